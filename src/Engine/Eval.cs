@@ -160,12 +160,9 @@ public static class Eval
         ei.attackedBy[0] |= ei.attackedBy[PieceKind.King];
         ei.attackedBy[8] |= ei.attackedBy[8 + PieceKind.King];
 
-        ulong[] mobilityArea =
-        {
-            ~(ei.attackedBy[8 + PieceKind.Pawn] | pos.pieces_color_piecetype(0, PieceKind.Pawn, PieceKind.King)),
-            ~(ei.attackedBy[PieceKind.Pawn] | pos.pieces_color_piecetype(1, PieceKind.Pawn, PieceKind.King)),
-        };
-        score += evaluate_pieces(pos, ei, mobilityArea[0], mobilityArea[1]);
+        ulong mobilityAreaW = ~(ei.attackedBy[8 + PieceKind.Pawn] | pos.pieces_color_piecetype(0, PieceKind.Pawn, PieceKind.King));
+        ulong mobilityAreaB = ~(ei.attackedBy[PieceKind.Pawn] | pos.pieces_color_piecetype(1, PieceKind.Pawn, PieceKind.King));
+        score += evaluate_pieces(pos, ei, mobilityAreaW, mobilityAreaB);
         score += apply_weight(ei.mobility[0] - ei.mobility[1], Weights[Mobility]);
 
         score += evaluate_king(pos, ei, PieceColor.White) - evaluate_king(pos, ei, PieceColor.Black);
