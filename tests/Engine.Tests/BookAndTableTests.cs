@@ -86,6 +86,25 @@ public sealed class BookAndTableTests : IDisposable
         Assert.Equal(0, book.probe(p, WriteBook((k, BookMove("e1", "e3"), 5)), true));
     }
 
+    [Fact]
+    public void Benchfile_searches_from_the_first_line_and_writes_one_line_each()
+    {
+        string input = Path.Combine(dir, "fens.txt");
+        File.WriteAllLines(input, new[]
+        {
+            Position.StartFen, Position.StartFen, "6k1/5ppp/8/8/8/8/8/R3K3 w - - 0 1",
+            "4k3/8/8/8/8/8/4P3/4K3 w - - 0 1", "8/8/8/4k3/8/8/3QK3/8 b - - 0 1",
+        });
+        string output = Path.Combine(dir, "out.txt");
+        EngineFixture.Send("benchfile 3 2 " + input + " " + output + " 16 1 depth");
+        string[] lines = File.ReadAllLines(output);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(new[] { "3", "4", "5" }, Array.ConvertAll(lines, l => l.Split('\t')[0]));
+        Assert.Equal(Types.make_move(0, 56).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[0].Split('\t')[2]);
+        Assert.EndsWith("\t6k1/5ppp/8/8/8/8/8/R3K3 w - - 0 1", lines[0]);
+        EngineFixture.Send("setoption name Hash value 32");
+    }
+
     [Theory]
     [InlineData(1UL, 65536)]
     [InlineData(32UL, 2097152)]
