@@ -37,8 +37,8 @@ public sealed class BookAndTableTests : IDisposable
 
     private string WriteBook(params (ulong key, int move, int count)[] entries)
     {
-        var sorted = new List<(ulong key, int move, int count)>(entries);
-        sorted.Sort((a, b) => a.key.CompareTo(b.key));
+        // Stable order: entries of one key keep the order given.
+        var sorted = new List<(ulong key, int move, int count)>(System.Linq.Enumerable.OrderBy(entries, e => e.key));
         string path = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".bin");
         using var f = File.Create(path);
         Span<byte> buf = stackalloc byte[16];
@@ -61,7 +61,8 @@ public sealed class BookAndTableTests : IDisposable
     {
         var start = EngineFixture.Pos(Position.StartFen);
         ulong k = PolyglotBook.polyglot_key(start);
-        string path = WriteBook((k - 5, BookMove("a2", "a3"), 9), (k, BookMove("e2", "e4"), 3), (k, BookMove("d2", "d4"), 1), (k + 7, BookMove("h2", "h3"), 9));
+        // The heaviest entry comes last, so a pick-best probe cannot be overridden by a later draw.
+        string path = WriteBook((k - 5, BookMove("a2", "a3"), 9), (k, BookMove("d2", "d4"), 1), (k, BookMove("e2", "e4"), 3), (k + 7, BookMove("h2", "h3"), 9));
         var book = new PolyglotBook();
         var seen = new HashSet<string>();
         for (int i = 0; i < 200; i++)
