@@ -138,6 +138,13 @@ public class Thread : ThreadBase
                 {
                     return;
                 }
+                // Work at split points comes in short bursts: spin a little before sleeping, so a
+                // recruit starts at once instead of after a kernel wake-up.
+                var spin = default(System.Threading.SpinWait);
+                while (!searching && !exit && !(thisSp != null && thisSp.slavesMask.none) && spin.Count < 64)
+                {
+                    spin.SpinOnce(-1);
+                }
                 mutex.Lock();
                 try
                 {
