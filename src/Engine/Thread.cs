@@ -162,7 +162,7 @@ public class Thread : ThreadBase
                 // Work at split points comes in short bursts: spin a little before sleeping, so a
                 // recruit starts at once instead of after a kernel wake-up.
                 var spin = default(System.Threading.SpinWait);
-                while (!searching && !exit && !(thisSp != null && thisSp.slavesMask.none) && spin.Count < 64)
+                while (!searching && !exit && !(thisSp != null && thisSp.slavesMask.none) && spin.Count < 2000)
                 {
                     spin.SpinOnce(-1);
                 }
