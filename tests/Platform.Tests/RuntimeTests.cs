@@ -207,6 +207,62 @@ public sealed class RuntimeTests
         Assert.True(a.StartRoutine(a.Ticker()).IsDone);
     }
 
+    sealed class Request : Component
+    {
+        public int Disposed;
+
+        public IEnumerator Poll()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                Disposed++;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_stopped_early_runs_its_clean_up()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a").AddComponent<Request>();
+        var b = new SceneObject("b").AddComponent<Request>();
+        var outer = a.StartRoutine(Outer(a));
+        b.StartRoutine(b.Poll());
+        host.Step(2);
+        outer.Stop();
+        b.Owner.Destroy();
+        host.Step();
+        Assert.Equal(1, a.Disposed); // the nested routine's finally ran too
+        Assert.Equal(1, b.Disposed);
+
+        static IEnumerator Outer(Request r)
+        {
+            yield return r.Poll();
+        }
+    }
+
+    [Fact]
+    public void A_fixed_clock_stands_still_or_moves_with_the_frames()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.25f);
+        var day = new DateTime(2026, 3, 1, 23, 59, 0);
+        Clock.Fix(day);
+        host.Step(10);
+        Assert.Equal(day, Clock.Now);
+        Clock.Fix(day, moveWithFrames: true);
+        host.Step(240);
+        Assert.Equal(new DateTime(2026, 3, 2, 0, 0, 0), Clock.Now);
+        Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(new DateTime(2026, 3, 3), Clock.Today);
+    }
+
     [Fact]
     public void Scheduled_calls_survive_deactivation_and_die_with_destruction()
     {

@@ -140,9 +140,15 @@ public sealed class TweenTests
         using var host = new HeadlessHost(Frame10);
         var v = 0f;
         var completes = 0;
+        var w = 0f;
         var t = Tweens.To(() => v, x => v = x, 1f, 0.4f).SetEase(Ease.Linear).SetLoops(-1).OnComplete(() => completes++);
+        Tweens.To(() => w, x => w = x, 1f, 0.4f).SetEase(Ease.Linear).SetLoops(-1, LoopMode.Yoyo);
         host.Step(41); // 4.1 s: ten rounds and a quarter
         Assert.Equal(0.25f, v, 3);
+        Assert.Equal(0.25f, w, 3);
+        host.Step(220); // 26.1 s: 65 rounds and a quarter, past the point where the clock folds back
+        Assert.Equal(0.25f, v, 3);
+        Assert.Equal(0.75f, w, 3);
         Assert.True(t.IsPlaying);
         Assert.Equal(0, completes);
         Assert.True(float.IsPositiveInfinity(t.TotalDuration));

@@ -28,7 +28,7 @@ public static class Frame
 
     /// <summary>
     /// Receives every exception thrown by a life-cycle call, routine, scheduled call, tween
-    /// callback or hook; the frame goes on. Null: written to standard error.
+    /// callback or hook; the frame goes on. Null: written to the log.
     /// </summary>
     public static Action<Exception>? ErrorHandler { get; set; }
 
@@ -190,7 +190,7 @@ public static class Frame
         }
         else
         {
-            Console.Error.WriteLine(e);
+            Log.Error($"Error in frame {Time.FrameCount} ({Phase})", e);
         }
     }
 

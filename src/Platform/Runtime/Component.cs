@@ -48,6 +48,7 @@ public abstract class Component
     internal bool StartQueued { get; set; }
     internal bool IsLive { get; set; }
     internal bool DestroyQueued { get; set; }
+    internal bool HeldForBuild { get; set; }
     internal List<Routine>? RoutineList { get; set; }
     internal List<ScheduledCall>? CallList { get; set; }
 

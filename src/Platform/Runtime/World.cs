@@ -149,7 +149,7 @@ public static class World
         components.Add(c);
         if (buildDepth > 0)
         {
-            heldActivation.Add(c);
+            Hold(c);
             return;
         }
         ActivateComponent(c);
@@ -191,10 +191,7 @@ public static class World
             {
                 if (buildDepth > 0)
                 {
-                    if (!heldActivation.Contains(c))
-                    {
-                        heldActivation.Add(c);
-                    }
+                    Hold(c);
                 }
                 else
                 {
@@ -217,6 +214,10 @@ public static class World
         }
         var held = heldActivation.ToArray();
         heldActivation.Clear();
+        foreach (var c in held)
+        {
+            c.HeldForBuild = false;
+        }
         // All creation calls first, so each sees the whole built tree; then the enables.
         foreach (var c in held)
         {
@@ -371,6 +372,15 @@ public static class World
         foreach (var c in o.ChildList)
         {
             Recompute(c, now, changed);
+        }
+    }
+
+    static void Hold(Component c)
+    {
+        if (!c.HeldForBuild)
+        {
+            c.HeldForBuild = true;
+            heldActivation.Add(c);
         }
     }
 
