@@ -69,6 +69,35 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_tween_ends_exactly_on_the_frame_its_time_is_up_and_may_restart_itself()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        var v = 0f;
+        var rounds = 0;
+        var atEnd = new List<float>();
+        ValueTween<float>? t = null;
+        t = Tweens.To(() => v, x => v = x, 1f, 0.3f).SetEase(Ease.OutBack).OnComplete(() =>
+        {
+            atEnd.Add(v);
+            if (++rounds < 2)
+            {
+                t!.Restart();
+            }
+        });
+        host.Step(17);
+        Assert.Equal(0, rounds);
+        Assert.NotEqual(1f, v);
+        host.Step();
+        Assert.Equal(1, rounds);
+        Assert.Equal(0f, v); // the restart shows the start again
+        Assert.False(t.IsKilled);
+        host.Step(18);
+        Assert.Equal(2, rounds);
+        Assert.Equal([1f, 1f], atEnd);
+        Assert.True(t.IsKilled);
+    }
+
+    [Fact]
     public void A_sequence_lays_out_append_join_insert_interval_and_callbacks_on_one_timeline()
     {
         using var host = new HeadlessHost(Frame10);
@@ -155,7 +184,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void An_endless_yoyo_sequence_replays_its_callbacks_each_round()
+    public void An_endless_sequence_replays_its_callbacks_each_round()
     {
         using var host = new HeadlessHost(Frame10);
         var v = 0f;

@@ -63,8 +63,10 @@ public sealed class Sequence : Tween
         var t = Math.Clamp(eased, 0f, 1f) * duration;
         if (t >= lastTime)
         {
-            foreach (var item in items.ToArray())
+            // Items are fixed once the sequence plays, so plain indexing is safe (and allocates nothing).
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (item.At > t)
                 {
                     break;

@@ -231,6 +231,10 @@ public abstract class Tween
     {
         IsComplete = true;
         SendComplete();
+        if (!IsComplete)
+        {
+            return; // a completion callback restarted it
+        }
         if (AutoKill && Parent is null)
         {
             Kill();
