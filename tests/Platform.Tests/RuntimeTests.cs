@@ -114,6 +114,36 @@ public sealed class RuntimeTests
         Assert.Equal(["p:enable", "c:enable", "p:update@3", "c:update@3", "p:late@3", "c:late@3"], log);
     }
 
+    sealed class AppState : Component
+    {
+        public readonly List<string> Log = [];
+
+        protected override void OnPause(bool paused) => Log.Add(paused ? "pause" : "resume");
+
+        protected override void OnQuit() => Log.Add("quit");
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_every_created_component_once()
+    {
+        AppState a, b;
+        using (var host = new HeadlessHost())
+        {
+            a = new SceneObject("a").AddComponent<AppState>();
+            b = new SceneObject("b").AddComponent<AppState>();
+            b.Owner.SetActive(false);
+            Frame.SetPaused(true);
+            Frame.SetPaused(true);
+            Frame.SetPaused(false);
+            Frame.RequestQuit();
+            host.Step();
+            Assert.True(Frame.QuitRequested);
+            Frame.SendQuit();
+        }
+        Assert.Equal(["pause", "resume", "quit"], a.Log);
+        Assert.Equal(["pause", "resume", "quit"], b.Log);
+    }
+
     [Fact]
     public void A_runtime_reset_destroys_every_object_with_its_calls()
     {
