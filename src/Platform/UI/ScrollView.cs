@@ -153,15 +153,15 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         SetContentAnchored(position);
     }
 
-    protected internal override void OnCreate() => RectTransform.Of(Owner);
+    protected override void OnCreate() => RectTransform.Of(Owner);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         dragging = false;
         velocity = Vector2.Zero;
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (Content == null)
         {
