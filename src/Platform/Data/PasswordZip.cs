@@ -29,11 +29,13 @@ public static class PasswordZip
         }
         try
         {
-            if (stream.CanSeek)
+            Stream source = Rewound(stream);
+            if (!StartsLikeZip(source))
             {
-                stream.Position = 0;
+                error = "not a zip archive";
+                return false;
             }
-            using var zip = new ZipInputStream(stream) { IsStreamOwner = false, Password = password };
+            using var zip = new ZipInputStream(source) { IsStreamOwner = false, Password = password };
             ZipEntry? entry = zip.GetNextEntry();
             if (entry == null)
             {
@@ -55,9 +57,8 @@ public static class PasswordZip
             error = string.Empty;
             return true;
         }
-        catch (Exception e) when (e is ZipException or ICSharpCode.SharpZipLib.SharpZipBaseException or IOException
-            or InvalidDataException or NotSupportedException or ObjectDisposedException or IndexOutOfRangeException
-            or ArgumentException)
+        catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or IOException or InvalidDataException
+            or NotSupportedException or ObjectDisposedException or IndexOutOfRangeException or ArgumentException)
         {
             text = string.Empty;
             error = e.Message;
@@ -110,6 +111,43 @@ public static class PasswordZip
             zip.Finish();
         }
         return output.ToArray();
+    }
+
+    // The reader starts at the archive's first byte; a stream that cannot seek is read into memory.
+    private static Stream Rewound(Stream stream)
+    {
+        if (stream.CanSeek)
+        {
+            stream.Position = 0;
+            return stream;
+        }
+        var copy = new MemoryStream();
+        byte[] chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (copy.Length + read > MaxEntryBytes)
+            {
+                throw new InvalidDataException("the archive is larger than " + MaxEntryBytes + " bytes");
+            }
+            copy.Write(chunk, 0, read);
+        }
+        copy.Position = 0;
+        return copy;
+    }
+
+    // An archive begins with a local entry header, or with the end record when it has no entries.
+    // Anything else would read as an archive without entries, which is not what it is.
+    private static bool StartsLikeZip(Stream stream)
+    {
+        Span<byte> head = stackalloc byte[4];
+        int got = stream.ReadAtLeast(head, 4, throwOnEndOfStream: false);
+        stream.Position = 0;
+        if (got < 4 || head[0] != 'P' || head[1] != 'K')
+        {
+            return false;
+        }
+        return (head[2] == 3 && head[3] == 4) || (head[2] == 5 && head[3] == 6);
     }
 
     private static byte[] ReadToEnd(ZipInputStream zip, long declaredSize)

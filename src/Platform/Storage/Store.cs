@@ -11,6 +11,7 @@ public static class Store
 
     private static readonly object Gate = new();
     private static KeyValueStore? _default;
+    private static bool _exitHooked;
 
     public static KeyValueStore Default
     {
@@ -25,7 +26,16 @@ public static class Store
             string path = DataFolder.File(FileName);
             lock (Gate)
             {
-                _default ??= new KeyValueStore(path);
+                if (_default == null)
+                {
+                    _default = new KeyValueStore(path);
+                    if (!_exitHooked)
+                    {
+                        // The frame hook flushes normally; this keeps a last frame's writes when the process ends between frames.
+                        AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushIfDirty();
+                        _exitHooked = true;
+                    }
+                }
                 return _default;
             }
         }
