@@ -102,7 +102,12 @@ public static class Sheets
     {
         string kind = char.ToLowerInvariant(letter) switch
         {
-            'k' => "King", 'q' => "Queen", 'r' => "Rook", 'b' => "Bishop", 'n' => "Knight", _ => "Pawn",
+            'k' => "King",
+            'q' => "Queen",
+            'r' => "Rook",
+            'b' => "Bishop",
+            'n' => "Knight",
+            _ => "Pawn",
         };
         return (char.IsUpper(letter) ? "W" : "B") + kind;
     }
@@ -152,7 +157,7 @@ public static class Sheets
         using var c = new SKCanvas(bmp);
         c.DrawBitmap(l.Sprite(set["Background"]), 0, 0);
         // Camera above white's side looking down at the board centre.
-        const float camH = 11.5f, camD = 8.5f, focal = 1500f, cx = 960f, cy = 560f;
+        const float camH = 13f, camD = 10.5f, focal = 1350f, cx = 960f, cy = 600f;
         float pitch = MathF.Atan2(camH, camD), sp = MathF.Sin(pitch), cp = MathF.Cos(pitch);
         (float X, float Y, float Depth) Project(float x, float y, float z)
         {
