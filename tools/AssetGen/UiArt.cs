@@ -161,8 +161,10 @@ public static class UiArt
         });
         Add("Square_Attack", n, n, c =>
         {
-            using var p = P(C(0xE5484D).WithAlpha(60));
+            using var p = P(C(0xE5484D).WithAlpha(70));
             c.DrawRect(0, 0, n, n, p);
+            using var l = S(C(0xC62828).WithAlpha(220), 6);
+            c.DrawRect(3, 3, n - 6, n - 6, l);
         });
         // Lesson stars: white so the theme's outer and inner colours tint them.
         Add("Star_Outer", 100, 100, c => { using var s = Star(50, 53, 47, 20); using var p = P(SKColors.White); c.DrawPath(s, p); });
