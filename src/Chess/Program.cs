@@ -1,10 +1,20 @@
+using Platform;
+
 namespace Chess;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    // Until the game's foundation takes over, the window shows the platform's test scenes:
+    // "board2d" / "board3d" build the frame-time scene.
+    public static int Main(string[] args) => WindowHost.Run(args, rest =>
     {
-        Console.WriteLine("Chess: the window host is not wired yet.");
-        return 0;
-    }
+        if (rest.Contains("board2d") || rest.Contains("board3d"))
+        {
+            TestScene.BuildBoard(rest.Contains("board3d"));
+        }
+        else
+        {
+            TestScene.Build();
+        }
+    });
 }

@@ -73,25 +73,21 @@ public static class BoardArt
             p.Shader = sh;
             c.DrawRect(0, 0, w, h, p);
         }
-        // Large rotated squares, very faint, fading towards the middle where the board sits.
-        using var motif = new SKPaint { IsAntialias = true, Color = t.Motif.WithAlpha(16) };
-        c.Save();
-        c.Translate(w / 2f, h / 2f);
-        c.RotateDegrees(45);
-        float cell = MathF.Max(w, h) / 12f;
-        int n = 12;
-        for (int i = -n; i <= n; i++)
+        // A large, very faint chequer in the accent colour. Kept axis-aligned: rows repeat, so the
+        // PNG stays small.
+        using var motif = new SKPaint { IsAntialias = false, Color = t.Motif.WithAlpha(9) };
+        int cell = Math.Max(w, h) / 12;
+        int ox = (w / 2) % cell, oy = (h / 2) % cell;
+        for (int j = -1; j * cell < h; j++)
         {
-            for (int j = -n; j <= n; j++)
+            for (int i = -1; i * cell < w; i++)
             {
-                if (((i + j) & 1) != 0)
+                if (((i + j) & 1) == 0)
                 {
-                    continue;
+                    c.DrawRect(ox + (i * cell), oy + (j * cell), cell, cell, motif);
                 }
-                c.DrawRect(i * cell, j * cell, cell, cell, motif);
             }
         }
-        c.Restore();
         using (var glow = new SKPaint())
         {
             using var sh = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h * 0.35f),

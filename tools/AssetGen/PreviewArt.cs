@@ -35,10 +35,11 @@ public static class PreviewArt
         var style = Generator.SetStyle[set];
         using var king = Generator.Piece3DBitmap(PieceType.King, false, t.Palette, style);
         using var knight = Generator.Piece3DBitmap(PieceType.Knight, true, t.Palette, style);
-        float sc = 0.72f;
+        // Both pieces stand side by side on the tray.
+        float sc = 0.64f;
         float foot = Generator.StandOffset(style) * sc;
-        DrawScaled(c, king, 4, 178 + foot - (king.Height * sc), sc);
-        DrawScaled(c, knight, 44, 184 + foot - (knight.Height * sc), sc);
+        DrawScaled(c, king, -3, 182 + foot - (king.Height * sc), sc);
+        DrawScaled(c, knight, 43, 182 + foot - (knight.Height * sc), sc);
         c.Restore();
         return bmp;
     }

@@ -40,6 +40,34 @@ public static class Sheets
         {
             Save(bmp, Path.Combine(dir, "pieces.png"));
         }
+        var close = new List<string>();
+        foreach (var (kind, pal) in new[] { ("2D", 0), ("2D", 1), ("3D0", 2), ("3D1", 1), ("3D1", 3), ("3D2", 0), ("3D2", 1), ("3D3", 2), ("3D3", 3) })
+        {
+            foreach (var side in new[] { "W", "B" })
+            {
+                foreach (var t in new[] { "King", "Queen", "Rook", "Bishop", "Knight", "Pawn" })
+                {
+                    close.Add(Generator.PieceFolder(kind, pal) + "/" + side + t + ".png");
+                }
+            }
+        }
+        using (var bmp = Grid(loader, close, 12, 132, 164, new SKColor(0xB5, 0x88, 0x63)))
+        {
+            Save(bmp, Path.Combine(dir, "closeup.png"));
+        }
+        using (var bmp = BoardArt.NewBitmap(4 * 384, 2 * 480))
+        {
+            using var c = new SKCanvas(bmp);
+            c.Clear(new SKColor(0xF0, 0xD9, 0xB5));
+            string[] zoom = ["2D_Classic/WKing", "2D_Classic/BQueen", "2D_Classic/WKnight", "2D_Boxwood/BBishop", "3D1_Boxwood/WRook", "3D2_Classic/BKnight", "3D2_Porcelain/WQueen", "3D3_Gilded/BKing"];
+            for (int i = 0; i < zoom.Length; i++)
+            {
+                var b = loader.Sprite("Sprite/Art/Pieces/" + zoom[i]);
+                using var img = SKImage.FromBitmap(b);
+                c.DrawImage(img, new SKRect((i % 4) * 384, (i / 4) * 480, ((i % 4) * 384) + (b.Width * 3), ((i / 4) * 480) + (b.Height * 3)), new SKSamplingOptions(SKFilterMode.Nearest));
+            }
+            Save(bmp, Path.Combine(dir, "zoom.png"));
+        }
         using (var bmp = Grid(loader, o.Files.Keys.Where(k => k.StartsWith("Sprite/Art/Preview/", StringComparison.Ordinal) && k.EndsWith(".png", StringComparison.Ordinal)).ToList(), 6, 330, 230, SKColors.Gray))
         {
             Save(bmp, Path.Combine(dir, "previews.png"));
@@ -102,7 +130,12 @@ public static class Sheets
     {
         string kind = char.ToLowerInvariant(letter) switch
         {
-            'k' => "King", 'q' => "Queen", 'r' => "Rook", 'b' => "Bishop", 'n' => "Knight", _ => "Pawn",
+            'k' => "King",
+            'q' => "Queen",
+            'r' => "Rook",
+            'b' => "Bishop",
+            'n' => "Knight",
+            _ => "Pawn",
         };
         return (char.IsUpper(letter) ? "W" : "B") + kind;
     }
@@ -152,7 +185,7 @@ public static class Sheets
         using var c = new SKCanvas(bmp);
         c.DrawBitmap(l.Sprite(set["Background"]), 0, 0);
         // Camera above white's side looking down at the board centre.
-        const float camH = 11.5f, camD = 8.5f, focal = 1500f, cx = 960f, cy = 560f;
+        const float camH = 13f, camD = 10.5f, focal = 1350f, cx = 960f, cy = 600f;
         float pitch = MathF.Atan2(camH, camD), sp = MathF.Sin(pitch), cp = MathF.Cos(pitch);
         (float X, float Y, float Depth) Project(float x, float y, float z)
         {

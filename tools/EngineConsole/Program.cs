@@ -28,6 +28,8 @@ public static class Program
                 break;
             }
         }
+        // Let a running search finish (or end after "quit") before the process exits.
+        Engine.Threads.wait_for_think_finished();
         return 0;
     }
 }

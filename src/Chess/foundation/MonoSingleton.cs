@@ -15,6 +15,16 @@ public abstract class MonoSingleton<T> : Component
     private static readonly object _lock = new();
     private static T? _instance;
 
+    static MonoSingleton()
+    {
+        // A runtime reset (a new host) starts a new run: nothing found or made before survives it.
+        Frame.Resetting += () =>
+        {
+            _instance = null;
+            ApplicationIsQuitting = false;
+        };
+    }
+
     /// <summary>Set when the application quits; from then on Instance yields nothing.</summary>
     public static bool ApplicationIsQuitting { get; set; }
 

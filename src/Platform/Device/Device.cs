@@ -20,13 +20,19 @@ public static class Device
     public static Func<string, IReadOnlyList<string>, bool> Launcher { get; set; } = StartProcess;
 
     /// <summary>Diagnostics sink (the log).</summary>
-    public static Action<string> Log { get; set; } = s => Console.Error.WriteLine(s);
+    public static Action<string> Log { get; set; } = Platform.Log.Info;
 
     /// <summary>The folder captures and mails go to (the app's data folder).</summary>
-    public static Func<string> DataFolder { get; set; } = DefaultDataFolder;
+    public static Func<string> DataFolder { get; set; } = () => Platform.DataFolder.Path;
 
     /// <summary>Language override (a code such as "ar" or "de"); null follows the system.</summary>
-    public static string? LanguageOverride { get; set; }
+    public static string? LanguageOverride
+    {
+        get => languageOverride ?? (Settings.Get(Settings.LanguageKey) is { Length: > 0 } fromSettings ? fromSettings : null);
+        set => languageOverride = value;
+    }
+
+    private static string? languageOverride;
 
     /// <summary>The window size in pixels, for the feedback mail's details.</summary>
     public static (int Width, int Height) ScreenSize { get; set; } = (540, 960);
@@ -221,18 +227,5 @@ public static class Device
             Log("Could not start " + program + ": " + e.Message);
             return false;
         }
-    }
-
-    private static string DefaultDataFolder()
-    {
-        var env = Environment.GetEnvironmentVariable("CHESS_DATA_DIR");
-        if (!string.IsNullOrEmpty(env))
-        {
-            return env;
-        }
-
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "chess");
     }
 }

@@ -127,9 +127,9 @@ public sealed class Camera : Component
 
     internal static void ResetAll() => Live.Clear();
 
-    protected internal override void OnCreate() => UiSystem.EnsureInstalled();
+    protected override void OnCreate() => UiSystem.EnsureInstalled();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!Live.Contains(this))
         {
@@ -137,9 +137,9 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => Live.Remove(this);
 
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 
     private static Vector3 Unproject(Vector3 ndc, Matrix4x4 inv)
     {

@@ -6,9 +6,9 @@ public abstract class Collider : Component
     /// <summary>Distance along the ray to the first point on the shape, or null when missed.</summary>
     public abstract float? Intersect(Ray ray);
 
-    protected internal override void OnEnable() => Physics.Add(this);
+    protected override void OnEnable() => Physics.Add(this);
 
-    protected internal override void OnDisable() => Physics.Remove(this);
+    protected override void OnDisable() => Physics.Remove(this);
 
-    protected internal override void OnDestroy() => Physics.Remove(this);
+    protected override void OnDestroy() => Physics.Remove(this);
 }

@@ -69,7 +69,7 @@ public sealed class ParticleBurst : Component
 
     public void Stop() => particles.Clear();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable)
         {
@@ -77,7 +77,7 @@ public sealed class ParticleBurst : Component
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var dt = Time.Delta;
         for (var i = particles.Count - 1; i >= 0; i--)

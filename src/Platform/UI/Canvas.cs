@@ -80,13 +80,13 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         UiSystem.EnsureInstalled();
         Fit();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!Live.Contains(this))
         {
@@ -94,9 +94,9 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => Live.Remove(this);
 
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 
     internal static void ResetAll() => Live.Clear();
 

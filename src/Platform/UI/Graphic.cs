@@ -20,5 +20,5 @@ public abstract class Graphic : Component
         set => Color = Color.WithAlpha(value);
     }
 
-    protected internal override void OnCreate() => RectTransform.Of(Owner);
+    protected override void OnCreate() => RectTransform.Of(Owner);
 }

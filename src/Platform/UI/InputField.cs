@@ -66,7 +66,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         OnEndEdit.Invoke(value);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!focused)
         {
@@ -107,7 +107,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         Refresh();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (focused)

@@ -275,7 +275,7 @@ public sealed class RectTransform : Component
         Sync();
     }
 
-    protected internal override void OnCreate() => Sync();
+    protected override void OnCreate() => Sync();
 
     private void SetOffsets(Vector2 offsetMin, Vector2 offsetMax)
     {

@@ -6,7 +6,7 @@ namespace Platform;
 /// Scrolls a content rectangle inside a viewport by dragging (and the wheel), with inertia after
 /// a release and elastic or clamped edges.
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 pointerStartLocal;
     private Vector2 contentStart;
@@ -89,6 +89,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         SetContentAnchored(anchoredPosition);
     }
 
+    /// <summary>A press on the view stops its glide.</summary>
+    public void OnInitializeDrag(PointerEvent e) => velocity = Vector2.Zero;
+
     public void OnBeginDrag(PointerEvent e)
     {
         if (Content == null || !IsActiveAndEnabled)
@@ -153,15 +156,15 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         SetContentAnchored(position);
     }
 
-    protected internal override void OnCreate() => RectTransform.Of(Owner);
+    protected override void OnCreate() => RectTransform.Of(Owner);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         dragging = false;
         velocity = Vector2.Zero;
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (Content == null)
         {

@@ -70,16 +70,16 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public void OnPointerExit(PointerEvent e) => hovered = false;
 
-    protected internal override void OnCreate() => RectTransform.Of(Owner);
+    protected override void OnCreate() => RectTransform.Of(Owner);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         pressed = false;
         hovered = false;
         ApplyTint();
     }
 
-    protected internal override void OnLateUpdate() => ApplyTint();
+    protected override void OnLateUpdate() => ApplyTint();
 
     private void ApplyTint()
     {

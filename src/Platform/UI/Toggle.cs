@@ -50,7 +50,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !isOn;
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
         if (Graphic != null && Graphic.Owner.ActiveSelf != isOn)

@@ -1,5 +1,5 @@
 using System.Globalization;
-
+using System.Text.Json;
 using Platform;
 
 namespace Chess;
@@ -16,7 +16,98 @@ public class ConfigClass
     /// <summary>The configuration in force; set by the start-up scene before any lookup runs.</summary>
     public static ConfigClass? config;
 
+    /// <summary>The cached download in the data folder.</summary>
+    public const string CacheFileName = "config_online.json";
+
     public UpdateBean? Update = new();
+
+    /// <summary>
+    /// The record of a document that parses and holds an "Update" object; none otherwise, so a
+    /// damaged cache or download never replaces a good configuration.
+    /// </summary>
+    public static ConfigClass? Parse(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+
+        try
+        {
+            using (JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true }))
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object
+                    || !doc.RootElement.TryGetProperty("Update", out JsonElement update)
+                    || update.ValueKind != JsonValueKind.Object)
+                {
+                    return null;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        if (Json.TryFill(text, out ConfigClass record, out string error))
+        {
+            return record;
+        }
+
+        Log.Warning("Configuration not read: " + error);
+        return null;
+    }
+
+    /// <summary>Puts the cached download in force, or the built-in "config" when there is no good cache.</summary>
+    public static void ApplyCachedOrBuiltIn()
+    {
+        string cache = DataFolder.File(CacheFileName);
+        ConfigClass? record = null;
+        if (File.Exists(cache))
+        {
+            try
+            {
+                record = Parse(File.ReadAllText(cache));
+            }
+            catch (IOException e)
+            {
+                Log.Warning("Cached configuration not read: " + e.Message);
+            }
+
+            if (record == null)
+            {
+                Log.Warning("Cached configuration ignored; the built-in one serves");
+            }
+        }
+
+        config = record ?? Parse(Resources.LoadText("config")) ?? new ConfigClass();
+    }
+
+    /// <summary>Caches a downloaded document and puts it in force, only when it parses and holds "Update".</summary>
+    public static bool TryApplyDownloaded(string? body)
+    {
+        ConfigClass? record = Parse(body);
+        if (record == null)
+        {
+            Log.Warning("Downloaded configuration ignored");
+            return false;
+        }
+
+        string cache = DataFolder.File(CacheFileName);
+        try
+        {
+            string temporary = cache + ".tmp";
+            File.WriteAllText(temporary, body);
+            File.Move(temporary, cache, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("Configuration not cached: " + e.Message);
+        }
+
+        config = record;
+        return true;
+    }
 
     /// <summary>
     /// The RemindTimes of the first rule that lists this build, else 0 (and the saved reminder count

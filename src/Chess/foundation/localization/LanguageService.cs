@@ -161,26 +161,14 @@ public class LanguageService
 
     private static (string System, string Locale) DeviceLanguage()
     {
-        CultureInfo culture = CultureInfo.CurrentUICulture;
-        string code = Settings.Language;
-        if (!string.IsNullOrEmpty(code))
+        if (string.IsNullOrEmpty(Device.LanguageOverride) && Settings.Language.Length > 0)
         {
-            try
-            {
-                culture = CultureInfo.GetCultureInfo(code);
-            }
-            catch (CultureNotFoundException)
-            {
-                Log.Warning("Unknown language setting: " + code);
-            }
+            Device.LanguageOverride = Settings.Language;
         }
 
-        string name = culture.TwoLetterISOLanguageName switch
-        {
-            "nb" or "nn" => "Norwegian",
-            _ => CultureInfo.GetCultureInfo(culture.TwoLetterISOLanguageName).EnglishName,
-        };
-        return (name, name);
+        // The desktop has one language for both the system and the default locale.
+        string name = Device.DisplayLanguage;
+        return (name.StartsWith("Norwegian", StringComparison.Ordinal) ? "Norwegian" : name, name);
     }
 
     private void LoadTexts()
