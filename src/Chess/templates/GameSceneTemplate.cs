@@ -49,7 +49,13 @@ public static class GameSceneTemplate
             SceneObject overlay = ViewBuild.Canvas(null, "Overlay", Portrait, 1f, 50);
             game.rect = RectTransform.Of(overlay);
             BuildToast(overlay);
-            DialogLayerTemplate.Build();
+            // Popups keep one size in both layouts: the scale follows width and height alike.
+            DialogManager dialogs = DialogLayerTemplate.Build();
+            CanvasScaler? scaler = dialogs.Owner.GetComponent<CanvasScaler>();
+            if (scaler != null)
+            {
+                scaler.MatchWidthOrHeight = 0.5f;
+            }
         }
     }
 
@@ -187,8 +193,8 @@ public static class GameSceneTemplate
     {
         Info(canvas, ViewBuild.TopLeft, new Vector2(380f, 230f), portrait: false);
         Vector2[] places = single
-            ? [new(-120f, -110f), new(-120f, -260f), new(-120f, -410f), new(-120f, -560f), new(120f, -330f), new(120f, -480f), new(120f, -630f)]
-            : [new(-120f, -110f), new(-120f, -260f), new(-120f, -410f), new(-120f, -560f), new(120f, -330f), new(120f, -480f)];
+            ? [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f), new(40f, -630f)]
+            : [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f)];
         int i = 0;
         Vector2 right = ViewBuild.TopRight;
         Vector2 left = ViewBuild.TopLeft;
@@ -203,8 +209,8 @@ public static class GameSceneTemplate
         Btn(canvas, "ResignBtn", "Icon_Resign", right, places[i++], game.OnResignBtnClick);
         Btn(canvas, "DrawBtn", "Icon_Draw", right, places[i++], game.OnDrawBtnClick);
         Btn(canvas, "MenuBtn", "Icon_Menu", right, places[i], game.OnMenuBtnClick);
-        Prop(canvas, "HintBtn", hint: true, new Vector2(1f, 0f), new Vector2(-120f, 300f));
-        Prop(canvas, "UndoBtn", hint: false, new Vector2(1f, 0f), new Vector2(-120f, 130f));
+        Prop(canvas, "HintBtn", hint: true, new Vector2(1f, 0f), new Vector2(-30f, 200f));
+        Prop(canvas, "UndoBtn", hint: false, new Vector2(1f, 0f), new Vector2(-30f, 30f));
     }
 
     private static SceneObject Build3D(GameManager gm, Game game)
