@@ -66,6 +66,7 @@ public sealed class ViewsAdClient : IMarlowenClient
     public IEnumerator ShowRewardAdCo(Action<bool> callback)
     {
         RewardsShown++;
+        rewardListener.RaiseFinishWithReward(this);
         callback(true);
         yield break;
     }
