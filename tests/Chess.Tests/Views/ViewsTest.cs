@@ -115,6 +115,10 @@ public abstract class ViewsTest : IDisposable
         AI.move = -1;
         AI.isHint = false;
         SceneManager.sc = null;
+
+        // Other tests of the process may have left another language or tables from another folder.
+        LanguageService.Instance.CurrentLanguage = LanguageType.DE;
+        LanguageService.Instance.CurrentLanguage = LanguageType.EN;
         Board.dead.Clear();
         Array.Clear(Board.chesses);
     }
