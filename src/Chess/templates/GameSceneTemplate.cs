@@ -112,15 +112,15 @@ public static class GameSceneTemplate
         InfoPanel info = obj.AddComponent<InfoPanel>();
         info.infoRt = RectTransform.Of(obj);
         float w = portrait ? 560f : size.X - 40f;
-        info.level = ViewBuild.Text(obj, "Level", "", 52f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -20f), new Vector2(w, 70f));
-        info.turn = ViewBuild.Text(obj, "Turn", "", 42f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -95f), new Vector2(w, 110f));
+        info.level = ViewBuild.Text(obj, "Level", "", 48f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -10f), new Vector2(w, 64f));
+        info.turn = ViewBuild.Text(obj, "Turn", "", 38f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -74f), new Vector2(w, 92f));
         return info;
     }
 
     /// <summary>The flat board block: trays above and below, the board, its squares and pieces.</summary>
     private static GamePanel2D Board2D(SceneObject parent, GameManager gm, float scale)
     {
-        SceneObject block = ViewBuild.Rect(parent, "GamePanel2D", ViewBuild.Center, Vector2.Zero, new Vector2(1080f, 1270f));
+        SceneObject block = ViewBuild.Rect(parent, "GamePanel2D", ViewBuild.Center, Vector2.Zero, new Vector2(1080f, 1250f));
         RectTransform blockRt = RectTransform.Of(block);
         blockRt.Scale = new Vector2(scale, scale);
         GamePanel2D panel = new();
@@ -128,7 +128,7 @@ public static class GameSceneTemplate
         ctrl.gm = gm;
         panel.gamepPanel = blockRt;
 
-        SceneObject rivalTray = ViewBuild.Rect(block, "RivalTray", ViewBuild.Top, Vector2.Zero, new Vector2(1040f, 86f));
+        SceneObject rivalTray = ViewBuild.Rect(block, "RivalTray", ViewBuild.Top, Vector2.Zero, new Vector2(1040f, 80f));
         panel.rivalCemetery = ViewBuild.Image(rivalTray, null, Color.White);
         panel.rivalCemetery.Type = ImageType.Sliced;
         panel.rivalDeadRoot = DeadRow(rivalTray, "RivalDead");
@@ -138,7 +138,7 @@ public static class GameSceneTemplate
         panel.chessRoot = RectTransform.Of(ViewBuild.Rect(block, "ChessRoot", ViewBuild.Center, Vector2.Zero, new Vector2(1000f, 1000f)));
         ctrl.chessRoot = panel.chessRoot;
 
-        SceneObject playerTray = ViewBuild.Rect(block, "PlayerTray", ViewBuild.Bottom, Vector2.Zero, new Vector2(1040f, 86f));
+        SceneObject playerTray = ViewBuild.Rect(block, "PlayerTray", ViewBuild.Bottom, Vector2.Zero, new Vector2(1040f, 80f));
         panel.playerCemetery = ViewBuild.Image(playerTray, null, Color.White);
         panel.playerCemetery.Type = ImageType.Sliced;
         panel.playerDeadRoot = DeadRow(playerTray, "PlayerDead");
@@ -171,9 +171,9 @@ public static class GameSceneTemplate
         panel.background = background;
         game.gp2d = panel;
 
-        InfoPanel info = Info(canvas, ViewBuild.Bottom, new Vector2(1080f, 210f), portrait: true);
-        Prop(info.Owner, "HintBtn", hint: true, ViewBuild.Right, new Vector2(-280f, 0f));
-        Prop(info.Owner, "UndoBtn", hint: false, ViewBuild.Right, new Vector2(-100f, 0f));
+        InfoPanel info = Info(canvas, ViewBuild.Bottom, new Vector2(1080f, 170f), portrait: true);
+        Prop(info.Owner, "HintBtn", hint: true, ViewBuild.Right, new Vector2(-230f, 0f));
+        Prop(info.Owner, "UndoBtn", hint: false, ViewBuild.Right, new Vector2(-50f, 0f));
         return canvas;
     }
 
