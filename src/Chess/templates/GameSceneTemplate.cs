@@ -46,7 +46,8 @@ public static class GameSceneTemplate
             vertical.SetActive(false);
             horizontal.SetActive(false);
 
-            SceneObject overlay = ViewBuild.Canvas(null, "Overlay", Portrait, 1f, 50);
+            // Above the popups: a tip raised by a popup must be read over it.
+            SceneObject overlay = ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150);
             game.rect = RectTransform.Of(overlay);
             BuildToast(overlay);
             // Popups keep one size in both layouts: the scale follows width and height alike.
