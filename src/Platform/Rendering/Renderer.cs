@@ -320,8 +320,9 @@ public static class Renderer
             Angles.Sort();
         }
 
-        Rlgl.SetTexture(texId);
+        // The texture after the mode: a change of mode starts a draw with the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < Angles.Count; i++)
         {
@@ -363,8 +364,8 @@ public static class Renderer
         var ur = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
         var lr = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
         var h = Screen.Height;
-        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(uv.X, 1 - uv.YMax);
         Rlgl.Vertex2f(ul.X, h - ul.Y);
@@ -500,8 +501,8 @@ public static class Renderer
         var ul = Camera.Mirror(Vector3.Transform(c[1], m));
         var ur = Camera.Mirror(Vector3.Transform(c[2], m));
         var lr = Camera.Mirror(Vector3.Transform(c[3], m));
-        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex3f(ul.X, ul.Y, ul.Z);
