@@ -103,6 +103,7 @@ public static class WindowHost
                 Input.Source = new RaylibInput();
             }
 
+            Device.WindowActive = true;
             using var render = Frame.AddHook(FramePhase.Render, () => DrawFrame(script), int.MaxValue);
             Device.ScreenSize = (Screen.Width, Screen.Height);
             setup();
@@ -167,6 +168,7 @@ public static class WindowHost
         finally
         {
             Frame.SendQuit();
+            Device.WindowActive = false;
             Renderer.ReleaseAll();
             AudioOutput.Close();
             Window.ResizeHandler = null;
