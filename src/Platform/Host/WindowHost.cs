@@ -9,7 +9,7 @@ namespace Platform;
 /// input, drawing and the window itself). Escape is the back key (Raylib's own exit key is off),
 /// F2 turns the window, a shape change sends the orientation message. A scripted run (a script,
 /// --frames or --screenshot) uses a fixed frame time, a fresh temporary data folder, and opens
-/// nothing on the desktop.
+/// nothing on the desktop (and no sound).
 /// </summary>
 public static class WindowHost
 {
@@ -76,7 +76,12 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFps);
             Time.TargetFrameRate = options.TargetFps > 0 ? options.TargetFps : 60;
-            AudioOutput.Open();
+            if (!options.Scripted)
+            {
+                // Scripted runs stay silent (and skip the sound system's complaints on machines without one).
+                AudioOutput.Open();
+            }
+
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Window.ResizeHandler = (w, h) =>
             {
@@ -235,6 +240,9 @@ public static class WindowHost
         }
 
         Window.CheckShape();
+
+        // A minimised window is the desktop's "app in the background".
+        Frame.SetPaused(Raylib.IsWindowMinimized());
     }
 
     private static void DrawFrame(ScriptRunner? script)
