@@ -75,16 +75,24 @@ public static class Renderer
     private static void DrawCanvas(Canvas canvas)
     {
         var full = new UiRect(0, 0, Screen.Width, Screen.Height);
-        DrawNode(canvas.Owner, 1f, full, canvas.ScaleFactor);
+        var alpha = canvas.IsNested ? canvas.Inherited().Alpha : 1f;
+        DrawNode(canvas.Owner, alpha, full, canvas.ScaleFactor, canvas);
         EndClip();
     }
 
     private static UiRect currentClip;
     private static bool clipping;
 
-    private static void DrawNode(SceneObject obj, float alpha, UiRect clip, float canvasScale)
+    private static void DrawNode(SceneObject obj, float alpha, UiRect clip, float canvasScale, Canvas root)
     {
         if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // A nested canvas draws in its own sort order.
+        var own = obj.GetComponent<Canvas>();
+        if (own != null && own != root && own.IsActiveAndEnabled)
         {
             return;
         }
@@ -126,7 +134,7 @@ public static class Renderer
 
         foreach (var child in obj.Children)
         {
-            DrawNode(child, alpha, clip, canvasScale);
+            DrawNode(child, alpha, clip, canvasScale, root);
         }
     }
 
