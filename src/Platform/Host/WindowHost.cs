@@ -74,6 +74,7 @@ public static class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(240, 240);
             Raylib.SetTargetFPS(options.TargetFps);
             Time.TargetFrameRate = options.TargetFps > 0 ? options.TargetFps : 60;
             if (!options.Scripted)
