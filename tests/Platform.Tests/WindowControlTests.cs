@@ -49,7 +49,9 @@ public sealed class WindowControlTests
         target.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         host.Step();
 
-        var runner = new ScriptRunner(["# a comment", "", "click Target", "wait 3", "click 640 960", "screenshot /tmp/x.png"], host.Script);
+        var runner = new ScriptRunner(
+            ["# a comment", "", "click Target", "wait 3", "click 640 960", "expect Target active", "expect Nobody absent", "expect Target text Go", "screenshot /tmp/x.png"],
+            host.Script);
         for (var i = 0; i < 12 && runner.PendingScreenshot == null; i++)
         {
             runner.BeforeFrame();
@@ -58,6 +60,8 @@ public sealed class WindowControlTests
 
         Assert.Equal(2, clicks);
         Assert.Equal("/tmp/x.png", runner.PendingScreenshot);
+        var failure = Assert.Single(runner.Failures);
+        Assert.StartsWith("line 8 (expect Target text Go)", failure, StringComparison.Ordinal);
         Assert.Throws<InvalidOperationException>(() => new ScriptRunner(["click Nobody"], host.Script).BeforeFrame());
         Assert.Throws<InvalidOperationException>(() => new ScriptRunner(["fly 1 2"], host.Script).BeforeFrame());
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);

@@ -165,6 +165,11 @@ public static class WindowHost
             {
                 PrintReport();
             }
+
+            if (script is { Failures.Count: > 0 })
+            {
+                exit = 3;
+            }
         }
         catch (Exception e)
         {
