@@ -439,6 +439,8 @@ public static class Renderer
             cam.Projection == CameraProjection.Perspective ? cam.FieldOfView : cam.OrthographicSize * 2,
             cam.Projection == CameraProjection.Perspective ? Raylib_cs.CameraProjection.Perspective : Raylib_cs.CameraProjection.Orthographic);
         Raylib.BeginMode3D(rc);
+
+        // Sprites are sorted, not depth-tested (the 2D default, kept for the canvases after).
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
@@ -499,7 +501,6 @@ public static class Renderer
 
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
-        Rlgl.EnableDepthTest();
     }
 
     /// <summary>A quad from four local corners (lower left, upper left, upper right, lower right), z mirrored into GL space.</summary>
