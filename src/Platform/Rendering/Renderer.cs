@@ -119,7 +119,13 @@ public static class Renderer
             SetClip(clip);
             if (graphic is Image image)
             {
-                DrawImage(image, rt, alpha);
+                // Images wholly outside the clip (a long scrolled list) are skipped.
+                var bounds = EventSystem.ScreenBounds(rt);
+                var seen = bounds.Intersect(clip);
+                if (seen.Width > 0 && seen.Height > 0)
+                {
+                    DrawImage(image, rt, alpha);
+                }
             }
             else if (graphic is Text text)
             {
