@@ -188,7 +188,7 @@ public static class Renderer
     private static RColor Tinted(Graphic g, float alpha)
     {
         var c = g.Color * g.StateTint;
-        return ToRaylib(c.WithAlpha(c.A * alpha));
+        return ToRaylib(c.WithAlpha(c.A * alpha * g.ControlAlpha));
     }
 
     private static void DrawImage(Image image, RectTransform rt, float alpha)
