@@ -398,6 +398,25 @@ public sealed class RuntimeTests
         Assert.Equal(new Vector3(0, 0, 90), p.Transform.LocalEulerAngles);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 90f)]
+    [InlineData(30f, 45f, 60f)]
+    [InlineData(-20f, 170f, -100f)]
+    [InlineData(80f, 300f, 10f)]
+    public void Euler_angles_read_back_from_a_rotation_set_as_a_quaternion(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var t = new SceneObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        var q = t.LocalRotation;
+        t.LocalRotation = q; // forgets the written angles
+        var back = t.LocalEulerAngles;
+        var again = new SceneObject("u").Transform;
+        again.LocalEulerAngles = back;
+        Assert.True(MathF.Abs(Quaternion.Dot(q, again.LocalRotation)) > 0.9999f, $"{back}");
+        Assert.All([back.X, back.Y, back.Z], a => Assert.InRange(a, 0f, 360f));
+    }
+
     sealed class Mover : Component
     {
         public int Updates;
