@@ -38,7 +38,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
 
     public void ShowFullScreen(AdKind kind, float countdownSeconds, Action<bool> closed)
     {
-        if (overlay == null || countdown == null || closeButton == null)
+        if (overlay == null || countdown == null || closeButton == null || overlay.IsDestroyed)
         {
             closed(true);
             return;
@@ -58,7 +58,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
 
     public void SetBanner(bool visible, BannerPosition position, int heightPixels)
     {
-        if (banner == null || canvas == null)
+        if (banner == null || canvas == null || banner.IsDestroyed)
         {
             return;
         }
@@ -67,6 +67,18 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         float height = heightPixels / MathF.Max(canvas.ScaleFactor, 0.0001f);
         float y = position == BannerPosition.Top ? 1f : 0f;
         RectTransform.Of(banner).Place(new Vector2(0.5f, y), new Vector2(0.5f, y), Vector2.Zero, new Vector2(canvas.Size.X, height));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (StandInAdService.Shared.Presenter == this)
+        {
+            StandInAdService.Shared.Presenter = null;
+        }
+
+        Action<bool>? done = closed;
+        closed = null;
+        done?.Invoke(false);
     }
 
     protected override void OnUpdate()

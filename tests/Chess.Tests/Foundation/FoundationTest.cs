@@ -139,5 +139,12 @@ public abstract class FoundationTest : IDisposable
         SceneManager.sc = null;
         SceneManager.ao = null;
         LocalClock.Source = () => Now;
+        StandInAdService.Shared = new StandInAdService();
+        AdManager.adPause = false;
+        AdManager.rewardType = RewardType.Hint;
+        ApplicationManager.press = false;
+        ApplicationManager.rewardFinish = false;
+        ApplicationManager.rewardLoaded = false;
+        ScreenManager.view = false;
     }
 }
