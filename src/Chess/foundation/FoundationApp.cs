@@ -22,7 +22,8 @@ public static class FoundationApp
     {
         ADCoverTemplate.Register();
         AdOverlayTemplate.Install();
-        _ = ApplicationManager.Instance;
+        ApplicationManager app = ApplicationManager.Instance!;
+        app.Owner.GetOrAddComponent<AnalyticsStarter>();
         _ = SceneManager.Instance;
         _ = SoundManager.Instance;
         _ = LanguageService.Instance;

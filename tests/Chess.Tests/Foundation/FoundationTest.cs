@@ -99,7 +99,7 @@ public abstract class FoundationTest : IDisposable
             }
             else
             {
-                names.Add("attribution " + doc.RootElement.GetProperty("milestone").GetInt32());
+                names.Add("attribution " + doc.RootElement.GetProperty("attribution").GetInt32());
             }
         }
 
