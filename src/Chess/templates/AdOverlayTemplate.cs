@@ -13,7 +13,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
 {
     public const int SortOrder = 1000;
 
-    private static readonly Color PanelColor = new(0.1f, 0.11f, 0.14f, 0.97f);
+    private static readonly Color PanelColor = new(0.1f, 0.11f, 0.14f, 1f);
     private static readonly Color AccentColor = new(0.98f, 0.75f, 0.2f, 1f);
     private static readonly Color BannerColor = new(0.9f, 0.91f, 0.93f, 1f);
 
@@ -66,7 +66,12 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         banner.SetActive(visible);
         float height = heightPixels / MathF.Max(canvas.ScaleFactor, 0.0001f);
         float y = position == BannerPosition.Top ? 1f : 0f;
-        RectTransform.Of(banner).Place(new Vector2(0.5f, y), new Vector2(0.5f, y), Vector2.Zero, new Vector2(canvas.Size.X, height));
+        RectTransform rect = RectTransform.Of(banner);
+        rect.AnchorMin = new Vector2(0f, y);
+        rect.AnchorMax = new Vector2(1f, y);
+        rect.Pivot = new Vector2(0.5f, y);
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = new Vector2(0f, height);
     }
 
     protected override void OnDestroy()

@@ -40,6 +40,24 @@ public static class FoundationTestScene
         });
         Label(button, "Label", "Beginner", 64, Vector2.Zero);
 
+        // The rewarded-video rule every caller follows, over the stand-in service.
+        var video = new SceneObject("ShowVideo", canvasObject);
+        RectTransform.Of(video).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -260), new Vector2(640, 180));
+        video.AddComponent<Image>().Color = new Color(0.3f, 0.6f, 0.95f, 1f);
+        video.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            AdManager? ads = AdManager.Instance;
+            if (ads == null || !ads.IsRewardCache)
+            {
+                ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "No ads available"));
+                return;
+            }
+
+            AdManager.rewardType = RewardType.Hint;
+            ads.ShowReward();
+        });
+        Label(video, "Label", "Rewarded video", 56, Vector2.Zero);
+
         DialogLayerTemplate.Build(root);
     }
 

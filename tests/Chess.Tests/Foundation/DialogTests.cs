@@ -177,6 +177,19 @@ public sealed class DialogTests : FoundationTest
         Assert.Equal(manager.DialogRoot!.ChildCount - 1, cover.SiblingIndex);
     }
 
+    [Fact]
+    public void AManagerMadeOnFirstUseBuildsItsOwnLayer()
+    {
+        manager.Owner.Destroy();
+        Host.Step();
+        DialogManager made = DialogManager.Instance!;
+        Assert.NotSame(manager, made);
+        made.Show(DialogType.Back);
+        Assert.NotNull(made.CurrentDialog);
+        Assert.True(made.DialogMask!.Owner.ActiveSelf);
+        Assert.Same(made.DialogRoot, made.CurrentDialog!.Owner.Parent);
+    }
+
     private static string Name(Dialog d) => ((ProbeDialog)d).Type.ToString();
 
     private static SceneObject Build(DialogType type)
