@@ -44,6 +44,10 @@ public sealed class SingletonAndEventTests : FoundationTest
     [Fact]
     public void AfterQuitInstanceYieldsNothingAndMakesNothing()
     {
+        var warnings = new List<string>();
+        Action<LogLevel, string> listen = (_, text) => warnings.Add(text);
+        Log.Written += listen;
+        Settings.Set(Settings.DeveloperKey, "true");
         var probe = new SceneObject("Q").AddComponent<QuitProbe>();
         Host.Step();
         Frame.SendQuit();
@@ -52,6 +56,9 @@ public sealed class SingletonAndEventTests : FoundationTest
         Host.Step();
         Assert.Null(QuitProbe.Instance);
         Assert.Empty(World.FindAll<QuitProbe>(includeInactive: true));
+        Log.Written -= listen;
+        Settings.ClearOverrides();
+        Assert.Contains("[Singleton] QuitProbe already destroyed on application quit. Won't create again - returning null.", warnings);
     }
 
     [Fact]
