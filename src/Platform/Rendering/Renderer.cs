@@ -75,16 +75,24 @@ public static class Renderer
     private static void DrawCanvas(Canvas canvas)
     {
         var full = new UiRect(0, 0, Screen.Width, Screen.Height);
-        DrawNode(canvas.Owner, 1f, full, canvas.ScaleFactor);
+        var alpha = canvas.IsNested ? canvas.Inherited().Alpha : 1f;
+        DrawNode(canvas.Owner, alpha, full, canvas.ScaleFactor, canvas);
         EndClip();
     }
 
     private static UiRect currentClip;
     private static bool clipping;
 
-    private static void DrawNode(SceneObject obj, float alpha, UiRect clip, float canvasScale)
+    private static void DrawNode(SceneObject obj, float alpha, UiRect clip, float canvasScale, Canvas root)
     {
         if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // A nested canvas draws in its own sort order.
+        var own = obj.GetComponent<Canvas>();
+        if (own != null && own != root && own.IsActiveAndEnabled)
         {
             return;
         }
@@ -126,7 +134,7 @@ public static class Renderer
 
         foreach (var child in obj.Children)
         {
-            DrawNode(child, alpha, clip, canvasScale);
+            DrawNode(child, alpha, clip, canvasScale, root);
         }
     }
 
@@ -320,8 +328,9 @@ public static class Renderer
             Angles.Sort();
         }
 
-        Rlgl.SetTexture(texId);
+        // The texture after the mode: a change of mode starts a draw with the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < Angles.Count; i++)
         {
@@ -363,8 +372,8 @@ public static class Renderer
         var ur = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
         var lr = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
         var h = Screen.Height;
-        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(uv.X, 1 - uv.YMax);
         Rlgl.Vertex2f(ul.X, h - ul.Y);
@@ -500,8 +509,8 @@ public static class Renderer
         var ul = Camera.Mirror(Vector3.Transform(c[1], m));
         var ur = Camera.Mirror(Vector3.Transform(c[2], m));
         var lr = Camera.Mirror(Vector3.Transform(c[3], m));
-        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex3f(ul.X, ul.Y, ul.Z);
