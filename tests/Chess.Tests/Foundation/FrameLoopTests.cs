@@ -158,21 +158,22 @@ public sealed class FrameLoopTests : FoundationTest
     {
         int sent = 0;
         int before = 0;
+        File.WriteAllText(ApplicationManager.ScreenShotPath, "old");
         app.HandleSendEmail(() => before++, null, () => sent++);
+        Assert.False(File.Exists(ApplicationManager.ScreenShotPath));
         app.HandleSendEmail(() => before++, null, () => sent++);
+        Assert.True(app.IsSendingEmail);
         Host.Step(3);
         Assert.Equal(1, before);
-        Assert.True(app.IsSendingEmail);
-
-        File.WriteAllText(ApplicationManager.ScreenShotPath, "png");
-        Host.Step();
         Assert.Equal(1, sent);
+        Assert.True(File.Exists(ApplicationManager.ScreenShotPath));
         Assert.False(app.IsSendingEmail);
 
-        // No screenshot comes: the request ends after a few seconds and sends nothing.
-        File.Delete(ApplicationManager.ScreenShotPath);
-        app.HandleSendEmail(null, null, () => sent++);
-        Host.StepSeconds(ApplicationManager.ScreenShotTimeoutSeconds + 1f);
+        // The screenshot never appears: the request ends after a few seconds and sends nothing.
+        app.HandleSendEmail(null, () => File.Delete(ApplicationManager.ScreenShotPath), () => sent++);
+        Host.StepSeconds(ApplicationManager.ScreenShotTimeoutSeconds - 1f);
+        Assert.True(app.IsSendingEmail);
+        Host.StepSeconds(2f);
         Assert.False(app.IsSendingEmail);
         Assert.Equal(1, sent);
     }

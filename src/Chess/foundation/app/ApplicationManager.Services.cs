@@ -15,7 +15,7 @@ public partial class ApplicationManager
     private Routine? mailRoutine;
 
     /// <summary>The screenshot's path in the data folder.</summary>
-    public static string ScreenShotPath => DataFolder.File(ScreenShotName);
+    public static string ScreenShotPath => Path.Combine(Device.DataFolder(), ScreenShotName);
 
     /// <summary>True while a feedback mail request is under way.</summary>
     public bool IsSendingEmail => mailRoutine is { IsDone: false };

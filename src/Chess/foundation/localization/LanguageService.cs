@@ -151,8 +151,8 @@ public class LanguageService
             Log.Error("Localization format failed for \"" + key + "\": " + e.Message);
         }
 
-        // Arabic is shaped right to left where it is drawn (the text layer), so the logical text is returned.
-        return text;
+        // The shaping step keeps the logical order; the text layer joins and orders it when drawn.
+        return IsCurrentArabic ? RightToLeftText.Shape(text) : text;
     }
 
     /// <summary>The two-letter code of the current language; "en" for any value outside the table.</summary>
