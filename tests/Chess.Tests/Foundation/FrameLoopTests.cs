@@ -204,6 +204,25 @@ public sealed class FrameLoopTests : FoundationTest
         }
     }
 
+    [Theory]
+    [InlineData("127.0.0.1/evil?x=")]
+    [InlineData("user@127.0.0.1")]
+    [InlineData("127.0.0.1 x")]
+    public void AHostSettingThatIsNotAHostNameOpensNothing(string host)
+    {
+        Settings.Set(Settings.PrivacyHostKey, host);
+        try
+        {
+            ApplicationManager.PrivacyPolicy();
+            Assert.Empty(Launched);
+        }
+        finally
+        {
+            Settings.ClearOverrides();
+            AdManager.adPause = false;
+        }
+    }
+
     private sealed class RecordingScene : SceneCtrl
     {
         public List<string> Log { get; set; } = [];
