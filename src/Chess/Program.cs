@@ -1,10 +1,9 @@
+using Platform;
+
 namespace Chess;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Chess: the window host is not wired yet.");
-        return 0;
-    }
+    // Until the game's foundation takes over, the window shows the platform's test scene.
+    public static int Main(string[] args) => WindowHost.Run(args, _ => TestScene.Build());
 }
