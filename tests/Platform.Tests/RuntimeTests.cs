@@ -115,6 +115,22 @@ public sealed class RuntimeTests
     }
 
     [Fact]
+    public void A_runtime_reset_destroys_every_object_with_its_calls()
+    {
+        var log = new List<string>();
+        using (new HeadlessHost())
+        {
+            var kept = Make(log, "kept");
+            kept.Owner.KeepAcrossLoads();
+            var hidden = Make(log, "hidden");
+            hidden.Owner.SetActive(false);
+            log.Clear();
+        }
+        Assert.Equal(["kept:disable", "kept:destroy", "hidden:destroy"], log);
+        Assert.Empty(World.Roots);
+    }
+
+    [Fact]
     public void Components_of_an_inactive_object_are_created_when_it_is_first_activated()
     {
         using var host = new HeadlessHost();

@@ -150,7 +150,7 @@ public static class Frame
     }
 
     /// <summary>
-    /// Clears the whole runtime: objects, routines, scheduled calls, tweens, hooks (but those
+    /// Clears the whole runtime: objects (destroyed with their calls), routines, scheduled calls, tweens, hooks (but those
     /// that survive resets), scenes, templates, input, time, a fixed clock. Hosts call it when they start; tests through the headless host.
     /// </summary>
     public static void Reset()
@@ -159,6 +159,10 @@ public static class Frame
         {
             throw new InvalidOperationException("Cannot reset inside a frame");
         }
+        // Objects leave properly (disable and destroy calls), so components that subscribed to
+        // static events unsubscribe; errors on the way go to the log.
+        ErrorHandler = null;
+        World.DestroyAll();
         foreach (var list in hooks)
         {
             list.RemoveAll(static h => !h.SurvivesReset);

@@ -142,6 +142,17 @@ public static class World
         ApplyDestroys();
     }
 
+    /// <summary>Destroys every object, kept ones too (applied at once; used by a runtime reset).</summary>
+    internal static void DestroyAll()
+    {
+        buildDepth = 0;
+        foreach (var r in roots.ToArray())
+        {
+            Destroy(r);
+        }
+        ApplyDestroys();
+    }
+
     internal static void AddRoot(SceneObject o) => roots.Add(o);
 
     internal static void ComponentAdded(Component c)
