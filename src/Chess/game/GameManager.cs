@@ -10,7 +10,8 @@ public partial class GameManager : MonoSingleton<GameManager>
     public static bool dontAsk;
     public static Grid? stayGrid;
 
-    public object? mainCamera;
+    /// <summary>The camera through which board input turns pointer positions into squares.</summary>
+    public Platform.Camera? mainCamera;
     public GamePanel? gp;
     public List<Grid> path = new();
     public Chess? pickChess;

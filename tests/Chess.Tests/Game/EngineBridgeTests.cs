@@ -119,3 +119,79 @@ public class EngineBridgeTests
         AI.isHint = false;
     }
 }
+
+/// <summary>The result hook with the real engine's search.</summary>
+[Collection(GameStateCollection.Name)]
+public class DifficultyHookTests
+{
+    private static int AskOnce(bool hint)
+    {
+        AI.move = -1;
+        if (hint)
+        {
+            AI.Instance.SendHint();
+        }
+        else
+        {
+            AI.Instance.SendFen();
+        }
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref AI.move) != -1, TimeSpan.FromSeconds(20)));
+        return Interlocked.Exchange(ref AI.move, -1);
+    }
+
+    [Fact]
+    public void LevelZeroInTheCohortPlaysRandomMovesButHintsStayTheEnginesChoice()
+    {
+        EngineHarness.EnsureEngine();
+        if (!EngineHarness.CanSearch)
+        {
+            return;
+        }
+        bool had = Strategy.HasDifficultyTestUser2;
+        int value = Strategy.DifficultyTestUser2Mode;
+        try
+        {
+            GameHarness.Start(Mode.SingleNew);
+            GameHarness.Setup("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", invert: true);
+            Strategy.HasDifficultyTestUser2 = true;
+            Strategy.DifficultyTestUser2Mode = 1;
+            GameManager.level = 0;
+            SortedSet<string> legal = GameHarness.LegalMoves();
+            HashSet<int> moves = new();
+            for (int i = 0; i < 24; i++)
+            {
+                int m = AskOnce(hint: false);
+                Assert.Contains(TarrowickPortApp_5._0.Notation.move_to_uci(m, false), legal);
+                moves.Add(m);
+            }
+            Assert.True(moves.Count >= 6, "Only " + moves.Count + " different moves at level 0");
+
+            HashSet<int> hints = new();
+            for (int i = 0; i < 4; i++)
+            {
+                hints.Add(AskOnce(hint: true));
+            }
+            Assert.Single(hints);
+            AI.isHint = false;
+            ShareClass.AIThinking = false;
+        }
+        finally
+        {
+            Strategy.HasDifficultyTestUser2 = had;
+            Strategy.DifficultyTestUser2Mode = value;
+        }
+    }
+
+    [Fact]
+    public void NoLegalMoveHandsOverZero()
+    {
+        EngineHarness.EnsureEngine();
+        if (!EngineHarness.CanSearch)
+        {
+            return;
+        }
+        GameHarness.Start(Mode.SingleNew);
+        GameHarness.Setup("k7/1Q6/1K6/8/8/8/8/8 b - - 0 1");
+        Assert.Equal(0, AskOnce(hint: false));
+    }
+}
