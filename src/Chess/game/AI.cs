@@ -160,7 +160,7 @@ public partial class AI
 
     private void PlayNow(Point from, Point to)
     {
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.Find();
         if (gm == null || GameManager.fen == null)
         {
             ShareClass.AIThinking = false;
@@ -222,7 +222,7 @@ public partial class AI
         {
             return;
         }
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.Find();
         if (gm != null)
         {
             gm.ClearPath();

@@ -102,6 +102,22 @@ public class EngineBridgeTests
     }
 
     [Fact]
+    public void AHintVideoUnderTheTestSettingAddsTwoHints()
+    {
+        Start(Mode.DoubleNew);
+        Platform.Store.SetInt("RewardTestUser", 1);
+        AdManager.rewardType = RewardType.Hint;
+        List<int> added = new();
+        ShareEvent.OnHintCountAdd += added.Add;
+        int before = GameData.Hint;
+        ShareEvent.RewardFinish();
+        Assert.Equal(before + 2, GameData.Hint);
+        Assert.Equal(new[] { 2 }, added);
+        Assert.False(AI.isHint);
+        Assert.False(ShareClass.AIThinking);
+    }
+
+    [Fact]
     public void HintRepliesAreShownNeverPlayed()
     {
         Start(Mode.SingleNew);
