@@ -4,6 +4,6 @@ namespace Chess;
 
 public static class Program
 {
-    // Until the game's foundation takes over, the window shows the platform's test scene.
-    public static int Main(string[] args) => WindowHost.Run(args, _ => TestScene.Build());
+    // A temporary entry: straight into a game ("double" for two players) until the start-up scene exists.
+    public static int Main(string[] args) => WindowHost.Run(args, GameStart.Start);
 }

@@ -46,14 +46,10 @@ public sealed partial class Engine
     public static readonly TranspositionTable TT = new();
     public static readonly InOut inOut = new();
 
-    // Filled by the search when it lands; until then these commands are hooks.
-    internal static Action? OnEvalHook;
-    internal static Action? OnThreadsHook;
-    internal static Action<string>? StopHook;
-    internal static Func<Position, string>? EvalHook;
-    internal static Action<Position, LimitsType, StateStackPtr>? GoHook;
-    internal static Action? WaitIdleHook;
-    internal static object? MainThreadOwner;
+    public static readonly ThreadPool Threads = new();
+
+    /// <summary>Where engine errors that reach no caller are reported (a search thread's failure).</summary>
+    public static Action<string> ErrorLog = text => System.Diagnostics.Trace.WriteLine(text);
 
     private static readonly object BuildLock = new();
     private static bool built;
@@ -70,14 +66,29 @@ public sealed partial class Engine
             Uci.init(Options);
             BitBoard.init();
             Position.init();
+            Bitbases.init_kpk();
+            Search.init();
+            Pawns.init();
+            Eval.init();
+            Threads.init();
             TT.resize((ulong)Options["Hash"].getInt());
-            Uci.pos = new Position(Position.StartFen, false, MainThreadOwner);
+            Uci.pos = new Position(Position.StartFen, false, Threads.main());
             built = true;
         }
     }
 
     /// <summary>Waits until no search runs, before a command replaces engine-wide structures.</summary>
-    internal static void WaitIdle() => WaitIdleHook?.Invoke();
+    internal static void WaitIdle()
+    {
+        if (Threads.Count > 0)
+        {
+            Threads.wait_for_think_finished();
+        }
+    }
+
+    internal static void LogError(Exception e) => ErrorLog("Engine error: " + e);
+
+    public void Dispose() => Threads.exit();
 
     public static void benchmark(Position current, Stack<string> tokens)
     {
@@ -146,7 +157,7 @@ public sealed partial class Engine
         bool chess960 = Options["UCI_Chess960"].getInt() != 0;
         for (int i = 0; i < fens.Count; i++)
         {
-            var pos = new Position(fens[i], chess960, MainThreadOwner);
+            var pos = new Position(fens[i], chess960, Threads.main());
             inOut.WriteLine(Types.newline + "Position: " + (i + 1).ToString(CultureInfo.InvariantCulture) + "/"
                 + fens.Count.ToString(CultureInfo.InvariantCulture) + Types.newline, MutexAction.ATOMIC);
             if (limitType == "perft")
@@ -155,7 +166,9 @@ public sealed partial class Engine
             }
             else
             {
-                nodes += SearchHook?.Invoke(pos, limits, st) ?? 0;
+                Threads.start_thinking(pos, limits, st);
+                Threads.wait_for_think_finished();
+                nodes += Search.RootPos.nodes_searched();
             }
         }
         long elapsed = Time.now() - start + 1;
@@ -166,10 +179,76 @@ public sealed partial class Engine
             MutexAction.ATOMIC);
     }
 
-    internal static Func<Position, LimitsType, StateStackPtr, ulong>? SearchHook;
-
     public static void benchfile(Position current, Stack<string> tokens)
     {
-        throw new NotSupportedException("benchfile arrives with the search");
+        string firstText = tokens.Count > 0 ? tokens.Pop() : "17771192";
+        string limit = tokens.Count > 0 ? tokens.Pop() : "1";
+        string input = tokens.Count > 0 ? tokens.Pop() : "c:\\fen\\unique00.fen";
+        string output = tokens.Count > 0 ? tokens.Pop() : input + ".dat2";
+        string ttSize = tokens.Count > 0 ? tokens.Pop() : "32";
+        string threads = tokens.Count > 0 ? tokens.Pop() : "1";
+        string limitType = tokens.Count > 0 ? tokens.Pop() : "depth";
+
+        Options["Hash"].setCurrentValue(ttSize);
+        Options["Threads"].setCurrentValue(threads);
+        WaitIdle();
+        TT.clear();
+        long first = long.Parse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var limits = new LimitsType();
+        int value = int.Parse(limit, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        switch (limitType)
+        {
+            case "time":
+                limits.movetime = value * 1000;
+                break;
+            case "nodes":
+                limits.nodes = value;
+                break;
+            case "mate":
+                limits.mate = value;
+                break;
+            default:
+                limits.depth = value;
+                break;
+        }
+        using var reader = new StreamReader(input, detectEncodingFromByteOrderMarks: true);
+        using var writer = new StreamWriter(output, false, new System.Text.UTF8Encoding(false));
+        var st = new StateStackPtr();
+        long start = Time.now();
+        ulong nodes = 0;
+        bool chess960 = Options["UCI_Chess960"].getInt() != 0;
+        long i = 0;
+        string? line;
+        while ((line = reader.ReadLine()) != null)
+        {
+            i++;
+            if (i >= first)
+            {
+                string fen = line.Trim();
+                var pos = new Position(fen, chess960, Threads.main());
+                inOut.WriteLine((i + 1).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+                if (limitType != "perft")
+                {
+                    Threads.start_thinking(pos, limits, st);
+                    Threads.wait_for_think_finished();
+                    ulong n = Search.RootPos.nodes_searched();
+                    nodes += n;
+                    var pv = Search.RootMoves[0].pv;
+                    writer.WriteLine(string.Join('\t',
+                        i.ToString(CultureInfo.InvariantCulture), n.ToString(CultureInfo.InvariantCulture),
+                        pv[0].ToString(CultureInfo.InvariantCulture), (pv.Count > 1 ? pv[1] : 0).ToString(CultureInfo.InvariantCulture),
+                        nodes.ToString(CultureInfo.InvariantCulture), fen));
+                }
+            }
+            if (i % 10000 == 0)
+            {
+                writer.Flush();
+                inOut.WriteLine(i.ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+            }
+        }
+        long elapsed = Time.now() - start + 1;
+        inOut.WriteLine(elapsed.ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+        inOut.WriteLine(nodes.ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+        inOut.WriteLine((nodes * 1000 / (ulong)elapsed).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
     }
 }

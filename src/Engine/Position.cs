@@ -33,7 +33,7 @@ public sealed partial class Position
     public ulong nodes;
     public int gamePly;
     public int sideToMove;
-    public object? thisThread;
+    public Thread? thisThread;
     public StateInfo st;
     public int chess960;
 
@@ -48,13 +48,13 @@ public sealed partial class Position
         }
     }
 
-    public Position(string f, bool c960, object? t)
+    public Position(string f, bool c960, Thread? t)
     {
         st = startState;
         set(f, c960, t);
     }
 
-    public Position(Position pos, object? t)
+    public Position(Position pos, Thread? t)
     {
         st = startState;
         copyFrom(pos);
@@ -147,7 +147,7 @@ public sealed partial class Position
     }
 
     /// <summary>Reads FEN text. It does not validate; it only keeps every read inside the text and the board.</summary>
-    public void set(string fenStr, bool isChess960, object? th)
+    public void set(string fenStr, bool isChess960, Thread? th)
     {
         clear();
         int p = 0;
@@ -510,7 +510,7 @@ public sealed partial class Position
 
     public bool is_chess960() => chess960 != 0;
 
-    public object? this_thread() => thisThread;
+    public Thread? this_thread() => thisThread;
 
     public ulong nodes_searched() => nodes;
 

@@ -52,13 +52,13 @@ public static class Uci
     public static void on_eval(Option o)
     {
         Engine.WaitIdle();
-        Engine.OnEvalHook?.Invoke();
+        Eval.init();
     }
 
     public static void on_threads(Option o)
     {
         Engine.WaitIdle();
-        Engine.OnThreadsHook?.Invoke();
+        Engine.Threads.read_uci_options();
     }
 
     public static void on_hash_size(Option o)
@@ -83,7 +83,15 @@ public static class Uci
             case "quit":
             case "stop":
             case "ponderhit":
-                Engine.StopHook?.Invoke(token);
+                if (token == "ponderhit" && !Search.Signals.stopOnPonderhit)
+                {
+                    Search.Limits.ponder = 0;
+                }
+                else
+                {
+                    Search.Signals.stop = true;
+                    Engine.Threads.main().notify_one();
+                }
                 break;
             case "perft":
             case "divide":
@@ -107,7 +115,8 @@ public static class Uci
                 io.WriteLine("uciok", MutexAction.RELAX);
                 break;
             case "eval":
-                io.WriteLine(Engine.EvalHook?.Invoke(pos) ?? "", MutexAction.ATOMIC);
+                Search.RootColor = pos.side_to_move;
+                io.WriteLine(Eval.trace(pos), MutexAction.ATOMIC);
                 break;
             case "ucinewgame":
                 break;
@@ -176,7 +185,7 @@ public static class Uci
         {
             return;
         }
-        pos.set(fen, Engine.Options["UCI_Chess960"].getInt() != 0, Engine.MainThreadOwner);
+        pos.set(fen, Engine.Options["UCI_Chess960"].getInt() != 0, Engine.Threads.main());
         SetupStates = new StateStackPtr();
         while (tokens.Count > 0)
         {
@@ -240,7 +249,7 @@ public static class Uci
                     break;
             }
         }
-        Engine.GoHook?.Invoke(pos, limits, SetupStates);
+        Engine.Threads.start_thinking(pos, limits, SetupStates);
     }
 
     private static int ReadInt(Stack<string> tokens) => int.Parse(tokens.Pop(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);

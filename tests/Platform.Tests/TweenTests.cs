@@ -308,6 +308,35 @@ public sealed class TweenTests
         Assert.Equal(3630f, wheel.LocalEulerAngles.Z, 2);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    public void Bad_durations_and_delays_end_at_once_instead_of_never(float bad)
+    {
+        using var host = new HeadlessHost(Frame10);
+        var v = 0f;
+        var done = 0;
+        Tweens.To(() => v, x => v = x, 1f, bad).SetDelay(bad).OnComplete(() => done++);
+        var owner = new SceneObject("o").AddComponent<Marker>();
+        owner.CallLater(bad, () => done++);
+        var r = owner.StartRoutine(WaitFor(bad));
+        host.Step();
+        Assert.Equal(1f, v);
+        Assert.Equal(2, done);
+        host.Step();
+        Assert.True(r.IsDone);
+
+        static System.Collections.IEnumerator WaitFor(float s)
+        {
+            yield return Wait.Seconds(s);
+        }
+    }
+
+    sealed class Marker : Component
+    {
+    }
+
     [Fact]
     public void A_delayed_call_and_a_throwing_setter_do_not_break_the_frame()
     {

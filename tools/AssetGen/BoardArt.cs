@@ -75,7 +75,7 @@ public static class BoardArt
         }
         // A large, very faint chequer in the accent colour. Kept axis-aligned: rows repeat, so the
         // PNG stays small.
-        using var motif = new SKPaint { IsAntialias = false, Color = t.Motif.WithAlpha(11) };
+        using var motif = new SKPaint { IsAntialias = false, Color = t.Motif.WithAlpha(9) };
         int cell = Math.Max(w, h) / 12;
         int ox = (w / 2) % cell, oy = (h / 2) % cell;
         for (int j = -1; j * cell < h; j++)

@@ -34,11 +34,11 @@ public static class Generator
         PieceRenderer.Render(t, black, PieceStyle.Flat, PiecePalette.All[palette], Piece2D, Piece2D, Piece2D / 2f, 121, 1.1f);
 
     /// <summary>Base of a standing piece, in pixels from the bottom of its canvas.</summary>
-    public static float StandOffset(PieceStyle s) => IsRaised(s) ? 5 + (34 * 1.2f * MathF.Sin(32f * MathF.PI / 180f)) : 5;
+    public static float StandOffset(PieceStyle s) => IsRaised(s) ? 6 + (34 * 1.2f * PieceRenderer.RaisedWidth * PieceRenderer.RaisedSquash) : 6;
 
     public static SKBitmap Piece3DBitmap(PieceType t, bool black, int palette, PieceStyle style) =>
         PieceRenderer.Render(t, black, style, PiecePalette.All[palette], Piece3DWidth, Piece3DHeight,
-            Piece3DWidth / 2f, Piece3DHeight - StandOffset(style), 1.2f);
+            Piece3DWidth / 2f, Piece3DHeight - StandOffset(style), 1.2f, shadow: true);
 
     public static OutputSet Build()
     {

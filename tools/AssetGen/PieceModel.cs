@@ -117,7 +117,7 @@ public sealed class PieceModel
             .Seg(46.5f, 10.5f, 59, 17.5f, 2.2f, band: true).Seg(59, 17.5f, 80, 2.5f, 3.8f)
             .Ball(85, 5, 80, 90),
         PieceType.Knight => new PieceModel(type, 92)
-            .Foot(32).Seg(11.5f, 24.5f, 16, 23),
+            .Foot(32).Seg(11.5f, 24.5f, 16, 23, band: true),
         PieceType.Queen => new PieceModel(type, 97)
             .Foot(33).Seg(11.5f, 23, 52, 11, -4, band: true)
             .Seg(52, 21, 55.5f, 21, 1, band: true).Seg(55.5f, 18.5f, 58.5f, 13)

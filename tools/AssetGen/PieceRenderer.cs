@@ -25,6 +25,12 @@ public static class PieceRenderer
     private static readonly float SinE = MathF.Sin(Elevation);
     private static readonly float CosE = MathF.Cos(Elevation);
 
+    // The raised views read better a little slimmer and taller than a true projection.
+    public const float RaisedWidth = 0.9f;
+    private const float RaisedHeight = 0.96f;
+
+    public static readonly float RaisedSquash = SinE;
+
     // Front views read better a little broader than the true profile.
     private const float FrontWidth = 1.1f;
 
@@ -36,7 +42,7 @@ public static class PieceRenderer
 
     /// <summary>Renders a piece; (cx, baseY) is where the foot's centre stands, s pixels per unit.</summary>
     public static SKBitmap Render(PieceType type, bool black, PieceStyle style, PiecePalette palette,
-        int width, int height, float cx, float baseY, float s)
+        int width, int height, float cx, float baseY, float s, bool shadow = false)
     {
         var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bmp);
@@ -44,6 +50,15 @@ public static class PieceRenderer
         var model = PieceModel.Create(type);
         var ink = InkOf(palette, black);
         float ow = MathF.Max(1.4f, s * 1.75f);
+        if (shadow)
+        {
+            // A soft contact shadow grounds a standing piece on the board.
+            bool raised = style is PieceStyle.Angle or PieceStyle.AngleMaterial;
+            float rx = model.BaseRadius * s * (raised ? RaisedWidth : FrontWidth) * 1.12f;
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
+            using var sp = new SKPaint { IsAntialias = true, Color = SKColors.Black.WithAlpha(95), MaskFilter = blur };
+            DrawShadow(canvas, new SKPoint(cx + (rx * 0.08f), baseY + 1), rx, rx * (raised ? SinE : 0.18f), sp);
+        }
         if (style is PieceStyle.Flat or PieceStyle.Material)
         {
             DrawFront(canvas, model, ink, style == PieceStyle.Material, cx, baseY, s, ow, black);
@@ -55,6 +70,8 @@ public static class PieceRenderer
         canvas.Flush();
         return bmp;
     }
+
+    private static void DrawShadow(SKCanvas c, SKPoint ctr, float rx, float ry, SKPaint p) => c.DrawOval(ctr, new SKSize(rx, ry), p);
 
     // ---------------------------------------------------------------- shared geometry
 
@@ -319,7 +336,8 @@ public static class PieceRenderer
 
     private static void DrawRaised(SKCanvas c, PieceModel m, Ink ink, bool material, float cx, float baseY, float s, float ow, bool black)
     {
-        SKPoint Map(float x, float h) => new(cx + (x * s), baseY - (h * CosE * s));
+        s *= RaisedWidth;
+        SKPoint Map(float x, float h) => new(cx + (x * s), baseY - (h * (RaisedHeight / RaisedWidth) * s));
         var pts = m.Points;
         using var line = new SKPaint { IsAntialias = true, Color = ink.Line, Style = SKPaintStyle.Fill };
         using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
@@ -462,18 +480,26 @@ public static class PieceRenderer
         // Dome and finial in the middle.
         using var fill = new SKPaint { IsAntialias = true };
         using var lineP = new SKPaint { IsAntialias = true, Color = ink.Line };
-        for (float h = 79; h <= 89; h += 0.5f)
+        // Outline pass first, then the fill, so no slice's outline shows through the one above.
+        for (int pass = 0; pass < 2; pass++)
         {
-            float r = 14 * MathF.Sqrt(MathF.Max(0, 1 - (((h - 79) / 10) * ((h - 79) / 10))));
-            if (r < 0.5f)
+            for (float h = 79; h <= 89; h += 0.5f)
             {
-                continue;
+                float r = 16 * MathF.Sqrt(MathF.Max(0, 1 - (((h - 79) / 10) * ((h - 79) / 10))));
+                if (r < 0.5f)
+                {
+                    continue;
+                }
+                var q = map(0, h);
+                if (pass == 0)
+                {
+                    c.DrawOval(q, new SKSize((r * s) + (ow * 0.7f), (r * s * SinE) + (ow * 0.7f)), lineP);
+                    continue;
+                }
+                using var sh = RowShader(q.X - (r * s), q.X + (r * s), q.Y, ink, material, black);
+                fill.Shader = sh;
+                c.DrawOval(q, new SKSize(r * s, r * s * SinE), fill);
             }
-            var q = map(0, h);
-            c.DrawOval(q, new SKSize((r * s) + (ow * 0.7f), (r * s * SinE) + (ow * 0.7f)), lineP);
-            using var sh = RowShader(q.X - (r * s), q.X + (r * s), q.Y, ink, material, black);
-            fill.Shader = sh;
-            c.DrawOval(q, new SKSize(r * s, r * s * SinE), fill);
         }
         Ball(c, map(0, 93), 4.4f * s, ink, material, ow * 0.8f);
         foreach (var a in order.Where(a => MathF.Sin(a * MathF.PI / 180) >= 0))

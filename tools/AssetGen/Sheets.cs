@@ -40,6 +40,34 @@ public static class Sheets
         {
             Save(bmp, Path.Combine(dir, "pieces.png"));
         }
+        var close = new List<string>();
+        foreach (var (kind, pal) in new[] { ("2D", 0), ("2D", 1), ("3D0", 2), ("3D1", 1), ("3D1", 3), ("3D2", 0), ("3D2", 1), ("3D3", 2), ("3D3", 3) })
+        {
+            foreach (var side in new[] { "W", "B" })
+            {
+                foreach (var t in new[] { "King", "Queen", "Rook", "Bishop", "Knight", "Pawn" })
+                {
+                    close.Add(Generator.PieceFolder(kind, pal) + "/" + side + t + ".png");
+                }
+            }
+        }
+        using (var bmp = Grid(loader, close, 12, 132, 164, new SKColor(0xB5, 0x88, 0x63)))
+        {
+            Save(bmp, Path.Combine(dir, "closeup.png"));
+        }
+        using (var bmp = BoardArt.NewBitmap(4 * 384, 2 * 480))
+        {
+            using var c = new SKCanvas(bmp);
+            c.Clear(new SKColor(0xF0, 0xD9, 0xB5));
+            string[] zoom = ["2D_Classic/WKing", "2D_Classic/BQueen", "2D_Classic/WKnight", "2D_Boxwood/BBishop", "3D1_Boxwood/WRook", "3D2_Classic/BKnight", "3D2_Porcelain/WQueen", "3D3_Gilded/BKing"];
+            for (int i = 0; i < zoom.Length; i++)
+            {
+                var b = loader.Sprite("Sprite/Art/Pieces/" + zoom[i]);
+                using var img = SKImage.FromBitmap(b);
+                c.DrawImage(img, new SKRect((i % 4) * 384, (i / 4) * 480, ((i % 4) * 384) + (b.Width * 3), ((i / 4) * 480) + (b.Height * 3)), new SKSamplingOptions(SKFilterMode.Nearest));
+            }
+            Save(bmp, Path.Combine(dir, "zoom.png"));
+        }
         using (var bmp = Grid(loader, o.Files.Keys.Where(k => k.StartsWith("Sprite/Art/Preview/", StringComparison.Ordinal) && k.EndsWith(".png", StringComparison.Ordinal)).ToList(), 6, 330, 230, SKColors.Gray))
         {
             Save(bmp, Path.Combine(dir, "previews.png"));
@@ -124,11 +152,43 @@ public static class Sheets
         var tray = l.Sprite(set["Cemetery"]);
         DrawNine(c, tray, new SKRect(40, top - 130, 1040, top - 30), BoardArt.TrayBorder);
         DrawNine(c, tray, new SKRect(40, top + 1110, 1040, top + 1210), BoardArt.TrayBorder);
+        // Square markers as the board draws them: last move c1-d2, the knight on c3 picked with its
+        // targets, a check glow and a lesson star.
+        void Mark(string name, int file, int rank, SKColor? tint = null)
+        {
+            var m = l.Sprite("Sprite/UI/" + name);
+            float x = 40 + (file * 125) + 62.5f - (m.Width / 2f), y = top + 40 + ((7 - rank) * 125) + 62.5f - (m.Height / 2f);
+            using var paint = new SKPaint { ColorFilter = tint is { } t ? SKColorFilter.CreateBlendMode(t, SKBlendMode.Modulate) : null };
+            c.DrawBitmap(m, x, y, paint);
+        }
+        Mark("Square_LastFrom", 2, 0);
+        Mark("Square_LastTo", 3, 1);
+        Mark("Square_Pick", 2, 2);
+        foreach (var (f, r) in new[] { (0, 3), (1, 4), (1, 0), (4, 1), (4, 3) })
+        {
+            Mark("Square_Move", f, r);
+        }
+        Mark("Square_Capture", 3, 4);
+        Mark("Square_Check", 4, 7);
+        Mark("Star_Outer", 7, 4, new SKColor(0x60, 0x2E, 0x0E));
+        Mark("Star_Inner", 7, 4, SKColors.White);
         foreach (var (f, r, ch) in Pieces())
         {
             var p = l.Sprite(set[NameOf(ch)]);
             float cx = 40 + (f * 125) + 62.5f, cy = top + 40 + ((7 - r) * 125) + 62.5f;
             c.DrawBitmap(p, cx - (p.Width / 2f), cy - (p.Height / 2f));
+        }
+        // A green lesson arrow from g1 to e2 region: stretched along x, head kept.
+        var arrow = l.Sprite("Sprite/UI/Arrow2D");
+        using (var arrowImg = SKImage.FromBitmap(arrow))
+        using (var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(40, 220, 78), SKBlendMode.Modulate) })
+        {
+            c.Save();
+            float sx = 40 + (5 * 125) + 62.5f, sy = top + 40 + (5 * 125) + 62.5f;
+            c.Translate(sx, sy);
+            c.RotateDegrees(-90);
+            c.DrawImageNinePatch(arrowImg, new SKRectI(24, 0, 80, 48), new SKRect(0, -24, 250, 24), SKFilterMode.Linear, tint);
+            c.Restore();
         }
         string[] lost = ["WPawn", "WKnight", "WPawn"];
         for (int i = 0; i < lost.Length; i++)

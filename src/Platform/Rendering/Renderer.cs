@@ -23,6 +23,7 @@ public static class Renderer
     /// <summary>Draws one frame (between the window's begin and end of drawing).</summary>
     public static void Draw()
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         QuadCount = 0;
         UiSystem.UpdateLayout();
         Raylib.ClearBackground(ToRaylib(ClearColor));
@@ -52,7 +53,11 @@ public static class Renderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         TextTextures.Sweep();
+        DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    /// <summary>Time the last <see cref="Draw"/> took on this thread (the driver may work on after it).</summary>
+    public static double DrawMilliseconds { get; private set; }
 
     /// <summary>Frees every GPU resource (the window is closing).</summary>
     public static void ReleaseAll()
@@ -315,8 +320,9 @@ public static class Renderer
             Angles.Sort();
         }
 
-        Rlgl.SetTexture(texId);
+        // The texture after the mode: a change of mode starts a draw with the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < Angles.Count; i++)
         {
@@ -358,8 +364,8 @@ public static class Renderer
         var ur = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
         var lr = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
         var h = Screen.Height;
-        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(uv.X, 1 - uv.YMax);
         Rlgl.Vertex2f(ul.X, h - ul.Y);
@@ -495,8 +501,8 @@ public static class Renderer
         var ul = Camera.Mirror(Vector3.Transform(c[1], m));
         var ur = Camera.Mirror(Vector3.Transform(c[2], m));
         var lr = Camera.Mirror(Vector3.Transform(c[3], m));
-        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex3f(ul.X, ul.Y, ul.Z);

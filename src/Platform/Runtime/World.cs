@@ -266,7 +266,7 @@ public static class World
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsStarted && c.IsLive)
+            if (c.HasUpdate && c.IsStarted && c.IsLive)
             {
                 Call(c, static x => x.CallUpdate());
             }
@@ -279,7 +279,7 @@ public static class World
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsStarted && c.IsLive)
+            if (c.HasLateUpdate && c.IsStarted && c.IsLive)
             {
                 Call(c, static x => x.CallLateUpdate());
             }

@@ -278,7 +278,7 @@ public static partial class Tweens
 
     static Func<float, Vector3> ShakeShape(Vector3 start, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
-        var n = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * duration));
+        var n = (int)Math.Clamp(MathF.Round(Math.Max(1, vibrato) * Seconds.Span(duration)), 2f, 10_000f);
         var offsets = new Vector3[n + 1];
         var angle = Rand.Range(0f, 360f);
         for (var i = 1; i < n; i++)
