@@ -1,7 +1,9 @@
+using Platform;
+
 namespace Chess;
 
 /// <summary>The view of one piece on the board; the 2D and 3D forms override the operations.</summary>
-public abstract class Chess
+public abstract class Chess : Component
 {
     /// <summary>The square the piece stands on.</summary>
     public Grid? grid;

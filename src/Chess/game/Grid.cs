@@ -1,7 +1,9 @@
+using Platform;
+
 namespace Chess;
 
 /// <summary>The view of one square; the 2D and 3D forms override the display operations.</summary>
-public abstract class Grid
+public abstract class Grid : Component
 {
     public Chess? chess;
     public Point p;
@@ -9,11 +11,12 @@ public abstract class Grid
     /// <summary>This square is a castling target of the king now picked.</summary>
     public bool castling;
 
-    public GridMarker stay = new();
-    public GridMarker check = new();
-    public GridMarker attacked = new();
-    public GridMarker attack = new();
-    public GridMarker star = new();
+    // The marker objects the views show or hide; the square's template provides them.
+    public SceneObject? stay;
+    public SceneObject? check;
+    public SceneObject? attacked;
+    public SceneObject? attack;
+    public SceneObject? star;
 
     public virtual void SetState(GridState state)
     {

@@ -83,7 +83,7 @@ public sealed class AssetTests : FoundationTest
         Assert.NotNull(assets.GetChess('Q'));
 
         // A two-player game held sideways keeps the flat set.
-        new SceneObject("Game").AddComponent<Game>();
+        new SceneObject("Game").AddComponent<global::Chess.Game>();
         ShareClass.mode = Mode.DoubleNew;
         ShareEvent.BeforeRefreshByFen();
         Assert.Equal("Sprite/2D/2D_1", assets.path);

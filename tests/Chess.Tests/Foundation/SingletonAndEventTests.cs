@@ -78,7 +78,7 @@ public sealed class SingletonAndEventTests : FoundationTest
     [Fact]
     public void TheNewestControllerIsTheCurrentSceneAndOnlySceneControllersOfAGameCountForTheFlatBoard()
     {
-        var game = new SceneObject("Game").AddComponent<Game>();
+        var game = new SceneObject("Game").AddComponent<global::Chess.Game>();
         Assert.Same(game, SceneManager.sc);
         ScreenManager screens = ScreenManager.Instance;
         ScreenManager.view = false;

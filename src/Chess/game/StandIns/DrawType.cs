@@ -1,0 +1,13 @@
+// Stand-in until the result popups lands: it keeps the name the game core calls and does nothing more.
+// Delete this file when the real class arrives.
+namespace Chess;
+
+/// <summary>The reason of a drawn game, stored in <see cref="DrawDialog.type"/> before the draw result shows.</summary>
+public enum DrawType
+{
+    Impossibility = 0,
+    Stalemate = 1,
+    Limit50 = 2,
+    Repetition = 3,
+    OfferDraw = 4,
+}
