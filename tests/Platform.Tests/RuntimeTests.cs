@@ -114,6 +114,52 @@ public sealed class RuntimeTests
         Assert.Equal(["p:enable", "c:enable", "p:update@3", "c:update@3", "p:late@3", "c:late@3"], log);
     }
 
+    sealed class AppState : Component
+    {
+        public readonly List<string> Log = [];
+
+        protected override void OnPause(bool paused) => Log.Add(paused ? "pause" : "resume");
+
+        protected override void OnQuit() => Log.Add("quit");
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_every_created_component_once()
+    {
+        AppState a, b;
+        using (var host = new HeadlessHost())
+        {
+            a = new SceneObject("a").AddComponent<AppState>();
+            b = new SceneObject("b").AddComponent<AppState>();
+            b.Owner.SetActive(false);
+            Frame.SetPaused(true);
+            Frame.SetPaused(true);
+            Frame.SetPaused(false);
+            Frame.RequestQuit();
+            host.Step();
+            Assert.True(Frame.QuitRequested);
+            Frame.SendQuit();
+        }
+        Assert.Equal(["pause", "resume", "quit"], a.Log);
+        Assert.Equal(["pause", "resume", "quit"], b.Log);
+    }
+
+    [Fact]
+    public void A_runtime_reset_destroys_every_object_with_its_calls()
+    {
+        var log = new List<string>();
+        using (new HeadlessHost())
+        {
+            var kept = Make(log, "kept");
+            kept.Owner.KeepAcrossLoads();
+            var hidden = Make(log, "hidden");
+            hidden.Owner.SetActive(false);
+            log.Clear();
+        }
+        Assert.Equal(["kept:disable", "kept:destroy", "hidden:destroy"], log);
+        Assert.Empty(World.Roots);
+    }
+
     [Fact]
     public void Components_of_an_inactive_object_are_created_when_it_is_first_activated()
     {
@@ -207,6 +253,62 @@ public sealed class RuntimeTests
         Assert.True(a.StartRoutine(a.Ticker()).IsDone);
     }
 
+    sealed class Request : Component
+    {
+        public int Disposed;
+
+        public IEnumerator Poll()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                Disposed++;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_stopped_early_runs_its_clean_up()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a").AddComponent<Request>();
+        var b = new SceneObject("b").AddComponent<Request>();
+        var outer = a.StartRoutine(Outer(a));
+        b.StartRoutine(b.Poll());
+        host.Step(2);
+        outer.Stop();
+        b.Owner.Destroy();
+        host.Step();
+        Assert.Equal(1, a.Disposed); // the nested routine's finally ran too
+        Assert.Equal(1, b.Disposed);
+
+        static IEnumerator Outer(Request r)
+        {
+            yield return r.Poll();
+        }
+    }
+
+    [Fact]
+    public void A_fixed_clock_stands_still_or_moves_with_the_frames()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.25f);
+        var day = new DateTime(2026, 3, 1, 23, 59, 0);
+        Clock.Fix(day);
+        host.Step(10);
+        Assert.Equal(day, Clock.Now);
+        Clock.Fix(day, moveWithFrames: true);
+        host.Step(240);
+        Assert.Equal(new DateTime(2026, 3, 2, 0, 0, 0), Clock.Now);
+        Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(new DateTime(2026, 3, 3), Clock.Today);
+    }
+
     [Fact]
     public void Scheduled_calls_survive_deactivation_and_die_with_destruction()
     {
@@ -294,6 +396,25 @@ public sealed class RuntimeTests
         AssertNear(new Vector3(1, 0, 0), c.Transform.LocalPosition);
         Assert.Throws<InvalidOperationException>(() => p.SetParent(c));
         Assert.Equal(new Vector3(0, 0, 90), p.Transform.LocalEulerAngles);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 90f)]
+    [InlineData(30f, 45f, 60f)]
+    [InlineData(-20f, 170f, -100f)]
+    [InlineData(80f, 300f, 10f)]
+    public void Euler_angles_read_back_from_a_rotation_set_as_a_quaternion(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var t = new SceneObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        var q = t.LocalRotation;
+        t.LocalRotation = q; // forgets the written angles
+        var back = t.LocalEulerAngles;
+        var again = new SceneObject("u").Transform;
+        again.LocalEulerAngles = back;
+        Assert.True(MathF.Abs(Quaternion.Dot(q, again.LocalRotation)) > 0.9999f, $"{back}");
+        Assert.All([back.X, back.Y, back.Z], a => Assert.InRange(a, 0f, 360f));
     }
 
     sealed class Mover : Component

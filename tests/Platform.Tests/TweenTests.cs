@@ -69,6 +69,35 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_tween_ends_exactly_on_the_frame_its_time_is_up_and_may_restart_itself()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        var v = 0f;
+        var rounds = 0;
+        var atEnd = new List<float>();
+        ValueTween<float>? t = null;
+        t = Tweens.To(() => v, x => v = x, 1f, 0.3f).SetEase(Ease.OutBack).OnComplete(() =>
+        {
+            atEnd.Add(v);
+            if (++rounds < 2)
+            {
+                t!.Restart();
+            }
+        });
+        host.Step(17);
+        Assert.Equal(0, rounds);
+        Assert.NotEqual(1f, v);
+        host.Step();
+        Assert.Equal(1, rounds);
+        Assert.Equal(0f, v); // the restart shows the start again
+        Assert.False(t.IsKilled);
+        host.Step(18);
+        Assert.Equal(2, rounds);
+        Assert.Equal([1f, 1f], atEnd);
+        Assert.True(t.IsKilled);
+    }
+
+    [Fact]
     public void A_sequence_lays_out_append_join_insert_interval_and_callbacks_on_one_timeline()
     {
         using var host = new HeadlessHost(Frame10);
@@ -140,16 +169,22 @@ public sealed class TweenTests
         using var host = new HeadlessHost(Frame10);
         var v = 0f;
         var completes = 0;
+        var w = 0f;
         var t = Tweens.To(() => v, x => v = x, 1f, 0.4f).SetEase(Ease.Linear).SetLoops(-1).OnComplete(() => completes++);
+        Tweens.To(() => w, x => w = x, 1f, 0.4f).SetEase(Ease.Linear).SetLoops(-1, LoopMode.Yoyo);
         host.Step(41); // 4.1 s: ten rounds and a quarter
         Assert.Equal(0.25f, v, 3);
+        Assert.Equal(0.25f, w, 3);
+        host.Step(220); // 26.1 s: 65 rounds and a quarter, past the point where the clock folds back
+        Assert.Equal(0.25f, v, 3);
+        Assert.Equal(0.75f, w, 3);
         Assert.True(t.IsPlaying);
         Assert.Equal(0, completes);
         Assert.True(float.IsPositiveInfinity(t.TotalDuration));
     }
 
     [Fact]
-    public void An_endless_yoyo_sequence_replays_its_callbacks_each_round()
+    public void An_endless_sequence_replays_its_callbacks_each_round()
     {
         using var host = new HeadlessHost(Frame10);
         var v = 0f;
@@ -271,6 +306,35 @@ public sealed class TweenTests
         Assert.InRange(wheel.LocalEulerAngles.Z, 1820f, 1840f); // the ease is steepest half-way
         host.Step(10);
         Assert.Equal(3630f, wheel.LocalEulerAngles.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    public void Bad_durations_and_delays_end_at_once_instead_of_never(float bad)
+    {
+        using var host = new HeadlessHost(Frame10);
+        var v = 0f;
+        var done = 0;
+        Tweens.To(() => v, x => v = x, 1f, bad).SetDelay(bad).OnComplete(() => done++);
+        var owner = new SceneObject("o").AddComponent<Marker>();
+        owner.CallLater(bad, () => done++);
+        var r = owner.StartRoutine(WaitFor(bad));
+        host.Step();
+        Assert.Equal(1f, v);
+        Assert.Equal(2, done);
+        host.Step();
+        Assert.True(r.IsDone);
+
+        static System.Collections.IEnumerator WaitFor(float s)
+        {
+            yield return Wait.Seconds(s);
+        }
+    }
+
+    sealed class Marker : Component
+    {
     }
 
     [Fact]

@@ -28,18 +28,22 @@ public static class Frame
 
     /// <summary>
     /// Receives every exception thrown by a life-cycle call, routine, scheduled call, tween
-    /// callback or hook; the frame goes on. Null: written to standard error.
+    /// callback or hook; the frame goes on. Null: written to the log.
     /// </summary>
     public static Action<Exception>? ErrorHandler { get; set; }
 
     /// <summary>Raised by <see cref="Reset"/> after the runtime state was cleared; modules with static state listen here.</summary>
     public static event Action? Resetting;
 
-    /// <summary>Adds a hook to <paramref name="phase"/>; dispose the handle to remove it.</summary>
-    public static FrameHook AddHook(FramePhase phase, Action action, int order = 0)
+    /// <summary>
+    /// Adds a hook to <paramref name="phase"/>; dispose the handle to remove it. Hooks are cleared
+    /// by <see cref="Reset"/> unless <paramref name="survivesReset"/> (for module-wide hooks such
+    /// as the store flush, which a module adds once per process).
+    /// </summary>
+    public static FrameHook AddHook(FramePhase phase, Action action, int order = 0, bool survivesReset = false)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var hook = new FrameHook(phase, action, order);
+        var hook = new FrameHook(phase, action, order, survivesReset);
         var list = hooks[(int)phase];
         var i = list.Count;
         while (i > 0 && list[i - 1].Order > order)
@@ -146,8 +150,8 @@ public static class Frame
     }
 
     /// <summary>
-    /// Clears the whole runtime: objects, routines, scheduled calls, tweens, hooks, scenes,
-    /// templates, input, time. Hosts call it when they start; tests through the headless host.
+    /// Clears the whole runtime: objects (destroyed with their calls), routines, scheduled calls, tweens, hooks (but those
+    /// that survive resets), scenes, templates, input, time, a fixed clock. Hosts call it when they start; tests through the headless host.
     /// </summary>
     public static void Reset()
     {
@@ -155,9 +159,13 @@ public static class Frame
         {
             throw new InvalidOperationException("Cannot reset inside a frame");
         }
+        // Objects leave properly (disable and destroy calls), so components that subscribed to
+        // static events unsubscribe; errors on the way go to the log.
+        ErrorHandler = null;
+        World.DestroyAll();
         foreach (var list in hooks)
         {
-            list.Clear();
+            list.RemoveAll(static h => !h.SurvivesReset);
         }
         World.Reset();
         RoutineRunner.Reset();
@@ -167,6 +175,7 @@ public static class Frame
         Templates.Reset();
         Input.Reset();
         Time.Reset();
+        Clock.UseSystem();
         IsPaused = false;
         QuitRequested = false;
         quitSent = false;
@@ -185,7 +194,7 @@ public static class Frame
         }
         else
         {
-            Console.Error.WriteLine(e);
+            Log.Error($"Error in frame {Time.FrameCount} ({Phase})", e);
         }
     }
 

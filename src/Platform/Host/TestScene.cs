@@ -112,6 +112,98 @@ public static class TestScene
         });
     }
 
+    /// <summary>
+    /// The frame-time scene: 64 squares and 32 pieces (as 3D quads with colliders, or as canvas
+    /// images), 40 interface elements (20 images, 20 texts) and a backdrop canvas.
+    /// </summary>
+    public static void BuildBoard(bool threeD, string? folder = null)
+    {
+        folder ??= Path.Combine(Path.GetTempPath(), "chess-test-scene");
+        Directory.CreateDirectory(folder);
+        var light = MakeSprite(folder, "light", 32, (_, _) => new SKColor(240, 217, 181));
+        var dark = MakeSprite(folder, "dark", 32, (_, _) => new SKColor(181, 136, 99));
+        var piece = MakeSprite(folder, "piece", 64, (x, y) =>
+        {
+            var dx = x - 31.5f;
+            var dy = y - 31.5f;
+            return (dx * dx) + (dy * dy) < 28 * 28 ? new SKColor(20, 20, 20) : SKColors.Transparent;
+        });
+
+        var back = new SceneObject("BehindCanvas");
+        back.AddComponent<Canvas>().BehindScene = true;
+        back.AddComponent<CanvasScaler>();
+        var fill = new SceneObject("Backdrop", back);
+        fill.AddComponent<Image>().Color = BehindColor;
+        RectTransform.Of(fill).Stretch();
+
+        var ui = new SceneObject("Canvas");
+        ui.AddComponent<Canvas>().SortOrder = 1;
+        ui.AddComponent<CanvasScaler>();
+        if (threeD)
+        {
+            var camObj = new SceneObject("Camera");
+            camObj.Transform.LocalPosition = new Vector3(0, 11, -9);
+            camObj.Transform.LocalEulerAngles = new Vector3(52, 0, 0);
+            camObj.AddComponent<Camera>().FieldOfView = 45;
+            for (var i = 0; i < 64; i++)
+            {
+                int x = i % 8, y = i / 8;
+                var sq = new SceneObject("Square" + i) { Layer = 8 };
+                sq.Transform.LocalPosition = new Vector3((x - 3.5f) * 1.25f, 0, (y - 3.5f) * 1.25f);
+                sq.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+                var sr = sq.AddComponent<SpriteRenderer>();
+                sr.Sprite = (x + y) % 2 == 0 ? dark : light;
+                sr.Size = new Vector2(1.25f, 1.25f);
+                sq.AddComponent<BoxCollider>().Size = new Vector3(1.25f, 1.25f, 0);
+                if (y < 2 || y > 5)
+                {
+                    var p = new SceneObject("Piece" + i);
+                    p.Transform.LocalPosition = sq.Transform.LocalPosition + new Vector3(0, 0.5f, 0);
+                    var psr = p.AddComponent<SpriteRenderer>();
+                    psr.Sprite = piece;
+                    psr.Size = new Vector2(1, 1);
+                    psr.Order = 1;
+                    psr.Color = y < 2 ? Color.White : new Color(0.3f, 0.3f, 0.3f);
+                }
+            }
+        }
+        else
+        {
+            var board = new SceneObject("Board", ui);
+            RectTransform.Of(board).Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 1000));
+            for (var i = 0; i < 64; i++)
+            {
+                int x = i % 8, y = i / 8;
+                var sq = new SceneObject("Square" + i, board);
+                var img = sq.AddComponent<Image>();
+                img.Sprite = (x + y) % 2 == 0 ? dark : light;
+                RectTransform.Of(sq).Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2((x - 3.5f) * 125, (y - 3.5f) * 125), new Vector2(125, 125));
+                if (y < 2 || y > 5)
+                {
+                    var p = new SceneObject("Piece" + i, board);
+                    var pimg = p.AddComponent<Image>();
+                    pimg.Sprite = piece;
+                    pimg.Color = y < 2 ? Color.White : new Color(0.3f, 0.3f, 0.3f);
+                    RectTransform.Of(p).Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2((x - 3.5f) * 125, (y - 3.5f) * 125), new Vector2(110, 110));
+                }
+            }
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            var btn = new SceneObject("Element" + i, ui);
+            btn.AddComponent<Image>().Color = new Color(0.2f, 0.3f + (i * 0.03f), 0.8f);
+            var top = i < 10;
+            RectTransform.Of(btn).Place(new Vector2(0.5f, top ? 1 : 0), new Vector2(0.5f), new Vector2(((i % 10) - 4.5f) * 104, top ? -120 : 120), new Vector2(96, 96));
+            btn.AddComponent<Button>();
+            var label = new SceneObject("Label" + i, btn);
+            var t = label.AddComponent<Text>();
+            t.Value = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            t.FontSize = 40;
+            RectTransform.Of(label).Stretch();
+        }
+    }
+
     private static Sprite MakeSprite(string folder, string name, int size, Func<int, int, SKColor> pixel)
     {
         var path = Path.Combine(folder, name + ".png");

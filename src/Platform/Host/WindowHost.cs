@@ -20,6 +20,8 @@ public static class WindowHost
     public static IReadOnlyList<double> FrameTimes => Times;
 
     private static readonly List<double> Times = [];
+    private static readonly List<double> SwapTimes = [];
+    private static readonly List<double> DrawTimes = [];
 
     /// <summary>Parses the host's switches from the command line and runs.</summary>
     public static int Run(string[] args, Action<IReadOnlyList<string>> setup)
@@ -106,6 +108,8 @@ public static class WindowHost
             setup();
 
             Times.Clear();
+            SwapTimes.Clear();
+            DrawTimes.Clear();
             var frames = 0;
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
@@ -201,9 +205,13 @@ public static class WindowHost
     private static void PrintReport()
     {
         // The first frames load textures and fonts; the figure is for the steady state.
-        var steady = Times.Count > 30 ? Times.Skip(30).ToList() : Times.ToList();
+        var skip = Times.Count > 30 ? 30 : 0;
+        var steady = Times.Skip(skip).ToList();
         var (mean, p95) = Summary(steady);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}  mean {mean:0.000} ms  p95 {p95:0.000} ms  quads {Renderer.QuadCount}"));
+        var work = steady.Select((t, i) => t - (i + skip < SwapTimes.Count ? SwapTimes[i + skip] : 0)).ToList();
+        var (wMean, wP95) = Summary(work);
+        var (dMean, dP95) = Summary(DrawTimes.Skip(skip).ToList());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}  whole frame: mean {mean:0.000} ms, p95 {p95:0.000} ms  without the buffer swap: mean {wMean:0.000} ms, p95 {wP95:0.000} ms  drawing calls: mean {dMean:0.000} ms, p95 {dP95:0.000} ms  quads {Renderer.QuadCount}"));
     }
 
     private static void TrackWindow()
@@ -243,7 +251,10 @@ public static class WindowHost
             Capture(shot);
         }
 
+        DrawTimes.Add(Renderer.DrawMilliseconds);
+        var swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        SwapTimes.Add(Stopwatch.GetElapsedTime(swap).TotalMilliseconds);
     }
 
     private static void Capture(string path)

@@ -33,7 +33,7 @@ public sealed class InputSample
 
     public void SetKey(Key key, bool held) => Keys[(int)key] = held;
 
-    /// <summary>Marks a key as pressed this frame (for taps that end inside the frame).</summary>
+    /// <summary>Marks a key as pressed this frame (a tap that ended inside the frame, or a key repeat).</summary>
     public void SetKeyPressedEdge(Key key) => KeyPressEdges[(int)key] = true;
 
     public bool IsKeyHeld(Key key) => Keys[(int)key];

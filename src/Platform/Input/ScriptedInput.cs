@@ -9,6 +9,7 @@ namespace Platform;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
     readonly Queue<Action<State>> steps = new();
     readonly State state = new();
 
@@ -94,7 +95,7 @@ public sealed class ScriptedInput : IInputSource
         sample.TouchCount = state.Held ? 1 : 0;
         sample.Text = state.Text;
         sample.Scroll = state.Scroll;
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in AllKeys)
         {
             sample.SetKey(k, state.Keys.Contains(k));
         }

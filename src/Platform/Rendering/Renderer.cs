@@ -23,6 +23,7 @@ public static class Renderer
     /// <summary>Draws one frame (between the window's begin and end of drawing).</summary>
     public static void Draw()
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         QuadCount = 0;
         UiSystem.UpdateLayout();
         Raylib.ClearBackground(ToRaylib(ClearColor));
@@ -52,7 +53,11 @@ public static class Renderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         TextTextures.Sweep();
+        DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    /// <summary>Time the last <see cref="Draw"/> took on this thread (the driver may work on after it).</summary>
+    public static double DrawMilliseconds { get; private set; }
 
     /// <summary>Frees every GPU resource (the window is closing).</summary>
     public static void ReleaseAll()

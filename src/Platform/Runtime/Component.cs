@@ -48,10 +48,19 @@ public abstract class Component
     internal bool StartQueued { get; set; }
     internal bool IsLive { get; set; }
     internal bool DestroyQueued { get; set; }
+    internal bool HeldForBuild { get; set; }
     internal List<Routine>? RoutineList { get; set; }
     internal List<ScheduledCall>? CallList { get; set; }
 
-    internal void Attach(SceneObject o) => owner = o;
+    /// <summary>The type overrides <see cref="OnUpdate"/> / <see cref="OnLateUpdate"/> (most UI parts do not: they are skipped per frame).</summary>
+    internal bool HasUpdate { get; private set; }
+    internal bool HasLateUpdate { get; private set; }
+
+    internal void Attach(SceneObject o)
+    {
+        owner = o;
+        (HasUpdate, HasLateUpdate) = Overrides.Of(GetType());
+    }
 
     // The runtime reaches the protected life-cycle calls through these.
     internal void CallCreate() => OnCreate();
@@ -202,7 +211,7 @@ public abstract class Component
     ScheduledCall Schedule(float delay, float interval, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new ScheduledCall(this, action, Time.FrameTimeExact + Math.Max(0f, delay), interval);
+        var call = new ScheduledCall(this, action, Time.FrameTimeExact + Seconds.Wait(delay), interval);
         if (IsDestroyed)
         {
             call.Cancel();

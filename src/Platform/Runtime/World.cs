@@ -142,6 +142,17 @@ public static class World
         ApplyDestroys();
     }
 
+    /// <summary>Destroys every object, kept ones too (applied at once; used by a runtime reset).</summary>
+    internal static void DestroyAll()
+    {
+        buildDepth = 0;
+        foreach (var r in roots.ToArray())
+        {
+            Destroy(r);
+        }
+        ApplyDestroys();
+    }
+
     internal static void AddRoot(SceneObject o) => roots.Add(o);
 
     internal static void ComponentAdded(Component c)
@@ -149,7 +160,7 @@ public static class World
         components.Add(c);
         if (buildDepth > 0)
         {
-            heldActivation.Add(c);
+            Hold(c);
             return;
         }
         ActivateComponent(c);
@@ -191,10 +202,7 @@ public static class World
             {
                 if (buildDepth > 0)
                 {
-                    if (!heldActivation.Contains(c))
-                    {
-                        heldActivation.Add(c);
-                    }
+                    Hold(c);
                 }
                 else
                 {
@@ -217,6 +225,10 @@ public static class World
         }
         var held = heldActivation.ToArray();
         heldActivation.Clear();
+        foreach (var c in held)
+        {
+            c.HeldForBuild = false;
+        }
         // All creation calls first, so each sees the whole built tree; then the enables.
         foreach (var c in held)
         {
@@ -254,7 +266,7 @@ public static class World
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsStarted && c.IsLive)
+            if (c.HasUpdate && c.IsStarted && c.IsLive)
             {
                 Call(c, static x => x.CallUpdate());
             }
@@ -267,7 +279,7 @@ public static class World
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsStarted && c.IsLive)
+            if (c.HasLateUpdate && c.IsStarted && c.IsLive)
             {
                 Call(c, static x => x.CallLateUpdate());
             }
@@ -371,6 +383,15 @@ public static class World
         foreach (var c in o.ChildList)
         {
             Recompute(c, now, changed);
+        }
+    }
+
+    static void Hold(Component c)
+    {
+        if (!c.HeldForBuild)
+        {
+            c.HeldForBuild = true;
+            heldActivation.Add(c);
         }
     }
 

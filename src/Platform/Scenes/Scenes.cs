@@ -35,11 +35,17 @@ public static class Scenes
     /// <summary>Prepares the scene but holds it back until the returned load is released.</summary>
     public static SceneLoad LoadHeld(string name) => Begin(name, held: true);
 
-    /// <summary>Replaces the scene at once; for hosts and tests outside a frame.</summary>
+    /// <summary>
+    /// Replaces the scene at once; for hosts and tests between frames. Inside a frame it is the
+    /// same as <see cref="Load"/>, since objects must not vanish in the middle of a frame.
+    /// </summary>
     public static void LoadNow(string name)
     {
         var load = Begin(name, held: false);
-        Apply(load);
+        if (!Frame.InFrame)
+        {
+            Apply(load);
+        }
     }
 
     internal static void ApplyPending()

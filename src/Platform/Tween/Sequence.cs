@@ -25,20 +25,20 @@ public sealed class Sequence : Tween
     public Sequence Join(Tween tween) => Add(lastItemStart, tween);
 
     /// <summary>Adds <paramref name="tween"/> at <paramref name="time"/> seconds into the timeline.</summary>
-    public Sequence Insert(float time, Tween tween) => Add(Math.Max(0f, time), tween);
+    public Sequence Insert(float time, Tween tween) => Add(Seconds.Span(time), tween);
 
     /// <summary>A pause at the end of the timeline.</summary>
     public Sequence AppendInterval(float seconds)
     {
         lastItemStart = duration;
-        duration += Math.Max(0f, seconds);
+        duration += Seconds.Span(seconds);
         return this;
     }
 
     /// <summary>A pause before everything already on the timeline.</summary>
     public Sequence PrependInterval(float seconds)
     {
-        var d = Math.Max(0f, seconds);
+        var d = Seconds.Span(seconds);
         foreach (var item in items)
         {
             item.At += d;
@@ -52,7 +52,7 @@ public sealed class Sequence : Tween
     public Sequence AppendCallback(Action action) => AddCallback(duration, action);
 
     /// <summary>A call at <paramref name="time"/> seconds into the timeline.</summary>
-    public Sequence InsertCallback(float time, Action action) => AddCallback(Math.Max(0f, time), action);
+    public Sequence InsertCallback(float time, Action action) => AddCallback(Seconds.Span(time), action);
 
     internal override void Capture()
     {
@@ -63,8 +63,10 @@ public sealed class Sequence : Tween
         var t = Math.Clamp(eased, 0f, 1f) * duration;
         if (t >= lastTime)
         {
-            foreach (var item in items.ToArray())
+            // Items are fixed once the sequence plays, so plain indexing is safe (and allocates nothing).
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (item.At > t)
                 {
                     break;

@@ -9,7 +9,9 @@ namespace Platform;
 /// </summary>
 public abstract class Tween
 {
-    int lastLoop = -1;
+    const int EndlessWrap = 64;
+    const int NoLoop = int.MinValue;
+    int lastLoop = NoLoop;
     bool completeSent;
 
     /// <summary>What the tween animates, for kill or complete by target.</summary>
@@ -128,7 +130,7 @@ public abstract class Tween
         {
             ApplyAt(0, 0f);
         }
-        lastLoop = -1;
+        lastLoop = NoLoop;
         Elapsed = 0;
         IsComplete = false;
         completeSent = false;
@@ -152,7 +154,7 @@ public abstract class Tween
         Elapsed = time;
         if (time < Delay)
         {
-            if (HasStarted && lastLoop >= 0)
+            if (HasStarted && lastLoop != NoLoop)
             {
                 // Moved back before the start inside a sequence: show the start.
                 ApplyAt(0, 0f);
@@ -164,6 +166,19 @@ public abstract class Tween
         EnsureStarted();
         var local = time - Delay;
         var d = Duration;
+        if (Loops < 0 && d > 0f && local >= d * EndlessWrap)
+        {
+            // Endless loops fold their clock back (an even number of rounds keeps the yoyo's
+            // direction), so hours of play do not eat the float's precision.
+            var folds = (int)(local / (d * EndlessWrap));
+            local -= folds * d * EndlessWrap;
+            time = Delay + local;
+            Elapsed = time;
+            if (lastLoop != NoLoop)
+            {
+                lastLoop -= folds * EndlessWrap;
+            }
+        }
         int loop;
         float frac;
         var rounds = Math.Max(Loops, 1);
@@ -182,7 +197,7 @@ public abstract class Tween
             loop = (int)(local / d);
             frac = local / d - loop;
         }
-        if (lastLoop >= 0 && loop != lastLoop)
+        if (lastLoop != NoLoop && loop != lastLoop)
         {
             // Close the round we were in, so nothing is left half-way when a frame skips a boundary.
             if (loop > lastLoop)
@@ -216,6 +231,10 @@ public abstract class Tween
     {
         IsComplete = true;
         SendComplete();
+        if (!IsComplete)
+        {
+            return; // a completion callback restarted it
+        }
         if (AutoKill && Parent is null)
         {
             Kill();

@@ -5,7 +5,7 @@ public static class TweenSettings
 {
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
-        tween.Delay = Math.Max(0f, seconds);
+        tween.Delay = Seconds.Span(seconds);
         return tween;
     }
 

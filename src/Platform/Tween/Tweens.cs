@@ -8,6 +8,7 @@ namespace Platform;
 /// </summary>
 public static partial class Tweens
 {
+    const float FinishSlack = 1e-5f;
     static readonly List<Tween> active = [];
 
     /// <summary>The ease of every tween that sets none.</summary>
@@ -187,8 +188,13 @@ public static partial class Tweens
             try
             {
                 t.Goto(t.Elapsed + (t.Unscaled ? Time.UnscaledDelta : Time.Delta));
-                if (t.Loops >= 0 && t.Elapsed >= t.TotalDuration)
+                if (t.Loops >= 0 && t.Elapsed + FinishSlack >= t.TotalDuration)
                 {
+                    // Summed frame steps land a hair short of the end: finish on the end state.
+                    if (t.Elapsed < t.TotalDuration)
+                    {
+                        t.Goto(t.TotalDuration);
+                    }
                     t.Finish();
                 }
             }
@@ -272,7 +278,7 @@ public static partial class Tweens
 
     static Func<float, Vector3> ShakeShape(Vector3 start, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
-        var n = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * duration));
+        var n = (int)Math.Clamp(MathF.Round(Math.Max(1, vibrato) * Seconds.Span(duration)), 2f, 10_000f);
         var offsets = new Vector3[n + 1];
         var angle = Rand.Range(0f, 360f);
         for (var i = 1; i < n; i++)

@@ -29,7 +29,7 @@ public sealed class ValueTween<T> : Tween
         this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
         this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
         this.target = target;
-        this.duration = Math.Max(0f, duration);
+        this.duration = Seconds.Span(duration);
         this.lerp = lerp;
         this.add = add;
         this.shaper = shaper;

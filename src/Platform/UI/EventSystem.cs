@@ -170,6 +170,13 @@ public static class EventSystem
         var selectable = GetHandler<Selectable>(target);
         Selected = selectable != null && selectable.IsInteractable ? selectable.Owner : null;
         Pointer.PointerDrag = (GetHandler<IDragHandler>(target) as Component)?.Owner;
+        if (Pointer.PointerDrag != null)
+        {
+            foreach (var h in HandlersOn<IInitializeDragHandler>(Pointer.PointerDrag))
+            {
+                Safe(() => h.OnInitializeDrag(Pointer));
+            }
+        }
     }
 
     private static void DragStep(Vector2 pos)
@@ -259,6 +266,15 @@ public static class EventSystem
 
         if (target == null || current == null)
         {
+            // The deepest object first, then up the tree.
+            for (var t = current; t != null; t = t.Parent)
+            {
+                if (Hovered.Remove(t))
+                {
+                    SendExit(t);
+                }
+            }
+
             foreach (var o in Hovered.ToArray())
             {
                 SendExit(o);

@@ -53,3 +53,9 @@ public interface IScrollHandler
 {
     void OnScroll(PointerEvent e, float amount);
 }
+
+/// <summary>A press landed where this object could take a drag (a scroll view stops its glide).</summary>
+public interface IInitializeDragHandler
+{
+    void OnInitializeDrag(PointerEvent e);
+}

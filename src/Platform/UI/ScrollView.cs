@@ -6,7 +6,7 @@ namespace Platform;
 /// Scrolls a content rectangle inside a viewport by dragging (and the wheel), with inertia after
 /// a release and elastic or clamped edges.
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 pointerStartLocal;
     private Vector2 contentStart;
@@ -88,6 +88,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         StopMovement();
         SetContentAnchored(anchoredPosition);
     }
+
+    /// <summary>A press on the view stops its glide.</summary>
+    public void OnInitializeDrag(PointerEvent e) => velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEvent e)
     {

@@ -22,8 +22,19 @@ public abstract class FoundationTest : IDisposable
         DataFolder.Override(DataDir);
         Resources.SetRoot(null);
         Host = new HeadlessHost();
+        savedLauncher = Device.Launcher;
+        Device.Launcher = (program, args) =>
+        {
+            Launched.Add(program + " " + string.Join(" ", args));
+            return true;
+        };
         ResetStatics();
     }
+
+    /// <summary>What would have been opened on the desktop; tests never open anything.</summary>
+    protected List<string> Launched { get; } = [];
+
+    private readonly Func<string, IReadOnlyList<string>, bool> savedLauncher;
 
     protected HeadlessHost Host { get; }
 
@@ -34,6 +45,7 @@ public abstract class FoundationTest : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
+        Device.Launcher = savedLauncher;
         Resources.SetRoot(null);
         DataFolder.Override(null);
         LocalClock.Source = () => DateTime.Now;
@@ -46,6 +58,24 @@ public abstract class FoundationTest : IDisposable
         }
 
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Steps frames until the condition holds or ten seconds of real time passed (for worker-thread notices).</summary>
+    protected bool StepUntilNotified(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Yield();
+        }
+
+        return true;
     }
 
     /// <summary>The analytics lines written so far, as (event, parameters) text.</summary>
@@ -69,7 +99,7 @@ public abstract class FoundationTest : IDisposable
             }
             else
             {
-                names.Add("attribution " + doc.RootElement.GetProperty("milestone").GetInt32());
+                names.Add("attribution " + doc.RootElement.GetProperty("attribution").GetInt32());
             }
         }
 
@@ -109,5 +139,12 @@ public abstract class FoundationTest : IDisposable
         SceneManager.sc = null;
         SceneManager.ao = null;
         LocalClock.Source = () => Now;
+        StandInAdService.Shared = new StandInAdService();
+        AdManager.adPause = false;
+        AdManager.rewardType = RewardType.Hint;
+        ApplicationManager.press = false;
+        ApplicationManager.rewardFinish = false;
+        ApplicationManager.rewardLoaded = false;
+        ScreenManager.view = false;
     }
 }

@@ -35,6 +35,7 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
     private readonly Wait wait10 = Wait.Seconds(10f);
     private readonly Wait wait5 = Wait.Seconds(5f);
     private FrameHook? loopHook;
+    private FrameHook? flushHook;
 
     /// <summary>Tells the engine watchdog a search command was sent.</summary>
     public void Request()
@@ -104,6 +105,9 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
     protected override void OnCreate()
     {
         loopHook = Frame.AddHook(FramePhase.AppLoop, Step);
+
+        // Every frame that wrote a setting ends with the store on disk.
+        flushHook = Frame.AddHook(FramePhase.AfterFrame, Store.FlushIfDirty);
         Window.OrientationMessage += OnConfigurationChanged;
     }
 
@@ -113,6 +117,12 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
         {
             Frame.RemoveHook(loopHook);
             loopHook = null;
+        }
+
+        if (flushHook != null)
+        {
+            Frame.RemoveHook(flushHook);
+            flushHook = null;
         }
 
         Window.OrientationMessage -= OnConfigurationChanged;

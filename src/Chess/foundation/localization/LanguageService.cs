@@ -174,8 +174,8 @@ public class LanguageService
     private void LoadTexts()
     {
         LanguageKeyValue.Clear();
-        string folder = LanguageNames[_currentLanguage];
-        IReadOnlyList<TextResource> files = Resources.LoadAllTexts("Localization/" + folder);
+        string folder = CurrentFolder;
+        IReadOnlyList<TextResource> files = folder.Length > 0 ? Resources.LoadAllTexts("Localization/" + folder) : [];
         if (files.Count == 0)
         {
             Log.Error("Localization Files Not Found : " + folder);

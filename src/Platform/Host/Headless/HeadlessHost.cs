@@ -46,10 +46,15 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until at least <paramref name="seconds"/> of frame time passed.</summary>
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real frame time passed (each frame counts at most <see cref="Time.MaxDelta"/>).</summary>
     public void StepSeconds(float seconds)
     {
-        var frames = (int)Math.Ceiling(seconds / FrameSeconds - 1e-4);
+        var per = Math.Min(FrameSeconds, Time.MaxDelta);
+        if (!(per > 0f))
+        {
+            throw new InvalidOperationException("Frames of no length never reach a time");
+        }
+        var frames = (int)Math.Ceiling(seconds / per - 1e-4);
         Step(Math.Max(frames, 0));
     }
 
