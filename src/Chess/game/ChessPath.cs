@@ -428,8 +428,8 @@ public class ChessPath : Singleton<ChessPath>
             B.King()?.grid?.check?.SetActive(true);
             if (!ShareClass.gameOver || ShareClass.teach)
             {
-                GameSounds.PlayOneShoot("check");
-                GameSounds.Vibration();
+                SoundManager.Instance?.PlayOneShoot("check");
+                SoundManager.Instance?.Vibration();
             }
         }
         MaskAttacked();

@@ -1,4 +1,4 @@
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>One engine per test process, started the way the app starts it.</summary>
 internal static class EngineHarness

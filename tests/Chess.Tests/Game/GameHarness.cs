@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>Sets up a headless game: controller, board rendering, clean static state.</summary>
 internal static class GameHarness

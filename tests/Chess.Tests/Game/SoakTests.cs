@@ -1,7 +1,7 @@
 using Xunit.Abstractions;
-using static Chess.Tests.Game.GameHarness;
+using static Chess.Tests.GameCore.GameHarness;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>Whole games through the real pipeline, engine and history.</summary>
 [Collection(GameStateCollection.Name)]
