@@ -510,12 +510,15 @@ public class ChessPath : Singleton<ChessPath>
         foreach (Point d in KingDirs)
         {
             Point q = k + d;
-            if (isValidEmptyGrid(q))
+            if (isValidEmptyGrid(q) && Opponent[q.x, q.y] is { } around)
             {
-                collected.AddRange(Opponent[q.x, q.y]);
+                collected.AddRange(around);
             }
         }
-        collected.AddRange(Opponent[k.x, k.y]);
+        if (Opponent[k.x, k.y] is { } atKing)
+        {
+            collected.AddRange(atKing);
+        }
         foreach (Chess c in collected)
         {
             c.grid?.SetAttack(true);
