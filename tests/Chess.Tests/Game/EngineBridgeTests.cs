@@ -159,10 +159,6 @@ public class DifficultyHookTests
     public void LevelZeroInTheCohortPlaysRandomMovesButHintsStayTheEnginesChoice()
     {
         EngineHarness.EnsureEngine();
-        if (!EngineHarness.CanSearch)
-        {
-            return;
-        }
         bool had = Strategy.HasDifficultyTestUser2;
         int value = Strategy.DifficultyTestUser2Mode;
         try
@@ -198,10 +194,6 @@ public class DifficultyHookTests
     public void NoLegalMoveHandsOverZero()
     {
         EngineHarness.EnsureEngine();
-        if (!EngineHarness.CanSearch)
-        {
-            return;
-        }
         GameHarness.Start(Mode.SingleNew);
         GameHarness.Setup("k7/1Q6/1K6/8/8/8/8/8 b - - 0 1");
         Assert.Equal(0, AskOnce(hint: false));

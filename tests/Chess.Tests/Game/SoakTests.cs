@@ -88,10 +88,6 @@ public class SoakTests(ITestOutputHelper output)
     public void FiftyGamesAgainstTheEngineEndByARule()
     {
         EngineHarness.EnsureEngine();
-        if (!EngineHarness.CanSearch)
-        {
-            return;
-        }
         int refused = AI.refusedReplies;
         Random rng = new(7);
         int plies = 0;
