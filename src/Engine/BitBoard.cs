@@ -1,0 +1,399 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace TarrowickPortApp_5._0;
+
+/// <summary>
+/// Bitboard tables and slider attacks. Two-dimensional tables are kept flat (row × width + column)
+/// so every lookup is one array read.
+/// </summary>
+public static class BitBoard
+{
+    public delegate uint Fn(int s, ulong occ, int pt);
+
+    public const ulong FileABB = 0x0101010101010101UL;
+    public const ulong FileHBB = FileABB << 7;
+    public const ulong Rank1BB = 0xFFUL;
+    public const ulong Rank8BB = 0xFFUL << 56;
+    public const ulong DarkSquares = 0xAA55AA55AA55AA55UL;
+
+    public static readonly ulong[] SquareBB = new ulong[64];
+    public static readonly ulong[] FileBB = new ulong[8];
+    public static readonly ulong[] RankBB = new ulong[8];
+    public static readonly ulong[] AdjacentFilesBB = new ulong[8];
+    /// <summary>[colour × 8 + rank]</summary>
+    public static readonly ulong[] InFrontBB = new ulong[16];
+    /// <summary>[colour × 64 + square]</summary>
+    public static readonly ulong[] ForwardBB = new ulong[128];
+    public static readonly ulong[] PawnAttackSpan = new ulong[128];
+    public static readonly ulong[] PassedPawnMask = new ulong[128];
+    /// <summary>[s1 × 64 + s2]</summary>
+    public static readonly int[] SquareDistance = new int[64 * 64];
+    /// <summary>[s × 8 + d − 1]</summary>
+    public static readonly ulong[] DistanceRingsBB = new ulong[64 * 8];
+    /// <summary>[piece × 64 + square]</summary>
+    public static readonly ulong[] StepAttacksBB = new ulong[16 * 64];
+    /// <summary>[piece type × 64 + square]</summary>
+    public static readonly ulong[] PseudoAttacks = new ulong[8 * 64];
+    /// <summary>[s1 × 64 + s2]</summary>
+    public static readonly ulong[] LineBB = new ulong[64 * 64];
+    public static readonly ulong[] BetweenBB = new ulong[64 * 64];
+
+    public static readonly ulong[] RMasks = new ulong[64];
+    public static readonly ulong[] RMagics = new ulong[64];
+    public static readonly uint[] RShifts = new uint[64];
+    public static readonly ulong[][] RAttacks = new ulong[64][];
+    public static readonly ulong[] BMasks = new ulong[64];
+    public static readonly ulong[] BMagics = new ulong[64];
+    public static readonly uint[] BShifts = new uint[64];
+    public static readonly ulong[][] BAttacks = new ulong[64][];
+
+    public static readonly int[] MS1BTable = new int[256];
+    public static readonly int[] BSFTable = new int[64];
+
+    // Hot-path copies: every square's attack array laid end to end, reached through an offset.
+    private static readonly ulong[] RTable = new ulong[102400];
+    private static readonly ulong[] BTable = new ulong[5248];
+    // Per square: mask, magic low, magic high, shift, offset, packed for locality.
+    private static readonly MagicEntry[] RMagicEntries = new MagicEntry[64];
+    private static readonly MagicEntry[] BMagicEntries = new MagicEntry[64];
+
+    private static bool initialised;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MagicEntry
+    {
+        public ulong Mask;
+        public uint MagicLo;
+        public uint MagicHi;
+        public int Shift;
+        public int Offset;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool more_than_one(ulong b) => (b & (b - 1)) != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int square_distance(int s1, int s2) => SquareDistance[(s1 << 6) | s2];
+
+    public static int file_distance(int s1, int s2) => System.Math.Abs((s1 & 7) - (s2 & 7));
+
+    public static int rank_distance(int s1, int s2) => System.Math.Abs((s1 >> 3) - (s2 >> 3));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong shift_bb(ulong b, int Delta) => Delta switch
+    {
+        8 => b << 8,
+        -8 => b >> 8,
+        9 => (b << 9) & 0xFEFEFEFEFEFEFE00UL,
+        7 => (b << 7) & 0x7F7F7F7F7F7F7F00UL,
+        -7 => (b >> 7) & 0x00FEFEFEFEFEFEFEUL,
+        -9 => (b >> 9) & 0x007F7F7F7F7F7F7FUL,
+        _ => 0,
+    };
+
+    public static ulong rank_bb_rank(int r) => RankBB[r];
+
+    public static ulong rank_bb_square(int s) => RankBB[s >> 3];
+
+    public static ulong file_bb_file(int f) => FileBB[f];
+
+    public static ulong file_bb_square(int s) => FileBB[s & 7];
+
+    public static ulong adjacent_files_bb(int f) => AdjacentFilesBB[f];
+
+    public static ulong in_front_bb(int c, int r) => InFrontBB[(c << 3) | r];
+
+    public static ulong forward_bb(int c, int s) => ForwardBB[(c << 6) | s];
+
+    public static ulong pawn_attack_span(int c, int s) => PawnAttackSpan[(c << 6) | s];
+
+    public static ulong passed_pawn_mask(int c, int s) => PassedPawnMask[(c << 6) | s];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong between_bb(int s1, int s2) => BetweenBB[(s1 << 6) | s2];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong line_bb(int s1, int s2) => LineBB[(s1 << 6) | s2];
+
+    public static ulong squares_of_color(int s) => (DarkSquares & SquareBB[s]) != 0 ? DarkSquares : ~DarkSquares;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong aligned(int s1, int s2, int s3) => LineBB[(s1 << 6) | s2] & (1UL << s3);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong step_attacks(int pc, int s) => StepAttacksBB[(pc << 6) | s];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong pseudo_attacks(int pt, int s) => PseudoAttacks[(pt << 6) | s];
+
+    public static uint magic_index(int s, ulong occ, int Pt)
+    {
+        ulong mask, magic;
+        uint shift;
+        if (Pt == PieceKind.Rook)
+        {
+            mask = RMasks[s];
+            magic = RMagics[s];
+            shift = RShifts[s];
+        }
+        else
+        {
+            mask = BMasks[s];
+            magic = BMagics[s];
+            shift = BShifts[s];
+        }
+        ulong m = occ & mask;
+        uint lo = (uint)m, hi = (uint)(m >> 32);
+        return ((lo * (uint)magic) ^ (hi * (uint)(magic >> 32))) >> (int)(shift & 31);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong rook_attacks(int s, ulong occ)
+    {
+        ref MagicEntry e = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(RMagicEntries), s);
+        ulong m = occ & e.Mask;
+        uint idx = (((uint)m * e.MagicLo) ^ ((uint)(m >> 32) * e.MagicHi)) >> e.Shift;
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(RTable), e.Offset + (int)idx);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong bishop_attacks(int s, ulong occ)
+    {
+        ref MagicEntry e = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BMagicEntries), s);
+        ulong m = occ & e.Mask;
+        uint idx = (((uint)m * e.MagicLo) ^ ((uint)(m >> 32) * e.MagicHi)) >> e.Shift;
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BTable), e.Offset + (int)idx);
+    }
+
+    public static ulong attacks_bb_SBBPT(int s, ulong occ, int Pt) => Pt == PieceKind.Rook ? rook_attacks(s, occ) : bishop_attacks(s, occ);
+
+    public static ulong attacks_bb_PSBB(int pc, int s, ulong occ) => (pc & 7) switch
+    {
+        PieceKind.Bishop => bishop_attacks(s, occ),
+        PieceKind.Rook => rook_attacks(s, occ),
+        PieceKind.Queen => bishop_attacks(s, occ) | rook_attacks(s, occ),
+        _ => StepAttacksBB[(pc << 6) | s],
+    };
+
+    /// <summary>Lowest set square; 63 for an empty set.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int lsb(ulong b) => BitOperations.TrailingZeroCount(b | 0x8000000000000000UL);
+
+    /// <summary>Highest set square; 0 for an empty set.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int msb(ulong b) => 63 ^ BitOperations.LeadingZeroCount(b | 1UL);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int pop_lsb(ref ulong b)
+    {
+        int s = BitOperations.TrailingZeroCount(b);
+        b &= b - 1;
+        return s;
+    }
+
+    public static int frontmost_sq(int c, ulong b) => c == PieceColor.White ? msb(b) : lsb(b);
+
+    public static int backmost_sq(int c, ulong b) => c == PieceColor.White ? lsb(b) : msb(b);
+
+    public static uint bsf_index(ulong b)
+    {
+        ulong x = b ^ (b - 1);
+        uint f = (uint)x ^ (uint)(x >> 32);
+        return (f * 0x783A9B23u) >> 26;
+    }
+
+    public static ulong sliding_attack(int[] deltas, int sq, ulong occupied)
+    {
+        ulong attack = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            for (int s = sq + deltas[i]; s >= 0 && s <= 63 && SquareDistance[(s << 6) | (s - deltas[i])] == 1; s += deltas[i])
+            {
+                attack |= 1UL << s;
+                if ((occupied & (1UL << s)) != 0)
+                {
+                    break;
+                }
+            }
+        }
+        return attack;
+    }
+
+    public static void init()
+    {
+        if (initialised)
+        {
+            return;
+        }
+        for (int s = 0; s < 64; s++)
+        {
+            SquareBB[s] = 1UL << s;
+            BSFTable[bsf_index(1UL << s)] = s;
+        }
+        for (int k = 1; k < 256; k++)
+        {
+            MS1BTable[k] = more_than_one((ulong)k) ? MS1BTable[k - 1] : lsb((ulong)k);
+        }
+        for (int f = 0; f < 8; f++)
+        {
+            FileBB[f] = FileABB << f;
+            RankBB[f] = Rank1BB << (8 * f);
+        }
+        for (int f = 0; f < 8; f++)
+        {
+            AdjacentFilesBB[f] = (f > 0 ? FileBB[f - 1] : 0) | (f < 7 ? FileBB[f + 1] : 0);
+        }
+        for (int r = 0; r < 7; r++)
+        {
+            InFrontBB[8 + r + 1] = InFrontBB[8 + r] | RankBB[r];
+            InFrontBB[r] = ~InFrontBB[8 + r + 1];
+        }
+        for (int c = 0; c < 2; c++)
+        {
+            for (int s = 0; s < 64; s++)
+            {
+                int i = (c << 6) | s;
+                ForwardBB[i] = InFrontBB[(c << 3) | (s >> 3)] & FileBB[s & 7];
+                PawnAttackSpan[i] = InFrontBB[(c << 3) | (s >> 3)] & AdjacentFilesBB[s & 7];
+                PassedPawnMask[i] = ForwardBB[i] | PawnAttackSpan[i];
+            }
+        }
+        for (int s1 = 0; s1 < 64; s1++)
+        {
+            for (int s2 = 0; s2 < 64; s2++)
+            {
+                if (s1 != s2)
+                {
+                    int d = System.Math.Max(file_distance(s1, s2), rank_distance(s1, s2));
+                    SquareDistance[(s1 << 6) | s2] = d;
+                    DistanceRingsBB[(s1 << 3) + d - 1] |= 1UL << s2;
+                }
+            }
+        }
+        int[][] steps =
+        {
+            System.Array.Empty<int>(), new[] { 7, 9 }, new[] { 17, 15, 10, 6, -6, -10, -15, -17 },
+            System.Array.Empty<int>(), System.Array.Empty<int>(), System.Array.Empty<int>(), new[] { 9, 7, -7, -9, 8, 1, -1, -8 },
+        };
+        for (int c = 0; c < 2; c++)
+        {
+            for (int pt = PieceKind.Pawn; pt <= PieceKind.King; pt++)
+            {
+                for (int s = 0; s < 64; s++)
+                {
+                    foreach (int step in steps[pt])
+                    {
+                        int to = s + (c == PieceColor.White ? step : -step);
+                        if (to >= 0 && to <= 63 && SquareDistance[(s << 6) | to] <= 2)
+                        {
+                            StepAttacksBB[(Types.make_piece(c, pt) << 6) | s] |= 1UL << to;
+                        }
+                    }
+                }
+            }
+        }
+        int[] rDeltas = { 8, 1, -8, -1 };
+        int[] bDeltas = { 9, -7, -9, 7 };
+        init_magics(PieceKind.Rook, RAttacks, RMagics, RMasks, RShifts, rDeltas, magic_index);
+        init_magics(PieceKind.Bishop, BAttacks, BMagics, BMasks, BShifts, bDeltas, magic_index);
+        BuildFlat(RAttacks, RMagics, RMasks, RShifts, RTable, RMagicEntries);
+        BuildFlat(BAttacks, BMagics, BMasks, BShifts, BTable, BMagicEntries);
+        for (int s = 0; s < 64; s++)
+        {
+            PseudoAttacks[(PieceKind.Bishop << 6) | s] = bishop_attacks(s, 0);
+            PseudoAttacks[(PieceKind.Rook << 6) | s] = rook_attacks(s, 0);
+            PseudoAttacks[(PieceKind.Queen << 6) | s] = PseudoAttacks[(PieceKind.Bishop << 6) | s] | PseudoAttacks[(PieceKind.Rook << 6) | s];
+        }
+        for (int s1 = 0; s1 < 64; s1++)
+        {
+            for (int s2 = 0; s2 < 64; s2++)
+            {
+                int p;
+                if ((PseudoAttacks[(PieceKind.Bishop << 6) | s1] & (1UL << s2)) != 0)
+                {
+                    p = PieceKind.Bishop;
+                }
+                else if ((PseudoAttacks[(PieceKind.Rook << 6) | s1] & (1UL << s2)) != 0)
+                {
+                    p = PieceKind.Rook;
+                }
+                else
+                {
+                    continue;
+                }
+                LineBB[(s1 << 6) | s2] = (1UL << s1) | (attacks_bb_PSBB(p, s1, 0) & attacks_bb_PSBB(p, s2, 0)) | (1UL << s2);
+                BetweenBB[(s1 << 6) | s2] = attacks_bb_PSBB(p, s1, 1UL << s2) & attacks_bb_PSBB(p, s2, 1UL << s1);
+            }
+        }
+        initialised = true;
+    }
+
+    private static void BuildFlat(ulong[][] attacks, ulong[] magics, ulong[] masks, uint[] shifts, ulong[] table, MagicEntry[] entries)
+    {
+        int offset = 0;
+        for (int s = 0; s < 64; s++)
+        {
+            entries[s] = new MagicEntry
+            {
+                Mask = masks[s],
+                MagicLo = (uint)magics[s],
+                MagicHi = (uint)(magics[s] >> 32),
+                Shift = (int)(shifts[s] & 31),
+                Offset = offset,
+            };
+            System.Array.Copy(attacks[s], 0, table, offset, attacks[s].Length);
+            offset += attacks[s].Length;
+        }
+    }
+
+    public static void init_magics(int pt, ulong[][] attacks, ulong[] magics, ulong[] masks, uint[] shifts, int[] deltas, Fn index)
+    {
+        int[] magicBoosters = { 969, 1976, 2850, 542, 2069, 2852, 1708, 164 };
+        var rk = new RKISS(73);
+        var occupancy = new ulong[4096];
+        var reference = new ulong[4096];
+        for (int s = 0; s < 64; s++)
+        {
+            ulong edges = ((Rank1BB | Rank8BB) & ~RankBB[s >> 3]) | ((FileABB | FileHBB) & ~FileBB[s & 7]);
+            masks[s] = sliding_attack(deltas, s, 0) & ~edges;
+            shifts[s] = (uint)(32 - Bitcount.popcount_Max15(masks[s]));
+            ulong b = 0;
+            int size = 0;
+            do
+            {
+                occupancy[size] = b;
+                reference[size] = sliding_attack(deltas, s, b);
+                size++;
+                b = (b - masks[s]) & masks[s];
+            }
+            while (b != 0);
+            attacks[s] = new ulong[size];
+            ulong[] att = attacks[s];
+            bool ok;
+            do
+            {
+                do
+                {
+                    magics[s] = rk.magic_rand(magicBoosters[s >> 3]);
+                }
+                while (Bitcount.popcount_Max15((magics[s] * masks[s]) >> 56) < 6);
+                System.Array.Clear(att);
+                ok = true;
+                for (int i = 0; i < size; i++)
+                {
+                    uint j = index(s, occupancy[i], pt);
+                    ref ulong slot = ref att[j];
+                    if (slot != 0 && slot != reference[i])
+                    {
+                        ok = false;
+                        break;
+                    }
+                    slot = reference[i];
+                }
+            }
+            while (!ok);
+        }
+    }
+}

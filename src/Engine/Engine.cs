@@ -1,0 +1,254 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+
+namespace TarrowickPortApp_5._0;
+
+/// <summary>The facade that builds the engine once and holds its process-wide state.</summary>
+public sealed partial class Engine
+{
+    public static readonly string[] Defaults =
+    {
+        "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1",
+        "r3k2r/p1ppqpb1/bn2pnp1/3PN3/1p2P3/2N2Q1p/PPPBBPPP/R3K2R w KQkq - 0 10",
+        "8/2p5/3p4/KP5r/1R3p1k/8/4P1P1/8 w - - 0 11",
+        "4rrk1/pp1n3p/3q2pQ/2p1pb2/2PP4/2P3N1/P2B2PP/4RRK1 b - - 7 19",
+        "rq3rk1/ppp2ppp/1bnpb3/3N2B1/3NP3/7P/PPPQ1PP1/2KR3R w - - 7 14",
+        "r1bq1r1k/1pp1n1pp/1p1p4/4p2Q/4Pp2/1BNP4/PPP2PPP/3R1RK1 w - - 2 14",
+        "r3r1k1/2p2ppp/p1p1bn2/8/1q2P3/2NPQN2/PPP3PP/R4RK1 b - - 2 15",
+        "r1bbk1nr/pp3p1p/2n5/1N4p1/2Np1B2/8/PPP2PPP/2KR1B1R w kq - 0 13",
+        "r1bq1rk1/ppp1nppp/4n3/3p3Q/3P4/1BP1B3/PP1N2PP/R4RK1 w - - 1 16",
+        "4r1k1/r1q2ppp/ppp2n2/4P3/5Rb1/1N1BQ3/PPP3PP/R5K1 w - - 1 17",
+        "2rqkb1r/ppp2p2/2npb1p1/1N1Nn2p/2P1PP2/8/PP2B1PP/R1BQK2R b KQ - 0 11",
+        "r1bq1r1k/b1p1npp1/p2p3p/1p6/3PP3/1B2NN2/PP3PPP/R2Q1RK1 w - - 1 16",
+        "3r1rk1/p5pp/bpp1pp2/8/q1PP1P2/b3P3/P2NQRPP/1R2B1K1 b - - 6 22",
+        "r1q2rk1/2p1bppp/2Pp4/p6b/Q1PNp3/4B3/PP1R1PPP/2K4R w - - 2 18",
+        "4k2r/1pb2ppp/1p2p3/1R1p4/3P4/2r1PN2/P4PPP/1R4K1 b - - 3 22",
+        "3q2k1/pb3p1p/4pbp1/2r5/PpN2N2/1P2P2P/5PP1/Q2R2K1 b - - 4 26",
+        "6k1/6p1/6Pp/ppp5/3pn2P/1P3K2/1PP2P2/3N4 b - - 0 1",
+        "3b4/5kp1/1p1p1p1p/pP1PpP1P/P1P1P3/3KN3/8/8 w - - 0 1",
+        "2K5/p7/7P/5pR1/8/5k2/r7/8 w - - 0 1",
+        "8/6pk/1p6/8/PP3p1p/5P2/4KP1q/3Q4 w - - 0 1",
+        "7k/3p2pp/4q3/8/4Q3/5Kp1/P6b/8 w - - 0 1",
+        "8/2p5/8/2kPKp1p/2p4P/2P5/3P4/8 w - - 0 1",
+        "8/1p3pp1/7p/5P1P/2k3P1/8/2K2P2/8 w - - 0 1",
+        "8/pp2r1k1/2p1p3/3pP2p/1P1P1P1P/P5KR/8/8 w - - 0 1",
+        "8/3p4/p1bk3p/Pp6/1Kp1PpPp/2P2P1P/2P5/5B2 b - - 0 1",
+        "5k2/7R/4P2p/5K2/p1r2P1p/8/8/8 b - - 0 1",
+        "6k1/6p1/P6p/r1N5/5p2/7P/1b3PP1/4R1K1 w - - 0 1",
+        "1r3k2/4q3/2Pp3b/3Bp3/2Q2p2/1p1P2P1/1P2KP2/3N4 w - - 0 1",
+        "6k1/4pp1p/3p2p1/P1pPb3/R7/1r2P1PP/3B1P2/6K1 w - - 0 1",
+        "8/3p3B/5p2/5P2/p7/PP5b/k7/6K1 w - - 0 1",
+    };
+
+    public static readonly Dictionary<string, Option> Options = new(StringComparer.OrdinalIgnoreCase);
+    public static readonly TranspositionTable TT = new();
+    public static readonly InOut inOut = new();
+
+    public static readonly ThreadPool Threads = new();
+
+    /// <summary>Where engine errors that reach no caller are reported (a search thread's failure).</summary>
+    public static Action<string> ErrorLog = text => System.Diagnostics.Trace.WriteLine(text);
+
+    private static readonly object BuildLock = new();
+    private static bool built;
+
+    public Engine()
+    {
+        lock (BuildLock)
+        {
+            if (built)
+            {
+                return;
+            }
+            inOut.WriteLine(Misc.engine_info, MutexAction.ATOMIC);
+            Uci.init(Options);
+            BitBoard.init();
+            Position.init();
+            Bitbases.init_kpk();
+            Search.init();
+            Pawns.init();
+            Eval.init();
+            Threads.init();
+            TT.resize((ulong)Options["Hash"].getInt());
+            Uci.pos = new Position(Position.StartFen, false, Threads.main());
+            built = true;
+        }
+    }
+
+    /// <summary>Waits until no search runs, before a command replaces engine-wide structures.</summary>
+    internal static void WaitIdle()
+    {
+        if (Threads.Count > 0)
+        {
+            Threads.wait_for_think_finished();
+        }
+    }
+
+    internal static void LogError(Exception e) => ErrorLog("Engine error: " + e);
+
+    public void Dispose() => Threads.exit();
+
+    public static void benchmark(Position current, Stack<string> tokens)
+    {
+        string ttSize = tokens.Count > 0 ? tokens.Pop() : "32";
+        string threads = tokens.Count > 0 ? tokens.Pop() : "1";
+        string limit = tokens.Count > 0 ? tokens.Pop() : "14";
+        string fenFile = tokens.Count > 0 ? tokens.Pop() : "default";
+        string limitType = tokens.Count > 0 ? tokens.Pop() : "depth";
+        string linesText = tokens.Count > 0 ? tokens.Pop() : "20";
+        string firstText = tokens.Count > 0 ? tokens.Pop() : "1";
+
+        Options["Hash"].setCurrentValue(ttSize);
+        Options["Threads"].setCurrentValue(threads);
+        WaitIdle();
+        TT.clear();
+
+        var limits = new LimitsType();
+        int value = int.Parse(limit, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        switch (limitType)
+        {
+            case "time":
+                limits.movetime = value * 1000;
+                break;
+            case "nodes":
+                limits.nodes = value;
+                break;
+            case "mate":
+                limits.mate = value;
+                break;
+            default:
+                limits.depth = value;
+                break;
+        }
+
+        var fens = new List<string>();
+        if (fenFile == "default")
+        {
+            fens.AddRange(Defaults);
+        }
+        else if (fenFile == "current")
+        {
+            fens.Add(current.fen());
+        }
+        else
+        {
+            int take = int.Parse(linesText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            int first = int.Parse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            using var reader = new StreamReader(fenFile, detectEncodingFromByteOrderMarks: true);
+            int lineNo = 0;
+            string? line;
+            int wanted = take == 0 ? 1 : take;
+            while (wanted > 0 && fens.Count < wanted && (line = reader.ReadLine()) != null)
+            {
+                lineNo++;
+                if (lineNo < first)
+                {
+                    continue;
+                }
+                fens.Add(line.Trim());
+            }
+        }
+
+        var st = new StateStackPtr();
+        long start = Time.now();
+        ulong nodes = 0;
+        bool chess960 = Options["UCI_Chess960"].getInt() != 0;
+        for (int i = 0; i < fens.Count; i++)
+        {
+            var pos = new Position(fens[i], chess960, Threads.main());
+            inOut.WriteLine(Types.newline + "Position: " + (i + 1).ToString(CultureInfo.InvariantCulture) + "/"
+                + fens.Count.ToString(CultureInfo.InvariantCulture) + Types.newline, MutexAction.ATOMIC);
+            if (limitType == "perft")
+            {
+                nodes += new Perft(limits.depth).Run(pos);
+            }
+            else
+            {
+                Threads.start_thinking(pos, limits, st);
+                Threads.wait_for_think_finished();
+                nodes += Search.RootPos.nodes_searched();
+            }
+        }
+        long elapsed = Time.now() - start + 1;
+        inOut.WriteLine(
+            Types.newline + "===========================" + Types.newline + "Total time (ms) : " + elapsed.ToString(CultureInfo.InvariantCulture)
+            + Types.newline + "Nodes searched  : " + nodes.ToString(CultureInfo.InvariantCulture)
+            + Types.newline + "Nodes/second    : " + (nodes * 1000 / (ulong)elapsed).ToString(CultureInfo.InvariantCulture) + Types.newline,
+            MutexAction.ATOMIC);
+    }
+
+    public static void benchfile(Position current, Stack<string> tokens)
+    {
+        string firstText = tokens.Count > 0 ? tokens.Pop() : "17771192";
+        string limit = tokens.Count > 0 ? tokens.Pop() : "1";
+        string input = tokens.Count > 0 ? tokens.Pop() : "c:\\fen\\unique00.fen";
+        string output = tokens.Count > 0 ? tokens.Pop() : input + ".dat2";
+        string ttSize = tokens.Count > 0 ? tokens.Pop() : "32";
+        string threads = tokens.Count > 0 ? tokens.Pop() : "1";
+        string limitType = tokens.Count > 0 ? tokens.Pop() : "depth";
+
+        Options["Hash"].setCurrentValue(ttSize);
+        Options["Threads"].setCurrentValue(threads);
+        WaitIdle();
+        TT.clear();
+        long first = long.Parse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var limits = new LimitsType();
+        int value = int.Parse(limit, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        switch (limitType)
+        {
+            case "time":
+                limits.movetime = value * 1000;
+                break;
+            case "nodes":
+                limits.nodes = value;
+                break;
+            case "mate":
+                limits.mate = value;
+                break;
+            default:
+                limits.depth = value;
+                break;
+        }
+        using var reader = new StreamReader(input, detectEncodingFromByteOrderMarks: true);
+        using var writer = new StreamWriter(output, false, new System.Text.UTF8Encoding(false));
+        var st = new StateStackPtr();
+        long start = Time.now();
+        ulong nodes = 0;
+        bool chess960 = Options["UCI_Chess960"].getInt() != 0;
+        long i = 0;
+        string? line;
+        while ((line = reader.ReadLine()) != null)
+        {
+            i++;
+            if (i >= first)
+            {
+                string fen = line.Trim();
+                var pos = new Position(fen, chess960, Threads.main());
+                inOut.WriteLine((i + 1).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+                if (limitType != "perft")
+                {
+                    Threads.start_thinking(pos, limits, st);
+                    Threads.wait_for_think_finished();
+                    ulong n = Search.RootPos.nodes_searched();
+                    nodes += n;
+                    var pv = Search.RootMoves[0].pv;
+                    writer.WriteLine(string.Join('\t',
+                        i.ToString(CultureInfo.InvariantCulture), n.ToString(CultureInfo.InvariantCulture),
+                        pv[0].ToString(CultureInfo.InvariantCulture), (pv.Count > 1 ? pv[1] : 0).ToString(CultureInfo.InvariantCulture),
+                        nodes.ToString(CultureInfo.InvariantCulture), fen));
+                }
+            }
+            if (i % 10000 == 0)
+            {
+                writer.Flush();
+                inOut.WriteLine(i.ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+            }
+        }
+        long elapsed = Time.now() - start + 1;
+        inOut.WriteLine(elapsed.ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+        inOut.WriteLine(nodes.ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+        inOut.WriteLine((nodes * 1000 / (ulong)elapsed).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+    }
+}

@@ -1,0 +1,27 @@
+namespace TarrowickPortApp_5._0;
+
+/// <summary>Scratch data of one evaluation; one per thread, cleared per call.</summary>
+public sealed class EvalInfo
+{
+    public MaterialEntry mi = null!;
+    public PawnsEntry pi = null!;
+    /// <summary>[colour × 8 + piece type]</summary>
+    public ULong16 attackedBy;
+    public ULong2 kingRing;
+    public Int2 kingAttackersCount;
+    public Int2 kingAttackersWeight;
+    public Int2 kingAdjacentZoneAttacksCount;
+    public ULong2 pinnedPieces;
+    public Int2 mobility;
+
+    public void Clear()
+    {
+        attackedBy = default;
+        kingRing = default;
+        kingAttackersCount = default;
+        kingAttackersWeight = default;
+        kingAdjacentZoneAttacksCount = default;
+        pinnedPieces = default;
+        mobility = default;
+    }
+}

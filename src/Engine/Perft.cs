@@ -1,0 +1,53 @@
+namespace TarrowickPortApp_5._0;
+
+/// <summary>
+/// Counts the leaf nodes of every legal move path of a given depth. All state is preallocated per
+/// ply; the last ply is counted from the legal move list without making the moves.
+/// </summary>
+public sealed class Perft
+{
+    private readonly int depth;
+    private readonly StateInfo[] states;
+    private readonly MoveList[] lists;
+    private readonly CheckInfo[] checks;
+
+    public Perft(int depth)
+    {
+        this.depth = depth;
+        int n = System.Math.Max(depth, 1);
+        states = new StateInfo[n];
+        lists = new MoveList[n];
+        checks = new CheckInfo[n];
+        for (int i = 0; i < n; i++)
+        {
+            states[i] = new StateInfo();
+            lists[i] = new MoveList();
+            checks[i] = new CheckInfo();
+        }
+    }
+
+    public ulong Run(Position pos) => depth <= 0 ? 1 : Walk(pos, depth, 0);
+
+    private ulong Walk(Position pos, int d, int ply)
+    {
+        MoveList ml = lists[ply];
+        ExtMove[] moves = ml.mlist;
+        int n = MoveList.generate_legal(pos, moves, 0);
+        if (d == 1)
+        {
+            return (ulong)n;
+        }
+        CheckInfo ci = checks[ply];
+        ci.set(pos);
+        StateInfo st = states[ply];
+        ulong total = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int m = moves[i].move;
+            pos.do_move(m, st, ci, pos.gives_check(m, ci));
+            total += Walk(pos, d - 1, ply + 1);
+            pos.undo_move(m);
+        }
+        return total;
+    }
+}

@@ -1,0 +1,294 @@
+using System;
+using System.Runtime.CompilerServices;
+
+namespace TarrowickPortApp_5._0;
+
+public sealed partial class Position
+{
+    private readonly int[] swapList = new int[32];
+    private ExtMove[]? scratchMoves;
+
+    public ulong attacks_from_pawn(int s, int c) => BitBoard.StepAttacksBB[(Types.make_piece(c, PieceKind.Pawn) << 6) | s];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ulong attacks_from_square_piecetype(int s, int pt) => pt switch
+    {
+        PieceKind.Bishop => BitBoard.bishop_attacks(s, byTypeBB[0]),
+        PieceKind.Rook => BitBoard.rook_attacks(s, byTypeBB[0]),
+        PieceKind.Queen => BitBoard.bishop_attacks(s, byTypeBB[0]) | BitBoard.rook_attacks(s, byTypeBB[0]),
+        _ => BitBoard.StepAttacksBB[(pt << 6) | s],
+    };
+
+    public ulong attacks_from_piece_square(int pc, int s) => BitBoard.attacks_bb_PSBB(pc, s, byTypeBB[0]);
+
+    public ulong check_blockers(int c, int kingColor)
+    {
+        ulong result = 0;
+        int ksq = king_square(kingColor);
+        if (ksq == Types.NoSquare)
+        {
+            return 0;
+        }
+        ulong pinners = ((byTypeBB[PieceKind.Rook] | byTypeBB[PieceKind.Queen]) & BitBoard.PseudoAttacks[(PieceKind.Rook << 6) | ksq])
+            | ((byTypeBB[PieceKind.Bishop] | byTypeBB[PieceKind.Queen]) & BitBoard.PseudoAttacks[(PieceKind.Bishop << 6) | ksq]);
+        pinners &= byColorBB[kingColor ^ 1];
+        while (pinners != 0)
+        {
+            ulong b = BitBoard.BetweenBB[(ksq << 6) | BitBoard.pop_lsb(ref pinners)] & byTypeBB[0];
+            if (!BitBoard.more_than_one(b))
+            {
+                result |= b & byColorBB[c];
+            }
+        }
+        return result;
+    }
+
+    public ulong pinned_pieces(int c) => check_blockers(c, c);
+
+    public ulong discovered_check_candidates() => check_blockers(sideToMove, sideToMove ^ 1);
+
+    public int moved_piece(int m) => board[(m >> 6) & 63];
+
+    public bool capture(int m)
+    {
+        int kind = m & 0xC000;
+        return (board[m & 63] != 0 && kind != MoveKind.Castling) || kind == MoveKind.EnPassant;
+    }
+
+    public bool capture_or_promotion(int m)
+    {
+        int kind = m & 0xC000;
+        return kind != MoveKind.Normal ? kind != MoveKind.Castling : board[m & 63] != 0;
+    }
+
+    public bool advanced_pawn_push(int m)
+    {
+        return (board[(m >> 6) & 63] & 7) == PieceKind.Pawn && Types.relative_rank_square(sideToMove, (m >> 6) & 63) > 3;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool legal(int m, ulong pinned)
+    {
+        int us = sideToMove;
+        int from = (m >> 6) & 63;
+        int kind = m & 0xC000;
+        if (kind == MoveKind.EnPassant)
+        {
+            int ksq = king_square(us);
+            int to = m & 63;
+            int capsq = to - Types.pawn_push(us);
+            ulong occ = (byTypeBB[0] ^ (1UL << from) ^ (1UL << capsq)) | (1UL << to);
+            ulong them = byColorBB[us ^ 1];
+            return (BitBoard.rook_attacks(ksq, occ) & them & (byTypeBB[PieceKind.Rook] | byTypeBB[PieceKind.Queen])) == 0
+                && (BitBoard.bishop_attacks(ksq, occ) & them & (byTypeBB[PieceKind.Bishop] | byTypeBB[PieceKind.Queen])) == 0;
+        }
+        if ((board[from] & 7) == PieceKind.King)
+        {
+            return kind == MoveKind.Castling || (attackers_to(m & 63) & byColorBB[us ^ 1]) == 0;
+        }
+        return pinned == 0 || (pinned & (1UL << from)) == 0 || BitBoard.aligned(from, m & 63, king_square(us)) != 0;
+    }
+
+    public bool pseudo_legal(int m)
+    {
+        int us = sideToMove;
+        int from = Types.from_sq(m);
+        int to = Types.to_sq(m);
+        if (Types.type_of_move(m) != MoveKind.Normal)
+        {
+            ExtMove[] buf = scratchMoves ??= new ExtMove[MoveList.MaxMoves];
+            int n = MoveList.generate_legal(this, buf, 0);
+            for (int i = 0; i < n; i++)
+            {
+                if (buf[i].move == m)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        if (Types.promotion_type(m) != PieceKind.Knight)
+        {
+            return false;
+        }
+        int pc = board[from];
+        if (pc == 0 || (pc >> 3) != us)
+        {
+            return false;
+        }
+        if ((byColorBB[us] & (1UL << to)) != 0)
+        {
+            return false;
+        }
+        if ((pc & 7) == PieceKind.Pawn)
+        {
+            if (Types.rank_of(to) == Types.relative_rank_rank(us, 7))
+            {
+                return false;
+            }
+            bool isCapture = (attacks_from_pawn(from, us) & byColorBB[us ^ 1] & (1UL << to)) != 0;
+            bool single = from + Types.pawn_push(us) == to && board[to] == 0;
+            bool dbl = from + (2 * Types.pawn_push(us)) == to && Types.relative_rank_square(us, from) == 1
+                && board[to] == 0 && board[to - Types.pawn_push(us)] == 0;
+            if (!isCapture && !single && !dbl)
+            {
+                return false;
+            }
+        }
+        else if ((attacks_from_piece_square(pc, from) & (1UL << to)) == 0)
+        {
+            return false;
+        }
+        ulong chk = st.checkersBB;
+        if (chk != 0)
+        {
+            if ((pc & 7) == PieceKind.King)
+            {
+                return (attackers_to(to, byTypeBB[0] ^ (1UL << from)) & byColorBB[us ^ 1]) == 0;
+            }
+            if (BitBoard.more_than_one(chk))
+            {
+                return false;
+            }
+            int csq = BitBoard.lsb(chk);
+            if (((BitBoard.BetweenBB[(csq << 6) | king_square(us)] | chk) & (1UL << to)) == 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool gives_check(int m, CheckInfo ci)
+    {
+        int from = (m >> 6) & 63;
+        int to = m & 63;
+        int pt = board[from] & 7;
+        if ((ci.checkSq[pt] & (1UL << to)) != 0)
+        {
+            return true;
+        }
+        if (ci.dcCandidates != 0 && (ci.dcCandidates & (1UL << from)) != 0 && BitBoard.aligned(from, to, ci.ksq) == 0)
+        {
+            return true;
+        }
+        int kind = m & 0xC000;
+        if (kind == MoveKind.Normal)
+        {
+            return false;
+        }
+        return GivesCheckSpecial(m, ci, from, to, kind);
+    }
+
+    private bool GivesCheckSpecial(int m, CheckInfo ci, int from, int to, int kind)
+    {
+        int us = sideToMove;
+        switch (kind)
+        {
+            case MoveKind.Promotion:
+                return (BitBoard.attacks_bb_PSBB(Types.promotion_type(m), to, byTypeBB[0] ^ (1UL << from)) & (1UL << ci.ksq)) != 0;
+            case MoveKind.EnPassant:
+                {
+                    int capsq = Types.make_square(Types.file_of(to), Types.rank_of(from));
+                    ulong occ = (byTypeBB[0] ^ (1UL << from) ^ (1UL << capsq)) | (1UL << to);
+                    return (BitBoard.rook_attacks(ci.ksq, occ) & pieces_color_piecetype(us, PieceKind.Rook, PieceKind.Queen)) != 0
+                        || (BitBoard.bishop_attacks(ci.ksq, occ) & pieces_color_piecetype(us, PieceKind.Bishop, PieceKind.Queen)) != 0;
+                }
+            default:
+                {
+                    int kfrom = from, rfrom = to;
+                    bool kingSide = rfrom > kfrom;
+                    int kto = Types.relative_square(us, kingSide ? 6 : 2);
+                    int rto = Types.relative_square(us, kingSide ? 5 : 3);
+                    ulong occ = (byTypeBB[0] ^ (1UL << kfrom) ^ (1UL << rfrom)) | (1UL << rto) | (1UL << kto);
+                    return (BitBoard.PseudoAttacks[(PieceKind.Rook << 6) | rto] & (1UL << ci.ksq)) != 0
+                        && (BitBoard.rook_attacks(rto, occ) & (1UL << ci.ksq)) != 0;
+                }
+        }
+    }
+
+    public int see_sign(int m)
+    {
+        if (PieceValue[moved_piece(m)] <= PieceValue[board[m & 63]])
+        {
+            return 10000;
+        }
+        return see(m);
+    }
+
+    public int see(int m)
+    {
+        int from = Types.from_sq(m), to = Types.to_sq(m);
+        int[] swap = swapList;
+        swap[0] = PieceValue[board[to]];
+        int stm = board[from] >> 3;
+        ulong occupied = byTypeBB[0] ^ (1UL << from);
+        if (Types.type_of_move(m) == MoveKind.Castling)
+        {
+            return 0;
+        }
+        if (Types.type_of_move(m) == MoveKind.EnPassant)
+        {
+            occupied ^= 1UL << (to - Types.pawn_push(stm));
+            swap[0] = PieceValue[PieceKind.Pawn];
+        }
+        ulong attackers = attackers_to(to, occupied) & occupied;
+        stm ^= 1;
+        ulong stmAttackers = attackers & byColorBB[stm];
+        if (stmAttackers == 0)
+        {
+            return swap[0];
+        }
+        int captured = board[from] & 7;
+        int i = 1;
+        do
+        {
+            swap[i] = PieceValue[captured] - swap[i - 1];
+            captured = min_attacker(ref byTypeBB, to, stmAttackers, ref occupied, ref attackers, PieceKind.Pawn);
+            if (captured == PieceKind.King)
+            {
+                if (stmAttackers == attackers)
+                {
+                    i++;
+                }
+                break;
+            }
+            stm ^= 1;
+            stmAttackers = attackers & byColorBB[stm];
+            i++;
+        }
+        while (stmAttackers != 0 && i < 32);
+        while (--i > 0)
+        {
+            swap[i - 1] = Math.Min(-swap[i], swap[i - 1]);
+        }
+        return swap[0];
+    }
+
+    public int min_attacker(ref ULong8 bb, int to, ulong stmAttackers, ref ulong occupied, ref ulong attackers, int pt)
+    {
+        for (; pt <= PieceKind.Queen; pt++)
+        {
+            ulong b = stmAttackers & bb[pt];
+            if (b == 0)
+            {
+                continue;
+            }
+            occupied ^= b & (~b + 1);
+            if (pt == PieceKind.Pawn || pt == PieceKind.Bishop || pt == PieceKind.Queen)
+            {
+                attackers |= BitBoard.bishop_attacks(to, occupied) & (bb[PieceKind.Bishop] | bb[PieceKind.Queen]);
+            }
+            if (pt == PieceKind.Rook || pt == PieceKind.Queen)
+            {
+                attackers |= BitBoard.rook_attacks(to, occupied) & (bb[PieceKind.Rook] | bb[PieceKind.Queen]);
+            }
+            attackers &= occupied;
+            return pt;
+        }
+        return min_attacker_king();
+    }
+
+    public int min_attacker_king() => PieceKind.King;
+}

@@ -1,0 +1,271 @@
+namespace TarrowickPortApp_5._0;
+
+public sealed partial class Position
+{
+    private CheckInfo? scratchCheckInfo;
+
+    public void do_move(int m, StateInfo newSt)
+    {
+        var ci = scratchCheckInfo ??= new CheckInfo();
+        ci.set(this);
+        do_move(m, newSt, ci, gives_check(m, ci));
+    }
+
+    public void do_move(int m, StateInfo newSt, CheckInfo ci, bool moveIsCheck)
+    {
+        nodes++;
+        StateInfo old = st;
+        newSt.pawnKey = old.pawnKey;
+        newSt.materialKey = old.materialKey;
+        newSt.npMaterial[0] = old.npMaterial[0];
+        newSt.npMaterial[1] = old.npMaterial[1];
+        newSt.castlingRights = old.castlingRights;
+        newSt.rule50 = old.rule50;
+        newSt.pliesFromNull = old.pliesFromNull;
+        newSt.psq = old.psq;
+        newSt.epSquare = old.epSquare;
+        newSt.previous = old;
+        st = newSt;
+
+        ulong k = old.key ^ Zobrist.side;
+        gamePly++;
+        newSt.rule50++;
+        newSt.pliesFromNull++;
+
+        int us = sideToMove, them = us ^ 1;
+        int from = (m >> 6) & 63;
+        int to = m & 63;
+        int pc = board[from];
+        int pt = pc & 7;
+        int kind = m & 0xC000;
+        int captured = kind == MoveKind.EnPassant ? PieceKind.Pawn : board[to] & 7;
+
+        if (kind == MoveKind.Castling)
+        {
+            int rfrom = to, rto = 0;
+            do_castling(from, ref to, ref rfrom, ref rto, true);
+            newSt.psq += psq[(us << 9) | (PieceKind.Rook << 6) | rto] - psq[(us << 9) | (PieceKind.Rook << 6) | rfrom];
+            k ^= Zobrist.psq[(us << 9) | (PieceKind.Rook << 6) | rfrom] ^ Zobrist.psq[(us << 9) | (PieceKind.Rook << 6) | rto];
+            captured = 0;
+        }
+        else if (captured != 0)
+        {
+            int capsq = to;
+            if (captured == PieceKind.Pawn)
+            {
+                if (kind == MoveKind.EnPassant)
+                {
+                    capsq += them == PieceColor.White ? 8 : -8;
+                    board[capsq] = 0;
+                }
+                newSt.pawnKey ^= Zobrist.psq[(them << 9) | (PieceKind.Pawn << 6) | capsq];
+            }
+            else
+            {
+                newSt.npMaterial[them] -= PieceValue[captured];
+            }
+            remove_piece(capsq, them, captured);
+            k ^= Zobrist.psq[(them << 9) | (captured << 6) | capsq];
+            newSt.materialKey ^= Zobrist.psq[(them << 9) | (captured << 6) | pieceCount[(them << 3) | captured]];
+            newSt.psq -= psq[(them << 9) | (captured << 6) | capsq];
+            newSt.rule50 = 0;
+        }
+
+        k ^= Zobrist.psq[(us << 9) | (pt << 6) | from] ^ Zobrist.psq[(us << 9) | (pt << 6) | to];
+
+        if (newSt.epSquare != Types.NoSquare)
+        {
+            k ^= Zobrist.enpassant[newSt.epSquare & 7];
+            newSt.epSquare = Types.NoSquare;
+        }
+
+        if (newSt.castlingRights != 0)
+        {
+            int cr = castlingRightsMask[from] | castlingRightsMask[to];
+            if (cr != 0)
+            {
+                k ^= Zobrist.castling[newSt.castlingRights & cr];
+                newSt.castlingRights &= ~cr;
+            }
+        }
+
+        if (kind != MoveKind.Castling)
+        {
+            move_piece(from, to, us, pt);
+        }
+
+        if (pt == PieceKind.Pawn)
+        {
+            if ((from ^ to) == 16)
+            {
+                if ((BitBoard.StepAttacksBB[(((us << 3) | PieceKind.Pawn) << 6) | (from + (us == PieceColor.White ? 8 : -8))]
+                    & byColorBB[them] & byTypeBB[PieceKind.Pawn]) != 0)
+                {
+                    newSt.epSquare = (from + to) / 2;
+                    k ^= Zobrist.enpassant[newSt.epSquare & 7];
+                }
+            }
+            else if (kind == MoveKind.Promotion)
+            {
+                int promotion = ((m >> 12) & 3) + 2;
+                remove_piece(to, us, PieceKind.Pawn);
+                put_piece(to, us, promotion);
+                k ^= Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | to] ^ Zobrist.psq[(us << 9) | (promotion << 6) | to];
+                newSt.pawnKey ^= Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | to];
+                newSt.materialKey ^= Zobrist.psq[(us << 9) | (promotion << 6) | (pieceCount[(us << 3) | promotion] - 1)]
+                    ^ Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | pieceCount[(us << 3) | PieceKind.Pawn]];
+                newSt.psq += psq[(us << 9) | (promotion << 6) | to] - psq[(us << 9) | (PieceKind.Pawn << 6) | to];
+                newSt.npMaterial[us] += PieceValue[promotion];
+            }
+            newSt.pawnKey ^= Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | from] ^ Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | to];
+            newSt.rule50 = 0;
+        }
+
+        newSt.psq += psq[(us << 9) | (pt << 6) | to] - psq[(us << 9) | (pt << 6) | from];
+        newSt.capturedType = captured;
+        newSt.key = k;
+        Engine.TT.prefetch(k);
+
+        ulong checkers = 0;
+        if (moveIsCheck)
+        {
+            if (kind != MoveKind.Normal)
+            {
+                checkers = attackers_to(king_square(them)) & byColorBB[us];
+            }
+            else
+            {
+                if ((ci.checkSq[pt] & (1UL << to)) != 0)
+                {
+                    checkers |= 1UL << to;
+                }
+                if (ci.dcCandidates != 0 && (ci.dcCandidates & (1UL << from)) != 0)
+                {
+                    if (pt != PieceKind.Rook)
+                    {
+                        checkers |= BitBoard.rook_attacks(ci.ksq, byTypeBB[0]) & byColorBB[us] & (byTypeBB[PieceKind.Rook] | byTypeBB[PieceKind.Queen]);
+                    }
+                    if (pt != PieceKind.Bishop)
+                    {
+                        checkers |= BitBoard.bishop_attacks(ci.ksq, byTypeBB[0]) & byColorBB[us] & (byTypeBB[PieceKind.Bishop] | byTypeBB[PieceKind.Queen]);
+                    }
+                }
+            }
+        }
+        newSt.checkersBB = checkers;
+        sideToMove = them;
+    }
+
+    public void undo_move(int m)
+    {
+        sideToMove ^= 1;
+        int us = sideToMove, them = us ^ 1;
+        int from = (m >> 6) & 63;
+        int to = m & 63;
+        int kind = m & 0xC000;
+        int pt = board[to] & 7;
+        if (kind == MoveKind.Promotion)
+        {
+            remove_piece(to, us, pt);
+            board[to] = 0;
+            put_piece(to, us, PieceKind.Pawn);
+            pt = PieceKind.Pawn;
+        }
+        if (kind == MoveKind.Castling)
+        {
+            int rfrom = to, rto = 0, kto = to;
+            do_castling(from, ref kto, ref rfrom, ref rto, false);
+        }
+        else
+        {
+            move_piece(to, from, us, pt);
+            int captured = st.capturedType;
+            if (captured != 0)
+            {
+                int capsq = to;
+                if (kind == MoveKind.EnPassant)
+                {
+                    capsq -= us == PieceColor.White ? 8 : -8;
+                }
+                put_piece(capsq, them, captured);
+            }
+        }
+        st = st.previous!;
+        gamePly--;
+    }
+
+    public void do_castling(int from, ref int to, ref int rfrom, ref int rto, bool Do)
+    {
+        int us = sideToMove;
+        bool kingSide = to > from;
+        rfrom = to;
+        rto = Types.relative_square(us, kingSide ? 5 : 3);
+        to = Types.relative_square(us, kingSide ? 6 : 2);
+        int kfromSq = Do ? from : to, ktoSq = Do ? to : from;
+        int rfromSq = Do ? rfrom : rto, rtoSq = Do ? rto : rfrom;
+        remove_piece(kfromSq, us, PieceKind.King);
+        remove_piece(rfromSq, us, PieceKind.Rook);
+        board[kfromSq] = board[rfromSq] = 0;
+        put_piece(ktoSq, us, PieceKind.King);
+        put_piece(rtoSq, us, PieceKind.Rook);
+    }
+
+    /// <summary>Passes the turn. The record is the caller's, so the search need not allocate.</summary>
+    public void do_null_move(StateInfo s)
+    {
+        s.CopyFrom(st);
+        s.previous = st;
+        st = s;
+        if (s.epSquare != Types.NoSquare)
+        {
+            s.key ^= Zobrist.enpassant[s.epSquare & 7];
+            s.epSquare = Types.NoSquare;
+        }
+        s.key ^= Zobrist.side;
+        Engine.TT.prefetch(s.key);
+        s.rule50++;
+        s.pliesFromNull = 0;
+        sideToMove ^= 1;
+    }
+
+    public void undo_null_move()
+    {
+        st = st.previous!;
+        sideToMove ^= 1;
+    }
+
+    public bool is_draw()
+    {
+        if (byTypeBB[PieceKind.Pawn] == 0 && st.npMaterial[0] + st.npMaterial[1] < 837)
+        {
+            return true;
+        }
+        if (st.rule50 >= 100)
+        {
+            if (st.checkersBB == 0)
+            {
+                return true;
+            }
+            var ml = new MoveList(this, MoveGenKind.Legal);
+            if (ml.size() > 0)
+            {
+                return true;
+            }
+        }
+        int e = System.Math.Min(st.rule50, st.pliesFromNull);
+        StateInfo? stp = st;
+        for (int i = 2; i <= e; i += 2)
+        {
+            stp = stp.previous?.previous;
+            if (stp == null)
+            {
+                break;
+            }
+            if (stp.key == st.key)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

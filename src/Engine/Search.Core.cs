@@ -1,0 +1,663 @@
+using System;
+using System.Globalization;
+
+namespace TarrowickPortApp_5._0;
+
+public static partial class Search
+{
+    private const int Inf = Types.InfiniteScore;
+    private const int Mate = Types.MateScore;
+    private const int LongestMate = Types.LongestMateScore;
+
+    public static int search(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool cutNode, int NT, bool SpNode)
+    {
+        Thread thisThread = pos.thisThread!;
+        SearchFrame frame = thisThread.EnterFrame();
+        try
+        {
+            return SearchNode(pos, ss, ssPos, alpha, beta, depth, cutNode, NT, SpNode, thisThread, frame);
+        }
+        finally
+        {
+            thisThread.frameTop--;
+        }
+    }
+
+    private static int SearchNode(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool cutNode, int NT, bool SpNode, Thread thisThread, SearchFrame frame)
+    {
+        bool RootNode = NT == NodeKind.Root;
+        bool PvNode = NT == NodeKind.Root || NT == NodeKind.Pv;
+        Stack s = ss[ssPos];
+        StateInfo st = frame.st;
+        CheckInfo ci = frame.ci;
+        int[] quietsSearched = frame.quiets;
+        SplitPoint? splitPoint = null;
+        ulong posKey = 0;
+        int ttMove, move, excludedMove, bestMove, ttValue;
+        int eval, bestValue, value;
+        int moveCount = 0, quietCount = 0;
+        bool inCheck = pos.st.checkersBB != 0;
+        bool ttFound = false;
+        TTEntry tte = default;
+        MovePicker mp;
+
+        if (SpNode)
+        {
+            splitPoint = s.splitPoint!;
+            bestMove = splitPoint.bestMove;
+            bestValue = splitPoint.bestValue;
+            ttMove = excludedMove = Types.NoMove;
+            ttValue = Types.NoScore;
+            mp = splitPoint.movePicker!;
+            ci.set(pos);
+            goto moves_loop;
+        }
+
+        mp = frame.mp;
+        bestValue = -Inf;
+        s.currentMove = s.ttMove = bestMove = Types.NoMove;
+        ss[ssPos + 1].excludedMove = Types.NoMove;
+        ss[ssPos + 1].skipNullMove = 0;
+        ss[ssPos + 1].reduction = 0;
+        ss[ssPos + 2].killers0 = ss[ssPos + 2].killers1 = Types.NoMove;
+        s.ply = ss[ssPos - 1].ply + 1;
+
+        if (PvNode && thisThread.maxPly < s.ply)
+        {
+            thisThread.maxPly = s.ply;
+        }
+
+        if (!RootNode)
+        {
+            if (Signals.stop || pos.is_draw() || s.ply > Types.SearchPlyLimit)
+            {
+                return s.ply > Types.SearchPlyLimit && !inCheck ? Eval.evaluate(pos) : DrawValue[pos.sideToMove];
+            }
+            alpha = Math.Max(Types.mated_in(s.ply), alpha);
+            beta = Math.Min(Types.mate_in(s.ply + 1), beta);
+            if (alpha >= beta)
+            {
+                return alpha;
+            }
+        }
+
+        excludedMove = s.excludedMove;
+        posKey = excludedMove != Types.NoMove ? pos.exclusion_key() : pos.key();
+        ttFound = Engine.TT.probe(posKey, out tte);
+        s.ttMove = ttMove = RootNode ? RootMoves[PVIdx].pv[0] : ttFound ? tte.move() : Types.NoMove;
+        ttValue = ttFound ? value_from_tt(tte.value(), s.ply) : Types.NoScore;
+
+        if (!RootNode && ttFound && ttValue != Types.NoScore && tte.depth() >= depth
+            && (PvNode ? tte.bound() == BoundKind.Exact : (ttValue >= beta ? (tte.bound() & BoundKind.Lower) != 0 : (tte.bound() & BoundKind.Upper) != 0)))
+        {
+            s.currentMove = ttMove;
+            if (ttValue >= beta && ttMove != Types.NoMove && !pos.capture_or_promotion(ttMove) && !inCheck)
+            {
+                update_stats(pos, ss, ssPos, ttMove, depth, quietsSearched, 0);
+            }
+            return ttValue;
+        }
+
+        if (inCheck)
+        {
+            s.staticEval = eval = Types.NoScore;
+            goto moves_loop;
+        }
+        else if (ttFound)
+        {
+            eval = s.staticEval = tte.eval_value();
+            if (eval == Types.NoScore)
+            {
+                eval = s.staticEval = Eval.evaluate(pos);
+            }
+            if (ttValue != Types.NoScore && (tte.bound() & (ttValue > eval ? BoundKind.Lower : BoundKind.Upper)) != 0)
+            {
+                eval = ttValue;
+            }
+        }
+        else
+        {
+            eval = s.staticEval = Eval.evaluate(pos);
+            Engine.TT.store(posKey, Types.NoScore, BoundKind.None, Types.NoDepth, Types.NoMove, s.staticEval);
+        }
+
+        {
+            int prev = ss[ssPos - 1].currentMove;
+            if (pos.st.capturedType == 0 && s.staticEval != Types.NoScore && ss[ssPos - 1].staticEval != Types.NoScore
+                && prev != Types.NullMove && (prev & 0xC000) == MoveKind.Normal)
+            {
+                int to = prev & 63;
+                Gains.update(pos.piece_on(to), to, -ss[ssPos - 1].staticEval - s.staticEval);
+            }
+        }
+
+        if (!PvNode)
+        {
+            if (depth < 8 && eval + razor_margin(depth) <= beta && ttMove == Types.NoMove
+                && Math.Abs(beta) < LongestMate && !pos.pawn_on_7th(pos.sideToMove))
+            {
+                if (depth <= 2 && eval + razor_margin(6) <= alpha)
+                {
+                    return qsearch(pos, ss, ssPos, alpha, beta, 0, NodeKind.ZeroWindow, false);
+                }
+                int ralpha = alpha - razor_margin(depth);
+                int v = qsearch(pos, ss, ssPos, ralpha, ralpha + 1, 0, NodeKind.ZeroWindow, false);
+                if (v <= ralpha)
+                {
+                    return v;
+                }
+            }
+
+            if (s.skipNullMove == 0 && depth < 14 && eval - futility_margin(depth) >= beta
+                && Math.Abs(beta) < LongestMate && Math.Abs(eval) < Types.KnownWinScore && pos.st.npMaterial[pos.sideToMove] != 0)
+            {
+                return eval - futility_margin(depth);
+            }
+
+            if (depth >= 4 && s.skipNullMove == 0 && eval >= beta && Math.Abs(beta) < LongestMate && pos.st.npMaterial[pos.sideToMove] != 0)
+            {
+                s.currentMove = Types.NullMove;
+                int R = 6 + (depth / 4) + (2 * ((eval - beta) / 198));
+                pos.do_null_move(st);
+                ss[ssPos + 1].skipNullMove = 1;
+                int nullValue = depth - R < 2
+                    ? -qsearch(pos, ss, ssPos + 1, -beta, -beta + 1, 0, NodeKind.ZeroWindow, false)
+                    : -search(pos, ss, ssPos + 1, -beta, -beta + 1, depth - R, !cutNode, NodeKind.ZeroWindow, false);
+                ss[ssPos + 1].skipNullMove = 0;
+                pos.undo_null_move();
+                if (nullValue >= beta)
+                {
+                    if (nullValue >= LongestMate)
+                    {
+                        nullValue = beta;
+                    }
+                    if (depth < 24)
+                    {
+                        return nullValue;
+                    }
+                    s.skipNullMove = 1;
+                    int v = depth - R < 2
+                        ? qsearch(pos, ss, ssPos, beta - 1, beta, 0, NodeKind.ZeroWindow, false)
+                        : search(pos, ss, ssPos, beta - 1, beta, depth - R, false, NodeKind.ZeroWindow, false);
+                    s.skipNullMove = 0;
+                    if (v >= beta)
+                    {
+                        return nullValue;
+                    }
+                }
+            }
+
+            if (depth >= 10 && s.skipNullMove == 0 && Math.Abs(beta) < LongestMate)
+            {
+                int rbeta = Math.Min(beta + 200, Inf);
+                int rdepth = depth - 8;
+                ci.set(pos);
+                MovePicker pcp = frame.mp;
+                pcp.InitProbCut(pos, ttMove, History, pos.st.capturedType);
+                int m;
+                while ((m = pcp.next_move_false()) != Types.NoMove)
+                {
+                    if (pos.legal(m, ci.pinned))
+                    {
+                        s.currentMove = m;
+                        pos.do_move(m, st, ci, pos.gives_check(m, ci));
+                        value = -search(pos, ss, ssPos + 1, -rbeta, -rbeta + 1, rdepth, !cutNode, NodeKind.ZeroWindow, false);
+                        pos.undo_move(m);
+                        if (value >= rbeta)
+                        {
+                            return value;
+                        }
+                    }
+                }
+            }
+        }
+
+        if (depth >= (PvNode ? 10 : 16) && ttMove == Types.NoMove && (PvNode || s.staticEval + 256 >= beta))
+        {
+            int d = depth - 4 - (PvNode ? 0 : depth / 4);
+            s.skipNullMove = 1;
+            search(pos, ss, ssPos, alpha, beta, d, true, PvNode ? NodeKind.Pv : NodeKind.ZeroWindow, false);
+            s.skipNullMove = 0;
+            ttFound = Engine.TT.probe(posKey, out tte);
+            ttMove = ttFound ? tte.move() : Types.NoMove;
+        }
+
+    moves_loop:
+        int prevMoveSq = ss[ssPos - 1].currentMove & 63;
+        int cm0, cm1, fm0, fm1;
+        {
+            Pair cm = Countermoves.Get(pos.piece_on(prevMoveSq), prevMoveSq);
+            int ownPrevSq = ss[ssPos - 2].currentMove & 63;
+            Pair fm = Followupmoves.Get(pos.piece_on(ownPrevSq), ownPrevSq);
+            cm0 = cm.first;
+            cm1 = cm.second;
+            fm0 = fm.first;
+            fm1 = fm.second;
+        }
+        if (!SpNode)
+        {
+            mp = frame.mp;
+            mp.InitMain(pos, ttMove, depth, History, cm0, cm1, fm0, fm1, s);
+            ci.set(pos);
+        }
+        value = bestValue;
+        bool improving = s.staticEval >= ss[ssPos - 2].staticEval || s.staticEval == Types.NoScore || ss[ssPos - 2].staticEval == Types.NoScore;
+        bool singularExtensionNode = !RootNode && !SpNode && depth >= 16 && ttMove != Types.NoMove && excludedMove == Types.NoMove
+            && ttFound && (tte.bound() & BoundKind.Lower) != 0 && tte.depth() >= depth - 6;
+
+        while ((move = SpNode ? mp.next_move_false() : mp.next_move_false()) != Types.NoMove)
+        {
+            if (move == excludedMove)
+            {
+                continue;
+            }
+            if (RootNode && find(RootMoves, PVIdx, RootMoves.Count, move) < 0)
+            {
+                continue;
+            }
+            if (SpNode)
+            {
+                if (!pos.legal(move, ci.pinned))
+                {
+                    continue;
+                }
+                moveCount = ++splitPoint!.moveCount;
+                splitPoint.Unlock();
+            }
+            else
+            {
+                moveCount++;
+            }
+
+            if (RootNode)
+            {
+                Signals.firstRootMove = moveCount == 1;
+                if (thisThread == Engine.Threads.main() && Time.now() - SearchTime > 3000)
+                {
+                    Engine.inOut.WriteLine("info depth " + (depth / 2).ToString(CultureInfo.InvariantCulture)
+                        + " currmove " + Notation.move_to_uci(move, pos.is_chess960())
+                        + " currmovenumber " + (moveCount + PVIdx).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+                }
+            }
+
+            int ext = 0;
+            bool captureOrPromotion = pos.capture_or_promotion(move);
+            bool givesCheck = (move & 0xC000) == MoveKind.Normal && ci.dcCandidates == 0
+                ? (ci.checkSq[pos.board[(move >> 6) & 63] & 7] & (1UL << (move & 63))) != 0
+                : pos.gives_check(move, ci);
+            bool dangerous = givesCheck || (move & 0xC000) != MoveKind.Normal || pos.advanced_pawn_push(move);
+
+            if (givesCheck && pos.see_sign(move) >= 0)
+            {
+                ext = 2;
+            }
+
+            if (singularExtensionNode && move == ttMove && ext == 0 && pos.legal(move, ci.pinned) && Math.Abs(ttValue) < Types.KnownWinScore)
+            {
+                int rBeta = ttValue - depth;
+                s.excludedMove = move;
+                s.skipNullMove = 1;
+                value = search(pos, ss, ssPos, rBeta - 1, rBeta, depth / 2, cutNode, NodeKind.ZeroWindow, false);
+                s.skipNullMove = 0;
+                s.excludedMove = Types.NoMove;
+                if (value < rBeta)
+                {
+                    ext = 2;
+                }
+            }
+
+            int newDepth = depth - 2 + ext;
+
+            if (!PvNode && !captureOrPromotion && !inCheck && !dangerous && bestValue > -LongestMate)
+            {
+                if (depth < 32 && moveCount >= FutilityMoveCounts[(improving ? 32 : 0) + depth])
+                {
+                    if (SpNode)
+                    {
+                        splitPoint!.Lock();
+                    }
+                    continue;
+                }
+                int predictedDepth = newDepth - reduction(improving, depth, moveCount, false);
+                if (predictedDepth < 14)
+                {
+                    int futilityValue = s.staticEval + futility_margin(predictedDepth) + 128
+                        + Gains[pos.board[(move >> 6) & 63], move & 63];
+                    if (futilityValue <= alpha)
+                    {
+                        bestValue = Math.Max(bestValue, futilityValue);
+                        if (SpNode)
+                        {
+                            splitPoint!.Lock();
+                            if (bestValue > splitPoint.bestValue)
+                            {
+                                splitPoint.bestValue = bestValue;
+                            }
+                        }
+                        continue;
+                    }
+                }
+                if (predictedDepth < 8 && pos.see_sign(move) < 0)
+                {
+                    if (SpNode)
+                    {
+                        splitPoint!.Lock();
+                    }
+                    continue;
+                }
+            }
+
+            if (!RootNode && !SpNode && !pos.legal(move, ci.pinned))
+            {
+                moveCount--;
+                continue;
+            }
+
+            bool pvMove = PvNode && moveCount == 1;
+            s.currentMove = move;
+            if (!SpNode && !captureOrPromotion && quietCount < 64)
+            {
+                quietsSearched[quietCount++] = move;
+            }
+
+            pos.do_move(move, st, ci, givesCheck);
+
+            bool doFullDepthSearch;
+            if (depth >= 6 && !pvMove && !captureOrPromotion && move != ttMove && move != s.killers0 && move != s.killers1)
+            {
+                s.reduction = reduction(improving, depth, moveCount, PvNode);
+                if (!PvNode && cutNode)
+                {
+                    s.reduction += 2;
+                }
+                else if (History[pos.board[move & 63], move & 63] < 0)
+                {
+                    s.reduction += 1;
+                }
+                if (move == cm0 || move == cm1)
+                {
+                    s.reduction = Math.Max(0, s.reduction - 2);
+                }
+                int d = Math.Max(newDepth - s.reduction, 2);
+                if (SpNode)
+                {
+                    alpha = splitPoint!.alpha;
+                }
+                value = -search(pos, ss, ssPos + 1, -(alpha + 1), -alpha, d, true, NodeKind.ZeroWindow, false);
+                if (value > alpha && s.reduction >= 8)
+                {
+                    s.reduction = 0;
+                    value = -search(pos, ss, ssPos + 1, -(alpha + 1), -alpha, Math.Max(newDepth - 4, 2), true, NodeKind.ZeroWindow, false);
+                    doFullDepthSearch = value > alpha;
+                }
+                else
+                {
+                    doFullDepthSearch = value > alpha && s.reduction != 0;
+                }
+                s.reduction = 0;
+            }
+            else
+            {
+                doFullDepthSearch = !pvMove;
+            }
+
+            if (doFullDepthSearch)
+            {
+                if (SpNode)
+                {
+                    alpha = splitPoint!.alpha;
+                }
+                value = newDepth < 2
+                    ? -qsearch(pos, ss, ssPos + 1, -(alpha + 1), -alpha, 0, NodeKind.ZeroWindow, givesCheck)
+                    : -search(pos, ss, ssPos + 1, -(alpha + 1), -alpha, newDepth, !cutNode, NodeKind.ZeroWindow, false);
+            }
+
+            if (PvNode && (pvMove || (value > alpha && (RootNode || value < beta))))
+            {
+                value = newDepth < 2
+                    ? -qsearch(pos, ss, ssPos + 1, -beta, -alpha, 0, NodeKind.Pv, givesCheck)
+                    : -search(pos, ss, ssPos + 1, -beta, -alpha, newDepth, false, NodeKind.Pv, false);
+            }
+
+            pos.undo_move(move);
+
+            if (SpNode)
+            {
+                splitPoint!.Lock();
+                bestValue = splitPoint.bestValue;
+                alpha = splitPoint.alpha;
+            }
+
+            if (Signals.stop || thisThread.cutoff_occurred())
+            {
+                return 0;
+            }
+
+            if (RootNode)
+            {
+                RootMove rm = RootMoves[find(RootMoves, 0, RootMoves.Count, move)];
+                if (pvMove || value > alpha)
+                {
+                    rm.score = value;
+                    rm.extract_pv_from_tt(pos);
+                    if (!pvMove)
+                    {
+                        BestMoveChanges += 1.0;
+                    }
+                }
+                else
+                {
+                    rm.score = -Inf;
+                }
+            }
+
+            if (value > bestValue)
+            {
+                bestValue = SpNode ? splitPoint!.bestValue = value : value;
+                if (value > alpha)
+                {
+                    bestMove = SpNode ? splitPoint!.bestMove = move : move;
+                    if (PvNode && value < beta)
+                    {
+                        alpha = SpNode ? splitPoint!.alpha = value : value;
+                    }
+                    else
+                    {
+                        if (SpNode)
+                        {
+                            splitPoint!.cutoff = true;
+                        }
+                        break;
+                    }
+                }
+            }
+
+            if (!SpNode && Engine.Threads.Count >= 2 && depth >= Engine.Threads.minimumSplitDepth
+                && (thisThread.activeSplitPoint == null || !thisThread.activeSplitPoint.allSlavesSearching)
+                && thisThread.splitPointsSize < Thread.MaxSplitPointsPerThread)
+            {
+                thisThread.split(pos, ss, ssPos, alpha, beta, ref bestValue, ref bestMove, depth, moveCount, mp, NT, cutNode);
+                if (Signals.stop || thisThread.cutoff_occurred())
+                {
+                    return 0;
+                }
+                if (bestValue >= beta)
+                {
+                    break;
+                }
+            }
+        }
+
+        if (SpNode)
+        {
+            return bestValue;
+        }
+
+        if (moveCount == 0)
+        {
+            bestValue = excludedMove != Types.NoMove ? alpha : inCheck ? Types.mated_in(s.ply) : DrawValue[pos.sideToMove];
+        }
+        else if (bestValue >= beta && !pos.capture_or_promotion(bestMove) && !inCheck)
+        {
+            update_stats(pos, ss, ssPos, bestMove, depth, quietsSearched, quietCount - 1);
+        }
+
+        Engine.TT.store(posKey, value_to_tt(bestValue, s.ply),
+            bestValue >= beta ? BoundKind.Lower : PvNode && bestMove != Types.NoMove ? BoundKind.Exact : BoundKind.Upper,
+            depth, bestMove, s.staticEval);
+        return bestValue;
+    }
+
+    public static int qsearch(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, int NT, bool InCheck)
+    {
+        Thread thisThread = pos.thisThread!;
+        SearchFrame frame = thisThread.EnterFrame();
+        try
+        {
+            return QSearchNode(pos, ss, ssPos, alpha, beta, depth, NT, InCheck, frame);
+        }
+        finally
+        {
+            thisThread.frameTop--;
+        }
+    }
+
+    private static int QSearchNode(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, int NT, bool InCheck, SearchFrame frame)
+    {
+        bool PvNode = NT == NodeKind.Pv;
+        Stack s = ss[ssPos];
+        StateInfo st = frame.st;
+        CheckInfo ci = frame.ci;
+        int oldAlpha = alpha;
+        int bestValue, value, futilityBase, futilityValue;
+        int bestMove = Types.NoMove, move;
+
+        s.currentMove = bestMove;
+        s.ply = ss[ssPos - 1].ply + 1;
+
+        if (pos.is_draw() || s.ply > Types.SearchPlyLimit)
+        {
+            return s.ply > Types.SearchPlyLimit && !InCheck ? Eval.evaluate(pos) : DrawValue[pos.sideToMove];
+        }
+
+        int ttDepth = InCheck || depth >= 0 ? 0 : -2;
+        ulong posKey = pos.key();
+        bool ttFound = Engine.TT.probe(posKey, out TTEntry tte);
+        int ttMove = ttFound ? tte.move() : Types.NoMove;
+        int ttValue = ttFound ? value_from_tt(tte.value(), s.ply) : Types.NoScore;
+
+        if (ttFound && ttValue != Types.NoScore && tte.depth() >= ttDepth
+            && (PvNode ? tte.bound() == BoundKind.Exact : (ttValue >= beta ? (tte.bound() & BoundKind.Lower) != 0 : (tte.bound() & BoundKind.Upper) != 0)))
+        {
+            s.currentMove = ttMove;
+            return ttValue;
+        }
+
+        if (InCheck)
+        {
+            s.staticEval = Types.NoScore;
+            bestValue = futilityBase = -Inf;
+        }
+        else
+        {
+            if (ttFound)
+            {
+                if ((s.staticEval = bestValue = tte.eval_value()) == Types.NoScore)
+                {
+                    s.staticEval = bestValue = Eval.evaluate(pos);
+                }
+                if (ttValue != Types.NoScore && (tte.bound() & (ttValue > bestValue ? BoundKind.Lower : BoundKind.Upper)) != 0)
+                {
+                    bestValue = ttValue;
+                }
+            }
+            else
+            {
+                s.staticEval = bestValue = Eval.evaluate(pos);
+            }
+            if (bestValue >= beta)
+            {
+                if (!ttFound)
+                {
+                    Engine.TT.store(posKey, value_to_tt(bestValue, s.ply), BoundKind.Lower, Types.NoDepth, Types.NoMove, s.staticEval);
+                }
+                return bestValue;
+            }
+            if (PvNode && bestValue > alpha)
+            {
+                alpha = bestValue;
+            }
+            futilityBase = bestValue + 128;
+        }
+
+        MovePicker mp = frame.mp;
+        mp.InitQuiescence(pos, ttMove, depth, History, ss[ssPos - 1].currentMove & 63);
+        ci.set(pos);
+
+        while ((move = mp.next_move_false()) != Types.NoMove)
+        {
+            bool givesCheck = (move & 0xC000) == MoveKind.Normal && ci.dcCandidates == 0
+                ? (ci.checkSq[pos.board[(move >> 6) & 63] & 7] & (1UL << (move & 63))) != 0
+                : pos.gives_check(move, ci);
+
+            if (!PvNode && !InCheck && !givesCheck && move != ttMove && futilityBase > -Types.KnownWinScore && !pos.advanced_pawn_push(move))
+            {
+                futilityValue = futilityBase + Position.PieceValue[16 + pos.board[move & 63]];
+                if (futilityValue < beta)
+                {
+                    bestValue = Math.Max(bestValue, futilityValue);
+                    continue;
+                }
+                if (futilityBase < beta && pos.see(move) <= 0)
+                {
+                    bestValue = Math.Max(bestValue, futilityBase);
+                    continue;
+                }
+            }
+
+            bool evasionPrunable = InCheck && bestValue > -LongestMate && !pos.capture(move) && pos.can_castle_color(pos.sideToMove) == 0;
+
+            if (!PvNode && (!InCheck || evasionPrunable) && move != ttMove && (move & 0xC000) != MoveKind.Promotion && pos.see_sign(move) < 0)
+            {
+                continue;
+            }
+
+            if (!pos.legal(move, ci.pinned))
+            {
+                continue;
+            }
+
+            s.currentMove = move;
+            pos.do_move(move, st, ci, givesCheck);
+            value = -qsearch(pos, ss, ssPos + 1, -beta, -alpha, depth - 2, NT, givesCheck);
+            pos.undo_move(move);
+
+            if (value > bestValue)
+            {
+                bestValue = value;
+                if (value > alpha)
+                {
+                    if (PvNode && value < beta)
+                    {
+                        alpha = value;
+                        bestMove = move;
+                    }
+                    else
+                    {
+                        Engine.TT.store(posKey, value_to_tt(value, s.ply), BoundKind.Lower, ttDepth, move, s.staticEval);
+                        return value;
+                    }
+                }
+            }
+        }
+
+        if (InCheck && bestValue == -Inf)
+        {
+            return Types.mated_in(s.ply);
+        }
+
+        Engine.TT.store(posKey, value_to_tt(bestValue, s.ply),
+            PvNode && bestValue > oldAlpha ? BoundKind.Exact : BoundKind.Upper, ttDepth, bestMove, s.staticEval);
+        return bestValue;
+    }
+}

@@ -1,0 +1,18 @@
+using System;
+using System.Diagnostics;
+
+namespace TarrowickPortApp_5._0;
+
+/// <summary>Millisecond clock. Elapsed times are monotonic; tests may replace the source.</summary>
+public static class Time
+{
+    private static readonly Stopwatch Watch = Stopwatch.StartNew();
+
+    /// <summary>Replaceable source of the monotonic milliseconds (null: the process stopwatch).</summary>
+    public static Func<long>? Clock;
+
+    public static long now() => Clock?.Invoke() ?? Watch.ElapsedMilliseconds;
+
+    /// <summary>Wall-clock milliseconds, used only to seed variation.</summary>
+    public static long wall() => DateTime.Now.Ticks / 10000;
+}

@@ -1,0 +1,69 @@
+using System;
+
+namespace TarrowickPortApp_5._0;
+
+/// <summary>How long one move may think, from the clock situation.</summary>
+public sealed class TimeManager
+{
+    public volatile int optimumSearchTime;
+    public volatile int maximumSearchTime;
+    private long unstableBits = BitConverter.DoubleToInt64Bits(1.0);
+
+    public double unstablePvFactor
+    {
+        get => BitConverter.Int64BitsToDouble(System.Threading.Interlocked.Read(ref unstableBits));
+        set => System.Threading.Interlocked.Exchange(ref unstableBits, BitConverter.DoubleToInt64Bits(value));
+    }
+
+    public int available_time() => (int)(unstablePvFactor * optimumSearchTime * 0.71);
+
+    public int maximum_time() => maximumSearchTime;
+
+    public void pv_instability(double bestMoveChanges) => unstablePvFactor = bestMoveChanges + 1;
+
+    public static double move_importance(int ply) => Math.Pow(1 + Math.Exp((ply - 59.8) / 9.3), -0.172) + 2.2250738585072014e-308;
+
+    public static int remaining(int myTime, int movesToGo, int currentPly, int slowMover, int T)
+    {
+        double maxRatio = T == 1 ? 7.0 : 1.0;
+        double stealRatio = T == 1 ? 0.33 : 0.0;
+        double thisMoveImportance = move_importance(currentPly) * slowMover / 100;
+        double otherMovesImportance = 0;
+        for (int i = 1; i < movesToGo; i++)
+        {
+            otherMovesImportance += move_importance(currentPly + (2 * i));
+        }
+        double ratio1 = maxRatio * thisMoveImportance / ((maxRatio * thisMoveImportance) + otherMovesImportance);
+        double ratio2 = (thisMoveImportance + (stealRatio * otherMovesImportance)) / (thisMoveImportance + otherMovesImportance);
+        return (int)(myTime * Math.Min(ratio1, ratio2));
+    }
+
+    public void init(LimitsType limits, int currentPly, int us)
+    {
+        int emergencyMoveHorizon = Engine.Options["Emergency Move Horizon"].getInt();
+        int emergencyBaseTime = Engine.Options["Emergency Base Time"].getInt();
+        int emergencyMoveTime = Engine.Options["Emergency Move Time"].getInt();
+        int minThinkingTime = Engine.Options["Minimum Thinking Time"].getInt();
+        int slowMover = Engine.Options["Slow Mover"].getInt();
+
+        unstablePvFactor = 1;
+        int opt = Math.Max(limits.time[us], minThinkingTime);
+        int max = opt;
+        int maxMtg = limits.movestogo != 0 ? Math.Min(limits.movestogo, 50) : 50;
+        for (int hypMTG = 1; hypMTG <= maxMtg; hypMTG++)
+        {
+            int hypMyTime = limits.time[us] + (limits.inc[us] * (hypMTG - 1)) - emergencyBaseTime - (emergencyMoveTime * Math.Min(hypMTG, emergencyMoveHorizon));
+            hypMyTime = Math.Max(hypMyTime, 0);
+            int t1 = minThinkingTime + remaining(hypMyTime, hypMTG, currentPly, slowMover, 0);
+            int t2 = minThinkingTime + remaining(hypMyTime, hypMTG, currentPly, slowMover, 1);
+            opt = Math.Min(opt, t1);
+            max = Math.Min(max, t2);
+        }
+        if (Engine.Options["Ponder"].getInt() != 0)
+        {
+            opt += opt / 4;
+        }
+        optimumSearchTime = Math.Min(opt, max);
+        maximumSearchTime = max;
+    }
+}

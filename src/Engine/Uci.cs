@@ -1,0 +1,322 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Text;
+
+namespace TarrowickPortApp_5._0;
+
+/// <summary>The command interpreter: one text line per call, run on the caller's thread.</summary>
+public static class Uci
+{
+    public static Position pos = null!;
+    public static StateStackPtr SetupStates = new();
+
+    public static void init(Dictionary<string, Option> o)
+    {
+        void Add(Option opt) => o[opt.name] = opt;
+        Add(new Option("Write Debug Log", o.Count, false, on_logger));
+        Add(new Option("Write Search Log", o.Count, false, null));
+        Add(new Option("Search Log Filename", o.Count, null));
+        Add(new Option("Book File", o.Count, null));
+        Add(new Option("Best Book Move", o.Count, false, null));
+        Add(new Option("Contempt Factor", o.Count, 0, -50, 50, null));
+        Add(new Option("Mobility (Midgame)", o.Count, 100, 0, 200, on_eval));
+        Add(new Option("Mobility (Endgame)", o.Count, 100, 0, 200, on_eval));
+        Add(new Option("Pawn Structure (Midgame)", o.Count, 100, 0, 200, on_eval));
+        Add(new Option("Pawn Structure (Endgame)", o.Count, 100, 0, 200, on_eval));
+        Add(new Option("Passed Pawns (Midgame)", o.Count, 100, 0, 200, on_eval));
+        Add(new Option("Passed Pawns (Endgame)", o.Count, 100, 0, 200, on_eval));
+        Add(new Option("Space", o.Count, 100, 0, 200, on_eval));
+        Add(new Option("Aggressiveness", o.Count, 100, 0, 200, on_eval));
+        Add(new Option("Cowardice", o.Count, 100, 0, 200, on_eval));
+        Add(new Option("Min Split Depth", o.Count, 0, 0, 12, on_threads));
+        Add(new Option("Threads", o.Count, 1, 1, 128, on_threads));
+        Add(new Option("Hash", o.Count, 32, 1, 16384, on_hash_size));
+        Add(new Option("Clear Hash", o.Count, on_clear_hash));
+        Add(new Option("Ponder", o.Count, true, null));
+        Add(new Option("OwnBook", o.Count, false, null));
+        Add(new Option("MultiPV", o.Count, 1, 1, 500, null));
+        Add(new Option("Skill Level", o.Count, 20, 0, 20, null));
+        Add(new Option("Emergency Move Horizon", o.Count, 40, 0, 50, null));
+        Add(new Option("Emergency Base Time", o.Count, 60, 0, 30000, null));
+        Add(new Option("Emergency Move Time", o.Count, 30, 0, 5000, null));
+        Add(new Option("Minimum Thinking Time", o.Count, 20, 0, 5000, null));
+        Add(new Option("Slow Mover", o.Count, 80, 10, 1000, null));
+        Add(new Option("UCI_Chess960", o.Count, false, null));
+    }
+
+    public static void on_logger(Option o)
+    {
+    }
+
+    public static void on_eval(Option o)
+    {
+        Engine.WaitIdle();
+        Eval.init();
+    }
+
+    public static void on_threads(Option o)
+    {
+        Engine.WaitIdle();
+        Engine.Threads.read_uci_options();
+    }
+
+    public static void on_hash_size(Option o)
+    {
+        Engine.WaitIdle();
+        Engine.TT.resize((ulong)o.getInt());
+    }
+
+    public static void on_clear_hash(Option o)
+    {
+        Engine.WaitIdle();
+        Engine.TT.clear();
+    }
+
+    public static void send(string cmd)
+    {
+        Stack<string> tokens = Misc.CreateStack(cmd);
+        string token = tokens.Pop();
+        var io = Engine.inOut;
+        switch (token)
+        {
+            case "quit":
+            case "stop":
+            case "ponderhit":
+                if (token == "ponderhit" && !Search.Signals.stopOnPonderhit)
+                {
+                    Search.Limits.ponder = 0;
+                }
+                else
+                {
+                    Search.Signals.stop = true;
+                    Engine.Threads.main().notify_one();
+                }
+                break;
+            case "perft":
+            case "divide":
+                {
+                    int n = int.Parse(tokens.Pop(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                    string text = Engine.Options["Hash"].getString() + " " + Engine.Options["Threads"].getString() + " "
+                        + n.ToString(CultureInfo.InvariantCulture) + " current " + token;
+                    Engine.benchmark(pos, Misc.CreateStack(text));
+                    break;
+                }
+            case "key":
+                io.WriteLine(
+                    "position key: " + pos.key().ToString("X16", CultureInfo.InvariantCulture) + Types.newline
+                    + "material key: " + pos.material_key().ToString("X16", CultureInfo.InvariantCulture) + Types.newline
+                    + "pawn key: " + pos.pawn_key().ToString("X16", CultureInfo.InvariantCulture),
+                    MutexAction.ATOMIC);
+                break;
+            case "uci":
+                io.WriteLine("id name " + Misc.engine_info, MutexAction.ADQUIRE);
+                io.WriteLine(ToString(Engine.Options), MutexAction.NONE);
+                io.WriteLine("uciok", MutexAction.RELAX);
+                break;
+            case "eval":
+                Search.RootColor = pos.side_to_move;
+                io.WriteLine(Eval.trace(pos), MutexAction.ATOMIC);
+                break;
+            case "ucinewgame":
+                break;
+            case "go":
+                go(pos, tokens);
+                break;
+            case "position":
+                position(pos, tokens);
+                break;
+            case "setoption":
+                setoption(tokens);
+                break;
+            case "flip":
+                pos.flip();
+                break;
+            case "bench":
+                Engine.benchmark(pos, tokens);
+                break;
+            case "benchfile":
+                Engine.benchfile(pos, tokens);
+                break;
+            case "d":
+                io.WriteLine(pos.pretty(0), MutexAction.ATOMIC);
+                break;
+            case "isready":
+                io.WriteLine("readyok", MutexAction.ATOMIC);
+                break;
+            default:
+                io.WriteLine("Unknown command: " + cmd, MutexAction.ATOMIC);
+                break;
+        }
+    }
+
+    public static void position(Position pos, Stack<string> tokens)
+    {
+        string token = tokens.Pop();
+        string fen;
+        if (token == "startpos")
+        {
+            fen = Position.StartFen;
+            if (tokens.Count > 0)
+            {
+                tokens.Pop();
+            }
+        }
+        else if (token == "fen")
+        {
+            var sb = new StringBuilder();
+            while (tokens.Count > 0)
+            {
+                token = tokens.Pop();
+                if (token == "moves")
+                {
+                    break;
+                }
+                sb.Append(token).Append(' ');
+            }
+            fen = sb.ToString();
+            string? problem = FenCheck.Validate(fen, Engine.Options["UCI_Chess960"].getInt() != 0);
+            if (problem != null)
+            {
+                throw new FormatException("Invalid FEN: " + problem);
+            }
+        }
+        else
+        {
+            return;
+        }
+        pos.set(fen, Engine.Options["UCI_Chess960"].getInt() != 0, Engine.Threads.main());
+        SetupStates = new StateStackPtr();
+        while (tokens.Count > 0)
+        {
+            int m = Notation.move_from_uci(pos, tokens.Pop());
+            if (m == Types.NoMove)
+            {
+                break;
+            }
+            var st = new StateInfo();
+            SetupStates.Push(st);
+            pos.do_move(m, st);
+        }
+    }
+
+    public static void go(Position pos, Stack<string> tokens)
+    {
+        var limits = new LimitsType();
+        while (tokens.Count > 0)
+        {
+            string token = tokens.Pop();
+            switch (token)
+            {
+                case "searchmoves":
+                    while (tokens.Count > 0)
+                    {
+                        limits.searchmoves.Add(Notation.move_from_uci(pos, tokens.Pop()));
+                    }
+                    break;
+                case "wtime":
+                    limits.time[PieceColor.White] = ReadInt(tokens);
+                    break;
+                case "btime":
+                    limits.time[PieceColor.Black] = ReadInt(tokens);
+                    break;
+                case "winc":
+                    limits.inc[PieceColor.White] = ReadInt(tokens);
+                    break;
+                case "binc":
+                    limits.inc[PieceColor.Black] = ReadInt(tokens);
+                    break;
+                case "movestogo":
+                    limits.movestogo = ReadInt(tokens);
+                    break;
+                case "depth":
+                    limits.depth = ReadInt(tokens);
+                    break;
+                case "nodes":
+                    limits.nodes = ReadInt(tokens);
+                    break;
+                case "movetime":
+                    limits.movetime = ReadInt(tokens);
+                    break;
+                case "mate":
+                    limits.mate = ReadInt(tokens);
+                    break;
+                case "infinite":
+                    limits.infinite = 1;
+                    break;
+                case "ponder":
+                    limits.ponder = 1;
+                    break;
+            }
+        }
+        Engine.Threads.start_thinking(pos, limits, SetupStates);
+    }
+
+    private static int ReadInt(Stack<string> tokens) => int.Parse(tokens.Pop(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    public static void setoption(Stack<string> tokens)
+    {
+        tokens.Pop();
+        var name = new StringBuilder();
+        var value = new StringBuilder();
+        bool hasValue = false;
+        while (tokens.Count > 0)
+        {
+            string t = tokens.Pop();
+            if (t == "value")
+            {
+                hasValue = true;
+                break;
+            }
+            if (name.Length > 0)
+            {
+                name.Append(' ');
+            }
+            name.Append(t);
+        }
+        if (hasValue)
+        {
+            while (tokens.Count > 0)
+            {
+                string t = tokens.Pop();
+                if (t == "value")
+                {
+                    break;
+                }
+                if (value.Length > 0)
+                {
+                    value.Append(' ');
+                }
+                value.Append(t);
+            }
+        }
+        string n = name.ToString();
+        if (string.IsNullOrWhiteSpace(n) || !Engine.Options.TryGetValue(n, out Option? opt))
+        {
+            Engine.inOut.WriteLine("No such option: ", MutexAction.ATOMIC);
+            return;
+        }
+        opt.setCurrentValue(value.Length > 0 ? value.ToString() : null);
+    }
+
+    public static string ToString(Dictionary<string, Option> o)
+    {
+        var list = new List<Option>(o.Values);
+        list.Sort(new Option.OptionComparer());
+        var sb = new StringBuilder();
+        foreach (Option opt in list)
+        {
+            sb.Append(Types.newline).Append("option name ").Append(opt.name).Append(" type ").Append(opt.type);
+            if (opt.type != "button")
+            {
+                sb.Append(" default ").Append(opt.defaultValue);
+            }
+            if (opt.type == "spin")
+            {
+                sb.Append(" min ").Append(opt.min.ToString(CultureInfo.InvariantCulture))
+                    .Append(" max ").Append(opt.max.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        return sb.ToString();
+    }
+}

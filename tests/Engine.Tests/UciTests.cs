@@ -1,0 +1,165 @@
+using System;
+using System.Collections.Generic;
+using TarrowickPortApp_5._0;
+
+namespace Engine.Tests;
+
+[Collection("Engine")]
+public sealed class UciTests
+{
+    private static readonly string NL = Types.newline;
+
+    public UciTests()
+    {
+        EngineFixture.Send("setoption name Hash value 32", "setoption name Skill Level value 20", "position startpos");
+    }
+
+    [Fact]
+    public void Uci_reply_is_exact()
+    {
+        List<string> lines = EngineFixture.Send("uci");
+        Assert.Equal(3, lines.Count);
+        Assert.Equal("id name TarrowickPort 5.0" + NL + "id author Jorvan Tessel", lines[0]);
+        Assert.Equal("uciok", lines[2]);
+        string[] options = lines[1].Split(NL);
+        Assert.Equal("", options[0]);
+        Assert.Equal(30, options.Length);
+        Assert.Equal("option name Write Debug Log type check default false", options[1]);
+        Assert.Equal("option name Search Log Filename type button", options[3]);
+        Assert.Equal("option name Contempt Factor type spin default 0 min -50 max 50", options[6]);
+        Assert.Equal("option name Hash type spin default 32 min 1 max 16384", options[18]);
+        Assert.Equal("option name Skill Level type spin default 20 min 0 max 20", options[23]);
+        Assert.Equal("option name UCI_Chess960 type check default false", options[29]);
+    }
+
+    [Theory]
+    [InlineData("isready", "readyok")]
+    [InlineData("   isready  ", "readyok")]
+    [InlineData("GO depth 1", "Unknown command: GO depth 1")]
+    [InlineData("  foo bar", "Unknown command:   foo bar")]
+    [InlineData("setoption name Nothing value 3", "No such option: ")]
+    [InlineData("setoption name", "No such option: ")]
+    public void Single_line_replies(string command, string reply)
+    {
+        Assert.Equal(new[] { reply }, EngineFixture.Send(command));
+    }
+
+    [Fact]
+    public void Key_lines()
+    {
+        List<string> lines = EngineFixture.Send("key");
+        Assert.Equal("position key: 5F299FE070F04003" + NL + "material key: E2456DB2C238B5FB" + NL + "pawn key: C24B9216B951634E", Assert.Single(lines));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("perft")]
+    [InlineData("perft x")]
+    [InlineData("position")]
+    [InlineData("setoption")]
+    [InlineData("go depth")]
+    [InlineData("go depth 99999999999")]
+    [InlineData("setoption name Hash value 6x4")]
+    public void Malformed_commands_raise(string command)
+    {
+        Assert.ThrowsAny<Exception>(() => Uci.send(command));
+        Assert.Equal(32, TarrowickPortApp_5._0.Engine.Options["Hash"].getInt());
+    }
+
+    [Fact]
+    public void Options_follow_their_rules()
+    {
+        var o = TarrowickPortApp_5._0.Engine.Options;
+        EngineFixture.Send("setoption name hash value 64");
+        Assert.Equal(4194304, TarrowickPortApp_5._0.Engine.TT.Entries);
+        EngineFixture.Send("setoption name Hash value 0", "setoption name Hash value 16385");
+        Assert.Equal(64, o["Hash"].getInt());
+        EngineFixture.Send("setoption name Hash value 1");
+        Assert.Equal(65536, TarrowickPortApp_5._0.Engine.TT.Entries);
+        EngineFixture.Send("setoption name Hash value 33");
+        Assert.Equal(2097152, TarrowickPortApp_5._0.Engine.TT.Entries);
+        EngineFixture.Send("setoption name Ponder value TRUE");
+        Assert.Equal("true", o["Ponder"].getString());
+        EngineFixture.Send("setoption name Ponder value false");
+        Assert.Equal(0, o["Ponder"].getInt());
+        EngineFixture.Send("setoption name Ponder value true");
+        EngineFixture.Send("setoption name Book File value x.bin");
+        Assert.Null(o["Book File"].getString());
+        EngineFixture.Send("setoption name Skill Level value 10 value 3");
+        Assert.Equal(10, o["skill level"].getInt());
+        EngineFixture.Send("setoption name Skill Level value 21");
+        Assert.Equal(10, o["Skill Level"].getInt());
+        TarrowickPortApp_5._0.Engine.TT.store(0x1234567800000000UL, 5, BoundKind.Exact, 4, 0, 0);
+        EngineFixture.Send("setoption name Clear Hash");
+        Assert.Null(TarrowickPortApp_5._0.Engine.TT.probe(0x1234567800000000UL));
+    }
+
+    [Fact]
+    public void Position_with_moves()
+    {
+        EngineFixture.Send("position startpos moves e2e4 e7e5");
+        Assert.Equal("rnbqkbnr/pppp1ppp/8/4p3/4P3/8/PPPP1PPP/RNBQKBNR w KQkq - 0 2", Uci.pos.fen());
+        Assert.Equal(2, Uci.SetupStates.Count);
+        EngineFixture.Send("position startpos moves e2e4 e2e4 e7e5");
+        Assert.Single(Uci.SetupStates);
+        EngineFixture.Send("position startpos e7e5");
+        Assert.Equal(Position.StartFen, Uci.pos.fen());
+        var stack = Uci.SetupStates;
+        EngineFixture.Send("position somewhere e2e4");
+        Assert.Same(stack, Uci.SetupStates);
+        EngineFixture.Send("position fen 4k3/8/8/8/8/8/8/4K2R w K - 0 1 moves e1g1");
+        Assert.Equal("4k3/8/8/8/8/8/8/5RK1 b - - 1 1", Uci.pos.fen());
+    }
+
+    [Theory]
+    [InlineData("4k3/8/8/8/8/8/8/8 w - - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/8/3KK3 w - - 0 1")]
+    [InlineData("4k3/4Q3/8/8/8/8/8/4K3 w - - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w K - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/8/3K3R w K - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - e6 0 1")]
+    [InlineData("4k3/8/8/4p3/8/8/8/4K3 w - e3 0 1")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - x 1")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 -1")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3")]
+    [InlineData("4k3/8/8/8/8/8/4K3 w - - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/8/4K4 w - - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/8/4KX2 w - - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 x - - 0 1")]
+    [InlineData("4k2P/8/8/8/8/8/8/4K3 w - - 0 1")]
+    [InlineData("QQQQkQQQ/QQQQQQQQ/8/8/8/8/8/4K3 w - - 0 1")]
+    [InlineData("4k3/pppppppp/p7/8/8/8/8/4K3 w - - 0 1")]
+    public void Bad_fens_keep_the_previous_position(string fen)
+    {
+        EngineFixture.Send("position startpos moves e2e4");
+        string before = Uci.pos.fen();
+        var stack = Uci.SetupStates;
+        Assert.ThrowsAny<Exception>(() => Uci.send("position fen " + fen));
+        Assert.Equal(before, Uci.pos.fen());
+        Assert.Same(stack, Uci.SetupStates);
+    }
+
+    [Theory]
+    [InlineData("rnbqkbnr/ppp1pppp/8/8/3pP3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1")]
+    [InlineData("8/8/8/8/8/8/8/K6k w - - 0 10")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - -")]
+    [InlineData("r3k2r/8/8/8/8/8/8/R3K2R b KQkq - 3 20")]
+    public void Good_fens_are_accepted(string fen)
+    {
+        EngineFixture.Send("position fen " + fen);
+        Assert.Equal(EngineFixture.Pos(fen).fen(), Uci.pos.fen());
+    }
+
+    [Fact]
+    public void Perft_reports_like_the_bench()
+    {
+        List<string> lines = EngineFixture.Send("position startpos", "perft 3");
+        Assert.Equal(NL + "Position: 1/1" + NL, lines[0]);
+        string[] report = lines[1].Split(NL);
+        Assert.Equal("===========================", report[1]);
+        Assert.StartsWith("Total time (ms) : ", report[2]);
+        Assert.Equal("Nodes searched  : 8902", report[3]);
+        Assert.StartsWith("Nodes/second    : ", report[4]);
+    }
+}
