@@ -18,22 +18,6 @@ public static partial class DrawDialog
     public static DrawType type;
 }
 
-/// <summary>Stand-in of the promotion chooser: the hand-off of the pawn's squares and the chosen piece.</summary>
-public static partial class PromoteDialog
-{
-    public static Point from;
-    public static Point to;
-    public static ChessType type = ChessType.Queen;
-}
-
-/// <summary>Stand-in of the side-swap offer; the offer itself comes with the popups.</summary>
-public static partial class SwapSideDialog
-{
-    public static void Open()
-    {
-    }
-}
-
 /// <summary>Stand-in of the guided tour controller: the one square the tour accepts.</summary>
 public partial class GameManagerGuide : GameManager
 {
