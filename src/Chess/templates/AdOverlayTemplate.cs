@@ -49,8 +49,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         this.closed = closed;
         remaining = MathF.Max(0f, countdownSeconds);
         Text title = overlay.Find("Title")!.GetComponent<Text>()!;
-        string key = kind == AdKind.RewardVideo ? "Rewarded video" : "Advertisement";
-        title.Value = LanguageService.Instance.GetStringByKey(key, key);
+        title.Value = LanguageService.Instance.GetStringByKey("Advertisement", "Advertisement");
         overlay.SetActive(true);
         overlay.SetAsLastSibling();
         UpdateCountdown();

@@ -56,7 +56,7 @@ public static class FoundationTestScene
             AdManager.rewardType = RewardType.Hint;
             ads.ShowReward();
         });
-        Label(video, "Label", "Rewarded video", 56, Vector2.Zero);
+        Label(video, "Label", "Watch", 56, Vector2.Zero);
 
         DialogLayerTemplate.Build(root);
     }
