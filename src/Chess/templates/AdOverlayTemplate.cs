@@ -126,6 +126,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         banner.AddComponent<Image>().Color = BannerColor;
         Text bannerText = Label(banner, "Advertisement", 40, new Color(0.35f, 0.37f, 0.42f, 1f));
         RectTransform.Of(bannerText.Owner).Stretch();
+        bannerText.Owner.AddComponent<LanguageText>().Key = "Advertisement";
         banner.SetActive(false);
 
         overlay = new SceneObject("FullScreenAd", root);
