@@ -54,5 +54,26 @@ public sealed class SoundAndSceneTests : FoundationTest
         Assert.False(dialogs.dialogs[DialogType.Test].Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void JellySquashesForEverAndASecondCallPlaysTheSameSequence()
+    {
+        var button = new SceneObject("Button");
+        Sequence? jelly = null;
+        ChessTool.Jelly(button.Transform, ref jelly);
+        Sequence first = jelly!;
+        Host.FrameSeconds = 0.05f;
+        Host.Step(2);
+        Assert.Equal(ChessTool.horizontal.X, button.Transform.LocalScale.X, 3);
+        first.Pause();
+        ChessTool.Jelly(button.Transform, ref jelly);
+        Assert.Same(first, jelly);
+        Assert.True(first.IsPlaying);
+
+        // One round is 0.825 s of squashes and a 1 s pause; it starts again after.
+        Host.StepSeconds(1.9f);
+        Assert.True(first.IsPlaying);
+        Assert.NotEqual(Vector3.One, button.Transform.LocalScale);
+    }
+
     private static Vector2 Center(string path) => RectTransform.Of(World.FindByName(path)!).ScreenCenter;
 }
