@@ -28,6 +28,11 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
     /// <summary>Builds the overlay canvas and makes it the shared stand-in service's presenter.</summary>
     public static AdOverlayTemplate Install()
     {
+        if (StandInAdService.Shared.Presenter is AdOverlayTemplate { IsDestroyed: false } installed)
+        {
+            return installed;
+        }
+
         var root = new SceneObject("AdOverlay");
         root.KeepAcrossLoads();
         AdOverlayTemplate presenter = root.AddComponent<AdOverlayTemplate>();
