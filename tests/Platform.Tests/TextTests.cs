@@ -85,6 +85,14 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void AHugeTextIsRasterisedAtAScaleATextureCanHold()
+    {
+        var layout = TextEngine.Layout(new TextRequest(new string('x', 3000), 40));
+        var bitmap = TextEngine.Rasterize(layout, 2, TextAlign.Left);
+        Assert.True(bitmap.Width <= 8200 && bitmap.Scale < 2);
+    }
+
+    [Fact]
     public void RasterisedTextIsWhiteOnTransparent()
     {
         var layout = TextEngine.Layout(new TextRequest("Chess", 40));
