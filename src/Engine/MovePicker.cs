@@ -18,6 +18,7 @@ public sealed class MovePicker
     public int endQuiets;
     public int endBadCaptures;
     public readonly ExtMove[] moves = new ExtMove[262];
+    private readonly CheckInfo checkInfo = new();
 
     public MovePicker()
     {
@@ -252,7 +253,8 @@ public sealed class MovePicker
                 }
                 return;
             case PickerStage.QuiescenceQuietChecks:
-                end = MoveList.generate_quiet_checks(pos, moves, 0);
+                checkInfo.set(pos);
+                end = MoveList.generate_quiet_checks(pos, moves, 0, checkInfo);
                 return;
             case PickerStage.EvasionHashMove:
             case PickerStage.QuiescenceHashMove:

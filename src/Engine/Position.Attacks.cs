@@ -6,6 +6,7 @@ namespace TarrowickPortApp_5._0;
 public sealed partial class Position
 {
     private readonly int[] swapList = new int[32];
+    private ExtMove[]? scratchMoves;
 
     public ulong attacks_from_pawn(int s, int c) => BitBoard.StepAttacksBB[(Types.make_piece(c, PieceKind.Pawn) << 6) | s];
 
@@ -95,8 +96,16 @@ public sealed partial class Position
         int to = Types.to_sq(m);
         if (Types.type_of_move(m) != MoveKind.Normal)
         {
-            var ml = new MoveList(this, MoveGenKind.Legal);
-            return ml.contains(m);
+            ExtMove[] buf = scratchMoves ??= new ExtMove[MoveList.MaxMoves];
+            int n = MoveList.generate_legal(this, buf, 0);
+            for (int i = 0; i < n; i++)
+            {
+                if (buf[i].move == m)
+                {
+                    return true;
+                }
+            }
+            return false;
         }
         if (Types.promotion_type(m) != PieceKind.Knight)
         {
@@ -236,7 +245,7 @@ public sealed partial class Position
         do
         {
             swap[i] = PieceValue[captured] - swap[i - 1];
-            captured = min_attacker(byTypeBB, to, stmAttackers, ref occupied, ref attackers, PieceKind.Pawn);
+            captured = min_attacker(ref byTypeBB, to, stmAttackers, ref occupied, ref attackers, PieceKind.Pawn);
             if (captured == PieceKind.King)
             {
                 if (stmAttackers == attackers)
@@ -257,7 +266,7 @@ public sealed partial class Position
         return swap[0];
     }
 
-    public int min_attacker(ulong[] bb, int to, ulong stmAttackers, ref ulong occupied, ref ulong attackers, int pt)
+    public int min_attacker(ref ULong8 bb, int to, ulong stmAttackers, ref ulong occupied, ref ulong attackers, int pt)
     {
         for (; pt <= PieceKind.Queen; pt++)
         {

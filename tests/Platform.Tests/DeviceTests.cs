@@ -83,10 +83,16 @@ public sealed class DeviceTests : IDisposable
     [InlineData("..", false)]
     public void CapturesGoToTheDataFolderOnly(string name, bool accepted)
     {
-        Device.TakePendingCaptures();
+        // Headless, a blank image of the screen's size is written at once.
         Device.CaptureScreen(name);
-        var pending = Device.TakePendingCaptures();
-        Assert.Equal(accepted ? [Path.Combine(folder, name)] : Array.Empty<string>(), pending);
+        var path = Path.Combine(folder, name);
+        Assert.Equal(accepted, File.Exists(path));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(folder)!, "ScreenShot.png"));
+        if (accepted)
+        {
+            using var png = SkiaSharp.SKBitmap.Decode(path);
+            Assert.Equal((Screen.Width, Screen.Height), (png.Width, png.Height));
+        }
     }
 
     [Fact]

@@ -73,6 +73,26 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void VowelMarksAreKeptAndTheShapingStepLeavesTheText()
+    {
+        const string voweled = "مَرْحَبًا 12";
+        Assert.Equal(voweled, RightToLeftText.Shape(voweled));
+        Assert.True(RightToLeftText.HasRightToLeft(voweled));
+        Assert.False(RightToLeftText.HasRightToLeft("Chess 12"));
+        var plain = TextEngine.Layout(new TextRequest("مرحبا 12", 40)).Lines[0].Runs.Sum(r => r.Glyphs.Length);
+        var marked = TextEngine.Layout(new TextRequest(voweled, 40)).Lines[0].Runs.Sum(r => r.Glyphs.Length);
+        Assert.True(marked >= plain + 3, $"marks kept: {plain} plain glyphs, {marked} with marks");
+    }
+
+    [Fact]
+    public void AHugeTextIsRasterisedAtAScaleATextureCanHold()
+    {
+        var layout = TextEngine.Layout(new TextRequest(new string('x', 3000), 40));
+        var bitmap = TextEngine.Rasterize(layout, 2, TextAlign.Left);
+        Assert.True(bitmap.Width <= 8200 && bitmap.Scale < 2);
+    }
+
+    [Fact]
     public void RasterisedTextIsWhiteOnTransparent()
     {
         var layout = TextEngine.Layout(new TextRequest("Chess", 40));

@@ -30,6 +30,26 @@ public sealed class UiEventTests
         Assert.NotNull(over);
     }
 
+    [Fact]
+    public void ANestedCanvasKeepsItsPlaceButTakesHitsInItsOwnOrder()
+    {
+        using var kit = new UiTestKit();
+        var holder = kit.AddImage("Holder", null, new Vector2(200, 0), new Vector2(400, 400));
+        var group = holder.Owner.AddComponent<AlphaGroup>();
+        var nested = new SceneObject("Nested", holder.Owner);
+        nested.AddComponent<Canvas>().SortOrder = 10;
+        RectTransform.Of(nested).Stretch();
+        kit.AddImage("Top", nested, Vector2.Zero, new Vector2(100, 100));
+        var middle = Ui.Canvas("Middle", sortOrder: 5).Owner;
+        Ui.Image(middle, "Cover", Vector2.Zero, new Vector2(1080, 1920));
+        kit.Host.Step();
+
+        var atTop = UiTestKit.ScreenOf(new Vector2(200, 0));
+        Assert.Equal(["Top", "Cover", "Holder"], EventSystem.RaycastAll(atTop).Select(h => h.Object.Name));
+        group.BlocksHits = false;
+        Assert.Equal(["Cover"], EventSystem.RaycastAll(atTop).Select(h => h.Object.Name));
+    }
+
     [Theory]
     [InlineData(true, true, "Panel")]
     [InlineData(false, true, "Back")]
@@ -227,6 +247,9 @@ public sealed class UiEventTests
         a.Group = group;
         b.Group = group;
         a.IsOn = true;
+        var check = kit.AddImage("Check", b.Owner, Vector2.Zero, new Vector2(50, 50));
+        check.RaycastTarget = false;
+        b.Graphic = check;
         var changes = new List<bool>();
         b.OnValueChanged.AddListener(changes.Add);
         kit.Host.Step();
@@ -235,6 +258,8 @@ public sealed class UiEventTests
         kit.Host.Step(3);
         Assert.True(b.IsOn);
         Assert.False(a.IsOn);
+        Assert.Equal(1f, check.ControlAlpha);
+        Assert.True(check.Owner.ActiveSelf);
         kit.Host.Script.Click(UiTestKit.ScreenOf(new Vector2(200, 0)));
         kit.Host.Step(3);
         Assert.True(b.IsOn);

@@ -25,16 +25,20 @@ public sealed class WindowTests
         Directory.CreateDirectory(dir);
         var before = Path.Combine(dir, "before.png");
         var after = Path.Combine(dir, "after.png");
+        var turned = Path.Combine(dir, "turned.png");
+        var messages = new List<string>();
+        void OnMessage(string m) => messages.Add(m);
         Vector2 quadCell = default;
         Vector2 button = default;
         var options = new WindowOptions
         {
-            ScriptLines = ["wait 3", "screenshot " + before, "click Button", "wait 3", "screenshot " + after, "quit"],
+            ScriptLines = ["wait 3", "screenshot " + before, "click Button", "wait 3", "screenshot " + after, "turn", "wait 5", "screenshot " + turned, "quit"],
         };
 
         var code = WindowHost.Run(options, () =>
         {
             TestScene.Build(dir);
+            Window.OrientationMessage += OnMessage;
             var cam = Camera.Main!;
             var p = cam.WorldToScreenPoint(new Vector3(-0.75f, 0, 0.75f));
             quadCell = new Vector2(p.X, p.Y);
@@ -43,7 +47,9 @@ public sealed class WindowTests
             button = rt.ScreenCenter + new Vector2(-120, 0);
         });
 
+        Window.OrientationMessage -= OnMessage;
         Assert.Equal(0, code);
+        Assert.Equal(["2"], messages);
         using var a = SKBitmap.Decode(before);
         using var b = SKBitmap.Decode(after);
         Assert.Equal(540, a.Width);
@@ -53,6 +59,11 @@ public sealed class WindowTests
         AssertColor(TestScene.ClickedColor, b.GetPixel((int)button.X, (int)button.Y));
         AssertColor(TestScene.BehindColor, a.GetPixel(10, 700));
         AssertColor(new Color(220 / 255f, 60 / 255f, 60 / 255f), a.GetPixel((int)quadCell.X, (int)quadCell.Y));
+
+        using (var c = SKBitmap.Decode(turned))
+        {
+            Assert.Equal((960, 540), (c.Width, c.Height));
+        }
 
         // The scripts' text: light pixels in its block, none below it on the backdrop.
         Assert.True(CountLight(a, 20, 20, 400, 300) > 2000);

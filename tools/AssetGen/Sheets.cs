@@ -152,11 +152,43 @@ public static class Sheets
         var tray = l.Sprite(set["Cemetery"]);
         DrawNine(c, tray, new SKRect(40, top - 130, 1040, top - 30), BoardArt.TrayBorder);
         DrawNine(c, tray, new SKRect(40, top + 1110, 1040, top + 1210), BoardArt.TrayBorder);
+        // Square markers as the board draws them: last move c1-d2, the knight on c3 picked with its
+        // targets, a check glow and a lesson star.
+        void Mark(string name, int file, int rank, SKColor? tint = null)
+        {
+            var m = l.Sprite("Sprite/UI/" + name);
+            float x = 40 + (file * 125) + 62.5f - (m.Width / 2f), y = top + 40 + ((7 - rank) * 125) + 62.5f - (m.Height / 2f);
+            using var paint = new SKPaint { ColorFilter = tint is { } t ? SKColorFilter.CreateBlendMode(t, SKBlendMode.Modulate) : null };
+            c.DrawBitmap(m, x, y, paint);
+        }
+        Mark("Square_LastFrom", 2, 0);
+        Mark("Square_LastTo", 3, 1);
+        Mark("Square_Pick", 2, 2);
+        foreach (var (f, r) in new[] { (0, 3), (1, 4), (1, 0), (4, 1), (4, 3) })
+        {
+            Mark("Square_Move", f, r);
+        }
+        Mark("Square_Capture", 3, 4);
+        Mark("Square_Check", 4, 7);
+        Mark("Star_Outer", 7, 4, new SKColor(0x60, 0x2E, 0x0E));
+        Mark("Star_Inner", 7, 4, SKColors.White);
         foreach (var (f, r, ch) in Pieces())
         {
             var p = l.Sprite(set[NameOf(ch)]);
             float cx = 40 + (f * 125) + 62.5f, cy = top + 40 + ((7 - r) * 125) + 62.5f;
             c.DrawBitmap(p, cx - (p.Width / 2f), cy - (p.Height / 2f));
+        }
+        // A green lesson arrow from g1 to e2 region: stretched along x, head kept.
+        var arrow = l.Sprite("Sprite/UI/Arrow2D");
+        using (var arrowImg = SKImage.FromBitmap(arrow))
+        using (var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(40, 220, 78), SKBlendMode.Modulate) })
+        {
+            c.Save();
+            float sx = 40 + (5 * 125) + 62.5f, sy = top + 40 + (5 * 125) + 62.5f;
+            c.Translate(sx, sy);
+            c.RotateDegrees(-90);
+            c.DrawImageNinePatch(arrowImg, new SKRectI(24, 0, 80, 48), new SKRect(0, -24, 250, 24), SKFilterMode.Linear, tint);
+            c.Restore();
         }
         string[] lost = ["WPawn", "WKnight", "WPawn"];
         for (int i = 0; i < lost.Length; i++)

@@ -873,8 +873,94 @@ public static class UiArt
         {
             int kind = k;
             Add($"Prize_{k}", 128, 128, c => Prize(c, kind));
-            Add($"Amount_{k}", 96, 56, c => Text(c, "x" + (kind + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 48, 46, 44, SKColors.White, C(0x7A3A08)));
         }
+        for (int n = 1; n <= 9; n++)
+        {
+            int count = n;
+            Add($"Amount_{n}", 96, 56, c => Text(c, "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, 46, 44, SKColors.White, C(0x7A3A08)));
+        }
+        Add("Node_Off", 48, 48, c =>
+        {
+            using var f = P(C(0xC4CCD6));
+            c.DrawCircle(24, 24, 18, f);
+            using var l = S(C(0x8D99A6), 4);
+            c.DrawCircle(24, 24, 18, l);
+        });
+        Add("Node_On", 48, 48, c =>
+        {
+            using var f = P(Gold);
+            c.DrawCircle(24, 24, 20, f);
+            using var l = S(GoldDark, 4);
+            c.DrawCircle(24, 24, 20, l);
+            using var st = Star(24, 25, 11, 5);
+            using var w = P(SKColors.White);
+            c.DrawPath(st, w);
+        });
+        Add("Stamp_Done", 128, 128, c =>
+        {
+            c.RotateDegrees(-14, 64, 64);
+            var col = C(0x2E9E4F).WithAlpha(230);
+            using var ring = S(col, 6);
+            c.DrawCircle(64, 64, 56, ring);
+            using var ring2 = S(col, 3);
+            c.DrawCircle(64, 64, 46, ring2);
+            using var t = new SKPath();
+            t.MoveTo(40, 66);
+            t.LineTo(57, 82);
+            t.LineTo(90, 46);
+            using var tick = S(col, 12);
+            c.DrawPath(t, tick);
+        });
+        // Row icons of the daily tasks by where their Go button leads.
+        SKColor[] taskColors = [C(0x3D8BE0), C(0xF0962E), C(0x8E63CE), C(0xE5484D), C(0x2E9E4F)];
+        for (int m = 0; m < 5; m++)
+        {
+            int mode = m;
+            Add($"Task_{m}", 112, 112, c =>
+            {
+                Shadowed(c, new SKRect(6, 6, 106, 100), 24, PieceRenderer.Mix(taskColors[mode], SKColors.White, 0.2f), taskColors[mode], taskColors[mode], 5);
+                c.Save();
+                c.Translate(16, 12);
+                c.Scale(0.84f);
+                switch (mode)
+                {
+                    case 0:
+                    case 4:
+                        using (var king = PieceRenderer.Render(mode == 0 ? PieceType.King : PieceType.Queen, false, PieceStyle.Flat, PiecePalette.All[0], 96, 96, 48, 90, 0.8f))
+                        {
+                            c.DrawBitmap(king, 0, 0);
+                        }
+                        break;
+                    case 1:
+                        using (var f = P(SKColors.White))
+                        using (var l = S(SKColors.White, 7))
+                        {
+                            c.DrawCircle(48, 48, 34, l);
+                            c.DrawCircle(48, 48, 18, l);
+                            c.DrawCircle(48, 48, 6, f);
+                        }
+                        break;
+                    case 2:
+                        using (var w = PieceRenderer.Render(PieceType.Pawn, false, PieceStyle.Flat, PiecePalette.All[0], 96, 96, 30, 90, 0.85f))
+                        using (var b = PieceRenderer.Render(PieceType.Pawn, true, PieceStyle.Flat, PiecePalette.All[0], 96, 96, 66, 90, 0.85f))
+                        {
+                            c.DrawBitmap(w, 0, 0);
+                            c.DrawBitmap(b, 0, 0);
+                        }
+                        break;
+                    default:
+                        using (var st = Star(48, 50, 38, 16))
+                        using (var f = P(SKColors.White))
+                        {
+                            c.DrawPath(st, f);
+                        }
+                        break;
+                }
+                c.Restore();
+            });
+        }
+        Add("TaskBadge_Normal", 128, 128, c => TaskButton(c, false));
+        Add("TaskBadge_Ready", 128, 128, c => TaskButton(c, true));
         Add("Calendar_Cell", 160, 192, c => Shadowed(c, new SKRect(4, 4, 156, 182), 24, C(0xFFF6E2), C(0xF3E0BC), C(0xC8A878), 6));
         Add("Calendar_Today", 160, 192, c =>
         {
@@ -915,6 +1001,28 @@ public static class UiArt
             c.DrawOval(new SKPoint(72, 4), new SKSize(14, 8), bow);
             c.DrawOval(new SKPoint(104, 4), new SKSize(14, 8), bow);
         }, new SpriteMeta(0.5f, 0.2f));
+    }
+
+    private static void TaskButton(SKCanvas c, bool ready)
+    {
+        Shadowed(c, new SKRect(22, 14, 106, 118), 12, C(0xFFF9EF), C(0xEADFC8), C(0xA08A66), 5);
+        using var clip = P(C(0x8D6E4A));
+        c.DrawRoundRect(new SKRect(44, 6, 84, 24), 6, 6, clip);
+        using var line = S(C(0xA08A66), 6);
+        foreach (var y in new[] { 46f, 68, 90 })
+        {
+            c.DrawLine(56, y, 92, y, line);
+            using var box = S(ready ? Green : C(0xA08A66), 5);
+            c.DrawRect(34, y - 7, 12, 12, box);
+        }
+        if (ready)
+        {
+            using var dot = P(Red);
+            c.DrawCircle(104, 22, 16, dot);
+            using var w = S(SKColors.White, 3);
+            c.DrawCircle(104, 22, 16, w);
+            Text(c, "!", 104, 31, 24, SKColors.White);
+        }
     }
 
     private static void Chest(SKCanvas c, bool open)
@@ -996,6 +1104,38 @@ public static class UiArt
                 c.DrawBitmap(king, 0, 0);
             });
         }
+        // The nine level tiles' faces: a piece that grows in rank with the level on the level's colour.
+        PieceType[] facePiece = [PieceType.Pawn, PieceType.Pawn, PieceType.Knight, PieceType.Bishop, PieceType.Rook, PieceType.Rook, PieceType.Queen, PieceType.Queen, PieceType.King];
+        for (int i = 0; i < 9; i++)
+        {
+            int level = i;
+            Add($"LevelFace_{i}", 160, 160, c =>
+            {
+                var col = MedalColors[level];
+                Shadowed(c, new SKRect(6, 6, 154, 148), 28, PieceRenderer.Mix(col, SKColors.White, 0.35f), col, PieceRenderer.Mix(col, SKColors.Black, 0.3f), 6);
+                using var piece = PieceRenderer.Render(facePiece[level], level >= 6, PieceStyle.Material, PiecePalette.All[0], 160, 160, 80, 138, 1.05f);
+                c.DrawBitmap(piece, 0, 0);
+                int stars = (level % 3) + 1;
+                for (int k = 0; k < stars; k++)
+                {
+                    using var st = Star(128 - (k * 18), 26, 9, 4);
+                    using var f = P(SKColors.White);
+                    c.DrawPath(st, f);
+                }
+            });
+        }
+        Add("Side_Chosen", 144, 144, c =>
+        {
+            using var g = P(Gold.WithAlpha(90));
+            c.DrawCircle(72, 72, 70, g);
+            using var l = S(Gold, 8);
+            c.DrawCircle(72, 72, 64, l);
+        });
+        Add("Side_Other", 144, 144, c =>
+        {
+            using var l = S(C(0xA7B1BC), 5);
+            c.DrawCircle(72, 72, 64, l);
+        });
         Add("Trophy", 192, 192, c =>
         {
             using var cup = new SKPath();

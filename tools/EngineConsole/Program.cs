@@ -30,6 +30,10 @@ public static class Program
         }
         // Let a running search finish (or end after "quit") before the process exits.
         Engine.Threads.wait_for_think_finished();
+        if (Array.IndexOf(args, "--gc") >= 0)
+        {
+            Console.Error.WriteLine("gc collections: gen0 " + GC.CollectionCount(0) + ", gen1 " + GC.CollectionCount(1) + ", gen2 " + GC.CollectionCount(2));
+        }
         return 0;
     }
 }

@@ -2,15 +2,25 @@ using SoundGen;
 
 // Writes the game's sound clips to resources/AudioClip (or the folder given) and prints, per clip,
 // its length, peak and loudness, so a change that clips or goes silent shows at once.
-string outDir = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "resources", "AudioClip");
+// With --check it writes nothing and fails when a committed clip differs from what it would write.
+bool check = args.Contains("--check");
+string[] rest = args.Where(a => a != "--check").ToArray();
+string outDir = rest.Length > 0 ? rest[0] : Path.Combine(FindRepoRoot(), "resources", "AudioClip");
 Directory.CreateDirectory(outDir);
+int drift = 0;
 foreach (var (name, make) in Clips.All)
 {
     var buffer = make();
     short[] pcm = buffer.ToPcm16();
     byte[] wav = Wav.Encode(pcm, SampleBuffer.Rate);
     string path = Path.Combine(outDir, name + ".wav");
-    if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(wav))
+    bool same = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(wav);
+    if (!same && check)
+    {
+        Console.Error.WriteLine($"{name}: {path} differs from the generator's output");
+        drift++;
+    }
+    else if (!same)
     {
         File.WriteAllBytes(path, wav);
     }
@@ -26,6 +36,8 @@ foreach (var (name, make) in Clips.All)
     double rms = Math.Sqrt(sum / pcm.Length) / 32768.0;
     Console.WriteLine($"{name,-11} {pcm.Length / (double)SampleBuffer.Rate,5:0.000} s  peak {20 * Math.Log10(peak / 32768.0),6:0.0} dBFS  rms {20 * Math.Log10(rms),6:0.0} dBFS  first {pcm[0],6} last {pcm[^1],6}");
 }
+
+return drift == 0 ? 0 : 1;
 
 static string FindRepoRoot()
 {

@@ -114,7 +114,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         }
         ShareClass.gameOver = false;
         Simulator.Instance.Undo();
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.Find();
         gm?.ClearPath();
         gm?.CleanMT();
         GameManager.fen = record.fen.Pop();
@@ -186,7 +186,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         }
         ShareClass.gameOver = false;
         DeleteArchive();
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.Find();
         gm?.CleanMT();
         try
         {
@@ -232,7 +232,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         ShareClass.gameOver = false;
         DeleteArchive();
         GameManager.fen = Fen.Parse(text);
-        GameManager.Instance?.gp?.RefreshViewByFen();
+        GameManager.Find()?.gp?.RefreshViewByFen();
     }
 
     public HashSet<int> GetMedalSet() => medalSet ??= ReadSet(GameData.MedalArchive, medalOrder, false);

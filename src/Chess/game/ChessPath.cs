@@ -17,6 +17,15 @@ public class ChessPath : Singleton<ChessPath>
         new(2, 1), new(2, -1), new(1, 2), new(1, -2), new(-1, 2), new(-1, -2), new(-2, 1), new(-2, -1),
     };
 
+    private static readonly Point[] BlackLongEmpty = { new(1, 7), new(2, 7), new(3, 7) };
+    private static readonly Point[] BlackLongSafe = { new(2, 7), new(3, 7) };
+    private static readonly Point[] BlackShort = { new(5, 7), new(6, 7) };
+    private static readonly Point[] WhiteLongEmpty = { new(1, 0), new(2, 0), new(3, 0) };
+    private static readonly Point[] WhiteLongSafe = { new(2, 0), new(3, 0) };
+    private static readonly Point[] WhiteShort = { new(5, 0), new(6, 0) };
+    private static readonly Point[] WhiteCaptures = { Point.EAST_NORTH, Point.WEST_NORTH };
+    private static readonly Point[] BlackCaptures = { Point.EAST_SOUTH, Point.WEST_SOUTH };
+
     public List<Chess>[,] territoryBlack = new List<Chess>[8, 8];
     public List<Chess>[,] territoryWhite = new List<Chess>[8, 8];
     public bool needResponse;
@@ -186,17 +195,13 @@ public class ChessPath : Singleton<ChessPath>
         Fen fen = GameManager.fen!;
         if (fen.black && !IsCheck() && p == ShareClass.BK && fen.castling.b)
         {
-            TryCastling(fen.castling.blr, territoryWhite, new[] { new Point(1, 7), new Point(2, 7), new Point(3, 7) },
-                new[] { new Point(2, 7), new Point(3, 7) }, ShareClass.BLC, list);
-            TryCastling(fen.castling.brr, territoryWhite, new[] { new Point(5, 7), new Point(6, 7) },
-                new[] { new Point(5, 7), new Point(6, 7) }, ShareClass.BRC, list);
+            TryCastling(fen.castling.blr, territoryWhite, BlackLongEmpty, BlackLongSafe, ShareClass.BLC, list);
+            TryCastling(fen.castling.brr, territoryWhite, BlackShort, BlackShort, ShareClass.BRC, list);
         }
         if (!fen.black && !IsCheck() && p == ShareClass.WK && fen.castling.w)
         {
-            TryCastling(fen.castling.wlr, territoryBlack, new[] { new Point(1, 0), new Point(2, 0), new Point(3, 0) },
-                new[] { new Point(2, 0), new Point(3, 0) }, ShareClass.WLC, list);
-            TryCastling(fen.castling.wrr, territoryBlack, new[] { new Point(5, 0), new Point(6, 0) },
-                new[] { new Point(5, 0), new Point(6, 0) }, ShareClass.WRC, list);
+            TryCastling(fen.castling.wlr, territoryBlack, WhiteLongEmpty, WhiteLongSafe, ShareClass.WLC, list);
+            TryCastling(fen.castling.wrr, territoryBlack, WhiteShort, WhiteShort, ShareClass.WRC, list);
         }
         return list;
     }
@@ -236,7 +241,7 @@ public class ChessPath : Singleton<ChessPath>
         int lastRank = white ? 7 : 0;
         Fen fen = GameManager.fen!;
         Point e = ChessTool.IntToPoint(fen.passant);
-        Point[] captures = white ? new[] { Point.EAST_NORTH, Point.WEST_NORTH } : new[] { Point.EAST_SOUTH, Point.WEST_SOUTH };
+        Point[] captures = white ? WhiteCaptures : BlackCaptures;
 
         foreach (Point dir in captures)
         {
@@ -360,7 +365,7 @@ public class ChessPath : Singleton<ChessPath>
     {
         List<Point> list = new();
         Chess pawn = B.GetChess(p)!;
-        Point[] dirs = pawn.black ? new[] { Point.EAST_SOUTH, Point.WEST_SOUTH } : new[] { Point.EAST_NORTH, Point.WEST_NORTH };
+        Point[] dirs = pawn.black ? BlackCaptures : WhiteCaptures;
         foreach (Point d in dirs)
         {
             Point q = p + d;
@@ -423,8 +428,8 @@ public class ChessPath : Singleton<ChessPath>
             B.King()?.grid?.check?.SetActive(true);
             if (!ShareClass.gameOver || ShareClass.teach)
             {
-                GameSounds.PlayOneShoot("check");
-                GameSounds.Vibration();
+                SoundManager.Instance?.PlayOneShoot("check");
+                SoundManager.Instance?.Vibration();
             }
         }
         MaskAttacked();
@@ -505,12 +510,15 @@ public class ChessPath : Singleton<ChessPath>
         foreach (Point d in KingDirs)
         {
             Point q = k + d;
-            if (isValidEmptyGrid(q))
+            if (isValidEmptyGrid(q) && Opponent[q.x, q.y] is { } around)
             {
-                collected.AddRange(Opponent[q.x, q.y]);
+                collected.AddRange(around);
             }
         }
-        collected.AddRange(Opponent[k.x, k.y]);
+        if (Opponent[k.x, k.y] is { } atKing)
+        {
+            collected.AddRange(atKing);
+        }
         foreach (Chess c in collected)
         {
             c.grid?.SetAttack(true);

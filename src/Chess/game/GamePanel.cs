@@ -43,7 +43,8 @@ public abstract class GamePanel : Component
         }
         RefreshGrid();
         ShareEvent.BeforeRefreshByFen();
-        GamePanel current = GameManager.Instance?.gp ?? this;
+        // The rebuild always runs on the board on show, so this panel is the current one.
+        GamePanel current = this;
         current.CleanAllChess();
         Board board = Board.Instance;
         board.Clean();
@@ -89,7 +90,7 @@ public abstract class GamePanel : Component
         }
         RefreshDead();
         ChessPath.Instance.RefreshTerritory();
-        GameManager.Instance?.SetMt();
+        GameManager.Find()?.SetMt();
         ShareEvent.RefreshByFen();
     }
 

@@ -12,6 +12,12 @@ public class Simulator : Singleton<Simulator>
     /// <summary>Placements seen during the current run of checks, oldest first.</summary>
     public List<string> checkList = new();
 
+    private static readonly Point[] Lines =
+    {
+        Point.EAST, Point.WEST, Point.NORTH, Point.SOUTH,
+        Point.EAST_NORTH, Point.EAST_SOUTH, Point.WEST_NORTH, Point.WEST_SOUTH,
+    };
+
     private static Board B => Board.Instance;
 
     private static ChessPath Path => ChessPath.Instance;
@@ -161,11 +167,7 @@ public class Simulator : Singleton<Simulator>
 
         bool OccupiedAfter(Point q) => q == e || Occupant(q) != null;
 
-        foreach (Point d in new[]
-        {
-            Point.EAST, Point.WEST, Point.NORTH, Point.SOUTH,
-            Point.EAST_NORTH, Point.EAST_SOUTH, Point.WEST_NORTH, Point.WEST_SOUTH,
-        })
+        foreach (Point d in Lines)
         {
             bool diagonal = d.x != 0 && d.y != 0;
             Point q = k + d;

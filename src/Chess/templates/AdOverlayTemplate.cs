@@ -13,7 +13,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
 {
     public const int SortOrder = 1000;
 
-    private static readonly Color PanelColor = new(0.1f, 0.11f, 0.14f, 0.97f);
+    private static readonly Color PanelColor = new(0.1f, 0.11f, 0.14f, 1f);
     private static readonly Color AccentColor = new(0.98f, 0.75f, 0.2f, 1f);
     private static readonly Color BannerColor = new(0.9f, 0.91f, 0.93f, 1f);
 
@@ -28,6 +28,11 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
     /// <summary>Builds the overlay canvas and makes it the shared stand-in service's presenter.</summary>
     public static AdOverlayTemplate Install()
     {
+        if (StandInAdService.Shared.Presenter is AdOverlayTemplate { IsDestroyed: false } installed)
+        {
+            return installed;
+        }
+
         var root = new SceneObject("AdOverlay");
         root.KeepAcrossLoads();
         AdOverlayTemplate presenter = root.AddComponent<AdOverlayTemplate>();
@@ -38,7 +43,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
 
     public void ShowFullScreen(AdKind kind, float countdownSeconds, Action<bool> closed)
     {
-        if (overlay == null || countdown == null || closeButton == null)
+        if (overlay == null || countdown == null || closeButton == null || overlay.IsDestroyed)
         {
             closed(true);
             return;
@@ -49,8 +54,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         this.closed = closed;
         remaining = MathF.Max(0f, countdownSeconds);
         Text title = overlay.Find("Title")!.GetComponent<Text>()!;
-        string key = kind == AdKind.RewardVideo ? "Rewarded video" : "Advertisement";
-        title.Value = LanguageService.Instance.GetStringByKey(key, key);
+        title.Value = LanguageService.Instance.GetStringByKey("Advertisement", "Advertisement");
         overlay.SetActive(true);
         overlay.SetAsLastSibling();
         UpdateCountdown();
@@ -58,7 +62,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
 
     public void SetBanner(bool visible, BannerPosition position, int heightPixels)
     {
-        if (banner == null || canvas == null)
+        if (banner == null || canvas == null || banner.IsDestroyed)
         {
             return;
         }
@@ -66,7 +70,24 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         banner.SetActive(visible);
         float height = heightPixels / MathF.Max(canvas.ScaleFactor, 0.0001f);
         float y = position == BannerPosition.Top ? 1f : 0f;
-        RectTransform.Of(banner).Place(new Vector2(0.5f, y), new Vector2(0.5f, y), Vector2.Zero, new Vector2(canvas.Size.X, height));
+        RectTransform rect = RectTransform.Of(banner);
+        rect.AnchorMin = new Vector2(0f, y);
+        rect.AnchorMax = new Vector2(1f, y);
+        rect.Pivot = new Vector2(0.5f, y);
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = new Vector2(0f, height);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (StandInAdService.Shared.Presenter == this)
+        {
+            StandInAdService.Shared.Presenter = null;
+        }
+
+        Action<bool>? done = closed;
+        closed = null;
+        done?.Invoke(false);
     }
 
     protected override void OnUpdate()
@@ -110,6 +131,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         banner.AddComponent<Image>().Color = BannerColor;
         Text bannerText = Label(banner, "Advertisement", 40, new Color(0.35f, 0.37f, 0.42f, 1f));
         RectTransform.Of(bannerText.Owner).Stretch();
+        bannerText.Owner.AddComponent<LanguageText>().Key = "Advertisement";
         banner.SetActive(false);
 
         overlay = new SceneObject("FullScreenAd", root);

@@ -14,8 +14,16 @@ public static class DialogLayerTemplate
     public static DialogManager Build(SceneObject? parent = null)
     {
         var layer = new SceneObject("DialogCanvas", parent);
-        layer.AddComponent<Canvas>().SortOrder = SortOrder;
-        layer.AddComponent<CanvasScaler>();
+        DialogManager manager = layer.AddComponent<DialogManager>();
+        BuildInto(layer, manager);
+        return manager;
+    }
+
+    /// <summary>Makes the object a popup layer and wires the manager to its root and mask.</summary>
+    public static void BuildInto(SceneObject layer, DialogManager manager)
+    {
+        layer.GetOrAddComponent<Canvas>().SortOrder = SortOrder;
+        layer.GetOrAddComponent<CanvasScaler>();
 
         var root = new SceneObject("DialogRoot", layer);
         RectTransform.Of(root).Stretch();
@@ -29,9 +37,7 @@ public static class DialogLayerTemplate
         mask.RaycastTarget = true;
         maskObject.SetActive(false);
 
-        DialogManager manager = layer.AddComponent<DialogManager>();
         manager.DialogRoot = root;
         manager.DialogMask = mask;
-        return manager;
     }
 }

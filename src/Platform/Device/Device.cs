@@ -192,11 +192,23 @@ public static class Device
             return;
         }
 
+        var path = Path.Combine(DataFolder(), fileName);
+        if (!WindowActive)
+        {
+            // Headless there is no frame to read: a blank image of the screen's size stands in,
+            // so flows that wait for the file go on.
+            WriteBlankPng(path, Screen.Width, Screen.Height);
+            return;
+        }
+
         lock (PendingCaptures)
         {
-            PendingCaptures.Add(Path.Combine(DataFolder(), fileName));
+            PendingCaptures.Add(path);
         }
     }
+
+    /// <summary>Set by the window host while a window draws the frames.</summary>
+    internal static bool WindowActive { get; set; }
 
     /// <summary>The host takes the captures asked for in this frame, once drawn.</summary>
     public static List<string> TakePendingCaptures()
@@ -207,6 +219,21 @@ public static class Device
             PendingCaptures.Clear();
             return list;
         }
+    }
+
+    private static void WriteBlankPng(string path, int width, int height)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        using var bitmap = new SkiaSharp.SKBitmap(Math.Max(1, width), Math.Max(1, height));
+        bitmap.Erase(SkiaSharp.SKColors.Black);
+        using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(path);
+        data.SaveTo(file);
     }
 
     private static bool StartProcess(string program, IReadOnlyList<string> args)

@@ -14,7 +14,9 @@ namespace Platform;
 /// back | turn | key NAME | type TEXT
 /// wait N (frames) | wait Ns (seconds)
 /// screenshot PATH | quit          # comments and blank lines are skipped
+/// expect NAME active | inactive | absent | text TEXT
 /// </code>
+/// A failed expectation is printed and makes the run end with exit code 3.
 /// Later modules add verbs through <see cref="Register"/>.
 /// </summary>
 public sealed class ScriptRunner
@@ -44,6 +46,9 @@ public sealed class ScriptRunner
     public string? PendingScreenshot { get; set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Expectations that did not hold, as "line N: ...".</summary>
+    public List<string> Failures { get; } = [];
 
     public bool Finished => lines.Count == 0 && input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0;
 
@@ -109,7 +114,12 @@ public sealed class ScriptRunner
             var (line, text) = lines.Dequeue();
             try
             {
-                Execute(text.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+                var failure = Execute(text.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+                if (failure != null)
+                {
+                    Failures.Add($"line {line} ({text}): {failure}");
+                    Console.Error.WriteLine("Script expectation failed: " + Failures[^1]);
+                }
             }
             catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
             {
@@ -144,7 +154,35 @@ public sealed class ScriptRunner
         return ObjectPoint(name) ?? throw new InvalidOperationException("no object named " + name);
     }
 
-    private void Execute(string[] w)
+    private static string? Expect(string[] w)
+    {
+        if (w.Length < 3)
+        {
+            throw new ArgumentException("expect NAME active|inactive|absent|text TEXT");
+        }
+
+        var obj = World.FindByName(w[1]);
+        switch (w[2].ToLowerInvariant())
+        {
+            case "absent":
+                return obj == null ? null : "it exists";
+            case "active":
+                return obj is { ActiveInHierarchy: true } ? null : "not active";
+            case "inactive":
+                return obj == null || !obj.ActiveInHierarchy ? null : "active";
+            case "text":
+                {
+                    var wanted = string.Join(' ', w, 3, w.Length - 3);
+                    var actual = obj?.GetComponentInChildren<Text>()?.Value;
+                    return actual == wanted ? null : $"text is \"{actual}\"";
+                }
+
+            default:
+                throw new ArgumentException("unknown expectation " + w[2]);
+        }
+    }
+
+    private string? Execute(string[] w)
     {
         var verb = w[0].ToLowerInvariant();
         var i = 1;
@@ -205,6 +243,8 @@ public sealed class ScriptRunner
             case "quit":
                 QuitRequested = true;
                 break;
+            case "expect":
+                return Expect(w);
             default:
                 if (Extra.TryGetValue(verb, out var handler))
                 {
@@ -214,5 +254,7 @@ public sealed class ScriptRunner
 
                 throw new ArgumentException("unknown command " + w[0]);
         }
+
+        return null;
     }
 }

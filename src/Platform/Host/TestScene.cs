@@ -29,7 +29,7 @@ public static class TestScene
     /// <summary>Builds the scene; the sprites are drawn into <paramref name="folder"/> (a temporary folder when null).</summary>
     public static void Build(string? folder = null)
     {
-        folder ??= Path.Combine(Path.GetTempPath(), "chess-test-scene");
+        folder ??= Path.Combine(Path.GetTempPath(), "chess-test-scene-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         var checker = MakeSprite(folder, "checker", 64, (x, y) => ((x / 16) + (y / 16)) % 2 == 0 ? new SKColor(220, 60, 60) : new SKColor(250, 240, 220));
         var disc = MakeSprite(folder, "disc", 64, (x, y) =>
@@ -77,39 +77,20 @@ public static class TestScene
         burst.StartColor = new Color(1f, 0.9f, 0.2f);
 
         // The interface over the scene.
-        var ui = new SceneObject("Canvas");
-        ui.AddComponent<Canvas>().SortOrder = 1;
-        ui.AddComponent<CanvasScaler>();
-
-        var image = new SceneObject("Image", ui);
-        var img = image.AddComponent<Image>();
-        img.Sprite = checker;
-        RectTransform.Of(image).Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -40), new Vector2(200, 200));
-
-        var textObj = new SceneObject("Scripts", ui);
-        var text = textObj.AddComponent<Text>();
-        text.Value = ScriptsText;
-        text.FontSize = 52;
-        text.Alignment = TextAnchor.UpperLeft;
-        RectTransform.Of(textObj).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(780, 700));
-
-        var buttonObj = new SceneObject("Button", ui);
-        var buttonImage = buttonObj.AddComponent<Image>();
-        buttonImage.Color = ButtonColor;
-        RectTransform.Of(buttonObj).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(600, 180));
-        var button = buttonObj.AddComponent<Button>();
-        var labelObj = new SceneObject("Label", buttonObj);
-        var label = labelObj.AddComponent<Text>();
-        label.Value = "Press me";
-        label.FontSize = 64;
-        label.Bold = true;
-        RectTransform.Of(labelObj).Stretch();
-        button.OnClick.AddListener(() =>
+        var ui = Ui.Canvas("Canvas", sortOrder: 1).Owner;
+        Ui.Image(ui, "Image", new Vector2(-40, -40), new Vector2(200, 200), checker, anchor: new Vector2(1, 1));
+        var text = Ui.Text(ui, "Scripts", ScriptsText, 52, new Vector2(40, -40), new Vector2(780, 700), alignment: TextAnchor.UpperLeft, anchor: new Vector2(0, 1));
+        text.RaycastTarget = false;
+        Button? button = null;
+        button = Ui.Button(ui, "Button", new Vector2(0, 120), new Vector2(600, 180), color: ButtonColor, label: "Press me", fontSize: 64, anchor: new Vector2(0.5f, 0), onClick: () =>
         {
-            buttonImage.Color = ClickedColor;
+            var image = button!.Owner.GetComponent<Image>()!;
+            image.Color = ClickedColor;
+            var label = button.Owner.Find("Label")!.GetComponent<Text>()!;
             label.Value = "Pressed";
             burst.Play();
         });
+        button.Owner.Find("Label")!.GetComponent<Text>()!.Bold = true;
     }
 
     /// <summary>
@@ -118,7 +99,7 @@ public static class TestScene
     /// </summary>
     public static void BuildBoard(bool threeD, string? folder = null)
     {
-        folder ??= Path.Combine(Path.GetTempPath(), "chess-test-scene");
+        folder ??= Path.Combine(Path.GetTempPath(), "chess-test-scene-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         var light = MakeSprite(folder, "light", 32, (_, _) => new SKColor(240, 217, 181));
         var dark = MakeSprite(folder, "dark", 32, (_, _) => new SKColor(181, 136, 99));

@@ -35,15 +35,19 @@ public static class Window
         }
     }
 
-    /// <summary>Swaps the window's width and height (the turn hotkey, the scripts' "turn").</summary>
-    public static void Turn()
+    /// <summary>
+    /// Turns the "device" (the hotkey, the scripts' "turn"): swaps the window's width and height,
+    /// unless an orientation is forced, which holds the screen as a locked phone does.
+    /// </summary>
+    public static bool Turn()
     {
         if (Forced != Orientation.Auto)
         {
-            Forced = Orientation.Auto;
+            return false;
         }
 
         Resize(Screen.Height, Screen.Width);
+        return true;
     }
 
     /// <summary>Sends the orientation message when the shape changed since the last check.</summary>

@@ -9,7 +9,7 @@ namespace Platform;
 /// input, drawing and the window itself). Escape is the back key (Raylib's own exit key is off),
 /// F2 turns the window, a shape change sends the orientation message. A scripted run (a script,
 /// --frames or --screenshot) uses a fixed frame time, a fresh temporary data folder, and opens
-/// nothing on the desktop.
+/// nothing on the desktop (and no sound).
 /// </summary>
 public static class WindowHost
 {
@@ -74,9 +74,15 @@ public static class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(240, 240);
             Raylib.SetTargetFPS(options.TargetFps);
             Time.TargetFrameRate = options.TargetFps > 0 ? options.TargetFps : 60;
-            AudioOutput.Open();
+            if (!options.Scripted)
+            {
+                // Scripted runs stay silent (and skip the sound system's complaints on machines without one).
+                AudioOutput.Open();
+            }
+
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Window.ResizeHandler = (w, h) =>
             {
@@ -103,6 +109,7 @@ public static class WindowHost
                 Input.Source = new RaylibInput();
             }
 
+            Device.WindowActive = true;
             using var render = Frame.AddHook(FramePhase.Render, () => DrawFrame(script), int.MaxValue);
             Device.ScreenSize = (Screen.Width, Screen.Height);
             setup();
@@ -158,6 +165,11 @@ public static class WindowHost
             {
                 PrintReport();
             }
+
+            if (script is { Failures.Count: > 0 })
+            {
+                exit = 3;
+            }
         }
         catch (Exception e)
         {
@@ -167,6 +179,7 @@ public static class WindowHost
         finally
         {
             Frame.SendQuit();
+            Device.WindowActive = false;
             Renderer.ReleaseAll();
             AudioOutput.Close();
             Window.ResizeHandler = null;
@@ -233,6 +246,9 @@ public static class WindowHost
         }
 
         Window.CheckShape();
+
+        // A minimised window is the desktop's "app in the background".
+        Frame.SetPaused(Raylib.IsWindowMinimized());
     }
 
     private static void DrawFrame(ScriptRunner? script)

@@ -75,16 +75,24 @@ public static class Renderer
     private static void DrawCanvas(Canvas canvas)
     {
         var full = new UiRect(0, 0, Screen.Width, Screen.Height);
-        DrawNode(canvas.Owner, 1f, full, canvas.ScaleFactor);
+        var alpha = canvas.IsNested ? canvas.Inherited().Alpha : 1f;
+        DrawNode(canvas.Owner, alpha, full, canvas.ScaleFactor, canvas);
         EndClip();
     }
 
     private static UiRect currentClip;
     private static bool clipping;
 
-    private static void DrawNode(SceneObject obj, float alpha, UiRect clip, float canvasScale)
+    private static void DrawNode(SceneObject obj, float alpha, UiRect clip, float canvasScale, Canvas root)
     {
         if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // A nested canvas draws in its own sort order.
+        var own = obj.GetComponent<Canvas>();
+        if (own != null && own != root && own.IsActiveAndEnabled)
         {
             return;
         }
@@ -111,7 +119,13 @@ public static class Renderer
             SetClip(clip);
             if (graphic is Image image)
             {
-                DrawImage(image, rt, alpha);
+                // Images wholly outside the clip (a long scrolled list) are skipped.
+                var bounds = EventSystem.ScreenBounds(rt);
+                var seen = bounds.Intersect(clip);
+                if (seen.Width > 0 && seen.Height > 0)
+                {
+                    DrawImage(image, rt, alpha);
+                }
             }
             else if (graphic is Text text)
             {
@@ -126,7 +140,7 @@ public static class Renderer
 
         foreach (var child in obj.Children)
         {
-            DrawNode(child, alpha, clip, canvasScale);
+            DrawNode(child, alpha, clip, canvasScale, root);
         }
     }
 
@@ -174,7 +188,7 @@ public static class Renderer
     private static RColor Tinted(Graphic g, float alpha)
     {
         var c = g.Color * g.StateTint;
-        return ToRaylib(c.WithAlpha(c.A * alpha));
+        return ToRaylib(c.WithAlpha(c.A * alpha * g.ControlAlpha));
     }
 
     private static void DrawImage(Image image, RectTransform rt, float alpha)
@@ -320,8 +334,9 @@ public static class Renderer
             Angles.Sort();
         }
 
-        Rlgl.SetTexture(texId);
+        // The texture after the mode: a change of mode starts a draw with the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < Angles.Count; i++)
         {
@@ -363,8 +378,8 @@ public static class Renderer
         var ur = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
         var lr = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
         var h = Screen.Height;
-        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(uv.X, 1 - uv.YMax);
         Rlgl.Vertex2f(ul.X, h - ul.Y);
@@ -430,6 +445,8 @@ public static class Renderer
             cam.Projection == CameraProjection.Perspective ? cam.FieldOfView : cam.OrthographicSize * 2,
             cam.Projection == CameraProjection.Perspective ? Raylib_cs.CameraProjection.Perspective : Raylib_cs.CameraProjection.Orthographic);
         Raylib.BeginMode3D(rc);
+
+        // Sprites are sorted, not depth-tested (the 2D default, kept for the canvases after).
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
@@ -456,8 +473,14 @@ public static class Renderer
             }
 
             var tex = sr.Sprite != null ? TextureStore.Get(sr.Sprite) : null;
-            sr.GetLocalCorners(corners);
             var m = sr.Transform.WorldMatrix;
+            if (sr.Sliced && sr.Sprite is { HasBorder: true } sliced)
+            {
+                DrawSliced3D(sr, sliced, tex?.Id ?? Rlgl.GetTextureIdDefault(), m, color);
+                continue;
+            }
+
+            sr.GetLocalCorners(corners);
             float u0 = sr.FlipX ? 1 : 0, u1 = sr.FlipX ? 0 : 1;
             float vTop = sr.FlipY ? 1 : 0, vBottom = sr.FlipY ? 0 : 1;
             Quad3D(tex?.Id ?? Rlgl.GetTextureIdDefault(), m, corners, u0, u1, vTop, vBottom, color);
@@ -490,7 +513,44 @@ public static class Renderer
 
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
-        Rlgl.EnableDepthTest();
+    }
+
+    private static void DrawSliced3D(SpriteRenderer sr, Sprite sprite, uint texId, Matrix4x4 m, RColor color)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        sr.GetLocalCorners(c);
+        var x0 = c[0].X;
+        var y0 = c[0].Y;
+        var size = sr.DrawSize;
+        var unit = 1f / sprite.PixelsPerUnit;
+        var b = sprite.Border;
+        float left = b.X * unit, bottom = b.Y * unit, right = b.Z * unit, top = b.W * unit;
+        var sx = left + right > size.X && left + right > 0 ? size.X / (left + right) : 1f;
+        var sy = top + bottom > size.Y && top + bottom > 0 ? size.Y / (top + bottom) : 1f;
+        Span<float> xs = [x0, x0 + (left * sx), x0 + size.X - (right * sx), x0 + size.X];
+        Span<float> ys = [y0, y0 + (bottom * sy), y0 + size.Y - (top * sy), y0 + size.Y];
+        var w = (float)sprite.Width;
+        var h = (float)sprite.Height;
+        Span<float> us = [0, b.X / w, 1 - (b.Z / w), 1];
+        Span<float> vs = [1, 1 - (b.Y / h), b.W / h, 0]; // texture rows from the top
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j])
+                {
+                    continue;
+                }
+
+                c[0] = new Vector3(xs[i], ys[j], 0);
+                c[1] = new Vector3(xs[i], ys[j + 1], 0);
+                c[2] = new Vector3(xs[i + 1], ys[j + 1], 0);
+                c[3] = new Vector3(xs[i + 1], ys[j], 0);
+                var u0 = sr.FlipX ? 1 - us[i] : us[i];
+                var u1 = sr.FlipX ? 1 - us[i + 1] : us[i + 1];
+                Quad3D(texId, m, c, u0, u1, vs[j + 1], vs[j], color);
+            }
+        }
     }
 
     /// <summary>A quad from four local corners (lower left, upper left, upper right, lower right), z mirrored into GL space.</summary>
@@ -500,8 +560,8 @@ public static class Renderer
         var ul = Camera.Mirror(Vector3.Transform(c[1], m));
         var ur = Camera.Mirror(Vector3.Transform(c[2], m));
         var lr = Camera.Mirror(Vector3.Transform(c[3], m));
-        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex3f(ul.X, ul.Y, ul.Z);

@@ -68,6 +68,13 @@ public static class TextEngine
     {
         lock (Gate)
         {
+            // Keep the bitmap within what any texture can hold.
+            const float maxSide = 8000f;
+            if (layout.Width * scale > maxSide || layout.Height * scale > maxSide)
+            {
+                scale = Math.Min(maxSide / Math.Max(1, layout.Width), maxSide / Math.Max(1, layout.Height));
+            }
+
             var size = layout.Request.Size;
             var padX = MathF.Ceiling(2 + (size * scale * 0.15f));
             var padY = MathF.Ceiling(2 + (size * scale * 0.4f));

@@ -51,9 +51,22 @@ public sealed class Canvas : Component
     /// <summary>Converts a screen point (y down) to this canvas's units from the lower left.</summary>
     public Vector2 ScreenToCanvas(Vector2 screenPoint) => Screen.ToUi(screenPoint) / ScaleFactor;
 
+    /// <summary>
+    /// Inside another canvas's tree: it keeps its rectangle there and only draws (and takes hits)
+    /// in its own sort order, with the alpha groups above it.
+    /// </summary>
+    public bool IsNested => Owner.Parent?.GetComponentInParent<Canvas>() != null;
+
     /// <summary>Fits the root rectangle to the screen; the interface pass calls it every frame.</summary>
     public void Fit()
     {
+        var outer = Owner.Parent?.GetComponentInParent<Canvas>();
+        if (outer != null)
+        {
+            ScaleFactor = outer.ScaleFactor;
+            return;
+        }
+
         var scaler = Owner.GetComponent<CanvasScaler>();
         ScaleFactor = scaler?.ComputeScale(Screen.Size) ?? 1f;
         var rt = Rect;
@@ -99,6 +112,34 @@ public sealed class Canvas : Component
     protected override void OnDestroy() => Live.Remove(this);
 
     internal static void ResetAll() => Live.Clear();
+
+    /// <summary>Alpha and hit blocking that the groups above a nested canvas pass down to it.</summary>
+    internal (float Alpha, bool Blocks) Inherited()
+    {
+        float alpha = 1;
+        var blocks = true;
+        var chain = new List<AlphaGroup>();
+        for (var o = Owner.Parent; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<AlphaGroup>();
+            if (g != null && g.IsActiveAndEnabled)
+            {
+                chain.Add(g);
+                if (g.IgnoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+
+        foreach (var g in chain)
+        {
+            alpha *= g.Alpha;
+            blocks &= g.BlocksHits;
+        }
+
+        return (alpha, blocks);
+    }
 
     private static int Compare(Canvas a, Canvas b)
     {

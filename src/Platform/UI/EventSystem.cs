@@ -50,7 +50,8 @@ public static class EventSystem
             var c = canvases[i];
             var target = c.BehindScene ? behind : result;
             var start = target.Count;
-            CollectCanvasHits(c.Owner, ui, new UiRect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), true, target);
+            var blocks = !c.IsNested || c.Inherited().Blocks;
+            CollectCanvasHits(c.Owner, ui, new UiRect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), blocks, target, c);
             target.Reverse(start, target.Count - start);
         }
 
@@ -354,9 +355,16 @@ public static class EventSystem
         return list;
     }
 
-    private static void CollectCanvasHits(SceneObject obj, Vector2 ui, UiRect clip, bool blocks, List<UiHit> into)
+    private static void CollectCanvasHits(SceneObject obj, Vector2 ui, UiRect clip, bool blocks, List<UiHit> into, Canvas root)
     {
         if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // A nested canvas takes its hits in its own order.
+        var own = obj.GetComponent<Canvas>();
+        if (own != null && own != root && own.IsActiveAndEnabled)
         {
             return;
         }
@@ -387,7 +395,7 @@ public static class EventSystem
 
         foreach (var child in obj.Children)
         {
-            CollectCanvasHits(child, ui, clip, blocks, into);
+            CollectCanvasHits(child, ui, clip, blocks, into, root);
         }
     }
 

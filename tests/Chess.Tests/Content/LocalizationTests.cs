@@ -85,6 +85,16 @@ public class LocalizationTests
         Assert.Equal("black's\nmove", english["black's\nmove"]);
     }
 
+    [Fact]
+    public void TranslatorNotesListEveryEnglishKey()
+    {
+        string notes = File.ReadAllText(ResourceFiles.PathOf(Path.Combine("Localization", "KEYS.md")));
+        var unlisted = LanguageTable.Table(LanguageTable.EnglishFolder).Keys
+            .Select(LanguageTable.Show)
+            .Where(k => !notes.Contains($"`{k}`", StringComparison.Ordinal));
+        Assert.Empty(unlisted);
+    }
+
     [Theory]
     [MemberData(nameof(PresentTranslations))]
     public void TranslationHasTheEnglishKeysAndPlaceholders(string folder)

@@ -20,6 +20,22 @@ public sealed class DialogTests : FoundationTest
             Templates.Register(string.Format("Prefabs/Dialog/{0}Dialog", type), () => Build(type));
         }
 
+        Templates.Register("Prefabs/Dialog/SettingDialog", () =>
+        {
+            var obj = new SceneObject("SettingDialog");
+            RectTransform.Of(obj).Stretch();
+            obj.AddComponent<SlideProbe>();
+            return obj;
+        });
+        Templates.Register("Prefabs/Dialog/VictoryDialog", () =>
+        {
+            var obj = new SceneObject("VictoryDialog");
+            RectTransform.Of(obj).Stretch();
+            var panel = new SceneObject("Panel", obj);
+            obj.AddComponent<PanelProbe>().Panel = panel.Transform;
+            return obj;
+        });
+
         ADCoverTemplate.Register();
         manager = DialogLayerTemplate.Build();
         ShareEvent.OnDialogShow += d => log.Add("shown " + Name(d));
@@ -177,7 +193,47 @@ public sealed class DialogTests : FoundationTest
         Assert.Equal(manager.DialogRoot!.ChildCount - 1, cover.SiblingIndex);
     }
 
-    private static string Name(Dialog d) => ((ProbeDialog)d).Type.ToString();
+    [Fact]
+    public void TheVariantsSlideOrScaleTheirInnerPanelAndPlaceByTheLowerLeftOffset()
+    {
+        manager.Show(DialogType.Setting);
+        Dialog setting = manager.CurrentDialog!;
+        Assert.Equal(1080f, setting.rectTransform.AnchoredPosition.X);
+        Host.StepSeconds(0.35f);
+        Assert.Equal(0f, setting.rectTransform.AnchoredPosition.X, 3);
+        Assert.Equal(1f, setting.canvasGroup.Alpha, 3);
+        setting.Hide();
+        Host.StepSeconds(0.35f);
+        Assert.Equal(1080f, setting.rectTransform.AnchoredPosition.X, 3);
+        Assert.False(setting.Owner.ActiveSelf);
+
+        ScreenManager.view = false;
+        manager.Show(DialogType.Victory);
+        var victory = (PanelProbe)manager.CurrentDialog!;
+        Assert.Equal(Vector3.One, victory.Transform.LocalScale);
+        Host.StepSeconds(0.35f);
+        Assert.Equal(1f, victory.Panel!.LocalScale.X, 3);
+        Assert.Equal(Vector2.Zero, victory.rectTransform.OffsetMin);
+        victory.Hide();
+        Host.StepSeconds(0.35f);
+        Assert.Equal(0f, victory.Panel.LocalScale.X, 3);
+        Assert.False(victory.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void AManagerMadeOnFirstUseBuildsItsOwnLayer()
+    {
+        manager.Owner.Destroy();
+        Host.Step();
+        DialogManager made = DialogManager.Instance!;
+        Assert.NotSame(manager, made);
+        made.Show(DialogType.Back);
+        Assert.NotNull(made.CurrentDialog);
+        Assert.True(made.DialogMask!.Owner.ActiveSelf);
+        Assert.Same(made.DialogRoot, made.CurrentDialog!.Owner.Parent);
+    }
+
+    private static string Name(Dialog d) => d is ProbeDialog probe ? probe.Type.ToString() : d.Owner.Name;
 
     private static SceneObject Build(DialogType type)
     {
@@ -221,6 +277,22 @@ public sealed class DialogTests : FoundationTest
             base.Hide();
             Subscribed = ShareEvent.OnThemeChange?.GetInvocationList().Length ?? 0;
         }
+    }
+
+    private sealed class SlideProbe : Dialog
+    {
+        public override void Show() => SlideShow(1080f);
+
+        public override void Hide() => SlideHide(1080f);
+    }
+
+    private sealed class PanelProbe : Dialog
+    {
+        public Transform? Panel { get; set; }
+
+        protected override Transform ScaledTransform => Panel ?? Transform;
+
+        public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
     }
 
     private sealed class RecordingScene : SceneCtrl

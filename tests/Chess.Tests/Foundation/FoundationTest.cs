@@ -99,7 +99,7 @@ public abstract class FoundationTest : IDisposable
             }
             else
             {
-                names.Add("attribution " + doc.RootElement.GetProperty("milestone").GetInt32());
+                names.Add("attribution " + doc.RootElement.GetProperty("attribution").GetInt32());
             }
         }
 
@@ -139,5 +139,12 @@ public abstract class FoundationTest : IDisposable
         SceneManager.sc = null;
         SceneManager.ao = null;
         LocalClock.Source = () => Now;
+        StandInAdService.Shared = new StandInAdService();
+        AdManager.adPause = false;
+        AdManager.rewardType = RewardType.Hint;
+        ApplicationManager.press = false;
+        ApplicationManager.rewardFinish = false;
+        ApplicationManager.rewardLoaded = false;
+        ScreenManager.view = false;
     }
 }

@@ -158,21 +158,22 @@ public sealed class FrameLoopTests : FoundationTest
     {
         int sent = 0;
         int before = 0;
+        File.WriteAllText(ApplicationManager.ScreenShotPath, "old");
         app.HandleSendEmail(() => before++, null, () => sent++);
+        Assert.False(File.Exists(ApplicationManager.ScreenShotPath));
         app.HandleSendEmail(() => before++, null, () => sent++);
+        Assert.True(app.IsSendingEmail);
         Host.Step(3);
         Assert.Equal(1, before);
-        Assert.True(app.IsSendingEmail);
-
-        File.WriteAllText(ApplicationManager.ScreenShotPath, "png");
-        Host.Step();
         Assert.Equal(1, sent);
+        Assert.True(File.Exists(ApplicationManager.ScreenShotPath));
         Assert.False(app.IsSendingEmail);
 
-        // No screenshot comes: the request ends after a few seconds and sends nothing.
-        File.Delete(ApplicationManager.ScreenShotPath);
-        app.HandleSendEmail(null, null, () => sent++);
-        Host.StepSeconds(ApplicationManager.ScreenShotTimeoutSeconds + 1f);
+        // The screenshot never appears: the request ends after a few seconds and sends nothing.
+        app.HandleSendEmail(null, () => File.Delete(ApplicationManager.ScreenShotPath), () => sent++);
+        Host.StepSeconds(ApplicationManager.ScreenShotTimeoutSeconds - 1f);
+        Assert.True(app.IsSendingEmail);
+        Host.StepSeconds(2f);
         Assert.False(app.IsSendingEmail);
         Assert.Equal(1, sent);
     }
@@ -195,6 +196,25 @@ public sealed class FrameLoopTests : FoundationTest
             Assert.Equal(
                 ["xdg-open http://127.0.0.1/store/apps/details?id=com.example_chess.v2", "xdg-open http://127.0.0.1/support/Quellmark/chess/policy.html"],
                 Launched);
+        }
+        finally
+        {
+            Settings.ClearOverrides();
+            AdManager.adPause = false;
+        }
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1/evil?x=")]
+    [InlineData("user@127.0.0.1")]
+    [InlineData("127.0.0.1 x")]
+    public void AHostSettingThatIsNotAHostNameOpensNothing(string host)
+    {
+        Settings.Set(Settings.PrivacyHostKey, host);
+        try
+        {
+            ApplicationManager.PrivacyPolicy();
+            Assert.Empty(Launched);
         }
         finally
         {

@@ -66,6 +66,50 @@ public sealed class LocalizationTests : FoundationTest
     }
 
     [Fact]
+    public void ADuplicateKeyIsWarnedOnceWithTheSecondFileAndTheFirstTextWins()
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string> listen = (level, text) =>
+        {
+            if (text.StartsWith("Duplicate", StringComparison.Ordinal))
+            {
+                warnings.Add(text);
+            }
+        };
+        Log.Written += listen;
+        try
+        {
+            LanguageService service = LanguageService.Create("English", "English");
+            Assert.Equal("Hello", service.GetStringByKey("Hello", "x"));
+            Assert.Equal(["Duplicate string : b : Hello"], warnings);
+        }
+        finally
+        {
+            Log.Written -= listen;
+        }
+    }
+
+    [Fact]
+    public void ALocalizedLabelFollowsTheLanguage()
+    {
+        LanguageService service = LanguageService.Create("English", "English");
+        var obj = new SceneObject("Label");
+        Text label = obj.AddComponent<Text>();
+        label.Value = "Hello";
+        LanguageText localized = obj.AddComponent<LanguageText>();
+        localized.Key = "Hello";
+        localized.isToUpper = true;
+        Host.Step();
+        Assert.Equal("HELLO", label.Value);
+        service.CurrentLanguage = LanguageType.DE;
+        Assert.Equal("HALLO", label.Value);
+        obj.Destroy();
+        Host.Step();
+        service.CurrentLanguage = LanguageType.EN;
+        Assert.Equal("HALLO", label.Value);
+    }
+
+    [Fact]
     public void ALanguageWithoutTextsFallsBackToTheCallersText()
     {
         LanguageService service = LanguageService.Create("Thai", "Thai");

@@ -1,6 +1,6 @@
-using static Chess.Tests.Game.GameHarness;
+using static Chess.Tests.GameCore.GameHarness;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 [Collection(GameStateCollection.Name)]
 public class EngineBridgeTests
@@ -102,6 +102,22 @@ public class EngineBridgeTests
     }
 
     [Fact]
+    public void AHintVideoUnderTheTestSettingAddsTwoHints()
+    {
+        Start(Mode.DoubleNew);
+        Platform.Store.SetInt("RewardTestUser", 1);
+        AdManager.rewardType = RewardType.Hint;
+        List<int> added = new();
+        ShareEvent.OnHintCountAdd += added.Add;
+        int before = GameData.Hint;
+        ShareEvent.RewardFinish();
+        Assert.Equal(before + 2, GameData.Hint);
+        Assert.Equal(new[] { 2 }, added);
+        Assert.False(AI.isHint);
+        Assert.False(ShareClass.AIThinking);
+    }
+
+    [Fact]
     public void HintRepliesAreShownNeverPlayed()
     {
         Start(Mode.SingleNew);
@@ -117,5 +133,124 @@ public class EngineBridgeTests
         Assert.Equal(GridState.Valid, ((TestGrid)Board.grids[4, 3]!).state);
         Assert.Equal(GridState.Normal, ((TestGrid)Board.grids[4, 2]!).state);
         AI.isHint = false;
+    }
+}
+
+/// <summary>The result hook with the real engine's search.</summary>
+[Collection(GameStateCollection.Name)]
+public class DifficultyHookTests
+{
+    private static int AskOnce(bool hint)
+    {
+        AI.move = -1;
+        if (hint)
+        {
+            AI.Instance.SendHint();
+        }
+        else
+        {
+            AI.Instance.SendFen();
+        }
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref AI.move) != -1, TimeSpan.FromSeconds(20)));
+        return Interlocked.Exchange(ref AI.move, -1);
+    }
+
+    [Fact]
+    public void LevelZeroInTheCohortPlaysRandomMovesButHintsStayTheEnginesChoice()
+    {
+        EngineHarness.EnsureEngine();
+        bool had = Strategy.HasDifficultyTestUser2;
+        int value = Strategy.DifficultyTestUser2Mode;
+        try
+        {
+            GameHarness.Start(Mode.SingleNew);
+            GameHarness.Setup("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", invert: true);
+            Strategy.HasDifficultyTestUser2 = true;
+            Strategy.DifficultyTestUser2Mode = 1;
+            GameManager.level = 0;
+            SortedSet<string> legal = GameHarness.LegalMoves();
+            HashSet<int> moves = new();
+            for (int i = 0; i < 24; i++)
+            {
+                int m = AskOnce(hint: false);
+                Assert.Contains(TarrowickPortApp_5._0.Notation.move_to_uci(m, false), legal);
+                moves.Add(m);
+            }
+            Assert.True(moves.Count >= 6, "Only " + moves.Count + " different moves at level 0");
+
+            int hint = AskOnce(hint: true);
+            Assert.Contains(TarrowickPortApp_5._0.Notation.move_to_uci(hint, false), legal);
+            AI.isHint = false;
+            ShareClass.AIThinking = false;
+        }
+        finally
+        {
+            Strategy.HasDifficultyTestUser2 = had;
+            Strategy.DifficultyTestUser2Mode = value;
+        }
+    }
+
+    [Fact]
+    public void NoLegalMoveHandsOverZero()
+    {
+        EngineHarness.EnsureEngine();
+        GameHarness.Start(Mode.SingleNew);
+        GameHarness.Setup("k7/1Q6/1K6/8/8/8/8/8 b - - 0 1");
+        Assert.Equal(0, AskOnce(hint: false));
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0, true)]
+    [InlineData(true, 1, 0, false)]
+    [InlineData(true, 1, 3, false)]
+    [InlineData(true, 1, 4, true)]
+    [InlineData(true, 0, 0, true)]
+    [InlineData(true, 2, 0, true)]
+    public void TheHookKeepsTheEnginesChoiceUnlessTheRuleSaysOtherwise(bool cohort, int mode, int level, bool alwaysFirst)
+    {
+        EngineHarness.EnsureEngine();
+        List<TarrowickPortApp_5._0.RootMove> saved = new(TarrowickPortApp_5._0.Search.RootMoves);
+        bool had = Strategy.HasDifficultyTestUser2;
+        int value = Strategy.DifficultyTestUser2Mode;
+        try
+        {
+            Strategy.HasDifficultyTestUser2 = cohort;
+            Strategy.DifficultyTestUser2Mode = mode;
+            GameManager.level = level;
+            TarrowickPortApp_5._0.Search.RootMoves.Clear();
+            for (int i = 1; i <= 8; i++)
+            {
+                TarrowickPortApp_5._0.Search.RootMoves.Add(new TarrowickPortApp_5._0.RootMove(i));
+            }
+            HashSet<int> chosen = new();
+            HashSet<int> hints = new();
+            for (int i = 0; i < 200; i++)
+            {
+                AI.isHint = false;
+                AI.DifficultyTest();
+                chosen.Add(Interlocked.Exchange(ref AI.move, -1));
+                AI.isHint = true;
+                AI.DifficultyTest();
+                hints.Add(Interlocked.Exchange(ref AI.move, -1));
+            }
+            Assert.Equal(new[] { 1 }, hints);
+            if (alwaysFirst)
+            {
+                Assert.Equal(new[] { 1 }, chosen);
+            }
+            else
+            {
+                Assert.True(chosen.Count >= 6);
+            }
+        }
+        finally
+        {
+            AI.isHint = false;
+            AI.move = -1;
+            Strategy.HasDifficultyTestUser2 = had;
+            Strategy.DifficultyTestUser2Mode = value;
+            TarrowickPortApp_5._0.Search.RootMoves.Clear();
+            TarrowickPortApp_5._0.Search.RootMoves.AddRange(saved);
+        }
     }
 }

@@ -1,6 +1,6 @@
-using static Chess.Tests.Game.GameHarness;
+using static Chess.Tests.GameCore.GameHarness;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 [Collection(GameStateCollection.Name)]
 public class RulesTests
@@ -141,5 +141,34 @@ public class RulesTests
         Assert.Equal("b2 c3", Text(s.GetSegment(P("a1"), P("d4"))));
         Assert.Empty(s.GetSegment(P("a1"), P("a1")));
         Assert.Empty(s.GetSegment(P("a1"), P("a2")));
+    }
+
+    [Fact]
+    public void AttackedMarksFollowTheSetting()
+    {
+        Start(Mode.DoubleNew);
+        GameData.AttackedMark = false;
+        Setup("4k3/8/8/3p4/4N3/8/8/4K3 w - - 0 1");
+        Grid knight = Board.grids[4, 3]!;
+        Assert.False(knight.attacked!.ActiveSelf);
+        GameData.AttackedMark = true;
+        ShareEvent.MaskAttackedChange();
+        Assert.True(knight.attacked.ActiveSelf);
+        Assert.False(Board.grids[3, 4]!.attacked!.ActiveSelf);
+        GameData.AttackedMark = false;
+        ShareEvent.MaskAttackedChange();
+        Assert.False(knight.attacked.ActiveSelf);
+    }
+
+    [Fact]
+    public void AttacksRecordedThroughTheKingAreNotMarked()
+    {
+        Start(Mode.DoubleNew);
+        GameData.AttackedMark = true;
+        // The rook's ray goes on through the white king to the knight behind it.
+        Setup("4k3/8/8/8/8/8/8/r3K1N1 w - - 0 1");
+        Assert.False(Board.grids[6, 0]!.attacked!.ActiveSelf);
+        Assert.True(Board.grids[4, 0]!.attacked!.ActiveSelf);
+        GameData.AttackedMark = false;
     }
 }

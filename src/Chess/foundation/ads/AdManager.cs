@@ -46,7 +46,7 @@ public class AdManager : MonoSingleton<AdManager>
                 longSide = 1920f;
             }
 
-            int screenHeight = Device.ScreenSize.Height;
+            int screenHeight = Screen.Height;
             if (configclient == null || screenHeight <= 0)
             {
                 return 0f;

@@ -11,6 +11,12 @@ public static class MainThreadQueue
 {
     private static readonly ConcurrentQueue<Action> Pending = new();
 
+    static MainThreadQueue()
+    {
+        // Notices of an earlier run never reach the objects of a new one.
+        Frame.Resetting += Clear;
+    }
+
     /// <summary>Queues an action for the main thread; safe from any thread.</summary>
     public static void Post(Action action) => Pending.Enqueue(action);
 

@@ -33,7 +33,7 @@ public sealed class StandInAdService
     public int LoadDelayMilliseconds { get; set; } = 300;
 
     /// <summary>The window's height in pixels, for the suggested banner height.</summary>
-    public Func<int> ScreenHeightPixels { get; set; } = () => Device.ScreenSize.Height;
+    public Func<int> ScreenHeightPixels { get; set; } = () => Screen.Height;
 
     public bool IsReady => _ready;
 

@@ -17,6 +17,19 @@ public sealed class JsonLineAnalyticsService : IAnalyticsService
     /// <summary>The log file; taken from the data folder at each write, so a test's folder is honoured.</summary>
     public static string LogPath => DataFolder.File(FileName);
 
+    /// <summary>True once the starter ran; the stand-in writes events before that too.</summary>
+    public bool IsStarted { get; private set; }
+
+    public void Start(string applicationKey, bool crashReporting, bool logEnabled, bool messaging, int logLevel)
+    {
+        // The key only identifies the app to a real service; the stand-in keeps no copy of it.
+        IsStarted = true;
+        if (logEnabled)
+        {
+            Log.Info("Analytics stand-in started (log level " + logLevel.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+        }
+    }
+
     public void LogEvent(string name, IReadOnlyDictionary<string, string>? parameters)
     {
         Append(writer =>
@@ -39,8 +52,9 @@ public sealed class JsonLineAnalyticsService : IAnalyticsService
     {
         Append(writer =>
         {
-            writer.WriteString("attribution", token);
-            writer.WriteNumber("milestone", milestone);
+            // The event token is a setting of the attribution service; the log notes only that one was set.
+            writer.WriteNumber("attribution", milestone);
+            writer.WriteBoolean("token", token.Length > 0);
         });
     }
 

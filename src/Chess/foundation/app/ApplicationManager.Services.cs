@@ -15,7 +15,7 @@ public partial class ApplicationManager
     private Routine? mailRoutine;
 
     /// <summary>The screenshot's path in the data folder.</summary>
-    public static string ScreenShotPath => DataFolder.File(ScreenShotName);
+    public static string ScreenShotPath => Path.Combine(Device.DataFolder(), ScreenShotName);
 
     /// <summary>True while a feedback mail request is under way.</summary>
     public bool IsSendingEmail => mailRoutine is { IsDone: false };
@@ -187,13 +187,30 @@ public partial class ApplicationManager
             return;
         }
 
-        var builder = new UriBuilder(Uri.UriSchemeHttp, host.Trim()) { Path = path };
+        // The setting names a host (and maybe a port); anything else would change the address.
+        string name = host.Trim();
+        int port = -1;
+        int colon = name.LastIndexOf(':');
+        if (colon > 0 && int.TryParse(name.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int parsed) && parsed is > 0 and < 65536)
+        {
+            port = parsed;
+            name = name[..colon];
+        }
+
+        if (Uri.CheckHostName(name) is not (UriHostNameType.Dns or UriHostNameType.IPv4))
+        {
+            Log.Warning("Link refused: the host setting is not a host name");
+            return;
+        }
+
+        var builder = new UriBuilder(Uri.UriSchemeHttp, name, port) { Path = path };
         if (query != null)
         {
             builder.Query = query;
         }
 
-        Device.OpenUrl(builder.Uri.AbsoluteUri);
+        Uri address = builder.Uri;
+        Device.OpenUrl(address.AbsoluteUri);
     }
 
     private IEnumerator WaitPingDone()

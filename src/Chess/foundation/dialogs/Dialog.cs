@@ -29,6 +29,9 @@ public class Dialog : Component
     /// <summary>The scale the standard show starts from.</summary>
     protected virtual float ShowStartScale => 0f;
 
+    /// <summary>What the standard show and hide scale: the whole dialog, or an inner panel.</summary>
+    protected virtual Transform ScaledTransform => Transform;
+
     public virtual void Show() => StandardShow();
 
     public virtual void Hide() => StandardHide();
@@ -69,30 +72,70 @@ public class Dialog : Component
     protected void StopTweens()
     {
         Tweens.Kill(Transform);
+        Tweens.Kill(ScaledTransform);
         Tweens.Kill(canvasGroup);
     }
 
+    /// <summary>Activates, scales up from the start scale with a slight overshoot and fades in.</summary>
     protected void StandardShow()
     {
-        StopTweens();
-        Owner.SetActive(true);
-        pressOverDialog = true;
-        Transform.LocalScale = new Vector3(ShowStartScale, ShowStartScale, 1f);
-        Tweens.To(() => Transform.LocalScale, v => Transform.LocalScale = v, Vector3.One, AnimationSeconds)
-            .SetEase(Ease.OutBack).SetTarget(Transform);
-        canvasGroup.Alpha = 0f;
-        FadeTo(1f).SetEase(Ease.OutSine);
+        BeginShow();
+        Transform scaled = ScaledTransform;
+        scaled.LocalScale = new Vector3(ShowStartScale, ShowStartScale, 1f);
+        Tweens.To(() => scaled.LocalScale, v => scaled.LocalScale = v, Vector3.One, AnimationSeconds)
+            .SetEase(Ease.OutBack).SetTarget(scaled);
+        FadeIn();
         OnDialgShow();
     }
 
+    /// <summary>Fades out and scales down, then goes inactive; the bookkeeping runs at once.</summary>
     protected void StandardHide()
     {
         StopTweens();
         FadeTo(0f);
-        Tweens.To(() => Transform.LocalScale, v => Transform.LocalScale = v, new Vector3(0f, 0f, 1f), AnimationSeconds)
-            .SetTarget(Transform).OnComplete(Deactivate);
+        Transform scaled = ScaledTransform;
+        Tweens.To(() => scaled.LocalScale, v => scaled.LocalScale = v, new Vector3(0f, 0f, 1f), AnimationSeconds)
+            .SetTarget(scaled).OnComplete(Deactivate);
         EndShow();
     }
+
+    /// <summary>The fade-only variant: no scaling.</summary>
+    protected void FadeShow()
+    {
+        BeginShow();
+        FadeIn();
+        OnDialgShow();
+    }
+
+    protected void FadeHide()
+    {
+        StopTweens();
+        FadeTo(0f).OnComplete(Deactivate);
+        EndShow();
+    }
+
+    /// <summary>The sliding variant: from the anchored x <paramref name="fromX"/> to 0 while fading in.</summary>
+    protected void SlideShow(float fromX)
+    {
+        BeginShow();
+        RectTransform rect = rectTransform;
+        rect.AnchoredPosition = new Vector2(fromX, rect.AnchoredPosition.Y);
+        SlideTo(0f);
+        FadeIn();
+        OnDialgShow();
+    }
+
+    /// <summary>Slides back to the anchored x <paramref name="toX"/> while fading out, then goes inactive.</summary>
+    protected void SlideHide(float toX)
+    {
+        StopTweens();
+        FadeTo(0f);
+        SlideTo(toX).OnComplete(Deactivate);
+        EndShow();
+    }
+
+    /// <summary>The positioning of the full-screen variants: the rectangle's lower-left offset.</summary>
+    protected static void SetLowerLeftOffset(RectTransform rect, Vector2 pos) => rect.OffsetMin = pos;
 
     /// <summary>
     /// The bookkeeping every hide does as its animation starts. The hide hook runs before the
@@ -102,6 +145,26 @@ public class Dialog : Component
     {
         OnDialogHide();
         DialogManager.Find()?.Hide(this);
+    }
+
+    private void BeginShow()
+    {
+        StopTweens();
+        Owner.SetActive(true);
+        pressOverDialog = true;
+    }
+
+    private void FadeIn()
+    {
+        canvasGroup.Alpha = 0f;
+        FadeTo(1f).SetEase(Ease.OutSine);
+    }
+
+    private ValueTween<float> SlideTo(float x)
+    {
+        RectTransform rect = rectTransform;
+        return Tweens.To(() => rect.AnchoredPosition.X, v => rect.AnchoredPosition = new Vector2(v, rect.AnchoredPosition.Y), x, AnimationSeconds)
+            .SetTarget(Transform);
     }
 
     protected ValueTween<float> FadeTo(float alpha) =>

@@ -121,6 +121,7 @@ public class DialogManager : MonoSingleton<DialogManager>
 
     public void ShowBlackMask()
     {
+        EnsureLayer();
         if (DialogMask == null)
         {
             return;
@@ -148,6 +149,7 @@ public class DialogManager : MonoSingleton<DialogManager>
     /// <summary>The cached dialog of the type, or a new one from its template, inactive.</summary>
     public Dialog? LoadDialog(DialogType type)
     {
+        EnsureLayer();
         if (dialogs.TryGetValue(type, out Dialog? cached) && !cached.IsDestroyed && !cached.Owner.IsDestroyed)
         {
             return cached;
@@ -172,6 +174,7 @@ public class DialogManager : MonoSingleton<DialogManager>
 
     public void ShowADCover()
     {
+        EnsureLayer();
         if (adcover == null || adcover.IsDestroyed)
         {
             adcover = Templates.TryInstantiate(ADCoverTemplatePath, DialogRoot);
@@ -190,6 +193,15 @@ public class DialogManager : MonoSingleton<DialogManager>
     }
 
     public void HideADCover() => adcover?.SetActive(false);
+
+    /// <summary>A manager that no scene wired (one made on first use) builds its own popup layer.</summary>
+    private void EnsureLayer()
+    {
+        if (DialogRoot == null)
+        {
+            DialogLayerTemplate.BuildInto(Owner, this);
+        }
+    }
 
     private void Open(Dialog dialog)
     {

@@ -151,8 +151,8 @@ public class LanguageService
             Log.Error("Localization format failed for \"" + key + "\": " + e.Message);
         }
 
-        // Arabic is shaped right to left where it is drawn (the text layer), so the logical text is returned.
-        return text;
+        // The shaping step keeps the logical order; the text layer joins and orders it when drawn.
+        return IsCurrentArabic ? RightToLeftText.Shape(text) : text;
     }
 
     /// <summary>The two-letter code of the current language; "en" for any value outside the table.</summary>
@@ -174,8 +174,8 @@ public class LanguageService
     private void LoadTexts()
     {
         LanguageKeyValue.Clear();
-        string folder = LanguageNames[_currentLanguage];
-        IReadOnlyList<TextResource> files = Resources.LoadAllTexts("Localization/" + folder);
+        string folder = CurrentFolder;
+        IReadOnlyList<TextResource> files = folder.Length > 0 ? Resources.LoadAllTexts("Localization/" + folder) : [];
         if (files.Count == 0)
         {
             Log.Error("Localization Files Not Found : " + folder);

@@ -1,0 +1,315 @@
+using System;
+using System.Collections.Generic;
+using System.Threading;
+using TarrowickPortApp_5._0;
+
+namespace Engine.Tests;
+
+[Collection("Engine")]
+public sealed class SearchTests : IDisposable
+{
+    private static TarrowickPortApp_5._0.ThreadPool Pool => TarrowickPortApp_5._0.Engine.Threads;
+
+    public SearchTests()
+    {
+        Pool.wait_for_think_finished();
+        Search.DifficultyTest = () => { };
+        EngineFixture.Send("setoption name Threads value 1", "setoption name Skill Level value 20", "setoption name MultiPV value 1",
+            "setoption name Contempt Factor value 0", "setoption name Clear Hash");
+    }
+
+    public void Dispose()
+    {
+        Pool.wait_for_think_finished();
+        Search.DifficultyTest = () => { };
+        Skill.SeedClock = Time.wall;
+        EngineFixture.Send("setoption name Threads value 1", "setoption name Skill Level value 20");
+    }
+
+    /// <summary>Runs one search to the end and returns the output lines and the move the hook saw first.</summary>
+    private static (List<string> lines, int move, int score) Go(string position, string go)
+    {
+        int move = -1, score = 0;
+        Search.DifficultyTest = () =>
+        {
+            move = Search.RootMoves[0].pv[0];
+            score = Search.RootMoves[0].score;
+        };
+        var lines = new List<string>();
+        TarrowickPortApp_5._0.Engine.inOut.Listener = l =>
+        {
+            lock (lines)
+            {
+                lines.Add(l);
+            }
+        };
+        try
+        {
+            Uci.send(position);
+            Uci.send(go);
+            Pool.wait_for_think_finished();
+        }
+        finally
+        {
+            TarrowickPortApp_5._0.Engine.inOut.Listener = null;
+        }
+        return (lines, move, score);
+    }
+
+    [Theory]
+    [InlineData(1, 2, "6k1/5ppp/8/8/8/8/8/R3K3 w - - 0 1")]
+    [InlineData(1, 2, "r1bqkb1r/pppp1ppp/2n2n2/4p2Q/2B1P3/8/PPPP1PPP/RNB1K1NR w KQkq - 4 4")]
+    [InlineData(2, 6, "r1b2k1r/ppp1bppp/8/1B1Q4/5q2/2P5/PPP2PPP/R3R1K1 w - - 1 1")]
+    [InlineData(2, 6, "6k1/pp4p1/2p5/2bp4/8/P5Pb/1P3rrP/2BRRN1K b - - 0 1")]
+    [InlineData(3, 8, "1k5r/pP3ppp/3p2b1/1BN1n3/1Q2P3/P1B5/KP3P1P/7q w - - 1 1")]
+    [InlineData(3, 8, "1k6/8/8/3K4/8/8/8/7R w - - 0 1")]
+    [InlineData(4, 10, "8/1k6/8/1K6/8/8/8/7R w - - 0 1")]
+    public void Finds_mates(int n, int depth, string fen)
+    {
+        var (lines, move, score) = Go("position fen " + fen, "go depth " + depth);
+        Assert.Equal(Types.mate_in(2 * n), score);
+        Assert.Contains(lines, l => l.StartsWith("info depth " + depth + " ", StringComparison.Ordinal) && l.Contains(" score mate " + n + " ", StringComparison.Ordinal));
+        Assert.StartsWith("bestmove " + Notation.move_to_uci(move, false), lines[^1]);
+    }
+
+    [Fact]
+    public void Four_threads_find_the_same_mate_and_close_every_split_point()
+    {
+        EngineFixture.Send("setoption name Threads value 4");
+        Assert.Equal(4, Pool.Count);
+        var (_, move, score) = Go("position fen 1k5r/pP3ppp/3p2b1/1BN1n3/1Q2P3/P1B5/KP3P1P/7q w - - 1 1", "go depth 12");
+        Assert.Equal("c5a6", Notation.move_to_uci(move, false));
+        Assert.Equal(Types.mate_in(6), score);
+        foreach (TarrowickPortApp_5._0.Thread t in Pool.threads)
+        {
+            Assert.Equal(0, t.splitPointsSize);
+        }
+        EngineFixture.Send("setoption name Threads value 1");
+        Assert.Equal(1, Pool.Count);
+    }
+
+    [Fact]
+    public void Repeated_searches_are_deterministic()
+    {
+        var (a, m1, _) = Go("position startpos moves e2e4 e7e5 g1f3", "go depth 10");
+        EngineFixture.Send("setoption name Clear Hash");
+        var (b, m2, _) = Go("position startpos moves e2e4 e7e5 g1f3", "go depth 10");
+        Assert.Equal(m1, m2);
+        Assert.Equal(a[^2].Split(' ')[2], b[^2].Split(' ')[2]);
+    }
+
+    [Fact]
+    public void No_legal_move_gives_none()
+    {
+        var (lines, move, _) = Go("position fen 7k/5Q2/6K1/8/8/8/8/8 b - - 0 1", "go depth 3");
+        Assert.Equal(0, move);
+        Assert.Equal("info depth 0 score cp 0", lines[0]);
+        Assert.Equal("bestmove (none) ponder (none)", lines[^1]);
+        var (mated, _, _) = Go("position fen 7k/6Q1/6K1/8/8/8/8/8 b - - 0 1", "go depth 3");
+        Assert.Equal("info depth 0 score mate 0", mated[0]);
+    }
+
+    [Fact]
+    public void A_second_go_waits_for_the_hook()
+    {
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int calls = 0;
+        Search.DifficultyTest = () =>
+        {
+            if (Interlocked.Increment(ref calls) == 1)
+            {
+                entered.Set();
+                release.Wait();
+            }
+        };
+        Uci.send("position startpos");
+        Uci.send("go depth 2");
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(30)));
+        using var secondDone = new ManualResetEventSlim();
+        var second = new System.Threading.Thread(() =>
+        {
+            Uci.send("go depth 1");
+            secondDone.Set();
+        });
+        second.Start();
+        Assert.False(secondDone.Wait(200));
+        release.Set();
+        Assert.True(secondDone.Wait(TimeSpan.FromSeconds(30)));
+        second.Join();
+        Pool.wait_for_think_finished();
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void A_failing_hook_leaves_the_engine_usable()
+    {
+        var errors = new List<string>();
+        Action<string> old = TarrowickPortApp_5._0.Engine.ErrorLog;
+        TarrowickPortApp_5._0.Engine.ErrorLog = errors.Add;
+        try
+        {
+            Search.DifficultyTest = () => throw new InvalidOperationException("hook failed");
+            Uci.send("position startpos");
+            Uci.send("go depth 3");
+            Pool.wait_for_think_finished();
+            Assert.Single(errors);
+            var (_, move, _) = Go("position fen 6k1/5ppp/8/8/8/8/8/R3K3 w - - 0 1", "go depth 3");
+            Assert.Equal("a1a8", Notation.move_to_uci(move, false));
+        }
+        finally
+        {
+            TarrowickPortApp_5._0.Engine.ErrorLog = old;
+        }
+    }
+
+    [Fact]
+    public void Skill_pick_with_fixed_seed_and_clock()
+    {
+        EngineFixture.Send("setoption name Skill Level value 0");
+        Skill.SeedClock = () => 7;
+        Skill.rk = new RKISS(73);
+        var (_, m1, _) = Go("position startpos", "go depth 4");
+        Assert.Equal(4, Search.MultiPV);
+        EngineFixture.Send("setoption name Clear Hash");
+        Skill.rk = new RKISS(73);
+        var (_, m2, _) = Go("position startpos", "go depth 4");
+        Assert.Equal(m1, m2);
+        Assert.NotEqual(0, m1);
+    }
+
+    [Fact]
+    public void Skill_never_picks_a_line_far_below_the_previous_one()
+    {
+        Search.RootMoves.Clear();
+        int[] scores = { 100, 90, 50, -300 };
+        for (int i = 0; i < 4; i++)
+        {
+            Search.RootMoves.Add(new RootMove(i + 1) { score = scores[i] });
+        }
+        Search.MultiPV = 4;
+        Skill.SeedClock = () => 0;
+        for (int seed = 0; seed < 50; seed++)
+        {
+            Skill.rk = new RKISS(seed);
+            int m = new Skill(0).pick_move();
+            Assert.InRange(m, 1, 3);
+        }
+    }
+
+    [Fact]
+    public void Search_tables()
+    {
+        Assert.Equal(4, Search.reduction(0, 16, 4, 0));
+        Assert.Equal(0, Search.reduction(1, 16, 4, 1));
+        Assert.Equal(0, Search.reduction(1, 16, 4, 1));
+        Assert.Equal((3, 5, 7), (Search.reduction(1, 16, 12, 1), Search.reduction(1, 16, 12, 0), Search.reduction(0, 16, 12, 0)));
+        Assert.Equal((11, 15, 17), (Search.reduction(1, 126, 63, 1), Search.reduction(1, 126, 63, 0), Search.reduction(0, 126, 63, 0)));
+        Assert.Equal(Search.reduction(0, 126, 63, 0), Search.reduction(0, 500, 90, 0));
+        int[] notImproving = { 2, 2, 3, 4, 5, 6, 7, 9, 11, 13, 16, 19, 21, 24, 28, 31, 35, 38, 42, 46, 51, 55, 60, 65, 70, 75, 80, 86, 91, 97, 103, 109 };
+        int[] improving = { 3, 4, 5, 6, 8, 10, 12, 15, 18, 21, 25, 29, 33, 37, 42, 47, 52, 57, 62, 68, 74, 81, 87, 94, 101, 108, 115, 123, 131, 139, 147, 156 };
+        Assert.Equal(notImproving, Search.FutilityMoveCounts[..32]);
+        Assert.Equal(improving, Search.FutilityMoveCounts[32..]);
+    }
+
+    [Theory]
+    [InlineData(31995, 3, 31998)]
+    [InlineData(31879, 5, 31879)]
+    [InlineData(-31990, 4, -31994)]
+    public void Mate_scores_to_the_table(int v, int ply, int stored)
+    {
+        Assert.Equal(stored, Search.value_to_tt(v, ply));
+    }
+
+    [Fact]
+    public void Mate_scores_from_the_table()
+    {
+        Assert.Equal(31991, Search.value_from_tt(31998, 7));
+        Assert.Equal(32002, Search.value_from_tt(32002, 9));
+    }
+
+    [Fact]
+    public void Time_manager()
+    {
+        var limits = new LimitsType();
+        limits.time[0] = 60000;
+        var tm = new TimeManager();
+        tm.init(limits, 20, 0);
+        Assert.Equal((1607, 7867), (tm.optimumSearchTime, tm.maximumSearchTime));
+        EngineFixture.Send("setoption name Ponder value false");
+        tm.init(limits, 20, 0);
+        Assert.Equal(1286, tm.optimumSearchTime);
+        EngineFixture.Send("setoption name Ponder value true");
+        tm.init(new LimitsType(), 0, 0);
+        Assert.Equal((20, 20), (tm.optimumSearchTime, tm.maximumSearchTime));
+        Assert.Equal(0.99972, TimeManager.move_importance(0), 5);
+        Assert.Equal(0.32836, TimeManager.move_importance(120), 5);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(50, -129, 129)]
+    [InlineData(-50, 129, -129)]
+    public void Contempt(int factor, int own, int other)
+    {
+        EngineFixture.Send("setoption name Contempt Factor value " + factor);
+        Go("position startpos", "go depth 1");
+        Assert.Equal(own, Search.DrawValue[Search.RootColor]);
+        Assert.Equal(other, Search.DrawValue[Search.RootColor ^ 1]);
+        EngineFixture.Send("setoption name Contempt Factor value 0");
+    }
+
+    [Fact]
+    public void Bench_report_lines()
+    {
+        List<string> lines = EngineFixture.Send("position startpos", "bench 16 1 3 current depth");
+        Assert.Equal(16, TarrowickPortApp_5._0.Engine.Options["Hash"].getInt());
+        Assert.Contains(Types.newline + "Position: 1/1" + Types.newline, lines);
+        string[] report = lines[^1].Split(Types.newline);
+        Assert.Equal("", report[0]);
+        Assert.Equal("===========================", report[1]);
+        Assert.StartsWith("Total time (ms) : ", report[2]);
+        Assert.StartsWith("Nodes searched  : ", report[3]);
+        Assert.True(ulong.Parse(report[3]["Nodes searched  : ".Length..], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        Assert.StartsWith("Nodes/second    : ", report[4]);
+        Assert.Equal("", report[5]);
+        EngineFixture.Send("setoption name Hash value 32");
+    }
+
+    [Fact]
+    public void Go_with_searchmoves_restricts_the_root()
+    {
+        var (_, move, _) = Go("position startpos", "go depth 3 searchmoves a2a3 h2h3");
+        Assert.Equal(2, Search.RootMoves.Count);
+        Assert.Contains(Notation.move_to_uci(move, false), new[] { "a2a3", "h2h3" });
+    }
+
+    [Fact]
+    public void Movetime_and_nodes_limits_stop_the_search()
+    {
+        var (lines, move, _) = Go("position startpos", "go movetime 100");
+        Assert.NotEqual(0, move);
+        Assert.StartsWith("bestmove", lines[^1]);
+        var (l2, m2, _) = Go("position startpos", "go nodes 5000");
+        Assert.NotEqual(0, m2);
+        Assert.StartsWith("bestmove", l2[^1]);
+    }
+
+    [Fact]
+    public void Infinite_search_ends_on_stop()
+    {
+        int move = -1;
+        using var done = new ManualResetEventSlim();
+        Search.DifficultyTest = () =>
+        {
+            move = Search.RootMoves[0].pv[0];
+            done.Set();
+        };
+        Uci.send("position startpos");
+        Uci.send("go infinite");
+        Uci.send("stop");
+        Assert.True(done.Wait(TimeSpan.FromSeconds(30)));
+        Pool.wait_for_think_finished();
+        Assert.NotEqual(0, move);
+    }
+}
