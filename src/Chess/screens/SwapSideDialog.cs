@@ -112,7 +112,7 @@ public class SwapSideDialog : Dialog
 
         GameManager.invert = !GameManager.invert;
         GameManager.fen.passant = -1;
-        GameManager.Instance?.gp?.RefreshViewByFen();
+        GameManager.Find()?.gp?.RefreshViewByFen();
         Hide();
         AI.Instance.SendFenDelay();
         AnalyticsManager.SwapSidesSelect("swap");

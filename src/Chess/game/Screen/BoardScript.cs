@@ -49,7 +49,7 @@ public static class BoardScript
                 break;
             case "view":
                 bool want3D = Arg(w, 1).Equals("3d", StringComparison.OrdinalIgnoreCase);
-                bool is3D = GameManager.Instance?.gp is GamePanel3D;
+                bool is3D = GameManager.Find()?.gp is GamePanel3D;
                 if (want3D != is3D)
                 {
                     throw new InvalidOperationException("board: the " + (is3D ? "3D" : "2D") + " board is on show");

@@ -42,7 +42,7 @@ public partial class Game : SceneCtrl
             return;
         }
 
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.Find();
         if (gm?.pickChess != null)
         {
             gm.Rebound();
@@ -65,7 +65,7 @@ public partial class Game : SceneCtrl
     private void ChooseLayout(bool hideFirst)
     {
         bool portrait = ScreenManager.Instance.Vertical2D;
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.Find();
         if (gm != null)
         {
             gm.gp = portrait ? gp2d : gp3d;
@@ -109,11 +109,11 @@ public partial class Game : SceneCtrl
             return;
         }
 
-        GameManager.Instance?.Rebound();
+        GameManager.Find()?.Rebound();
         GameManager.invert = !GameManager.invert;
         fen.black = !fen.black;
         fen.passant = -1;
-        GameManager.Instance?.gp?.RefreshViewByFen();
+        GameManager.Find()?.gp?.RefreshViewByFen();
     }
 
     private static void ShowIfFree(DialogType type)

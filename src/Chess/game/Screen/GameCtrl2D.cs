@@ -12,7 +12,7 @@ public class GameCtrl2D : Component, IPointerDownHandler, IDragHandler, IPointer
     public bool pickDown;
     public bool downChess;
 
-    private GameManager? Gm => gm != null && !gm.IsDestroyed ? gm : GameManager.Instance;
+    private GameManager? Gm => gm != null && !gm.IsDestroyed ? gm : GameManager.Find();
 
     public void OnPointerDown(PointerEvent e)
     {

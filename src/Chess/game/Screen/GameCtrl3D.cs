@@ -15,7 +15,7 @@ public class GameCtrl3D : Component
     public bool draging;
     public Vector3 clickPos;
 
-    private GameManager? Gm => gm != null && !gm.IsDestroyed ? gm : GameManager.Instance;
+    private GameManager? Gm => gm != null && !gm.IsDestroyed ? gm : GameManager.Find();
 
     protected override void OnUpdate()
     {

@@ -5,7 +5,7 @@ public static class GridHover
 {
     public static void Enter(Grid grid)
     {
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.Find();
         if (ShareClass.closeIO || gm?.pickChess == null)
         {
             return;
