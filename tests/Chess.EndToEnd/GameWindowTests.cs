@@ -5,23 +5,6 @@ using SkiaSharp;
 
 namespace Chess.EndToEnd;
 
-/// <summary>Runs only where a display exists (test.sh runs the suite under a virtual X server).</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Skip = "No display (run the tests under xvfb-run)";
-        }
-    }
-}
-
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection
-{
-}
-
 /// <summary>A single-player game played through the real window, by scripted clicks and drags, in both views.</summary>
 [Collection("Window")]
 public sealed class GameWindowTests : IDisposable
