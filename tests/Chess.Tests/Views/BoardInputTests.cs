@@ -124,4 +124,45 @@ public sealed class BoardInputTests : ViewsTest
         Tap("e2");
         Assert.Null(Gm.pickChess);
     }
+
+    [Fact]
+    public void LeavingTheFlatBoardWithTheButtonHeldForgetsTheHoveredSquare()
+    {
+        StartScene();
+        GamePanel2D panel = (GamePanel2D)Gm.gp!;
+        Gm.ChessPick(P("e2"));
+        ApplicationManager.press = true;
+        Grid2D e4 = GridAt<Grid2D>("e4");
+        e4.OnPointerEnter(new PointerEvent());
+        Assert.True(e4.stay!.ActiveSelf);
+
+        // Not held: the square stays the one the release will act on.
+        ApplicationManager.press = false;
+        panel.OnPointerExit(new PointerEvent());
+        Assert.Same(e4, GameManager.stayGrid);
+
+        ApplicationManager.press = true;
+        panel.OnPointerExit(new PointerEvent());
+        Assert.Null(GameManager.stayGrid);
+        Assert.False(e4.stay.ActiveSelf);
+    }
+
+    [Fact]
+    public void OnTheThreeDBoardATapOnAButtonDoesNotCancelTheSelection()
+    {
+        StartScene(portrait: false);
+        GameCtrl3D ctrl = World.FindFirst<GameCtrl3D>()!;
+        Tap("e2");
+        Assert.NotNull(Gm.pickChess);
+        // The release of a later gesture that began off the board, over a button.
+        ctrl.pickDown = false;
+        GameManager.stayGrid = null;
+        EventSystem.Selected = World.FindByName("MenuBtn");
+        ctrl.Release(Gm);
+        Assert.NotNull(Gm.pickChess);
+
+        EventSystem.Selected = null;
+        ctrl.Release(Gm);
+        Assert.Null(Gm.pickChess);
+    }
 }
