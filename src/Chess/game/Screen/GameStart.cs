@@ -21,8 +21,9 @@ public static class GameStart
         _ = ApplicationManager.Instance;
         GameData.Instance.Init();
 
-        // The board follows the window's shape: tall shows the flat board, wide the 3D one.
-        GameData.View = ScreenDir.Auto;
+        // The board follows the window's shape (tall: the flat board, wide: the 3D one) without
+        // touching the saved view setting.
+        _ = ScreenManager.Instance;
         ScreenManager.view = Screen.IsPortrait;
         AI.Instance.Init();
         AdManager.Instance?.Init();
