@@ -116,6 +116,43 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(Change(chooser, promoted, new Vector2(480, 270)) > 8, "the chooser covered the board");
     }
 
+    [WindowFact]
+    public void TwoPlayersMoveInTurnOnTheFlatBoardInBothOrientations()
+    {
+        string[] script =
+        [
+            "wait 10",
+            "board view 2d",
+            "board click e2 e4",
+            "wait 25",
+            "board click e7 e5",
+            "wait 25",
+            "board expect e4 P",
+            "board expect e5 p",
+            "turn",
+            "wait 20",
+            "board view 2d",
+            "expect Horizontal2D active",
+            "board drag g1 f3",
+            "wait 25",
+            "board click b8 c6",
+            "wait 25",
+            "board expect f3 N",
+            "board expect c6 n",
+            "screenshot " + Shot("double"),
+            "quit",
+        ];
+
+        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => GameStart.Start(["double"]));
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Shot("double")));
+
+        // Black's pieces stand turned for the player across the board.
+        global::Chess.Chess knight = Board.chesses[2, 5]!;
+        Assert.True(knight.black);
+        Assert.Equal(180f, ((Chess2D)knight).rt!.Rotation, 1);
+    }
+
     private void Note(ScriptRunner runner, string[] squares)
     {
         string view = GameManager.Instance?.gp is GamePanel3D ? "3d" : "2d";
