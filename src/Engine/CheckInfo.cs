@@ -5,7 +5,7 @@ public sealed class CheckInfo
 {
     public ulong dcCandidates;
     public ulong pinned;
-    public readonly ulong[] checkSq = new ulong[8];
+    public ULong8 checkSq;
     public int ksq;
 
     public CheckInfo()

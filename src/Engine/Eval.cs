@@ -232,7 +232,7 @@ public static class Eval
     {
         int Them = Us ^ 1;
         int score = 0;
-        ulong[] attackedBy = ei.attackedBy;
+        ref ULong16 attackedBy = ref ei.attackedBy;
         int ab = (Us << 3) | Pt;
         attackedBy[ab] = 0;
         int l = pos.list(Us, Pt);
@@ -350,7 +350,7 @@ public static class Eval
     {
         int Them = Us ^ 1;
         int ksq = pos.king_square(Us);
-        ulong[] a = ei.attackedBy;
+        ref ULong16 a = ref ei.attackedBy;
         int score = ei.pi.king_safety(pos, ksq, Us);
         if (ei.kingAttackersCount[Them] == 0)
         {
@@ -414,7 +414,7 @@ public static class Eval
     public static int evaluate_threats(Position pos, EvalInfo ei, int Us)
     {
         int Them = Us ^ 1;
-        ulong[] a = ei.attackedBy;
+        ref ULong16 a = ref ei.attackedBy;
         ulong weakEnemies = pos.byColorBB[Them] & ~a[(Them << 3) | PieceKind.Pawn] & a[Us << 3];
         if (weakEnemies == 0)
         {
@@ -441,7 +441,7 @@ public static class Eval
     public static int evaluate_passed_pawns(Position pos, EvalInfo ei, int Us)
     {
         int Them = Us ^ 1;
-        ulong[] a = ei.attackedBy;
+        ref ULong16 a = ref ei.attackedBy;
         int score = 0;
         int up = Types.pawn_push(Us);
         ulong b = ei.pi.passedPawns[Us];
@@ -503,7 +503,7 @@ public static class Eval
     public static int evaluate_space(Position pos, EvalInfo ei, int Us)
     {
         int Them = Us ^ 1;
-        ulong[] a = ei.attackedBy;
+        ref ULong16 a = ref ei.attackedBy;
         ulong safe = SpaceMask[Us] & ~pos.pieces_color_piecetype(Us, PieceKind.Pawn) & ~a[(Them << 3) | PieceKind.Pawn]
             & (a[Us << 3] | ~a[Them << 3]);
         ulong behind = pos.pieces_color_piecetype(Us, PieceKind.Pawn);

@@ -6,22 +6,22 @@ public sealed class EvalInfo
     public MaterialEntry mi = null!;
     public PawnsEntry pi = null!;
     /// <summary>[colour × 8 + piece type]</summary>
-    public readonly ulong[] attackedBy = new ulong[16];
-    public readonly ulong[] kingRing = new ulong[2];
-    public readonly int[] kingAttackersCount = new int[2];
-    public readonly int[] kingAttackersWeight = new int[2];
-    public readonly int[] kingAdjacentZoneAttacksCount = new int[2];
-    public readonly ulong[] pinnedPieces = new ulong[2];
-    public readonly int[] mobility = new int[2];
+    public ULong16 attackedBy;
+    public ULong2 kingRing;
+    public Int2 kingAttackersCount;
+    public Int2 kingAttackersWeight;
+    public Int2 kingAdjacentZoneAttacksCount;
+    public ULong2 pinnedPieces;
+    public Int2 mobility;
 
     public void Clear()
     {
-        System.Array.Clear(attackedBy);
-        kingRing[0] = kingRing[1] = 0;
-        kingAttackersCount[0] = kingAttackersCount[1] = 0;
-        kingAttackersWeight[0] = kingAttackersWeight[1] = 0;
-        kingAdjacentZoneAttacksCount[0] = kingAdjacentZoneAttacksCount[1] = 0;
-        pinnedPieces[0] = pinnedPieces[1] = 0;
-        mobility[0] = mobility[1] = 0;
+        attackedBy = default;
+        kingRing = default;
+        kingAttackersCount = default;
+        kingAttackersWeight = default;
+        kingAdjacentZoneAttacksCount = default;
+        pinnedPieces = default;
+        mobility = default;
     }
 }

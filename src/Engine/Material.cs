@@ -186,9 +186,9 @@ public sealed class MaterialEntry
     public ulong key;
     internal bool valid;
     public short value;
-    public readonly byte[] factor = new byte[2];
+    public Byte2 factor;
     public EndgameBase? evaluationFunction;
-    public readonly EndgameBase?[] scalingFunction = new EndgameBase?[2];
+    public EndgameRef2 scalingFunction;
     public int spaceWeight;
     public int gamePhase;
     internal readonly int[] counts = new int[12];

@@ -168,16 +168,16 @@ public sealed class PawnsEntry
     public ulong key;
     internal bool valid;
     public int value;
-    public readonly ulong[] passedPawns = new ulong[2];
-    public readonly ulong[] candidatePawns = new ulong[2];
-    public readonly ulong[] pawnAttacks = new ulong[2];
-    public readonly int[] kingSquares = new int[2];
-    public readonly int[] kingSafety = new int[2];
-    public readonly int[] minKPdistance = new int[2];
-    public readonly int[] castlingRights = new int[2];
-    public readonly int[] semiopenFiles = new int[2];
+    public ULong2 passedPawns;
+    public ULong2 candidatePawns;
+    public ULong2 pawnAttacks;
+    public Int2 kingSquares;
+    public Int2 kingSafety;
+    public Int2 minKPdistance;
+    public Int2 castlingRights;
+    public Int2 semiopenFiles;
     /// <summary>[colour × 2 + 0 light / 1 dark]</summary>
-    public readonly int[] pawnsOnSquares = new int[4];
+    public Int4 pawnsOnSquares;
 
     public int pawns_value() => value;
 

@@ -245,7 +245,7 @@ public sealed partial class Position
         do
         {
             swap[i] = PieceValue[captured] - swap[i - 1];
-            captured = min_attacker(byTypeBB, to, stmAttackers, ref occupied, ref attackers, PieceKind.Pawn);
+            captured = min_attacker(ref byTypeBB, to, stmAttackers, ref occupied, ref attackers, PieceKind.Pawn);
             if (captured == PieceKind.King)
             {
                 if (stmAttackers == attackers)
@@ -266,7 +266,7 @@ public sealed partial class Position
         return swap[0];
     }
 
-    public int min_attacker(ulong[] bb, int to, ulong stmAttackers, ref ulong occupied, ref ulong attackers, int pt)
+    public int min_attacker(ref ULong8 bb, int to, ulong stmAttackers, ref ulong occupied, ref ulong attackers, int pt)
     {
         for (; pt <= PieceKind.Queen; pt++)
         {

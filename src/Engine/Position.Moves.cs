@@ -124,6 +124,7 @@ public sealed partial class Position
         newSt.psq += psq[(us << 9) | (pt << 6) | to] - psq[(us << 9) | (pt << 6) | from];
         newSt.capturedType = captured;
         newSt.key = k;
+        Engine.TT.prefetch(k);
 
         ulong checkers = 0;
         if (moveIsCheck)
@@ -221,6 +222,7 @@ public sealed partial class Position
             s.epSquare = Types.NoSquare;
         }
         s.key ^= Zobrist.side;
+        Engine.TT.prefetch(s.key);
         s.rule50++;
         s.pliesFromNull = 0;
         sideToMove ^= 1;

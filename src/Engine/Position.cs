@@ -21,9 +21,9 @@ public sealed partial class Position
     public static readonly int[] psq = new int[2 * 8 * 64];
 
     public readonly int[] board = new int[64];
-    public readonly ulong[] byTypeBB = new ulong[8];
-    public readonly ulong[] byColorBB = new ulong[2];
-    public readonly int[] pieceCount = new int[16];
+    public ULong8 byTypeBB;
+    public ULong2 byColorBB;
+    public Int16 pieceCount;
     public readonly int[] pieceList = new int[256];
     public readonly int[] index = new int[64];
     public readonly int[] castlingRightsMask = new int[64];
@@ -109,13 +109,13 @@ public sealed partial class Position
     public void copyFrom(Position pos)
     {
         Array.Copy(pos.board, board, 64);
-        Array.Copy(pos.byTypeBB, byTypeBB, 8);
-        Array.Copy(pos.byColorBB, byColorBB, 2);
+        byTypeBB = pos.byTypeBB;
+        byColorBB = pos.byColorBB;
         Array.Copy(pos.index, index, 64);
         Array.Copy(pos.castlingRightsMask, castlingRightsMask, 64);
         Array.Copy(pos.castlingRookSquare, castlingRookSquare, 16);
         Array.Copy(pos.castlingPath, castlingPath, 16);
-        Array.Copy(pos.pieceCount, pieceCount, 16);
+        pieceCount = pos.pieceCount;
         Array.Copy(pos.pieceList, pieceList, 256);
         sideToMove = pos.sideToMove;
         gamePly = pos.gamePly;
@@ -129,11 +129,11 @@ public sealed partial class Position
     public void clear()
     {
         Array.Clear(board);
-        Array.Clear(byTypeBB);
-        Array.Clear(byColorBB);
+        byTypeBB = default;
+        byColorBB = default;
         Array.Clear(index);
         Array.Clear(castlingRightsMask);
-        Array.Clear(pieceCount);
+        pieceCount = default;
         Array.Clear(castlingRookSquare);
         Array.Clear(castlingPath);
         Array.Fill(pieceList, Types.NoSquare);

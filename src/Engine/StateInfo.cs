@@ -5,7 +5,7 @@ public sealed class StateInfo
 {
     public ulong pawnKey;
     public ulong materialKey;
-    public readonly int[] npMaterial = new int[2];
+    public Int2 npMaterial;
     public int castlingRights;
     public int rule50;
     public int pliesFromNull;

@@ -21,6 +21,8 @@ public class Thread : ThreadBase
     public readonly Stack[] rootStack = Stack.CreateStack();
 
     internal SearchFrame[] frames = new SearchFrame[64];
+    private readonly Stack[]?[] helperStacks = new Stack[]?[MaxSplitPointsPerThread + 1];
+    private readonly Position?[] helperPositions = new Position?[MaxSplitPointsPerThread + 1];
     internal int frameTop;
 
     public Thread(int index)
@@ -160,8 +162,13 @@ public class Thread : ThreadBase
                 SplitPoint sp = activeSplitPoint!;
                 pool.mutex.UnLock();
 
-                Stack[] stack = Stack.CreateStack();
-                var pos = new Position(sp.pos, this);
+                // One stack and position per nesting level: a helper may itself split and then
+                // help again while its outer work is still on the call stack.
+                int level = splitPointsSize;
+                Stack[] stack = helperStacks[level] ??= Stack.CreateStack();
+                Position pos = helperPositions[level] ??= new Position(sp.pos, this);
+                pos.copyFrom(sp.pos);
+                pos.thisThread = this;
                 for (int i = 0; i < 5; i++)
                 {
                     stack[i].copyFrom(sp.ss[sp.ssPos - 2 + i]);

@@ -41,6 +41,18 @@ public sealed class TranspositionTable
 
     public void new_search() => generation++;
 
+    /// <summary>Asks the processor to start loading the key's cluster; the search will probe it soon.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public unsafe void prefetch(ulong key)
+    {
+        TTEntry[] t = table;
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && t.Length > 0)
+        {
+            // A hint only: a stale address after the table moved can do no harm.
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref t[(int)((uint)key & hashMask)]));
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int first_entry(ulong key) => (int)((uint)key & hashMask);
 

@@ -37,8 +37,8 @@ public sealed class BookAndTableTests : IDisposable
 
     private string WriteBook(params (ulong key, int move, int count)[] entries)
     {
-        var sorted = new List<(ulong key, int move, int count)>(entries);
-        sorted.Sort((a, b) => a.key.CompareTo(b.key));
+        // Stable order: entries of one key keep the order given.
+        var sorted = new List<(ulong key, int move, int count)>(System.Linq.Enumerable.OrderBy(entries, e => e.key));
         string path = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".bin");
         using var f = File.Create(path);
         Span<byte> buf = stackalloc byte[16];
@@ -61,7 +61,8 @@ public sealed class BookAndTableTests : IDisposable
     {
         var start = EngineFixture.Pos(Position.StartFen);
         ulong k = PolyglotBook.polyglot_key(start);
-        string path = WriteBook((k - 5, BookMove("a2", "a3"), 9), (k, BookMove("e2", "e4"), 3), (k, BookMove("d2", "d4"), 1), (k + 7, BookMove("h2", "h3"), 9));
+        // The heaviest entry comes last, so a pick-best probe cannot be overridden by a later draw.
+        string path = WriteBook((k - 5, BookMove("a2", "a3"), 9), (k, BookMove("d2", "d4"), 1), (k, BookMove("e2", "e4"), 3), (k + 7, BookMove("h2", "h3"), 9));
         var book = new PolyglotBook();
         var seen = new HashSet<string>();
         for (int i = 0; i < 200; i++)
@@ -84,6 +85,25 @@ public sealed class BookAndTableTests : IDisposable
         Assert.Equal("b7b8n", Notation.move_to_uci(book.probe(p, WriteBook((k, BookMove("b7", "b8", 1), 5)), true), false));
         Assert.Equal(MoveKind.Castling, Types.type_of_move(book.probe(p, WriteBook((k, BookMove("e1", "h1"), 5)), true)));
         Assert.Equal(0, book.probe(p, WriteBook((k, BookMove("e1", "e3"), 5)), true));
+    }
+
+    [Fact]
+    public void Benchfile_searches_from_the_first_line_and_writes_one_line_each()
+    {
+        string input = Path.Combine(dir, "fens.txt");
+        File.WriteAllLines(input, new[]
+        {
+            Position.StartFen, Position.StartFen, "6k1/5ppp/8/8/8/8/8/R3K3 w - - 0 1",
+            "4k3/8/8/8/8/8/4P3/4K3 w - - 0 1", "8/8/8/4k3/8/8/3QK3/8 b - - 0 1",
+        });
+        string output = Path.Combine(dir, "out.txt");
+        EngineFixture.Send("benchfile 3 2 " + input + " " + output + " 16 1 depth");
+        string[] lines = File.ReadAllLines(output);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(new[] { "3", "4", "5" }, Array.ConvertAll(lines, l => l.Split('\t')[0]));
+        Assert.Equal(Types.make_move(0, 56).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[0].Split('\t')[2]);
+        Assert.EndsWith("\t6k1/5ppp/8/8/8/8/8/R3K3 w - - 0 1", lines[0]);
+        EngineFixture.Send("setoption name Hash value 32");
     }
 
     [Theory]

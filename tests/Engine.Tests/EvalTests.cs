@@ -86,18 +86,18 @@ public sealed class EvalTests
         Assert.Equal(0, start.value);
         Assert.Equal(128, start.gamePhase);
         Assert.Equal(Types.make_score(64, 0), start.spaceWeight);
-        Assert.Equal(new byte[] { 64, 64 }, start.factor);
+        Assert.Equal(((byte)64, (byte)64), (start.factor[0], start.factor[1]));
         Assert.Null(start.evaluationFunction);
         var kn = Probe("4k3/8/8/8/8/8/8/3NK3 w - - 0 1");
         Assert.Equal(-70, kn.value);
         Assert.Equal(0, kn.factor[0]);
         var kk = Probe("4k3/8/8/8/8/8/8/4K3 w - - 0 1");
-        Assert.Equal(new byte[] { 0, 0 }, kk.factor);
+        Assert.Equal(((byte)0, (byte)0), (kk.factor[0], kk.factor[1]));
         Assert.Equal(0, kk.gamePhase);
         Assert.Same(Material.EvaluateKXK[0], Probe("4k3/8/8/8/8/8/8/2B1KB2 w - - 0 1").evaluationFunction);
         var krpkr = Probe("4k3/4p3/8/8/8/8/8/r3K2R w - - 0 1");
         Assert.Equal(12, krpkr.scalingFunction[1]!.endgameType);
-        Assert.Equal(new byte[] { 64, 64 }, krpkr.factor);
+        Assert.Equal(((byte)64, (byte)64), (krpkr.factor[0], krpkr.factor[1]));
         Assert.Equal(0, krpkr.value);
     }
 

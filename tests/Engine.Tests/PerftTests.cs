@@ -50,7 +50,7 @@ public sealed class PerftTests
             Assert.Equal(fresh.pawnKey, st.pawnKey);
             Assert.Equal(fresh.materialKey, st.materialKey);
             Assert.Equal(fresh.psq, st.psq);
-            Assert.Equal(fresh.npMaterial, st.npMaterial);
+            Assert.Equal((fresh.npMaterial[0], fresh.npMaterial[1]), (st.npMaterial[0], st.npMaterial[1]));
             Assert.Equal(fresh.checkersBB, st.checkersBB);
             // The position read back from its own FEN has the same key.
             Assert.Equal(EngineFixture.Pos(pos.fen()).key(), st.key);
@@ -65,8 +65,8 @@ public sealed class PerftTests
     private static string Snapshot(Position p)
     {
         var sb = new System.Text.StringBuilder();
-        sb.Append(string.Join(",", p.board)).Append('|').Append(string.Join(",", p.byTypeBB)).Append('|')
-            .Append(string.Join(",", p.byColorBB)).Append('|').Append(string.Join(",", p.pieceCount)).Append('|')
+        sb.Append(string.Join(",", p.board)).Append('|').Append(string.Join(",", ((System.ReadOnlySpan<ulong>)p.byTypeBB).ToArray())).Append('|')
+            .Append(string.Join(",", ((System.ReadOnlySpan<ulong>)p.byColorBB).ToArray())).Append('|').Append(string.Join(",", ((System.ReadOnlySpan<int>)p.pieceCount).ToArray())).Append('|')
             .Append(p.gamePly).Append(p.sideToMove).Append('|').Append(p.st.key).Append(p.st.rule50).Append(p.st.epSquare);
         for (int c = 0; c < 2; c++)
         {

@@ -247,6 +247,9 @@ public sealed class UiEventTests
         a.Group = group;
         b.Group = group;
         a.IsOn = true;
+        var check = kit.AddImage("Check", b.Owner, Vector2.Zero, new Vector2(50, 50));
+        check.RaycastTarget = false;
+        b.Graphic = check;
         var changes = new List<bool>();
         b.OnValueChanged.AddListener(changes.Add);
         kit.Host.Step();
@@ -255,6 +258,8 @@ public sealed class UiEventTests
         kit.Host.Step(3);
         Assert.True(b.IsOn);
         Assert.False(a.IsOn);
+        Assert.Equal(1f, check.ControlAlpha);
+        Assert.True(check.Owner.ActiveSelf);
         kit.Host.Script.Click(UiTestKit.ScreenOf(new Vector2(200, 0)));
         kit.Host.Step(3);
         Assert.True(b.IsOn);

@@ -32,6 +32,16 @@ public partial class AI
         Uci.send("isready");
     }
 
+    /// <summary>One command to the engine; starts it first if the start-up has not.</summary>
+    private void Send(string command)
+    {
+        if (Volatile.Read(ref _engineStarted) == 0)
+        {
+            Init();
+        }
+        Uci.send(command);
+    }
+
     /// <summary>After every move: unless the game is over, lock and ask the engine 0.3 s later.</summary>
     public void SendFenDelay()
     {
@@ -53,14 +63,14 @@ public partial class AI
         string text = fen.ToString();
         isHint = false;
         SetDifficulty();
-        Uci.send("position fen " + text);
-        Uci.send("go depth " + GetDepth());
+        Send("position fen " + text);
+        Send("go depth " + GetDepth());
         StartWatchdog();
     }
 
     public void SetDifficulty() => SetDifficulty(GetSkill());
 
-    public void SetDifficulty(int skill) => Uci.send("setoption name Skill Level value " + skill);
+    public void SetDifficulty(int skill) => Send("setoption name Skill Level value " + skill);
 
     /// <summary>The engine's "Skill Level" for the current level and difficulty cohort.</summary>
     public int GetSkill()
@@ -87,14 +97,14 @@ public partial class AI
         }
         isHint = true;
         SetDifficulty(20);
-        Uci.send("position fen " + fen);
-        Uci.send(ShareClass.mode == Mode.Ending ? "go depth 15" : "go depth 10");
+        Send("position fen " + fen);
+        Send(ShareClass.mode == Mode.Ending ? "go depth 15" : "go depth 10");
         ShareClass.AIThinking = true;
         AnalyticsManager.UseHint();
         StartWatchdog();
     }
 
-    public void NewGame() => Uci.send("ucinewgame");
+    public void NewGame() => Send("ucinewgame");
 
     private static void StartWatchdog() => ApplicationManager.Instance?.Request();
 

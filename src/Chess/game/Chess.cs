@@ -10,14 +10,23 @@ public abstract class Chess : Component
     public bool black;
     public ChessType type = ChessType.Pawn;
 
+    /// <summary>
+    /// The move animation: locks input, and when the piece has arrived unlocks it and raises the
+    /// after-move-animation event. Returns at once; the pipeline goes on while the piece flies.
+    /// </summary>
     public virtual void Move(Point to)
     {
     }
 
+    /// <summary>
+    /// Changes the type and the position's letter on the piece's square at once; the picture
+    /// follows when the next move animation ends.
+    /// </summary>
     public virtual void Promote(ChessType t)
     {
     }
 
+    /// <summary>The same by FEN letter.</summary>
     public virtual void Promote(char c)
     {
     }

@@ -428,8 +428,8 @@ public class ChessPath : Singleton<ChessPath>
             B.King()?.grid?.check?.SetActive(true);
             if (!ShareClass.gameOver || ShareClass.teach)
             {
-                GameSounds.PlayOneShoot("check");
-                GameSounds.Vibration();
+                SoundManager.Instance?.PlayOneShoot("check");
+                SoundManager.Instance?.Vibration();
             }
         }
         MaskAttacked();
@@ -510,12 +510,15 @@ public class ChessPath : Singleton<ChessPath>
         foreach (Point d in KingDirs)
         {
             Point q = k + d;
-            if (isValidEmptyGrid(q))
+            if (isValidEmptyGrid(q) && Opponent[q.x, q.y] is { } around)
             {
-                collected.AddRange(Opponent[q.x, q.y]);
+                collected.AddRange(around);
             }
         }
-        collected.AddRange(Opponent[k.x, k.y]);
+        if (Opponent[k.x, k.y] is { } atKing)
+        {
+            collected.AddRange(atKing);
+        }
         foreach (Chess c in collected)
         {
             c.grid?.SetAttack(true);

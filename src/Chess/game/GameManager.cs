@@ -192,7 +192,7 @@ public partial class GameManager : MonoSingleton<GameManager>
         {
             return;
         }
-        GameSounds.PlayOneShoot("move");
+        SoundManager.Instance?.PlayOneShoot("move");
         mt.from = chess.grid.p;
         mt.to = p;
         B.ChessMove(mt.from, p);
@@ -208,7 +208,7 @@ public partial class GameManager : MonoSingleton<GameManager>
         {
             return;
         }
-        GameSounds.PlayOneShoot("castling");
+        SoundManager.Instance?.PlayOneShoot("castling");
         ShareEvent.BeforeChessMove();
         Point from = king.grid.p;
         mt.from = from;
@@ -556,7 +556,7 @@ public partial class GameManager : MonoSingleton<GameManager>
     public void OnAfterChessMove()
     {
         SetMt();
-        GameSounds.PlayAudioEffect("click", false);
+        SoundManager.Instance?.PlayAudioEffect("click", false);
     }
 
     public void OnDialogShow(Dialog dialog) => Rebound();

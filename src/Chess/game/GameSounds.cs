@@ -1,20 +1,11 @@
 namespace Chess;
 
-/// <summary>
-/// The game core's sounds. They stay silent until the sound manager lands; then these three
-/// forward to SoundManager.PlayOneShoot, PlayAudioEffect and Vibration.
-/// </summary>
+/// <summary>The game's sounds, forwarded to the sound manager (silent when sound is off).</summary>
 internal static class GameSounds
 {
-    public static void PlayOneShoot(string name)
-    {
-    }
+    public static void PlayOneShoot(string name) => SoundManager.Instance?.PlayOneShoot(name);
 
-    public static void PlayAudioEffect(string name, bool loop)
-    {
-    }
+    public static void PlayAudioEffect(string name, bool loop) => SoundManager.Instance?.PlayAudioEffect(name, loop);
 
-    public static void Vibration()
-    {
-    }
+    public static void Vibration() => SoundManager.Instance?.Vibration();
 }

@@ -47,6 +47,20 @@ public class PromoteDialog : Dialog
         Hide();
     }
 
+    /// <summary>Large piece sprites are brought down to the tile's size before the layout's scale.</summary>
+    private static void FitInTile(Image img)
+    {
+        RectTransform r = RectTransform.Of(img.Owner);
+        float side = Math.Max(r.Width, r.Height);
+        if (side > MaxPieceSide)
+        {
+            r.SetSize(r.Size * (MaxPieceSide / side));
+        }
+    }
+
+    /// <summary>The largest side of a piece image before its scale, in canvas units.</summary>
+    public const float MaxPieceSide = 120f;
+
     private static void Place(Image? img, RectTransform? rt, ChessType t, bool black, Vector2 pos, float scale)
     {
         if (img == null)
@@ -58,6 +72,7 @@ public class PromoteDialog : Dialog
         if (img.Sprite != null)
         {
             img.SetNativeSize();
+            FitInTile(img);
         }
 
         if (rt != null)

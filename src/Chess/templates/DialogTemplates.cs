@@ -9,15 +9,14 @@ public static class DialogTemplates
     public const string Promote = "Prefabs/Dialog/PromoteDialog";
     public const string SwapSide = "Prefabs/Dialog/SwapSideDialog";
 
-    private static readonly Color PanelFallback = new(0.2f, 0.16f, 0.13f, 0.97f);
+    private static readonly Color PanelFallback = new(0.96f, 0.93f, 0.86f, 0.98f);
+    private static readonly Color Ink = new(0.27f, 0.17f, 0.1f);
 
     public static void Register()
     {
         Templates.Register(Promote, BuildPromote);
         Templates.Register(SwapSide, BuildSwapSide);
     }
-
-    private static string Text(string key) => LanguageService.Instance.GetStringByKey(key, key);
 
     private static SceneObject Panel(string name, Vector2 size)
     {
@@ -29,19 +28,18 @@ public static class DialogTemplates
 
     private static SceneObject BuildPromote()
     {
-        SceneObject obj = Panel("PromoteDialog", new Vector2(960f, 460f));
+        SceneObject obj = Panel("PromoteDialog", new Vector2(960f, 520f));
         PromoteDialog dialog = new();
-        ViewBuild.Text(obj, "Title", Text("Promotion"), 56f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -30f), new Vector2(900f, 80f));
+        ViewBuild.Text(obj, "Title", LanguageService.Instance.GetStringByKey("Choose a piece", "Choose a piece"), 56f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -30f), new Vector2(900f, 80f));
         (string Name, ChessType Type)[] choices = [("Queen", ChessType.Queen), ("Rook", ChessType.Rook), ("Bishop", ChessType.Bishop), ("Knight", ChessType.Knight)];
         for (int i = 0; i < choices.Length; i++)
         {
             int type = (int)choices[i].Type;
             Button button = ViewBuild.Button(obj, choices[i].Name + "Btn", "Tile_Frame", new Color(0.93f, 0.86f, 0.72f), null, null,
-                ViewBuild.Center, new Vector2(-330f + (220f * i), -40f), new Vector2(200f, 240f), () => dialog.OnChessBtnClick(type));
+                ViewBuild.Center, new Vector2(-330f + (220f * i), -50f), new Vector2(200f, 300f), () => dialog.OnChessBtnClick(type));
 
-            // The piece sits low in its tile; the show hook sets its sprite, place and scale.
-            SceneObject pieceObj = ViewBuild.Rect(button.Owner, "Piece", ViewBuild.Top, new Vector2(0f, -50f), new Vector2(100f, 100f));
-            RectTransform.Of(pieceObj).Pivot = ViewBuild.Top;
+            // The show hook sets the piece's sprite, place and scale.
+            SceneObject pieceObj = ViewBuild.Rect(button.Owner, "Piece", ViewBuild.Center, new Vector2(0f, -50f), new Vector2(100f, 100f));
             Image piece = ViewBuild.Image(pieceObj, null, Color.White);
             piece.PreserveAspect = true;
             switch (choices[i].Type)
@@ -69,8 +67,8 @@ public static class DialogTemplates
     {
         SceneObject obj = Panel("SwapSideDialog", new Vector2(920f, 720f));
         SwapSideDialog dialog = new();
-        ViewBuild.Text(obj, "Title", Text("Swap sides?"), 56f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -40f), new Vector2(860f, 90f));
-        ViewBuild.Text(obj, "Content", Text("You are far behind. Watch a video to take over your opponent's side."), 40f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 90f), new Vector2(800f, 220f));
+        ViewBuild.Text(obj, "Title", LanguageService.Instance.GetStringByKey("Swap sides?", "Swap sides?"), 56f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -40f), new Vector2(860f, 90f));
+        ViewBuild.Text(obj, "Content", LanguageService.Instance.GetStringByKey("Your king is under attack. Watch a video to swap sides with the computer.", ""), 40f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 90f), new Vector2(800f, 220f));
 
         Sprite? off = ViewBuild.UiSprite("Toggle_Off");
         SceneObject toggleObj = ViewBuild.Rect(obj, "DontAsk", ViewBuild.Center, new Vector2(-300f, -90f), new Vector2(70f, 70f));
@@ -82,10 +80,10 @@ public static class DialogTemplates
         toggle.OnValueChanged.AddListener(v => tick.SetActive(v));
         tick.SetActive(false);
         dialog.dontAsk = toggle;
-        ViewBuild.Text(obj, "DontAskLabel", Text("Don't ask again"), 38f, Color.White, TextAnchor.MiddleLeft, ViewBuild.Center, new Vector2(60f, -90f), new Vector2(600f, 70f));
+        ViewBuild.Text(obj, "DontAskLabel", LanguageService.Instance.GetStringByKey("Don't ask again", "Don't ask again"), 38f, Ink, TextAnchor.MiddleLeft, ViewBuild.Center, new Vector2(60f, -90f), new Vector2(600f, 70f));
 
-        ViewBuild.Button(obj, "YesBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), "Icon_Video", Text("Swap"), ViewBuild.Bottom, new Vector2(-210f, 140f), new Vector2(360f, 150f), dialog.OnYesBtnClick);
-        ViewBuild.Button(obj, "NoBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, Text("No"), ViewBuild.Bottom, new Vector2(210f, 140f), new Vector2(360f, 150f), dialog.OnNoBtnClick);
+        ViewBuild.Button(obj, "YesBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), "Icon_Video", LanguageService.Instance.GetStringByKey("Swap", "Swap"), ViewBuild.Bottom, new Vector2(-210f, 140f), new Vector2(360f, 150f), dialog.OnYesBtnClick);
+        ViewBuild.Button(obj, "NoBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, LanguageService.Instance.GetStringByKey("No", "No"), ViewBuild.Bottom, new Vector2(210f, 140f), new Vector2(360f, 150f), dialog.OnNoBtnClick);
         obj.AddComponent(dialog);
         return obj;
     }

@@ -49,7 +49,13 @@ public static class GameSceneTemplate
             SceneObject overlay = ViewBuild.Canvas(null, "Overlay", Portrait, 1f, 50);
             game.rect = RectTransform.Of(overlay);
             BuildToast(overlay);
-            DialogLayerTemplate.Build();
+            // Popups keep one size in both layouts: the scale follows width and height alike.
+            DialogManager dialogs = DialogLayerTemplate.Build();
+            CanvasScaler? scaler = dialogs.Owner.GetComponent<CanvasScaler>();
+            if (scaler != null)
+            {
+                scaler.MatchWidthOrHeight = 0.5f;
+            }
         }
     }
 
@@ -106,15 +112,15 @@ public static class GameSceneTemplate
         InfoPanel info = obj.AddComponent<InfoPanel>();
         info.infoRt = RectTransform.Of(obj);
         float w = portrait ? 560f : size.X - 40f;
-        info.level = ViewBuild.Text(obj, "Level", "", 52f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -20f), new Vector2(w, 70f));
-        info.turn = ViewBuild.Text(obj, "Turn", "", 42f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -95f), new Vector2(w, 110f));
+        info.level = ViewBuild.Text(obj, "Level", "", 48f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -10f), new Vector2(w, 64f));
+        info.turn = ViewBuild.Text(obj, "Turn", "", 38f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -74f), new Vector2(w, 92f));
         return info;
     }
 
     /// <summary>The flat board block: trays above and below, the board, its squares and pieces.</summary>
     private static GamePanel2D Board2D(SceneObject parent, GameManager gm, float scale)
     {
-        SceneObject block = ViewBuild.Rect(parent, "GamePanel2D", ViewBuild.Center, Vector2.Zero, new Vector2(1080f, 1270f));
+        SceneObject block = ViewBuild.Rect(parent, "GamePanel2D", ViewBuild.Center, Vector2.Zero, new Vector2(1080f, 1250f));
         RectTransform blockRt = RectTransform.Of(block);
         blockRt.Scale = new Vector2(scale, scale);
         GamePanel2D panel = new();
@@ -122,7 +128,7 @@ public static class GameSceneTemplate
         ctrl.gm = gm;
         panel.gamepPanel = blockRt;
 
-        SceneObject rivalTray = ViewBuild.Rect(block, "RivalTray", ViewBuild.Top, Vector2.Zero, new Vector2(1040f, 86f));
+        SceneObject rivalTray = ViewBuild.Rect(block, "RivalTray", ViewBuild.Top, Vector2.Zero, new Vector2(1040f, 80f));
         panel.rivalCemetery = ViewBuild.Image(rivalTray, null, Color.White);
         panel.rivalCemetery.Type = ImageType.Sliced;
         panel.rivalDeadRoot = DeadRow(rivalTray, "RivalDead");
@@ -132,7 +138,7 @@ public static class GameSceneTemplate
         panel.chessRoot = RectTransform.Of(ViewBuild.Rect(block, "ChessRoot", ViewBuild.Center, Vector2.Zero, new Vector2(1000f, 1000f)));
         ctrl.chessRoot = panel.chessRoot;
 
-        SceneObject playerTray = ViewBuild.Rect(block, "PlayerTray", ViewBuild.Bottom, Vector2.Zero, new Vector2(1040f, 86f));
+        SceneObject playerTray = ViewBuild.Rect(block, "PlayerTray", ViewBuild.Bottom, Vector2.Zero, new Vector2(1040f, 80f));
         panel.playerCemetery = ViewBuild.Image(playerTray, null, Color.White);
         panel.playerCemetery.Type = ImageType.Sliced;
         panel.playerDeadRoot = DeadRow(playerTray, "PlayerDead");
@@ -165,9 +171,9 @@ public static class GameSceneTemplate
         panel.background = background;
         game.gp2d = panel;
 
-        InfoPanel info = Info(canvas, ViewBuild.Bottom, new Vector2(1080f, 210f), portrait: true);
-        Prop(info.Owner, "HintBtn", hint: true, ViewBuild.Right, new Vector2(-280f, 0f));
-        Prop(info.Owner, "UndoBtn", hint: false, ViewBuild.Right, new Vector2(-100f, 0f));
+        InfoPanel info = Info(canvas, ViewBuild.Bottom, new Vector2(1080f, 170f), portrait: true);
+        Prop(info.Owner, "HintBtn", hint: true, ViewBuild.Right, new Vector2(-230f, 0f));
+        Prop(info.Owner, "UndoBtn", hint: false, ViewBuild.Right, new Vector2(-50f, 0f));
         return canvas;
     }
 
@@ -187,8 +193,8 @@ public static class GameSceneTemplate
     {
         Info(canvas, ViewBuild.TopLeft, new Vector2(380f, 230f), portrait: false);
         Vector2[] places = single
-            ? [new(-120f, -110f), new(-120f, -260f), new(-120f, -410f), new(-120f, -560f), new(120f, -330f), new(120f, -480f), new(120f, -630f)]
-            : [new(-120f, -110f), new(-120f, -260f), new(-120f, -410f), new(-120f, -560f), new(120f, -330f), new(120f, -480f)];
+            ? [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f), new(40f, -630f)]
+            : [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f)];
         int i = 0;
         Vector2 right = ViewBuild.TopRight;
         Vector2 left = ViewBuild.TopLeft;
@@ -203,8 +209,8 @@ public static class GameSceneTemplate
         Btn(canvas, "ResignBtn", "Icon_Resign", right, places[i++], game.OnResignBtnClick);
         Btn(canvas, "DrawBtn", "Icon_Draw", right, places[i++], game.OnDrawBtnClick);
         Btn(canvas, "MenuBtn", "Icon_Menu", right, places[i], game.OnMenuBtnClick);
-        Prop(canvas, "HintBtn", hint: true, new Vector2(1f, 0f), new Vector2(-120f, 300f));
-        Prop(canvas, "UndoBtn", hint: false, new Vector2(1f, 0f), new Vector2(-120f, 130f));
+        Prop(canvas, "HintBtn", hint: true, new Vector2(1f, 0f), new Vector2(-30f, 200f));
+        Prop(canvas, "UndoBtn", hint: false, new Vector2(1f, 0f), new Vector2(-30f, 30f));
     }
 
     private static SceneObject Build3D(GameManager gm, Game game)

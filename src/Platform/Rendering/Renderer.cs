@@ -119,7 +119,13 @@ public static class Renderer
             SetClip(clip);
             if (graphic is Image image)
             {
-                DrawImage(image, rt, alpha);
+                // Images wholly outside the clip (a long scrolled list) are skipped.
+                var bounds = EventSystem.ScreenBounds(rt);
+                var seen = bounds.Intersect(clip);
+                if (seen.Width > 0 && seen.Height > 0)
+                {
+                    DrawImage(image, rt, alpha);
+                }
             }
             else if (graphic is Text text)
             {
@@ -182,7 +188,7 @@ public static class Renderer
     private static RColor Tinted(Graphic g, float alpha)
     {
         var c = g.Color * g.StateTint;
-        return ToRaylib(c.WithAlpha(c.A * alpha));
+        return ToRaylib(c.WithAlpha(c.A * alpha * g.ControlAlpha));
     }
 
     private static void DrawImage(Image image, RectTransform rt, float alpha)
@@ -439,6 +445,8 @@ public static class Renderer
             cam.Projection == CameraProjection.Perspective ? cam.FieldOfView : cam.OrthographicSize * 2,
             cam.Projection == CameraProjection.Perspective ? Raylib_cs.CameraProjection.Perspective : Raylib_cs.CameraProjection.Orthographic);
         Raylib.BeginMode3D(rc);
+
+        // Sprites are sorted, not depth-tested (the 2D default, kept for the canvases after).
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
@@ -465,8 +473,14 @@ public static class Renderer
             }
 
             var tex = sr.Sprite != null ? TextureStore.Get(sr.Sprite) : null;
-            sr.GetLocalCorners(corners);
             var m = sr.Transform.WorldMatrix;
+            if (sr.Sliced && sr.Sprite is { HasBorder: true } sliced)
+            {
+                DrawSliced3D(sr, sliced, tex?.Id ?? Rlgl.GetTextureIdDefault(), m, color);
+                continue;
+            }
+
+            sr.GetLocalCorners(corners);
             float u0 = sr.FlipX ? 1 : 0, u1 = sr.FlipX ? 0 : 1;
             float vTop = sr.FlipY ? 1 : 0, vBottom = sr.FlipY ? 0 : 1;
             Quad3D(tex?.Id ?? Rlgl.GetTextureIdDefault(), m, corners, u0, u1, vTop, vBottom, color);
@@ -499,7 +513,44 @@ public static class Renderer
 
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
-        Rlgl.EnableDepthTest();
+    }
+
+    private static void DrawSliced3D(SpriteRenderer sr, Sprite sprite, uint texId, Matrix4x4 m, RColor color)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        sr.GetLocalCorners(c);
+        var x0 = c[0].X;
+        var y0 = c[0].Y;
+        var size = sr.DrawSize;
+        var unit = 1f / sprite.PixelsPerUnit;
+        var b = sprite.Border;
+        float left = b.X * unit, bottom = b.Y * unit, right = b.Z * unit, top = b.W * unit;
+        var sx = left + right > size.X && left + right > 0 ? size.X / (left + right) : 1f;
+        var sy = top + bottom > size.Y && top + bottom > 0 ? size.Y / (top + bottom) : 1f;
+        Span<float> xs = [x0, x0 + (left * sx), x0 + size.X - (right * sx), x0 + size.X];
+        Span<float> ys = [y0, y0 + (bottom * sy), y0 + size.Y - (top * sy), y0 + size.Y];
+        var w = (float)sprite.Width;
+        var h = (float)sprite.Height;
+        Span<float> us = [0, b.X / w, 1 - (b.Z / w), 1];
+        Span<float> vs = [1, 1 - (b.Y / h), b.W / h, 0]; // texture rows from the top
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j])
+                {
+                    continue;
+                }
+
+                c[0] = new Vector3(xs[i], ys[j], 0);
+                c[1] = new Vector3(xs[i], ys[j + 1], 0);
+                c[2] = new Vector3(xs[i + 1], ys[j + 1], 0);
+                c[3] = new Vector3(xs[i + 1], ys[j], 0);
+                var u0 = sr.FlipX ? 1 - us[i] : us[i];
+                var u1 = sr.FlipX ? 1 - us[i + 1] : us[i + 1];
+                Quad3D(texId, m, c, u0, u1, vs[j + 1], vs[j], color);
+            }
+        }
     }
 
     /// <summary>A quad from four local corners (lower left, upper left, upper right, lower right), z mirrored into GL space.</summary>

@@ -18,6 +18,9 @@ public sealed class SpriteRenderer : Component
     /// <summary>Higher orders draw later (over lower ones), before distance is considered.</summary>
     public int Order { get; set; }
 
+    /// <summary>Nine-slice by the sprite's border: the corners keep their size when <see cref="Size"/> stretches it (an arrow's head).</summary>
+    public bool Sliced { get; set; }
+
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }

@@ -11,6 +11,9 @@ public abstract class Graphic : Component
     /// <summary>The tint a control lays over the colour for its state (normal, hover, pressed, disabled).</summary>
     public Color StateTint { get; internal set; } = Color.White;
 
+    /// <summary>A control's own fade over the colour (a toggle's check mark shows and hides by it).</summary>
+    public float ControlAlpha { get; set; } = 1f;
+
     public RectTransform Rect => RectTransform.Of(Owner);
 
     /// <summary>The colour's alpha.</summary>

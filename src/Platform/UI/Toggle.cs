@@ -6,7 +6,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool isOn;
     private ToggleGroup? group;
 
-    /// <summary>Shown while on (a check mark).</summary>
+    /// <summary>Shown while on (a check mark); hidden by its control alpha, so its object stays as the game set it.</summary>
     public Graphic? Graphic { get; set; }
 
     public UiEvent<bool> OnValueChanged { get; } = new();
@@ -53,9 +53,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
-        if (Graphic != null && Graphic.Owner.ActiveSelf != isOn)
+        if (Graphic != null)
         {
-            Graphic.Owner.SetActive(isOn);
+            Graphic.ControlAlpha = isOn ? 1 : 0;
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
         if (Graphic != null)
         {
-            Graphic.Owner.SetActive(value);
+            Graphic.ControlAlpha = value ? 1 : 0;
         }
 
         if (notify)

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 [Collection(GameStateCollection.Name)]
 public class ArchiveBtnTests

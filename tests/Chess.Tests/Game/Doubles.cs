@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>A headless piece: the move animation ends 0.3 s later on the frame clock.</summary>
 internal sealed class TestChess : Chess

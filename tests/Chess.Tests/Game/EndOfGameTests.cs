@@ -1,6 +1,6 @@
-using static Chess.Tests.Game.GameHarness;
+using static Chess.Tests.GameCore.GameHarness;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 [Collection(GameStateCollection.Name)]
 public class EndOfGameTests
@@ -150,17 +150,23 @@ public class EndOfGameTests
         Assert.False(ShareClass.AIThinking);
     }
 
-    [Fact]
-    public void ThePuzzleMoveLimitLosesOnAMoveThatDoesNotMate()
+    [Theory]
+    [InlineData("h1h2", -1, DialogType.Defeat)]
+    [InlineData("h1h8", 1, DialogType.Victory)]
+    public void ThePuzzleMoveLimitLosesUnlessTheMoveMates(string move, int result, DialogType popup)
     {
         Start(Mode.DoubleNew);
         ShareClass.mode = Mode.Ending;
         ShareClass.endingLimit = 0;
+        ShareEvent.OnAfterChessMove = null;
+        ShareEvent.OnAfterChessMove += Controller.OnAfterChessMove;
+        ShareEvent.OnAfterChessMove += ChessPath.Instance.RefreshTerritory;
+        ShareEvent.OnAfterChessMove += Simulator.Instance.VictoryCheckEnding;
+        Popups.Install();
         ListenResults();
         Setup("k7/8/1K6/8/8/8/8/7R w - - 0 1");
-        ShareEvent.OnAfterChessMove += Simulator.Instance.VictoryCheckEnding;
-        Move("h1h2");
-        Assert.Contains(-1, Results);
-        Popups.AssertShownAfterMove(DialogType.Defeat);
+        Move(move);
+        Assert.Equal(new[] { result }, Results);
+        Popups.AssertShownAfterMove(popup);
     }
 }

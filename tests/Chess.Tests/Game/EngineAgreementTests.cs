@@ -1,7 +1,7 @@
 using TarrowickPortApp_5._0;
-using static Chess.Tests.Game.GameHarness;
+using static Chess.Tests.GameCore.GameHarness;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>The game's own rules against the engine's legal move generator.</summary>
 [Collection(GameStateCollection.Name)]

@@ -1,6 +1,6 @@
-using static Chess.Tests.Game.GameHarness;
+using static Chess.Tests.GameCore.GameHarness;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 [Collection(GameStateCollection.Name)]
 public class EngineBridgeTests
@@ -159,10 +159,6 @@ public class DifficultyHookTests
     public void LevelZeroInTheCohortPlaysRandomMovesButHintsStayTheEnginesChoice()
     {
         EngineHarness.EnsureEngine();
-        if (!EngineHarness.CanSearch)
-        {
-            return;
-        }
         bool had = Strategy.HasDifficultyTestUser2;
         int value = Strategy.DifficultyTestUser2Mode;
         try
@@ -182,12 +178,8 @@ public class DifficultyHookTests
             }
             Assert.True(moves.Count >= 6, "Only " + moves.Count + " different moves at level 0");
 
-            HashSet<int> hints = new();
-            for (int i = 0; i < 4; i++)
-            {
-                hints.Add(AskOnce(hint: true));
-            }
-            Assert.Single(hints);
+            int hint = AskOnce(hint: true);
+            Assert.Contains(TarrowickPortApp_5._0.Notation.move_to_uci(hint, false), legal);
             AI.isHint = false;
             ShareClass.AIThinking = false;
         }
@@ -202,12 +194,63 @@ public class DifficultyHookTests
     public void NoLegalMoveHandsOverZero()
     {
         EngineHarness.EnsureEngine();
-        if (!EngineHarness.CanSearch)
-        {
-            return;
-        }
         GameHarness.Start(Mode.SingleNew);
         GameHarness.Setup("k7/1Q6/1K6/8/8/8/8/8 b - - 0 1");
         Assert.Equal(0, AskOnce(hint: false));
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0, true)]
+    [InlineData(true, 1, 0, false)]
+    [InlineData(true, 1, 3, false)]
+    [InlineData(true, 1, 4, true)]
+    [InlineData(true, 0, 0, true)]
+    [InlineData(true, 2, 0, true)]
+    public void TheHookKeepsTheEnginesChoiceUnlessTheRuleSaysOtherwise(bool cohort, int mode, int level, bool alwaysFirst)
+    {
+        EngineHarness.EnsureEngine();
+        List<TarrowickPortApp_5._0.RootMove> saved = new(TarrowickPortApp_5._0.Search.RootMoves);
+        bool had = Strategy.HasDifficultyTestUser2;
+        int value = Strategy.DifficultyTestUser2Mode;
+        try
+        {
+            Strategy.HasDifficultyTestUser2 = cohort;
+            Strategy.DifficultyTestUser2Mode = mode;
+            GameManager.level = level;
+            TarrowickPortApp_5._0.Search.RootMoves.Clear();
+            for (int i = 1; i <= 8; i++)
+            {
+                TarrowickPortApp_5._0.Search.RootMoves.Add(new TarrowickPortApp_5._0.RootMove(i));
+            }
+            HashSet<int> chosen = new();
+            HashSet<int> hints = new();
+            for (int i = 0; i < 200; i++)
+            {
+                AI.isHint = false;
+                AI.DifficultyTest();
+                chosen.Add(Interlocked.Exchange(ref AI.move, -1));
+                AI.isHint = true;
+                AI.DifficultyTest();
+                hints.Add(Interlocked.Exchange(ref AI.move, -1));
+            }
+            Assert.Equal(new[] { 1 }, hints);
+            if (alwaysFirst)
+            {
+                Assert.Equal(new[] { 1 }, chosen);
+            }
+            else
+            {
+                Assert.True(chosen.Count >= 6);
+            }
+        }
+        finally
+        {
+            AI.isHint = false;
+            AI.move = -1;
+            Strategy.HasDifficultyTestUser2 = had;
+            Strategy.DifficultyTestUser2Mode = value;
+            TarrowickPortApp_5._0.Search.RootMoves.Clear();
+            TarrowickPortApp_5._0.Search.RootMoves.AddRange(saved);
+        }
     }
 }

@@ -1,4 +1,4 @@
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>Records the move events in the order they are raised.</summary>
 internal sealed class EventRecorder : IDisposable

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>Steps the headless frame loop on a fixed frame time.</summary>
 internal static class Frames

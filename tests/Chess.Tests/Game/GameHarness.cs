@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>Sets up a headless game: controller, board rendering, clean static state.</summary>
 internal static class GameHarness
@@ -10,6 +10,8 @@ internal static class GameHarness
     public static HeadlessHost Host { get; private set; } = null!;
 
     public static GameManager Controller => GameManager.Instance!;
+
+    private static string? dataFolder;
 
     /// <summary>
     /// A fresh controller of the mode's kind on a fresh headless board, with a fresh data folder
@@ -27,11 +29,21 @@ internal static class GameHarness
             }
         }
         // A resume keeps the data folder of the game before it, so the saved game is there.
-        if (mode is not (Mode.SingleArchive or Mode.DoubleArchive))
+        if (mode is not (Mode.SingleArchive or Mode.DoubleArchive) || dataFolder == null)
         {
-            string folder = Path.Combine(Path.GetTempPath(), "chess-game-tests-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
+            string folder = Directory.CreateTempSubdirectory("chess-game-").FullName;
             DataFolder.Override(folder);
+            if (dataFolder != null)
+            {
+                try
+                {
+                    Directory.Delete(dataFolder, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+            dataFolder = folder;
         }
         ShareClass.mode = mode;
         ShareClass.gameOver = false;

@@ -1,4 +1,4 @@
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>
 /// Every test that touches the static game state, the event hub or the engine runs in the one

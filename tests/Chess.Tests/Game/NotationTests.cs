@@ -1,4 +1,4 @@
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 [Collection(GameStateCollection.Name)]
 public class NotationTests

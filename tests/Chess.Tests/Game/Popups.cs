@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>Stand-in popups for the kinds the game core opens, recorded with the time they showed.</summary>
 internal static class Popups

@@ -1,7 +1,7 @@
 using Xunit.Abstractions;
-using static Chess.Tests.Game.GameHarness;
+using static Chess.Tests.GameCore.GameHarness;
 
-namespace Chess.Tests.Game;
+namespace Chess.Tests.GameCore;
 
 /// <summary>Whole games through the real pipeline, engine and history.</summary>
 [Collection(GameStateCollection.Name)]
@@ -9,8 +9,11 @@ public class SoakTests(ITestOutputHelper output)
 {
     private const int MaxPlies = 600;
 
-    /// <summary>Plays random legal moves for the human until the game ends; the engine answers through the frame loop.</summary>
-    private static int PlayOneGame(Random rng, bool humanBlack, int level, Action<int> onResult)
+    /// <summary>
+    /// Plays random legal moves for the human until the game ends; the engine answers through the
+    /// frame loop. Now and then the human takes a move back, and some games are saved and resumed.
+    /// </summary>
+    private static int PlayOneGame(Random rng, bool humanBlack, int level, bool resume, Action<int> onResult)
     {
         Start(Mode.SingleNew, runStart: false);
         ShareEvent.OnCompleteGame += onResult;
@@ -19,6 +22,7 @@ public class SoakTests(ITestOutputHelper output)
         Host.StepSeconds(0.05f);
         Assert.Equal(humanBlack, GameManager.invert);
         int plies = 0;
+        Stack<string> turns = new();
         while (!ShareClass.gameOver && plies < MaxPlies)
         {
             bool settled = false;
@@ -36,15 +40,37 @@ public class SoakTests(ITestOutputHelper output)
             {
                 break;
             }
+            if (turns.Count == 0 || turns.Peek() != FenText)
+            {
+                turns.Push(FenText);
+            }
+            if (turns.Count >= 2 && rng.Next(12) == 0)
+            {
+                // The undo button's way: a stored undo raises the reward event with the purpose Undo.
+                Assert.False(ArchiveManager.Instance.CantUndo());
+                AdManager.rewardType = RewardType.Undo;
+                ShareEvent.RewardFinish();
+                turns.Pop();
+                Assert.Equal(turns.Peek(), FenText);
+                continue;
+            }
+            if (resume && plies == 10)
+            {
+                string before = FenText;
+                ArchiveManager.Instance.Save();
+                Start(Mode.SingleArchive);
+                ShareEvent.OnCompleteGame += onResult;
+                Assert.Equal(before, FenText);
+                Assert.Equal(humanBlack, GameManager.invert);
+                Assert.Equal(level, GameManager.level);
+            }
             List<string> moves = LegalMoves().ToList();
             Assert.NotEmpty(moves);
             string uci = moves[rng.Next(moves.Count)];
             if (uci.Length == 5)
             {
                 Move(uci[..4]);
-                Assert.Equal(P(uci.Substring(2, 2)), PromoteDialog.to);
-                PromoteDialog.type = ChessTool.CharToType(uci[4]);
-                ShareEvent.PromoteOver();
+                Promote(uci[..2], uci.Substring(2, 2), ChessTool.CharToType(uci[4]));
             }
             else
             {
@@ -62,10 +88,6 @@ public class SoakTests(ITestOutputHelper output)
     public void FiftyGamesAgainstTheEngineEndByARule()
     {
         EngineHarness.EnsureEngine();
-        if (!EngineHarness.CanSearch)
-        {
-            return;
-        }
         int refused = AI.refusedReplies;
         Random rng = new(7);
         int plies = 0;
@@ -73,7 +95,7 @@ public class SoakTests(ITestOutputHelper output)
         for (int game = 0; game < 50; game++)
         {
             int result = 2;
-            plies += PlayOneGame(rng, humanBlack: game % 2 == 1, level: game % 3, r => result = r);
+            plies += PlayOneGame(rng, humanBlack: game % 2 == 1, level: game % 3, resume: game % 5 == 2, r => result = r);
             Assert.Equal(refused, AI.refusedReplies);
             Assert.InRange(result, -1, 1);
             results[result]++;
@@ -97,8 +119,7 @@ public class SoakTests(ITestOutputHelper output)
                 if (uci.Length == 5)
                 {
                     Move(uci[..4]);
-                    PromoteDialog.type = ChessTool.CharToType(uci[4]);
-                    ShareEvent.PromoteOver();
+                    Promote(uci[..2], uci.Substring(2, 2), ChessTool.CharToType(uci[4]));
                 }
                 else
                 {

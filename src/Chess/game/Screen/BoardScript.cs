@@ -12,6 +12,7 @@ namespace Chess;
 /// board fen FEN...         set up a position from FEN text with an empty history
 /// board expect e4 P        fail unless the square holds that letter ("-" for empty)
 /// board view 2d|3d         fail unless that board is on show
+/// board hint               fail unless the engine's hint is on show
 /// </code>
 /// </summary>
 public static class BoardScript
@@ -52,6 +53,13 @@ public static class BoardScript
                 if (want3D != is3D)
                 {
                     throw new InvalidOperationException("board: the " + (is3D ? "3D" : "2D") + " board is on show");
+                }
+
+                break;
+            case "hint":
+                if (!PropButton.hinting)
+                {
+                    throw new InvalidOperationException("board: no hint on show");
                 }
 
                 break;
