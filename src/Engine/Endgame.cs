@@ -46,7 +46,7 @@ public sealed class Endgame : EndgameBase
 
     public int KXK(Position pos)
     {
-        if (pos.sideToMove == weakSide && new MoveList(pos, MoveGenKind.Legal).size() == 0)
+        if (pos.sideToMove == weakSide && pos.legal_move_count() == 0)
         {
             return 0;
         }

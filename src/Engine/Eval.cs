@@ -220,16 +220,55 @@ public static class Eval
     public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityAreaW, ulong mobilityAreaB)
     {
         int score = 0;
-        for (int pt = PieceKind.Knight; pt <= PieceKind.Queen; pt++)
-        {
-            score += evaluate_pieces(pos, ei, mobilityAreaW, pt, PieceColor.White);
-            score -= evaluate_pieces(pos, ei, mobilityAreaB, pt, PieceColor.Black);
-        }
+        score += EvaluatePieces<KnightKind>(pos, ei, mobilityAreaW, PieceColor.White);
+        score -= EvaluatePieces<KnightKind>(pos, ei, mobilityAreaB, PieceColor.Black);
+        score += EvaluatePieces<BishopKind>(pos, ei, mobilityAreaW, PieceColor.White);
+        score -= EvaluatePieces<BishopKind>(pos, ei, mobilityAreaB, PieceColor.Black);
+        score += EvaluatePieces<RookKind>(pos, ei, mobilityAreaW, PieceColor.White);
+        score -= EvaluatePieces<RookKind>(pos, ei, mobilityAreaB, PieceColor.Black);
+        score += EvaluatePieces<QueenKind>(pos, ei, mobilityAreaW, PieceColor.White);
+        score -= EvaluatePieces<QueenKind>(pos, ei, mobilityAreaB, PieceColor.Black);
         return score;
     }
 
-    public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityArea, int Pt, int Us)
+    public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityArea, int Pt, int Us) => Pt switch
     {
+        PieceKind.Knight => EvaluatePieces<KnightKind>(pos, ei, mobilityArea, Us),
+        PieceKind.Bishop => EvaluatePieces<BishopKind>(pos, ei, mobilityArea, Us),
+        PieceKind.Rook => EvaluatePieces<RookKind>(pos, ei, mobilityArea, Us),
+        _ => EvaluatePieces<QueenKind>(pos, ei, mobilityArea, Us),
+    };
+
+    private interface IPieceKind
+    {
+        int Pt { get; }
+    }
+
+    private struct KnightKind : IPieceKind
+    {
+        public readonly int Pt => PieceKind.Knight;
+    }
+
+    private struct BishopKind : IPieceKind
+    {
+        public readonly int Pt => PieceKind.Bishop;
+    }
+
+    private struct RookKind : IPieceKind
+    {
+        public readonly int Pt => PieceKind.Rook;
+    }
+
+    private struct QueenKind : IPieceKind
+    {
+        public readonly int Pt => PieceKind.Queen;
+    }
+
+    // Specialised per piece type by the JIT (struct type argument), so the type tests fold away.
+    private static int EvaluatePieces<TKind>(Position pos, EvalInfo ei, ulong mobilityArea, int Us)
+        where TKind : struct, IPieceKind
+    {
+        int Pt = default(TKind).Pt;
         int Them = Us ^ 1;
         int score = 0;
         ref ULong16 attackedBy = ref ei.attackedBy;
@@ -238,6 +277,7 @@ public static class Eval
         int l = pos.list(Us, Pt);
         int n = pos.count(Us, Pt);
         int ksqUs = pos.king_square(Us);
+        int[] mobilityRow = MobilityBonus[Pt];
         for (int i = 0; i < n; i++)
         {
             int s = pos.pieceList[l + i];
@@ -265,7 +305,7 @@ public static class Eval
                 b &= ~(attackedBy[(Them << 3) | PieceKind.Knight] | attackedBy[(Them << 3) | PieceKind.Bishop] | attackedBy[(Them << 3) | PieceKind.Rook]);
             }
             int mob = Bitcount.popcount(b & mobilityArea);
-            ei.mobility[Us] += MobilityBonus[Pt][mob];
+            ei.mobility[Us] += mobilityRow[mob];
 
             if ((attackedBy[(Them << 3) | PieceKind.Pawn] & (1UL << s)) != 0)
             {

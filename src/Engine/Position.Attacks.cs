@@ -208,6 +208,13 @@ public sealed partial class Position
         }
     }
 
+    /// <summary>Number of legal moves, counted in a buffer of this position's own.</summary>
+    internal int legal_move_count()
+    {
+        ExtMove[] buf = scratchMoves ??= new ExtMove[MoveList.MaxMoves];
+        return MoveList.generate_legal(this, buf, 0);
+    }
+
     public int see_sign(int m)
     {
         if (PieceValue[moved_piece(m)] <= PieceValue[board[m & 63]])

@@ -246,8 +246,7 @@ public sealed partial class Position
             {
                 return true;
             }
-            var ml = new MoveList(this, MoveGenKind.Legal);
-            if (ml.size() > 0)
+            if (legal_move_count() > 0)
             {
                 return true;
             }

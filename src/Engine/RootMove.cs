@@ -18,7 +18,7 @@ public sealed class RootMove
 
     public void extract_pv_from_tt(Position pos)
     {
-        var state = new StateInfo[Types.SearchPlyLimit + 6];
+        StateInfo[] state = Thread.PvStates(pos);
         int m = pv[0];
         int expected = score;
         pv.Clear();
@@ -27,7 +27,6 @@ public sealed class RootMove
         while (true)
         {
             pv.Add(m);
-            state[made] = new StateInfo();
             pos.do_move(m, state[made++]);
             expected = -expected;
             ply++;
@@ -53,7 +52,7 @@ public sealed class RootMove
 
     public void insert_pv_in_tt(Position pos)
     {
-        var state = new StateInfo[pv.Count];
+        StateInfo[] state = Thread.PvStates(pos);
         int i = 0;
         for (; pv[i] != Types.NoMove; i++)
         {
@@ -62,7 +61,6 @@ public sealed class RootMove
             {
                 Engine.TT.store(pos.key(), Types.NoScore, BoundKind.None, Types.NoDepth, pv[i], Types.NoScore);
             }
-            state[i] = new StateInfo();
             pos.do_move(pv[i], state[i]);
         }
         while (i > 0)

@@ -21,6 +21,7 @@ public class Thread : ThreadBase
     public readonly Stack[] rootStack = Stack.CreateStack();
 
     internal SearchFrame[] frames = new SearchFrame[64];
+    private StateInfo[]? pvStates;
     private readonly Stack[]?[] helperStacks = new Stack[]?[MaxSplitPointsPerThread + 1];
     private readonly Position?[] helperPositions = new Position?[MaxSplitPointsPerThread + 1];
     internal int frameTop;
@@ -42,6 +43,26 @@ public class Thread : ThreadBase
             Array.Resize(ref frames, frames.Length * 2);
         }
         return frames[i] ??= new SearchFrame();
+    }
+
+    /// <summary>State records for walking a principal variation on the position's own thread.</summary>
+    internal static StateInfo[] PvStates(Position pos)
+    {
+        Thread? t = pos.thisThread;
+        StateInfo[]? s = t?.pvStates;
+        if (s == null)
+        {
+            s = new StateInfo[Types.SearchPlyLimit + 6];
+            for (int i = 0; i < s.Length; i++)
+            {
+                s[i] = new StateInfo();
+            }
+            if (t != null)
+            {
+                t.pvStates = s;
+            }
+        }
+        return s;
     }
 
     public override void idle_loop() => HelperLoop();
@@ -137,6 +158,13 @@ public class Thread : ThreadBase
                 if (exit)
                 {
                     return;
+                }
+                // Work at split points comes in short bursts: spin a little before sleeping, so a
+                // recruit starts at once instead of after a kernel wake-up.
+                var spin = default(System.Threading.SpinWait);
+                while (!searching && !exit && !(thisSp != null && thisSp.slavesMask.none) && spin.Count < 2000)
+                {
+                    spin.SpinOnce(-1);
                 }
                 mutex.Lock();
                 try

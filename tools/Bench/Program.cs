@@ -91,9 +91,13 @@ public static class Program
     {
         var lines = new List<string>();
         Engine.inOut.Listener = lines.Add;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long allocated = GC.GetTotalAllocatedBytes(true);
         Uci.send("bench 32 1 " + depth);
         Engine.inOut.Listener = null;
+        Console.WriteLine($"allocated during bench: {(GC.GetTotalAllocatedBytes(true) - allocated) / 1024} KB");
         Console.WriteLine(lines[^1].Trim());
         Console.WriteLine($"garbage collections during bench: gen0 {GC.CollectionCount(0) - g0}, gen1 {GC.CollectionCount(1) - g1}, gen2 {GC.CollectionCount(2) - g2}");
     }

@@ -44,7 +44,15 @@ public class InvokeManager : Singleton<InvokeManager>
             if (call.delayTime < now - call.callTime)
             {
                 callList.RemoveAt(i);
-                call.handle?.Invoke();
+                try
+                {
+                    call.handle?.Invoke();
+                }
+                catch (Exception e)
+                {
+                    // One failing call does not hold back the others due in this frame.
+                    Frame.ReportError(e);
+                }
             }
             else
             {

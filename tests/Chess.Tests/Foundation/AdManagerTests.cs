@@ -8,6 +8,7 @@ public sealed class AdManagerTests : FoundationTest
 {
     private readonly AdManager ads;
     private readonly FakeAdClient client = new();
+    private readonly int mainThread = Environment.CurrentManagedThreadId;
 
     public AdManagerTests()
     {
@@ -169,5 +170,49 @@ public sealed class AdManagerTests : FoundationTest
         Assert.Equal(["undo"], paid);
         Assert.True(AdManager.adPause);
         Assert.True(StepUntilNotified(() => GameData.CompleteAdDisplayCount == 1));
+    }
+
+    [Fact]
+    public void TheAppOpenAdLoadsShowsAndClosesThroughTheMainThread()
+    {
+        StandInAdService.Shared = new StandInAdService { LoadDelayMilliseconds = 1 };
+        var events = new List<string>();
+        ShareEvent.OnOpenAdLoaded += () => events.Add("loaded " + (Environment.CurrentManagedThreadId == mainThread));
+        ShareEvent.OnOpenAdClose += () => events.Add("closed " + (Environment.CurrentManagedThreadId == mainThread));
+
+        ads.ShowOpenAd();
+        Assert.False(AdManager.adPause);
+        ads.LoadOpenAd();
+        Assert.True(StepUntilNotified(() => events.Count == 1));
+        Assert.NotNull(ads.openAd);
+
+        ads.ShowOpenAd();
+        Assert.True(AdManager.adPause);
+        Assert.True(StepUntilNotified(() => events.Count == 2));
+        Assert.Equal(["loaded True", "closed True"], events);
+        Assert.Null(ads.openAd);
+        Assert.False(ads.isShowingAd);
+    }
+
+    [Fact]
+    public void WithAdsNeverAvailableNoVideoIsOfferedAndNoAppOpenAdLoads()
+    {
+        Settings.Set(Settings.AdModeKey, "never");
+        try
+        {
+            StandInAdService.Shared = new StandInAdService { LoadDelayMilliseconds = 1 };
+            ads.Init(new MarlowenClient(StandInAdService.Shared));
+            int loaded = 0;
+            ShareEvent.OnOpenAdLoaded += () => loaded++;
+            ads.LoadOpenAd();
+            Assert.True(StepUntilNotified(() => StandInAdService.Shared.IsReady));
+            Host.Step(30);
+            Assert.False(ads.IsRewardCache);
+            Assert.Equal(0, loaded);
+        }
+        finally
+        {
+            Settings.ClearOverrides();
+        }
     }
 }

@@ -81,6 +81,18 @@ public sealed class InvokeManagerTests : FoundationTest
     }
 
     [Fact]
+    public void AFailingCallIsReportedAndTheOthersStillRun()
+    {
+        Host.ThrowErrors = false;
+        InvokeManager.Add(() => throw new InvalidOperationException("boom"), 0f);
+        InvokeManager.Add(() => calls.Add("after"), 0f);
+        Host.Step();
+        Assert.Equal(["after"], calls);
+        Assert.Single(Host.Errors);
+        Assert.Empty(InvokeManager.callList);
+    }
+
+    [Fact]
     public void ARecordWithoutAHandleIsDroppedWhenDue()
     {
         InvokeManager.Add(null, 0f);
