@@ -1,10 +1,9 @@
+using Platform;
+
 namespace Chess;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Chess: the window host is not wired yet.");
-        return 0;
-    }
+    // A temporary entry: straight into a game ("double" for two players) until the start-up scene exists.
+    public static int Main(string[] args) => WindowHost.Run(args, GameStart.Start);
 }

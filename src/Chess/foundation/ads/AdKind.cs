@@ -1,0 +1,9 @@
+namespace Chess;
+
+/// <summary>The full-window ads of the stand-in service.</summary>
+public enum AdKind
+{
+    Interstitial,
+    RewardVideo,
+    AppOpen,
+}

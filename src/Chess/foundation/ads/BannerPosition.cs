@@ -1,0 +1,7 @@
+namespace Chess.Marlowen;
+
+public enum BannerPosition
+{
+    Top = 1,
+    Bottom = 2,
+}

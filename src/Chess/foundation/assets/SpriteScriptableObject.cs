@@ -1,0 +1,74 @@
+using Platform;
+
+namespace Chess;
+
+/// <summary>A sprite set: a list of sprites made at build time, indexed by name after Init.</summary>
+public class SpriteScriptableObject
+{
+    public readonly List<Sprite> list = [];
+    public readonly Dictionary<string, Sprite> dic = new(StringComparer.Ordinal);
+
+    public SpriteScriptableObject()
+    {
+    }
+
+    public SpriteScriptableObject(IEnumerable<Sprite> sprites)
+    {
+        list.AddRange(sprites);
+    }
+
+    public Sprite? Wking => GetSprite("WKing");
+
+    public Sprite? WQueen => GetSprite("WQueen");
+
+    public Sprite? WRook => GetSprite("WRook");
+
+    public Sprite? WBishop => GetSprite("WBishop");
+
+    public Sprite? WKnight => GetSprite("WKnight");
+
+    public Sprite? WPawn => GetSprite("WPawn");
+
+    public Sprite? Bking => GetSprite("BKing");
+
+    public Sprite? BQueen => GetSprite("BQueen");
+
+    public Sprite? BRook => GetSprite("BRook");
+
+    public Sprite? BBishop => GetSprite("BBishop");
+
+    public Sprite? BKnight => GetSprite("BKnight");
+
+    public Sprite? BPawn => GetSprite("BPawn");
+
+    public Sprite? Cemetery => GetSprite("Cemetery");
+
+    public Sprite? Background => GetSprite("Background");
+
+    public Sprite? ChessBoard => GetSprite("ChessBoard");
+
+    /// <summary>The set at a resource path, indexed; an empty set when the path holds none.</summary>
+    public static SpriteScriptableObject Load(string path)
+    {
+        IReadOnlyList<Sprite>? sprites = Resources.LoadSpriteList(path);
+        if (sprites == null)
+        {
+            Log.Warning("Sprite set not found: " + path);
+        }
+
+        var set = new SpriteScriptableObject(sprites ?? []);
+        set.Init();
+        return set;
+    }
+
+    public void Init()
+    {
+        dic.Clear();
+        foreach (Sprite sprite in list)
+        {
+            dic[sprite.Name] = sprite;
+        }
+    }
+
+    public Sprite? GetSprite(string key) => dic.GetValueOrDefault(key);
+}

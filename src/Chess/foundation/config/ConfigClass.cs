@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Text.Json;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The remote configuration document: the update prompt's texts per language, its reminder rules
+/// per build and the store id of a newer app. Filled by the JSON reader by exact member name.
+/// </summary>
+public class ConfigClass
+{
+    /// <summary>This build's number, the one the reminder rules list.</summary>
+    public const int BuildNumber = 26;
+
+    /// <summary>The configuration in force; set by the start-up scene before any lookup runs.</summary>
+    public static ConfigClass? config;
+
+    /// <summary>The cached download in the data folder.</summary>
+    public const string CacheFileName = "config_online.json";
+
+    public UpdateBean? Update = new();
+
+    /// <summary>
+    /// The record of a document that parses and holds an "Update" object; none otherwise, so a
+    /// damaged cache or download never replaces a good configuration.
+    /// </summary>
+    public static ConfigClass? Parse(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+
+        try
+        {
+            using (JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true }))
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object
+                    || !doc.RootElement.TryGetProperty("Update", out JsonElement update)
+                    || update.ValueKind != JsonValueKind.Object)
+                {
+                    return null;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        if (Json.TryFill(text, out ConfigClass record, out string error))
+        {
+            return record;
+        }
+
+        Log.Warning("Configuration not read: " + error);
+        return null;
+    }
+
+    /// <summary>Puts the cached download in force, or the built-in "config" when there is no good cache.</summary>
+    public static void ApplyCachedOrBuiltIn()
+    {
+        string cache = DataFolder.File(CacheFileName);
+        ConfigClass? record = null;
+        if (File.Exists(cache))
+        {
+            try
+            {
+                record = Parse(File.ReadAllText(cache));
+            }
+            catch (IOException e)
+            {
+                Log.Warning("Cached configuration not read: " + e.Message);
+            }
+
+            if (record == null)
+            {
+                Log.Warning("Cached configuration ignored; the built-in one serves");
+            }
+        }
+
+        config = record ?? Parse(Resources.LoadText("config")) ?? new ConfigClass();
+    }
+
+    /// <summary>Caches a downloaded document and puts it in force, only when it parses and holds "Update".</summary>
+    public static bool TryApplyDownloaded(string? body)
+    {
+        ConfigClass? record = Parse(body);
+        if (record == null)
+        {
+            Log.Warning("Downloaded configuration ignored");
+            return false;
+        }
+
+        string cache = DataFolder.File(CacheFileName);
+        try
+        {
+            string temporary = cache + ".tmp";
+            File.WriteAllText(temporary, body);
+            File.Move(temporary, cache, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("Configuration not cached: " + e.Message);
+        }
+
+        config = record;
+        return true;
+    }
+
+    /// <summary>
+    /// The RemindTimes of the first rule that lists this build, else 0 (and the saved reminder count
+    /// starts again). A missing section counts as no rule.
+    /// </summary>
+    public int GetRemindTimes()
+    {
+        List<TypeitemBean?>? rules = config?.Update?.Type;
+        if (rules != null)
+        {
+            foreach (TypeitemBean? rule in rules)
+            {
+                if (rule?.RemindVersion == null)
+                {
+                    continue;
+                }
+
+                foreach (string piece in rule.RemindVersion.Split(','))
+                {
+                    if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int build)
+                        && build == BuildNumber)
+                    {
+                        return rule.RemindTimes;
+                    }
+                }
+            }
+        }
+
+        Store.SetInt("RemindVersion", 0);
+        return 0;
+    }
+
+    /// <summary>Title (upper case), body and button caption of the update prompt, in the current language.</summary>
+    public List<string> getUpdateContent()
+    {
+        PopupBean? popup = config?.Update?.Popup;
+        string title = PopupitemBean.ValueOf(popup?.Title);
+        return
+        [
+            title.ToUpper(CultureInfo.CurrentCulture),
+            PopupitemBean.ValueOf(popup?.Content),
+            PopupitemBean.ValueOf(popup?.Button),
+        ];
+    }
+
+    /// <summary>The store package id of the newer app, the empty text when none is configured.</summary>
+    public string GetAppid() => config?.Update?.NewAppID ?? string.Empty;
+
+    public class UpdateBean
+    {
+        public PopupBean? Popup = new();
+        public List<TypeitemBean?>? Type = [];
+        public string? NewAppID = string.Empty;
+    }
+
+    public class PopupBean
+    {
+        public PopupitemBean? Title = new();
+        public PopupitemBean? Content = new();
+        public PopupitemBean? Button = new();
+    }
+
+    public class TypeitemBean
+    {
+        public int RemindTimes;
+        public string? RemindVersion = string.Empty;
+    }
+
+    public class PopupitemBean
+    {
+        public string? EN = string.Empty;
+        public string? DE = string.Empty;
+        public string? FR = string.Empty;
+        public string? IT = string.Empty;
+        public string? ES = string.Empty;
+        public string? DA = string.Empty;
+        public string? NL = string.Empty;
+        public string? PT = string.Empty;
+        public string? PL = string.Empty;
+        public string? SV = string.Empty;
+        public string? HU = string.Empty;
+        public string? CS = string.Empty;
+        public string? NO = string.Empty;
+        public string? FI = string.Empty;
+        public string? JA = string.Empty;
+        public string? RU = string.Empty;
+        public string? TH = string.Empty;
+        public string? KO = string.Empty;
+        public string? VI = string.Empty;
+        public string? AR = string.Empty;
+        public string? HI = string.Empty;
+        public string? ID = string.Empty;
+        public string? TR = string.Empty;
+
+        /// <summary>The text of the current language; no fall-back to English for an empty one.</summary>
+        public string GetValue()
+        {
+            string? text = LanguageService.Instance.CurrentLanguage switch
+            {
+                LanguageType.DE => DE,
+                LanguageType.FR => FR,
+                LanguageType.ES => ES,
+                LanguageType.IT => IT,
+                LanguageType.NL => NL,
+                LanguageType.DA => DA,
+                LanguageType.PT => PT,
+                LanguageType.PL => PL,
+                LanguageType.SV => SV,
+                LanguageType.CS => CS,
+                LanguageType.HU => HU,
+                LanguageType.JA => JA,
+                LanguageType.FI => FI,
+                LanguageType.NO => NO,
+                LanguageType.RU => RU,
+                LanguageType.KO => KO,
+                LanguageType.VI => VI,
+                LanguageType.AR => AR,
+                LanguageType.HI => HI,
+                LanguageType.ID => ID,
+                LanguageType.TH => TH,
+                LanguageType.TR => TR,
+                _ => EN,
+            };
+            return text ?? string.Empty;
+        }
+
+        internal static string ValueOf(PopupitemBean? item) => item?.GetValue() ?? string.Empty;
+    }
+}

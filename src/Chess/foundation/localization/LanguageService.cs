@@ -1,0 +1,200 @@
+using System.Globalization;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// Interface texts by key in the device's language. A key is the English phrase itself, and the
+/// caller's fallback serves when a table lacks it.
+/// </summary>
+public class LanguageService
+{
+    private static readonly string[] Codes =
+    [
+        "en", "de", "fr", "es", "it", "nl", "da", "pt", "pl", "sv", "cs", "hu",
+        "ja", "fi", "no", "ru", "ko", "vi", "ar", "hi", "id", "th", "tr",
+    ];
+
+    // The platform's system language, by its English name.
+    private static readonly Dictionary<string, LanguageType> SystemLanguages = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Arabic"] = LanguageType.AR,
+        ["Czech"] = LanguageType.CS,
+        ["Danish"] = LanguageType.DA,
+        ["Dutch"] = LanguageType.NL,
+        ["English"] = LanguageType.EN,
+        ["Finnish"] = LanguageType.FI,
+        ["French"] = LanguageType.FR,
+        ["German"] = LanguageType.DE,
+        ["Hungarian"] = LanguageType.HU,
+        ["Indonesian"] = LanguageType.ID,
+        ["Italian"] = LanguageType.IT,
+        ["Japanese"] = LanguageType.JA,
+        ["Korean"] = LanguageType.KO,
+        ["Norwegian"] = LanguageType.NO,
+        ["Polish"] = LanguageType.PL,
+        ["Portuguese"] = LanguageType.PT,
+        ["Russian"] = LanguageType.RU,
+        ["Spanish"] = LanguageType.ES,
+        ["Swedish"] = LanguageType.SV,
+        ["Thai"] = LanguageType.TH,
+        ["Turkish"] = LanguageType.TR,
+        ["Vietnamese"] = LanguageType.VI,
+    };
+
+    private static LanguageService? _instance;
+
+    public readonly List<string> LanguageNames = [];
+    public readonly Dictionary<string, string> LanguageKeyValue = new(StringComparer.Ordinal);
+
+    private int _currentLanguage;
+    private bool isFirstIn = true;
+
+    private LanguageService(string systemLanguage, string defaultLocaleLanguage)
+    {
+        string? config = Resources.LoadText("LocalizationConfig");
+        if (Json.TryReadFlat(config, out List<KeyValuePair<string, string>> members, out string error))
+        {
+            foreach (KeyValuePair<string, string> member in members)
+            {
+                LanguageNames.Add(member.Value);
+            }
+        }
+        else
+        {
+            Log.Error("LocalizationConfig not read: " + error);
+        }
+
+        CurrentLanguage = SelectLanguage(systemLanguage, defaultLocaleLanguage);
+    }
+
+    /// <summary>The one service; made on first use from the device's language.</summary>
+    public static LanguageService Instance
+    {
+        get
+        {
+            if (_instance == null)
+            {
+                (string system, string locale) = DeviceLanguage();
+                _instance = new LanguageService(system, locale);
+            }
+
+            return _instance;
+        }
+    }
+
+    public LanguageType CurrentLanguage
+    {
+        get => (LanguageType)_currentLanguage;
+        set
+        {
+            int language = (int)value;
+            if (language == _currentLanguage && !isFirstIn)
+            {
+                return;
+            }
+
+            isFirstIn = false;
+            _currentLanguage = language;
+            try
+            {
+                LoadTexts();
+                ShareEvent.LanguageChange(language);
+            }
+            catch (Exception e)
+            {
+                // The language stays set; lookups fall back to the callers' texts.
+                Log.Error("Language change failed: " + e);
+            }
+        }
+    }
+
+    public bool IsCurrentArabic => CurrentLanguage == LanguageType.AR;
+
+    private string CurrentFolder =>
+        _currentLanguage >= 0 && _currentLanguage < LanguageNames.Count ? LanguageNames[_currentLanguage] : string.Empty;
+
+    /// <summary>The language the app shows for a device, by the platform's system language name.</summary>
+    public static LanguageType SelectLanguage(string systemLanguage, string defaultLocaleLanguage)
+    {
+        if (SystemLanguages.TryGetValue(systemLanguage, out LanguageType type))
+        {
+            return type;
+        }
+
+        return string.Equals(defaultLocaleLanguage, "Hindi", StringComparison.Ordinal) ? LanguageType.HI : LanguageType.EN;
+    }
+
+    /// <summary>Makes the service anew for a given device language; tests and the developer tools use it.</summary>
+    internal static LanguageService Create(string systemLanguage, string defaultLocaleLanguage)
+    {
+        _instance = new LanguageService(systemLanguage, defaultLocaleLanguage);
+        return _instance;
+    }
+
+    /// <summary>The text of a key in the current language, else the fallback, formatted with the arguments.</summary>
+    public string GetStringByKey(string key, string fallback, params object?[] formatArgs)
+    {
+        if (!LanguageKeyValue.TryGetValue(key, out string? text))
+        {
+            Log.Warning(string.Format(
+                CultureInfo.InvariantCulture, "Localization Key Not Found {0} : {1} ", CurrentFolder, key));
+            text = fallback;
+        }
+
+        try
+        {
+            text = string.Format(CultureInfo.CurrentCulture, text, formatArgs);
+        }
+        catch (FormatException e)
+        {
+            Log.Error("Localization format failed for \"" + key + "\": " + e.Message);
+        }
+
+        // The shaping step keeps the logical order; the text layer joins and orders it when drawn.
+        return IsCurrentArabic ? RightToLeftText.Shape(text) : text;
+    }
+
+    /// <summary>The two-letter code of the current language; "en" for any value outside the table.</summary>
+    public string GetLanguageName() =>
+        _currentLanguage >= 0 && _currentLanguage < Codes.Length ? Codes[_currentLanguage] : "en";
+
+    private static (string System, string Locale) DeviceLanguage()
+    {
+        if (string.IsNullOrEmpty(Device.LanguageOverride) && Settings.Language.Length > 0)
+        {
+            Device.LanguageOverride = Settings.Language;
+        }
+
+        // The desktop has one language for both the system and the default locale.
+        string name = Device.DisplayLanguage;
+        return (name.StartsWith("Norwegian", StringComparison.Ordinal) ? "Norwegian" : name, name);
+    }
+
+    private void LoadTexts()
+    {
+        LanguageKeyValue.Clear();
+        string folder = CurrentFolder;
+        IReadOnlyList<TextResource> files = folder.Length > 0 ? Resources.LoadAllTexts("Localization/" + folder) : [];
+        if (files.Count == 0)
+        {
+            Log.Error("Localization Files Not Found : " + folder);
+            return;
+        }
+
+        foreach (TextResource file in files)
+        {
+            foreach (KeyValuePair<string, string> member in Json.ReadFlat(file.Text))
+            {
+                if (LanguageKeyValue.ContainsKey(member.Key))
+                {
+                    Log.Warning("Duplicate string : " + file.Name + " : " + member.Key);
+                }
+                else
+                {
+                    LanguageKeyValue.Add(member.Key, member.Value);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,284 @@
+using TarrowickPortApp_5._0;
+
+namespace Chess;
+
+/// <summary>
+/// The bridge to the chess engine: asks it for the opponent's move and for hints, and plays its
+/// reply through the controller's own pick operations so the engine's moves raise the same events.
+/// </summary>
+public partial class AI
+{
+    /// <summary>The pending request is a hint.</summary>
+    public static bool isHint;
+
+    /// <summary>The promotion letter of the engine move being played, 0 for none.</summary>
+    public char promote;
+
+    private static int _engineStarted;
+
+    /// <summary>Engine replies the rules refused since the process started; always 0 when they agree.</summary>
+    public static int refusedReplies;
+
+    /// <summary>Starts the engine once per process and installs the result hook.</summary>
+    public void Init()
+    {
+        if (Interlocked.Exchange(ref _engineStarted, 1) == 1)
+        {
+            return;
+        }
+        Search.DifficultyTest = DifficultyTest;
+        _ = new Engine();
+        Uci.send("uci");
+        Uci.send("isready");
+    }
+
+    /// <summary>One command to the engine; starts it first if the start-up has not.</summary>
+    private void Send(string command)
+    {
+        if (Volatile.Read(ref _engineStarted) == 0)
+        {
+            Init();
+        }
+        Uci.send(command);
+    }
+
+    /// <summary>After every move: unless the game is over, lock and ask the engine 0.3 s later.</summary>
+    public void SendFenDelay()
+    {
+        if (ShareClass.gameOver)
+        {
+            return;
+        }
+        ShareClass.AIThinking = true;
+        InvokeManager.Add(SendFen, 0.3f);
+    }
+
+    public void SendFen()
+    {
+        Fen? fen = GameManager.fen;
+        if (fen == null || fen.black == GameManager.invert)
+        {
+            return;
+        }
+        string text = fen.ToString();
+        isHint = false;
+        SetDifficulty();
+        Send("position fen " + text);
+        Send("go depth " + GetDepth());
+        StartWatchdog();
+    }
+
+    public void SetDifficulty() => SetDifficulty(GetSkill());
+
+    public void SetDifficulty(int skill) => Send("setoption name Skill Level value " + skill);
+
+    /// <summary>The engine's "Skill Level" for the current level and difficulty cohort.</summary>
+    public int GetSkill()
+    {
+        int level = GameManager.level;
+        bool plain = !Strategy.HasDifficultyTestUser2 || Strategy.DifficultyTestUser2Mode == 0;
+        if (plain)
+        {
+            if (level <= 4)
+            {
+                return 2 * level;
+            }
+            return level <= 7 ? level + 12 : 20;
+        }
+        return level < 4 ? 1 : (5 * level) - 20;
+    }
+
+    public void SendHint()
+    {
+        Fen? fen = GameManager.fen;
+        if (fen == null)
+        {
+            return;
+        }
+        isHint = true;
+        SetDifficulty(20);
+        Send("position fen " + fen);
+        Send(ShareClass.mode == Mode.Ending ? "go depth 15" : "go depth 10");
+        ShareClass.AIThinking = true;
+        AnalyticsManager.UseHint();
+        StartWatchdog();
+    }
+
+    public void NewGame() => Send("ucinewgame");
+
+    private static void StartWatchdog() => ApplicationManager.Instance?.Request();
+
+    /// <summary>The engine's reply to a move request: play it, or end the game when it has none.</summary>
+    public void OnTarrowickReturnAI(int m)
+    {
+        if (isHint)
+        {
+            return;
+        }
+        Point from = ChessTool.IntToPoint(Types.from_sq(m));
+        Point to = ChessTool.IntToPoint(Types.to_sq(m));
+        if (Types.type_of_move(m) == MoveKind.Promotion)
+        {
+            promote = Notation.PieceToChar[1][Types.promotion_type(m)];
+        }
+        if (m != 0)
+        {
+            AIMove(from, to);
+            return;
+        }
+        if (!ChessPath.Instance.IsCheck())
+        {
+            DrawDialog.type = DrawType.Stalemate;
+            ShareEvent.CompleteGame(0);
+            DialogManager.Instance?.Show(DialogType.Draw, 1f);
+        }
+        else
+        {
+            ShareClass.resign = false;
+            ShareEvent.CompleteGame(1);
+            DialogManager.Instance?.Show(DialogType.Victory, 1f);
+        }
+        GameManager.CompleteGame();
+        ChessPath.Instance.DisplayChecker();
+        ShareClass.AIThinking = false;
+    }
+
+    /// <summary>Plays the engine's move 0.5 s later through the pick operations.</summary>
+    public void AIMove(Point from, Point to)
+    {
+        to = GameManager.MapCastling(from, to);
+        DelayedMove move = new(from, to, this);
+        InvokeManager.Add(move.Play, 0.5f);
+    }
+
+    /// <summary>The engine's move waiting for its delay.</summary>
+    private sealed class DelayedMove
+    {
+        private readonly Point from;
+        private readonly Point to;
+        private readonly AI ai;
+
+        public DelayedMove(Point from, Point to, AI ai)
+        {
+            this.from = from;
+            this.to = to;
+            this.ai = ai;
+        }
+
+        public void Play() => ai.PlayNow(from, to);
+    }
+
+    private void PlayNow(Point from, Point to)
+    {
+        GameManager? gm = GameManager.Find();
+        if (gm == null || GameManager.fen == null)
+        {
+            ShareClass.AIThinking = false;
+            return;
+        }
+        if (promote != '\0')
+        {
+            PromoteDialog.to = to;
+            PromoteDialog.from = from;
+            ChessType type = char.ToLowerInvariant(promote) switch
+            {
+                'b' => ChessType.Bishop,
+                'n' => ChessType.Knight,
+                'q' => ChessType.Queen,
+                'r' => ChessType.Rook,
+                _ => PromoteDialog.type,
+            };
+            PromoteDialog.type = type;
+            promote = '\0';
+            if (!Accepts(gm, from, to))
+            {
+                return;
+            }
+            ShareEvent.PromoteOver();
+            return;
+        }
+        if (!Accepts(gm, from, to))
+        {
+            return;
+        }
+        gm.ChessPick(from);
+        gm.TwicePick(to);
+    }
+
+    /// <summary>
+    /// Whether the game's rules offer the engine's move. If they ever refuse it, the wait ends
+    /// here, logged, instead of holding the lock for ever.
+    /// </summary>
+    private static bool Accepts(GameManager gm, Point from, Point to)
+    {
+        gm.ChessPick(from);
+        Grid? target = Board.Instance.GetGrid(to);
+        bool ok = gm.pickChess != null && target != null && gm.path.Contains(target) && target != gm.path[^1];
+        gm.Rebound();
+        if (!ok)
+        {
+            Platform.Log.Error("The engine's move " + ChessTool.PointToFlag(from) + ChessTool.PointToFlag(to)
+                + " is not legal in " + GameManager.fen);
+            ShareClass.AIThinking = false;
+            refusedReplies++;
+        }
+        return ok;
+    }
+
+    /// <summary>The reply to a hint request: show it.</summary>
+    public void OnTarrowickReturnHint(int m)
+    {
+        if (!isHint)
+        {
+            return;
+        }
+        GameManager? gm = GameManager.Find();
+        if (gm != null)
+        {
+            gm.ClearPath();
+            gm.Hint(ChessTool.IntToPoint(Types.from_sq(m)), ChessTool.IntToPoint(Types.to_sq(m)));
+        }
+        GameManager.stayGrid = null;
+        ShareClass.AIThinking = false;
+    }
+
+    /// <summary>A rewarded video bought a hint.</summary>
+    public void OnRewardFinish()
+    {
+        if (AdManager.rewardType != RewardType.Hint)
+        {
+            return;
+        }
+        if (Platform.Store.GetInt("RewardTestUser") == 1)
+        {
+            GameData.Hint += 2;
+            ShareEvent.HintCountAdd(2);
+            return;
+        }
+        SendHint();
+    }
+
+    /// <summary>
+    /// The engine's result hook, on its search thread at the end of every search: hands over the
+    /// engine's choice, or at low levels in the difficulty cohort sometimes a random legal move.
+    /// </summary>
+    public static void DifficultyTest()
+    {
+        List<RootMove> moves = Search.RootMoves;
+        if (moves.Count == 0)
+        {
+            Interlocked.Exchange(ref move, 0);
+            return;
+        }
+        int index = 0;
+        if (!isHint && Strategy.HasDifficultyTestUser2 && Strategy.DifficultyTestUser2Mode == 1 && GameManager.level <= 3)
+        {
+            int r = Search.random.Next(0, 5);
+            if (r >= GameManager.level)
+            {
+                index = Search.random.Next(0, moves.Count);
+            }
+        }
+        Interlocked.Exchange(ref move, moves[index].pv[0]);
+    }
+}

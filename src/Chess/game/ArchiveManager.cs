@@ -1,0 +1,299 @@
+using System.Globalization;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The history of the game in play (undo), the saved single-player and two-player games, and the
+/// medal and theme unlock sets.
+/// </summary>
+public class ArchiveManager : Singleton<ArchiveManager>
+{
+    /// <summary>The move history: positions and their move records, pushed and popped together.</summary>
+    public class FenRecord
+    {
+        public Stack<Fen> fen = new();
+        public Stack<MoveTrack> mt = new();
+
+        public void Clear()
+        {
+            fen.Clear();
+            mt.Clear();
+        }
+
+        /// <summary>Writes positions and records, newest first, to the two keys.</summary>
+        public void Save(string boardKey, string trackKey)
+        {
+            List<string> boards = new();
+            foreach (Fen f in fen)
+            {
+                boards.Add(f.ToString());
+            }
+            List<string> tracks = new();
+            foreach (MoveTrack t in mt)
+            {
+                tracks.Add(t.ToString());
+            }
+            Store.SetString(boardKey, ChessTool.ListToString(boards, ';'));
+            Store.SetString(trackKey, ChessTool.ListToString(tracks, ';'));
+        }
+
+        /// <summary>Reads both keys back, newest on top; fails on a text that cannot be read.</summary>
+        public void Load(string boardKey, string trackKey)
+        {
+            List<string> boards = ChessTool.StringToList(Store.GetString(boardKey), ';');
+            string trackText = Store.GetString(trackKey);
+            List<string> tracks = trackText.Length == 0 ? new List<string>() : ChessTool.StringToList(trackText, ';');
+            List<Fen> parsed = new();
+            foreach (string b in boards)
+            {
+                parsed.Add(Fen.Parse(b) ?? throw new FormatException("An empty position in the saved game"));
+            }
+            List<MoveTrack> records = new();
+            foreach (string t in tracks)
+            {
+                records.Add(MoveTrack.Parse(t));
+            }
+            Clear();
+            for (int i = parsed.Count - 1; i >= 0; i--)
+            {
+                fen.Push(parsed[i]);
+            }
+            for (int i = records.Count - 1; i >= 0; i--)
+            {
+                mt.Push(records[i]);
+            }
+        }
+    }
+
+    public FenRecord record = new();
+    public Stack<List<Point>> teachTarget = new();
+    public Stack<int> help = new();
+    public HashSet<int>? medalSet;
+    public HashSet<int>? themeSet;
+
+    // Entry order of the sets, which is the order their keys are written in.
+    private readonly List<int> medalOrder = new();
+    private readonly List<int> themeOrder = new();
+
+    /// <summary>Before every move: push the position and last-move record before it.</summary>
+    public void Record()
+    {
+        if (GameManager.fen == null)
+        {
+            return;
+        }
+        record.fen.Push(new Fen(GameManager.fen));
+        record.mt.Push(GameManager.mt);
+        teachTarget.Push(Board.Instance.TargetStart());
+        help.Push(GameManagerTeach.helpCount);
+    }
+
+    public bool CantUndo()
+    {
+        if (record.fen.Count == 0)
+        {
+            return true;
+        }
+        return ShareClass.WithAI && record.fen.Count == 1 && EngineToMove(record.fen.Peek());
+    }
+
+    private static bool EngineToMove(Fen f) => f.black != GameManager.invert;
+
+    /// <summary>Takes back the last move; against the engine, with the engine's reply.</summary>
+    public void Undo()
+    {
+        if (CantUndo())
+        {
+            return;
+        }
+        if (ShareClass.WithAI && EngineToMove(record.fen.Peek()))
+        {
+            record.fen.Pop();
+            record.mt.Pop();
+        }
+        ShareClass.gameOver = false;
+        Simulator.Instance.Undo();
+        GameManager? gm = GameManager.Find();
+        gm?.ClearPath();
+        gm?.CleanMT();
+        GameManager.fen = record.fen.Pop();
+        GameManager.mt = record.mt.Count > 0 ? record.mt.Pop() : default;
+        gm?.gp?.RefreshViewByFen();
+        AnalyticsManager.UseUndo();
+    }
+
+    public void OnRewardFinish()
+    {
+        if (AdManager.rewardType != RewardType.Undo)
+        {
+            return;
+        }
+        if (Store.GetInt("RewardTestUser") == 1 && !DialogManager.ExitOpenDialog)
+        {
+            GameData.Undo += 2;
+            ShareEvent.UndoCountAdd(2);
+            return;
+        }
+        Undo();
+    }
+
+    public void DeleteArchive()
+    {
+        record.Clear();
+        teachTarget.Clear();
+        help.Clear();
+    }
+
+    /// <summary>Writes the game in play to the saved-game keys of its mode.</summary>
+    public void Save()
+    {
+        if (GameManager.fen == null)
+        {
+            return;
+        }
+        bool single = ShareClass.Single;
+        record.fen.Push(new Fen(GameManager.fen));
+        record.mt.Push(GameManager.mt);
+        if (single)
+        {
+            record.Save(GameData.ChessBoardArchiveSingle, GameData.ChessMoveTrackArchiveSingle);
+            Store.SetInt(GameData.ChessInvertArchiveSingle, GameManager.invert ? 1 : 0);
+            Store.SetInt(GameData.ChessLevelArchiveSingle, GameManager.level);
+            Store.SetString(GameData.PerpetualCheckArchiveSingle, ChessTool.ListToString(Simulator.Instance.checkList, ';'));
+        }
+        else
+        {
+            record.Save(GameData.ChessBoardArchiveDouble, GameData.ChessMoveTrackArchiveDouble);
+            Store.SetInt(GameData.ChessInvertArchiveDouble, GameManager.invert ? 1 : 0);
+            Store.SetString(GameData.PerpetualCheckArchiveDouble, ChessTool.ListToString(Simulator.Instance.checkList, ';'));
+        }
+    }
+
+    public void LoadSingle() => Load(true);
+
+    public void LoadDouble() => Load(false);
+
+    private void Load(bool single)
+    {
+        string boardKey = single ? GameData.ChessBoardArchiveSingle : GameData.ChessBoardArchiveDouble;
+        string trackKey = single ? GameData.ChessMoveTrackArchiveSingle : GameData.ChessMoveTrackArchiveDouble;
+        string invertKey = single ? GameData.ChessInvertArchiveSingle : GameData.ChessInvertArchiveDouble;
+        string checkKey = single ? GameData.PerpetualCheckArchiveSingle : GameData.PerpetualCheckArchiveDouble;
+        if (Store.GetString(boardKey).Length == 0)
+        {
+            return;
+        }
+        ShareClass.gameOver = false;
+        DeleteArchive();
+        GameManager? gm = GameManager.Find();
+        gm?.CleanMT();
+        try
+        {
+            record.Load(boardKey, trackKey);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
+        {
+            // A saved game that cannot be read counts as absent: drop it rather than fail the restore.
+            Log.Error("The saved game cannot be read and is deleted: " + e.Message);
+            record.Clear();
+            foreach (string key in single
+                ? new[] { boardKey, trackKey, invertKey, checkKey, GameData.ChessLevelArchiveSingle }
+                : new[] { boardKey, trackKey, invertKey, checkKey })
+            {
+                Store.DeleteKey(key);
+            }
+            return;
+        }
+        GameManager.invert = Store.GetInt(invertKey) == 1;
+        if (single)
+        {
+            GameManager.dontAsk = GameData.SwapSideDontAsk;
+        }
+        string checks = Store.GetString(checkKey);
+        Simulator.Instance.checkList = checks.Length == 0 ? new List<string>() : ChessTool.StringToList(checks, ';');
+        GameManager.fen = record.fen.Pop();
+        GameManager.mt = record.mt.Count > 0 ? record.mt.Pop() : default;
+        if (single)
+        {
+            GameManager.level = Store.GetInt(GameData.ChessLevelArchiveSingle);
+        }
+        gm?.SetMt();
+        gm?.gp?.RefreshViewByFen();
+    }
+
+    /// <summary>Sets up the position of one FEN text with an empty history.</summary>
+    public void Load(string text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        ShareClass.gameOver = false;
+        DeleteArchive();
+        GameManager.fen = Fen.Parse(text);
+        GameManager.Find()?.gp?.RefreshViewByFen();
+    }
+
+    public HashSet<int> GetMedalSet() => medalSet ??= ReadSet(GameData.MedalArchive, medalOrder, false);
+
+    public HashSet<int> GetThemeSet() => themeSet ??= ReadSet(GameData.ThemeUnlockArchive, themeOrder, true);
+
+    public void CompleteMedal(int index)
+    {
+        HashSet<int> set = GetMedalSet();
+        if (!set.Add(index))
+        {
+            return;
+        }
+        AnalyticsManager.GetMedal(index);
+        medalOrder.Add(index);
+        WriteSet(GameData.MedalArchive, medalOrder);
+    }
+
+    public void UnlockTheme(int index)
+    {
+        HashSet<int> set = GetThemeSet();
+        if (!set.Add(index))
+        {
+            return;
+        }
+        AnalyticsManager.UnlockSkin(index);
+        themeOrder.Add(index);
+        WriteSet(GameData.ThemeUnlockArchive, themeOrder);
+    }
+
+    private static HashSet<int> ReadSet(string key, List<int> order, bool themes)
+    {
+        order.Clear();
+        string text = Store.GetString(key);
+        if (text.Length == 0)
+        {
+            if (themes)
+            {
+                order.AddRange(new[] { 0, 1, 2 });
+            }
+        }
+        else
+        {
+            foreach (string part in text.Split(';'))
+            {
+                if (int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && !order.Contains(v))
+                {
+                    order.Add(v);
+                }
+            }
+        }
+        return new HashSet<int>(order);
+    }
+
+    private static void WriteSet(string key, List<int> order)
+    {
+        List<string> parts = new(order.Count);
+        foreach (int i in order)
+        {
+            parts.Add(i.ToString(CultureInfo.InvariantCulture));
+        }
+        Store.SetString(key, ChessTool.ListToString(parts, ';'));
+    }
+}

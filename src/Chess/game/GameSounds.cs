@@ -1,0 +1,11 @@
+namespace Chess;
+
+/// <summary>The game's sounds, forwarded to the sound manager (silent when sound is off).</summary>
+internal static class GameSounds
+{
+    public static void PlayOneShoot(string name) => SoundManager.Instance?.PlayOneShoot(name);
+
+    public static void PlayAudioEffect(string name, bool loop) => SoundManager.Instance?.PlayAudioEffect(name, loop);
+
+    public static void Vibration() => SoundManager.Instance?.Vibration();
+}

@@ -1,0 +1,10 @@
+namespace Chess;
+
+/// <summary>The kind of the last move.</summary>
+public enum MoveType
+{
+    Move = 0,
+    Attack = 1,
+    Castling = 2,
+    EnPassant = 3,
+}

@@ -1,0 +1,126 @@
+using Platform;
+
+namespace Chess;
+
+/// <summary>The controller of the single-player and two-player scenes: layout choice, rotation, buttons, Back key.</summary>
+public partial class Game : SceneCtrl
+{
+    public const float RotationDelay = 0.05f;
+
+    public RectTransform? rect;
+    public SceneObject? vertical2D;
+    public SceneObject? horizontal3D;
+    public GamePanel? gp2d;
+    public GamePanel? gp3d;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        ShareEvent.OnScreenRotation += OnScreenRotation;
+    }
+
+    protected override void OnDestroy() => ShareEvent.OnScreenRotation -= OnScreenRotation;
+
+    protected override void OnStart()
+    {
+        ChooseLayout(hideFirst: true);
+    }
+
+    public override void OnESCBtnClick()
+    {
+        base.OnESCBtnClick();
+        OnHomeBtnClick();
+    }
+
+    public void OnScreenRotation() => InvokeManager.Add(Rotate, RotationDelay);
+
+    /// <summary>The layout again after a turn: a selection is dropped before the board is rebuilt.</summary>
+    public void Rotate()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        GameManager? gm = GameManager.Find();
+        if (gm?.pickChess != null)
+        {
+            gm.Rebound();
+        }
+
+        if (GameManager.stayGrid != null)
+        {
+            GameManager.stayGrid.stay?.SetActive(false);
+            GameManager.stayGrid = null;
+        }
+
+        ChooseLayout(hideFirst: false);
+        gm?.gp?.RefreshViewByFen();
+        if (rect != null)
+        {
+            StartRoutine(ApplicationManager.DelaySetScreenSize(rect));
+        }
+    }
+
+    private void ChooseLayout(bool hideFirst)
+    {
+        bool portrait = ScreenManager.Instance.Vertical2D;
+        GameManager? gm = GameManager.Find();
+        if (gm != null)
+        {
+            gm.gp = portrait ? gp2d : gp3d;
+        }
+
+        SceneObject? show = portrait ? vertical2D : horizontal3D;
+        SceneObject? hide = portrait ? horizontal3D : vertical2D;
+        if (hideFirst)
+        {
+            hide?.SetActive(false);
+            show?.SetActive(true);
+        }
+        else
+        {
+            show?.SetActive(true);
+            hide?.SetActive(false);
+        }
+    }
+
+    private static bool Locked => ShareClass.closeIO || ShareClass.AIThinking;
+
+    public void OnHomeBtnClick() => ShowIfFree(DialogType.Back);
+
+    public void OnNewBtnClick() => ShowIfFree(DialogType.NewGame);
+
+    public void OnMenuBtnClick() =>
+        ShowIfFree(Store.GetInt("StatisticsUser", 0) == 1 ? DialogType.SettingStat : DialogType.Setting);
+
+    public void OnThemeBtnClick() => ShowIfFree(DialogType.Theme);
+
+    public void OnResignBtnClick() => ShowIfFree(DialogType.ResignConfirm);
+
+    public void OnDrawBtnClick() => ShowIfFree(DialogType.DrawConfirm);
+
+    /// <summary>Swaps sides in place; refused while the side to move is in check, where the new mover could take the king.</summary>
+    public void OnSideBtnClick()
+    {
+        Fen? fen = GameManager.fen;
+        if (Locked || fen == null || ChessPath.Instance.IsCheck())
+        {
+            return;
+        }
+
+        GameManager.Find()?.Rebound();
+        GameManager.invert = !GameManager.invert;
+        fen.black = !fen.black;
+        fen.passant = -1;
+        GameManager.Find()?.gp?.RefreshViewByFen();
+    }
+
+    private static void ShowIfFree(DialogType type)
+    {
+        if (!Locked)
+        {
+            DialogManager.Instance?.Show(type);
+        }
+    }
+}

@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The hint or the undo button: a stored unit is spent, or a rewarded video pays for it.</summary>
+public partial class PropButton : Component
+{
+    public bool hint = true;
+    public Image? ad;
+    public SceneObject? count;
+    public Text? countText;
+    public SceneObject? mask;
+    public Sprite?[] sprites = new Sprite?[2];
+
+    private Sequence? bounce;
+
+    private static int RewardTestUser => Store.GetInt("RewardTestUser", 0);
+
+    private static string Tip(string key) => LanguageService.Instance.GetStringByKey(key, "Not Found");
+
+    private static bool Blocked => ShareClass.closeIO || ShareClass.gameOver || ShareClass.AIThinking;
+
+    protected override void OnEnable()
+    {
+        if (ad != null)
+        {
+            int i = Math.Clamp(RewardTestUser, 0, sprites.Length - 1);
+            ad.Sprite = sprites[i];
+            if (ad.Sprite != null)
+            {
+                ad.SetNativeSize();
+            }
+        }
+
+        ShareEvent.OnTarrowickReturn += OnTarrowickReturn;
+        int n;
+        if (hint)
+        {
+            ShareEvent.OnHintCountChange += OnCountChange;
+            ShareEvent.OnRewardFinish += OnRewardFinish;
+            ShareEvent.OnHintCountAdd += OnCountAdd;
+            n = GameData.Hint;
+        }
+        else
+        {
+            ShareEvent.OnUndoCountChange += OnCountChange;
+            ShareEvent.OnUndoCountAdd += OnCountAdd;
+            n = GameData.Undo;
+        }
+
+        OnCountChange(n);
+    }
+
+    protected override void OnDisable()
+    {
+        ShareEvent.OnTarrowickReturn -= OnTarrowickReturn;
+        ShareEvent.OnHintCountChange -= OnCountChange;
+        ShareEvent.OnRewardFinish -= OnRewardFinish;
+        ShareEvent.OnHintCountAdd -= OnCountAdd;
+        ShareEvent.OnUndoCountChange -= OnCountChange;
+        ShareEvent.OnUndoCountAdd -= OnCountAdd;
+    }
+
+    public void OnBtnClick()
+    {
+        if (hint)
+        {
+            OnHintBtnClick();
+        }
+        else
+        {
+            OnUndoBtnClick();
+        }
+    }
+
+    public void OnHintBtnClick()
+    {
+        if (Blocked)
+        {
+            return;
+        }
+
+        if (hinting)
+        {
+            ShareEvent.GameTip(Tip("The hint has been displayed."));
+        }
+        else if (GameData.Hint >= 1)
+        {
+            GameData.Hint -= 1;
+            mask?.SetActive(true);
+            AI.Instance.SendHint();
+        }
+        else if (AdManager.Instance?.IsRewardCache == true)
+        {
+            AnalyticsManager.NewRewardAds("gamehint");
+            AdManager.rewardType = RewardType.Hint;
+            AdManager.Instance.ShowReward();
+        }
+        else
+        {
+            ShareEvent.GameTip(Tip("No ads available"));
+        }
+    }
+
+    public void OnUndoBtnClick()
+    {
+        if (Blocked)
+        {
+            return;
+        }
+
+        bool nothing = ArchiveManager.Instance.CantUndo();
+        if (GameData.Undo >= 1)
+        {
+            if (!nothing)
+            {
+                GameData.Undo -= 1;
+                AdManager.rewardType = RewardType.Undo;
+                ShareEvent.RewardFinish();
+            }
+            else
+            {
+                ShareEvent.GameTip(Tip("No need to undo."));
+            }
+
+            return;
+        }
+
+        if (AdManager.Instance?.IsRewardCache != true)
+        {
+            ShareEvent.GameTip(Tip("No ads available"));
+        }
+        else if (RewardTestUser == 1 || !nothing)
+        {
+            AnalyticsManager.NewRewardAds("gameundo");
+            AdManager.rewardType = RewardType.Undo;
+            AdManager.Instance.ShowReward();
+        }
+        else
+        {
+            ShareEvent.GameTip(Tip("No need to undo."));
+        }
+    }
+
+    public void OnCountChange(int n)
+    {
+        if (n <= 0)
+        {
+            count?.SetActive(false);
+            ad?.Owner.SetActive(true);
+            return;
+        }
+
+        ad?.Owner.SetActive(false);
+        count?.SetActive(true);
+        if (countText != null)
+        {
+            countText.Value = n.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void OnCountAdd(int added)
+    {
+        GameSounds.PlayOneShoot("getItem");
+        if (count == null)
+        {
+            return;
+        }
+
+        Transform t = count.Transform;
+        bounce?.Kill();
+        bounce = Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .Append(ScaleTo(t, new Vector3(0.9f, 1.1f, 1f)))
+            .Append(ScaleTo(t, new Vector3(1.1f, 0.9f, 1f)))
+            .Append(ScaleTo(t, new Vector3(0.9f, 1.1f, 1f)))
+            .Append(ScaleTo(t, Vector3.One));
+    }
+
+    public void OnRewardFinish()
+    {
+        if (AdManager.rewardType == RewardType.Hint && RewardTestUser != 1)
+        {
+            mask?.SetActive(true);
+        }
+    }
+
+    public void OnTarrowickReturn(int move)
+    {
+        if (AI.isHint)
+        {
+            mask?.SetActive(false);
+        }
+    }
+
+    private static Tween ScaleTo(Transform t, Vector3 end) =>
+        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, 0.1f).SetTarget(t);
+}

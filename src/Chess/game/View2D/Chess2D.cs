@@ -1,0 +1,87 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>A piece of the flat board: an image on the canvas that slides between squares.</summary>
+public class Chess2D : Chess
+{
+    public RectTransform? rt;
+    public Image? img;
+
+    public override void Init(int x, int y, ChessType type, bool black)
+    {
+        if (type == ChessType.None)
+        {
+            return;
+        }
+
+        // A piece reused from the pool may still be in flight from the board it left.
+        Tweens.Complete(this);
+        this.type = type;
+        this.black = black;
+        if (rt != null)
+        {
+            rt.AnchoredPosition = ShareClass.GetChessAnchoredPosition(x, y);
+            rt.Rotation = ShareClass.Double && black ? 180f : 0f;
+        }
+
+        Refresh();
+    }
+
+    public override void Move(Point to)
+    {
+        if (rt == null)
+        {
+            return;
+        }
+
+        RectTransform r = rt;
+        Vector2 end = ShareClass.GetChessAnchoredPosition(to);
+        PieceMotion.Run(Tweens.To(() => r.AnchoredPosition, v => r.AnchoredPosition = v, end, PieceMotion.Seconds).SetTarget(this));
+    }
+
+    public override void Promote(ChessType t)
+    {
+        type = t;
+        WriteLetter(ChessTool.TypeBlackToChar(t, black));
+        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
+    }
+
+    public override void Promote(char c)
+    {
+        type = ChessTool.CharToType(c);
+        WriteLetter(c);
+        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
+    }
+
+    public void AfterChessMovePromote()
+    {
+        Refresh();
+        ShareEvent.OnAfterChessMoveAnim -= AfterChessMovePromote;
+    }
+
+    public override void Rebound()
+    {
+        if (rt != null && grid != null)
+        {
+            rt.AnchoredPosition = ShareClass.GetChessAnchoredPosition(grid.p);
+        }
+    }
+
+    public override void Refresh()
+    {
+        if (img != null)
+        {
+            img.Sprite = AssetManager.Instance.GetChess(type, black);
+        }
+    }
+
+    private void WriteLetter(char c)
+    {
+        if (grid != null && GameManager.fen != null)
+        {
+            GameManager.fen.layout[grid.p.x + (8 * grid.p.y)] = c;
+        }
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The flat board on the interface canvas: squares, pieces, the two captured-piece rows.</summary>
+public class GamePanel2D : GamePanel, IPointerExitHandler
+{
+    public Image? background;
+    public Image? chessboard;
+    public Image? playerCemetery;
+    public Image? rivalCemetery;
+    public RectTransform? gamepPanel;
+    public string chessPrefab = BoardTemplates.Chess2D;
+    public RectTransform? chessRoot;
+    public string gridPrefab = BoardTemplates.Grid2D;
+    public RectTransform? gridRoot;
+    public string deadChessPrefab = BoardTemplates.DeadChess2D;
+    public RectTransform? playerDeadRoot;
+    public RectTransform? rivalDeadRoot;
+    public Grid?[,] grids = new Grid?[8, 8];
+    public List<Point> all = new();
+
+    protected override void OnCreate()
+    {
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                SceneObject obj = Templates.Instantiate(gridPrefab, gridRoot?.Owner);
+                RectTransform.Of(obj).SetSize(125f, 125f);
+                Grid2D grid = obj.GetComponent<Grid2D>()!;
+                grid.Init(x, y);
+                obj.Name = new Point(x, y).ToString();
+                grids[x, y] = grid;
+                all.Add(new Point(x, y));
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        ShareEvent.OnAfterChessMove += RefreshDead;
+        ShareEvent.OnThemeChange += OnThemeChange;
+        ShareEvent.OnThemeChange += RefreshDeadImg;
+        ShareEvent.OnScreenSizeChange += OnBannerRelayout;
+        Board.grids = grids;
+        Board.All = all;
+        OnThemeChange();
+        OnBannerRelayout();
+    }
+
+    protected override void OnDisable()
+    {
+        ShareEvent.OnAfterChessMove -= RefreshDead;
+        ShareEvent.OnThemeChange -= OnThemeChange;
+        ShareEvent.OnThemeChange -= RefreshDeadImg;
+        ShareEvent.OnScreenSizeChange -= OnBannerRelayout;
+    }
+
+    public override void RefreshViewByFen() => RebuildFromFen();
+
+    public override void RefreshGrid()
+    {
+        foreach (Grid? g in grids)
+        {
+            if (g is Grid2D grid)
+            {
+                if (grid.rt != null)
+                {
+                    grid.rt.AnchoredPosition = ShareClass.GetChessAnchoredPosition(grid.p);
+                }
+
+                grid.SetState(GridState.Normal);
+            }
+        }
+
+        if (chessboard != null)
+        {
+            RectTransform.Of(chessboard.Owner).Rotation = ShareClass.Single && GameManager.invert ? 180f : 0f;
+        }
+    }
+
+    public override Chess? GetChess()
+    {
+        if (Chess2DPool.Count > 0)
+        {
+            Chess pooled = Chess2DPool.Pop();
+            pooled.Owner.SetActive(true);
+            pooled.Owner.SetParent(chessRoot?.Owner);
+            pooled.Transform.LocalScale = Vector3.One;
+            return pooled;
+        }
+
+        return Templates.Instantiate(chessPrefab, chessRoot?.Owner).GetComponent<Chess2D>();
+    }
+
+    public override void CleanChess(Chess chess)
+    {
+        chess.Owner.SetActive(false);
+        Chess2DPool.Push(chess);
+    }
+
+    public override void CleanAllChess()
+    {
+        for (int x = 0; x < 8; x++)
+        {
+            for (int y = 0; y < 8; y++)
+            {
+                Chess? c = Board.chesses[x, y];
+                if (c == null || c.IsDestroyed || c.Owner.IsDestroyed)
+                {
+                    continue;
+                }
+
+                c.Owner.SetActive(false);
+                (c is Chess2D ? Chess2DPool : Chess3DPool).Push(c);
+            }
+        }
+    }
+
+    protected override void OnChessNamed(Chess chess, ChessType type) => chess.Owner.Name = type.ToString();
+
+    public DeadChess GetDeadChess()
+    {
+        if (deadChess2DPool.Count > 0)
+        {
+            DeadChess pooled = deadChess2DPool.Pop();
+            pooled.Owner.SetActive(true);
+            return pooled;
+        }
+
+        return Templates.Instantiate(deadChessPrefab, Owner).GetComponent<DeadChess2D>()!;
+    }
+
+    public void CleanAllDeadChess()
+    {
+        foreach (DeadChess d in Board.dead)
+        {
+            if (d.IsDestroyed || d.Owner.IsDestroyed)
+            {
+                continue;
+            }
+
+            d.Owner.SetActive(false);
+            (d is DeadChess2D ? deadChess2DPool : deadChess3DPool).Push(d);
+        }
+
+        Board.dead.Clear();
+    }
+
+    public override void RefreshDead()
+    {
+        if (GameManager.fen == null)
+        {
+            return;
+        }
+
+        CleanAllDeadChess();
+        foreach (char c in BoardViewRules.DeadLetters(GameManager.fen.layout))
+        {
+            DeadChess dead = GetDeadChess();
+            Board.dead.Add(dead);
+            dead.Init(c);
+            bool blackLetter = char.IsLower(c);
+            RectTransform? row = blackLetter != GameManager.invert ? playerDeadRoot : rivalDeadRoot;
+            dead.Owner.SetParent(row?.Owner);
+            dead.Transform.LocalScale = Vector3.One;
+        }
+
+        playerDeadRoot?.Owner.GetComponent<LayoutGroup>()?.Arrange();
+        rivalDeadRoot?.Owner.GetComponent<LayoutGroup>()?.Arrange();
+    }
+
+    public void OnThemeChange()
+    {
+        AssetManager assets = AssetManager.Instance;
+        if (chessboard != null)
+        {
+            chessboard.Sprite = assets.GetChessboard();
+        }
+
+        Sprite? tray = assets.GetCemetery();
+        if (playerCemetery != null)
+        {
+            playerCemetery.Sprite = tray;
+        }
+
+        if (rivalCemetery != null)
+        {
+            rivalCemetery.Sprite = tray;
+        }
+
+        if (background != null)
+        {
+            background.Sprite = ShareClass.Double && !ScreenManager.view ? assets.GetBackground3D() : assets.GetBackground();
+        }
+
+        foreach (Chess? c in Board.chesses)
+        {
+            if (c != null && !c.IsDestroyed)
+            {
+                c.Refresh();
+            }
+        }
+    }
+
+    public void RefreshDeadImg()
+    {
+        foreach (DeadChess d in Board.dead)
+        {
+            d.Refresh();
+        }
+    }
+
+    public void OnBannerRelayout()
+    {
+        if (!ScreenManager.view || gamepPanel == null)
+        {
+            return;
+        }
+
+        float bh = AdManager.Instance?.BannerHeight ?? 0f;
+        if (ShareClass.mode == Mode.Teach)
+        {
+            gamepPanel.AnchoredPosition = new Vector2(0f, 710f + ((bh - 150f) / 2f));
+            gamepPanel.Scale = new Vector2(Math.Clamp(1f - ((bh - 150f) / 1100f), 0f, 1f));
+        }
+        else
+        {
+            // Before the first measurement the screen's long side is taken as the reference 1920.
+            float m = Math.Max(ShareClass.screenSize.X, ShareClass.screenSize.Y);
+            if (m <= 0f)
+            {
+                m = 1920f;
+            }
+
+            gamepPanel.AnchoredPosition = new Vector2(0f, (bh - 150f) / 2f);
+            gamepPanel.Scale = new Vector2(Math.Clamp((m - bh - 200f) / 1500f, 0f, 1f));
+        }
+    }
+
+    public void OnPointerExit(PointerEvent e)
+    {
+        if (!ShareClass.closeIO && ApplicationManager.press && GameManager.stayGrid != null)
+        {
+            GameManager.stayGrid.stay?.SetActive(false);
+            GameManager.stayGrid = null;
+        }
+    }
+}

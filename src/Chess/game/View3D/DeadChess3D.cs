@@ -1,0 +1,68 @@
+using Platform;
+
+namespace Chess;
+
+/// <summary>A captured piece standing in one of the trays beside the 3D board.</summary>
+public class DeadChess3D : DeadChess
+{
+    public const float Height = 0.7f;
+
+    public static int wIndex;
+    public static int bIndex;
+
+    public SpriteRenderer? sr;
+
+    public override void Init(char c)
+    {
+        key = c;
+        bool white = c is 'B' or 'K' or 'N' or 'P' or 'Q' or 'R';
+        bool black = c is 'b' or 'k' or 'n' or 'p' or 'q' or 'r';
+        if (white)
+        {
+            if (GameManager.invert)
+            {
+                Black();
+            }
+            else
+            {
+                White();
+            }
+        }
+        else if (black)
+        {
+            if (GameManager.invert)
+            {
+                White();
+            }
+            else
+            {
+                Black();
+            }
+        }
+
+        Refresh();
+    }
+
+    public override void Refresh()
+    {
+        if (sr != null)
+        {
+            sr.Sprite = AssetManager.Instance.GetChess(key);
+            Chess3D.StandUp(sr, Height);
+        }
+    }
+
+    public void White()
+    {
+        int w = wIndex;
+        Transform.LocalPosition = new System.Numerics.Vector3(-5.8f - (0.5f * (w / 8)), 0f, 4.5f - (0.5f * (w % 8)));
+        wIndex++;
+    }
+
+    public void Black()
+    {
+        int b = bIndex;
+        Transform.LocalPosition = new System.Numerics.Vector3(5.8f + (0.5f * (b / 8)), 0f, -4.5f + (0.5f * (b % 8)));
+        bIndex++;
+    }
+}

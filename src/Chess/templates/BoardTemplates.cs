@@ -1,0 +1,164 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The square, piece and captured-piece templates of both board renderings.</summary>
+public static class BoardTemplates
+{
+    public const string Grid2D = "Prefabs/Game/Grid2D";
+    public const string Chess2D = "Prefabs/Game/Chess2D";
+    public const string DeadChess2D = "Prefabs/Game/DeadChess2D";
+    public const string Grid3D = "Prefabs/Game/Grid3D";
+    public const string Chess3D = "Prefabs/Game/Chess3D";
+    public const string DeadChess3D = "Prefabs/Game/DeadChess3D";
+
+    /// <summary>How far the 3D camera looks down; the standing pieces lean back by as much to face it.</summary>
+    public const float CameraPitch = 52f;
+
+    /// <summary>The sprites of the square states by frame entry (0 unused).</summary>
+    private static readonly string[] FrameNames = ["", "Square_LastFrom", "Square_LastTo", "Square_Move", "Square_Pick", "Square_Special", "Square_Capture"];
+
+    /// <summary>Tints that stand in for the square sprites while the art is missing.</summary>
+    private static readonly Color[] FrameFallback =
+    [
+        Color.Clear,
+        new(1f, 0.84f, 0.2f, 0.45f),
+        new(1f, 0.84f, 0.2f, 0.6f),
+        new(0.1f, 0.55f, 0.2f, 0.5f),
+        new(0.2f, 0.55f, 1f, 0.5f),
+        new(0.95f, 0.55f, 0.1f, 0.55f),
+        new(0.9f, 0.15f, 0.1f, 0.55f),
+    ];
+
+    public static void Register()
+    {
+        Templates.Register(Grid2D, BuildGrid2D);
+        Templates.Register(Chess2D, BuildChess2D);
+        Templates.Register(DeadChess2D, BuildDeadChess2D);
+        Templates.Register(Grid3D, BuildGrid3D);
+        Templates.Register(Chess3D, BuildChess3D);
+        Templates.Register(DeadChess3D, BuildDeadChess3D);
+    }
+
+    private static Sprite?[] FrameSprites()
+    {
+        Sprite?[] sprites = new Sprite?[FrameNames.Length];
+        for (int i = 1; i < FrameNames.Length; i++)
+        {
+            sprites[i] = ViewBuild.UiSprite(FrameNames[i]);
+        }
+
+        return sprites;
+    }
+
+    private static Color Tint(Sprite? s, Color fallback) => s != null ? Color.White : fallback;
+
+    private static SceneObject Marker2D(SceneObject parent, string name, string sprite, Color fallback)
+    {
+        Sprite? s = ViewBuild.UiSprite(sprite);
+        SceneObject obj = ViewBuild.Full(parent, name);
+        ViewBuild.Image(obj, s, Tint(s, fallback));
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static SceneObject BuildGrid2D()
+    {
+        SceneObject obj = ViewBuild.Rect(null, "Grid2D", ViewBuild.Center, Vector2.Zero, new Vector2(125f, 125f));
+
+        // A clear hit area: the board's ray cast finds the square under the pointer.
+        ViewBuild.Image(obj, null, Color.Clear, raycast: true);
+        Grid2D grid = obj.AddComponent<Grid2D>();
+        grid.rt = RectTransform.Of(obj);
+        grid.frameSprites = FrameSprites();
+        grid.frameColors = FrameFallback;
+        SceneObject frame = ViewBuild.Full(obj, "Frame");
+        grid.frameImg = ViewBuild.Image(frame, null, Color.Clear);
+        frame.SetActive(false);
+        SceneObject indicate = ViewBuild.Full(obj, "Indicate");
+        grid.indicate = ViewBuild.Image(indicate, null, Color.Clear);
+        indicate.SetActive(false);
+        grid.attacked = Marker2D(obj, "Attacked", "Square_Attacked", new Color(1f, 0.4f, 0f, 0.35f));
+        grid.attack = Marker2D(obj, "Attack", "Square_Attack", new Color(0.85f, 0f, 0f, 0.35f));
+        grid.check = Marker2D(obj, "Check", "Square_Check", new Color(1f, 0f, 0f, 0.55f));
+        grid.stay = Marker2D(obj, "Stay", "Square_Hover", new Color(1f, 1f, 1f, 0.35f));
+        Sprite? outer = ViewBuild.UiSprite("Star_Outer");
+        SceneObject star = ViewBuild.Rect(obj, "StarMark", ViewBuild.Center, Vector2.Zero, new Vector2(90f, 90f));
+        ViewBuild.Image(star, outer, Color.White);
+        ViewBuild.Image(star, "Star", ViewBuild.UiSprite("Star_Inner"), Color.White, ViewBuild.Center, Vector2.Zero, new Vector2(70f, 70f));
+        star.SetActive(false);
+        grid.star = star;
+        return obj;
+    }
+
+    private static SceneObject BuildChess2D()
+    {
+        SceneObject obj = ViewBuild.Rect(null, "Chess2D", ViewBuild.Center, Vector2.Zero, new Vector2(120f, 120f));
+        Image img = ViewBuild.Image(obj, null, Color.White);
+        img.PreserveAspect = true;
+        Chess2D chess = obj.AddComponent<Chess2D>();
+        chess.rt = RectTransform.Of(obj);
+        chess.img = img;
+        return obj;
+    }
+
+    private static SceneObject BuildDeadChess2D()
+    {
+        SceneObject obj = ViewBuild.Rect(null, "DeadChess2D", ViewBuild.Center, Vector2.Zero, new Vector2(60f, 60f));
+        Image img = ViewBuild.Image(obj, null, Color.White);
+        img.PreserveAspect = true;
+        obj.AddComponent<DeadChess2D>().img = img;
+        return obj;
+    }
+
+    private static SceneObject Marker3D(SceneObject parent, string name, string sprite, Color fallback, int order)
+    {
+        Sprite? s = ViewBuild.UiSprite(sprite);
+        return ViewBuild.Flat(parent, name, s, Tint(s, fallback), 1.25f, order, 0.02f, active: false).Owner;
+    }
+
+    private static SceneObject BuildGrid3D()
+    {
+        SceneObject obj = new("Grid3D") { Layer = global::Chess.Grid3D.Layer };
+        BoxCollider box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.25f, 0.1f, 1.25f);
+        Grid3D grid = obj.AddComponent<Grid3D>();
+        grid.frameSprites = FrameSprites();
+        grid.frameColors = FrameFallback;
+        grid.frameImg = ViewBuild.Flat(obj, "Frame", null, Color.Clear, 1.25f, 1, 0.01f, active: false);
+        grid.indicate = ViewBuild.Flat(obj, "Indicate", null, Color.Clear, 1.25f, 2, 0.015f, active: false);
+        grid.attacked = Marker3D(obj, "Attacked", "Square_Attacked", new Color(1f, 0.4f, 0f, 0.35f), 2);
+        grid.attack = Marker3D(obj, "Attack", "Square_Attack", new Color(0.85f, 0f, 0f, 0.35f), 2);
+        grid.check = Marker3D(obj, "Check", "Square_Check", new Color(1f, 0f, 0f, 0.55f), 2);
+        grid.stay = Marker3D(obj, "Stay", "Square_Hover", new Color(1f, 1f, 1f, 0.35f), 3);
+        SpriteRenderer star = ViewBuild.Flat(obj, "StarMark", ViewBuild.UiSprite("Star_Outer"), Color.White, 0.9f, 3, 0.03f, active: true);
+        ViewBuild.Flat(star.Owner, "Star", ViewBuild.UiSprite("Star_Inner"), Color.White, 0.7f, 4, 0f, active: true).Transform.LocalEulerAngles = Vector3.Zero;
+        star.Owner.SetActive(false);
+        grid.star = star.Owner;
+        return obj;
+    }
+
+    private static SpriteRenderer Standing(SceneObject parent)
+    {
+        SceneObject obj = new("Sprite", parent);
+        obj.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
+        SpriteRenderer sr = obj.AddComponent<SpriteRenderer>();
+        sr.Order = 5;
+        return sr;
+    }
+
+    private static SceneObject BuildChess3D()
+    {
+        SceneObject obj = new("Chess3D");
+        obj.AddComponent<Chess3D>().sr = Standing(obj);
+        return obj;
+    }
+
+    private static SceneObject BuildDeadChess3D()
+    {
+        SceneObject obj = new("DeadChess3D");
+        obj.AddComponent<DeadChess3D>().sr = Standing(obj);
+        return obj;
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The scenes "Single" and "Double": the portrait layout with the flat board, the landscape layout
+/// (the 3D board in a single-player game, the flat board again in a two-player game), the toast and
+/// the popup root. Both layout roots start hidden; the scene controller shows the one in use.
+/// </summary>
+public static class GameSceneTemplate
+{
+    public const string Single = "Single";
+    public const string Double = "Double";
+
+    private static readonly Vector2 Portrait = new(1080f, 1920f);
+    private static readonly Vector2 Landscape = new(1920f, 1080f);
+    private static readonly Color Ink = new(0.98f, 0.96f, 0.9f);
+    private static readonly Color ButtonFallback = new(0.24f, 0.2f, 0.16f, 0.92f);
+
+    /// <summary>Camera of the 3D layout: above and behind white's side, looking down on the board.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 12.4f, -10.2f);
+    public const float CameraFieldOfView = 40f;
+
+    public static void Register()
+    {
+        BoardTemplates.Register();
+        DialogTemplates.Register();
+        Scenes.Register(Single, () => Build(single: true));
+        Scenes.Register(Double, () => Build(single: false));
+    }
+
+    public static void Build(bool single)
+    {
+        using (World.Build())
+        {
+            Game game = new SceneObject("Game").AddComponent<Game>();
+            GameManager gm = single
+                ? new SceneObject("GameManager").AddComponent<GameManagerSingle>()
+                : new SceneObject("GameManager").AddComponent<GameManagerDouble>();
+
+            SceneObject vertical = BuildPortrait(gm, game, single);
+            SceneObject horizontal = single ? Build3D(gm, game) : BuildLandscape2D(gm, game);
+            game.vertical2D = vertical;
+            game.horizontal3D = horizontal;
+            vertical.SetActive(false);
+            horizontal.SetActive(false);
+
+            // Above the popups: a tip raised by a popup must be read over it.
+            SceneObject overlay = ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150);
+            game.rect = RectTransform.Of(overlay);
+            BuildToast(overlay);
+            // Popups keep one size in both layouts: the scale follows width and height alike.
+            DialogManager dialogs = DialogLayerTemplate.Build();
+            CanvasScaler? scaler = dialogs.Owner.GetComponent<CanvasScaler>();
+            if (scaler != null)
+            {
+                scaler.MatchWidthOrHeight = 0.5f;
+            }
+        }
+    }
+
+    private static Button Btn(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 pos, Action onClick, float size = 130f) =>
+        ViewBuild.Button(parent, name, "Button_Round", ButtonFallback, icon, null, anchor, pos, new Vector2(size, size), onClick);
+
+    private static void GameButtons(SceneObject parent, Game game, bool single, Vector2[] places, Vector2 anchor)
+    {
+        int i = 0;
+        Btn(parent, "HomeBtn", "Icon_Home", anchor, places[i++], game.OnHomeBtnClick);
+        Btn(parent, "NewBtn", "Icon_NewGame", anchor, places[i++], game.OnNewBtnClick);
+        Btn(parent, "ResignBtn", "Icon_Resign", anchor, places[i++], game.OnResignBtnClick);
+        Btn(parent, "DrawBtn", "Icon_Draw", anchor, places[i++], game.OnDrawBtnClick);
+        if (single)
+        {
+            Btn(parent, "SideBtn", "Icon_Swap", anchor, places[i++], game.OnSideBtnClick);
+        }
+
+        Btn(parent, "ThemeBtn", "Icon_Theme", anchor, places[i++], game.OnThemeBtnClick);
+        Btn(parent, "MenuBtn", "Icon_Menu", anchor, places[i], game.OnMenuBtnClick);
+    }
+
+    private static PropButton Prop(SceneObject parent, string name, bool hint, Vector2 anchor, Vector2 pos)
+    {
+        PropButton prop = null!;
+        Button button = ViewBuild.Button(parent, name, "Button_Round", ButtonFallback, hint ? "Icon_Hint" : "Icon_Undo", null, anchor, pos, new Vector2(150f, 150f), () => prop.OnBtnClick());
+        SceneObject obj = button.Owner;
+        prop = obj.AddComponent<PropButton>();
+        prop.hint = hint;
+        prop.sprites = [ViewBuild.UiSprite("Icon_Video"), ViewBuild.UiSprite("Icon_VideoX2")];
+        prop.ad = ViewBuild.Image(obj, "Ad", prop.sprites[0], Color.White, ViewBuild.TopRight, new Vector2(-10f, -10f), new Vector2(64f, 64f));
+        Sprite? badge = ViewBuild.UiSprite("Badge");
+        SceneObject count = ViewBuild.Rect(obj, "Count", ViewBuild.TopRight, new Vector2(-8f, -8f), new Vector2(62f, 62f));
+        ViewBuild.Image(count, badge, badge != null ? Color.White : new Color(0.85f, 0.12f, 0.1f));
+        prop.countText = ViewBuild.Text(count, "Number", "0", 36f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(62f, 62f));
+        prop.count = count;
+        if (hint)
+        {
+            Sprite? m = ViewBuild.UiSprite("Mask_Thinking");
+            SceneObject mask = ViewBuild.Full(obj, "Mask");
+            ViewBuild.Image(mask, m, m != null ? Color.White : new Color(0f, 0f, 0f, 0.55f), raycast: true);
+            mask.SetActive(false);
+            prop.mask = mask;
+        }
+
+        return prop;
+    }
+
+    private static InfoPanel Info(SceneObject parent, Vector2 anchor, Vector2 size, bool portrait)
+    {
+        SceneObject obj = ViewBuild.Rect(parent, "InfoPanel", anchor, Vector2.Zero, size);
+        Sprite? panel = ViewBuild.UiSprite("Panel_Dark");
+        ViewBuild.Image(obj, panel, panel != null ? new Color(1f, 1f, 1f, 0.9f) : new Color(0f, 0f, 0f, 0.45f));
+        InfoPanel info = obj.AddComponent<InfoPanel>();
+        info.infoRt = RectTransform.Of(obj);
+        float w = portrait ? 560f : size.X - 40f;
+        info.level = ViewBuild.Text(obj, "Level", "", 48f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -10f), new Vector2(w, 64f));
+        info.turn = ViewBuild.Text(obj, "Turn", "", 38f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -74f), new Vector2(w, 92f));
+        return info;
+    }
+
+    /// <summary>The flat board block: trays above and below, the board, its squares and pieces.</summary>
+    private static GamePanel2D Board2D(SceneObject parent, GameManager gm, float scale)
+    {
+        SceneObject block = ViewBuild.Rect(parent, "GamePanel2D", ViewBuild.Center, Vector2.Zero, new Vector2(1080f, 1250f));
+        RectTransform blockRt = RectTransform.Of(block);
+        blockRt.Scale = new Vector2(scale, scale);
+        GamePanel2D panel = new();
+        GameCtrl2D ctrl = new();
+        ctrl.gm = gm;
+        panel.gamepPanel = blockRt;
+
+        SceneObject rivalTray = ViewBuild.Rect(block, "RivalTray", ViewBuild.Top, Vector2.Zero, new Vector2(1040f, 80f));
+        panel.rivalCemetery = ViewBuild.Image(rivalTray, null, Color.White);
+        panel.rivalCemetery.Type = ImageType.Sliced;
+        panel.rivalDeadRoot = DeadRow(rivalTray, "RivalDead");
+
+        panel.chessboard = ViewBuild.Image(block, "ChessBoard", null, Color.White, ViewBuild.Center, Vector2.Zero, new Vector2(1080f, 1080f));
+        panel.gridRoot = RectTransform.Of(ViewBuild.Rect(block, "GridRoot", ViewBuild.Center, Vector2.Zero, new Vector2(1000f, 1000f)));
+        panel.chessRoot = RectTransform.Of(ViewBuild.Rect(block, "ChessRoot", ViewBuild.Center, Vector2.Zero, new Vector2(1000f, 1000f)));
+        ctrl.chessRoot = panel.chessRoot;
+
+        SceneObject playerTray = ViewBuild.Rect(block, "PlayerTray", ViewBuild.Bottom, Vector2.Zero, new Vector2(1040f, 80f));
+        panel.playerCemetery = ViewBuild.Image(playerTray, null, Color.White);
+        panel.playerCemetery.Type = ImageType.Sliced;
+        panel.playerDeadRoot = DeadRow(playerTray, "PlayerDead");
+
+        block.AddComponent(panel);
+        block.AddComponent(ctrl);
+        return panel;
+    }
+
+    private static RectTransform DeadRow(SceneObject tray, string name)
+    {
+        SceneObject row = ViewBuild.Full(tray, name);
+        RowLayout layout = row.AddComponent<RowLayout>();
+        layout.Spacing = 2f;
+        layout.PaddingLeft = 16f;
+        layout.PaddingRight = 16f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        return RectTransform.Of(row);
+    }
+
+    private static SceneObject BuildPortrait(GameManager gm, Game game, bool single)
+    {
+        SceneObject canvas = ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0);
+        Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
+        float[] xs = single ? [-450f, -300f, -150f, 0f, 150f, 300f, 450f] : [-390f, -260f, -130f, 0f, 130f, 260f];
+        Vector2[] places = [.. xs.Select(x => new Vector2(x, -150f))];
+        GameButtons(canvas, game, single, places, ViewBuild.Top);
+
+        GamePanel2D panel = Board2D(canvas, gm, 1f);
+        panel.background = background;
+        game.gp2d = panel;
+
+        InfoPanel info = Info(canvas, ViewBuild.Bottom, new Vector2(1080f, 170f), portrait: true);
+        Prop(info.Owner, "HintBtn", hint: true, ViewBuild.Right, new Vector2(-230f, 0f));
+        Prop(info.Owner, "UndoBtn", hint: false, ViewBuild.Right, new Vector2(-50f, 0f));
+        return canvas;
+    }
+
+    private static SceneObject BuildLandscape2D(GameManager gm, Game game)
+    {
+        SceneObject canvas = ViewBuild.Canvas(null, "Horizontal2D", Landscape, 1f, 0);
+        Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
+        SideColumns(canvas, game, single: false);
+        GamePanel2D panel = Board2D(canvas, gm, 0.82f);
+        panel.background = background;
+        game.gp3d = panel;
+        return canvas;
+    }
+
+    /// <summary>The buttons and the info panel of a landscape layout, in two columns beside the board.</summary>
+    private static void SideColumns(SceneObject canvas, Game game, bool single)
+    {
+        Info(canvas, ViewBuild.TopLeft, new Vector2(380f, 230f), portrait: false);
+        Vector2[] places = single
+            ? [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f), new(40f, -630f)]
+            : [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f)];
+        int i = 0;
+        Vector2 right = ViewBuild.TopRight;
+        Vector2 left = ViewBuild.TopLeft;
+        Btn(canvas, "HomeBtn", "Icon_Home", left, places[4], game.OnHomeBtnClick);
+        Btn(canvas, "ThemeBtn", "Icon_Theme", left, places[5], game.OnThemeBtnClick);
+        if (single)
+        {
+            Btn(canvas, "SideBtn", "Icon_Swap", left, places[6], game.OnSideBtnClick);
+        }
+
+        Btn(canvas, "NewBtn", "Icon_NewGame", right, places[i++], game.OnNewBtnClick);
+        Btn(canvas, "ResignBtn", "Icon_Resign", right, places[i++], game.OnResignBtnClick);
+        Btn(canvas, "DrawBtn", "Icon_Draw", right, places[i++], game.OnDrawBtnClick);
+        Btn(canvas, "MenuBtn", "Icon_Menu", right, places[i], game.OnMenuBtnClick);
+        Prop(canvas, "HintBtn", hint: true, new Vector2(1f, 0f), new Vector2(-30f, 200f));
+        Prop(canvas, "UndoBtn", hint: false, new Vector2(1f, 0f), new Vector2(-30f, 30f));
+    }
+
+    private static SceneObject Build3D(GameManager gm, Game game)
+    {
+        SceneObject root = new("Horizontal3D");
+        SceneObject back = ViewBuild.Canvas(root, "Back3D", Landscape, 1f, 0, behind: true);
+        Image background = ViewBuild.Image(ViewBuild.Full(back, "Background"), null, Color.White);
+
+        SceneObject camObj = new("Camera3D", root);
+        camObj.Transform.LocalPosition = CameraPosition;
+        camObj.Transform.LocalEulerAngles = new Vector3(BoardTemplates.CameraPitch, 0f, 0f);
+        Camera cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = CameraFieldOfView;
+        cam.Near = 0.3f;
+        cam.Far = 100f;
+        gm.mainCamera = cam;
+
+        SceneObject board = new("Board3D", root);
+        GamePanel3D panel = new()
+        {
+            background = background,
+            root = board.Transform,
+            chessRoot = new SceneObject("ChessRoot", board),
+            gridRoot = new SceneObject("GridRoot", board),
+            deadChessRoot = new SceneObject("DeadRoot", board),
+        };
+        SceneObject boardSprite = new("ChessBoard", board);
+        boardSprite.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        panel.chessboard = boardSprite.AddComponent<SpriteRenderer>();
+        panel.chessboard.Size = new Vector2(GamePanel3D.BoardSize, GamePanel3D.BoardSize);
+        boardSprite.SetAsFirstSibling();
+        board.AddComponent(panel);
+        board.AddComponent<GameCtrl3D>().gm = gm;
+        game.gp3d = panel;
+
+        SceneObject ui = ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0);
+        SideColumns(ui, game, single: true);
+        return root;
+    }
+
+    private static void BuildToast(SceneObject overlay)
+    {
+        Sprite? face = ViewBuild.UiSprite("Toast");
+        SceneObject toast = ViewBuild.Rect(overlay, "Toast", ViewBuild.Center, new Vector2(0f, -260f), new Vector2(600f, 110f));
+        ViewBuild.Image(toast, face, face != null ? Color.White : new Color(0.08f, 0.08f, 0.08f, 0.85f));
+        AlphaGroup group = toast.AddComponent<AlphaGroup>();
+        group.BlocksHits = false;
+        SceneObject label = ViewBuild.Full(toast, "Text");
+        RectTransform.Of(label).Stretch(110f, 20f, 110f, 20f);
+        Text text = label.AddComponent<Text>();
+        text.FontSize = 46f;
+        text.Color = Color.White;
+        text.Alignment = TextAnchor.MiddleCenter;
+        GameTip tip = toast.AddComponent<GameTip>();
+        tip.rt = RectTransform.Of(toast);
+        tip.cg = group;
+        tip.text = text;
+    }
+}

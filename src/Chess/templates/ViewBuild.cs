@@ -1,0 +1,112 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>Small helpers the layout builders share: rectangles, images, texts, buttons, canvases.</summary>
+internal static class ViewBuild
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+
+    public static Sprite? UiSprite(string name) => Resources.LoadSprite("Sprite/UI/" + name);
+
+    public static SceneObject Rect(SceneObject? parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        SceneObject obj = new(name, parent);
+        obj.AddComponent<RectTransform>().Place(anchor, pivot ?? anchor, pos, size);
+        return obj;
+    }
+
+    public static SceneObject Full(SceneObject? parent, string name)
+    {
+        SceneObject obj = new(name, parent);
+        obj.AddComponent<RectTransform>().Stretch();
+        return obj;
+    }
+
+    public static Image Image(SceneObject obj, Sprite? sprite, Color color, bool raycast = false)
+    {
+        Image img = obj.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = raycast;
+        if (sprite is { HasBorder: true })
+        {
+            img.Type = ImageType.Sliced;
+        }
+
+        return img;
+    }
+
+    public static Image Image(SceneObject? parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size, bool raycast = false) =>
+        Image(Rect(parent, name, anchor, pos, size), sprite, color, raycast);
+
+    public static Text Text(SceneObject? parent, string name, string value, float fontSize, Color color, TextAnchor align, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        SceneObject obj = Rect(parent, name, anchor, pos, size);
+        Text text = obj.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = align;
+        return text;
+    }
+
+    /// <summary>A button with a face sprite (or a plain colour), an optional icon and an optional label.</summary>
+    public static Button Button(SceneObject? parent, string name, string face, Color fallback, string? icon, string? label, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick)
+    {
+        Sprite? faceSprite = UiSprite(face);
+        SceneObject obj = Rect(parent, name, anchor, pos, size);
+        Image(obj, faceSprite, faceSprite != null ? Platform.Color.White : fallback, raycast: true);
+        if (icon != null && UiSprite(icon) is { } iconSprite)
+        {
+            float side = Math.Min(size.X, size.Y) * 0.62f;
+            Vector2 iconPos = label == null ? Vector2.Zero : new Vector2(0f, size.Y * 0.1f);
+            Image(obj, "Icon", iconSprite, Platform.Color.White, Center, iconPos, new Vector2(side, side)).PreserveAspect = true;
+        }
+
+        if (label != null)
+        {
+            float y = icon == null ? 0f : -size.Y * 0.3f;
+            Text(obj, "Label", label, icon == null ? 44f : 30f, Platform.Color.White, TextAnchor.MiddleCenter, Center, new Vector2(0f, y), new Vector2(size.X, size.Y * 0.4f));
+        }
+
+        Button button = obj.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    public static SceneObject Canvas(SceneObject? parent, string name, Vector2 reference, float match, int sortOrder, bool behind = false)
+    {
+        SceneObject obj = new(name, parent);
+        obj.AddComponent<RectTransform>();
+        CanvasScaler scaler = obj.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = reference;
+        scaler.MatchWidthOrHeight = match;
+        Canvas canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.BehindScene = behind;
+        return obj;
+    }
+
+    /// <summary>A flat sprite lying on the 3D board (turned 90 degrees about x), hidden or shown.</summary>
+    public static SpriteRenderer Flat(SceneObject parent, string name, Sprite? sprite, Color color, float size, int order, float lift, bool active)
+    {
+        SceneObject obj = new(name, parent);
+        obj.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        obj.Transform.LocalPosition = new Vector3(0f, lift, 0f);
+        SpriteRenderer sr = obj.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Color = color;
+        sr.Size = new Vector2(size, size);
+        sr.Order = order;
+        obj.SetActive(active);
+        return sr;
+    }
+}

@@ -1,0 +1,85 @@
+namespace Platform;
+
+/// <summary>
+/// Window control for the game: the orientation message when the window's shape changes ("1"
+/// upright, "2" sideways, as a phone reports a turn), a forced orientation (the window is resized
+/// to it), and turning the window. Headless, the calls only change <see cref="Screen"/>.
+/// </summary>
+public static class Window
+{
+    private static bool? lastPortrait;
+
+    /// <summary>Raised with "1" or "2" after the window's shape turned.</summary>
+    public static event Action<string>? OrientationMessage;
+
+    public static Orientation Forced { get; private set; } = Orientation.Auto;
+
+    /// <summary>The host's resize (null headless).</summary>
+    internal static Action<int, int>? ResizeHandler { get; set; }
+
+    /// <summary>Fixes the orientation (resizing the window to it) or lets it follow the shape again.</summary>
+    public static void SetOrientation(Orientation orientation)
+    {
+        Forced = orientation;
+        var w = Screen.Width;
+        var h = Screen.Height;
+        var longSide = Math.Max(w, h);
+        var shortSide = Math.Min(w, h);
+        if (orientation == Orientation.Portrait && w > h)
+        {
+            Resize(shortSide, longSide);
+        }
+        else if (orientation == Orientation.Landscape && h > w)
+        {
+            Resize(longSide, shortSide);
+        }
+    }
+
+    /// <summary>
+    /// Turns the "device" (the hotkey, the scripts' "turn"): swaps the window's width and height,
+    /// unless an orientation is forced, which holds the screen as a locked phone does.
+    /// </summary>
+    public static bool Turn()
+    {
+        if (Forced != Orientation.Auto)
+        {
+            return false;
+        }
+
+        Resize(Screen.Height, Screen.Width);
+        return true;
+    }
+
+    /// <summary>Sends the orientation message when the shape changed since the last check.</summary>
+    public static void CheckShape()
+    {
+        var portrait = Screen.IsPortrait;
+        if (lastPortrait == null)
+        {
+            lastPortrait = portrait;
+            return;
+        }
+
+        if (lastPortrait != portrait)
+        {
+            lastPortrait = portrait;
+            OrientationMessage?.Invoke(portrait ? "1" : "2");
+        }
+    }
+
+    internal static void ResetState() => lastPortrait = null;
+
+    private static void Resize(int w, int h)
+    {
+        if (ResizeHandler != null)
+        {
+            ResizeHandler(w, h);
+        }
+        else
+        {
+            Screen.SetSize(w, h);
+        }
+
+        CheckShape();
+    }
+}

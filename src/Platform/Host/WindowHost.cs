@@ -1,0 +1,298 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Platform;
+
+/// <summary>
+/// The Raylib window around the frame runner (the same frames as the headless host, plus window
+/// input, drawing and the window itself). Escape is the back key (Raylib's own exit key is off),
+/// F2 turns the window, a shape change sends the orientation message. A scripted run (a script,
+/// --frames or --screenshot) uses a fixed frame time, a fresh temporary data folder, and opens
+/// nothing on the desktop (and no sound).
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>The hotkey that turns the window between upright and sideways.</summary>
+    public const Key TurnKey = Key.F2;
+
+    /// <summary>Frame times of the last run, in milliseconds.</summary>
+    public static IReadOnlyList<double> FrameTimes => Times;
+
+    private static readonly List<double> Times = [];
+    private static readonly List<double> SwapTimes = [];
+    private static readonly List<double> DrawTimes = [];
+
+    /// <summary>Parses the host's switches from the command line and runs.</summary>
+    public static int Run(string[] args, Action<IReadOnlyList<string>> setup)
+    {
+        WindowOptions options;
+        List<string> rest;
+        try
+        {
+            options = WindowOptions.Parse(args, out rest);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        return Run(options, () => setup(rest));
+    }
+
+    /// <summary>Opens the window, lets <paramref name="setup"/> build the first scene, runs frames until closed or quit.</summary>
+    public static int Run(WindowOptions options, Action setup)
+    {
+        string? tempData = null;
+        ScriptRunner? script = null;
+        var launcher = Device.Launcher;
+        if (options.Scripted)
+        {
+            tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(tempData);
+            DataFolder.Override(tempData);
+            Device.Launcher = (program, a) =>
+            {
+                Log.Info("Scripted run, not started: " + program + " " + string.Join(' ', a));
+                return true;
+            };
+        }
+
+        Frame.Reset();
+        Window.ResetState();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened.");
+            return 1;
+        }
+
+        var exit = 0;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(240, 240);
+            Raylib.SetTargetFPS(options.TargetFps);
+            Time.TargetFrameRate = options.TargetFps > 0 ? options.TargetFps : 60;
+            if (!options.Scripted)
+            {
+                // Scripted runs stay silent (and skip the sound system's complaints on machines without one).
+                AudioOutput.Open();
+            }
+
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Window.ResizeHandler = (w, h) =>
+            {
+                Raylib.SetWindowSize(w, h);
+                Screen.SetSize(w, h);
+            };
+            Window.CheckShape();
+
+            var hasScript = options.ScriptFile != null || options.ScriptLines != null;
+            if (options.Screenshot != null && options.Frames == 0 && !hasScript)
+            {
+                options.Frames = 60;
+            }
+
+            if (options.Scripted)
+            {
+                var scripted = new ScriptedInput();
+                Input.Source = scripted;
+                var lines = options.ScriptLines ?? (options.ScriptFile != null ? File.ReadAllLines(options.ScriptFile) : []);
+                script = new ScriptRunner(lines, scripted);
+            }
+            else
+            {
+                Input.Source = new RaylibInput();
+            }
+
+            Device.WindowActive = true;
+            using var render = Frame.AddHook(FramePhase.Render, () => DrawFrame(script), int.MaxValue);
+            Device.ScreenSize = (Screen.Width, Screen.Height);
+            setup();
+
+            Times.Clear();
+            SwapTimes.Clear();
+            DrawTimes.Clear();
+            var frames = 0;
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            while (!Raylib.WindowShouldClose() && !Frame.QuitRequested)
+            {
+                if (!options.Scripted && Input.KeyDown(TurnKey))
+                {
+                    Window.Turn();
+                }
+
+                TrackWindow();
+                script?.BeforeFrame();
+                if (script is { QuitRequested: true })
+                {
+                    break;
+                }
+
+                var now = clock.Elapsed.TotalSeconds;
+                var dt = options.Scripted ? 1f / 60f : (float)(now - last);
+                last = now;
+                var start = Stopwatch.GetTimestamp();
+                Frame.Run(dt <= 0 ? 1f / 60f : dt);
+                Times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                frames++;
+                if (options.Frames > 0 && frames >= options.Frames)
+                {
+                    break;
+                }
+
+                // A script ends the run at its last line.
+                if (hasScript && script!.Finished)
+                {
+                    break;
+                }
+            }
+
+            if (options.Screenshot != null)
+            {
+                // One more frame, drawn and captured.
+                script ??= new ScriptRunner([], new ScriptedInput());
+                script.PendingScreenshot = options.Screenshot;
+                Frame.Run(1f / 60f);
+            }
+
+            if (options.Report)
+            {
+                PrintReport();
+            }
+
+            if (script is { Failures.Count: > 0 })
+            {
+                exit = 3;
+            }
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine(e);
+            exit = 1;
+        }
+        finally
+        {
+            Frame.SendQuit();
+            Device.WindowActive = false;
+            Renderer.ReleaseAll();
+            AudioOutput.Close();
+            Window.ResizeHandler = null;
+            Raylib.CloseWindow();
+            Frame.Reset();
+            Device.Launcher = launcher;
+            if (tempData != null)
+            {
+                DataFolder.Override(null);
+                try
+                {
+                    Directory.Delete(tempData, true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+
+        return exit;
+    }
+
+    /// <summary>Mean and 95th percentile of the frame times, in milliseconds.</summary>
+    public static (double Mean, double P95) Summary(IReadOnlyList<double> times)
+    {
+        if (times.Count == 0)
+        {
+            return (0, 0);
+        }
+
+        var sorted = times.OrderBy(t => t).ToArray();
+        var p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
+        return (times.Average(), p95);
+    }
+
+    private static void PrintReport()
+    {
+        // The first frames load textures and fonts; the figure is for the steady state.
+        var skip = Times.Count > 30 ? 30 : 0;
+        var steady = Times.Skip(skip).ToList();
+        var (mean, p95) = Summary(steady);
+        var work = steady.Select((t, i) => t - (i + skip < SwapTimes.Count ? SwapTimes[i + skip] : 0)).ToList();
+        var (wMean, wP95) = Summary(work);
+        var (dMean, dP95) = Summary(DrawTimes.Skip(skip).ToList());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}  whole frame: mean {mean:0.000} ms, p95 {p95:0.000} ms  without the buffer swap: mean {wMean:0.000} ms, p95 {wP95:0.000} ms  drawing calls: mean {dMean:0.000} ms, p95 {dP95:0.000} ms  quads {Renderer.QuadCount}"));
+    }
+
+    private static void TrackWindow()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w != Screen.Width || h != Screen.Height)
+        {
+            Screen.SetSize(w, h);
+            Device.ScreenSize = (w, h);
+            if (Window.Forced == Orientation.Portrait && w > h)
+            {
+                Window.SetOrientation(Orientation.Portrait);
+            }
+            else if (Window.Forced == Orientation.Landscape && h > w)
+            {
+                Window.SetOrientation(Orientation.Landscape);
+            }
+        }
+
+        Window.CheckShape();
+
+        // A minimised window is the desktop's "app in the background".
+        Frame.SetPaused(Raylib.IsWindowMinimized());
+    }
+
+    private static void DrawFrame(ScriptRunner? script)
+    {
+        Raylib.BeginDrawing();
+        Renderer.Draw();
+        var shots = Device.TakePendingCaptures();
+        if (script?.PendingScreenshot is { } path)
+        {
+            shots.Add(path);
+            script.PendingScreenshot = null;
+        }
+
+        foreach (var shot in shots)
+        {
+            Capture(shot);
+        }
+
+        DrawTimes.Add(Renderer.DrawMilliseconds);
+        var swap = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        SwapTimes.Add(Stopwatch.GetElapsedTime(swap).TotalMilliseconds);
+    }
+
+    private static void Capture(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+            {
+                Log.Warning("Screenshot could not be written: " + full);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

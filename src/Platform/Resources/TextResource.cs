@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>One text file of a folder load: its name (file name without extension) and its text.</summary>
+public sealed record TextResource(string Name, string Text);

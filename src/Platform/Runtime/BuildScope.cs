@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Ends a <see cref="World.Build"/> scope when disposed.</summary>
+public readonly struct BuildScope : IDisposable
+{
+    public void Dispose() => World.EndBuild();
+}

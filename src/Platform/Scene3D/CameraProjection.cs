@@ -1,0 +1,7 @@
+namespace Platform;
+
+public enum CameraProjection
+{
+    Perspective,
+    Orthographic,
+}

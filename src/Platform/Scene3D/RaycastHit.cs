@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance)
+{
+    public SceneObject Object => Collider.Owner;
+}

@@ -1,0 +1,113 @@
+namespace Platform;
+
+/// <summary>
+/// The app's persistent data folder: the store, the user's settings file, the debug log, the
+/// screenshot and caches live here. Chosen in this order: <see cref="Override"/>, the
+/// environment variable CHESS_DATA_DIR, the shipped setting "data_dir", then
+/// $XDG_DATA_HOME/chess or ~/.local/share/chess.
+/// </summary>
+public static class DataFolder
+{
+    private static readonly object Gate = new();
+    private static string? _override;
+    private static string? _resolved;
+    private static int _version;
+
+    /// <summary>The folder, created when missing.</summary>
+    public static string Path
+    {
+        get
+        {
+            string? over;
+            int version;
+            lock (Gate)
+            {
+                if (_resolved != null)
+                {
+                    return _resolved;
+                }
+                over = _override;
+                version = _version;
+            }
+            // Chosen outside the lock: the choice reads settings, which take locks of their own.
+            string folder = Resolve(over);
+            lock (Gate)
+            {
+                if (_version == version)
+                {
+                    _resolved ??= folder;
+                    return _resolved;
+                }
+                return folder;
+            }
+        }
+    }
+
+    /// <summary>Full path of a file in the data folder.</summary>
+    public static string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>
+    /// Uses the given folder from now on (tests and scripted runs pass a fresh temporary one);
+    /// null returns to the normal choice. The store, the user settings and the log follow.
+    /// </summary>
+    public static void Override(string? folder)
+    {
+        Store.FlushIfDirty();
+        lock (Gate)
+        {
+            _override = string.IsNullOrEmpty(folder) ? null : System.IO.Path.GetFullPath(folder);
+            _resolved = null;
+            _version++;
+        }
+        Store.Reset();
+        Settings.ReloadUserFile();
+        Log.Reopen();
+    }
+
+    private static string Resolve(string? over)
+    {
+        string folder = over ?? Choose();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A read-only home must not stop the game; it runs without keeping anything across launches.
+            string fallback = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "chess-" + Environment.UserName);
+            Directory.CreateDirectory(fallback);
+            Console.Error.WriteLine("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
+            return fallback;
+        }
+    }
+
+    private static string Choose()
+    {
+        string fromSettings = Settings.GetWithoutUserFile(Settings.DataDirKey);
+        if (fromSettings.Length > 0)
+        {
+            return System.IO.Path.GetFullPath(ExpandHome(fromSettings));
+        }
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+        {
+            return System.IO.Path.Combine(xdg, "chess");
+        }
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+        {
+            home = System.IO.Path.GetTempPath();
+        }
+        return System.IO.Path.Combine(home, ".local", "share", "chess");
+    }
+
+    private static string ExpandHome(string path)
+    {
+        if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal))
+        {
+            return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) + path[1..];
+        }
+        return path;
+    }
+}

@@ -1,0 +1,371 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>
+/// A persistent key-value store of integers, floats and texts in one JSON file. Writes stay in
+/// memory until <see cref="FlushIfDirty"/> (called once at the end of every frame) replaces the
+/// file atomically: a temporary file is written and flushed to disk, then renamed over the old
+/// one, so a crash leaves either the old or the new file, never half of one. A file that cannot
+/// be read is set aside under a new name and the store starts empty.
+/// </summary>
+public sealed class KeyValueStore
+{
+    private enum Kind : byte
+    {
+        Int,
+        Float,
+        Text,
+    }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+
+    private const string IntMember = "int";
+    private const string FloatMember = "float";
+    private const string TextMember = "text";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private bool _dirty;
+    private bool _lastWriteFailed;
+
+    /// <summary>Opens the store kept in the given file (which need not exist yet).</summary>
+    public KeyValueStore(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Something was written since the file was last replaced.</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _dirty;
+            }
+        }
+    }
+
+    /// <summary>Runs with the temporary file's path just before the rename (tests simulate a crash there).</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate)
+        {
+            return _entries.ContainsKey(key);
+        }
+    }
+
+    /// <summary>The integer under the key; the fallback when the key is absent or holds another type.</summary>
+    public int GetInt(string key, int fallback = 0)
+    {
+        lock (_gate)
+        {
+            return _entries.TryGetValue(key, out Entry e) && e.Kind == Kind.Int ? e.Int : fallback;
+        }
+    }
+
+    /// <summary>The float under the key; the fallback when the key is absent or holds another type.</summary>
+    public float GetFloat(string key, float fallback = 0f)
+    {
+        lock (_gate)
+        {
+            return _entries.TryGetValue(key, out Entry e) && e.Kind == Kind.Float ? e.Float : fallback;
+        }
+    }
+
+    /// <summary>The text under the key; the fallback when the key is absent or holds another type.</summary>
+    public string GetString(string key, string fallback = "")
+    {
+        lock (_gate)
+        {
+            return _entries.TryGetValue(key, out Entry e) && e.Kind == Kind.Text ? e.Text! : fallback;
+        }
+    }
+
+    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0f, null));
+
+    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, new Entry(Kind.Text, 0, 0f, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            if (_entries.Remove(key))
+            {
+                _dirty = true;
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_entries.Count > 0)
+            {
+                _entries.Clear();
+                _dirty = true;
+            }
+        }
+    }
+
+    /// <summary>Replaces the file when anything was written; answers whether the file is up to date.</summary>
+    public bool FlushIfDirty()
+    {
+        lock (_gate)
+        {
+            return !_dirty || WriteFile();
+        }
+    }
+
+    /// <summary>Replaces the file now, written or not; answers whether it succeeded.</summary>
+    public bool Save()
+    {
+        lock (_gate)
+        {
+            return WriteFile();
+        }
+    }
+
+    private void Put(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_entries.TryGetValue(key, out Entry old) && old.Equals(entry))
+            {
+                return;
+            }
+            _entries[key] = entry;
+            _dirty = true;
+        }
+    }
+
+    private string TempPath => FilePath + ".tmp";
+
+    private bool WriteFile()
+    {
+        string temp = TempPath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                WriteJson(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(temp);
+            File.Move(temp, FilePath, overwrite: true);
+            _dirty = false;
+            if (_lastWriteFailed)
+            {
+                Log.Info("store: " + FilePath + " written again");
+                _lastWriteFailed = false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Stays dirty, so the next frame tries again; one line per run of failures.
+            if (!_lastWriteFailed)
+            {
+                Log.Error("store: cannot write " + FilePath + ": " + e.Message);
+                _lastWriteFailed = true;
+            }
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    private void WriteJson(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        var keys = new List<string>(_entries.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (string key in keys)
+        {
+            Entry e = _entries[key];
+            writer.WriteStartObject(key);
+            switch (e.Kind)
+            {
+                case Kind.Int:
+                    writer.WriteNumber(IntMember, e.Int);
+                    break;
+                case Kind.Float when float.IsFinite(e.Float):
+                    writer.WriteNumber(FloatMember, e.Float);
+                    break;
+                case Kind.Float:
+                    // JSON has no NaN or infinity; they are kept as their names.
+                    writer.WriteString(FloatMember, e.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    writer.WriteString(TextMember, e.Text);
+                    break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
+    }
+
+    private void Load()
+    {
+        // A temporary file is what a crash before the rename leaves; the real file is intact.
+        if (File.Exists(TempPath))
+        {
+            Log.Info("store: dropping an unfinished write " + TempPath);
+            TryDelete(TempPath);
+        }
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside("cannot be read (" + e.Message + ")", move: true);
+            return;
+        }
+        int skipped;
+        try
+        {
+            skipped = Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            _entries.Clear();
+            SetAside("is damaged (" + e.Message + ")", move: true);
+            return;
+        }
+        if (skipped > 0)
+        {
+            // Keep a copy of the original for inspection; the good entries are written back.
+            SetAside(skipped + " damaged entries were dropped", move: false);
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Fills the entries; answers how many malformed ones were skipped.</summary>
+    private int Parse(byte[] bytes)
+    {
+        using JsonDocument doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the file is not a JSON object");
+        }
+        int skipped = 0;
+        foreach (JsonProperty member in doc.RootElement.EnumerateObject())
+        {
+            if (TryReadEntry(member.Value, out Entry entry))
+            {
+                _entries[member.Name] = entry;
+            }
+            else
+            {
+                skipped++;
+            }
+        }
+        return skipped;
+    }
+
+    private static bool TryReadEntry(JsonElement value, out Entry entry)
+    {
+        entry = default;
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+        int count = 0;
+        foreach (JsonProperty p in value.EnumerateObject())
+        {
+            count++;
+            JsonElement v = p.Value;
+            switch (p.Name)
+            {
+                case IntMember when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                    entry = new Entry(Kind.Int, i, 0f, null);
+                    break;
+                case FloatMember when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f):
+                    entry = new Entry(Kind.Float, 0, f, null);
+                    break;
+                case FloatMember when v.ValueKind == JsonValueKind.String
+                    && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float named):
+                    entry = new Entry(Kind.Float, 0, named, null);
+                    break;
+                case TextMember when v.ValueKind == JsonValueKind.String:
+                    entry = new Entry(Kind.Text, 0, 0f, v.GetString());
+                    break;
+                default:
+                    return false;
+            }
+        }
+        return count == 1;
+    }
+
+    private void SetAside(string reason, bool move)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = FilePath + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(target); n++)
+        {
+            target = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        try
+        {
+            if (move)
+            {
+                File.Move(FilePath, target);
+            }
+            else
+            {
+                File.Copy(FilePath, target);
+            }
+            Log.Warning("store: " + FilePath + " " + reason + "; set aside as " + Path.GetFileName(target)
+                + (move ? ", starting empty" : string.Empty));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("store: " + FilePath + " " + reason + " and cannot be set aside: " + e.Message);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>The file's text as it would be written now (for diagnostics).</summary>
+    internal string ToJson()
+    {
+        lock (_gate)
+        {
+            using var stream = new MemoryStream();
+            WriteJson(stream);
+            return Encoding.UTF8.GetString(stream.ToArray());
+        }
+    }
+}

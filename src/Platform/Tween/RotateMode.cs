@@ -1,0 +1,11 @@
+namespace Platform;
+
+/// <summary>How a rotation tween turns.</summary>
+public enum RotateMode
+{
+    /// <summary>The shortest way to the target orientation.</summary>
+    Shortest,
+
+    /// <summary>Each Euler angle runs from its current to its target value, so 720 degrees is two full turns.</summary>
+    Beyond360,
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>Tweens of a <see cref="Transform"/>; each has the transform as its target.</summary>
+public static class TransformTweens
+{
+    /// <summary>World position.</summary>
+    public static ValueTween<Vector3> MoveTo(this Transform t, Vector3 end, float duration) =>
+        Tweens.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
+
+    public static ValueTween<Vector3> MoveLocalTo(this Transform t, Vector3 end, float duration) =>
+        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
+
+    public static ValueTween<float> MoveLocalXTo(this Transform t, float x, float duration) =>
+        Tweens.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, x, duration).SetTarget(t);
+
+    public static ValueTween<float> MoveLocalYTo(this Transform t, float y, float duration) =>
+        Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration).SetTarget(t);
+
+    public static ValueTween<Vector3> ScaleTo(this Transform t, Vector3 end, float duration) =>
+        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+
+    public static ValueTween<Vector3> ScaleTo(this Transform t, float end, float duration) =>
+        t.ScaleTo(new Vector3(end), duration);
+
+    /// <summary>
+    /// Local rotation to Euler angles in degrees. <see cref="RotateMode.Shortest"/> turns the short
+    /// way; <see cref="RotateMode.Beyond360"/> runs each angle from its current value, so
+    /// relative (0, 0, 3600) is ten full turns.
+    /// </summary>
+    public static Tween RotateLocalTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
+    {
+        if (mode == RotateMode.Beyond360)
+        {
+            return Tweens.To(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v, euler, duration).SetTarget(t);
+        }
+        var end = Quaternion.CreateFromYawPitchRoll(euler.Y * MathF.PI / 180f, euler.X * MathF.PI / 180f, euler.Z * MathF.PI / 180f);
+        return Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, end, duration).SetTarget(t);
+    }
+
+    /// <summary>World rotation, the shortest way.</summary>
+    public static ValueTween<Quaternion> RotateTo(this Transform t, Quaternion end, float duration) =>
+        Tweens.To(() => t.Rotation, v => t.Rotation = v, end, duration).SetTarget(t);
+
+    /// <summary>Along straight segments through <paramref name="points"/> (world, or local with <paramref name="local"/>).</summary>
+    public static ValueTween<Vector3> MoveAlong(this Transform t, IReadOnlyList<Vector3> points, float duration, bool local = false) =>
+        local
+            ? Tweens.Path(() => t.LocalPosition, v => t.LocalPosition = v, points, duration).SetTarget(t)
+            : Tweens.Path(() => t.Position, v => t.Position = v, points, duration).SetTarget(t);
+
+    /// <summary>Shakes the local position and ends where it began.</summary>
+    public static ValueTween<Vector3> ShakePosition(
+        this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        Tweens.Shake(() => t.LocalPosition, v => t.LocalPosition = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
+
+    /// <summary>Kills this transform's tweens (with <paramref name="complete"/>: completed first).</summary>
+    public static int KillTweens(this Transform t, bool complete = false) => Tweens.Kill(t, complete);
+
+    public static int CompleteTweens(this Transform t) => Tweens.Complete(t);
+}

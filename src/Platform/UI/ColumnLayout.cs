@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Children one under another, top to bottom.</summary>
+public sealed class ColumnLayout : LinearLayout
+{
+    protected override bool IsRow => false;
+}

@@ -1,0 +1,9 @@
+namespace Platform;
+
+/// <summary>What an input field accepts.</summary>
+public enum InputContentType
+{
+    Standard,
+    IntegerNumber,
+    DecimalNumber,
+}

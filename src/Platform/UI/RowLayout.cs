@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Children side by side, left to right.</summary>
+public sealed class RowLayout : LinearLayout
+{
+    protected override bool IsRow => true;
+}

@@ -1,0 +1,150 @@
+using System.Reflection;
+using Chess;
+using Platform;
+
+namespace Chess.Tests.Foundation;
+
+[CollectionDefinition("Foundation", DisableParallelization = true)]
+public sealed class FoundationCollection
+{
+}
+
+/// <summary>
+/// Base of the foundation tests: a fresh data folder, a fresh headless runtime and the shared
+/// static state put back to its launch values.
+/// </summary>
+[Collection("Foundation")]
+public abstract class FoundationTest : IDisposable
+{
+    protected FoundationTest()
+    {
+        DataDir = Directory.CreateTempSubdirectory("chess-foundation-").FullName;
+        DataFolder.Override(DataDir);
+        Resources.SetRoot(null);
+        Host = new HeadlessHost();
+        savedLauncher = Device.Launcher;
+        Device.Launcher = (program, args) =>
+        {
+            Launched.Add(program + " " + string.Join(" ", args));
+            return true;
+        };
+        ResetStatics();
+    }
+
+    /// <summary>What would have been opened on the desktop; tests never open anything.</summary>
+    protected List<string> Launched { get; } = [];
+
+    private readonly Func<string, IReadOnlyList<string>, bool> savedLauncher;
+
+    protected HeadlessHost Host { get; }
+
+    protected string DataDir { get; }
+
+    protected DateTime Now { get; set; } = new(2024, 3, 5, 16, 7, 9);
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        Device.Launcher = savedLauncher;
+        Resources.SetRoot(null);
+        DataFolder.Override(null);
+        LocalClock.Source = () => DateTime.Now;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Steps frames until the condition holds or ten seconds of real time passed (for worker-thread notices).</summary>
+    protected bool StepUntilNotified(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Yield();
+        }
+
+        return true;
+    }
+
+    /// <summary>The analytics lines written so far, as (event, parameters) text.</summary>
+    protected List<string> AnalyticsLines()
+    {
+        string path = JsonLineAnalyticsService.LogPath;
+        return File.Exists(path) ? [.. File.ReadAllLines(path)] : [];
+    }
+
+    /// <summary>The names of the analytics events written so far, in order.</summary>
+    protected List<string> AnalyticsEvents()
+    {
+        var names = new List<string>();
+        foreach (string line in AnalyticsLines())
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            if (doc.RootElement.TryGetProperty("event", out var e))
+            {
+                string parameters = doc.RootElement.GetProperty("params").GetRawText();
+                names.Add(e.GetString() + " " + parameters);
+            }
+            else
+            {
+                names.Add("attribution " + doc.RootElement.GetProperty("attribution").GetInt32());
+            }
+        }
+
+        return names;
+    }
+
+    private void ResetStatics()
+    {
+        foreach (FieldInfo field in typeof(ShareEvent).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            field.SetValue(null, null);
+        }
+
+        InvokeManager.callList.Clear();
+        ShareClass.closeIO = false;
+        ShareClass.guide = false;
+        ShareClass.teach = false;
+        ShareClass.gameOver = false;
+        ShareClass.AIThinking = false;
+        ShareClass.resign = false;
+        ShareClass.screenSize = default;
+        ShareClass.mode = Mode.Teach;
+        ShareClass.endingLimit = 0;
+        ShareClass.endingLevel = 0;
+        GameManager.fen = null;
+        GameManager.level = 0;
+        GameManager.invert = false;
+        TeachManager.type = TeachType.Capture;
+        PropButton.hinting = false;
+        AI.move = -1;
+        Strategy.HasDifficultyTestUser2 = false;
+        Strategy.DifficultyTestUser2Mode = 0;
+        Strategy.ChessPiecesUserMode = 0;
+        AnalyticsManager.FirstShowed = false;
+        AnalyticsManager.service = new JsonLineAnalyticsService();
+        GameData._CompleteAdDisplayCount = -1;
+        SceneManager.sc = null;
+        SceneManager.ao = null;
+        LocalClock.Source = () => Now;
+        StandInAdService.Shared = new StandInAdService();
+        AdManager.adPause = false;
+        AdManager.rewardType = RewardType.Hint;
+        ApplicationManager.press = false;
+        ApplicationManager.rewardFinish = false;
+        ApplicationManager.rewardLoaded = false;
+        ScreenManager.view = false;
+    }
+}

@@ -1,0 +1,145 @@
+using Chess;
+using Platform;
+
+namespace Chess.Tests.Foundation;
+
+public sealed class LocalizationTests : FoundationTest
+{
+    private static readonly string[] Folders =
+    [
+        "English", "German", "French", "Spanish", "Italian", "Dutch", "Danish", "Portuguese", "Polish", "Swedish",
+        "Czech", "Hungarian", "Japanese", "Finnish", "Norwegian", "Russian", "Korean", "Vietnamese", "Arabic",
+        "Hindi", "Indonesian", "Thai", "Turkish",
+    ];
+
+    private readonly string resources;
+    private readonly List<int> changes = [];
+
+    public LocalizationTests()
+    {
+        resources = Directory.CreateTempSubdirectory("chess-res-").FullName;
+        string config = "{" + string.Join(",", Folders.Select((f, i) => "\"" + i + "\":\"" + f + "\"")) + "}";
+        File.WriteAllText(Path.Combine(resources, "LocalizationConfig.json"), config);
+        Write("English", "a.json", "{\"{0}:unlocked!\":\"{0}:unlocked!\",\"Hello\":\"Hello\",\"Broken\":\"a { b\"}");
+        Write("English", "b.json", "{\"Hello\":\"Second\",\"Only here\":\"Here\"}");
+        Write("German", "a.json", "{\"Hello\":\"Hallo\"}");
+        Write("Arabic", "a.json", "{\"Hello\":\"مرحبا 12\"}");
+        Resources.SetRoot(resources);
+        ShareEvent.OnLanguageChange += changes.Add;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(resources, true);
+    }
+
+    [Theory]
+    [InlineData("German", "German", LanguageType.DE, "de")]
+    [InlineData("English", "English", LanguageType.EN, "en")]
+    [InlineData("Chinese", "Hindi", LanguageType.HI, "hi")]
+    [InlineData("Chinese", "Chinese", LanguageType.EN, "en")]
+    [InlineData("Norwegian", "Norwegian", LanguageType.NO, "no")]
+    public void TheDeviceLanguagePicksTheTableAndAnnouncesItOnce(string system, string locale, LanguageType type, string code)
+    {
+        LanguageService service = LanguageService.Create(system, locale);
+        Assert.Equal(type, service.CurrentLanguage);
+        Assert.Equal(code, service.GetLanguageName());
+        Assert.Equal([(int)type], changes);
+
+        // Setting the same language again loads and announces nothing.
+        service.CurrentLanguage = type;
+        Assert.Single(changes);
+    }
+
+    [Fact]
+    public void LookupFormatsFallsBackAndKeepsTheFirstDefinition()
+    {
+        LanguageService service = LanguageService.Create("English", "English");
+        Assert.Equal("Master:unlocked!", service.GetStringByKey("{0}:unlocked!", "Not Found", "Master"));
+        Assert.Equal("Not Found", service.GetStringByKey("No such key", "Not Found"));
+        Assert.Equal("Hello", service.GetStringByKey("Hello", "Not Found"));
+        Assert.Equal("Here", service.GetStringByKey("Only here", "Not Found"));
+
+        // A text whose format fails comes back unformatted.
+        Assert.Equal("a { b", service.GetStringByKey("Broken", "Not Found", 1));
+    }
+
+    [Fact]
+    public void ADuplicateKeyIsWarnedOnceWithTheSecondFileAndTheFirstTextWins()
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string> listen = (level, text) =>
+        {
+            if (text.StartsWith("Duplicate", StringComparison.Ordinal))
+            {
+                warnings.Add(text);
+            }
+        };
+        Log.Written += listen;
+        try
+        {
+            LanguageService service = LanguageService.Create("English", "English");
+            Assert.Equal("Hello", service.GetStringByKey("Hello", "x"));
+            Assert.Equal(["Duplicate string : b : Hello"], warnings);
+        }
+        finally
+        {
+            Log.Written -= listen;
+        }
+    }
+
+    [Fact]
+    public void ALocalizedLabelFollowsTheLanguage()
+    {
+        LanguageService service = LanguageService.Create("English", "English");
+        var obj = new SceneObject("Label");
+        Text label = obj.AddComponent<Text>();
+        label.Value = "Hello";
+        LanguageText localized = obj.AddComponent<LanguageText>();
+        localized.Key = "Hello";
+        localized.isToUpper = true;
+        Host.Step();
+        Assert.Equal("HELLO", label.Value);
+        service.CurrentLanguage = LanguageType.DE;
+        Assert.Equal("HALLO", label.Value);
+        obj.Destroy();
+        Host.Step();
+        service.CurrentLanguage = LanguageType.EN;
+        Assert.Equal("HALLO", label.Value);
+    }
+
+    [Fact]
+    public void ALanguageWithoutTextsFallsBackToTheCallersText()
+    {
+        LanguageService service = LanguageService.Create("Thai", "Thai");
+        Assert.Equal(LanguageType.TH, service.CurrentLanguage);
+        Assert.Equal("Fallback", service.GetStringByKey("Hello", "Fallback"));
+        Assert.Equal([(int)LanguageType.TH], changes);
+    }
+
+    [Fact]
+    public void ArabicTextsKeepWesternDigits()
+    {
+        LanguageService service = LanguageService.Create("Arabic", "Arabic");
+        Assert.True(service.IsCurrentArabic);
+        Assert.Equal("مرحبا 12", service.GetStringByKey("Hello", "x"));
+    }
+
+    [Fact]
+    public void TheUpdatePromptTakesTheCurrentLanguageWithoutFallingBackToEnglish()
+    {
+        LanguageService.Create("Korean", "Korean");
+        ConfigClass.config = ConfigClass.Parse("""{"Update":{"Popup":{"Title":{"EN":"New","KO":""},"Content":{"EN":"Body","KO":"본문"},"Button":{"EN":"Go","KO":"가기"}}}}""");
+        Assert.Equal(["", "본문", "가기"], ConfigClass.config!.getUpdateContent());
+        LanguageService.Create("English", "English");
+        Assert.Equal(["NEW", "Body", "Go"], ConfigClass.config.getUpdateContent());
+    }
+
+    private void Write(string folder, string file, string json)
+    {
+        string dir = Path.Combine(resources, "Localization", folder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, file), json);
+    }
+}

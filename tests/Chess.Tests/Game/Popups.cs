@@ -1,0 +1,47 @@
+using Platform;
+
+namespace Chess.Tests.GameCore;
+
+/// <summary>Stand-in popups for the kinds the game core opens, recorded with the time they showed.</summary>
+internal static class Popups
+{
+    public static readonly List<(DialogType type, float time)> Shown = new();
+
+    private static readonly DialogType[] Kinds = { DialogType.Promote, DialogType.Victory, DialogType.Defeat, DialogType.Draw };
+
+    public static void Install()
+    {
+        Shown.Clear();
+        foreach (DialogType kind in Kinds)
+        {
+            DialogType k = kind;
+            Templates.Register("Prefabs/Dialog/" + k + "Dialog", () =>
+            {
+                SceneObject o = new(k + "Dialog");
+                o.AddComponent(new ProbeDialog { Kind = k });
+                return o;
+            });
+        }
+        ShareEvent.OnDialogShow += d => Shown.Add((((ProbeDialog)d).Kind, Time.FrameTime));
+        ShareEvent.OnAfterChessMove += () => lastMoveTime = Time.FrameTime;
+    }
+
+    private static float lastMoveTime;
+
+    /// <summary>Steps on until the next popup shows; it must be of the kind and come 1 s after the last move.</summary>
+    public static void AssertShownAfterMove(DialogType kind)
+    {
+        int count = Shown.Count;
+        Assert.True(Frames.Until(() => Shown.Count > count, 2f), "No popup showed");
+        Assert.Equal(kind, Shown[^1].type);
+        float delay = Shown[^1].time - lastMoveTime;
+        Assert.InRange(delay, 1f, 1.05f);
+    }
+
+    public static DialogType Last => Shown[^1].type;
+
+    private sealed class ProbeDialog : Dialog
+    {
+        public DialogType Kind { get; set; }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess.Tests.Views;
+
+/// <summary>The toast, the info panel's captions and the side button of the game screen.</summary>
+public sealed class GameScreenTests : ViewsTest
+{
+    [Theory]
+    [InlineData(300f, 50f, 520f, 90f)]
+    [InlineData(880f, 50f, 1100f, 90f)]
+    [InlineData(881f, 120f, 1080f, 160f)]
+    public void TheToastGrowsWithItsTextUntilItWraps(float w, float h, float width, float height)
+    {
+        Assert.Equal(new Vector2(width, height), BoardViewRules.ToastSize(w, h));
+    }
+
+    [Fact]
+    public void ASecondTipReplacesTheFirstAtFullAlphaAndTheToastHidesAfterItsFade()
+    {
+        StartScene();
+        GameTip tip = World.FindFirst<GameTip>(includeInactive: true)!;
+        Assert.False(tip.Owner.ActiveSelf);
+        ShareEvent.GameTip("First");
+        Host.StepSeconds(1.5f);
+        Assert.True(tip.cg!.Alpha < 1f);
+        ShareEvent.GameTip("Second");
+        Assert.Equal(1f, tip.cg.Alpha);
+        Assert.Equal("Second", tip.text!.Value);
+        Host.StepSeconds(1.5f);
+        Assert.True(tip.Owner.ActiveSelf);
+        Host.StepSeconds(0.6f);
+        Assert.False(tip.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void AShortTipIsMeasuredByItsText()
+    {
+        StartScene();
+        GameTip tip = World.FindFirst<GameTip>(includeInactive: true)!;
+        ShareEvent.GameTip("Castling");
+        float w = tip.text!.GetPreferredWidth();
+        Assert.True(w > 0f);
+        Assert.Equal(w + 220f, tip.rt!.Width, 1);
+    }
+
+    [Fact]
+    public void TheSinglePlayerCaptionIsTheLevelAndTheDotsRunWhileTheEngineIsToMove()
+    {
+        StartScene();
+        InfoPanel info = World.FindFirst<InfoPanel>()!;
+        Assert.Equal("Beginner", info.level!.Value);
+        Assert.StartsWith("1.", info.turn!.Value, StringComparison.Ordinal);
+        Assert.Null(info.DotCoroutine);
+
+        Gm.ChessPick(P("e2"));
+        Gm.TwicePick(P("e4"));
+        Assert.NotNull(info.DotCoroutine);
+        Assert.EndsWith(".", info.turn.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ATwoPlayerGameShowsTwoPlayersAndNoDots()
+    {
+        StartScene(single: false);
+        InfoPanel info = World.FindFirst<InfoPanel>()!;
+        Assert.Equal("Two Players", info.level!.Value);
+        Gm.ChessPick(P("e2"));
+        Gm.TwicePick(P("e4"));
+        Assert.Null(info.DotCoroutine);
+        Assert.StartsWith("1.", info.turn!.Value, StringComparison.Ordinal);
+        Assert.DoesNotContain("white", info.turn.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheSideButtonSwapsSidesInPlace_ButNotWhileTheEngineThinksOrTheSideToMoveIsInCheck()
+    {
+        StartScene();
+        ShareClass.AIThinking = true;
+        Scene.OnSideBtnClick();
+        Assert.False(GameManager.invert);
+        ShareClass.AIThinking = false;
+
+        Scene.OnSideBtnClick();
+        Assert.True(GameManager.invert);
+        Assert.True(GameManager.fen!.black);
+        Assert.Equal(-1, GameManager.fen.passant);
+        Assert.Equal(ShareClass.GetChessAnchoredPosition(4, 7), ((GridAt<Grid2D>("e8")).rt!.AnchoredPosition));
+
+        // White to move and in check: the swap would hand the move to the side that can take the king.
+        GameManager.invert = false;
+        Setup("4k3/8/8/8/8/8/8/r3K3 w - - 0 1");
+        Scene.OnSideBtnClick();
+        Assert.False(GameManager.invert);
+        Assert.False(GameManager.fen!.black);
+    }
+
+    [Fact]
+    public void TheMenuButtonOpensTheSettingsWithoutTheStatisticsCohort()
+    {
+        StartScene();
+        Templates.Register("Prefabs/Dialog/SettingDialog", () => DialogStub("SettingDialog"));
+        Templates.Register("Prefabs/Dialog/SettingStatDialog", () => DialogStub("SettingStatDialog"));
+        Scene.OnMenuBtnClick();
+        Assert.True(World.FindByName("SettingDialog")?.ActiveSelf);
+    }
+
+    private static SceneObject DialogStub(string name)
+    {
+        SceneObject obj = new(name);
+        obj.AddComponent<RectTransform>();
+        obj.AddComponent<Dialog>();
+        return obj;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Reflection;
+using Chess.Marlowen;
+using Platform;
+
+namespace Chess.Tests.Views;
+
+/// <summary>
+/// Base of the board-view tests: a fresh data folder, a fresh headless runtime, the shared statics
+/// put back, and the real game scene built from its templates.
+/// </summary>
+[Collection("Views")]
+public abstract class ViewsTest : IDisposable
+{
+    protected ViewsTest()
+    {
+        DataDir = Directory.CreateTempSubdirectory("chess-views-").FullName;
+        DataFolder.Override(DataDir);
+        Resources.SetRoot(null);
+        Host = new HeadlessHost();
+        foreach (FieldInfo field in typeof(ShareEvent).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (typeof(Delegate).IsAssignableFrom(field.FieldType))
+            {
+                field.SetValue(null, null);
+            }
+        }
+
+        InvokeManager.callList.Clear();
+        ShareClass.closeIO = false;
+        ShareClass.guide = false;
+        ShareClass.teach = false;
+        ShareClass.gameOver = false;
+        ShareClass.AIThinking = false;
+        ShareClass.resign = false;
+        ShareClass.screenSize = default;
+        GameManager.fen = null;
+        GameManager.level = 0;
+        GameManager.invert = false;
+        GameManager.dontAsk = false;
+        GameManager.stayGrid = null;
+        PropButton.hinting = false;
+        ApplicationManager.press = false;
+        AI.move = -1;
+        AI.isHint = false;
+        SceneManager.sc = null;
+
+        // Other tests of the process may have left another language or tables from another folder.
+        LanguageService.Instance.CurrentLanguage = LanguageType.DE;
+        LanguageService.Instance.CurrentLanguage = LanguageType.EN;
+        Board.dead.Clear();
+        Array.Clear(Board.chesses);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected string DataDir { get; }
+
+    protected ViewsAdClient Ads { get; } = new();
+
+    protected List<string> Tips { get; } = [];
+
+    protected GameManager Gm => GameManager.Instance!;
+
+    protected global::Chess.Game Scene => (global::Chess.Game)SceneManager.sc!;
+
+    /// <summary>Builds the game scene and runs its start (a new game with white to move).</summary>
+    protected void StartScene(bool single = true, bool portrait = true)
+    {
+        Screen.SetSize(portrait ? 540 : 960, portrait ? 960 : 540);
+        GameStart.Register();
+        _ = ApplicationManager.Instance;
+        GameData.Instance.Init();
+        GameData.View = ScreenDir.Auto;
+        ScreenManager.view = portrait;
+        AI.Instance.Init();
+        AdManager.Instance!.Init(Ads);
+        ShareClass.mode = single ? Mode.SingleNew : Mode.DoubleNew;
+        GameSceneTemplate.Build(single);
+        ShareEvent.OnGameTip += Tips.Add;
+        Host.StepSeconds(0.1f);
+    }
+
+    /// <summary>Sets up a position the way the developer panel does (empty history).</summary>
+    protected void Setup(string fen)
+    {
+        ArchiveManager.Instance.Load(fen);
+        Host.Step();
+    }
+
+    protected static Point P(string name) => ChessTool.StringToPoint(name);
+
+    protected static T GridAt<T>(string name)
+        where T : Grid => (T)Board.grids[name[0] - 'a', name[1] - '1']!;
+
+    /// <summary>Steps frames until the condition holds or ten seconds of real time passed (engine replies).</summary>
+    protected bool StepUntil(Func<bool> condition)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Yield();
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        DataFolder.Override(null);
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text;
+
+namespace Platform.Tests;
+
+[Collection("Runtime")]
+public sealed class DeviceTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "chess-device-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(string Program, string[] Args)> launched = [];
+    private readonly Func<string, IReadOnlyList<string>, bool> oldLauncher = Device.Launcher;
+    private readonly Func<string> oldFolder = Device.DataFolder;
+
+    public DeviceTests()
+    {
+        Directory.CreateDirectory(folder);
+        Device.Launcher = (p, a) =>
+        {
+            launched.Add((p, a.ToArray()));
+            return true;
+        };
+        Device.DataFolder = () => folder;
+    }
+
+    public void Dispose()
+    {
+        Device.Launcher = oldLauncher;
+        Device.DataFolder = oldFolder;
+        Device.LanguageOverride = null;
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
+    [InlineData("https://store.example/store/apps/details?id=velmorix", true)]
+    [InlineData("http://127.0.0.1:8080/support/policy.html", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("ftp://example.com/", false)]
+    [InlineData("", false)]
+    [InlineData("--help https://example.com", false)]
+    public void OnlyWebAddressesOpenAndAsOneArgument(string url, bool opens)
+    {
+        Assert.Equal(opens, Device.OpenUrl(url));
+        if (opens)
+        {
+            var (program, args) = Assert.Single(launched);
+            Assert.Equal("xdg-open", program);
+            Assert.Equal([new Uri(url).AbsoluteUri], args);
+        }
+        else
+        {
+            Assert.Empty(launched);
+        }
+    }
+
+    [Fact]
+    public void FeedbackMailIsAnRfc822MessageWithTheScreenshot()
+    {
+        var shot = Path.Combine(folder, "ScreenShot.png");
+        Assert.False(Device.SendMail(["support@example.com"], "Chess", "body", shot));
+        Assert.Empty(launched);
+
+        var png = new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4, 5 };
+        File.WriteAllBytes(shot, png);
+        Assert.True(Device.SendMail(["support@example.com"], "Chess\r\nBcc: someone@example.com", "----Please don't delete the important info below!----\nOS:test", shot));
+        var (program, args) = Assert.Single(launched);
+        Assert.Equal("xdg-open", program);
+        var mail = File.ReadAllText(args[0]);
+        Assert.StartsWith(folder, args[0], StringComparison.Ordinal);
+        var lines = mail.Split("\r\n");
+        Assert.Contains("To: support@example.com", lines);
+        Assert.Contains("Subject: Chess  Bcc: someone@example.com", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Bcc:", StringComparison.Ordinal));
+        Assert.Contains("Content-Type: image/png; name=\"ScreenShot.png\"", lines);
+        Assert.Contains(Convert.ToBase64String(png), lines);
+        Assert.Contains(Convert.ToBase64String(Encoding.UTF8.GetBytes("----Please don't delete the important info below!----\r\nOS:test")), mail.Replace("\r\n", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("ScreenShot.png", true)]
+    [InlineData("../ScreenShot.png", false)]
+    [InlineData("sub/ScreenShot.png", false)]
+    [InlineData("/tmp/ScreenShot.png", false)]
+    [InlineData("..", false)]
+    public void CapturesGoToTheDataFolderOnly(string name, bool accepted)
+    {
+        // Headless, a blank image of the screen's size is written at once.
+        Device.CaptureScreen(name);
+        var path = Path.Combine(folder, name);
+        Assert.Equal(accepted, File.Exists(path));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(folder)!, "ScreenShot.png"));
+        if (accepted)
+        {
+            using var png = SkiaSharp.SKBitmap.Decode(path);
+            Assert.Equal((Screen.Width, Screen.Height), (png.Width, png.Height));
+        }
+    }
+
+    [Fact]
+    public void DeviceTextsAndTheLanguageOverride()
+    {
+        Assert.NotEmpty(Device.OperatingSystem);
+        Assert.NotEmpty(Device.Model);
+        Assert.NotEmpty(Device.AppVersion);
+        Device.LanguageOverride = "ar-EG";
+        Assert.Equal("ar", Device.LanguageCode);
+        Assert.Equal("Arabic", Device.DisplayLanguage);
+        Assert.Equal("eg", Device.NetworkCountry);
+        Device.LanguageOverride = "hi";
+        Assert.Equal("Hindi", Device.DisplayLanguage);
+        Device.Vibrate();
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text.RegularExpressions;
+using Platform;
+
+namespace Platform.Tests;
+
+[Collection(DataStaticsCollection.Name)]
+public sealed partial class SettingsTests
+{
+    [GeneratedRegex("^[0-9]{10}[a-z]{2}$")]
+    private static partial Regex PasswordShape();
+
+    [Theory]
+    [InlineData(Settings.ConfigEndpointKey)]
+    [InlineData(Settings.ProbeUrlKey)]
+    [InlineData(Settings.StoreHostKey)]
+    [InlineData(Settings.PrivacyHostKey)]
+    [InlineData(Settings.SupportEmailKey)]
+    public void Shipped_addresses_are_empty_so_nothing_leaves_the_machine(string key)
+    {
+        Assert.Equal("", Settings.Get(key));
+    }
+
+    [Fact]
+    public void Shipped_defaults_hold_the_resource_password_and_the_stand_ins_choices()
+    {
+        Assert.Matches(PasswordShape(), Settings.ResourcePassword);
+        Assert.Contains(Settings.AdMode, new[] { "always", "never", "sometimes" });
+        Assert.False(Settings.Developer);
+        Assert.Equal("", Settings.Language);
+        foreach (int milestone in new[] { 10, 20, 50, 120, 250, 500 })
+        {
+            Assert.Matches("^[a-z0-9]{6}$", Settings.AttributionToken(milestone));
+        }
+    }
+
+    [Fact]
+    public void User_file_environment_and_code_override_in_that_order()
+    {
+        const string key = "layer_probe";
+        string userFile = DataFolder.File(Settings.UserFileName);
+        try
+        {
+            Assert.Equal("", Settings.Get(key));
+
+            File.WriteAllText(userFile, "{ \"layer_probe\": \"user\", \"developer\": true, // comment\n \"count\": 12 }");
+            Settings.ReloadUserFile();
+            Assert.Equal("user", Settings.Get(key));
+            Assert.True(Settings.Developer);
+            Assert.Equal(12, Settings.GetInt("count"));
+
+            Environment.SetEnvironmentVariable("CHESS_LAYER_PROBE", "env");
+            Assert.Equal("env", Settings.Get(key));
+
+            Settings.Set(key, "code");
+            Assert.Equal("code", Settings.Get(key));
+            Settings.Set(key, null);
+            Assert.Equal("env", Settings.Get(key));
+
+            // A damaged user file is ignored, never fatal.
+            File.WriteAllText(userFile, "{ \"layer_probe\": ");
+            Settings.ReloadUserFile();
+            Environment.SetEnvironmentVariable("CHESS_LAYER_PROBE", null);
+            Assert.Equal("", Settings.Get(key));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("CHESS_LAYER_PROBE", null);
+            Settings.Set(key, null);
+            File.Delete(userFile);
+            Settings.ReloadUserFile();
+        }
+    }
+
+    [Fact]
+    public void The_log_writes_lines_to_its_file_in_the_data_folder_and_masks_secrets()
+    {
+        string password = Settings.ResourcePassword;
+        string marker = "marker-" + Guid.NewGuid().ToString("N");
+        var seen = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (text.Contains(marker, StringComparison.Ordinal))
+            {
+                lock (seen)
+                {
+                    seen.Add(text);
+                }
+            }
+        }
+        Log.Written += Listen;
+        try
+        {
+            Log.Warning(marker + " opening with " + password);
+            Settings.Set("analytics_key", "ANALYTICSSECRET12345");
+            Log.Error(marker + " key ANALYTICSSECRET12345 failed");
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Settings.Set("analytics_key", null);
+        }
+
+        Assert.Equal(2, seen.Count);
+        Assert.DoesNotContain(seen, line => line.Contains(password, StringComparison.Ordinal));
+        Assert.DoesNotContain(seen, line => line.Contains("ANALYTICSSECRET12345", StringComparison.Ordinal));
+
+        string file = Path.Combine(DataFolder.Path, Log.FileName);
+        Assert.Equal(file, Log.CurrentFile);
+        string content;
+        using (var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
+        {
+            content = reader.ReadToEnd();
+        }
+        Assert.Contains(marker + " opening with ***", content, StringComparison.Ordinal);
+        Assert.DoesNotContain(password, content, StringComparison.Ordinal);
+    }
+}

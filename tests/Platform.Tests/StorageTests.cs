@@ -1,0 +1,208 @@
+using System.Text;
+using Platform;
+
+namespace Platform.Tests;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private string StoreFile => _dir.File("store.json");
+
+    [Fact]
+    public void Values_round_trip_through_the_file_and_keep_their_types()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 5);
+        store.SetInt("Min", int.MinValue);
+        store.SetFloat("InstallVersion", 0.1f);
+        store.SetFloat("Odd", float.NaN);
+        store.SetString("Daily_Time", "5:3:2024");
+        store.SetString("Tricky", "quote \" brace { line\nbreak ünï 日本");
+        store.SetString("Empty", "");
+        store.SetInt("Gone", 1);
+        store.DeleteKey("Gone");
+        Assert.False(File.Exists(StoreFile)); // nothing is written before the frame ends
+        Assert.True(store.FlushIfDirty());
+
+        var reopened = new KeyValueStore(StoreFile);
+        Assert.Equal(5, reopened.GetInt("Hint"));
+        Assert.Equal(int.MinValue, reopened.GetInt("Min"));
+        Assert.Equal(0.1f, reopened.GetFloat("InstallVersion"));
+        Assert.True(float.IsNaN(reopened.GetFloat("Odd")));
+        Assert.Equal("5:3:2024", reopened.GetString("Daily_Time"));
+        Assert.Equal("quote \" brace { line\nbreak ünï 日本", reopened.GetString("Tricky"));
+        Assert.True(reopened.HasKey("Empty"));
+        Assert.Equal("", reopened.GetString("Empty", "fallback"));
+        Assert.False(reopened.HasKey("Gone"));
+        Assert.False(reopened.IsDirty);
+
+        // Absent keys and keys of another type read as the fallback.
+        Assert.Equal(0, reopened.GetInt("Missing"));
+        Assert.Equal(7, reopened.GetInt("Daily_Time", 7));
+        Assert.Equal(1.5f, reopened.GetFloat("Hint", 1.5f));
+        Assert.Equal("x", reopened.GetString("Hint", "x"));
+
+        // A key written with another type takes the new type.
+        reopened.SetString("Hint", "five");
+        reopened.DeleteKey("Min");
+        reopened.FlushIfDirty();
+        var third = new KeyValueStore(StoreFile);
+        Assert.Equal("five", third.GetString("Hint"));
+        Assert.Equal(0, third.GetInt("Hint"));
+        Assert.False(third.HasKey("Min"));
+    }
+
+    [Fact]
+    public void Only_a_frame_that_changed_something_writes()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Level", 3);
+        store.FlushIfDirty();
+        DateTime written = File.GetLastWriteTimeUtc(StoreFile);
+        File.SetLastWriteTimeUtc(StoreFile, written.AddHours(-1));
+
+        store.SetInt("Level", 3); // the same value is no change
+        store.DeleteKey("Absent");
+        Assert.False(store.IsDirty);
+        Assert.True(store.FlushIfDirty());
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(StoreFile));
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_intact()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 5);
+        store.FlushIfDirty();
+        byte[] before = File.ReadAllBytes(StoreFile);
+
+        store.SetInt("Hint", 9);
+        store.SetString("New", "value");
+        store.BeforeReplace = temp =>
+        {
+            Assert.True(File.Exists(temp)); // the new content is complete on disk, but not yet in place
+            throw new IOException("simulated crash before the rename");
+        };
+        Assert.False(store.FlushIfDirty());
+        Assert.Equal(before, File.ReadAllBytes(StoreFile));
+        Assert.Equal(5, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.True(store.IsDirty); // the next frame tries again
+
+        store.BeforeReplace = null;
+        Assert.True(store.FlushIfDirty());
+        Assert.Equal(9, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_process_is_ignored()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 5);
+        store.FlushIfDirty();
+        File.WriteAllText(StoreFile + ".tmp", "{\"Hint\":{\"int\":");
+
+        var reopened = new KeyValueStore(StoreFile);
+        Assert.Equal(5, reopened.GetInt("Hint"));
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+    }
+
+    [Theory]
+    [InlineData("{\"Hint\":{\"int\":5}")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    [InlineData("\0\0\0\0")]
+    [InlineData("null")]
+    public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(StoreFile, content);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && text.Contains(StoreFile, StringComparison.Ordinal))
+            {
+                lock (warnings)
+                {
+                    warnings.Add(text);
+                }
+            }
+        }
+        Log.Written += Listen;
+        KeyValueStore store;
+        try
+        {
+            store = new KeyValueStore(StoreFile);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.False(store.HasKey("Hint"));
+        Assert.False(File.Exists(StoreFile));
+        string aside = Assert.Single(Directory.GetFiles(_dir.Path, "store.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Single(warnings);
+
+        store.SetInt("Hint", 1);
+        Assert.True(store.FlushIfDirty());
+        Assert.Equal(1, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
+    [Fact]
+    public void Damaged_entries_are_dropped_the_rest_kept_and_the_original_copied_aside()
+    {
+        File.WriteAllText(StoreFile, "{\"Good\":{\"int\":3},\"Bad\":{\"int\":\"x\"},\"Odd\":7,\"Two\":{\"int\":1,\"text\":\"a\"}}");
+        var store = new KeyValueStore(StoreFile);
+        Assert.Equal(3, store.GetInt("Good"));
+        Assert.False(store.HasKey("Bad"));
+        Assert.False(store.HasKey("Odd"));
+        Assert.False(store.HasKey("Two"));
+        Assert.Single(Directory.GetFiles(_dir.Path, "store.json.damaged-*"));
+        Assert.True(store.IsDirty);
+    }
+
+    [Fact]
+    public void The_file_is_readable_json_of_typed_entries()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("b", 2);
+        store.SetFloat("a", 1.5f);
+        store.SetString("c", "x");
+        store.FlushIfDirty();
+        string text = Encoding.UTF8.GetString(File.ReadAllBytes(StoreFile));
+        List<KeyValuePair<string, string>> members = Json.ReadFlat(text);
+        Assert.Equal(["a", "b", "c"], members.Select(m => m.Key));
+        Assert.Equal("{\"float\":1.5}", members[0].Value.Replace(" ", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));
+    }
+}
+
+[Collection(DataStaticsCollection.Name)]
+public sealed class StoreInDataFolderTests
+{
+    [Fact]
+    public void The_shared_store_lives_in_the_data_folder_and_follows_an_override()
+    {
+        using var dir = new TempFolder();
+        try
+        {
+            DataFolder.Override(dir.Path);
+            Assert.Equal(dir.Path, DataFolder.Path);
+            Store.SetInt("Level", 4);
+            Store.FlushIfDirty();
+            Assert.Equal(4, new KeyValueStore(Path.Combine(dir.Path, Store.FileName)).GetInt("Level"));
+
+            Store.SetInt("Level", 6); // an override flushes the open store first
+            DataFolder.Override(TestDataFolder.Path);
+            Assert.Equal(6, new KeyValueStore(Path.Combine(dir.Path, Store.FileName)).GetInt("Level"));
+            Assert.False(Store.HasKey("Level"));
+        }
+        finally
+        {
+            DataFolder.Override(TestDataFolder.Path);
+        }
+    }
+}

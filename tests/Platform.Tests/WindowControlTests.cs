@@ -1,0 +1,69 @@
+namespace Platform.Tests;
+
+[Collection("Runtime")]
+public sealed class WindowControlTests
+{
+    [Fact]
+    public void TurningAndForcingSendTheOrientationMessageOnShapeChangesOnly()
+    {
+        using var host = new HeadlessHost();
+        Screen.SetSize(540, 960);
+        Window.ResetState();
+        Window.CheckShape();
+        var messages = new List<string>();
+        void OnMessage(string m) => messages.Add(m);
+        Window.OrientationMessage += OnMessage;
+        try
+        {
+            Assert.True(Window.Turn());
+            Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+            Window.SetOrientation(Orientation.Landscape);
+            Assert.False(Window.Turn());
+            Window.SetOrientation(Orientation.Portrait);
+            Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+            Window.SetOrientation(Orientation.Auto);
+            Screen.SetSize(600, 1000);
+            Window.CheckShape();
+            Assert.Equal(["2", "1"], messages);
+        }
+        finally
+        {
+            Window.OrientationMessage -= OnMessage;
+            Window.SetOrientation(Orientation.Auto);
+            Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        }
+    }
+
+    [Fact]
+    public void ScriptsReadPointsNamesAndWaits()
+    {
+        using var host = new HeadlessHost();
+        Screen.SetSize(540, 960);
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var target = new SceneObject("Target", canvas);
+        target.AddComponent<Image>();
+        RectTransform.Of(target).Place(new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(100, 0), new System.Numerics.Vector2(50, 50));
+        var clicks = 0;
+        target.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        host.Step();
+
+        var runner = new ScriptRunner(
+            ["# a comment", "", "click Target", "wait 3", "click 640 960", "expect Target active", "expect Nobody absent", "expect Target text Go", "screenshot /tmp/x.png"],
+            host.Script);
+        for (var i = 0; i < 12 && runner.PendingScreenshot == null; i++)
+        {
+            runner.BeforeFrame();
+            host.Step();
+        }
+
+        Assert.Equal(2, clicks);
+        Assert.Equal("/tmp/x.png", runner.PendingScreenshot);
+        var failure = Assert.Single(runner.Failures);
+        Assert.StartsWith("line 8 (expect Target text Go)", failure, StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => new ScriptRunner(["click Nobody"], host.Script).BeforeFrame());
+        Assert.Throws<InvalidOperationException>(() => new ScriptRunner(["fly 1 2"], host.Script).BeforeFrame());
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+    }
+}

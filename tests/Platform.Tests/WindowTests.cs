@@ -1,0 +1,99 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Platform.Tests;
+
+/// <summary>Runs only where a display exists (test.sh runs the suite under a virtual X server).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "No display (run the tests under xvfb-run)";
+        }
+    }
+}
+
+[Collection("Runtime")]
+public sealed class WindowTests
+{
+    [WindowFact]
+    public void AScriptedClickTurnsTheButtonGreenAndTheScreenshotShowsTheScene()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "chess-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var before = Path.Combine(dir, "before.png");
+        var after = Path.Combine(dir, "after.png");
+        var turned = Path.Combine(dir, "turned.png");
+        var messages = new List<string>();
+        void OnMessage(string m) => messages.Add(m);
+        Vector2 quadCell = default;
+        Vector2 button = default;
+        var options = new WindowOptions
+        {
+            ScriptLines = ["wait 3", "screenshot " + before, "click Button", "wait 3", "screenshot " + after, "turn", "wait 5", "screenshot " + turned, "quit"],
+        };
+
+        var code = WindowHost.Run(options, () =>
+        {
+            TestScene.Build(dir);
+            Window.OrientationMessage += OnMessage;
+            var cam = Camera.Main!;
+            var p = cam.WorldToScreenPoint(new Vector3(-0.75f, 0, 0.75f));
+            quadCell = new Vector2(p.X, p.Y);
+            Canvas.Ordered[^1].Fit();
+            var rt = RectTransform.Of(World.FindByName("Button")!);
+            button = rt.ScreenCenter + new Vector2(-120, 0);
+        });
+
+        Window.OrientationMessage -= OnMessage;
+        Assert.Equal(0, code);
+        Assert.Equal(["2"], messages);
+        using var a = SKBitmap.Decode(before);
+        using var b = SKBitmap.Decode(after);
+        Assert.Equal(540, a.Width);
+        Assert.Equal(960, a.Height);
+
+        AssertColor(TestScene.ButtonColor, a.GetPixel((int)button.X, (int)button.Y));
+        AssertColor(TestScene.ClickedColor, b.GetPixel((int)button.X, (int)button.Y));
+        AssertColor(TestScene.BehindColor, a.GetPixel(10, 700));
+        AssertColor(new Color(220 / 255f, 60 / 255f, 60 / 255f), a.GetPixel((int)quadCell.X, (int)quadCell.Y));
+
+        using (var c = SKBitmap.Decode(turned))
+        {
+            Assert.Equal((960, 540), (c.Width, c.Height));
+        }
+
+        // The scripts' text: light pixels in its block, none below it on the backdrop.
+        Assert.True(CountLight(a, 20, 20, 400, 300) > 2000);
+        Assert.Equal(0, CountLight(a, 20, 600, 400, 780));
+        Directory.Delete(dir, true);
+    }
+
+    private static int CountLight(SKBitmap bmp, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var c = bmp.GetPixel(x, y);
+                if (c.Red > 200 && c.Green > 200 && c.Blue > 200)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    private static void AssertColor(Color expected, SKColor actual)
+    {
+        var (r, g, b, _) = expected.ToBytes();
+        Assert.True(
+            Math.Abs(r - actual.Red) < 12 && Math.Abs(g - actual.Green) < 12 && Math.Abs(b - actual.Blue) < 12,
+            $"expected ({r}, {g}, {b}), got ({actual.Red}, {actual.Green}, {actual.Blue})");
+    }
+}
