@@ -28,7 +28,12 @@ public static class Program
                 break;
             }
         }
-        // Let a running search finish (or end after "quit") before the process exits.
+        // Let a running search finish before the process exits; one that would run until "stop"
+        // is stopped, since no further input can arrive.
+        if (Search.Limits.infinite != 0 || Search.Limits.ponder != 0)
+        {
+            Uci.send("stop");
+        }
         Engine.Threads.wait_for_think_finished();
         if (Array.IndexOf(args, "--gc") >= 0)
         {
