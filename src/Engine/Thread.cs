@@ -159,10 +159,11 @@ public class Thread : ThreadBase
                 {
                     return;
                 }
-                // Work at split points comes in short bursts: spin a little before sleeping, so a
-                // recruit starts at once instead of after a kernel wake-up.
+                // Work at split points comes in short bursts: while a search runs, spin (yielding)
+                // instead of sleeping, so a recruit starts at once instead of after a kernel wake-up.
                 var spin = default(System.Threading.SpinWait);
-                while (!searching && !exit && !(thisSp != null && thisSp.slavesMask.none) && spin.Count < 2000)
+                TimerThread timer = pool.timer!;
+                while (!searching && !exit && !(thisSp != null && thisSp.slavesMask.none) && (spin.Count < 2000 || timer.run))
                 {
                     spin.SpinOnce(-1);
                 }

@@ -296,6 +296,36 @@ public sealed class SearchTests : IDisposable
     }
 
     [Fact]
+    public void Thread_options()
+    {
+        EngineFixture.Send("setoption name Threads value 3");
+        Assert.Equal(new[] { 0, 1, 2 }, Pool.threads.ConvertAll(t => t.idx).ToArray());
+        Assert.Equal(8, Pool.minimumSplitDepth);
+        EngineFixture.Send("setoption name Min Split Depth value 5");
+        Assert.Equal(10, Pool.minimumSplitDepth);
+        EngineFixture.Send("setoption name Min Split Depth value 0", "setoption name Threads value 8");
+        Assert.Equal(14, Pool.minimumSplitDepth);
+        EngineFixture.Send("setoption name Threads value 1");
+        Assert.Single(Pool.threads);
+        Assert.Equal(8, Pool.minimumSplitDepth);
+    }
+
+    [Fact]
+    public void A_position_command_during_a_search_leaves_its_position_alone()
+    {
+        using var done = new ManualResetEventSlim();
+        Search.DifficultyTest = done.Set;
+        Uci.send("position fen 4k3/8/8/8/8/8/4P3/4K3 w - - 0 1");
+        Uci.send("go infinite");
+        Uci.send("position startpos moves e2e4");
+        Uci.send("stop");
+        Assert.True(done.Wait(TimeSpan.FromSeconds(30)));
+        Pool.wait_for_think_finished();
+        Assert.Equal("4k3/8/8/8/8/8/4P3/4K3 w - - 0 1", Search.RootPos.fen());
+        Assert.Equal("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", Uci.pos.fen());
+    }
+
+    [Fact]
     public void Infinite_search_ends_on_stop()
     {
         int move = -1;

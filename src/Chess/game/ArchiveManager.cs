@@ -217,6 +217,14 @@ public class ArchiveManager : Singleton<ArchiveManager>
         if (single)
         {
             GameManager.level = Store.GetInt(GameData.ChessLevelArchiveSingle);
+
+            // The engine is never asked after a restore, and a game is saved with the engine to
+            // move only when the player's last move ended it: it stays ended, or the player
+            // would move the engine's pieces.
+            if (EngineToMove(GameManager.fen))
+            {
+                ShareClass.gameOver = true;
+            }
         }
         gm?.SetMt();
         gm?.gp?.RefreshViewByFen();

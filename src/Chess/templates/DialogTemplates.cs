@@ -68,10 +68,10 @@ public static class DialogTemplates
         SceneObject obj = Panel("SwapSideDialog", new Vector2(920f, 720f));
         SwapSideDialog dialog = new();
         ViewBuild.Text(obj, "Title", LanguageService.Instance.GetStringByKey("Swap sides?", "Swap sides?"), 56f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -40f), new Vector2(860f, 90f));
-        ViewBuild.Text(obj, "Content", LanguageService.Instance.GetStringByKey("Your king is under attack. Watch a video to swap sides with the computer.", ""), 40f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 90f), new Vector2(800f, 220f));
+        ViewBuild.Text(obj, "Content", LanguageService.Instance.GetStringByKey("Your king is under attack. Watch a video to swap sides with the computer.", ""), 40f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 110f), new Vector2(800f, 200f));
 
         Sprite? off = ViewBuild.UiSprite("Toggle_Off");
-        SceneObject toggleObj = ViewBuild.Rect(obj, "DontAsk", ViewBuild.Center, new Vector2(-300f, -90f), new Vector2(70f, 70f));
+        SceneObject toggleObj = ViewBuild.Rect(obj, "DontAsk", ViewBuild.Center, new Vector2(-300f, -50f), new Vector2(70f, 70f));
         ViewBuild.Image(toggleObj, off, off != null ? Color.White : new Color(0.9f, 0.9f, 0.9f), raycast: true);
         Sprite? on = ViewBuild.UiSprite("Tick");
         SceneObject tick = ViewBuild.Rect(toggleObj, "Check", ViewBuild.Center, Vector2.Zero, new Vector2(60f, 60f));
@@ -80,10 +80,10 @@ public static class DialogTemplates
         toggle.OnValueChanged.AddListener(v => tick.SetActive(v));
         tick.SetActive(false);
         dialog.dontAsk = toggle;
-        ViewBuild.Text(obj, "DontAskLabel", LanguageService.Instance.GetStringByKey("Don't ask again", "Don't ask again"), 38f, Ink, TextAnchor.MiddleLeft, ViewBuild.Center, new Vector2(60f, -90f), new Vector2(600f, 70f));
+        ViewBuild.Text(obj, "DontAskLabel", LanguageService.Instance.GetStringByKey("Don't ask again", "Don't ask again"), 38f, Ink, TextAnchor.MiddleLeft, ViewBuild.Center, new Vector2(60f, -50f), new Vector2(600f, 70f));
 
-        ViewBuild.Button(obj, "YesBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), "Icon_Video", LanguageService.Instance.GetStringByKey("Swap", "Swap"), ViewBuild.Bottom, new Vector2(-210f, 140f), new Vector2(360f, 150f), dialog.OnYesBtnClick);
-        ViewBuild.Button(obj, "NoBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, LanguageService.Instance.GetStringByKey("No", "No"), ViewBuild.Bottom, new Vector2(210f, 140f), new Vector2(360f, 150f), dialog.OnNoBtnClick);
+        ViewBuild.Button(obj, "YesBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), "Icon_Video", LanguageService.Instance.GetStringByKey("Swap", "Swap"), ViewBuild.Bottom, new Vector2(-210f, 50f), new Vector2(360f, 150f), dialog.OnYesBtnClick);
+        ViewBuild.Button(obj, "NoBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, LanguageService.Instance.GetStringByKey("No", "No"), ViewBuild.Bottom, new Vector2(210f, 50f), new Vector2(360f, 150f), dialog.OnNoBtnClick);
         obj.AddComponent(dialog);
         return obj;
     }

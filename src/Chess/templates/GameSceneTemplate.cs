@@ -79,7 +79,8 @@ public static class GameSceneTemplate
         Btn(parent, "MenuBtn", "Icon_Menu", anchor, places[i], game.OnMenuBtnClick);
     }
 
-    private static PropButton Prop(SceneObject parent, string name, bool hint, Vector2 anchor, Vector2 pos)
+    /// <summary>A hint or undo button with its badge, video icon and (hint) thinking mask; the puzzle board reuses it.</summary>
+    public static PropButton Prop(SceneObject parent, string name, bool hint, Vector2 anchor, Vector2 pos)
     {
         PropButton prop = null!;
         Button button = ViewBuild.Button(parent, name, "Button_Round", ButtonFallback, hint ? "Icon_Hint" : "Icon_Undo", null, anchor, pos, new Vector2(150f, 150f), () => prop.OnBtnClick());
@@ -105,7 +106,8 @@ public static class GameSceneTemplate
         return prop;
     }
 
-    private static InfoPanel Info(SceneObject parent, Vector2 anchor, Vector2 size, bool portrait)
+    /// <summary>The info panel: caption and turn text on a dark plate; other play scenes reuse it.</summary>
+    public static InfoPanel Info(SceneObject parent, Vector2 anchor, Vector2 size, bool portrait)
     {
         SceneObject obj = ViewBuild.Rect(parent, "InfoPanel", anchor, Vector2.Zero, size);
         Sprite? panel = ViewBuild.UiSprite("Panel_Dark");
@@ -118,8 +120,8 @@ public static class GameSceneTemplate
         return info;
     }
 
-    /// <summary>The flat board block: trays above and below, the board, its squares and pieces.</summary>
-    private static GamePanel2D Board2D(SceneObject parent, GameManager gm, float scale)
+    /// <summary>The flat board block: trays above and below, the board, its squares, pieces and input; other play scenes reuse it.</summary>
+    public static GamePanel2D Board2D(SceneObject parent, GameManager gm, float scale)
     {
         SceneObject block = ViewBuild.Rect(parent, "GamePanel2D", ViewBuild.Center, Vector2.Zero, new Vector2(1080f, 1250f));
         RectTransform blockRt = RectTransform.Of(block);
@@ -217,6 +219,18 @@ public static class GameSceneTemplate
     private static SceneObject Build3D(GameManager gm, Game game)
     {
         SceneObject root = new("Horizontal3D");
+        game.gp3d = Board3D(root, gm);
+        SceneObject ui = ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0);
+        SideColumns(ui, game, single: true);
+        return root;
+    }
+
+    /// <summary>
+    /// The 3D board under a root: the background canvas behind the scene, the camera, the flat
+    /// board sprite with its squares, pieces and trays, and the board's input; other play scenes reuse it.
+    /// </summary>
+    public static GamePanel3D Board3D(SceneObject root, GameManager gm)
+    {
         SceneObject back = ViewBuild.Canvas(root, "Back3D", Landscape, 1f, 0, behind: true);
         Image background = ViewBuild.Image(ViewBuild.Full(back, "Background"), null, Color.White);
 
@@ -245,11 +259,7 @@ public static class GameSceneTemplate
         boardSprite.SetAsFirstSibling();
         board.AddComponent(panel);
         board.AddComponent<GameCtrl3D>().gm = gm;
-        game.gp3d = panel;
-
-        SceneObject ui = ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0);
-        SideColumns(ui, game, single: true);
-        return root;
+        return panel;
     }
 
     private static void BuildToast(SceneObject overlay)

@@ -107,6 +107,20 @@ public class ArchiveTests
     }
 
     [Fact]
+    public void ASavedGameThePlayersMoveEndedStaysEnded()
+    {
+        Start(Mode.SingleNew);
+        Setup("4k3/8/8/8/8/8/3r4/4KN2 w - - 0 1");
+        Play("e1d2");
+        Assert.True(ShareClass.gameOver);
+        A.Save();
+        Start(Mode.SingleArchive);
+        Assert.Equal("4k3/8/8/8/8/8/3K4/5N2 b - - 0 1", FenText);
+        Assert.True(ShareClass.gameOver);
+        Assert.False(ShareClass.AIThinking);
+    }
+
+    [Fact]
     public void RepetitionListIsSavedAndRestored()
     {
         Start(Mode.DoubleNew);
