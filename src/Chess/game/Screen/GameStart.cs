@@ -26,7 +26,8 @@ public static class GameStart
         _ = ScreenManager.Instance;
         ScreenManager.view = Screen.IsPortrait;
         AI.Instance.Init();
-        AdManager.Instance?.Init();
+        // The services with the ad overlays and the ad cover, then the ads themselves.
+        FoundationApp.Start();
         bool two = args.Contains("double");
         ShareClass.mode = two ? Mode.DoubleNew : Mode.SingleNew;
         Scenes.Load(two ? GameSceneTemplate.Double : GameSceneTemplate.Single);
