@@ -11,6 +11,24 @@ public sealed partial class Position
         do_move(m, newSt, ci, gives_check(m, ci));
     }
 
+    /// <summary>
+    /// The key after a move, ignoring castling-right and en passant changes: close enough to start
+    /// loading the hash cluster before the move is made.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public ulong key_after(int m)
+    {
+        int from = (m >> 6) & 63, to = m & 63;
+        int pc = board[from];
+        int captured = board[to];
+        ulong k = st.key ^ Zobrist.side ^ Zobrist.psq[((pc >> 3) << 9) | ((pc & 7) << 6) | to] ^ Zobrist.psq[((pc >> 3) << 9) | ((pc & 7) << 6) | from];
+        if (captured != 0)
+        {
+            k ^= Zobrist.psq[((captured >> 3) << 9) | ((captured & 7) << 6) | to];
+        }
+        return k;
+    }
+
     public void do_move(int m, StateInfo newSt, CheckInfo ci, bool moveIsCheck)
     {
         nodes++;
@@ -124,7 +142,6 @@ public sealed partial class Position
         newSt.psq += psq[(us << 9) | (pt << 6) | to] - psq[(us << 9) | (pt << 6) | from];
         newSt.capturedType = captured;
         newSt.key = k;
-        Engine.TT.prefetch(k);
 
         ulong checkers = 0;
         if (moveIsCheck)

@@ -360,6 +360,7 @@ public static partial class Search
                 quietsSearched[quietCount++] = move;
             }
 
+            Engine.TT.prefetch(pos.key_after(move));
             pos.do_move(move, st, ci, givesCheck);
 
             bool doFullDepthSearch;
@@ -628,6 +629,7 @@ public static partial class Search
             }
 
             s.currentMove = move;
+            Engine.TT.prefetch(pos.key_after(move));
             pos.do_move(move, st, ci, givesCheck);
             value = -qsearch(pos, ss, ssPos + 1, -beta, -alpha, depth - 2, NT, givesCheck);
             pos.undo_move(move);

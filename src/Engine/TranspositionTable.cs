@@ -1,28 +1,38 @@
 using System;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace TarrowickPortApp_5._0;
 
-/// <summary>The shared hash table: clusters of four entries, read and written by all search threads without locks.</summary>
-public sealed class TranspositionTable
+/// <summary>
+/// The shared hash table: clusters of four entries, read and written by all search threads without
+/// locks. The entries live in native memory aligned to 2 MB so that the system can back them with
+/// large pages: a probe lands anywhere in the table, and small pages would make most probes pay for
+/// an address-translation miss on top of the cache miss.
+/// </summary>
+public sealed unsafe class TranspositionTable
 {
+    private const nuint LargePage = 2 * 1024 * 1024;
+
     public uint hashMask;
-    public TTEntry[] table = Array.Empty<TTEntry>();
+    private TTEntry* table;
+    private uint entries;
     public byte generation;
 
-    public int Entries => table.Length;
+    public int Entries => (int)entries;
 
     public void resize(ulong mbSize)
     {
-        uint entries = 4u << (BitBoard.msb(mbSize * 16384) & 31);
-        if (table.Length > 0 && entries - 4 == hashMask)
+        uint count = 4u << (BitBoard.msb(mbSize * 16384) & 31);
+        if (table != null && count - 4 == hashMask)
         {
             return;
         }
-        TTEntry[] fresh;
+        nuint bytes = (nuint)count * (nuint)sizeof(TTEntry);
+        TTEntry* fresh;
         try
         {
-            fresh = new TTEntry[entries];
+            fresh = (TTEntry*)NativeMemory.AlignedAlloc(bytes, LargePage);
         }
         catch (OutOfMemoryException)
         {
@@ -30,73 +40,76 @@ public sealed class TranspositionTable
             Console.Error.WriteLine(text);
             throw new InvalidOperationException(text);
         }
+        AdviseLargePages(fresh, bytes);
+        NativeMemory.Clear(fresh, bytes);
+        TTEntry* old = table;
         table = fresh;
-        hashMask = entries - 4;
+        entries = count;
+        hashMask = count - 4;
+        if (old != null)
+        {
+            NativeMemory.AlignedFree(old);
+        }
     }
+
+    private static void AdviseLargePages(void* p, nuint bytes)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            const int MADV_HUGEPAGE = 14;
+            _ = madvise(p, bytes, MADV_HUGEPAGE);
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
+        {
+            // Large pages are only a speed-up; the table works without them.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "madvise")]
+    private static extern int madvise(void* addr, nuint length, int advice);
 
     public void clear()
     {
-        Array.Clear(table);
+        if (table != null)
+        {
+            NativeMemory.Clear(table, (nuint)entries * (nuint)sizeof(TTEntry));
+        }
     }
 
     public void new_search() => generation++;
 
     /// <summary>Asks the processor to start loading the key's cluster; the search will probe it soon.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public unsafe void prefetch(ulong key)
+    public void prefetch(ulong key)
     {
-        TTEntry[] t = table;
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && t.Length > 0)
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
         {
-            // A hint only: a stale address after the table moved can do no harm.
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref t[(int)((uint)key & hashMask)]));
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(table + ((uint)key & hashMask));
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int first_entry(ulong key) => (int)((uint)key & hashMask);
 
-    /// <summary>Index of the entry holding the key, or −1. A found entry is marked current.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int probe_index(ulong key)
-    {
-        TTEntry[] t = table;
-        int i0 = (int)((uint)key & hashMask);
-        uint tag = (uint)(key >> 32);
-        for (int i = 0; i < 4; i++)
-        {
-            ref TTEntry e = ref t[i0 + i];
-            if (e.key32 == tag)
-            {
-                e.generation8 = generation;
-                return i0 + i;
-            }
-        }
-        return -1;
-    }
-
-    /// <summary>A copy of the entry holding the key, or none.</summary>
-    public TTEntry? probe(ulong key)
-    {
-        TTEntry[] t = table;
-        int i = probe_index(key);
-        return i < 0 ? null : t[i];
-    }
+    /// <summary>A copy of the entry holding the key, or none. A found entry is marked current.</summary>
+    public TTEntry? probe(ulong key) => probe(key, out TTEntry e) ? e : null;
 
     /// <summary>Copies the entry holding the key into e; false when there is none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool probe(ulong key, out TTEntry e)
     {
-        TTEntry[] t = table;
-        int i0 = (int)((uint)key & hashMask);
+        TTEntry* c = table + ((uint)key & hashMask);
         uint tag = (uint)(key >> 32);
         for (int i = 0; i < 4; i++)
         {
-            ref TTEntry x = ref t[i0 + i];
-            if (x.key32 == tag)
+            if (c[i].key32 == tag)
             {
-                x.generation8 = generation;
-                e = x;
+                c[i].generation8 = generation;
+                e = c[i];
                 return true;
             }
         }
@@ -106,20 +119,19 @@ public sealed class TranspositionTable
 
     public void store(ulong key, int v, int b, int d, int m, int statV)
     {
-        TTEntry[] t = table;
         uint tag = (uint)(key >> 32);
-        int i0 = (int)((uint)key & hashMask);
-        int r = i0;
+        TTEntry* c = table + ((uint)key & hashMask);
+        TTEntry* r = c;
         byte gen = generation;
         for (int i = 0; i < 4; i++)
         {
-            ref TTEntry e = ref t[i0 + i];
-            if (e.key32 == 0 || e.key32 == tag)
+            TTEntry* e = c + i;
+            if (e->key32 == 0 || e->key32 == tag)
             {
-                r = i0 + i;
+                r = e;
                 if (m == Types.NoMove)
                 {
-                    m = e.move16;
+                    m = e->move16;
                 }
                 break;
             }
@@ -127,15 +139,14 @@ public sealed class TranspositionTable
             {
                 continue;
             }
-            ref TTEntry rr = ref t[r];
-            int c1 = rr.generation8 == gen ? 2 : 0;
-            int c2 = e.generation8 == gen || e.bound8 == BoundKind.Exact ? -2 : 0;
-            int c3 = e.depth16 < rr.depth16 ? 1 : 0;
+            int c1 = r->generation8 == gen ? 2 : 0;
+            int c2 = e->generation8 == gen || e->bound8 == BoundKind.Exact ? -2 : 0;
+            int c3 = e->depth16 < r->depth16 ? 1 : 0;
             if (c1 + c2 + c3 > 0)
             {
-                r = i0 + i;
+                r = e;
             }
         }
-        t[r].save(tag, v, b, d, m, gen, statV);
+        r->save(tag, v, b, d, m, gen, statV);
     }
 }

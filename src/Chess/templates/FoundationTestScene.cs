@@ -95,9 +95,8 @@ public static class FoundationTestScene
         return text;
     }
 
-    /// <summary>The test popup: the standard show and hide, closed by a tap outside too.</summary>
+    /// <summary>The test popup: the standard show and hide; like every test popup it ignores taps outside.</summary>
     private sealed class TestDialog : Dialog
     {
-        protected override bool CloseOnTapOutside => true;
     }
 }

@@ -173,6 +173,20 @@ public sealed class AdManagerTests : FoundationTest
     }
 
     [Fact]
+    public void ASecondStartIsIgnoredSoEachAdCountsOnce()
+    {
+        var service = new StandInAdService { LoadDelayMilliseconds = 1 };
+        ads.Init(new MarlowenClient(service));
+        ads.Init(new MarlowenClient(service));
+        Assert.True(StepUntilNotified(() => ads.IsRewardCache));
+
+        ads.ShowReward();
+        Assert.True(StepUntilNotified(() => GameData.CompleteAdDisplayCount > 0));
+        Host.Step(5);
+        Assert.Equal(1, GameData.CompleteAdDisplayCount);
+    }
+
+    [Fact]
     public void TheAppOpenAdLoadsShowsAndClosesThroughTheMainThread()
     {
         StandInAdService.Shared = new StandInAdService { LoadDelayMilliseconds = 1 };

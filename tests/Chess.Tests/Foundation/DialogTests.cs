@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chess;
+using Chess.Marlowen;
 using Platform;
 
 namespace Chess.Tests.Foundation;
@@ -178,6 +179,38 @@ public sealed class DialogTests : FoundationTest
     }
 
     [Fact]
+    public void AFullWindowAdTakesTheTapsAndTheBackKeyFromThePopupUnderIt()
+    {
+        Assert.NotNull(ApplicationManager.Instance);
+        var presenter = new HeldPresenter();
+        StandInAdService.Shared.Presenter = presenter;
+        manager.Show(DialogType.Help);
+        Dialog help = manager.CurrentDialog!;
+        Host.StepSeconds(0.4f);
+
+        StandInAdService.Shared.Present(AdKind.RewardVideo, 5f, _ => { });
+        Assert.True(StandInAdService.Shared.IsPresenting);
+        Host.Script.Press(Outside).Release();
+        Host.Step(3);
+        Host.Script.Back();
+        Host.Step(2);
+        Assert.Same(help, manager.CurrentDialog);
+
+        // The press that closes the ad is released after it went: still not a tap outside.
+        Host.Script.Press(Outside);
+        Host.Step();
+        presenter.Close();
+        Host.Script.Release();
+        Host.Step(3);
+        Assert.False(StandInAdService.Shared.IsPresenting);
+        Assert.Same(help, manager.CurrentDialog);
+
+        Host.Script.Press(Outside).Release();
+        Host.Step(3);
+        Assert.Null(manager.CurrentDialog);
+    }
+
+    [Fact]
     public void TheAdCoverIsMadeOnceAndComesToTheFront()
     {
         manager.HideADCover();
@@ -300,5 +333,18 @@ public sealed class DialogTests : FoundationTest
         public List<string> Log { get; set; } = [];
 
         public override void OnESCBtnClick() => Log.Add("scene back");
+    }
+
+    private sealed class HeldPresenter : IAdPresenter
+    {
+        private Action<bool>? closed;
+
+        public void ShowFullScreen(AdKind kind, float countdownSeconds, Action<bool> closed) => this.closed = closed;
+
+        public void SetBanner(bool visible, BannerPosition position, int heightPixels)
+        {
+        }
+
+        public void Close() => closed?.Invoke(true);
     }
 }

@@ -46,6 +46,10 @@ public sealed class SoundAndSceneTests : FoundationTest
         Host.StepSeconds(0.5f);
         Assert.Equal(ShareClass.BlackMaskAlpha, dialogs.DialogMask!.Color.A, 3);
 
+        Host.Script.Click(new Vector2(5, 5));
+        Host.Step(3);
+        Assert.NotNull(dialogs.CurrentDialog);
+
         Host.Script.Click(Center("FoundationTestScene/DialogCanvas/DialogRoot/TestDialog/Close"));
         Host.Step(3);
         Assert.Null(dialogs.CurrentDialog);

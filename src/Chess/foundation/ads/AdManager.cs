@@ -64,6 +64,13 @@ public class AdManager : MonoSingleton<AdManager>
 
     internal void Init(IMarlowenClient client)
     {
+        // A second start would subscribe every notice twice and count each ad twice.
+        if (configclient != null)
+        {
+            Log.Warning("The ad layer is already started");
+            return;
+        }
+
         configclient = client;
         client.initialize(this, OnReady);
     }

@@ -19,6 +19,7 @@ public sealed class StandInAdService
     private volatile bool _ready;
     private volatile bool _interstitialLoaded;
     private volatile bool _rewardLoaded;
+    private int _presenting;
     private bool _bannerLoaded;
     private bool _bannerVisible = true;
     private BannerPosition _bannerPosition = BannerPosition.Bottom;
@@ -36,6 +37,12 @@ public sealed class StandInAdService
     public Func<int> ScreenHeightPixels { get; set; } = () => Screen.Height;
 
     public bool IsReady => _ready;
+
+    /// <summary>
+    /// A full-window ad is on screen. It stands for the ad screen of a real service, so the game
+    /// under it takes no taps and no back key meanwhile. Main thread.
+    /// </summary>
+    public bool IsPresenting => _presenting > 0;
 
     public bool IsInterstitialLoaded => _ready && _interstitialLoaded;
 
@@ -169,11 +176,22 @@ public sealed class StandInAdService
         if (Presenter == null)
         {
             closed(true);
+            return;
         }
-        else
+
+        _presenting++;
+        bool ended = false;
+        Presenter.ShowFullScreen(kind, seconds, watched =>
         {
-            Presenter.ShowFullScreen(kind, seconds, closed);
-        }
+            if (ended)
+            {
+                return;
+            }
+
+            ended = true;
+            _presenting--;
+            closed(watched);
+        });
     }
 
     /// <summary>Runs a notice on the worker thread, after the ones before it.</summary>

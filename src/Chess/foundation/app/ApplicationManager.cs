@@ -92,7 +92,8 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
             press = false;
         }
 
-        if (Input.BackPressed && !ShareClass.closeIO && !ShareClass.AIThinking)
+        // While a full-window ad is up the back key is the ad screen's, not the game's.
+        if (Input.BackPressed && !ShareClass.closeIO && !ShareClass.AIThinking && !StandInAdService.Shared.IsPresenting)
         {
             DialogManager? dialogs = DialogManager.Find();
             if (dialogs == null || !dialogs.OnESCBtnClick())

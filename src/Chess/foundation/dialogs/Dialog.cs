@@ -184,6 +184,13 @@ public class Dialog : Component
             return;
         }
 
+        // A tap on a full-window ad (its close button too) is the ad's, never a tap outside.
+        if (StandInAdService.Shared.IsPresenting)
+        {
+            pressOverDialog = true;
+            return;
+        }
+
         if (Input.PointerDown)
         {
             pressOverDialog = IsPointerOverDialog(Input.PointerPosition);
