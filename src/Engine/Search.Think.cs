@@ -74,6 +74,28 @@ public static partial class Search
         }
     }
 
+    /// <summary>
+    /// One aspiration step: a result outside the window widens that side by delta, and delta grows
+    /// by half. False when the result lies inside the window.
+    /// </summary>
+    internal static bool widen(int bestValue, ref int alpha, ref int beta, ref int delta)
+    {
+        if (bestValue <= alpha)
+        {
+            alpha = Math.Max(bestValue - delta, -Inf);
+        }
+        else if (bestValue >= beta)
+        {
+            beta = Math.Min(bestValue + delta, Inf);
+        }
+        else
+        {
+            return false;
+        }
+        delta += delta / 2;
+        return true;
+    }
+
     public static void id_loop(Position pos)
     {
         Stack[] ss = Engine.Threads.main().rootStack;
@@ -133,19 +155,13 @@ public static partial class Search
                     }
                     if (bestValue <= alpha)
                     {
-                        alpha = Math.Max(bestValue - delta, -Inf);
                         Signals.failedLowAtRoot = true;
                         Signals.stopOnPonderhit = false;
                     }
-                    else if (bestValue >= beta)
-                    {
-                        beta = Math.Min(bestValue + delta, Inf);
-                    }
-                    else
+                    if (!widen(bestValue, ref alpha, ref beta, ref delta))
                     {
                         break;
                     }
-                    delta += delta / 2;
                 }
                 sort(RootMoves, 0, PVIdx + 1);
                 if (PVIdx + 1 == MultiPV || Time.now() - SearchTime > 3000)

@@ -296,6 +296,22 @@ public sealed class SearchTests : IDisposable
     }
 
     [Fact]
+    public void Aspiration_steps()
+    {
+        int alpha = 84, beta = 116, delta = 16;
+        Assert.True(Search.widen(60, ref alpha, ref beta, ref delta));
+        Assert.Equal((44, 116, 24), (alpha, beta, delta));
+        Assert.True(Search.widen(30, ref alpha, ref beta, ref delta));
+        Assert.Equal((6, 36), (alpha, delta));
+        Assert.True(Search.widen(200, ref alpha, ref beta, ref delta));
+        Assert.Equal((236, 54), (beta, delta));
+        Assert.False(Search.widen(100, ref alpha, ref beta, ref delta));
+        int a2 = -31990, b2 = 0, d2 = 100;
+        Assert.True(Search.widen(-31995, ref a2, ref b2, ref d2));
+        Assert.Equal(-Types.InfiniteScore, a2);
+    }
+
+    [Fact]
     public void Thread_options()
     {
         EngineFixture.Send("setoption name Threads value 3");
