@@ -115,8 +115,11 @@ public static class GameSceneTemplate
         InfoPanel info = obj.AddComponent<InfoPanel>();
         info.infoRt = RectTransform.Of(obj);
         float w = portrait ? 560f : size.X - 40f;
-        info.level = ViewBuild.Text(obj, "Level", "", 48f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -10f), new Vector2(w, 64f));
-        info.turn = ViewBuild.Text(obj, "Turn", "", 38f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -74f), new Vector2(w, 92f));
+        info.level = ViewBuild.Text(obj, "Level", "", 46f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -6f), new Vector2(w, 62f));
+        info.turn = ViewBuild.Text(obj, "Turn", "", 36f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -68f), new Vector2(w, 90f));
+        // The turn text always holds two lines; at the font's own spacing they would run out of
+        // the plate (and under the banner just below it).
+        info.turn.LineSpacing = 0.82f;
         return info;
     }
 
