@@ -67,3 +67,27 @@ public sealed class WindowControlTests
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
     }
 }
+
+public sealed class WindowOptionsTests
+{
+    [Theory]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--size", "0x0")]
+    [InlineData("--size", "540x960x2")]
+    [InlineData("--size", "99999999999x10")]
+    public void ABadNumberIsAUsageErrorNotACrash(string option, string value)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => WindowOptions.Parse([option, value], out _));
+        Assert.Equal(2, WindowHost.Run([option, value], _ => throw new InvalidOperationException("no run")));
+    }
+
+    [Fact]
+    public void GoodSwitchesAreReadAndTheRestGoesToTheGame()
+    {
+        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "board2d"], out var rest);
+        Assert.Equal((960, 540, 30, 0), (o.Width, o.Height, o.Frames, o.TargetFps));
+        Assert.Equal(["board2d"], rest);
+    }
+}
