@@ -284,6 +284,19 @@ public sealed class UiEventTests
         Assert.False(field.IsFocused);
     }
 
+    [Fact]
+    public void TheCharacterLimitNeverCutsACharacterInHalf()
+    {
+        using var kit = new UiTestKit();
+        var field = kit.AddImage("Field", null, Vector2.Zero, new Vector2(400, 100)).Owner.AddComponent<InputField>();
+        field.CharacterLimit = 3;
+        field.Value = "ab\U0001F600";
+        Assert.Equal("ab", field.Value);
+        field.CharacterLimit = 4;
+        field.Value = "ab\U0001F600";
+        Assert.Equal("ab\U0001F600", field.Value);
+    }
+
     private static (ScrollView Scroll, RectTransform Content) MakeList(UiTestKit kit)
     {
         var view = kit.AddImage("View", null, Vector2.Zero, new Vector2(400, 600));
