@@ -267,6 +267,27 @@ public sealed class UiEventTests
     }
 
     [Fact]
+    public void ADestroyedToggleLeavesItsGroup()
+    {
+        using var kit = new UiTestKit();
+        var group = kit.CanvasObject.AddComponent<ToggleGroup>();
+        var a = kit.AddImage("A", null, new Vector2(-200, 0), new Vector2(100, 100)).Owner.AddComponent<Toggle>();
+        var b = kit.AddImage("B", null, new Vector2(200, 0), new Vector2(100, 100)).Owner.AddComponent<Toggle>();
+        a.Group = group;
+        b.Group = group;
+        a.IsOn = true;
+        var calls = 0;
+        a.OnValueChanged.AddListener(_ => calls++);
+        kit.Host.Step();
+        a.Owner.Destroy();
+        kit.Host.Step();
+
+        b.IsOn = true;
+        Assert.Equal([b], group.Toggles);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
     public void InputFieldTakesTypedTextUntilEnter()
     {
         using var kit = new UiTestKit();
