@@ -153,6 +153,87 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal(180f, ((Chess2D)knight).rt!.Rotation, 1);
     }
 
+    [WindowFact]
+    public void ASinglePlayerGameEndsInMateAndStaysOverInBothViews()
+    {
+        string[] script =
+        [
+            "wait 10",
+            "board fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1",
+            "wait 3",
+            "board over none",
+            "board click a1 a8",
+            "board wait",
+            "board expect a8 R",
+            "board over win",
+            "wait 70",
+            "screenshot " + Shot("mate2d"),
+
+            // Once the game is over the board takes no more moves, in either view.
+            "board click g1 h1",
+            "wait 20",
+            "board expect g1 K",
+            "turn",
+            "wait 30",
+            "board view 3d",
+            "board expect a8 R",
+            "board click g1 h1",
+            "wait 20",
+            "board expect g1 K",
+            "board over win",
+            "quit",
+        ];
+
+        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => GameStart.Start([]));
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Shot("mate2d")));
+    }
+
+    [WindowFact]
+    public void TwoPlayerGamesEndInStalemateByRepeatedChecksAndByTheMoveClock()
+    {
+        string[] script =
+        [
+            "wait 10",
+            "board fen k7/8/8/2Q5/8/8/8/7K w - - 0 1",
+            "wait 3",
+            "board drag c5 b6",
+            "board wait",
+            "board over draw stalemate",
+
+            // The queen checks from f8 and f7 while the king has no real choice: the third time drawn.
+            "board fen 7k/8/8/8/8/8/8/K4Q2 w - - 0 1",
+            "wait 3",
+            "board over none",
+            "board click f1 f8", "board wait", "board click h8 h7", "board wait",
+            "board click f8 f7", "board wait", "board click h7 h8", "board wait",
+            "board click f7 f8", "board wait", "board click h8 h7", "board wait",
+            "board click f8 f7", "board wait", "board click h7 h8", "board wait",
+            "board over none",
+            "board click f7 f8",
+            "board wait",
+            "board over draw repetition",
+
+            "board fen r6k/8/8/8/8/8/8/R6K w - - 99 60",
+            "wait 3",
+            "board click a1 a2",
+            "board wait",
+            "board over draw limit50",
+            "quit",
+        ];
+
+        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => GameStart.Start(["double"]));
+        Assert.Equal(0, code);
+    }
+
+    [WindowFact]
+    public void ABoardCommandThatDoesNotHoldEndsTheRunWithTheExpectationCode()
+    {
+        string[] script = ["wait 5", "board expect e4 P", "board over win", "quit"];
+        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => GameStart.Start(["double"]));
+        Assert.Equal(3, code);
+    }
+
     private void Note(ScriptRunner runner, string[] squares)
     {
         string view = GameManager.Instance?.gp is GamePanel3D ? "3d" : "2d";

@@ -79,6 +79,7 @@ public sealed class HttpTests : IAsyncLifetime
                 "/missing" => (404, "Not Found", "nope"),
                 "/broken" => (500, "Internal Server Error", ""),
                 "/slow" => (0, "", ""),
+                "/badgzip" => (200, "OK", "not gzip at all"),
                 _ => (400, "Bad Request", ""),
             };
             if (status == 0)
@@ -92,7 +93,7 @@ public sealed class HttpTests : IAsyncLifetime
             }
             byte[] bytes = Encoding.UTF8.GetBytes(body);
             string head = "HTTP/1.1 " + status + " " + reason + "\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: "
-                + bytes.Length + "\r\nConnection: close\r\n\r\n";
+                + bytes.Length + (path == "/badgzip" ? "\r\nContent-Encoding: gzip" : "") + "\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head)).ConfigureAwait(false);
             await stream.WriteAsync(bytes).ConfigureAwait(false);
             client.Dispose();
@@ -160,6 +161,16 @@ public sealed class HttpTests : IAsyncLifetime
         Assert.True(get.IsDone);
         Assert.False(get.Succeeded);
         Assert.False(get.TimedOut);
+    }
+
+    [Fact]
+    public async Task A_body_that_cannot_be_decoded_fails_instead_of_never_ending()
+    {
+        using HttpGet get = HttpGet.Start(Url("/badgzip"), 10f);
+        await get.WhenDone.WaitAsync(Limit);
+        Assert.True(get.IsDone);
+        Assert.False(get.Succeeded);
+        Assert.NotEmpty(get.Error);
     }
 
     [Fact]

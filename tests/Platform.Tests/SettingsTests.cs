@@ -114,4 +114,41 @@ public sealed partial class SettingsTests
         Assert.Contains(marker + " opening with ***", content, StringComparison.Ordinal);
         Assert.DoesNotContain(password, content, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void An_error_with_an_exception_keeps_the_message_apart_and_the_stack_trace()
+    {
+        string marker = "marker-" + Guid.NewGuid().ToString("N");
+        var seen = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (text.Contains(marker, StringComparison.Ordinal))
+            {
+                lock (seen)
+                {
+                    seen.Add(text);
+                }
+            }
+        }
+        Log.Written += Listen;
+        try
+        {
+            ThrowingHelper();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(marker + " in a frame", e);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        string line = Assert.Single(seen);
+        Assert.Contains(marker + " in a frame: System.InvalidOperationException: boom", line, StringComparison.Ordinal);
+        Assert.Contains(nameof(ThrowingHelper), line, StringComparison.Ordinal);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ThrowingHelper() => throw new InvalidOperationException("boom");
 }

@@ -153,6 +153,23 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_bytes_that_are_not_utf8_is_set_aside_not_a_crash()
+    {
+        File.WriteAllBytes(StoreFile, [.. "{\"Name\":{\"text\":\""u8, 0xC3, 0x28, 0xFF, .. "\"},\"Pace\":{\"float\":\""u8, 0xFF, .. "\"},\"Hint\":{\"int\":2}}"u8]);
+        var store = new KeyValueStore(StoreFile);
+        Assert.False(store.HasKey("Name"));
+        Assert.False(store.HasKey("Pace"));
+        Assert.Equal(2, store.GetInt("Hint"));
+        Assert.Single(Directory.GetFiles(_dir.Path, "store.json.damaged-*"));
+
+        // Not UTF-8 in a key: the whole file is set aside.
+        File.WriteAllBytes(StoreFile, [.. "{\""u8, 0xFF, .. "\":{\"int\":1}}"u8]);
+        var second = new KeyValueStore(StoreFile);
+        Assert.False(second.HasKey("Hint"));
+        Assert.False(File.Exists(StoreFile));
+    }
+
+    [Fact]
     public void Damaged_entries_are_dropped_the_rest_kept_and_the_original_copied_aside()
     {
         File.WriteAllText(StoreFile, "{\"Good\":{\"int\":3},\"Bad\":{\"int\":\"x\"},\"Odd\":7,\"Two\":{\"int\":1,\"text\":\"a\"}}");

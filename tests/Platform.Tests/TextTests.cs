@@ -112,3 +112,27 @@ public sealed class TextTests
         Assert.Equal(0, bitmap.Pixels[3]);
     }
 }
+
+/// <summary>The font language is process-wide; these run alone.</summary>
+[Collection(DataStaticsCollection.Name)]
+public sealed class TextLanguageTests
+{
+    [Fact]
+    public void ChangingTheLanguagePicksTheHanVariantOfTheNewLanguage()
+    {
+        var before = TextEngine.Language;
+        try
+        {
+            TextEngine.Language = "ja";
+            var japanese = TextEngine.Layout(new TextRequest("骨", 40)).Lines[0].Runs[0].Typeface.FamilyName;
+            TextEngine.Language = "zh-CN";
+            var chinese = TextEngine.Layout(new TextRequest("骨", 40)).Lines[0].Runs[0].Typeface.FamilyName;
+            Assert.Equal("Noto Sans CJK JP", japanese);
+            Assert.Equal("Noto Sans CJK SC", chinese);
+        }
+        finally
+        {
+            TextEngine.Language = before;
+        }
+    }
+}

@@ -267,6 +267,27 @@ public sealed class UiEventTests
     }
 
     [Fact]
+    public void ADestroyedToggleLeavesItsGroup()
+    {
+        using var kit = new UiTestKit();
+        var group = kit.CanvasObject.AddComponent<ToggleGroup>();
+        var a = kit.AddImage("A", null, new Vector2(-200, 0), new Vector2(100, 100)).Owner.AddComponent<Toggle>();
+        var b = kit.AddImage("B", null, new Vector2(200, 0), new Vector2(100, 100)).Owner.AddComponent<Toggle>();
+        a.Group = group;
+        b.Group = group;
+        a.IsOn = true;
+        var calls = 0;
+        a.OnValueChanged.AddListener(_ => calls++);
+        kit.Host.Step();
+        a.Owner.Destroy();
+        kit.Host.Step();
+
+        b.IsOn = true;
+        Assert.Equal([b], group.Toggles);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
     public void InputFieldTakesTypedTextUntilEnter()
     {
         using var kit = new UiTestKit();
@@ -282,6 +303,19 @@ public sealed class UiEventTests
         Assert.Equal("1234", field.Value);
         Assert.Equal("1234", ended);
         Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void TheCharacterLimitNeverCutsACharacterInHalf()
+    {
+        using var kit = new UiTestKit();
+        var field = kit.AddImage("Field", null, Vector2.Zero, new Vector2(400, 100)).Owner.AddComponent<InputField>();
+        field.CharacterLimit = 3;
+        field.Value = "ab\U0001F600";
+        Assert.Equal("ab", field.Value);
+        field.CharacterLimit = 4;
+        field.Value = "ab\U0001F600";
+        Assert.Equal("ab\U0001F600", field.Value);
     }
 
     private static (ScrollView Scroll, RectTransform Content) MakeList(UiTestKit kit)

@@ -66,4 +66,71 @@ public sealed class WindowControlTests
         Assert.Throws<InvalidOperationException>(() => new ScriptRunner(["fly 1 2"], host.Script).BeforeFrame());
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
     }
+
+    [Fact]
+    public void RegisteredCommandsReportFailuresAndWaitOnAConditionUntilItHoldsOrRunsOut()
+    {
+        using var host = new HeadlessHost();
+        var ready = false;
+        var after = 0;
+        ScriptRunner.Register("test-check", (_, w) => w[0] == "ok" ? null : "not ok");
+        ScriptRunner.Register("test-ready", (r, w) =>
+        {
+            r.WaitUntil(() => ready, int.Parse(w[0], System.Globalization.CultureInfo.InvariantCulture), "never ready");
+            return null;
+        });
+        ScriptRunner.Register("test-after", (_, _) => after++);
+
+        var runner = new ScriptRunner(["test-check ok", "test-check bad", "test-ready 50", "test-after", "test-ready 3", "test-after"], host.Script);
+        for (var i = 0; i < 5; i++)
+        {
+            runner.BeforeFrame();
+            host.Step();
+        }
+
+        // The first wait holds the next command back while its condition is false.
+        Assert.Equal(0, after);
+        Assert.False(runner.Finished);
+        ready = true;
+        runner.BeforeFrame();
+        Assert.Equal(1, after);
+
+        // The second one gives up after its limit: a failure of its own line, and the script goes on.
+        ready = false;
+        for (var i = 0; i < 10 && !runner.Finished; i++)
+        {
+            runner.BeforeFrame();
+            host.Step();
+        }
+
+        Assert.True(runner.Finished);
+        Assert.Equal(2, after);
+        Assert.Equal(2, runner.Failures.Count);
+        Assert.StartsWith("line 2 (test-check bad): not ok", runner.Failures[0], StringComparison.Ordinal);
+        Assert.StartsWith("line 5 (test-ready 3): never ready", runner.Failures[1], StringComparison.Ordinal);
+    }
+}
+
+public sealed class WindowOptionsTests
+{
+    [Theory]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--size", "0x0")]
+    [InlineData("--size", "540x960x2")]
+    [InlineData("--size", "99999999999x10")]
+    public void ABadNumberIsAUsageErrorNotACrash(string option, string value)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => WindowOptions.Parse([option, value], out _));
+        Assert.Equal(2, WindowHost.Run([option, value], _ => throw new InvalidOperationException("no run")));
+    }
+
+    [Fact]
+    public void GoodSwitchesAreReadAndTheRestGoesToTheGame()
+    {
+        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "board2d"], out var rest);
+        Assert.Equal((960, 540, 30, 0), (o.Width, o.Height, o.Frames, o.TargetFps));
+        Assert.Equal(["board2d"], rest);
+    }
 }

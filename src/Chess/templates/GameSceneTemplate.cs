@@ -47,7 +47,7 @@ public static class GameSceneTemplate
             horizontal.SetActive(false);
 
             // Above the popups: a tip raised by a popup must be read over it.
-            SceneObject overlay = ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150);
+            SceneObject overlay = Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
             game.rect = RectTransform.Of(overlay);
             BuildToast(overlay);
             // Popups keep one size in both layouts: the scale follows width and height alike.
@@ -58,6 +58,13 @@ public static class GameSceneTemplate
                 scaler.MatchWidthOrHeight = 0.5f;
             }
         }
+    }
+
+    /// <summary>A canvas that follows the screen's shape and the layout in use.</summary>
+    public static SceneObject Fitted(SceneObject canvas)
+    {
+        canvas.AddComponent<CanvasMatch>();
+        return canvas;
     }
 
     private static Button Btn(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 pos, Action onClick, float size = 130f) =>
@@ -115,8 +122,11 @@ public static class GameSceneTemplate
         InfoPanel info = obj.AddComponent<InfoPanel>();
         info.infoRt = RectTransform.Of(obj);
         float w = portrait ? 560f : size.X - 40f;
-        info.level = ViewBuild.Text(obj, "Level", "", 48f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -10f), new Vector2(w, 64f));
-        info.turn = ViewBuild.Text(obj, "Turn", "", 38f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -74f), new Vector2(w, 92f));
+        info.level = ViewBuild.Text(obj, "Level", "", 46f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -6f), new Vector2(w, 62f));
+        info.turn = ViewBuild.Text(obj, "Turn", "", 36f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -68f), new Vector2(w, 90f));
+        // The turn text always holds two lines; at the font's own spacing they would run out of
+        // the plate (and under the banner just below it).
+        info.turn.LineSpacing = 0.82f;
         return info;
     }
 
@@ -164,7 +174,7 @@ public static class GameSceneTemplate
 
     private static SceneObject BuildPortrait(GameManager gm, Game game, bool single)
     {
-        SceneObject canvas = ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0);
+        SceneObject canvas = Fitted(ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0));
         Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
         float[] xs = single ? [-450f, -300f, -150f, 0f, 150f, 300f, 450f] : [-390f, -260f, -130f, 0f, 130f, 260f];
         Vector2[] places = [.. xs.Select(x => new Vector2(x, -150f))];
@@ -182,7 +192,7 @@ public static class GameSceneTemplate
 
     private static SceneObject BuildLandscape2D(GameManager gm, Game game)
     {
-        SceneObject canvas = ViewBuild.Canvas(null, "Horizontal2D", Landscape, 1f, 0);
+        SceneObject canvas = Fitted(ViewBuild.Canvas(null, "Horizontal2D", Landscape, 1f, 0));
         Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
         SideColumns(canvas, game, single: false);
         GamePanel2D panel = Board2D(canvas, gm, 0.82f);
@@ -220,7 +230,7 @@ public static class GameSceneTemplate
     {
         SceneObject root = new("Horizontal3D");
         game.gp3d = Board3D(root, gm);
-        SceneObject ui = ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0);
+        SceneObject ui = Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
         SideColumns(ui, game, single: true);
         return root;
     }
@@ -231,7 +241,7 @@ public static class GameSceneTemplate
     /// </summary>
     public static GamePanel3D Board3D(SceneObject root, GameManager gm)
     {
-        SceneObject back = ViewBuild.Canvas(root, "Back3D", Landscape, 1f, 0, behind: true);
+        SceneObject back = Fitted(ViewBuild.Canvas(root, "Back3D", Landscape, 1f, 0, behind: true));
         Image background = ViewBuild.Image(ViewBuild.Full(back, "Background"), null, Color.White);
 
         SceneObject camObj = new("Camera3D", root);

@@ -16,16 +16,23 @@ namespace Platform;
 /// screenshot PATH | quit          # comments and blank lines are skipped
 /// expect NAME active | inactive | absent | text TEXT
 /// </code>
-/// A failed expectation is printed and makes the run end with exit code 3.
-/// Later modules add verbs through <see cref="Register"/>.
+/// A failed expectation is printed and makes the run end with exit code 3. Later modules add verbs
+/// through <see cref="Register(string, Func{ScriptRunner, string[], string?})"/>; their failures,
+/// and waits of <see cref="WaitUntil"/> that run out, count the same.
 /// </summary>
 public sealed class ScriptRunner
 {
-    private static readonly Dictionary<string, Action<ScriptRunner, string[]>> Extra = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Func<ScriptRunner, string[], string?>> Extra = new(StringComparer.OrdinalIgnoreCase);
     private readonly Queue<(int Line, string Text)> lines = new();
     private readonly ScriptedInput input;
     private int waitFrames;
     private double waitUntil = -1;
+    private (int Line, string Text) current;
+    private Func<bool>? condition;
+    private (int Line, string Text) conditionLine;
+    private int conditionFrames;
+    private int conditionLimit;
+    private string conditionFailure = "";
 
     public ScriptRunner(IEnumerable<string> script, ScriptedInput input)
     {
@@ -50,12 +57,44 @@ public sealed class ScriptRunner
     /// <summary>Expectations that did not hold, as "line N: ...".</summary>
     public List<string> Failures { get; } = [];
 
-    public bool Finished => lines.Count == 0 && input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0;
+    public bool Finished => lines.Count == 0 && input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null;
 
     public ScriptedInput Input => input;
 
-    /// <summary>Adds a verb (for example board squares); the handler gets the runner and the words after the verb.</summary>
-    public static void Register(string verb, Action<ScriptRunner, string[]> handler) => Extra[verb] = handler;
+    /// <summary>
+    /// Adds a verb (for example board squares); the handler gets the runner and the words after the
+    /// verb and returns a failure message, or null when the command held.
+    /// </summary>
+    public static void Register(string verb, Func<ScriptRunner, string[], string?> handler) => Extra[verb] = handler;
+
+    /// <summary>Adds a verb that cannot fail.</summary>
+    public static void Register(string verb, Action<ScriptRunner, string[]> handler) => Extra[verb] = (r, w) =>
+    {
+        handler(r, w);
+        return null;
+    };
+
+    /// <summary>
+    /// Holds the next command back until the condition holds, tested before each frame; after
+    /// <paramref name="limitFrames"/> frames the wait ends as a failure of the current command.
+    /// </summary>
+    public void WaitUntil(Func<bool> until, int limitFrames, string failure)
+    {
+        condition = until;
+        conditionLine = current;
+        conditionFrames = 0;
+        conditionLimit = Math.Max(1, limitFrames);
+        conditionFailure = failure;
+    }
+
+    /// <summary>Records a failure of the current command; the run goes on and ends with exit code 3.</summary>
+    public void Fail(string message) => Fail(current, message);
+
+    private void Fail((int Line, string Text) at, string message)
+    {
+        Failures.Add($"line {at.Line} ({at.Text}): {message}");
+        Console.Error.WriteLine("Script expectation failed: " + Failures[^1]);
+    }
 
     /// <summary>Canvas units of the topmost canvas to a screen point.</summary>
     public static Vector2 CanvasPoint(float x, float y)
@@ -109,16 +148,30 @@ public sealed class ScriptRunner
             waitUntil = -1;
         }
 
-        while (input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && PendingScreenshot == null && lines.Count > 0 && !QuitRequested)
+        if (condition != null)
         {
-            var (line, text) = lines.Dequeue();
+            if (!condition())
+            {
+                if (++conditionFrames <= conditionLimit)
+                {
+                    return;
+                }
+
+                Fail(conditionLine, $"{conditionFailure} (gave up after {conditionLimit} frames)");
+            }
+
+            condition = null;
+        }
+
+        while (input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null && PendingScreenshot == null && lines.Count > 0 && !QuitRequested)
+        {
+            var (line, text) = current = lines.Dequeue();
             try
             {
                 var failure = Execute(text.Split(' ', StringSplitOptions.RemoveEmptyEntries));
                 if (failure != null)
                 {
-                    Failures.Add($"line {line} ({text}): {failure}");
-                    Console.Error.WriteLine("Script expectation failed: " + Failures[^1]);
+                    Fail(current, failure);
                 }
             }
             catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
@@ -248,8 +301,7 @@ public sealed class ScriptRunner
             default:
                 if (Extra.TryGetValue(verb, out var handler))
                 {
-                    handler(this, w[1..]);
-                    break;
+                    return handler(this, w[1..]);
                 }
 
                 throw new ArgumentException("unknown command " + w[0]);

@@ -47,7 +47,7 @@ public sealed class WindowOptions
                     o.ScriptFile = Next();
                     break;
                 case "--frames":
-                    o.Frames = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    o.Frames = Number(a, Next(), 0);
                     break;
                 case "--screenshot":
                     o.Screenshot = Next();
@@ -56,13 +56,19 @@ public sealed class WindowOptions
                     o.Report = true;
                     break;
                 case "--fps":
-                    o.TargetFps = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    o.TargetFps = Number(a, Next(), 0);
                     break;
                 case "--size":
                     {
-                        var parts = Next().Split('x', 'X');
-                        o.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                        o.Height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        var value = Next();
+                        var parts = value.Split('x', 'X');
+                        if (parts.Length != 2)
+                        {
+                            throw new ArgumentException(a + " needs WIDTHxHEIGHT, not " + value);
+                        }
+
+                        o.Width = Number(a, parts[0], 1);
+                        o.Height = Number(a, parts[1], 1);
                         break;
                     }
 
@@ -74,4 +80,10 @@ public sealed class WindowOptions
 
         return o;
     }
+
+    // A bad number is a usage error (a message and exit code 2), never a crash or a window of no size.
+    private static int Number(string option, string text, int min) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min
+            ? n
+            : throw new ArgumentException(option + " needs a whole number of at least " + min.ToString(CultureInfo.InvariantCulture) + ", not " + text);
 }

@@ -158,8 +158,10 @@ public sealed class HttpGet : IDisposable
         {
             Finish(status, _disposed ? "cancelled" : "time-out", [], timedOut: !_disposed);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or ArgumentException)
+        catch (Exception e)
         {
+            // Whatever went wrong (a body that does not decode included), the request must end,
+            // or a caller polling IsDone waits forever.
             Finish(status, e.Message, [], timedOut: false);
         }
     }

@@ -33,8 +33,9 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An error with its exception: type, message and stack trace (what a frame error needs to be found).</summary>
     public static void Error(string message, Exception exception) =>
-        Write(LogLevel.Error, message + exception.GetType().Name + ": " + exception.Message);
+        Write(LogLevel.Error, message + ": " + exception);
 
     public static void Write(LogLevel level, string message)
     {

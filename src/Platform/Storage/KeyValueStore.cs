@@ -249,8 +249,9 @@ public sealed class KeyValueStore
         {
             skipped = Parse(bytes);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a key that is not UTF-8.
             _entries.Clear();
             SetAside("is damaged (" + e.Message + ")", move: true);
             return;
@@ -274,7 +275,19 @@ public sealed class KeyValueStore
         int skipped = 0;
         foreach (JsonProperty member in doc.RootElement.EnumerateObject())
         {
-            if (TryReadEntry(member.Value, out Entry entry))
+            bool read;
+            Entry entry;
+            try
+            {
+                read = TryReadEntry(member.Value, out entry);
+            }
+            catch (InvalidOperationException)
+            {
+                // A text of bytes that are not UTF-8.
+                read = false;
+                entry = default;
+            }
+            if (read)
             {
                 _entries[member.Name] = entry;
             }

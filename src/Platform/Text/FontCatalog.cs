@@ -28,6 +28,9 @@ internal static class FontCatalog
         return face;
     }
 
+    /// <summary>Forgets the faces picked per character (they depend on the language).</summary>
+    public static void ForgetCharacterFaces() => ByChar.Clear();
+
     public static bool Has(SKTypeface face, int codepoint)
     {
         if (Missing.TryGetValue(face, out var set) && set.Contains(codepoint))

@@ -32,8 +32,28 @@ public static class TextEngine
     /// <summary>The family used when a request names none.</summary>
     public static string DefaultFamily { get; set; } = "Noto Sans";
 
-    /// <summary>Language tag that picks the Han variant (ja, ko, zh-CN, zh-TW).</summary>
-    public static string Language { get; set; } = "ja";
+    private static string language = "ja";
+
+    /// <summary>Language tag that picks the Han variant (ja, ko, zh-CN, zh-TW); a change forgets the faces and layouts chosen under the old one.</summary>
+    public static string Language
+    {
+        get => language;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            lock (Gate)
+            {
+                if (language == value)
+                {
+                    return;
+                }
+
+                language = value;
+                FontCatalog.ForgetCharacterFaces();
+                Layouts.Clear();
+            }
+        }
+    }
 
     /// <summary>Lays out a text (cached).</summary>
     public static TextLayout Layout(TextRequest request)

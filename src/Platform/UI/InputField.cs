@@ -136,7 +136,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
         s = s.Replace("\n", string.Empty, StringComparison.Ordinal).Replace("\r", string.Empty, StringComparison.Ordinal);
         if (CharacterLimit > 0 && s.Length > CharacterLimit)
         {
-            s = s[..CharacterLimit];
+            // Never keep half of a character written as a surrogate pair.
+            var cut = char.IsHighSurrogate(s[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit;
+            s = s[..cut];
         }
 
         return s;

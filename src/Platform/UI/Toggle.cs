@@ -59,6 +59,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    // A group outlives its toggles (a list rebuilt under it): a destroyed one must not be switched.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        group?.Remove(this);
+        group = null;
+    }
+
     private void Set(bool value, bool notify)
     {
         if (isOn == value)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chess.Marlowen;
 using Platform;
 
 namespace Chess.Tests.Views;
@@ -164,5 +165,49 @@ public sealed class BoardInputTests : ViewsTest
         EventSystem.Selected = null;
         ctrl.Release(Gm);
         Assert.Null(Gm.pickChess);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TapsOnAFullWindowAdNeverReachTheBoard_NorDoesTheReleaseThatClosesIt(bool portrait)
+    {
+        StartScene(portrait: portrait);
+        StandInAdService saved = StandInAdService.Shared;
+        StandInAdService.Shared = new StandInAdService();
+        SceneObject ad = AdOverlayTemplate.Install().Owner;
+        try
+        {
+            StandInAdService.Shared.Present(AdKind.RewardVideo, 0f, _ => { });
+            Host.Step();
+            Tap("e2");
+            Assert.Null(Gm.pickChess);
+            CloseAd(ad);
+
+            // Selected, then a small drag: it stays selected and the next release would act.
+            Tap("e2");
+            Drag("e2", BoardScript.SquarePoint("e2") + new Vector2(12f, 0f));
+            Assert.NotNull(Gm.pickChess);
+
+            StandInAdService.Shared.Present(AdKind.RewardVideo, 0f, _ => { });
+            Host.Step();
+            Tap("e4");
+            CloseAd(ad);
+            Assert.NotNull(Gm.pickChess);
+            Assert.Equal('P', GameManager.fen!.layout[12]);
+            Assert.Equal('\0', GameManager.fen.layout[28]);
+        }
+        finally
+        {
+            StandInAdService.Shared = saved;
+        }
+    }
+
+    private void CloseAd(SceneObject ad)
+    {
+        SceneObject close = ad.Find("FullScreenAd")!.Find("Close")!;
+        Host.Script.Click(RectTransform.Of(close).ScreenCenter);
+        Host.Step(3);
+        Assert.False(StandInAdService.Shared.IsPresenting);
     }
 }

@@ -20,7 +20,9 @@ public sealed class ViewsAdClient : IMarlowenClient
     {
     }
 
-    public int getSuggestBannerAdHeight() => 50;
+    public int BannerPixels { get; set; } = 50;
+
+    public int getSuggestBannerAdHeight() => BannerPixels;
 
     public void ShowBanner(int place, BannerPosition position)
     {

@@ -65,9 +65,9 @@ public abstract class ViewsTest : IDisposable
     protected global::Chess.Game Scene => (global::Chess.Game)SceneManager.sc!;
 
     /// <summary>Builds the game scene and runs its start (a new game with white to move).</summary>
-    protected void StartScene(bool single = true, bool portrait = true)
+    protected void StartScene(bool single = true, bool portrait = true, int width = 0, int height = 0)
     {
-        Screen.SetSize(portrait ? 540 : 960, portrait ? 960 : 540);
+        Screen.SetSize(width > 0 ? width : portrait ? 540 : 960, height > 0 ? height : portrait ? 960 : 540);
         GameStart.Register();
         _ = ApplicationManager.Instance;
         GameData.Instance.Init();

@@ -13,6 +13,9 @@ namespace Chess;
 /// board expect e4 P        fail unless the square holds that letter ("-" for empty)
 /// board view 2d|3d         fail unless that board is on show
 /// board hint               fail unless the engine's hint is on show
+/// board over win|lose|draw [REASON] | none
+///                          fail unless the game ended so (for the player; REASON a draw type such
+///                          as stalemate, repetition, limit50, impossibility) or is still going on
 /// </code>
 /// </summary>
 public static class BoardScript
@@ -22,50 +25,88 @@ public static class BoardScript
 
     public static void Register() => ScriptRunner.Register("board", Run);
 
-    public static void Run(ScriptRunner runner, string[] w)
+    /// <summary>Runs one board command; a command that did not hold returns its failure.</summary>
+    public static string? Run(ScriptRunner runner, string[] w)
     {
         if (w.Length == 0)
         {
             throw new ArgumentException("board: a sub-command is missing");
         }
 
+        // Every command re-subscribes, so the record survives a reset of the event hub.
+        ShareEvent.OnCompleteGame -= RecordResult;
+        ShareEvent.OnCompleteGame += RecordResult;
         switch (w[0].ToLowerInvariant())
         {
             case "click":
                 runner.Input.Click(SquarePoint(Arg(w, 1))).Idle(2).Click(SquarePoint(Arg(w, 2)));
-                break;
+                return null;
             case "drag":
                 int frames = w.Length > 3 ? int.Parse(w[3], System.Globalization.CultureInfo.InvariantCulture) : 12;
                 runner.Input.Drag(SquarePoint(Arg(w, 1)), SquarePoint(Arg(w, 2)), frames);
-                break;
+                return null;
             case "wait":
-                WaitUntil(runner, HumanToMoveAndStill);
-                break;
+                runner.WaitUntil(HumanToMoveAndStill, WaitLimitFrames, "the engine did not answer or the board did not settle");
+                return null;
             case "fen":
+                result = null;
                 ArchiveManager.Instance.Load(string.Join(' ', w, 1, w.Length - 1));
-                break;
+                return null;
+            case "over":
+                return Over(Arg(w, 1), w.Length > 2 ? w[2] : null);
             case "expect":
-                Expect(Arg(w, 1), Arg(w, 2));
-                break;
+                return Expect(Arg(w, 1), Arg(w, 2));
             case "view":
                 bool want3D = Arg(w, 1).Equals("3d", StringComparison.OrdinalIgnoreCase);
                 bool is3D = GameManager.Find()?.gp is GamePanel3D;
-                if (want3D != is3D)
-                {
-                    throw new InvalidOperationException("board: the " + (is3D ? "3D" : "2D") + " board is on show");
-                }
-
-                break;
+                return want3D == is3D ? null : "the " + (is3D ? "3D" : "2D") + " board is on show";
             case "hint":
-                if (!PropButton.hinting)
-                {
-                    throw new InvalidOperationException("board: no hint on show");
-                }
-
-                break;
+                return PropButton.hinting ? null : "no hint on show";
             default:
                 throw new ArgumentException("board: unknown sub-command " + w[0]);
         }
+    }
+
+    /// <summary>The last game's result as raised at its end: 1 won, 0 drawn, -1 lost; null while none ended.</summary>
+    private static int? result;
+
+    private static void RecordResult(int value) => result = value;
+
+    private static string? Over(string outcome, string? reason)
+    {
+        string kind = outcome.ToLowerInvariant();
+        if (kind == "none")
+        {
+            return ShareClass.gameOver ? "the game is over" : null;
+        }
+
+        int want = kind switch
+        {
+            "win" => 1,
+            "draw" => 0,
+            "lose" => -1,
+            _ => throw new ArgumentException("board over: win, lose, draw or none, not " + outcome),
+        };
+        if (!ShareClass.gameOver)
+        {
+            return "the game is not over";
+        }
+
+        if (result != want)
+        {
+            return "the game ended with the result " + (result?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none") + ", expected " + want;
+        }
+
+        if (reason != null)
+        {
+            DrawType type = Enum.Parse<DrawType>(reason, ignoreCase: true);
+            if (DrawDialog.type != type)
+            {
+                return "the draw's reason is " + DrawDialog.type + ", expected " + type;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>True once the human is to move and no animation, engine search or delayed move is pending.</summary>
@@ -79,11 +120,7 @@ public static class BoardScript
     /// <summary>The screen point of a square's centre on the board on show.</summary>
     public static Vector2 SquarePoint(string name)
     {
-        if (name.Length != 2 || name[0] < 'a' || name[0] > 'h' || name[1] < '1' || name[1] > '8')
-        {
-            throw new ArgumentException("board: not a square name: " + name);
-        }
-
+        SquareIndex(name);
         Grid grid = Board.grids[name[0] - 'a', name[1] - '1'] ?? throw new InvalidOperationException("board: no board on show");
         if (grid is Grid2D { rt: { } rt })
         {
@@ -95,46 +132,37 @@ public static class BoardScript
         return new Vector2(p.X, p.Y);
     }
 
-    private static void Expect(string square, string letter)
+    private static string? Expect(string square, string letter)
     {
-        Fen fen = GameManager.fen ?? throw new InvalidOperationException("board: no position");
-        int i = (square[0] - 'a') + (8 * (square[1] - '1'));
+        Fen? fen = GameManager.fen;
+        if (fen == null)
+        {
+            return "no position";
+        }
+
+        int i = SquareIndex(square);
         char want = letter == "-" ? '\0' : letter[0];
         char have = fen.layout[i];
         Chess? piece = Board.chesses[i % 8, i / 8];
         char shown = piece == null ? '\0' : ChessTool.TypeBlackToChar(piece.type, piece.black);
-        if (have != want || shown != want)
+        return have == want && shown == want
+            ? null
+            : $"{square} holds '{Show(have)}' (drawn '{Show(shown)}'), expected '{Show(want)}'";
+    }
+
+    /// <summary>The index of a square name in the position's layout (a1 = 0, h8 = 63).</summary>
+    private static int SquareIndex(string name)
+    {
+        if (name.Length != 2 || name[0] < 'a' || name[0] > 'h' || name[1] < '1' || name[1] > '8')
         {
-            throw new InvalidOperationException($"board: {square} holds '{Show(have)}' (drawn '{Show(shown)}'), expected '{Show(want)}'");
+            throw new ArgumentException("board: not a square name: " + name);
         }
+
+        return (name[0] - 'a') + (8 * (name[1] - '1'));
     }
 
     private static string Show(char c) => c == '\0' ? "-" : c.ToString();
 
     private static string Arg(string[] w, int i) =>
         i < w.Length ? w[i] : throw new ArgumentException("board " + w[0] + ": an argument is missing");
-
-    /// <summary>Holds the script back one frame at a time until the condition holds (or the limit is reached).</summary>
-    private static void WaitUntil(ScriptRunner runner, Func<bool> condition)
-    {
-        int frames = 0;
-        FrameHook? hook = null;
-        hook = Frame.AddHook(FramePhase.AfterFrame, () =>
-        {
-            frames++;
-            if (condition() || frames > WaitLimitFrames)
-            {
-                if (frames > WaitLimitFrames)
-                {
-                    Log.Warning("board wait: gave up after " + WaitLimitFrames + " frames");
-                }
-
-                Frame.RemoveHook(hook!);
-                return;
-            }
-
-            runner.WaitFrames(1);
-        });
-        runner.WaitFrames(1);
-    }
 }

@@ -23,6 +23,9 @@ public partial class Game : SceneCtrl
 
     protected override void OnStart()
     {
+        // The panels leave room for the banner as they are shown, by the screen's size in canvas
+        // units; measure it now rather than leave the first layout to a guessed size.
+        ShareClass.screenSize = CanvasMatch.CanvasSize(Screen.Size, ScreenManager.Instance.Vertical2D);
         ChooseLayout(hideFirst: true);
     }
 

@@ -15,6 +15,9 @@ public class GameCtrl3D : Component
     public bool draging;
     public Vector3 clickPos;
 
+    // The gesture began on a full-window ad, so its release (the one that closes the ad) is the ad's too.
+    private bool adGesture;
+
     private GameManager? Gm => gm != null && !gm.IsDestroyed ? gm : GameManager.Find();
 
     protected override void OnUpdate()
@@ -25,6 +28,20 @@ public class GameCtrl3D : Component
             return;
         }
 
+        // The pointer is read raw here, so taps on the stand-in's ad screen would reach the board.
+        if (StandInAdService.Shared.IsPresenting)
+        {
+            adGesture = true;
+            return;
+        }
+
+        if (adGesture && !Input.PointerDown)
+        {
+            adGesture = Input.PointerHeld;
+            return;
+        }
+
+        adGesture = false;
         if (Input.PointerDown)
         {
             Press(g, Input.PointerPosition);
