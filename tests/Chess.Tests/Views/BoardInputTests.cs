@@ -93,6 +93,17 @@ public sealed class BoardInputTests : ViewsTest
         Assert.Equal('P', GameManager.fen!.layout[12]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADragOntoTheNextSquareThatIsNoTargetCancelsTheSelection(bool portrait)
+    {
+        StartScene(portrait: portrait);
+        Drag("e2", BoardScript.SquarePoint("d3"));
+        Assert.Null(Gm.pickChess);
+        Assert.Equal('P', GameManager.fen!.layout[12]);
+    }
+
     [Fact]
     public void APressOnAnEnemyPieceWhileSelectedDoesNotDragIt()
     {
