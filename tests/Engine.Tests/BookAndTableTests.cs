@@ -204,4 +204,87 @@ public sealed class BookAndTableTests : IDisposable
         var bad = new MovePicker(p, Types.make_move(20, 28), 4, new HistoryStats(), new[] { 0, 0 }, new[] { 0, 0 }, new Stack());
         Assert.Equal(Types.NoMove, bad.ttMove);
     }
+
+    [Fact]
+    public void Main_picker_hands_out_every_legal_move_exactly_once()
+    {
+        var rnd = new Random(5);
+        var h = new HistoryStats();
+        for (int k = 0; k < 300; k++)
+        {
+            h.update(rnd.Next(16), rnd.Next(64), rnd.Next(-300, 300));
+        }
+        foreach (string fen in TarrowickPortApp_5._0.Engine.Defaults)
+        {
+            var p = new Position(fen, false, TarrowickPortApp_5._0.Engine.Threads.main());
+            var legal = new MoveList(p, MoveGenKind.Legal);
+            var expected = new List<int>();
+            for (int i = 0; i < legal.size(); i++)
+            {
+                expected.Add(legal.mlist[i].move);
+            }
+            expected.Sort();
+            int Pick() => expected[rnd.Next(expected.Count)];
+
+            // Killers, counter and follow-up moves are pairs of distinct moves, as the tables keep them.
+            int[] Pair()
+            {
+                int a = Pick(), b = Pick();
+                return new[] { a, b == a ? 0 : b };
+            }
+
+            foreach (int depth in new[] { 4, 8 })
+            {
+                for (int trial = 0; trial < 4; trial++)
+                {
+                    int[] killers = Pair();
+                    var st = new Stack { killers0 = killers[0], killers1 = killers[1] };
+                    var mp = new MovePicker(p, Pick(), depth, h, Pair(), Pair(), st);
+                    var seen = new List<int>();
+                    int mv;
+                    while ((mv = mp.next_move_false()) != 0)
+                    {
+                        if (p.legal(mv, p.pinned_pieces(p.sideToMove)))
+                        {
+                            seen.Add(mv);
+                        }
+                    }
+                    seen.Sort();
+                    Assert.Equal(expected, seen);
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, "d1d2 c3b5 c3e4 c3d5 d1d5 d1h5")]
+    [InlineData(-2, 0, "c3b5 c3e4 c3d5 d1d5")]
+    [InlineData(-10, 28, "c3e4")]
+    public void Quiescence_picker_stages(int depth, int recaptureSquare, string moves)
+    {
+        // The quiet hash move d1d2 leads at depth 0, is dropped from -2 on; quiet checks only at 0 and -1.
+        var p = new Position("4k3/8/8/1n1p4/4p3/2N5/8/3QK3 w - - 0 1", false, TarrowickPortApp_5._0.Engine.Threads.main());
+        var mp = new MovePicker(p, Notation.move_from_uci(p, "d1d2"), depth, new HistoryStats(), recaptureSquare);
+        Assert.Equal(moves, Drain(mp));
+    }
+
+    [Fact]
+    public void Probcut_picker_keeps_captures_that_win_more_than_the_last_capture()
+    {
+        var p = new Position("4k3/8/8/1n1p4/4p3/2N5/8/3QK3 w - - 0 1", false, TarrowickPortApp_5._0.Engine.Threads.main());
+        Assert.Equal("c3b5", Drain(new MovePicker(p, Types.NoMove, new HistoryStats(), PieceKind.Pawn)));
+        Assert.Equal(string.Empty, Drain(new MovePicker(p, Types.NoMove, new HistoryStats(), PieceKind.Knight)));
+    }
+
+    private static string Drain(MovePicker mp)
+    {
+        var texts = new List<string>();
+        int m;
+        while ((m = mp.next_move_false()) != 0)
+        {
+            texts.Add(Notation.move_to_uci(m, false));
+        }
+        Assert.Equal(0, mp.next_move_false());
+        return string.Join(' ', texts);
+    }
 }

@@ -111,6 +111,57 @@ public sealed class EvalTests
         Assert.Equal(value, e.value);
     }
 
+    /// <summary>The evaluation's scratch record prepared as the full evaluation does before the piece terms.</summary>
+    private static (Position p, EvalInfo ei) Prepared(string fen)
+    {
+        var p = EngineFixture.Pos(fen);
+        var ei = new EvalInfo
+        {
+            mi = Material.probe(p, new MaterialTable(), TarrowickPortApp_5._0.Engine.Threads.main().endgames),
+            pi = Pawns.probe(p, new PawnsTable()),
+        };
+        Eval.init_eval_info(p, ei, PieceColor.White);
+        Eval.init_eval_info(p, ei, PieceColor.Black);
+        ei.attackedBy[0] |= ei.attackedBy[PieceKind.King];
+        ei.attackedBy[8] |= ei.attackedBy[8 + PieceKind.King];
+        return (p, ei);
+    }
+
+    private static int Pieces(Position p, EvalInfo ei)
+    {
+        ulong areaW = ~(ei.attackedBy[8 + PieceKind.Pawn] | p.pieces_color_piecetype(0, PieceKind.Pawn, PieceKind.King));
+        ulong areaB = ~(ei.attackedBy[PieceKind.Pawn] | p.pieces_color_piecetype(1, PieceKind.Pawn, PieceKind.King));
+        return Eval.evaluate_pieces(p, ei, areaW, areaB);
+    }
+
+    [Theory]
+    [InlineData("4k3/8/8/4N3/3P4/8/8/4K3 w - - 0 1", 87)]
+    [InlineData("4k1n1/8/8/4N3/3P4/8/8/4K3 w - - 0 1", 52)]
+    [InlineData("4k3/8/8/4N3/8/8/8/4K3 w - - 0 1", 35)]
+    public void Knight_outpost_on_e5(string fen, int bonus)
+    {
+        var (p, ei) = Prepared(fen);
+        Assert.Equal((bonus, bonus), Halves(Eval.evaluate_outposts(p, ei, 36, PieceKind.Knight, PieceColor.White)));
+    }
+
+    [Theory]
+    [InlineData("4k3/8/8/8/8/8/6PP/6KR w - - 0 1", -180)]
+    [InlineData("4k3/8/8/8/8/7P/6P1/6KR w - - 0 1", -164)]
+    public void Rook_trapped_by_its_own_king(string fen, int mg)
+    {
+        // No castling right left, so the (90 - 8 x mobility, 0) penalty counts twice.
+        var (p, ei) = Prepared(fen);
+        Assert.Equal((mg, 0), Halves(Pieces(p, ei)));
+    }
+
+    [Fact]
+    public void One_weak_piece_threatened_by_a_bishop()
+    {
+        var (p, ei) = Prepared("4k3/8/8/3n4/4B3/8/8/4K3 w - - 0 1");
+        Pieces(p, ei);
+        Assert.Equal((24 + 24, 11 + 49), Halves(Eval.evaluate_threats(p, ei, PieceColor.White)));
+    }
+
     [Fact]
     public void King_danger_curve()
     {

@@ -75,6 +75,17 @@ public sealed class DeviceTests : IDisposable
         Assert.Contains(Convert.ToBase64String(Encoding.UTF8.GetBytes("----Please don't delete the important info below!----\r\nOS:test")), mail.Replace("\r\n", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AnEmptySupportAddressLeavesNoEmptyToHeader()
+    {
+        var date = new DateTimeOffset(2024, 3, 5, 14, 7, 9, TimeSpan.FromHours(5.5));
+        var none = FeedbackMail.Build(["", " "], "Chess", "body", null, date).Split("\r\n");
+        Assert.DoesNotContain(none, l => l.StartsWith("To:", StringComparison.Ordinal));
+        Assert.Contains("Date: Tue, 05 Mar 2024 14:07:09 +0530", none);
+        var one = FeedbackMail.Build(["", "support@example.com"], "Chess", "body", null, date).Split("\r\n");
+        Assert.Contains("To: support@example.com", one);
+    }
+
     [Theory]
     [InlineData("ScreenShot.png", true)]
     [InlineData("../ScreenShot.png", false)]

@@ -222,4 +222,27 @@ public sealed class StoreInDataFolderTests
             DataFolder.Override(TestDataFolder.Path);
         }
     }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_folder_that_cannot_be_made_falls_back_to_a_fresh_private_one()
+    {
+        string? fallback = null;
+        try
+        {
+            DataFolder.Override("/dev/null/chess");
+            fallback = DataFolder.Path;
+            Assert.True(Directory.Exists(fallback));
+            Assert.NotEqual(Path.Combine(Path.GetTempPath(), "chess-" + Environment.UserName), fallback);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(fallback));
+        }
+        finally
+        {
+            DataFolder.Override(TestDataFolder.Path);
+            if (fallback != null && fallback.StartsWith(Path.GetTempPath(), StringComparison.Ordinal))
+            {
+                Directory.Delete(fallback, recursive: true);
+            }
+        }
+    }
 }

@@ -176,7 +176,7 @@ public static class GameSceneTemplate
     {
         SceneObject canvas = Fitted(ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0));
         Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
-        float[] xs = single ? [-450f, -300f, -150f, 0f, 150f, 300f, 450f] : [-390f, -260f, -130f, 0f, 130f, 260f];
+        float[] xs = single ? [-450f, -300f, -150f, 0f, 150f, 300f, 450f] : [-375f, -225f, -75f, 75f, 225f, 375f];
         Vector2[] places = [.. xs.Select(x => new Vector2(x, -150f))];
         GameButtons(canvas, game, single, places, ViewBuild.Top);
 

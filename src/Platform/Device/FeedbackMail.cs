@@ -15,9 +15,12 @@ public static class FeedbackMail
         void Line(string s) => sb.Append(s).Append("\r\n");
 
         Line("Date: " + date.ToString("ddd, dd MMM yyyy HH:mm:ss ", System.Globalization.CultureInfo.InvariantCulture) + date.ToString("zzz", System.Globalization.CultureInfo.InvariantCulture).Replace(":", string.Empty, StringComparison.Ordinal));
-        if (to.Count > 0)
+        // An unset support address is empty: an empty "To:" is not a valid header, so it is left
+        // out and the mail program asks for the address.
+        var addresses = to.Select(a => HeaderValue(a ?? string.Empty).Trim()).Where(a => a.Length > 0).ToList();
+        if (addresses.Count > 0)
         {
-            Line("To: " + string.Join(", ", to.Select(HeaderValue)));
+            Line("To: " + string.Join(", ", addresses));
         }
 
         Line("Subject: " + EncodeHeader(HeaderValue(subject)));

@@ -75,8 +75,9 @@ public static class DataFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // A read-only home must not stop the game; it runs without keeping anything across launches.
-            string fallback = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "chess-" + Environment.UserName);
-            Directory.CreateDirectory(fallback);
+            // A fresh folder only this user can enter: a fixed name in the shared temporary folder
+            // could be made beforehand by someone else.
+            string fallback = Directory.CreateTempSubdirectory("chess-data-").FullName;
             Console.Error.WriteLine("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
             return fallback;
         }

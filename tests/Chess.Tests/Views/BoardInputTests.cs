@@ -93,6 +93,24 @@ public sealed class BoardInputTests : ViewsTest
         Assert.Equal('P', GameManager.fen!.layout[12]);
     }
 
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(true, 0.7f)]
+    [InlineData(false, 1f)]
+    public void ADragOntoTheNextSquareThatIsNoTargetCancelsTheSelection(bool portrait, float blockScale)
+    {
+        StartScene(portrait: portrait);
+        if (Gm.gp is GamePanel2D panel)
+        {
+            // A board block shrunk for the banner or the layout: the rule holds in the board's own units.
+            panel.gamepPanel!.Scale = new Vector2(blockScale, blockScale);
+        }
+
+        Drag("e2", BoardScript.SquarePoint("f2"));
+        Assert.Null(Gm.pickChess);
+        Assert.Equal('P', GameManager.fen!.layout[12]);
+    }
+
     [Fact]
     public void APressOnAnEnemyPieceWhileSelectedDoesNotDragIt()
     {

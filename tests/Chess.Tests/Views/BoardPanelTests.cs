@@ -74,6 +74,25 @@ public sealed class BoardPanelTests : ViewsTest
     }
 
     [Fact]
+    public void TheMatingPiecesStayMarkedAcrossARotation()
+    {
+        StartScene(single: false);
+        Setup("6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1");
+        Gm.ChessPick(P("a1"));
+        Gm.TwicePick(P("a8"));
+        Assert.True(StepUntil(() => ShareClass.gameOver));
+        Assert.True(Board.grids[0, 7]!.attack!.ActiveSelf);
+
+        ScreenManager.view = false;
+        ShareEvent.ScreenRotation();
+        Host.StepSeconds(0.1f);
+        Grid rook = Board.grids[0, 7]!;
+        Assert.Same(Scene.gp3d, Gm.gp);
+        Assert.True(rook.attack!.ActiveInHierarchy);
+        Assert.False(Board.grids[6, 0]!.attack!.ActiveSelf);
+    }
+
+    [Fact]
     public void ARotationDropsTheSelectionAndRebuildsTheOtherBoard()
     {
         StartScene();

@@ -10,8 +10,11 @@ namespace Chess;
 /// </summary>
 public static class BoardViewRules
 {
-    /// <summary>Canvas units in one world unit of the flat board (a square is 1.25 world units wide).</summary>
-    public const float CanvasUnitsPerWorldUnit = 100f;
+    /// <summary>
+    /// Canvas units in one world unit of the flat board: the 2.5 threshold is then 100 canvas units,
+    /// under one square's 125, so a drag onto the next square is a real drag as on the 3D board.
+    /// </summary>
+    public const float CanvasUnitsPerWorldUnit = 40f;
 
     /// <summary>A 2D release farther than this from the square cancels the selection.</summary>
     public const float ReleaseThreshold2D = 2.5f;

@@ -57,12 +57,37 @@ public partial class Game : SceneCtrl
             GameManager.stayGrid = null;
         }
 
+        // The pieces that mated (or stalemated) are marked once, at the game's end; the new
+        // board carries the marks over instead of losing them with the rebuild.
+        List<Point> marked = ShareClass.gameOver ? AttackMarks() : [];
         ChooseLayout(hideFirst: false);
         gm?.gp?.RefreshViewByFen();
+        foreach (Point p in marked)
+        {
+            Board.grids[p.x, p.y]?.SetAttack(true);
+        }
+
         if (rect != null)
         {
             StartRoutine(ApplicationManager.DelaySetScreenSize(rect));
         }
+    }
+
+    private static List<Point> AttackMarks()
+    {
+        List<Point> marked = [];
+        for (int x = 0; x < 8; x++)
+        {
+            for (int y = 0; y < 8; y++)
+            {
+                if (Board.grids[x, y]?.attack is { ActiveSelf: true })
+                {
+                    marked.Add(new Point(x, y));
+                }
+            }
+        }
+
+        return marked;
     }
 
     private void ChooseLayout(bool hideFirst)

@@ -108,7 +108,7 @@ public class GameCtrl2D : Component, IPointerDownHandler, IDragHandler, IPointer
             return;
         }
 
-        float distance = picked.grid == null ? 0f : WorldDistance(picked, picked.grid);
+        float distance = picked.grid == null ? 0f : BoardDistance(picked, picked.grid);
         if (BoardViewRules.ReleaseKeepsSelection(distance, BoardViewRules.ReleaseThreshold2D))
         {
             picked.Rebound();
@@ -119,9 +119,18 @@ public class GameCtrl2D : Component, IPointerDownHandler, IDragHandler, IPointer
         }
     }
 
-    /// <summary>The distance of a piece from its square in board world units (screen pixels over canvas scale).</summary>
-    private static float WorldDistance(Chess piece, Grid grid)
+    /// <summary>
+    /// The distance of a piece from its square in board world units, measured in the board's own
+    /// space (pieces and squares share one origin), so the board block's scale for the banner or
+    /// the layout does not change what counts as a small drag.
+    /// </summary>
+    private static float BoardDistance(Chess piece, Grid grid)
     {
+        if (piece is Chess2D { rt: { } pieceRt } && grid is Grid2D { rt: { } gridRt })
+        {
+            return Vector2.Distance(pieceRt.AnchoredPosition, gridRt.AnchoredPosition) / BoardViewRules.CanvasUnitsPerWorldUnit;
+        }
+
         float scale = piece.Owner.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
         float pixels = Vector3.Distance(piece.Transform.Position, grid.Transform.Position);
         return pixels / (scale * BoardViewRules.CanvasUnitsPerWorldUnit);
