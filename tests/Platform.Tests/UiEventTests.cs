@@ -329,7 +329,7 @@ public sealed class UiEventTests
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 2000);
+        content.SizeOffset = new Vector2(0, 2000);
         content.AnchoredPosition = Vector2.Zero;
         scroll.Content = content;
         return (scroll, content);

@@ -41,28 +41,28 @@ internal sealed class UiTestKit : IDisposable
 }
 
 /// <summary>Records the pointer notifications its object receives.</summary>
-internal sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler,
-    IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+internal sealed class PointerLog : Component, IPressHandler, IReleaseHandler, IClickHandler, IHoverEnterHandler,
+    IHoverExitHandler, IDragStartHandler, IDragMoveHandler, IDragEndHandler
 {
     public List<string> Events { get; } = [];
 
     public List<string>? Shared { get; set; }
 
-    public void OnPointerDown(PointerEvent e) => Add("down");
+    public void OnPress(PointerEvent e) => Add("down");
 
-    public void OnPointerUp(PointerEvent e) => Add("up");
+    public void OnRelease(PointerEvent e) => Add("up");
 
-    public void OnPointerClick(PointerEvent e) => Add("click");
+    public void OnClicked(PointerEvent e) => Add("click");
 
-    public void OnPointerEnter(PointerEvent e) => Add("enter");
+    public void OnHoverEnter(PointerEvent e) => Add("enter");
 
-    public void OnPointerExit(PointerEvent e) => Add("exit");
+    public void OnHoverExit(PointerEvent e) => Add("exit");
 
-    public void OnBeginDrag(PointerEvent e) => Add("begindrag");
+    public void OnDragStart(PointerEvent e) => Add("begindrag");
 
-    public void OnDrag(PointerEvent e) => Add("drag");
+    public void OnDragMove(PointerEvent e) => Add("drag");
 
-    public void OnEndDrag(PointerEvent e) => Add("enddrag");
+    public void OnDragEnd(PointerEvent e) => Add("enddrag");
 
     private void Add(string what)
     {

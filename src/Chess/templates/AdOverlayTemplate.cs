@@ -75,7 +75,7 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         rect.AnchorMax = new Vector2(1f, y);
         rect.Pivot = new Vector2(0.5f, y);
         rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = new Vector2(0f, height);
+        rect.SizeOffset = new Vector2(0f, height);
     }
 
     protected override void OnDestroy()

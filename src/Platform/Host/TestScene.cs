@@ -207,9 +207,9 @@ public static class TestScene
     }
 
     /// <summary>Tints its quad while the pointer is over its collider.</summary>
-    private sealed class HoverTint : Component, IPointerEnterHandler, IPointerExitHandler
+    private sealed class HoverTint : Component, IHoverEnterHandler, IHoverExitHandler
     {
-        public void OnPointerEnter(PointerEvent e)
+        public void OnHoverEnter(PointerEvent e)
         {
             var sr = Owner.GetComponent<SpriteRenderer>();
             if (sr != null)
@@ -218,7 +218,7 @@ public static class TestScene
             }
         }
 
-        public void OnPointerExit(PointerEvent e)
+        public void OnHoverExit(PointerEvent e)
         {
             var sr = Owner.GetComponent<SpriteRenderer>();
             if (sr != null)

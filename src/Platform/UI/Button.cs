@@ -1,11 +1,11 @@
 namespace Platform;
 
 /// <summary>A control that calls its listeners when clicked (pressed and released on it).</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Selectable, IClickHandler
 {
     public UiEvent OnClick { get; } = new();
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnClicked(PointerEvent e)
     {
         if (IsInteractable)
         {

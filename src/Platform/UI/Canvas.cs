@@ -74,9 +74,9 @@ public sealed class Canvas : Component
         rt.AnchorMax = new Vector2(0.5f);
         rt.Pivot = new Vector2(0.5f);
         var size = Screen.Size / ScaleFactor;
-        if (rt.SizeDelta != size)
+        if (rt.SizeOffset != size)
         {
-            rt.SizeDelta = size;
+            rt.SizeOffset = size;
         }
 
         var t = Transform;

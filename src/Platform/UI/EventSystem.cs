@@ -124,10 +124,10 @@ public static class EventSystem
 
         if (Input.Scroll != 0 && top.Object != null)
         {
-            var h = GetHandler<IScrollHandler>(top.Object);
+            var h = GetHandler<IWheelHandler>(top.Object);
             if (h != null)
             {
-                Safe(() => h.OnScroll(Pointer, Input.Scroll));
+                Safe(() => h.OnWheel(Pointer, Input.Scroll));
             }
         }
     }
@@ -154,28 +154,28 @@ public static class EventSystem
         Pointer.PressHit = target;
         pressActive = true;
 
-        var down = GetHandler<IPointerDownHandler>(target);
+        var down = GetHandler<IPressHandler>(target);
         SceneObject? pressed = null;
         if (down != null)
         {
             pressed = ((Component)down).Owner;
-            Safe(() => down.OnPointerDown(Pointer));
+            Safe(() => down.OnPress(Pointer));
         }
         else
         {
-            var click = GetHandler<IPointerClickHandler>(target);
+            var click = GetHandler<IClickHandler>(target);
             pressed = (click as Component)?.Owner;
         }
 
         Pointer.PointerPress = pressed;
         var selectable = GetHandler<Selectable>(target);
         Selected = selectable != null && selectable.IsInteractable ? selectable.Owner : null;
-        Pointer.PointerDrag = (GetHandler<IDragHandler>(target) as Component)?.Owner;
+        Pointer.PointerDrag = (GetHandler<IDragMoveHandler>(target) as Component)?.Owner;
         if (Pointer.PointerDrag != null)
         {
-            foreach (var h in HandlersOn<IInitializeDragHandler>(Pointer.PointerDrag))
+            foreach (var h in HandlersOn<IDragReadyHandler>(Pointer.PointerDrag))
             {
-                Safe(() => h.OnInitializeDrag(Pointer));
+                Safe(() => h.OnDragReady(Pointer));
             }
         }
     }
@@ -191,18 +191,18 @@ public static class EventSystem
         if (!Pointer.Dragging && Vector2.Distance(pos, Pointer.PressPosition) >= DragThreshold)
         {
             Pointer.Dragging = true;
-            foreach (var h in HandlersOn<IBeginDragHandler>(drag))
+            foreach (var h in HandlersOn<IDragStartHandler>(drag))
             {
-                Safe(() => h.OnBeginDrag(Pointer));
+                Safe(() => h.OnDragStart(Pointer));
             }
 
             // A drag taken by something other than the pressed object (a scroll view under a
             // button) ends the press: the button is released and will not click.
             if (Pointer.PointerPress != null && Pointer.PointerPress != drag)
             {
-                foreach (var h in HandlersOn<IPointerUpHandler>(Pointer.PointerPress))
+                foreach (var h in HandlersOn<IReleaseHandler>(Pointer.PointerPress))
                 {
-                    Safe(() => h.OnPointerUp(Pointer));
+                    Safe(() => h.OnRelease(Pointer));
                 }
 
                 Pointer.EligibleForClick = false;
@@ -212,9 +212,9 @@ public static class EventSystem
 
         if (Pointer.Dragging && Pointer.Delta != Vector2.Zero)
         {
-            foreach (var h in HandlersOn<IDragHandler>(drag))
+            foreach (var h in HandlersOn<IDragMoveHandler>(drag))
             {
-                Safe(() => h.OnDrag(Pointer));
+                Safe(() => h.OnDragMove(Pointer));
             }
         }
     }
@@ -224,24 +224,24 @@ public static class EventSystem
         var pressed = Pointer.PointerPress;
         if (pressed != null && !pressed.IsDestroyed)
         {
-            foreach (var h in HandlersOn<IPointerUpHandler>(pressed))
+            foreach (var h in HandlersOn<IReleaseHandler>(pressed))
             {
-                Safe(() => h.OnPointerUp(Pointer));
+                Safe(() => h.OnRelease(Pointer));
             }
 
-            var click = GetHandler<IPointerClickHandler>(target);
+            var click = GetHandler<IClickHandler>(target);
             if (click != null && ((Component)click).Owner == pressed && Pointer.EligibleForClick)
             {
-                Safe(() => click.OnPointerClick(Pointer));
+                Safe(() => click.OnClicked(Pointer));
             }
         }
 
         var drag = Pointer.PointerDrag;
         if (drag != null && Pointer.Dragging && !drag.IsDestroyed)
         {
-            foreach (var h in HandlersOn<IEndDragHandler>(drag))
+            foreach (var h in HandlersOn<IDragEndHandler>(drag))
             {
-                Safe(() => h.OnEndDrag(Pointer));
+                Safe(() => h.OnDragEnd(Pointer));
             }
         }
 
@@ -301,9 +301,9 @@ public static class EventSystem
         {
             if (!Hovered.Contains(t))
             {
-                foreach (var h in HandlersOn<IPointerEnterHandler>(t))
+                foreach (var h in HandlersOn<IHoverEnterHandler>(t))
                 {
-                    Safe(() => h.OnPointerEnter(Pointer));
+                    Safe(() => h.OnHoverEnter(Pointer));
                 }
 
                 Hovered.Add(t);
@@ -313,9 +313,9 @@ public static class EventSystem
 
     private static void SendExit(SceneObject o)
     {
-        foreach (var h in HandlersOn<IPointerExitHandler>(o))
+        foreach (var h in HandlersOn<IHoverExitHandler>(o))
         {
-            Safe(() => h.OnPointerExit(Pointer));
+            Safe(() => h.OnHoverExit(Pointer));
         }
     }
 

@@ -4,7 +4,7 @@ namespace Platform;
 /// A one-line text entry: a click focuses it, typed characters go in, Backspace takes the last
 /// one out, Enter or a press elsewhere ends the edit.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler
+public sealed class InputField : Selectable, IClickHandler
 {
     private string value = string.Empty;
     private bool focused;
@@ -44,7 +44,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnClicked(PointerEvent e)
     {
         if (IsInteractable && !focused)
         {

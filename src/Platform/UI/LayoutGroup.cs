@@ -107,7 +107,7 @@ public abstract class LayoutGroup : Component
         var pivot = child.Pivot;
         child.AnchorMin = new Vector2(0, 1);
         child.AnchorMax = new Vector2(0, 1);
-        child.SizeDelta = size;
+        child.SizeOffset = size;
         child.AnchoredPosition = new Vector2(x + (pivot.X * size.X), -(y + ((1 - pivot.Y) * size.Y)));
     }
 }

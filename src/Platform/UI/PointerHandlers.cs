@@ -1,61 +1,61 @@
 namespace Platform;
 
 /// <summary>Receives a press on its object (or a child without a press handler of its own).</summary>
-public interface IPointerDownHandler
+public interface IPressHandler
 {
-    void OnPointerDown(PointerEvent e);
+    void OnPress(PointerEvent e);
 }
 
 /// <summary>Receives the release of a press it took, wherever the pointer is.</summary>
-public interface IPointerUpHandler
+public interface IReleaseHandler
 {
-    void OnPointerUp(PointerEvent e);
+    void OnRelease(PointerEvent e);
 }
 
 /// <summary>Receives a click: a press and release over the same object, without a drag.</summary>
-public interface IPointerClickHandler
+public interface IClickHandler
 {
-    void OnPointerClick(PointerEvent e);
+    void OnClicked(PointerEvent e);
 }
 
 /// <summary>The pointer came over the object or one of its children.</summary>
-public interface IPointerEnterHandler
+public interface IHoverEnterHandler
 {
-    void OnPointerEnter(PointerEvent e);
+    void OnHoverEnter(PointerEvent e);
 }
 
 /// <summary>The pointer left the object and all its children.</summary>
-public interface IPointerExitHandler
+public interface IHoverExitHandler
 {
-    void OnPointerExit(PointerEvent e);
+    void OnHoverExit(PointerEvent e);
 }
 
 /// <summary>A drag began from a press on the object.</summary>
-public interface IBeginDragHandler
+public interface IDragStartHandler
 {
-    void OnBeginDrag(PointerEvent e);
+    void OnDragStart(PointerEvent e);
 }
 
 /// <summary>The pointer moved while dragging; sent to the object that took the drag.</summary>
-public interface IDragHandler
+public interface IDragMoveHandler
 {
-    void OnDrag(PointerEvent e);
+    void OnDragMove(PointerEvent e);
 }
 
 /// <summary>The drag ended (the pointer was released).</summary>
-public interface IEndDragHandler
+public interface IDragEndHandler
 {
-    void OnEndDrag(PointerEvent e);
+    void OnDragEnd(PointerEvent e);
 }
 
 /// <summary>The mouse wheel turned over the object.</summary>
-public interface IScrollHandler
+public interface IWheelHandler
 {
-    void OnScroll(PointerEvent e, float amount);
+    void OnWheel(PointerEvent e, float amount);
 }
 
 /// <summary>A press landed where this object could take a drag (a scroll view stops its glide).</summary>
-public interface IInitializeDragHandler
+public interface IDragReadyHandler
 {
-    void OnInitializeDrag(PointerEvent e);
+    void OnDragReady(PointerEvent e);
 }

@@ -66,7 +66,7 @@ public sealed class RectTransform : Component
         }
     }
 
-    public Vector2 SizeDelta
+    public Vector2 SizeOffset
     {
         get => sizeDelta;
         set
@@ -142,7 +142,7 @@ public sealed class RectTransform : Component
     public static RectTransform Of(SceneObject obj) => obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
 
     /// <summary>Sets the size, whatever the anchors.</summary>
-    public void SetSize(Vector2 size) => SizeDelta = size - (ParentSize * (anchorMax - anchorMin));
+    public void SetSize(Vector2 size) => SizeOffset = size - (ParentSize * (anchorMax - anchorMin));
 
     public void SetSize(float width, float height) => SetSize(new Vector2(width, height));
 

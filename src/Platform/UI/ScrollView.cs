@@ -6,7 +6,7 @@ namespace Platform;
 /// Scrolls a content rectangle inside a viewport by dragging (and the wheel), with inertia after
 /// a release and elastic or clamped edges.
 /// </summary>
-public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IDragReadyHandler, IDragStartHandler, IDragMoveHandler, IDragEndHandler, IWheelHandler
 {
     private Vector2 pointerStartLocal;
     private Vector2 contentStart;
@@ -90,9 +90,9 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
     }
 
     /// <summary>A press on the view stops its glide.</summary>
-    public void OnInitializeDrag(PointerEvent e) => velocity = Vector2.Zero;
+    public void OnDragReady(PointerEvent e) => velocity = Vector2.Zero;
 
-    public void OnBeginDrag(PointerEvent e)
+    public void OnDragStart(PointerEvent e)
     {
         if (Content == null || !IsActiveAndEnabled)
         {
@@ -105,7 +105,7 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
         dragging = true;
     }
 
-    public void OnDrag(PointerEvent e)
+    public void OnDragMove(PointerEvent e)
     {
         if (!dragging || Content == null || !IsActiveAndEnabled)
         {
@@ -137,9 +137,9 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
         SetContentAnchored(position);
     }
 
-    public void OnEndDrag(PointerEvent e) => dragging = false;
+    public void OnDragEnd(PointerEvent e) => dragging = false;
 
-    public void OnScroll(PointerEvent e, float amount)
+    public void OnWheel(PointerEvent e, float amount)
     {
         if (Content == null)
         {

@@ -4,7 +4,7 @@ namespace Platform;
 /// A control that reacts to the pointer: interactable or not (itself and every alpha group above
 /// it), tinting its target graphic for its state.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : Component, IPressHandler, IReleaseHandler, IHoverEnterHandler, IHoverExitHandler
 {
     private bool hovered;
     private bool pressed;
@@ -56,7 +56,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The pointer is held on this control.</summary>
     public bool IsPressed => pressed;
 
-    public void OnPointerDown(PointerEvent e)
+    public void OnPress(PointerEvent e)
     {
         if (IsInteractable)
         {
@@ -64,11 +64,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    public void OnPointerUp(PointerEvent e) => pressed = false;
+    public void OnRelease(PointerEvent e) => pressed = false;
 
-    public void OnPointerEnter(PointerEvent e) => hovered = true;
+    public void OnHoverEnter(PointerEvent e) => hovered = true;
 
-    public void OnPointerExit(PointerEvent e) => hovered = false;
+    public void OnHoverExit(PointerEvent e) => hovered = false;
 
     protected override void OnCreate() => RectTransform.Of(Owner);
 

@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>An on/off control; a click flips it. In a group, turning one on turns the others off.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IClickHandler
 {
     private bool isOn;
     private ToggleGroup? group;
@@ -35,7 +35,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Sets the state without calling the listeners.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnClicked(PointerEvent e)
     {
         if (!IsInteractable)
         {

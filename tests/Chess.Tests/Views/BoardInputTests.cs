@@ -152,16 +152,16 @@ public sealed class BoardInputTests : ViewsTest
         Gm.ChessPick(P("e2"));
         ApplicationManager.press = true;
         Grid2D e4 = GridAt<Grid2D>("e4");
-        e4.OnPointerEnter(new PointerEvent());
+        e4.OnHoverEnter(new PointerEvent());
         Assert.True(e4.stay!.ActiveSelf);
 
         // Not held: the square stays the one the release will act on.
         ApplicationManager.press = false;
-        panel.OnPointerExit(new PointerEvent());
+        panel.OnHoverExit(new PointerEvent());
         Assert.Same(e4, GameManager.stayGrid);
 
         ApplicationManager.press = true;
-        panel.OnPointerExit(new PointerEvent());
+        panel.OnHoverExit(new PointerEvent());
         Assert.Null(GameManager.stayGrid);
         Assert.False(e4.stay.ActiveSelf);
     }

@@ -92,33 +92,33 @@ public sealed class SquareViewTests : ViewsTest
         Grid2D e5 = GridAt<Grid2D>("e5");
 
         // Nothing picked: nothing happens.
-        e4.OnPointerEnter(new PointerEvent());
+        e4.OnHoverEnter(new PointerEvent());
         Assert.Null(GameManager.stayGrid);
 
         Gm.ChessPick(P("e2"));
 
         // Pointer not held: the target becomes the hovered square without its marker.
-        e4.OnPointerEnter(new PointerEvent());
+        e4.OnHoverEnter(new PointerEvent());
         Assert.Same(e4, GameManager.stayGrid);
         Assert.False(e4.stay!.ActiveSelf);
 
         ApplicationManager.press = true;
-        e4.OnPointerEnter(new PointerEvent());
+        e4.OnHoverEnter(new PointerEvent());
         Assert.True(e4.stay.ActiveSelf);
 
         // The picked square itself: hovered, no marker, and the old marker goes.
-        e2.OnPointerEnter(new PointerEvent());
+        e2.OnHoverEnter(new PointerEvent());
         Assert.Same(e2, GameManager.stayGrid);
         Assert.False(e4.stay.ActiveSelf);
         Assert.False(e2.stay!.ActiveSelf);
 
         // A square that is no target clears the hovered square.
-        e5.OnPointerEnter(new PointerEvent());
+        e5.OnHoverEnter(new PointerEvent());
         Assert.Null(GameManager.stayGrid);
 
         // While a piece flies nothing changes.
         ShareClass.closeIO = true;
-        e4.OnPointerEnter(new PointerEvent());
+        e4.OnHoverEnter(new PointerEvent());
         Assert.Null(GameManager.stayGrid);
     }
 

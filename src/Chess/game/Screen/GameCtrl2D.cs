@@ -4,7 +4,7 @@ using Platform;
 namespace Chess;
 
 /// <summary>Input of the flat board: press, drag and release on the board's area pick and move pieces.</summary>
-public class GameCtrl2D : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public class GameCtrl2D : Component, IPressHandler, IDragMoveHandler, IReleaseHandler
 {
     public GameManager? gm;
     public RectTransform? chessRoot;
@@ -14,7 +14,7 @@ public class GameCtrl2D : Component, IPointerDownHandler, IDragHandler, IPointer
 
     private GameManager? Gm => gm != null && !gm.IsDestroyed ? gm : GameManager.Find();
 
-    public void OnPointerDown(PointerEvent e)
+    public void OnPress(PointerEvent e)
     {
         GameManager? g = Gm;
         if (g == null || ShareClass.closeIO || ShareClass.AIThinking)
@@ -60,7 +60,7 @@ public class GameCtrl2D : Component, IPointerDownHandler, IDragHandler, IPointer
         downChess = grid.chess != null && grid.chess == g.pickChess;
     }
 
-    public void OnDrag(PointerEvent e)
+    public void OnDragMove(PointerEvent e)
     {
         GameManager? g = Gm;
         if (g == null || ShareClass.closeIO || ShareClass.gameOver || ShareClass.AIThinking)
@@ -87,7 +87,7 @@ public class GameCtrl2D : Component, IPointerDownHandler, IDragHandler, IPointer
         }
     }
 
-    public void OnPointerUp(PointerEvent e)
+    public void OnRelease(PointerEvent e)
     {
         GameManager? g = Gm;
         if (g == null || ShareClass.closeIO || ShareClass.gameOver || ShareClass.AIThinking || pickDown || g.pickChess == null)

@@ -4,7 +4,7 @@ using Platform;
 namespace Chess;
 
 /// <summary>The flat board on the interface canvas: squares, pieces, the two captured-piece rows.</summary>
-public class GamePanel2D : GamePanel, IPointerExitHandler
+public class GamePanel2D : GamePanel, IHoverExitHandler
 {
     public Image? background;
     public Image? chessboard;
@@ -240,7 +240,7 @@ public class GamePanel2D : GamePanel, IPointerExitHandler
         }
     }
 
-    public void OnPointerExit(PointerEvent e)
+    public void OnHoverExit(PointerEvent e)
     {
         if (!ShareClass.closeIO && ApplicationManager.press && GameManager.stayGrid != null)
         {

@@ -3,7 +3,7 @@ using Platform;
 namespace Chess;
 
 /// <summary>A square of the flat board: its indicator, last-move frame and markers on the canvas.</summary>
-public class Grid2D : Grid, IPointerEnterHandler
+public class Grid2D : Grid, IHoverEnterHandler
 {
     public RectTransform? rt;
     public Image? indicate;
@@ -84,7 +84,7 @@ public class Grid2D : Grid, IPointerEnterHandler
 
     public override void SetAttack(bool value) => attack?.SetActive(value);
 
-    public void OnPointerEnter(PointerEvent e) => GridHover.Enter(this);
+    public void OnHoverEnter(PointerEvent e) => GridHover.Enter(this);
 
     private void SetIndicate(int entry)
     {

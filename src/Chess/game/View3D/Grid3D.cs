@@ -3,7 +3,7 @@ using Platform;
 namespace Chess;
 
 /// <summary>A square of the 3D board: flat sprites on the board and a collider on the board layer.</summary>
-public class Grid3D : Grid, IPointerEnterHandler
+public class Grid3D : Grid, IHoverEnterHandler
 {
     /// <summary>The physics layer of the squares' colliders, which the board input ray-casts against.</summary>
     public const int Layer = 8;
@@ -80,7 +80,7 @@ public class Grid3D : Grid, IPointerEnterHandler
 
     public override void SetAttack(bool value) => attack?.SetActive(value);
 
-    public void OnPointerEnter(PointerEvent e) => GridHover.Enter(this);
+    public void OnHoverEnter(PointerEvent e) => GridHover.Enter(this);
 
     private void SetIndicate(int entry)
     {
