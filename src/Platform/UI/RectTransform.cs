@@ -15,7 +15,7 @@ public sealed class RectTransform : Component
     private Vector2 anchorMax = new(0.5f);
     private Vector2 pivot = new(0.5f);
     private Vector2 anchoredPosition;
-    private Vector2 sizeDelta = new(100, 100);
+    private Vector2 sizeOffset = new(100, 100);
     private Vector2 lastLocal;
     private bool synced;
 
@@ -68,10 +68,10 @@ public sealed class RectTransform : Component
 
     public Vector2 SizeOffset
     {
-        get => sizeDelta;
+        get => sizeOffset;
         set
         {
-            sizeDelta = value;
+            sizeOffset = value;
             Sync();
         }
     }
@@ -79,7 +79,7 @@ public sealed class RectTransform : Component
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => AnchoredPosition - (sizeDelta * pivot);
+        get => AnchoredPosition - (sizeOffset * pivot);
         set
         {
             var offsetMax = OffsetMax;
@@ -90,7 +90,7 @@ public sealed class RectTransform : Component
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => AnchoredPosition + (sizeDelta * (Vector2.One - pivot));
+        get => AnchoredPosition + (sizeOffset * (Vector2.One - pivot));
         set
         {
             var offsetMin = OffsetMin;
@@ -109,7 +109,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Width and height in own units.</summary>
-    public Vector2 Size => (ParentSize * (anchorMax - anchorMin)) + sizeDelta;
+    public Vector2 Size => (ParentSize * (anchorMax - anchorMin)) + sizeOffset;
 
     public float Width => Size.X;
 
@@ -158,7 +158,7 @@ public sealed class RectTransform : Component
         pivot = pivotFraction;
         Sync();
         anchoredPosition = position;
-        sizeDelta = size;
+        sizeOffset = size;
         Sync();
     }
 
@@ -280,8 +280,8 @@ public sealed class RectTransform : Component
     private void SetOffsets(Vector2 offsetMin, Vector2 offsetMax)
     {
         Sync();
-        sizeDelta = offsetMax - offsetMin;
-        anchoredPosition = offsetMin + (sizeDelta * pivot);
+        sizeOffset = offsetMax - offsetMin;
+        anchoredPosition = offsetMin + (sizeOffset * pivot);
         Sync();
     }
 }
