@@ -98,21 +98,30 @@ public sealed class AssetTests : FoundationTest
         MakeSet("Sprite/Localization/en", "Title=b");
         MakeSet("Sprite/Localization/de", "Title=c");
         ScreenManager.view = true;
-        LanguageService.Create("English", "English");
-        var assets = new AssetManager();
-        List<string> released = [];
-        assets.releaseTextures = sprites => released.AddRange(sprites.Select(s => Path.GetFileNameWithoutExtension(s.TexturePath)));
+        try
+        {
+            LanguageService.Create("English", "English");
+            var assets = new AssetManager();
+            List<string> released = [];
+            assets.releaseTextures = sprites => released.AddRange(sprites.Select(s => Path.GetFileNameWithoutExtension(s.TexturePath)));
 
-        GameData.Theme = 1;
-        ShareEvent.ThemeChange();
-        Assert.Equal(["board0", "bg0"], released);
+            GameData.Theme = 1;
+            ShareEvent.ThemeChange();
+            Assert.Equal(["board0", "bg0"], released);
 
-        released.Clear();
-        ShareEvent.ThemeChange();
-        Assert.Empty(released);
+            released.Clear();
+            ShareEvent.ThemeChange();
+            Assert.Empty(released);
 
-        LanguageService.Instance.CurrentLanguage = LanguageType.DE;
-        Assert.Equal(["b"], released);
+            LanguageService.Instance.CurrentLanguage = LanguageType.DE;
+            Assert.Equal(["b"], released);
+        }
+        finally
+        {
+            // Later tests of the process read the shipped tables through the shared service.
+            Resources.SetRoot(null);
+            LanguageService.Create("English", "English");
+        }
     }
 
     private void Pack(string path, string text)
