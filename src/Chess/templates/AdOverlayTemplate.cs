@@ -17,8 +17,12 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
     private static readonly Color AccentColor = new(0.98f, 0.75f, 0.2f, 1f);
     private static readonly Color BannerColor = new(0.9f, 0.91f, 0.93f, 1f);
 
+    /// <summary>The banner caption's letter size as a share of the banner's height.</summary>
+    public const float CaptionShare = 0.32f;
+
     private Canvas? canvas;
     private SceneObject? banner;
+    private Text? bannerCaption;
     private SceneObject? overlay;
     private Text? countdown;
     private SceneObject? closeButton;
@@ -76,6 +80,13 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         rect.Pivot = new Vector2(0.5f, y);
         rect.AnchoredPosition = Vector2.Zero;
         rect.SizeOffset = new Vector2(0f, height);
+
+        // The banner is a fixed share of the window's height, so a fixed letter size would fill a
+        // landscape strip; the caption keeps to the banner's proportions instead.
+        if (bannerCaption != null)
+        {
+            bannerCaption.FontSize = height * CaptionShare;
+        }
     }
 
     protected override void OnDestroy()
@@ -129,9 +140,9 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
 
         banner = new SceneObject("Banner", root);
         banner.AddComponent<Image>().Color = BannerColor;
-        Text bannerText = Label(banner, "Advertisement", 40, new Color(0.35f, 0.37f, 0.42f, 1f));
-        RectTransform.Of(bannerText.Owner).Stretch();
-        bannerText.Owner.AddComponent<LanguageText>().Key = "Advertisement";
+        bannerCaption = Label(banner, "Advertisement", 40, new Color(0.35f, 0.37f, 0.42f, 1f));
+        RectTransform.Of(bannerCaption.Owner).Stretch();
+        bannerCaption.Owner.AddComponent<LanguageText>().Key = "Advertisement";
         banner.SetActive(false);
 
         overlay = new SceneObject("FullScreenAd", root);

@@ -280,7 +280,9 @@ public static class GameSceneTemplate
         AlphaGroup group = toast.AddComponent<AlphaGroup>();
         group.BlocksHits = false;
         SceneObject label = ViewBuild.Full(toast, "Text");
-        RectTransform.Of(label).Stretch(110f, 20f, 110f, 20f);
+        // The insets match GameTip's sizing: a wrapped tip gets the width its height was measured at.
+        float inset = (1080f - BoardViewRules.ToastWrapWidth) / 2f;
+        RectTransform.Of(label).Stretch(inset, 20f, inset, 20f);
         Text text = label.AddComponent<Text>();
         text.FontSize = 46f;
         text.Color = Color.White;

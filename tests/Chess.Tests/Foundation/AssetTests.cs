@@ -90,6 +90,40 @@ public sealed class AssetTests : FoundationTest
         Assert.False(screens.Horizontal3D);
     }
 
+    [Fact]
+    public void ADroppedSetReleasesOnlyTheImagesNoShownSetStillUses()
+    {
+        MakeSet("Sprite/2D/2D_0", "WKing=a", "BKing=a", "BPawn=b", "ChessBoard=board0", "Background=bg0");
+        MakeSet("Sprite/2D/2D_1", "WKing=a", "ChessBoard=board1");
+        MakeSet("Sprite/Localization/en", "Title=b");
+        MakeSet("Sprite/Localization/de", "Title=c");
+        ScreenManager.view = true;
+        try
+        {
+            LanguageService.Create("English", "English");
+            var assets = new AssetManager();
+            List<string> released = [];
+            assets.releaseTextures = sprites => released.AddRange(sprites.Select(s => Path.GetFileNameWithoutExtension(s.TexturePath)));
+
+            GameData.Theme = 1;
+            ShareEvent.ThemeChange();
+            Assert.Equal(["board0", "bg0"], released);
+
+            released.Clear();
+            ShareEvent.ThemeChange();
+            Assert.Empty(released);
+
+            LanguageService.Instance.CurrentLanguage = LanguageType.DE;
+            Assert.Equal(["b"], released);
+        }
+        finally
+        {
+            // Later tests of the process read the shipped tables through the shared service.
+            Resources.SetRoot(null);
+            LanguageService.Create("English", "English");
+        }
+    }
+
     private void Pack(string path, string text)
     {
         string file = Path.Combine(resources, path + ".bytes");
@@ -101,12 +135,17 @@ public sealed class AssetTests : FoundationTest
     {
         string file = Path.Combine(resources, path + ".list");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        string png = Path.Combine(resources, "dot.png");
-        if (!File.Exists(png))
+        // "Name" uses the shared image "dot"; "Name=image" names its own.
+        string[] lines = [.. names.Select(n => n.Contains('=') ? n : n + "=dot")];
+        foreach (string image in lines.Select(l => l[(l.IndexOf('=') + 1)..]))
         {
-            File.WriteAllBytes(png, Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAQAAAC1HAwCAAAAC0lEQVR42mNkYAAAAAYAAjCB0C8AAAAASUVORK5CYII="));
+            string png = Path.Combine(resources, image + ".png");
+            if (!File.Exists(png))
+            {
+                File.WriteAllBytes(png, Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAQAAAC1HAwCAAAAC0lEQVR42mNkYAAAAAYAAjCB0C8AAAAASUVORK5CYII="));
+            }
         }
 
-        File.WriteAllLines(file, names.Select(n => n + "=dot"));
+        File.WriteAllLines(file, lines);
     }
 }

@@ -52,6 +52,33 @@ public sealed class LocalizationTests : FoundationTest
         Assert.Single(changes);
     }
 
+    [Theory]
+    [InlineData("ja", "zh-CN", "ja")]
+    [InlineData("ko", "en-US", "ko")]
+    [InlineData("en", "zh-CN", "zh-CN")]
+    [InlineData("en", "zh", "zh-CN")]
+    [InlineData("de", "zh-Hans-SG", "zh-CN")]
+    [InlineData("en", "zh-TW", "zh-TW")]
+    [InlineData("en", "zh-Hant", "zh-TW")]
+    [InlineData("en", "zh-HK", "zh-HK")]
+    [InlineData("ru", "ru-RU", "ru")]
+    [InlineData("en", "", "en")]
+    public void TheHanVariantFollowsTheGameLanguageThenAChineseDevice(string game, string device, string expected)
+    {
+        Assert.Equal(expected, LanguageService.HanLanguage(game, device));
+    }
+
+    [Fact]
+    public void ChoosingALanguageSetsTheTextEnginesHanVariant()
+    {
+        LanguageService service = LanguageService.Create("Korean", "Korean");
+        Assert.Equal("ko", TextEngine.Language);
+        service.CurrentLanguage = LanguageType.JA;
+        Assert.Equal("ja", TextEngine.Language);
+        service.CurrentLanguage = LanguageType.KO;
+        Assert.Equal("ko", TextEngine.Language);
+    }
+
     [Fact]
     public void LookupFormatsFallsBackAndKeepsTheFirstDefinition()
     {

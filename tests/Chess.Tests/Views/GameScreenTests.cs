@@ -45,6 +45,18 @@ public sealed class GameScreenTests : ViewsTest
     }
 
     [Fact]
+    public void ALongTipWrapsAtTheWidthItsHeightWasMeasuredAt()
+    {
+        StartScene();
+        GameTip tip = World.FindFirst<GameTip>(includeInactive: true)!;
+        ShareEvent.GameTip(string.Join(' ', Enumerable.Repeat("The king may not castle through a square the enemy attacks.", 3)));
+        RectTransform label = RectTransform.Of(tip.text!.Owner);
+        Assert.Equal(1080f, tip.rt!.Width, 1);
+        Assert.Equal(BoardViewRules.ToastWrapWidth, label.Width, 1);
+        Assert.True(tip.text.GetPreferredHeight(label.Width) <= label.Height + 0.5f, "the wrapped text fits the toast");
+    }
+
+    [Fact]
     public void TheSinglePlayerCaptionIsTheLevelAndTheDotsRunWhileTheEngineIsToMove()
     {
         StartScene();

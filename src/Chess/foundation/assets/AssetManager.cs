@@ -6,7 +6,8 @@ namespace Chess;
 /// <summary>
 /// The sprites of the board, the pieces, the background and the tray for the current view, theme
 /// and piece set; the localized sprites; the theme previews; and the puzzle lines. One
-/// piece-and-board set stays loaded until the view, theme or piece set changes.
+/// piece-and-board set stays loaded until the view, theme or piece set changes; then the images
+/// only the old set (or the old localized set) used leave the GPU.
 /// </summary>
 public class AssetManager : Singleton<AssetManager>
 {
@@ -14,6 +15,9 @@ public class AssetManager : Singleton<AssetManager>
     public SpriteScriptableObject sprite = new();
     public string path = string.Empty;
     public List<List<string>> endings = [];
+
+    /// <summary>Takes the textures of a dropped set off the GPU; tests replace it.</summary>
+    public Action<IReadOnlyList<Sprite>> releaseTextures = sprites => TextureStore.Release(sprites);
 
     private static readonly char[] LineBreaks = ['\r', '\n'];
 
@@ -41,13 +45,17 @@ public class AssetManager : Singleton<AssetManager>
         }
 
         path = wanted;
+        SpriteScriptableObject old = chess;
         chess = SpriteScriptableObject.Load(wanted);
+        Release(old.ImagesNotIn(chess, sprite));
     }
 
     /// <summary>Reloads the localized set for the current language (the value is not consulted).</summary>
     public void RefreshSprite(int language)
     {
+        SpriteScriptableObject old = sprite;
         sprite = SpriteScriptableObject.Load("Sprite/Localization/" + LanguageService.Instance.GetLanguageName());
+        Release(old.ImagesNotIn(sprite, chess));
     }
 
     /// <summary>Reads the four groups of puzzle lines, one FEN per line, empty lines dropped.</summary>
@@ -58,6 +66,14 @@ public class AssetManager : Singleton<AssetManager>
         {
             string text = ChessTool.GetFileString(string.Format(CultureInfo.InvariantCulture, "EndingLevel/level_{0}", i));
             endings.Add([.. text.Split(LineBreaks, StringSplitOptions.RemoveEmptyEntries)]);
+        }
+    }
+
+    private void Release(List<Sprite> unused)
+    {
+        if (unused.Count > 0)
+        {
+            releaseTextures(unused);
         }
     }
 

@@ -71,4 +71,34 @@ public class SpriteScriptableObject
     }
 
     public Sprite? GetSprite(string key) => dic.GetValueOrDefault(key);
+
+    /// <summary>
+    /// One sprite per image of this set that none of the kept sets uses: what can leave the GPU when
+    /// this set is dropped (sprites of list files share an image, keyed by its path).
+    /// </summary>
+    public List<Sprite> ImagesNotIn(params SpriteScriptableObject?[] kept)
+    {
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        foreach (SpriteScriptableObject? set in kept)
+        {
+            if (set != null)
+            {
+                foreach (Sprite s in set.list)
+                {
+                    used.Add(s.TexturePath);
+                }
+            }
+        }
+
+        List<Sprite> unused = [];
+        foreach (Sprite s in list)
+        {
+            if (used.Add(s.TexturePath))
+            {
+                unused.Add(s);
+            }
+        }
+
+        return unused;
+    }
 }

@@ -96,6 +96,7 @@ public class LanguageService
 
             isFirstIn = false;
             _currentLanguage = language;
+            TextEngine.Language = HanLanguage(GetLanguageName(), DeviceCultureName());
             try
             {
                 LoadTexts();
@@ -123,6 +124,33 @@ public class LanguageService
         }
 
         return string.Equals(defaultLocaleLanguage, "Hindi", StringComparison.Ordinal) ? LanguageType.HI : LanguageType.EN;
+    }
+
+    /// <summary>
+    /// The language tag that picks the Han glyph variant: Japanese and Korean by the game's language;
+    /// for the others the device's Chinese (simplified or traditional) when it has one, since Han
+    /// text there is most likely the user's own.
+    /// </summary>
+    public static string HanLanguage(string gameLanguage, string deviceCulture)
+    {
+        if (gameLanguage is "ja" or "ko")
+        {
+            return gameLanguage;
+        }
+
+        if (deviceCulture.Equals("zh", StringComparison.OrdinalIgnoreCase)
+            || deviceCulture.StartsWith("zh-", StringComparison.OrdinalIgnoreCase))
+        {
+            string c = deviceCulture.ToUpperInvariant();
+            if (c.Contains("-HK", StringComparison.Ordinal) || c.Contains("-MO", StringComparison.Ordinal))
+            {
+                return "zh-HK";
+            }
+
+            return c.Contains("-HANT", StringComparison.Ordinal) || c.Contains("-TW", StringComparison.Ordinal) ? "zh-TW" : "zh-CN";
+        }
+
+        return gameLanguage;
     }
 
     /// <summary>Makes the service anew for a given device language; tests and the developer tools use it.</summary>
@@ -170,6 +198,9 @@ public class LanguageService
         string name = Device.DisplayLanguage;
         return (name.StartsWith("Norwegian", StringComparison.Ordinal) ? "Norwegian" : name, name);
     }
+
+    private static string DeviceCultureName() =>
+        Device.LanguageOverride is { Length: > 0 } code ? code.Trim() : CultureInfo.CurrentUICulture.Name;
 
     private void LoadTexts()
     {
