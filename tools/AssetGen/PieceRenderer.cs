@@ -212,9 +212,9 @@ public static class PieceRenderer
                 [ink.Fill, ink.Fill, ink.Shade, ink.Shade], [0, 0.64f, 0.645f, 1], SKShaderTileMode.Clamp);
         }
         var rim = Mix(ink.Shade, ink.Line, 0.45f);
-        var spec = black ? Mix(ink.Light, SKColors.White, 0.25f) : SKColors.White;
+        var specular = black ? Mix(ink.Light, SKColors.White, 0.25f) : SKColors.White;
         return SKShader.CreateLinearGradient(new SKPoint(x0, y), new SKPoint(x1, y),
-            [rim, ink.Light, spec, ink.Fill, ink.Shade, rim, Mix(ink.Shade, ink.Fill, 0.5f)],
+            [rim, ink.Light, specular, ink.Fill, ink.Shade, rim, Mix(ink.Shade, ink.Fill, 0.5f)],
             [0, 0.14f, 0.26f, 0.42f, 0.78f, 0.95f, 1], SKShaderTileMode.Clamp);
     }
 
