@@ -45,26 +45,59 @@ public static class WindowHost
     public static int Run(WindowOptions options, Action setup)
     {
         string? tempData = null;
-        ScriptRunner? script = null;
         var launcher = Device.Launcher;
-        if (options.Scripted)
+        var dataOverride = DataFolder.Overridden;
+        try
         {
-            tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(tempData);
-            DataFolder.Override(tempData);
-            Device.Launcher = (program, a) =>
+            if (options.Scripted)
             {
-                Log.Info("Scripted run, not started: " + program + " " + string.Join(' ', a));
-                return true;
-            };
-        }
+                tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(tempData);
+                DataFolder.Override(tempData);
+                Device.Launcher = (program, a) =>
+                {
+                    Log.Info("Scripted run, not started: " + program + " " + string.Join(' ', a));
+                    return true;
+                };
+            }
 
-        Frame.Reset();
-        Window.ResetState();
+            return RunWindow(options, setup);
+        }
+        finally
+        {
+            // Every way out, a window that never opened included, puts back what a scripted run replaced.
+            Device.Launcher = launcher;
+            if (tempData != null)
+            {
+                DataFolder.Override(dataOverride);
+                try
+                {
+                    Directory.Delete(tempData, true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+    }
+
+    /// <summary>Opens the window (tests replace it to see a window that cannot be opened).</summary>
+    internal static Func<WindowOptions, bool> OpenWindow { get; set; } = OpenRaylibWindow;
+
+    private static bool OpenRaylibWindow(WindowOptions options)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        return Raylib.IsWindowReady();
+    }
+
+    private static int RunWindow(WindowOptions options, Action setup)
+    {
+        ScriptRunner? script = null;
+        Frame.Reset();
+        Window.ResetState();
+        if (!OpenWindow(options))
         {
             Console.Error.WriteLine("The window could not be opened.");
             return 1;
@@ -185,18 +218,6 @@ public static class WindowHost
             Window.ResizeHandler = null;
             Raylib.CloseWindow();
             Frame.Reset();
-            Device.Launcher = launcher;
-            if (tempData != null)
-            {
-                DataFolder.Override(null);
-                try
-                {
-                    Directory.Delete(tempData, true);
-                }
-                catch (IOException)
-                {
-                }
-            }
         }
 
         return exit;
