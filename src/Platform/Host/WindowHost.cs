@@ -92,6 +92,9 @@ public static class WindowHost
         return Raylib.IsWindowReady();
     }
 
+    /// <summary>Caps the frame rate (0: uncapped; tests replace it to see what was asked).</summary>
+    internal static Action<int> SetTargetFps { get; set; } = Raylib.SetTargetFPS;
+
     private static int RunWindow(WindowOptions options, Action setup)
     {
         ScriptRunner? script = null;
@@ -108,8 +111,11 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(240, 240);
-            Raylib.SetTargetFPS(options.TargetFps);
+            SetTargetFps(options.TargetFps);
             Time.TargetFrameRate = options.TargetFps > 0 ? options.TargetFps : 60;
+
+            // An uncapped run stays uncapped until the game asks for another rate.
+            var frameRate = Time.TargetFrameRate;
             if (!options.Scripted)
             {
                 // Scripted runs stay silent (and skip the sound system's complaints on machines without one).
@@ -158,6 +164,12 @@ public static class WindowHost
                 if (!options.Scripted && Input.KeyDown(TurnKey))
                 {
                     Window.Turn();
+                }
+
+                if (Time.TargetFrameRate != frameRate)
+                {
+                    frameRate = Time.TargetFrameRate;
+                    SetTargetFps(Math.Max(frameRate, 0));
                 }
 
                 TrackWindow();
