@@ -9,8 +9,10 @@ namespace Platform;
 public static class AudioOutput
 {
     private static readonly Dictionary<string, SoundBank> Banks = new(StringComparer.Ordinal);
+    private static ISoundDevice? device;
+    private static bool raylibOpen;
 
-    public static bool IsReady { get; private set; }
+    public static bool IsReady => device != null;
 
     /// <summary>Master volume 0..1.</summary>
     public static float MasterVolume
@@ -19,7 +21,7 @@ public static class AudioOutput
         set
         {
             masterVolume = Math.Clamp(value, 0f, 1f);
-            if (IsReady)
+            if (raylibOpen)
             {
                 Raylib.SetMasterVolume(masterVolume);
             }
@@ -39,15 +41,16 @@ public static class AudioOutput
         try
         {
             Raylib.InitAudioDevice();
-            IsReady = Raylib.IsAudioDeviceReady();
-            if (IsReady)
+            raylibOpen = Raylib.IsAudioDeviceReady();
+            if (raylibOpen)
             {
                 Raylib.SetMasterVolume(masterVolume);
+                device = new RaylibSoundDevice();
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
-            IsReady = false;
+            raylibOpen = false;
         }
 
         return IsReady;
@@ -66,8 +69,19 @@ public static class AudioOutput
         }
 
         Banks.Clear();
-        Raylib.CloseAudioDevice();
-        IsReady = false;
+        device = null;
+        if (raylibOpen)
+        {
+            Raylib.CloseAudioDevice();
+            raylibOpen = false;
+        }
+    }
+
+    /// <summary>Plays through the given device instead of Raylib's (tests record what the sources do).</summary>
+    internal static void OpenWith(ISoundDevice soundDevice)
+    {
+        Close();
+        device = soundDevice;
     }
 
     /// <summary>The loaded sound of a WAV file, or null without a device or file.</summary>
@@ -83,7 +97,7 @@ public static class AudioOutput
             return bank;
         }
 
-        bank = File.Exists(path) ? SoundBank.Load(path) : null;
+        bank = File.Exists(path) ? SoundBank.Load(device!, path) : null;
         if (bank != null)
         {
             Banks[path] = bank;

@@ -7,6 +7,7 @@ namespace Platform;
 public sealed class AudioSource : Component
 {
     private float volume = 1f;
+    private bool mute;
     private bool playing;
 
     public AudioClip? Clip { get; set; }
@@ -17,13 +18,24 @@ public sealed class AudioSource : Component
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
-            Bank(Clip)?.SetVolume(volume);
+            Bank(Clip)?.SetVolume(EffectiveVolume);
         }
     }
 
     public bool Loop { get; set; }
 
-    public bool Mute { get; set; }
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            mute = value;
+            Bank(Clip)?.SetVolume(EffectiveVolume);
+        }
+    }
+
+    /// <summary>What the clip plays at: muted is silent whatever the volume.</summary>
+    internal float EffectiveVolume => mute ? 0f : volume;
 
     /// <summary>Play the clip when the object is first enabled.</summary>
     public bool PlayOnEnable { get; set; }
@@ -34,13 +46,13 @@ public sealed class AudioSource : Component
     public void Play()
     {
         playing = true;
-        Bank(Clip)?.Play(Mute ? 0 : volume);
+        Bank(Clip)?.Play(EffectiveVolume);
     }
 
     /// <summary>Plays a clip over whatever is playing; <paramref name="scale"/> multiplies the volume.</summary>
     public void PlayOneShot(AudioClip clip, float scale = 1f)
     {
-        if (!Mute)
+        if (!mute)
         {
             Bank(clip)?.PlayOneShot(Math.Clamp(volume * scale, 0f, 1f));
         }
@@ -69,7 +81,7 @@ public sealed class AudioSource : Component
             var bank = Bank(Clip);
             if (bank != null && !bank.IsPlaying)
             {
-                bank.Play(Mute ? 0 : volume);
+                bank.Play(EffectiveVolume);
             }
         }
     }

@@ -1,63 +1,63 @@
-using Raylib_cs;
-
 namespace Platform;
 
 /// <summary>One clip on the device: a main voice and aliases so one-shots can overlap.</summary>
 internal sealed class SoundBank
 {
     private const int MaxVoices = 8;
-    private readonly Sound main;
-    private readonly List<Sound> aliases = [];
+    private readonly ISoundDevice device;
+    private readonly ISoundVoice main;
+    private readonly List<ISoundVoice> aliases = [];
 
-    private SoundBank(Sound main) => this.main = main;
-
-    public static SoundBank? Load(string path)
+    private SoundBank(ISoundDevice device, ISoundVoice main)
     {
-        var sound = Raylib.LoadSound(path);
-        return Raylib.IsSoundValid(sound) ? new SoundBank(sound) : null;
+        this.device = device;
+        this.main = main;
     }
 
-    public bool IsPlaying => Raylib.IsSoundPlaying(main);
+    public static SoundBank? Load(ISoundDevice device, string path) =>
+        device.Load(path) is { } sound ? new SoundBank(device, sound) : null;
+
+    public bool IsPlaying => main.IsPlaying;
 
     public void Play(float volume)
     {
-        Raylib.SetSoundVolume(main, volume);
-        Raylib.PlaySound(main);
+        main.SetVolume(volume);
+        main.Play();
     }
 
     public void PlayOneShot(float volume)
     {
         foreach (var alias in aliases)
         {
-            if (!Raylib.IsSoundPlaying(alias))
+            if (!alias.IsPlaying)
             {
-                Raylib.SetSoundVolume(alias, volume);
-                Raylib.PlaySound(alias);
+                alias.SetVolume(volume);
+                alias.Play();
                 return;
             }
         }
 
         if (aliases.Count < MaxVoices)
         {
-            var alias = Raylib.LoadSoundAlias(main);
+            var alias = device.Alias(main);
             aliases.Add(alias);
-            Raylib.SetSoundVolume(alias, volume);
-            Raylib.PlaySound(alias);
+            alias.SetVolume(volume);
+            alias.Play();
         }
     }
 
-    public void SetVolume(float volume) => Raylib.SetSoundVolume(main, volume);
+    public void SetVolume(float volume) => main.SetVolume(volume);
 
-    public void Stop() => Raylib.StopSound(main);
+    public void Stop() => main.Stop();
 
     public void Unload()
     {
         foreach (var alias in aliases)
         {
-            Raylib.UnloadSoundAlias(alias);
+            alias.Unload();
         }
 
         aliases.Clear();
-        Raylib.UnloadSound(main);
+        main.Unload();
     }
 }
