@@ -47,4 +47,43 @@ public sealed class AudioTests : IDisposable
         source.Mute = false;
         Assert.Equal(0.8f, voice.Volume);
     }
+
+    [Fact]
+    public void SourcesOfOneClipPlayAndStopOnTheirOwnVoices()
+    {
+        var clip = Clip("move");
+        var a = Source(clip);
+        var b = Source(clip);
+        a.Play();
+        b.Play();
+        Assert.Equal(2, device.Voices.Count(v => v.IsPlaying));
+        a.Stop();
+        Assert.False(a.IsPlaying);
+        Assert.True(b.IsPlaying);
+
+        b.Volume = 0.25f;
+        a.Play();
+        Assert.Equal([0.25f, 1f], device.Voices.Where(v => v.IsPlaying).Select(v => v.Volume).Order());
+        Assert.Single(device.Loads);
+
+        var bVoice = device.Voices.Single(v => v.IsPlaying && v.Volume == 0.25f);
+        b.Owner.Destroy();
+        host.Step();
+        Assert.True(bVoice.Unloaded);
+        Assert.True(a.IsPlaying);
+    }
+
+    [Fact]
+    public void AFileThatFailsToLoadIsNotLoadedAgain()
+    {
+        var clip = Clip("broken");
+        device.Broken.Add(clip.FilePath);
+        var source = Source(clip);
+        source.Loop = true;
+        source.Play();
+        host.Step(5);
+        source.Play();
+        Assert.Single(device.Loads);
+        Assert.False(source.IsPlaying);
+    }
 }

@@ -8,7 +8,8 @@ namespace Platform;
 /// </summary>
 public static class AudioOutput
 {
-    private static readonly Dictionary<string, SoundBank> Banks = new(StringComparer.Ordinal);
+    // A file that failed to load stays null here, so it is not tried again every frame.
+    private static readonly Dictionary<string, SoundBank?> Banks = new(StringComparer.Ordinal);
     private static ISoundDevice? device;
     private static bool raylibOpen;
 
@@ -65,7 +66,7 @@ public static class AudioOutput
 
         foreach (var bank in Banks.Values)
         {
-            bank.Unload();
+            bank?.Unload();
         }
 
         Banks.Clear();
@@ -98,11 +99,12 @@ public static class AudioOutput
         }
 
         bank = File.Exists(path) ? SoundBank.Load(device!, path) : null;
-        if (bank != null)
+        if (bank == null)
         {
-            Banks[path] = bank;
+            Log.Warning("Sound could not be loaded: " + path);
         }
 
+        Banks[path] = bank;
         return bank;
     }
 }

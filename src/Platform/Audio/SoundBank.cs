@@ -1,12 +1,16 @@
 namespace Platform;
 
-/// <summary>One clip on the device: a main voice and aliases so one-shots can overlap.</summary>
+/// <summary>
+/// One clip on the device: its loaded sound, a voice (alias) for each source that plays it, so
+/// one source's stop or volume leaves the others alone, and aliases so one-shots can overlap.
+/// </summary>
 internal sealed class SoundBank
 {
     private const int MaxVoices = 8;
     private readonly ISoundDevice device;
     private readonly ISoundVoice main;
     private readonly List<ISoundVoice> aliases = [];
+    private readonly List<ISoundVoice> sourceVoices = [];
 
     private SoundBank(ISoundDevice device, ISoundVoice main)
     {
@@ -14,15 +18,27 @@ internal sealed class SoundBank
         this.main = main;
     }
 
+    /// <summary>False once the device closed; its voices are gone with it.</summary>
+    public bool IsLoaded { get; private set; } = true;
+
     public static SoundBank? Load(ISoundDevice device, string path) =>
         device.Load(path) is { } sound ? new SoundBank(device, sound) : null;
 
-    public bool IsPlaying => main.IsPlaying;
-
-    public void Play(float volume)
+    /// <summary>A voice of the clip for one source; give it back with <see cref="Release"/>.</summary>
+    public ISoundVoice NewVoice()
     {
-        main.SetVolume(volume);
-        main.Play();
+        var voice = device.Alias(main);
+        sourceVoices.Add(voice);
+        return voice;
+    }
+
+    public void Release(ISoundVoice voice)
+    {
+        if (IsLoaded && sourceVoices.Remove(voice))
+        {
+            voice.Stop();
+            voice.Unload();
+        }
     }
 
     public void PlayOneShot(float volume)
@@ -46,18 +62,22 @@ internal sealed class SoundBank
         }
     }
 
-    public void SetVolume(float volume) => main.SetVolume(volume);
-
-    public void Stop() => main.Stop();
-
     public void Unload()
     {
+        // Aliases share the sound's samples: they go first.
+        foreach (var voice in sourceVoices)
+        {
+            voice.Unload();
+        }
+
         foreach (var alias in aliases)
         {
             alias.Unload();
         }
 
+        sourceVoices.Clear();
         aliases.Clear();
         main.Unload();
+        IsLoaded = false;
     }
 }
