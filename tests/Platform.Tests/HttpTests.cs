@@ -79,9 +79,16 @@ public sealed class HttpTests : IAsyncLifetime
                 "/missing" => (404, "Not Found", "nope"),
                 "/broken" => (500, "Internal Server Error", ""),
                 "/slow" => (0, "", ""),
+                "/stall" => (-1, "", ""),
                 "/badgzip" => (200, "OK", "not gzip at all"),
                 _ => (400, "Bad Request", ""),
             };
+            if (status == -1)
+            {
+                // Headers and a little of the body, then nothing more.
+                await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 1000\r\n\r\npartial")).ConfigureAwait(false);
+                status = 0;
+            }
             if (status == 0)
             {
                 // Never answers; the connection stays open until the test ends.
@@ -150,6 +157,17 @@ public sealed class HttpTests : IAsyncLifetime
         Assert.False(get.Succeeded);
         Assert.NotEmpty(get.Error);
         Assert.Equal(0, get.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_time_out_after_the_headers_reports_no_answer()
+    {
+        using HttpGet get = HttpGet.Start(Url("/stall"), 0.5f);
+        await get.WhenDone.WaitAsync(Limit);
+        Assert.True(get.TimedOut);
+        Assert.False(get.Succeeded);
+        Assert.Equal(0, get.StatusCode);
+        Assert.Empty(get.BodyBytes);
     }
 
     [Fact]

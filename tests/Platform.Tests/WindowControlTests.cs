@@ -4,6 +4,36 @@ namespace Platform.Tests;
 public sealed class WindowControlTests
 {
     [Fact]
+    public void AScriptedRunWhoseWindowCannotOpenPutsBackWhatItReplaced()
+    {
+        var dataBefore = DataFolder.Path;
+        var launcherBefore = Device.Launcher;
+        Func<string, IReadOnlyList<string>, bool> ours = (_, _) => false;
+        Device.Launcher = ours;
+        var open = WindowHost.OpenWindow;
+        string? during = null;
+        WindowHost.OpenWindow = _ =>
+        {
+            during = DataFolder.Path;
+            return false;
+        };
+        try
+        {
+            Assert.Equal(1, WindowHost.Run(new WindowOptions { ScriptLines = ["quit"] }, () => { }));
+            Assert.Same(ours, Device.Launcher);
+            Assert.Equal(dataBefore, DataFolder.Path);
+            Assert.NotNull(during);
+            Assert.NotEqual(dataBefore, during);
+            Assert.False(Directory.Exists(during));
+        }
+        finally
+        {
+            WindowHost.OpenWindow = open;
+            Device.Launcher = launcherBefore;
+        }
+    }
+
+    [Fact]
     public void TurningAndForcingSendTheOrientationMessageOnShapeChangesOnly()
     {
         using var host = new HeadlessHost();

@@ -19,6 +19,37 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class WindowTests
 {
     [WindowFact]
+    public void TheWindowFollowsAChangeOfTheTargetFrameRate()
+    {
+        var asked = new List<int>();
+        var set = WindowHost.SetTargetFps;
+        WindowHost.SetTargetFps = fps =>
+        {
+            asked.Add(fps);
+            set(fps);
+        };
+        try
+        {
+            var code = WindowHost.Run(new WindowOptions { Frames = 6, TargetFps = 0 }, () =>
+            {
+                Frame.AddHook(FramePhase.Update, () =>
+                {
+                    if (Time.FrameCount == 3)
+                    {
+                        Time.TargetFrameRate = 120;
+                    }
+                });
+            });
+            Assert.Equal(0, code);
+            Assert.Equal([0, 120], asked);
+        }
+        finally
+        {
+            WindowHost.SetTargetFps = set;
+        }
+    }
+
+    [WindowFact]
     public void AScriptedClickTurnsTheButtonGreenAndTheScreenshotShowsTheScene()
     {
         var dir = Path.Combine(Path.GetTempPath(), "chess-window-" + Guid.NewGuid().ToString("N"));

@@ -8,9 +8,12 @@ namespace Platform;
 /// </summary>
 public static class AudioOutput
 {
-    private static readonly Dictionary<string, SoundBank> Banks = new(StringComparer.Ordinal);
+    // A file that failed to load stays null here, so it is not tried again every frame.
+    private static readonly Dictionary<string, SoundBank?> Banks = new(StringComparer.Ordinal);
+    private static ISoundDevice? device;
+    private static bool raylibOpen;
 
-    public static bool IsReady { get; private set; }
+    public static bool IsReady => device != null;
 
     /// <summary>Master volume 0..1.</summary>
     public static float MasterVolume
@@ -19,7 +22,7 @@ public static class AudioOutput
         set
         {
             masterVolume = Math.Clamp(value, 0f, 1f);
-            if (IsReady)
+            if (raylibOpen)
             {
                 Raylib.SetMasterVolume(masterVolume);
             }
@@ -39,15 +42,16 @@ public static class AudioOutput
         try
         {
             Raylib.InitAudioDevice();
-            IsReady = Raylib.IsAudioDeviceReady();
-            if (IsReady)
+            raylibOpen = Raylib.IsAudioDeviceReady();
+            if (raylibOpen)
             {
                 Raylib.SetMasterVolume(masterVolume);
+                device = new RaylibSoundDevice();
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
-            IsReady = false;
+            raylibOpen = false;
         }
 
         return IsReady;
@@ -62,12 +66,23 @@ public static class AudioOutput
 
         foreach (var bank in Banks.Values)
         {
-            bank.Unload();
+            bank?.Unload();
         }
 
         Banks.Clear();
-        Raylib.CloseAudioDevice();
-        IsReady = false;
+        device = null;
+        if (raylibOpen)
+        {
+            Raylib.CloseAudioDevice();
+            raylibOpen = false;
+        }
+    }
+
+    /// <summary>Plays through the given device instead of Raylib's (tests record what the sources do).</summary>
+    internal static void OpenWith(ISoundDevice soundDevice)
+    {
+        Close();
+        device = soundDevice;
     }
 
     /// <summary>The loaded sound of a WAV file, or null without a device or file.</summary>
@@ -83,12 +98,13 @@ public static class AudioOutput
             return bank;
         }
 
-        bank = File.Exists(path) ? SoundBank.Load(path) : null;
-        if (bank != null)
+        bank = File.Exists(path) ? SoundBank.Load(device!, path) : null;
+        if (bank == null)
         {
-            Banks[path] = bank;
+            Log.Warning("Sound could not be loaded: " + path);
         }
 
+        Banks[path] = bank;
         return bank;
     }
 }

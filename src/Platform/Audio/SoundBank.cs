@@ -1,63 +1,83 @@
-using Raylib_cs;
-
 namespace Platform;
 
-/// <summary>One clip on the device: a main voice and aliases so one-shots can overlap.</summary>
+/// <summary>
+/// One clip on the device: its loaded sound, a voice (alias) for each source that plays it, so
+/// one source's stop or volume leaves the others alone, and aliases so one-shots can overlap.
+/// </summary>
 internal sealed class SoundBank
 {
     private const int MaxVoices = 8;
-    private readonly Sound main;
-    private readonly List<Sound> aliases = [];
+    private readonly ISoundDevice device;
+    private readonly ISoundVoice main;
+    private readonly List<ISoundVoice> aliases = [];
+    private readonly List<ISoundVoice> sourceVoices = [];
 
-    private SoundBank(Sound main) => this.main = main;
-
-    public static SoundBank? Load(string path)
+    private SoundBank(ISoundDevice device, ISoundVoice main)
     {
-        var sound = Raylib.LoadSound(path);
-        return Raylib.IsSoundValid(sound) ? new SoundBank(sound) : null;
+        this.device = device;
+        this.main = main;
     }
 
-    public bool IsPlaying => Raylib.IsSoundPlaying(main);
+    /// <summary>False once the device closed; its voices are gone with it.</summary>
+    public bool IsLoaded { get; private set; } = true;
 
-    public void Play(float volume)
+    public static SoundBank? Load(ISoundDevice device, string path) =>
+        device.Load(path) is { } sound ? new SoundBank(device, sound) : null;
+
+    /// <summary>A voice of the clip for one source; give it back with <see cref="Release"/>.</summary>
+    public ISoundVoice NewVoice()
     {
-        Raylib.SetSoundVolume(main, volume);
-        Raylib.PlaySound(main);
+        var voice = device.Alias(main);
+        sourceVoices.Add(voice);
+        return voice;
+    }
+
+    public void Release(ISoundVoice voice)
+    {
+        if (IsLoaded && sourceVoices.Remove(voice))
+        {
+            voice.Stop();
+            voice.Unload();
+        }
     }
 
     public void PlayOneShot(float volume)
     {
         foreach (var alias in aliases)
         {
-            if (!Raylib.IsSoundPlaying(alias))
+            if (!alias.IsPlaying)
             {
-                Raylib.SetSoundVolume(alias, volume);
-                Raylib.PlaySound(alias);
+                alias.SetVolume(volume);
+                alias.Play();
                 return;
             }
         }
 
         if (aliases.Count < MaxVoices)
         {
-            var alias = Raylib.LoadSoundAlias(main);
+            var alias = device.Alias(main);
             aliases.Add(alias);
-            Raylib.SetSoundVolume(alias, volume);
-            Raylib.PlaySound(alias);
+            alias.SetVolume(volume);
+            alias.Play();
         }
     }
 
-    public void SetVolume(float volume) => Raylib.SetSoundVolume(main, volume);
-
-    public void Stop() => Raylib.StopSound(main);
-
     public void Unload()
     {
-        foreach (var alias in aliases)
+        // Aliases share the sound's samples: they go first.
+        foreach (var voice in sourceVoices)
         {
-            Raylib.UnloadSoundAlias(alias);
+            voice.Unload();
         }
 
+        foreach (var alias in aliases)
+        {
+            alias.Unload();
+        }
+
+        sourceVoices.Clear();
         aliases.Clear();
-        Raylib.UnloadSound(main);
+        main.Unload();
+        IsLoaded = false;
     }
 }

@@ -45,26 +45,62 @@ public static class WindowHost
     public static int Run(WindowOptions options, Action setup)
     {
         string? tempData = null;
-        ScriptRunner? script = null;
         var launcher = Device.Launcher;
-        if (options.Scripted)
+        var dataOverride = DataFolder.Overridden;
+        try
         {
-            tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(tempData);
-            DataFolder.Override(tempData);
-            Device.Launcher = (program, a) =>
+            if (options.Scripted)
             {
-                Log.Info("Scripted run, not started: " + program + " " + string.Join(' ', a));
-                return true;
-            };
-        }
+                tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(tempData);
+                DataFolder.Override(tempData);
+                Device.Launcher = (program, a) =>
+                {
+                    Log.Info("Scripted run, not started: " + program + " " + string.Join(' ', a));
+                    return true;
+                };
+            }
 
-        Frame.Reset();
-        Window.ResetState();
+            return RunWindow(options, setup);
+        }
+        finally
+        {
+            // Every way out, a window that never opened included, puts back what a scripted run replaced.
+            Device.Launcher = launcher;
+            if (tempData != null)
+            {
+                DataFolder.Override(dataOverride);
+                try
+                {
+                    Directory.Delete(tempData, true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+    }
+
+    /// <summary>Opens the window (tests replace it to see a window that cannot be opened).</summary>
+    internal static Func<WindowOptions, bool> OpenWindow { get; set; } = OpenRaylibWindow;
+
+    private static bool OpenRaylibWindow(WindowOptions options)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        return Raylib.IsWindowReady();
+    }
+
+    /// <summary>Caps the frame rate (0: uncapped; tests replace it to see what was asked).</summary>
+    internal static Action<int> SetTargetFps { get; set; } = Raylib.SetTargetFPS;
+
+    private static int RunWindow(WindowOptions options, Action setup)
+    {
+        ScriptRunner? script = null;
+        Frame.Reset();
+        Window.ResetState();
+        if (!OpenWindow(options))
         {
             Console.Error.WriteLine("The window could not be opened.");
             return 1;
@@ -75,8 +111,11 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(240, 240);
-            Raylib.SetTargetFPS(options.TargetFps);
+            SetTargetFps(options.TargetFps);
             Time.TargetFrameRate = options.TargetFps > 0 ? options.TargetFps : 60;
+
+            // An uncapped run stays uncapped until the game asks for another rate.
+            var frameRate = Time.TargetFrameRate;
             if (!options.Scripted)
             {
                 // Scripted runs stay silent (and skip the sound system's complaints on machines without one).
@@ -125,6 +164,12 @@ public static class WindowHost
                 if (!options.Scripted && Input.KeyDown(TurnKey))
                 {
                     Window.Turn();
+                }
+
+                if (Time.TargetFrameRate != frameRate)
+                {
+                    frameRate = Time.TargetFrameRate;
+                    SetTargetFps(Math.Max(frameRate, 0));
                 }
 
                 TrackWindow();
@@ -185,18 +230,6 @@ public static class WindowHost
             Window.ResizeHandler = null;
             Raylib.CloseWindow();
             Frame.Reset();
-            Device.Launcher = launcher;
-            if (tempData != null)
-            {
-                DataFolder.Override(null);
-                try
-                {
-                    Directory.Delete(tempData, true);
-                }
-                catch (IOException)
-                {
-                }
-            }
         }
 
         return exit;

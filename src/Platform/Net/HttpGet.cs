@@ -156,7 +156,9 @@ public sealed class HttpGet : IDisposable
         }
         catch (OperationCanceledException)
         {
-            Finish(status, _disposed ? "cancelled" : "time-out", [], timedOut: !_disposed);
+            // Headers may have come before the time ran out, but without the whole body there
+            // is no answer: report none, as README promises for a time-out.
+            Finish(0, _disposed ? "cancelled" : "time-out", [], timedOut: !_disposed);
         }
         catch (Exception e)
         {

@@ -46,6 +46,18 @@ public static class DataFolder
     /// <summary>Full path of a file in the data folder.</summary>
     public static string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>The folder given to <see cref="Override"/>, null when none (to put it back later).</summary>
+    internal static string? Overridden
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _override;
+            }
+        }
+    }
+
     /// <summary>
     /// Uses the given folder from now on (tests and scripted runs pass a fresh temporary one);
     /// null returns to the normal choice. The store, the user settings and the log follow.

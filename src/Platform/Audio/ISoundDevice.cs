@@ -1,0 +1,11 @@
+namespace Platform;
+
+/// <summary>What the sources need of the sound system (Raylib's, or a recording one in tests).</summary>
+internal interface ISoundDevice
+{
+    /// <summary>The sound of a WAV file, or null when it cannot be loaded.</summary>
+    ISoundVoice? Load(string path);
+
+    /// <summary>Another voice over the samples of a loaded sound; unload it before the sound.</summary>
+    ISoundVoice Alias(ISoundVoice sound);
+}
