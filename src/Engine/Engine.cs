@@ -100,28 +100,7 @@ public sealed partial class Engine
         string linesText = tokens.Count > 0 ? tokens.Pop() : "20";
         string firstText = tokens.Count > 0 ? tokens.Pop() : "1";
 
-        Options["Hash"].setCurrentValue(ttSize);
-        Options["Threads"].setCurrentValue(threads);
-        WaitIdle();
-        TT.clear();
-
-        var limits = new LimitsType();
-        int value = int.Parse(limit, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        switch (limitType)
-        {
-            case "time":
-                limits.movetime = value * 1000;
-                break;
-            case "nodes":
-                limits.nodes = value;
-                break;
-            case "mate":
-                limits.mate = value;
-                break;
-            default:
-                limits.depth = value;
-                break;
-        }
+        var limits = PrepareBench(ttSize, threads, limitType, limit);
 
         var fens = new List<string>();
         if (fenFile == "default")
@@ -179,21 +158,15 @@ public sealed partial class Engine
             MutexAction.ATOMIC);
     }
 
-    public static void benchfile(Position current, Stack<string> tokens)
+    // Both bench commands size the table and the pool, start from a cleared table and search each
+    // position under one limit.
+    private static LimitsType PrepareBench(string ttSize, string threads, string limitType, string limit)
     {
-        string firstText = tokens.Count > 0 ? tokens.Pop() : "17771192";
-        string limit = tokens.Count > 0 ? tokens.Pop() : "1";
-        string input = tokens.Count > 0 ? tokens.Pop() : "c:\\fen\\unique00.fen";
-        string output = tokens.Count > 0 ? tokens.Pop() : input + ".dat2";
-        string ttSize = tokens.Count > 0 ? tokens.Pop() : "32";
-        string threads = tokens.Count > 0 ? tokens.Pop() : "1";
-        string limitType = tokens.Count > 0 ? tokens.Pop() : "depth";
-
         Options["Hash"].setCurrentValue(ttSize);
         Options["Threads"].setCurrentValue(threads);
         WaitIdle();
         TT.clear();
-        long first = long.Parse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
         var limits = new LimitsType();
         int value = int.Parse(limit, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         switch (limitType)
@@ -211,6 +184,22 @@ public sealed partial class Engine
                 limits.depth = value;
                 break;
         }
+
+        return limits;
+    }
+
+    public static void benchfile(Position current, Stack<string> tokens)
+    {
+        string firstText = tokens.Count > 0 ? tokens.Pop() : "17771192";
+        string limit = tokens.Count > 0 ? tokens.Pop() : "1";
+        string input = tokens.Count > 0 ? tokens.Pop() : "c:\\fen\\unique00.fen";
+        string output = tokens.Count > 0 ? tokens.Pop() : input + ".dat2";
+        string ttSize = tokens.Count > 0 ? tokens.Pop() : "32";
+        string threads = tokens.Count > 0 ? tokens.Pop() : "1";
+        string limitType = tokens.Count > 0 ? tokens.Pop() : "depth";
+
+        var limits = PrepareBench(ttSize, threads, limitType, limit);
+        long first = long.Parse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         using var reader = new StreamReader(input, detectEncodingFromByteOrderMarks: true);
         using var writer = new StreamWriter(output, false, new System.Text.UTF8Encoding(false));
         var st = new StateStackPtr();
