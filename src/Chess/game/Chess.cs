@@ -24,11 +24,23 @@ public abstract class Chess : Component
     /// </summary>
     public virtual void Promote(ChessType t)
     {
+        type = t;
+        WriteLetter(ChessTool.TypeBlackToChar(t, black));
+        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
     }
 
     /// <summary>The same by FEN letter.</summary>
     public virtual void Promote(char c)
     {
+        type = ChessTool.CharToType(c);
+        WriteLetter(c);
+        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
+    }
+
+    public void AfterChessMovePromote()
+    {
+        Refresh();
+        ShareEvent.OnAfterChessMoveAnim -= AfterChessMovePromote;
     }
 
     public virtual void Init(int x, int y, ChessType type, bool black)
@@ -41,5 +53,13 @@ public abstract class Chess : Component
 
     public virtual void Refresh()
     {
+    }
+
+    private void WriteLetter(char c)
+    {
+        if (grid != null && GameManager.fen != null)
+        {
+            GameManager.fen.layout[grid.p.x + (8 * grid.p.y)] = c;
+        }
     }
 }

@@ -33,28 +33,6 @@ internal sealed class TestChess : Chess
         }
     }
 
-    public override void Promote(ChessType t)
-    {
-        type = t;
-        Point p = grid!.p;
-        GameManager.fen!.layout[p.x + (8 * p.y)] = ChessTool.TypeBlackToChar(t, black);
-        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
-    }
-
-    public override void Promote(char c)
-    {
-        type = ChessTool.CharToType(c);
-        Point p = grid!.p;
-        GameManager.fen!.layout[p.x + (8 * p.y)] = c;
-        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
-    }
-
-    public void AfterChessMovePromote()
-    {
-        Refresh();
-        ShareEvent.OnAfterChessMoveAnim -= AfterChessMovePromote;
-    }
-
     public override string ToString() => ChessTool.TypeBlackToChar(type, black) + "@" + grid?.p;
 }
 

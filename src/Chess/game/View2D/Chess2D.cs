@@ -41,26 +41,6 @@ public class Chess2D : Chess
         PieceMotion.Run(Tweens.To(() => r.AnchoredPosition, v => r.AnchoredPosition = v, end, PieceMotion.Seconds).SetTarget(this));
     }
 
-    public override void Promote(ChessType t)
-    {
-        type = t;
-        WriteLetter(ChessTool.TypeBlackToChar(t, black));
-        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
-    }
-
-    public override void Promote(char c)
-    {
-        type = ChessTool.CharToType(c);
-        WriteLetter(c);
-        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
-    }
-
-    public void AfterChessMovePromote()
-    {
-        Refresh();
-        ShareEvent.OnAfterChessMoveAnim -= AfterChessMovePromote;
-    }
-
     public override void Rebound()
     {
         if (rt != null && grid != null)
@@ -74,14 +54,6 @@ public class Chess2D : Chess
         if (img != null)
         {
             img.Sprite = AssetManager.Instance.GetChess(type, black);
-        }
-    }
-
-    private void WriteLetter(char c)
-    {
-        if (grid != null && GameManager.fen != null)
-        {
-            GameManager.fen.layout[grid.p.x + (8 * grid.p.y)] = c;
         }
     }
 }

@@ -32,26 +32,6 @@ public class Chess3D : Chess
         PieceMotion.Run(Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, PieceMotion.Seconds).SetTarget(this));
     }
 
-    public override void Promote(ChessType t)
-    {
-        type = t;
-        WriteLetter(ChessTool.TypeBlackToChar(t, black));
-        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
-    }
-
-    public override void Promote(char c)
-    {
-        type = ChessTool.CharToType(c);
-        WriteLetter(c);
-        ShareEvent.OnAfterChessMoveAnim += AfterChessMovePromote;
-    }
-
-    public void AfterChessMovePromote()
-    {
-        Refresh();
-        ShareEvent.OnAfterChessMoveAnim -= AfterChessMovePromote;
-    }
-
     public override void Rebound()
     {
         if (grid != null)
@@ -80,13 +60,5 @@ public class Chess3D : Chess
         // Lift along the sprite's own up axis (it leans back to face the camera).
         Vector3 up = Vector3.Transform(Vector3.UnitY, sr.Transform.LocalRotation);
         sr.Transform.LocalPosition = up * (height * (pivotY - 0.08f));
-    }
-
-    private void WriteLetter(char c)
-    {
-        if (grid != null && GameManager.fen != null)
-        {
-            GameManager.fen.layout[grid.p.x + (8 * grid.p.y)] = c;
-        }
     }
 }
