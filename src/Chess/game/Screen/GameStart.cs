@@ -9,11 +9,7 @@ namespace Chess;
 /// </summary>
 public static class GameStart
 {
-    public static void Register()
-    {
-        GameSceneTemplate.Register();
-        BoardScript.Register();
-    }
+    public static void Register() => Registration.RegisterAll();
 
     public static void Start(IReadOnlyList<string> args)
     {

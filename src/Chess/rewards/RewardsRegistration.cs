@@ -1,0 +1,9 @@
+namespace Chess;
+
+/// <summary>The popup templates and script verbs of the tasks, the wheel, the calendar and the shop.</summary>
+public static class RewardsRegistration
+{
+    public static void Register()
+    {
+    }
+}

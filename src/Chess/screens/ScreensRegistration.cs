@@ -1,0 +1,9 @@
+namespace Chess;
+
+/// <summary>The scenes, popup templates and script verbs of the start-up, home and play popups.</summary>
+public static class ScreensRegistration
+{
+    public static void Register()
+    {
+    }
+}

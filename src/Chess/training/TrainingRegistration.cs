@@ -1,0 +1,9 @@
+namespace Chess;
+
+/// <summary>The scenes, popup templates and script verbs of the lessons, the tour and the puzzles.</summary>
+public static class TrainingRegistration
+{
+    public static void Register()
+    {
+    }
+}
