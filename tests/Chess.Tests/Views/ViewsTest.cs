@@ -9,7 +9,7 @@ namespace Chess.Tests.Views;
 /// Base of the board-view tests: a fresh data folder, a fresh headless runtime, the shared statics
 /// put back, and the real game scene built from its templates.
 /// </summary>
-[Collection("Views")]
+[Collection(GameCore.GameStateCollection.Name)]
 public abstract class ViewsTest : IDisposable
 {
     protected ViewsTest()
