@@ -193,15 +193,17 @@ public class GameData : Singleton<GameData>
         }
     }
 
+    /// <summary>The puzzle group last chosen; a stored value outside 0..3 (a damaged store) reads as 0.</summary>
     public static int EndingOptionSelect
     {
-        get => GetInt("Ending_Option_Select");
+        get => GetInt("Ending_Option_Select") is int group and >= 0 and <= 3 ? group : 0;
         set => SetInt("Ending_Option_Select", value);
     }
 
+    /// <summary>The solved puzzles of the chosen group; a stored count below 0 reads as 0.</summary>
     public static int EndingLevelUnlock
     {
-        get => GetInt(EndingLevelUnlockKey);
+        get => Math.Max(0, GetInt(EndingLevelUnlockKey));
         set => SetInt(EndingLevelUnlockKey, value);
     }
 

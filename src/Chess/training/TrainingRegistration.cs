@@ -5,5 +5,10 @@ public static class TrainingRegistration
 {
     public static void Register()
     {
+        // Puzzles and the tour.
+        EndingSceneTemplate.Register();
+        LevelSceneTemplate.Register();
+        GuideSceneTemplate.Register();
+        TrainingScript.Register();
     }
 }

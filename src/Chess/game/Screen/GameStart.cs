@@ -5,7 +5,7 @@ namespace Chess;
 /// <summary>
 /// A temporary way into a game until the start-up and home screens exist: it does the start-up
 /// work a game needs (engine, settings, ads, frame loop) and loads the scene "Single", or
-/// "Double" when the arguments hold "double".
+/// "Double" when the arguments hold "double", or the puzzle picker for "puzzles".
 /// </summary>
 public static class GameStart
 {
@@ -24,6 +24,26 @@ public static class GameStart
         AI.Instance.Init();
         // The services with the ad overlays and the ad cover, then the ads themselves.
         FoundationApp.Start();
+        if (args.Contains("puzzles"))
+        {
+            SceneManager.Instance?.OnEndingBtnClick();
+            return;
+        }
+
+        // "tour" comes in as the home screen's help button does; "firstguide" as the first-start offer.
+        if (args.Contains("tour"))
+        {
+            ShareClass.closeIO = true;
+            Guide.Enter();
+            SceneManager.LoadSceneAsync(GuideSceneTemplate.Scene);
+            InvokeManager.Add(() =>
+            {
+                ShareClass.closeIO = false;
+                SceneManager.JumpAsync();
+            }, Guide.ReleaseDelay);
+            return;
+        }
+
         bool two = args.Contains("double");
         ShareClass.mode = two ? Mode.DoubleNew : Mode.SingleNew;
         Scenes.Load(two ? GameSceneTemplate.Double : GameSceneTemplate.Single);
