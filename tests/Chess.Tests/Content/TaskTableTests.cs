@@ -20,16 +20,27 @@ public sealed class TaskTableTests : FoundationTest
     private static readonly int[] MoveIds = [3, 4, 6, 7];
     private static readonly int[] OtherIds = [12, 13];
 
-    // Where Go may lead for what each id counts: 0 and 4 a game against the engine, 1 the puzzles,
-    // 2 a two-player game, 3 the shop (12) or the theme picker (13).
-    private static readonly Dictionary<int, int[]> GoTargets = new()
-    {
-        [0] = [0, 4], [1] = [0, 4], [2] = [0, 4], [3] = [0, 4], [5] = [0, 4], [6] = [0, 4], [8] = [0, 4], [14] = [0, 4],
-        [4] = [0, 1, 2, 4], [7] = [0, 1, 2, 4],
-        [9] = [1], [10] = [1], [11] = [1],
-        [12] = [3], [13] = [3],
-        [15] = [2],
-    };
+    // Where Go may lead for what each id counts, by id: 0 and 4 a game against the engine, 1 the
+    // puzzles, 2 a two-player game, 3 a popup.
+    private static readonly int[][] GoTargets =
+    [
+        [0, 4], // 0 game ends
+        [0, 4], // 1 win
+        [0, 4], // 2 three wins
+        [0, 4], // 3 pawn captures
+        [0, 1, 2, 4], // 4 promotion, any game
+        [0, 4], // 5 quick game
+        [0, 4], // 6 castling
+        [0, 1, 2, 4], // 7 en passant, any game
+        [0, 4], // 8 draw
+        [1], // 9 puzzles played
+        [1], // 10 puzzles solved
+        [1], // 11 puzzles solved
+        [3], // 12 videos: the shop
+        [3], // 13 theme unlock: the theme picker
+        [0, 4], // 14 win at Expert
+        [2], // 15 two-player game
+    ];
 
     // A number other than the target that a text may name: the move limit of the quick game, and the
     // "2" of "two players" that Japanese and Korean write with a digit.
