@@ -10,6 +10,8 @@ namespace PuzzleGen;
 /// mates its searches report and writes the four puzzle files, group g holding mates in g + 1.
 /// Games are numbered and the files are built from the shortest complete prefix of games that fills
 /// every group, so the output does not depend on the number of workers.
+/// PuzzleGen --verify [--out DIR]: proves every line of the files again on one thread and prints
+/// the time per group.
 /// </summary>
 public static class Program
 {
@@ -17,6 +19,7 @@ public static class Program
     {
         int threads = 3, perColour = 150, depth = 8, maxGames = 20000;
         int workerFirst = -1;
+        bool verify = false;
         string? outDir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -40,6 +43,9 @@ public static class Program
                 case "--worker" when i + 1 < args.Length:
                     workerFirst = Number(args[++i]);
                     break;
+                case "--verify":
+                    verify = true;
+                    break;
                 default:
                     Console.Error.WriteLine("usage: PuzzleGen [--threads N] [--per-colour N] [--depth D] [--out DIR] [--max-games N]");
                     return 2;
@@ -52,7 +58,7 @@ public static class Program
         }
 
         outDir ??= Path.Combine(FindRoot(), "content", "EndingLevel");
-        return Coordinate(threads, perColour, depth, maxGames, outDir);
+        return verify ? Verify(outDir) : Coordinate(threads, perColour, depth, maxGames, outDir);
     }
 
     private static int Number(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
@@ -169,6 +175,37 @@ public static class Program
         }
 
         return 0;
+    }
+
+    // Every line again, as the tests prove it: the exact length of its group and one first move.
+    private static int Verify(string dir)
+    {
+        var prover = new MateProof.MateProver();
+        int faults = 0;
+        for (int g = 0; g < 4; g++)
+        {
+            string[] lines = File.ReadAllLines(Path.Combine(dir, $"level_{g}.txt")).Where(l => l.Length > 0).ToArray();
+            var times = new List<double>();
+            long nodes = 0;
+            foreach (string line in lines)
+            {
+                long start = Stopwatch.GetTimestamp();
+                var result = prover.Solve(line, g + 1);
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                nodes += result.Nodes;
+                if (result.Length != g + 1 || result.FirstMoves != 1)
+                {
+                    faults++;
+                    Console.Error.WriteLine($"not a unique mate in {g + 1}: {line}");
+                }
+            }
+
+            times.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"mate in {g + 1}: {lines.Length} lines proved in {times.Sum() / 1000:F2} s, median {times[times.Count / 2]:F2} ms, max {times[^1]:F1} ms, {nodes} nodes"));
+        }
+
+        return faults == 0 ? 0 : 1;
     }
 
     private static string FindRoot()

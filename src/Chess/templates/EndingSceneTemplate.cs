@@ -67,7 +67,8 @@ public static class EndingSceneTemplate
         SceneObject root = new("Horizontal3D");
         ending.gp3d = GameSceneTemplate.Board3D(root, gm);
         SceneObject ui = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
-        GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(380f, 230f), portrait: false);
+        // Wider than the play screen's: the group caption is longer than a level's title.
+        GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(500f, 230f), portrait: false);
         Vector2 left = ViewBuild.TopLeft;
         Vector2 right = ViewBuild.TopRight;
         GameSceneTemplate.Btn(ui, "HomeBtn", "Icon_Home", left, new Vector2(40f, -330f), ending.OnHomeBtnClick);

@@ -103,7 +103,7 @@ public static class GuideSceneTemplate
         SpriteRenderer sr = obj.AddComponent<SpriteRenderer>();
         sr.Sprite = ViewBuild.UiSprite("GuideDot");
         sr.Color = new Color(1f, 0.86f, 0.3f);
-        sr.Size = new Vector2(0.28f, 0.28f);
+        sr.Size = new Vector2(0.36f, 0.36f);
         sr.Order = 5;
         return obj;
     }
