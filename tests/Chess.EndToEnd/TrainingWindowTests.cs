@@ -107,20 +107,36 @@ public sealed class TrainingWindowTests : IDisposable
         Assert.Equal(540, picker.Width);
     }
 
+    /// <summary>The index of the first black-to-move puzzle of a group, from the shipped source.</summary>
+    private static int FirstBlack(int group)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string path = Path.Combine(d.FullName, "content", "EndingLevel", $"level_{group}.txt");
+            if (File.Exists(path))
+            {
+                return Array.FindIndex(File.ReadAllLines(path), l => l.Split(' ')[1] == "b");
+            }
+        }
+
+        throw new FileNotFoundException("no puzzle source");
+    }
+
     [WindowFact]
     public void A_black_mate_in_two_is_lost_on_the_move_limit_in_the_wide_window()
     {
+        int index = FirstBlack(1);
         string[] script =
         [
-            "puzzle unlock 1 4",
+            $"puzzle unlock 1 {index}",
             "wait 40",
             "expect Horizontal3D active",
             "click Tab2",
             "wait 40",
             "screenshot " + Shot("picker_wide"),
-            "click Cell5",
+            $"click Cell{index + 1}",
             "wait 30",
-            "puzzle expect 1 4",
+            $"puzzle expect 1 {index}",
             "board view 3d",
             "screenshot " + Shot("puzzle_wide"),
             "play blunder",

@@ -10,7 +10,8 @@ public readonly record struct Found(int Group, int ProofSize, string Line);
 /// <summary>
 /// Plays the engine against itself and proves the positions where its search reports a short
 /// mate. Each game is a function of its number alone: the opening plies, the weaker side's skill
-/// and the engine's random source are seeded from it and the hash is cleared first.
+/// and the engine's random sources are seeded from it and the hash is cleared first (the search
+/// clears its move statistics itself).
 /// </summary>
 public sealed class GamePlayer
 {
@@ -86,7 +87,12 @@ public sealed class GamePlayer
         lastMate = 0;
         Uci.send("setoption name Skill Level value " + skill.ToString(CultureInfo.InvariantCulture));
         Uci.send("position fen " + fen);
+
+        // The strength limiter draws from a shared generator and skips draws by the clock: both
+        // are seeded from the game and ply here, so a game does not depend on the games before it.
         TarrowickPortApp_5._0.Search.random = new Random(seed);
+        Skill.rk = new RKISS(seed);
+        Skill.SeedClock = () => seed;
         Uci.send("go depth " + searchDepth.ToString(CultureInfo.InvariantCulture));
         Engine.Threads.wait_for_think_finished();
         var root = TarrowickPortApp_5._0.Search.RootMoves;

@@ -87,7 +87,7 @@ public static class LevelSceneTemplate
             panel.options.Add(option);
         }
 
-        panel.describe = ViewBuild.Text(panelObj, "Describe", string.Empty, 54f, Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -185f), new Vector2(1000f, 80f));
+        panel.describe = ViewBuild.Text(panelObj, "Describe", string.Empty, 54f, Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -160f), new Vector2(1000f, 76f));
         panel.describe.Bold = true;
 
         SceneObject view = ViewBuild.Rect(panelObj, "ScrollView", ViewBuild.Top, new Vector2(0f, -240f), new Vector2(1080f, 1300f));
