@@ -42,6 +42,11 @@ public class PromoteDialog : Dialog
     /// <summary>A piece button: stores the choice, plays the promotion, then hides.</summary>
     public void OnChessBtnClick(int chessType)
     {
+        if (IsHiding)
+        {
+            return;
+        }
+
         type = (ChessType)chessType;
         ShareEvent.PromoteOver();
         Hide();

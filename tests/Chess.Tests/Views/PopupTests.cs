@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 
 namespace Chess.Tests.Views;
@@ -56,6 +57,43 @@ public sealed class PopupTests : ViewsTest
         Assert.Equal(0, moves);
         Assert.Equal('P', GameManager.fen!.layout[49]);
         Assert.False(GameManager.fen.black);
+    }
+
+    [Fact]
+    public void AChooserThatIsHidingIgnoresASecondPressAndATapOutside()
+    {
+        StartScene();
+        PromoteDialog chooser = OpenChooser();
+        int promotions = 0;
+        int hides = 0;
+        ShareEvent.OnPromoteOver += () => promotions++;
+        ShareEvent.OnDialogHide += _ => hides++;
+        Vector2 Centre(string button) => RectTransform.Of(chooser.Owner.Find(button)!).ScreenCenter;
+        Host.StepSeconds(0.35f);
+
+        // Queen, then within the fade a press on the knight, a tap outside and a back key.
+        Host.Script.Click(Centre("QueenBtn")).Click(Centre("KnightBtn")).Click(new Vector2(2f, 2f));
+        Host.Step(6);
+        Assert.True(chooser.IsHiding);
+        chooser.OnChessBtnClick(5);
+        chooser.Hide();
+        Host.StepSeconds(0.4f);
+
+        Assert.Equal(1, promotions);
+        Assert.Equal(1, hides);
+        Assert.Equal(ChessType.Queen, PromoteDialog.type);
+        Assert.Equal('Q', GameManager.fen!.layout[57]);
+        Assert.False(chooser.Owner.ActiveSelf);
+
+        // Shown again, it takes presses again.
+        Setup("4k3/1P6/8/8/8/8/8/4K3 w - - 0 1");
+        chooser = OpenChooser();
+        Assert.False(chooser.IsHiding);
+        Host.StepSeconds(0.35f);
+        Host.Script.Click(Centre("RookBtn"));
+        Host.Step(3);
+        Assert.Equal(2, promotions);
+        Assert.Equal(ChessType.Rook, PromoteDialog.type);
     }
 
     [Fact]
