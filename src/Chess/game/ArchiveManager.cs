@@ -265,9 +265,9 @@ public class ArchiveManager : Singleton<ArchiveManager>
         GameManager.Find()?.gp?.RefreshViewByFen();
     }
 
-    public HashSet<int> GetMedalSet() => medalSet ??= ReadSet(GameData.MedalArchive, medalOrder, false);
+    public HashSet<int> GetMedalSet() => medalSet ??= ReadSet(GameData.MedalArchive, medalOrder, false, GameData.MaxLevel);
 
-    public HashSet<int> GetThemeSet() => themeSet ??= ReadSet(GameData.ThemeUnlockArchive, themeOrder, true);
+    public HashSet<int> GetThemeSet() => themeSet ??= ReadSet(GameData.ThemeUnlockArchive, themeOrder, true, GameData.ThemeCount - 1);
 
     public void CompleteMedal(int index)
     {
@@ -293,7 +293,8 @@ public class ArchiveManager : Singleton<ArchiveManager>
         WriteSet(GameData.ThemeUnlockArchive, themeOrder);
     }
 
-    private static HashSet<int> ReadSet(string key, List<int> order, bool themes)
+    /// <summary>The set under the key; an index outside 0 to max (a damaged store) is dropped and logged.</summary>
+    private static HashSet<int> ReadSet(string key, List<int> order, bool themes, int max)
     {
         order.Clear();
         string text = Store.GetString(key);
@@ -308,7 +309,11 @@ public class ArchiveManager : Singleton<ArchiveManager>
         {
             foreach (string part in text.Split(';'))
             {
-                if (int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && !order.Contains(v))
+                if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < 0 || v > max)
+                {
+                    Log.Warning("Stored \"" + key + "\" holds " + part + ", no index from 0 to " + max.ToString(CultureInfo.InvariantCulture) + "; dropped");
+                }
+                else if (!order.Contains(v))
                 {
                     order.Add(v);
                 }

@@ -177,6 +177,22 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
+    public void StoredUnlockSetsKeepOnlyIndexesOfTheirTables()
+    {
+        Start(Mode.SingleNew, runStart: false);
+        Store.SetString(GameData.ThemeUnlockArchive, "0;99;-1;4;x");
+        Store.SetString(GameData.MedalArchive, "8;9;2147483647;3");
+        ArchiveManager.Instance.themeSet = null;
+        ArchiveManager.Instance.medalSet = null;
+        errors.Clear();
+        Assert.Equal([0, 4], ArchiveManager.Instance.GetThemeSet().Order());
+        Assert.Equal([3, 8], ArchiveManager.Instance.GetMedalSet().Order());
+        Assert.Equal(5, errors.Count);
+        ArchiveManager.Instance.themeSet = null;
+        ArchiveManager.Instance.medalSet = null;
+    }
+
+    [Fact]
     public void AStoredThemeOutOfRangeStillDrawsTheBoardAndPieces()
     {
         Start(Mode.SingleNew, runStart: false);
