@@ -157,6 +157,62 @@ public sealed class WindowOptionsTests
     }
 
     [Fact]
+    public void HelpPrintsTheSwitchesAndRunsNothing()
+    {
+        var output = new StringWriter();
+        var saved = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(["--help"], _ => throw new InvalidOperationException("no run")));
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+
+        Assert.Contains("--script FILE", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--screenshot PATH", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--script", "missing.txt", "The script ")]
+    [InlineData("--script", "folder", "The script ")]
+    [InlineData("--screenshot", "file/shot.png", "The screenshot's folder ")]
+    public void AFileThatCannotBeUsedIsOneLineAndExitStatusTwo(string option, string relative, string message)
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("folder"));
+        dir.Write("file", "not a folder");
+        var errors = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(2, WindowHost.Run([option, dir.File(relative)], _ => throw new InvalidOperationException("no run")));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        // Other tests of the process may log meanwhile: the message is one line, without a stack trace.
+        string[] lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith(message, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AScreenshotIntoAMissingFolderMakesTheFolder()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("new/deeper/shot.png");
+        var options = WindowOptions.Parse(["--screenshot", path], out _);
+        Assert.Null(WindowHost.CheckFiles(options));
+        Assert.True(Directory.Exists(dir.File("new/deeper")));
+    }
+
+    [Fact]
     public void GoodSwitchesAreReadAndTheRestGoesToTheGame()
     {
         var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "board2d"], out var rest);

@@ -5,5 +5,6 @@ public static class ScreensRegistration
 {
     public static void Register()
     {
+        ScreenScript.Register();
     }
 }
