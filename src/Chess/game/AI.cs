@@ -37,9 +37,9 @@ public partial class AI
     /// engine's own check of "position fen" (one king each, no pawn on an end rank, the side not
     /// to move not in check, counters in range, castling and en-passant fields that fit the
     /// board), then the game's own: a half-move clock its rules could have reached, and at least
-    /// one legal move, since a position without one can only be a finished game.
+    /// one legal move unless the position may be a finished game (the newest of a saved game).
     /// </summary>
-    public static string? PositionProblem(string fenText)
+    public static string? PositionProblem(string fenText, bool mayBeOver = false)
     {
         Instance.Init();
         try
@@ -57,7 +57,7 @@ public partial class AI
             }
 
             Position pos = new(fenText, false, null);
-            return new MoveList(pos, MoveGenKind.Legal).size() == 0 ? "the side to move has no legal move" : null;
+            return !mayBeOver && new MoveList(pos, MoveGenKind.Legal).size() == 0 ? "the side to move has no legal move" : null;
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentException)
         {

@@ -45,10 +45,12 @@ public class ArchiveManager : Singleton<ArchiveManager>
             string trackText = Store.GetString(trackKey);
             List<string> tracks = trackText.Length == 0 ? new List<string>() : ChessTool.StringToList(trackText, ';');
             List<Fen> parsed = new();
-            foreach (string b in boards)
+            for (int i = 0; i < boards.Count; i++)
             {
-                // Every position can come back on the board through undo, so each must be playable.
-                string? problem = AI.PositionProblem(b);
+                // Every earlier position can come back on the board through undo, so each must be
+                // playable; the newest may be a game's end (mate or stalemate), kept as ended.
+                string b = boards[i];
+                string? problem = AI.PositionProblem(b, mayBeOver: i == 0);
                 if (problem != null)
                 {
                     throw new FormatException("The position " + b + " cannot be played: " + problem);

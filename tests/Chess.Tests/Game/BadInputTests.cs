@@ -63,8 +63,9 @@ public sealed class BadInputTests : IDisposable
         { "4k3/9/8/8/8/8/8/4K3 w - - 0 1", "1:1 1:1 0" },
         { "4k3/8/8/8/8/8/4K3 w - - 0 1", "1:1 1:1 0" },
         { "ppppkppp/pppppppp/8/8/8/8/8/4K3 w - - 0 1", "1:1 1:1 0" },
-        { "7k/5Q2/6K1/8/8/8/8/8 b - - 0 1", "1:1 1:1 0" },
-        { "7k/6Q1/6K1/8/8/8/8/8 b - - 0 1", "1:1 1:1 0" },
+        // A position with no legal move can only be the newest one, the game's end.
+        { Start0 + ";7k/5Q2/6K1/8/8/8/8/8 b - - 0 1", "1:1 1:1 0;1:1 1:1 0" },
+        { Start0 + ";7k/6Q1/6K1/8/8/8/8/8 b - - 0 1", "1:1 1:1 0;1:1 1:1 0" },
         { Start0, "9:1 4:3 0" },
         { Start0, "4:1 4:3 7" },
         { Start0, "4:-1 4:3 0" },
@@ -110,6 +111,21 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal("4k3/8/8/8/4P3/8/8/4K3 b - e3 0 1", FenText);
         Assert.Equal(0, GameManager.level);
         Assert.Single(errors, e => e.Contains("Chess_Level_Archive_Single", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASavedGameThatEndedInMateIsKeptNotDeleted()
+    {
+        const string mated = "rnb1kbnr/pppp1ppp/8/4p3/6Pq/5P2/PPPPP2P/RNBQKBNR w KQkq - 1 3";
+        Start(Mode.DoubleNew);
+        Store.SetString(GameData.ChessBoardArchiveDouble, mated + ";rnbqkbnr/pppp1ppp/8/4p3/6P1/5P2/PPPPP2P/RNBQKBNR b KQkq - 0 2");
+        Store.SetString(GameData.ChessMoveTrackArchiveDouble, "3:7 7:3 0;4:6 4:4 0");
+        errors.Clear();
+
+        Start(Mode.DoubleArchive);
+
+        Assert.Equal(mated, FenText);
+        Assert.DoesNotContain(errors, e => e.Contains("deleted", StringComparison.Ordinal));
     }
 
     [Theory]
