@@ -5,5 +5,7 @@ public static class ScreensRegistration
 {
     public static void Register()
     {
+        // The developer's test panel.
+        TestModeTemplate.Register();
     }
 }

@@ -49,6 +49,11 @@ public static class WindowHost
         var dataOverride = DataFolder.Overridden;
         try
         {
+            if (options.Developer)
+            {
+                Settings.Set(Settings.DeveloperKey, "true");
+            }
+
             if (options.Scripted)
             {
                 tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
@@ -67,6 +72,11 @@ public static class WindowHost
         {
             // Every way out, a window that never opened included, puts back what a scripted run replaced.
             Device.Launcher = launcher;
+            if (options.Developer)
+            {
+                Settings.Set(Settings.DeveloperKey, null);
+            }
+
             if (tempData != null)
             {
                 DataFolder.Override(dataOverride);
