@@ -42,7 +42,7 @@ public static class TestModeTemplate
         band.AnchorMax = new Vector2(1f, 1f);
         band.Pivot = new Vector2(0.5f, 1f);
         band.AnchoredPosition = Vector2.Zero;
-        band.SizeOffset = new Vector2(0f, 440f);
+        band.SizeOffset = new Vector2(0f, 480f);
         ViewBuild.Image(panel, null, Plate, raycast: true);
 
         mode.input = TextField(panel, "Fen", "FEN", -30f, 150f);
@@ -52,7 +52,7 @@ public static class TestModeTemplate
         ViewBuild.Button(panel, "HomeTestBtn", "Button_Orange", ButtonFace, null, "Run", ViewBuild.TopRight, new Vector2(-30f, -200f), new Vector2(200f, 100f), mode.OnHomeTestBtnClick)
             .Owner.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 1f);
 
-        Text status = ViewBuild.Text(panel, "Status", "F12", 30f, Ink, TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(30f, -320f), new Vector2(1020f, 90f));
+        Text status = ViewBuild.Text(panel, "Status", "F12", 30f, Ink, TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(30f, -320f), new Vector2(1020f, 140f));
         RectTransform.Of(status.Owner).Pivot = new Vector2(0f, 1f);
         mode.status = status;
         mode.panel = panel;

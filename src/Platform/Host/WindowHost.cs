@@ -156,6 +156,7 @@ public static class WindowHost
             else
             {
                 Input.Source = new RaylibInput();
+                Clipboard.Reader = Raylib.GetClipboardText_;
             }
 
             Device.WindowActive = true;
@@ -238,6 +239,7 @@ public static class WindowHost
             Renderer.ReleaseAll();
             AudioOutput.Close();
             Window.ResizeHandler = null;
+            Clipboard.Reset();
             Raylib.CloseWindow();
             Frame.Reset();
         }
