@@ -109,9 +109,10 @@ public sealed class TranslateToolTests : IDisposable
             site.Dispose();
         }
 
-        Assert.Equal(1, TranslateTool.Run(["localization", "--site", address, "--out", Out, "--resources", dir, "--pause", "0"], output, error));
+        // Without --out the tables go to the data folder.
+        Assert.Equal(1, TranslateTool.Run(["localization", "--site", address, "--resources", dir, "--pause", "0"], output, error));
         Assert.Contains("failed", error.ToString(), StringComparison.Ordinal);
-        string[] written = Directory.Exists(Out) ? [.. Directory.GetFiles(Out).Select(f => Path.GetFileNameWithoutExtension(f)!).Order()] : [];
+        string[] written = [.. Directory.GetFiles(DataFolder.Path, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Where(NewBehaviourScript.country.Contains).Order()];
         Assert.Equal(failure == "500" ? ["ar", "cs", "da", "fi", "nl"] : [], written);
     }
 
