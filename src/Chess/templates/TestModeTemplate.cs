@@ -46,14 +46,11 @@ public static class TestModeTemplate
         ViewBuild.Image(panel, null, Plate, raycast: true);
 
         mode.input = TextField(panel, "Fen", "FEN", -30f, 150f);
-        ViewBuild.Button(panel, "SubmitBtn", "Button_Orange", ButtonFace, null, "Load", ViewBuild.TopRight, new Vector2(-30f, -30f), new Vector2(200f, 150f), mode.OnSubmitBtnClick)
-            .Owner.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 1f);
+        ViewBuild.Button(panel, "SubmitBtn", "Button_Orange", ButtonFace, null, "Load", ViewBuild.TopRight, new Vector2(-30f, -30f), new Vector2(200f, 150f), mode.OnSubmitBtnClick);
         mode.homeInput = TextField(panel, "Command", "ending N · mode N · hint N · undo N · pieces N", -200f, 100f);
-        ViewBuild.Button(panel, "HomeTestBtn", "Button_Orange", ButtonFace, null, "Run", ViewBuild.TopRight, new Vector2(-30f, -200f), new Vector2(200f, 100f), mode.OnHomeTestBtnClick)
-            .Owner.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 1f);
+        ViewBuild.Button(panel, "HomeTestBtn", "Button_Orange", ButtonFace, null, "Run", ViewBuild.TopRight, new Vector2(-30f, -200f), new Vector2(200f, 100f), mode.OnHomeTestBtnClick);
 
         Text status = ViewBuild.Text(panel, "Status", "F12", 30f, Ink, TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(30f, -320f), new Vector2(1020f, 140f));
-        RectTransform.Of(status.Owner).Pivot = new Vector2(0f, 1f);
         mode.status = status;
         mode.panel = panel;
         panel.SetActive(false);
