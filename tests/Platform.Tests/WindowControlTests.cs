@@ -12,14 +12,18 @@ public sealed class WindowControlTests
         Device.Launcher = ours;
         var open = WindowHost.OpenWindow;
         string? during = null;
+        bool developer = false;
         WindowHost.OpenWindow = _ =>
         {
             during = DataFolder.Path;
+            developer = Settings.Developer;
             return false;
         };
         try
         {
-            Assert.Equal(1, WindowHost.Run(new WindowOptions { ScriptLines = ["quit"] }, () => { }));
+            Assert.Equal(1, WindowHost.Run(new WindowOptions { ScriptLines = ["quit"], Developer = true }, () => { }));
+            Assert.True(developer);
+            Assert.False(Settings.Developer);
             Assert.Same(ours, Device.Launcher);
             Assert.Equal(dataBefore, DataFolder.Path);
             Assert.NotNull(during);
@@ -215,8 +219,9 @@ public sealed class WindowOptionsTests
     [Fact]
     public void GoodSwitchesAreReadAndTheRestGoesToTheGame()
     {
-        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "board2d"], out var rest);
-        Assert.Equal((960, 540, 30, 0), (o.Width, o.Height, o.Frames, o.TargetFps));
+        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "--developer", "board2d"], out var rest);
+        Assert.Equal((960, 540, 30, 0, true), (o.Width, o.Height, o.Frames, o.TargetFps, o.Developer));
         Assert.Equal(["board2d"], rest);
+        Assert.False(WindowOptions.Parse(["board2d"], out _).Developer);
     }
 }

@@ -6,5 +6,7 @@ public static class ScreensRegistration
     public static void Register()
     {
         ScreenScript.Register();
+        // The developer's test panel.
+        TestModeTemplate.Register();
     }
 }

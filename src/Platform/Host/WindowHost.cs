@@ -99,6 +99,11 @@ public static class WindowHost
         var dataOverride = DataFolder.Overridden;
         try
         {
+            if (options.Developer)
+            {
+                Settings.Set(Settings.DeveloperKey, "true");
+            }
+
             if (options.Scripted)
             {
                 tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
@@ -117,6 +122,11 @@ public static class WindowHost
         {
             // Every way out, a window that never opened included, puts back what a scripted run replaced.
             Device.Launcher = launcher;
+            if (options.Developer)
+            {
+                Settings.Set(Settings.DeveloperKey, null);
+            }
+
             if (tempData != null)
             {
                 DataFolder.Override(dataOverride);
@@ -196,6 +206,7 @@ public static class WindowHost
             else
             {
                 Input.Source = new RaylibInput();
+                Clipboard.Reader = Raylib.GetClipboardText_;
             }
 
             Device.WindowActive = true;
@@ -278,6 +289,7 @@ public static class WindowHost
             Renderer.ReleaseAll();
             AudioOutput.Close();
             Window.ResizeHandler = null;
+            Clipboard.Reset();
             Raylib.CloseWindow();
             Frame.Reset();
         }

@@ -39,10 +39,14 @@ public sealed class WindowOptions
           --size WxH           the window's size in pixels
           --fps N              frame-rate cap (0: uncapped)
           --report             print frame times at the end
+          --developer          the developer tools on for this run
         A script, --frames or --screenshot makes a scripted run: fixed frame time, a fresh
         temporary data folder, no sound, nothing opened on the desktop.
         Other arguments go to the game.
         """;
+
+    /// <summary>The developer tools on for this run, whatever the "developer" setting says.</summary>
+    public bool Developer { get; set; }
 
     /// <summary>Frame rate cap; 0 runs as fast as it can (for measuring).</summary>
     public int TargetFps { get; set; } = 60;
@@ -75,6 +79,9 @@ public sealed class WindowOptions
                     break;
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--developer":
+                    o.Developer = true;
                     break;
                 case "--fps":
                     o.TargetFps = Number(a, Next(), 0);
