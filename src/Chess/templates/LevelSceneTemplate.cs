@@ -79,11 +79,7 @@ public static class LevelSceneTemplate
             option.selectObj = ViewBuild.Text(tab, "Select", TabLabel(g), 40f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(220f, 90f)).Owner;
             option.cancelObj = ViewBuild.Text(tab, "Cancel", TabLabel(g), 40f, new Color(0.36f, 0.4f, 0.46f), TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(220f, 90f)).Owner;
             tab.AddComponent(option);
-            tab.AddComponent<Button>().OnClick.AddListener(() =>
-            {
-                SoundManager.Instance?.PlayOneShoot("click");
-                panel.OnOptionClick(group);
-            });
+            tab.AddComponent<Button>().OnClick.AddListener(() => panel.OnOptionClick(group));
             panel.options.Add(option);
         }
 
