@@ -24,6 +24,18 @@ public sealed class LevelPickerTests : TrainingTest
 
     private static EndingLevelPanel3D Panel3D => World.FindFirst<EndingLevelPanel3D>(includeInactive: true)!;
 
+    [Fact]
+    public void The_puzzle_entry_records_the_mode_and_opens_the_picker()
+    {
+        Boot(portrait: true);
+        ShareClass.mode = Mode.SingleNew;
+        SceneManager.Instance!.OnEndingBtnClick();
+        Host.StepSeconds(0.1f);
+        Assert.Equal(Mode.Ending, ShareClass.mode);
+        Assert.IsType<Level>(SceneManager.sc);
+        Assert.True(World.FindByName("Vertical2D")?.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(100, 3162f, 27.3f)]
     [InlineData(250, 7812f, 73.5f)]
