@@ -4,9 +4,6 @@ using TarrowickPortApp_5._0;
 
 namespace PuzzleGen;
 
-/// <summary>One proven puzzle: its group (mate in Group + 1), proof size and puzzle line.</summary>
-public readonly record struct Found(int Group, int ProofSize, string Line);
-
 /// <summary>
 /// Plays the engine against itself and proves the positions where its search reports a short
 /// mate. Each game is a function of its number alone: the opening plies, the weaker side's skill
