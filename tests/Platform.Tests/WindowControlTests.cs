@@ -34,6 +34,14 @@ public sealed class WindowControlTests
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeMadeIsAUsageErrorBeforeAnyWindow()
+    {
+        var before = DataFolder.Path;
+        Assert.Equal(2, WindowHost.Run(["--data", "/proc/no-such-place/data", "--frames", "1"], _ => throw new InvalidOperationException("no run")));
+        Assert.Equal(before, DataFolder.Path);
+    }
+
+    [Fact]
     public void TurningAndForcingSendTheOrientationMessageOnShapeChangesOnly()
     {
         using var host = new HeadlessHost();
@@ -159,8 +167,8 @@ public sealed class WindowOptionsTests
     [Fact]
     public void GoodSwitchesAreReadAndTheRestGoesToTheGame()
     {
-        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "board2d"], out var rest);
-        Assert.Equal((960, 540, 30, 0), (o.Width, o.Height, o.Frames, o.TargetFps));
+        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "--data", "/tmp/d", "board2d"], out var rest);
+        Assert.Equal((960, 540, 30, 0, "/tmp/d"), (o.Width, o.Height, o.Frames, o.TargetFps, o.DataDir));
         Assert.Equal(["board2d"], rest);
     }
 }

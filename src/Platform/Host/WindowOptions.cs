@@ -26,6 +26,9 @@ public sealed class WindowOptions
     /// <summary>Print frame-time figures at the end.</summary>
     public bool Report { get; set; }
 
+    /// <summary>A data folder to use instead of the usual one (a scripted run's fresh one included), kept afterwards.</summary>
+    public string? DataDir { get; set; }
+
     /// <summary>Frame rate cap; 0 runs as fast as it can (for measuring).</summary>
     public int TargetFps { get; set; } = 60;
 
@@ -54,6 +57,9 @@ public sealed class WindowOptions
                     break;
                 case "--report":
                     o.Report = true;
+                    break;
+                case "--data":
+                    o.DataDir = Next();
                     break;
                 case "--fps":
                     o.TargetFps = Number(a, Next(), 0);
