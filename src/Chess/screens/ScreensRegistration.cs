@@ -5,5 +5,9 @@ public static class ScreensRegistration
 {
     public static void Register()
     {
+        SplashTemplate.Register();
+        HomeTemplate.Register();
+        PromptTemplates.Register();
+        ScreensScript.Register();
     }
 }
