@@ -17,6 +17,8 @@ public class FlowingLight : Component
     public bool Alpha;
     public Sequence? myse;
 
+    private const float ResetSeconds = 0.0001f;
+
     protected override void OnEnable() => dongh();
 
     protected override void OnDisable()
@@ -45,7 +47,9 @@ public class FlowingLight : Component
             myse.Insert(half, image.FadeTo(0f, half));
         }
 
-        myse.AppendCallback(() => light.LocalPosition = Startposition);
+        // Back to the start for the rest: a step of the timeline, since the timeline redraws the
+        // finished move on every frame after it.
+        myse.Append(Tweens.To(() => light.LocalPosition, v => light.LocalPosition = v, Startposition, ResetSeconds).From(Startposition));
         myse.AppendInterval(delay);
         myse.SetLoops(-1, LoopMode.Restart);
     }

@@ -70,11 +70,14 @@ public class Splash : SceneCtrl
     /// </summary>
     public static void StampFirstInstall()
     {
-        float version = float.TryParse(Device.AppVersion, NumberStyles.Float, CultureInfo.InvariantCulture, out float parsed) ? parsed : 0f;
-        Store.SetFloat("InstallVersion", version);
+        Store.SetFloat("InstallVersion", VersionNumber(Device.AppVersion));
         Strategy.FirstInstallInit();
         Store.SetInt("FirstInstall", 1);
     }
+
+    /// <summary>A version text read as a decimal number; 0 for one that is not (such as "1.0.0").</summary>
+    public static float VersionNumber(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) ? value : 0f;
 
     protected override void OnStart()
     {
