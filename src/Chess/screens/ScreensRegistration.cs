@@ -8,6 +8,10 @@ public static class ScreensRegistration
         SplashTemplate.Register();
         HomeTemplate.Register();
         PromptTemplates.Register();
-        ScreensScript.Register();
+        ScreenScript.Register();
+        StoreScript.Register();
+
+        // The developer's test panel.
+        TestModeTemplate.Register();
     }
 }

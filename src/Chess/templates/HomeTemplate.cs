@@ -155,7 +155,7 @@ public static class HomeTemplate
         SceneObject labelObj = ViewBuild.Full(obj, "Label");
         float left = inset + side + 16f;
         RectTransform.Of(labelObj).Stretch(left, 0f, inset * 0.6f, 0f);
-        Text label = Caption(labelObj, caption, height * 0.32f, width - left - (inset * 0.6f));
+        Text label = Caption(labelObj, caption, height * 0.32f);
         label.Alignment = TextAnchor.MiddleCenter;
         return Clickable(obj, onClick, sound);
     }
@@ -169,7 +169,7 @@ public static class HomeTemplate
         ViewBuild.Image(obj, face, face != null ? Color.White : new Color(0.9f, 0.55f, 0.15f), raycast: true);
         SceneObject labelObj = ViewBuild.Full(obj, "Label");
         RectTransform.Of(labelObj).Stretch(24f, 0f, 24f, 0f);
-        Caption(labelObj, LanguageService.Instance.GetStringByKey("Continue", "Continue"), height * 0.3f, width - 48f).Alignment = TextAnchor.MiddleCenter;
+        Caption(labelObj, LanguageService.Instance.GetStringByKey("Continue", "Continue"), height * 0.3f).Alignment = TextAnchor.MiddleCenter;
         ArchiveBtn archive = obj.AddComponent<ArchiveBtn>();
         archive.single = singleGame;
         archive.saved = true;
@@ -209,7 +209,7 @@ public static class HomeTemplate
             }
 
             SceneObject labelObj = ViewBuild.Rect(slot, "Label", ViewBuild.Bottom, new Vector2(0f, 14f), new Vector2(step - 8f, 48f));
-            Caption(labelObj, entries[i].Caption, 31f, step - 8f).Alignment = TextAnchor.MiddleCenter;
+            Caption(labelObj, entries[i].Caption, 31f).Alignment = TextAnchor.MiddleCenter;
 
             // The whole slot takes the tap, caption included.
             ViewBuild.Image(slot, null, new Color(0f, 0f, 0f, 0f), raycast: true);
@@ -229,8 +229,8 @@ public static class HomeTemplate
         return button;
     }
 
-    /// <summary>A one-line caption, made smaller where a language's word would not fit the width.</summary>
-    private static Text Caption(SceneObject obj, string value, float fontSize, float width)
+    /// <summary>A one-line caption, drawn smaller where a language's words would not fit.</summary>
+    private static Text Caption(SceneObject obj, string value, float fontSize)
     {
         Text text = obj.AddComponent<Text>();
         text.Value = value;
@@ -238,12 +238,7 @@ public static class HomeTemplate
         text.Bold = true;
         text.Wrap = false;
         text.FontSize = fontSize;
-        float needed = text.PreferredWidth;
-        if (needed > width && needed > 0f)
-        {
-            text.FontSize = fontSize * width / needed;
-        }
-
+        text.BestFit = true;
         return text;
     }
 }

@@ -3,7 +3,7 @@ using Platform;
 
 namespace Chess.Tests.Screens;
 
-public sealed class ScreensScriptTests : FoundationTest
+public sealed class StoreScriptTests : FoundationTest
 {
     [Theory]
     [InlineData("View", "1", null)]
@@ -21,10 +21,10 @@ public sealed class ScreensScriptTests : FoundationTest
         Store.SetInt("View", 1);
         Store.SetFloat("InstallVersion", 0f);
         Store.SetString("Daily_Time", "5:3:2024");
-        Assert.Equal(failure, ScreensScript.Run(["expect", key, wanted]));
+        Assert.Equal(failure, StoreScript.Run(["expect", key, wanted]));
     }
 
     [Fact]
     public void AStoreLineWithoutItsWordsIsAScriptError() =>
-        Assert.Throws<ArgumentException>(() => ScreensScript.Run(["expect", "View"]));
+        Assert.Throws<ArgumentException>(() => StoreScript.Run(["expect", "View"]));
 }

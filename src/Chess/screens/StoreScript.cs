@@ -4,10 +4,10 @@ using Platform;
 namespace Chess;
 
 /// <summary>
-/// Script verbs of the screens: <c>store expect KEY VALUE</c> checks a saved value (an integer, a
+/// The script verb <c>store expect KEY VALUE</c>: it checks a saved value (an integer, a
 /// decimal number or a text, or "absent" for a key that is not there).
 /// </summary>
-public static class ScreensScript
+public static class StoreScript
 {
     public const string Absent = "absent";
 
