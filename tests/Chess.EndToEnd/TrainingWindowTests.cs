@@ -69,25 +69,59 @@ public sealed class TrainingWindowTests : IDisposable
         return BoardScript.Run(runner, ["click", from, to]);
     }
 
-    private int Run(string[] script, int width, int height, params string[] args) =>
-        WindowHost.Run(new WindowOptions { ScriptLines = script, Width = width, Height = height }, () =>
+    /// <summary>
+    /// A run from the start-up scene, as a player starts the game. With <paramref name="tall"/> the
+    /// data folder holds an install whose view is the flat board and whose tour offer was made, so the
+    /// home screen opens tall with no prompt; otherwise the run is a first install (wide, offer due).
+    /// </summary>
+    private int Run(string[] script, bool tall, bool offered = true)
+    {
+        string data = Directory.CreateTempSubdirectory("chess-e2e-data-").FullName;
+        try
         {
-            GameStart.Start(args);
-            ScriptRunner.Register("play", Puzzle);
-        });
+            if (tall)
+            {
+                KeyValueStore store = new(Path.Combine(data, Store.FileName));
+                store.SetInt("FirstEnterGame", 1);
+                store.SetInt("View", (int)ScreenDir.Ver2D);
+                if (offered)
+                {
+                    store.SetInt("First_Guide", 1);
+                }
+
+                store.Save();
+            }
+
+            // Both start tall: a first install's saved view is the 3D board, which turns the window wide.
+            WindowOptions options = new() { ScriptLines = script, DataDir = data, Width = 540, Height = 960 };
+            return WindowHost.Run(options, () =>
+            {
+                Program.Start();
+                ScriptRunner.Register("play", Puzzle);
+            });
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 
     [WindowFact]
     public void A_mate_in_one_is_solved_from_the_tall_picker()
     {
         string[] script =
         [
+            "wait 60",
+            "expect Home active",
+            "click EndingBtn",
             "wait 30",
+            "expect Level active",
             "expect Vertical2D active",
             "expect Cell2 active",
             "screenshot " + Shot("picker_tall"),
             "click Cell2",
             "wait 10",
-            "expect Vertical2D active",
+            "expect Level active",
             "click Cell1",
             "wait 20",
             "puzzle expect 0 0",
@@ -102,9 +136,9 @@ public sealed class TrainingWindowTests : IDisposable
             "quit",
         ];
 
-        Assert.Equal(0, Run(script, 540, 960, "puzzles"));
+        Assert.Equal(0, Run(script, tall: true));
         using SKBitmap picker = SKBitmap.Decode(Shot("picker_tall"));
-        Assert.Equal(540, picker.Width);
+        Assert.True(picker.Height > picker.Width);
     }
 
     /// <summary>The index of the first black-to-move puzzle of a group, from the shipped source.</summary>
@@ -128,9 +162,19 @@ public sealed class TrainingWindowTests : IDisposable
         int index = FirstBlack(1);
         string[] script =
         [
-            $"puzzle unlock 1 {index}",
-            "wait 40",
+            "wait 60",
+            "expect Home active",
             "expect Horizontal3D active",
+
+            // A first start offers the tour first.
+            "wait 20",
+            "expect FirstGuideDialog active",
+            "click NoBtn",
+            "wait 30",
+            $"puzzle unlock 1 {index}",
+            "click EndingBtn",
+            "wait 40",
+            "expect Level active",
             "click Tab2",
             "wait 40",
             "screenshot " + Shot("picker_wide"),
@@ -150,7 +194,7 @@ public sealed class TrainingWindowTests : IDisposable
             "quit",
         ];
 
-        Assert.Equal(0, Run(script, 960, 540, "puzzles"));
+        Assert.Equal(0, Run(script, tall: false));
     }
 
     [WindowFact]
@@ -158,7 +202,12 @@ public sealed class TrainingWindowTests : IDisposable
     {
         string[] script =
         [
+            "wait 60",
+            "expect Home active",
+            "expect Vertical2D active",
+            "click HelpBtn",
             "wait 40",
+            "expect Guide active",
             "board view 3d",
             "tour expect 0 0",
             "screenshot " + Shot("tour_wide_start"),
@@ -175,13 +224,22 @@ public sealed class TrainingWindowTests : IDisposable
             "tour expect 1 0",
             "board expect c1 B",
             "screenshot " + Shot("tour_wide_bishop"),
+
+            // Home gives the orientation back to the view setting: the home screen is tall again.
+            "click HomeBtn",
+            "wait 40",
+            "expect Home active",
+            "expect Vertical2D active",
+            "screenshot " + Shot("home_after_tour"),
             "quit",
         ];
 
-        // The help entry turns a tall window wide before the tour shows.
-        Assert.Equal(0, Run(script, 540, 960, "tour"));
+        // The help entry turns the tall window wide before the tour shows, and back on leaving.
+        Assert.Equal(0, Run(script, tall: true));
         using SKBitmap start = SKBitmap.Decode(Shot("tour_wide_start"));
         Assert.True(start.Width > start.Height, $"{start.Width} x {start.Height}");
+        using SKBitmap home = SKBitmap.Decode(Shot("home_after_tour"));
+        Assert.True(home.Height > home.Width, $"{home.Width} x {home.Height}");
     }
 
     [WindowFact]
@@ -189,15 +247,17 @@ public sealed class TrainingWindowTests : IDisposable
     {
         string[] script =
         [
+            "wait 60",
+            "expect Home active",
+            "expect Vertical2D active",
             "wait 20",
-            "tour offer",
-            "wait 40",
             "expect FirstGuideDialog active",
+            "store expect First_Guide 1",
             "screenshot " + Shot("offer_tall"),
             "click YesBtn",
             "wait 40",
+            "expect Guide active",
             "tour expect 0 0",
-            "expect Horizontal3D active",
             "board click a1 a5",
             "wait 30",
             "board click a5 e5",
@@ -207,6 +267,8 @@ public sealed class TrainingWindowTests : IDisposable
             "quit",
         ];
 
-        Assert.Equal(0, Run(script, 540, 960, "puzzles"));
+        Assert.Equal(0, Run(script, tall: true, offered: false));
+        using SKBitmap tour = SKBitmap.Decode(Shot("tour_tall"));
+        Assert.True(tour.Height > tour.Width);
     }
 }

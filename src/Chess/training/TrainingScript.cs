@@ -6,7 +6,6 @@ namespace Chess;
 /// <summary>
 /// Script commands of the tour and the puzzles for the end-to-end runs:
 /// <code>
-/// tour offer               make the first-start offer of the tour (fails when it is not due)
 /// tour expect STEP PART    fail unless the tour is at that exercise and flag
 /// puzzle expect G N        fail unless puzzle N (0-based) of group G is on the board
 /// puzzle unlock G N        store N solved puzzles for group G
@@ -24,8 +23,6 @@ public static class TrainingScript
     {
         switch (Arg(w, 0, "tour"))
         {
-            case "offer":
-                return FirstGuideDialog.Open() ? null : "the tour's offer is not due";
             case "expect":
                 int step = Number(Arg(w, 1, "tour")), part = Number(Arg(w, 2, "tour"));
                 return GameManagerGuide.step == step && GameManagerGuide.part == part

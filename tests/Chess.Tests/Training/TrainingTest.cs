@@ -73,7 +73,7 @@ public abstract class TrainingTest : IDisposable
     protected void Boot(bool portrait)
     {
         Screen.SetSize(portrait ? 540 : 960, portrait ? 960 : 540);
-        GameStart.Register();
+        Registration.RegisterAll();
         _ = ApplicationManager.Instance;
         GameData.Instance.Init();
         GameData.View = ScreenDir.Auto;
