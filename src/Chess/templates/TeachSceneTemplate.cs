@@ -145,7 +145,7 @@ public static class TeachSceneTemplate
         }
         else
         {
-            Text title = ViewBuild.Text(obj, "Title", string.Empty, 40f, LessonTemplates.Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -55f), new Vector2(560f, 80f));
+            Text title = ViewBuild.Text(obj, "Title", string.Empty, 36f, LessonTemplates.Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -22f), new Vector2(570f, 76f));
             title.Bold = true;
             panel.title = title;
             panel.btns.Add(LessonTemplates.Round(obj, "HelpBtn", "Icon_Help", ViewBuild.Bottom, new Vector2(-210f, 80f), 110f, panel.OnHelpBtnClick));
