@@ -78,12 +78,21 @@ public class MsgBtn : MsgBase
         t.ShakePosition(0.5f, new Vector3(5f, 5f, 0f), 10, 90f, fadeOut: true);
     }
 
-    /// <summary>Names the button after its kind and whether it still waits, for scripts and tests.</summary>
+    /// <summary>
+    /// Names the button after its kind and whether it still waits (for scripts and tests), and
+    /// greys out a used one so that it does not look as if it waited for a press.
+    /// </summary>
     public void NameButton()
     {
-        if (button != null)
+        if (button == null)
         {
-            button.Owner.Name = NamePrefix + type + (canUse ? string.Empty : UsedSuffix);
+            return;
+        }
+
+        button.Owner.Name = NamePrefix + type + (canUse ? string.Empty : UsedSuffix);
+        if (button.Owner.GetComponent<Button>() is { } b)
+        {
+            b.Interactable = canUse;
         }
     }
 
