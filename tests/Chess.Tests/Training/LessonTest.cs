@@ -41,7 +41,7 @@ public abstract class LessonTest : ViewsTest
     private void Prepare(bool portrait)
     {
         Screen.SetSize(portrait ? 540 : 960, portrait ? 960 : 540);
-        GameStart.Register();
+        Registration.RegisterAll();
         _ = ApplicationManager.Instance;
         GameData.Instance.Init();
         GameData.View = ScreenDir.Auto;
