@@ -3,7 +3,7 @@ using Platform;
 
 namespace Chess.EndToEnd;
 
-/// <summary>Lessons played through the real window from the lesson menu, by scripted clicks on the board and the chat buttons.</summary>
+/// <summary>Lessons played through the real window from the home screen's lesson button and the lesson menu, by scripted clicks on the board and the chat buttons.</summary>
 [Collection("Window")]
 public sealed class LessonWindowTests : IDisposable
 {
@@ -11,14 +11,49 @@ public sealed class LessonWindowTests : IDisposable
 
     private string Shot(string name) => Path.Combine(dir, name + ".png");
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Starts the game as a player does (start-up, then home) on a data folder of a returning
+    /// player with the given view, opens the lessons from the home screen, then runs the script.
+    /// </summary>
+    private int Run(ScreenDir view, int width, int height, string[] script)
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        KeyValueStore store = new(Path.Combine(data, Store.FileName));
+        store.SetInt("FirstEnterGame", 1);
+        store.SetInt("View", (int)view);
+        store.SetInt("Hint", 5);
+        store.SetInt("Undo", 5);
+        store.SetInt("First_Guide", 1);
+        store.Save();
+        string[] toLessons = ["wait 60", "expect Home active", "click TeachBtn", "wait 20", "expect Learn active"];
+
+        // A lock of the window's shape, or the layout, that an earlier run in this process left
+        // behind must not hold this one (a player's process has only the one run).
+        Window.SetOrientation(Orientation.Auto);
+        return WindowHost.Run(new WindowOptions { ScriptLines = [.. toLessons, .. script], DataDir = data, Width = width, Height = height }, () =>
+        {
+            ScreenManager.view = height > width;
+            Program.Start();
+        });
+    }
 
     [WindowFact]
     public void ACastlingChapterIsPlayedToNextChapterInTheTallWindow()
     {
         string[] script =
         [
-            "wait 20",
             "click CastleBtn",
             "wait 30",
             "expect LearnDialog active",
@@ -43,7 +78,7 @@ public sealed class LessonWindowTests : IDisposable
             "quit",
         ];
 
-        int code = WindowHost.Run(new WindowOptions { ScriptLines = script, Width = 540, Height = 960 }, () => GameStart.Start(["lessons"]));
+        int code = Run(ScreenDir.Auto, 540, 960, script);
         Assert.Equal(0, code);
         Assert.True(File.Exists(Shot("castled")));
     }
@@ -53,7 +88,6 @@ public sealed class LessonWindowTests : IDisposable
     {
         string[] script =
         [
-            "wait 20",
             "click CaptureBtn",
             "wait 30",
             "click EnterBtn",
@@ -91,7 +125,7 @@ public sealed class LessonWindowTests : IDisposable
             "quit",
         ];
 
-        int code = WindowHost.Run(new WindowOptions { ScriptLines = script, Width = 960, Height = 540 }, () => GameStart.Start(["lessons"]));
+        int code = Run(ScreenDir.Auto, 960, 540, script);
         Assert.Equal(0, code);
         Assert.True(File.Exists(Shot("punished")));
         Assert.True(File.Exists(Shot("captured")));
