@@ -5,6 +5,10 @@ public static class TrainingRegistration
 {
     public static void Register()
     {
+        // Lessons: the menu, the lesson scene, their templates, the "lesson" script verbs.
+        LessonTemplates.Register();
+        LessonScript.Register();
+
         // Puzzles and the tour.
         EndingSceneTemplate.Register();
         LevelSceneTemplate.Register();

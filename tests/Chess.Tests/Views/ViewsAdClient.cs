@@ -28,7 +28,7 @@ public sealed class ViewsAdClient : IMarlowenClient
     {
     }
 
-    /// <summary>The banner's visibility as last set; null before any call.</summary>
+    /// <summary>The banner's visibility as last set; null while never set.</summary>
     public bool? BannerVisible { get; private set; }
 
     public void SetBannerVisibility(bool visible) => BannerVisible = visible;
