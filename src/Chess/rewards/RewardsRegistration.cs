@@ -5,5 +5,6 @@ public static class RewardsRegistration
 {
     public static void Register()
     {
+        RewardWidgetTemplates.Register();
     }
 }
