@@ -1044,7 +1044,7 @@ public static class UiArt
             c.DrawRoundRect(new SKRect(6, 6, 274, 98), 46, 46, rim);
             using var hi = S(SKColors.White.WithAlpha(40), 2);
             c.DrawLine(40, 14, 240, 14, hi);
-        }, new SpriteMeta(Border: [56, 56, 56, 56]));
+        }, new SpriteMeta(Border: [54, 50, 54, 50]));
     }
 
     private static void ChestBody(SKCanvas c)
