@@ -887,9 +887,11 @@ public static class UiArt
             wedge.MoveTo(cx, cy);
             wedge.ArcTo(new SKRect(cx - r, cy - r, cx + r, cy + r), -112.5f, 45, false);
             wedge.Close();
-            using var f = P(SKColors.White.WithAlpha(70));
+            using var f = P(SKColors.White.WithAlpha(90));
             c.DrawPath(wedge, f);
-            using var l = S(C(0xFFF3A0), 10);
+            using var edge = S(C(0xB8741A), 20);
+            c.DrawPath(wedge, edge);
+            using var l = S(C(0xFFD84A), 13);
             c.DrawPath(wedge, l);
         });
         for (int k = 0; k < 4; k++)

@@ -12,6 +12,7 @@ public sealed class RewardDelivery
     private int hintsLeft;
     private int undosLeft;
     private bool begun;
+    private bool reserved;
 
     public RewardDelivery(PropCount hintCount, PropCount undoCount, int hints, int undos)
     {
@@ -30,13 +31,35 @@ public sealed class RewardDelivery
     /// <summary>Runs when the last counter has slid out after the last landing.</summary>
     public Action? afterHidden;
 
+    /// <summary>
+    /// Counts the units as on their way before the delivery begins (a box that opens later than it
+    /// is paid), so the counters never show them early.
+    /// </summary>
+    public void Reserve()
+    {
+        if (reserved || Over)
+        {
+            return;
+        }
+
+        reserved = true;
+        hintCount.pending += hintsLeft;
+        undoCount.pending += undosLeft;
+        hintCount.Refresh();
+        undoCount.Refresh();
+    }
+
     /// <summary>Locks input and slides both counters in, showing the counts before this payment.</summary>
     public void Begin()
     {
+        if (Over)
+        {
+            return;
+        }
+
+        Reserve();
         begun = true;
         ShareClass.closeIO = true;
-        hintCount.pending += hintsLeft;
-        undoCount.pending += undosLeft;
         hintCount.Refresh();
         undoCount.Refresh();
         hintCount.Show();
@@ -77,13 +100,30 @@ public sealed class RewardDelivery
     /// <summary>Cut short: the counters show the stored counts and are released, the lock is cleared.</summary>
     public void Abort()
     {
-        if (Over || !begun)
+        if (Over)
         {
             return;
         }
 
         Over = true;
-        Release();
+        if (begun)
+        {
+            Release();
+        }
+        else if (reserved)
+        {
+            ReturnPending();
+        }
+    }
+
+    private void ReturnPending()
+    {
+        hintCount.pending = Math.Max(0, hintCount.pending - hintsLeft);
+        undoCount.pending = Math.Max(0, undoCount.pending - undosLeft);
+        hintsLeft = 0;
+        undosLeft = 0;
+        hintCount.Refresh();
+        undoCount.Refresh();
     }
 
     private void Finish()
@@ -95,12 +135,7 @@ public sealed class RewardDelivery
 
     private void Release()
     {
-        hintCount.pending = Math.Max(0, hintCount.pending - hintsLeft);
-        undoCount.pending = Math.Max(0, undoCount.pending - undosLeft);
-        hintsLeft = 0;
-        undosLeft = 0;
-        hintCount.Refresh();
-        undoCount.Refresh();
+        ReturnPending();
         ShareClass.closeIO = false;
         hintCount.Hide();
         undoCount.Hide(afterHidden);

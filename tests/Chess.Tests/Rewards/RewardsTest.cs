@@ -68,5 +68,7 @@ internal static class RewardStatics
     {
         TaskManager.ResetForTests();
         GUIBezierPathTool.ResetForTests();
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
     }
 }
