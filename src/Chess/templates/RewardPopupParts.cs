@@ -34,12 +34,12 @@ internal static class RewardPopupParts
     }
 
     /// <summary>The gold title strip across the panel's top edge.</summary>
-    public static Text Title(SceneObject panel, string key, float width = 640f)
+    public static Text Title(SceneObject panel, string caption, float width = 640f)
     {
         Sprite? header = ViewBuild.UiSprite("Panel_Header");
         SceneObject strip = ViewBuild.Rect(panel, "Header", ViewBuild.Top, new Vector2(0f, 20f), new Vector2(width, 120f), new Vector2(0.5f, 1f));
         ViewBuild.Image(strip, header, header != null ? Color.White : new Color(0.95f, 0.7f, 0.2f));
-        Text text = ViewBuild.Text(strip, "Title", L(key), 58f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(width - 60f, 100f));
+        Text text = ViewBuild.Text(strip, "Title", caption, 58f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(width - 60f, 100f));
         text.Bold = true;
         return text;
     }
@@ -48,9 +48,9 @@ internal static class RewardPopupParts
         ViewBuild.Button(panel, "CloseBtn", "Close", new Color(0.85f, 0.2f, 0.2f), null, null, ViewBuild.TopRight, new Vector2(-26f, -26f), new Vector2(96f, 96f), onClick);
 
     /// <summary>A button with a caption and, for a video, the video mark at its corner.</summary>
-    public static Button Labeled(SceneObject parent, string name, string face, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action? onClick, bool video = false, float fontSize = 46f)
+    public static Button Labeled(SceneObject parent, string name, string face, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Action? onClick, bool video = false, float fontSize = 46f)
     {
-        Button button = ViewBuild.Button(parent, name, face, new Color(0.3f, 0.6f, 0.3f), null, L(key), anchor, pos, size, onClick ?? (() => { }));
+        Button button = ViewBuild.Button(parent, name, face, new Color(0.3f, 0.6f, 0.3f), null, caption, anchor, pos, size, onClick ?? (() => { }));
         if (button.Owner.Find("Label")?.GetComponent<Text>() is { } label)
         {
             label.FontSize = fontSize;

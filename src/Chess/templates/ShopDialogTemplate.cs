@@ -26,7 +26,7 @@ public static class ShopDialogTemplate
         dialog.panel3D = RewardPopupParts.Panel(root, "Panel3D", new Vector2(1700f, 860f));
         Frame(dialog.panel3D, dialog);
         dialog.pos3D = Offer(dialog.panel3D, dialog, new Vector2(-430f, -20f));
-        dialog.sr3D = Strip(dialog.panel3D, new Vector2(400f, -40f));
+        dialog.sr3D = Strip(dialog.panel3D, new Vector2(360f, -40f));
         dialog.panel3D.SetActive(false);
 
         (dialog.hintCount, dialog.undoCount) = RewardWidgetTemplates.Counters(root);
@@ -37,7 +37,7 @@ public static class ShopDialogTemplate
 
     private static void Frame(SceneObject panel, ShopDialog dialog)
     {
-        RewardPopupParts.Title(panel, "Shop");
+        RewardPopupParts.Title(panel, RewardPopupParts.L("Shop"));
         RewardPopupParts.Close(panel, dialog.OnCloseBtnClick);
     }
 

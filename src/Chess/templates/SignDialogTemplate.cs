@@ -32,7 +32,7 @@ public static class SignDialogTemplate
         dialog.items3D = new SignItem[7];
         for (int i = 0; i < 7; i++)
         {
-            dialog.items3D[i] = Cell(dialog.panel3D, i, new Vector2(-744f + (i * 248f), 40f), new Vector2(228f, 330f));
+            dialog.items3D[i] = Cell(dialog.panel3D, i, new Vector2(-744f + (i * 248f), 10f), new Vector2(228f, 330f));
         }
 
         dialog.panel3D.SetActive(false);
@@ -44,12 +44,12 @@ public static class SignDialogTemplate
 
     private static void Frame(SceneObject panel, SignDialog dialog, bool portrait)
     {
-        RewardPopupParts.Title(panel, "Daily Bonus");
+        RewardPopupParts.Title(panel, RewardPopupParts.L("Daily Bonus"));
         RewardPopupParts.Centered(ViewBuild.Text(panel, "Hint", RewardPopupParts.L("Sign in every day for bigger rewards."), 38f, RewardPopupParts.SoftInk,
             TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(900f, 60f)));
         float y = portrait ? 110f : 95f;
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "ReceiveBtn", "Button_Green", "Receive", ViewBuild.Bottom, new Vector2(-200f, y), new Vector2(340f, 140f), dialog.OnReceiveBtnClick));
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "DoubleBtn", "Button_Gold", "Double", ViewBuild.Bottom, new Vector2(200f, y), new Vector2(340f, 140f), dialog.OnDoubleBtnClick, video: true));
+        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "ReceiveBtn", "Button_Green", RewardPopupParts.L("Receive"), ViewBuild.Bottom, new Vector2(-200f, y), new Vector2(340f, 140f), dialog.OnReceiveBtnClick));
+        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "DoubleBtn", "Button_Gold", RewardPopupParts.L("Double"), ViewBuild.Bottom, new Vector2(200f, y), new Vector2(340f, 140f), dialog.OnDoubleBtnClick, video: true));
     }
 
     private static SignItem Cell(SceneObject panel, int day, Vector2 at, Vector2 size)

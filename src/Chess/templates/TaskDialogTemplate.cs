@@ -17,7 +17,7 @@ public static class TaskDialogTemplate
         Sprite?[] rowSprites = RowSprites();
 
         dialog.panel2D = RewardPopupParts.Panel(root, "Panel2D", RewardPopupParts.Portrait);
-        RewardPopupParts.Title(dialog.panel2D, "Daily Tasks");
+        RewardPopupParts.Title(dialog.panel2D, RewardPopupParts.L("Daily Tasks"));
         RewardPopupParts.Close(dialog.panel2D, dialog.OnCloseBtnClick);
         dialog.task2D = new TaskItem[4];
         for (int i = 0; i < 4; i++)
@@ -28,7 +28,7 @@ public static class TaskDialogTemplate
         dialog.sr2D = Strip(dialog.panel2D, new Vector2(940f, 330f), portrait: true);
 
         dialog.panel3D = RewardPopupParts.Panel(root, "Panel3D", RewardPopupParts.Landscape);
-        RewardPopupParts.Title(dialog.panel3D, "Daily Tasks");
+        RewardPopupParts.Title(dialog.panel3D, RewardPopupParts.L("Daily Tasks"));
         RewardPopupParts.Close(dialog.panel3D, dialog.OnCloseBtnClick);
         dialog.task3D = new TaskItem[4];
         for (int i = 0; i < 4; i++)
@@ -86,9 +86,9 @@ public static class TaskDialogTemplate
         row.rewardIcon = RewardPopupParts.Picture(obj, "RewardIcon", "Icon_Hint", ViewBuild.Right, new Vector2(-300f, 34f), 0.62f);
         row.rewardCount = RewardPopupParts.Picture(obj, "RewardCount", "Amount_1", ViewBuild.Right, new Vector2(-300f, -44f), 0.85f);
 
-        row.goBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(obj, "GoBtn", "Button_Green", "Go", ViewBuild.Right, new Vector2(-118f, 52f), new Vector2(196f, 92f), null));
+        row.goBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(obj, "GoBtn", "Button_Green", RewardPopupParts.L("Go"), ViewBuild.Right, new Vector2(-118f, 52f), new Vector2(196f, 92f), null));
         row.refreshBtn = RewardPopupParts.Centered(RewardPopupParts.Glyph(obj, "RefreshBtn", "Button_Blue", "Icon_Refresh", ViewBuild.Right, new Vector2(-118f, -54f), new Vector2(196f, 92f), null, video: true));
-        row.collectBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(obj, "CollectBtn", "Button_Gold", "Collect", ViewBuild.Right, new Vector2(-118f, 0f), new Vector2(200f, 116f), null, fontSize: 40f));
+        row.collectBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(obj, "CollectBtn", "Button_Gold", RewardPopupParts.L("Collect"), ViewBuild.Right, new Vector2(-118f, 0f), new Vector2(200f, 116f), null, fontSize: 40f));
 
         SceneObject stamp = ViewBuild.Rect(obj, "Completed", ViewBuild.Right, new Vector2(-190f, 0f), new Vector2(170f, 170f), new Vector2(0.5f, 0.5f));
         ViewBuild.Image(stamp, ViewBuild.UiSprite("Stamp_Done"), Color.White);

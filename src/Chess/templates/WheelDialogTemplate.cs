@@ -25,7 +25,7 @@ public static class WheelDialogTemplate
         Vector2 design = new(1000f, 1180f);
         SceneObject fit = ViewBuild.Rect(wheelPanel, "WheelFit", ViewBuild.Center, Vector2.Zero, design);
         fit.AddComponent<PopupFit>().designSize = design;
-        RewardPopupParts.Title(fit, "Lucky Wheel", 700f);
+        RewardPopupParts.Title(fit, RewardPopupParts.L("Lucky Wheel"), 700f);
         RewardPopupParts.Centered(ViewBuild.Text(fit, "Hint", RewardPopupParts.L("Spin the wheel to win hints and undos."), 38f, Color.White,
             TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(900f, 60f)));
         Button back = RewardPopupParts.Close(fit, dialog.OnBackBtnClick);
@@ -77,7 +77,7 @@ public static class WheelDialogTemplate
         SceneObject view = ViewBuild.Full(root, "RewardPanel");
         dialog.rewardPanel = view;
         SceneObject panel = RewardPopupParts.Panel(view, "Prize", new Vector2(860f, 900f));
-        RewardPopupParts.Title(panel, "Congratulations", 640f);
+        RewardPopupParts.Title(panel, RewardPopupParts.L("Congratulations"), 640f);
         RewardPopupParts.Close(panel, dialog.OnBackBtnClick);
 
         SceneObject glow = ViewBuild.Rect(panel, "Glow", ViewBuild.Center, new Vector2(0f, 150f), new Vector2(420f, 420f), new Vector2(0.5f, 0.5f));
@@ -89,8 +89,8 @@ public static class WheelDialogTemplate
         RewardPopupParts.Picture(panel, "UndoIcon", "Icon_Undo", ViewBuild.Center, new Vector2(110f, -110f), 0.8f);
         dialog.undoNum = RewardPopupParts.Picture(panel, "UndoNum", "Amount_1", ViewBuild.Center, new Vector2(230f, -116f), 1.3f);
 
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "ReceiveBtn", "Button_Green", "Receive", ViewBuild.Bottom, new Vector2(-190f, 120f), new Vector2(330f, 140f), dialog.OnReceiveBtnClick));
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "DoubleBtn", "Button_Gold", "Double", ViewBuild.Bottom, new Vector2(190f, 120f), new Vector2(330f, 140f), dialog.OnDoubleBtnClick, video: true));
+        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "ReceiveBtn", "Button_Green", RewardPopupParts.L("Receive"), ViewBuild.Bottom, new Vector2(-190f, 120f), new Vector2(330f, 140f), dialog.OnReceiveBtnClick));
+        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "DoubleBtn", "Button_Gold", RewardPopupParts.L("Double"), ViewBuild.Bottom, new Vector2(190f, 120f), new Vector2(330f, 140f), dialog.OnDoubleBtnClick, video: true));
         view.SetActive(false);
     }
 }
