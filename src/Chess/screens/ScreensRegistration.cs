@@ -5,5 +5,8 @@ public static class ScreensRegistration
 {
     public static void Register()
     {
+        ScreenScript.Register();
+        // The developer's test panel.
+        TestModeTemplate.Register();
     }
 }
