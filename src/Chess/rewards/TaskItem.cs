@@ -115,17 +115,10 @@ public class TaskItem : Component
     /// <summary>Long titles and descriptions (some languages run long) shrink to their box instead of spilling over.</summary>
     private static void FitText(Text? text, float size, bool wrapped)
     {
-        if (text == null || string.IsNullOrEmpty(text.Value))
+        if (text != null)
         {
-            return;
-        }
-
-        Vector2 box = RectTransform.Of(text.Owner).Size;
-        text.FontSize = size;
-        while (text.FontSize > size * 0.6f
-            && (wrapped ? text.GetPreferredHeight(box.X) > box.Y : text.GetPreferredWidth() > box.X))
-        {
-            text.FontSize -= 2f;
+            text.FontSize = size;
+            RewardPopupParts.Fit(text, wrapped);
         }
     }
 

@@ -41,7 +41,7 @@ internal static class RewardPopupParts
         ViewBuild.Image(strip, header, header != null ? Color.White : new Color(0.95f, 0.7f, 0.2f));
         Text text = ViewBuild.Text(strip, "Title", caption, 58f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(width - 60f, 100f));
         text.Bold = true;
-        return text;
+        return Fit(text);
     }
 
     public static Button Close(SceneObject panel, Action onClick) =>
@@ -55,6 +55,8 @@ internal static class RewardPopupParts
         {
             label.FontSize = fontSize;
             label.Bold = true;
+            RectTransform.Of(label.Owner).SetSize(size.X - 24f, size.Y * 0.8f);
+            Fit(label);
         }
 
         if (video)
@@ -99,6 +101,29 @@ internal static class RewardPopupParts
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         return fill;
+    }
+
+    /// <summary>
+    /// Shrinks a caption until it fits its box (one line, or its lines when it wraps): some languages
+    /// run much longer than English.
+    /// </summary>
+    public static Text Fit(Text text, bool wrapped = false)
+    {
+        if (string.IsNullOrEmpty(text.Value))
+        {
+            return text;
+        }
+
+        text.Wrap = wrapped;
+        Vector2 box = RectTransform.Of(text.Owner).Size;
+        float smallest = text.FontSize * 0.55f;
+        while (text.FontSize > smallest
+            && (wrapped ? text.GetPreferredHeight(box.X) > box.Y : text.GetPreferredWidth() > box.X))
+        {
+            text.FontSize -= 2f;
+        }
+
+        return text;
     }
 
     /// <summary>Makes the position given at creation the element's centre (the builders pivot on the anchor).</summary>

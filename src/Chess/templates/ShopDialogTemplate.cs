@@ -45,8 +45,8 @@ public static class ShopDialogTemplate
     private static RectTransform[] Offer(SceneObject panel, ShopDialog dialog, Vector2 at)
     {
         SceneObject obj = ViewBuild.Rect(panel, "Offer", ViewBuild.Center, at, new Vector2(760f, 560f), new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Centered(ViewBuild.Text(obj, "Hint", RewardPopupParts.L("Watch videos to earn hints and undos."), 40f, RewardPopupParts.SoftInk,
-            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -40f), new Vector2(760f, 100f)));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(ViewBuild.Text(obj, "Hint", RewardPopupParts.L("Watch videos to earn hints and undos."), 40f, RewardPopupParts.SoftInk,
+            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -40f), new Vector2(760f, 100f)), wrapped: true));
         SceneObject pay = ViewBuild.Rect(obj, "Pay", ViewBuild.Center, new Vector2(0f, 40f), new Vector2(420f, 160f), new Vector2(0.5f, 0.5f));
         RewardPopupParts.Picture(pay, "UndoIcon", "Icon_Undo", ViewBuild.Center, new Vector2(-150f, 0f), 0.95f);
         RewardPopupParts.Centered(ViewBuild.Text(pay, "UndoNum", "x1", 52f, RewardPopupParts.Ink, TextAnchor.MiddleLeft, ViewBuild.Center, new Vector2(-40f, 0f), new Vector2(100f, 70f))).Bold = true;
@@ -67,8 +67,8 @@ public static class ShopDialogTemplate
     private static ShopReward Strip(SceneObject panel, Vector2 at)
     {
         SceneObject area = ViewBuild.Rect(panel, "StripArea", ViewBuild.Center, at, new Vector2(900f, 360f), new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Centered(ViewBuild.Text(area, "Hint", RewardPopupParts.L("Every 5th video opens a bonus chest."), 36f, RewardPopupParts.SoftInk,
-            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(40f, -30f), new Vector2(820f, 60f)));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(ViewBuild.Text(area, "Hint", RewardPopupParts.L("Every 5th video opens a bonus chest."), 36f, RewardPopupParts.SoftInk,
+            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(40f, -30f), new Vector2(820f, 60f)), wrapped: true));
 
         SceneObject obj = ViewBuild.Rect(area, "ShopReward", ViewBuild.Center, new Vector2(0f, -50f), new Vector2(380f, 100f), new Vector2(0.5f, 0.5f));
         RectTransform.Of(obj).Scale = new Vector2(StripScale, StripScale);

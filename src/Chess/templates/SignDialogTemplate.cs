@@ -45,8 +45,8 @@ public static class SignDialogTemplate
     private static void Frame(SceneObject panel, SignDialog dialog, bool portrait)
     {
         RewardPopupParts.Title(panel, RewardPopupParts.L("Daily Bonus"));
-        RewardPopupParts.Centered(ViewBuild.Text(panel, "Hint", RewardPopupParts.L("Sign in every day for bigger rewards."), 38f, RewardPopupParts.SoftInk,
-            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(900f, 60f)));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(ViewBuild.Text(panel, "Hint", RewardPopupParts.L("Sign in every day for bigger rewards."), 38f, RewardPopupParts.SoftInk,
+            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(900f, 60f)), wrapped: true));
         float y = portrait ? 110f : 95f;
         RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "ReceiveBtn", "Button_Green", RewardPopupParts.L("Receive"), ViewBuild.Bottom, new Vector2(-200f, y), new Vector2(340f, 140f), dialog.OnReceiveBtnClick));
         RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "DoubleBtn", "Button_Gold", RewardPopupParts.L("Double"), ViewBuild.Bottom, new Vector2(200f, y), new Vector2(340f, 140f), dialog.OnDoubleBtnClick, video: true));
@@ -62,7 +62,7 @@ public static class SignDialogTemplate
         ViewBuild.Image(current, ViewBuild.UiSprite("Calendar_Today"), Color.White);
         Text today = ViewBuild.Text(current, "Today", RewardPopupParts.L("Today"), 32f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Bottom, new Vector2(0f, 30f), new Vector2(size.X - 20f, 44f));
         today.Bold = true;
-        RewardPopupParts.Centered(today);
+        RewardPopupParts.Centered(RewardPopupParts.Fit(today));
         current.SetActive(false);
         item.current = current;
 
@@ -81,7 +81,7 @@ public static class SignDialogTemplate
 
         Text label = ViewBuild.Text(obj, "Label", LanguageService.Instance.GetStringByKey("Day {0}", "Day {0}", day + 1), 36f, RewardPopupParts.Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -34f), new Vector2(size.X - 20f, 50f));
         label.Bold = true;
-        RewardPopupParts.Centered(label);
+        RewardPopupParts.Centered(RewardPopupParts.Fit(label));
         Amounts(obj, day, wide ? new Vector2(130f, size.Y / 2f - 12f) : new Vector2(0f, 78f));
 
         SceneObject tick = ViewBuild.Full(obj, "Tick");

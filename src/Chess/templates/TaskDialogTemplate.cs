@@ -116,8 +116,8 @@ public static class TaskDialogTemplate
         T C<T>(T c)
             where T : Component => RewardPopupParts.Centered(c);
 
-        C(ViewBuild.Text(obj, "Hint", RewardPopupParts.L("Complete 3 tasks to open the chest."), 32f, light, TextAnchor.MiddleCenter,
-            ViewBuild.Center, bar + new Vector2(0f, 64f), new Vector2(barWidth + 100f, 50f)));
+        C(RewardPopupParts.Fit(ViewBuild.Text(obj, "Hint", RewardPopupParts.L("Complete 3 tasks to open the chest."), 32f, light, TextAnchor.MiddleCenter,
+            ViewBuild.Center, bar + new Vector2(0f, 64f), new Vector2(barWidth + 100f, 50f)), wrapped: true));
         strip.bar = RewardPopupParts.Bar(obj, "Bar", ViewBuild.Center, bar, new Vector2(barWidth, 40f));
         C(strip.bar.Owner.Parent!.GetComponent<RectTransform>()!);
         strip.taskTexts = new Text[3];
@@ -139,8 +139,8 @@ public static class TaskDialogTemplate
         Vector2 label = portrait ? clock + new Vector2(-200f, 0f) : clock + new Vector2(-70f, 50f);
         Vector2 time = portrait ? clock + new Vector2(90f, 0f) : clock + new Vector2(-70f, -12f);
         Vector2 refresh = portrait ? clock + new Vector2(300f, 0f) : clock + new Vector2(180f, 0f);
-        C(ViewBuild.Text(obj, "TimeLabel", RewardPopupParts.L("New tasks in"), 32f, light, portrait ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter,
-            ViewBuild.Center, label, new Vector2(portrait ? 300f : 320f, 50f)));
+        C(RewardPopupParts.Fit(ViewBuild.Text(obj, "TimeLabel", RewardPopupParts.L("New tasks in"), 32f, light, portrait ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter,
+            ViewBuild.Center, label, new Vector2(portrait ? 300f : 320f, 50f))));
         strip.time = C(ViewBuild.Text(obj, "Time", "00:00:00", 46f, new Color(1f, 0.85f, 0.4f), TextAnchor.MiddleCenter, ViewBuild.Center, time, new Vector2(240f, 60f)));
         strip.time.Bold = true;
         strip.refreshBtn = RewardPopupParts.Glyph(obj, "RefreshAllBtn", "Button_Blue", "Icon_Refresh", ViewBuild.Center, refresh, new Vector2(120f, 96f), null);

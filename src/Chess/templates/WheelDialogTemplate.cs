@@ -26,8 +26,8 @@ public static class WheelDialogTemplate
         SceneObject fit = ViewBuild.Rect(wheelPanel, "WheelFit", ViewBuild.Center, Vector2.Zero, design);
         fit.AddComponent<PopupFit>().designSize = design;
         RewardPopupParts.Title(fit, RewardPopupParts.L("Lucky Wheel"), 700f);
-        RewardPopupParts.Centered(ViewBuild.Text(fit, "Hint", RewardPopupParts.L("Spin the wheel to win hints and undos."), 38f, Color.White,
-            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(900f, 60f)));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(ViewBuild.Text(fit, "Hint", RewardPopupParts.L("Spin the wheel to win hints and undos."), 38f, Color.White,
+            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(900f, 60f)), wrapped: true));
         Button back = RewardPopupParts.Close(fit, dialog.OnBackBtnClick);
         RectTransform.Of(back.Owner).AnchoredPosition = new Vector2(-10f, -10f);
 
@@ -57,7 +57,7 @@ public static class WheelDialogTemplate
         // The cooldown cover takes the spin button's taps while it shows.
         SceneObject cover = ViewBuild.Rect(fit, "CountDown", ViewBuild.Center, centre, new Vector2(204f, 204f), new Vector2(0.5f, 0.5f));
         ViewBuild.Image(cover, ViewBuild.UiSprite("Wheel_Center"), new Color(0.2f, 0.2f, 0.24f, 0.92f), raycast: true);
-        ViewBuild.Text(cover, "Label", RewardPopupParts.L("Next free spin in"), 24f, new Color(0.9f, 0.9f, 0.9f), TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 34f), new Vector2(170f, 60f));
+        RewardPopupParts.Fit(ViewBuild.Text(cover, "Label", RewardPopupParts.L("Next free spin in"), 26f, new Color(0.9f, 0.9f, 0.9f), TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 34f), new Vector2(170f, 60f)), wrapped: true);
         dialog.time = ViewBuild.Text(cover, "Time", "60:00", 46f, new Color(1f, 0.85f, 0.4f), TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, -24f), new Vector2(180f, 60f));
         dialog.time.Bold = true;
         dialog.countDown = cover;
