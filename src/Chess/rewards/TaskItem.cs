@@ -8,8 +8,6 @@ namespace Chess;
 public class TaskItem : Component
 {
     public const float StampSeconds = 0.5f;
-    public const float NameSize = 42f;
-    public const float DesSize = 30f;
 
     /// <summary>The slot 0..3 the row shows.</summary>
     public int index;
@@ -47,8 +45,6 @@ public class TaskItem : Component
         int target = Math.Max(t.count, 0);
         SetText(taskName, t.name);
         SetText(taskDes, t.des);
-        FitText(taskName, NameSize, wrapped: false);
-        FitText(taskDes, DesSize, wrapped: true);
         if (barImg != null)
         {
             barImg.FillAmount = target > 0 ? Math.Clamp((float)p / target, 0f, 1f) : 1f;
@@ -110,16 +106,6 @@ public class TaskItem : Component
         stamp.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         stamp.FadeTo(1f, StampSeconds);
         stamp.Transform.ScaleTo(Vector3.One, StampSeconds);
-    }
-
-    /// <summary>Long titles and descriptions (some languages run long) shrink to their box instead of spilling over.</summary>
-    private static void FitText(Text? text, float size, bool wrapped)
-    {
-        if (text != null)
-        {
-            text.FontSize = size;
-            RewardPopupParts.Fit(text, wrapped);
-        }
     }
 
     private static void SetText(Text? text, string value)

@@ -104,25 +104,14 @@ internal static class RewardPopupParts
     }
 
     /// <summary>
-    /// Shrinks a caption until it fits its box (one line, or its lines when it wraps): some languages
-    /// run much longer than English.
+    /// A caption that shrinks to its box (one line, or its lines when it wraps): some languages run
+    /// much longer than English.
     /// </summary>
     public static Text Fit(Text text, bool wrapped = false)
     {
-        if (string.IsNullOrEmpty(text.Value))
-        {
-            return text;
-        }
-
         text.Wrap = wrapped;
-        Vector2 box = RectTransform.Of(text.Owner).Size;
-        float smallest = text.FontSize * 0.55f;
-        while (text.FontSize > smallest
-            && (wrapped ? text.GetPreferredHeight(box.X) > box.Y : text.GetPreferredWidth() > box.X))
-        {
-            text.FontSize -= 2f;
-        }
-
+        text.BestFit = true;
+        text.MinFontSize = text.FontSize * 0.55f;
         return text;
     }
 

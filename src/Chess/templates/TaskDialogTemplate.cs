@@ -74,10 +74,11 @@ public static class TaskDialogTemplate
         row.icon = RewardPopupParts.Picture(obj, "Icon", "Task_0", ViewBuild.Left, new Vector2(92f, 0f));
         row.taskName = ViewBuild.Text(obj, "Name", "", 42f, RewardPopupParts.Ink, TextAnchor.MiddleLeft, ViewBuild.Left, new Vector2(170f, 70f), new Vector2(textWidth, 56f));
         row.taskName.Bold = true;
-        row.taskName.Wrap = false;
+        RewardPopupParts.Fit(row.taskName);
         RectTransform.Of(row.taskName.Owner).Pivot = new Vector2(0f, 0.5f);
         row.taskDes = ViewBuild.Text(obj, "Des", "", 30f, RewardPopupParts.SoftInk, TextAnchor.MiddleLeft, ViewBuild.Left, new Vector2(170f, 12f), new Vector2(textWidth, 70f));
         RectTransform.Of(row.taskDes.Owner).Pivot = new Vector2(0f, 0.5f);
+        RewardPopupParts.Fit(row.taskDes, wrapped: true);
         row.barImg = RewardPopupParts.Bar(obj, "Bar", ViewBuild.Left, new Vector2(170f, -62f), new Vector2(textWidth - 110f, 38f));
         RectTransform.Of(row.barImg.Owner.Parent!).Pivot = new Vector2(0f, 0.5f);
         row.barText = ViewBuild.Text(obj, "BarText", "0/1", 32f, RewardPopupParts.Ink, TextAnchor.MiddleRight, ViewBuild.Left, new Vector2(170f + textWidth, -62f), new Vector2(100f, 44f));
@@ -117,7 +118,7 @@ public static class TaskDialogTemplate
             where T : Component => RewardPopupParts.Centered(c);
 
         C(RewardPopupParts.Fit(ViewBuild.Text(obj, "Hint", RewardPopupParts.L("Complete 3 tasks to open the chest."), 32f, light, TextAnchor.MiddleCenter,
-            ViewBuild.Center, bar + new Vector2(0f, 64f), new Vector2(barWidth + 100f, 50f)), wrapped: true));
+            ViewBuild.Center, bar + new Vector2(0f, 64f), new Vector2(barWidth + 40f, 50f)), wrapped: true));
         strip.bar = RewardPopupParts.Bar(obj, "Bar", ViewBuild.Center, bar, new Vector2(barWidth, 40f));
         C(strip.bar.Owner.Parent!.GetComponent<RectTransform>()!);
         strip.taskTexts = new Text[3];
