@@ -55,8 +55,8 @@ public static class WheelDialogTemplate
         RectTransform.Of(dialog.spinAD).AnchoredPosition = new Vector2(-18f, -18f);
 
         // The cooldown cover takes the spin button's taps while it shows.
-        SceneObject cover = ViewBuild.Rect(fit, "CountDown", ViewBuild.Center, centre, new Vector2(204f, 204f), new Vector2(0.5f, 0.5f));
-        ViewBuild.Image(cover, ViewBuild.UiSprite("Wheel_Center"), new Color(0.2f, 0.2f, 0.24f, 0.92f), raycast: true);
+        SceneObject cover = ViewBuild.Rect(fit, "CountDown", ViewBuild.Center, centre, new Vector2(212f, 212f), new Vector2(0.5f, 0.5f));
+        ViewBuild.Image(cover, ViewBuild.UiSprite("Wheel_Center"), new Color(0.2f, 0.2f, 0.24f, 1f), raycast: true);
         RewardPopupParts.Fit(ViewBuild.Text(cover, "Label", RewardPopupParts.L("Next free spin in"), 26f, new Color(0.9f, 0.9f, 0.9f), TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 34f), new Vector2(170f, 60f)), wrapped: true);
         dialog.time = ViewBuild.Text(cover, "Time", "60:00", 46f, new Color(1f, 0.85f, 0.4f), TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, -24f), new Vector2(180f, 60f));
         dialog.time.Bold = true;
