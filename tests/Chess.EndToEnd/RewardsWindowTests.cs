@@ -1,4 +1,3 @@
-using System.Text;
 using Chess;
 using Platform;
 using SkiaSharp;
@@ -6,64 +5,53 @@ using SkiaSharp;
 namespace Chess.EndToEnd;
 
 /// <summary>
-/// The reward popups in the real window, by script: a task collected, a free and a video spin, a
-/// shop video through the stand-in ad, the sign-in of the next day; each payment seen landing.
+/// The reward popups as a player meets them, in the real window: the lucky wheel offered at the
+/// first start (a free spin, then one for a video through the stand-in ad), a task collected from
+/// the home screen's bar with its badge, a shop video; the next day, in a tall window, the sign-in
+/// calendar offered at start-up. Every payment is noted and compared with what the popup showed.
 /// </summary>
 [Collection("Window")]
 public sealed class RewardsWindowTests : IDisposable
 {
-    private const string Dialogs = "DialogCanvas/DialogRoot/";
+    private const string Popups = "DialogCanvas/DialogRoot/";
     private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-rewards-").FullName;
-    private readonly string resources;
 
     /// <summary>The stored counts noted by the script, by label.</summary>
     private readonly Dictionary<string, (int Hint, int Undo)> counts = [];
 
-    public RewardsWindowTests()
-    {
-        resources = Path.Combine(dir, "resources");
-        Directory.CreateDirectory(resources);
-    }
+    /// <summary>What the collected task pays, noted before it is collected.</summary>
+    private (int Hint, int Undo) taskReward;
 
-    public void Dispose()
-    {
-        Resources.SetRoot(null);
-        Resources.ClearCache();
-        LocalClock.Source = () => DateTime.Now;
-        Directory.Delete(dir, recursive: true);
-    }
+    private string Data => Path.Combine(dir, "data");
 
     private string Shot(string name) => Path.Combine(dir, name + ".png");
 
-    [WindowFact]
-    public void EveryRewardPopupPaysAndEachUnitLandsInItsCounterInBothShapes()
+    public void Dispose()
     {
-        UseResourcesWithATaskTable();
-        string task = Dialogs + "TaskDialog/Panel2DFit/Panel2D/";
-        string wheel = Dialogs + "WheelDialog/";
-        string[] script =
+        LocalClock.Source = () => DateTime.Now;
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void TheWheelTheTasksTheShopAndTheCalendarPayAndShowEachUnitLanding()
+    {
+        string wheel = Popups + "WheelDialog/";
+        string task = Popups + "TaskDialog/Panel3DFit/Panel3D/";
+        string[] first =
         [
-            "wait 10",
-            "rewards clock 2024-03-05 12:00",
-            "rewards restart",
+            "wait 60",
+            "expect Home active",
+            "wait 30",
+            "expect WheelDialog active",
             "note start",
 
-            // A task collected: one icon per unit, the stamp after it.
-            "rewards fill 0",
-            "rewards open task",
-            "wait 30",
-            "click " + task + "Task0/CollectBtn",
-            "wait 50",
-            "screenshot " + Shot("task"),
-            "rewards wait",
-            "rewards expect task 0 collected",
-            "note task",
-            "click " + task + "CloseBtn",
-            "wait 30",
-
-            // The day's free spin, then a spin for a video (the stand-in ad closes after its countdown).
-            "rewards open wheel",
-            "wait 30",
+            // The start-up offer: the day's free spin, then a spin for a video.
             "click " + wheel + "WheelPanel/WheelFit/SpinBtn",
             "wait 3.2s",
             "screenshot " + Shot("prize"),
@@ -80,31 +68,62 @@ public sealed class RewardsWindowTests : IDisposable
             "rewards wait",
             "expect " + wheel + "WheelPanel/WheelFit/CountDown active",
             "note video",
+
+            // A task is done while the wheel is up; back on the home screen its button says so.
+            "rewards fill 0",
+            "notetask",
             "click " + wheel + "WheelPanel/WheelFit/CloseBtn",
             "wait 30",
-
-            // Turned sideways: a shop video pays an undo and a hint.
-            "turn",
-            "wait 20",
-            "rewards open shop",
+            "expect TaskBadgeMarker active",
+            "expect WheeCountDown active",
+            "screenshot " + Shot("home"),
+            "click TaskBtn",
             "wait 30",
-            "click " + Dialogs + "ShopDialog/Panel3DFit/Panel3D/Offer/WatchBtn",
+            "click " + task + "Task0/CollectBtn",
+            "wait 50",
+            "screenshot " + Shot("task"),
+            "rewards wait",
+            "rewards expect task 0 collected",
+            "note task",
+            "click " + task + "CloseBtn",
+            "wait 30",
+            "expect TaskBadgeMarker inactive",
+
+            // A shop video pays an undo and a hint.
+            "click ShopBtn",
+            "wait 30",
+            "click " + Popups + "ShopDialog/Panel3DFit/Panel3D/Offer/WatchBtn",
             "wait 5.3s",
             "click AdOverlay/FullScreenAd/Close",
             "wait 50",
             "screenshot " + Shot("shop"),
             "rewards wait",
             "note shop",
-            "click " + Dialogs + "ShopDialog/Panel3DFit/Panel3D/CloseBtn",
-            "wait 30",
+            "rewards bonus calendar",
+            "quit",
+        ];
+        // The start-up offers are made once a process; each run here is a start of its own.
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
+        Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = first, DataDir = Data }, Setup));
 
-            // The next day's sign-in on the calendar, which closes itself at its last landing.
-            "rewards clock 2024-03-06 09:00",
-            "rewards day 2",
-            "rewards open sign",
+        // The next day, tall and in the calendar cohort: the calendar is the start-up offer.
+        KeyValueStore store = new(Path.Combine(Data, Store.FileName));
+        store.SetInt("View", (int)ScreenDir.Ver2D);
+        store.Save();
+        LocalClock.Source = () => DateTime.Now.AddDays(1);
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
+        string[] second =
+        [
+            "wait 60",
+            "expect Home active",
             "wait 30",
-            "click " + Dialogs + "SignDialog/Panel3DFit/Panel3D/ReceiveBtn",
-            "wait 50",
+            "expect SignDialog active",
+            "expect WheelBtn inactive",
+            "note next",
+            "click " + Popups + "SignDialog/Panel2DFit/Panel2D/ReceiveBtn",
+            "wait 55",
             "screenshot " + Shot("sign"),
             "rewards wait",
             "wait 30",
@@ -112,78 +131,36 @@ public sealed class RewardsWindowTests : IDisposable
             "note sign",
             "quit",
         ];
-
-        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () =>
-        {
-            GameStart.Start([]);
-            ScriptRunner.Register("note", (_, w) => counts[w[0]] = (GameData.Hint, GameData.Undo));
-        });
-        Assert.Equal(0, code);
+        Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = second, DataDir = Data, Width = 960, Height = 540 }, Setup));
 
         (int Hint, int Undo) Delta(string from, string to) => (counts[to].Hint - counts[from].Hint, counts[to].Undo - counts[from].Undo);
-        Assert.Equal((0, 1), Delta("start", "task"));
-        foreach ((string from, string to) in new[] { ("task", "free"), ("free", "video") })
+        foreach ((string from, string to) in new[] { ("start", "free"), ("free", "video") })
         {
             (int hints, int undos) = Delta(from, to);
             Assert.Equal(hints, undos);
             Assert.InRange(hints, 1, 4);
         }
 
-        Assert.Equal((1, 1), Delta("video", "shop"));
-        Assert.Equal((2, 2), Delta("shop", "sign"));
+        Assert.Equal(taskReward, Delta("video", "task"));
+        Assert.Equal((1, 1), Delta("task", "shop"));
+        Assert.Equal(counts["shop"], counts["next"]);
+        Assert.Equal((2, 0), Delta("next", "sign"));
 
-        foreach ((string name, int width) in new[] { ("task", 540), ("prize", 540), ("spin", 540), ("shop", 960), ("sign", 960) })
+        foreach ((string name, int width) in new[] { ("prize", 960), ("spin", 960), ("home", 960), ("task", 960), ("shop", 960), ("sign", 540) })
         {
             using SKBitmap shot = SKBitmap.Decode(Shot(name));
             Assert.Equal(width, shot.Width);
         }
     }
 
-    /// <summary>The shipped resources with a task table of this test's own (the shipped tables are not needed).</summary>
-    private void UseResourcesWithATaskTable()
+    private void Setup()
     {
-        Resources.SetRoot(null);
-        string real = Resources.Root;
-        foreach (string entry in Directory.EnumerateFileSystemEntries(real))
+        Program.Start();
+        ScriptRunner.Register("note", (_, w) => counts[w[0]] = (GameData.Hint, GameData.Undo));
+        ScriptRunner.Register("notetask", (_, _) =>
         {
-            string name = Path.GetFileName(entry);
-            if (name == "TaskConfig")
-            {
-                continue;
-            }
-
-            string link = Path.Combine(resources, name);
-            if (Directory.Exists(entry))
-            {
-                Directory.CreateSymbolicLink(link, entry);
-            }
-            else
-            {
-                File.CreateSymbolicLink(link, entry);
-            }
-        }
-
-        Resources.SetRoot(resources);
-        Resources.ClearCache();
-        Directory.CreateDirectory(Path.Combine(resources, "TaskConfig"));
-        File.WriteAllBytes(Path.Combine(resources, "TaskConfig", "en.bytes"), PasswordZip.WriteText("en.json", Table(), Settings.ResourcePassword));
-    }
-
-    // Slot 0 is the only tier-0 task that a first day can draw here: one game, one undo.
-    private static string Table()
-    {
-        int[] tiers = [0, 1, 2, 1, 2, 2, 1, 2, 2, 3, 1, 2, 0, 1, 2, 0];
-        var sb = new StringBuilder("{\"tasks\":[");
-        for (int id = 0; id < 16; id++)
-        {
-            int type = id is 3 or 4 or 6 or 7 ? 1 : id is 12 or 13 ? 2 : 0;
-            sb.Append(id == 0 ? "" : ",")
-              .Append("{\"index\":0,\"id\":").Append(id)
-              .Append(",\"name\":\"Task ").Append(id).Append("\",\"des\":\"Task number ").Append(id)
-              .Append("\",\"type\":").Append(type).Append(",\"modeType\":0,\"count\":1,\"level\":").Append(tiers[id])
-              .Append(",\"rewardType\":0,\"rewardCount\":1}");
-        }
-
-        return sb.Append("]}").ToString();
+            global::Chess.Task t = TaskManager.Instance.tasks[0];
+            taskReward = t.rewardType == 1 ? (t.rewardCount, 0) : (0, t.rewardCount);
+        });
     }
 }

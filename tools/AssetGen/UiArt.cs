@@ -1154,14 +1154,7 @@ public static class UiArt
             using var box = S(ready ? Green : C(0xA08A66), 5);
             c.DrawRect(34, y - 7, 12, 12, box);
         }
-        if (ready)
-        {
-            using var dot = P(Red);
-            c.DrawCircle(104, 22, 16, dot);
-            using var w = S(SKColors.White, 3);
-            c.DrawCircle(104, 22, 16, w);
-            Text(c, "!", 104, 31, 24, SKColors.White);
-        }
+        // The red marker of a task to collect is the badge's own object, laid over the corner.
     }
 
     private static void Chest(SKCanvas c, bool open)

@@ -15,6 +15,7 @@ public partial class AI
     public char promote;
 
     private static int _engineStarted;
+    private static System.Threading.Tasks.Task? _engineReady;
 
     /// <summary>Engine replies the rules refused since the process started; always 0 when they agree.</summary>
     public static int refusedReplies;
@@ -27,9 +28,22 @@ public partial class AI
             return;
         }
         Search.DifficultyTest = DifficultyTest;
-        _ = new Engine();
-        Uci.send("uci");
-        Uci.send("isready");
+
+        // The engine's tables take a while to build: the start-up goes on meanwhile, and the first
+        // command waits for them.
+        Volatile.Write(ref _engineReady, System.Threading.Tasks.Task.Run(() =>
+        {
+            _ = new Engine();
+            Uci.send("uci");
+            Uci.send("isready");
+        }));
+    }
+
+    /// <summary>Starts the engine if needed and waits until its tables are built (they are shared by every position).</summary>
+    public static void WaitForEngine()
+    {
+        Instance.Init();
+        Volatile.Read(ref _engineReady)?.Wait();
     }
 
     /// <summary>
@@ -41,7 +55,7 @@ public partial class AI
     /// </summary>
     public static string? PositionProblem(string fenText, bool mayBeOver = false)
     {
-        Instance.Init();
+        WaitForEngine();
         try
         {
             string? problem = FenCheck.Validate(fenText, false);
@@ -75,6 +89,7 @@ public partial class AI
         {
             Init();
         }
+        WaitForEngine();
         Uci.send(command);
     }
 

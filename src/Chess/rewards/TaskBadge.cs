@@ -15,11 +15,20 @@ public class TaskBadge : Component
     private ScheduledCall? pending;
 
     /// <summary>Puts the badge on a button: its image becomes the task picture and a marker sits on its corner.</summary>
-    public static TaskBadge Attach(SceneObject button)
+    public static TaskBadge Attach(SceneObject button) => Attach(button, button.GetComponent<Image>());
+
+    /// <summary>The same with the picture shown by another image of the button (the glyph on its face).</summary>
+    public static TaskBadge Attach(SceneObject button, Image? icon)
     {
+        if (icon != null)
+        {
+            // The pictures carry their own colours.
+            icon.Color = Color.White;
+        }
+
         TaskBadge tb = new()
         {
-            icon = button.GetComponent<Image>(),
+            icon = icon,
             sprites = [ViewBuild.UiSprite("TaskBadge_Normal"), ViewBuild.UiSprite("TaskBadge_Ready")],
         };
         SceneObject marker = ViewBuild.Rect(button, "TaskBadgeMarker", ViewBuild.TopRight, new Vector2(-14f, -14f), new Vector2(44f, 44f), new Vector2(0.5f, 0.5f));
