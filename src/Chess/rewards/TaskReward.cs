@@ -108,7 +108,7 @@ public class TaskReward : Component
                 yield break;
             }
 
-            SetTime(string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", d.Hours, d.Minutes, d.Seconds));
+            SetTime(string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)d.TotalHours, d.Minutes, d.Seconds));
             yield return Wait.Seconds(1f);
         }
     }

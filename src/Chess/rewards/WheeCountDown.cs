@@ -38,7 +38,7 @@ public class WheeCountDown : Component
 
             if (time != null)
             {
-                time.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", d.Minutes, d.Seconds);
+                time.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)d.TotalMinutes, d.Seconds);
             }
 
             yield return Wait.Seconds(1f);

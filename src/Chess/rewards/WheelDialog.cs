@@ -322,7 +322,7 @@ public class WheelDialog : Dialog
             if (time != null)
             {
                 TimeSpan shown = d > TimeSpan.Zero ? d : TimeSpan.Zero;
-                time.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", shown.Minutes, shown.Seconds);
+                time.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)shown.TotalMinutes, shown.Seconds);
             }
 
             yield return Wait.Seconds(1f);
