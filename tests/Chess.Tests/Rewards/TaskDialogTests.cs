@@ -241,4 +241,24 @@ public sealed class TaskDialogTests : PopupTest
         Assert.Equal(box, !Tasks.BoxRewardCanCollect());
         Assert.True(Tasks.IsTaskComplete(1));
     }
+
+    [Fact]
+    public void Go_on_the_video_task_closes_the_list_and_opens_the_shop()
+    {
+        TaskDialog dialog = Start("0;2;12;4");
+        dialog.OnGoBtnClick(2);
+        Host.StepSeconds(0.5f);
+        Assert.False(dialog.Owner.ActiveSelf);
+        Assert.IsType<ShopDialog>(Dialogs.CurrentDialog);
+
+        // While a delivery holds the input, Go does nothing.
+        ShareClass.closeIO = true;
+        Dialogs.CurrentDialog!.Hide();
+        Host.StepSeconds(0.5f);
+        TaskDialog again = Open<TaskDialog>(DialogType.Task);
+        again.OnGoBtnClick(2);
+        Host.StepSeconds(0.5f);
+        Assert.Same(again, Dialogs.CurrentDialog);
+        ShareClass.closeIO = false;
+    }
 }
