@@ -30,16 +30,20 @@ public sealed class StartUpWindowTests : IDisposable
             "store expect FirstInstall 1",
             "store expect Splash_Time 1",
             "store expect View 1",
+
+            // Before any game, the first start offers the tour (the one start-up prompt of this
+            // start, so not the wheel); the Back key closes it.
+            "wait 20",
+            "expect FirstGuideDialog active",
+            "expect WheelDialog absent",
+            "store expect First_Guide 1",
+            "back",
+            "wait 30",
+            "expect FirstGuideDialog inactive",
             "turn",
             "wait 5",
             "expect Horizontal3D active",
             "screenshot " + Shot("home-wide"),
-
-            // Before any game, the first start offers the tour; the player declines.
-            "expect FirstGuideDialog active",
-            "store expect First_Guide 1",
-            "click NoBtn",
-            "wait 30",
             "click DoubleBtn",
             "wait 30",
             "expect Horizontal2D active",
@@ -48,6 +52,9 @@ public sealed class StartUpWindowTests : IDisposable
             "board expect e4 P",
             "quit",
         ];
+        // The start-up offers are made once a process; this run is a first start of its own.
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
         Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = first, DataDir = Data, Width = 540, Height = 960 }, Program.Start));
         AssertSize(Shot("splash"), 960, 540);
         AssertSize(Shot("home-wide"), 960, 540);
@@ -62,9 +69,18 @@ public sealed class StartUpWindowTests : IDisposable
             "expect Vertical2D active",
             "store expect Splash_Time 2",
             "store expect InstallVersion 0",
+
+            // The tour was offered; a start on a day without sign-in now offers the lucky wheel.
+            "wait 20",
+            "expect WheelDialog active",
+            "back",
+            "wait 30",
+            "expect WheelDialog inactive",
             "screenshot " + Shot("home-tall"),
             "quit",
         ];
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
         Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = second, DataDir = Data, Width = 960, Height = 540 }, Program.Start));
         AssertSize(Shot("home-tall"), 540, 960);
     }

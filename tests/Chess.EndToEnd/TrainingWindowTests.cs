@@ -96,6 +96,9 @@ public sealed class TrainingWindowTests : IDisposable
             WindowOptions options = new() { ScriptLines = script, DataDir = data, Width = 540, Height = 960 };
             return WindowHost.Run(options, () =>
             {
+                // The day's bonus counts as offered in this run: the home screen opens on its buttons
+                // or on the tour's offer.
+                WheelDialog.haveOpen = true;
                 Program.Start();
                 ScriptRunner.Register("play", Puzzle);
             });
