@@ -5,5 +5,11 @@ public static class ScreensRegistration
 {
     public static void Register()
     {
+        // The popups of play: results, confirmations, setup, settings, statistics, themes.
+        ResultTemplates.Register();
+        ConfirmTemplates.Register();
+        OpeningTemplate.Register();
+        SettingTemplates.Register();
+        ThemeTemplate.Register();
     }
 }

@@ -69,6 +69,9 @@ public class Dialog : Component
     {
     }
 
+    /// <summary>A press and release both outside the dialog (with the tap-outside rule on): hides it.</summary>
+    protected virtual void OnTapOutside() => Hide();
+
     protected void StopTweens()
     {
         Tweens.Kill(Transform);
@@ -199,7 +202,7 @@ public class Dialog : Component
         if (Input.PointerUp && !pressOverDialog && !IsPointerOverDialog(Input.PointerPosition))
         {
             pressOverDialog = true;
-            Hide();
+            OnTapOutside();
         }
     }
 }

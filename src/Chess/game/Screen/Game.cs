@@ -29,6 +29,9 @@ public partial class Game : SceneCtrl
         ChooseLayout(hideFirst: true);
     }
 
+    /// <summary>The window closes: a game in play is kept as the leave prompt's save would keep it.</summary>
+    protected override void OnQuit() => BackDialog.SaveOnQuit();
+
     public override void OnESCBtnClick()
     {
         base.OnESCBtnClick();
