@@ -50,8 +50,8 @@ internal static class LevelStripTemplate
     {
         string n = index.ToString(CultureInfo.InvariantCulture);
         SceneObject tile = ViewBuild.Rect(content, "Level" + n, ViewBuild.Left, new Vector2((Spacing * index) + (Spacing / 2f), 0f), LevelItem.NormalSize, ViewBuild.Center);
-        Sprite? plate = ViewBuild.UiSprite("Panel_Dark");
-        ViewBuild.Image(tile, plate, plate != null ? new Color(0.62f, 0.46f, 0.3f) : new Color(0.4f, 0.3f, 0.2f), raycast: true);
+        Sprite? plate = ViewBuild.UiSprite("Panel");
+        ViewBuild.Image(tile, plate, new Color(0.58f, 0.4f, 0.24f), raycast: true);
         tile.AddComponent<Button>().OnClick.AddListener(() => onLevel(index));
 
         SceneObject display = ViewBuild.Full(tile, "display");

@@ -27,7 +27,7 @@ public static class OpeningTemplate
         dialog.sr = strip.View;
         dialog.levels = strip.Levels;
 
-        PopupKit.Action(box, "PlayBtn", "Button_Green", PopupKit.GreenFallback, "Play", ViewBuild.Bottom, new Vector2(0f, 30f), new Vector2(440f, 150f), dialog.OnPlayBtnClick, "Icon_Play");
+        PopupKit.Action(box, "PlayBtn", "Button_Green", PopupKit.GreenFallback, "Play", ViewBuild.Bottom, new Vector2(0f, 30f), new Vector2(440f, 150f), dialog.OnPlayBtnClick);
         root.AddComponent(dialog);
         return root;
     }

@@ -54,8 +54,21 @@ internal static class PopupKit
     }
 
     /// <summary>A coloured button with a localized caption and an optional icon.</summary>
-    public static Button Action(SceneObject parent, string name, string face, Color fallback, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, string? icon = null) =>
-        ViewBuild.Button(parent, name, face, fallback, icon, T(key), anchor, pos, size, onClick);
+    public static Button Action(SceneObject parent, string name, string face, Color fallback, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, string? icon = null)
+    {
+        Button button = ViewBuild.Button(parent, name, face, fallback, icon, T(key), anchor, pos, size, onClick);
+        if (button.Owner.Find("Label")?.GetComponent<Text>() is { } label)
+        {
+            label.Bold = true;
+            if (icon == null)
+            {
+                label.FontSize = Math.Min(50f, size.Y * 0.4f);
+                RectTransform.Of(label.Owner).SetSize(new Vector2(size.X - 24f, size.Y));
+            }
+        }
+
+        return button;
+    }
 
     /// <summary>A button whose face image is swapped between the chosen and the other look.</summary>
     public static Image LookButton(SceneObject parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick)
