@@ -28,9 +28,13 @@ public sealed class ViewsAdClient : IMarlowenClient
     {
     }
 
-    public void SetBannerVisibility(bool visible)
-    {
-    }
+    /// <summary>Every banner show (true) and hide (false), in order.</summary>
+    public List<bool> BannerCalls { get; } = [];
+
+    /// <summary>How often an interstitial was asked whether it is ready (one per attempt that passed the gates).</summary>
+    public int InterstitialChecks { get; private set; }
+
+    public void SetBannerVisibility(bool visible) => BannerCalls.Add(visible);
 
     public void ForceUpdateBannerPosition(BannerPosition position)
     {
@@ -42,6 +46,7 @@ public sealed class ViewsAdClient : IMarlowenClient
 
     public IEnumerator IsInterstitialLoadedCo(int place, Action<bool> callback)
     {
+        InterstitialChecks++;
         callback(false);
         yield break;
     }

@@ -65,7 +65,7 @@ public abstract class ViewsTest : IDisposable
     protected global::Chess.Game Scene => (global::Chess.Game)SceneManager.sc!;
 
     /// <summary>Builds the game scene and runs its start (a new game with white to move, set up through the setup popup).</summary>
-    protected void StartScene(bool single = true, bool portrait = true, int width = 0, int height = 0)
+    protected void StartScene(bool single = true, bool portrait = true, int width = 0, int height = 0, bool play = true)
     {
         Screen.SetSize(width > 0 ? width : portrait ? 540 : 960, height > 0 ? height : portrait ? 960 : 540);
         Registration.RegisterAll();
@@ -79,7 +79,7 @@ public abstract class ViewsTest : IDisposable
         GameSceneTemplate.Build(single);
         ShareEvent.OnGameTip += Tips.Add;
         Host.StepSeconds(0.1f);
-        if (single)
+        if (single && play)
         {
             // A new single-player game starts from the setup's play button.
             World.FindFirst<OpeningDialog>(includeInactive: true)!.OnPlayBtnClick();
