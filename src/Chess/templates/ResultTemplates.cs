@@ -10,7 +10,7 @@ public static class ResultTemplates
     public const string Defeat = "Prefabs/Dialog/DefeatDialog";
     public const string Draw = "Prefabs/Dialog/DrawDialog";
 
-    private static readonly Vector2 BoxSize = new(1020f, 900f);
+    private static readonly Vector2 BoxSize = new(1040f, 900f);
     private static readonly Vector2 ButtonSize = new(280f, 140f);
     private const float ButtonY = 56f;
 
@@ -98,18 +98,18 @@ public static class ResultTemplates
         dialog.reward = RectTransform.Of(reward.Owner);
         dialog.rewardSprites = [ViewBuild.UiSprite("Icon_Undo"), ViewBuild.UiSprite("Icon_Hint")];
 
-        (dialog.hintCount, dialog.hintCountText) = Counter(root, "hintCount", "Icon_Hint", -170f);
-        (dialog.undoCount, dialog.undoCountText) = Counter(root, "undoCount", "Icon_Undo", 170f);
+        (dialog.hintCount, dialog.hintCountText) = Counter(root, "hintCount", "Icon_Hint", ViewBuild.TopLeft, 30f);
+        (dialog.undoCount, dialog.undoCountText) = Counter(root, "undoCount", "Icon_Undo", ViewBuild.TopRight, -30f);
         dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
         root.AddComponent(dialog);
         return root;
     }
 
-    /// <summary>A counter at the top of the screen: the icon the reward flies into and its count.</summary>
-    private static (SceneObject, Text) Counter(SceneObject root, string name, string icon, float x)
+    /// <summary>A counter in a top corner of the screen (clear of the panel upright and sideways): the icon the reward flies into and its count.</summary>
+    private static (SceneObject, Text) Counter(SceneObject root, string name, string icon, Vector2 corner, float x)
     {
         Sprite? plate = ViewBuild.UiSprite("Panel_Dark");
-        SceneObject obj = ViewBuild.Rect(root, name, ViewBuild.Top, new Vector2(x, -50f), new Vector2(280f, 110f));
+        SceneObject obj = ViewBuild.Rect(root, name, corner, new Vector2(x, -30f), new Vector2(280f, 110f));
         ViewBuild.Image(obj, plate, plate != null ? Color.White : new Color(0f, 0f, 0f, 0.6f));
         ViewBuild.Image(obj, "icon", ViewBuild.UiSprite(icon), Color.White, ViewBuild.Left, new Vector2(16f, 0f), new Vector2(90f, 90f));
         Text count = ViewBuild.Text(obj, "count", "0", 52f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Right, new Vector2(-20f, 0f), new Vector2(150f, 100f));
