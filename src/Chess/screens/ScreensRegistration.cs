@@ -5,6 +5,11 @@ public static class ScreensRegistration
 {
     public static void Register()
     {
+        ScreenScript.Register();
+
+        // The developer's test panel.
+        TestModeTemplate.Register();
+
         // The popups of play: results, confirmations, setup, settings, statistics, themes.
         ResultTemplates.Register();
         ConfirmTemplates.Register();

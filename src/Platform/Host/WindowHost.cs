@@ -38,7 +38,57 @@ public static class WindowHost
             return 2;
         }
 
+        if (options.Help)
+        {
+            Console.WriteLine(WindowOptions.Usage);
+            return 0;
+        }
+
+        // Files named on the command line are checked before a window opens: a usage error is one line.
+        if (CheckFiles(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
         return Run(options, () => setup(rest));
+    }
+
+    /// <summary>Reads the script file and makes the screenshot's folder; the reason when either cannot be done.</summary>
+    internal static string? CheckFiles(WindowOptions options)
+    {
+        if (options.ScriptFile != null && options.ScriptLines == null)
+        {
+            try
+            {
+                options.ScriptLines = File.ReadAllLines(options.ScriptFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return "The script " + options.ScriptFile + " cannot be read: " + e.Message;
+            }
+        }
+
+        return options.Screenshot != null ? MakeFolderFor(options.Screenshot) : null;
+    }
+
+    /// <summary>Makes the folder a file is to be written to; the reason when it cannot.</summary>
+    private static string? MakeFolderFor(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return "The screenshot's folder for " + path + " cannot be made: " + e.Message;
+        }
     }
 
     /// <summary>Opens the window, lets <paramref name="setup"/> build the first scene, runs frames until closed or quit.</summary>
@@ -49,6 +99,11 @@ public static class WindowHost
         var dataOverride = DataFolder.Overridden;
         try
         {
+            if (options.Developer)
+            {
+                Settings.Set(Settings.DeveloperKey, "true");
+            }
+
             if (options.Scripted)
             {
                 tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
@@ -67,6 +122,11 @@ public static class WindowHost
         {
             // Every way out, a window that never opened included, puts back what a scripted run replaced.
             Device.Launcher = launcher;
+            if (options.Developer)
+            {
+                Settings.Set(Settings.DeveloperKey, null);
+            }
+
             if (tempData != null)
             {
                 DataFolder.Override(dataOverride);
@@ -146,6 +206,7 @@ public static class WindowHost
             else
             {
                 Input.Source = new RaylibInput();
+                Clipboard.Reader = Raylib.GetClipboardText_;
             }
 
             Device.WindowActive = true;
@@ -228,6 +289,7 @@ public static class WindowHost
             Renderer.ReleaseAll();
             AudioOutput.Close();
             Window.ResizeHandler = null;
+            Clipboard.Reset();
             Raylib.CloseWindow();
             Frame.Reset();
         }
@@ -308,13 +370,13 @@ public static class WindowHost
 
     private static void Capture(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        if (MakeFolderFor(path) is { } problem)
         {
-            Directory.CreateDirectory(dir);
+            Log.Warning(problem);
+            return;
         }
 
+        var full = Path.GetFullPath(path);
         var image = Raylib.LoadImageFromScreen();
         try
         {
