@@ -4,8 +4,9 @@ using Platform;
 namespace Chess.EndToEnd;
 
 /// <summary>
-/// The popups of play through the real window, by script, in the tall and the wide shape: the
-/// setup, the three results, the settings, the themes, and a game kept across a closed window.
+/// The popups of play through the real window, from the start-up scene on, in the tall and the
+/// wide shape: the setup, the three results, the settings and statistics kept across a restart,
+/// the themes, and a game kept across a closed window.
 /// </summary>
 [Collection("Window")]
 public sealed class PopupWindowTests : IDisposable
@@ -20,55 +21,63 @@ public sealed class PopupWindowTests : IDisposable
     /// <summary>The path of the popups' parent, for names that occur in more than one popup.</summary>
     private const string Popup = "DialogCanvas/DialogRoot/";
 
+    private string Data => Path.Combine(dir, "data");
+
     private string Shot(string name) => Path.Combine(dir, name + ".png");
 
     private static string Tag(bool tall) => tall ? "tall" : "wide";
 
     /// <summary>
-    /// Runs a script in a window of the shape from the game scene, with the cohort keys a first
-    /// install writes; "note" records saved values for the asserts.
+    /// Up to the home screen. A new install opens wide (its saved view is the 3D one); the tall
+    /// shape is reached as a player reaches it, through the settings' flat view.
     /// </summary>
-    private int Run(bool tall, string[] script, Action? before = null, bool lockCohort = true, Mode mode = Mode.SingleNew)
+    private static string[] Home(bool tall) => tall
+        ?
+        [
+            "wait 60",
+            "expect Home active",
+            "click SettingBtn",
+            "wait 30",
+            "click view2D",
+            "back",
+            "wait 40",
+            "expect Vertical2D active",
+        ]
+        : ["wait 60", "expect Home active", "expect Horizontal3D active"];
+
+    /// <summary>From the home screen into a new single-player game.</summary>
+    private static readonly string[] NewGame = ["click SingleBtn", "wait 40", "expect OpeningDialog active"];
+
+    /// <summary>Runs a script from the start-up scene on the test's data folder, kept between runs.</summary>
+    private int Run(bool tall, params string[][] parts)
     {
-        WindowOptions options = new() { ScriptLines = script, Width = tall ? 540 : 960, Height = tall ? 960 : 540 };
+        WindowOptions options = new()
+        {
+            ScriptLines = [.. parts.SelectMany(p => p)],
+            DataDir = Data,
+            Width = tall ? 540 : 960,
+            Height = tall ? 960 : 540,
+        };
         int code = WindowHost.Run(options, () =>
         {
             // Each run is a process of its own: nothing read from an earlier run's data is kept.
             ArchiveManager.Instance.medalSet = null;
             ArchiveManager.Instance.themeSet = null;
-            before?.Invoke();
-            if (lockCohort)
-            {
-                Store.SetInt("LockTestUser", 1);
-                Store.SetInt("StatisticsUser", 1);
-            }
-
-            GameStart.Start([]);
-            ShareClass.mode = mode;
+            ScreenManager.view = Screen.IsPortrait;
+            Program.Start();
             ScriptRunner.Register("note", (_, w) =>
             {
-                noted[w[0]] = Value(w[0]);
+                noted[w[0]] = GameManager.fen?.ToString() ?? "none";
             });
         });
+
         // The settings may have fixed the window's orientation; a next process starts free.
         Window.SetOrientation(Orientation.Auto);
         KeepShots();
         return code;
     }
 
-    private static string Value(string name) => name switch
-    {
-        "sound" => GameData.Sound ? "on" : "off",
-        "view" => GameData.View.ToString(),
-        "level" => GameData.Level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "color" => GameData.Color ? "black" : "white",
-        "played" => GameData.GamePlayedSingle.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "lost" => GameData.GameLostSingle.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "drawn" => GameData.GameDrawSingle.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "won" => GameData.GameWonSingle.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "fen" => GameManager.fen?.ToString() ?? "none",
-        _ => throw new ArgumentException("nothing to note under " + name),
-    };
+    private KeyValueStore Saved() => new(Path.Combine(Data, Store.FileName));
 
     /// <summary>With CHESS_E2E_SHOTS set, the screenshots are kept there to be looked at.</summary>
     private void KeepShots()
@@ -88,13 +97,13 @@ public sealed class PopupWindowTests : IDisposable
 
     [WindowTheory]
     [MemberData(nameof(Shapes))]
-    public void TheSetupStartsAGameAsBlackThenAResignationShowsTheDefeat(bool tall)
+    public void FromHomeTheSetupStartsAGameAsBlack_AResignationShowsTheDefeat_ThenHomeAgain(bool tall)
     {
         string t = Tag(tall);
-        string[] script =
+        string[] play =
         [
-            "wait 30",
-            "expect OpeningDialog active",
+            "screenshot " + Shot("home_" + t),
+            .. NewGame,
             "click colored",
             "wait 5",
 
@@ -118,27 +127,27 @@ public sealed class PopupWindowTests : IDisposable
             "wait 40",
             "expect DefeatDialog active",
             "expect " + Popup + "DefeatDialog/panel/Box/topBtn/undo inactive",
-            "note played",
-            "note lost",
-            "note color",
+            "store expect Game_Lost_Single 1",
+            "store expect Color 1",
             "screenshot " + Shot("defeat_" + t),
+            "click menu",
+            "wait 60",
+            "expect Home active",
             "quit",
         ];
 
-        Assert.Equal(0, Run(tall, script));
-        Assert.Equal("black", noted["color"]);
-        Assert.Equal("1", noted["played"]);
-        Assert.Equal("1", noted["lost"]);
+        Assert.Equal(0, Run(tall, Home(tall), play));
+        Assert.Equal(1, Saved().GetInt("Game_Played_Single"));
     }
 
     [WindowTheory]
     [MemberData(nameof(Shapes))]
-    public void AMateShowsTheVictoryWithTheNextLevelAndTheMedal(bool tall)
+    public void AMateShowsTheVictory_AStalemateAndAnAgreedDrawTheDraw(bool tall)
     {
         string t = Tag(tall);
-        string[] script =
+        string[] play =
         [
-            "wait 30",
+            .. NewGame,
             "click PlayBtn",
             "wait 30",
             "board fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1",
@@ -151,33 +160,20 @@ public sealed class PopupWindowTests : IDisposable
             "expect nextLevel active",
             "expect " + Popup + "VictoryDialog/panel/Box/badge active",
             "expect singleText text Trainee:unlocked!",
-            "note won",
+            "store expect LevelUnlock 2",
             "screenshot " + Shot("victory_" + t),
 
-            // The player looks at the board, then comes back.
+            // The player looks at the board, comes back, and goes on to the next level.
             "click boardBtn",
             "wait 10",
             "expect luceneyPanel active",
             "click luceneyPanel",
             "wait 10",
             "expect luceneyPanel inactive",
-            "quit",
-        ];
+            "click nextLevel",
+            "wait 40",
+            "store expect Level 1",
 
-        Assert.Equal(0, Run(tall, script));
-        Assert.Equal("1", noted["won"]);
-    }
-
-    [WindowTheory]
-    [MemberData(nameof(Shapes))]
-    public void AStalemateAndAnAgreedDrawShowTheDrawWithTheirReasons(bool tall)
-    {
-        string t = Tag(tall);
-        string[] script =
-        [
-            "wait 30",
-            "click PlayBtn",
-            "wait 30",
             "board fen k7/8/1Q6/8/8/8/8/7K w - - 0 1",
             "wait 5",
             "board click b6 c7",
@@ -187,7 +183,7 @@ public sealed class PopupWindowTests : IDisposable
             "expect " + Popup + "DrawDialog/panel/Box/text text Draw by stalemate. The player to move has no legal move and is not in check.",
             "screenshot " + Shot("stalemate_" + t),
 
-            // Back closes the result; a new position, then the draw agreed on the play screen.
+            // Back closes the result; then the draw agreed on the play screen.
             "back",
             "wait 30",
             "board fen rnbqkbnr/pppp1ppp/8/4p3/4P3/8/PPPP1PPP/RNBQKBNR w KQkq - 0 2",
@@ -201,63 +197,69 @@ public sealed class PopupWindowTests : IDisposable
             "wait 30",
             "expect " + Popup + "DrawDialog/panel/Box/text text Draw! One player offered a draw and the other agreed.",
             "expect " + Popup + "DrawDialog/panel/Box/topBtn/undo inactive",
-            "note drawn",
+            "store expect Game_Draw_Single 2",
             "screenshot " + Shot("drawoffer_" + t),
+            "click menu",
+            "wait 60",
+            "expect Home active",
             "quit",
         ];
 
-        Assert.Equal(0, Run(tall, script));
-        Assert.Equal("2", noted["drawn"]);
+        Assert.Equal(0, Run(tall, Home(tall), play));
+        Assert.Equal(1, Saved().GetInt("Game_Won_Single"));
     }
 
     [WindowTheory]
     [MemberData(nameof(Shapes))]
-    public void TheSettingsKeepTheFlatViewTheSoundAndTheLevel(bool tall)
+    public void TheSettingsAreKeptForTheNextStart_AndTheStatisticsShowTheCounts(bool tall)
     {
         string t = Tag(tall);
-        string[] script =
+
+        // The unlock count a first win would give, so the second level can be chosen.
+        Directory.CreateDirectory(Data);
+        KeyValueStore seed = Saved();
+        seed.SetInt("LevelUnlock", 2);
+        seed.Save();
+
+        string[] settings =
         [
-            "wait 30",
-            "click PlayBtn",
-            "wait 30",
-            "click MenuBtn",
+            "click SettingBtn",
             "wait 30",
             "screenshot " + Shot("settings_" + t),
-            "drag attackedOn view3D 20",
-            "wait 20",
-            "click StatisticsBtn",
-            "wait 40",
-            "expect StatisticsDialog active",
-            "expect " + Popup + "StatisticsDialog/Box/Page0 active",
-            "screenshot " + Shot("statistics_" + t),
-            "back",
-            "wait 40",
-
-            // The flat view, no sound, the second level; the view applies once the panel has gone.
-            "click MenuBtn",
-            "wait 30",
-            "click view2D",
             "click soundOff",
-            "wait 5",
             "drag attackedOn view3D 20",
             "wait 20",
             "click Level1",
             "wait 10",
-            "note level",
-            "note sound",
+            "click StatisticsBtn",
+            "wait 40",
+            "expect StatisticsDialog active",
+            "expect " + Popup + "StatisticsDialog/Box/Page0 active",
+            "expect " + Popup + "StatisticsDialog/Box/Page0/Row4/data4 text L2",
+            "screenshot " + Shot("statistics_" + t),
             "back",
             "wait 40",
-            "note view",
-            "board view 2d",
-            "screenshot " + Shot("after_settings_" + t),
+            "store expect Sound 1",
+            "store expect Level 1",
             "quit",
         ];
+        Assert.Equal(0, Run(tall, Home(tall), settings));
 
-        // The cohort opens level 1 through the unlock count a first win would give.
-        Assert.Equal(0, Run(tall, script, before: () => Store.SetInt("LevelUnlock", 2)));
-        Assert.Equal("1", noted["level"]);
-        Assert.Equal("off", noted["sound"]);
-        Assert.Equal("Ver2D", noted["view"]);
+        // A second process on the same data, in a window of the other shape: the saved view wins.
+        string[] again =
+        [
+            "wait 60",
+            "expect Home active",
+            tall ? "expect Vertical2D active" : "expect Horizontal3D active",
+            "store expect View " + (tall ? "2" : "1"),
+            "store expect Sound 1",
+            "store expect Level 1",
+            "click SettingBtn",
+            "wait 30",
+            "screenshot " + Shot("settings_again_" + t),
+            "quit",
+        ];
+        Assert.Equal(0, Run(!tall, again));
     }
 
     [WindowTheory]
@@ -265,9 +267,9 @@ public sealed class PopupWindowTests : IDisposable
     public void AnOpenThemeAndOneOpenedByAVideoRedrawTheBoard(bool tall)
     {
         string t = Tag(tall);
-        string[] script =
+        string[] themes =
         [
-            "wait 30",
+            .. NewGame,
             "click PlayBtn",
             "wait 30",
             "click ThemeBtn",
@@ -285,6 +287,7 @@ public sealed class PopupWindowTests : IDisposable
             "click Close",
             "wait 90",
             "board theme 4",
+            "store expect Theme 4",
             "screenshot " + Shot("themes_unlocked_" + t),
             "back",
             "wait 30",
@@ -293,17 +296,17 @@ public sealed class PopupWindowTests : IDisposable
             "quit",
         ];
 
-        Assert.Equal(0, Run(tall, script));
+        Assert.Equal(0, Run(tall, Home(tall), themes));
+        Assert.Equal("0;1;2;4", Saved().GetString(GameData.ThemeUnlockArchive));
     }
 
     [WindowTheory]
     [MemberData(nameof(Shapes))]
-    public void AGameClosedInPlayResumesInTheSamePosition(bool tall)
+    public void AGameClosedInPlayContinuesInTheSamePositionAfterARestart(bool tall)
     {
-        string saved = Path.Combine(dir, "store.json");
         string[] first =
         [
-            "wait 30",
+            .. NewGame,
             "click PlayBtn",
             "wait 30",
             "board click e2 e4",
@@ -312,21 +315,20 @@ public sealed class PopupWindowTests : IDisposable
             "board wait",
             "note fen",
 
-            // The window's close: the quit every component hears, then the data kept aside.
-            "keep",
-            "quit",
+            // The window's close button, mid-game.
+            "close",
         ];
-        ScriptRunner.Register("keep", (_, _) =>
-        {
-            Frame.SendQuit();
-            File.Copy(DataFolder.File(Store.FileName), saved, overwrite: true);
-        });
-        Assert.Equal(0, Run(tall, first));
+        Assert.Equal(0, Run(tall, Home(tall), first));
         string position = noted["fen"];
+        Assert.StartsWith(position, Saved().GetString(GameData.ChessBoardArchiveSingle), StringComparison.Ordinal);
 
         string[] second =
         [
-            "wait 30",
+            "wait 60",
+            "expect Home active",
+            "expect SingleArchiveBtn active",
+            "click SingleArchiveBtn",
+            "wait 40",
             "board wait",
             "note fen",
             "board expect e4 P",
@@ -335,12 +337,7 @@ public sealed class PopupWindowTests : IDisposable
             "screenshot " + Shot("resumed_" + Tag(tall)),
             "quit",
         ];
-        Assert.Equal(0, Run(tall, second, before: () =>
-        {
-            // The second process finds the first one's data folder.
-            DataFolder.Override(DataFolder.Path);
-            File.Copy(saved, DataFolder.File(Store.FileName), overwrite: true);
-        }, lockCohort: false, mode: Mode.SingleArchive));
+        Assert.Equal(0, Run(tall, second));
         Assert.Equal(position, noted["fen"]);
     }
 

@@ -38,6 +38,14 @@ public sealed class WindowControlTests
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeMadeIsAUsageErrorBeforeAnyWindow()
+    {
+        var before = DataFolder.Path;
+        Assert.Equal(2, WindowHost.Run(["--data", "/proc/no-such-place/data", "--frames", "1"], _ => throw new InvalidOperationException("no run")));
+        Assert.Equal(before, DataFolder.Path);
+    }
+
+    [Fact]
     public void TurningAndForcingSendTheOrientationMessageOnShapeChangesOnly()
     {
         using var host = new HeadlessHost();
@@ -219,8 +227,8 @@ public sealed class WindowOptionsTests
     [Fact]
     public void GoodSwitchesAreReadAndTheRestGoesToTheGame()
     {
-        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "--developer", "board2d"], out var rest);
-        Assert.Equal((960, 540, 30, 0, true), (o.Width, o.Height, o.Frames, o.TargetFps, o.Developer));
+        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "--developer", "--data", "/tmp/d", "board2d"], out var rest);
+        Assert.Equal((960, 540, 30, 0, true, "/tmp/d"), (o.Width, o.Height, o.Frames, o.TargetFps, o.Developer, o.DataDir));
         Assert.Equal(["board2d"], rest);
         Assert.False(WindowOptions.Parse(["board2d"], out _).Developer);
     }

@@ -15,6 +15,7 @@ public partial class AI
     public char promote;
 
     private static int _engineStarted;
+    private static Task? _engineReady;
 
     /// <summary>Engine replies the rules refused since the process started; always 0 when they agree.</summary>
     public static int refusedReplies;
@@ -27,9 +28,15 @@ public partial class AI
             return;
         }
         Search.DifficultyTest = DifficultyTest;
-        _ = new Engine();
-        Uci.send("uci");
-        Uci.send("isready");
+
+        // The engine's tables take a while to build: the start-up goes on meanwhile, and the first
+        // command waits for them.
+        Volatile.Write(ref _engineReady, Task.Run(() =>
+        {
+            _ = new Engine();
+            Uci.send("uci");
+            Uci.send("isready");
+        }));
     }
 
     /// <summary>
@@ -75,6 +82,7 @@ public partial class AI
         {
             Init();
         }
+        Volatile.Read(ref _engineReady)?.Wait();
         Uci.send(command);
     }
 

@@ -14,6 +14,7 @@ namespace Platform;
 /// back | turn | key NAME | type TEXT
 /// wait N (frames) | wait Ns (seconds)
 /// screenshot PATH | quit          # comments and blank lines are skipped
+/// close                           the window's close button (the app may save before it ends)
 /// expect NAME active | inactive | absent | text TEXT
 /// </code>
 /// A failed expectation is printed and makes the run end with exit code 3. Later modules add verbs
@@ -54,10 +55,14 @@ public sealed class ScriptRunner
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Set by "close": the host treats it as a press of the window's close button.</summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Expectations that did not hold, as "line N: ...".</summary>
     public List<string> Failures { get; } = [];
 
-    public bool Finished => lines.Count == 0 && input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null;
+    /// <summary>Nothing left to run; a "close" still pending is not finished, so the host closes the window.</summary>
+    public bool Finished => lines.Count == 0 && input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null && !CloseRequested;
 
     public ScriptedInput Input => input;
 
@@ -163,7 +168,7 @@ public sealed class ScriptRunner
             condition = null;
         }
 
-        while (input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null && PendingScreenshot == null && lines.Count > 0 && !QuitRequested)
+        while (input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null && PendingScreenshot == null && lines.Count > 0 && !QuitRequested && !CloseRequested)
         {
             var (line, text) = current = lines.Dequeue();
             try
@@ -295,6 +300,9 @@ public sealed class ScriptRunner
                 break;
             case "quit":
                 QuitRequested = true;
+                break;
+            case "close":
+                CloseRequested = true;
                 break;
             case "expect":
                 return Expect(w);

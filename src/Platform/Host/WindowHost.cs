@@ -22,6 +22,24 @@ public static class WindowHost
     private static readonly List<double> Times = [];
     private static readonly List<double> SwapTimes = [];
     private static readonly List<double> DrawTimes = [];
+    private static readonly List<(string Name, double SinceStart, double SinceWindow)> Marks = [];
+    private static long windowOpened;
+
+    /// <summary>
+    /// Notes a moment of the run once (the first frame of a screen, say); the report prints it in
+    /// wall-clock milliseconds since the process started and since the window opened.
+    /// </summary>
+    public static void Mark(string name)
+    {
+        if (windowOpened == 0 || Marks.Exists(m => m.Name == name))
+        {
+            return;
+        }
+
+        using var self = Process.GetCurrentProcess();
+        var sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Marks.Add((name, sinceStart, Stopwatch.GetElapsedTime(windowOpened).TotalMilliseconds));
+    }
 
     /// <summary>Parses the host's switches from the command line and runs.</summary>
     public static int Run(string[] args, Action<IReadOnlyList<string>> setup)
@@ -104,11 +122,30 @@ public static class WindowHost
                 Settings.Set(Settings.DeveloperKey, "true");
             }
 
-            if (options.Scripted)
+            if (options.DataDir != null)
+            {
+                // A folder named on the command line outlives the run, so a second run starts on its data.
+                try
+                {
+                    var data = Path.GetFullPath(options.DataDir);
+                    Directory.CreateDirectory(data);
+                    DataFolder.Override(data);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine("The data folder " + options.DataDir + " cannot be used: " + e.Message);
+                    return 2;
+                }
+            }
+            else if (options.Scripted)
             {
                 tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
                 Directory.CreateDirectory(tempData);
                 DataFolder.Override(tempData);
+            }
+
+            if (options.Scripted)
+            {
                 Device.Launcher = (program, a) =>
                 {
                     Log.Info("Scripted run, not started: " + program + " " + string.Join(' ', a));
@@ -127,9 +164,13 @@ public static class WindowHost
                 Settings.Set(Settings.DeveloperKey, null);
             }
 
-            if (tempData != null)
+            if (options.DataDir != null || tempData != null)
             {
                 DataFolder.Override(dataOverride);
+            }
+
+            if (tempData != null)
+            {
                 try
                 {
                     Directory.Delete(tempData, true);
@@ -167,6 +208,8 @@ public static class WindowHost
         }
 
         var exit = 0;
+        Marks.Clear();
+        windowOpened = Stopwatch.GetTimestamp();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -220,8 +263,14 @@ public static class WindowHost
             var frames = 0;
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
-            while (!Raylib.WindowShouldClose() && !Frame.QuitRequested)
+            while (!Frame.QuitRequested)
             {
+                if (Raylib.WindowShouldClose() || script is { CloseRequested: true })
+                {
+                    Window.RaiseClosing();
+                    break;
+                }
+
                 if (!options.Scripted && Input.KeyDown(TurnKey))
                 {
                     Window.Turn();
@@ -285,6 +334,10 @@ public static class WindowHost
         finally
         {
             Frame.SendQuit();
+
+            // What the quit (or a closing handler) wrote is on disk before the next process opens it.
+            Store.FlushIfDirty();
+            windowOpened = 0;
             Device.WindowActive = false;
             Renderer.ReleaseAll();
             AudioOutput.Close();
@@ -319,6 +372,11 @@ public static class WindowHost
         var work = steady.Select((t, i) => t - (i + skip < SwapTimes.Count ? SwapTimes[i + skip] : 0)).ToList();
         var (wMean, wP95) = Summary(work);
         var (dMean, dP95) = Summary(DrawTimes.Skip(skip).ToList());
+        foreach (var (name, sinceStart, sinceWindow) in Marks)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sinceStart:0} ms after the process started, {sinceWindow:0} ms after the window opened"));
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}  whole frame: mean {mean:0.000} ms, p95 {p95:0.000} ms  without the buffer swap: mean {wMean:0.000} ms, p95 {wP95:0.000} ms  drawing calls: mean {dMean:0.000} ms, p95 {dP95:0.000} ms  quads {Renderer.QuadCount}"));
     }
 

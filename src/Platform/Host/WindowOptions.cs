@@ -26,6 +26,9 @@ public sealed class WindowOptions
     /// <summary>Print frame-time figures at the end.</summary>
     public bool Report { get; set; }
 
+    /// <summary>A data folder to use instead of the usual one (a scripted run's fresh one included), kept afterwards.</summary>
+    public string? DataDir { get; set; }
+
     /// <summary>Print the switches and exit.</summary>
     public bool Help { get; set; }
 
@@ -38,10 +41,11 @@ public sealed class WindowOptions
           --screenshot PATH    write a screenshot after the last frame (its folder is made)
           --size WxH           the window's size in pixels
           --fps N              frame-rate cap (0: uncapped)
-          --report             print frame times at the end
+          --report             print frame times and the start-up's figures at the end
+          --data DIR           use (and keep) this data folder, also in a scripted run
           --developer          the developer tools on for this run
         A script, --frames or --screenshot makes a scripted run: fixed frame time, a fresh
-        temporary data folder, no sound, nothing opened on the desktop.
+        temporary data folder (unless --data), no sound, nothing opened on the desktop.
         Other arguments go to the game.
         """;
 
@@ -76,6 +80,9 @@ public sealed class WindowOptions
                     break;
                 case "--report":
                     o.Report = true;
+                    break;
+                case "--data":
+                    o.DataDir = Next();
                     break;
                 case "--help" or "-h":
                     o.Help = true;

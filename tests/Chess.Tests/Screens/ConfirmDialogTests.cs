@@ -150,17 +150,15 @@ public sealed class ConfirmDialogTests : PopupsTest
     }
 
     [Fact]
-    public void WithoutAHomeScreenTheLeaveButtonsLogAndStay()
+    public void ASceneThisBuildLacksIsLoggedAndLeftAlone()
     {
         StartScene();
-        BackDialog back = Open<BackDialog>(DialogType.Back);
         List<string> warnings = [];
         void Note(LogLevel level, string text) => warnings.Add(text);
         Log.Written += Note;
         try
         {
-            back.OnYesBtnClick();
-            back.OnSaveBtnClick();
+            Assert.False(SceneLinks.Load("NoSuchScene"));
             Host.Step();
         }
         finally
@@ -168,9 +166,8 @@ public sealed class ConfirmDialogTests : PopupsTest
             Log.Written -= Note;
         }
 
-        Assert.True(back.Owner.ActiveSelf);
-        Assert.Contains(warnings, w => w.Contains("\"Home\"", StringComparison.Ordinal));
-        Assert.False(Store.HasKey(GameData.ChessBoardArchiveSingle));
+        Assert.Null(Scenes.Pending);
+        Assert.Contains(warnings, w => w.Contains("\"NoSuchScene\"", StringComparison.Ordinal));
         Assert.False(ShareClass.closeIO);
     }
 

@@ -21,12 +21,17 @@ public sealed class ResumeTests : PopupsTest
             ShareClass.gameOver = state == "over";
         }
 
-        // The window's close: every component hears the quit, and the store reaches the disk.
-        Frame.SendQuit();
+        // What the play screen does when the window is closed; the store reaches the disk.
+        Assert.Contains(ClosingHandlers(), h => h.Method.Name == nameof(BackDialog.SaveOnQuit));
+        BackDialog.SaveOnQuit();
         string saved = new KeyValueStore(DataFolder.File(Store.FileName)).GetString(GameData.ChessBoardArchiveSingle);
         Assert.Equal(kept, saved.StartsWith("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b", StringComparison.Ordinal));
         Assert.Equal(kept, saved.Length > 0);
     }
+
+    /// <summary>The handlers of the window's close event.</summary>
+    private static Delegate[] ClosingHandlers() =>
+        (typeof(Window).GetField(nameof(Window.Closing), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.GetValue(null) as Delegate)?.GetInvocationList() ?? [];
 
     [Fact]
     public void AGameSavedWithTheEngineToMoveGetsItsReply()

@@ -206,10 +206,16 @@ public class ConfigClass
         public string? ID = string.Empty;
         public string? TR = string.Empty;
 
-        /// <summary>The text of the current language; no fall-back to English for an empty one.</summary>
+        /// <summary>The text of the current language, or the English one where that language has none.</summary>
         public string GetValue()
         {
-            string? text = LanguageService.Instance.CurrentLanguage switch
+            string text = ValueIn(LanguageService.Instance.CurrentLanguage);
+            return text.Length > 0 ? text : EN ?? string.Empty;
+        }
+
+        private string ValueIn(LanguageType language)
+        {
+            string? text = language switch
             {
                 LanguageType.DE => DE,
                 LanguageType.FR => FR,

@@ -17,9 +17,16 @@ public partial class Game : SceneCtrl
     {
         base.OnCreate();
         ShareEvent.OnScreenRotation += OnScreenRotation;
+
+        // The window's close: a game in play is kept as the leave prompt's save would keep it.
+        Window.Closing += BackDialog.SaveOnQuit;
     }
 
-    protected override void OnDestroy() => ShareEvent.OnScreenRotation -= OnScreenRotation;
+    protected override void OnDestroy()
+    {
+        ShareEvent.OnScreenRotation -= OnScreenRotation;
+        Window.Closing -= BackDialog.SaveOnQuit;
+    }
 
     protected override void OnStart()
     {
@@ -28,9 +35,6 @@ public partial class Game : SceneCtrl
         ShareClass.screenSize = CanvasMatch.CanvasSize(Screen.Size, ScreenManager.Instance.Vertical2D);
         ChooseLayout(hideFirst: true);
     }
-
-    /// <summary>The window closes: a game in play is kept as the leave prompt's save would keep it.</summary>
-    protected override void OnQuit() => BackDialog.SaveOnQuit();
 
     public override void OnESCBtnClick()
     {
