@@ -39,6 +39,13 @@ public partial class AI
         }));
     }
 
+    /// <summary>Starts the engine if needed and waits until its tables are built (they are shared by every position).</summary>
+    public static void WaitForEngine()
+    {
+        Instance.Init();
+        Volatile.Read(ref _engineReady)?.Wait();
+    }
+
     /// <summary>
     /// Why a position read from outside (a saved game) cannot be played, or null when it can: the
     /// engine's own check of "position fen" (one king each, no pawn on an end rank, the side not
@@ -48,7 +55,7 @@ public partial class AI
     /// </summary>
     public static string? PositionProblem(string fenText, bool mayBeOver = false)
     {
-        Instance.Init();
+        WaitForEngine();
         try
         {
             string? problem = FenCheck.Validate(fenText, false);
@@ -82,7 +89,7 @@ public partial class AI
         {
             Init();
         }
-        Volatile.Read(ref _engineReady)?.Wait();
+        WaitForEngine();
         Uci.send(command);
     }
 

@@ -44,6 +44,7 @@ public class TestMode : Component
         string text = (input?.Value ?? string.Empty).Replace('\u00A0', ' ');
         string[] fields = text.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         string fen = string.Join(' ', fields);
+        AI.WaitForEngine();
         string? problem = fields.Length != 6 ? "a FEN needs six fields" : FenCheck.Validate(fen, false);
         if (problem == null && (ShareClass.AIThinking || ShareClass.closeIO))
         {

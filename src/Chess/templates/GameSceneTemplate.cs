@@ -276,7 +276,8 @@ public static class GameSceneTemplate
         return panel;
     }
 
-    private static void BuildToast(SceneObject overlay)
+    /// <summary>The toast that shows every tip of a scene; other play scenes reuse it.</summary>
+    public static void BuildToast(SceneObject overlay)
     {
         Sprite? face = ViewBuild.UiSprite("Toast");
         SceneObject toast = ViewBuild.Rect(overlay, "Toast", ViewBuild.Center, new Vector2(0f, -260f), new Vector2(600f, 110f));

@@ -31,10 +31,17 @@ public sealed class ViewsAdClient : IMarlowenClient
     /// <summary>Every banner show (true) and hide (false), in order.</summary>
     public List<bool> BannerCalls { get; } = [];
 
+    /// <summary>The banner's visibility as last set; null while never set.</summary>
+    public bool? BannerVisible { get; private set; }
+
     /// <summary>How often an interstitial was asked whether it is ready (one per attempt that passed the gates).</summary>
     public int InterstitialChecks { get; private set; }
 
-    public void SetBannerVisibility(bool visible) => BannerCalls.Add(visible);
+    public void SetBannerVisibility(bool visible)
+    {
+        BannerVisible = visible;
+        BannerCalls.Add(visible);
+    }
 
     public void ForceUpdateBannerPosition(BannerPosition position)
     {
