@@ -64,6 +64,10 @@ public sealed class PopupWindowTests : IDisposable
             ArchiveManager.Instance.medalSet = null;
             ArchiveManager.Instance.themeSet = null;
             ScreenManager.view = Screen.IsPortrait;
+
+            // The day's bonus counts as offered in this run: the home screen opens on its buttons.
+            WheelDialog.haveOpen = true;
+            SignDialog.haveOpen = true;
             Program.Start();
             ScriptRunner.Register("note", (_, w) =>
             {
@@ -163,6 +167,20 @@ public sealed class PopupWindowTests : IDisposable
             "store expect LevelUnlock 2",
             "screenshot " + Shot("victory_" + t),
 
+            // The win reward by video: three icons fly into their counter, then today is signed in.
+            "click reward",
+            "wait 30",
+            "expect FullScreenAd active",
+            "wait 6s",
+            "click Close",
+            "wait 75",
+            "expect hintCount active",
+            "expect undoCount active",
+            "screenshot " + Shot("reward_" + t),
+            "wait 90",
+            "expect hintCount inactive",
+            "store expect Signin_Day 1",
+
             // The player looks at the board, comes back, and goes on to the next level.
             "click boardBtn",
             "wait 10",
@@ -206,7 +224,11 @@ public sealed class PopupWindowTests : IDisposable
         ];
 
         Assert.Equal(0, Run(tall, Home(tall), play));
-        Assert.Equal(1, Saved().GetInt("Game_Won_Single"));
+        KeyValueStore saved = Saved();
+        Assert.Equal(1, saved.GetInt("Game_Won_Single"));
+
+        // A first install has five of each; the reward brought three of one kind.
+        Assert.Equal(13, saved.GetInt("Hint") + saved.GetInt("Undo"));
     }
 
     [WindowTheory]

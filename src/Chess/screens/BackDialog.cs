@@ -79,7 +79,7 @@ public class BackDialog : ConfirmDialog
     /// The window closes: a game in play is kept as the save choice would keep it, so Continue
     /// resumes it. Nothing is written before a game is set up or after it ended.
     /// </summary>
-    public static void SaveOnQuit()
+    public static void SaveOnClose()
     {
         if (!(ShareClass.Single || ShareClass.Double) || GameManager.fen == null || ShareClass.gameOver)
         {

@@ -16,8 +16,8 @@ public class VictoryDialog : ResultDialog
     /// <summary>The wait between hiding the buttons and the first icon.</summary>
     public const float RewardLeadSeconds = 0.5f;
 
-    /// <summary>A standard flight: it pops up in 0.3 s, then takes 1 s to land.</summary>
-    public const float FlightSeconds = 1.3f;
+    /// <summary>A standard flight: it pops up, then takes its path to land.</summary>
+    public const float FlightSeconds = FlyIcon.PopSeconds + FlyIcon.PathSeconds;
 
     public Text? title;
     public Text? singleText;
@@ -26,11 +26,12 @@ public class VictoryDialog : ResultDialog
     public Image? rewardIcon;
     public SceneObject? topBtn;
 
-    /// <summary>The hint and undo counters shown while the reward arrives.</summary>
-    public SceneObject? hintCount;
-    public SceneObject? undoCount;
-    public Text? hintCountText;
-    public Text? undoCountText;
+    /// <summary>The sliding hint and undo counters the reward flies into.</summary>
+    public PropCount? hintCount;
+    public PropCount? undoCount;
+
+    /// <summary>The template of one flying reward icon.</summary>
+    public FlyIcon? flyIcon;
 
     /// <summary>The medal of each engine level 0 to 8.</summary>
     public List<Sprite?> sprites = [];
@@ -118,8 +119,8 @@ public class VictoryDialog : ResultDialog
             }
         }
 
-        hintCount?.SetActive(false);
-        undoCount?.SetActive(false);
+        hintCount?.Park();
+        undoCount?.Park();
         if (ShareClass.Double)
         {
             singleText?.Owner.SetActive(false);
@@ -192,15 +193,8 @@ public class VictoryDialog : ResultDialog
 
     private void RefreshCounts()
     {
-        if (hintCountText != null)
-        {
-            hintCountText.Value = GameData.Hint.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        if (undoCountText != null)
-        {
-            undoCountText.Value = GameData.Undo.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        hintCount?.Refresh();
+        undoCount?.Refresh();
     }
 
     private void LevelUnlockAndMedal()
@@ -318,51 +312,107 @@ public class VictoryDialog : ResultDialog
     }
 
     /// <summary>
-    /// The win reward: three units of this showing's kind, one per icon; the input lock holds from
-    /// the start to the third arrival, and is let go however the routine ends.
+    /// The win reward: three units of this showing's kind, one per icon, each counted as it lands;
+    /// the input lock holds from the start to the third landing. A delivery cut short (the popup
+    /// gone) still pays what had not landed and lets the lock go.
     /// </summary>
     public IEnumerator GetReward()
     {
         ShareClass.closeIO = true;
-        bool delivered = false;
+        int kind = rewardType;
+        int landed = 0;
+        bool flying = true;
+        List<FlyIcon> icons = [];
+
+        // The last landing lets the lock go, signs today in and sends the counters away.
+        void Delivered()
+        {
+            flying = false;
+            ShareClass.closeIO = false;
+            GameData.Sigin();
+            hintCount?.Hide();
+            undoCount?.Hide(() => topBtn?.SetActive(true));
+        }
+
         try
         {
             topBtn?.SetActive(false);
-            hintCount?.SetActive(true);
-            undoCount?.SetActive(true);
+            hintCount?.Show();
+            undoCount?.Show();
             yield return Wait.Seconds(RewardLeadSeconds);
-            float waited = 0f;
-            for (int i = 0; i < FlyDelays.Length; i++)
+            PropCount? target = kind == 1 ? hintCount : undoCount;
+            Vector3 start = rewardIcon != null ? rewardIcon.Transform.Position : Transform.Position;
+            for (int i = 0; i < FlyDelays.Length && flyIcon != null && target != null; i++)
             {
-                float arrival = FlyDelays[i] + FlightSeconds;
-                yield return Wait.Seconds(arrival - waited);
-                waited = arrival;
-                if (rewardType == 1)
+                FlyIcon icon = flyIcon.Spawn(Owner);
+                icon.Init(kind, start, true);
+                icon.Fly(target.Target, FlyDelays[i], () =>
                 {
-                    GameData.Hint++;
-                }
-                else
-                {
-                    GameData.Undo++;
-                }
+                    if (!flying)
+                    {
+                        return;
+                    }
 
-                RefreshCounts();
+                    landed++;
+                    Pay(kind, 1);
+                    RefreshCounts();
+                    if (landed == FlyDelays.Length)
+                    {
+                        Delivered();
+                    }
+                });
+                icons.Add(icon);
             }
 
-            delivered = true;
-            ShareClass.closeIO = false;
-            GameData.Sigin();
-            hintCount?.SetActive(false);
-            undoCount?.SetActive(false);
-            topBtn?.SetActive(true);
+            if (icons.Count == 0)
+            {
+                // No icon to fly: the units are paid as one.
+                Pay(kind, FlyDelays.Length);
+                landed = FlyDelays.Length;
+                RefreshCounts();
+                Delivered();
+            }
+
+            yield return Wait.Until(() => landed >= FlyDelays.Length);
         }
         finally
         {
-            if (!delivered)
+            if (landed < FlyDelays.Length)
             {
-                ShareClass.closeIO = false;
+                // Cut short: the icons still flying never land, their units are paid here.
+                flying = false;
+                foreach (FlyIcon icon in icons)
+                {
+                    if (!icon.IsDestroyed)
+                    {
+                        icon.Owner.Destroy();
+                    }
+                }
+
+                Pay(kind, FlyDelays.Length - landed);
+                GameData.Sigin();
+                hintCount?.Park();
+                undoCount?.Park();
                 topBtn?.SetActive(true);
+                ShareClass.closeIO = false;
             }
+        }
+    }
+
+    private static void Pay(int kind, int units)
+    {
+        if (units <= 0)
+        {
+            return;
+        }
+
+        if (kind == 1)
+        {
+            GameData.Hint += units;
+        }
+        else
+        {
+            GameData.Undo += units;
         }
     }
 }

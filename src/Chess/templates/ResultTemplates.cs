@@ -98,24 +98,29 @@ public static class ResultTemplates
         dialog.reward = RectTransform.Of(reward.Owner);
         dialog.rewardSprites = [ViewBuild.UiSprite("Icon_Undo"), ViewBuild.UiSprite("Icon_Hint")];
 
-        (dialog.hintCount, dialog.hintCountText) = Counter(root, "hintCount", "Icon_Hint", ViewBuild.TopLeft, 30f);
-        (dialog.undoCount, dialog.undoCountText) = Counter(root, "undoCount", "Icon_Undo", ViewBuild.TopRight, -30f);
+        dialog.hintCount = Counter(root, hint: true);
+        dialog.undoCount = Counter(root, hint: false);
+        dialog.flyIcon = RewardWidgetTemplates.BuildFlyIcon(root, [dialog.rewardSprites[0], dialog.rewardSprites[1]]);
+        dialog.flyIcon.Owner.Name = "flyIcon";
         dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
         root.AddComponent(dialog);
         return root;
     }
 
-    /// <summary>A counter in a top corner of the screen (clear of the panel upright and sideways): the icon the reward flies into and its count.</summary>
-    private static (SceneObject, Text) Counter(SceneObject root, string name, string icon, Vector2 corner, float x)
+    /// <summary>
+    /// A sliding counter in a top corner of the screen, clear of the panel upright and sideways;
+    /// the hint counter on the left, the undo counter on the right.
+    /// </summary>
+    private static PropCount Counter(SceneObject root, bool hint)
     {
-        Sprite? plate = ViewBuild.UiSprite("Panel_Dark");
-        SceneObject obj = ViewBuild.Rect(root, name, corner, new Vector2(x, -30f), new Vector2(280f, 110f));
-        ViewBuild.Image(obj, plate, plate != null ? Color.White : new Color(0f, 0f, 0f, 0.6f));
-        ViewBuild.Image(obj, "icon", ViewBuild.UiSprite(icon), Color.White, ViewBuild.Left, new Vector2(16f, 0f), new Vector2(90f, 90f));
-        Text count = ViewBuild.Text(obj, "count", "0", 52f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Right, new Vector2(-20f, 0f), new Vector2(150f, 100f));
-        count.Bold = true;
-        obj.SetActive(false);
-        return (obj, count);
+        PropCount counter = RewardWidgetTemplates.BuildCounter(root, hint, Vector2.Zero);
+        counter.Owner.Name = hint ? "hintCount" : "undoCount";
+        RectTransform rt = counter.rt!;
+        Vector2 corner = hint ? ViewBuild.TopLeft : ViewBuild.TopRight;
+        rt.AnchorMin = corner;
+        rt.AnchorMax = corner;
+        rt.AnchoredPosition = new Vector2(hint ? 170f : -170f, PropCount.HiddenY);
+        return counter;
     }
 
     private static SceneObject BuildDefeat()

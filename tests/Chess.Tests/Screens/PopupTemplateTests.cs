@@ -6,7 +6,7 @@ namespace Chess.Tests.Screens;
 public sealed class PopupTemplateTests : PopupsTest
 {
     [Theory]
-    [InlineData("Victory", typeof(VictoryDialog), "panel luceneyPanel panel/Box/Ribbon/title panel/Box/singleText panel/Box/doubleText panel/Box/badge panel/Box/topBtn/reward/rewardIcon hintCount undoCount")]
+    [InlineData("Victory", typeof(VictoryDialog), "panel luceneyPanel panel/Box/Ribbon/title panel/Box/singleText panel/Box/doubleText panel/Box/badge panel/Box/topBtn/reward/rewardIcon hintCount undoCount flyIcon")]
     [InlineData("Defeat", typeof(DefeatDialog), "panel luceneyPanel panel/Box/topBtn/replay panel/Box/topBtn/menu panel/Box/topBtn/undo panel/Box/topBtn/next")]
     [InlineData("Draw", typeof(DrawDialog), "panel luceneyPanel panel/Box/text panel/Box/topBtn/undo panel/Box/topBtn/next")]
     [InlineData("NewGame", typeof(NewGameDialog), "Box/yesBtn Box/noBtn")]

@@ -208,7 +208,7 @@ public sealed class ResultDialogTests : PopupsTest
         ShareEvent.RewardFinish();
         Assert.True(ShareClass.closeIO);
         Assert.False(victory.topBtn!.ActiveSelf);
-        Assert.True(victory.hintCount!.ActiveSelf && victory.undoCount!.ActiveSelf);
+        Assert.True(victory.hintCount!.Owner.ActiveSelf && victory.undoCount!.Owner.ActiveSelf);
 
         // While the icons fly no button answers.
         Host.StepSeconds(1f);
@@ -225,21 +225,27 @@ public sealed class ResultDialogTests : PopupsTest
         Assert.Equal(kind == 0 ? undos + 3 : undos, GameData.Undo);
         Assert.False(GameData.IsNewSignDay);
         Assert.Equal(1, GameData.SigninDay);
+        Host.StepSeconds(0.4f);
         Assert.True(victory.topBtn.ActiveSelf);
-        Assert.False(victory.hintCount.ActiveSelf);
+        Assert.False(victory.hintCount.Owner.ActiveSelf);
+        Assert.Equal(kind == 1 ? (hints + 3).ToString(System.Globalization.CultureInfo.InvariantCulture) : hints.ToString(System.Globalization.CultureInfo.InvariantCulture), victory.hintCount.count!.Value);
     }
 
     [Fact]
-    public void TheInputLockOfTheRewardGoesWhenTheDeliveryIsCutShort()
+    public void TheInputLockOfTheRewardGoesWhenTheDeliveryIsCutShort_AndTheRewardIsStillPaid()
     {
         Finished(Mode.SingleNew);
         VictoryDialog victory = Open<VictoryDialog>(DialogType.Victory);
+        int total = GameData.Hint + GameData.Undo;
         AdManager.rewardType = RewardType.WinReward;
         ShareEvent.RewardFinish();
-        Host.StepSeconds(1f);
+        Host.StepSeconds(1.85f);
         Assert.True(ShareClass.closeIO);
+        Assert.Equal(total + 1, GameData.Hint + GameData.Undo);
         victory.Owner.SetActive(false);
         Assert.False(ShareClass.closeIO);
+        Host.StepSeconds(1f);
+        Assert.Equal(total + 3, GameData.Hint + GameData.Undo);
     }
 
     [Theory]

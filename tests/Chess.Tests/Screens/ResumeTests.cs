@@ -22,8 +22,8 @@ public sealed class ResumeTests : PopupsTest
         }
 
         // What the play screen does when the window is closed; the store reaches the disk.
-        Assert.Contains(ClosingHandlers(), h => h.Method.Name == nameof(BackDialog.SaveOnQuit));
-        BackDialog.SaveOnQuit();
+        Assert.Contains(ClosingHandlers(), h => h.Method.Name == nameof(BackDialog.SaveOnClose));
+        BackDialog.SaveOnClose();
         string saved = new KeyValueStore(DataFolder.File(Store.FileName)).GetString(GameData.ChessBoardArchiveSingle);
         Assert.Equal(kept, saved.StartsWith("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b", StringComparison.Ordinal));
         Assert.Equal(kept, saved.Length > 0);

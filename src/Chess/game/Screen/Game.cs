@@ -19,13 +19,13 @@ public partial class Game : SceneCtrl
         ShareEvent.OnScreenRotation += OnScreenRotation;
 
         // The window's close: a game in play is kept as the leave prompt's save would keep it.
-        Window.Closing += BackDialog.SaveOnQuit;
+        Window.Closing += BackDialog.SaveOnClose;
     }
 
     protected override void OnDestroy()
     {
         ShareEvent.OnScreenRotation -= OnScreenRotation;
-        Window.Closing -= BackDialog.SaveOnQuit;
+        Window.Closing -= BackDialog.SaveOnClose;
     }
 
     protected override void OnStart()
