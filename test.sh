@@ -12,7 +12,9 @@ dotnet build Chess.sln -c Release -warnaserror -nologo -v minimal
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
-xvfb-run -a -s "-screen 0 1920x1080x24" \
+# -noreset: the window tests open one window after another; a server that resets when the last
+# window closes refuses the next one that connects meanwhile.
+xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" \
   dotnet test Chess.sln -c Release --no-build -nologo -v minimal 2>&1 | tee "$log" || status=$?
 
 # One closing line for the whole suite, summed over the test projects.

@@ -21,7 +21,9 @@ public sealed class GameWindowTests : IDisposable
     {
         string[] script =
         [
-            "wait 10",
+            "wait 30",
+            "click PlayBtn",
+            "wait 30",
             "board view 2d",
             "note2d e2 e4 g1 f3 a1",
             "screenshot " + Shot("start2d"),
@@ -158,7 +160,9 @@ public sealed class GameWindowTests : IDisposable
     {
         string[] script =
         [
-            "wait 10",
+            "wait 30",
+            "click PlayBtn",
+            "wait 30",
             "board fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1",
             "wait 3",
             "board over none",
@@ -200,6 +204,9 @@ public sealed class GameWindowTests : IDisposable
             "board drag c5 b6",
             "board wait",
             "board over draw stalemate",
+            "wait 70",
+            "back",
+            "wait 30",
 
             // The queen checks from f8 and f7 while the king has no real choice: the third time drawn.
             "board fen 7k/8/8/8/8/8/8/K4Q2 w - - 0 1",
@@ -213,6 +220,9 @@ public sealed class GameWindowTests : IDisposable
             "board click f7 f8",
             "board wait",
             "board over draw repetition",
+            "wait 70",
+            "back",
+            "wait 30",
 
             "board fen r6k/8/8/8/8/8/8/R6K w - - 99 60",
             "wait 3",

@@ -20,6 +20,9 @@ public sealed class TrainingWindowTests : IDisposable
 
     private readonly MateProver prover = new();
 
+    /// <summary>Where the portrait picker keeps its cells.</summary>
+    private const string Cells2D = "Vertical2D/LevelPanel/ScrollView/ItemRoot/";
+
     private string Shot(string name) => Path.Combine(dir, name + ".png");
 
     public void Dispose()
@@ -135,7 +138,28 @@ public sealed class TrainingWindowTests : IDisposable
             "board wait",
             "board over win",
             "wait 80",
+            "expect VictoryDialog active",
+            "store expect Ending_Level_Unlock_0 1",
+            "store expect Game_Won_In_0_Move 1",
             "screenshot " + Shot("solved_tall"),
+
+            // The next puzzle, then the leave prompt back to the picker: the first cell solved,
+            // the second current.
+            "click next",
+            "wait 40",
+            "puzzle expect 0 1",
+            "board over none",
+            "click HomeBtn",
+            "wait 30",
+            "expect BackDialog active",
+            "expect saveBtn inactive",
+            "click yesBtn",
+            "wait 40",
+            "expect Level active",
+            "expect " + Cells2D + "Cell1/Tick active",
+            "expect " + Cells2D + "Cell2/Tick inactive",
+            "expect " + Cells2D + "Cell3/Lock active",
+            "screenshot " + Shot("picker_after_tall"),
             "quit",
         ];
 
@@ -193,6 +217,8 @@ public sealed class TrainingWindowTests : IDisposable
             "board wait",
             "board over lose",
             "wait 80",
+            "expect DefeatDialog active",
+            $"store expect Ending_Level_Unlock_1 {index}",
             "screenshot " + Shot("lost_wide"),
             "quit",
         ];

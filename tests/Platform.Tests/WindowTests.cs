@@ -76,6 +76,13 @@ public sealed class WindowTests
             Assert.Equal(0, code);
             Assert.InRange(seen, 4, 6);
             Assert.Equal(1, closing);
+
+            // A close on the script's last line still closes the window, not only ends the run.
+            Window.Closing += OnClosing;
+            code = WindowHost.Run(new WindowOptions { ScriptLines = ["wait 2", "close"], DataDir = dir }, () => { });
+            Window.Closing -= OnClosing;
+            Assert.Equal(0, code);
+            Assert.Equal(2, closing);
         }
         finally
         {

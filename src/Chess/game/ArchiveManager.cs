@@ -235,17 +235,33 @@ public class ArchiveManager : Singleton<ArchiveManager>
         if (single)
         {
             GameManager.level = GameData.GetInRange(GameData.ChessLevelArchiveSingle, 0, GameData.MaxLevel, 0);
-
-            // The engine is never asked after a restore, and a game is saved with the engine to
-            // move only when the player's last move ended it: it stays ended, or the player
-            // would move the engine's pieces.
-            if (EngineToMove(GameManager.fen))
-            {
-                ShareClass.gameOver = true;
-            }
         }
         gm?.SetMt();
         gm?.gp?.RefreshViewByFen();
+        ResumeOrShowResult(single);
+    }
+
+    /// <summary>
+    /// A resumed board is never dead: a game that had already ended opens with its result (the
+    /// end itself was reported when it happened), and one saved with the engine to move (the
+    /// window closed while it thought) gets the engine's reply.
+    /// </summary>
+    private static void ResumeOrShowResult(bool single)
+    {
+        Fen? fen = GameManager.fen;
+        if (fen == null)
+        {
+            return;
+        }
+        if (Simulator.Instance.EndOfRestoredGame() is DialogType result)
+        {
+            ShareClass.gameOver = true;
+            DialogManager.Instance?.Show(result);
+        }
+        else if (single && EngineToMove(fen))
+        {
+            AI.Instance.SendFenDelay();
+        }
     }
 
     /// <summary>Sets up the position of one FEN text with an empty history.</summary>

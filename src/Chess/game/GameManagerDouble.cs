@@ -51,6 +51,7 @@ public class GameManagerDouble : GameManager
     public void Begin()
     {
         ResetMt();
+        fen = null;
         InvokeManager.Add(StartOrRestore, 0.01f);
         AdManager.Instance?.TryShowInterstitial();
     }

@@ -53,28 +53,23 @@ public class GameManagerSingle : GameManager
         ShareEvent.OnRewardFinish -= ArchiveManager.Instance.OnRewardFinish;
     }
 
-    /// <summary>Scene start: resume the saved game, or begin a new one.</summary>
+    /// <summary>Scene start: resume the saved game, or open the setup that starts a new one.</summary>
     public void Begin()
     {
         ResetMt();
+
+        // No game is in play until the restore or the setup's play button: nothing of an earlier
+        // game may be taken for this one (or saved over the saved game).
+        fen = null;
         if (ShareClass.mode == Mode.SingleArchive)
         {
             InvokeManager.Add(ArchiveManager.Instance.LoadSingle, 0.01f);
         }
         else
         {
-            // TEMPORARY until the single-player setup popup exists: start at once with the saved
-            // level and side instead of opening the Opening popup.
-            StartWithSavedSettings();
+            DialogManager.Instance?.Show(DialogType.Opening);
         }
         AdManager.Instance?.TryShowInterstitial();
-    }
-
-    /// <summary>TEMPORARY start path of a new single-player game; goes when the setup popup lands.</summary>
-    public void StartWithSavedSettings()
-    {
-        GameData.Instance.NewGame();
-        NewGame();
     }
 
     /// <summary>After a move animation: the lock ends once it is the human's turn.</summary>

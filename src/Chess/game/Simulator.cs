@@ -273,35 +273,80 @@ public class Simulator : Singleton<Simulator>
 
     public void Impossibility()
     {
-        if (ShareClass.gameOver || GameManager.fen == null)
+        if (ShareClass.gameOver || GameManager.fen == null || !TooLittleMaterial(GameManager.fen.layout))
         {
             return;
         }
+        Draw(DrawType.Impossibility);
+    }
+
+    /// <summary>No queen, rook or pawn, and at most one bishop and one knight on the board in all.</summary>
+    private static bool TooLittleMaterial(char[] layout)
+    {
         int bishops = 0;
         int knights = 0;
-        foreach (char c in GameManager.fen.layout)
+        foreach (char c in layout)
         {
             switch (ChessTool.CharToType(c))
             {
                 case ChessType.Queen:
                 case ChessType.Rook:
                 case ChessType.Pawn:
-                    return;
+                    return false;
                 case ChessType.Bishop:
                     if (++bishops > 1)
                     {
-                        return;
+                        return false;
                     }
                     break;
                 case ChessType.Knight:
                     if (++knights > 1)
                     {
-                        return;
+                        return false;
                     }
                     break;
             }
         }
-        Draw(DrawType.Impossibility);
+        return true;
+    }
+
+    /// <summary>
+    /// The result popup of a restored position that had already ended by the rules, or none, with
+    /// the draw reason stored; nothing is raised, the end was reported when it happened.
+    /// </summary>
+    public DialogType? EndOfRestoredGame()
+    {
+        Fen? fen = GameManager.fen;
+        if (fen == null)
+        {
+            return null;
+        }
+        int count = 0;
+        foreach (Chess piece in PiecesToMove())
+        {
+            count += CountTargets(piece);
+        }
+        if (count == 0)
+        {
+            Path.DisplayChecker();
+            if (!Path.IsCheck())
+            {
+                DrawDialog.type = DrawType.Stalemate;
+                return DialogType.Draw;
+            }
+            ShareClass.resign = false;
+            return !ShareClass.WithAI || fen.black != GameManager.invert ? DialogType.Victory : DialogType.Defeat;
+        }
+        DrawType? draw = TooLittleMaterial(fen.layout) ? DrawType.Impossibility
+            : fen.limit >= 50 ? DrawType.Limit50
+            : checkList.FindAll(s => s == fen.LayoutToStringDefault()).Count >= 3 ? DrawType.Repetition
+            : null;
+        if (draw is DrawType reason)
+        {
+            DrawDialog.type = reason;
+            return DialogType.Draw;
+        }
+        return null;
     }
 
     public void Limit50()

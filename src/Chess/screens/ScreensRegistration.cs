@@ -13,5 +13,12 @@ public static class ScreensRegistration
 
         // The developer's test panel.
         TestModeTemplate.Register();
+
+        // The popups of play: results, confirmations, setup, settings, statistics, themes.
+        ResultTemplates.Register();
+        ConfirmTemplates.Register();
+        OpeningTemplate.Register();
+        SettingTemplates.Register();
+        ThemeTemplate.Register();
     }
 }

@@ -11,14 +11,14 @@ public class FinishGuideDialog : Dialog
         }
 
         ShareClass.mode = Mode.SingleNew;
-        Guide.Leave(TrainingScenes.Single);
+        Guide.Leave(GameSceneTemplate.Single);
     }
 
     public void OnNoBtnClick()
     {
         if (!ShareClass.closeIO)
         {
-            Guide.Leave(TrainingScenes.Home);
+            Guide.Leave(SceneLinks.Home);
         }
     }
 }

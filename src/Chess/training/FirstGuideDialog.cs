@@ -26,7 +26,7 @@ public class FirstGuideDialog : Dialog
     public void OnYesBtnClick()
     {
         AnalyticsManager.SelectHelp("yes");
-        TrainingScenes.Load(GuideSceneTemplate.Scene);
+        SceneLinks.Load(GuideSceneTemplate.Scene);
     }
 
     public void OnNoBtnClick()

@@ -44,7 +44,7 @@ public class Guide : SceneCtrl
     {
         if (!ShareClass.closeIO)
         {
-            Leave(TrainingScenes.Home);
+            Leave(SceneLinks.Home);
         }
     }
 
@@ -62,9 +62,8 @@ public class Guide : SceneCtrl
     /// </summary>
     public static void Leave(string scene)
     {
-        if (!Scenes.Has(scene))
+        if (!SceneLinks.CanLoad(scene))
         {
-            Log.Info("No scene " + scene + " to go to");
             return;
         }
 

@@ -66,7 +66,7 @@ public class Level : SceneCtrl
     {
         if (!Locked)
         {
-            TrainingScenes.Load(TrainingScenes.Home);
+            SceneLinks.Load(SceneLinks.Home);
         }
     }
 

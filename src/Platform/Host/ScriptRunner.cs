@@ -61,7 +61,8 @@ public sealed class ScriptRunner
     /// <summary>Expectations that did not hold, as "line N: ...".</summary>
     public List<string> Failures { get; } = [];
 
-    public bool Finished => lines.Count == 0 && input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null;
+    /// <summary>Nothing left to run; a "close" still pending is not finished, so the host closes the window.</summary>
+    public bool Finished => lines.Count == 0 && input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null && !CloseRequested;
 
     public ScriptedInput Input => input;
 

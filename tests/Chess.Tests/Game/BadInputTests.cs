@@ -143,6 +143,7 @@ public sealed class BadInputTests : IDisposable
 
         // The engine opens the game: its first move must come, and the lock end.
         Host.StepSeconds(0.1f);
+        Assert.True(Popups.PlaySetup());
         Assert.Equal(0, GameManager.level);
         Assert.Equal(1, AI.Instance.GetDepth());
         Assert.True(UntilWithEngine(() => GameManager.fen?.black == true && !ShareClass.AIThinking));

@@ -16,7 +16,8 @@ internal static class GameHarness
     /// <summary>
     /// A fresh controller of the mode's kind on a fresh headless board, with a fresh data folder
     /// (kept for a resume);
-    /// the first frame has run, so the controller's start has happened.
+    /// the first frame has run, so the controller's start has happened (a new single-player game
+    /// through the setup's play button).
     /// </summary>
     public static GameManager Start(Mode mode, bool runStart = true)
     {
@@ -72,6 +73,11 @@ internal static class GameHarness
         if (runStart)
         {
             Host.StepSeconds(0.1f);
+            if (mode == Mode.SingleNew)
+            {
+                Popups.PlaySetup();
+                Host.Step();
+            }
         }
         return gm;
     }

@@ -226,6 +226,7 @@ public class PipelineTests
         Start(Mode.SingleNew, runStart: false);
         GameData.Color = true;
         Host.Step();
+        Assert.True(Popups.PlaySetup());
         Assert.True(GameManager.invert);
         Assert.True(ShareClass.AIThinking);
         Assert.Contains(InvokeManager.callList, c => c.handle?.Method.Name == nameof(AI.SendFen));

@@ -22,7 +22,15 @@ internal static class Popups
                 return o;
             });
         }
-        ShareEvent.OnDialogShow += d => Shown.Add((((ProbeDialog)d).Kind, Time.FrameTime));
+        // The real setup: a new single-player game starts from its play button.
+        OpeningTemplate.Register();
+        ShareEvent.OnDialogShow += d =>
+        {
+            if (d is ProbeDialog probe)
+            {
+                Shown.Add((probe.Kind, Time.FrameTime));
+            }
+        };
         ShareEvent.OnAfterChessMove += () => lastMoveTime = Time.FrameTime;
     }
 
@@ -39,6 +47,19 @@ internal static class Popups
     }
 
     public static DialogType Last => Shown[^1].type;
+
+    /// <summary>Presses the play button of the single-player setup when it is open; true when it was.</summary>
+    public static bool PlaySetup()
+    {
+        OpeningDialog? setup = World.FindFirst<OpeningDialog>();
+        if (setup == null)
+        {
+            return false;
+        }
+
+        setup.OnPlayBtnClick();
+        return true;
+    }
 
     private sealed class ProbeDialog : Dialog
     {

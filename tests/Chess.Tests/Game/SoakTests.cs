@@ -20,6 +20,7 @@ public class SoakTests(ITestOutputHelper output)
         GameData.Color = humanBlack;
         GameData.Level = level;
         Host.StepSeconds(0.05f);
+        Popups.PlaySetup();
         Assert.Equal(humanBlack, GameManager.invert);
         int plies = 0;
         Stack<string> turns = new();

@@ -231,7 +231,6 @@ public sealed class GuidedTourTests : TrainingTest
     {
         StartTour();
         bool? banner = view == ScreenDir.Ver2D ? true : Ads.BannerVisible;
-        Scenes.Register(TrainingScenes.Home, () => new SceneObject("HomeStandIn"));
         GameData.View = view;
         ShareClass.mode = Mode.Ending;
         DialogManager.Instance!.Show(DialogType.FinishGuide);
@@ -254,7 +253,7 @@ public sealed class GuidedTourTests : TrainingTest
         Assert.False(ShareClass.closeIO);
         Assert.Equal(yes, SceneManager.sc is Game);
         Assert.Equal(yes ? Mode.SingleNew : Mode.Ending, ShareClass.mode);
-        Assert.Equal(!yes, World.FindByName("HomeStandIn") != null);
+        Assert.Equal(!yes, SceneManager.sc is Home);
         Assert.Equal(banner, Ads.BannerVisible);
     }
 

@@ -28,10 +28,20 @@ public sealed class ViewsAdClient : IMarlowenClient
     {
     }
 
+    /// <summary>Every banner show (true) and hide (false), in order.</summary>
+    public List<bool> BannerCalls { get; } = [];
+
     /// <summary>The banner's visibility as last set; null while never set.</summary>
     public bool? BannerVisible { get; private set; }
 
-    public void SetBannerVisibility(bool visible) => BannerVisible = visible;
+    /// <summary>How often an interstitial was asked whether it is ready (one per attempt that passed the gates).</summary>
+    public int InterstitialChecks { get; private set; }
+
+    public void SetBannerVisibility(bool visible)
+    {
+        BannerVisible = visible;
+        BannerCalls.Add(visible);
+    }
 
     public void ForceUpdateBannerPosition(BannerPosition position)
     {
@@ -43,6 +53,7 @@ public sealed class ViewsAdClient : IMarlowenClient
 
     public IEnumerator IsInterstitialLoadedCo(int place, Action<bool> callback)
     {
+        InterstitialChecks++;
         callback(false);
         yield break;
     }

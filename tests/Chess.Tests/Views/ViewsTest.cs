@@ -64,8 +64,8 @@ public abstract class ViewsTest : IDisposable
 
     protected global::Chess.Game Scene => (global::Chess.Game)SceneManager.sc!;
 
-    /// <summary>Builds the game scene and runs its start (a new game with white to move).</summary>
-    protected void StartScene(bool single = true, bool portrait = true, int width = 0, int height = 0)
+    /// <summary>Builds the game scene and runs its start (a new game with white to move, set up through the setup popup).</summary>
+    protected void StartScene(bool single = true, bool portrait = true, int width = 0, int height = 0, bool play = true)
     {
         Screen.SetSize(width > 0 ? width : portrait ? 540 : 960, height > 0 ? height : portrait ? 960 : 540);
         Registration.RegisterAll();
@@ -79,6 +79,12 @@ public abstract class ViewsTest : IDisposable
         GameSceneTemplate.Build(single);
         ShareEvent.OnGameTip += Tips.Add;
         Host.StepSeconds(0.1f);
+        if (single && play)
+        {
+            // A new single-player game starts from the setup's play button.
+            World.FindFirst<OpeningDialog>(includeInactive: true)!.OnPlayBtnClick();
+            Host.StepSeconds(0.4f);
+        }
     }
 
     /// <summary>Sets up a position the way the developer panel does (empty history).</summary>

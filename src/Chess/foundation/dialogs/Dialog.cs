@@ -75,6 +75,9 @@ public class Dialog : Component
     {
     }
 
+    /// <summary>A press and release both outside the dialog (with the tap-outside rule on): hides it.</summary>
+    protected virtual void OnTapOutside() => Hide();
+
     protected void StopTweens()
     {
         Tweens.Kill(Transform);
@@ -237,7 +240,7 @@ public class Dialog : Component
         if (Input.PointerUp && !pressOverDialog && !IsPointerOverDialog(Input.PointerPosition))
         {
             pressOverDialog = true;
-            Hide();
+            OnTapOutside();
         }
     }
 }

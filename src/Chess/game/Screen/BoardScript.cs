@@ -13,6 +13,7 @@ namespace Chess;
 /// board expect e4 P        fail unless the square holds that letter ("-" for empty)
 /// board view 2d|3d         fail unless that board is on show
 /// board hint               fail unless the engine's hint is on show
+/// board theme N            fail unless theme N is the current one and the board on show is drawn in it
 /// board over win|lose|draw [REASON] | none
 ///                          fail unless the game ended so (for the player; REASON a draw type such
 ///                          as stalemate, repetition, limit50, impossibility) or is still going on
@@ -62,6 +63,8 @@ public static class BoardScript
                 return want3D == is3D ? null : "the " + (is3D ? "3D" : "2D") + " board is on show";
             case "hint":
                 return PropButton.hinting ? null : "no hint on show";
+            case "theme":
+                return Theme(int.Parse(Arg(w, 1), System.Globalization.CultureInfo.InvariantCulture));
             default:
                 throw new ArgumentException("board: unknown sub-command " + w[0]);
         }
@@ -107,6 +110,33 @@ public static class BoardScript
         }
 
         return null;
+    }
+
+    /// <summary>The current theme, and the board on show drawn with that theme's board image.</summary>
+    private static string? Theme(int theme)
+    {
+        if (GameData.Theme != theme)
+        {
+            return "the current theme is " + GameData.Theme.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        GamePanel? panel = GameManager.Find()?.gp;
+        Sprite? shown = panel switch
+        {
+            GamePanel2D p => p.chessboard?.Sprite,
+            GamePanel3D p => p.chessboard?.Sprite,
+            _ => null,
+        };
+        string set = panel is GamePanel3D
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Sprite/3D_{0}/3D_{1}", Strategy.ChessPiecesUserMode, theme)
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Sprite/2D/2D_{0}", theme);
+        Sprite? want = SpriteScriptableObject.Load(set).ChessBoard;
+        if (shown == null || want == null)
+        {
+            return "no board image on show";
+        }
+
+        return shown.TexturePath == want.TexturePath ? null : "the board is drawn with " + shown.TexturePath;
     }
 
     /// <summary>True once the human is to move and no animation, engine search or delayed move is pending.</summary>

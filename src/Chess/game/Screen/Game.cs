@@ -17,9 +17,16 @@ public partial class Game : SceneCtrl
     {
         base.OnCreate();
         ShareEvent.OnScreenRotation += OnScreenRotation;
+
+        // The window's close: a game in play is kept as the leave prompt's save would keep it.
+        Window.Closing += BackDialog.SaveOnClose;
     }
 
-    protected override void OnDestroy() => ShareEvent.OnScreenRotation -= OnScreenRotation;
+    protected override void OnDestroy()
+    {
+        ShareEvent.OnScreenRotation -= OnScreenRotation;
+        Window.Closing -= BackDialog.SaveOnClose;
+    }
 
     protected override void OnStart()
     {

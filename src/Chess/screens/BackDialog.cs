@@ -1,0 +1,93 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The leave prompt: leave, save and leave, or stay.</summary>
+public class BackDialog : ConfirmDialog
+{
+    public RectTransform? yesBtn;
+    public RectTransform? noBtn;
+    public RectTransform? saveBtn;
+
+    protected override void OnDialgShow()
+    {
+        base.OnDialgShow();
+        RefreshBtn();
+    }
+
+    /// <summary>Puzzles have no saved game: two buttons closer together and no save.</summary>
+    public void RefreshBtn()
+    {
+        bool puzzle = ShareClass.mode == Mode.Ending;
+        SetX(yesBtn, puzzle ? -200f : -275f);
+        SetX(noBtn, puzzle ? 200f : 275f);
+        saveBtn?.Owner.SetActive(!puzzle);
+    }
+
+    private static void SetX(RectTransform? button, float x)
+    {
+        if (button != null)
+        {
+            button.AnchoredPosition = new Vector2(x, button.AnchoredPosition.Y);
+        }
+    }
+
+    /// <summary>Leave without saving; the scene change removes the prompt.</summary>
+    public void OnYesBtnClick()
+    {
+        string target = SceneLinks.LeaveTarget;
+        if (!SceneLinks.CanLoad(target))
+        {
+            return;
+        }
+
+        AdManager.Instance?.TryShowInterstitial();
+        BannerIn3D(false);
+        SceneLinks.Load(target);
+    }
+
+    /// <summary>Save the game in play, then leave for the home screen.</summary>
+    public void OnSaveBtnClick()
+    {
+        if (!SceneLinks.CanLoad(SceneLinks.Home))
+        {
+            return;
+        }
+
+        SaveGameInPlay();
+        AdManager.Instance?.TryShowInterstitial();
+        BannerIn3D(false);
+        SceneLinks.Load(SceneLinks.Home);
+    }
+
+    /// <summary>
+    /// Writes the game as the saved game of its mode. A finished game whose result was already
+    /// shown and counted is not written again, so Continue cannot count it twice.
+    /// </summary>
+    public static void SaveGameInPlay()
+    {
+        if (ResultDialog.ResultShownForGameInPlay)
+        {
+            return;
+        }
+
+        ArchiveManager.Instance.Save();
+    }
+
+    /// <summary>
+    /// The window closes: a game in play is kept as the save choice would keep it, so Continue
+    /// resumes it. Nothing is written before a game is set up or after it ended.
+    /// </summary>
+    public static void SaveOnClose()
+    {
+        if (!(ShareClass.Single || ShareClass.Double) || GameManager.fen == null || ShareClass.gameOver)
+        {
+            return;
+        }
+
+        ArchiveManager.Instance.Save();
+        Log.Info("The game in play was saved as the window closed.");
+        Store.FlushIfDirty();
+    }
+}

@@ -1,0 +1,90 @@
+using Platform;
+
+namespace Chess;
+
+/// <summary>The loss: counts it and offers a replay, an undo by video, or the next puzzle by video.</summary>
+public class DefeatDialog : ResultDialog
+{
+    protected override void ShowStep()
+    {
+        SoundAndCleanArchive("defeat");
+        RefreshButtons();
+        BannerIn3D(true);
+        AnalyticsManager.PuzzleFail();
+        if (ShareClass.Single)
+        {
+            AnalyticsManager.TestDiffLevelResult2("lose");
+            AnalyticsManager.GameResult("lose");
+        }
+
+        if (ShareClass.Double)
+        {
+            GameData.GamePlayedDouble++;
+        }
+        else if (ShareClass.Single)
+        {
+            GameData.GamePlayedSingle++;
+            GameData.GameLostSingle++;
+        }
+
+        AnalyticsManager.GameEnd();
+        Subscribe();
+    }
+
+    /// <summary>The button row of a loss; a resignation offers no undo.</summary>
+    internal static void LayOut(ResultDialog dialog, bool noUndo)
+    {
+        RectTransform?[] all = [dialog.replay, dialog.menu, dialog.undo, dialog.next];
+        if (ShareClass.mode == Mode.Ending)
+        {
+            if (NextPuzzleExists)
+            {
+                dialog.Lay(all, [dialog.replay, dialog.next, dialog.menu], -350f, 350f);
+            }
+            else
+            {
+                dialog.Lay(all, [dialog.replay, dialog.menu], -250f, 250f);
+            }
+        }
+        else if (noUndo)
+        {
+            dialog.Lay(all, [dialog.replay, dialog.menu], -250f, 250f);
+        }
+        else
+        {
+            dialog.Lay(all, [dialog.replay, dialog.undo, dialog.menu], -350f, 350f);
+        }
+    }
+
+    private void RefreshButtons() => LayOut(this, ShareClass.resign);
+
+    public void OnUndoBtnClick() => UndoByVideo("lose");
+
+    /// <summary>The next puzzle, paid by a rewarded video.</summary>
+    public void OnNextBtnClick()
+    {
+        if (AdManager.Instance?.IsRewardCache == true)
+        {
+            AdManager.rewardType = RewardType.Next;
+            AnalyticsManager.PuzzleRewardsShow("next");
+            AdManager.Instance.ShowReward();
+        }
+        else
+        {
+            Tip("No ads available");
+        }
+    }
+
+    protected override void OnRewardFinish()
+    {
+        switch (AdManager.rewardType)
+        {
+            case RewardType.Next:
+                NextPuzzleAfterVideo();
+                break;
+            case RewardType.Undo:
+                Hide();
+                break;
+        }
+    }
+}

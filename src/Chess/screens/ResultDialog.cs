@@ -1,0 +1,227 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// What the three result popups share: the show and hide animation, the look at the final board,
+/// the button row, the leave, replay and undo buttons, and the reward subscription while shown.
+/// </summary>
+public abstract class ResultDialog : Dialog
+{
+    /// <summary>The part that scales in and out.</summary>
+    public RectTransform? panel;
+
+    /// <summary>A full-screen transparent panel, active while the player looks at the board.</summary>
+    public SceneObject? luceneyPanel;
+
+    public RectTransform? replay;
+    public RectTransform? menu;
+    public RectTransform? undo;
+    public RectTransform? next;
+
+    /// <summary>The position object of the game whose result showed last (each game has its own).</summary>
+    private static Fen? shownFor;
+
+    /// <summary>True when the game in play has ended and its result popup has been shown.</summary>
+    public static bool ResultShownForGameInPlay =>
+        ShareClass.gameOver && shownFor != null && ReferenceEquals(shownFor, GameManager.fen);
+
+    /// <summary>Whether the player is looking at the board with the popup faded out.</summary>
+    public bool LookingAtBoard => luceneyPanel is { ActiveSelf: true };
+
+    protected override Transform ScaledTransform => panel?.Transform ?? Transform;
+
+    /// <summary>Whether the popup's buttons (else only its board-view pair) wait for the input lock.</summary>
+    protected virtual bool AllButtonsLocked => false;
+
+    /// <summary>A next puzzle exists in the group in play.</summary>
+    public static bool NextPuzzleExists
+    {
+        get
+        {
+            List<List<string>> endings = AssetManager.Instance.endings;
+            int group = ShareClass.endingLimit;
+            int count = group >= 0 && group < endings.Count ? endings[group].Count : 0;
+            return ShareClass.endingLevel < count - 1;
+        }
+    }
+
+    public override void Show()
+    {
+        StandardShow();
+
+        // An interstitial once the panel has grown; a hide before then cancels it with the scale tween.
+        Tweens.Call(AnimationSeconds, () => AdManager.Instance?.TryShowInterstitial()).SetTarget(ScaledTransform);
+    }
+
+    public override void Hide() => StandardHide();
+
+    /// <summary>Half the banner raises the panel's lower edge in the portrait layout instead of moving the popup.</summary>
+    public override void SetDialogPos(Vector2 pos)
+    {
+        if (panel != null)
+        {
+            SetLowerLeftOffset(panel, pos);
+        }
+    }
+
+    /// <summary>The popup's own show step, in its order.</summary>
+    protected abstract void ShowStep();
+
+    protected abstract void OnRewardFinish();
+
+    protected sealed override void OnDialgShow()
+    {
+        luceneyPanel?.SetActive(false);
+        shownFor = GameManager.fen;
+        ShowStep();
+    }
+
+    protected override void OnDialogHide()
+    {
+        luceneyPanel?.SetActive(false);
+        if (ScreenManager.Instance.Horizontal3D)
+        {
+            AdManager.Instance?.SetBannerViewState(false);
+        }
+
+        ShareEvent.OnRewardFinish -= OnRewardFinish;
+    }
+
+    /// <summary>The sound of the result and the drop of a resumed game's saved board.</summary>
+    protected static void SoundAndCleanArchive(string sound)
+    {
+        GameSounds.PlayOneShoot(sound);
+        GameData.CleanArchive();
+    }
+
+    protected static void BannerIn3D(bool show)
+    {
+        if (ScreenManager.Instance.Horizontal3D)
+        {
+            AdManager.Instance?.SetBannerViewState(show);
+        }
+    }
+
+    protected void Subscribe()
+    {
+        ShareEvent.OnRewardFinish -= OnRewardFinish;
+        ShareEvent.OnRewardFinish += OnRewardFinish;
+    }
+
+    /// <summary>Every button hidden, then the given ones shown; replay and menu move to their x when given.</summary>
+    internal void Lay(RectTransform?[] all, RectTransform?[] shown, float? replayX, float? menuX)
+    {
+        foreach (RectTransform? button in all)
+        {
+            button?.Owner.SetActive(false);
+        }
+
+        foreach (RectTransform? button in shown)
+        {
+            button?.Owner.SetActive(true);
+        }
+
+        SetX(replay, replayX);
+        SetX(menu, menuX);
+    }
+
+    private static void SetX(RectTransform? button, float? x)
+    {
+        if (button != null && x is float value)
+        {
+            button.AnchoredPosition = new Vector2(value, button.AnchoredPosition.Y);
+        }
+    }
+
+    protected static void Tip(string key) => ShareEvent.GameTip(LanguageService.Instance.GetStringByKey(key, "Not Found"));
+
+    private bool Refused(bool lockedButton) => lockedButton && ShareClass.closeIO;
+
+    /// <summary>Leave: hide, then the puzzle picker in puzzles, else the home screen.</summary>
+    public void OnBackBtnClick()
+    {
+        string target = SceneLinks.LeaveTarget;
+        if (Refused(AllButtonsLocked) || !SceneLinks.CanLoad(target))
+        {
+            return;
+        }
+
+        Hide();
+        BannerIn3D(false);
+        SceneLinks.Load(target);
+    }
+
+    /// <summary>Play again: the controller's new game (a puzzle again in puzzles), its bookkeeping, hide.</summary>
+    public void OnAgainBtnClick()
+    {
+        if (Refused(AllButtonsLocked))
+        {
+            return;
+        }
+
+        GameManager.Find()?.NewGame();
+        GameData.Instance.NewGame();
+        Hide();
+    }
+
+    /// <summary>Undo by video: the game core takes the move back, then this popup hides.</summary>
+    protected void UndoByVideo(string analytics)
+    {
+        if (AdManager.Instance?.IsRewardCache == true)
+        {
+            AnalyticsManager.NewRewardAds(analytics);
+            AdManager.rewardType = RewardType.Undo;
+            AdManager.Instance.ShowReward();
+        }
+        else
+        {
+            Tip("No ads available");
+        }
+    }
+
+    /// <summary>Fades the popup out to let the player look at the final board.</summary>
+    public void OnBoardBtnClick()
+    {
+        if (ShareClass.closeIO)
+        {
+            return;
+        }
+
+        canvasGroup.Alpha = 0f;
+        luceneyPanel?.SetActive(true);
+        DialogManager.Find()?.HideBlackMask();
+        BannerIn3D(false);
+        AnalyticsManager.ViewBoardClick();
+    }
+
+    /// <summary>Back from the board to the popup.</summary>
+    public void OnLucencyPanelClick()
+    {
+        if (ShareClass.closeIO)
+        {
+            return;
+        }
+
+        canvasGroup.Alpha = 1f;
+        luceneyPanel?.SetActive(false);
+        DialogManager.Find()?.ShowBlackMask();
+        AdManager.Instance?.TryShowInterstitial();
+        BannerIn3D(true);
+    }
+
+    /// <summary>The next puzzle after a failed or drawn one, paid by the video; the unlocked index follows.</summary>
+    protected void NextPuzzleAfterVideo()
+    {
+        ShareClass.endingLevel++;
+        if (ShareClass.endingLevel > GameData.EndingLevelUnlock)
+        {
+            GameData.EndingLevelUnlock = ShareClass.endingLevel;
+        }
+
+        GameManager.Find()?.NewGame();
+        GameData.Instance.NewGame();
+        Hide();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The confirmations of the play screens (new game, leave, resign, draw) and the tour's help page.</summary>
+public static class ConfirmTemplates
+{
+    public const string NewGame = "Prefabs/Dialog/NewGameDialog";
+    public const string Back = "Prefabs/Dialog/BackDialog";
+    public const string ResignConfirm = "Prefabs/Dialog/ResignConfirmDialog";
+    public const string DrawConfirm = "Prefabs/Dialog/DrawConfirmDialog";
+    public const string Help = "Prefabs/Dialog/HelpDialog";
+
+    private static readonly Vector2 ButtonSize = new(320f, 130f);
+
+    public static void Register()
+    {
+        Templates.Register(NewGame, BuildNewGame);
+        Templates.Register(Back, BuildBack);
+        Templates.Register(ResignConfirm, BuildResign);
+        Templates.Register(DrawConfirm, BuildDrawConfirm);
+        Templates.Register(Help, BuildHelp);
+    }
+
+    /// <summary>A root with a panel, its title and its question.</summary>
+    private static (SceneObject Root, SceneObject Box) Question(string name, string titleKey, string bodyKey, float height, float bodyY)
+    {
+        SceneObject root = PopupKit.Root(name);
+        SceneObject box = PopupKit.Box(root, "Box", new Vector2(920f, height));
+        PopupKit.Header(box, titleKey, 860f);
+        PopupKit.Label(box, "Content", bodyKey, 46f, ViewBuild.Center, new Vector2(0f, bodyY), new Vector2(820f, 180f));
+        return (root, box);
+    }
+
+    /// <summary>Yes on the left, the way out on the right.</summary>
+    private static (RectTransform Yes, RectTransform No) YesNo(SceneObject box, string yesKey, string noKey, string noName, Action onYes, Action onNo)
+    {
+        Button yes = PopupKit.Action(box, "yesBtn", "Button_Green", PopupKit.GreenFallback, yesKey, ViewBuild.Bottom, new Vector2(-210f, 50f), ButtonSize, onYes);
+        Button no = PopupKit.Action(box, noName, "Button_Grey", PopupKit.GreyFallback, noKey, ViewBuild.Bottom, new Vector2(210f, 50f), ButtonSize, onNo);
+        return (RectTransform.Of(yes.Owner), RectTransform.Of(no.Owner));
+    }
+
+    private static SceneObject BuildNewGame()
+    {
+        NewGameDialog dialog = new();
+        (SceneObject root, SceneObject box) = Question("NewGameDialog", "Start a new game?", "Your current game will be lost.", 600f, 40f);
+        YesNo(box, "Yes", "Cancel", "noBtn", dialog.OnYesBtnClick, dialog.Hide);
+        root.AddComponent(dialog);
+        return root;
+    }
+
+    private static SceneObject BuildBack()
+    {
+        BackDialog dialog = new();
+        (SceneObject root, SceneObject box) = Question("BackDialog", "Leave the game?", "Save this game to continue it later.", 720f, 120f);
+        Button leave = PopupKit.Action(box, "yesBtn", "Button_Orange", PopupKit.GoldFallback, "Leave", ViewBuild.Bottom, new Vector2(-275f, 50f), new Vector2(300f, 130f), dialog.OnYesBtnClick);
+        Button stay = PopupKit.Action(box, "noBtn", "Button_Grey", PopupKit.GreyFallback, "Stay", ViewBuild.Bottom, new Vector2(275f, 50f), new Vector2(300f, 130f), dialog.Hide);
+        Button save = PopupKit.Action(box, "saveBtn", "Button_Green", PopupKit.GreenFallback, "Save & Leave", ViewBuild.Bottom, new Vector2(0f, 210f), new Vector2(520f, 130f), dialog.OnSaveBtnClick);
+        dialog.yesBtn = RectTransform.Of(leave.Owner);
+        dialog.noBtn = RectTransform.Of(stay.Owner);
+        dialog.saveBtn = RectTransform.Of(save.Owner);
+        root.AddComponent(dialog);
+        return root;
+    }
+
+    private static SceneObject BuildResign()
+    {
+        ResignConfirmDialog dialog = new();
+        (SceneObject root, SceneObject box) = Question("ResignConfirmDialog", "Resign", "Are you sure you want to resign?", 600f, 40f);
+        YesNo(box, "Yes", "Cancel", "cancelBtn", dialog.OnYesBtnClick, dialog.OnCancelBtnClick);
+        root.AddComponent(dialog);
+        return root;
+    }
+
+    private static SceneObject BuildDrawConfirm()
+    {
+        DrawConfirmDialog dialog = new();
+        (SceneObject root, SceneObject box) = Question("DrawConfirmDialog", "Offer a draw?", "Do both players agree to a draw?", 600f, 40f);
+        YesNo(box, "Yes", "Cancel", "cancelBtn", dialog.OnYesBtnClick, dialog.OnCancelBtnClick);
+        root.AddComponent(dialog);
+        return root;
+    }
+
+    /// <summary>The help page: a piece, its flags and the one rule of the exercises.</summary>
+    private static SceneObject BuildHelp()
+    {
+        HelpDialog dialog = new();
+        (SceneObject root, SceneObject box) = Question("HelpDialog", "How the pieces move", "Move the piece onto the flags in order.", 820f, -190f);
+        SpriteScriptableObject pieces = SpriteScriptableObject.Load("Sprite/2D/2D_0");
+        PopupKit.Picture(box, "Piece", pieces.WKnight, ViewBuild.Center, new Vector2(-200f, 90f), new Vector2(200f, 200f));
+        Sprite? flag = ViewBuild.UiSprite("Flag");
+        PopupKit.Picture(box, "Flag1", flag, ViewBuild.Center, new Vector2(20f, 130f), new Vector2(110f, 130f));
+        PopupKit.Picture(box, "Flag2", flag, ViewBuild.Center, new Vector2(180f, 60f), new Vector2(110f, 130f));
+        root.AddComponent(dialog);
+        return root;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The strip of the nine level tiles with its arrows, built the same way for the single-player
+/// setup and the settings: a clipped horizontal scroll view whose content holds a tile every 300 units.
+/// </summary>
+internal static class LevelStripTemplate
+{
+    public const float Spacing = 300f;
+    public static readonly Vector2 ViewSize = new(900f, 300f);
+
+    /// <summary>What the popup keeps of the strip.</summary>
+    public readonly record struct Strip(SceneObject Root, ScrollView View, RectTransform Content, LevelItem?[] Levels);
+
+    public static Strip Build(SceneObject parent, Vector2 anchor, Vector2 pos, Action<int> onLevel, Action onLeft, Action onRight)
+    {
+        SceneObject strip = ViewBuild.Rect(parent, "LevelStrip", anchor, pos, new Vector2(1000f, ViewSize.Y + 20f));
+        SceneObject viewport = ViewBuild.Rect(strip, "sr", ViewBuild.Center, Vector2.Zero, ViewSize);
+        ScrollView view = PopupKit.Scroller(viewport, vertical: false, out RectTransform content, ViewBuild.Left, new Vector2(Spacing * 9f, ViewSize.Y));
+        LevelItem?[] levels = new LevelItem?[9];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            levels[i] = Tile(content.Owner, i, onLevel);
+        }
+
+        Arrow(strip, "LeftBtn", -470f, 0f, onLeft);
+        Arrow(strip, "RightBtn", 470f, 180f, onRight);
+        return new Strip(strip, view, content, levels);
+    }
+
+    private static void Arrow(SceneObject strip, string name, float x, float angle, Action onClick)
+    {
+        Button button = ViewBuild.Button(strip, name, "Button_Round", PopupKit.GreyFallback, "Icon_Back", null, ViewBuild.Center, new Vector2(x, 0f), new Vector2(84f, 84f), onClick);
+        if (button.Owner.Find("Icon") is { } icon)
+        {
+            RectTransform.Of(icon).Rotation = angle;
+        }
+
+        if (button.Owner.GetComponent<Image>() is { } face)
+        {
+            face.Color = new Color(0.55f, 0.4f, 0.26f);
+        }
+    }
+
+    private static LevelItem Tile(SceneObject content, int index, Action<int> onLevel)
+    {
+        string n = index.ToString(CultureInfo.InvariantCulture);
+        SceneObject tile = ViewBuild.Rect(content, "Level" + n, ViewBuild.Left, new Vector2((Spacing * index) + (Spacing / 2f), 0f), LevelItem.NormalSize, ViewBuild.Center);
+        Sprite? plate = ViewBuild.UiSprite("Panel");
+        ViewBuild.Image(tile, plate, new Color(0.58f, 0.4f, 0.24f), raycast: true);
+        tile.AddComponent<Button>().OnClick.AddListener(() => onLevel(index));
+
+        SceneObject display = ViewBuild.Full(tile, "display");
+        PopupKit.Picture(display, "Face", ViewBuild.UiSprite("LevelFace_" + n), ViewBuild.Center, new Vector2(0f, 28f), new Vector2(150f, 150f));
+        Text caption = ViewBuild.Text(display, "Caption", PopupKit.T(ShareClass.levelDescribe[index]), 34f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Bottom, new Vector2(0f, 10f), new Vector2(270f, 60f));
+        caption.Bold = true;
+
+        SceneObject badge = PopupKit.Picture(tile, "badge", ViewBuild.UiSprite("Medal_" + n), ViewBuild.TopRight, new Vector2(6f, 6f), new Vector2(76f, 76f)).Owner;
+        badge.SetActive(false);
+
+        Sprite? frameSprite = ViewBuild.UiSprite("Tile_Frame");
+        SceneObject frame = ViewBuild.Full(tile, "frame");
+        RectTransform.Of(frame).Stretch(-8f, -8f, -8f, -8f);
+        ViewBuild.Image(frame, frameSprite, frameSprite != null ? Color.White : new Color(1f, 0.85f, 0.3f));
+        frame.SetActive(false);
+
+        SceneObject mask = ViewBuild.Full(tile, "mask");
+        Sprite? cover = ViewBuild.UiSprite("Lock_Cover");
+        ViewBuild.Image(mask, cover, cover != null ? Color.White : new Color(0f, 0f, 0f, 0.6f), raycast: true);
+        Button maskButton = mask.AddComponent<Button>();
+        PopupKit.Picture(mask, "Lock", ViewBuild.UiSprite("Icon_Lock"), ViewBuild.Center, new Vector2(0f, 40f), new Vector2(96f, 96f));
+        Button ad = PopupKit.Action(mask, "adBtn", "Button_Green", PopupKit.GreenFallback, "Unlock", ViewBuild.Bottom, new Vector2(0f, 14f), new Vector2(230f, 90f), () => { }, "Icon_Video");
+        ad.OnClick.RemoveAllListeners();
+        ad.Owner.SetActive(false);
+        mask.SetActive(false);
+
+        LevelItem item = tile.AddComponent<LevelItem>();
+        item.index = index;
+        item.rt = RectTransform.Of(tile);
+        item.frame = frame;
+        item.badge = badge;
+        item.display = display;
+        item.mask = maskButton;
+        item.adBtn = ad;
+        return item;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The pieces the popup templates are made of: roots, panels, titles, labels, buttons.</summary>
+internal static class PopupKit
+{
+    public static readonly Color Ink = new(0.27f, 0.17f, 0.1f);
+    public static readonly Color SoftInk = new(0.45f, 0.33f, 0.22f);
+    public static readonly Color PanelFallback = new(0.96f, 0.93f, 0.86f, 0.98f);
+    public static readonly Color HeaderFallback = new(0.93f, 0.7f, 0.25f);
+    public static readonly Color GreenFallback = new(0.2f, 0.6f, 0.3f);
+    public static readonly Color BlueFallback = new(0.2f, 0.45f, 0.8f);
+    public static readonly Color GreyFallback = new(0.45f, 0.45f, 0.45f);
+    public static readonly Color GoldFallback = new(0.9f, 0.65f, 0.15f);
+    public static readonly Color RedFallback = new(0.8f, 0.25f, 0.2f);
+
+    /// <summary>A localized text, the key itself when the tables lack it.</summary>
+    public static string T(string key) => key.Length == 0 ? key : LanguageService.Instance.GetStringByKey(key, key);
+
+    /// <summary>A popup root that fills the popup layer (no graphic of its own).</summary>
+    public static SceneObject Root(string name)
+    {
+        SceneObject obj = new(name);
+        obj.AddComponent<RectTransform>().Stretch();
+        return obj;
+    }
+
+    /// <summary>The light popup panel, taking the presses that land on it.</summary>
+    public static SceneObject Box(SceneObject? parent, string name, Vector2 size, Vector2? pos = null)
+    {
+        Sprite? face = ViewBuild.UiSprite("Panel");
+        SceneObject obj = ViewBuild.Rect(parent, name, ViewBuild.Center, pos ?? Vector2.Zero, size);
+        ViewBuild.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        return obj;
+    }
+
+    /// <summary>The gold title strip across the top of a panel, with its caption.</summary>
+    public static Text Header(SceneObject box, string key, float width, string name = "Title")
+    {
+        Sprite? strip = ViewBuild.UiSprite("Panel_Header");
+        SceneObject obj = ViewBuild.Rect(box, name + "Strip", ViewBuild.Top, new Vector2(0f, -24f), new Vector2(width, 120f));
+        ViewBuild.Image(obj, strip, strip != null ? Color.White : HeaderFallback);
+        Text title = ViewBuild.Text(obj, name, T(key), 58f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(width - 80f, 110f));
+        title.Bold = true;
+        return title;
+    }
+
+    public static Text Label(SceneObject parent, string name, string key, float size, Vector2 anchor, Vector2 pos, Vector2 dims, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
+    {
+        Text text = ViewBuild.Text(parent, name, T(key), size, color ?? Ink, align, anchor, pos, dims);
+        return text;
+    }
+
+    /// <summary>A coloured button with a localized caption and an optional icon.</summary>
+    public static Button Action(SceneObject parent, string name, string face, Color fallback, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, string? icon = null)
+    {
+        Button button = ViewBuild.Button(parent, name, face, fallback, icon, T(key), anchor, pos, size, onClick);
+        if (button.Owner.Find("Label")?.GetComponent<Text>() is { } label)
+        {
+            label.Bold = true;
+            if (icon == null)
+            {
+                label.FontSize = Math.Min(50f, size.Y * 0.4f);
+                RectTransform.Of(label.Owner).SetSize(new Vector2(size.X - 24f, size.Y));
+            }
+        }
+
+        return button;
+    }
+
+    /// <summary>A button whose face image is swapped between the chosen and the other look.</summary>
+    public static Image LookButton(SceneObject parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick)
+    {
+        SceneObject obj = ViewBuild.Rect(parent, name, anchor, pos, size);
+        Image face = ViewBuild.Image(obj, ViewBuild.UiSprite("Button_Grey"), Color.White, raycast: true);
+        face.Type = ImageType.Sliced;
+        ViewBuild.Text(obj, "Label", T(key), 40f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, size).Bold = true;
+        obj.AddComponent<Button>().OnClick.AddListener(onClick);
+        return face;
+    }
+
+    /// <summary>The two looks of <see cref="LookButton"/>: chosen, then the other.</summary>
+    public static List<Sprite?> Looks() => [ViewBuild.UiSprite("Button_Blue"), ViewBuild.UiSprite("Button_Grey")];
+
+    /// <summary>A full-screen transparent catcher (inactive until needed).</summary>
+    public static SceneObject Catcher(SceneObject parent, string name, Action onClick)
+    {
+        SceneObject obj = ViewBuild.Full(parent, name);
+        ViewBuild.Image(obj, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+        obj.AddComponent<Button>().OnClick.AddListener(onClick);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>An image of a fixed size that keeps its sprite's proportions.</summary>
+    public static Image Picture(SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 pos, Vector2 size, float angle = 0f)
+    {
+        Image img = ViewBuild.Image(parent, name, sprite, Color.White, anchor, pos, size);
+        img.PreserveAspect = true;
+        if (angle != 0f)
+        {
+            RectTransform.Of(img.Owner).Rotation = angle;
+        }
+
+        return img;
+    }
+
+    /// <summary>A vertical (or horizontal) scroll area clipped to its rectangle, with its content.</summary>
+    public static ScrollView Scroller(SceneObject viewport, bool vertical, out RectTransform content, Vector2 contentAnchor, Vector2 contentSize)
+    {
+        viewport.AddComponent<ClipMask>().ShowGraphic = false;
+        ViewBuild.Image(viewport, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+        SceneObject contentObj = ViewBuild.Rect(viewport, "content", contentAnchor, Vector2.Zero, contentSize);
+        content = RectTransform.Of(contentObj);
+        ScrollView sv = viewport.AddComponent<ScrollView>();
+        sv.Content = content;
+        sv.Horizontal = !vertical;
+        sv.Vertical = vertical;
+        sv.MovementType = MovementType.Clamped;
+        return sv;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The victory, defeat and draw popups: a ribbon title, a picture, the line, the button row.</summary>
+public static class ResultTemplates
+{
+    public const string Victory = "Prefabs/Dialog/VictoryDialog";
+    public const string Defeat = "Prefabs/Dialog/DefeatDialog";
+    public const string Draw = "Prefabs/Dialog/DrawDialog";
+
+    private static readonly Vector2 BoxSize = new(1040f, 900f);
+    private static readonly Vector2 ButtonSize = new(280f, 140f);
+    private const float ButtonY = 56f;
+
+    public static void Register()
+    {
+        Templates.Register(Victory, BuildVictory);
+        Templates.Register(Defeat, BuildDefeat);
+        Templates.Register(Draw, BuildDraw);
+    }
+
+    /// <summary>The parts every result popup has; the caller adds its line and its own buttons.</summary>
+    private static (SceneObject Root, SceneObject Box, SceneObject Buttons) Frame(ResultDialog dialog, string name, string titleKey, out Text title)
+    {
+        SceneObject root = PopupKit.Root(name);
+        SceneObject panel = ViewBuild.Full(root, "panel");
+        dialog.panel = RectTransform.Of(panel);
+        SceneObject box = PopupKit.Box(panel, "Box", BoxSize);
+
+        Sprite? ribbon = ViewBuild.UiSprite("Ribbon");
+        SceneObject ribbonObj = ViewBuild.Rect(box, "Ribbon", ViewBuild.Top, new Vector2(0f, 56f), new Vector2(960f, 170f));
+        ViewBuild.Image(ribbonObj, ribbon, ribbon != null ? Color.White : PopupKit.RedFallback).Type = ImageType.Sliced;
+        title = ViewBuild.Text(ribbonObj, "title", PopupKit.T(titleKey), 66f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 6f), new Vector2(760f, 120f));
+        title.Bold = true;
+
+        SceneObject buttons = ViewBuild.Full(box, "topBtn");
+        dialog.replay = RectTransform.Of(Button(buttons, "replay", "Button_Green", PopupKit.GreenFallback, "Replay", "Icon_NewGame", -375f, dialog.OnAgainBtnClick).Owner);
+        dialog.menu = RectTransform.Of(Button(buttons, "menu", "Button_Orange", PopupKit.GoldFallback, "Home", "Icon_Home", 375f, dialog.OnBackBtnClick).Owner);
+        PopupKit.Action(buttons, "boardBtn", "Button_Blue", PopupKit.BlueFallback, "View Board", ViewBuild.Bottom, new Vector2(0f, 232f), new Vector2(380f, 92f), dialog.OnBoardBtnClick);
+        return (root, box, buttons);
+    }
+
+    private static Button Button(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick) =>
+        PopupKit.Action(parent, name, face, fallback, key, ViewBuild.Bottom, new Vector2(x, ButtonY), ButtonSize, onClick, icon);
+
+    /// <summary>A button paid by a video: its caption, and the video mark in the corner.</summary>
+    private static Button VideoButton(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick)
+    {
+        Button button = Button(parent, name, face, fallback, key, icon, x, onClick);
+        ViewBuild.Image(button.Owner, "Video", ViewBuild.UiSprite("Icon_Video"), Color.White, ViewBuild.TopRight, new Vector2(14f, 14f), new Vector2(64f, 64f));
+        return button;
+    }
+
+    /// <summary>The line under the title, anchored to the top of the panel.</summary>
+    private static Text Line(SceneObject box, string name, string key, Vector2 size)
+    {
+        Text text = PopupKit.Label(box, name, key, 44f, ViewBuild.Top, new Vector2(0f, -210f), size, TextAnchor.MiddleCenter, PopupKit.SoftInk);
+        RectTransform.Of(text.Owner).Pivot = new Vector2(0.5f, 0.5f);
+        return text;
+    }
+
+    private static SpriteScriptableObject Pieces() => SpriteScriptableObject.Load("Sprite/2D/2D_0");
+
+    private static SceneObject BuildVictory()
+    {
+        VictoryDialog dialog = new();
+        (SceneObject root, SceneObject box, SceneObject buttons) = Frame(dialog, "VictoryDialog", "You Win!", out Text title);
+        dialog.title = title;
+        dialog.topBtn = buttons;
+
+        dialog.singleText = Line(box, "singleText", "Congratulations", new Vector2(620f, 100f));
+        SceneObject two = ViewBuild.Rect(box, "doubleText", ViewBuild.Top, new Vector2(0f, -210f), new Vector2(800f, 100f), ViewBuild.Center);
+        PopupKit.Label(two, "Line", "Congratulations", 44f, ViewBuild.Center, Vector2.Zero, new Vector2(800f, 100f), TextAnchor.MiddleCenter, PopupKit.SoftInk);
+        two.SetActive(false);
+        dialog.doubleText = two;
+
+        dialog.badge = PopupKit.Picture(box, "badge", null, ViewBuild.Top, new Vector2(-290f, -210f), new Vector2(120f, 120f));
+        RectTransform.Of(dialog.badge.Owner).Pivot = new Vector2(0.5f, 0.5f);
+        dialog.badge.Owner.SetActive(false);
+        for (int i = 0; i < 9; i++)
+        {
+            dialog.sprites.Add(ViewBuild.UiSprite("Medal_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        PopupKit.Picture(box, "Trophy", ViewBuild.UiSprite("Trophy"), ViewBuild.Center, new Vector2(0f, 40f), new Vector2(280f, 280f));
+
+        dialog.undo = RectTransform.Of(VideoButton(buttons, "undo", "Button_Blue", PopupKit.BlueFallback, "Undo", "Icon_Undo", 0f, dialog.OnUndoBtnClick).Owner);
+        dialog.next = RectTransform.Of(Button(buttons, "next", "Button_Gold", PopupKit.GoldFallback, "Next Puzzle", "Icon_Play", 250f, dialog.OnNextBtnClick).Owner);
+        dialog.nextLevel = RectTransform.Of(Button(buttons, "nextLevel", "Button_Gold", PopupKit.GoldFallback, "Next Level", "Icon_Play", 375f, dialog.OnNextBtnClick).Owner);
+
+        // The win reward: its icon (drawn anew at each showing) with the count it pays.
+        Button reward = ViewBuild.Button(buttons, "reward", "Button_Gold", PopupKit.GoldFallback, null, null, ViewBuild.Bottom, new Vector2(0f, ButtonY), ButtonSize, dialog.OnRewardBtnClick);
+        dialog.rewardIcon = ViewBuild.Image(reward.Owner, "rewardIcon", null, Color.White, ViewBuild.Center, new Vector2(-50f, 4f), new Vector2(96f, 96f));
+        ViewBuild.Image(reward.Owner, "Amount", ViewBuild.UiSprite("Amount_3"), Color.White, ViewBuild.Center, new Vector2(66f, -4f), new Vector2(96f, 56f));
+        ViewBuild.Image(reward.Owner, "Video", ViewBuild.UiSprite("Icon_Video"), Color.White, ViewBuild.TopRight, new Vector2(14f, 14f), new Vector2(64f, 64f));
+        dialog.reward = RectTransform.Of(reward.Owner);
+        dialog.rewardSprites = [ViewBuild.UiSprite("Icon_Undo"), ViewBuild.UiSprite("Icon_Hint")];
+
+        dialog.hintCount = Counter(root, hint: true);
+        dialog.undoCount = Counter(root, hint: false);
+        dialog.flyIcon = RewardWidgetTemplates.BuildFlyIcon(root, [dialog.rewardSprites[0], dialog.rewardSprites[1]]);
+        dialog.flyIcon.Owner.Name = "flyIcon";
+        dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
+        root.AddComponent(dialog);
+        return root;
+    }
+
+    /// <summary>
+    /// A sliding counter in a top corner of the screen, clear of the panel upright and sideways;
+    /// the hint counter on the left, the undo counter on the right.
+    /// </summary>
+    private static PropCount Counter(SceneObject root, bool hint)
+    {
+        PropCount counter = RewardWidgetTemplates.BuildCounter(root, hint, Vector2.Zero);
+        counter.Owner.Name = hint ? "hintCount" : "undoCount";
+        RectTransform rt = counter.rt!;
+        Vector2 corner = hint ? ViewBuild.TopLeft : ViewBuild.TopRight;
+        rt.AnchorMin = corner;
+        rt.AnchorMax = corner;
+        rt.AnchoredPosition = new Vector2(hint ? 170f : -170f, PropCount.HiddenY);
+        return counter;
+    }
+
+    private static SceneObject BuildDefeat()
+    {
+        DefeatDialog dialog = new();
+        (SceneObject root, SceneObject box, SceneObject buttons) = Frame(dialog, "DefeatDialog", "You Lose", out _);
+        Line(box, "Line", "Don't give up, try again!", new Vector2(860f, 100f));
+
+        // The toppled king.
+        SpriteScriptableObject pieces = Pieces();
+        PopupKit.Picture(box, "King", pieces.Wking, ViewBuild.Center, new Vector2(0f, 20f), new Vector2(240f, 240f), 78f);
+        AddUndoNext(dialog, buttons, dialog.OnUndoBtnClick, dialog.OnNextBtnClick);
+        dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
+        root.AddComponent(dialog);
+        return root;
+    }
+
+    private static SceneObject BuildDraw()
+    {
+        DrawDialog dialog = new();
+        (SceneObject root, SceneObject box, SceneObject buttons) = Frame(dialog, "DrawDialog", "Draw", out _);
+        dialog.text = Line(box, "text", "", new Vector2(880f, 150f));
+        dialog.text.FontSize = 40f;
+
+        // The two kings side by side.
+        SpriteScriptableObject pieces = Pieces();
+        PopupKit.Picture(box, "WhiteKing", pieces.Wking, ViewBuild.Center, new Vector2(-95f, 10f), new Vector2(200f, 200f));
+        PopupKit.Picture(box, "BlackKing", pieces.Bking, ViewBuild.Center, new Vector2(95f, 10f), new Vector2(200f, 200f));
+        AddUndoNext(dialog, buttons, dialog.OnUndoBtnClick, dialog.OnNextBtnClick);
+        dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
+        root.AddComponent(dialog);
+        return root;
+    }
+
+    /// <summary>The middle button of a loss or a draw: the undo, or in puzzles the next puzzle, both by video.</summary>
+    private static void AddUndoNext(ResultDialog dialog, SceneObject buttons, Action onUndo, Action onNext)
+    {
+        dialog.undo = RectTransform.Of(VideoButton(buttons, "undo", "Button_Blue", PopupKit.BlueFallback, "Undo", "Icon_Undo", 0f, onUndo).Owner);
+        dialog.next = RectTransform.Of(VideoButton(buttons, "next", "Button_Gold", PopupKit.GoldFallback, "Next Puzzle", "Icon_Play", 0f, onNext).Owner);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The theme picker: a panel along the right edge holding the twelve tiles in their slot order.</summary>
+public static class ThemeTemplate
+{
+    public const string Path = "Prefabs/Dialog/ThemeDialog";
+
+    public static void Register() => Templates.Register(Path, Build);
+
+    private static SceneObject Build()
+    {
+        ThemeDialog dialog = new();
+        SceneObject root = new("ThemeDialog");
+        RectTransform rt = root.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(1f, 0f);
+        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.Pivot = new Vector2(1f, 0.5f);
+        rt.SizeOffset = new Vector2(400f, 0f);
+        Sprite? face = ViewBuild.UiSprite("Panel");
+        ViewBuild.Image(root, face, face != null ? Color.White : PopupKit.PanelFallback, raycast: true);
+        dialog.rt = rt;
+
+        Text title = PopupKit.Label(root, "title", "Choose a theme", 54f, ViewBuild.Top, new Vector2(0f, -18f), new Vector2(1100f, 80f));
+        title.Bold = true;
+        title.Wrap = false;
+        dialog.title = RectTransform.Of(title.Owner);
+
+        SceneObject panel = ViewBuild.Full(root, "panel");
+        dialog.panel = RectTransform.Of(panel);
+        dialog.panel.OffsetMin = new Vector2(15f, 15f);
+        dialog.panel.OffsetMax = new Vector2(-15f, -100f);
+        PopupKit.Scroller(panel, vertical: true, out RectTransform content, ViewBuild.Top, new Vector2(0f, 2640f));
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.SizeOffset = new Vector2(0f, 2640f);
+        dialog.content = content;
+
+        dialog.themes = new ThemeItem?[ThemeDialog.ThemeCount];
+        for (int slot = 0; slot < ThemeDialog.ThemeCount; slot++)
+        {
+            int theme = ThemeDialog.ThemeInSlot(slot);
+            dialog.themes[slot] = Tile(content.Owner, theme, () => dialog.OnThemeBtnClick(theme));
+        }
+
+        root.AddComponent(dialog);
+        return root;
+    }
+
+    private static ThemeItem Tile(SceneObject content, int theme, Action onClick)
+    {
+        SceneObject tile = ViewBuild.Rect(content, "Theme" + theme.ToString(CultureInfo.InvariantCulture), ViewBuild.Center, Vector2.Zero, new Vector2(260f, 175f));
+        ThemeItem item = tile.AddComponent<ThemeItem>();
+        item.rt = RectTransform.Of(tile);
+        item.img = ViewBuild.Image(tile, null, Color.White, raycast: true);
+        tile.AddComponent<Button>().OnClick.AddListener(onClick);
+
+        Sprite? frameSprite = ViewBuild.UiSprite("Tile_Frame");
+        SceneObject frame = ViewBuild.Full(tile, "frame");
+        RectTransform.Of(frame).Stretch(-10f, -10f, -10f, -10f);
+        ViewBuild.Image(frame, frameSprite, frameSprite != null ? Color.White : new Color(1f, 0.85f, 0.3f));
+        frame.SetActive(false);
+        item.frame = frame;
+
+        SceneObject lockObj = ViewBuild.Full(tile, "lockObj");
+        Sprite? cover = ViewBuild.UiSprite("Lock_Cover");
+        ViewBuild.Image(lockObj, cover, cover != null ? Color.White : new Color(0f, 0f, 0f, 0.6f));
+        item.lockObj = lockObj;
+        Image padlock = PopupKit.Picture(lockObj, "unlockRt", ViewBuild.UiSprite("Lock"), ViewBuild.Center, Vector2.Zero, new Vector2(88f, 88f));
+        item.unlockRt = RectTransform.Of(padlock.Owner);
+        item.lockAD = PopupKit.Picture(lockObj, "lockAD", ViewBuild.UiSprite("Icon_Video"), ViewBuild.TopRight, new Vector2(-8f, -8f), new Vector2(64f, 64f)).Owner;
+        return item;
+    }
+}

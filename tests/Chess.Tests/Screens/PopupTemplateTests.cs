@@ -1,0 +1,52 @@
+using Platform;
+
+namespace Chess.Tests.Screens;
+
+/// <summary>Every popup template builds with its class, its named parts and every caption in the tables.</summary>
+public sealed class PopupTemplateTests : PopupsTest
+{
+    [Theory]
+    [InlineData("Victory", typeof(VictoryDialog), "panel luceneyPanel panel/Box/Ribbon/title panel/Box/singleText panel/Box/doubleText panel/Box/badge panel/Box/topBtn/reward/rewardIcon hintCount undoCount flyIcon")]
+    [InlineData("Defeat", typeof(DefeatDialog), "panel luceneyPanel panel/Box/topBtn/replay panel/Box/topBtn/menu panel/Box/topBtn/undo panel/Box/topBtn/next")]
+    [InlineData("Draw", typeof(DrawDialog), "panel luceneyPanel panel/Box/text panel/Box/topBtn/undo panel/Box/topBtn/next")]
+    [InlineData("NewGame", typeof(NewGameDialog), "Box/yesBtn Box/noBtn")]
+    [InlineData("Back", typeof(BackDialog), "Box/yesBtn Box/noBtn Box/saveBtn")]
+    [InlineData("ResignConfirm", typeof(ResignConfirmDialog), "Box/yesBtn Box/cancelBtn")]
+    [InlineData("DrawConfirm", typeof(DrawConfirmDialog), "Box/yesBtn Box/cancelBtn")]
+    [InlineData("Help", typeof(HelpDialog), "Box")]
+    [InlineData("Opening", typeof(OpeningDialog), "Box/white Box/colored Box/PlayBtn Box/LevelStrip/sr/content/Level8/mask/adBtn")]
+    [InlineData("Setting", typeof(SettingDialog), "Scroll/content/ViewRow/auto Scroll/content/AttackedRow/attackedOff Scroll/content/PrivacyBtn")]
+    [InlineData("SettingStat", typeof(SettingDialog), "Scroll/content/StatisticsBtn Scroll/content/LevelStrip/LeftBtn")]
+    [InlineData("Statistics", typeof(StatisticsDialog), "Box/Tab0/TabOn0 Box/Page2")]
+    [InlineData("Theme", typeof(ThemeDialog), "title panel panel/content/Theme11/lockObj/unlockRt panel/content/Theme11/lockObj/lockAD")]
+    public void EachPopupBuildsWithItsPartsAndNoMissingCaption(string type, Type dialogClass, string parts)
+    {
+        StartScene();
+        List<string> missing = [];
+        void Note(LogLevel level, string text)
+        {
+            if (text.Contains("Localization Key Not Found", StringComparison.Ordinal))
+            {
+                missing.Add(text);
+            }
+        }
+
+        Log.Written += Note;
+        SceneObject root;
+        try
+        {
+            root = Templates.Instantiate("Prefabs/Dialog/" + type + "Dialog");
+        }
+        finally
+        {
+            Log.Written -= Note;
+        }
+
+        Assert.Empty(missing);
+        Assert.IsType(dialogClass, root.GetComponent<Dialog>());
+        foreach (string part in parts.Split(' '))
+        {
+            Assert.True(root.Find(part) != null, type + " has no " + part);
+        }
+    }
+}

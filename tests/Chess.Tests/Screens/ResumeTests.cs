@@ -1,0 +1,86 @@
+using Platform;
+
+namespace Chess.Tests.Screens;
+
+/// <summary>A game kept when the window closes, and a resumed game that is never a dead board.</summary>
+public sealed class ResumeTests : PopupsTest
+{
+    [Theory]
+    [InlineData("setup", false)]
+    [InlineData("play", true)]
+    [InlineData("over", false)]
+    public void ClosingTheWindowKeepsAGameInPlay_NotASetupOrAFinishedGame(string state, bool kept)
+    {
+        StartScene(play: false);
+        if (state != "setup")
+        {
+            World.FindFirst<OpeningDialog>()!.OnPlayBtnClick();
+            Gm.ChessPick(P("e2"));
+            Gm.TwicePick(P("e4"));
+            Host.StepSeconds(0.4f);
+            ShareClass.gameOver = state == "over";
+        }
+
+        // What the play screen does when the window is closed; the store reaches the disk.
+        Assert.Contains(ClosingHandlers(), h => h.Method.Name == nameof(BackDialog.SaveOnClose));
+        BackDialog.SaveOnClose();
+        string saved = new KeyValueStore(DataFolder.File(Store.FileName)).GetString(GameData.ChessBoardArchiveSingle);
+        Assert.Equal(kept, saved.StartsWith("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b", StringComparison.Ordinal));
+        Assert.Equal(kept, saved.Length > 0);
+    }
+
+    /// <summary>The handlers of the window's close event.</summary>
+    private static Delegate[] ClosingHandlers() =>
+        (typeof(Window).GetField(nameof(Window.Closing), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.GetValue(null) as Delegate)?.GetInvocationList() ?? [];
+
+    [Fact]
+    public void AGameSavedWithTheEngineToMoveGetsItsReply()
+    {
+        SaveThenResume("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1");
+        Assert.False(ShareClass.gameOver);
+        Assert.True(StepUntil(() => GameManager.fen is { black: false } && !ShareClass.AIThinking));
+        Assert.Null(World.FindFirst<ResultDialog>());
+    }
+
+    [Theory]
+    [InlineData("R5k1/5ppp/8/8/8/8/8/6K1 b - - 1 1", typeof(VictoryDialog), null)]
+    [InlineData("k7/2Q5/8/8/8/8/8/7K b - - 1 1", typeof(DrawDialog), DrawType.Stalemate)]
+    [InlineData("k7/8/8/8/8/8/8/4B2K b - - 0 1", typeof(DrawDialog), DrawType.Impossibility)]
+    [InlineData("k7/p7/8/8/8/8/8/R6K b - - 50 60", typeof(DrawDialog), DrawType.Limit50)]
+    public void AGameThatHadEndedOpensWithItsResultCountedOnce(string fen, Type popup, DrawType? reason)
+    {
+        SaveThenResume(fen);
+        Host.StepSeconds(0.5f);
+        Assert.True(ShareClass.gameOver);
+        ResultDialog shown = World.FindFirst<ResultDialog>()!;
+        Assert.IsType(popup, shown);
+        if (reason is DrawType r)
+        {
+            Assert.Equal(r, DrawDialog.type);
+        }
+
+        Assert.Equal(1, Key("Game_Played_Single"));
+        Assert.False(Store.HasKey(GameData.ChessBoardArchiveSingle));
+    }
+
+    /// <summary>The saved game is written as the leave prompt writes it, and the scene opens in resume mode.</summary>
+    private void SaveThenResume(string fen)
+    {
+        Store.SetString(GameData.ChessBoardArchiveSingle, fen);
+        Store.SetString(GameData.ChessMoveTrackArchiveSingle, "");
+        Store.SetInt(GameData.ChessInvertArchiveSingle, 0);
+        Store.SetInt(GameData.ChessLevelArchiveSingle, 0);
+        Store.SetString(GameData.PerpetualCheckArchiveSingle, "");
+        Screen.SetSize(540, 960);
+        Registration.RegisterAll();
+        _ = ApplicationManager.Instance;
+        GameData.Instance.Init();
+        ScreenManager.view = true;
+        AI.Instance.Init();
+        AdManager.Instance!.Init(Ads);
+        ShareClass.mode = Mode.SingleArchive;
+        GameSceneTemplate.Build(single: true);
+        ShareEvent.OnGameTip += Tips.Add;
+        Host.StepSeconds(0.1f);
+    }
+}
