@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace TarrowickPortApp_5._0;
 
@@ -217,50 +218,97 @@ public sealed partial class Position
 
     public int see_sign(int m)
     {
-        if (PieceValue[moved_piece(m)] <= PieceValue[board[m & 63]])
+        ref int value = ref MemoryMarshal.GetArrayDataReference(PieceValue);
+        ref int b = ref MemoryMarshal.GetArrayDataReference(board);
+        if (Unsafe.Add(ref value, Unsafe.Add(ref b, (m >> 6) & 63)) <= Unsafe.Add(ref value, Unsafe.Add(ref b, m & 63)))
         {
             return 10000;
         }
         return see(m);
     }
 
+    /// <summary>
+    /// The material the side making the move can expect from the exchange on its destination:
+    /// each side recaptures with its least valuable attacker, sliders behind the pieces that
+    /// leave join in, and either side may stop when going on would lose.
+    /// </summary>
     public int see(int m)
     {
-        int from = Types.from_sq(m), to = Types.to_sq(m);
-        int[] swap = swapList;
-        swap[0] = PieceValue[board[to]];
-        int stm = board[from] >> 3;
-        ulong occupied = byTypeBB[0] ^ (1UL << from);
-        if (Types.type_of_move(m) == MoveKind.Castling)
+        int from = (m >> 6) & 63, to = m & 63;
+        if ((m & 0xC000) == MoveKind.Castling)
         {
             return 0;
         }
-        if (Types.type_of_move(m) == MoveKind.EnPassant)
+        ref int value = ref MemoryMarshal.GetArrayDataReference(PieceValue);
+        ref int b = ref MemoryMarshal.GetArrayDataReference(board);
+        ref int swap = ref MemoryMarshal.GetArrayDataReference(swapList);
+        int moved = Unsafe.Add(ref b, from);
+        swap = Unsafe.Add(ref value, Unsafe.Add(ref b, to));
+        int stm = moved >> 3;
+        ulong occupied = byTypeBB[0] ^ (1UL << from);
+        if ((m & 0xC000) == MoveKind.EnPassant)
         {
             occupied ^= 1UL << (to - Types.pawn_push(stm));
-            swap[0] = PieceValue[PieceKind.Pawn];
+            swap = Unsafe.Add(ref value, PieceKind.Pawn);
         }
+        ulong pawns = byTypeBB[PieceKind.Pawn], knights = byTypeBB[PieceKind.Knight], queens = byTypeBB[PieceKind.Queen];
+        ulong bishops = byTypeBB[PieceKind.Bishop], rooks = byTypeBB[PieceKind.Rook];
+        ulong diagonal = bishops | queens, straight = rooks | queens;
         ulong attackers = attackers_to(to, occupied) & occupied;
         stm ^= 1;
         ulong stmAttackers = attackers & byColorBB[stm];
         if (stmAttackers == 0)
         {
-            return swap[0];
+            return swap;
         }
-        int captured = board[from] & 7;
+        int captured = moved & 7;
         int i = 1;
         do
         {
-            swap[i] = PieceValue[captured] - swap[i - 1];
-            captured = min_attacker(ref byTypeBB, to, stmAttackers, ref occupied, ref attackers, PieceKind.Pawn);
-            if (captured == PieceKind.King)
+            Unsafe.Add(ref swap, i) = Unsafe.Add(ref value, captured) - Unsafe.Add(ref swap, i - 1);
+
+            // The least valuable attacker takes; what it uncovered behind it joins in.
+            ulong bb;
+            if ((bb = stmAttackers & pawns) != 0)
             {
+                captured = PieceKind.Pawn;
+                occupied ^= bb & (~bb + 1);
+                attackers |= BitBoard.bishop_attacks(to, occupied) & diagonal;
+            }
+            else if ((bb = stmAttackers & knights) != 0)
+            {
+                captured = PieceKind.Knight;
+                occupied ^= bb & (~bb + 1);
+            }
+            else if ((bb = stmAttackers & bishops) != 0)
+            {
+                captured = PieceKind.Bishop;
+                occupied ^= bb & (~bb + 1);
+                attackers |= BitBoard.bishop_attacks(to, occupied) & diagonal;
+            }
+            else if ((bb = stmAttackers & rooks) != 0)
+            {
+                captured = PieceKind.Rook;
+                occupied ^= bb & (~bb + 1);
+                attackers |= BitBoard.rook_attacks(to, occupied) & straight;
+            }
+            else if ((bb = stmAttackers & queens) != 0)
+            {
+                captured = PieceKind.Queen;
+                occupied ^= bb & (~bb + 1);
+                attackers |= BitBoard.bishop_attacks(to, occupied) & diagonal;
+                attackers |= BitBoard.rook_attacks(to, occupied) & straight;
+            }
+            else
+            {
+                // The king takes last: it may do so only when nothing is left to take it back.
                 if (stmAttackers == attackers)
                 {
                     i++;
                 }
                 break;
             }
+            attackers &= occupied;
             stm ^= 1;
             stmAttackers = attackers & byColorBB[stm];
             i++;
@@ -268,9 +316,10 @@ public sealed partial class Position
         while (stmAttackers != 0 && i < 32);
         while (--i > 0)
         {
-            swap[i - 1] = Math.Min(-swap[i], swap[i - 1]);
+            ref int prev = ref Unsafe.Add(ref swap, i - 1);
+            prev = Math.Min(-Unsafe.Add(ref swap, i), prev);
         }
-        return swap[0];
+        return swap;
     }
 
     public int min_attacker(ref ULong8 bb, int to, ulong stmAttackers, ref ulong occupied, ref ulong attackers, int pt)
