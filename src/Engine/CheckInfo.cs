@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace TarrowickPortApp_5._0;
 
 /// <summary>Check data for the side to move, built once per node and reused for every move.</summary>
@@ -25,8 +28,9 @@ public sealed class CheckInfo
         pinned = pos.pinned_pieces(pos.sideToMove);
         dcCandidates = pos.discovered_check_candidates();
         ulong occ = pos.byTypeBB[0];
-        checkSq[PieceKind.Pawn] = BitBoard.StepAttacksBB[(Types.make_piece(them, PieceKind.Pawn) << 6) | ksq];
-        checkSq[PieceKind.Knight] = BitBoard.StepAttacksBB[(PieceKind.Knight << 6) | ksq];
+        ref ulong step = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.StepAttacksBB), ksq);
+        checkSq[PieceKind.Pawn] = Unsafe.Add(ref step, Types.make_piece(them, PieceKind.Pawn) << 6);
+        checkSq[PieceKind.Knight] = Unsafe.Add(ref step, PieceKind.Knight << 6);
         checkSq[PieceKind.Bishop] = BitBoard.bishop_attacks(ksq, occ);
         checkSq[PieceKind.Rook] = BitBoard.rook_attacks(ksq, occ);
         checkSq[PieceKind.Queen] = checkSq[PieceKind.Bishop] | checkSq[PieceKind.Rook];

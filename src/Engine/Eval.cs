@@ -556,19 +556,28 @@ public static class Eval
             return 0;
         }
         int score = BitBoard.more_than_one(weakEnemies) ? Tempo * 2 : Tempo;
-        ref int threat = ref MemoryMarshal.GetArrayDataReference(Threat);
-        for (int pt1 = PieceKind.Knight; pt1 <= PieceKind.Queen; pt1++)
+        score += Threats(pos, Unsafe.Add(ref a, (Us << 3) | PieceKind.Knight) & weakEnemies, PieceKind.Knight);
+        score += Threats(pos, Unsafe.Add(ref a, (Us << 3) | PieceKind.Bishop) & weakEnemies, PieceKind.Bishop);
+        score += Threats(pos, Unsafe.Add(ref a, (Us << 3) | PieceKind.Rook) & weakEnemies, PieceKind.Rook);
+        score += Threats(pos, Unsafe.Add(ref a, (Us << 3) | PieceKind.Queen) & weakEnemies, PieceKind.Queen);
+        return score;
+    }
+
+    /// <summary>One bonus per kind of piece among the weak pieces the attacker kind hits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Threats(Position pos, ulong b, int attacker)
+    {
+        if (b == 0)
         {
-            ulong b = Unsafe.Add(ref a, (Us << 3) | pt1) & weakEnemies;
-            if (b != 0)
+            return 0;
+        }
+        ref int row = ref At(Threat, attacker << 3);
+        int score = 0;
+        for (int victim = PieceKind.Pawn; victim <= PieceKind.Queen; victim++)
+        {
+            if ((b & pos.byTypeBB[victim]) != 0)
             {
-                for (int pt2 = PieceKind.Pawn; pt2 <= PieceKind.Queen; pt2++)
-                {
-                    if ((b & pos.byTypeBB[pt2]) != 0)
-                    {
-                        score += Unsafe.Add(ref threat, (pt1 << 3) | pt2);
-                    }
-                }
+                score += Unsafe.Add(ref row, victim);
             }
         }
         return score;

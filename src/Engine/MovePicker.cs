@@ -28,6 +28,10 @@ public sealed class MovePicker
     public readonly ExtMove[] moves = new ExtMove[BufferSize];
     private readonly CheckInfo checkInfo = new();
 
+    // The quiescence node's own check data, set for the same position before the quiet checks
+    // are generated; without it the picker fills its own.
+    private CheckInfo? nodeCheckInfo;
+
     // The node's entry of the search stack: its killers are read when their stage starts, after
     // any search of the same node that ran meanwhile.
     private Stack[]? ss;
@@ -90,9 +94,16 @@ public sealed class MovePicker
         end += ttMove != Types.NoMove ? 1 : 0;
     }
 
-    public void InitQuiescence(Position p, int ttm, int d, HistoryStats h, int sq)
+    public void InitQuiescence(Position p, int ttm, int d, HistoryStats h, int sq) => InitQuiescence(p, ttm, d, h, sq, null);
+
+    /// <summary>As above; <paramref name="ci"/> is the node's check data, set before the first move is asked for.</summary>
+    public void InitQuiescence(Position p, int ttm, int d, HistoryStats h, int sq, CheckInfo? ci)
     {
         Use(p, h);
+        if (!ReferenceEquals(nodeCheckInfo, ci))
+        {
+            nodeCheckInfo = ci;
+        }
         depth = d;
         cur = end = 0;
         endBadCaptures = 255;
@@ -326,9 +337,16 @@ public sealed class MovePicker
                 }
                 return;
             case PickerStage.QuiescenceQuietChecks:
-                checkInfo.set(pos);
-                end = MoveList.generate_quiet_checks(pos, moves, 0, checkInfo);
-                return;
+                {
+                    CheckInfo? ci = nodeCheckInfo;
+                    if (ci == null)
+                    {
+                        checkInfo.set(pos);
+                        ci = checkInfo;
+                    }
+                    end = MoveList.generate_quiet_checks(pos, moves, 0, ci);
+                    return;
+                }
             default:
                 stage = PickerStage.Stop;
                 end = 1;

@@ -22,49 +22,67 @@ public sealed partial class Position
 
     public ulong attacks_from_piece_square(int pc, int s) => BitBoard.attacks_bb_PSBB(pc, s, byTypeBB[0]);
 
+    /// <summary>Pieces of colour c that alone stand between the king of kingColor and an enemy slider.</summary>
     public ulong check_blockers(int c, int kingColor)
     {
-        ulong result = 0;
         int ksq = king_square(kingColor);
         if (ksq == Types.NoSquare)
         {
             return 0;
         }
-        ulong pinners = ((byTypeBB[PieceKind.Rook] | byTypeBB[PieceKind.Queen]) & BitBoard.PseudoAttacks[(PieceKind.Rook << 6) | ksq])
-            | ((byTypeBB[PieceKind.Bishop] | byTypeBB[PieceKind.Queen]) & BitBoard.PseudoAttacks[(PieceKind.Bishop << 6) | ksq]);
+        ref ulong pseudo = ref MemoryMarshal.GetArrayDataReference(BitBoard.PseudoAttacks);
+        ulong queens = byTypeBB[PieceKind.Queen];
+        ulong pinners = ((byTypeBB[PieceKind.Rook] | queens) & Unsafe.Add(ref pseudo, (PieceKind.Rook << 6) | ksq))
+            | ((byTypeBB[PieceKind.Bishop] | queens) & Unsafe.Add(ref pseudo, (PieceKind.Bishop << 6) | ksq));
         pinners &= byColorBB[kingColor ^ 1];
-        while (pinners != 0)
+        if (pinners == 0)
         {
-            ulong b = BitBoard.BetweenBB[(ksq << 6) | BitBoard.pop_lsb(ref pinners)] & byTypeBB[0];
+            return 0;
+        }
+        ulong result = 0;
+        ulong occupied = byTypeBB[0];
+        ref ulong between = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.BetweenBB), ksq << 6);
+        do
+        {
+            ulong b = Unsafe.Add(ref between, BitBoard.pop_lsb(ref pinners)) & occupied;
             if (!BitBoard.more_than_one(b))
             {
-                result |= b & byColorBB[c];
+                result |= b;
             }
         }
-        return result;
+        while (pinners != 0);
+        return result & byColorBB[c];
     }
 
     public ulong pinned_pieces(int c) => check_blockers(c, c);
 
     public ulong discovered_check_candidates() => check_blockers(sideToMove, sideToMove ^ 1);
 
-    public int moved_piece(int m) => board[(m >> 6) & 63];
+    /// <summary>The piece on a square given as 0 to 63 (a move's squares are masked to that).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int On(int s) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(board), s);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int moved_piece(int m) => On((m >> 6) & 63);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool capture(int m)
     {
         int kind = m & 0xC000;
-        return (board[m & 63] != 0 && kind != MoveKind.Castling) || kind == MoveKind.EnPassant;
+        return (On(m & 63) != 0 && kind != MoveKind.Castling) || kind == MoveKind.EnPassant;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool capture_or_promotion(int m)
     {
         int kind = m & 0xC000;
-        return kind != MoveKind.Normal ? kind != MoveKind.Castling : board[m & 63] != 0;
+        return kind != MoveKind.Normal ? kind != MoveKind.Castling : On(m & 63) != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool advanced_pawn_push(int m)
     {
-        return (board[(m >> 6) & 63] & 7) == PieceKind.Pawn && Types.relative_rank_square(sideToMove, (m >> 6) & 63) > 3;
+        return (On((m >> 6) & 63) & 7) == PieceKind.Pawn && Types.relative_rank_square(sideToMove, (m >> 6) & 63) > 3;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -83,7 +101,7 @@ public sealed partial class Position
             return (BitBoard.rook_attacks(ksq, occ) & them & (byTypeBB[PieceKind.Rook] | byTypeBB[PieceKind.Queen])) == 0
                 && (BitBoard.bishop_attacks(ksq, occ) & them & (byTypeBB[PieceKind.Bishop] | byTypeBB[PieceKind.Queen])) == 0;
         }
-        if ((board[from] & 7) == PieceKind.King)
+        if ((On(from) & 7) == PieceKind.King)
         {
             return kind == MoveKind.Castling || (attackers_to(m & 63) & byColorBB[us ^ 1]) == 0;
         }
@@ -165,8 +183,8 @@ public sealed partial class Position
     {
         int from = (m >> 6) & 63;
         int to = m & 63;
-        int pt = board[from] & 7;
-        if ((ci.checkSq[pt] & (1UL << to)) != 0)
+        int pt = On(from) & 7;
+        if ((Unsafe.Add(ref Unsafe.As<ULong8, ulong>(ref ci.checkSq), pt) & (1UL << to)) != 0)
         {
             return true;
         }

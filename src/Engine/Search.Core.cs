@@ -698,7 +698,7 @@ public static partial class Search
         }
 
         MovePicker mp = frame.mp;
-        mp.InitQuiescence(pos, ttMove, depth, History, ss[ssPos - 1].currentMove & 63);
+        mp.InitQuiescence(pos, ttMove, depth, History, ss[ssPos - 1].currentMove & 63, ci);
         ci.set(pos);
 
         while ((move = mp.next_move_false()) != Types.NoMove)
@@ -707,6 +707,8 @@ public static partial class Search
                 ? (ci.checkSq[pos.board[(move >> 6) & 63] & 7] & (1UL << (move & 63))) != 0
                 : pos.gives_check(move, ci);
 
+            // A move whose exchange was found to win material here is not tested for a loss below.
+            bool winsExchange = false;
             if (!PvNode && !InCheck && !givesCheck && move != ttMove && futilityBase > -Types.KnownWinScore && !pos.advanced_pawn_push(move))
             {
                 futilityValue = futilityBase + Position.PieceValue[16 + pos.board[move & 63]];
@@ -715,16 +717,20 @@ public static partial class Search
                     bestValue = Math.Max(bestValue, futilityValue);
                     continue;
                 }
-                if (futilityBase < beta && pos.see(move) <= 0)
+                if (futilityBase < beta)
                 {
-                    bestValue = Math.Max(bestValue, futilityBase);
-                    continue;
+                    if (pos.see(move) <= 0)
+                    {
+                        bestValue = Math.Max(bestValue, futilityBase);
+                        continue;
+                    }
+                    winsExchange = true;
                 }
             }
 
             bool evasionPrunable = InCheck && bestValue > -LongestMate && !pos.capture(move) && pos.can_castle_color(pos.sideToMove) == 0;
 
-            if (!PvNode && (!InCheck || evasionPrunable) && move != ttMove && (move & 0xC000) != MoveKind.Promotion && pos.see_sign(move) < 0)
+            if (!PvNode && (!InCheck || evasionPrunable) && move != ttMove && (move & 0xC000) != MoveKind.Promotion && !winsExchange && pos.see_sign(move) < 0)
             {
                 continue;
             }
