@@ -1,6 +1,7 @@
 using System;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace TarrowickPortApp_5._0;
 
@@ -139,6 +140,39 @@ public static class Eval
     public static string trace(Position pos) => Tracing.do_trace(pos);
 
     public static int evaluate(Position pos) => do_evaluate(pos, false);
+
+    // The pawn and material caches are tables of references to entries, two dependent loads that
+    // miss the processor's caches more often than not. The search asks for the slots as soon as a
+    // move is made, and for the entries they point to when the next node starts, so that both
+    // arrive while the node probes the hash table.
+
+    /// <summary>Starts loading the cache slots of the position (just after a move).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void PrefetchSlots(Position pos, Thread th)
+    {
+        if (Sse.IsSupported)
+        {
+            StateInfo st = pos.st;
+            Sse.Prefetch0(Unsafe.AsPointer(ref Slot(th.pawnsTable, st.pawnKey)));
+            Sse.Prefetch0(Unsafe.AsPointer(ref Slot(th.materialTable, st.materialKey)));
+        }
+    }
+
+    /// <summary>Starts loading the cache entries of the position (when its node starts).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void PrefetchEntries(Position pos, Thread th)
+    {
+        if (Sse.IsSupported)
+        {
+            StateInfo st = pos.st;
+            Sse.Prefetch0((void*)(Unsafe.As<PawnsEntry, nint>(ref Slot(th.pawnsTable, st.pawnKey)) + IntPtr.Size));
+            Sse.Prefetch0((void*)(Unsafe.As<MaterialEntry, nint>(ref Slot(th.materialTable, st.materialKey)) + IntPtr.Size));
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref T Slot<T>(HashTable<T> table, ulong key)
+        where T : class => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table.table), (table.Size - 1) & (int)(uint)key);
 
     public static int do_evaluate(Position pos, bool Trace)
     {
