@@ -178,11 +178,18 @@ public static class Eval
     {
         Thread th = pos.thisThread ?? ThreadPool.Fallback;
         EvalInfo ei = th.evalInfo;
-        ei.Clear();
+
+        // Every attack set, king ring and count that a term reads is written first by this
+        // evaluation; only the mobility sums start from nothing.
+        ei.mobility = default;
         StateInfo st = pos.st;
         int score = st.psq + (pos.sideToMove == PieceColor.White ? Tempo : -Tempo);
 
-        MaterialEntry mi = Material.probe(pos, th.materialTable, th.endgames);
+        MaterialEntry mi = th.materialTable[st.materialKey];
+        if (!mi.valid || mi.key != st.materialKey)
+        {
+            mi = Material.probe(pos, th.materialTable, th.endgames);
+        }
         score += mi.material_value();
         if (mi.evaluationFunction != null)
         {

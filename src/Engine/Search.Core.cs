@@ -406,6 +406,7 @@ public static partial class Search
             }
 
             int newDepth = depth - 2 + ext;
+            bool prefetched = false;
 
             if (!PvNode && !captureOrPromotion && !inCheck && !dangerous && bestValue > -LongestMate)
             {
@@ -436,6 +437,9 @@ public static partial class Search
                         continue;
                     }
                 }
+                // The hash cluster of a move that may be searched starts loading before its exchange is worked out.
+                Engine.TT.prefetch(pos.key_after(move));
+                prefetched = true;
                 if (predictedDepth < 8 && pos.see_sign(move) < 0)
                 {
                     if (SpNode)
@@ -459,7 +463,10 @@ public static partial class Search
                 quietsSearched[quietCount++] = move;
             }
 
-            Engine.TT.prefetch(pos.key_after(move));
+            if (!prefetched)
+            {
+                Engine.TT.prefetch(pos.key_after(move));
+            }
             pos.do_move(move, st, ci, givesCheck);
             Eval.PrefetchSlots(pos, thisThread);
 
@@ -714,7 +721,7 @@ public static partial class Search
                 : pos.gives_check(move, ci);
 
             // A move whose exchange was found to win material here is not tested for a loss below.
-            bool winsExchange = false;
+            bool winsExchange = false, prefetched = false;
             if (!PvNode && !InCheck && !givesCheck && move != ttMove && futilityBase > -Types.KnownWinScore && !pos.advanced_pawn_push(move))
             {
                 futilityValue = futilityBase + Position.PieceValue[16 + pos.board[move & 63]];
@@ -723,6 +730,10 @@ public static partial class Search
                     bestValue = Math.Max(bestValue, futilityValue);
                     continue;
                 }
+
+                // The hash cluster of a move that may be searched starts loading before its exchange is worked out.
+                Engine.TT.prefetch(pos.key_after(move));
+                prefetched = true;
                 if (futilityBase < beta)
                 {
                     if (pos.see(move) <= 0)
@@ -747,7 +758,10 @@ public static partial class Search
             }
 
             s.currentMove = move;
-            Engine.TT.prefetch(pos.key_after(move));
+            if (!prefetched)
+            {
+                Engine.TT.prefetch(pos.key_after(move));
+            }
             pos.do_move(move, st, ci, givesCheck);
             Eval.PrefetchSlots(pos, thisThread);
             value = -QSearch<TPv>(pos, ss, ssPos + 1, -beta, -alpha, depth - 2, givesCheck, thisThread, f + 1);
