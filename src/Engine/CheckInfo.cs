@@ -11,6 +11,9 @@ public sealed class CheckInfo
     public ULong8 checkSq;
     public int ksq;
 
+    /// <summary>Filled for the position it was last set for; a node may leave it empty until its first move.</summary>
+    internal bool filled;
+
     public CheckInfo()
     {
     }
@@ -23,6 +26,7 @@ public sealed class CheckInfo
     /// <summary>Refills this object for another position, so per-ply instances can be reused.</summary>
     public void set(Position pos)
     {
+        filled = true;
         int them = pos.sideToMove ^ 1;
         ksq = pos.king_square(them);
         pinned = pos.pinned_pieces(pos.sideToMove);

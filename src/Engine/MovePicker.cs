@@ -96,7 +96,7 @@ public sealed class MovePicker
 
     public void InitQuiescence(Position p, int ttm, int d, HistoryStats h, int sq) => InitQuiescence(p, ttm, d, h, sq, null);
 
-    /// <summary>As above; <paramref name="ci"/> is the node's check data, set before the first move is asked for.</summary>
+    /// <summary>As above; <paramref name="ci"/> is the node's check data, set for this position or marked empty.</summary>
     public void InitQuiescence(Position p, int ttm, int d, HistoryStats h, int sq, CheckInfo? ci)
     {
         Use(p, h);
@@ -343,6 +343,10 @@ public sealed class MovePicker
                     {
                         checkInfo.set(pos);
                         ci = checkInfo;
+                    }
+                    else if (!ci.filled)
+                    {
+                        ci.set(pos);
                     }
                     end = MoveList.generate_quiet_checks(pos, moves, 0, ci);
                     return;

@@ -262,7 +262,16 @@ public sealed partial class Position
         sideToMove ^= 1;
     }
 
+    /// <summary>Draw by material, the fifty-move rule or a repetition.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool is_draw()
+    {
+        // Most nodes follow a capture or a pawn move, or have no pawns off: nothing to walk back.
+        StateInfo s = st;
+        return (byTypeBB[PieceKind.Pawn] == 0 || s.rule50 >= 2) && IsDrawSlow();
+    }
+
+    private bool IsDrawSlow()
     {
         if (byTypeBB[PieceKind.Pawn] == 0 && st.npMaterial[0] + st.npMaterial[1] < 837)
         {

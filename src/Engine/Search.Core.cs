@@ -711,11 +711,17 @@ public static partial class Search
         }
 
         MovePicker mp = frame.mp;
+        // Many nodes have no capture to try: the check data is filled when the first move comes.
+        ci.filled = false;
         mp.InitQuiescence(pos, ttMove, depth, History, ss[ssPos - 1].currentMove & 63, ci);
-        ci.set(pos);
 
         while ((move = mp.next_move_false()) != Types.NoMove)
         {
+            if (!ci.filled)
+            {
+                ci.set(pos);
+            }
+
             bool givesCheck = (move & 0xC000) == MoveKind.Normal && ci.dcCandidates == 0
                 ? (ci.checkSq[pos.board[(move >> 6) & 63] & 7] & (1UL << (move & 63))) != 0
                 : pos.gives_check(move, ci);
