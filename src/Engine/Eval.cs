@@ -164,9 +164,15 @@ public static class Eval
     {
         if (Sse.IsSupported)
         {
+            // A pawn entry spans three cache lines and a material entry two; the evaluation reads all of them.
             StateInfo st = pos.st;
-            Sse.Prefetch0((void*)(Unsafe.As<PawnsEntry, nint>(ref Slot(th.pawnsTable, st.pawnKey)) + IntPtr.Size));
-            Sse.Prefetch0((void*)(Unsafe.As<MaterialEntry, nint>(ref Slot(th.materialTable, st.materialKey)) + IntPtr.Size));
+            byte* pawns = (byte*)Unsafe.As<PawnsEntry, nint>(ref Slot(th.pawnsTable, st.pawnKey));
+            Sse.Prefetch0(pawns + IntPtr.Size);
+            Sse.Prefetch0(pawns + IntPtr.Size + 64);
+            Sse.Prefetch0(pawns + IntPtr.Size + 128);
+            byte* material = (byte*)Unsafe.As<MaterialEntry, nint>(ref Slot(th.materialTable, st.materialKey));
+            Sse.Prefetch0(material + IntPtr.Size);
+            Sse.Prefetch0(material + IntPtr.Size + 64);
         }
     }
 

@@ -742,7 +742,8 @@ public static partial class Search
                 prefetched = true;
                 if (futilityBase < beta)
                 {
-                    if (pos.see(move) <= 0)
+                    // Taking a more valuable piece wins material whatever follows.
+                    if (Position.PieceValue[pos.board[(move >> 6) & 63]] >= Position.PieceValue[pos.board[move & 63]] && pos.see(move) <= 0)
                     {
                         bestValue = Math.Max(bestValue, futilityBase);
                         continue;
