@@ -6,5 +6,18 @@ source ./scripts/deps.sh
 ensure_runtime_packages
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
-dotnet build src/Chess/Chess.csproj -c Release -nologo -v quiet
-exec dotnet src/Chess/bin/Release/net10.0/Chess.dll "$@"
+game=src/Chess/bin/Release/net10.0/Chess.dll
+
+# Up to date when the built game is newer than every source and build file it comes from
+# (a cheap check; any change, an added or a deleted file's folder included, rebuilds).
+stale() {
+  [ -f "$game" ] || return 0
+  [ -n "$(find src Directory.Build.props Directory.Packages.props \
+      \( -name bin -o -name obj \) -prune -o -newer "$game" -print -quit 2>/dev/null)" ]
+}
+if stale; then
+  dotnet build src/Chess/Chess.csproj -c Release -nologo -v quiet
+  # A build that had nothing to do leaves the game's time as it was: mark it checked.
+  touch "$game"
+fi
+exec dotnet "$game" "$@"

@@ -1,17 +1,19 @@
-using System.Globalization;
 using Platform;
 
 namespace Chess;
 
 public static class Program
 {
-    // A temporary entry: straight into a game ("double" for two players) until the start-up scene exists.
-    public static int Main(string[] args)
+    public static int Main(string[] args) => WindowHost.Run(args, _ => Start());
+
+    /// <summary>
+    /// The start of every run: every scene, popup and script verb made known, the services the
+    /// start-up stands on, and the start-up scene, which takes it from there.
+    /// </summary>
+    public static void Start()
     {
-        // Numbers and dates are formatted the same on every host; the display language still follows the
-        // host (the UI culture is left alone).
-        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        return WindowHost.Run(args, GameStart.Start);
+        Registration.RegisterAll();
+        FoundationApp.StartServices();
+        Scenes.LoadNow(SplashTemplate.Scene);
     }
 }

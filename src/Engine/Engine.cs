@@ -84,13 +84,23 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Waits until no search runs, before a command replaces engine-wide structures.</summary>
+    /// <summary>
+    /// Ends a running search (as "stop" would, its best move reported) and waits until it has
+    /// finished, so a command that needs the engine idle never leaves the command reader blocked
+    /// behind a long search.
+    /// </summary>
     internal static void WaitIdle()
     {
-        if (Threads.Count > 0)
+        if (Threads.Count == 0)
         {
-            Threads.wait_for_think_finished();
+            return;
         }
+        if (Threads.main().thinking)
+        {
+            Search.Signals.stop = true;
+            Threads.main().notify_one();
+        }
+        Threads.wait_for_think_finished();
     }
 
     internal static void LogError(Exception e) => ErrorLog("Engine error: " + e);

@@ -249,6 +249,8 @@ public static class Uci
                     break;
             }
         }
+        // A new search replaces the running one instead of waiting for it to end.
+        Engine.WaitIdle();
         Engine.Threads.start_thinking(pos, limits, SetupStates);
     }
 

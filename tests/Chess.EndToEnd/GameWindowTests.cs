@@ -83,7 +83,7 @@ public sealed class GameWindowTests : IDisposable
         WindowOptions options = new() { ScriptLines = script };
         int code = WindowHost.Run(options, () =>
         {
-            GameStart.Start([]);
+            StartGame(two: false);
             ScriptRunner.Register("note2d", Note);
             ScriptRunner.Register("note3d", Note);
         });
@@ -143,7 +143,7 @@ public sealed class GameWindowTests : IDisposable
             "quit",
         ];
 
-        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => GameStart.Start(["double"]));
+        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => StartGame(two: true));
         Assert.Equal(0, code);
         Assert.True(File.Exists(Shot("double")));
 
@@ -184,7 +184,7 @@ public sealed class GameWindowTests : IDisposable
             "quit",
         ];
 
-        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => GameStart.Start([]));
+        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => StartGame(two: false));
         Assert.Equal(0, code);
         Assert.True(File.Exists(Shot("mate2d")));
     }
@@ -222,7 +222,7 @@ public sealed class GameWindowTests : IDisposable
             "quit",
         ];
 
-        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => GameStart.Start(["double"]));
+        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => StartGame(two: true));
         Assert.Equal(0, code);
     }
 
@@ -230,8 +230,27 @@ public sealed class GameWindowTests : IDisposable
     public void ABoardCommandThatDoesNotHoldEndsTheRunWithTheExpectationCode()
     {
         string[] script = ["wait 5", "board expect e4 P", "board over win", "quit"];
-        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => GameStart.Start(["double"]));
+        int code = WindowHost.Run(new WindowOptions { ScriptLines = script }, () => StartGame(two: true));
         Assert.Equal(3, code);
+    }
+
+    /// <summary>
+    /// Straight into a game, the scene built through the registration, with the services the
+    /// start-up would have started; the view follows the window's shape, so the scripts can turn it.
+    /// </summary>
+    private static void StartGame(bool two)
+    {
+        Registration.RegisterAll();
+        FoundationApp.StartServices();
+        GameData.Instance.Init();
+        GameData.View = ScreenDir.Auto;
+        ScreenManager.view = Screen.IsPortrait;
+        ScreenManager.Instance.RefreshScreenOrientation();
+        _ = AssetManager.Instance;
+        AI.Instance.Init();
+        AdManager.Instance?.Init();
+        ShareClass.mode = two ? Mode.DoubleNew : Mode.SingleNew;
+        Scenes.Load(two ? GameSceneTemplate.Double : GameSceneTemplate.Single);
     }
 
     private void Note(ScriptRunner runner, string[] squares)

@@ -76,6 +76,18 @@ public sealed class DeviceTests : IDisposable
     }
 
     [Fact]
+    public void AMailThatCannotBeWrittenIsRefusedNotThrown()
+    {
+        var shot = Path.Combine(folder, "ScreenShot.png");
+        File.WriteAllBytes(shot, [0x89, 0x50, 0x4E, 0x47]);
+
+        // Where the mail goes stands a folder: the write fails with an access error.
+        Directory.CreateDirectory(Path.Combine(folder, "Feedback.eml"));
+        Assert.False(Device.SendMail(["support@example.com"], "Chess", "body", shot));
+        Assert.Empty(launched);
+    }
+
+    [Fact]
     public void AnEmptySupportAddressLeavesNoEmptyToHeader()
     {
         var date = new DateTimeOffset(2024, 3, 5, 14, 7, 9, TimeSpan.FromHours(5.5));

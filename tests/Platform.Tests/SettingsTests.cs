@@ -15,6 +15,7 @@ public sealed partial class SettingsTests
     [InlineData(Settings.StoreHostKey)]
     [InlineData(Settings.PrivacyHostKey)]
     [InlineData(Settings.SupportEmailKey)]
+    [InlineData(Settings.TranslateSiteKey)]
     public void Shipped_addresses_are_empty_so_nothing_leaves_the_machine(string key)
     {
         Assert.Equal("", Settings.Get(key));

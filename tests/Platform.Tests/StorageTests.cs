@@ -182,6 +182,106 @@ public sealed class StorageTests : IDisposable
         Assert.True(store.IsDirty);
     }
 
+    public enum Damage
+    {
+        FlippedBrace,
+        FlippedQuote,
+        Truncated,
+        Zeroed,
+        Missing,
+        Unreadable,
+    }
+
+    [Theory]
+    [InlineData(Damage.FlippedBrace)]
+    [InlineData(Damage.FlippedQuote)]
+    [InlineData(Damage.Truncated)]
+    [InlineData(Damage.Zeroed)]
+    [InlineData(Damage.Missing)]
+    [InlineData(Damage.Unreadable)]
+    public void Damage_to_the_whole_file_loses_at_most_the_last_write(Damage damage)
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 1);
+        store.SetString("Daily_Time", "5:3:2024");
+        store.FlushIfDirty();
+        store.SetInt("Hint", 2);
+        store.FlushIfDirty();
+        Assert.Equal(1, new KeyValueStore(StoreFile + ".prev").GetInt("Hint"));
+
+        byte[] bytes = File.ReadAllBytes(StoreFile);
+        switch (damage)
+        {
+            case Damage.FlippedBrace:
+                bytes[Array.IndexOf(bytes, (byte)'{')] ^= 0x20;
+                break;
+            case Damage.FlippedQuote:
+                bytes[Array.IndexOf(bytes, (byte)'"')] ^= 0x01;
+                break;
+            case Damage.Truncated:
+                bytes = bytes[..(bytes.Length / 2)];
+                break;
+            case Damage.Zeroed:
+                Array.Clear(bytes);
+                break;
+        }
+        if (damage == Damage.Missing)
+        {
+            // What a crash between the two renames leaves.
+            File.Delete(StoreFile);
+        }
+        else if (damage == Damage.Unreadable)
+        {
+            Directory.CreateDirectory(StoreFile + ".dir");
+            File.Delete(StoreFile);
+            Directory.Move(StoreFile + ".dir", StoreFile);
+        }
+        else
+        {
+            File.WriteAllBytes(StoreFile, bytes);
+        }
+
+        var reopened = new KeyValueStore(StoreFile);
+        Assert.Equal(1, reopened.GetInt("Hint"));
+        Assert.Equal("5:3:2024", reopened.GetString("Daily_Time"));
+        Assert.True(reopened.IsDirty);
+        if (damage != Damage.Unreadable)
+        {
+            Assert.True(reopened.FlushIfDirty());
+            Assert.Equal(1, new KeyValueStore(StoreFile).GetInt("Hint"));
+        }
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        File.WriteAllBytes(StoreFile, [0xEF, 0xBB, 0xBF, .. "{\"Hint\":{\"int\":4}}"u8]);
+        var store = new KeyValueStore(StoreFile);
+        Assert.Equal(4, store.GetInt("Hint"));
+        Assert.False(store.IsDirty);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void The_previous_generation_follows_each_complete_write()
+    {
+        var store = new KeyValueStore(StoreFile);
+        for (int i = 1; i <= 3; i++)
+        {
+            store.SetInt("Hint", i);
+            store.FlushIfDirty();
+            Assert.Equal(i, new KeyValueStore(StoreFile).GetInt("Hint"));
+            Assert.Equal(i - 1, new KeyValueStore(StoreFile + ".prev").GetInt("Hint"));
+        }
+
+        // A write that fails before the renames turns nothing over.
+        store.SetInt("Hint", 9);
+        store.BeforeReplace = _ => throw new IOException("simulated crash");
+        Assert.False(store.FlushIfDirty());
+        Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.Equal(2, new KeyValueStore(StoreFile + ".prev").GetInt("Hint"));
+    }
+
     [Fact]
     public void The_file_is_readable_json_of_typed_entries()
     {

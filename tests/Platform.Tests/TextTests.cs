@@ -72,6 +72,41 @@ public sealed class TextTests
         Assert.NotEqual(isolated, joined);
     }
 
+    // Logical text, its paragraph direction, and the units left to right as the bidirectional
+    // algorithm orders them (a right-to-left run is shown reversed here; the shaper draws its
+    // letters right to left and mirrors its brackets).
+    [Theory]
+    [InlineData("Invalid move e1-e3", false, "Invalid move e1-e3")]
+    [InlineData("نقلة غير صالحة e1-e3", true, "e1-e3 ةحلاص ريغ ةلقن")]
+    [InlineData("نقلة e2-e4!", true, "!e2-e4 ةلقن")]
+    [InlineData("Move نقلة now", false, "Move ةلقن now")]
+    [InlineData("אב 123 גד", true, "דג 123 בא")]
+    [InlineData("ا ١٢٣", true, "١٢٣ ا")]
+    [InlineData("א 1,234.5 ב", true, "ב 1,234.5 א")]
+    [InlineData("א 50% ב", true, "ב 50% א")]
+    [InlineData("א -5 ב", true, "ב 5- א")]
+    [InlineData("العب 2025 الشطرنج", true, "جنرطشلا 2025 بعلا")]
+    [InlineData("{0} نقلة", true, "ةلقن }0{")]
+    [InlineData("12 نقلة", true, "ةلقن 12")]
+    [InlineData("अमान्य चाल e2-e4", false, "अमान्य चाल e2-e4")]
+    [InlineData("abc (דג) ef", false, "abc (גד) ef")]
+    [InlineData("abc   ", true, "   abc")]
+    public void MixedDirectionTextIsOrderedByTheBidirectionalAlgorithm(string logical, bool rtl, string visual)
+    {
+        Assert.Equal(visual, Bidi.Visual(logical, rtl));
+    }
+
+    [Fact]
+    public void TheLaidOutLineDrawsALeftToRightRunInsideArabicInItsOwnOrder()
+    {
+        // "Invalid move e1-e3" in Arabic: the move is one left-to-right run, at the line's left.
+        var line = Assert.Single(TextEngine.Layout(new TextRequest("نقلة غير صالحة e1-e3", 40)).Lines);
+        Assert.True(line.RightToLeft);
+        var first = line.Runs.OrderBy(r => r.X).First();
+        Assert.Equal("Noto Sans", first.Typeface.FamilyName);
+        Assert.Equal(5, first.Glyphs.Length);
+    }
+
     [Fact]
     public void VowelMarksAreKeptAndTheShapingStepLeavesTheText()
     {

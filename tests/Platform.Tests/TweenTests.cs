@@ -309,6 +309,30 @@ public sealed class TweenTests
     }
 
     [Theory]
+    [InlineData(RotateMode.LocalAxisAdd, 1f, 0f, 0f)]
+    [InlineData(RotateMode.WorldAxisAdd, 0f, 0f, 1f)]
+    public void An_added_turn_goes_round_the_own_or_the_parent_axes_from_where_the_object_stands(RotateMode mode, float x, float y, float z)
+    {
+        using var host = new HeadlessHost(Frame10);
+        var t = new SceneObject("star").Transform;
+
+        // Yawed a quarter turn: the object's right points to the parent's -z; then a quarter turn about x.
+        t.LocalEulerAngles = new Vector3(0, 90, 0);
+        t.RotateLocalTo(new Vector3(90, 0, 0), 0.4f, mode).SetEase(Ease.Linear);
+        host.Step(2);
+        var half = Vector3.Transform(Vector3.UnitY, t.LocalRotation);
+        host.Step(2);
+        var up = Vector3.Transform(Vector3.UnitY, t.LocalRotation);
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), up) < 1e-3f, $"up is {up}");
+        Assert.InRange(Vector3.Dot(half, Vector3.UnitY), 0.69f, 0.73f);
+
+        // A second added turn starts from there: the opposite quarter turn brings up back to +y.
+        t.RotateLocalTo(new Vector3(-90, 0, 0), 0.2f, mode).SetEase(Ease.Linear);
+        host.Step(2);
+        Assert.True(Vector3.Distance(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, t.LocalRotation)) < 1e-3f);
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(-1f)]
     [InlineData(0f)]

@@ -306,6 +306,25 @@ public sealed class UiEventTests
     }
 
     [Fact]
+    public void ControlVPastesTheClipboardAsOneLine()
+    {
+        using var kit = new UiTestKit();
+        var field = kit.AddImage("Field", null, Vector2.Zero, new Vector2(400, 100)).Owner.AddComponent<InputField>();
+        kit.Host.Step();
+        Clipboard.Reader = () => "e2\ne4";
+        try
+        {
+            kit.Host.Script.Click(UiTestKit.ScreenOf(Vector2.Zero)).Type("1.").Tap(Key.V).HoldKey(Key.LeftControl).Tap(Key.V).ReleaseKey(Key.LeftControl);
+            kit.Host.Step(10);
+            Assert.Equal("1.e2e4", field.Value);
+        }
+        finally
+        {
+            Clipboard.Reset();
+        }
+    }
+
+    [Fact]
     public void TheCharacterLimitNeverCutsACharacterInHalf()
     {
         using var kit = new UiTestKit();

@@ -12,14 +12,18 @@ public sealed class WindowControlTests
         Device.Launcher = ours;
         var open = WindowHost.OpenWindow;
         string? during = null;
+        bool developer = false;
         WindowHost.OpenWindow = _ =>
         {
             during = DataFolder.Path;
+            developer = Settings.Developer;
             return false;
         };
         try
         {
-            Assert.Equal(1, WindowHost.Run(new WindowOptions { ScriptLines = ["quit"] }, () => { }));
+            Assert.Equal(1, WindowHost.Run(new WindowOptions { ScriptLines = ["quit"], Developer = true }, () => { }));
+            Assert.True(developer);
+            Assert.False(Settings.Developer);
             Assert.Same(ours, Device.Launcher);
             Assert.Equal(dataBefore, DataFolder.Path);
             Assert.NotNull(during);
@@ -31,6 +35,14 @@ public sealed class WindowControlTests
             WindowHost.OpenWindow = open;
             Device.Launcher = launcherBefore;
         }
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeMadeIsAUsageErrorBeforeAnyWindow()
+    {
+        var before = DataFolder.Path;
+        Assert.Equal(2, WindowHost.Run(["--data", "/proc/no-such-place/data", "--frames", "1"], _ => throw new InvalidOperationException("no run")));
+        Assert.Equal(before, DataFolder.Path);
     }
 
     [Fact]
@@ -157,10 +169,67 @@ public sealed class WindowOptionsTests
     }
 
     [Fact]
+    public void HelpPrintsTheSwitchesAndRunsNothing()
+    {
+        var output = new StringWriter();
+        var saved = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(["--help"], _ => throw new InvalidOperationException("no run")));
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+
+        Assert.Contains("--script FILE", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--screenshot PATH", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--script", "missing.txt", "The script ")]
+    [InlineData("--script", "folder", "The script ")]
+    [InlineData("--screenshot", "file/shot.png", "The screenshot's folder ")]
+    public void AFileThatCannotBeUsedIsOneLineAndExitStatusTwo(string option, string relative, string message)
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("folder"));
+        dir.Write("file", "not a folder");
+        var errors = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(2, WindowHost.Run([option, dir.File(relative)], _ => throw new InvalidOperationException("no run")));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        // Other tests of the process may log meanwhile: the message is one line, without a stack trace.
+        string[] lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith(message, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AScreenshotIntoAMissingFolderMakesTheFolder()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("new/deeper/shot.png");
+        var options = WindowOptions.Parse(["--screenshot", path], out _);
+        Assert.Null(WindowHost.CheckFiles(options));
+        Assert.True(Directory.Exists(dir.File("new/deeper")));
+    }
+
+    [Fact]
     public void GoodSwitchesAreReadAndTheRestGoesToTheGame()
     {
-        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "board2d"], out var rest);
-        Assert.Equal((960, 540, 30, 0), (o.Width, o.Height, o.Frames, o.TargetFps));
+        var o = WindowOptions.Parse(["--size", "960x540", "--frames", "30", "--fps", "0", "--developer", "--data", "/tmp/d", "board2d"], out var rest);
+        Assert.Equal((960, 540, 30, 0, true, "/tmp/d"), (o.Width, o.Height, o.Frames, o.TargetFps, o.Developer, o.DataDir));
         Assert.Equal(["board2d"], rest);
+        Assert.False(WindowOptions.Parse(["board2d"], out _).Developer);
     }
 }

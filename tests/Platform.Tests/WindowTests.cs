@@ -50,6 +50,41 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void AClosedWindowWarnsOnceAndANamedDataFolderOutlivesTheRunForTheNext()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "chess-data-" + Guid.NewGuid().ToString("N"));
+        var dataBefore = DataFolder.Path;
+        var closing = 0;
+        void OnClosing()
+        {
+            closing++;
+            Store.SetInt("saved", Time.FrameCount);
+        }
+
+        try
+        {
+            Window.Closing += OnClosing;
+            var code = WindowHost.Run(new WindowOptions { ScriptLines = ["wait 4", "close", "wait 50"], DataDir = dir }, () => { });
+            Window.Closing -= OnClosing;
+            Assert.Equal(0, code);
+            Assert.Equal(1, closing);
+            Assert.Equal(dataBefore, DataFolder.Path);
+
+            // The quit step flushed what the closing handler wrote; the next run reads it back.
+            var seen = -1;
+            code = WindowHost.Run(new WindowOptions { ScriptLines = ["quit"], DataDir = dir }, () => seen = Store.GetInt("saved", -1));
+            Assert.Equal(0, code);
+            Assert.InRange(seen, 4, 6);
+            Assert.Equal(1, closing);
+        }
+        finally
+        {
+            Window.Closing -= OnClosing;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [WindowFact]
     public void AScriptedClickTurnsTheButtonGreenAndTheScreenshotShowsTheScene()
     {
         var dir = Path.Combine(Path.GetTempPath(), "chess-window-" + Guid.NewGuid().ToString("N"));

@@ -130,6 +130,7 @@ public static class Generator
         }
 
         UiArt.Build(o);
+        TitleArt.Build(o);
         LocalizedArt.Build(o);
         return o;
     }

@@ -14,13 +14,18 @@ namespace Bench;
 /// Engine benchmarks. Modes: "hint" (go depth 15 per bench position, one thread), "threads"
 /// (depth 16 on the bench positions with 1 and with 4 threads), "bench" (the engine's own bench
 /// with garbage-collection counts), "first" (the first search after the engine starts, then the
-/// same search again), "micro" (BenchmarkDotNet: evaluation, move generation, perft).
+/// same search again), "micro" (BenchmarkDotNet: evaluation, move generation, perft);
+/// "store-kill" checks the key-value store against a writer killed mid-write.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "bench";
+        if (mode is "store-kill" or "store-writer")
+        {
+            return StoreKill.Run(args);
+        }
         if (mode == "micro")
         {
             BenchmarkRunner.Run<EngineMicro>(args: args.Skip(1).ToArray());

@@ -4,9 +4,9 @@ namespace Chess;
 
 /// <summary>
 /// Starts the foundation's services in a new run: the frame loop, the scene and sound managers,
-/// the ad layer over the stand-in service with its overlays, the localized texts and the sprites.
-/// The start-up scene builds on this; until it exists, <see cref="Run"/> opens the window on the
-/// foundation's own test scene.
+/// the ad overlays and the localized texts. The start-up scene builds on <see cref="StartServices"/>
+/// and starts the rest (sprites, screen policy, ads) in its own order; <see cref="Run"/> opens the
+/// window on the foundation's own test scene with everything started at once.
 /// </summary>
 public static class FoundationApp
 {
@@ -17,8 +17,19 @@ public static class FoundationApp
         FoundationTestScene.Build();
     });
 
-    /// <summary>Brings up the services; call once after the runtime was reset (the host's setup).</summary>
+    /// <summary>Brings up every service; call once after the runtime was reset (the host's setup).</summary>
     public static void Start()
+    {
+        StartServices();
+        _ = AssetManager.Instance;
+        AdManager.Instance?.Init();
+    }
+
+    /// <summary>
+    /// The services the start-up scene stands on. It makes nothing that reads the saved settings
+    /// (the sprites and the screen policy read the view), and leaves the ads to the start-up.
+    /// </summary>
+    public static void StartServices()
     {
         ADCoverTemplate.Register();
         AdOverlayTemplate.Install();
@@ -27,7 +38,5 @@ public static class FoundationApp
         _ = SceneManager.Instance;
         _ = SoundManager.Instance;
         _ = LanguageService.Instance;
-        _ = AssetManager.Instance;
-        AdManager.Instance?.Init();
     }
 }

@@ -12,6 +12,15 @@ public class GameData : Singleton<GameData>
     /// <summary>The culture of the one date text written in US English.</summary>
     public static readonly CultureInfo culture = CultureInfo.GetCultureInfo("en-US");
 
+    /// <summary>The highest engine level.</summary>
+    public const int MaxLevel = 8;
+
+    /// <summary>The number of board themes.</summary>
+    public const int ThemeCount = 12;
+
+    // Out-of-range values already reported, so each is logged once per run.
+    private static readonly HashSet<string> ReportedOutOfRange = new(StringComparer.Ordinal);
+
     /// <summary>Cache of "Complete_AdDisplay_Count"; -1 until first read.</summary>
     internal static int _CompleteAdDisplayCount = -1;
 
@@ -22,7 +31,7 @@ public class GameData : Singleton<GameData>
 
     public static ScreenDir View
     {
-        get => (ScreenDir)GetInt("View");
+        get => (ScreenDir)GetInRange("View", (int)ScreenDir.Auto, (int)ScreenDir.Ver2D, (int)ScreenDir.Auto);
         set => SetInt("View", (int)value);
     }
 
@@ -58,19 +67,19 @@ public class GameData : Singleton<GameData>
 
     public static int Level
     {
-        get => GetInt("Level");
+        get => GetInRange("Level", 0, MaxLevel, 0);
         set => SetInt("Level", value);
     }
 
     public static int Theme
     {
-        get => GetInt("Theme");
+        get => GetInRange("Theme", 0, ThemeCount - 1, 0);
         set => SetInt("Theme", value);
     }
 
     public static int Hint
     {
-        get => GetInt("Hint");
+        get => GetCount("Hint");
         set
         {
             SetInt("Hint", value);
@@ -80,7 +89,7 @@ public class GameData : Singleton<GameData>
 
     public static int Undo
     {
-        get => GetInt("Undo");
+        get => GetCount("Undo");
         set
         {
             SetInt("Undo", value);
@@ -90,7 +99,7 @@ public class GameData : Singleton<GameData>
 
     public static int LevelUnlock
     {
-        get => GetInt("LevelUnlock", 1);
+        get => GetInRange("LevelUnlock", 1, MaxLevel + 1, 1);
         set => SetInt("LevelUnlock", value);
     }
 
@@ -113,31 +122,31 @@ public class GameData : Singleton<GameData>
 
     public static int ShopRewardCount
     {
-        get => GetInt("Shop_Reward_Count");
+        get => GetCount("Shop_Reward_Count");
         set => SetInt("Shop_Reward_Count", value);
     }
 
     public static int NewGameCount
     {
-        get => GetInt("New_Game_Count");
+        get => GetCount("New_Game_Count");
         set => SetInt("New_Game_Count", value);
     }
 
     public static int SplashTime
     {
-        get => GetInt("Splash_Time");
+        get => GetCount("Splash_Time");
         set => SetInt("Splash_Time", value);
     }
 
     public static int ChapterTime
     {
-        get => GetInt("Chapter_Time");
+        get => GetCount("Chapter_Time");
         set => SetInt("Chapter_Time", value);
     }
 
     public static int SigninDay
     {
-        get => GetInt("Signin_Day");
+        get => GetInRange("Signin_Day", 0, 6, 0);
         set => SetInt("Signin_Day", ((value % 7) + 7) % 7);
     }
 
@@ -155,7 +164,7 @@ public class GameData : Singleton<GameData>
 
     public static int AIRequestSucceedCount
     {
-        get => GetInt("AI_Request_Succeed_Count");
+        get => GetCount("AI_Request_Succeed_Count");
         set => SetInt("AI_Request_Succeed_Count", value);
     }
 
@@ -167,7 +176,7 @@ public class GameData : Singleton<GameData>
 
     public static int WinSingleGameCount
     {
-        get => GetInt("Win_Single_Game_Count");
+        get => GetCount("Win_Single_Game_Count");
         set => SetInt("Win_Single_Game_Count", value);
     }
 
@@ -177,7 +186,7 @@ public class GameData : Singleton<GameData>
         {
             if (_CompleteAdDisplayCount == -1)
             {
-                _CompleteAdDisplayCount = GetInt("Complete_AdDisplay_Count");
+                _CompleteAdDisplayCount = GetCount("Complete_AdDisplay_Count");
             }
 
             return _CompleteAdDisplayCount;
@@ -195,61 +204,61 @@ public class GameData : Singleton<GameData>
 
     public static int EndingOptionSelect
     {
-        get => GetInt("Ending_Option_Select");
+        get => GetInRange("Ending_Option_Select", 0, 3, 0);
         set => SetInt("Ending_Option_Select", value);
     }
 
     public static int EndingLevelUnlock
     {
-        get => GetInt(EndingLevelUnlockKey);
+        get => GetCount(EndingLevelUnlockKey);
         set => SetInt(EndingLevelUnlockKey, value);
     }
 
     public static int GamePlayedSingle
     {
-        get => GetInt("Game_Played_Single");
+        get => GetCount("Game_Played_Single");
         set => SetInt("Game_Played_Single", value);
     }
 
     public static int GameWonSingle
     {
-        get => GetInt("Game_Won_Single");
+        get => GetCount("Game_Won_Single");
         set => SetInt("Game_Won_Single", value);
     }
 
     public static int GameDrawSingle
     {
-        get => GetInt("Game_Draw_Single");
+        get => GetCount("Game_Draw_Single");
         set => SetInt("Game_Draw_Single", value);
     }
 
     public static int GameLostSingle
     {
-        get => GetInt("Game_Lost_Single");
+        get => GetCount("Game_Lost_Single");
         set => SetInt("Game_Lost_Single", value);
     }
 
     public static int GamePlayedDouble
     {
-        get => GetInt("Game_Played_Double");
+        get => GetCount("Game_Played_Double");
         set => SetInt("Game_Played_Double", value);
     }
 
     public static int BlackWonDouble
     {
-        get => GetInt("Black_Won_Double");
+        get => GetCount("Black_Won_Double");
         set => SetInt("Black_Won_Double", value);
     }
 
     public static int WhiteWonDouble
     {
-        get => GetInt("White_Won_Double");
+        get => GetCount("White_Won_Double");
         set => SetInt("White_Won_Double", value);
     }
 
     public static int GameDrawDouble
     {
-        get => GetInt("Game_Draw_Double");
+        get => GetCount("Game_Draw_Double");
         set => SetInt("Game_Draw_Double", value);
     }
 
@@ -297,7 +306,7 @@ public class GameData : Singleton<GameData>
     private static string EndingLevelUnlockKey =>
         "Ending_Level_Unlock_" + EndingOptionSelect.ToString(CultureInfo.InvariantCulture);
 
-    public static int GetGameWonInMove(int group) => GetInt(GameWonInMoveKey(group));
+    public static int GetGameWonInMove(int group) => GetCount(GameWonInMoveKey(group));
 
     public static void SetGameWonInMove(int group, int value) => SetInt(GameWonInMoveKey(group), value);
 
@@ -386,6 +395,35 @@ public class GameData : Singleton<GameData>
         string.Format(CultureInfo.InvariantCulture, "Game_Won_In_{0}_Move", group);
 
     private static int GetInt(string key, int fallback = 0) => Store.GetInt(key, fallback);
+
+    /// <summary>
+    /// A stored integer that must lie in [min, max]: a value outside (a damaged or hand-edited
+    /// store) reads as the fallback and is logged once, so it can never drive the game off its tables.
+    /// </summary>
+    internal static int GetInRange(string key, int min, int max, int fallback)
+    {
+        int value = Store.GetInt(key, fallback);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+
+        bool first;
+        lock (ReportedOutOfRange)
+        {
+            first = ReportedOutOfRange.Add(key + "=" + value.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (first)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Stored \"{0}\" = {1} is outside {2} to {3}; {4} serves", key, value, min, max, fallback));
+        }
+
+        return fallback;
+    }
+
+    /// <summary>A stored count: never negative.</summary>
+    private static int GetCount(string key) => GetInRange(key, 0, int.MaxValue, 0);
 
     private static void SetInt(string key, int value) => Store.SetInt(key, value);
 

@@ -31,6 +31,6 @@ public static class Strategy
     {
         HasDifficultyTestUser2 = Store.HasKey("DifficultyTestUser2");
         DifficultyTestUser2Mode = Store.GetInt("DifficultyTestUser2");
-        ChessPiecesUserMode = Store.GetInt("ChessPiecesUser");
+        ChessPiecesUserMode = GameData.GetInRange("ChessPiecesUser", 0, 3, 0);
     }
 }

@@ -15,6 +15,7 @@ public partial class AI
     public char promote;
 
     private static int _engineStarted;
+    private static Task? _engineReady;
 
     /// <summary>Engine replies the rules refused since the process started; always 0 when they agree.</summary>
     public static int refusedReplies;
@@ -27,10 +28,59 @@ public partial class AI
             return;
         }
         Search.DifficultyTest = DifficultyTest;
-        _ = new Engine();
-        Uci.send("uci");
-        Uci.send("isready");
+
+        // The engine's tables take a while to build: the start-up goes on meanwhile, and the first
+        // command waits for them.
+        Volatile.Write(ref _engineReady, Task.Run(() =>
+        {
+            _ = new Engine();
+            Uci.send("uci");
+            Uci.send("isready");
+        }));
     }
+
+    /// <summary>Starts the engine if needed and waits until its tables are built (they are shared by every position).</summary>
+    public static void WaitForEngine()
+    {
+        Instance.Init();
+        Volatile.Read(ref _engineReady)?.Wait();
+    }
+
+    /// <summary>
+    /// Why a position read from outside (a saved game) cannot be played, or null when it can: the
+    /// engine's own check of "position fen" (one king each, no pawn on an end rank, the side not
+    /// to move not in check, counters in range, castling and en-passant fields that fit the
+    /// board), then the game's own: a half-move clock its rules could have reached, and at least
+    /// one legal move unless the position may be a finished game (the newest of a saved game).
+    /// </summary>
+    public static string? PositionProblem(string fenText, bool mayBeOver = false)
+    {
+        WaitForEngine();
+        try
+        {
+            string? problem = FenCheck.Validate(fenText, false);
+            if (problem != null)
+            {
+                return problem;
+            }
+
+            string[] fields = fenText.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length > 4 && int.Parse(fields[4], System.Globalization.CultureInfo.InvariantCulture) > MaxHalfMoveClock)
+            {
+                return "the half-move clock is past any the game's draw rule allows";
+            }
+
+            Position pos = new(fenText, false, null);
+            return !mayBeOver && new MoveList(pos, MoveGenKind.Legal).size() == 0 ? "the side to move has no legal move" : null;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The game draws at 50 half-moves without a capture or pawn move; twice that is the most a text may hold.</summary>
+    public const int MaxHalfMoveClock = 100;
 
     /// <summary>One command to the engine; starts it first if the start-up has not.</summary>
     private void Send(string command)
@@ -39,6 +89,7 @@ public partial class AI
         {
             Init();
         }
+        WaitForEngine();
         Uci.send(command);
     }
 
@@ -62,10 +113,44 @@ public partial class AI
         }
         string text = fen.ToString();
         isHint = false;
-        SetDifficulty();
-        Send("position fen " + text);
-        Send("go depth " + GetDepth());
+        if (!HandOff(text, "go depth " + GetDepth(), GetSkill()))
+        {
+            return;
+        }
         StartWatchdog();
+    }
+
+    /// <summary>The tip shown when the engine refuses the position in play.</summary>
+    public const string RefusedKey = "The computer cannot play this position. A new game starts.";
+
+    /// <summary>
+    /// Sends the skill, the position and the search. When the engine refuses any of them the
+    /// request can never be answered: the lock is released, the failure logged and told by a
+    /// tip, and a new game starts, rather than a board that waits for ever.
+    /// </summary>
+    private bool HandOff(string fenText, string go, int skill)
+    {
+        try
+        {
+            SetDifficulty(skill);
+            Send("position fen " + fenText);
+            Send(go);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Error("The engine refused the position " + fenText + ": " + e.Message);
+            ShareClass.AIThinking = false;
+            isHint = false;
+            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey(RefusedKey, RefusedKey));
+
+            // A refused start position would only refuse again.
+            if (fenText != new Fen().ToString())
+            {
+                GameManager.Find()?.NewGame();
+            }
+            return false;
+        }
     }
 
     public void SetDifficulty() => SetDifficulty(GetSkill());
@@ -96,9 +181,10 @@ public partial class AI
             return;
         }
         isHint = true;
-        SetDifficulty(20);
-        Send("position fen " + fen);
-        Send(ShareClass.mode == Mode.Ending ? "go depth 15" : "go depth 10");
+        if (!HandOff(fen.ToString(), ShareClass.mode == Mode.Ending ? "go depth 15" : "go depth 10", 20))
+        {
+            return;
+        }
         ShareClass.AIThinking = true;
         AnalyticsManager.UseHint();
         StartWatchdog();

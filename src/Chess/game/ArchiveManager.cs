@@ -45,14 +45,27 @@ public class ArchiveManager : Singleton<ArchiveManager>
             string trackText = Store.GetString(trackKey);
             List<string> tracks = trackText.Length == 0 ? new List<string>() : ChessTool.StringToList(trackText, ';');
             List<Fen> parsed = new();
-            foreach (string b in boards)
+            for (int i = 0; i < boards.Count; i++)
             {
+                // Every earlier position can come back on the board through undo, so each must be
+                // playable; the newest may be a game's end (mate or stalemate), kept as ended.
+                string b = boards[i];
+                string? problem = AI.PositionProblem(b, mayBeOver: i == 0);
+                if (problem != null)
+                {
+                    throw new FormatException("The position " + b + " cannot be played: " + problem);
+                }
                 parsed.Add(Fen.Parse(b) ?? throw new FormatException("An empty position in the saved game"));
             }
             List<MoveTrack> records = new();
             foreach (string t in tracks)
             {
-                records.Add(MoveTrack.Parse(t));
+                MoveTrack record = MoveTrack.Parse(t);
+                if (!OnBoard(record.from) || !OnBoard(record.to) || record.type is < MoveType.Move or > MoveType.EnPassant)
+                {
+                    throw new FormatException("The move record " + t + " names no square or kind of move");
+                }
+                records.Add(record);
             }
             Clear();
             for (int i = parsed.Count - 1; i >= 0; i--)
@@ -65,6 +78,8 @@ public class ArchiveManager : Singleton<ArchiveManager>
             }
         }
     }
+
+    private static bool OnBoard(Point p) => p.x is >= 0 and < 8 && p.y is >= 0 and < 8;
 
     public FenRecord record = new();
     public Stack<List<Point>> teachTarget = new();
@@ -194,7 +209,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
         {
-            // A saved game that cannot be read counts as absent: drop it rather than fail the restore.
+            // A saved game that cannot be read or played counts as absent: drop it rather than fail the restore.
             Log.Error("The saved game cannot be read and is deleted: " + e.Message);
             record.Clear();
             foreach (string key in single
@@ -203,6 +218,9 @@ public class ArchiveManager : Singleton<ArchiveManager>
             {
                 Store.DeleteKey(key);
             }
+
+            // A fresh game in its place, never an empty board.
+            gm?.NewGame();
             return;
         }
         GameManager.invert = Store.GetInt(invertKey) == 1;
@@ -216,7 +234,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         GameManager.mt = record.mt.Count > 0 ? record.mt.Pop() : default;
         if (single)
         {
-            GameManager.level = Store.GetInt(GameData.ChessLevelArchiveSingle);
+            GameManager.level = GameData.GetInRange(GameData.ChessLevelArchiveSingle, 0, GameData.MaxLevel, 0);
 
             // The engine is never asked after a restore, and a game is saved with the engine to
             // move only when the player's last move ended it: it stays ended, or the player
@@ -237,15 +255,21 @@ public class ArchiveManager : Singleton<ArchiveManager>
         {
             return;
         }
+        string? problem = AI.PositionProblem(text);
+        if (problem != null)
+        {
+            Log.Error("The position " + text + " cannot be played: " + problem);
+            return;
+        }
         ShareClass.gameOver = false;
         DeleteArchive();
         GameManager.fen = Fen.Parse(text);
         GameManager.Find()?.gp?.RefreshViewByFen();
     }
 
-    public HashSet<int> GetMedalSet() => medalSet ??= ReadSet(GameData.MedalArchive, medalOrder, false);
+    public HashSet<int> GetMedalSet() => medalSet ??= ReadSet(GameData.MedalArchive, medalOrder, false, GameData.MaxLevel);
 
-    public HashSet<int> GetThemeSet() => themeSet ??= ReadSet(GameData.ThemeUnlockArchive, themeOrder, true);
+    public HashSet<int> GetThemeSet() => themeSet ??= ReadSet(GameData.ThemeUnlockArchive, themeOrder, true, GameData.ThemeCount - 1);
 
     public void CompleteMedal(int index)
     {
@@ -271,7 +295,8 @@ public class ArchiveManager : Singleton<ArchiveManager>
         WriteSet(GameData.ThemeUnlockArchive, themeOrder);
     }
 
-    private static HashSet<int> ReadSet(string key, List<int> order, bool themes)
+    /// <summary>The set under the key; an index outside 0 to max (a damaged store) is dropped and logged.</summary>
+    private static HashSet<int> ReadSet(string key, List<int> order, bool themes, int max)
     {
         order.Clear();
         string text = Store.GetString(key);
@@ -286,7 +311,11 @@ public class ArchiveManager : Singleton<ArchiveManager>
         {
             foreach (string part in text.Split(';'))
             {
-                if (int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && !order.Contains(v))
+                if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < 0 || v > max)
+                {
+                    Log.Warning("Stored \"" + key + "\" holds " + part + ", no index from 0 to " + max.ToString(CultureInfo.InvariantCulture) + "; dropped");
+                }
+                else if (!order.Contains(v))
                 {
                     order.Add(v);
                 }

@@ -33,6 +33,16 @@ public class PromoteDialog : Dialog
         GameSounds.PlayOneShoot("promote");
         bool black = GameManager.fen?.black ?? false;
         bool wide = ScreenManager.Instance.Horizontal3D;
+        rectTransform.SetSize(new Vector2(rectTransform.Width, wide ? PanelHeight3D : PanelHeight));
+        foreach (Image? img in new[] { queen, rook, bishop, knight })
+        {
+            if (img?.Owner.Parent is { } tile)
+            {
+                RectTransform t = RectTransform.Of(tile);
+                t.SetSize(new Vector2(t.Width, wide ? TileHeight3D : TileHeight));
+            }
+        }
+
         Place(queen, queenRt, ChessType.Queen, black, wide ? new Vector2(0, -80) : new Vector2(0, -50), wide ? 1.4f : 1.5f);
         Place(rook, rookRt, ChessType.Rook, black, wide ? new Vector2(0, -70) : new Vector2(0, -50), 1.5f);
         Place(bishop, bishopRt, ChessType.Bishop, black, wide ? new Vector2(0, -75) : new Vector2(0, -50), wide ? 1.4f : 1.5f);
@@ -42,24 +52,29 @@ public class PromoteDialog : Dialog
     /// <summary>A piece button: stores the choice, plays the promotion, then hides.</summary>
     public void OnChessBtnClick(int chessType)
     {
+        if (IsHiding)
+        {
+            return;
+        }
+
         type = (ChessType)chessType;
         ShareEvent.PromoteOver();
         Hide();
     }
 
-    /// <summary>Large piece sprites are brought down to the tile's size before the layout's scale.</summary>
-    private static void FitInTile(Image img)
-    {
-        RectTransform r = RectTransform.Of(img.Owner);
-        float side = Math.Max(r.Width, r.Height);
-        if (side > MaxPieceSide)
-        {
-            r.SetSize(r.Size * (MaxPieceSide / side));
-        }
-    }
+    /// <summary>
+    /// The tile's height by layout. Each piece hangs from its tile's top edge by the table's
+    /// offset at its native size times the table's scale, so a tile of this height has about the
+    /// same room below the piece as above it (the upright sprites of the 3D sets are taller).
+    /// </summary>
+    public const float TileHeight = 300f;
 
-    /// <summary>The largest side of a piece image before its scale, in canvas units.</summary>
-    public const float MaxPieceSide = 120f;
+    public const float TileHeight3D = 390f;
+
+    /// <summary>The panel's height by layout: the title above the tiles.</summary>
+    public const float PanelHeight = 520f;
+
+    public const float PanelHeight3D = 610f;
 
     private static void Place(Image? img, RectTransform? rt, ChessType t, bool black, Vector2 pos, float scale)
     {
@@ -72,7 +87,6 @@ public class PromoteDialog : Dialog
         if (img.Sprite != null)
         {
             img.SetNativeSize();
-            FitInTile(img);
         }
 
         if (rt != null)

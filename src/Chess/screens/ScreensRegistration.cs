@@ -5,5 +5,13 @@ public static class ScreensRegistration
 {
     public static void Register()
     {
+        SplashTemplate.Register();
+        HomeTemplate.Register();
+        PromptTemplates.Register();
+        ScreenScript.Register();
+        StoreScript.Register();
+
+        // The developer's test panel.
+        TestModeTemplate.Register();
     }
 }

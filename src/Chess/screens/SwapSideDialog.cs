@@ -76,7 +76,7 @@ public class SwapSideDialog : Dialog
 
     public void OnYesBtnClick()
     {
-        if (ShareClass.closeIO || ShareClass.AIThinking)
+        if (ShareClass.closeIO || ShareClass.AIThinking || IsHiding)
         {
             return;
         }
@@ -94,7 +94,7 @@ public class SwapSideDialog : Dialog
 
     public void OnNoBtnClick()
     {
-        if (ShareClass.closeIO || ShareClass.AIThinking)
+        if (ShareClass.closeIO || ShareClass.AIThinking || IsHiding)
         {
             return;
         }

@@ -28,7 +28,7 @@ public static class DialogTemplates
 
     private static SceneObject BuildPromote()
     {
-        SceneObject obj = Panel("PromoteDialog", new Vector2(960f, 520f));
+        SceneObject obj = Panel("PromoteDialog", new Vector2(960f, PromoteDialog.PanelHeight));
         PromoteDialog dialog = new();
         ViewBuild.Text(obj, "Title", LanguageService.Instance.GetStringByKey("Choose a piece", "Choose a piece"), 56f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -30f), new Vector2(900f, 80f));
         (string Name, ChessType Type)[] choices = [("Queen", ChessType.Queen), ("Rook", ChessType.Rook), ("Bishop", ChessType.Bishop), ("Knight", ChessType.Knight)];
@@ -36,10 +36,11 @@ public static class DialogTemplates
         {
             int type = (int)choices[i].Type;
             Button button = ViewBuild.Button(obj, choices[i].Name + "Btn", "Tile_Frame", new Color(0.93f, 0.86f, 0.72f), null, null,
-                ViewBuild.Center, new Vector2(-330f + (220f * i), -50f), new Vector2(200f, 300f), () => dialog.OnChessBtnClick(type));
+                ViewBuild.Center, new Vector2(-342f + (228f * i), -50f), new Vector2(216f, PromoteDialog.TileHeight), () => dialog.OnChessBtnClick(type));
 
-            // The show hook sets the piece's sprite, place and scale.
-            SceneObject pieceObj = ViewBuild.Rect(button.Owner, "Piece", ViewBuild.Center, new Vector2(0f, -50f), new Vector2(100f, 100f));
+            // The show hook sets the piece's sprite, size, place and scale: it hangs from the
+            // tile's top edge, so the scale grows it downwards into the tile.
+            SceneObject pieceObj = ViewBuild.Rect(button.Owner, "Piece", ViewBuild.Top, new Vector2(0f, -50f), new Vector2(128f, 128f), ViewBuild.Top);
             Image piece = ViewBuild.Image(pieceObj, null, Color.White);
             piece.PreserveAspect = true;
             switch (choices[i].Type)

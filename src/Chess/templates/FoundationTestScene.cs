@@ -94,9 +94,4 @@ public static class FoundationTestScene
         obj.AddComponent<LanguageText>().Key = key;
         return text;
     }
-
-    /// <summary>The test popup: the standard show and hide; like every test popup it ignores taps outside.</summary>
-    private sealed class TestDialog : Dialog
-    {
-    }
 }

@@ -99,7 +99,11 @@ public static class GameSceneTemplate
         Sprite? badge = ViewBuild.UiSprite("Badge");
         SceneObject count = ViewBuild.Rect(obj, "Count", ViewBuild.TopRight, new Vector2(-8f, -8f), new Vector2(62f, 62f));
         ViewBuild.Image(count, badge, badge != null ? Color.White : new Color(0.85f, 0.12f, 0.1f));
-        prop.countText = ViewBuild.Text(count, "Number", "0", 36f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(62f, 62f));
+        prop.countText = ViewBuild.Text(count, "Number", "0", 36f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(52f, 50f));
+
+        // However large the count, it stays one line inside its badge.
+        prop.countText.Wrap = false;
+        prop.countText.BestFit = true;
         prop.count = count;
         if (hint)
         {
@@ -272,7 +276,8 @@ public static class GameSceneTemplate
         return panel;
     }
 
-    private static void BuildToast(SceneObject overlay)
+    /// <summary>The toast that shows every tip of a scene; other play scenes reuse it.</summary>
+    public static void BuildToast(SceneObject overlay)
     {
         Sprite? face = ViewBuild.UiSprite("Toast");
         SceneObject toast = ViewBuild.Rect(overlay, "Toast", ViewBuild.Center, new Vector2(0f, -260f), new Vector2(600f, 110f));

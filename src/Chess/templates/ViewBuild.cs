@@ -64,17 +64,46 @@ internal static class ViewBuild
         Sprite? faceSprite = UiSprite(face);
         SceneObject obj = Rect(parent, name, anchor, pos, size);
         Image(obj, faceSprite, faceSprite != null ? Platform.Color.White : fallback, raycast: true);
-        if (icon != null && UiSprite(icon) is { } iconSprite)
+        Sprite? iconSprite = icon != null ? UiSprite(icon) : null;
+
+        // A wide button sets its icon beside the label; a square one above it. Either way the
+        // label keeps a margin from the button's edges and shrinks to fit what room it has.
+        bool beside = iconSprite != null && label != null && size.X >= 1.8f * size.Y;
+        if (iconSprite != null)
         {
-            float side = Math.Min(size.X, size.Y) * 0.62f;
-            Vector2 iconPos = label == null ? Vector2.Zero : new Vector2(0f, size.Y * 0.1f);
+            float side = Math.Min(size.X, size.Y) * (label == null ? 0.62f : beside ? 0.56f : 0.5f);
+            Vector2 iconPos = label == null ? Vector2.Zero
+                : beside ? new Vector2((-size.X * 0.5f) + (size.Y * 0.2f) + (side * 0.5f), 0f)
+                : new Vector2(0f, size.Y * 0.16f);
             Image(obj, "Icon", iconSprite, Platform.Color.White, Center, iconPos, new Vector2(side, side)).PreserveAspect = true;
         }
 
         if (label != null)
         {
-            float y = icon == null ? 0f : -size.Y * 0.3f;
-            Text(obj, "Label", label, icon == null ? 44f : 30f, Platform.Color.White, TextAnchor.MiddleCenter, Center, new Vector2(0f, y), new Vector2(size.X, size.Y * 0.4f));
+            Vector2 labelPos;
+            Vector2 labelSize;
+            if (iconSprite == null)
+            {
+                labelPos = Vector2.Zero;
+                labelSize = new Vector2(size.X * 0.88f, size.Y * 0.8f);
+            }
+            else if (beside)
+            {
+                float iconRight = (size.Y * 0.2f) + (Math.Min(size.X, size.Y) * 0.56f);
+                float left = (-size.X * 0.5f) + iconRight + (size.Y * 0.1f);
+                float right = (size.X * 0.5f) - (size.Y * 0.2f);
+                labelPos = new Vector2((left + right) * 0.5f, 0f);
+                labelSize = new Vector2(right - left, size.Y * 0.7f);
+            }
+            else
+            {
+                labelPos = new Vector2(0f, -size.Y * 0.27f);
+                labelSize = new Vector2(size.X * 0.88f, size.Y * 0.3f);
+            }
+
+            Text text = Text(obj, "Label", label, iconSprite == null || beside ? 44f : 30f, Platform.Color.White, TextAnchor.MiddleCenter, Center, labelPos, labelSize);
+            text.Wrap = false;
+            text.BestFit = true;
         }
 
         Button button = obj.AddComponent<Button>();

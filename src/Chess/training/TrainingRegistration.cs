@@ -5,5 +5,8 @@ public static class TrainingRegistration
 {
     public static void Register()
     {
+        // Lessons: the menu, the lesson scene, their templates, the "lesson" script verbs.
+        LessonTemplates.Register();
+        LessonScript.Register();
     }
 }

@@ -41,7 +41,11 @@ public static class AudioOutput
 
         try
         {
-            Raylib.InitAudioDevice();
+            // Without a device the sound libraries print many lines of their own: they are held
+            // back, and one line of ours says what happened.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            NativeStderr.Quiet(Raylib.InitAudioDevice);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             raylibOpen = Raylib.IsAudioDeviceReady();
             if (raylibOpen)
             {
@@ -52,6 +56,11 @@ public static class AudioOutput
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
             raylibOpen = false;
+        }
+
+        if (!IsReady)
+        {
+            Log.Warning("No sound device: the game plays without sound");
         }
 
         return IsReady;

@@ -173,10 +173,21 @@ public static class Device
             return false;
         }
 
-        var folder = DataFolder();
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, "Feedback.eml");
-        File.WriteAllText(path, FeedbackMail.Build(to, subject, body, attachmentPath, DateTimeOffset.Now));
+        string path;
+        try
+        {
+            var folder = DataFolder();
+            Directory.CreateDirectory(folder);
+            path = Path.Combine(folder, "Feedback.eml");
+            File.WriteAllText(path, FeedbackMail.Build(to, subject, body, attachmentPath, DateTimeOffset.Now));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            // An unwritable data folder (or an attachment that cannot be read) sends nothing.
+            Log("SendMail failed: " + e.Message);
+            return false;
+        }
+
         return Launcher("xdg-open", [path]);
     }
 

@@ -14,6 +14,7 @@ namespace Platform;
 /// back | turn | key NAME | type TEXT
 /// wait N (frames) | wait Ns (seconds)
 /// screenshot PATH | quit          # comments and blank lines are skipped
+/// close                           the window's close button (the app may save before it ends)
 /// expect NAME active | inactive | absent | text TEXT
 /// </code>
 /// A failed expectation is printed and makes the run end with exit code 3. Later modules add verbs
@@ -53,6 +54,9 @@ public sealed class ScriptRunner
     public string? PendingScreenshot { get; set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Set by "close": the host treats it as a press of the window's close button.</summary>
+    public bool CloseRequested { get; private set; }
 
     /// <summary>Expectations that did not hold, as "line N: ...".</summary>
     public List<string> Failures { get; } = [];
@@ -163,7 +167,7 @@ public sealed class ScriptRunner
             condition = null;
         }
 
-        while (input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null && PendingScreenshot == null && lines.Count > 0 && !QuitRequested)
+        while (input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null && PendingScreenshot == null && lines.Count > 0 && !QuitRequested && !CloseRequested)
         {
             var (line, text) = current = lines.Dequeue();
             try
@@ -295,6 +299,9 @@ public sealed class ScriptRunner
                 break;
             case "quit":
                 QuitRequested = true;
+                break;
+            case "close":
+                CloseRequested = true;
                 break;
             case "expect":
                 return Expect(w);

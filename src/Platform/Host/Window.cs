@@ -12,6 +12,12 @@ public static class Window
     /// <summary>Raised with "1" or "2" after the window's shape turned.</summary>
     public static event Action<string>? OrientationMessage;
 
+    /// <summary>
+    /// Raised once when the user closes the window (its close button, or a script's "close"),
+    /// before the run ends: the last moment to keep what must outlive the app.
+    /// </summary>
+    public static event Action? Closing;
+
     public static Orientation Forced { get; private set; } = Orientation.Auto;
 
     /// <summary>The host's resize (null headless).</summary>
@@ -68,6 +74,18 @@ public static class Window
     }
 
     internal static void ResetState() => lastPortrait = null;
+
+    internal static void RaiseClosing()
+    {
+        try
+        {
+            Closing?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Frame.ReportError(e);
+        }
+    }
 
     private static void Resize(int w, int h)
     {

@@ -37,6 +37,25 @@ public static class WindowHost
     /// <summary>Frames of the last run that were drawn (the others showed the same picture).</summary>
     public static int DrawnFrames { get; private set; }
 
+    private static readonly List<(string Name, double SinceStart, double SinceWindow)> Marks = [];
+    private static long windowOpened;
+
+    /// <summary>
+    /// Notes a moment of the run once (the first frame of a screen, say); the report prints it in
+    /// wall-clock milliseconds since the process started and since the window opened.
+    /// </summary>
+    public static void Mark(string name)
+    {
+        if (windowOpened == 0 || Marks.Exists(m => m.Name == name))
+        {
+            return;
+        }
+
+        using var self = Process.GetCurrentProcess();
+        var sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Marks.Add((name, sinceStart, Stopwatch.GetElapsedTime(windowOpened).TotalMilliseconds));
+    }
+
     /// <summary>Parses the host's switches from the command line and runs.</summary>
     public static int Run(string[] args, Action<IReadOnlyList<string>> setup)
     {
@@ -52,7 +71,57 @@ public static class WindowHost
             return 2;
         }
 
+        if (options.Help)
+        {
+            Console.WriteLine(WindowOptions.Usage);
+            return 0;
+        }
+
+        // Files named on the command line are checked before a window opens: a usage error is one line.
+        if (CheckFiles(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
         return Run(options, () => setup(rest));
+    }
+
+    /// <summary>Reads the script file and makes the screenshot's folder; the reason when either cannot be done.</summary>
+    internal static string? CheckFiles(WindowOptions options)
+    {
+        if (options.ScriptFile != null && options.ScriptLines == null)
+        {
+            try
+            {
+                options.ScriptLines = File.ReadAllLines(options.ScriptFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return "The script " + options.ScriptFile + " cannot be read: " + e.Message;
+            }
+        }
+
+        return options.Screenshot != null ? MakeFolderFor(options.Screenshot) : null;
+    }
+
+    /// <summary>Makes the folder a file is to be written to; the reason when it cannot.</summary>
+    private static string? MakeFolderFor(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return "The screenshot's folder for " + path + " cannot be made: " + e.Message;
+        }
     }
 
     /// <summary>Opens the window, lets <paramref name="setup"/> build the first scene, runs frames until closed or quit.</summary>
@@ -63,11 +132,35 @@ public static class WindowHost
         var dataOverride = DataFolder.Overridden;
         try
         {
-            if (options.Scripted)
+            if (options.Developer)
+            {
+                Settings.Set(Settings.DeveloperKey, "true");
+            }
+
+            if (options.DataDir != null)
+            {
+                // A folder named on the command line outlives the run, so a second run starts on its data.
+                try
+                {
+                    var data = Path.GetFullPath(options.DataDir);
+                    Directory.CreateDirectory(data);
+                    DataFolder.Override(data);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine("The data folder " + options.DataDir + " cannot be used: " + e.Message);
+                    return 2;
+                }
+            }
+            else if (options.Scripted)
             {
                 tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
                 Directory.CreateDirectory(tempData);
                 DataFolder.Override(tempData);
+            }
+
+            if (options.Scripted)
+            {
                 Device.Launcher = (program, a) =>
                 {
                     Log.Info("Scripted run, not started: " + program + " " + string.Join(' ', a));
@@ -81,9 +174,18 @@ public static class WindowHost
         {
             // Every way out, a window that never opened included, puts back what a scripted run replaced.
             Device.Launcher = launcher;
-            if (tempData != null)
+            if (options.Developer)
+            {
+                Settings.Set(Settings.DeveloperKey, null);
+            }
+
+            if (options.DataDir != null || tempData != null)
             {
                 DataFolder.Override(dataOverride);
+            }
+
+            if (tempData != null)
+            {
                 try
                 {
                     Directory.Delete(tempData, true);
@@ -121,6 +223,8 @@ public static class WindowHost
         }
 
         var exit = 0;
+        Marks.Clear();
+        windowOpened = Stopwatch.GetTimestamp();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -164,6 +268,7 @@ public static class WindowHost
             else
             {
                 Input.Source = new RaylibInput();
+                Clipboard.Reader = Raylib.GetClipboardText_;
             }
 
             Device.WindowActive = true;
@@ -185,8 +290,14 @@ public static class WindowHost
             Clock = clock;
             var last = clock.Elapsed.TotalSeconds;
             var due = last;
-            while (!Raylib.WindowShouldClose() && !Frame.QuitRequested)
+            while (!Frame.QuitRequested)
             {
+                if (Raylib.WindowShouldClose() || script is { CloseRequested: true })
+                {
+                    Window.RaiseClosing();
+                    break;
+                }
+
                 if (!options.Scripted && Input.KeyDown(TurnKey))
                 {
                     Window.Turn();
@@ -251,10 +362,15 @@ public static class WindowHost
         finally
         {
             Frame.SendQuit();
+
+            // What the quit (or a closing handler) wrote is on disk before the next process opens it.
+            Store.FlushIfDirty();
+            windowOpened = 0;
             Device.WindowActive = false;
             Renderer.ReleaseAll();
             AudioOutput.Close();
             Window.ResizeHandler = null;
+            Clipboard.Reset();
             Raylib.CloseWindow();
             Frame.Reset();
         }
@@ -315,6 +431,11 @@ public static class WindowHost
         var (fMean, fP95) = Summary(drawn.Select(i => Times[i]).ToList());
         var (dMean, dP95) = Summary(drawn.Select(i => DrawTimes[i]).ToList());
         var (pMean, pP95) = Summary(PrepareTimes.Skip(skip).ToList());
+        foreach (var (name, sinceStart, sinceWindow) in Marks)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sinceStart:0} ms after the process started, {sinceWindow:0} ms after the window opened"));
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}, drawn {drawn.Count}  whole frame: mean {mean:0.000} ms, p95 {p95:0.000} ms  drawn frames: mean {fMean:0.000} ms, p95 {fP95:0.000} ms  without the buffer swap: mean {wMean:0.000} ms, p95 {wP95:0.000} ms  drawing calls: mean {dMean:0.000} ms, p95 {dP95:0.000} ms  scene walk: mean {pMean:0.000} ms, p95 {pP95:0.000} ms  quads {Renderer.QuadCount}"));
     }
 
@@ -385,13 +506,13 @@ public static class WindowHost
 
     private static void Capture(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        if (MakeFolderFor(path) is { } problem)
         {
-            Directory.CreateDirectory(dir);
+            Log.Warning(problem);
+            return;
         }
 
+        var full = Path.GetFullPath(path);
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -26,6 +26,32 @@ public sealed class WindowOptions
     /// <summary>Print frame-time figures at the end.</summary>
     public bool Report { get; set; }
 
+    /// <summary>A data folder to use instead of the usual one (a scripted run's fresh one included), kept afterwards.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Print the switches and exit.</summary>
+    public bool Help { get; set; }
+
+    /// <summary>The switches, as <c>--help</c> prints them.</summary>
+    public const string Usage = """
+        Switches:
+          --help               print this and exit
+          --script FILE        run the script's lines (click, drag, wait, screenshot, quit ...)
+          --frames N           stop after N frames
+          --screenshot PATH    write a screenshot after the last frame (its folder is made)
+          --size WxH           the window's size in pixels
+          --fps N              frame-rate cap (0: uncapped)
+          --report             print frame times and the start-up's figures at the end
+          --data DIR           use (and keep) this data folder, also in a scripted run
+          --developer          the developer tools on for this run
+        A script, --frames or --screenshot makes a scripted run: fixed frame time, a fresh
+        temporary data folder (unless --data), no sound, nothing opened on the desktop.
+        Other arguments go to the game.
+        """;
+
+    /// <summary>The developer tools on for this run, whatever the "developer" setting says.</summary>
+    public bool Developer { get; set; }
+
     /// <summary>Frame rate cap; 0 runs as fast as it can (for measuring).</summary>
     public int TargetFps { get; set; } = 60;
 
@@ -54,6 +80,15 @@ public sealed class WindowOptions
                     break;
                 case "--report":
                     o.Report = true;
+                    break;
+                case "--data":
+                    o.DataDir = Next();
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--developer":
+                    o.Developer = true;
                     break;
                 case "--fps":
                     o.TargetFps = Number(a, Next(), 0);

@@ -16,6 +16,7 @@ public static class Settings
     public const string StoreHostKey = "store_host";
     public const string PrivacyHostKey = "privacy_host";
     public const string SupportEmailKey = "support_email";
+    public const string TranslateSiteKey = "translate_site";
     public const string ResourcePasswordKey = "resource_password";
     public const string AdModeKey = "ad_mode";
     public const string AnalyticsKeyKey = "analytics_key";
@@ -48,6 +49,9 @@ public static class Settings
     public static string PrivacyHost => Get(PrivacyHostKey);
 
     public static string SupportEmail => Get(SupportEmailKey);
+
+    /// <summary>Base address of the web translation page the translation tool asks; empty ships.</summary>
+    public static string TranslateSite => Get(TranslateSiteKey);
 
     /// <summary>Password of the protected resources. A secret: never log or show it.</summary>
     public static string ResourcePassword => Get(ResourcePasswordKey);

@@ -7,9 +7,12 @@ namespace Platform;
 /// <summary>
 /// A persistent key-value store of integers, floats and texts in one JSON file. Writes stay in
 /// memory until <see cref="FlushIfDirty"/> (called once at the end of every frame) replaces the
-/// file atomically: a temporary file is written and flushed to disk, then renamed over the old
-/// one, so a crash leaves either the old or the new file, never half of one. A file that cannot
-/// be read is set aside under a new name and the store starts empty.
+/// file atomically: a temporary file is written and flushed to disk, the file it replaces is
+/// renamed to the previous generation (".prev"), the temporary file is renamed into place and
+/// the folder is flushed, so a crash leaves the old or the new file, never half of one. A file
+/// that cannot be read is set aside under a new name and the previous generation is loaded in
+/// its place (the store starts empty only when there is none), so damage to the whole file loses
+/// at most the last write.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -25,6 +28,8 @@ public sealed class KeyValueStore
     private const string IntMember = "int";
     private const string FloatMember = "float";
     private const string TextMember = "text";
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -157,6 +162,9 @@ public sealed class KeyValueStore
 
     private string TempPath => FilePath + ".tmp";
 
+    /// <summary>The generation before the file's current one, kept for a file damaged as a whole.</summary>
+    public string PreviousPath => FilePath + ".prev";
+
     private bool WriteFile()
     {
         string temp = TempPath;
@@ -169,7 +177,14 @@ public sealed class KeyValueStore
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(temp);
-            File.Move(temp, FilePath, overwrite: true);
+
+            // Only a complete, flushed new file turns the current one into the previous generation.
+            if (File.Exists(FilePath))
+            {
+                File.Move(FilePath, PreviousPath, overwrite: true);
+            }
+            File.Move(temp, FilePath, overwrite: false);
+            FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
             _dirty = false;
             if (_lastWriteFailed)
             {
@@ -224,7 +239,7 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        // A temporary file is what a crash before the rename leaves; the real file is intact.
+        // A temporary file is what a crash before the renames leaves; the files in place are intact.
         if (File.Exists(TempPath))
         {
             Log.Info("store: dropping an unfinished write " + TempPath);
@@ -232,6 +247,11 @@ public sealed class KeyValueStore
         }
         if (!File.Exists(FilePath))
         {
+            // A crash between the two renames leaves only the previous generation.
+            if (File.Exists(PreviousPath) && LoadPrevious())
+            {
+                Log.Warning("store: " + FilePath + " is missing; the previous generation is loaded");
+            }
             return;
         }
         byte[] bytes;
@@ -242,6 +262,7 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetAside("cannot be read (" + e.Message + ")", move: true);
+            LoadPreviousAfterDamage();
             return;
         }
         int skipped;
@@ -254,6 +275,7 @@ public sealed class KeyValueStore
             // InvalidOperationException: a key that is not UTF-8.
             _entries.Clear();
             SetAside("is damaged (" + e.Message + ")", move: true);
+            LoadPreviousAfterDamage();
             return;
         }
         if (skipped > 0)
@@ -264,10 +286,42 @@ public sealed class KeyValueStore
         }
     }
 
+    private void LoadPreviousAfterDamage()
+    {
+        if (File.Exists(PreviousPath) && LoadPrevious())
+        {
+            Log.Warning("store: the previous generation " + Path.GetFileName(PreviousPath) + " is loaded in its place");
+        }
+    }
+
+    /// <summary>Fills the entries from the previous generation; false (and empty) when it cannot be read whole.</summary>
+    private bool LoadPrevious()
+    {
+        try
+        {
+            int skipped = Parse(File.ReadAllBytes(PreviousPath));
+            if (skipped > 0)
+            {
+                Log.Warning("store: " + skipped + " damaged entries of " + PreviousPath + " were dropped");
+            }
+            // Written as the current file at the next flush.
+            _dirty = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            _entries.Clear();
+            Log.Warning("store: the previous generation " + PreviousPath + " cannot be read either (" + e.Message + "); starting empty");
+            return false;
+        }
+    }
+
     /// <summary>Fills the entries; answers how many malformed ones were skipped.</summary>
     private int Parse(byte[] bytes)
     {
-        using JsonDocument doc = JsonDocument.Parse(bytes);
+        // A byte-order mark, as some editors write, is no damage.
+        ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
+        using JsonDocument doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new JsonException("the file is not a JSON object");

@@ -444,59 +444,11 @@ public static class TextEngine
             prevFace = face;
         }
 
-        // Numbers read left to right; neutrals take their neighbours' direction when both agree.
-        var resolved = new bool[n];
-        for (var i = 0; i < n; i++)
-        {
-            resolved[i] = dirs[i] switch
-            {
-                Dir.Right => true,
-                Dir.Left or Dir.Number => false,
-                _ => rtl,
-            };
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            if (dirs[i] != Dir.Neutral)
-            {
-                continue;
-            }
-
-            var j = i;
-            while (j < n && dirs[j] == Dir.Neutral)
-            {
-                j++;
-            }
-
-            var before = i > 0 ? Strong(dirs[i - 1], rtl) : rtl;
-            var after = j < n ? Strong(dirs[j], rtl) : rtl;
-            var value = before == after ? before : rtl;
-            for (var k = i; k < j; k++)
-            {
-                resolved[k] = value;
-            }
-
-            i = j - 1;
-        }
-
-        // Direction runs in logical order.
+        // Direction runs in visual order, by the bidirectional algorithm.
         var dirRuns = new List<(int Start, int End, bool Rtl)>();
-        for (var i = 0; i < n;)
+        foreach (var (rs, re, level) in Bidi.VisualRuns(Bidi.Levels(text, start, end, rtl)))
         {
-            var j = i + 1;
-            while (j < n && resolved[j] == resolved[i])
-            {
-                j++;
-            }
-
-            dirRuns.Add((i, j, resolved[i]));
-            i = j;
-        }
-
-        if (rtl)
-        {
-            dirRuns.Reverse();
+            dirRuns.Add((rs, re, (level & 1) == 1));
         }
 
         var x = 0f;
@@ -530,14 +482,6 @@ public static class TextEngine
 
         return new TextLine(text.Substring(start, n), runs, x, rtl);
     }
-
-    private static bool Strong(Dir d, bool rtl) => d switch
-    {
-        Dir.Right => true,
-        Dir.Left => false,
-        Dir.Number => rtl,
-        _ => rtl,
-    };
 
     private static ShapedRun ShapeRun(string text, int start, int length, SKTypeface face, float size, bool rtl, float x)
     {

@@ -8,4 +8,10 @@ public enum RotateMode
 
     /// <summary>Each Euler angle runs from its current to its target value, so 720 degrees is two full turns.</summary>
     Beyond360,
+
+    /// <summary>The angles are a turn added to the current one, about the parent's (world) axes.</summary>
+    WorldAxisAdd,
+
+    /// <summary>The angles are a turn added to the current one, about the object's own axes.</summary>
+    LocalAxisAdd,
 }

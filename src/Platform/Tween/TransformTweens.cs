@@ -27,17 +27,42 @@ public static class TransformTweens
     /// <summary>
     /// Local rotation to Euler angles in degrees. <see cref="RotateMode.Shortest"/> turns the short
     /// way; <see cref="RotateMode.Beyond360"/> runs each angle from its current value, so
-    /// relative (0, 0, 3600) is ten full turns.
+    /// relative (0, 0, 3600) is ten full turns. The two additive modes turn by the angles from
+    /// wherever the object stands when the tween starts, about the parent's axes or its own.
     /// </summary>
     public static Tween RotateLocalTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
     {
-        if (mode == RotateMode.Beyond360)
+        switch (mode)
         {
-            return Tweens.To(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v, euler, duration).SetTarget(t);
+            case RotateMode.Beyond360:
+                return Tweens.To(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v, euler, duration).SetTarget(t);
+            case RotateMode.WorldAxisAdd:
+            case RotateMode.LocalAxisAdd:
+                {
+                    var start = Quaternion.Identity;
+                    var done = 0f;
+                    var local = mode == RotateMode.LocalAxisAdd;
+                    return Tweens.To(() => done, v =>
+                    {
+                        done = v;
+                        var turn = FromEuler(euler * v);
+
+                        // Row vectors: Concatenate(a, b) turns by a, then by b.
+                        t.LocalRotation = local ? Quaternion.Concatenate(turn, start) : Quaternion.Concatenate(start, turn);
+                    }, 1f, duration).SetTarget(t).OnStart(() =>
+                    {
+                        start = t.LocalRotation;
+                        done = 0f;
+                    });
+                }
+
+            default:
+                return Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, FromEuler(euler), duration).SetTarget(t);
         }
-        var end = Quaternion.CreateFromYawPitchRoll(euler.Y * MathF.PI / 180f, euler.X * MathF.PI / 180f, euler.Z * MathF.PI / 180f);
-        return Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, end, duration).SetTarget(t);
     }
+
+    static Quaternion FromEuler(Vector3 degrees) =>
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * MathF.PI / 180f, degrees.X * MathF.PI / 180f, degrees.Z * MathF.PI / 180f);
 
     /// <summary>World rotation, the shortest way.</summary>
     public static ValueTween<Quaternion> RotateTo(this Transform t, Quaternion end, float duration) =>

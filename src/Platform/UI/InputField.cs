@@ -2,7 +2,7 @@ namespace Platform;
 
 /// <summary>
 /// A one-line text entry: a click focuses it, typed characters go in, Backspace takes the last
-/// one out, Enter or a press elsewhere ends the edit.
+/// one out, Ctrl+V pastes the clipboard's text, Enter or a press elsewhere ends the edit.
 /// </summary>
 public sealed class InputField : Selectable, IClickHandler
 {
@@ -82,6 +82,11 @@ public sealed class InputField : Selectable, IClickHandler
 
         focusedThisFrame = false;
         var typed = Input.Text;
+        if (Input.ControlHeld && Input.KeyDown(Key.V))
+        {
+            typed += Clipboard.GetText();
+        }
+
         if (!string.IsNullOrEmpty(typed))
         {
             Value = value + typed;

@@ -27,6 +27,39 @@ public sealed class Text : Graphic
 
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>
+    /// Shrink the font (down to <see cref="MinFontSize"/>) until the text fits its rectangle, as a
+    /// caption or a counter must; off, the text keeps its size and may overflow.
+    /// </summary>
+    public bool BestFit { get; set; }
+
+    public float MinFontSize { get; set; } = 12f;
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or smaller to fit when <see cref="BestFit"/> is on.</summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            if (!BestFit)
+            {
+                return FontSize;
+            }
+
+            var rect = Rect;
+            var key = (Value ?? string.Empty, FontSize, rect.Width, rect.Height, Wrap, Bold, Family, LineSpacing);
+            if (fitKey != key)
+            {
+                fitKey = key;
+                fitSize = FitSize(rect.Width, rect.Height);
+            }
+
+            return fitSize;
+        }
+    }
+
+    private (string, float, float, float, bool, bool, string?, float)? fitKey;
+    private float fitSize;
+
     /// <summary>Texts are measured in canvas units: one unit per pixel of the layout.</summary>
     public float PixelsPerUnit => 1f;
 
@@ -65,5 +98,23 @@ public sealed class Text : Graphic
         _ => 0.5f,
     };
 
-    private TextRequest Request(float maxWidth) => new(Value ?? string.Empty, FontSize, maxWidth > 0 ? maxWidth : 0, Family, Bold, LineSpacing);
+    private TextRequest Request(float maxWidth) => Request(maxWidth, DrawnFontSize);
+
+    private TextRequest Request(float maxWidth, float size) => new(Value ?? string.Empty, size, maxWidth > 0 ? maxWidth : 0, Family, Bold, LineSpacing);
+
+    // Steps of about 6 % from the set size down: the first that fits, else the smallest.
+    private float FitSize(float width, float height)
+    {
+        var min = Math.Min(MinFontSize, FontSize);
+        for (var size = FontSize; size > min; size *= 0.94f)
+        {
+            var layout = TextEngine.Layout(Request(Wrap ? width : 0, size));
+            if ((width <= 0 || layout.Width <= width + 0.5f) && (height <= 0 || layout.Height <= height + 0.5f))
+            {
+                return size;
+            }
+        }
+
+        return min;
+    }
 }

@@ -14,7 +14,7 @@ public class LocalizationTests
     ];
 
     // Languages written in their own script: every text must use it, but for these few.
-    private static readonly Dictionary<string, Func<Rune, bool>> Scripts = new()
+    internal static readonly Dictionary<string, Func<Rune, bool>> Scripts = new()
     {
         ["Japanese"] = r => r.Value is >= 0x3040 and <= 0x30FF or >= 0x4E00 and <= 0x9FFF,
         ["Russian"] = r => r.Value is >= 0x0400 and <= 0x04FF,

@@ -74,4 +74,29 @@ public sealed class ConfigClassTests : FoundationTest
         Assert.Equal("com.example.next", ConfigClass.config!.GetAppid());
         Directory.Delete(resources, true);
     }
+
+    [Fact]
+    public void ACacheThatCannotBeWrittenStillPutsTheDownloadInForce()
+    {
+        ConfigClass.ApplyCachedOrBuiltIn();
+        Assert.NotNull(ConfigClass.config);
+
+        // The cache's temporary file cannot be made: a folder stands in its place.
+        Directory.CreateDirectory(DataFolder.File(ConfigClass.CacheFileName) + ".tmp");
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string text) => warnings.Add(text);
+        Log.Written += Listen;
+        try
+        {
+            Assert.True(ConfigClass.TryApplyDownloaded(Document));
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.Equal("com.example.chess", ConfigClass.config!.GetAppid());
+        Assert.Contains(warnings, w => w.StartsWith("Configuration not cached", StringComparison.Ordinal));
+        Assert.False(File.Exists(DataFolder.File(ConfigClass.CacheFileName)));
+    }
 }

@@ -127,7 +127,7 @@ public abstract class FoundationTest : IDisposable
         GameManager.fen = null;
         GameManager.level = 0;
         GameManager.invert = false;
-        TeachManager.type = TeachType.Capture;
+        TeachManager.type = TeachType.Castle;
         PropButton.hinting = false;
         AI.move = -1;
         Strategy.HasDifficultyTestUser2 = false;

@@ -154,11 +154,11 @@ public sealed class LocalizationTests : FoundationTest
     }
 
     [Fact]
-    public void TheUpdatePromptTakesTheCurrentLanguageWithoutFallingBackToEnglish()
+    public void TheUpdatePromptTakesTheCurrentLanguageAndEnglishWhereItHasNoText()
     {
         LanguageService.Create("Korean", "Korean");
         ConfigClass.config = ConfigClass.Parse("""{"Update":{"Popup":{"Title":{"EN":"New","KO":""},"Content":{"EN":"Body","KO":"본문"},"Button":{"EN":"Go","KO":"가기"}}}}""");
-        Assert.Equal(["", "본문", "가기"], ConfigClass.config!.getUpdateContent());
+        Assert.Equal(["NEW", "본문", "가기"], ConfigClass.config!.getUpdateContent());
         LanguageService.Create("English", "English");
         Assert.Equal(["NEW", "Body", "Go"], ConfigClass.config.getUpdateContent());
     }

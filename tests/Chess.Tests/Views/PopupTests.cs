@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 
 namespace Chess.Tests.Views;
@@ -59,12 +60,101 @@ public sealed class PopupTests : ViewsTest
     }
 
     [Fact]
+    public void AChooserThatIsHidingIgnoresASecondPressAndATapOutside()
+    {
+        StartScene();
+        PromoteDialog chooser = OpenChooser();
+        int promotions = 0;
+        int hides = 0;
+        ShareEvent.OnPromoteOver += () => promotions++;
+        ShareEvent.OnDialogHide += _ => hides++;
+        Vector2 Centre(string button) => RectTransform.Of(chooser.Owner.Find(button)!).ScreenCenter;
+        Host.StepSeconds(0.35f);
+
+        // Queen, then within the fade a press on the knight, a tap outside and a back key.
+        Host.Script.Click(Centre("QueenBtn")).Click(Centre("KnightBtn")).Click(new Vector2(2f, 2f));
+        Host.Step(6);
+        Assert.True(chooser.IsHiding);
+        chooser.OnChessBtnClick(5);
+        chooser.Hide();
+        Host.StepSeconds(0.4f);
+
+        Assert.Equal(1, promotions);
+        Assert.Equal(1, hides);
+        Assert.Equal(ChessType.Queen, PromoteDialog.type);
+        Assert.Equal('Q', GameManager.fen!.layout[57]);
+        Assert.False(chooser.Owner.ActiveSelf);
+
+        // Shown again, it takes presses again.
+        Setup("4k3/1P6/8/8/8/8/8/4K3 w - - 0 1");
+        chooser = OpenChooser();
+        Assert.False(chooser.IsHiding);
+        Host.StepSeconds(0.35f);
+        Host.Script.Click(Centre("RookBtn"));
+        Host.Step(3);
+        Assert.Equal(2, promotions);
+        Assert.Equal(ChessType.Rook, PromoteDialog.type);
+    }
+
+    [Fact]
     public void TheChooserShowsTheSideToMovesPieces()
     {
         StartScene();
         PromoteDialog chooser = OpenChooser();
         Assert.Same(AssetManager.Instance.GetChess(ChessType.Queen, false), chooser.queen!.Sprite);
         Assert.Equal(1.5f, chooser.knightRt!.Scale.X, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EachPieceIsItsNativeSizeTimesTheLayoutsScaleAndSitsInsideItsTileNearItsMiddle(bool portrait)
+    {
+        StartScene(portrait: portrait);
+        PromoteDialog chooser = OpenChooser();
+        Host.StepSeconds(0.35f);
+        foreach (Image img in new[] { chooser.queen!, chooser.rook!, chooser.bishop!, chooser.knight! })
+        {
+            RectTransform piece = RectTransform.Of(img.Owner);
+            Assert.Equal(new Vector2(img.Sprite!.Width, img.Sprite.Height), piece.Size);
+            Assert.InRange(piece.Scale.X, 1.4f, 1.5f);
+
+            Vector3[] p = piece.GetWorldCorners();
+            Vector3[] t = RectTransform.Of(img.Owner.Parent!).GetWorldCorners();
+            Assert.True(p[0].X >= t[0].X && p[2].X <= t[2].X && p[0].Y >= t[0].Y && p[2].Y <= t[2].Y, img.Owner.Parent!.Name + " hangs over its tile");
+            float offCentre = Math.Abs(((p[0].Y + p[2].Y) / 2f) - ((t[0].Y + t[2].Y) / 2f));
+            Assert.True(offCentre < (t[2].Y - t[0].Y) * 0.05f, img.Owner.Parent!.Name + " sits off its tile's middle by " + offCentre);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 1)]
+    [InlineData(true, 1234567)]
+    [InlineData(false, 99999)]
+    public void TheSwapCaptionAndTheCountsFitTheirBoxes(bool portrait, int count)
+    {
+        StartScene(portrait: portrait);
+        GameData.Hint = count;
+        GameData.Undo = count;
+        DialogManager.Instance!.Show(DialogType.SwapSide);
+        Host.StepSeconds(0.35f);
+        SwapSideDialog offer = World.FindFirst<SwapSideDialog>()!;
+        Text caption = offer.Owner.Find("YesBtn/Label")!.GetComponent<Text>()!;
+        Text[] texts = [caption, .. World.FindAll<PropButton>().Select(p => p.countText!)];
+        foreach (Text text in texts)
+        {
+            TextLayout layout = text.CurrentLayout;
+            Assert.Single(layout.Lines);
+            Assert.True(layout.Width <= text.Rect.Width + 0.5f && layout.Height <= text.Rect.Height + 0.5f, text.Value + " overflows its box");
+        }
+
+        // The caption is of a readable size and keeps clear of the button's edges.
+        Assert.True(caption.DrawnFontSize >= 40f);
+        RectTransform label = RectTransform.Of(caption.Owner);
+        Vector2 button = RectTransform.Of(caption.Owner.Parent!).Size;
+        Assert.True(Math.Abs(label.AnchoredPosition.Y) + (label.Height / 2f) <= (button.Y / 2f) - 10f);
+        Assert.True(Math.Abs(label.AnchoredPosition.X) + (label.Width / 2f) <= (button.X / 2f) - 10f);
     }
 
     [Theory]

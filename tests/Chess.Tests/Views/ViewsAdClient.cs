@@ -28,9 +28,10 @@ public sealed class ViewsAdClient : IMarlowenClient
     {
     }
 
-    public void SetBannerVisibility(bool visible)
-    {
-    }
+    /// <summary>The banner's visibility as last set; null while never set.</summary>
+    public bool? BannerVisible { get; private set; }
+
+    public void SetBannerVisibility(bool visible) => BannerVisible = visible;
 
     public void ForceUpdateBannerPosition(BannerPosition position)
     {

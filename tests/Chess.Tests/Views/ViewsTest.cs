@@ -68,7 +68,7 @@ public abstract class ViewsTest : IDisposable
     protected void StartScene(bool single = true, bool portrait = true, int width = 0, int height = 0)
     {
         Screen.SetSize(width > 0 ? width : portrait ? 540 : 960, height > 0 ? height : portrait ? 960 : 540);
-        GameStart.Register();
+        Registration.RegisterAll();
         _ = ApplicationManager.Instance;
         GameData.Instance.Init();
         GameData.View = ScreenDir.Auto;

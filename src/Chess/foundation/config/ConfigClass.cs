@@ -69,7 +69,7 @@ public class ConfigClass
             {
                 record = Parse(File.ReadAllText(cache));
             }
-            catch (IOException e)
+            catch (Exception e) when (IsFileAccessError(e))
             {
                 Log.Warning("Cached configuration not read: " + e.Message);
             }
@@ -100,7 +100,7 @@ public class ConfigClass
             File.WriteAllText(temporary, body);
             File.Move(temporary, cache, overwrite: true);
         }
-        catch (IOException e)
+        catch (Exception e) when (IsFileAccessError(e))
         {
             Log.Warning("Configuration not cached: " + e.Message);
         }
@@ -108,6 +108,10 @@ public class ConfigClass
         config = record;
         return true;
     }
+
+    // An unreadable or unwritable data folder costs the cache only, never the configuration.
+    private static bool IsFileAccessError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
     /// <summary>
     /// The RemindTimes of the first rule that lists this build, else 0 (and the saved reminder count
@@ -202,10 +206,16 @@ public class ConfigClass
         public string? ID = string.Empty;
         public string? TR = string.Empty;
 
-        /// <summary>The text of the current language; no fall-back to English for an empty one.</summary>
+        /// <summary>The text of the current language, or the English one where that language has none.</summary>
         public string GetValue()
         {
-            string? text = LanguageService.Instance.CurrentLanguage switch
+            string text = ValueIn(LanguageService.Instance.CurrentLanguage);
+            return text.Length > 0 ? text : EN ?? string.Empty;
+        }
+
+        private string ValueIn(LanguageType language)
+        {
+            string? text = language switch
             {
                 LanguageType.DE => DE,
                 LanguageType.FR => FR,

@@ -18,6 +18,12 @@ public class Dialog : Component
     private AlphaGroup? _canvasGroup;
     private bool pressOverDialog = true;
 
+    /// <summary>
+    /// The hide animation has begun and no show since: further hides, the tap-outside test and the
+    /// popup's buttons are ignored, so the hide hook and the close bookkeeping run once.
+    /// </summary>
+    public bool IsHiding { get; private set; }
+
     /// <summary>The root object's alpha group, fetched on first use (added when the template has none).</summary>
     public AlphaGroup canvasGroup => _canvasGroup ??= Owner.GetOrAddComponent<AlphaGroup>();
 
@@ -91,6 +97,11 @@ public class Dialog : Component
     /// <summary>Fades out and scales down, then goes inactive; the bookkeeping runs at once.</summary>
     protected void StandardHide()
     {
+        if (!BeginHide())
+        {
+            return;
+        }
+
         StopTweens();
         FadeTo(0f);
         Transform scaled = ScaledTransform;
@@ -109,6 +120,11 @@ public class Dialog : Component
 
     protected void FadeHide()
     {
+        if (!BeginHide())
+        {
+            return;
+        }
+
         StopTweens();
         FadeTo(0f).OnComplete(Deactivate);
         EndShow();
@@ -128,6 +144,11 @@ public class Dialog : Component
     /// <summary>Slides back to the anchored x <paramref name="toX"/> while fading out, then goes inactive.</summary>
     protected void SlideHide(float toX)
     {
+        if (!BeginHide())
+        {
+            return;
+        }
+
         StopTweens();
         FadeTo(0f);
         SlideTo(toX).OnComplete(Deactivate);
@@ -152,6 +173,23 @@ public class Dialog : Component
         StopTweens();
         Owner.SetActive(true);
         pressOverDialog = true;
+        IsHiding = false;
+        canvasGroup.BlocksHits = true;
+    }
+
+    /// <summary>Marks the hide as begun; false when one already runs (or the popup is not shown).</summary>
+    private bool BeginHide()
+    {
+        if (IsHiding || !Owner.ActiveSelf)
+        {
+            return false;
+        }
+
+        IsHiding = true;
+
+        // Its buttons take no press while it fades out: presses pass to the mask behind it.
+        canvasGroup.BlocksHits = false;
+        return true;
     }
 
     private void FadeIn()
@@ -179,7 +217,7 @@ public class Dialog : Component
 
     protected override void OnUpdate()
     {
-        if (!CloseOnTapOutside)
+        if (!CloseOnTapOutside || IsHiding)
         {
             return;
         }

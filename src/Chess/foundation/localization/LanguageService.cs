@@ -196,7 +196,13 @@ public class LanguageService
 
         // The desktop has one language for both the system and the default locale.
         string name = Device.DisplayLanguage;
-        return (name.StartsWith("Norwegian", StringComparison.Ordinal) ? "Norwegian" : name, name);
+        name = name.StartsWith("Norwegian", StringComparison.Ordinal) ? "Norwegian" : name;
+        if (Settings.Language.Length > 0 && SelectLanguage(name, name) == LanguageType.EN && name != "English")
+        {
+            Log.Warning("The language setting \"" + Settings.Language + "\" is not one of the game's; English serves");
+        }
+
+        return (name, name);
     }
 
     private static string DeviceCultureName() =>

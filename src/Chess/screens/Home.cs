@@ -1,0 +1,223 @@
+using System.Collections;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The home screen: the portrait or landscape layout, the background in step with the theme, the
+/// buttons hidden while a popup is open, each button's mode or popup, and at every start at most
+/// one start-up prompt.
+/// </summary>
+public class Home : SceneCtrl
+{
+    public const float HelpDelay = 0.2f;
+
+    public SceneObject? vertical2D;
+    public SceneObject? horizontal3D;
+    public SceneObject? btnRoot2D;
+    public SceneObject? btnRoot3D;
+    public RectTransform? rect;
+    public List<SceneObject> wheelBtns = [];
+    public List<Image> bgs = [];
+
+    protected override void OnEnable()
+    {
+        ShowRoot();
+        ShareEvent.OnScreenRotation += OnScreenRotation;
+        ShareEvent.OnThemeChange += OnThemeChange;
+        ShareEvent.OnDialogShow += OnDialogShow;
+        ShareEvent.OnDialogHide += OnDialogHide;
+    }
+
+    protected override void OnDisable()
+    {
+        ShareEvent.OnScreenRotation -= OnScreenRotation;
+        ShareEvent.OnThemeChange -= OnThemeChange;
+        ShareEvent.OnDialogShow -= OnDialogShow;
+        ShareEvent.OnDialogHide -= OnDialogHide;
+    }
+
+    protected override void OnStart()
+    {
+        OnThemeChange();
+        bool wheel = Store.GetInt("BonusTestUser") != 1;
+        foreach (SceneObject button in wheelBtns)
+        {
+            button.SetActive(wheel);
+        }
+
+        PromptChain();
+        StartRoutine(MarkFirstFrame());
+    }
+
+    /// <summary>The start-up figure of the window's report: the home screen's first frame drawn.</summary>
+    private static IEnumerator MarkFirstFrame()
+    {
+        yield return Wait.EndOfFrame;
+        WindowHost.Mark("first home frame");
+    }
+
+    /// <summary>The first due start-up prompt, if any: true when one was shown.</summary>
+    public static bool PromptChain() =>
+        UpdateDialog.Open() || FirstGuideDialog.Open() || WheelDialog.Open() || SignDialog.Open();
+
+    public void OnThemeChange()
+    {
+        Sprite? background = AssetManager.Instance.GetBackground();
+        foreach (Image image in bgs)
+        {
+            image.Sprite = background;
+        }
+    }
+
+    public void OnScreenRotation() => InvokeManager.Add(Rotate, Game.RotationDelay);
+
+    private void Rotate()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        ShowRoot();
+        OnThemeChange();
+        if (rect != null)
+        {
+            StartRoutine(ApplicationManager.DelaySetScreenSize(rect));
+        }
+    }
+
+    private void ShowRoot()
+    {
+        bool portrait = ScreenManager.Instance.Vertical2D;
+        vertical2D?.SetActive(portrait);
+        horizontal3D?.SetActive(!portrait);
+    }
+
+    public void OnDialogShow(Dialog dialog) => SetButtons(false);
+
+    public void OnDialogHide(Dialog dialog) => SetButtons(true);
+
+    private void SetButtons(bool active)
+    {
+        btnRoot2D?.SetActive(active);
+        btnRoot3D?.SetActive(active);
+    }
+
+    public void OnSingleBtnClick()
+    {
+        if (!ShareClass.closeIO)
+        {
+            SceneManager.Instance?.OnSingleBtnClick();
+        }
+    }
+
+    public void OnSingleArchiveClick()
+    {
+        if (!ShareClass.closeIO)
+        {
+            SceneManager.Instance?.OnSingleArchiveClick();
+        }
+    }
+
+    public void OnDoubleBtnClick()
+    {
+        if (!ShareClass.closeIO)
+        {
+            SceneManager.Instance?.OnDoubleBtnClick();
+        }
+    }
+
+    public void OnDoubleArchiveClick()
+    {
+        if (!ShareClass.closeIO)
+        {
+            SceneManager.Instance?.OnDoubleArchiveClick();
+        }
+    }
+
+    public void OnEndingBtnClick()
+    {
+        if (!ShareClass.closeIO && SceneReady("Level"))
+        {
+            SceneManager.Instance?.OnEndingBtnClick();
+        }
+    }
+
+    public void OnTeachBtnClick()
+    {
+        if (!ShareClass.closeIO && SceneReady("Learn"))
+        {
+            SceneManager.Instance?.OnTeachBtnClick();
+        }
+    }
+
+    public void OnSettingBtnClick() =>
+        ShowDialog(Store.GetInt("StatisticsUser") == 1 ? DialogType.SettingStat : DialogType.Setting);
+
+    /// <summary>The guided tour: input stays locked for the short wait before the held scene is let in.</summary>
+    public void OnHelpBtnClick()
+    {
+        if (ShareClass.closeIO || !SceneReady("Guide"))
+        {
+            return;
+        }
+
+        ShareClass.closeIO = true;
+        try
+        {
+            Guide.Enter();
+            SceneManager.LoadSceneAsync("Guide");
+        }
+        catch
+        {
+            ShareClass.closeIO = false;
+            throw;
+        }
+
+        InvokeManager.Add(EnterGuide, HelpDelay);
+    }
+
+    private static void EnterGuide()
+    {
+        ShareClass.closeIO = false;
+        AnalyticsManager.HelpClick();
+        SceneManager.JumpAsync();
+    }
+
+    public void OnThemeBtnClick() => ShowDialog(DialogType.Theme);
+
+    public void OnWheelBtnClick() => ShowDialog(DialogType.Wheel);
+
+    public void OnShopBtnClick() => ShowDialog(DialogType.Shop);
+
+    public void OnTaskBtnClick() => ShowDialog(DialogType.Task);
+
+    private static void ShowDialog(DialogType type)
+    {
+        if (ShareClass.closeIO)
+        {
+            return;
+        }
+
+        if (!Templates.Has(string.Format(System.Globalization.CultureInfo.InvariantCulture, DialogManager.DialogTemplatePath, type)))
+        {
+            Log.Info("Not in this build yet: the " + type + " popup");
+            return;
+        }
+
+        DialogManager.Instance?.Show(type);
+    }
+
+    /// <summary>A mode whose scene is not in this build yet leaves the home screen as it is.</summary>
+    private static bool SceneReady(string scene)
+    {
+        if (Scenes.Has(scene))
+        {
+            return true;
+        }
+
+        Log.Info("Not in this build yet: the scene " + scene);
+        return false;
+    }
+}

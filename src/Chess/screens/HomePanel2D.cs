@@ -1,0 +1,6 @@
+namespace Chess;
+
+/// <summary>The button set of the portrait home layout.</summary>
+public class HomePanel2D : HomePanel
+{
+}

@@ -1,0 +1,6 @@
+namespace Chess;
+
+/// <summary>The button set of the landscape home layout.</summary>
+public class HomePanel3D : HomePanel
+{
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The scene "Home": one fitted canvas holding the portrait and the landscape layout (each with
+/// the background, the title emblem and its button group: the play modes in a column, the other
+/// entries in a bar), and the popup layer.
+/// </summary>
+public static class HomeTemplate
+{
+    public const string Scene = "Home";
+
+    private const float RowSpacing = 32f;
+    private const float PanelWidth = 880f;
+
+    private static readonly Color Ink = Color.White;
+    private static readonly Color BarFallback = new(0.06f, 0.07f, 0.1f, 0.72f);
+    private static readonly Color RoundFace = new(0.14f, 0.16f, 0.22f, 0.96f);
+
+    public static void Register() => Scenes.Register(Scene, Build);
+
+    public static void Build()
+    {
+        using (World.Build())
+        {
+            Home home = new SceneObject("Home").AddComponent<Home>();
+            SceneObject canvas = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "HomeCanvas", CanvasMatch.PortraitReference, 0f, 0));
+            home.rect = RectTransform.Of(canvas);
+            home.vertical2D = Layout(canvas, home, portrait: true);
+            home.horizontal3D = Layout(canvas, home, portrait: false);
+            home.vertical2D.SetActive(false);
+            home.horizontal3D.SetActive(false);
+
+            // Popups keep one size in both layouts: the scale follows width and height alike.
+            DialogManager dialogs = DialogLayerTemplate.Build();
+            if (dialogs.Owner.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                scaler.MatchWidthOrHeight = 0.5f;
+            }
+        }
+    }
+
+    private static SceneObject Layout(SceneObject canvas, Home home, bool portrait)
+    {
+        SceneObject root = ViewBuild.Full(canvas, portrait ? "Vertical2D" : "Horizontal3D");
+        home.bgs.Add(ViewBuild.Image(ViewBuild.Full(root, "Background"), null, Color.White));
+        if (portrait)
+        {
+            Title(root, ViewBuild.Top, new Vector2(0f, -120f), 800f);
+        }
+        else
+        {
+            Title(root, ViewBuild.Center, new Vector2(-470f, 140f), 820f);
+        }
+
+        SceneObject buttons = ViewBuild.Full(root, portrait ? "btnRoot2D" : "btnRoot3D");
+        if (portrait)
+        {
+            home.btnRoot2D = buttons;
+        }
+        else
+        {
+            home.btnRoot3D = buttons;
+        }
+
+        // Three rows: the two play modes, then one of the two alternative groups.
+        float rowHeight = portrait ? 170f : 150f;
+        Vector2 panelPos = portrait ? new Vector2(0f, -120f) : new Vector2(450f, 140f);
+        float panelHeight = (3 * rowHeight) + (2 * RowSpacing);
+        SceneObject panel = ViewBuild.Rect(buttons, "ModePanel", ViewBuild.Center, panelPos, new Vector2(PanelWidth, panelHeight));
+        ColumnLayout column = panel.AddComponent<ColumnLayout>();
+        column.Spacing = RowSpacing;
+        column.ControlChildWidth = true;
+        column.ChildAlignment = TextAnchor.MiddleCenter;
+
+        // The Continue buttons share their row with the mode and show only while a game is saved;
+        // alone, the mode button takes the whole row.
+        SceneObject single = Row(panel, "SingleRow", rowHeight);
+        ModeButton(single, "SingleBtn", "Button_Green", "Icon_Play", LanguageService.Instance.GetStringByKey("Single Player", "Single Player"), 560f, rowHeight, home.OnSingleBtnClick, UIAFX.play_click);
+        Continue(single, "SingleArchiveBtn", rowHeight, singleGame: true, home.OnSingleArchiveClick);
+        SceneObject two = Row(panel, "DoubleRow", rowHeight);
+        ModeButton(two, "DoubleBtn", "Button_Blue", "Icon_TwoPlayers", LanguageService.Instance.GetStringByKey("Two Players", "Two Players"), 560f, rowHeight, home.OnDoubleBtnClick, UIAFX.play_click);
+        Continue(two, "DoubleArchiveBtn", rowHeight, singleGame: false, home.OnDoubleArchiveClick);
+
+        // The lessons are in English: their entry stands beside the puzzles only in that language.
+        string puzzles = LanguageService.Instance.GetStringByKey("Puzzles", "Puzzles");
+        SceneObject teach = Row(panel, "teachBtns", rowHeight);
+        ModeButton(teach, "EndingBtn", "Button_Gold", "Icon_Puzzle", puzzles, 424f, rowHeight, home.OnEndingBtnClick, UIAFX.play_click);
+        ModeButton(teach, "TeachBtn", "Button_Orange", "Icon_Lesson", LanguageService.Instance.GetStringByKey("Lessons", "Lessons"), 424f, rowHeight, home.OnTeachBtnClick, UIAFX.play_click);
+        SceneObject other = Row(panel, "newBtns", rowHeight);
+        ModeButton(other, "EndingBtn", "Button_Gold", "Icon_Puzzle", puzzles, PanelWidth, rowHeight, home.OnEndingBtnClick, UIAFX.play_click);
+
+        HomePanel modes = portrait ? panel.AddComponent<HomePanel2D>() : panel.AddComponent<HomePanel3D>();
+        modes.teachBtns = teach;
+        modes.newBtns = other;
+
+        Bar(buttons, home, portrait);
+        return root;
+    }
+
+    /// <summary>The title emblem with its light sweep, clipped to the emblem's field.</summary>
+    public static SceneObject Title(SceneObject parent, Vector2 anchor, Vector2 pos, float width)
+    {
+        Vector2 size = new(width, width * 0.64f);
+        Sprite? emblem = ViewBuild.UiSprite("Title_Emblem");
+        SceneObject title = ViewBuild.Rect(parent, "Title", anchor, pos, size);
+        ViewBuild.Image(title, emblem, emblem != null ? Color.White : new Color(0.1f, 0.12f, 0.18f, 0.92f));
+        if (emblem == null)
+        {
+            ViewBuild.Text(title, "Name", "CHESS", width * 0.16f, new Color(0.96f, 0.77f, 0.33f), TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, size);
+        }
+
+        Vector2 field = size * new Vector2(0.92f, 0.86f);
+        SceneObject shine = ViewBuild.Rect(title, "Shine", ViewBuild.Center, Vector2.Zero, field);
+        shine.AddComponent<ClipMask>().ShowGraphic = false;
+        Sprite? band = ViewBuild.UiSprite("Light_Sweep");
+        Image light = ViewBuild.Image(shine, "Light", band, new Color(1f, 1f, 1f, 0f), ViewBuild.Center, Vector2.Zero, new Vector2(field.Y * 0.44f, field.Y));
+        FlowingLight sweep = shine.AddComponent<FlowingLight>();
+        sweep.guan = light.Transform;
+        sweep.Startposition = new Vector3(-field.X * 0.62f, 0f, 0f);
+        sweep.endposition = new Vector3(field.X * 0.62f, 0f, 0f);
+        sweep.finishtime = 1.1f;
+        sweep.delay = 2.4f;
+        sweep.Alpha = true;
+        return title;
+    }
+
+    private static SceneObject Row(SceneObject panel, string name, float height)
+    {
+        SceneObject row = ViewBuild.Rect(panel, name, ViewBuild.Top, Vector2.Zero, new Vector2(PanelWidth, height));
+        RowLayout layout = row.AddComponent<RowLayout>();
+        layout.Spacing = RowSpacing;
+        layout.ControlChildWidth = true;
+        layout.ControlChildHeight = true;
+        layout.ForceExpandMain = true;
+        return row;
+    }
+
+    /// <summary>A wide mode button: its face, the mode's icon at the left and the caption beside it.</summary>
+    private static Button ModeButton(SceneObject row, string name, string face, string icon, string caption, float width, float height, Action onClick, UIAFX sound)
+    {
+        Sprite? faceSprite = ViewBuild.UiSprite(face);
+        SceneObject obj = ViewBuild.Rect(row, name, ViewBuild.TopLeft, Vector2.Zero, new Vector2(width, height));
+        obj.AddComponent<LayoutElement>().PreferredWidth = width;
+        ViewBuild.Image(obj, faceSprite, faceSprite != null ? Color.White : new Color(0.3f, 0.5f, 0.35f), raycast: true);
+        float side = height * 0.56f;
+        float inset = height * 0.3f;
+        if (ViewBuild.UiSprite(icon) is { } iconSprite)
+        {
+            ViewBuild.Image(obj, "Icon", iconSprite, Ink, ViewBuild.Left, new Vector2(inset, 0f), new Vector2(side, side)).PreserveAspect = true;
+        }
+
+        SceneObject labelObj = ViewBuild.Full(obj, "Label");
+        float left = inset + side + 16f;
+        RectTransform.Of(labelObj).Stretch(left, 0f, inset * 0.6f, 0f);
+        Text label = Caption(labelObj, caption, height * 0.32f);
+        label.Alignment = TextAnchor.MiddleCenter;
+        return Clickable(obj, onClick, sound);
+    }
+
+    private static void Continue(SceneObject row, string name, float height, bool singleGame, Action onClick)
+    {
+        const float width = 288f;
+        Sprite? face = ViewBuild.UiSprite("Button_Orange");
+        SceneObject obj = ViewBuild.Rect(row, name, ViewBuild.TopLeft, Vector2.Zero, new Vector2(width, height));
+        obj.AddComponent<LayoutElement>().PreferredWidth = width;
+        ViewBuild.Image(obj, face, face != null ? Color.White : new Color(0.9f, 0.55f, 0.15f), raycast: true);
+        SceneObject labelObj = ViewBuild.Full(obj, "Label");
+        RectTransform.Of(labelObj).Stretch(24f, 0f, 24f, 0f);
+        Caption(labelObj, LanguageService.Instance.GetStringByKey("Continue", "Continue"), height * 0.3f).Alignment = TextAnchor.MiddleCenter;
+        ArchiveBtn archive = obj.AddComponent<ArchiveBtn>();
+        archive.single = singleGame;
+        archive.saved = true;
+        Clickable(obj, onClick, UIAFX.play_click);
+    }
+
+    /// <summary>The bar of the other entries: round buttons with their captions on a dark strip.</summary>
+    private static void Bar(SceneObject buttons, Home home, bool portrait)
+    {
+        // Above the portrait banner's room at the bottom of the screen.
+        Vector2 size = portrait ? new Vector2(1040f, 236f) : new Vector2(1380f, 236f);
+        Vector2 pos = portrait ? new Vector2(0f, 172f) : new Vector2(0f, 36f);
+        SceneObject bar = ViewBuild.Rect(buttons, "Bar", ViewBuild.Bottom, pos, size);
+        Sprite? strip = ViewBuild.UiSprite("Panel_Dark");
+        ViewBuild.Image(bar, strip, strip != null ? new Color(1f, 1f, 1f, 0.82f) : BarFallback, raycast: true);
+
+        (string Name, string Icon, string Caption, Action Click)[] entries =
+        [
+            ("TaskBtn", "Icon_Task", LanguageService.Instance.GetStringByKey("Daily Tasks", "Daily Tasks"), home.OnTaskBtnClick),
+            ("WheelBtn", "Icon_Wheel", LanguageService.Instance.GetStringByKey("Lucky Wheel", "Lucky Wheel"), home.OnWheelBtnClick),
+            ("ShopBtn", "Icon_Shop", LanguageService.Instance.GetStringByKey("Shop", "Shop"), home.OnShopBtnClick),
+            ("ThemeBtn", "Icon_Theme", LanguageService.Instance.GetStringByKey("Themes", "Themes"), home.OnThemeBtnClick),
+            ("HelpBtn", "Icon_Help", LanguageService.Instance.GetStringByKey("How to Play", "How to Play"), home.OnHelpBtnClick),
+            ("SettingBtn", "Icon_Settings", LanguageService.Instance.GetStringByKey("Settings", "Settings"), home.OnSettingBtnClick),
+        ];
+        float step = (size.X - 40f) / entries.Length;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            float x = -(size.X - 40f) / 2f + (step * (i + 0.5f));
+            SceneObject slot = ViewBuild.Rect(bar, entries[i].Name, ViewBuild.Center, new Vector2(x, 0f), new Vector2(step, size.Y));
+            Sprite? round = ViewBuild.UiSprite("Button_Round");
+            SceneObject face = ViewBuild.Rect(slot, "Face", ViewBuild.Center, new Vector2(0f, 26f), new Vector2(128f, 128f));
+            ViewBuild.Image(face, round, RoundFace, raycast: false);
+            if (ViewBuild.UiSprite(entries[i].Icon) is { } icon)
+            {
+                ViewBuild.Image(face, "Icon", icon, Ink, ViewBuild.Center, Vector2.Zero, new Vector2(80f, 80f)).PreserveAspect = true;
+            }
+
+            SceneObject labelObj = ViewBuild.Rect(slot, "Label", ViewBuild.Bottom, new Vector2(0f, 14f), new Vector2(step - 8f, 48f));
+            Caption(labelObj, entries[i].Caption, 31f).Alignment = TextAnchor.MiddleCenter;
+
+            // The whole slot takes the tap, caption included.
+            ViewBuild.Image(slot, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+            Clickable(slot, entries[i].Click, UIAFX.ui_click);
+            if (entries[i].Name == "WheelBtn")
+            {
+                home.wheelBtns.Add(slot);
+            }
+        }
+    }
+
+    private static Button Clickable(SceneObject obj, Action onClick, UIAFX sound)
+    {
+        Button button = obj.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        obj.AddComponent<AFXButton>().UIAFXType = sound;
+        return button;
+    }
+
+    /// <summary>A one-line caption, drawn smaller where a language's words would not fit.</summary>
+    private static Text Caption(SceneObject obj, string value, float fontSize)
+    {
+        Text text = obj.AddComponent<Text>();
+        text.Value = value;
+        text.Color = Ink;
+        text.Bold = true;
+        text.Wrap = false;
+        text.FontSize = fontSize;
+        text.BestFit = true;
+        return text;
+    }
+}

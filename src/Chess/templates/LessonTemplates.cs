@@ -1,0 +1,117 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The lessons' templates and scenes: the chat bubble and chat button, the two arrow forms, the
+/// lesson popup, the lesson menu "Learn" and the lesson scene "Teach".
+/// </summary>
+public static class LessonTemplates
+{
+    public const string Msg = "Prefabs/Teach/Msg";
+    public const string MsgBtn = "Prefabs/Teach/MsgBtn";
+    public const string TeachLine2D = "Prefabs/Teach/TeachLine2D";
+    public const string TeachLine3D = "Prefabs/Teach/TeachLine3D";
+    public const string LearnDialog = "Prefabs/Dialog/LearnDialog";
+    public const string LearnScene = "Learn";
+    public const string TeachScene = "Teach";
+
+    public static readonly Color Ink = new(0.16f, 0.19f, 0.24f);
+    public static readonly Color Light = new(0.98f, 0.96f, 0.9f);
+    public static readonly Color IconTint = new(0.33f, 0.39f, 0.47f);
+
+    public static void Register()
+    {
+        BoardTemplates.Register();
+        DialogTemplates.Register();
+        Templates.Register(Msg, BuildMsg);
+        Templates.Register(MsgBtn, BuildMsgBtn);
+        Templates.Register(TeachLine2D, BuildLine2D);
+        Templates.Register(TeachLine3D, BuildLine3D);
+        Templates.Register(LearnDialog, LearnSceneTemplate.BuildDialog);
+        Scenes.Register(LearnScene, LearnSceneTemplate.Build);
+        Scenes.Register(TeachScene, TeachSceneTemplate.Build);
+    }
+
+    /// <summary>A round button with a glyph tinted to read on its light face, placed by its centre.</summary>
+    public static Button Round(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 centre, float size, Action onClick)
+    {
+        Button b = ViewBuild.Button(parent, name, "Button_Round", new Color(0.92f, 0.93f, 0.95f), icon, null, anchor, centre, new Vector2(size, size), onClick);
+        RectTransform.Of(b.Owner).Place(anchor, ViewBuild.Center, centre, new Vector2(size, size));
+        if (b.Owner.Find("Icon")?.GetComponent<Image>() is { } img)
+        {
+            img.Color = IconTint;
+        }
+
+        return b;
+    }
+
+    private static SceneObject BuildMsg()
+    {
+        SceneObject row = ViewBuild.Rect(null, "Msg", ViewBuild.TopLeft, Vector2.Zero, new Vector2(global::Chess.Msg.PortraitRow, 100f));
+        SceneObject bubble = ViewBuild.Rect(row, "Bubble", ViewBuild.TopLeft, Vector2.Zero, new Vector2(global::Chess.Msg.MinBubble, 100f));
+        Sprite? face = ViewBuild.UiSprite("Bubble");
+        Image bg = ViewBuild.Image(bubble, face, face != null ? Color.White : new Color(0.97f, 0.97f, 0.97f));
+        SceneObject label = new("Text", bubble);
+        RectTransform.Of(label).Stretch(global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f, global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f);
+        Text text = label.AddComponent<Text>();
+        text.FontSize = 40f;
+        text.Color = Ink;
+        text.Wrap = true;
+        text.Alignment = TextAnchor.MiddleLeft;
+        Msg msg = row.AddComponent<Msg>();
+        msg.rt = RectTransform.Of(row);
+        msg.bgRt = RectTransform.Of(bubble);
+        msg.text = text;
+        msg.bg = bg;
+        msg.helpSprite = ViewBuild.UiSprite("Bubble_Help");
+        return row;
+    }
+
+    private static SceneObject BuildMsgBtn()
+    {
+        SceneObject row = ViewBuild.Rect(null, "MsgBtn", ViewBuild.TopLeft, Vector2.Zero, new Vector2(global::Chess.Msg.PortraitRow, 100f));
+        MsgBtn msgBtn = row.AddComponent<MsgBtn>();
+        Button button = ViewBuild.Button(row, "MsgButton", "Button_Green", new Color(0.2f, 0.62f, 0.32f), null, "Next", ViewBuild.Center, Vector2.Zero, new Vector2(360f, 90f), msgBtn.OnMsgBtnClick);
+        Text label = button.Owner.Find("Label")!.GetComponent<Text>()!;
+        RectTransform.Of(label.Owner).Stretch(20f, 0f, 20f, 0f);
+        label.Bold = true;
+        msgBtn.rt = RectTransform.Of(row);
+        msgBtn.button = RectTransform.Of(button.Owner);
+        msgBtn.text = label;
+        msgBtn.face = button.Owner.GetComponent<Image>();
+        msgBtn.faces =
+        [
+            ViewBuild.UiSprite("Button_Green"),
+            ViewBuild.UiSprite("Button_Orange"),
+            ViewBuild.UiSprite("Button_Grey"),
+            ViewBuild.UiSprite("Button_Gold"),
+            ViewBuild.UiSprite("Button_Blue"),
+        ];
+        return row;
+    }
+
+    private static SceneObject BuildLine2D()
+    {
+        SceneObject obj = ViewBuild.Rect(null, "TeachLine2D", ViewBuild.Center, Vector2.Zero, new Vector2(125f, 44f), new Vector2(0f, 0.5f));
+        Image img = ViewBuild.Image(obj, ViewBuild.UiSprite("Arrow2D"), TeachLine.Green);
+        TeachLine2D line = obj.AddComponent<TeachLine2D>();
+        line.rt = RectTransform.Of(obj);
+        line.img = img;
+        return obj;
+    }
+
+    private static SceneObject BuildLine3D()
+    {
+        SceneObject obj = new("TeachLine3D");
+        SpriteRenderer sr = obj.AddComponent<SpriteRenderer>();
+        sr.Sprite = ViewBuild.UiSprite("Arrow3D");
+        sr.Sliced = true;
+        sr.Order = 4;
+        sr.Size = new Vector2(1.25f, global::Chess.TeachLine3D.Width);
+        sr.Color = TeachLine.Green;
+        obj.AddComponent<TeachLine3D>().sr = sr;
+        return obj;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The update reminder and the rating prompt, registered under the popups' template paths.</summary>
+public static class PromptTemplates
+{
+    public const string Update = "Prefabs/Dialog/UpdateDialog";
+    public const string Rate = "Prefabs/Dialog/RateDialog";
+
+    /// <summary>The stars' shake: a quick wobble either way, repeated until it is switched off.</summary>
+    public const float ShakeAngle = 14f;
+
+    private static readonly Color PanelFallback = new(0.96f, 0.93f, 0.86f, 0.98f);
+    private static readonly Color Ink = new(0.27f, 0.17f, 0.1f);
+
+    public static void Register()
+    {
+        Templates.Register(Update, BuildUpdate);
+        Templates.Register(Rate, BuildRate);
+    }
+
+    private static SceneObject Panel(string name, Vector2 size)
+    {
+        Sprite? face = ViewBuild.UiSprite("Panel");
+        SceneObject obj = ViewBuild.Rect(null, name, ViewBuild.Center, Vector2.Zero, size);
+        ViewBuild.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        return obj;
+    }
+
+    private static SceneObject BuildUpdate()
+    {
+        SceneObject obj = Panel("UpdateDialog", new Vector2(920f, 860f));
+        UpdateDialog dialog = new();
+        dialog.title = ViewBuild.Text(obj, "title", "", 58f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -40f), new Vector2(840f, 100f));
+        dialog.title.Bold = true;
+        dialog.content = ViewBuild.Text(obj, "content", "", 42f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 60f), new Vector2(800f, 420f));
+
+        // Both buttons at the bottom; the show hook places the Get button alone or beside the close button.
+        Button got = ViewBuild.Button(obj, "gotBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), null, "", ViewBuild.Bottom, new Vector2(UpdateDialog.GotXBeside, 60f), new Vector2(360f, 150f), dialog.OnGetBtnClick);
+        dialog.gotBtn = RectTransform.Of(got.Owner);
+        dialog.button = got.Owner.Find("Label")?.GetComponent<Text>();
+        got.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.ui_click;
+        Button close = ViewBuild.Button(obj, "closeBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, LanguageService.Instance.GetStringByKey("Close", "Close"), ViewBuild.Bottom, new Vector2(200f, 60f), new Vector2(360f, 150f), dialog.Hide);
+        dialog.closeBtn = RectTransform.Of(close.Owner);
+        close.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.close_click;
+        obj.AddComponent(dialog);
+        return obj;
+    }
+
+    private static SceneObject BuildRate()
+    {
+        SceneObject obj = Panel("RateDialog", new Vector2(920f, 760f));
+        RateDialog dialog = new();
+        ViewBuild.Text(obj, "Title", LanguageService.Instance.GetStringByKey("Enjoying Chess?", "Enjoying Chess?"), 60f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -50f), new Vector2(840f, 100f)).Bold = true;
+        ViewBuild.Text(obj, "Content", LanguageService.Instance.GetStringByKey("Tap a star to rate the game.", "Tap a star to rate the game."), 42f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -160f), new Vector2(820f, 110f));
+
+        Sprite? lit = ViewBuild.UiSprite("Star_Full");
+        Sprite? unlit = ViewBuild.UiSprite("Star_Empty");
+        dialog.starSprite = [lit, unlit];
+        SceneObject row = ViewBuild.Rect(obj, "stars", ViewBuild.Center, new Vector2(0f, 10f), new Vector2(820f, 160f));
+        for (int i = 0; i < 5; i++)
+        {
+            int index = i;
+            Button star = ViewBuild.Button(row, "Star" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "Star_Empty", new Color(0.7f, 0.7f, 0.7f), null, null,
+                ViewBuild.Center, new Vector2(-320f + (160f * i), 0f), new Vector2(140f, 140f), () => dialog.OnStarBtnClick(index));
+            star.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.item_click;
+            dialog.stars.Add(star.Owner.GetComponent<Image>()!);
+            dialog.starRSA.Add(Shake(star.Owner));
+        }
+
+        Button rate = ViewBuild.Button(obj, "RateBtn", "Button_Gold", new Color(0.95f, 0.7f, 0.2f), null, LanguageService.Instance.GetStringByKey("Rate", "Rate"), ViewBuild.Bottom, new Vector2(0f, 60f), new Vector2(420f, 150f), dialog.OnRateBtnClick);
+        rate.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.ui_click;
+        obj.AddComponent(dialog);
+        return obj;
+    }
+
+    /// <summary>A shake switched on by enabling it and off by disabling it, which sets the star straight again.</summary>
+    private static GUIRotateSeqenceAnimation Shake(SceneObject star)
+    {
+        GUIRotateSeqenceAnimation shake = new()
+        {
+            PlayOnEnable = true,
+            startFromZero = true,
+            isLoop = true,
+            loops = -1,
+            allSequence =
+            [
+                new GUIRotate { rotateValue = new Vector3(0f, 0f, ShakeAngle), duration = 0.05f, ease = Ease.OutSine },
+                new GUIRotate { rotateValue = new Vector3(0f, 0f, -ShakeAngle), duration = 0.1f, ease = Ease.InOutSine },
+                new GUIRotate { rotateValue = Vector3.Zero, duration = 0.05f, ease = Ease.InSine },
+            ],
+        };
+        star.AddComponent(shake);
+        shake.Enabled = false;
+        return shake;
+    }
+}

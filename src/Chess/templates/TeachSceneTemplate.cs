@@ -1,0 +1,175 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The lesson scene "Teach": in the portrait layout the chat above the flat board, in the
+/// landscape layout the 3D board moved left with the chat beside it; the toast and the popup
+/// layer above both. Captured pieces are not shown in lessons.
+/// </summary>
+public static class TeachSceneTemplate
+{
+    private static readonly Vector2 Portrait = new(1080f, 1920f);
+    private static readonly Vector2 Landscape = new(1920f, 1080f);
+
+    /// <summary>Where the portrait board sits: its centre this far above the bottom (the banner room moves it).</summary>
+    public const float BoardCentre2D = 710f;
+
+    /// <summary>How far the 3D board moves left in board units, to leave the right side to the chat.</summary>
+    public const float BoardShift3D = 2.7f;
+
+    public static void Build()
+    {
+        using (World.Build())
+        {
+            Teach teach = new SceneObject("Teach").AddComponent<Teach>();
+            GameManagerTeach gm = new SceneObject("GameManager").AddComponent<GameManagerTeach>();
+            teach.vertical2D = BuildPortrait(gm, teach);
+            teach.horizontal3D = BuildLandscape(gm, teach);
+            teach.vertical2D.SetActive(false);
+            teach.horizontal3D.SetActive(false);
+
+            SceneObject overlay = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
+            teach.rect = RectTransform.Of(overlay);
+            GameSceneTemplate.BuildToast(overlay);
+            DialogManager dialogs = DialogLayerTemplate.Build();
+            if (dialogs.Owner.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                scaler.MatchWidthOrHeight = 0.5f;
+            }
+        }
+    }
+
+    private static SceneObject BuildPortrait(GameManagerTeach gm, Teach teach)
+    {
+        SceneObject canvas = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0));
+        Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
+
+        GamePanel2D board = GameSceneTemplate.Board2D(canvas, gm, 1f);
+        board.background = background;
+        SceneObject block = board.Owner;
+        RectTransform.Of(block).Place(ViewBuild.Bottom, ViewBuild.Center, new Vector2(0f, BoardCentre2D), RectTransform.Of(block).Size);
+        block.Find("RivalTray")?.SetActive(false);
+        block.Find("PlayerTray")?.SetActive(false);
+
+        // The arrows lie over the squares and under the pieces.
+        SceneObject lines = ViewBuild.Rect(null, "TeachLines", ViewBuild.Center, Vector2.Zero, new Vector2(1000f, 1000f));
+        int under = board.chessRoot?.Owner.SiblingIndex ?? -1;
+        lines.SetParent(block, under);
+        teach.gp2d = board;
+
+        LessonTemplates.Round(canvas, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(95f, -105f), 130f, teach.OnHomeBtnClick);
+        PropButton undo = GameSceneTemplate.Prop(canvas, "UndoBtn", hint: false, ViewBuild.TopRight, new Vector2(-95f, -105f));
+        RectTransform.Of(undo.Owner).Place(ViewBuild.TopRight, ViewBuild.Center, new Vector2(-95f, -100f), new Vector2(150f, 150f));
+
+        TeachPanel2D panel = ChatPanel<TeachPanel2D>(canvas, portrait: true);
+        Text title = ViewBuild.Text(canvas, "Title", string.Empty, 50f, LessonTemplates.Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -45f), new Vector2(700f, 110f));
+        title.Bold = true;
+        panel.title = title;
+        panel.teachLineRoot = lines;
+        gm.tp2d = panel;
+        return canvas;
+    }
+
+    private static SceneObject BuildLandscape(GameManagerTeach gm, Teach teach)
+    {
+        SceneObject root = new("Horizontal3D");
+        GamePanel3D board = GameSceneTemplate.Board3D(root, gm);
+        teach.gp3d = board;
+        if (board.root != null)
+        {
+            board.root.LocalPosition = new Vector3(-BoardShift3D, 0f, 0f);
+        }
+
+        board.deadChessRoot?.SetActive(false);
+        SceneObject lines = new("TeachLines", board.Owner);
+
+        SceneObject ui = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
+        LessonTemplates.Round(ui, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(95f, -95f), 130f, teach.OnHomeBtnClick);
+        TeachPanel3D panel = ChatPanel<TeachPanel3D>(ui, portrait: false);
+        panel.teachLineRoot = lines;
+        gm.tp3d = panel;
+        return root;
+    }
+
+    /// <summary>
+    /// The chat panel: a dark plate holding the scrolling list and the panel's Help, Last and Next
+    /// buttons (a column at the right in the portrait layout; a row under the list, with the
+    /// title above it and the undo button, in the landscape layout).
+    /// </summary>
+    private static T ChatPanel<T>(SceneObject canvas, bool portrait)
+        where T : TeachPanel, new()
+    {
+        Vector2 size = portrait ? new Vector2(1060f, 470f) : new Vector2(600f, 1040f);
+        SceneObject obj = portrait
+            ? ViewBuild.Rect(canvas, "ChatPanel", ViewBuild.Top, new Vector2(0f, -190f), size)
+            : ViewBuild.Rect(canvas, "ChatPanel", ViewBuild.Right, new Vector2(-20f, 0f), size);
+        Sprite? plate = ViewBuild.UiSprite("Panel_Dark");
+        ViewBuild.Image(obj, plate, plate != null ? new Color(1f, 1f, 1f, 0.88f) : new Color(0.12f, 0.14f, 0.18f, 0.88f), raycast: true);
+        T panel = new();
+
+        Vector2 viewPos = portrait ? new Vector2(16f, -16f) : new Vector2(30f, -110f);
+        Vector2 viewSize = portrait ? new Vector2(900f, 438f) : new Vector2(540f, 770f);
+        SceneObject view = ViewBuild.Rect(obj, "MsgView", ViewBuild.TopLeft, viewPos, viewSize);
+        ViewBuild.Image(view, null, Color.Clear, raycast: true);
+        view.AddComponent<ClipMask>();
+        SceneObject content = new("MsgRoot", view);
+        RectTransform contentRt = RectTransform.Of(content);
+        contentRt.AnchorMin = new Vector2(0f, 1f);
+        contentRt.AnchorMax = new Vector2(1f, 1f);
+        contentRt.Pivot = new Vector2(0.5f, 1f);
+        contentRt.AnchoredPosition = Vector2.Zero;
+        contentRt.SizeOffset = new Vector2(0f, 0f);
+        ColumnLayout column = content.AddComponent<ColumnLayout>();
+        column.Spacing = 14f;
+        column.PaddingLeft = (viewSize.X - (portrait ? Msg.PortraitRow : Msg.LandscapeRow)) / 2f;
+        column.PaddingTop = 10f;
+        column.PaddingBottom = 10f;
+        column.FitHeight = true;
+        ScrollView scroll = view.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        scroll.Content = contentRt;
+        scroll.Viewport = RectTransform.Of(view);
+        scroll.MovementType = MovementType.Elastic;
+        panel.msgView = RectTransform.Of(view);
+        panel.msgRoot = contentRt;
+        panel.scroll = scroll;
+
+        if (portrait)
+        {
+            panel.btns.Add(LessonTemplates.Round(obj, "HelpBtn", "Icon_Help", ViewBuild.TopRight, new Vector2(-68f, -84f), 104f, panel.OnHelpBtnClick));
+            panel.btns.Add(LessonTemplates.Round(obj, "LastBtn", "Icon_Back", ViewBuild.TopRight, new Vector2(-68f, -235f), 104f, panel.OnLastBtnClick));
+            panel.btns.Add(NextButton(obj, panel, ViewBuild.TopRight, new Vector2(-68f, -386f)));
+        }
+        else
+        {
+            Text title = ViewBuild.Text(obj, "Title", string.Empty, 36f, LessonTemplates.Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -22f), new Vector2(570f, 76f));
+            title.Bold = true;
+            panel.title = title;
+            panel.btns.Add(LessonTemplates.Round(obj, "HelpBtn", "Icon_Help", ViewBuild.Bottom, new Vector2(-210f, 80f), 110f, panel.OnHelpBtnClick));
+            panel.btns.Add(LessonTemplates.Round(obj, "LastBtn", "Icon_Back", ViewBuild.Bottom, new Vector2(-70f, 80f), 110f, panel.OnLastBtnClick));
+            panel.btns.Add(NextButton(obj, panel, ViewBuild.Bottom, new Vector2(70f, 80f)));
+            PropButton undo = GameSceneTemplate.Prop(obj, "UndoBtn", hint: false, ViewBuild.Bottom, new Vector2(210f, 80f));
+            RectTransform undoRt = RectTransform.Of(undo.Owner);
+            undoRt.Place(ViewBuild.Bottom, ViewBuild.Center, new Vector2(210f, 80f), new Vector2(150f, 150f));
+            undoRt.Scale = new Vector2(0.75f, 0.75f);
+        }
+
+        obj.AddComponent(panel);
+        return panel;
+    }
+
+    /// <summary>The Next button: the Last button's chevron turned to point right.</summary>
+    private static Button NextButton(SceneObject parent, TeachPanel panel, Vector2 anchor, Vector2 pos)
+    {
+        Button next = LessonTemplates.Round(parent, "NextBtn", "Icon_Back", anchor, pos, anchor == ViewBuild.Bottom ? 110f : 104f, panel.OnNextBtnClick);
+        if (next.Owner.Find("Icon") is { } icon)
+        {
+            icon.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        }
+
+        return next;
+    }
+}

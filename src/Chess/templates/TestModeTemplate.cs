@@ -1,0 +1,100 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The developer's test panel, put into every scene that loads while the developer setting is on
+/// (the "developer" setting or the --developer switch): a band at the top of its own canvas above
+/// the popups, hidden until F12.
+/// </summary>
+public static class TestModeTemplate
+{
+    public const string Path = "Prefabs/TestMode";
+
+    /// <summary>Above the popups and the game's toast, below the full-window ads.</summary>
+    public const int SortOrder = 900;
+
+    private static readonly Color Plate = new(0.08f, 0.09f, 0.12f, 0.92f);
+    private static readonly Color FieldFace = new(0.97f, 0.97f, 0.95f, 1f);
+    private static readonly Color FieldInk = new(0.1f, 0.1f, 0.12f, 1f);
+    private static readonly Color Hint = new(0.45f, 0.45f, 0.5f, 1f);
+    private static readonly Color Ink = new(0.95f, 0.93f, 0.86f, 1f);
+    private static readonly Color ButtonFace = new(0.85f, 0.55f, 0.15f, 1f);
+
+    public static void Register()
+    {
+        Templates.Register(Path, Build);
+
+        // A second registration in one run must not put two panels into a scene.
+        Scenes.Loaded -= OnSceneLoaded;
+        Scenes.Loaded += OnSceneLoaded;
+    }
+
+    public static SceneObject Build()
+    {
+        SceneObject canvas = ViewBuild.Canvas(null, "TestMode", new Vector2(1080f, 1920f), 0.5f, SortOrder);
+        TestMode mode = canvas.AddComponent<TestMode>();
+
+        var panel = new SceneObject("Panel", canvas);
+        RectTransform band = RectTransform.Of(panel);
+        band.AnchorMin = new Vector2(0f, 1f);
+        band.AnchorMax = new Vector2(1f, 1f);
+        band.Pivot = new Vector2(0.5f, 1f);
+        band.AnchoredPosition = Vector2.Zero;
+        band.SizeOffset = new Vector2(0f, 480f);
+        ViewBuild.Image(panel, null, Plate, raycast: true);
+
+        mode.input = TextField(panel, "Fen", "FEN", -30f, 150f);
+        ViewBuild.Button(panel, "SubmitBtn", "Button_Orange", ButtonFace, null, "Load", ViewBuild.TopRight, new Vector2(-30f, -30f), new Vector2(200f, 150f), mode.OnSubmitBtnClick);
+        mode.homeInput = TextField(panel, "Command", "ending N · mode N · hint N · undo N · pieces N", -200f, 100f);
+        ViewBuild.Button(panel, "HomeTestBtn", "Button_Orange", ButtonFace, null, "Run", ViewBuild.TopRight, new Vector2(-30f, -200f), new Vector2(200f, 100f), mode.OnHomeTestBtnClick);
+
+        Text status = ViewBuild.Text(panel, "Status", "F12", 30f, Ink, TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(30f, -320f), new Vector2(1020f, 140f));
+        mode.status = status;
+        mode.panel = panel;
+        panel.SetActive(false);
+        return canvas;
+    }
+
+    private static void OnSceneLoaded(string scene)
+    {
+        if (Settings.Developer && Templates.Has(Path))
+        {
+            Templates.Instantiate(Path);
+        }
+    }
+
+    // A text field stretched from the left edge to the button beside it; long text wraps and is clipped.
+    private static InputField TextField(SceneObject panel, string name, string placeholder, float top, float height)
+    {
+        var obj = new SceneObject(name, panel);
+        RectTransform rect = RectTransform.Of(obj);
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.OffsetMin = new Vector2(30f, top - height);
+        rect.OffsetMax = new Vector2(-250f, top);
+        ViewBuild.Image(obj, null, FieldFace, raycast: true);
+        obj.AddComponent<ClipMask>();
+        InputField field = obj.AddComponent<InputField>();
+
+        SceneObject textObj = ViewBuild.Full(obj, "Text");
+        RectTransform.Of(textObj).Stretch(16f, 6f, 16f, 6f);
+        Text text = textObj.AddComponent<Text>();
+        text.FontSize = 30f;
+        text.Color = FieldInk;
+        text.Alignment = TextAnchor.MiddleLeft;
+        field.TextComponent = text;
+
+        SceneObject hintObj = ViewBuild.Full(obj, "Placeholder");
+        RectTransform.Of(hintObj).Stretch(16f, 6f, 16f, 6f);
+        Text hint = hintObj.AddComponent<Text>();
+        hint.Value = placeholder;
+        hint.FontSize = 30f;
+        hint.Color = Hint;
+        hint.Alignment = TextAnchor.MiddleLeft;
+        field.Placeholder = hint;
+        return field;
+    }
+}

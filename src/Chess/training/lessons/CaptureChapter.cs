@@ -1,0 +1,9 @@
+namespace Chess;
+
+/// <summary>A capture chapter: the position, a text per starred square reached (and one at the start), the stars.</summary>
+public class CaptureChapter
+{
+    public string fen = string.Empty;
+    public List<CaptureStep>? step;
+    public List<string>? target;
+}

@@ -1,0 +1,7 @@
+namespace Chess;
+
+/// <summary>One chat text of a capture chapter.</summary>
+public class CaptureStep
+{
+    public string msg = string.Empty;
+}

@@ -1,0 +1,7 @@
+namespace Chess;
+
+/// <summary>The castling lesson.</summary>
+public class Castle
+{
+    public List<CastleChapter>? chapters;
+}

@@ -1,0 +1,7 @@
+namespace Chess;
+
+/// <summary>The en passant lesson.</summary>
+public class Enpassan
+{
+    public List<EnpassanChapter>? chapters;
+}

@@ -1,0 +1,82 @@
+using Chess;
+using Platform;
+using SkiaSharp;
+
+namespace Chess.EndToEnd;
+
+/// <summary>The game started as it starts for a player: the start-up scene, then the home screen, in both window shapes.</summary>
+[Collection("Window")]
+public sealed class StartUpWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-start-").FullName;
+
+    private string Data => Path.Combine(dir, "data");
+
+    private string Shot(string name) => Path.Combine(dir, name + ".png");
+
+    [WindowFact]
+    public void AFirstRunOpensWideAndASecondRunOnTheSameDataKeepsItsSavedView()
+    {
+        // A first run in a tall window: the saved view of a new install is the 3D one, so the
+        // window turns wide and stays so; the home screen leads to a two-player game.
+        string[] first =
+        [
+            "wait 3",
+            "expect Splash active",
+            "screenshot " + Shot("splash"),
+            "wait 60",
+            "expect Home active",
+            "expect Horizontal3D active",
+            "store expect FirstInstall 1",
+            "store expect Splash_Time 1",
+            "store expect View 1",
+            "turn",
+            "wait 5",
+            "expect Horizontal3D active",
+            "screenshot " + Shot("home-wide"),
+            "click DoubleBtn",
+            "wait 30",
+            "expect Horizontal2D active",
+            "board click e2 e4",
+            "wait 25",
+            "board expect e4 P",
+            "quit",
+        ];
+        Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = first, DataDir = Data, Width = 540, Height = 960 }, Program.Start));
+        AssertSize(Shot("splash"), 960, 540);
+        AssertSize(Shot("home-wide"), 960, 540);
+
+        // The player chose the 2D view: the next start opens tall, whatever the window's shape.
+        KeyValueStore store = new(Path.Combine(Data, Store.FileName));
+        store.SetInt("View", (int)ScreenDir.Ver2D);
+        store.Save();
+        string[] second =
+        [
+            "wait 60",
+            "expect Vertical2D active",
+            "store expect Splash_Time 2",
+            "store expect InstallVersion 0",
+            "screenshot " + Shot("home-tall"),
+            "quit",
+        ];
+        Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = second, DataDir = Data, Width = 960, Height = 540 }, Program.Start));
+        AssertSize(Shot("home-tall"), 540, 960);
+    }
+
+    private static void AssertSize(string path, int width, int height)
+    {
+        using SKBitmap shot = SKBitmap.Decode(path);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

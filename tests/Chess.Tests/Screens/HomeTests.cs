@@ -1,0 +1,150 @@
+using Platform;
+
+namespace Chess.Tests.Screens;
+
+public sealed class HomeTests : ScreensTest
+{
+    [Fact]
+    public void TheLayoutFollowsTheViewAndATurnSwitchesItAShortMomentLater()
+    {
+        Home home = OpenHome();
+        Assert.True(home.vertical2D!.ActiveSelf);
+        Assert.False(home.horizontal3D!.ActiveSelf);
+        Assert.All(home.bgs, image => Assert.Same(AssetManager.Instance.GetBackground(), image.Sprite));
+
+        ScreenManager.view = false;
+        ShareEvent.ScreenRotation();
+        Host.StepSeconds(0.03f);
+        Assert.True(home.vertical2D.ActiveSelf);
+        Host.StepSeconds(0.05f);
+        Assert.False(home.vertical2D.ActiveSelf);
+        Assert.True(home.horizontal3D.ActiveSelf);
+        Assert.All(home.bgs, image => Assert.Same(AssetManager.Instance.GetBackground(), image.Sprite));
+    }
+
+    [Fact]
+    public void APopupHidesTheButtonsUntilItCloses()
+    {
+        Home home = OpenHome();
+        DialogManager.Instance!.Show(DialogType.Rate);
+        Host.Step();
+        Assert.False(home.btnRoot2D!.ActiveSelf);
+        Assert.False(home.btnRoot3D!.ActiveSelf);
+        OpenDialog!.Hide();
+        Host.StepSeconds(0.4f);
+        Assert.True(home.btnRoot2D.ActiveSelf);
+        Assert.True(home.btnRoot3D.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(LanguageType.EN, true)]
+    [InlineData(LanguageType.DE, false)]
+    [InlineData(LanguageType.JA, false)]
+    public void TheLessonsEntryIsOfferedOnlyInEnglishInBothLayouts(LanguageType language, bool lessons)
+    {
+        LanguageService.Instance.CurrentLanguage = language;
+        Home home = OpenHome();
+        ScreenManager.view = false;
+        ShareEvent.ScreenRotation();
+        Host.StepSeconds(0.1f);
+        foreach (HomePanel panel in (HomePanel[])[home.vertical2D!.GetComponentInChildren<HomePanel2D>(true)!, home.horizontal3D!.GetComponentInChildren<HomePanel3D>(true)!])
+        {
+            Assert.Equal(lessons, panel.teachBtns!.ActiveSelf);
+            Assert.Equal(!lessons, panel.newBtns!.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void TheWheelButtonsGiveWayToTheCalendarCohort(int bonusTestUser, bool shown)
+    {
+        Store.SetInt("BonusTestUser", bonusTestUser);
+        Home home = OpenHome();
+        Assert.Equal(2, home.wheelBtns.Count);
+        Assert.All(home.wheelBtns, button => Assert.Equal(shown, button.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("EndingBtn", "scene Level")]
+    [InlineData("TeachBtn", "scene Learn")]
+    [InlineData("HelpBtn", "scene Guide")]
+    [InlineData("TaskBtn", "Task popup")]
+    [InlineData("WheelBtn", "Wheel popup")]
+    [InlineData("ShopBtn", "Shop popup")]
+    [InlineData("ThemeBtn", "Theme popup")]
+    [InlineData("SettingBtn", "SettingStat popup")]
+    public void AButtonOfAModeNotBuiltYetSaysSoAndLeavesTheHomeScreenAsItIs(string button, string missing)
+    {
+        Store.SetInt("StatisticsUser", 1);
+        OpenHome(everything: false);
+        RecordLog();
+        Mode mode = ShareClass.mode;
+        Click(button);
+        Host.StepSeconds(0.3f);
+        Assert.True(AtHome);
+        Assert.Equal([HomeTemplate.Scene], Loads);
+        Assert.False(ShareClass.closeIO);
+        Assert.Equal(mode, ShareClass.mode);
+        Assert.Null(OpenDialog);
+        Assert.Contains("Not in this build yet: the " + missing, Logged);
+    }
+
+    [Theory]
+    [InlineData(false, false, "SingleBtn", Mode.SingleNew, "Single")]
+    [InlineData(false, false, "DoubleBtn", Mode.DoubleNew, "Double")]
+    [InlineData(true, false, "SingleArchiveBtn", Mode.SingleArchive, "Single")]
+    [InlineData(false, true, "DoubleArchiveBtn", Mode.DoubleArchive, "Double")]
+    public void ThePlayButtonsStartOrContinueAGameAndContinueShowsOnlyWithASavedOne(bool singleSaved, bool doubleSaved, string button, Mode mode, string scene)
+    {
+        const string board = "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1";
+        if (singleSaved)
+        {
+            Store.SetString(GameData.ChessBoardArchiveSingle, board);
+        }
+
+        if (doubleSaved)
+        {
+            Store.SetString(GameData.ChessBoardArchiveDouble, board);
+        }
+
+        Home home = OpenHome();
+        Assert.Equal(singleSaved, home.btnRoot2D!.Find("ModePanel/SingleRow/SingleArchiveBtn")!.ActiveSelf);
+        Assert.Equal(doubleSaved, home.btnRoot2D.Find("ModePanel/DoubleRow/DoubleArchiveBtn")!.ActiveSelf);
+        Click(button);
+        Assert.Equal(mode, ShareClass.mode);
+        Assert.Equal([HomeTemplate.Scene, scene], Loads);
+    }
+
+    [Fact]
+    public void WhileInputIsLockedNoButtonActs()
+    {
+        Home home = OpenHome();
+        ShareClass.closeIO = true;
+        foreach (Action press in (Action[])[home.OnSingleBtnClick, home.OnSingleArchiveClick, home.OnDoubleBtnClick, home.OnDoubleArchiveClick, home.OnEndingBtnClick, home.OnTeachBtnClick, home.OnHelpBtnClick, home.OnSettingBtnClick, home.OnThemeBtnClick])
+        {
+            press();
+        }
+
+        Host.StepSeconds(0.5f);
+        Assert.Equal([HomeTemplate.Scene], Loads);
+        Assert.Null(OpenDialog);
+        Assert.True(ShareClass.closeIO);
+    }
+
+    [Fact]
+    public void TheTourButtonHoldsInputForItsShortWaitThenLetsTheTourIn()
+    {
+        OpenHome();
+        Scenes.Register("Guide", () => _ = new SceneObject("Tour"));
+        Click("HelpBtn");
+        Assert.True(ShareClass.closeIO);
+        Host.StepSeconds(0.1f);
+        Assert.True(AtHome);
+        Host.StepSeconds(0.15f);
+        Assert.False(ShareClass.closeIO);
+        Assert.Equal([HomeTemplate.Scene, "Guide"], Loads);
+        Assert.Contains("HelpClick {}", AnalyticsEvents());
+    }
+}

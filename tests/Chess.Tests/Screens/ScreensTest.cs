@@ -1,0 +1,128 @@
+using System.Reflection;
+using Chess.Tests.Foundation;
+using Platform;
+
+namespace Chess.Tests.Screens;
+
+/// <summary>
+/// Base of the start-up and home tests: the foundation's fresh run, plus the screens' own statics
+/// and the window's orientation put back, and the scenes started the way the game starts them.
+/// </summary>
+public abstract class ScreensTest : FoundationTest
+{
+    protected ScreensTest()
+    {
+        ConfigClass.config = null;
+        UpdateDialog.haveOpen = false;
+        UpdateDialog.num = 0;
+        Window.SetOrientation(Orientation.Auto);
+        Screen.SetSize(540, 960);
+        ScreenManager.view = true;
+        Scenes.Loaded += loads.Add;
+        LanguageService.Instance.CurrentLanguage = LanguageType.EN;
+
+        // The board's registry outlives the scenes of earlier tests; a game started here begins clean.
+        Board.dead.Clear();
+        Array.Clear(Board.chesses);
+    }
+
+    private readonly List<string> loads = [];
+
+    /// <summary>The scenes loaded so far, in order.</summary>
+    protected IReadOnlyList<string> Loads => loads;
+
+    protected List<string> Logged { get; } = [];
+
+    public override void Dispose()
+    {
+        Log.Written -= OnLog;
+        Settings.ClearOverrides();
+        Window.SetOrientation(Orientation.Auto);
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        ScreenManager.view = false;
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Collects the info lines of the log from here on.</summary>
+    protected void RecordLog() => Log.Written += OnLog;
+
+    private void OnLog(LogLevel level, string text) => Logged.Add(text);
+
+    /// <summary>
+    /// The start of a run after <paramref name="launchesBefore"/> earlier ones: registration, the
+    /// services and the start-up scene, built but not yet started.
+    /// </summary>
+    protected Splash Launch(int launchesBefore = 0)
+    {
+        if (launchesBefore > 0)
+        {
+            Store.SetInt("FirstInstall", 1);
+            Store.SetInt("FirstEnterGame", 1);
+            GameData.SplashTime = launchesBefore;
+        }
+
+        Registration.RegisterAll();
+        FoundationApp.StartServices();
+        Scenes.LoadNow(SplashTemplate.Scene);
+        return World.FindFirst<Splash>(includeInactive: true)!;
+    }
+
+    /// <summary>
+    /// The home scene on its own, over a run whose start-up is done. Without <paramref name="everything"/>
+    /// only the home scene, its prompts and the play scenes are known, as if no other mode were built.
+    /// </summary>
+    protected Home OpenHome(bool everything = true)
+    {
+        if (everything)
+        {
+            Registration.RegisterAll();
+        }
+        else
+        {
+            GameSceneTemplate.Register();
+            HomeTemplate.Register();
+            PromptTemplates.Register();
+        }
+
+        FoundationApp.Start();
+        GameData.Instance.Init();
+        ConfigClass.ApplyCachedOrBuiltIn();
+        Scenes.LoadNow(HomeTemplate.Scene);
+        Host.Step();
+        return (Home)SceneManager.sc!;
+    }
+
+    protected bool AtHome => Scenes.Current == HomeTemplate.Scene;
+
+    /// <summary>A tap on the named object's centre, and the frames it takes.</summary>
+    protected void Click(string name)
+    {
+        Host.Script.Click(ScriptRunner.ObjectPoint(name) ?? throw new InvalidOperationException("nothing named " + name));
+        Host.Step(3);
+    }
+
+    protected Dialog? OpenDialog => DialogManager.Find()?.CurrentDialog;
+
+    /// <summary>Steps with the game clock stopped until the condition holds (worker-thread and network notices).</summary>
+    protected bool StepFrozenUntil(Func<bool> condition)
+    {
+        float scale = Platform.Time.Scale;
+        Platform.Time.Scale = 0f;
+        try
+        {
+            return StepUntilNotified(condition);
+        }
+        finally
+        {
+            Platform.Time.Scale = scale;
+        }
+    }
+
+    /// <summary>Forgets the process's screen policy, so the next use makes it anew from the saved view.</summary>
+    protected static void ForgetScreenPolicy() =>
+        typeof(Singleton<ScreenManager>).GetField("_instance", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, null);
+
+    protected static bool ScreenPolicyMade =>
+        typeof(Singleton<ScreenManager>).GetField("_instance", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null) != null;
+}

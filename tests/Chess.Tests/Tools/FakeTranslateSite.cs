@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Chess.Tests.Tools;
+
+/// <summary>
+/// A stand-in for the web translation page on 127.0.0.1 only: it records each request's request
+/// line and headers as they arrived and answers with what the test's handler gives.
+/// </summary>
+internal sealed class FakeTranslateSite : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly Func<FakeRequest, (int Status, string Body)> handler;
+    private readonly CancellationTokenSource stop = new();
+    private readonly System.Threading.Tasks.Task loop;
+    private bool disposed;
+
+    public FakeTranslateSite(Func<FakeRequest, (int Status, string Body)> handler)
+    {
+        this.handler = handler;
+        listener.Start();
+        Address = "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        loop = System.Threading.Tasks.Task.Run(Serve);
+    }
+
+    public string Address { get; }
+
+    public ConcurrentQueue<FakeRequest> Requests { get; } = new();
+
+    /// <summary>The page the real site sends: the translation, HTML-encoded, in its result block.</summary>
+    public static string Page(string translation) =>
+        "<html><body><div class=\"result-container\">" + WebUtility.HtmlEncode(translation) + "</div></body></html>";
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        stop.Cancel();
+        listener.Stop();
+        try
+        {
+            loop.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+
+        stop.Dispose();
+    }
+
+    private async System.Threading.Tasks.Task Serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+
+            using (client)
+            {
+                await Answer(client.GetStream());
+            }
+        }
+    }
+
+    private async System.Threading.Tasks.Task Answer(NetworkStream stream)
+    {
+        var head = new List<byte>();
+        var one = new byte[1];
+        while (!EndsWithBlankLine(head) && await stream.ReadAsync(one, stop.Token) == 1)
+        {
+            head.Add(one[0]);
+        }
+
+        string[] lines = Encoding.ASCII.GetString([.. head]).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        if (lines.Length == 0)
+        {
+            return;
+        }
+
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (string line in lines.Skip(1))
+        {
+            int colon = line.IndexOf(':', StringComparison.Ordinal);
+            headers[line[..colon]] = line[(colon + 1)..].Trim();
+        }
+
+        var request = new FakeRequest(lines[0], headers);
+        Requests.Enqueue(request);
+        (int status, string body) = handler(request);
+        byte[] bytes = Encoding.UTF8.GetBytes(body);
+        string reply = "HTTP/1.1 " + status + " " + (status == 200 ? "OK" : "Failed") + "\r\n"
+            + "Content-Type: text/html; charset=utf-8\r\nContent-Length: " + bytes.Length + "\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), stop.Token);
+        await stream.WriteAsync(bytes, stop.Token);
+    }
+
+    private static bool EndsWithBlankLine(List<byte> b) =>
+        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
+}
+
+/// <summary>One request as it arrived: "GET /m?... HTTP/1.1" and the headers by name.</summary>
+internal sealed record FakeRequest(string RequestLine, IReadOnlyDictionary<string, string> Headers)
+{
+    /// <summary>The query's parameters, decoded.</summary>
+    public Dictionary<string, string> Query()
+    {
+        string target = RequestLine.Split(' ')[1];
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string pair in target[(target.IndexOf('?', StringComparison.Ordinal) + 1)..].Split('&'))
+        {
+            int eq = pair.IndexOf('=', StringComparison.Ordinal);
+            values[pair[..eq]] = Uri.UnescapeDataString(pair[(eq + 1)..]);
+        }
+
+        return values;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Text.Json;
+using Chess.Tests.Content;
+using Platform;
+using Translate;
+using TranslateTool = Translate.Program;
+
+namespace Chess.Tests.Tools;
+
+/// <summary>
+/// The translation tool against a stand-in site on 127.0.0.1: what it asks, and tables the game
+/// reads back. The tool keeps its state in statics, so these run in the one serial collection.
+/// </summary>
+[Collection(GameCore.GameStateCollection.Name)]
+public sealed class TranslateToolTests : IDisposable
+{
+    private const string Cyrillic = "Tom & Jerry, привет {0}";
+    private const string Tricky = "He said \"hi\" \\ back\nit's";
+
+    private readonly string dir = Directory.CreateTempSubdirectory("translate-").FullName;
+    private readonly StringWriter output = new();
+    private readonly StringWriter error = new();
+
+    public TranslateToolTests() => DataFolder.Override(Path.Combine(dir, "data"));
+
+    private string Out => Path.Combine(dir, "out");
+
+    public void Dispose()
+    {
+        DataFolder.Override(null);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Localization_asks_each_text_as_the_page_does_and_writes_tables_the_game_reads_back_exact()
+    {
+        WriteEnglish("en.json", new() { ["Greeting"] = Cyrillic, ["Quote"] = "Say it", ["Moves"] = "Moves: {0}" });
+
+        // A decoy block before the real one: the last block is the translation. French loses its placeholder.
+        using var site = new FakeTranslateSite(r =>
+        {
+            var q = r.Query();
+            string translation = q["q"] == "Say it" ? Tricky : q["tl"] == "fr" && q["q"] == "Moves: {0}" ? "Coups" : "[" + q["tl"] + "] " + q["q"];
+            return (200, "<div class=\"result-container\">decoy</div>" + FakeTranslateSite.Page(translation));
+        });
+
+        Assert.Equal(0, RunTool("localization", site));
+        Assert.Equal(22 * 3, site.Requests.Count);
+        FakeRequest first = site.Requests.First();
+        Assert.StartsWith("GET /m?sl=auto&tl=ar&hl=en&q=Tom%20%26%20Jerry%2C%20%D0%BF%D1%80%D0%B8", first.RequestLine, StringComparison.Ordinal);
+        Assert.EndsWith(" HTTP/1.1", first.RequestLine, StringComparison.Ordinal);
+        Assert.Equal(Cyrillic, first.Query()["q"]);
+        Assert.Equal("XMLHttpRequest", first.Headers["X-Requested-With"]);
+        Assert.Equal(WebTranslate.Accept, first.Headers["Accept"]);
+        Assert.Equal(WebTranslate.UserAgent, first.Headers["User-Agent"]);
+        Assert.Equal(site.Address, first.Headers["Referer"]);
+
+        Assert.Equal(NewBehaviourScript.country.Select(c => c + ".json").Order(), Directory.GetFiles(Out).Select(Path.GetFileName).Order());
+        string text = File.ReadAllText(Path.Combine(Out, "ar.json"));
+        Assert.Equal(
+            "{\n\"Greeting\":\"[ar] Tom & Jerry, привет {0}\",\n\"Quote\":\"He said \\\"hi\\\" \\\\ back\\nit's\",\n\"Moves\":\"[ar] Moves: {0}\"\n}\n",
+            text);
+        Assert.Equal(
+            [new("Greeting", "[ar] " + Cyrillic), new("Quote", Tricky), new KeyValuePair<string, string>("Moves", "[ar] Moves: {0}")],
+            Json.ReadFlat(text));
+
+        string report = output.ToString();
+        Assert.Contains("Greeting:[ar] " + Cyrillic, report, StringComparison.Ordinal);
+        Assert.Single(report.Split('\n'), l => l.StartsWith("fr Moves", StringComparison.Ordinal));
+        Assert.DoesNotContain("ar Moves", report, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Tasks_change_only_the_name_and_description_of_each_record()
+    {
+        string english = Path.Combine(Path.GetDirectoryName(ResourceFiles.Root)!, "content", "tasks", "en.json");
+        Directory.CreateDirectory(Path.Combine(dir, "content", "tasks"));
+        File.Copy(english, Path.Combine(dir, "content", "tasks", "en.json"));
+        using var site = new FakeTranslateSite(r => (200, FakeTranslateSite.Page("[" + r.Query()["tl"] + "] " + r.Query()["q"])));
+
+        Assert.Equal(0, RunTool("tasks", site, "--content", Path.Combine(dir, "content")));
+        using JsonDocument source = JsonDocument.Parse(File.ReadAllText(english));
+        foreach (string code in NewBehaviourScript.country)
+        {
+            using JsonDocument made = JsonDocument.Parse(File.ReadAllText(Path.Combine(Out, code + ".json")));
+            Assert.Equal(["tasks"], made.RootElement.EnumerateObject().Select(m => m.Name));
+            var before = source.RootElement.GetProperty("tasks").EnumerateArray().ToList();
+            var after = made.RootElement.GetProperty("tasks").EnumerateArray().ToList();
+            Assert.Equal(before.Count, after.Count);
+            for (int i = 0; i < before.Count; i++)
+            {
+                var want = before[i].EnumerateObject().Select(m => m.Name is "name" or "des"
+                    ? (m.Name, JsonSerializer.Serialize("[" + code + "] " + m.Value.GetString()))
+                    : (m.Name, m.Value.GetRawText()));
+                Assert.Equal(want, after[i].EnumerateObject().Select(m => (m.Name, m.Name is "name" or "des" ? JsonSerializer.Serialize(m.Value.GetString()) : m.Value.GetRawText())));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("500")]
+    [InlineData("refused")]
+    public void A_failed_request_ends_the_run_with_no_table_for_that_language(string failure)
+    {
+        WriteEnglish("en.json", new() { ["A"] = "One", ["B"] = "Two" });
+        using var site = new FakeTranslateSite(r => r.Query()["tl"] == "fr" ? (500, "busy") : (200, FakeTranslateSite.Page("x")));
+        string address = site.Address;
+        if (failure == "refused")
+        {
+            site.Dispose();
+        }
+
+        // Without --out the tables go to the data folder.
+        Assert.Equal(1, TranslateTool.Run(["localization", "--site", address, "--resources", dir, "--pause", "0"], output, error));
+        Assert.Contains("failed", error.ToString(), StringComparison.Ordinal);
+        string[] written = [.. Directory.GetFiles(DataFolder.Path, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Where(NewBehaviourScript.country.Contains).Order()];
+        Assert.Equal(failure == "500" ? ["ar", "cs", "da", "fi", "nl"] : [], written);
+    }
+
+    [Fact]
+    public void A_key_that_two_English_files_define_stops_the_tool_before_any_request()
+    {
+        WriteEnglish("a.json", new() { ["Play"] = "Play" });
+        WriteEnglish("b.json", new() { ["Stop"] = "Stop", ["Play"] = "Go" });
+        using var site = new FakeTranslateSite(_ => (200, FakeTranslateSite.Page("x")));
+
+        Assert.Equal(2, RunTool("localization", site));
+        Assert.Contains("\"Play\" is defined in a.json and again in b.json", error.ToString(), StringComparison.Ordinal);
+        Assert.Empty(site.Requests);
+        Assert.False(Directory.Exists(Out));
+    }
+
+    [Theory]
+    [InlineData("localization", "", "translate_site")]
+    [InlineData("tasks", "ftp://127.0.0.1", "http or https")]
+    [InlineData("words", "http://127.0.0.1", "usage")]
+    public void Without_a_usable_site_or_command_the_tool_stops_with_a_message(string command, string site, string message)
+    {
+        string[] args = site.Length == 0 ? [command, "--out", Out] : [command, "--site", site, "--out", Out];
+        Assert.Equal(2, TranslateTool.Run(args, output, error));
+        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Out));
+    }
+
+    private int RunTool(string command, FakeTranslateSite site, params string[] more) =>
+        TranslateTool.Run([command, "--site", site.Address, "--out", Out, "--resources", dir, "--pause", "0", .. more], output, error);
+
+    private void WriteEnglish(string file, Dictionary<string, string> entries)
+    {
+        string folder = Path.Combine(dir, "Localization", "English");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, file), JsonSerializer.Serialize(entries));
+    }
+}

@@ -1,0 +1,164 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Threading;
+using Platform;
+
+namespace Bench;
+
+/// <summary>
+/// The store against a process killed mid-write: a child writes generation after generation of a
+/// store (a counter and a payload that follows it), the parent kills it at a random moment, reopens
+/// the store and checks that it holds the last generation the child reported complete or the one
+/// it was writing, whole; every tenth round the file is also damaged as a whole and the reload may
+/// be one generation older. Modes: "store-kill [rounds]" (the check) and "store-writer DIR" (the child).
+/// </summary>
+public static class StoreKill
+{
+    private const string Generation = "gen";
+    private const string Payload = "payload";
+
+    public static int Run(string[] args)
+    {
+        if (args[0] == "store-writer")
+        {
+            return Writer(args[1]);
+        }
+
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200;
+        string dir = Directory.CreateTempSubdirectory("chess-store-kill-").FullName;
+        DataFolder.Override(dir);
+        Log.EchoToStderr = false;
+        try
+        {
+            return Check(dir, rounds);
+        }
+        finally
+        {
+            DataFolder.Override(null);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static int Check(string dir, int rounds)
+    {
+        string file = Path.Combine(dir, "store.json");
+        var random = new Random(16);
+        int atLast = 0, atWriting = 0, fromPrevious = 0, afterDamage = 0, failures = 0;
+        long flushes = 0;
+        var clock = Stopwatch.StartNew();
+        for (int round = 0; round < rounds; round++)
+        {
+            using var child = StartChild(dir);
+            int last = -1;
+            int started = -1;
+            string? line;
+
+            // The child reports where it starts, then each generation once it is on disk.
+            while ((line = child.StandardOutput.ReadLine()) != null)
+            {
+                int n = int.Parse(line.AsSpan(line.IndexOf(' ') + 1), CultureInfo.InvariantCulture);
+                if (line.StartsWith("start", StringComparison.Ordinal))
+                {
+                    started = n;
+                    last = n;
+                    Thread.Sleep(random.Next(0, 40));
+                    child.Kill();
+                    break;
+                }
+            }
+
+            // Reports already written before the kill landed.
+            while ((line = child.StandardOutput.ReadLine()) != null)
+            {
+                if (line.StartsWith("done", StringComparison.Ordinal))
+                {
+                    last = int.Parse(line.AsSpan(5), CultureInfo.InvariantCulture);
+                }
+            }
+            child.WaitForExit();
+            flushes += last - started;
+
+            // Every tenth round the file is also damaged as a whole: the previous generation serves.
+            bool damaged = round % 10 == 9 && File.Exists(file);
+            if (damaged)
+            {
+                byte[] bytes = File.ReadAllBytes(file);
+                bytes[0] ^= 0x20;
+                File.WriteAllBytes(file, bytes);
+            }
+            bool previous = damaged || (!File.Exists(file) && File.Exists(file + ".prev"));
+            var store = new KeyValueStore(file);
+            int gen = store.GetInt(Generation, 0);
+            bool whole = store.GetString(Payload) == PayloadOf(gen);
+            if (damaged && whole && gen >= last - 1 && gen <= last)
+            {
+                afterDamage++;
+            }
+            else if (gen == last && whole)
+            {
+                atLast++;
+            }
+            else if (gen == last + 1 && whole)
+            {
+                atWriting++;
+            }
+            else
+            {
+                failures++;
+                Console.WriteLine($"round {round}: reloaded generation {gen} (whole: {whole}), last reported {last}");
+            }
+            if (previous)
+            {
+                fromPrevious++;
+            }
+        }
+
+        Console.WriteLine($"store kill: {rounds} kills, {flushes} complete writes in {clock.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"  reload = last reported generation: {atLast}; = the one being written: {atWriting}; damaged file, one generation back at most: {afterDamage}; loaded from the previous generation: {fromPrevious}; wrong or partial: {failures}");
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static Process StartChild(string dir)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        string entry = typeof(StoreKill).Assembly.Location;
+        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Bench", StringComparison.OrdinalIgnoreCase))
+        {
+            info.ArgumentList.Add(entry);
+        }
+        info.ArgumentList.Add("store-writer");
+        info.ArgumentList.Add(dir);
+        return Process.Start(info) ?? throw new InvalidOperationException("the writer did not start");
+    }
+
+    private static int Writer(string dir)
+    {
+        DataFolder.Override(dir);
+        Log.EchoToStderr = false;
+        var store = new KeyValueStore(Path.Combine(dir, "store.json"));
+        int gen = store.GetInt(Generation, 0);
+        Console.Out.Flush();
+        Console.WriteLine("start " + gen.ToString(CultureInfo.InvariantCulture));
+        while (true)
+        {
+            gen++;
+            store.SetInt(Generation, gen);
+            store.SetString(Payload, PayloadOf(gen));
+            if (!store.FlushIfDirty())
+            {
+                return 1;
+            }
+            Console.WriteLine("done " + gen.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    // Tens of kilobytes, so a kill lands inside a write often.
+    private static string PayloadOf(int gen) =>
+        gen <= 0 ? string.Empty : new string((char)('a' + (gen % 26)), 20_000 + (gen % 7 * 5_000));
+}
