@@ -14,7 +14,7 @@ internal static class Warmup
 {
     // A middle game with both kinds of castling, a middle game with the queens on and an ending
     // with scaling, searched in turn, round after round.
-    private static readonly (string Fen, int Depth)[] Searches =
+    private static readonly (string Fen, int Depth)[] Positions =
     {
         ("r3k2r/p1ppqpb1/bn2pnp1/3PN3/1p2P3/2N2Q1p/PPPBBPPP/R3K2R w KQkq - 0 10", 8),
         ("4rrk1/pp1n3p/3q2pQ/2p1pb2/2PP4/2P3N1/P2B2PP/4RRK1 b - - 7 19", 7),
@@ -38,6 +38,10 @@ internal static class Warmup
     }
 
     private static readonly ManualResetEventSlim EngineBuilt = new();
+    private static readonly ManualResetEventSlim Done = new();
+
+    /// <summary>Waits, without ending it, until the warm-up has finished (tools that measure steady speed).</summary>
+    internal static void WaitDone() => Done.Wait();
 
     /// <summary>Set by the engine's constructor once the hash table and every other table exist.</summary>
     internal static void Release() => EngineBuilt.Set();
@@ -48,11 +52,22 @@ internal static class Warmup
     /// <summary>Runs on the main search thread before it first waits for work.</summary>
     internal static void Run(MainThread thread)
     {
-        EngineBuilt.Wait();
-        if (Engine.TT.Entries == 0 || Engine.Threads.Count == 0)
+        try
         {
-            return;
+            EngineBuilt.Wait();
+            if (Engine.TT.Entries != 0 && Engine.Threads.Count != 0)
+            {
+                Searches(thread);
+            }
         }
+        finally
+        {
+            Done.Set();
+        }
+    }
+
+    private static void Searches(MainThread thread)
+    {
         byte generation = Engine.TT.generation;
         int rootColor = Search.RootColor;
         Position? rootPos = Search.RootPos;
@@ -64,7 +79,7 @@ internal static class Warmup
             {
                 long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
                 Engine.TT.clear();
-                foreach ((string fen, int depth) in Searches)
+                foreach ((string fen, int depth) in Positions)
                 {
                     if (Stopped(thread))
                     {

@@ -13,7 +13,8 @@ namespace Bench;
 /// <summary>
 /// Engine benchmarks. Modes: "hint" (go depth 15 per bench position, one thread), "threads"
 /// (depth 16 on the bench positions with 1 and with 4 threads), "bench" (the engine's own bench
-/// with garbage-collection counts), "first" (the first search after the engine starts, then the
+/// with garbage-collection counts), "steady" (the bench once the engine's start-up work is done),
+/// "first" (the first search after the engine starts, then the
 /// same search again), "micro" (BenchmarkDotNet: evaluation, move generation, perft);
 /// "store-kill" checks the key-value store against a writer killed mid-write.
 /// </summary>
@@ -37,6 +38,11 @@ public static class Program
         {
             case "hint":
                 Hint(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15);
+                break;
+            case "steady":
+                // The same bench after the engine's start-up work has run to its end.
+                Engine.WaitForStartup();
+                BenchWithGc(args.Length > 1 ? args[1] : "14");
                 break;
             case "first":
                 First(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0);
