@@ -45,6 +45,10 @@ public sealed class LessonWindowTests : IDisposable
         return WindowHost.Run(new WindowOptions { ScriptLines = [.. toLessons, .. script], DataDir = data, Width = width, Height = height }, () =>
         {
             ScreenManager.view = height > width;
+
+            // The day's bonus counts as offered in this run: the home screen opens on its buttons.
+            WheelDialog.haveOpen = true;
+            SignDialog.haveOpen = true;
             Program.Start();
         });
     }

@@ -30,6 +30,13 @@ public sealed class StartUpWindowTests : IDisposable
             "store expect FirstInstall 1",
             "store expect Splash_Time 1",
             "store expect View 1",
+
+            // A first start on a day without sign-in offers the lucky wheel; the Back key closes it.
+            "wait 20",
+            "expect WheelDialog active",
+            "back",
+            "wait 30",
+            "expect WheelDialog inactive",
             "turn",
             "wait 5",
             "expect Horizontal3D active",
@@ -42,6 +49,9 @@ public sealed class StartUpWindowTests : IDisposable
             "board expect e4 P",
             "quit",
         ];
+        // The start-up offers are made once a process; this run is a first start of its own.
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
         Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = first, DataDir = Data, Width = 540, Height = 960 }, Program.Start));
         AssertSize(Shot("splash"), 960, 540);
         AssertSize(Shot("home-wide"), 960, 540);

@@ -571,6 +571,29 @@ public static class UiArt
             c.DrawLine(30, 8, 30, 22, l);
             c.DrawLine(66, 8, 66, 22, l);
         });
+        Icon("Refresh", (c, f, l) =>
+        {
+            // Two arrows chasing each other round a circle.
+            l.StrokeWidth = 9;
+            l.StrokeCap = SKStrokeCap.Butt;
+            var ring = new SKRect(16, 16, 80, 80);
+            foreach (float from in new[] { -60f, 120f })
+            {
+                using var arc = new SKPath();
+                arc.AddArc(ring, from, 130);
+                c.DrawPath(arc, l);
+                float a = (from + 130) * MathF.PI / 180;
+                var tip = new SKPoint(48 + (32 * MathF.Cos(a)), 48 + (32 * MathF.Sin(a)));
+                var along = new SKPoint(-MathF.Sin(a), MathF.Cos(a));
+                var outward = new SKPoint(MathF.Cos(a), MathF.Sin(a));
+                using var head = new SKPath();
+                head.MoveTo(tip.X + (along.X * 16), tip.Y + (along.Y * 16));
+                head.LineTo(tip.X + (outward.X * 13), tip.Y + (outward.Y * 13));
+                head.LineTo(tip.X - (outward.X * 13), tip.Y - (outward.Y * 13));
+                head.Close();
+                c.DrawPath(head, f);
+            }
+        });
         Icon("Swap", (c, f, l) =>
         {
             l.StrokeWidth = 8;
@@ -864,9 +887,11 @@ public static class UiArt
             wedge.MoveTo(cx, cy);
             wedge.ArcTo(new SKRect(cx - r, cy - r, cx + r, cy + r), -112.5f, 45, false);
             wedge.Close();
-            using var f = P(SKColors.White.WithAlpha(70));
+            using var f = P(SKColors.White.WithAlpha(90));
             c.DrawPath(wedge, f);
-            using var l = S(C(0xFFF3A0), 10);
+            using var edge = S(C(0xB8741A), 20);
+            c.DrawPath(wedge, edge);
+            using var l = S(C(0xFFD84A), 13);
             c.DrawPath(wedge, l);
         });
         for (int k = 0; k < 4; k++)
@@ -1001,6 +1026,120 @@ public static class UiArt
             c.DrawOval(new SKPoint(72, 4), new SKSize(14, 8), bow);
             c.DrawOval(new SKPoint(104, 4), new SKSize(14, 8), bow);
         }, new SpriteMeta(0.5f, 0.2f));
+        // The shop's box in two parts on one frame, so the lid can rise and fade off the body.
+        Add("Chest_Body", 192, 160, c => ChestBody(c));
+        Add("Chest_Lid", 192, 160, c => ChestLid(c));
+        for (int d = 0; d < 7; d++)
+        {
+            int day = d;
+            Add($"Calendar_Day_{d}", 128, 128, c => DayPicture(c, day));
+        }
+        // The counters' plate: a dark pill with a gold rim; the ends stay round when stretched.
+        Add("PropCount_Plate", 280, 110, c =>
+        {
+            using var sh = P(SKColors.Black.WithAlpha(70));
+            c.DrawRoundRect(new SKRect(6, 10, 274, 106), 48, 48, sh);
+            using var g = SKShader.CreateLinearGradient(new SKPoint(0, 6), new SKPoint(0, 100), [C(0x36414F).WithAlpha(240), C(0x1B222B).WithAlpha(240)], [0, 1], SKShaderTileMode.Clamp);
+            using var f = new SKPaint { IsAntialias = true, Shader = g };
+            c.DrawRoundRect(new SKRect(4, 4, 276, 100), 48, 48, f);
+            using var rim = S(Gold, 4);
+            c.DrawRoundRect(new SKRect(6, 6, 274, 98), 46, 46, rim);
+            using var hi = S(SKColors.White.WithAlpha(40), 2);
+            c.DrawLine(40, 14, 240, 14, hi);
+        }, new SpriteMeta(Border: [54, 50, 54, 50]));
+    }
+
+    private static void ChestBody(SKCanvas c)
+    {
+        var wood = C(0xA0522D);
+        var woodDark = C(0x5E2C12);
+        using var glow = SKShader.CreateRadialGradient(new SKPoint(96, 74), 70, [C(0xFFF3B0), C(0xFFD050).WithAlpha(110), C(0xFFB000).WithAlpha(0)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+        using var gp = new SKPaint { IsAntialias = true, Shader = glow };
+        c.DrawOval(new SKPoint(96, 72), new SKSize(80, 30), gp);
+        using var coins = P(Gold);
+        using var coinEdge = S(GoldDark, 2);
+        foreach (var (x, y) in new[] { (58f, 72f), (80f, 66f), (104f, 70f), (128f, 68f), (94f, 76f), (140f, 75f) })
+        {
+            c.DrawOval(new SKPoint(x, y), new SKSize(15, 7), coins);
+            c.DrawOval(new SKPoint(x, y), new SKSize(15, 7), coinEdge);
+        }
+        Shadowed(c, new SKRect(20, 74, 172, 150), 12, wood, PieceRenderer.Mix(wood, SKColors.Black, 0.25f), woodDark, 6);
+        using var band = P(Gold);
+        c.DrawRect(40, 74, 14, 76, band);
+        c.DrawRect(138, 74, 14, 76, band);
+        using var lockP = P(C(0xFFD36B));
+        c.DrawRoundRect(new SKRect(84, 78, 108, 104), 5, 5, lockP);
+        using var key = P(woodDark);
+        c.DrawCircle(96, 89, 4, key);
+    }
+
+    private static void ChestLid(SKCanvas c)
+    {
+        var wood = C(0xA0522D);
+        var woodDark = C(0x5E2C12);
+        Shadowed(c, new SKRect(16, 30, 176, 82), 18, PieceRenderer.Mix(wood, SKColors.White, 0.1f), wood, woodDark, 4);
+        using var band = P(Gold);
+        c.DrawRect(40, 30, 14, 52, band);
+        c.DrawRect(138, 30, 14, 52, band);
+        using var clasp = P(C(0xFFD36B));
+        c.DrawRoundRect(new SKRect(86, 64, 106, 88), 4, 4, clasp);
+    }
+
+    /// <summary>The reward of a calendar day: undos and hints in growing heaps, a chest on the seventh.</summary>
+    private static void DayPicture(SKCanvas c, int day)
+    {
+        switch (day)
+        {
+            case 0:
+                UndoArrow(c, 42, 66, 0.6f);
+                UndoArrow(c, 86, 66, 0.6f);
+                break;
+            case 1:
+                Bulb(c, 42, 64, 0.6f);
+                Bulb(c, 86, 64, 0.6f);
+                break;
+            case 2:
+            case 3:
+                Prize(c, day == 2 ? 1 : 3);
+                break;
+            case 4:
+            case 5:
+                {
+                    // A glowing heap; the sixth day's glows brighter and sparkles.
+                    using var glow = SKShader.CreateRadialGradient(new SKPoint(64, 66), 62, [C(0xFFF3B0).WithAlpha((byte)(day == 5 ? 240 : 150)), C(0xFFB000).WithAlpha(0)], [0, 1], SKShaderTileMode.Clamp);
+                    using var gp = new SKPaint { IsAntialias = true, Shader = glow };
+                    c.DrawCircle(64, 66, 62, gp);
+                    c.Save();
+                    c.Scale(0.84f, 0.84f, 64, 70);
+                    Prize(c, 3);
+                    c.Restore();
+                    if (day == 5)
+                    {
+                        using var sp = P(C(0xFFF3B0));
+                        foreach (var (x, y, r) in new[] { (22f, 24f, 10f), (106f, 18f, 12f), (112f, 96f, 8f) })
+                        {
+                            using var st = Star(x, y, r, r * 0.4f);
+                            c.DrawPath(st, sp);
+                        }
+                    }
+
+                    break;
+                }
+            default:
+                {
+                    c.Save();
+                    c.Scale(128f / 192f, 128f / 192f);
+                    c.Translate(0, 24);
+                    Chest(c, true);
+                    c.Restore();
+                    UndoArrow(c, 44, 40, 0.42f);
+                    Bulb(c, 84, 38, 0.42f);
+                    using var st = Star(108, 20, 12, 5);
+                    using var sp = P(C(0xFFF3B0));
+                    c.DrawPath(st, sp);
+                    break;
+                }
+        }
     }
 
     private static void TaskButton(SKCanvas c, bool ready)
@@ -1015,14 +1154,7 @@ public static class UiArt
             using var box = S(ready ? Green : C(0xA08A66), 5);
             c.DrawRect(34, y - 7, 12, 12, box);
         }
-        if (ready)
-        {
-            using var dot = P(Red);
-            c.DrawCircle(104, 22, 16, dot);
-            using var w = S(SKColors.White, 3);
-            c.DrawCircle(104, 22, 16, w);
-            Text(c, "!", 104, 31, 24, SKColors.White);
-        }
+        // The red marker of a task to collect is the badge's own object, laid over the corner.
     }
 
     private static void Chest(SKCanvas c, bool open)

@@ -15,7 +15,7 @@ public partial class AI
     public char promote;
 
     private static int _engineStarted;
-    private static Task? _engineReady;
+    private static System.Threading.Tasks.Task? _engineReady;
 
     /// <summary>Engine replies the rules refused since the process started; always 0 when they agree.</summary>
     public static int refusedReplies;
@@ -31,7 +31,7 @@ public partial class AI
 
         // The engine's tables take a while to build: the start-up goes on meanwhile, and the first
         // command waits for them.
-        Volatile.Write(ref _engineReady, Task.Run(() =>
+        Volatile.Write(ref _engineReady, System.Threading.Tasks.Task.Run(() =>
         {
             _ = new Engine();
             Uci.send("uci");

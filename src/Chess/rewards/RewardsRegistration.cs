@@ -5,5 +5,11 @@ public static class RewardsRegistration
 {
     public static void Register()
     {
+        RewardWidgetTemplates.Register();
+        TaskDialogTemplate.Register();
+        WheelDialogTemplate.Register();
+        SignDialogTemplate.Register();
+        ShopDialogTemplate.Register();
+        RewardScript.Register();
     }
 }

@@ -203,9 +203,11 @@ public static class HomeTemplate
             Sprite? round = ViewBuild.UiSprite("Button_Round");
             SceneObject face = ViewBuild.Rect(slot, "Face", ViewBuild.Center, new Vector2(0f, 26f), new Vector2(128f, 128f));
             ViewBuild.Image(face, round, RoundFace, raycast: false);
+            Image? glyph = null;
             if (ViewBuild.UiSprite(entries[i].Icon) is { } icon)
             {
-                ViewBuild.Image(face, "Icon", icon, Ink, ViewBuild.Center, Vector2.Zero, new Vector2(80f, 80f)).PreserveAspect = true;
+                glyph = ViewBuild.Image(face, "Icon", icon, Ink, ViewBuild.Center, Vector2.Zero, new Vector2(80f, 80f));
+                glyph.PreserveAspect = true;
             }
 
             SceneObject labelObj = ViewBuild.Rect(slot, "Label", ViewBuild.Bottom, new Vector2(0f, 14f), new Vector2(step - 8f, 48f));
@@ -217,6 +219,13 @@ public static class HomeTemplate
             if (entries[i].Name == "WheelBtn")
             {
                 home.wheelBtns.Add(slot);
+
+                // Shown at first so that it hears the cooldown's start; it hides itself when none runs.
+                WheeCountDown.Attach(face, new Vector2(0f, 16f));
+            }
+            else if (entries[i].Name == "TaskBtn" && glyph != null)
+            {
+                TaskBadge.Attach(face, glyph);
             }
         }
     }

@@ -4,7 +4,7 @@ namespace Chess.Tests.Content;
 
 /// <summary>Every key the game's code looks up with a literal is in the English table. The scan
 /// grows with the code: lookups through <c>GetStringByKey("...")</c> and localized labels
-/// given a literal <c>Key = "..."</c>. Keys built at run time are listed here by hand.</summary>
+/// given a literal <c>Key = "..."</c>, and the reward popups' captions. Keys built at run time are listed here by hand.</summary>
 public partial class CodeKeysTests
 {
     // Keys made from a pattern at run time (the tour's exercise texts, the draw reasons).
@@ -39,7 +39,7 @@ public partial class CodeKeysTests
             }
 
             string text = File.ReadAllText(file);
-            foreach (Regex pattern in (Regex[])[LookupPattern(), LabelKeyPattern()])
+            foreach (Regex pattern in (Regex[])[LookupPattern(), LabelKeyPattern(), PopupCaptionPattern()])
             {
                 foreach (Match m in pattern.Matches(text))
                 {
@@ -60,4 +60,8 @@ public partial class CodeKeysTests
 
     [GeneratedRegex("""LanguageText\b[^;]{0,200}?\bKey\s*=\s*"(?<key>(?:[^"\\]|\\.)*)"\s*""")]
     private static partial Regex LabelKeyPattern();
+
+    // The reward popups' layouts take their captions through RewardPopupParts.L("...").
+    [GeneratedRegex("""RewardPopupParts\.L\s*\(\s*"(?<key>(?:[^"\\]|\\.)*)"\s*\)""")]
+    private static partial Regex PopupCaptionPattern();
 }

@@ -96,7 +96,7 @@ public sealed class DeviceServiceTests : FoundationTest
         int port = FreePort();
         server.Prefixes.Add("http://127.0.0.1:" + port + "/");
         server.Start();
-        _ = Task.Run(async () =>
+        _ = System.Threading.Tasks.Task.Run(async () =>
         {
             HttpListenerContext context = await server.GetContextAsync();
             context.Response.StatusCode = 200;

@@ -15,6 +15,11 @@ public abstract class ScreensTest : FoundationTest
         ConfigClass.config = null;
         UpdateDialog.haveOpen = false;
         UpdateDialog.num = 0;
+
+        // The daily bonus offer counts as made: the home screen's own tests meet no wheel or
+        // calendar at its start (the reward tests cover that offer).
+        WheelDialog.haveOpen = true;
+        SignDialog.haveOpen = true;
         Window.SetOrientation(Orientation.Auto);
         Screen.SetSize(540, 960);
         ScreenManager.view = true;
@@ -40,6 +45,8 @@ public abstract class ScreensTest : FoundationTest
         Window.SetOrientation(Orientation.Auto);
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         ScreenManager.view = false;
+        WheelDialog.haveOpen = false;
+        SignDialog.haveOpen = false;
         base.Dispose();
         GC.SuppressFinalize(this);
     }

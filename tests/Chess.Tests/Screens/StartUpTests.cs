@@ -176,7 +176,7 @@ public sealed class StartUpTests : ScreensTest
         HttpListener server = new();
         server.Prefixes.Add("http://127.0.0.1:" + port + "/");
         server.Start();
-        _ = Task.Run(async () =>
+        _ = System.Threading.Tasks.Task.Run(async () =>
         {
             HttpListenerContext context = await server.GetContextAsync();
             Assert.Equal(Splash.ConfigPath, context.Request.Url!.AbsolutePath);

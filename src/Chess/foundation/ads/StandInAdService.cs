@@ -15,7 +15,7 @@ public sealed class StandInAdService
     public const float RewardSeconds = 5f;
 
     private readonly object _gate = new();
-    private Task _worker = Task.CompletedTask;
+    private System.Threading.Tasks.Task _worker = System.Threading.Tasks.Task.CompletedTask;
     private volatile bool _ready;
     private volatile bool _interstitialLoaded;
     private volatile bool _rewardLoaded;
@@ -211,7 +211,7 @@ public sealed class StandInAdService
             _worker = _worker.ContinueWith(
                 async _ =>
                 {
-                    await Task.Delay(delay).ConfigureAwait(false);
+                    await System.Threading.Tasks.Task.Delay(delay).ConfigureAwait(false);
                     action();
                 },
                 TaskScheduler.Default).Unwrap();

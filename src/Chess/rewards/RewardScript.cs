@@ -1,0 +1,124 @@
+using System.Globalization;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// Reward commands of the end-to-end script:
+/// <code>
+/// rewards open task|wheel|sign|shop     open that popup on the current screen
+/// rewards clock 2024-03-05 23:30[:00]   the local clock from then on, moving with the frames
+/// rewards restart                       the day's tasks as a new start of the app finds them
+/// rewards fill SLOT [N]                 the slot's progress to N (default: its target)
+/// rewards day N                         the sign-in cycle's next day (0..6)
+/// rewards videos N                      the shop's videos since its last box (0..4)
+/// rewards bonus wheel|calendar          the daily bonus the home screen offers
+/// rewards wait                          until no delivery, spin or flight is running
+/// rewards expect HINTS UNDOS            fail unless the stored counts are these
+/// rewards expect task SLOT collected|open
+/// </code>
+/// </summary>
+public static class RewardScript
+{
+    /// <summary>The longest a "rewards wait" waits, in frames (20 s at the scripted 60 frames a second).</summary>
+    public const int WaitLimitFrames = 1200;
+
+    public static void Register() => ScriptRunner.Register("rewards", Run);
+
+    public static string? Run(ScriptRunner runner, string[] w)
+    {
+        if (w.Length == 0)
+        {
+            throw new ArgumentException("rewards: a sub-command is missing");
+        }
+
+        switch (w[0].ToLowerInvariant())
+        {
+            case "open":
+                Open(Arg(w, 1));
+                return null;
+            case "clock":
+                SetClock(string.Join(' ', w, 1, w.Length - 1));
+                return null;
+            case "restart":
+                TaskManager.Instance.Init();
+                return null;
+            case "fill":
+                {
+                    int slot = Int(Arg(w, 1));
+                    TaskManager tm = TaskManager.Instance;
+                    if (slot < 0 || slot >= tm.tasks.Count)
+                    {
+                        return "no task in slot " + slot;
+                    }
+
+                    int n = w.Length > 2 ? Int(w[2]) : tm.tasks[slot].count;
+                    Store.SetInt(tm.TaskProgressKey(slot), n);
+                    return null;
+                }
+
+            case "day":
+                GameData.SigninDay = Int(Arg(w, 1));
+                return null;
+            case "videos":
+                GameData.ShopRewardCount = Int(Arg(w, 1));
+                return null;
+            case "bonus":
+                Store.SetInt("BonusTestUser", Arg(w, 1).Equals("calendar", StringComparison.OrdinalIgnoreCase) ? 1 : 0);
+                return null;
+            case "wait":
+                runner.WaitUntil(Still, WaitLimitFrames, "a delivery did not end");
+                return null;
+            case "expect":
+                return Expect(w);
+            default:
+                throw new ArgumentException("rewards: unknown sub-command " + w[0]);
+        }
+    }
+
+    /// <summary>True while no reward holds the input lock and no icon is in the air.</summary>
+    public static bool Still() => !ShareClass.closeIO && World.FindFirst<FlyIcon>() == null;
+
+    private static void Open(string what)
+    {
+        DialogType type = what.ToLowerInvariant() switch
+        {
+            "task" => DialogType.Task,
+            "wheel" => DialogType.Wheel,
+            "sign" => DialogType.Sign,
+            "shop" => DialogType.Shop,
+            _ => throw new ArgumentException("rewards open: task, wheel, sign or shop, not " + what),
+        };
+        DialogManager manager = DialogManager.Instance ?? throw new InvalidOperationException("rewards open: no popup layer");
+        manager.Show(type);
+    }
+
+    private static void SetClock(string text)
+    {
+        DateTime start = DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.None);
+        double from = Time.FrameTimeExact;
+        LocalClock.Source = () => start.AddSeconds(Time.FrameTimeExact - from);
+    }
+
+    private static string? Expect(string[] w)
+    {
+        if (Arg(w, 1).Equals("task", StringComparison.OrdinalIgnoreCase))
+        {
+            int slot = Int(Arg(w, 2));
+            bool want = Arg(w, 3).Equals("collected", StringComparison.OrdinalIgnoreCase);
+            bool have = TaskManager.Instance.IsTaskComplete(slot);
+            return have == want ? null : "task " + slot + (have ? " is collected" : " is not collected");
+        }
+
+        int hints = Int(Arg(w, 1));
+        int undos = Int(Arg(w, 2));
+        return GameData.Hint == hints && GameData.Undo == undos
+            ? null
+            : string.Format(CultureInfo.InvariantCulture, "{0} hints and {1} undos stored, expected {2} and {3}", GameData.Hint, GameData.Undo, hints, undos);
+    }
+
+    private static string Arg(string[] w, int i) =>
+        i < w.Length ? w[i] : throw new ArgumentException("rewards: an argument is missing");
+
+    private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The shop: each rewarded video pays an undo and a hint, and every fifth also opens the box worth
+/// five of each; both are paid with the video and flown into the counters.
+/// </summary>
+public class ShopDialog : Dialog
+{
+    public const int VideosPerBox = 5;
+    public const int BoxUnitsPerKind = 5;
+    public const float DeliveryWait = 0.5f;
+    public const float HintDelay = 0.5f;
+    public const float BoxIconGap = 0.1f;
+
+    public SceneObject? panel2D;
+    public SceneObject? panel3D;
+    public PropCount? hintCount;
+    public PropCount? undoCount;
+    public FlyIcon? flyIcon;
+    public ShopReward? sr2D;
+    public ShopReward? sr3D;
+    public ShopReward? sr;
+
+    /// <summary>Anchor points of each layout; the video's icons start at the last.</summary>
+    public RectTransform[] pos2D = [];
+    public RectTransform[] pos3D = [];
+    public RectTransform[] pos = [];
+
+    private readonly List<Routine> running = [];
+
+    protected override Transform ScaledTransform => (ScreenManager.view ? panel2D : panel3D)?.Transform ?? Transform;
+
+    public override void Show()
+    {
+        SetFullScale(panel2D);
+        SetFullScale(panel3D);
+        StandardShow();
+    }
+
+    public override void Hide() => StandardHide();
+
+    public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
+
+    public void AfterDialogShow()
+    {
+    }
+
+    public void AfterDialogHide()
+    {
+    }
+
+    public void OnScreenRotation()
+    {
+        panel2D?.SetActive(ScreenManager.view);
+        panel3D?.SetActive(!ScreenManager.view);
+        RefreshView();
+    }
+
+    public void RefreshView()
+    {
+        RefreshProp();
+        bool portrait = ScreenManager.view;
+        pos = portrait ? pos2D : pos3D;
+        sr = portrait ? sr2D : sr3D;
+        sr2D?.Refresh();
+        sr3D?.Refresh();
+    }
+
+    public void RefreshProp()
+    {
+        hintCount?.Refresh();
+        undoCount?.Refresh();
+    }
+
+    public void OnRewardBtnClick()
+    {
+        if (ShareClass.closeIO)
+        {
+            return;
+        }
+
+        if (AdManager.Instance is { IsRewardCache: true } ads)
+        {
+            AdManager.rewardType = RewardType.Shop;
+            ads.ShowReward();
+        }
+        else
+        {
+            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
+        }
+    }
+
+    public void OnCloseBtnClick()
+    {
+        if (!ShareClass.closeIO)
+        {
+            Hide();
+        }
+    }
+
+    public void OnRewardFinish()
+    {
+        if (AdManager.rewardType != RewardType.Shop)
+        {
+            return;
+        }
+
+        int c = GameData.ShopRewardCount;
+
+        // Paid here, with the video: the flights that follow only show it.
+        GameData.Undo += 1;
+        GameData.Hint += 1;
+        if (c >= VideosPerBox - 1)
+        {
+            GameData.Undo += BoxUnitsPerKind;
+            GameData.Hint += BoxUnitsPerKind;
+            RewardDelivery boxDelivery = BoxDelivery();
+            boxDelivery.Reserve();
+            ShopReward strip = sr ?? sr2D!;
+            // Timed on the popup itself, so a turn of the device (the other layout) does not cut it short.
+            Begin(this, strip.OpenBoxAnim(() => Begin(this, CollectBox(boxDelivery))));
+        }
+
+        sr?.OnRewardFinish();
+        int next = c + 1;
+        GameData.ShopRewardCount = next > VideosPerBox - 1 ? 0 : next;
+        Begin(this, CollectReward());
+    }
+
+    /// <summary>The video's delivery: an undo at once, a hint half a second later.</summary>
+    public IEnumerator CollectReward()
+    {
+        RewardDelivery d = new(hintCount!, undoCount!, 1, 1);
+        d.Begin();
+        try
+        {
+            yield return Wait.Seconds(DeliveryWait);
+            Vector3 from = pos.Length > 0 ? pos[^1].Transform.Position : Transform.Position;
+            for (int k = 0; k < 2; k++)
+            {
+                int kind = k;
+                FlyIcon fly = flyIcon!.Spawn(Owner);
+                fly.Init(kind, from, rand: true);
+                fly.Fly(Counter(kind).Target, kind == 0 ? 0f : HintDelay, () => d.Land(kind));
+            }
+
+            yield return Wait.Until(() => d.Over);
+        }
+        finally
+        {
+            d.Abort();
+        }
+    }
+
+    /// <summary>The box's delivery: ten icons out of the box, undo first, 0.1 s apart.</summary>
+    public IEnumerator CollectBox() => CollectBox(BoxDelivery());
+
+    protected override void OnDialgShow()
+    {
+        StopRunning();
+        OnScreenRotation();
+        hintCount?.Park();
+        undoCount?.Park();
+        ShareEvent.OnRewardFinish += OnRewardFinish;
+        ShareEvent.OnScreenRotation += OnScreenRotation;
+    }
+
+    protected override void OnDialogHide()
+    {
+        ShareEvent.OnRewardFinish -= OnRewardFinish;
+        ShareEvent.OnScreenRotation -= OnScreenRotation;
+    }
+
+    private RewardDelivery BoxDelivery() => new(hintCount!, undoCount!, BoxUnitsPerKind, BoxUnitsPerKind);
+
+    private IEnumerator CollectBox(RewardDelivery d)
+    {
+        d.Begin();
+        try
+        {
+            yield return Wait.Seconds(DeliveryWait);
+            ShopReward? strip = sr ?? sr2D;
+            Vector3 from = strip?.box != null ? strip.box.Transform.Position : Transform.Position;
+            for (int i = 0; i < BoxUnitsPerKind * 2; i++)
+            {
+                int k = i % 2;
+                FlyIcon fly = flyIcon!.Spawn(Owner);
+                fly.Init(k, from, rand: false);
+                fly.FlyBox(Counter(k).Target, i * BoxIconGap, () => d.Land(k));
+            }
+
+            yield return Wait.Until(() => d.Over);
+        }
+        finally
+        {
+            d.Abort();
+        }
+    }
+
+    private PropCount Counter(int kind) => kind == 1 ? hintCount! : undoCount!;
+
+    private void Begin(Component owner, IEnumerator routine)
+    {
+        running.RemoveAll(r => r.IsDone);
+        running.Add(owner.StartRoutine(routine));
+    }
+
+    private void StopRunning()
+    {
+        foreach (Routine r in running)
+        {
+            r.Stop();
+        }
+
+        running.Clear();
+    }
+
+    private static void SetFullScale(SceneObject? panel)
+    {
+        if (panel != null)
+        {
+            Tweens.Kill(panel.Transform);
+            panel.Transform.LocalScale = Vector3.One;
+        }
+    }
+}

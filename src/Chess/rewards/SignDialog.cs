@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The seven-day sign-in calendar (the daily bonus of the calendar cohort): today's reward,
+/// single or doubled by a video, flown into the counters; receiving signs the day in.
+/// </summary>
+public class SignDialog : Dialog
+{
+    public const float DeliveryWait = 0.5f;
+
+    /// <summary>The start-up offer was made in this run.</summary>
+    public static bool haveOpen;
+
+    public SceneObject? panel2D;
+    public SceneObject? panel3D;
+    public PropCount? hintCount;
+    public PropCount? undoCount;
+    public FlyIcon? flyIcon;
+    public SignItem[] items2D = [];
+    public SignItem[] items3D = [];
+
+    /// <summary>The cell that can be received now.</summary>
+    public SignItem? current;
+
+    private readonly List<Routine> running = [];
+
+    /// <summary>The start-up offer: the calendar once a run on a day without sign-in, in the calendar cohort.</summary>
+    public static bool Open()
+    {
+        if (Store.GetInt("BonusTestUser") == 1 && !haveOpen && GameData.IsNewSignDay)
+        {
+            haveOpen = true;
+            DialogManager.Instance?.Show(DialogType.Sign, 0.1f);
+            return true;
+        }
+
+        return false;
+    }
+
+    internal static void ResetForTests() => haveOpen = false;
+
+    protected override Transform ScaledTransform => (ScreenManager.view ? panel2D : panel3D)?.Transform ?? Transform;
+
+    public override void Show()
+    {
+        SetFullScale(panel2D);
+        SetFullScale(panel3D);
+        StandardShow();
+    }
+
+    public override void Hide() => StandardHide();
+
+    public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
+
+    public void OnScreenRotation()
+    {
+        panel2D?.SetActive(ScreenManager.view);
+        panel3D?.SetActive(!ScreenManager.view);
+        RefreshView();
+    }
+
+    public void RefreshView()
+    {
+        RefreshProp();
+        int d = GameData.SigninDay;
+        SignItem[] items = ScreenManager.view ? items2D : items3D;
+        for (int i = 0; i < items.Length; i++)
+        {
+            items[i].SetTick(i < d);
+            if (i == d)
+            {
+                items[i].Current();
+                current = items[i];
+            }
+            else
+            {
+                items[i].Normal();
+            }
+        }
+    }
+
+    public void RefreshProp()
+    {
+        hintCount?.Refresh();
+        undoCount?.Refresh();
+    }
+
+    /// <summary>Stops every cell's glow and rocking in both layouts.</summary>
+    public void Clear()
+    {
+        foreach (SignItem item in items2D.Concat(items3D))
+        {
+            item.Clear();
+        }
+    }
+
+    public void OnReceiveBtnClick()
+    {
+        if (!ShareClass.closeIO)
+        {
+            Begin(Sign(false));
+        }
+    }
+
+    public void OnDoubleBtnClick()
+    {
+        if (ShareClass.closeIO)
+        {
+            return;
+        }
+
+        AdManager.rewardType = RewardType.Daily;
+        if (AdManager.Instance is { IsRewardCache: true } ads)
+        {
+            ads.ShowReward();
+        }
+        else
+        {
+            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
+        }
+    }
+
+    public void OnRewardFinish()
+    {
+        if (AdManager.rewardType == RewardType.Daily)
+        {
+            Begin(Sign(true));
+        }
+    }
+
+    /// <summary>
+    /// Today's delivery. The day is paid and signed in as it starts (a popup closed mid-flight loses
+    /// nothing and cannot pay the day again); the flights then show each unit landing.
+    /// </summary>
+    public IEnumerator Sign(bool rewrad)
+    {
+        if (!GameData.IsNewSignDay)
+        {
+            yield break;
+        }
+
+        List<int> entries = [.. ShareClass.DailyReward[GameData.SigninDay]];
+        if (rewrad)
+        {
+            entries.AddRange(ShareClass.DailyReward[GameData.SigninDay]);
+        }
+
+        int hints = entries.Count(v => v == 1);
+        int undos = entries.Count - hints;
+        GameData.Hint += hints;
+        GameData.Undo += undos;
+        GameData.Sigin();
+        RewardDelivery d = new(hintCount!, undoCount!, hints, undos) { onLast = Hide };
+        d.Begin();
+        try
+        {
+            yield return Wait.Seconds(DeliveryWait);
+            Vector3 from = current != null ? current.Transform.Position : Transform.Position;
+            int n = entries.Count;
+            for (int i = 0; i < n; i++)
+            {
+                int k = entries[i];
+                FlyIcon fly = flyIcon!.Spawn(Owner);
+                fly.Init(k, from, rand: true);
+                fly.Fly((k == 1 ? hintCount! : undoCount!).Target, (float)i / n, () => d.Land(k));
+            }
+
+            yield return Wait.Until(() => d.Over);
+        }
+        finally
+        {
+            d.Abort();
+        }
+    }
+
+    protected override void OnDialgShow()
+    {
+        StopRunning();
+        OnScreenRotation();
+        hintCount?.Park();
+        undoCount?.Park();
+        ShareEvent.OnRewardFinish += OnRewardFinish;
+        ShareEvent.OnScreenRotation += OnScreenRotation;
+    }
+
+    protected override void OnDialogHide()
+    {
+        ShareEvent.OnRewardFinish -= OnRewardFinish;
+        ShareEvent.OnScreenRotation -= OnScreenRotation;
+    }
+
+    protected override void OnHidden() => Clear();
+
+    private void Begin(IEnumerator routine)
+    {
+        running.RemoveAll(r => r.IsDone);
+        running.Add(StartRoutine(routine));
+    }
+
+    private void StopRunning()
+    {
+        foreach (Routine r in running)
+        {
+            r.Stop();
+        }
+
+        running.Clear();
+    }
+
+    private static void SetFullScale(SceneObject? panel)
+    {
+        if (panel != null)
+        {
+            Tweens.Kill(panel.Transform);
+            panel.Transform.LocalScale = Vector3.One;
+        }
+    }
+}

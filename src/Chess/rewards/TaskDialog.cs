@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The popup of the day's four tasks: rows with progress, Go, refresh by video and collect, the
+/// strip with the bonus box and the countdown to new tasks, and the deliveries of what is collected.
+/// </summary>
+public class TaskDialog : Dialog
+{
+    public const float DeliveryWait = 0.5f;
+    public const float StampDelay = 2.5f;
+    public const int BoxUnitsPerKind = 5;
+    public const float BoxIconGap = 0.1f;
+
+    public SceneObject? panel2D;
+    public SceneObject? panel3D;
+    public PropCount? hintCount;
+    public PropCount? undoCount;
+    public FlyIcon? flyIcon;
+    public TaskReward? sr2D;
+    public TaskReward? sr3D;
+    public TaskItem[] task2D = [];
+    public TaskItem[] task3D = [];
+    public TaskItem[] task = [];
+    public TaskReward? sr;
+
+    /// <summary>The row whose refresh video is pending.</summary>
+    public int clickIndex;
+
+    private readonly List<Routine> deliveries = [];
+
+    protected override Transform ScaledTransform => (ScreenManager.view ? panel2D : panel3D)?.Transform ?? Transform;
+
+    public override void Show()
+    {
+        SetFullScale(panel2D);
+        SetFullScale(panel3D);
+        StandardShow();
+    }
+
+    public override void Hide() => StandardHide();
+
+    public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
+
+    public void AfterDialogShow()
+    {
+    }
+
+    public void AfterDialogHide()
+    {
+    }
+
+    public void RefreshView()
+    {
+        RefreshProp();
+        bool portrait = ScreenManager.view;
+        task = portrait ? task2D : task3D;
+        sr = portrait ? sr2D : sr3D;
+        sr?.OnDialogShow();
+        foreach (TaskItem row in task)
+        {
+            row.Init();
+        }
+    }
+
+    public void RefreshProp()
+    {
+        hintCount?.Refresh();
+        undoCount?.Refresh();
+    }
+
+    public void RefreshHint(int hint) => hintCount?.Refresh();
+
+    public void RefreshUndo(int undo) => undoCount?.Refresh();
+
+    public void OnScreenRotation()
+    {
+        panel2D?.SetActive(ScreenManager.view);
+        panel3D?.SetActive(!ScreenManager.view);
+        RefreshView();
+    }
+
+    /// <summary>A row's refresh button: a video replaces the task.</summary>
+    public void OnRewardBtnClick(int index)
+    {
+        if (ShareClass.closeIO)
+        {
+            return;
+        }
+
+        if (AdManager.Instance is { IsRewardCache: true } ads)
+        {
+            AdManager.rewardType = RewardType.TaskRefresh;
+            clickIndex = index;
+            ads.ShowReward();
+        }
+        else
+        {
+            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
+        }
+    }
+
+    public void OnRewardFinish()
+    {
+        if (AdManager.rewardType != RewardType.TaskRefresh)
+        {
+            return;
+        }
+
+        ShareEvent.TaskRefreshBtnClick(clickIndex);
+        if (clickIndex >= 0 && clickIndex < task.Length)
+        {
+            task[clickIndex].Init();
+        }
+    }
+
+    public void OnGoBtnClick(int index)
+    {
+        if (ShareClass.closeIO)
+        {
+            return;
+        }
+
+        Hide();
+        TaskManager.Instance.OnGoBtnClick(index);
+    }
+
+    public void OnCollectBtnClick(int index)
+    {
+        TaskManager tm = TaskManager.Instance;
+        if (ShareClass.closeIO || index < 0 || index >= tm.tasks.Count || tm.IsTaskComplete(index)
+            || tm.GetTaskProgress(index) < tm.tasks[index].count)
+        {
+            return;
+        }
+
+        tm.CollectTask(index);
+
+        // Paid with the collection: the flight only shows it, so a popup closed mid-flight loses nothing.
+        Task t = tm.tasks[index];
+        if (t.rewardType == 1)
+        {
+            GameData.Hint += t.rewardCount;
+        }
+        else
+        {
+            GameData.Undo += t.rewardCount;
+        }
+
+        Begin(Collect(index));
+        sr?.OnCollectBtnClick();
+        ShareEvent.TaskCollectBtnClick();
+        if (index < task.Length)
+        {
+            TaskItem row = task[index];
+            row.CallLater(StampDelay, row.CompletedAnim);
+        }
+    }
+
+    public void OnBoxBtnClick()
+    {
+        TaskManager tm = TaskManager.Instance;
+        if (ShareClass.closeIO || tm.GetCompletetTaskCount() < 3 || !tm.BoxRewardCanCollect())
+        {
+            return;
+        }
+
+        sr?.OnBoxBtnClick();
+        tm.CollectBoxReward();
+        GameData.Hint += BoxUnitsPerKind;
+        GameData.Undo += BoxUnitsPerKind;
+        Begin(CollectReward());
+    }
+
+    public void OnRefreshBtnClick()
+    {
+        if (ShareClass.closeIO || GameData.TaskLimit > LocalClock.Now)
+        {
+            return;
+        }
+
+        TaskManager.Instance.OnRefreshBtnClick();
+        foreach (TaskItem row in task)
+        {
+            row.Init();
+        }
+
+        sr?.OnRefreshBtnClick();
+    }
+
+    public void OnCloseBtnClick()
+    {
+        if (!ShareClass.closeIO)
+        {
+            Hide();
+        }
+    }
+
+    /// <summary>The row delivery: one icon per unit from the row's reward icon into its counter.</summary>
+    public IEnumerator Collect(int index)
+    {
+        Task t = TaskManager.Instance.tasks[index];
+        int n = Math.Max(0, t.rewardCount);
+        int k = t.rewardType == 1 ? 1 : 0;
+        RewardDelivery d = new(hintCount!, undoCount!, k == 1 ? n : 0, k == 1 ? 0 : n);
+        d.Begin();
+        try
+        {
+            yield return Wait.Seconds(DeliveryWait);
+            Vector3 from = index < task.Length && task[index].rewardIcon is { } ri ? ri.Transform.Position : Transform.Position;
+            Vector3 to = Counter(k).Target;
+            for (int i = 0; i < n; i++)
+            {
+                FlyIcon icon = flyIcon!.Spawn(Owner);
+                icon.Init(k, from, rand: true);
+                icon.Fly(to, (float)i / n, () => d.Land(k));
+            }
+
+            yield return Wait.Until(() => d.Over);
+        }
+        finally
+        {
+            d.Abort();
+        }
+    }
+
+    /// <summary>The box delivery: ten icons out of the box, undo first, 0.1 s apart.</summary>
+    public IEnumerator CollectReward()
+    {
+        RewardDelivery d = new(hintCount!, undoCount!, BoxUnitsPerKind, BoxUnitsPerKind);
+        d.Begin();
+        try
+        {
+            yield return Wait.Seconds(DeliveryWait);
+            Vector3 from = sr?.boxBtn is { } box ? box.Transform.Position : Transform.Position;
+            for (int i = 0; i < BoxUnitsPerKind * 2; i++)
+            {
+                int k = i % 2;
+                FlyIcon icon = flyIcon!.Spawn(Owner);
+                icon.Init(k, from, rand: false);
+                icon.FlyTaskBox(Counter(k).Target, i * BoxIconGap, () => d.Land(k));
+            }
+
+            yield return Wait.Until(() => d.Over);
+        }
+        finally
+        {
+            d.Abort();
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        foreach (TaskItem row in task2D.Concat(task3D))
+        {
+            int slot = row.index;
+            row.refreshBtn?.OnClick.AddListener(() => OnRewardBtnClick(slot));
+            row.goBtn?.OnClick.AddListener(() => OnGoBtnClick(slot));
+            row.collectBtn?.OnClick.AddListener(() => OnCollectBtnClick(slot));
+        }
+
+        foreach (TaskReward? strip in new[] { sr2D, sr3D })
+        {
+            strip?.boxBtn?.OnClick.AddListener(OnBoxBtnClick);
+            strip?.refreshBtn?.OnClick.AddListener(OnRefreshBtnClick);
+        }
+    }
+
+    protected override void OnDialgShow()
+    {
+        StopDeliveries();
+        OnScreenRotation();
+        hintCount?.Park();
+        undoCount?.Park();
+        ShareEvent.OnRewardFinish += OnRewardFinish;
+        ShareEvent.OnScreenRotation += OnScreenRotation;
+    }
+
+    protected override void OnDialogHide()
+    {
+        ShareEvent.OnRewardFinish -= OnRewardFinish;
+        ShareEvent.OnScreenRotation -= OnScreenRotation;
+    }
+
+    private PropCount Counter(int kind) => kind == 1 ? hintCount! : undoCount!;
+
+    private void Begin(IEnumerator delivery)
+    {
+        deliveries.RemoveAll(r => r.IsDone);
+        deliveries.Add(StartRoutine(delivery));
+    }
+
+    /// <summary>Ends what is still flying from an earlier showing, so the counters start unused.</summary>
+    private void StopDeliveries()
+    {
+        foreach (Routine r in deliveries)
+        {
+            r.Stop();
+        }
+
+        deliveries.Clear();
+    }
+
+    private static void SetFullScale(SceneObject? panel)
+    {
+        if (panel != null)
+        {
+            Tweens.Kill(panel.Transform);
+            panel.Transform.LocalScale = Vector3.One;
+        }
+    }
+}

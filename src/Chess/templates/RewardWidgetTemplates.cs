@@ -1,0 +1,67 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The pieces every paying popup shares: the two sliding counters at the top edge, the hidden
+/// fly-in icon template and the burst of sparks on a landing.
+/// </summary>
+public static class RewardWidgetTemplates
+{
+    public const string Burst = "Prefabs/Effect/RewardBurst";
+    public static readonly Vector2 CounterSize = new(280f, 110f);
+    public const float CounterX = 175f;
+
+    public static void Register() => Templates.Register(Burst, BuildBurst);
+
+    /// <summary>The hint and undo counters at the top centre of a full-window popup root, both hidden.</summary>
+    public static (PropCount Hint, PropCount Undo) Counters(SceneObject root)
+    {
+        PropCount hint = BuildCounter(root, hint: true, new Vector2(-CounterX, PropCount.HiddenY));
+        PropCount undo = BuildCounter(root, hint: false, new Vector2(CounterX, PropCount.HiddenY));
+        return (hint, undo);
+    }
+
+    public static PropCount BuildCounter(SceneObject parent, bool hint, Vector2 position)
+    {
+        SceneObject obj = ViewBuild.Rect(parent, hint ? "HintCount" : "UndoCount", ViewBuild.Top, position, CounterSize, new Vector2(0.5f, 0.5f));
+        Sprite? plate = ViewBuild.UiSprite("PropCount_Plate");
+        ViewBuild.Image(obj, plate, plate != null ? Color.White : new Color(0.1f, 0.1f, 0.12f, 0.85f));
+        SceneObject iconObj = ViewBuild.Rect(obj, "Icon", ViewBuild.Left, new Vector2(62f, 0f), new Vector2(96f, 96f), new Vector2(0.5f, 0.5f));
+        Image icon = ViewBuild.Image(iconObj, ViewBuild.UiSprite(hint ? "Icon_Hint" : "Icon_Undo"), Color.White);
+        icon.PreserveAspect = true;
+        Text count = ViewBuild.Text(obj, "Count", "0", 58f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Right, new Vector2(-80f, 0f), new Vector2(150f, 90f));
+        count.Bold = true;
+        PropCount counter = obj.AddComponent<PropCount>();
+        counter.rt = RectTransform.Of(obj);
+        counter.iconRt = RectTransform.Of(iconObj);
+        counter.count = count;
+        counter.type = hint ? 1 : 0;
+        obj.SetActive(false);
+        return counter;
+    }
+
+    /// <summary>One fly-in icon (hidden: the popups keep one as the template and fly copies).</summary>
+    public static FlyIcon BuildFlyIcon(SceneObject parent, Sprite?[]? sprites = null, string? burst = Burst)
+    {
+        SceneObject obj = ViewBuild.Rect(parent, "FlyIcon", ViewBuild.Center, Vector2.Zero, new Vector2(96f, 96f));
+        Image image = ViewBuild.Image(obj, null, Color.White);
+        FlyIcon fly = obj.AddComponent<FlyIcon>();
+        fly.rt = RectTransform.Of(obj);
+        fly.icon = image;
+        fly.psPrefab = burst;
+        fly.sprites = sprites ?? [ViewBuild.UiSprite("Icon_Undo"), ViewBuild.UiSprite("Icon_Hint")];
+        obj.SetActive(false);
+        return fly;
+    }
+
+    private static SceneObject BuildBurst()
+    {
+        SceneObject obj = new("RewardBurst");
+        obj.AddComponent<RectTransform>().Place(ViewBuild.Center, ViewBuild.Center, Vector2.Zero, new Vector2(10f, 10f));
+        CanvasBurst burst = obj.AddComponent<CanvasBurst>();
+        burst.sprite = ViewBuild.UiSprite("Sparkle");
+        return obj;
+    }
+}

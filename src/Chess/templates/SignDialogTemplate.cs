@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The sign-in calendar: days 1 to 6 in a grid and the seventh across in portrait, all seven in a row in landscape.</summary>
+public static class SignDialogTemplate
+{
+    public const string Path = "Prefabs/Dialog/SignDialog";
+
+    public static void Register() => Templates.Register(Path, Build);
+
+    private static SceneObject Build()
+    {
+        SceneObject root = RewardPopupParts.Root("SignDialog");
+        SignDialog dialog = new();
+
+        dialog.panel2D = RewardPopupParts.Panel(root, "Panel2D", new Vector2(1000f, 1560f));
+        Frame(dialog.panel2D, dialog, portrait: true);
+        dialog.items2D = new SignItem[7];
+        for (int i = 0; i < 6; i++)
+        {
+            Vector2 at = new(-300f + (i % 3 * 300f), 330f - (i / 3 * 370f));
+            dialog.items2D[i] = Cell(dialog.panel2D, i, at, new Vector2(270f, 340f));
+        }
+
+        dialog.items2D[6] = Cell(dialog.panel2D, 6, new Vector2(0f, -360f), new Vector2(870f, 300f));
+
+        dialog.panel3D = RewardPopupParts.Panel(root, "Panel3D", new Vector2(1760f, 900f));
+        Frame(dialog.panel3D, dialog, portrait: false);
+        dialog.items3D = new SignItem[7];
+        for (int i = 0; i < 7; i++)
+        {
+            dialog.items3D[i] = Cell(dialog.panel3D, i, new Vector2(-744f + (i * 248f), 10f), new Vector2(228f, 330f));
+        }
+
+        dialog.panel3D.SetActive(false);
+        (dialog.hintCount, dialog.undoCount) = RewardWidgetTemplates.Counters(root);
+        dialog.flyIcon = RewardWidgetTemplates.BuildFlyIcon(root);
+        root.AddComponent(dialog);
+        return root;
+    }
+
+    private static void Frame(SceneObject panel, SignDialog dialog, bool portrait)
+    {
+        RewardPopupParts.Title(panel, RewardPopupParts.L("Daily Bonus"));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(ViewBuild.Text(panel, "Hint", RewardPopupParts.L("Sign in every day for bigger rewards."), 38f, RewardPopupParts.SoftInk,
+            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(900f, 60f)), wrapped: true));
+        float y = portrait ? 110f : 95f;
+        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "ReceiveBtn", "Button_Green", RewardPopupParts.L("Receive"), ViewBuild.Bottom, new Vector2(-200f, y), new Vector2(340f, 140f), dialog.OnReceiveBtnClick));
+        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "DoubleBtn", "Button_Gold", RewardPopupParts.L("Double"), ViewBuild.Bottom, new Vector2(200f, y), new Vector2(340f, 140f), dialog.OnDoubleBtnClick, video: true));
+    }
+
+    private static SignItem Cell(SceneObject panel, int day, Vector2 at, Vector2 size)
+    {
+        SceneObject obj = ViewBuild.Rect(panel, "Day" + (day + 1), ViewBuild.Center, at, size, new Vector2(0.5f, 0.5f));
+        ViewBuild.Image(obj, ViewBuild.UiSprite("Calendar_Cell"), Color.White);
+        SignItem item = new();
+
+        SceneObject current = ViewBuild.Full(obj, "Current");
+        ViewBuild.Image(current, ViewBuild.UiSprite("Calendar_Today"), Color.White);
+        Text today = ViewBuild.Text(current, "Today", RewardPopupParts.L("Today"), 32f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Bottom, new Vector2(0f, 30f), new Vector2(size.X - 20f, 44f));
+        today.Bold = true;
+        RewardPopupParts.Centered(RewardPopupParts.Fit(today));
+        current.SetActive(false);
+        item.current = current;
+
+        // The seventh day's wide cell shows its picture beside the amounts, the others above them.
+        bool wide = size.X > size.Y * 1.6f;
+        float picture = MathF.Min(size.X, size.Y) * (wide ? 0.6f : 0.62f);
+        Vector2 middle = wide ? new Vector2(-150f, -12f) : new Vector2(0f, 8f);
+        SceneObject light = ViewBuild.Rect(obj, "Light", ViewBuild.Center, middle, new Vector2(picture * 1.7f, picture * 1.7f), new Vector2(0.5f, 0.5f));
+        ViewBuild.Image(light, ViewBuild.UiSprite("Calendar_Glow"), Color.White);
+        light.SetActive(false);
+        item.light = light;
+
+        SceneObject icon = ViewBuild.Rect(obj, "Icon", ViewBuild.Center, middle, new Vector2(picture, picture), new Vector2(0.5f, 0.5f));
+        ViewBuild.Image(icon, ViewBuild.UiSprite("Calendar_Day_" + day), Color.White).PreserveAspect = true;
+        item.icon = RectTransform.Of(icon);
+
+        Text label = ViewBuild.Text(obj, "Label", LanguageService.Instance.GetStringByKey("Day {0}", "Day {0}", day + 1), 36f, RewardPopupParts.Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -34f), new Vector2(size.X - 20f, 50f));
+        label.Bold = true;
+        RewardPopupParts.Centered(RewardPopupParts.Fit(label));
+        Amounts(obj, day, wide ? new Vector2(130f, size.Y / 2f - 12f) : new Vector2(0f, 78f));
+
+        SceneObject tick = ViewBuild.Full(obj, "Tick");
+        ViewBuild.Image(tick, ViewBuild.UiSprite("Calendar_Done"), new Color(1f, 1f, 1f, 0.92f));
+        tick.SetActive(false);
+        item.tickMask = tick;
+        obj.AddComponent(item);
+        return item;
+    }
+
+    /// <summary>What the day pays, as small undo and hint pictures with their numbers.</summary>
+    private static void Amounts(SceneObject cell, int day, Vector2 at)
+    {
+        IReadOnlyList<int> entries = ShareClass.DailyReward[day];
+        int hints = entries.Count(v => v == 1);
+        int undos = entries.Count - hints;
+        var kinds = new List<(string Icon, int Count)>();
+        if (undos > 0)
+        {
+            kinds.Add(("Icon_Undo", undos));
+        }
+
+        if (hints > 0)
+        {
+            kinds.Add(("Icon_Hint", hints));
+        }
+
+        float step = 118f;
+        float x0 = at.X - ((kinds.Count - 1) * step / 2f);
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            float x = x0 + (i * step);
+            RewardPopupParts.Picture(cell, "AmountIcon" + i, kinds[i].Icon, ViewBuild.Bottom, new Vector2(x - 24f, at.Y), 0.36f);
+            RewardPopupParts.Centered(ViewBuild.Text(cell, "Amount" + i, "x" + kinds[i].Count.ToString(CultureInfo.InvariantCulture), 32f, RewardPopupParts.Ink,
+                TextAnchor.MiddleLeft, ViewBuild.Bottom, new Vector2(x + 34f, at.Y), new Vector2(70f, 44f)));
+        }
+    }
+}

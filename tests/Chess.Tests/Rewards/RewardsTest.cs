@@ -1,0 +1,74 @@
+using Chess;
+using Chess.Tests.Foundation;
+using Platform;
+
+namespace Chess.Tests.Rewards;
+
+/// <summary>
+/// Base of the reward tests: the foundation's clean state, a resource root with the test's own
+/// task tables, and the reward statics put back.
+/// </summary>
+public abstract class RewardsTest : FoundationTest
+{
+    private readonly List<string> roots = [];
+
+    protected RewardsTest()
+    {
+        UseTables(("en", TaskFixture.Table("en")));
+        RewardStatics.Reset();
+        RewardsRegistration.Register();
+        Log.Written += Record;
+    }
+
+    protected TaskManager Tasks => TaskManager.Instance;
+
+    protected List<string> Logged { get; } = [];
+
+    public override void Dispose()
+    {
+        Log.Written -= Record;
+        RewardStatics.Reset();
+        base.Dispose();
+        foreach (string root in roots)
+        {
+            TaskFixture.Leave(root);
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>From now on the resources hold these task tables (a null text: a damaged file) and no others.</summary>
+    protected void UseTables(params (string Code, string? Text)[] tables)
+    {
+        string root = TaskFixture.MakeRoot(tables);
+        roots.Add(root);
+        TaskFixture.Use(root);
+    }
+
+    private void Record(LogLevel level, string text) => Logged.Add(text);
+
+    protected int[] Ids() => [.. Tasks.tasks.Select(t => t.id)];
+
+    protected int[] Levels() => [.. Tasks.tasks.Select(t => t.level)];
+
+    /// <summary>Today's list as given, restored by a start of the app.</summary>
+    protected void StartWith(string ids, string flags = "0000")
+    {
+        Store.SetString(TaskManager.DailyTimeKey, GameData.timeString);
+        Store.SetString(TaskManager.TodayTaskIndexKey, ids);
+        Store.SetString(TaskManager.TaskCompletedKey, flags);
+        Tasks.Init();
+    }
+}
+
+/// <summary>The process-wide reward state that a run starts without.</summary>
+internal static class RewardStatics
+{
+    public static void Reset()
+    {
+        TaskManager.ResetForTests();
+        GUIBezierPathTool.ResetForTests();
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
+    }
+}

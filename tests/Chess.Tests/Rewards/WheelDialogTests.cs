@@ -1,0 +1,225 @@
+using Chess;
+using Platform;
+
+namespace Chess.Tests.Rewards;
+
+public sealed class WheelDialogTests : PopupTest
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(9, 0)]
+    [InlineData(10, 1)]
+    [InlineData(15, 1)]
+    [InlineData(16, 2)]
+    [InlineData(18, 2)]
+    [InlineData(19, 3)]
+    public void A_draw_from_0_to_19_gives_its_prize_kind(int b, int kind) => Assert.Equal(kind, WheelDialog.Kind(b));
+
+    [Fact]
+    public void Twenty_thousand_seeded_draws_come_within_a_point_of_fifty_thirty_fifteen_five()
+    {
+        Rand.Seed(7);
+        int[] counts = new int[4];
+        for (int i = 0; i < 20_000; i++)
+        {
+            counts[WheelDialog.Kind(Rand.Range(0, 20))]++;
+        }
+
+        double[] want = [50, 30, 15, 5];
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.InRange(counts[k] / 200.0, want[k] - 1, want[k] + 1);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_free_spin_signs_the_day_pays_when_drawn_and_rests_inside_the_prize_sector(int seed)
+    {
+        WheelDialog wheel = Open<WheelDialog>(DialogType.Wheel);
+        Rand.Seed(seed);
+        wheel.OnSpinBtnClick();
+        Assert.False(GameData.IsNewSignDay);
+        Assert.True(ShareClass.closeIO);
+        int units = WheelDialog.UnitsPerKind(wheel.type);
+        Assert.Equal((5 + units, 5 + units), (GameData.Hint, GameData.Undo));
+
+        Host.StepSeconds(2.05f);
+        float angle = ((wheel.wheelRt!.Rotation % 360f) + 360f) % 360f;
+        Assert.InRange(angle - (45f * wheel.type), 5f, 39f);
+        Assert.True(wheel.frameRt!.Owner.ActiveSelf);
+        Assert.Equal(angle - (45f * wheel.type) - 22.5f, RectTransform.Of(wheel.frameRt.Owner).Rotation, 3);
+        Assert.True(ShareClass.closeIO);
+
+        Host.StepSeconds(1f);
+        Assert.False(ShareClass.closeIO);
+        Assert.True(wheel.rewardPanel!.ActiveSelf);
+        Assert.False(wheel.wheelPanel!.ActiveSelf);
+        Assert.Same(wheel.sprites[wheel.type], wheel.icon!.Sprite);
+        Assert.Same(wheel.numSprites[wheel.type], wheel.hintNum!.Sprite);
+
+        // Receiving shows the units landing, undo first; the wheel view comes back at the last.
+        wheel.OnReceiveBtnClick();
+        List<(int Hint, int Undo)> shown = ShownUntilStill(wheel.hintCount!, wheel.undoCount!);
+        Assert.Equal((5, 5), shown[0]);
+        Assert.Equal((5, 6), shown[1]);
+        Assert.Equal((5 + units, 5 + units), shown[^1]);
+        Assert.Equal(1 + (2 * units), shown.Count);
+        Assert.True(wheel.wheelPanel.ActiveSelf);
+        Assert.True(wheel.spinAD!.ActiveSelf);
+        Assert.Equal((5 + units, 5 + units), (GameData.Hint, GameData.Undo));
+    }
+
+    [Theory]
+    [InlineData(0, false, 2)]
+    [InlineData(1, false, 4)]
+    [InlineData(2, false, 6)]
+    [InlineData(3, false, 8)]
+    [InlineData(3, true, 16)]
+    public void A_prize_flies_its_units_alternating_from_an_undo(int kind, bool doubled, int icons)
+    {
+        WheelDialog wheel = Open<WheelDialog>(DialogType.Wheel);
+        wheel.type = kind;
+        GameData.Hint += icons / 2;
+        GameData.Undo += icons / 2;
+        var landed = new List<int>();
+        wheel.StartRoutine(wheel.Collect(doubled));
+        Host.StepSeconds(0.55f);
+        Assert.Equal(icons, IconsInFlight());
+        List<(int Hint, int Undo)> shown = ShownUntilStill(wheel.hintCount!, wheel.undoCount!);
+        for (int i = 1; i < shown.Count; i++)
+        {
+            landed.Add(shown[i].Hint != shown[i - 1].Hint ? 1 : 0);
+        }
+
+        Assert.Equal(Enumerable.Range(0, icons).Select(i => i % 2), landed);
+        Assert.Equal(1, landed[^1]);
+        Assert.Equal((5 + (icons / 2), 5 + (icons / 2)), shown[^1]);
+    }
+
+    [Fact]
+    public void The_doubling_video_pays_the_second_half_and_back_on_the_prize_view_loses_nothing()
+    {
+        WheelDialog wheel = Open<WheelDialog>(DialogType.Wheel);
+        wheel.OnSpinBtnClick();
+        Host.StepSeconds(3.1f);
+        int units = WheelDialog.UnitsPerKind(wheel.type);
+        wheel.OnDoubleBtnClick();
+        Host.Step(2);
+        Assert.Equal(RewardType.WheelDouble, AdManager.rewardType);
+        Assert.Equal((5 + (2 * units), 5 + (2 * units)), (GameData.Hint, GameData.Undo));
+        Assert.True(StepUntil(RewardScript.Still));
+        Assert.Equal((5 + (2 * units), 5 + (2 * units)), (Number(wheel.hintCount!), Number(wheel.undoCount!)));
+
+        // A second spin (a video's), then Back at its prize view: the prize is kept, the popup closes.
+        Ads.RewardReady = true;
+        wheel.OnSpinBtnClick();
+        Host.Step(2);
+        Assert.Equal(RewardType.WheelSpin, AdManager.rewardType);
+        Host.StepSeconds(3.1f);
+        int second = WheelDialog.UnitsPerKind(wheel.type);
+        Host.Script.Back();
+        Host.StepSeconds(0.5f);
+        Assert.False(wheel.Owner.ActiveSelf);
+        Assert.Equal((5 + (2 * units) + second, 5 + (2 * units) + second), (GameData.Hint, GameData.Undo));
+        Assert.False(ShareClass.closeIO);
+    }
+
+    [Fact]
+    public void A_video_spin_at_half_past_eleven_keeps_the_cover_on_the_button_until_half_past_midnight()
+    {
+        GameData.Sigin();
+        Now = new DateTime(2024, 3, 5, 23, 30, 0);
+        WheelDialog wheel = Open<WheelDialog>(DialogType.Wheel);
+        Assert.False(wheel.countDown!.ActiveSelf);
+        wheel.OnSpinBtnClick();
+        Host.Step(2);
+        Assert.Equal(new DateTime(2024, 3, 6, 0, 30, 0), GameData.WheelLimit);
+        Host.StepSeconds(3.1f);
+        wheel.OnReceiveBtnClick();
+        Assert.True(StepUntil(RewardScript.Still));
+        Assert.True(wheel.countDown.ActiveSelf);
+
+        // After midnight the day's free spin is due, but the cover still takes the button's taps.
+        Now = new DateTime(2024, 3, 6, 0, 29, 58);
+        Assert.True(GameData.IsNewSignDay);
+        Host.StepSeconds(1.1f);
+        Assert.True(wheel.countDown.ActiveSelf);
+        Assert.Equal("00:02", wheel.time!.Value);
+        int hints = GameData.Hint;
+        Tap(wheel.spinRt!);
+        Assert.False(ShareClass.closeIO);
+        Assert.Equal(hints, GameData.Hint);
+
+        Now = new DateTime(2024, 3, 6, 0, 30, 0);
+        Host.StepSeconds(1.1f);
+        Assert.False(wheel.countDown.ActiveSelf);
+        Tap(wheel.spinRt!);
+        Assert.True(ShareClass.closeIO);
+        Assert.False(GameData.IsNewSignDay);
+    }
+
+    [Fact]
+    public void The_home_label_hides_at_the_end_of_the_cooldown_and_comes_back_with_the_next()
+    {
+        SceneObject canvas = ViewBuildAccess.Canvas();
+        SceneObject button = new("WheelBtn", canvas);
+        RectTransform.Of(button).SetSize(120f, 120f);
+        WheeCountDown label = WheeCountDown.Attach(button);
+        Host.Step();
+        Assert.False(label.Owner.ActiveSelf);
+
+        GameData.WheelLimit = Now.AddSeconds(90);
+        ShareEvent.WheelCountDown();
+        Host.Step();
+        Assert.True(label.Owner.ActiveSelf);
+        Assert.Equal("01:30", label.time!.Value);
+        Now = Now.AddSeconds(90);
+        Host.StepSeconds(1.1f);
+        Assert.False(label.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void No_video_ready_tells_so_and_a_spin_cut_short_frees_the_input()
+    {
+        GameData.Sigin();
+        Ads.RewardReady = false;
+        WheelDialog wheel = Open<WheelDialog>(DialogType.Wheel);
+        wheel.OnSpinBtnClick();
+        wheel.OnDoubleBtnClick();
+        Assert.Equal(["No ads available", "No ads available"], Tips);
+
+        Now = Now.AddDays(1);
+        wheel.OnSpinBtnClick();
+        Host.StepSeconds(1f);
+        int units = WheelDialog.UnitsPerKind(wheel.type);
+        DestroyScene();
+        Assert.False(ShareClass.closeIO);
+        Assert.Equal((5 + units, 5 + units), (GameData.Hint, GameData.Undo));
+    }
+
+    [Theory]
+    [InlineData(0, true, true, false)]
+    [InlineData(0, false, false, false)]
+    [InlineData(1, true, false, true)]
+    [InlineData(1, false, false, false)]
+    public void The_start_up_offer_is_the_wheel_or_the_calendar_once_a_run_on_an_unsigned_day(int bonus, bool newDay, bool wheel, bool calendar)
+    {
+        Store.SetInt("BonusTestUser", bonus);
+        if (!newDay)
+        {
+            GameData.Sigin();
+        }
+
+        Assert.Equal(wheel, WheelDialog.Open());
+        Assert.Equal(calendar, SignDialog.Open());
+        Assert.False(WheelDialog.Open());
+        Assert.False(SignDialog.Open());
+        Host.StepSeconds(0.5f);
+        Assert.Equal(wheel ? typeof(WheelDialog) : calendar ? typeof(SignDialog) : null, Dialogs.CurrentDialog?.GetType());
+    }
+}
