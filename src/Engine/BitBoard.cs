@@ -52,10 +52,12 @@ public static class BitBoard
     public static readonly int[] MS1BTable = new int[256];
     public static readonly int[] BSFTable = new int[64];
 
-    // Hot-path copies: every square's attack array laid end to end, reached through an offset.
+    // Hot-path tables: every square's attacks laid end to end, reached through an offset and
+    // indexed by one 64-bit multiply (the tables above index by two 32-bit ones). Same sizes, same
+    // attack sets; only the order within each square's run differs.
     private static readonly ulong[] RTable = new ulong[102400];
     private static readonly ulong[] BTable = new ulong[5248];
-    // Per square: mask, magic low, magic high, shift, offset, packed for locality.
+    // Per square: mask, magic, shift, offset, packed for locality.
     private static readonly MagicEntry[] RMagicEntries = new MagicEntry[64];
     private static readonly MagicEntry[] BMagicEntries = new MagicEntry[64];
 
@@ -65,8 +67,7 @@ public static class BitBoard
     private struct MagicEntry
     {
         public ulong Mask;
-        public uint MagicLo;
-        public uint MagicHi;
+        public ulong Magic;
         public int Shift;
         public int Offset;
     }
@@ -153,18 +154,16 @@ public static class BitBoard
     public static ulong rook_attacks(int s, ulong occ)
     {
         ref MagicEntry e = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(RMagicEntries), s);
-        ulong m = occ & e.Mask;
-        uint idx = (((uint)m * e.MagicLo) ^ ((uint)(m >> 32) * e.MagicHi)) >> e.Shift;
-        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(RTable), e.Offset + (int)idx);
+        int idx = (int)(((occ & e.Mask) * e.Magic) >> e.Shift);
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(RTable), e.Offset + idx);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong bishop_attacks(int s, ulong occ)
     {
         ref MagicEntry e = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BMagicEntries), s);
-        ulong m = occ & e.Mask;
-        uint idx = (((uint)m * e.MagicLo) ^ ((uint)(m >> 32) * e.MagicHi)) >> e.Shift;
-        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BTable), e.Offset + (int)idx);
+        int idx = (int)(((occ & e.Mask) * e.Magic) >> e.Shift);
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BTable), e.Offset + idx);
     }
 
     public static ulong attacks_bb_SBBPT(int s, ulong occ, int Pt) => Pt == PieceKind.Rook ? rook_attacks(s, occ) : bishop_attacks(s, occ);
@@ -298,8 +297,8 @@ public static class BitBoard
         int[] bDeltas = { 9, -7, -9, 7 };
         init_magics(PieceKind.Rook, RAttacks, RMagics, RMasks, RShifts, rDeltas, magic_index);
         init_magics(PieceKind.Bishop, BAttacks, BMagics, BMasks, BShifts, bDeltas, magic_index);
-        BuildFlat(RAttacks, RMagics, RMasks, RShifts, RTable, RMagicEntries);
-        BuildFlat(BAttacks, BMagics, BMasks, BShifts, BTable, BMagicEntries);
+        BuildFlat(RAttacks, RMagics, RMasks, RShifts, RTable, RMagicEntries, RookMultipliers);
+        BuildFlat(BAttacks, BMagics, BMasks, BShifts, BTable, BMagicEntries, BishopMultipliers);
         for (int s = 0; s < 64; s++)
         {
             PseudoAttacks[(PieceKind.Bishop << 6) | s] = bishop_attacks(s, 0);
@@ -330,22 +329,104 @@ public static class BitBoard
         initialised = true;
     }
 
-    private static void BuildFlat(ulong[][] attacks, ulong[] magics, ulong[] masks, uint[] shifts, ulong[] table, MagicEntry[] entries)
+    // The multipliers of the hot-path tables, as the seeded search below finds them: checked at
+    // start-up (a pass over every occupancy), searched again only if one does not hold.
+    private static readonly ulong[] RookMultipliers =
     {
+        0x0100110020408000UL, 0x8140014050002000UL, 0x0080100080200008UL, 0x1080080004100080UL,
+        0x0B00022500102800UL, 0x0200304801240200UL, 0x8980488001000200UL, 0x0F00110001208046UL,
+        0x2900802080004000UL, 0x4408802010400082UL, 0x0101004020001100UL, 0x0411002008100104UL,
+        0x0840800800800400UL, 0x1200800400020081UL, 0x0002801200010080UL, 0x204100016093000AUL,
+        0x0040208000400080UL, 0x00A0024000205004UL, 0x8208410020050010UL, 0x00022100100101C8UL,
+        0x0214008008000480UL, 0x004C008004800200UL, 0x4030040010080201UL, 0x0040020008A40049UL,
+        0x0000C00480008120UL, 0x0801002200408201UL, 0x0120010100104020UL, 0x00A0100100210008UL,
+        0x0D04000480080080UL, 0x0022018200041008UL, 0x0018084400100102UL, 0x0184450A001180C4UL,
+        0x1100400020800080UL, 0x3460004000808020UL, 0x1000802002801000UL, 0x8000100080800804UL,
+        0x4000800400800800UL, 0x0000020080800400UL, 0x0440080144001002UL, 0x000420448200140BUL,
+        0x0C09004080050020UL, 0x200050002000C001UL, 0x0800100020008080UL, 0x0610001100210008UL,
+        0x0008000804008080UL, 0x0884000200048080UL, 0x1080020001008080UL, 0x0182008044020001UL,
+        0x2000442485060200UL, 0x12C0002010080020UL, 0x10E0002080100080UL, 0x0202992050010100UL,
+        0x1089800403080080UL, 0x4001000204002900UL, 0x0500010842300400UL, 0x0400050408508200UL,
+        0x040881002200401AUL, 0x2110806111044005UL, 0x400140102182020AUL, 0x4000100101200409UL,
+        0x2002000410210802UL, 0x0001000804000201UL, 0x0600100801020084UL, 0x8000004100241082UL,
+    };
+
+    private static readonly ulong[] BishopMultipliers =
+    {
+        0x0404104082140842UL, 0x5004500210411282UL, 0x0044440400506085UL, 0x00044408820C0002UL,
+        0x2A10882080800120UL, 0x01009010080000A0UL, 0x0003080884440042UL, 0x0102008288182290UL,
+        0x0200404428020071UL, 0x0004040424424208UL, 0x0000048104010288UL, 0xA010040702002000UL,
+        0x43010C0308014200UL, 0x0258610420844000UL, 0x45000A0110021201UL, 0x0000008208012510UL,
+        0x02041030100A0860UL, 0x0812101082080524UL, 0x0008822108030100UL, 0x0104000840122040UL,
+        0x3902000C04A20001UL, 0x0021026600411408UL, 0x2001016848080541UL, 0x01008824C5482800UL,
+        0x1404208204091000UL, 0x00C41000C4102080UL, 0x4200280804080020UL, 0x0204040000401081UL,
+        0x2004040000410041UL, 0x0030018021029080UL, 0xE2045082C4088402UL, 0xD640A0802A021084UL,
+        0x0001200801123022UL, 0x1004845426111000UL, 0x1000404800104800UL, 0x0000620084080080UL,
+        0x00D0020080001004UL, 0x8005010200890821UL, 0x8508082080010080UL, 0x4B08004100008091UL,
+        0x0004021841002400UL, 0x20040088258C0800UL, 0x8002002208080100UL, 0x1242004204800800UL,
+        0x2820200AA4001480UL, 0x0106201706080100UL, 0x0030020814400100UL, 0x6281040504500201UL,
+        0x000C84101230C90AUL, 0x6140420201600000UL, 0x2040202108480000UL, 0x0411100020880000UL,
+        0x00816085050400A0UL, 0x0001400801010800UL, 0x912002C448008820UL, 0x2010100204644000UL,
+        0x0012005208010800UL, 0x00880A8094100300UL, 0x00A040050080F000UL, 0x400020280020A800UL,
+        0x0400840010221202UL, 0x0000410604281200UL, 0x5404060404080200UL, 0x8814500092018A04UL,
+    };
+
+    // For each square a 64-bit multiplier maps every relevant occupancy to a slot of the square's
+    // run without mixing two different attack sets; the run is filled on the way.
+    private static void BuildFlat(ulong[][] attacks, ulong[] magics, ulong[] masks, uint[] shifts, ulong[] table, MagicEntry[] entries, ulong[] known)
+    {
+        var rk = new RKISS(127);
+        var occupancy = new ulong[4096];
+        var reference = new ulong[4096];
+        var stamp = new int[4096];
+        int attempt = 0;
         int offset = 0;
         for (int s = 0; s < 64; s++)
         {
-            entries[s] = new MagicEntry
+            ulong mask = masks[s];
+            int bits = Bitcount.popcount(mask);
+            int size = 0;
+            ulong b = 0;
+            do
             {
-                Mask = masks[s],
-                MagicLo = (uint)magics[s],
-                MagicHi = (uint)(magics[s] >> 32),
-                Shift = (int)(shifts[s] & 31),
-                Offset = offset,
-            };
-            System.Array.Copy(attacks[s], 0, table, offset, attacks[s].Length);
-            offset += attacks[s].Length;
+                occupancy[size] = b;
+                uint i32 = (((uint)b * (uint)magics[s]) ^ ((uint)(b >> 32) * (uint)(magics[s] >> 32))) >> (int)(shifts[s] & 31);
+                reference[size] = attacks[s][i32];
+                size++;
+                b = (b - mask) & mask;
+            }
+            while (b != 0);
+            ulong magic = known[s];
+            while (!Fill(magic, bits, size, occupancy, reference, table, offset, stamp, ++attempt))
+            {
+                do
+                {
+                    magic = rk.rand64() & rk.rand64() & rk.rand64();
+                }
+                while (Bitcount.popcount((mask * magic) >> 56) < 6);
+            }
+            entries[s] = new MagicEntry { Mask = mask, Magic = magic, Shift = 64 - bits, Offset = offset };
+            offset += 1 << bits;
         }
+    }
+
+    private static bool Fill(ulong magic, int bits, int size, ulong[] occupancy, ulong[] reference, ulong[] table, int offset, int[] stamp, int attempt)
+    {
+        for (int i = 0; i < size; i++)
+        {
+            int idx = (int)((occupancy[i] * magic) >> (64 - bits));
+            ref ulong slot = ref table[offset + idx];
+            if (stamp[idx] != attempt)
+            {
+                stamp[idx] = attempt;
+                slot = reference[i];
+            }
+            else if (slot != reference[i])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public static void init_magics(int pt, ulong[][] attacks, ulong[] magics, ulong[] masks, uint[] shifts, int[] deltas, Fn index)

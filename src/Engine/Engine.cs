@@ -71,9 +71,16 @@ public sealed partial class Engine
             Pawns.init();
             Eval.init();
             Threads.init();
-            TT.resize((ulong)Options["Hash"].getInt());
-            Uci.pos = new Position(Position.StartFen, false, Threads.main());
-            built = true;
+            try
+            {
+                TT.resize((ulong)Options["Hash"].getInt());
+                Uci.pos = new Position(Position.StartFen, false, Threads.main());
+                built = true;
+            }
+            finally
+            {
+                Warmup.Release();
+            }
         }
     }
 

@@ -1,4 +1,7 @@
 using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace TarrowickPortApp_5._0;
 
@@ -138,50 +141,102 @@ public static class Eval
 
     public static int evaluate(Position pos) => do_evaluate(pos, false);
 
+    // The pawn and material caches are tables of references to entries, two dependent loads that
+    // miss the processor's caches more often than not. The search asks for the slots as soon as a
+    // move is made, and for the entries they point to when the next node starts, so that both
+    // arrive while the node probes the hash table.
+
+    /// <summary>Starts loading the cache slots of the position (just after a move).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void PrefetchSlots(Position pos, Thread th)
+    {
+        if (Sse.IsSupported)
+        {
+            StateInfo st = pos.st;
+            Sse.Prefetch0(Unsafe.AsPointer(ref Slot(th.pawnsTable, st.pawnKey)));
+            Sse.Prefetch0(Unsafe.AsPointer(ref Slot(th.materialTable, st.materialKey)));
+        }
+    }
+
+    /// <summary>Starts loading the cache entries of the position (when its node starts).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void PrefetchEntries(Position pos, Thread th)
+    {
+        if (Sse.IsSupported)
+        {
+            // A pawn entry spans three cache lines and a material entry two; the evaluation reads all of them.
+            StateInfo st = pos.st;
+            byte* pawns = (byte*)Unsafe.As<PawnsEntry, nint>(ref Slot(th.pawnsTable, st.pawnKey));
+            Sse.Prefetch0(pawns + IntPtr.Size);
+            Sse.Prefetch0(pawns + IntPtr.Size + 64);
+            Sse.Prefetch0(pawns + IntPtr.Size + 128);
+            byte* material = (byte*)Unsafe.As<MaterialEntry, nint>(ref Slot(th.materialTable, st.materialKey));
+            Sse.Prefetch0(material + IntPtr.Size);
+            Sse.Prefetch0(material + IntPtr.Size + 64);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref T Slot<T>(HashTable<T> table, ulong key)
+        where T : class => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table.table), (table.Size - 1) & (int)(uint)key);
+
     public static int do_evaluate(Position pos, bool Trace)
     {
         Thread th = pos.thisThread ?? ThreadPool.Fallback;
         EvalInfo ei = th.evalInfo;
-        ei.Clear();
-        int score = pos.st.psq + (pos.sideToMove == PieceColor.White ? Tempo : -Tempo);
 
-        ei.mi = Material.probe(pos, th.materialTable, th.endgames);
-        score += ei.mi.material_value();
-        if (ei.mi.evaluationFunction != null)
+        // Every attack set, king ring and count that a term reads is written first by this
+        // evaluation; only the mobility sums start from nothing.
+        ei.mobility = default;
+        StateInfo st = pos.st;
+        int score = st.psq + (pos.sideToMove == PieceColor.White ? Tempo : -Tempo);
+
+        MaterialEntry mi = th.materialTable[st.materialKey];
+        if (!mi.valid || mi.key != st.materialKey)
         {
-            return ei.mi.evaluate(pos);
+            mi = Material.probe(pos, th.materialTable, th.endgames);
+        }
+        score += mi.material_value();
+        if (mi.evaluationFunction != null)
+        {
+            return mi.evaluate(pos);
         }
 
-        ei.pi = Pawns.probe(pos, th.pawnsTable);
-        score += apply_weight(ei.pi.value, Weights[PawnStructure]);
+        PawnsEntry pi = Pawns.probe(pos, th.pawnsTable);
+        score += apply_weight(pi.value, Weights[PawnStructure]);
 
-        init_eval_info(pos, ei, PieceColor.White);
-        init_eval_info(pos, ei, PieceColor.Black);
-        ei.attackedBy[0] |= ei.attackedBy[PieceKind.King];
-        ei.attackedBy[8] |= ei.attackedBy[8 + PieceKind.King];
+        InitEvalInfo<WhiteSide>(pos, ei, pi);
+        InitEvalInfo<BlackSide>(pos, ei, pi);
+        ref ulong a = ref Attacks(ei);
+        a |= Unsafe.Add(ref a, PieceKind.King);
+        Unsafe.Add(ref a, 8) |= Unsafe.Add(ref a, 8 + PieceKind.King);
 
-        ulong mobilityAreaW = ~(ei.attackedBy[8 + PieceKind.Pawn] | pos.pieces_color_piecetype(0, PieceKind.Pawn, PieceKind.King));
-        ulong mobilityAreaB = ~(ei.attackedBy[PieceKind.Pawn] | pos.pieces_color_piecetype(1, PieceKind.Pawn, PieceKind.King));
-        score += evaluate_pieces(pos, ei, mobilityAreaW, mobilityAreaB);
+        ulong mobilityAreaW = ~(Unsafe.Add(ref a, 8 + PieceKind.Pawn) | pos.pieces_color_piecetype(0, PieceKind.Pawn, PieceKind.King));
+        ulong mobilityAreaB = ~(Unsafe.Add(ref a, PieceKind.Pawn) | pos.pieces_color_piecetype(1, PieceKind.Pawn, PieceKind.King));
+        score += EvaluatePieces(pos, ei, pi, mobilityAreaW, mobilityAreaB);
         score += apply_weight(ei.mobility[0] - ei.mobility[1], Weights[Mobility]);
 
-        score += evaluate_king(pos, ei, PieceColor.White) - evaluate_king(pos, ei, PieceColor.Black);
-        score += evaluate_threats(pos, ei, PieceColor.White) - evaluate_threats(pos, ei, PieceColor.Black);
-        score += evaluate_passed_pawns(pos, ei, PieceColor.White) - evaluate_passed_pawns(pos, ei, PieceColor.Black);
-
-        if (pos.st.npMaterial[0] == 0 || pos.st.npMaterial[1] == 0)
+        score += EvaluateKing<WhiteSide>(pos, ei, pi) - EvaluateKing<BlackSide>(pos, ei, pi);
+        score += EvaluateThreats<WhiteSide>(pos, ei) - EvaluateThreats<BlackSide>(pos, ei);
+        ulong passed = pi.passedPawns[0] | pi.passedPawns[1];
+        if (passed != 0)
         {
-            score += evaluate_unstoppable_pawns(pos, PieceColor.White, ei) - evaluate_unstoppable_pawns(pos, PieceColor.Black, ei);
-        }
-        if (ei.mi.spaceWeight != 0)
-        {
-            score += apply_weight(ei.mi.spaceWeight * (evaluate_space(pos, ei, PieceColor.White) - evaluate_space(pos, ei, PieceColor.Black)), Weights[Space]);
+            score += EvaluatePassedPawns<WhiteSide>(pos, ei, pi) - EvaluatePassedPawns<BlackSide>(pos, ei, pi);
         }
 
-        int sf = ei.mi.scale_factor(pos, Types.eg_value(score) > 0 ? PieceColor.White : PieceColor.Black);
-        if (ei.mi.gamePhase < 128 && pos.opposite_bishops() && (sf == 64 || sf == 48))
+        if (st.npMaterial[0] == 0 || st.npMaterial[1] == 0)
         {
-            if (pos.st.npMaterial[0] == 836 && pos.st.npMaterial[1] == 836)
+            score += EvaluateUnstoppablePawns<WhiteSide>(pos, pi) - EvaluateUnstoppablePawns<BlackSide>(pos, pi);
+        }
+        if (mi.spaceWeight != 0)
+        {
+            score += apply_weight(mi.spaceWeight * (EvaluateSpace<WhiteSide>(pos, ei) - EvaluateSpace<BlackSide>(pos, ei)), Weights[Space]);
+        }
+
+        int sf = mi.scale_factor(pos, Types.eg_value(score) > 0 ? PieceColor.White : PieceColor.Black);
+        if (mi.gamePhase < 128 && pos.opposite_bishops() && (sf == 64 || sf == 48))
+        {
+            if (st.npMaterial[0] == 836 && st.npMaterial[1] == 836)
             {
                 sf = BitBoard.more_than_one(pos.byTypeBB[PieceKind.Pawn]) ? 32 : 8;
             }
@@ -190,22 +245,60 @@ public static class Eval
                 sf = sf * 50 / 64;
             }
         }
-        int phase = ei.mi.gamePhase;
+        int phase = mi.gamePhase;
         int v = ((Types.mg_value(score) * phase) + (Types.eg_value(score) * sf * (128 - phase) / 64)) / 128;
         return pos.sideToMove == PieceColor.White ? v : -v;
     }
 
+    // The terms below are written once per side: the side is a type argument, so the JIT compiles
+    // a body per colour in which every colour-dependent index, shift and rank is a constant.
+    private interface ISide
+    {
+        static abstract int Us { get; }
+    }
+
+    private struct WhiteSide : ISide
+    {
+        public static int Us => PieceColor.White;
+    }
+
+    private struct BlackSide : ISide
+    {
+        public static int Us => PieceColor.Black;
+    }
+
+    /// <summary>attackedBy[colour × 8 + piece type] as one run of values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref ulong Attacks(EvalInfo ei) => ref Unsafe.As<ULong16, ulong>(ref ei.attackedBy);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref T At<T>(T[] table, int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), i);
+
     public static void init_eval_info(Position pos, EvalInfo ei, int Us)
     {
-        int Them = Us ^ 1;
+        if (Us == PieceColor.White)
+        {
+            InitEvalInfo<WhiteSide>(pos, ei, ei.pi);
+        }
+        else
+        {
+            InitEvalInfo<BlackSide>(pos, ei, ei.pi);
+        }
+    }
+
+    private static void InitEvalInfo<TSide>(Position pos, EvalInfo ei, PawnsEntry pi)
+        where TSide : struct, ISide
+    {
+        int Us = TSide.Us, Them = Us ^ 1;
+        ref ulong a = ref Attacks(ei);
         ei.pinnedPieces[Us] = pos.check_blockers(Us, Us);
-        ulong b = BitBoard.StepAttacksBB[(PieceKind.King << 6) | pos.king_square(Them)];
-        ei.attackedBy[(Them << 3) | PieceKind.King] = b;
-        ei.attackedBy[Us << 3] = ei.attackedBy[(Us << 3) | PieceKind.Pawn] = ei.pi.pawnAttacks[Us];
+        ulong b = At(BitBoard.StepAttacksBB, (PieceKind.King << 6) | pos.king_square(Them));
+        Unsafe.Add(ref a, (Them << 3) | PieceKind.King) = b;
+        Unsafe.Add(ref a, Us << 3) = Unsafe.Add(ref a, (Us << 3) | PieceKind.Pawn) = pi.pawnAttacks[Us];
         if (pos.count(Us, PieceKind.Queen) > 0 && pos.st.npMaterial[Us] >= 2720)
         {
             ei.kingRing[Them] = b | (Us == PieceColor.White ? b >> 8 : b << 8);
-            b &= ei.attackedBy[(Us << 3) | PieceKind.Pawn];
+            b &= Unsafe.Add(ref a, (Us << 3) | PieceKind.Pawn);
             ei.kingAttackersCount[Us] = b != 0 ? Bitcount.popcount(b) : 0;
             ei.kingAdjacentZoneAttacksCount[Us] = ei.kingAttackersWeight[Us] = 0;
         }
@@ -217,109 +310,145 @@ public static class Eval
     }
 
     /// <summary>Piece terms of both colours, white minus black, knights to queens.</summary>
-    public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityAreaW, ulong mobilityAreaB)
+    public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityAreaW, ulong mobilityAreaB) =>
+        EvaluatePieces(pos, ei, ei.pi, mobilityAreaW, mobilityAreaB);
+
+    // Queens come last: their safe squares leave out those the other side's minor pieces and rooks attack.
+    private static int EvaluatePieces(Position pos, EvalInfo ei, PawnsEntry pi, ulong mobilityAreaW, ulong mobilityAreaB)
     {
         int score = 0;
-        score += EvaluatePieces<KnightKind>(pos, ei, mobilityAreaW, PieceColor.White);
-        score -= EvaluatePieces<KnightKind>(pos, ei, mobilityAreaB, PieceColor.Black);
-        score += EvaluatePieces<BishopKind>(pos, ei, mobilityAreaW, PieceColor.White);
-        score -= EvaluatePieces<BishopKind>(pos, ei, mobilityAreaB, PieceColor.Black);
-        score += EvaluatePieces<RookKind>(pos, ei, mobilityAreaW, PieceColor.White);
-        score -= EvaluatePieces<RookKind>(pos, ei, mobilityAreaB, PieceColor.Black);
-        score += EvaluatePieces<QueenKind>(pos, ei, mobilityAreaW, PieceColor.White);
-        score -= EvaluatePieces<QueenKind>(pos, ei, mobilityAreaB, PieceColor.Black);
+        score += EvaluatePieces<KnightKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
+        score -= EvaluatePieces<KnightKind, BlackSide>(pos, ei, pi, mobilityAreaB);
+        score += EvaluatePieces<BishopKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
+        score -= EvaluatePieces<BishopKind, BlackSide>(pos, ei, pi, mobilityAreaB);
+        score += EvaluatePieces<RookKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
+        score -= EvaluatePieces<RookKind, BlackSide>(pos, ei, pi, mobilityAreaB);
+        score += EvaluatePieces<QueenKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
+        score -= EvaluatePieces<QueenKind, BlackSide>(pos, ei, pi, mobilityAreaB);
         return score;
     }
 
-    public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityArea, int Pt, int Us) => Pt switch
+    public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityArea, int Pt, int Us) => (Pt, Us) switch
     {
-        PieceKind.Knight => EvaluatePieces<KnightKind>(pos, ei, mobilityArea, Us),
-        PieceKind.Bishop => EvaluatePieces<BishopKind>(pos, ei, mobilityArea, Us),
-        PieceKind.Rook => EvaluatePieces<RookKind>(pos, ei, mobilityArea, Us),
-        _ => EvaluatePieces<QueenKind>(pos, ei, mobilityArea, Us),
+        (PieceKind.Knight, PieceColor.White) => EvaluatePieces<KnightKind, WhiteSide>(pos, ei, ei.pi, mobilityArea),
+        (PieceKind.Knight, _) => EvaluatePieces<KnightKind, BlackSide>(pos, ei, ei.pi, mobilityArea),
+        (PieceKind.Bishop, PieceColor.White) => EvaluatePieces<BishopKind, WhiteSide>(pos, ei, ei.pi, mobilityArea),
+        (PieceKind.Bishop, _) => EvaluatePieces<BishopKind, BlackSide>(pos, ei, ei.pi, mobilityArea),
+        (PieceKind.Rook, PieceColor.White) => EvaluatePieces<RookKind, WhiteSide>(pos, ei, ei.pi, mobilityArea),
+        (PieceKind.Rook, _) => EvaluatePieces<RookKind, BlackSide>(pos, ei, ei.pi, mobilityArea),
+        (_, PieceColor.White) => EvaluatePieces<QueenKind, WhiteSide>(pos, ei, ei.pi, mobilityArea),
+        _ => EvaluatePieces<QueenKind, BlackSide>(pos, ei, ei.pi, mobilityArea),
     };
 
     private interface IPieceKind
     {
-        int Pt { get; }
+        static abstract int Pt { get; }
     }
 
     private struct KnightKind : IPieceKind
     {
-        public readonly int Pt => PieceKind.Knight;
+        public static int Pt => PieceKind.Knight;
     }
 
     private struct BishopKind : IPieceKind
     {
-        public readonly int Pt => PieceKind.Bishop;
+        public static int Pt => PieceKind.Bishop;
     }
 
     private struct RookKind : IPieceKind
     {
-        public readonly int Pt => PieceKind.Rook;
+        public static int Pt => PieceKind.Rook;
     }
 
     private struct QueenKind : IPieceKind
     {
-        public readonly int Pt => PieceKind.Queen;
+        public static int Pt => PieceKind.Queen;
     }
 
-    // Specialised per piece type by the JIT (struct type argument), so the type tests fold away.
-    private static int EvaluatePieces<TKind>(Position pos, EvalInfo ei, ulong mobilityArea, int Us)
-        where TKind : struct, IPieceKind
+    // Mobility rows laid end to end, 32 entries per piece type.
+    private static readonly int[] MobilityTable = BuildMobilityTable();
+
+    private static int[] BuildMobilityTable()
     {
-        int Pt = default(TKind).Pt;
-        int Them = Us ^ 1;
+        var t = new int[8 * 32];
+        for (int pt = 0; pt < MobilityBonus.Length; pt++)
+        {
+            Array.Copy(MobilityBonus[pt], 0, t, pt * 32, MobilityBonus[pt].Length);
+        }
+        return t;
+    }
+
+    private static int EvaluatePieces<TKind, TSide>(Position pos, EvalInfo ei, PawnsEntry pi, ulong mobilityArea)
+        where TKind : struct, IPieceKind
+        where TSide : struct, ISide
+    {
+        int Pt = TKind.Pt;
+        int Us = TSide.Us, Them = Us ^ 1;
+        int n = pos.pieceCount[(Us << 3) | Pt];
+        if (n == 0)
+        {
+            Unsafe.Add(ref Attacks(ei), (Us << 3) | Pt) = 0;
+            return 0;
+        }
+        ref ulong a = ref Attacks(ei);
+        ref int list = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pos.pieceList), ((Us << 3) | Pt) << 4);
+        ref int mobilityRow = ref At(MobilityTable, Pt * 32);
         int score = 0;
-        ref ULong16 attackedBy = ref ei.attackedBy;
-        int ab = (Us << 3) | Pt;
-        attackedBy[ab] = 0;
-        int l = pos.list(Us, Pt);
-        int n = pos.count(Us, Pt);
+        ulong occupied = pos.byTypeBB[0];
+        ulong ourQueens = pos.byColorBB[Us] & pos.byTypeBB[PieceKind.Queen];
+        ulong theirPawns = pos.byColorBB[Them] & pos.byTypeBB[PieceKind.Pawn];
+        ulong pinned = ei.pinnedPieces[Us];
+        ulong kingRing = ei.kingRing[Them];
+        ulong theirKingZone = Unsafe.Add(ref a, (Them << 3) | PieceKind.King);
+        ulong theirPawnAttacks = Unsafe.Add(ref a, (Them << 3) | PieceKind.Pawn);
+        ulong unsafeForQueen = Pt == PieceKind.Queen
+            ? Unsafe.Add(ref a, (Them << 3) | PieceKind.Knight) | Unsafe.Add(ref a, (Them << 3) | PieceKind.Bishop) | Unsafe.Add(ref a, (Them << 3) | PieceKind.Rook)
+            : 0;
         int ksqUs = pos.king_square(Us);
-        int[] mobilityRow = MobilityBonus[Pt];
+        ulong attacked = 0;
+        int attackersCount = 0, attackersWeight = 0, adjacentAttacks = 0, mobility = 0;
         for (int i = 0; i < n; i++)
         {
-            int s = pos.pieceList[l + i];
-            ulong b = Pt == PieceKind.Bishop ? BitBoard.bishop_attacks(s, pos.byTypeBB[0] ^ pos.pieces_color_piecetype(Us, PieceKind.Queen))
-                : Pt == PieceKind.Rook ? BitBoard.rook_attacks(s, pos.byTypeBB[0] ^ pos.pieces_color_piecetype(Us, PieceKind.Rook, PieceKind.Queen))
-                : pos.attacks_from_square_piecetype(s, Pt);
-            if ((ei.pinnedPieces[Us] & (1UL << s)) != 0)
+            int s = Unsafe.Add(ref list, i);
+            ulong b = Pt == PieceKind.Bishop ? BitBoard.bishop_attacks(s, occupied ^ ourQueens)
+                : Pt == PieceKind.Rook ? BitBoard.rook_attacks(s, occupied ^ (pos.byColorBB[Us] & (pos.byTypeBB[PieceKind.Rook] | pos.byTypeBB[PieceKind.Queen])))
+                : Pt == PieceKind.Queen ? BitBoard.bishop_attacks(s, occupied) | BitBoard.rook_attacks(s, occupied)
+                : At(BitBoard.StepAttacksBB, (PieceKind.Knight << 6) | s);
+            if ((pinned & (1UL << s)) != 0)
             {
-                b &= BitBoard.LineBB[(ksqUs << 6) | s];
+                b &= At(BitBoard.LineBB, (ksqUs << 6) | s);
             }
-            attackedBy[ab] |= b;
-            attackedBy[Us << 3] |= b;
-            if ((b & ei.kingRing[Them]) != 0)
+            attacked |= b;
+            if ((b & kingRing) != 0)
             {
-                ei.kingAttackersCount[Us]++;
-                ei.kingAttackersWeight[Us] += KingAttackWeights[Pt];
-                ulong bb = b & attackedBy[(Them << 3) | PieceKind.King];
+                attackersCount++;
+                attackersWeight += Pt == PieceKind.Knight || Pt == PieceKind.Bishop ? 2 : Pt == PieceKind.Rook ? 3 : 5;
+                ulong bb = b & theirKingZone;
                 if (bb != 0)
                 {
-                    ei.kingAdjacentZoneAttacksCount[Us] += Bitcount.popcount(bb);
+                    adjacentAttacks += Bitcount.popcount(bb);
                 }
             }
             if (Pt == PieceKind.Queen)
             {
-                b &= ~(attackedBy[(Them << 3) | PieceKind.Knight] | attackedBy[(Them << 3) | PieceKind.Bishop] | attackedBy[(Them << 3) | PieceKind.Rook]);
+                b &= ~unsafeForQueen;
             }
             int mob = Bitcount.popcount(b & mobilityArea);
-            ei.mobility[Us] += mobilityRow[mob];
+            mobility += Unsafe.Add(ref mobilityRow, mob);
 
-            if ((attackedBy[(Them << 3) | PieceKind.Pawn] & (1UL << s)) != 0)
+            if ((theirPawnAttacks & (1UL << s)) != 0)
             {
-                score -= ThreatenedByPawn[Pt];
+                score -= At(ThreatenedByPawn, Pt);
             }
             if (Pt == PieceKind.Bishop)
             {
-                score -= BishopPawns * ei.pi.pawns_on_same_color_squares(Us, s);
+                score -= BishopPawns * pi.pawns_on_same_color_squares(Us, s);
             }
             if (Pt == PieceKind.Bishop || Pt == PieceKind.Knight)
             {
-                if ((pos.pieces_color_piecetype(Them, PieceKind.Pawn) & BitBoard.pawn_attack_span(Us, s)) == 0)
+                if ((theirPawns & At(BitBoard.PawnAttackSpan, (Us << 6) | s)) == 0)
                 {
-                    score += evaluate_outposts(pos, ei, s, Pt, Us);
+                    score += OutpostBonus<TSide>(pos, ei, s, Pt);
                 }
                 if (Types.relative_rank_square(Us, s) < 4 && (pos.byTypeBB[PieceKind.Pawn] & (1UL << (s + Types.pawn_push(Us)))) != 0)
                 {
@@ -330,24 +459,26 @@ public static class Eval
             {
                 if (Types.relative_rank_square(Us, s) >= 4)
                 {
-                    ulong pawns = pos.pieces_color_piecetype(Them, PieceKind.Pawn) & BitBoard.PseudoAttacks[(PieceKind.Rook << 6) | s];
+                    ulong pawns = theirPawns & At(BitBoard.PseudoAttacks, (PieceKind.Rook << 6) | s);
                     if (pawns != 0)
                     {
                         score += Bitcount.popcount(pawns) * RookOnPawn;
                     }
                 }
-                if (ei.pi.semiopen_file(Us, s & 7) != 0)
+                int f = s & 7;
+                bool semiopen = pi.semiopen_file(Us, f) != 0;
+                if (semiopen)
                 {
-                    score += ei.pi.semiopen_file(Them, s & 7) != 0 ? RookOpenFile : RookSemiopenFile;
+                    score += pi.semiopen_file(Them, f) != 0 ? RookOpenFile : RookSemiopenFile;
                 }
-                if (mob > 3 || ei.pi.semiopen_file(Us, s & 7) != 0)
+                if (mob > 3 || semiopen)
                 {
                     continue;
                 }
                 int ksq = ksqUs;
-                if (((ksq & 7) < 4) == ((s & 7) < (ksq & 7))
+                if (((ksq & 7) < 4) == (f < (ksq & 7))
                     && ((ksq >> 3) == (s >> 3) || Types.relative_rank_square(Us, ksq) == 0)
-                    && ei.pi.semiopen_side(Us, ksq & 7, (s & 7) < (ksq & 7)) == 0)
+                    && pi.semiopen_side(Us, ksq & 7, f < (ksq & 7)) == 0)
                 {
                     score -= (TrappedRook - Types.make_score(mob * 8, 0)) * (pos.can_castle_color(Us) != 0 ? 1 : 2);
                 }
@@ -364,14 +495,28 @@ public static class Eval
                 }
             }
         }
+        Unsafe.Add(ref a, (Us << 3) | Pt) = attacked;
+        Unsafe.Add(ref a, Us << 3) |= attacked;
+        ei.mobility[Us] += mobility;
+        if (attackersCount != 0)
+        {
+            ei.kingAttackersCount[Us] += attackersCount;
+            ei.kingAttackersWeight[Us] += attackersWeight;
+            ei.kingAdjacentZoneAttacksCount[Us] += adjacentAttacks;
+        }
         return score;
     }
 
-    public static int evaluate_outposts(Position pos, EvalInfo ei, int s, int Pt, int Us)
+    public static int evaluate_outposts(Position pos, EvalInfo ei, int s, int Pt, int Us) =>
+        Us == PieceColor.White ? OutpostBonus<WhiteSide>(pos, ei, s, Pt) : OutpostBonus<BlackSide>(pos, ei, s, Pt);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int OutpostBonus<TSide>(Position pos, EvalInfo ei, int s, int Pt)
+        where TSide : struct, ISide
     {
-        int Them = Us ^ 1;
-        int bonus = Outpost[Pt == PieceKind.Bishop ? 1 : 0][Types.relative_square(Us, s)];
-        if (bonus != 0 && (ei.attackedBy[(Us << 3) | PieceKind.Pawn] & (1UL << s)) != 0)
+        int Us = TSide.Us, Them = Us ^ 1;
+        int bonus = At(Outpost[Pt == PieceKind.Bishop ? 1 : 0], Types.relative_square(Us, s));
+        if (bonus != 0 && (Unsafe.Add(ref Attacks(ei), (Us << 3) | PieceKind.Pawn) & (1UL << s)) != 0)
         {
             if (pos.pieces_color_piecetype(Them, PieceKind.Knight) == 0
                 && (BitBoard.squares_of_color(s) & pos.pieces_color_piecetype(Them, PieceKind.Bishop)) == 0)
@@ -386,105 +531,122 @@ public static class Eval
         return Types.make_score(bonus, bonus);
     }
 
-    public static int evaluate_king(Position pos, EvalInfo ei, int Us)
+    public static int evaluate_king(Position pos, EvalInfo ei, int Us) =>
+        Us == PieceColor.White ? EvaluateKing<WhiteSide>(pos, ei, ei.pi) : EvaluateKing<BlackSide>(pos, ei, ei.pi);
+
+    private static int EvaluateKing<TSide>(Position pos, EvalInfo ei, PawnsEntry pi)
+        where TSide : struct, ISide
     {
-        int Them = Us ^ 1;
+        int Us = TSide.Us, Them = Us ^ 1;
         int ksq = pos.king_square(Us);
-        ref ULong16 a = ref ei.attackedBy;
-        int score = ei.pi.king_safety(pos, ksq, Us);
+        ref ulong a = ref Attacks(ei);
+        int score = pi.king_safety(pos, ksq, Us);
         if (ei.kingAttackersCount[Them] == 0)
         {
             return score;
         }
         int us8 = Us << 3, them8 = Them << 3;
-        ulong undefended = a[them8] & a[us8 | PieceKind.King]
-            & ~(a[us8 | PieceKind.Pawn] | a[us8 | PieceKind.Knight] | a[us8 | PieceKind.Bishop] | a[us8 | PieceKind.Rook] | a[us8 | PieceKind.Queen]);
+        ulong undefended = Unsafe.Add(ref a, them8) & Unsafe.Add(ref a, us8 | PieceKind.King)
+            & ~(Unsafe.Add(ref a, us8 | PieceKind.Pawn) | Unsafe.Add(ref a, us8 | PieceKind.Knight) | Unsafe.Add(ref a, us8 | PieceKind.Bishop)
+                | Unsafe.Add(ref a, us8 | PieceKind.Rook) | Unsafe.Add(ref a, us8 | PieceKind.Queen));
         int attackUnits = Math.Min(20, ei.kingAttackersCount[Them] * ei.kingAttackersWeight[Them] / 2)
             + (3 * (ei.kingAdjacentZoneAttacksCount[Them] + Bitcount.popcount(undefended)))
             + (ei.pinnedPieces[Us] != 0 ? 2 : 0)
             - (Types.mg_value(score) / 32);
         ulong themPieces = pos.byColorBB[Them];
-        ulong b = undefended & a[them8 | PieceKind.Queen] & ~themPieces;
+        int contactFactor = Them == pos.sideToMove ? 2 : 1;
+        ulong b = undefended & Unsafe.Add(ref a, them8 | PieceKind.Queen) & ~themPieces;
         if (b != 0)
         {
-            b &= a[them8 | PieceKind.Pawn] | a[them8 | PieceKind.Knight] | a[them8 | PieceKind.Bishop] | a[them8 | PieceKind.Rook];
+            b &= Unsafe.Add(ref a, them8 | PieceKind.Pawn) | Unsafe.Add(ref a, them8 | PieceKind.Knight) | Unsafe.Add(ref a, them8 | PieceKind.Bishop)
+                | Unsafe.Add(ref a, them8 | PieceKind.Rook);
             if (b != 0)
             {
-                attackUnits += QueenContactCheck * Bitcount.popcount(b) * (Them == pos.sideToMove ? 2 : 1);
+                attackUnits += QueenContactCheck * Bitcount.popcount(b) * contactFactor;
             }
         }
-        b = undefended & a[them8 | PieceKind.Rook] & ~themPieces;
-        b &= BitBoard.PseudoAttacks[(PieceKind.Rook << 6) | ksq];
+        b = undefended & Unsafe.Add(ref a, them8 | PieceKind.Rook) & ~themPieces;
+        b &= At(BitBoard.PseudoAttacks, (PieceKind.Rook << 6) | ksq);
         if (b != 0)
         {
-            b &= a[them8 | PieceKind.Pawn] | a[them8 | PieceKind.Knight] | a[them8 | PieceKind.Bishop] | a[them8 | PieceKind.Queen];
+            b &= Unsafe.Add(ref a, them8 | PieceKind.Pawn) | Unsafe.Add(ref a, them8 | PieceKind.Knight) | Unsafe.Add(ref a, them8 | PieceKind.Bishop)
+                | Unsafe.Add(ref a, them8 | PieceKind.Queen);
             if (b != 0)
             {
-                attackUnits += RookContactCheck * Bitcount.popcount(b) * (Them == pos.sideToMove ? 2 : 1);
+                attackUnits += RookContactCheck * Bitcount.popcount(b) * contactFactor;
             }
         }
-        ulong safe = ~(themPieces | a[us8]);
-        ulong b1 = BitBoard.rook_attacks(ksq, pos.byTypeBB[0]) & safe;
-        ulong b2 = BitBoard.bishop_attacks(ksq, pos.byTypeBB[0]) & safe;
-        b = (b1 | b2) & a[them8 | PieceKind.Queen];
-        if (b != 0)
-        {
-            attackUnits += QueenCheck * Bitcount.popcount(b);
-        }
-        b = b1 & a[them8 | PieceKind.Rook];
-        if (b != 0)
-        {
-            attackUnits += RookCheck * Bitcount.popcount(b);
-        }
-        b = b2 & a[them8 | PieceKind.Bishop];
-        if (b != 0)
-        {
-            attackUnits += BishopCheck * Bitcount.popcount(b);
-        }
-        b = BitBoard.StepAttacksBB[(PieceKind.Knight << 6) | ksq] & a[them8 | PieceKind.Knight] & safe;
-        if (b != 0)
-        {
-            attackUnits += KnightCheck * Bitcount.popcount(b);
-        }
+        ulong safe = ~(themPieces | Unsafe.Add(ref a, us8));
+        ulong occupied = pos.byTypeBB[0];
+        ulong b1 = BitBoard.rook_attacks(ksq, occupied) & safe;
+        ulong b2 = BitBoard.bishop_attacks(ksq, occupied) & safe;
+        attackUnits += QueenCheck * Bitcount.popcount((b1 | b2) & Unsafe.Add(ref a, them8 | PieceKind.Queen));
+        attackUnits += RookCheck * Bitcount.popcount(b1 & Unsafe.Add(ref a, them8 | PieceKind.Rook));
+        attackUnits += BishopCheck * Bitcount.popcount(b2 & Unsafe.Add(ref a, them8 | PieceKind.Bishop));
+        attackUnits += KnightCheck * Bitcount.popcount(At(BitBoard.StepAttacksBB, (PieceKind.Knight << 6) | ksq) & Unsafe.Add(ref a, them8 | PieceKind.Knight) & safe);
         attackUnits = Math.Min(99, Math.Max(0, attackUnits));
-        score -= KingDanger[((Us == Search.RootColor ? 1 : 0) << 7) | attackUnits];
+        score -= At(KingDanger, ((Us == Search.RootColor ? 1 : 0) << 7) | attackUnits);
         return score;
     }
 
-    public static int evaluate_threats(Position pos, EvalInfo ei, int Us)
+    public static int evaluate_threats(Position pos, EvalInfo ei, int Us) =>
+        Us == PieceColor.White ? EvaluateThreats<WhiteSide>(pos, ei) : EvaluateThreats<BlackSide>(pos, ei);
+
+    private static int EvaluateThreats<TSide>(Position pos, EvalInfo ei)
+        where TSide : struct, ISide
     {
-        int Them = Us ^ 1;
-        ref ULong16 a = ref ei.attackedBy;
-        ulong weakEnemies = pos.byColorBB[Them] & ~a[(Them << 3) | PieceKind.Pawn] & a[Us << 3];
+        int Us = TSide.Us, Them = Us ^ 1;
+        ref ulong a = ref Attacks(ei);
+        ulong weakEnemies = pos.byColorBB[Them] & ~Unsafe.Add(ref a, (Them << 3) | PieceKind.Pawn) & Unsafe.Add(ref a, Us << 3);
         if (weakEnemies == 0)
         {
             return 0;
         }
         int score = BitBoard.more_than_one(weakEnemies) ? Tempo * 2 : Tempo;
-        for (int pt1 = PieceKind.Knight; pt1 <= PieceKind.Queen; pt1++)
+        score += Threats(pos, Unsafe.Add(ref a, (Us << 3) | PieceKind.Knight) & weakEnemies, PieceKind.Knight);
+        score += Threats(pos, Unsafe.Add(ref a, (Us << 3) | PieceKind.Bishop) & weakEnemies, PieceKind.Bishop);
+        score += Threats(pos, Unsafe.Add(ref a, (Us << 3) | PieceKind.Rook) & weakEnemies, PieceKind.Rook);
+        score += Threats(pos, Unsafe.Add(ref a, (Us << 3) | PieceKind.Queen) & weakEnemies, PieceKind.Queen);
+        return score;
+    }
+
+    /// <summary>One bonus per kind of piece among the weak pieces the attacker kind hits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Threats(Position pos, ulong b, int attacker)
+    {
+        if (b == 0)
         {
-            ulong b = a[(Us << 3) | pt1] & weakEnemies;
-            if (b != 0)
+            return 0;
+        }
+        ref int row = ref At(Threat, attacker << 3);
+        int score = 0;
+        for (int victim = PieceKind.Pawn; victim <= PieceKind.Queen; victim++)
+        {
+            if ((b & pos.byTypeBB[victim]) != 0)
             {
-                for (int pt2 = PieceKind.Pawn; pt2 <= PieceKind.Queen; pt2++)
-                {
-                    if ((b & pos.byTypeBB[pt2]) != 0)
-                    {
-                        score += Threat[(pt1 << 3) | pt2];
-                    }
-                }
+                score += Unsafe.Add(ref row, victim);
             }
         }
         return score;
     }
 
-    public static int evaluate_passed_pawns(Position pos, EvalInfo ei, int Us)
+    public static int evaluate_passed_pawns(Position pos, EvalInfo ei, int Us) =>
+        Us == PieceColor.White ? EvaluatePassedPawns<WhiteSide>(pos, ei, ei.pi) : EvaluatePassedPawns<BlackSide>(pos, ei, ei.pi);
+
+    private static int EvaluatePassedPawns<TSide>(Position pos, EvalInfo ei, PawnsEntry pi)
+        where TSide : struct, ISide
     {
-        int Them = Us ^ 1;
-        ref ULong16 a = ref ei.attackedBy;
+        int Us = TSide.Us, Them = Us ^ 1;
+        ref ulong a = ref Attacks(ei);
         int score = 0;
         int up = Types.pawn_push(Us);
-        ulong b = ei.pi.passedPawns[Us];
+        ulong b = pi.passedPawns[Us];
+        if (b == 0)
+        {
+            return apply_weight(0, Weights[PassedPawns]);
+        }
+        int ksqUs = pos.king_square(Us), ksqThem = pos.king_square(Them);
+        bool fewerPawns = pos.count(Us, PieceKind.Pawn) < pos.count(Them, PieceKind.Pawn);
         while (b != 0)
         {
             int s = BitBoard.pop_lsb(ref b);
@@ -494,20 +656,20 @@ public static class Eval
             if (rr != 0)
             {
                 int blockSq = s + up;
-                ebonus += rr * ((5 * BitBoard.square_distance(pos.king_square(Them), blockSq)) - (2 * BitBoard.square_distance(pos.king_square(Us), blockSq)));
+                ebonus += rr * ((5 * BitBoard.square_distance(ksqThem, blockSq)) - (2 * BitBoard.square_distance(ksqUs, blockSq)));
                 if (Types.relative_rank_square(Us, blockSq) != 7)
                 {
-                    ebonus -= rr * BitBoard.square_distance(pos.king_square(Us), blockSq + up);
+                    ebonus -= rr * BitBoard.square_distance(ksqUs, blockSq + up);
                 }
                 if (pos.empty(blockSq))
                 {
-                    ulong squaresToQueen = BitBoard.forward_bb(Us, s);
-                    ulong behind = BitBoard.forward_bb(Them, s) & pos.pieces_piecetype(PieceKind.Rook, PieceKind.Queen)
+                    ulong squaresToQueen = At(BitBoard.ForwardBB, (Us << 6) | s);
+                    ulong behind = At(BitBoard.ForwardBB, (Them << 6) | s) & pos.pieces_piecetype(PieceKind.Rook, PieceKind.Queen)
                         & BitBoard.rook_attacks(s, pos.byTypeBB[0]);
                     ulong unsafeSquares = (behind & pos.byColorBB[Them]) != 0 ? squaresToQueen
-                        : squaresToQueen & (a[Them << 3] | pos.byColorBB[Them]);
+                        : squaresToQueen & (Unsafe.Add(ref a, Them << 3) | pos.byColorBB[Them]);
                     ulong defendedSquares = (behind & pos.byColorBB[Us]) != 0 ? squaresToQueen
-                        : squaresToQueen & a[Us << 3];
+                        : squaresToQueen & Unsafe.Add(ref a, Us << 3);
                     int k = unsafeSquares == 0 ? 15 : (unsafeSquares & (1UL << blockSq)) == 0 ? 9 : 0;
                     if (defendedSquares == squaresToQueen)
                     {
@@ -521,7 +683,7 @@ public static class Eval
                     ebonus += k * rr;
                 }
             }
-            if (pos.count(Us, PieceKind.Pawn) < pos.count(Them, PieceKind.Pawn))
+            if (fewerPawns)
             {
                 ebonus += ebonus / 4;
             }
@@ -530,9 +692,14 @@ public static class Eval
         return apply_weight(score, Weights[PassedPawns]);
     }
 
-    public static int evaluate_unstoppable_pawns(Position pos, int us, EvalInfo ei)
+    public static int evaluate_unstoppable_pawns(Position pos, int us, EvalInfo ei) =>
+        us == PieceColor.White ? EvaluateUnstoppablePawns<WhiteSide>(pos, ei.pi) : EvaluateUnstoppablePawns<BlackSide>(pos, ei.pi);
+
+    private static int EvaluateUnstoppablePawns<TSide>(Position pos, PawnsEntry pi)
+        where TSide : struct, ISide
     {
-        ulong b = ei.pi.passedPawns[us] | ei.pi.candidatePawns[us];
+        int us = TSide.Us;
+        ulong b = pi.passedPawns[us] | pi.candidatePawns[us];
         if (b == 0 || pos.st.npMaterial[us ^ 1] != 0)
         {
             return 0;
@@ -540,13 +707,18 @@ public static class Eval
         return Unstoppable * Types.relative_rank_square(us, BitBoard.frontmost_sq(us, b));
     }
 
-    public static int evaluate_space(Position pos, EvalInfo ei, int Us)
+    public static int evaluate_space(Position pos, EvalInfo ei, int Us) =>
+        Us == PieceColor.White ? EvaluateSpace<WhiteSide>(pos, ei) : EvaluateSpace<BlackSide>(pos, ei);
+
+    private static int EvaluateSpace<TSide>(Position pos, EvalInfo ei)
+        where TSide : struct, ISide
     {
-        int Them = Us ^ 1;
-        ref ULong16 a = ref ei.attackedBy;
-        ulong safe = SpaceMask[Us] & ~pos.pieces_color_piecetype(Us, PieceKind.Pawn) & ~a[(Them << 3) | PieceKind.Pawn]
-            & (a[Us << 3] | ~a[Them << 3]);
-        ulong behind = pos.pieces_color_piecetype(Us, PieceKind.Pawn);
+        int Us = TSide.Us, Them = Us ^ 1;
+        ref ulong a = ref Attacks(ei);
+        ulong ourPawns = pos.pieces_color_piecetype(Us, PieceKind.Pawn);
+        ulong safe = (Us == PieceColor.White ? 0x3C3C3C00UL : 0x003C3C3C00000000UL) & ~ourPawns & ~Unsafe.Add(ref a, (Them << 3) | PieceKind.Pawn)
+            & (Unsafe.Add(ref a, Us << 3) | ~Unsafe.Add(ref a, Them << 3));
+        ulong behind = ourPawns;
         behind |= Us == PieceColor.White ? behind >> 8 : behind << 8;
         behind |= Us == PieceColor.White ? behind >> 16 : behind << 16;
         return Bitcount.popcount((Us == PieceColor.White ? safe << 32 : safe >> 32) | (behind & safe));

@@ -9,9 +9,15 @@ public class HashTable<T>
 
     protected HashTable(int size)
     {
+        if (size <= 0 || (size & (size - 1)) != 0)
+        {
+            throw new System.ArgumentOutOfRangeException(nameof(size), "The size must be a power of two.");
+        }
         Size = size;
         table = new T[size];
     }
 
-    public T this[ulong k] => table[(Size - 1) & (int)(uint)k];
+    // The size is a power of two, so the masked key is always a slot.
+    public T this[ulong k] => System.Runtime.CompilerServices.Unsafe.Add(
+        ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(table), (Size - 1) & (int)(uint)k);
 }

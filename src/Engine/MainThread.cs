@@ -14,6 +14,8 @@ public sealed class MainThread : Thread
 
     public override void idle_loop()
     {
+        // Still "thinking" from its start: whoever waits for an idle engine waits for this too.
+        Warmup.Run(this);
         ThreadPool pool = Engine.Threads;
         while (true)
         {

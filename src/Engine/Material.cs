@@ -228,4 +228,13 @@ public sealed class MaterialTable : HashTable<MaterialEntry>
             table[i] = new MaterialEntry();
         }
     }
+
+    /// <summary>Forgets every entry.</summary>
+    internal void Clear()
+    {
+        foreach (MaterialEntry e in table)
+        {
+            e.valid = false;
+        }
+    }
 }

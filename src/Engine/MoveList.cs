@@ -63,7 +63,15 @@ public sealed class MoveList
         ulong target = T == MoveGenKind.Captures ? pos.byColorBB[us ^ 1]
             : T == MoveGenKind.Quiets ? ~pos.byTypeBB[0]
             : ~pos.byColorBB[us];
-        return generate_all(pos, mlist, mPos, target, us, T, null);
+        return (T, us) switch
+        {
+            (MoveGenKind.Captures, PieceColor.White) => GenerateAll<WhiteSide, CapturesGen>(pos, mlist, mPos, target, null),
+            (MoveGenKind.Captures, _) => GenerateAll<BlackSide, CapturesGen>(pos, mlist, mPos, target, null),
+            (MoveGenKind.Quiets, PieceColor.White) => GenerateAll<WhiteSide, QuietsGen>(pos, mlist, mPos, target, null),
+            (MoveGenKind.Quiets, _) => GenerateAll<BlackSide, QuietsGen>(pos, mlist, mPos, target, null),
+            (_, PieceColor.White) => GenerateAll<WhiteSide, NonEvasionsGen>(pos, mlist, mPos, target, null),
+            _ => GenerateAll<BlackSide, NonEvasionsGen>(pos, mlist, mPos, target, null),
+        };
     }
 
     public static int generate_quiet_checks(Position pos, ExtMove[] mlist, int mPos)
@@ -96,7 +104,9 @@ public sealed class MoveList
                 mlist[mPos++].move = Types.make_move(from, BitBoard.pop_lsb(ref b));
             }
         }
-        return generate_all(pos, mlist, mPos, empty, us, MoveGenKind.QuietChecks, ci);
+        return us == PieceColor.White
+            ? GenerateAll<WhiteSide, QuietChecksGen>(pos, mlist, mPos, empty, ci)
+            : GenerateAll<BlackSide, QuietChecksGen>(pos, mlist, mPos, empty, ci);
     }
 
     public static int generate_evasions(Position pos, ExtMove[] mlist, int mPos)
@@ -122,7 +132,9 @@ public sealed class MoveList
         }
         int csq = BitBoard.lsb(checkers);
         ulong target = BitBoard.BetweenBB[(csq << 6) | ksq] | checkers;
-        return generate_all(pos, mlist, mPos, target, us, MoveGenKind.Evasions, null);
+        return us == PieceColor.White
+            ? GenerateAll<WhiteSide, EvasionsGen>(pos, mlist, mPos, target, null)
+            : GenerateAll<BlackSide, EvasionsGen>(pos, mlist, mPos, target, null);
     }
 
     public static int generate_legal(Position pos, ExtMove[] mlist, int mPos)
@@ -150,14 +162,79 @@ public sealed class MoveList
         return end;
     }
 
-    public static int generate_all(Position pos, ExtMove[] mlist, int mPos, ulong target, int us, int T, CheckInfo? ci)
+    public static int generate_all(Position pos, ExtMove[] mlist, int mPos, ulong target, int us, int T, CheckInfo? ci) => (T, us) switch
     {
+        (MoveGenKind.Captures, PieceColor.White) => GenerateAll<WhiteSide, CapturesGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Captures, _) => GenerateAll<BlackSide, CapturesGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Quiets, PieceColor.White) => GenerateAll<WhiteSide, QuietsGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Quiets, _) => GenerateAll<BlackSide, QuietsGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.QuietChecks, PieceColor.White) => GenerateAll<WhiteSide, QuietChecksGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.QuietChecks, _) => GenerateAll<BlackSide, QuietChecksGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Evasions, PieceColor.White) => GenerateAll<WhiteSide, EvasionsGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Evasions, _) => GenerateAll<BlackSide, EvasionsGen>(pos, mlist, mPos, target, ci),
+        (_, PieceColor.White) => GenerateAll<WhiteSide, NonEvasionsGen>(pos, mlist, mPos, target, ci),
+        _ => GenerateAll<BlackSide, NonEvasionsGen>(pos, mlist, mPos, target, ci),
+    };
+
+    // The side and the kind of generation are type arguments: the JIT compiles one body per pair,
+    // with every shift, rank and kind test a constant.
+    private interface ISide
+    {
+        static abstract int Us { get; }
+    }
+
+    private struct WhiteSide : ISide
+    {
+        public static int Us => PieceColor.White;
+    }
+
+    private struct BlackSide : ISide
+    {
+        public static int Us => PieceColor.Black;
+    }
+
+    private interface IGenKind
+    {
+        static abstract int T { get; }
+    }
+
+    private struct CapturesGen : IGenKind
+    {
+        public static int T => MoveGenKind.Captures;
+    }
+
+    private struct QuietsGen : IGenKind
+    {
+        public static int T => MoveGenKind.Quiets;
+    }
+
+    private struct QuietChecksGen : IGenKind
+    {
+        public static int T => MoveGenKind.QuietChecks;
+    }
+
+    private struct EvasionsGen : IGenKind
+    {
+        public static int T => MoveGenKind.Evasions;
+    }
+
+    private struct NonEvasionsGen : IGenKind
+    {
+        public static int T => MoveGenKind.NonEvasions;
+    }
+
+    private static int GenerateAll<TSide, TGen>(Position pos, ExtMove[] mlist, int mPos, ulong target, CheckInfo? ci)
+        where TSide : struct, ISide
+        where TGen : struct, IGenKind
+    {
+        int us = TSide.Us;
+        int T = TGen.T;
         bool checks = T == MoveGenKind.QuietChecks;
-        mPos = generate_pawn_moves(pos, mlist, mPos, target, ci, us, T);
-        mPos = generate_moves(pos, mlist, mPos, us, target, ci, PieceKind.Knight, checks);
-        mPos = generate_moves(pos, mlist, mPos, us, target, ci, PieceKind.Bishop, checks);
-        mPos = generate_moves(pos, mlist, mPos, us, target, ci, PieceKind.Rook, checks);
-        mPos = generate_moves(pos, mlist, mPos, us, target, ci, PieceKind.Queen, checks);
+        mPos = GeneratePawnMoves<TSide, TGen>(pos, mlist, mPos, target, ci);
+        mPos = GenerateMoves(pos, mlist, mPos, us, target, ci, PieceKind.Knight, checks);
+        mPos = GenerateMoves(pos, mlist, mPos, us, target, ci, PieceKind.Bishop, checks);
+        mPos = GenerateMoves(pos, mlist, mPos, us, target, ci, PieceKind.Rook, checks);
+        mPos = GenerateMoves(pos, mlist, mPos, us, target, ci, PieceKind.Queen, checks);
         if (T != MoveGenKind.QuietChecks && T != MoveGenKind.Evasions)
         {
             int ksq = pos.king_square(us);
@@ -208,7 +285,11 @@ public sealed class MoveList
         return mPos;
     }
 
-    public static int generate_moves(Position pos, ExtMove[] mlist, int mPos, int us, ulong target, CheckInfo? ci, int Pt, bool Checks)
+    public static int generate_moves(Position pos, ExtMove[] mlist, int mPos, int us, ulong target, CheckInfo? ci, int Pt, bool Checks) =>
+        GenerateMoves(pos, mlist, mPos, us, target, ci, Pt, Checks);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int GenerateMoves(Position pos, ExtMove[] mlist, int mPos, int us, ulong target, CheckInfo? ci, int Pt, bool Checks)
     {
         int listStart = ((us << 3) | Pt) << 4;
         int n = pos.pieceCount[(us << 3) | Pt];
@@ -241,6 +322,7 @@ public sealed class MoveList
         return mPos;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int generate_promotions(ExtMove[] mlist, int mPos, ulong pawnsOn7, ulong target, CheckInfo? ci, int Type, int Delta)
     {
         ulong b = BitBoard.shift_bb(pawnsOn7, Delta) & target;
@@ -266,8 +348,26 @@ public sealed class MoveList
         return mPos;
     }
 
-    public static int generate_pawn_moves(Position pos, ExtMove[] mlist, int mPos, ulong target, CheckInfo? ci, int us, int Type)
+    public static int generate_pawn_moves(Position pos, ExtMove[] mlist, int mPos, ulong target, CheckInfo? ci, int us, int Type) => (Type, us) switch
     {
+        (MoveGenKind.Captures, PieceColor.White) => GeneratePawnMoves<WhiteSide, CapturesGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Captures, _) => GeneratePawnMoves<BlackSide, CapturesGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Quiets, PieceColor.White) => GeneratePawnMoves<WhiteSide, QuietsGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Quiets, _) => GeneratePawnMoves<BlackSide, QuietsGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.QuietChecks, PieceColor.White) => GeneratePawnMoves<WhiteSide, QuietChecksGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.QuietChecks, _) => GeneratePawnMoves<BlackSide, QuietChecksGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Evasions, PieceColor.White) => GeneratePawnMoves<WhiteSide, EvasionsGen>(pos, mlist, mPos, target, ci),
+        (MoveGenKind.Evasions, _) => GeneratePawnMoves<BlackSide, EvasionsGen>(pos, mlist, mPos, target, ci),
+        (_, PieceColor.White) => GeneratePawnMoves<WhiteSide, NonEvasionsGen>(pos, mlist, mPos, target, ci),
+        _ => GeneratePawnMoves<BlackSide, NonEvasionsGen>(pos, mlist, mPos, target, ci),
+    };
+
+    private static int GeneratePawnMoves<TSide, TGen>(Position pos, ExtMove[] mlist, int mPos, ulong target, CheckInfo? ci)
+        where TSide : struct, ISide
+        where TGen : struct, IGenKind
+    {
+        int us = TSide.Us;
+        int Type = TGen.T;
         int them = us ^ 1;
         ulong trank8 = BitBoard.RankBB[us == PieceColor.White ? 7 : 0];
         ulong trank7 = BitBoard.RankBB[us == PieceColor.White ? 6 : 1];

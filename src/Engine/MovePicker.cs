@@ -1,11 +1,19 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace TarrowickPortApp_5._0;
 
-/// <summary>Hands out the moves of a node one at a time, in stages, most promising first.</summary>
+/// <summary>
+/// Hands out the moves of a node one at a time, in stages, most promising first. The buffer holds
+/// the stage's moves from 0, the bad captures from 255 down and the killer stage's moves from 256 up;
+/// every index stays inside it, so the stages read it without bounds checks.
+/// </summary>
 public sealed class MovePicker
 {
+    private const int BufferSize = 262;
+
     public Position pos = null!;
     public HistoryStats history = null!;
-    public Stack? ss;
     public readonly int[] countermoves = new int[2];
     public readonly int[] followupmoves = new int[2];
     public int depth;
@@ -17,8 +25,18 @@ public sealed class MovePicker
     public int end;
     public int endQuiets;
     public int endBadCaptures;
-    public readonly ExtMove[] moves = new ExtMove[262];
+    public readonly ExtMove[] moves = new ExtMove[BufferSize];
     private readonly CheckInfo checkInfo = new();
+
+    // The quiescence node's own check data, set for the same position before the quiet checks
+    // are generated; without it the picker fills its own.
+    private CheckInfo? nodeCheckInfo;
+
+    // The node's entry of the search stack: its killers are read when their stage starts, after
+    // any search of the same node that ran meanwhile.
+    private Stack[]? ss;
+    private int ssPos;
+    private int countermove0, countermove1, followupmove0, followupmove1;
 
     public MovePicker()
     {
@@ -26,7 +44,7 @@ public sealed class MovePicker
 
     public MovePicker(Position p, int ttm, int d, HistoryStats h, int[] cm, int[] fm, Stack s)
     {
-        InitMain(p, ttm, d, h, cm[0], cm[1], fm[0], fm[1], s);
+        InitMain(p, ttm, d, h, cm[0], cm[1], fm[0], fm[1], [s], 0);
     }
 
     public MovePicker(Position p, int ttm, int d, HistoryStats h, int sq)
@@ -39,16 +57,36 @@ public sealed class MovePicker
         InitProbCut(p, ttm, h, pt);
     }
 
-    public void InitMain(Position p, int ttm, int d, HistoryStats h, int cm0, int cm1, int fm0, int fm1, Stack s)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref ExtMove At(int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(moves), i);
+
+    // The picker of a frame serves one position at a time: most inits need not store it again.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Use(Position p, HistoryStats h)
     {
-        pos = p;
-        history = h;
+        if (!ReferenceEquals(pos, p))
+        {
+            pos = p;
+        }
+        if (!ReferenceEquals(history, h))
+        {
+            history = h;
+        }
+    }
+
+    public void InitMain(Position p, int ttm, int d, HistoryStats h, int cm0, int cm1, int fm0, int fm1, Stack[] stack, int stackPos)
+    {
+        Use(p, h);
         depth = d;
-        ss = s;
-        countermoves[0] = cm0;
-        countermoves[1] = cm1;
-        followupmoves[0] = fm0;
-        followupmoves[1] = fm1;
+        if (!ReferenceEquals(ss, stack))
+        {
+            ss = stack;
+        }
+        ssPos = stackPos;
+        countermove0 = countermoves[0] = cm0;
+        countermove1 = countermoves[1] = cm1;
+        followupmove0 = followupmoves[0] = fm0;
+        followupmove1 = followupmoves[1] = fm1;
         cur = end = 0;
         endBadCaptures = 255;
         stage = p.st.checkersBB != 0 ? PickerStage.EvasionHashMove : PickerStage.MainHashMove;
@@ -56,11 +94,16 @@ public sealed class MovePicker
         end += ttMove != Types.NoMove ? 1 : 0;
     }
 
-    public void InitQuiescence(Position p, int ttm, int d, HistoryStats h, int sq)
+    public void InitQuiescence(Position p, int ttm, int d, HistoryStats h, int sq) => InitQuiescence(p, ttm, d, h, sq, null);
+
+    /// <summary>As above; <paramref name="ci"/> is the node's check data, set for this position or marked empty.</summary>
+    public void InitQuiescence(Position p, int ttm, int d, HistoryStats h, int sq, CheckInfo? ci)
     {
-        pos = p;
-        history = h;
-        ss = null;
+        Use(p, h);
+        if (!ReferenceEquals(nodeCheckInfo, ci))
+        {
+            nodeCheckInfo = ci;
+        }
         depth = d;
         cur = end = 0;
         endBadCaptures = 255;
@@ -92,9 +135,7 @@ public sealed class MovePicker
 
     public void InitProbCut(Position p, int ttm, HistoryStats h, int pt)
     {
-        pos = p;
-        history = h;
-        ss = null;
+        Use(p, h);
         cur = end = 0;
         endBadCaptures = 255;
         stage = PickerStage.ProbCutHashMove;
@@ -107,7 +148,7 @@ public sealed class MovePicker
         end += ttMove != Types.NoMove ? 1 : 0;
     }
 
-    public int next_move_true() => ss!.splitPoint!.movePicker!.next_move_false();
+    public int next_move_true() => ss![ssPos].splitPoint!.movePicker!.next_move_false();
 
     public int next_move_false()
     {
@@ -128,18 +169,18 @@ public sealed class MovePicker
                     cur++;
                     return ttMove;
                 case PickerStage.MainCaptures:
-                    move = moves[pick_best(cur++, end)].move;
+                    move = PickBest();
                     if (move != ttMove)
                     {
                         if (pos.see_sign(move) >= 0)
                         {
                             return move;
                         }
-                        moves[endBadCaptures--].move = move;
+                        At(endBadCaptures--).move = move;
                     }
                     break;
                 case PickerStage.MainKillers:
-                    move = moves[cur++].move;
+                    move = At(cur++).move;
                     if (move != Types.NoMove && move != ttMove && pos.pseudo_legal(move) && !pos.capture(move))
                     {
                         return move;
@@ -147,40 +188,39 @@ public sealed class MovePicker
                     break;
                 case PickerStage.MainGoodQuiets:
                 case PickerStage.MainOtherQuiets:
-                    move = moves[cur++].move;
-                    if (move != ttMove && move != moves[256].move && move != moves[257].move && move != moves[258].move
-                        && move != moves[259].move && move != moves[260].move && move != moves[261].move)
+                    move = At(cur++).move;
+                    if (move != ttMove && !IsKillerStageMove(move))
                     {
                         return move;
                     }
                     break;
                 case PickerStage.MainBadCaptures:
-                    return moves[cur--].move;
+                    return At(cur--).move;
                 case PickerStage.Evasions:
                 case PickerStage.QuiescenceCaptures:
                 case PickerStage.CapturesOnly:
-                    move = moves[pick_best(cur++, end)].move;
+                    move = PickBest();
                     if (move != ttMove)
                     {
                         return move;
                     }
                     break;
                 case PickerStage.QuiescenceQuietChecks:
-                    move = moves[cur++].move;
+                    move = At(cur++).move;
                     if (move != ttMove)
                     {
                         return move;
                     }
                     break;
                 case PickerStage.ProbCutCaptures:
-                    move = moves[pick_best(cur++, end)].move;
+                    move = PickBest();
                     if (move != ttMove && pos.see(move) > captureThreshold)
                     {
                         return move;
                     }
                     break;
                 case PickerStage.Recaptures:
-                    move = moves[pick_best(cur++, end)].move;
+                    move = PickBest();
                     if ((move & 63) == recaptureSquare)
                     {
                         return move;
@@ -190,6 +230,41 @@ public sealed class MovePicker
                     return Types.NoMove;
             }
         }
+    }
+
+    // The killer stage's six slots (two killers, two counter moves, two follow-up moves, unused
+    // slots empty) were handed out already.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsKillerStageMove(int move)
+    {
+        ref ExtMove k = ref At(256);
+        return move == k.move || move == Unsafe.Add(ref k, 1).move || move == Unsafe.Add(ref k, 2).move
+            || move == Unsafe.Add(ref k, 3).move || move == Unsafe.Add(ref k, 4).move || move == Unsafe.Add(ref k, 5).move;
+    }
+
+    /// <summary>The best-valued move from cur to end, swapped to cur; cur moves past it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int PickBest()
+    {
+        int begin = cur++;
+        ref ExtMove first = ref At(begin);
+        ref ExtMove best = ref first;
+        int bestValue = first.value;
+        int n = end - begin;
+        for (int i = 1; i < n; i++)
+        {
+            ref ExtMove m = ref Unsafe.Add(ref first, i);
+            if (m.value > bestValue)
+            {
+                bestValue = m.value;
+                best = ref m;
+            }
+        }
+        if (!Unsafe.AreSame(ref best, ref first))
+        {
+            (first, best) = (best, first);
+        }
+        return first.move;
     }
 
     public void generate_next_stage()
@@ -206,27 +281,36 @@ public sealed class MovePicker
                 score_captures();
                 return;
             case PickerStage.MainKillers:
-                cur = 256;
-                end = 258;
-                moves[256].move = ss!.killers0;
-                moves[257].move = ss.killers1;
-                moves[258].move = moves[259].move = moves[260].move = moves[261].move = Types.NoMove;
-                for (int i = 0; i < 2; i++)
                 {
-                    if (countermoves[i] != moves[256].move && countermoves[i] != moves[257].move)
+                    cur = 256;
+                    end = 258;
+                    ref Stack s = ref ss![ssPos];
+                    int k0 = s.killers0, k1 = s.killers1;
+                    ref ExtMove k = ref At(256);
+                    k.move = k0;
+                    Unsafe.Add(ref k, 1).move = k1;
+                    Unsafe.Add(ref k, 2).move = Unsafe.Add(ref k, 3).move = Unsafe.Add(ref k, 4).move = Unsafe.Add(ref k, 5).move = Types.NoMove;
+                    if (countermove0 != k0 && countermove0 != k1)
                     {
-                        moves[end++].move = countermoves[i];
+                        At(end++).move = countermove0;
                     }
-                }
-                for (int i = 0; i < 2; i++)
-                {
-                    int f = followupmoves[i];
-                    if (f != moves[256].move && f != moves[257].move && f != moves[258].move && f != moves[259].move)
+                    if (countermove1 != k0 && countermove1 != k1)
                     {
-                        moves[end++].move = f;
+                        At(end++).move = countermove1;
                     }
+                    int k2 = Unsafe.Add(ref k, 2).move, k3 = Unsafe.Add(ref k, 3).move;
+                    int f = followupmove0;
+                    if (f != k0 && f != k1 && f != k2 && f != k3)
+                    {
+                        At(end++).move = f;
+                    }
+                    f = followupmove1;
+                    if (f != k0 && f != k1 && f != Unsafe.Add(ref k, 2).move && f != Unsafe.Add(ref k, 3).move)
+                    {
+                        At(end++).move = f;
+                    }
+                    return;
                 }
-                return;
             case PickerStage.MainGoodQuiets:
                 endQuiets = end = MoveList.generate_captures_quiets_non_evasions(pos, moves, 0, MoveGenKind.Quiets);
                 score_quiets();
@@ -253,17 +337,20 @@ public sealed class MovePicker
                 }
                 return;
             case PickerStage.QuiescenceQuietChecks:
-                checkInfo.set(pos);
-                end = MoveList.generate_quiet_checks(pos, moves, 0, checkInfo);
-                return;
-            case PickerStage.EvasionHashMove:
-            case PickerStage.QuiescenceHashMove:
-            case PickerStage.CapturesOnlyHashMove:
-            case PickerStage.ProbCutHashMove:
-            case PickerStage.RecaptureStart:
-                stage = PickerStage.Stop;
-                end = 1;
-                return;
+                {
+                    CheckInfo? ci = nodeCheckInfo;
+                    if (ci == null)
+                    {
+                        checkInfo.set(pos);
+                        ci = checkInfo;
+                    }
+                    else if (!ci.filled)
+                    {
+                        ci.set(pos);
+                    }
+                    end = MoveList.generate_quiet_checks(pos, moves, 0, ci);
+                    return;
+                }
             default:
                 stage = PickerStage.Stop;
                 end = 1;
@@ -273,30 +360,37 @@ public sealed class MovePicker
 
     public void score_captures()
     {
+        ref int board = ref MemoryMarshal.GetArrayDataReference(pos.board);
+        ref int value = ref MemoryMarshal.GetArrayDataReference(Position.PieceValue);
+        ref ExtMove m0 = ref At(0);
         for (int i = 0; i < end; i++)
         {
-            int m = moves[i].move;
-            int v = Position.PieceValue[pos.board[m & 63]] - (pos.board[(m >> 6) & 63] & 7);
+            ref ExtMove e = ref Unsafe.Add(ref m0, i);
+            int m = e.move;
+            int v = Unsafe.Add(ref value, Unsafe.Add(ref board, m & 63)) - (Unsafe.Add(ref board, (m >> 6) & 63) & 7);
             int kind = m & 0xC000;
             if (kind == MoveKind.EnPassant)
             {
-                v += Position.PieceValue[PieceKind.Pawn];
+                v += Unsafe.Add(ref value, PieceKind.Pawn);
             }
             else if (kind == MoveKind.Promotion)
             {
-                v += Position.PieceValue[Types.promotion_type(m)] - Position.PieceValue[PieceKind.Pawn];
+                v += Unsafe.Add(ref value, ((m >> 12) & 3) + 2) - Unsafe.Add(ref value, PieceKind.Pawn);
             }
-            moves[i].value = v;
+            e.value = v;
         }
     }
 
     public void score_quiets()
     {
-        int[] h = history.table;
+        ref int h = ref MemoryMarshal.GetArrayDataReference(history.table);
+        ref int board = ref MemoryMarshal.GetArrayDataReference(pos.board);
+        ref ExtMove m0 = ref At(0);
         for (int i = 0; i < end; i++)
         {
-            int m = moves[i].move;
-            moves[i].value = h[(pos.board[(m >> 6) & 63] << 6) | (m & 63)];
+            ref ExtMove e = ref Unsafe.Add(ref m0, i);
+            int m = e.move;
+            e.value = Unsafe.Add(ref h, (Unsafe.Add(ref board, (m >> 6) & 63) << 6) | (m & 63));
         }
     }
 
@@ -304,56 +398,55 @@ public sealed class MovePicker
     {
         for (int i = 0; i < end; i++)
         {
-            int m = moves[i].move;
-            int e = pos.see_sign(m);
-            if (e < 0)
+            ref ExtMove e = ref At(i);
+            int m = e.move;
+            int see = pos.see_sign(m);
+            if (see < 0)
             {
-                moves[i].value = e - HistoryStats.Max;
+                e.value = see - HistoryStats.Max;
             }
             else if (pos.capture(m))
             {
-                moves[i].value = Position.PieceValue[pos.board[m & 63]] - (pos.board[(m >> 6) & 63] & 7) + HistoryStats.Max;
+                e.value = Position.PieceValue[pos.board[m & 63]] - (pos.board[(m >> 6) & 63] & 7) + HistoryStats.Max;
             }
             else
             {
-                moves[i].value = history[pos.board[(m >> 6) & 63], m & 63];
+                e.value = history[pos.board[(m >> 6) & 63], m & 63];
             }
         }
     }
 
     public int pick_best(int begin, int e)
     {
-        int best = begin;
-        for (int i = begin + 1; i < e; i++)
-        {
-            if (moves[i].value > moves[best].value)
-            {
-                best = i;
-            }
-        }
-        if (best != begin)
-        {
-            (moves[begin], moves[best]) = (moves[best], moves[begin]);
-        }
+        int saved = cur, savedEnd = end;
+        cur = begin;
+        end = e;
+        PickBest();
+        cur = saved;
+        end = savedEnd;
         return begin;
     }
 
+    /// <summary>Sorts by falling value; equal values keep their order.</summary>
     public void insertion_sort(int begin, int e)
     {
+        ref ExtMove m0 = ref At(0);
         for (int p = begin + 1; p < e; p++)
         {
-            ExtMove tmp = moves[p];
+            ExtMove tmp = Unsafe.Add(ref m0, p);
             int q = p;
-            for (; q != begin && moves[q - 1].value < tmp.value; q--)
+            for (; q != begin && Unsafe.Add(ref m0, q - 1).value < tmp.value; q--)
             {
-                moves[q] = moves[q - 1];
+                Unsafe.Add(ref m0, q) = Unsafe.Add(ref m0, q - 1);
             }
-            moves[q] = tmp;
+            Unsafe.Add(ref m0, q) = tmp;
         }
     }
 
+    /// <summary>Moves the positive-valued moves to the front; returns the end of them.</summary>
     public int partition(int first, int last)
     {
+        ref ExtMove m0 = ref At(0);
         while (true)
         {
             while (true)
@@ -362,7 +455,7 @@ public sealed class MovePicker
                 {
                     return first;
                 }
-                if (moves[first].value > 0)
+                if (Unsafe.Add(ref m0, first).value > 0)
                 {
                     first++;
                 }
@@ -378,7 +471,7 @@ public sealed class MovePicker
                 {
                     return first;
                 }
-                if (!(moves[last].value > 0))
+                if (!(Unsafe.Add(ref m0, last).value > 0))
                 {
                     last--;
                 }
@@ -387,7 +480,7 @@ public sealed class MovePicker
                     break;
                 }
             }
-            (moves[first], moves[last]) = (moves[last], moves[first]);
+            (Unsafe.Add(ref m0, first), Unsafe.Add(ref m0, last)) = (Unsafe.Add(ref m0, last), Unsafe.Add(ref m0, first));
             first++;
         }
     }

@@ -270,4 +270,13 @@ public sealed class PawnsTable : HashTable<PawnsEntry>
             table[i] = new PawnsEntry();
         }
     }
+
+    /// <summary>Forgets every entry.</summary>
+    internal void Clear()
+    {
+        foreach (PawnsEntry e in table)
+        {
+            e.valid = false;
+        }
+    }
 }

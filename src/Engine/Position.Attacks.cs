@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace TarrowickPortApp_5._0;
 
@@ -21,49 +22,67 @@ public sealed partial class Position
 
     public ulong attacks_from_piece_square(int pc, int s) => BitBoard.attacks_bb_PSBB(pc, s, byTypeBB[0]);
 
+    /// <summary>Pieces of colour c that alone stand between the king of kingColor and an enemy slider.</summary>
     public ulong check_blockers(int c, int kingColor)
     {
-        ulong result = 0;
         int ksq = king_square(kingColor);
         if (ksq == Types.NoSquare)
         {
             return 0;
         }
-        ulong pinners = ((byTypeBB[PieceKind.Rook] | byTypeBB[PieceKind.Queen]) & BitBoard.PseudoAttacks[(PieceKind.Rook << 6) | ksq])
-            | ((byTypeBB[PieceKind.Bishop] | byTypeBB[PieceKind.Queen]) & BitBoard.PseudoAttacks[(PieceKind.Bishop << 6) | ksq]);
+        ref ulong pseudo = ref MemoryMarshal.GetArrayDataReference(BitBoard.PseudoAttacks);
+        ulong queens = byTypeBB[PieceKind.Queen];
+        ulong pinners = ((byTypeBB[PieceKind.Rook] | queens) & Unsafe.Add(ref pseudo, (PieceKind.Rook << 6) | ksq))
+            | ((byTypeBB[PieceKind.Bishop] | queens) & Unsafe.Add(ref pseudo, (PieceKind.Bishop << 6) | ksq));
         pinners &= byColorBB[kingColor ^ 1];
-        while (pinners != 0)
+        if (pinners == 0)
         {
-            ulong b = BitBoard.BetweenBB[(ksq << 6) | BitBoard.pop_lsb(ref pinners)] & byTypeBB[0];
+            return 0;
+        }
+        ulong result = 0;
+        ulong occupied = byTypeBB[0];
+        ref ulong between = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.BetweenBB), ksq << 6);
+        do
+        {
+            ulong b = Unsafe.Add(ref between, BitBoard.pop_lsb(ref pinners)) & occupied;
             if (!BitBoard.more_than_one(b))
             {
-                result |= b & byColorBB[c];
+                result |= b;
             }
         }
-        return result;
+        while (pinners != 0);
+        return result & byColorBB[c];
     }
 
     public ulong pinned_pieces(int c) => check_blockers(c, c);
 
     public ulong discovered_check_candidates() => check_blockers(sideToMove, sideToMove ^ 1);
 
-    public int moved_piece(int m) => board[(m >> 6) & 63];
+    /// <summary>The piece on a square given as 0 to 63 (a move's squares are masked to that).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int On(int s) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(board), s);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int moved_piece(int m) => On((m >> 6) & 63);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool capture(int m)
     {
         int kind = m & 0xC000;
-        return (board[m & 63] != 0 && kind != MoveKind.Castling) || kind == MoveKind.EnPassant;
+        return (On(m & 63) != 0 && kind != MoveKind.Castling) || kind == MoveKind.EnPassant;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool capture_or_promotion(int m)
     {
         int kind = m & 0xC000;
-        return kind != MoveKind.Normal ? kind != MoveKind.Castling : board[m & 63] != 0;
+        return kind != MoveKind.Normal ? kind != MoveKind.Castling : On(m & 63) != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool advanced_pawn_push(int m)
     {
-        return (board[(m >> 6) & 63] & 7) == PieceKind.Pawn && Types.relative_rank_square(sideToMove, (m >> 6) & 63) > 3;
+        return (On((m >> 6) & 63) & 7) == PieceKind.Pawn && Types.relative_rank_square(sideToMove, (m >> 6) & 63) > 3;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -82,7 +101,7 @@ public sealed partial class Position
             return (BitBoard.rook_attacks(ksq, occ) & them & (byTypeBB[PieceKind.Rook] | byTypeBB[PieceKind.Queen])) == 0
                 && (BitBoard.bishop_attacks(ksq, occ) & them & (byTypeBB[PieceKind.Bishop] | byTypeBB[PieceKind.Queen])) == 0;
         }
-        if ((board[from] & 7) == PieceKind.King)
+        if ((On(from) & 7) == PieceKind.King)
         {
             return kind == MoveKind.Castling || (attackers_to(m & 63) & byColorBB[us ^ 1]) == 0;
         }
@@ -164,8 +183,8 @@ public sealed partial class Position
     {
         int from = (m >> 6) & 63;
         int to = m & 63;
-        int pt = board[from] & 7;
-        if ((ci.checkSq[pt] & (1UL << to)) != 0)
+        int pt = On(from) & 7;
+        if ((Unsafe.Add(ref Unsafe.As<ULong8, ulong>(ref ci.checkSq), pt) & (1UL << to)) != 0)
         {
             return true;
         }
@@ -217,50 +236,97 @@ public sealed partial class Position
 
     public int see_sign(int m)
     {
-        if (PieceValue[moved_piece(m)] <= PieceValue[board[m & 63]])
+        ref int value = ref MemoryMarshal.GetArrayDataReference(PieceValue);
+        ref int b = ref MemoryMarshal.GetArrayDataReference(board);
+        if (Unsafe.Add(ref value, Unsafe.Add(ref b, (m >> 6) & 63)) <= Unsafe.Add(ref value, Unsafe.Add(ref b, m & 63)))
         {
             return 10000;
         }
         return see(m);
     }
 
+    /// <summary>
+    /// The material the side making the move can expect from the exchange on its destination:
+    /// each side recaptures with its least valuable attacker, sliders behind the pieces that
+    /// leave join in, and either side may stop when going on would lose.
+    /// </summary>
     public int see(int m)
     {
-        int from = Types.from_sq(m), to = Types.to_sq(m);
-        int[] swap = swapList;
-        swap[0] = PieceValue[board[to]];
-        int stm = board[from] >> 3;
-        ulong occupied = byTypeBB[0] ^ (1UL << from);
-        if (Types.type_of_move(m) == MoveKind.Castling)
+        int from = (m >> 6) & 63, to = m & 63;
+        if ((m & 0xC000) == MoveKind.Castling)
         {
             return 0;
         }
-        if (Types.type_of_move(m) == MoveKind.EnPassant)
+        ref int value = ref MemoryMarshal.GetArrayDataReference(PieceValue);
+        ref int b = ref MemoryMarshal.GetArrayDataReference(board);
+        ref int swap = ref MemoryMarshal.GetArrayDataReference(swapList);
+        int moved = Unsafe.Add(ref b, from);
+        swap = Unsafe.Add(ref value, Unsafe.Add(ref b, to));
+        int stm = moved >> 3;
+        ulong occupied = byTypeBB[0] ^ (1UL << from);
+        if ((m & 0xC000) == MoveKind.EnPassant)
         {
             occupied ^= 1UL << (to - Types.pawn_push(stm));
-            swap[0] = PieceValue[PieceKind.Pawn];
+            swap = Unsafe.Add(ref value, PieceKind.Pawn);
         }
+        ulong pawns = byTypeBB[PieceKind.Pawn], knights = byTypeBB[PieceKind.Knight], queens = byTypeBB[PieceKind.Queen];
+        ulong bishops = byTypeBB[PieceKind.Bishop], rooks = byTypeBB[PieceKind.Rook];
+        ulong diagonal = bishops | queens, straight = rooks | queens;
         ulong attackers = attackers_to(to, occupied) & occupied;
         stm ^= 1;
         ulong stmAttackers = attackers & byColorBB[stm];
         if (stmAttackers == 0)
         {
-            return swap[0];
+            return swap;
         }
-        int captured = board[from] & 7;
+        int captured = moved & 7;
         int i = 1;
         do
         {
-            swap[i] = PieceValue[captured] - swap[i - 1];
-            captured = min_attacker(ref byTypeBB, to, stmAttackers, ref occupied, ref attackers, PieceKind.Pawn);
-            if (captured == PieceKind.King)
+            Unsafe.Add(ref swap, i) = Unsafe.Add(ref value, captured) - Unsafe.Add(ref swap, i - 1);
+
+            // The least valuable attacker takes; what it uncovered behind it joins in.
+            ulong bb;
+            if ((bb = stmAttackers & pawns) != 0)
             {
+                captured = PieceKind.Pawn;
+                occupied ^= bb & (~bb + 1);
+                attackers |= BitBoard.bishop_attacks(to, occupied) & diagonal;
+            }
+            else if ((bb = stmAttackers & knights) != 0)
+            {
+                captured = PieceKind.Knight;
+                occupied ^= bb & (~bb + 1);
+            }
+            else if ((bb = stmAttackers & bishops) != 0)
+            {
+                captured = PieceKind.Bishop;
+                occupied ^= bb & (~bb + 1);
+                attackers |= BitBoard.bishop_attacks(to, occupied) & diagonal;
+            }
+            else if ((bb = stmAttackers & rooks) != 0)
+            {
+                captured = PieceKind.Rook;
+                occupied ^= bb & (~bb + 1);
+                attackers |= BitBoard.rook_attacks(to, occupied) & straight;
+            }
+            else if ((bb = stmAttackers & queens) != 0)
+            {
+                captured = PieceKind.Queen;
+                occupied ^= bb & (~bb + 1);
+                attackers |= BitBoard.bishop_attacks(to, occupied) & diagonal;
+                attackers |= BitBoard.rook_attacks(to, occupied) & straight;
+            }
+            else
+            {
+                // The king takes last: it may do so only when nothing is left to take it back.
                 if (stmAttackers == attackers)
                 {
                     i++;
                 }
                 break;
             }
+            attackers &= occupied;
             stm ^= 1;
             stmAttackers = attackers & byColorBB[stm];
             i++;
@@ -268,9 +334,10 @@ public sealed partial class Position
         while (stmAttackers != 0 && i < 32);
         while (--i > 0)
         {
-            swap[i - 1] = Math.Min(-swap[i], swap[i - 1]);
+            ref int prev = ref Unsafe.Add(ref swap, i - 1);
+            prev = Math.Min(-Unsafe.Add(ref swap, i), prev);
         }
-        return swap[0];
+        return swap;
     }
 
     public int min_attacker(ref ULong8 bb, int to, ulong stmAttackers, ref ulong occupied, ref ulong attackers, int pt)

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace TarrowickPortApp_5._0;
 
 public sealed partial class Position
@@ -15,16 +18,18 @@ public sealed partial class Position
     /// The key after a move, ignoring castling-right and en passant changes: close enough to start
     /// loading the hash cluster before the move is made.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong key_after(int m)
     {
         int from = (m >> 6) & 63, to = m & 63;
-        int pc = board[from];
-        int captured = board[to];
-        ulong k = st.key ^ Zobrist.side ^ Zobrist.psq[((pc >> 3) << 9) | ((pc & 7) << 6) | to] ^ Zobrist.psq[((pc >> 3) << 9) | ((pc & 7) << 6) | from];
+        ref int b = ref MemoryMarshal.GetArrayDataReference(board);
+        ref ulong z = ref MemoryMarshal.GetArrayDataReference(Zobrist.psq);
+        int pc = Unsafe.Add(ref b, from);
+        int captured = Unsafe.Add(ref b, to);
+        ulong k = st.key ^ Zobrist.side ^ Unsafe.Add(ref z, (pc << 6) | to) ^ Unsafe.Add(ref z, (pc << 6) | from);
         if (captured != 0)
         {
-            k ^= Zobrist.psq[((captured >> 3) << 9) | ((captured & 7) << 6) | to];
+            k ^= Unsafe.Add(ref z, (captured << 6) | to);
         }
         return k;
     }
@@ -35,61 +40,63 @@ public sealed partial class Position
         StateInfo old = st;
         newSt.pawnKey = old.pawnKey;
         newSt.materialKey = old.materialKey;
-        newSt.npMaterial[0] = old.npMaterial[0];
-        newSt.npMaterial[1] = old.npMaterial[1];
+        newSt.npMaterial = old.npMaterial;
         newSt.castlingRights = old.castlingRights;
-        newSt.rule50 = old.rule50;
-        newSt.pliesFromNull = old.pliesFromNull;
+        newSt.rule50 = old.rule50 + 1;
+        newSt.pliesFromNull = old.pliesFromNull + 1;
         newSt.psq = old.psq;
         newSt.epSquare = old.epSquare;
         newSt.previous = old;
         st = newSt;
 
+        ref ulong z = ref MemoryMarshal.GetArrayDataReference(Zobrist.psq);
+        ref int squareScore = ref MemoryMarshal.GetArrayDataReference(psq);
+        ref int sq = ref MemoryMarshal.GetArrayDataReference(board);
         ulong k = old.key ^ Zobrist.side;
         gamePly++;
-        newSt.rule50++;
-        newSt.pliesFromNull++;
 
         int us = sideToMove, them = us ^ 1;
         int from = (m >> 6) & 63;
         int to = m & 63;
-        int pc = board[from];
+        int pc = Unsafe.Add(ref sq, from);
         int pt = pc & 7;
         int kind = m & 0xC000;
-        int captured = kind == MoveKind.EnPassant ? PieceKind.Pawn : board[to] & 7;
+        int captured = kind == MoveKind.EnPassant ? PieceKind.Pawn : Unsafe.Add(ref sq, to) & 7;
 
         if (kind == MoveKind.Castling)
         {
             int rfrom = to, rto = 0;
             do_castling(from, ref to, ref rfrom, ref rto, true);
-            newSt.psq += psq[(us << 9) | (PieceKind.Rook << 6) | rto] - psq[(us << 9) | (PieceKind.Rook << 6) | rfrom];
-            k ^= Zobrist.psq[(us << 9) | (PieceKind.Rook << 6) | rfrom] ^ Zobrist.psq[(us << 9) | (PieceKind.Rook << 6) | rto];
+            int rook = (us << 3) | PieceKind.Rook;
+            newSt.psq += Unsafe.Add(ref squareScore, (rook << 6) | rto) - Unsafe.Add(ref squareScore, (rook << 6) | rfrom);
+            k ^= Unsafe.Add(ref z, (rook << 6) | rfrom) ^ Unsafe.Add(ref z, (rook << 6) | rto);
             captured = 0;
         }
         else if (captured != 0)
         {
             int capsq = to;
+            int victim = (them << 3) | captured;
             if (captured == PieceKind.Pawn)
             {
                 if (kind == MoveKind.EnPassant)
                 {
                     capsq += them == PieceColor.White ? 8 : -8;
-                    board[capsq] = 0;
+                    Unsafe.Add(ref sq, capsq) = 0;
                 }
-                newSt.pawnKey ^= Zobrist.psq[(them << 9) | (PieceKind.Pawn << 6) | capsq];
+                newSt.pawnKey ^= Unsafe.Add(ref z, (victim << 6) | capsq);
             }
             else
             {
                 newSt.npMaterial[them] -= PieceValue[captured];
             }
             remove_piece(capsq, them, captured);
-            k ^= Zobrist.psq[(them << 9) | (captured << 6) | capsq];
-            newSt.materialKey ^= Zobrist.psq[(them << 9) | (captured << 6) | pieceCount[(them << 3) | captured]];
-            newSt.psq -= psq[(them << 9) | (captured << 6) | capsq];
+            k ^= Unsafe.Add(ref z, (victim << 6) | capsq);
+            newSt.materialKey ^= Unsafe.Add(ref z, (victim << 6) | pieceCount[victim]);
+            newSt.psq -= Unsafe.Add(ref squareScore, (victim << 6) | capsq);
             newSt.rule50 = 0;
         }
 
-        k ^= Zobrist.psq[(us << 9) | (pt << 6) | from] ^ Zobrist.psq[(us << 9) | (pt << 6) | to];
+        k ^= Unsafe.Add(ref z, (pc << 6) | from) ^ Unsafe.Add(ref z, (pc << 6) | to);
 
         if (newSt.epSquare != Types.NoSquare)
         {
@@ -99,7 +106,8 @@ public sealed partial class Position
 
         if (newSt.castlingRights != 0)
         {
-            int cr = castlingRightsMask[from] | castlingRightsMask[to];
+            ref int mask = ref MemoryMarshal.GetArrayDataReference(castlingRightsMask);
+            int cr = Unsafe.Add(ref mask, from) | Unsafe.Add(ref mask, to);
             if (cr != 0)
             {
                 k ^= Zobrist.castling[newSt.castlingRights & cr];
@@ -114,9 +122,10 @@ public sealed partial class Position
 
         if (pt == PieceKind.Pawn)
         {
+            int pawn = (us << 3) | PieceKind.Pawn;
             if ((from ^ to) == 16)
             {
-                if ((BitBoard.StepAttacksBB[(((us << 3) | PieceKind.Pawn) << 6) | (from + (us == PieceColor.White ? 8 : -8))]
+                if ((Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.StepAttacksBB), (pawn << 6) | (from + (us == PieceColor.White ? 8 : -8)))
                     & byColorBB[them] & byTypeBB[PieceKind.Pawn]) != 0)
                 {
                     newSt.epSquare = (from + to) / 2;
@@ -126,20 +135,21 @@ public sealed partial class Position
             else if (kind == MoveKind.Promotion)
             {
                 int promotion = ((m >> 12) & 3) + 2;
+                int promoted = (us << 3) | promotion;
                 remove_piece(to, us, PieceKind.Pawn);
                 put_piece(to, us, promotion);
-                k ^= Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | to] ^ Zobrist.psq[(us << 9) | (promotion << 6) | to];
-                newSt.pawnKey ^= Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | to];
-                newSt.materialKey ^= Zobrist.psq[(us << 9) | (promotion << 6) | (pieceCount[(us << 3) | promotion] - 1)]
-                    ^ Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | pieceCount[(us << 3) | PieceKind.Pawn]];
-                newSt.psq += psq[(us << 9) | (promotion << 6) | to] - psq[(us << 9) | (PieceKind.Pawn << 6) | to];
+                k ^= Unsafe.Add(ref z, (pawn << 6) | to) ^ Unsafe.Add(ref z, (promoted << 6) | to);
+                newSt.pawnKey ^= Unsafe.Add(ref z, (pawn << 6) | to);
+                newSt.materialKey ^= Unsafe.Add(ref z, (promoted << 6) | (pieceCount[promoted] - 1))
+                    ^ Unsafe.Add(ref z, (pawn << 6) | pieceCount[pawn]);
+                newSt.psq += Unsafe.Add(ref squareScore, (promoted << 6) | to) - Unsafe.Add(ref squareScore, (pawn << 6) | to);
                 newSt.npMaterial[us] += PieceValue[promotion];
             }
-            newSt.pawnKey ^= Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | from] ^ Zobrist.psq[(us << 9) | (PieceKind.Pawn << 6) | to];
+            newSt.pawnKey ^= Unsafe.Add(ref z, (pawn << 6) | from) ^ Unsafe.Add(ref z, (pawn << 6) | to);
             newSt.rule50 = 0;
         }
 
-        newSt.psq += psq[(us << 9) | (pt << 6) | to] - psq[(us << 9) | (pt << 6) | from];
+        newSt.psq += Unsafe.Add(ref squareScore, (pc << 6) | to) - Unsafe.Add(ref squareScore, (pc << 6) | from);
         newSt.capturedType = captured;
         newSt.key = k;
 
@@ -180,7 +190,8 @@ public sealed partial class Position
         int from = (m >> 6) & 63;
         int to = m & 63;
         int kind = m & 0xC000;
-        int pt = board[to] & 7;
+        int pt = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(board), to) & 7;
+        StateInfo s = st;
         if (kind == MoveKind.Promotion)
         {
             remove_piece(to, us, pt);
@@ -196,7 +207,7 @@ public sealed partial class Position
         else
         {
             move_piece(to, from, us, pt);
-            int captured = st.capturedType;
+            int captured = s.capturedType;
             if (captured != 0)
             {
                 int capsq = to;
@@ -207,7 +218,7 @@ public sealed partial class Position
                 put_piece(capsq, them, captured);
             }
         }
-        st = st.previous!;
+        st = s.previous!;
         gamePly--;
     }
 
@@ -251,7 +262,16 @@ public sealed partial class Position
         sideToMove ^= 1;
     }
 
+    /// <summary>Draw by material, the fifty-move rule or a repetition.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool is_draw()
+    {
+        // Most nodes follow a capture or a pawn move, or have no pawns off: nothing to walk back.
+        StateInfo s = st;
+        return (byTypeBB[PieceKind.Pawn] == 0 || s.rule50 >= 2) && IsDrawSlow();
+    }
+
+    private bool IsDrawSlow()
     {
         if (byTypeBB[PieceKind.Pawn] == 0 && st.npMaterial[0] + st.npMaterial[1] < 837)
         {

@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace TarrowickPortApp_5._0;
@@ -388,46 +389,58 @@ public sealed partial class Position
     {
     }
 
-    // Primitive piece operations: no keys, scores or state records.
+    // Primitive piece operations: no keys, scores or state records. Squares, piece codes and list
+    // slots are in range by construction, so the tables are read and written without checks.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void put_piece(int s, int c, int pt)
     {
-        board[s] = (c << 3) | pt;
+        int pc = (c << 3) | pt;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(board), s) = pc;
         ulong b = 1UL << s;
-        byTypeBB[0] |= b;
-        byTypeBB[pt] |= b;
-        byColorBB[c] |= b;
-        int ci = (c << 3) | pt;
-        index[s] = pieceCount[ci]++;
-        pieceList[(ci << 4) | index[s]] = s;
+        ref ulong types = ref Unsafe.As<ULong8, ulong>(ref byTypeBB);
+        types |= b;
+        Unsafe.Add(ref types, pt) |= b;
+        Unsafe.Add(ref Unsafe.As<ULong2, ulong>(ref byColorBB), c) |= b;
+        ref int count = ref Unsafe.Add(ref Unsafe.As<Int16, int>(ref pieceCount), pc);
+        int slot = count++;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(index), s) = slot;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pieceList), (pc << 4) | slot) = s;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void move_piece(int from, int to, int c, int pt)
     {
         ulong b = (1UL << from) | (1UL << to);
-        byTypeBB[0] ^= b;
-        byTypeBB[pt] ^= b;
-        byColorBB[c] ^= b;
-        board[from] = 0;
-        board[to] = (c << 3) | pt;
-        index[to] = index[from];
-        pieceList[(((c << 3) | pt) << 4) | index[to]] = to;
+        ref ulong types = ref Unsafe.As<ULong8, ulong>(ref byTypeBB);
+        types ^= b;
+        Unsafe.Add(ref types, pt) ^= b;
+        Unsafe.Add(ref Unsafe.As<ULong2, ulong>(ref byColorBB), c) ^= b;
+        ref int sq = ref MemoryMarshal.GetArrayDataReference(board);
+        Unsafe.Add(ref sq, from) = 0;
+        Unsafe.Add(ref sq, to) = (c << 3) | pt;
+        ref int idx = ref MemoryMarshal.GetArrayDataReference(index);
+        int slot = Unsafe.Add(ref idx, from);
+        Unsafe.Add(ref idx, to) = slot;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pieceList), (((c << 3) | pt) << 4) | slot) = to;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void remove_piece(int s, int c, int pt)
     {
         ulong b = 1UL << s;
-        byTypeBB[0] ^= b;
-        byTypeBB[pt] ^= b;
-        byColorBB[c] ^= b;
-        int ci = (c << 3) | pt;
-        int last = --pieceCount[ci];
-        int lastSq = pieceList[(ci << 4) | last];
-        index[lastSq] = index[s];
-        pieceList[(ci << 4) | index[lastSq]] = lastSq;
-        pieceList[(ci << 4) | last] = Types.NoSquare;
+        ref ulong types = ref Unsafe.As<ULong8, ulong>(ref byTypeBB);
+        types ^= b;
+        Unsafe.Add(ref types, pt) ^= b;
+        Unsafe.Add(ref Unsafe.As<ULong2, ulong>(ref byColorBB), c) ^= b;
+        int pc = (c << 3) | pt;
+        int last = --Unsafe.Add(ref Unsafe.As<Int16, int>(ref pieceCount), pc);
+        ref int list = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pieceList), pc << 4);
+        ref int idx = ref MemoryMarshal.GetArrayDataReference(index);
+        int lastSq = Unsafe.Add(ref list, last);
+        int slot = Unsafe.Add(ref idx, s);
+        Unsafe.Add(ref idx, lastSq) = slot;
+        Unsafe.Add(ref list, slot) = lastSq;
+        Unsafe.Add(ref list, last) = Types.NoSquare;
     }
 
     // Accessors.
@@ -462,7 +475,7 @@ public sealed partial class Position
     public int list(int c, int pt) => ((c << 3) | pt) << 4;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int king_square(int c) => pieceList[((c << 3) | PieceKind.King) << 4];
+    public int king_square(int c) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pieceList), ((c << 3) | PieceKind.King) << 4);
 
     public int ep_square => st.epSquare;
 
@@ -522,11 +535,12 @@ public sealed partial class Position
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong attackers_to(int s, ulong occ)
     {
-        return (BitBoard.StepAttacksBB[((8 | PieceKind.Pawn) << 6) | s] & byColorBB[0] & byTypeBB[PieceKind.Pawn])
-            | (BitBoard.StepAttacksBB[(PieceKind.Pawn << 6) | s] & byColorBB[1] & byTypeBB[PieceKind.Pawn])
-            | (BitBoard.StepAttacksBB[(PieceKind.Knight << 6) | s] & byTypeBB[PieceKind.Knight])
+        ref ulong step = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.StepAttacksBB), s);
+        return (Unsafe.Add(ref step, (8 | PieceKind.Pawn) << 6) & byColorBB[0] & byTypeBB[PieceKind.Pawn])
+            | (Unsafe.Add(ref step, PieceKind.Pawn << 6) & byColorBB[1] & byTypeBB[PieceKind.Pawn])
+            | (Unsafe.Add(ref step, PieceKind.Knight << 6) & byTypeBB[PieceKind.Knight])
             | (BitBoard.rook_attacks(s, occ) & (byTypeBB[PieceKind.Rook] | byTypeBB[PieceKind.Queen]))
             | (BitBoard.bishop_attacks(s, occ) & (byTypeBB[PieceKind.Bishop] | byTypeBB[PieceKind.Queen]))
-            | (BitBoard.StepAttacksBB[(PieceKind.King << 6) | s] & byTypeBB[PieceKind.King]);
+            | (Unsafe.Add(ref step, PieceKind.King << 6) & byTypeBB[PieceKind.King]);
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace TarrowickPortApp_5._0;
 
@@ -9,25 +10,109 @@ public static partial class Search
     private const int Mate = Types.MateScore;
     private const int LongestMate = Types.LongestMateScore;
 
-    public static int search(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool cutNode, int NT, bool SpNode)
+    // The node kind and the split-point flag are type arguments: the JIT compiles one body per
+    // combination, so every test of them folds away and each body carries only its own code.
+    private interface INodeKind
     {
-        Thread thisThread = pos.thisThread!;
-        SearchFrame frame = thisThread.EnterFrame();
-        try
-        {
-            return SearchNode(pos, ss, ssPos, alpha, beta, depth, cutNode, NT, SpNode, thisThread, frame);
-        }
-        finally
-        {
-            thisThread.frameTop--;
-        }
+        static abstract bool Root { get; }
+
+        static abstract bool Pv { get; }
+
+        static abstract int Kind { get; }
     }
 
-    private static int SearchNode(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool cutNode, int NT, bool SpNode, Thread thisThread, SearchFrame frame)
+    private struct RootKind : INodeKind
     {
-        bool RootNode = NT == NodeKind.Root;
-        bool PvNode = NT == NodeKind.Root || NT == NodeKind.Pv;
-        Stack s = ss[ssPos];
+        public static bool Root => true;
+
+        public static bool Pv => true;
+
+        public static int Kind => NodeKind.Root;
+    }
+
+    private struct PvKind : INodeKind
+    {
+        public static bool Root => false;
+
+        public static bool Pv => true;
+
+        public static int Kind => NodeKind.Pv;
+    }
+
+    private struct ZeroWindowKind : INodeKind
+    {
+        public static bool Root => false;
+
+        public static bool Pv => false;
+
+        public static int Kind => NodeKind.ZeroWindow;
+    }
+
+    private interface IFlag
+    {
+        static abstract bool On { get; }
+    }
+
+    private struct Yes : IFlag
+    {
+        public static bool On => true;
+    }
+
+    private struct No : IFlag
+    {
+        public static bool On => false;
+    }
+
+    /// <summary>
+    /// Searches from a node. Each recursion level works in the thread's frame of its own depth of
+    /// calls, counted from the thread's first free frame.
+    /// </summary>
+    public static int search(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool cutNode, int NT, bool SpNode)
+    {
+        Thread t = pos.thisThread!;
+        int f = t.frameTop;
+        return (NT, SpNode) switch
+        {
+            (NodeKind.Root, false) => SearchNode<RootKind, No>(pos, ss, ssPos, alpha, beta, depth, cutNode, t, f),
+            (NodeKind.Pv, false) => SearchNode<PvKind, No>(pos, ss, ssPos, alpha, beta, depth, cutNode, t, f),
+            (_, false) => SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, alpha, beta, depth, cutNode, t, f),
+            (NodeKind.Root, true) => SearchNode<RootKind, Yes>(pos, ss, ssPos, alpha, beta, depth, cutNode, t, f),
+            (NodeKind.Pv, true) => SearchNode<PvKind, Yes>(pos, ss, ssPos, alpha, beta, depth, cutNode, t, f),
+            _ => SearchNode<ZeroWindowKind, Yes>(pos, ss, ssPos, alpha, beta, depth, cutNode, t, f),
+        };
+    }
+
+    public static int qsearch(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, int NT, bool InCheck)
+    {
+        Thread t = pos.thisThread!;
+        int f = t.frameTop;
+        return (NT == NodeKind.Pv, InCheck) switch
+        {
+            (true, true) => QSearchNode<Yes, Yes>(pos, ss, ssPos, alpha, beta, depth, t, f),
+            (true, false) => QSearchNode<Yes, No>(pos, ss, ssPos, alpha, beta, depth, t, f),
+            (false, true) => QSearchNode<No, Yes>(pos, ss, ssPos, alpha, beta, depth, t, f),
+            _ => QSearchNode<No, No>(pos, ss, ssPos, alpha, beta, depth, t, f),
+        };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int QSearch<TPv>(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool inCheck, Thread t, int f)
+        where TPv : struct, IFlag
+    {
+        return inCheck
+            ? QSearchNode<TPv, Yes>(pos, ss, ssPos, alpha, beta, depth, t, f)
+            : QSearchNode<TPv, No>(pos, ss, ssPos, alpha, beta, depth, t, f);
+    }
+
+    private static int SearchNode<TNode, TSp>(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool cutNode, Thread thisThread, int f)
+        where TNode : struct, INodeKind
+        where TSp : struct, IFlag
+    {
+        bool RootNode = TNode.Root;
+        bool PvNode = TNode.Pv;
+        bool SpNode = TSp.On;
+        SearchFrame frame = thisThread.FrameAt(f);
+        ref Stack s = ref ss[ssPos];
         StateInfo st = frame.st;
         CheckInfo ci = frame.ci;
         int[] quietsSearched = frame.quiets;
@@ -56,10 +141,14 @@ public static partial class Search
         mp = frame.mp;
         bestValue = -Inf;
         s.currentMove = s.ttMove = bestMove = Types.NoMove;
-        ss[ssPos + 1].excludedMove = Types.NoMove;
-        ss[ssPos + 1].skipNullMove = 0;
-        ss[ssPos + 1].reduction = 0;
-        ss[ssPos + 2].killers0 = ss[ssPos + 2].killers1 = Types.NoMove;
+        {
+            ref Stack next = ref ss[ssPos + 1];
+            next.excludedMove = Types.NoMove;
+            next.skipNullMove = 0;
+            next.reduction = 0;
+            ref Stack next2 = ref ss[ssPos + 2];
+            next2.killers0 = next2.killers1 = Types.NoMove;
+        }
         s.ply = ss[ssPos - 1].ply + 1;
 
         if (PvNode && thisThread.maxPly < s.ply)
@@ -83,6 +172,7 @@ public static partial class Search
 
         excludedMove = s.excludedMove;
         posKey = excludedMove != Types.NoMove ? pos.exclusion_key() : pos.key();
+        Eval.PrefetchEntries(pos, thisThread);
         ttFound = Engine.TT.probe(posKey, out tte);
         s.ttMove = ttMove = RootNode ? RootMoves[PVIdx].pv[0] : ttFound ? tte.move() : Types.NoMove;
         ttValue = ttFound ? value_from_tt(tte.value(), s.ply) : Types.NoScore;
@@ -122,12 +212,13 @@ public static partial class Search
         }
 
         {
-            int prev = ss[ssPos - 1].currentMove;
-            if (pos.st.capturedType == 0 && s.staticEval != Types.NoScore && ss[ssPos - 1].staticEval != Types.NoScore
+            ref Stack prevSs = ref ss[ssPos - 1];
+            int prev = prevSs.currentMove;
+            if (pos.st.capturedType == 0 && s.staticEval != Types.NoScore && prevSs.staticEval != Types.NoScore
                 && prev != Types.NullMove && (prev & 0xC000) == MoveKind.Normal)
             {
                 int to = prev & 63;
-                Gains.update(pos.piece_on(to), to, -ss[ssPos - 1].staticEval - s.staticEval);
+                Gains.update(pos.piece_on(to), to, -prevSs.staticEval - s.staticEval);
             }
         }
 
@@ -138,10 +229,10 @@ public static partial class Search
             {
                 if (depth <= 2 && eval + razor_margin(6) <= alpha)
                 {
-                    return qsearch(pos, ss, ssPos, alpha, beta, 0, NodeKind.ZeroWindow, false);
+                    return QSearchNode<No, No>(pos, ss, ssPos, alpha, beta, 0, thisThread, f + 1);
                 }
                 int ralpha = alpha - razor_margin(depth);
-                int v = qsearch(pos, ss, ssPos, ralpha, ralpha + 1, 0, NodeKind.ZeroWindow, false);
+                int v = QSearchNode<No, No>(pos, ss, ssPos, ralpha, ralpha + 1, 0, thisThread, f + 1);
                 if (v <= ralpha)
                 {
                     return v;
@@ -161,8 +252,8 @@ public static partial class Search
                 pos.do_null_move(st);
                 ss[ssPos + 1].skipNullMove = 1;
                 int nullValue = depth - R < 2
-                    ? -qsearch(pos, ss, ssPos + 1, -beta, -beta + 1, 0, NodeKind.ZeroWindow, false)
-                    : -search(pos, ss, ssPos + 1, -beta, -beta + 1, depth - R, !cutNode, NodeKind.ZeroWindow, false);
+                    ? -QSearchNode<No, No>(pos, ss, ssPos + 1, -beta, -beta + 1, 0, thisThread, f + 1)
+                    : -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -beta, -beta + 1, depth - R, !cutNode, thisThread, f + 1);
                 ss[ssPos + 1].skipNullMove = 0;
                 pos.undo_null_move();
                 if (nullValue >= beta)
@@ -177,8 +268,8 @@ public static partial class Search
                     }
                     s.skipNullMove = 1;
                     int v = depth - R < 2
-                        ? qsearch(pos, ss, ssPos, beta - 1, beta, 0, NodeKind.ZeroWindow, false)
-                        : search(pos, ss, ssPos, beta - 1, beta, depth - R, false, NodeKind.ZeroWindow, false);
+                        ? QSearchNode<No, No>(pos, ss, ssPos, beta - 1, beta, 0, thisThread, f + 1)
+                        : SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, beta - 1, beta, depth - R, false, thisThread, f + 1);
                     s.skipNullMove = 0;
                     if (v >= beta)
                     {
@@ -201,7 +292,7 @@ public static partial class Search
                     {
                         s.currentMove = m;
                         pos.do_move(m, st, ci, pos.gives_check(m, ci));
-                        value = -search(pos, ss, ssPos + 1, -rbeta, -rbeta + 1, rdepth, !cutNode, NodeKind.ZeroWindow, false);
+                        value = -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -rbeta, -rbeta + 1, rdepth, !cutNode, thisThread, f + 1);
                         pos.undo_move(m);
                         if (value >= rbeta)
                         {
@@ -216,7 +307,14 @@ public static partial class Search
         {
             int d = depth - 4 - (PvNode ? 0 : depth / 4);
             s.skipNullMove = 1;
-            search(pos, ss, ssPos, alpha, beta, d, true, PvNode ? NodeKind.Pv : NodeKind.ZeroWindow, false);
+            if (PvNode)
+            {
+                SearchNode<PvKind, No>(pos, ss, ssPos, alpha, beta, d, true, thisThread, f + 1);
+            }
+            else
+            {
+                SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, alpha, beta, d, true, thisThread, f + 1);
+            }
             s.skipNullMove = 0;
             ttFound = Engine.TT.probe(posKey, out tte);
             ttMove = ttFound ? tte.move() : Types.NoMove;
@@ -237,15 +335,16 @@ public static partial class Search
         if (!SpNode)
         {
             mp = frame.mp;
-            mp.InitMain(pos, ttMove, depth, History, cm0, cm1, fm0, fm1, s);
+            mp.InitMain(pos, ttMove, depth, History, cm0, cm1, fm0, fm1, ss, ssPos);
             ci.set(pos);
         }
         value = bestValue;
-        bool improving = s.staticEval >= ss[ssPos - 2].staticEval || s.staticEval == Types.NoScore || ss[ssPos - 2].staticEval == Types.NoScore;
+        int ownStaticEval = ss[ssPos - 2].staticEval;
+        bool improving = s.staticEval >= ownStaticEval || s.staticEval == Types.NoScore || ownStaticEval == Types.NoScore;
         bool singularExtensionNode = !RootNode && !SpNode && depth >= 16 && ttMove != Types.NoMove && excludedMove == Types.NoMove
             && ttFound && (tte.bound() & BoundKind.Lower) != 0 && tte.depth() >= depth - 6;
 
-        while ((move = SpNode ? mp.next_move_false() : mp.next_move_false()) != Types.NoMove)
+        while ((move = mp.next_move_false()) != Types.NoMove)
         {
             if (move == excludedMove)
             {
@@ -297,7 +396,7 @@ public static partial class Search
                 int rBeta = ttValue - depth;
                 s.excludedMove = move;
                 s.skipNullMove = 1;
-                value = search(pos, ss, ssPos, rBeta - 1, rBeta, depth / 2, cutNode, NodeKind.ZeroWindow, false);
+                value = SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, rBeta - 1, rBeta, depth / 2, cutNode, thisThread, f + 1);
                 s.skipNullMove = 0;
                 s.excludedMove = Types.NoMove;
                 if (value < rBeta)
@@ -307,6 +406,7 @@ public static partial class Search
             }
 
             int newDepth = depth - 2 + ext;
+            bool prefetched = false;
 
             if (!PvNode && !captureOrPromotion && !inCheck && !dangerous && bestValue > -LongestMate)
             {
@@ -337,6 +437,9 @@ public static partial class Search
                         continue;
                     }
                 }
+                // The hash cluster of a move that may be searched starts loading before its exchange is worked out.
+                Engine.TT.prefetch(pos.key_after(move));
+                prefetched = true;
                 if (predictedDepth < 8 && pos.see_sign(move) < 0)
                 {
                     if (SpNode)
@@ -360,8 +463,12 @@ public static partial class Search
                 quietsSearched[quietCount++] = move;
             }
 
-            Engine.TT.prefetch(pos.key_after(move));
+            if (!prefetched)
+            {
+                Engine.TT.prefetch(pos.key_after(move));
+            }
             pos.do_move(move, st, ci, givesCheck);
+            Eval.PrefetchSlots(pos, thisThread);
 
             bool doFullDepthSearch;
             if (depth >= 6 && !pvMove && !captureOrPromotion && move != ttMove && move != s.killers0 && move != s.killers1)
@@ -384,11 +491,11 @@ public static partial class Search
                 {
                     alpha = splitPoint!.alpha;
                 }
-                value = -search(pos, ss, ssPos + 1, -(alpha + 1), -alpha, d, true, NodeKind.ZeroWindow, false);
+                value = -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -(alpha + 1), -alpha, d, true, thisThread, f + 1);
                 if (value > alpha && s.reduction >= 8)
                 {
                     s.reduction = 0;
-                    value = -search(pos, ss, ssPos + 1, -(alpha + 1), -alpha, Math.Max(newDepth - 4, 2), true, NodeKind.ZeroWindow, false);
+                    value = -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -(alpha + 1), -alpha, Math.Max(newDepth - 4, 2), true, thisThread, f + 1);
                     doFullDepthSearch = value > alpha;
                 }
                 else
@@ -409,15 +516,15 @@ public static partial class Search
                     alpha = splitPoint!.alpha;
                 }
                 value = newDepth < 2
-                    ? -qsearch(pos, ss, ssPos + 1, -(alpha + 1), -alpha, 0, NodeKind.ZeroWindow, givesCheck)
-                    : -search(pos, ss, ssPos + 1, -(alpha + 1), -alpha, newDepth, !cutNode, NodeKind.ZeroWindow, false);
+                    ? -QSearch<No>(pos, ss, ssPos + 1, -(alpha + 1), -alpha, 0, givesCheck, thisThread, f + 1)
+                    : -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -(alpha + 1), -alpha, newDepth, !cutNode, thisThread, f + 1);
             }
 
             if (PvNode && (pvMove || (value > alpha && (RootNode || value < beta))))
             {
                 value = newDepth < 2
-                    ? -qsearch(pos, ss, ssPos + 1, -beta, -alpha, 0, NodeKind.Pv, givesCheck)
-                    : -search(pos, ss, ssPos + 1, -beta, -alpha, newDepth, false, NodeKind.Pv, false);
+                    ? -QSearch<Yes>(pos, ss, ssPos + 1, -beta, -alpha, 0, givesCheck, thisThread, f + 1)
+                    : -SearchNode<PvKind, No>(pos, ss, ssPos + 1, -beta, -alpha, newDepth, false, thisThread, f + 1);
             }
 
             pos.undo_move(move);
@@ -477,7 +584,7 @@ public static partial class Search
                 && (thisThread.activeSplitPoint == null || !thisThread.activeSplitPoint.allSlavesSearching)
                 && thisThread.splitPointsSize < Thread.MaxSplitPointsPerThread)
             {
-                thisThread.split(pos, ss, ssPos, alpha, beta, ref bestValue, ref bestMove, depth, moveCount, mp, NT, cutNode);
+                Split(pos, ss, ssPos, alpha, beta, ref bestValue, ref bestMove, depth, moveCount, mp, TNode.Kind, cutNode, thisThread, f);
                 if (Signals.stop || thisThread.cutoff_occurred())
                 {
                     return 0;
@@ -509,24 +616,32 @@ public static partial class Search
         return bestValue;
     }
 
-    public static int qsearch(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, int NT, bool InCheck)
+    // While this thread waits at its split point it may help elsewhere: that work starts in the
+    // frames above the splitting node's.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Split(Position pos, Stack[] ss, int ssPos, int alpha, int beta, ref int bestValue, ref int bestMove,
+        int depth, int moveCount, MovePicker mp, int nodeType, bool cutNode, Thread thisThread, int f)
     {
-        Thread thisThread = pos.thisThread!;
-        SearchFrame frame = thisThread.EnterFrame();
+        int saved = thisThread.frameTop;
+        thisThread.frameTop = f + 1;
         try
         {
-            return QSearchNode(pos, ss, ssPos, alpha, beta, depth, NT, InCheck, frame);
+            thisThread.split(pos, ss, ssPos, alpha, beta, ref bestValue, ref bestMove, depth, moveCount, mp, nodeType, cutNode);
         }
         finally
         {
-            thisThread.frameTop--;
+            thisThread.frameTop = saved;
         }
     }
 
-    private static int QSearchNode(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, int NT, bool InCheck, SearchFrame frame)
+    private static int QSearchNode<TPv, TCheck>(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, Thread thisThread, int f)
+        where TPv : struct, IFlag
+        where TCheck : struct, IFlag
     {
-        bool PvNode = NT == NodeKind.Pv;
-        Stack s = ss[ssPos];
+        bool PvNode = TPv.On;
+        bool InCheck = TCheck.On;
+        SearchFrame frame = thisThread.FrameAt(f);
+        ref Stack s = ref ss[ssPos];
         StateInfo st = frame.st;
         CheckInfo ci = frame.ci;
         int oldAlpha = alpha;
@@ -543,6 +658,10 @@ public static partial class Search
 
         int ttDepth = InCheck || depth >= 0 ? 0 : -2;
         ulong posKey = pos.key();
+        if (!InCheck)
+        {
+            Eval.PrefetchEntries(pos, thisThread);
+        }
         bool ttFound = Engine.TT.probe(posKey, out TTEntry tte);
         int ttMove = ttFound ? tte.move() : Types.NoMove;
         int ttValue = ttFound ? value_from_tt(tte.value(), s.ply) : Types.NoScore;
@@ -592,15 +711,23 @@ public static partial class Search
         }
 
         MovePicker mp = frame.mp;
-        mp.InitQuiescence(pos, ttMove, depth, History, ss[ssPos - 1].currentMove & 63);
-        ci.set(pos);
+        // Many nodes have no capture to try: the check data is filled when the first move comes.
+        ci.filled = false;
+        mp.InitQuiescence(pos, ttMove, depth, History, ss[ssPos - 1].currentMove & 63, ci);
 
         while ((move = mp.next_move_false()) != Types.NoMove)
         {
+            if (!ci.filled)
+            {
+                ci.set(pos);
+            }
+
             bool givesCheck = (move & 0xC000) == MoveKind.Normal && ci.dcCandidates == 0
                 ? (ci.checkSq[pos.board[(move >> 6) & 63] & 7] & (1UL << (move & 63))) != 0
                 : pos.gives_check(move, ci);
 
+            // A move whose exchange was found to win material here is not tested for a loss below.
+            bool winsExchange = false, prefetched = false;
             if (!PvNode && !InCheck && !givesCheck && move != ttMove && futilityBase > -Types.KnownWinScore && !pos.advanced_pawn_push(move))
             {
                 futilityValue = futilityBase + Position.PieceValue[16 + pos.board[move & 63]];
@@ -609,16 +736,25 @@ public static partial class Search
                     bestValue = Math.Max(bestValue, futilityValue);
                     continue;
                 }
-                if (futilityBase < beta && pos.see(move) <= 0)
+
+                // The hash cluster of a move that may be searched starts loading before its exchange is worked out.
+                Engine.TT.prefetch(pos.key_after(move));
+                prefetched = true;
+                if (futilityBase < beta)
                 {
-                    bestValue = Math.Max(bestValue, futilityBase);
-                    continue;
+                    // Taking a more valuable piece wins material whatever follows.
+                    if (Position.PieceValue[pos.board[(move >> 6) & 63]] >= Position.PieceValue[pos.board[move & 63]] && pos.see(move) <= 0)
+                    {
+                        bestValue = Math.Max(bestValue, futilityBase);
+                        continue;
+                    }
+                    winsExchange = true;
                 }
             }
 
             bool evasionPrunable = InCheck && bestValue > -LongestMate && !pos.capture(move) && pos.can_castle_color(pos.sideToMove) == 0;
 
-            if (!PvNode && (!InCheck || evasionPrunable) && move != ttMove && (move & 0xC000) != MoveKind.Promotion && pos.see_sign(move) < 0)
+            if (!PvNode && (!InCheck || evasionPrunable) && move != ttMove && (move & 0xC000) != MoveKind.Promotion && !winsExchange && pos.see_sign(move) < 0)
             {
                 continue;
             }
@@ -629,9 +765,13 @@ public static partial class Search
             }
 
             s.currentMove = move;
-            Engine.TT.prefetch(pos.key_after(move));
+            if (!prefetched)
+            {
+                Engine.TT.prefetch(pos.key_after(move));
+            }
             pos.do_move(move, st, ci, givesCheck);
-            value = -qsearch(pos, ss, ssPos + 1, -beta, -alpha, depth - 2, NT, givesCheck);
+            Eval.PrefetchSlots(pos, thisThread);
+            value = -QSearch<TPv>(pos, ss, ssPos + 1, -beta, -alpha, depth - 2, givesCheck, thisThread, f + 1);
             pos.undo_move(move);
 
             if (value > bestValue)

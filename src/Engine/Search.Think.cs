@@ -99,10 +99,7 @@ public static partial class Search
     public static void id_loop(Position pos)
     {
         Stack[] ss = Engine.Threads.main().rootStack;
-        foreach (Stack e in ss)
-        {
-            e.Clear();
-        }
+        Array.Clear(ss);
         int ssPos = 2;
         ss[1].currentMove = Types.NullMove;
         int depth = 0;

@@ -115,7 +115,7 @@ public static partial class Search
 
     public static void update_stats(Position pos, Stack[] ss, int ssPos, int move, int depth, int[] quiets, int quietsCnt)
     {
-        Stack s = ss[ssPos];
+        ref Stack s = ref ss[ssPos];
         if (s.killers0 != move)
         {
             s.killers1 = s.killers0;

@@ -1,7 +1,7 @@
 namespace TarrowickPortApp_5._0;
 
-/// <summary>One ply of the search stack.</summary>
-public sealed class Stack
+/// <summary>One ply of the search stack; the stack is one array of these values, indexed by ply.</summary>
+public struct Stack
 {
     public SplitPoint? splitPoint;
     public int ply;
@@ -14,7 +14,8 @@ public sealed class Stack
     public int staticEval;
     public int skipNullMove;
 
-    public void copyFrom(Stack s)
+    /// <summary>Copies everything but the split point.</summary>
+    public void copyFrom(in Stack s)
     {
         ply = s.ply;
         currentMove = s.currentMove;
@@ -27,19 +28,7 @@ public sealed class Stack
         skipNullMove = s.skipNullMove;
     }
 
-    internal void Clear()
-    {
-        splitPoint = null;
-        ply = currentMove = ttMove = excludedMove = killers0 = killers1 = reduction = staticEval = skipNullMove = 0;
-    }
+    internal void Clear() => this = default;
 
-    public static Stack[] CreateStack()
-    {
-        var ss = new Stack[Types.SearchPlyLimit + 6];
-        for (int i = 0; i < ss.Length; i++)
-        {
-            ss[i] = new Stack();
-        }
-        return ss;
-    }
+    public static Stack[] CreateStack() => new Stack[Types.SearchPlyLimit + 6];
 }

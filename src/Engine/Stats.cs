@@ -7,7 +7,12 @@ public abstract class Stats
 {
     public readonly int[] table = new int[16 * 64];
 
-    public int this[int pc, int to] => Volatile.Read(ref table[(pc << 6) | to]);
+    public int this[int pc, int to] => Volatile.Read(ref Cell(pc, to));
+
+    /// <summary>The cell of a piece code (0 to 15) and a square (0 to 63).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    protected ref int Cell(int pc, int to) =>
+        ref System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(table), ((pc << 6) | to) & 1023);
 
     public virtual void clear() => System.Array.Clear(table);
 
@@ -20,7 +25,7 @@ public sealed class HistoryStats : Stats
 
     public override void update(int pc, int to, int v)
     {
-        ref int cell = ref table[(pc << 6) | to];
+        ref int cell = ref Cell(pc, to);
         int c = Volatile.Read(ref cell);
         if (System.Math.Abs(c + v) < Max)
         {
@@ -33,7 +38,7 @@ public sealed class GainsStats : Stats
 {
     public override void update(int pc, int to, int v)
     {
-        ref int cell = ref table[(pc << 6) | to];
+        ref int cell = ref Cell(pc, to);
         Volatile.Write(ref cell, System.Math.Max(v, Volatile.Read(ref cell) - 1));
     }
 }

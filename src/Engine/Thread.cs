@@ -20,7 +20,7 @@ public class Thread : ThreadBase
     public volatile bool searching;
     public readonly Stack[] rootStack = Stack.CreateStack();
 
-    internal SearchFrame[] frames = new SearchFrame[64];
+    internal SearchFrame[] frames = NewFrames(64, Array.Empty<SearchFrame>());
     private StateInfo[]? pvStates;
     private readonly Stack[]?[] helperStacks = new Stack[]?[MaxSplitPointsPerThread + 1];
     private readonly Position?[] helperPositions = new Position?[MaxSplitPointsPerThread + 1];
@@ -35,14 +35,30 @@ public class Thread : ThreadBase
         }
     }
 
-    internal SearchFrame EnterFrame()
+    /// <summary>The search's working data for one depth of calls; made ahead, so a search allocates nothing.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal SearchFrame FrameAt(int i)
     {
-        int i = frameTop++;
-        if (i >= frames.Length)
+        SearchFrame[] a = frames;
+        return (uint)i < (uint)a.Length ? a[i] : GrowFrames(i);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SearchFrame GrowFrames(int i)
+    {
+        frames = NewFrames(Math.Max(frames.Length * 2, i + 1), frames);
+        return frames[i];
+    }
+
+    private static SearchFrame[] NewFrames(int n, SearchFrame[] old)
+    {
+        var a = new SearchFrame[n];
+        Array.Copy(old, a, old.Length);
+        for (int i = old.Length; i < n; i++)
         {
-            Array.Resize(ref frames, frames.Length * 2);
+            a[i] = new SearchFrame();
         }
-        return frames[i] ??= new SearchFrame();
+        return a;
     }
 
     /// <summary>State records for walking a principal variation on the position's own thread.</summary>

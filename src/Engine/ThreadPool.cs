@@ -111,6 +111,7 @@ public sealed class ThreadPool
 
     public void wait_for_think_finished()
     {
+        Warmup.Cancel();
         MainThread m = main();
         m.mutex.Lock();
         try

@@ -259,6 +259,39 @@ public sealed class SearchTests : IDisposable
         EngineFixture.Send("setoption name Contempt Factor value 0");
     }
 
+    // A change that makes the engine faster must not change what it searches: the node counts of
+    // fixed-depth searches from a cleared table are pinned (the 30 bench positions, a middle game,
+    // pawn endings, several principal variations, a contempt factor).
+    [Theory]
+    [InlineData("", 8, "", 431493UL)]
+    [InlineData("position fen r3k2r/p1ppqpb1/bn2pnp1/3PN3/1p2P3/2N2Q1p/PPPBBPPP/R3K2R w KQkq - 0 10", 12, "", 308648UL)]
+    [InlineData("position fen 8/2p5/3p4/KP5r/1R3p1k/8/4P1P1/8 w - - 0 11", 16, "", 141956UL)]
+    [InlineData("position fen 8/8/8/4k3/8/8/3KP3/8 w - - 0 1", 18, "", 33896UL)]
+    [InlineData("position startpos moves e2e4 e7e5", 10, "MultiPV value 3", 144977UL)]
+    [InlineData("position fen 6k1/6p1/6Pp/ppp5/3pn2P/1P3K2/1PP2P2/3N4 b - - 0 1", 14, "Contempt Factor value 30", 158123UL)]
+    public void Fixed_depth_searches_visit_the_same_nodes(string position, int depth, string option, ulong nodes)
+    {
+        if (option.Length > 0)
+        {
+            EngineFixture.Send("setoption name " + option);
+        }
+        try
+        {
+            string which = position.Length > 0 ? " current" : " default";
+            if (position.Length > 0)
+            {
+                EngineFixture.Send(position);
+            }
+            List<string> lines = EngineFixture.Send("bench 32 1 " + depth + which + " depth");
+            string line = Array.Find(lines[^1].Split(Types.newline), l => l.StartsWith("Nodes searched  : ", StringComparison.Ordinal))!;
+            Assert.Equal(nodes, ulong.Parse(line["Nodes searched  : ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            EngineFixture.Send("setoption name MultiPV value 1", "setoption name Contempt Factor value 0", "position startpos");
+        }
+    }
+
     [Fact]
     public void Bench_report_lines()
     {

@@ -144,6 +144,48 @@ public sealed class WindowTests
         Directory.Delete(dir, true);
     }
 
+    [WindowFact]
+    public void AStillPictureIsDrawnOnceWhileEveryFrameRunsAndAChangeOrAScreenshotIsDrawnAtOnce()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "chess-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "still.png");
+        var updates = 0;
+        var drawnBy = new Dictionary<int, int>();
+        var options = new WindowOptions { ScriptLines = ["wait 40", "screenshot " + shot, "wait 10", "quit"], TargetFps = 0 };
+
+        var code = WindowHost.Run(options, () =>
+        {
+            var ui = Ui.Canvas("Canvas").Owner;
+            var image = Ui.Image(ui, "Square", Vector2.Zero, new Vector2(300, 300), color: TestScene.ButtonColor, anchor: new Vector2(0.5f, 0.5f));
+            Frame.AddHook(FramePhase.Update, () =>
+            {
+                updates++;
+                if (Time.FrameCount == 20)
+                {
+                    image.Color = TestScene.ClickedColor;
+                }
+            });
+            Frame.AddHook(FramePhase.AfterFrame, () => drawnBy[Time.FrameCount] = WindowHost.DrawnFrames);
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(drawnBy.Count, updates);
+
+        // Drawn: the first frame, the frame of the new colour and the screenshot's frame (after the
+        // 40 frames of the wait), although the last shows the same picture as the one before.
+        var drawnFrames = drawnBy.Keys.Order().Where(f => drawnBy[f] > drawnBy.GetValueOrDefault(f - 1)).ToList();
+        Assert.Equal(3, drawnFrames.Count);
+        Assert.Equal([1, 20], drawnFrames.Take(2));
+        Assert.InRange(drawnFrames[2], 41, 42);
+        using (var bmp = SKBitmap.Decode(shot))
+        {
+            AssertColor(TestScene.ClickedColor, bmp.GetPixel(bmp.Width / 2, bmp.Height / 2));
+        }
+
+        Directory.Delete(dir, true);
+    }
+
     private static int CountLight(SKBitmap bmp, int x0, int y0, int x1, int y1)
     {
         var n = 0;

@@ -13,7 +13,9 @@ namespace Bench;
 /// <summary>
 /// Engine benchmarks. Modes: "hint" (go depth 15 per bench position, one thread), "threads"
 /// (depth 16 on the bench positions with 1 and with 4 threads), "bench" (the engine's own bench
-/// with garbage-collection counts), "micro" (BenchmarkDotNet: evaluation, move generation, perft);
+/// with garbage-collection counts), "steady" (the bench once the engine's start-up work is done),
+/// "first" (the first search after the engine starts, then the
+/// same search again), "micro" (BenchmarkDotNet: evaluation, move generation, perft);
 /// "store-kill" checks the key-value store against a writer killed mid-write.
 /// </summary>
 public static class Program
@@ -36,6 +38,14 @@ public static class Program
         {
             case "hint":
                 Hint(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15);
+                break;
+            case "steady":
+                // The same bench after the engine's start-up work has run to its end.
+                Engine.WaitForStartup();
+                BenchWithGc(args.Length > 1 ? args[1] : "14");
+                break;
+            case "first":
+                First(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0);
                 break;
             case "threads":
                 Threads(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 16, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 4);
@@ -71,6 +81,40 @@ public static class Program
         times.Sort();
         double median = (times[(times.Count - 1) / 2] + times[times.Count / 2]) / 2.0;
         Console.WriteLine($"go depth {depth}: median {median} ms, max {times[^1]} ms, total {times.Sum()} ms");
+    }
+
+    // The game's first reply: the search starts as soon as the engine is built (after its start-up
+    // work, if any), or after the given pause, as when the player moves first.
+    private static void First(int depth, int pauseMs)
+    {
+        var start = Stopwatch.StartNew();
+        if (pauseMs > 0)
+        {
+            System.Threading.Thread.Sleep(pauseMs);
+        }
+        string fen = Engine.Defaults[5];
+        (long ms, string nodes) Once()
+        {
+            var lines = new List<string>();
+            Engine.inOut.Listener = l =>
+            {
+                lock (lines)
+                {
+                    lines.Add(l);
+                }
+            };
+            Uci.send("position fen " + fen);
+            Uci.send("go depth " + depth.ToString(CultureInfo.InvariantCulture));
+            Engine.Threads.wait_for_think_finished();
+            Engine.inOut.Listener = null;
+            string[] info = lines.Find(l => l.StartsWith("info nodes ", StringComparison.Ordinal))!.Split(' ');
+            return (long.Parse(info[4], CultureInfo.InvariantCulture), info[2]);
+        }
+        var (firstMs, firstNodes) = Once();
+        long ready = start.ElapsedMilliseconds;
+        Uci.send("setoption name Clear Hash");
+        var (againMs, againNodes) = Once();
+        Console.WriteLine($"first search: {firstMs} ms ({firstNodes} nodes), reply {ready} ms after the engine was built; the same search again: {againMs} ms ({againNodes} nodes)");
     }
 
     private static void Threads(int depth, int threads)

@@ -9,7 +9,9 @@ namespace Platform;
 /// input, drawing and the window itself). Escape is the back key (Raylib's own exit key is off),
 /// F2 turns the window, a shape change sends the orientation message. A scripted run (a script,
 /// --frames or --screenshot) uses a fixed frame time, a fresh temporary data folder, and opens
-/// nothing on the desktop (and no sound).
+/// nothing on the desktop (and no sound). A frame whose picture equals the last one drawn is not
+/// handed to the driver: the game's logic still runs every frame and input is still read, but a
+/// window waiting for the player costs next to nothing.
 /// </summary>
 public static class WindowHost
 {
@@ -22,6 +24,19 @@ public static class WindowHost
     private static readonly List<double> Times = [];
     private static readonly List<double> SwapTimes = [];
     private static readonly List<double> DrawTimes = [];
+    private static readonly List<double> PrepareTimes = [];
+    private static readonly List<bool> Drawn = [];
+
+    /// <summary>A still picture is drawn again after this long all the same (a window the desktop uncovered).</summary>
+    private const double RefreshSeconds = 2;
+
+    private static (int Width, int Height, bool Focused, bool Minimized) drawnWindow;
+    private static double lastDrawn = double.NegativeInfinity;
+    private static int pacedFps;
+
+    /// <summary>Frames of the last run that were drawn (the others showed the same picture).</summary>
+    public static int DrawnFrames { get; private set; }
+
     private static readonly List<(string Name, double SinceStart, double SinceWindow)> Marks = [];
     private static long windowOpened;
 
@@ -194,7 +209,7 @@ public static class WindowHost
     }
 
     /// <summary>Caps the frame rate (0: uncapped; tests replace it to see what was asked).</summary>
-    internal static Action<int> SetTargetFps { get; set; } = Raylib.SetTargetFPS;
+    internal static Action<int> SetTargetFps { get; set; } = fps => pacedFps = Math.Max(fps, 0);
 
     private static int RunWindow(WindowOptions options, Action setup)
     {
@@ -214,6 +229,10 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(240, 240);
+
+            // The host keeps the frame rate itself, sleeping between frames: Raylib's own wait ends
+            // in a busy loop, and a frame that is not drawn never reaches it.
+            Raylib.SetTargetFPS(0);
             SetTargetFps(options.TargetFps);
             Time.TargetFrameRate = options.TargetFps > 0 ? options.TargetFps : 60;
 
@@ -260,9 +279,17 @@ public static class WindowHost
             Times.Clear();
             SwapTimes.Clear();
             DrawTimes.Clear();
+            PrepareTimes.Clear();
+            Drawn.Clear();
+            DrawnFrames = 0;
+            lastDrawn = double.NegativeInfinity;
+            drawnWindow = default;
+            Renderer.Invalidate();
             var frames = 0;
             var clock = Stopwatch.StartNew();
+            Clock = clock;
             var last = clock.Elapsed.TotalSeconds;
+            var due = last;
             while (!Frame.QuitRequested)
             {
                 if (Raylib.WindowShouldClose() || script is { CloseRequested: true })
@@ -296,6 +323,7 @@ public static class WindowHost
                 Frame.Run(dt <= 0 ? 1f / 60f : dt);
                 Times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 frames++;
+                due = Pace(clock, due);
                 if (options.Frames > 0 && frames >= options.Frames)
                 {
                     break;
@@ -350,6 +378,34 @@ public static class WindowHost
         return exit;
     }
 
+    private static Stopwatch? Clock { get; set; }
+
+    /// <summary>Sleeps until the next frame is due (none when uncapped); returns when the one after is due.</summary>
+    private static double Pace(Stopwatch clock, double due)
+    {
+        if (pacedFps <= 0)
+        {
+            return clock.Elapsed.TotalSeconds;
+        }
+
+        var period = 1.0 / pacedFps;
+        due += period;
+        var now = clock.Elapsed.TotalSeconds;
+        if (due < now - period)
+        {
+            // Far behind (a slow frame, a stop in a debugger): start counting again from now.
+            return now;
+        }
+
+        var wait = (int)((due - now) * 1000);
+        if (wait > 0)
+        {
+            Thread.Sleep(wait);
+        }
+
+        return due;
+    }
+
     /// <summary>Mean and 95th percentile of the frame times, in milliseconds.</summary>
     public static (double Mean, double P95) Summary(IReadOnlyList<double> times)
     {
@@ -371,13 +427,16 @@ public static class WindowHost
         var (mean, p95) = Summary(steady);
         var work = steady.Select((t, i) => t - (i + skip < SwapTimes.Count ? SwapTimes[i + skip] : 0)).ToList();
         var (wMean, wP95) = Summary(work);
-        var (dMean, dP95) = Summary(DrawTimes.Skip(skip).ToList());
+        var drawn = Enumerable.Range(skip, steady.Count).Where(i => i < Drawn.Count && Drawn[i]).ToList();
+        var (fMean, fP95) = Summary(drawn.Select(i => Times[i]).ToList());
+        var (dMean, dP95) = Summary(drawn.Select(i => DrawTimes[i]).ToList());
+        var (pMean, pP95) = Summary(PrepareTimes.Skip(skip).ToList());
         foreach (var (name, sinceStart, sinceWindow) in Marks)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sinceStart:0} ms after the process started, {sinceWindow:0} ms after the window opened"));
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}  whole frame: mean {mean:0.000} ms, p95 {p95:0.000} ms  without the buffer swap: mean {wMean:0.000} ms, p95 {wP95:0.000} ms  drawing calls: mean {dMean:0.000} ms, p95 {dP95:0.000} ms  quads {Renderer.QuadCount}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}, drawn {drawn.Count}  whole frame: mean {mean:0.000} ms, p95 {p95:0.000} ms  drawn frames: mean {fMean:0.000} ms, p95 {fP95:0.000} ms  without the buffer swap: mean {wMean:0.000} ms, p95 {wP95:0.000} ms  drawing calls: mean {dMean:0.000} ms, p95 {dP95:0.000} ms  scene walk: mean {pMean:0.000} ms, p95 {pP95:0.000} ms  quads {Renderer.QuadCount}"));
     }
 
     private static void TrackWindow()
@@ -406,8 +465,8 @@ public static class WindowHost
 
     private static void DrawFrame(ScriptRunner? script)
     {
-        Raylib.BeginDrawing();
-        Renderer.Draw();
+        var changed = Renderer.Prepare();
+        PrepareTimes.Add(Renderer.PrepareMilliseconds);
         var shots = Device.TakePendingCaptures();
         if (script?.PendingScreenshot is { } path)
         {
@@ -415,6 +474,22 @@ public static class WindowHost
             script.PendingScreenshot = null;
         }
 
+        var now = Clock?.Elapsed.TotalSeconds ?? 0;
+        var window = (Screen.Width, Screen.Height, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        var draw = shots.Count > 0
+            || (!window.Item4 && (changed || window != drawnWindow || now - lastDrawn >= RefreshSeconds));
+        Drawn.Add(draw);
+        if (!draw)
+        {
+            // The picture on screen stays; the window's events are still read for the next frame.
+            Raylib.PollInputEvents();
+            DrawTimes.Add(0);
+            SwapTimes.Add(0);
+            return;
+        }
+
+        Raylib.BeginDrawing();
+        Renderer.Submit();
         foreach (var shot in shots)
         {
             Capture(shot);
@@ -424,6 +499,9 @@ public static class WindowHost
         var swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         SwapTimes.Add(Stopwatch.GetElapsedTime(swap).TotalMilliseconds);
+        drawnWindow = window;
+        lastDrawn = now;
+        DrawnFrames++;
     }
 
     private static void Capture(string path)

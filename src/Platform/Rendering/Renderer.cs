@@ -7,12 +7,22 @@ namespace Platform;
 /// <summary>
 /// Draws the object tree: canvases drawn behind the scene, then the 3D cameras (sprite quads
 /// and particles, back to front), then the other canvases in sort order (images, texts, clip
-/// masks as scissor rectangles, alpha groups multiplied down the tree).
+/// masks as scissor rectangles, alpha groups multiplied down the tree). The walk records the frame
+/// as a list of drawing commands first (<see cref="Prepare"/>); <see cref="Submit"/> hands it to
+/// the driver, which the window host skips while the list equals the one drawn last.
 /// </summary>
 public static class Renderer
 {
     private static readonly List<(SpriteRenderer Renderer, float Distance)> Sprites = [];
     private static readonly List<float> Angles = [];
+    private static readonly List<Canvas> Canvases = [];
+    private static DrawList list = new();
+    private static DrawList drawn = new();
+    private static bool anyDrawn;
+    private static int drawnTextures = -1;
+
+    /// <summary>Counts every texture made or freed: a picture with the same commands may show other pixels after one.</summary>
+    internal static int TextureChanges { get; set; }
 
     /// <summary>Cleared to this colour when no camera clears the frame.</summary>
     public static Color ClearColor { get; set; } = Color.Black;
@@ -23,13 +33,24 @@ public static class Renderer
     /// <summary>Draws one frame (between the window's begin and end of drawing).</summary>
     public static void Draw()
     {
+        Prepare();
+        Submit();
+    }
+
+    /// <summary>
+    /// Walks the scene into this frame's drawing commands (textures are loaded on the way; nothing is
+    /// drawn). True when the picture differs from the one submitted last, or none was.
+    /// </summary>
+    public static bool Prepare()
+    {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        QuadCount = 0;
+        list.Reset();
         UiSystem.UpdateLayout();
-        Raylib.ClearBackground(ToRaylib(ClearColor));
-        Rlgl.DisableBackfaceCulling();
-        var canvases = new List<Canvas>(Canvas.Ordered);
-        foreach (var c in canvases)
+        list.Clear(ToRaylib(ClearColor));
+        list.BackfaceCulling(false);
+        Canvases.Clear();
+        Canvases.AddRange(Canvas.Ordered);
+        foreach (var c in Canvases)
         {
             if (c.BehindScene)
             {
@@ -42,7 +63,7 @@ public static class Renderer
             Draw3D(cam);
         }
 
-        foreach (var c in canvases)
+        foreach (var c in Canvases)
         {
             if (!c.BehindScene)
             {
@@ -50,20 +71,40 @@ public static class Renderer
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        list.Flush();
+        list.BackfaceCulling(true);
         TextTextures.Sweep();
+        QuadCount = list.Shapes;
+        PrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return !anyDrawn || drawnTextures != TextureChanges || !list.SameAs(drawn);
+    }
+
+    /// <summary>Hands the prepared frame to the driver (between the window's begin and end of drawing).</summary>
+    public static void Submit()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        list.Submit();
+        (list, drawn) = (drawn, list);
+        anyDrawn = true;
+        drawnTextures = TextureChanges;
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    /// <summary>Time the last <see cref="Draw"/> took on this thread (the driver may work on after it).</summary>
+    /// <summary>Forgets the picture drawn last, so the next frame is drawn whatever it shows.</summary>
+    public static void Invalidate() => anyDrawn = false;
+
+    /// <summary>Time the last <see cref="Submit"/> took on this thread (the driver may work on after it).</summary>
     public static double DrawMilliseconds { get; private set; }
+
+    /// <summary>Time the last <see cref="Prepare"/> took: the walk of the scene and the comparison.</summary>
+    public static double PrepareMilliseconds { get; private set; }
 
     /// <summary>Frees every GPU resource (the window is closing).</summary>
     public static void ReleaseAll()
     {
         TextureStore.ReleaseAll();
         TextTextures.ReleaseAll();
+        anyDrawn = false;
     }
 
     internal static RColor ToRaylib(Color c)
@@ -158,17 +199,17 @@ public static class Renderer
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        list.Flush();
         if (clipping)
         {
-            Raylib.EndScissorMode();
+            list.EndScissor();
         }
 
         var x = (int)MathF.Floor(clip.X);
         var y = (int)MathF.Floor(Screen.Height - clip.YMax);
         var w = (int)MathF.Ceiling(clip.XMax) - x;
         var h = (int)MathF.Ceiling(Screen.Height - clip.Y) - y;
-        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        list.BeginScissor(x, y, Math.Max(0, w), Math.Max(0, h));
         clipping = true;
         currentClip = clip;
     }
@@ -180,8 +221,8 @@ public static class Renderer
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
+        list.Flush();
+        list.EndScissor();
         clipping = false;
     }
 
@@ -334,20 +375,14 @@ public static class Renderer
             Angles.Sort();
         }
 
-        // The texture after the mode: a change of mode starts a draw with the default texture.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texId);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i + 1 < Angles.Count; i++)
+        var fans = Math.Max(0, Angles.Count - 1);
+        var v = list.Shape(DrawList.Op.Triangles2D, texId, color, fans * 3);
+        for (var i = 0; i < fans; i++)
         {
-            Vertex2D(m, r, c);
-            Vertex2D(m, r, EdgePoint(r, c, Angles[i]));
-            Vertex2D(m, r, EdgePoint(r, c, Angles[i + 1]));
+            Vertex2D(ref list.VertexAt(v++), m, r, c);
+            Vertex2D(ref list.VertexAt(v++), m, r, EdgePoint(r, c, Angles[i]));
+            Vertex2D(ref list.VertexAt(v++), m, r, EdgePoint(r, c, Angles[i + 1]));
         }
-
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        QuadCount++;
     }
 
     private static Vector2 EdgePoint(UiRect r, Vector2 c, float degrees)
@@ -361,13 +396,12 @@ public static class Renderer
         return c + (d * MathF.Min(tx, ty));
     }
 
-    private static void Vertex2D(Matrix4x4 m, UiRect r, Vector2 local)
+    private static void Vertex2D(ref DrawList.Vertex p, Matrix4x4 m, UiRect r, Vector2 local)
     {
         var u = r.Width > 0 ? (local.X - r.X) / r.Width : 0;
         var v = r.Height > 0 ? (local.Y - r.Y) / r.Height : 0;
         var w = Vector3.Transform(new Vector3(local, 0), m);
-        Rlgl.TexCoord2f(u, 1 - v);
-        Rlgl.Vertex2f(w.X, Screen.Height - w.Y);
+        p = new DrawList.Vertex { X = w.X, Y = Screen.Height - w.Y, U = u, V = 1 - v };
     }
 
     /// <summary>A quad of local rectangle <paramref name="r"/>; <paramref name="uv"/> is measured from the texture's bottom left.</summary>
@@ -378,20 +412,11 @@ public static class Renderer
         var ur = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
         var lr = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
         var h = Screen.Height;
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texId);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(uv.X, 1 - uv.YMax);
-        Rlgl.Vertex2f(ul.X, h - ul.Y);
-        Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
-        Rlgl.Vertex2f(ll.X, h - ll.Y);
-        Rlgl.TexCoord2f(uv.XMax, 1 - uv.Y);
-        Rlgl.Vertex2f(lr.X, h - lr.Y);
-        Rlgl.TexCoord2f(uv.XMax, 1 - uv.YMax);
-        Rlgl.Vertex2f(ur.X, h - ur.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        QuadCount++;
+        var v = list.Shape(DrawList.Op.Quad2D, texId, color, 4);
+        list.VertexAt(v) = new DrawList.Vertex { X = ul.X, Y = h - ul.Y, U = uv.X, V = 1 - uv.YMax };
+        list.VertexAt(v + 1) = new DrawList.Vertex { X = ll.X, Y = h - ll.Y, U = uv.X, V = 1 - uv.Y };
+        list.VertexAt(v + 2) = new DrawList.Vertex { X = lr.X, Y = h - lr.Y, U = uv.XMax, V = 1 - uv.Y };
+        list.VertexAt(v + 3) = new DrawList.Vertex { X = ur.X, Y = h - ur.Y, U = uv.XMax, V = 1 - uv.YMax };
     }
 
     private static void DrawText(Text text, RectTransform rt, float alpha, float canvasScale)
@@ -431,10 +456,10 @@ public static class Renderer
 
     private static void Draw3D(Camera cam)
     {
-        Rlgl.DrawRenderBatchActive();
+        list.Flush();
         if (cam.Background is { } bg)
         {
-            Raylib.ClearBackground(ToRaylib(bg));
+            list.Clear(ToRaylib(bg));
         }
 
         var pos = cam.Transform.Position;
@@ -444,11 +469,7 @@ public static class Renderer
             Camera.Mirror(cam.Transform.Up),
             cam.Projection == CameraProjection.Perspective ? cam.FieldOfView : cam.OrthographicSize * 2,
             cam.Projection == CameraProjection.Perspective ? Raylib_cs.CameraProjection.Perspective : Raylib_cs.CameraProjection.Orthographic);
-        Raylib.BeginMode3D(rc);
-
-        // Sprites are sorted, not depth-tested (the 2D default, kept for the canvases after).
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        list.Begin3D(rc);
 
         Sprites.Clear();
         var forward = cam.Transform.Forward;
@@ -511,8 +532,7 @@ public static class Renderer
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndMode3D();
+        list.End3D();
     }
 
     private static void DrawSliced3D(SpriteRenderer sr, Sprite sprite, uint texId, Matrix4x4 m, RColor color)
@@ -560,19 +580,10 @@ public static class Renderer
         var ul = Camera.Mirror(Vector3.Transform(c[1], m));
         var ur = Camera.Mirror(Vector3.Transform(c[2], m));
         var lr = Camera.Mirror(Vector3.Transform(c[3], m));
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texId);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, vTop);
-        Rlgl.Vertex3f(ul.X, ul.Y, ul.Z);
-        Rlgl.TexCoord2f(u0, vBottom);
-        Rlgl.Vertex3f(ll.X, ll.Y, ll.Z);
-        Rlgl.TexCoord2f(u1, vBottom);
-        Rlgl.Vertex3f(lr.X, lr.Y, lr.Z);
-        Rlgl.TexCoord2f(u1, vTop);
-        Rlgl.Vertex3f(ur.X, ur.Y, ur.Z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        QuadCount++;
+        var v = list.Shape(DrawList.Op.Quad3D, texId, color, 4);
+        list.VertexAt(v) = new DrawList.Vertex { X = ul.X, Y = ul.Y, Z = ul.Z, U = u0, V = vTop };
+        list.VertexAt(v + 1) = new DrawList.Vertex { X = ll.X, Y = ll.Y, Z = ll.Z, U = u0, V = vBottom };
+        list.VertexAt(v + 2) = new DrawList.Vertex { X = lr.X, Y = lr.Y, Z = lr.Z, U = u1, V = vBottom };
+        list.VertexAt(v + 3) = new DrawList.Vertex { X = ur.X, Y = ur.Y, Z = ur.Z, U = u1, V = vTop };
     }
 }

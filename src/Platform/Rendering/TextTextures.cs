@@ -30,6 +30,7 @@ internal static class TextTextures
         }
 
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Renderer.TextureChanges++;
         Entries[key] = new Entry { Texture = tex, Bitmap = bitmap, LastUsed = Time.FrameCount };
         return (tex, bitmap);
     }
@@ -48,6 +49,7 @@ internal static class TextTextures
         foreach (var key in Stale)
         {
             Raylib.UnloadTexture(Entries[key].Texture);
+            Renderer.TextureChanges++;
             Entries.Remove(key);
         }
     }
@@ -59,6 +61,7 @@ internal static class TextTextures
             Raylib.UnloadTexture(e.Texture);
         }
 
+        Renderer.TextureChanges++;
         Entries.Clear();
     }
 

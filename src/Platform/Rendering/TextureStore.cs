@@ -45,6 +45,7 @@ public static class TextureStore
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Renderer.TextureChanges++;
         Textures[path] = tex;
         return tex;
     }
@@ -63,6 +64,7 @@ public static class TextureStore
         if (Textures.Remove(sprite.TexturePath, out var tex))
         {
             Raylib.UnloadTexture(tex);
+            Renderer.TextureChanges++;
         }
 
         Failed.Remove(sprite.TexturePath);
@@ -75,6 +77,7 @@ public static class TextureStore
             Raylib.UnloadTexture(t);
         }
 
+        Renderer.TextureChanges++;
         Textures.Clear();
         Failed.Clear();
     }
