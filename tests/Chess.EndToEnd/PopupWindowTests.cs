@@ -51,6 +51,11 @@ public sealed class PopupWindowTests : IDisposable
     /// <summary>Runs a script from the start-up scene on the test's data folder, kept between runs.</summary>
     private int Run(bool tall, params string[][] parts)
     {
+        // The tour's first-start offer counts as made: the home screen opens on its buttons.
+        Directory.CreateDirectory(Data);
+        KeyValueStore offered = Saved();
+        offered.SetInt(FirstGuideDialog.Key, 1);
+        offered.Save();
         WindowOptions options = new()
         {
             ScriptLines = [.. parts.SelectMany(p => p)],

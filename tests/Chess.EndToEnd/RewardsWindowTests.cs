@@ -102,9 +102,14 @@ public sealed class RewardsWindowTests : IDisposable
             "rewards bonus calendar",
             "quit",
         ];
-        // The start-up offers are made once a process; each run here is a start of its own.
+        // The start-up offers are made once a process; each run here is a start of its own. The
+        // tour's first-start offer counts as made, so the wheel is this start's offer.
         WheelDialog.ResetForTests();
         SignDialog.ResetForTests();
+        Directory.CreateDirectory(Data);
+        KeyValueStore offered = new(Path.Combine(Data, Store.FileName));
+        offered.SetInt(FirstGuideDialog.Key, 1);
+        offered.Save();
         Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = first, DataDir = Data }, Setup));
 
         // The next day, tall and in the calendar cohort: the calendar is the start-up offer.

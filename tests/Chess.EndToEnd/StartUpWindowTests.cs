@@ -31,12 +31,15 @@ public sealed class StartUpWindowTests : IDisposable
             "store expect Splash_Time 1",
             "store expect View 1",
 
-            // A first start on a day without sign-in offers the lucky wheel; the Back key closes it.
+            // Before any game, the first start offers the tour (the one start-up prompt of this
+            // start, so not the wheel); the Back key closes it.
             "wait 20",
-            "expect WheelDialog active",
+            "expect FirstGuideDialog active",
+            "expect WheelDialog absent",
+            "store expect First_Guide 1",
             "back",
             "wait 30",
-            "expect WheelDialog inactive",
+            "expect FirstGuideDialog inactive",
             "turn",
             "wait 5",
             "expect Horizontal3D active",
@@ -66,9 +69,18 @@ public sealed class StartUpWindowTests : IDisposable
             "expect Vertical2D active",
             "store expect Splash_Time 2",
             "store expect InstallVersion 0",
+
+            // The tour was offered; a start on a day without sign-in now offers the lucky wheel.
+            "wait 20",
+            "expect WheelDialog active",
+            "back",
+            "wait 30",
+            "expect WheelDialog inactive",
             "screenshot " + Shot("home-tall"),
             "quit",
         ];
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
         Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = second, DataDir = Data, Width = 960, Height = 540 }, Program.Start));
         AssertSize(Shot("home-tall"), 540, 960);
     }

@@ -67,6 +67,11 @@ public sealed class WindowControlTests
             Screen.SetSize(600, 1000);
             Window.CheckShape();
             Assert.Equal(["2", "1"], messages);
+
+            // A lock left by one run does not outlive a reset of the runtime.
+            Window.SetOrientation(Orientation.Landscape);
+            Frame.Reset();
+            Assert.Equal(Orientation.Auto, Window.Forced);
         }
         finally
         {

@@ -67,7 +67,7 @@ public static class GameSceneTemplate
         return canvas;
     }
 
-    private static Button Btn(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 pos, Action onClick, float size = 130f) =>
+    internal static Button Btn(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 pos, Action onClick, float size = 130f) =>
         ViewBuild.Button(parent, name, "Button_Round", ButtonFallback, icon, null, anchor, pos, new Vector2(size, size), onClick);
 
     private static void GameButtons(SceneObject parent, Game game, bool single, Vector2[] places, Vector2 anchor)
@@ -242,8 +242,10 @@ public static class GameSceneTemplate
     /// <summary>
     /// The 3D board under a root: the background canvas behind the scene, the camera, the flat
     /// board sprite with its squares, pieces and trays, and the board's input; other play scenes reuse it.
+    /// With <paramref name="boardParent"/> the board goes under that object instead, which then
+    /// owns the board's scale for the screen's shape (the panel does not rescale itself).
     /// </summary>
-    public static GamePanel3D Board3D(SceneObject root, GameManager gm)
+    public static GamePanel3D Board3D(SceneObject root, GameManager gm, SceneObject? boardParent = null)
     {
         SceneObject back = Fitted(ViewBuild.Canvas(root, "Back3D", Landscape, 1f, 0, behind: true));
         Image background = ViewBuild.Image(ViewBuild.Full(back, "Background"), null, Color.White);
@@ -257,11 +259,11 @@ public static class GameSceneTemplate
         cam.Far = 100f;
         gm.mainCamera = cam;
 
-        SceneObject board = new("Board3D", root);
+        SceneObject board = new("Board3D", boardParent ?? root);
         GamePanel3D panel = new()
         {
             background = background,
-            root = board.Transform,
+            root = boardParent == null ? board.Transform : null,
             chessRoot = new SceneObject("ChessRoot", board),
             gridRoot = new SceneObject("GridRoot", board),
             deadChessRoot = new SceneObject("DeadRoot", board),

@@ -8,5 +8,11 @@ public static class TrainingRegistration
         // Lessons: the menu, the lesson scene, their templates, the "lesson" script verbs.
         LessonTemplates.Register();
         LessonScript.Register();
+
+        // Puzzles and the tour.
+        EndingSceneTemplate.Register();
+        LevelSceneTemplate.Register();
+        GuideSceneTemplate.Register();
+        TrainingScript.Register();
     }
 }

@@ -73,7 +73,15 @@ public static class Window
         }
     }
 
-    internal static void ResetState() => lastPortrait = null;
+    // Every run (and every reset of the runtime) starts with the shape unforced, so a lock one run
+    // left behind cannot hold the next one.
+    static Window() => Frame.Resetting += ResetState;
+
+    internal static void ResetState()
+    {
+        lastPortrait = null;
+        Forced = Orientation.Auto;
+    }
 
     internal static void RaiseClosing()
     {

@@ -32,6 +32,25 @@ public sealed class PromptTests : ScreensTest
         Assert.Equal(savedAfter, Store.GetInt("RemindVersion"));
     }
 
+    [Theory]
+    [InlineData("25", false, true)]
+    [InlineData("26", false, false)]
+    [InlineData("25", true, false)]
+    public void BeforeTheFirstGameTheTourOfferComesOnceAndOnlyWithoutAReminderDue(string builds, bool gamePlayed, bool offered)
+    {
+        File.WriteAllText(DataFolder.File(ConfigClass.CacheFileName), Rule(builds, 1));
+        if (gamePlayed)
+        {
+            GameData.NewGameCount = 1;
+        }
+
+        OpenHome(tourOffer: true);
+        Assert.Equal(builds == "26", OpenDialog is UpdateDialog);
+        Host.StepSeconds(0.15f);
+        Assert.Equal(offered, OpenDialog is FirstGuideDialog);
+        Assert.Equal(offered, Store.HasKey(FirstGuideDialog.Key));
+    }
+
     [Fact]
     public void TheReminderComesOncePerRunAndARuleDroppedInBetweenStartsItsCountAgain()
     {

@@ -1,0 +1,315 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// The puzzle picker "Level": the portrait scroll list and the landscape 3D panel, each with the
+/// four group tabs ("Tab1" .. "Tab4"), the caption and the cells ("Cell1" ..), and the Home and
+/// Settings buttons; the templates of the two kinds of cell.
+/// </summary>
+public static class LevelSceneTemplate
+{
+    public const string Scene = "Level";
+    public const string Item2D = "Prefabs/ELItem2D";
+    public const string Item3D = "Prefabs/ELItem3D";
+
+    /// <summary>The landscape panel's tilt: its top leans away from the camera.</summary>
+    public const float PanelTilt = 40f;
+
+    private static readonly Vector2 Portrait = new(1080f, 1920f);
+    private static readonly Vector2 Landscape = new(1920f, 1080f);
+    private static readonly Color Ink = new(0.2f, 0.23f, 0.28f);
+    private static readonly Color Light = new(0.98f, 0.96f, 0.9f);
+    private static readonly Color Faded = new(1f, 1f, 1f, 0.55f);
+
+    public static void Register()
+    {
+        Templates.Register(Item2D, BuildItem2D);
+        Templates.Register(Item3D, BuildItem3D);
+        Scenes.Register(Scene, Build);
+    }
+
+    public static void Build()
+    {
+        using (World.Build())
+        {
+            Level level = new SceneObject("Level").AddComponent<Level>();
+            SceneObject vertical = BuildPortrait(level);
+            SceneObject horizontal = BuildLandscape(level);
+            level.vertical2D = vertical;
+            level.horizontal3D = horizontal;
+            vertical.SetActive(false);
+            horizontal.SetActive(false);
+
+            SceneObject overlay = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
+            level.rect = RectTransform.Of(overlay);
+            GameSceneTemplate.BuildToast(overlay);
+            DialogManager dialogs = DialogLayerTemplate.Build();
+            if (dialogs.Owner.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                scaler.MatchWidthOrHeight = 0.5f;
+            }
+        }
+    }
+
+    private static string TabLabel(int group) =>
+        LanguageService.Instance.GetStringByKey("Win in {0} move", string.Empty, group + 1);
+
+    private static SceneObject BuildPortrait(Level level)
+    {
+        SceneObject canvas = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0));
+        level.bgs.Add(ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White));
+        GameSceneTemplate.Btn(canvas, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(120f, -150f), level.OnHomeBtnClick);
+        GameSceneTemplate.Btn(canvas, "SettingBtn", "Icon_Settings", ViewBuild.TopRight, new Vector2(-120f, -150f), level.OnSettingBtnClick);
+        ViewBuild.Text(canvas, "Title", LanguageService.Instance.GetStringByKey("Puzzles", "Puzzles"), 64f, Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(600f, 110f)).Bold = true;
+
+        SceneObject panelObj = ViewBuild.Rect(canvas, "LevelPanel", ViewBuild.Center, new Vector2(0f, -120f), new Vector2(1080f, 1560f));
+        EndingLevelPanel2D panel = new() { levelPanel = RectTransform.Of(panelObj) };
+
+        for (int g = 0; g < 4; g++)
+        {
+            int group = g;
+            Sprite? off = ViewBuild.UiSprite("Tab_Off");
+            Sprite? on = ViewBuild.UiSprite("Tab_On");
+            SceneObject tab = ViewBuild.Rect(panelObj, "Tab" + (g + 1).ToString(CultureInfo.InvariantCulture), ViewBuild.Top, new Vector2(-375f + (250f * g), -70f), new Vector2(236f, 110f));
+            ELOption2D option = new() { sprites = [off, on] };
+            option.bg = ViewBuild.Image(tab, off, off != null ? Color.White : new Color(0.8f, 0.8f, 0.8f), raycast: true);
+            option.selectObj = ViewBuild.Text(tab, "Select", TabLabel(g), 40f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(220f, 90f)).Owner;
+            option.cancelObj = ViewBuild.Text(tab, "Cancel", TabLabel(g), 40f, new Color(0.36f, 0.4f, 0.46f), TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(220f, 90f)).Owner;
+            tab.AddComponent(option);
+            tab.AddComponent<Button>().OnClick.AddListener(() => panel.OnOptionClick(group));
+            panel.options.Add(option);
+        }
+
+        panel.describe = ViewBuild.Text(panelObj, "Describe", string.Empty, 54f, Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -160f), new Vector2(1000f, 76f));
+        panel.describe.Bold = true;
+
+        SceneObject view = ViewBuild.Rect(panelObj, "ScrollView", ViewBuild.Top, new Vector2(0f, -240f), new Vector2(1080f, 1300f));
+        ViewBuild.Image(view, null, new Color(0f, 0f, 0f, 0.18f), raycast: true);
+        view.AddComponent<ClipMask>();
+        ScrollView sr = view.AddComponent<ScrollView>();
+        sr.Horizontal = false;
+        SceneObject content = new("ItemRoot", view);
+        RectTransform contentRt = content.AddComponent<RectTransform>();
+        contentRt.Place(ViewBuild.TopLeft, ViewBuild.TopLeft, Vector2.Zero, new Vector2(1080f, 186f));
+        sr.Content = contentRt;
+        sr.OnValueChanged.AddListener(_ => panel.OnValueChanged());
+        panel.sr = sr;
+        panel.srRt = RectTransform.Of(view);
+        panel.itemRoot = contentRt;
+
+        Sprite? shadow = ViewBuild.UiSprite("Shadow_Edge");
+        Color shade = shadow != null ? Color.White : new Color(0f, 0f, 0f, 0.35f);
+        panel.shadowTop = ViewBuild.Image(panelObj, "ShadowTop", shadow, shade, ViewBuild.Top, new Vector2(0f, -240f), new Vector2(1080f, 48f)).Owner;
+        SceneObject bottom = ViewBuild.Image(panelObj, "ShadowBottom", shadow, shade, ViewBuild.Top, new Vector2(0f, -1492f), new Vector2(1080f, 48f)).Owner;
+        RectTransform.Of(bottom).Transform.LocalScale = new Vector3(1f, -1f, 1f);
+        panel.shadowBottom = bottom;
+        panelObj.AddComponent(panel);
+        return canvas;
+    }
+
+    private static SceneObject BuildItem2D()
+    {
+        SceneObject obj = ViewBuild.Rect(null, "Cell", ViewBuild.TopLeft, Vector2.Zero, new Vector2(150f, 150f), ViewBuild.Center);
+        ELItem2D item = new()
+        {
+            rt = RectTransform.Of(obj),
+            sprites = [ViewBuild.UiSprite("Cell_Open"), ViewBuild.UiSprite("Cell_Locked"), ViewBuild.UiSprite("Cell_Current")],
+        };
+        item.bg = ViewBuild.Image(obj, item.sprites[0], Color.White, raycast: true);
+
+        SceneObject open = ViewBuild.Full(obj, "Unlock");
+        item.unlockObj = open;
+        item.unlockText = ViewBuild.Text(open, "Number", "1", 58f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(140f, 90f));
+        item.unlockText.Bold = true;
+
+        SceneObject locked = ViewBuild.Full(obj, "Lock");
+        item.lockObj = locked;
+        item.lockRt = RectTransform.Of(ViewBuild.Image(locked, "LockIcon", ViewBuild.UiSprite("Lock"), Color.White, ViewBuild.Center, new Vector2(0f, 18f), new Vector2(70f, 70f)).Owner);
+        item.lockText = ViewBuild.Text(locked, "Number", "1", 34f, Light, TextAnchor.MiddleCenter, ViewBuild.Bottom, new Vector2(0f, 30f), new Vector2(140f, 44f));
+
+        item.tick = ViewBuild.Image(obj, "Tick", ViewBuild.UiSprite("Tick"), Color.White, ViewBuild.Bottom, new Vector2(44f, 14f), new Vector2(56f, 56f)).Owner;
+        obj.AddComponent(item);
+        obj.AddComponent<Button>().OnClick.AddListener(item.OnItemClick);
+        return obj;
+    }
+
+    private static SceneObject BuildLandscape(Level level)
+    {
+        SceneObject root = new("Horizontal3D");
+        SceneObject back = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "Back3D", Landscape, 1f, 0, behind: true));
+        level.bgs.Add(ViewBuild.Image(ViewBuild.Full(back, "Background"), null, Color.White));
+
+        SceneObject camObj = new("Camera3D", root);
+        camObj.Transform.LocalPosition = new Vector3(0f, 5.2f, -18.4f);
+        camObj.Transform.LocalEulerAngles = new Vector3(10f, 0f, 0f);
+        Camera cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 34f;
+        cam.Near = 0.3f;
+        cam.Far = 100f;
+
+        // The picker reads the pointer itself; no interface event goes to its colliders.
+        cam.EventMask = 0;
+
+        SceneObject holder = new("LevelPanel3D", root);
+        SceneObject tilted = new("Panel", holder);
+        tilted.Transform.LocalPosition = new Vector3(0f, 0f, 9f);
+        tilted.Transform.LocalEulerAngles = new Vector3(PanelTilt, 0f, 0f);
+        EndingLevelPanel3D panel = new() { panel = tilted.Transform };
+
+        Sprite? frame = ViewBuild.UiSprite("Panel_Dark");
+        SpriteRenderer board = new SceneObject("Frame", tilted).AddComponent<SpriteRenderer>();
+        board.Sprite = frame;
+        board.Sliced = true;
+        board.Size = new Vector2(17.4f, 16.6f);
+        board.Color = new Color(1f, 1f, 1f, 0.85f);
+        board.Order = 0;
+        board.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.05f);
+
+        SceneObject surface = new("DragSurface", tilted);
+        surface.Layer = EndingLevelPanel3D.PanelLayer;
+        surface.AddComponent<BoxCollider>().Size = new Vector3(18f, 16.6f, 0f);
+        surface.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
+
+        // The grid sits 0.4 right (the cells' own offset is 0.4 left) and a little up, so that the
+        // rows the window keeps, from 5.2 above to 7.8 below the scroll line, lie on the frame.
+        SceneObject offset = new("Offset", tilted);
+        offset.Transform.LocalPosition = new Vector3(0.4f, 0.8f, 0f);
+        SceneObject items = new("ItemRoot", offset);
+        items.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        panel.itemRoot = items.Transform;
+
+        Sprite? shadow = ViewBuild.UiSprite("Shadow_Edge");
+        panel.shadowTop = Flat(tilted, "ShadowTop", shadow, new Vector3(0f, 6.4f, -0.02f), new Vector2(16.4f, 0.7f), 8, flip: false);
+        panel.shadowBottom = Flat(tilted, "ShadowBottom", shadow, new Vector3(0f, -7.3f, -0.02f), new Vector2(16.4f, 0.7f), 8, flip: true);
+
+        SpriteRenderer caption = new SceneObject("Describe", tilted).AddComponent<SpriteRenderer>();
+        caption.Transform.LocalPosition = new Vector3(0f, 7.5f, -0.02f);
+        caption.Size = new Vector2(6.17f * 1.1f, 0.96f * 1.1f);
+        caption.Order = 3;
+        panel.describe = caption;
+
+        Sprite?[] digits = Digits();
+        for (int g = 0; g < 4; g++)
+        {
+            SceneObject tab = new("Tab" + (g + 1).ToString(CultureInfo.InvariantCulture), tilted);
+            tab.Layer = EndingLevelPanel3D.ItemLayer;
+            tab.Transform.LocalPosition = new Vector3(-5.25f + (3.5f * g), 9.1f, -0.02f);
+            tab.AddComponent<BoxCollider>().Size = new Vector3(3.2f, 1.3f, 0f);
+            ELOption3D option = new() { index = g, sprites = [ViewBuild.UiSprite("Tab_Off"), ViewBuild.UiSprite("Tab_On")] };
+            option.bg = tab.AddComponent<SpriteRenderer>();
+            option.bg.Sprite = option.sprites[0];
+            option.bg.Sliced = true;
+            option.bg.Size = new Vector2(3.2f, 1.3f);
+            option.bg.Order = 2;
+            option.selectObj = Digit(tab, "Select", digits[g + 1], Ink);
+            option.cancelObj = Digit(tab, "Cancel", digits[g + 1], new Color(0.45f, 0.5f, 0.56f));
+            tab.AddComponent(option);
+            panel.options.Add(option);
+        }
+
+        holder.AddComponent(panel);
+
+        SceneObject ui = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
+        GameSceneTemplate.Btn(ui, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(110f, -110f), level.OnHomeBtnClick);
+        GameSceneTemplate.Btn(ui, "SettingBtn", "Icon_Settings", ViewBuild.TopRight, new Vector2(-110f, -110f), level.OnSettingBtnClick);
+        return root;
+    }
+
+    private static SceneObject Digit(SceneObject parent, string name, Sprite? sprite, Color color)
+    {
+        SpriteRenderer sr = new SceneObject(name, parent).AddComponent<SpriteRenderer>();
+        sr.Transform.LocalPosition = new Vector3(0f, 0.02f, -0.01f);
+        sr.Sprite = sprite;
+        sr.Color = color;
+        sr.Size = new Vector2(0.6f, 0.8f);
+        sr.Order = 3;
+        return sr.Owner;
+    }
+
+    private static SceneObject Flat(SceneObject parent, string name, Sprite? sprite, Vector3 position, Vector2 size, int order, bool flip)
+    {
+        SpriteRenderer sr = new SceneObject(name, parent).AddComponent<SpriteRenderer>();
+        sr.Transform.LocalPosition = position;
+        sr.Sprite = sprite;
+        sr.Color = sprite != null ? Color.White : new Color(0f, 0f, 0f, 0.35f);
+        sr.Size = size;
+        sr.Order = order;
+        sr.FlipY = flip;
+        return sr.Owner;
+    }
+
+    private static Sprite?[] Digits()
+    {
+        var digits = new Sprite?[10];
+        for (int d = 0; d < 10; d++)
+        {
+            digits[d] = ViewBuild.UiSprite("Digit_" + d.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return digits;
+    }
+
+    private static SpriteNumber Number(SceneObject parent, string name, Vector3 position, float size, Sprite?[] digits)
+    {
+        SceneObject obj = new(name, parent);
+        obj.Transform.LocalPosition = position;
+        SpriteNumber number = new() { sprites = digits };
+        SpriteRenderer MakeDigit(string digitName)
+        {
+            SpriteRenderer sr = new SceneObject(digitName, obj).AddComponent<SpriteRenderer>();
+            sr.Size = new Vector2(0.36f, 0.48f);
+            sr.Order = 6;
+            return sr;
+        }
+
+        number.ones = MakeDigit("Ones");
+        number.tens = MakeDigit("Tens");
+        number.hundreds = MakeDigit("Hundreds");
+        number.thousand = MakeDigit("Thousand");
+        obj.AddComponent(number);
+        obj.Transform.LocalScale = new Vector3(size, size, 1f);
+        return number;
+    }
+
+    private static SceneObject BuildItem3D()
+    {
+        SceneObject obj = new("Cell");
+        obj.Layer = EndingLevelPanel3D.ItemLayer;
+        obj.AddComponent<BoxCollider>().Size = new Vector3(1.9f, 1.9f, 0f);
+        Sprite?[] digits = Digits();
+        ELItem3D item = new()
+        {
+            sprites = [ViewBuild.UiSprite("Cell_Open"), ViewBuild.UiSprite("Cell_Locked"), ViewBuild.UiSprite("Cell_Current")],
+        };
+        item.bg = obj.AddComponent<SpriteRenderer>();
+        item.bg.Sprite = item.sprites[0];
+        item.bg.Size = new Vector2(1.8f, 1.8f);
+        item.bg.Order = 4;
+
+        SceneObject open = new("Unlock", obj);
+        item.unlockObj = open;
+        item.unlockSn = Number(open, "Number", new Vector3(0f, 0.06f, -0.01f), 1.25f, digits);
+
+        SceneObject locked = new("Lock", obj);
+        item.lockObj = locked;
+        SpriteRenderer lockIcon = new SceneObject("LockIcon", locked).AddComponent<SpriteRenderer>();
+        lockIcon.Sprite = ViewBuild.UiSprite("Lock");
+        lockIcon.Size = new Vector2(0.8f, 0.8f);
+        lockIcon.Order = 6;
+        lockIcon.Transform.LocalPosition = new Vector3(0f, 0.25f, -0.01f);
+        item.lockRt = lockIcon.Transform;
+        item.lockSn = Number(locked, "Number", new Vector3(0f, -0.5f, -0.01f), 0.75f, digits);
+
+        SpriteRenderer tick = new SceneObject("Tick", obj).AddComponent<SpriteRenderer>();
+        tick.Sprite = ViewBuild.UiSprite("Tick");
+        tick.Size = new Vector2(0.62f, 0.62f);
+        tick.Order = 7;
+        tick.Transform.LocalPosition = new Vector3(0.55f, -0.55f, -0.02f);
+        item.tick = tick.Owner;
+        obj.AddComponent(item);
+        return obj;
+    }
+}

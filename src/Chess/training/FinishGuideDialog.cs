@@ -1,0 +1,24 @@
+namespace Chess;
+
+/// <summary>The tour's closing offer: a first game against the engine, or the home screen.</summary>
+public class FinishGuideDialog : Dialog
+{
+    public void OnYesBtnClick()
+    {
+        if (ShareClass.closeIO)
+        {
+            return;
+        }
+
+        ShareClass.mode = Mode.SingleNew;
+        Guide.Leave(GameSceneTemplate.Single);
+    }
+
+    public void OnNoBtnClick()
+    {
+        if (!ShareClass.closeIO)
+        {
+            Guide.Leave(SceneLinks.Home);
+        }
+    }
+}

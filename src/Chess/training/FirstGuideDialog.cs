@@ -1,0 +1,37 @@
+using Platform;
+
+namespace Chess;
+
+/// <summary>The first-start offer of the tour, made at most once per installation.</summary>
+public class FirstGuideDialog : Dialog
+{
+    public const string Key = "First_Guide";
+
+    /// <summary>Offers the tour when it is due; true when the offer was scheduled.</summary>
+    public static bool Open()
+    {
+        if (GameData.NewGameCount > 0 || Store.HasKey(Key))
+        {
+            return false;
+        }
+
+        // Stored before the answer: the offer is never made twice, whatever happens to it.
+        Store.SetInt(Key, 1);
+        InvokeManager.Add(ShowOffer, 0.1f);
+        return true;
+    }
+
+    private static void ShowOffer() => DialogManager.Instance?.Show(DialogType.FirstGuide);
+
+    public void OnYesBtnClick()
+    {
+        AnalyticsManager.SelectHelp("yes");
+        SceneLinks.Load(GuideSceneTemplate.Scene);
+    }
+
+    public void OnNoBtnClick()
+    {
+        AnalyticsManager.SelectHelp("no");
+        Hide();
+    }
+}

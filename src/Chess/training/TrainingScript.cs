@@ -1,0 +1,57 @@
+using System.Globalization;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// Script commands of the tour and the puzzles for the end-to-end runs:
+/// <code>
+/// tour expect STEP PART    fail unless the tour is at that exercise and flag
+/// puzzle expect G N        fail unless puzzle N (0-based) of group G is on the board
+/// puzzle unlock G N        store N solved puzzles for group G
+/// </code>
+/// </summary>
+public static class TrainingScript
+{
+    public static void Register()
+    {
+        ScriptRunner.Register("tour", Tour);
+        ScriptRunner.Register("puzzle", Puzzle);
+    }
+
+    private static string? Tour(ScriptRunner runner, string[] w)
+    {
+        switch (Arg(w, 0, "tour"))
+        {
+            case "expect":
+                int step = Number(Arg(w, 1, "tour")), part = Number(Arg(w, 2, "tour"));
+                return GameManagerGuide.step == step && GameManagerGuide.part == part
+                    ? null
+                    : $"the tour is at exercise {GameManagerGuide.step}, flag {GameManagerGuide.part}";
+            default:
+                throw new ArgumentException("tour: unknown sub-command " + w[0]);
+        }
+    }
+
+    private static string? Puzzle(ScriptRunner runner, string[] w)
+    {
+        int group = Number(Arg(w, 1, "puzzle")), index = Number(Arg(w, 2, "puzzle"));
+        switch (Arg(w, 0, "puzzle"))
+        {
+            case "expect":
+                return ShareClass.endingLimit == group && ShareClass.endingLevel == index && SceneManager.sc is Ending
+                    ? null
+                    : $"puzzle {ShareClass.endingLevel} of group {ShareClass.endingLimit} is in play";
+            case "unlock":
+                Store.SetInt("Ending_Level_Unlock_" + group.ToString(CultureInfo.InvariantCulture), index);
+                return null;
+            default:
+                throw new ArgumentException("puzzle: unknown sub-command " + w[0]);
+        }
+    }
+
+    private static int Number(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    private static string Arg(string[] w, int i, string verb) =>
+        i < w.Length ? w[i] : throw new ArgumentException(verb + ": an argument is missing");
+}

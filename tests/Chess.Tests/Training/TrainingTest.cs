@@ -1,0 +1,140 @@
+using System.Reflection;
+using Chess.Tests.Views;
+using Platform;
+
+namespace Chess.Tests.Training;
+
+/// <summary>
+/// Base of the tests of the puzzles and the tour: a fresh data folder, a fresh headless runtime,
+/// the shared statics put back (the tour's exercise and flag too), the game's registrations, and
+/// the real scenes built from their templates.
+/// </summary>
+[Collection(GameCore.GameStateCollection.Name)]
+public abstract class TrainingTest : IDisposable
+{
+    protected TrainingTest()
+    {
+        DataDir = Directory.CreateTempSubdirectory("chess-training-").FullName;
+        DataFolder.Override(DataDir);
+        Resources.SetRoot(null);
+        Host = new HeadlessHost();
+        foreach (FieldInfo field in typeof(ShareEvent).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (typeof(Delegate).IsAssignableFrom(field.FieldType))
+            {
+                field.SetValue(null, null);
+            }
+        }
+
+        InvokeManager.callList.Clear();
+        ShareClass.closeIO = false;
+        ShareClass.guide = false;
+        ShareClass.teach = false;
+        ShareClass.gameOver = false;
+        ShareClass.AIThinking = false;
+        ShareClass.resign = false;
+        ShareClass.screenSize = default;
+        ShareClass.endingLimit = 0;
+        ShareClass.endingLevel = 0;
+        GameManager.fen = null;
+        GameManager.level = 0;
+        GameManager.invert = false;
+        GameManager.dontAsk = false;
+        GameManager.stayGrid = null;
+        GameManagerGuide.step = 0;
+        GameManagerGuide.part = 0;
+        EndingLevelPanel3D.scale = 1f;
+        PropButton.hinting = false;
+        Strategy.HasDifficultyTestUser2 = false;
+        Strategy.DifficultyTestUser2Mode = 0;
+        ApplicationManager.press = false;
+        AI.move = -1;
+        AI.isHint = false;
+        SceneManager.sc = null;
+        SceneManager.ao = null;
+        LanguageService.Instance.CurrentLanguage = LanguageType.DE;
+        LanguageService.Instance.CurrentLanguage = LanguageType.EN;
+        Board.dead.Clear();
+        Array.Clear(Board.chesses);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected string DataDir { get; }
+
+    protected ViewsAdClient Ads { get; } = new();
+
+    /// <summary>The results raised at the ends of games, in order.</summary>
+    protected List<int> Results { get; } = [];
+
+    protected GameManager Gm => GameManager.Instance!;
+
+    /// <summary>The game's start-up work for a scene of the training modes, in a window of the given shape.</summary>
+    protected void Boot(bool portrait)
+    {
+        Screen.SetSize(portrait ? 540 : 960, portrait ? 960 : 540);
+        Registration.RegisterAll();
+        _ = ApplicationManager.Instance;
+        GameData.Instance.Init();
+        GameData.View = ScreenDir.Auto;
+        ScreenManager.view = portrait;
+        AI.Instance.Init();
+        AdManager.Instance!.Init(Ads);
+        AssetManager.Instance.ReadEndingLevel();
+        ShareEvent.OnCompleteGame += Results.Add;
+    }
+
+    /// <summary>Loads a scene by name and runs it until its delayed starts have happened.</summary>
+    protected void Load(string scene)
+    {
+        Scenes.LoadNow(scene);
+        Host.StepSeconds(0.1f);
+    }
+
+    protected static Point P(string name) => ChessTool.StringToPoint(name);
+
+    /// <summary>Picks the origin and acts on the target, as a tap on each would.</summary>
+    protected void Move(string uci)
+    {
+        Gm.ChessPick(P(uci[..2]));
+        Gm.TwicePick(P(uci.Substring(2, 2)));
+    }
+
+    /// <summary>Steps frames until the condition holds or twenty seconds of real time passed (engine replies).</summary>
+    protected bool StepUntil(Func<bool> condition)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Yield();
+        }
+
+        return true;
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        GameManagerGuide.step = 0;
+        GameManagerGuide.part = 0;
+        ShareClass.guide = false;
+        ShareClass.closeIO = false;
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        DataFolder.Override(null);
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
