@@ -162,6 +162,15 @@ public sealed class LessonControllerTests : LessonTest
         Assert.Equal(1, Teach.chapter);
         Assert.All(Panel.btns, b => Assert.True(b.Interactable));
         Assert.Single(((LinePoolPanel)Panel).lines);
+
+        // Back on the panel that was hidden while the button waited: its buttons work again.
+        ScreenManager.view = true;
+        ShareEvent.ScreenRotation();
+        Host.StepSeconds(0.2f);
+        Assert.Same(Teach.tp2d, Panel);
+        Assert.Equal("How to castle 2/5", Panel.title!.Value);
+        Assert.All(Panel.btns, b => Assert.True(b.Interactable));
+        Assert.NotNull(Help());
     }
 
     [Fact]

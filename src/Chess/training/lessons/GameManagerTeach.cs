@@ -362,6 +362,14 @@ public class GameManagerTeach : GameManager
         tp = next;
         if (old != null && next != null && old != next)
         {
+            // The panel buttons go along: one shown again would keep the state it was hidden with,
+            // dead after a chat button was pressed on the other panel meanwhile.
+            bool open = old.btns.TrueForAll(b => b.Interactable);
+            foreach (Button b in next.btns)
+            {
+                b.Interactable = open;
+            }
+
             next.CopyMsg(old.msgs);
 
             // The title goes along too: the new panel would otherwise show no title, or an older chapter's.
