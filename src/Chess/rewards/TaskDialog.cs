@@ -155,8 +155,15 @@ public class TaskDialog : Dialog
         ShareEvent.TaskCollectBtnClick();
         if (index < task.Length)
         {
+            // A new list drawn in the meantime puts another task in the row: no stamp on it.
             TaskItem row = task[index];
-            row.CallLater(StampDelay, row.CompletedAnim);
+            row.CallLater(StampDelay, () =>
+            {
+                if (tm.IsTaskComplete(index))
+                {
+                    row.CompletedAnim();
+                }
+            });
         }
     }
 

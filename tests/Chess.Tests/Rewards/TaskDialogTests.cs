@@ -70,6 +70,26 @@ public sealed class TaskDialogTests : PopupTest
     }
 
     [Fact]
+    public void A_new_list_drawn_before_the_stamp_comes_gets_no_stamp()
+    {
+        TaskDialog dialog = Start();
+        GameData.TaskLimit = Now.AddSeconds(-1);
+        dialog.RefreshView();
+        Fill(0);
+        dialog.RefreshView();
+        TaskItem row = dialog.task[0];
+        dialog.OnCollectBtnClick(0);
+        Assert.True(StepUntil(() => !ShareClass.closeIO));
+        Assert.True(dialog.sr!.refreshBtn!.Interactable);
+        dialog.OnRefreshBtnClick();
+        Assert.False(Tasks.IsTaskComplete(0));
+
+        Host.StepSeconds(1.5f);
+        Assert.False(row.completed!.Owner.ActiveSelf);
+        Assert.True(row.goBtn!.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void The_box_opens_at_three_collected_and_its_ten_icons_alternate_from_an_undo()
     {
         TaskDialog dialog = Start();
