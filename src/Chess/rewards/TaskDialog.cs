@@ -111,9 +111,11 @@ public class TaskDialog : Dialog
         }
 
         ShareEvent.TaskRefreshBtnClick(clickIndex);
-        if (clickIndex >= 0 && clickIndex < task.Length)
+
+        // Every row: the same video has also counted for the video task, wherever it is.
+        foreach (TaskItem row in task)
         {
-            task[clickIndex].Init();
+            row.Init();
         }
     }
 

@@ -153,6 +153,10 @@ public sealed class TaskDialogTests : PopupTest
         Assert.Equal(Tasks.tasks[3].name, dialog.task[3].taskName!.Value);
         Assert.Equal("0/" + Tasks.tasks[3].count, dialog.task[3].barText!.Value);
 
+        // The video also counted for the video task in slot 2, which shows it at once.
+        Assert.Equal("1/1", dialog.task[2].barText!.Value);
+        Assert.True(dialog.task[2].collectBtn!.Owner.ActiveSelf);
+
         Ads.RewardReady = false;
         dialog.OnRewardBtnClick(1);
         Host.Step(3);
