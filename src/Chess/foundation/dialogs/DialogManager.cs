@@ -50,8 +50,17 @@ public class DialogManager : MonoSingleton<DialogManager>
         Open(dialog);
     }
 
-    /// <summary>The same, that many seconds later.</summary>
-    public void Show(DialogType type, float delay) => InvokeManager.Add(() => Show(type), delay);
+    /// <summary>The same, that many seconds later; dropped when the scene has gone by then.</summary>
+    public void Show(DialogType type, float delay) => InvokeManager.Add(() => ShowUnlessGone(type), delay);
+
+    // A result due after the player left the game's scene belongs to no screen any more.
+    private void ShowUnlessGone(DialogType type)
+    {
+        if (!IsDestroyed)
+        {
+            Show(type);
+        }
+    }
 
     /// <summary>Like Show without the mask and without positioning.</summary>
     public void ShowWithOutMask(DialogType type)
