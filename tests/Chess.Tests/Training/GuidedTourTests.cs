@@ -201,6 +201,18 @@ public sealed class GuidedTourTests : TrainingTest
     }
 
     [Fact]
+    public void An_offer_scheduled_on_a_screen_left_at_once_does_not_open_on_the_next()
+    {
+        Boot(portrait: true);
+        Load(LevelSceneTemplate.Scene);
+        Assert.True(FirstGuideDialog.Open());
+        Scenes.LoadNow(LessonTemplates.LearnScene);
+        Host.StepSeconds(0.3f);
+        Assert.IsType<Learn>(SceneManager.sc);
+        Assert.False(World.FindByName("FirstGuideDialog")?.ActiveSelf ?? false);
+    }
+
+    [Fact]
     public void The_offer_leads_into_the_tour_without_forcing_the_layout_and_no_closes_it()
     {
         Boot(portrait: true);
