@@ -279,6 +279,9 @@ public static class LevelSceneTemplate
     {
         SceneObject obj = new("Cell");
         obj.Layer = EndingLevelPanel3D.ItemLayer;
+
+        // A cell made while scrolling is not grown in: it starts at the size the grow-in ends at.
+        obj.Transform.LocalScale = new Vector3(ELItem3D.FullSize, ELItem3D.FullSize, ELItem3D.FullSize);
         obj.AddComponent<BoxCollider>().Size = new Vector3(1.9f, 1.9f, 0f);
         Sprite?[] digits = Digits();
         ELItem3D item = new()

@@ -190,6 +190,10 @@ public class EndingLevelPanel2D : Component
         {
             ELItem2D pooled = itemPool.Pop();
             pooled.Owner.SetActive(true);
+
+            // Put away in the middle of a grow-in, it would come back part grown.
+            pooled.Transform.KillTweens();
+            pooled.Transform.LocalScale = new Vector3(1f, 1f, 1f);
             return pooled;
         }
 

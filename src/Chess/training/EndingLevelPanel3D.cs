@@ -276,6 +276,10 @@ public class EndingLevelPanel3D : Component
         {
             ELItem3D pooled = itemPool.Pop();
             pooled.Owner.SetActive(true);
+
+            // Put away in the middle of a grow-in, it would come back part grown.
+            pooled.Transform.KillTweens();
+            pooled.Transform.LocalScale = new Vector3(ELItem3D.FullSize, ELItem3D.FullSize, ELItem3D.FullSize);
             return pooled;
         }
 

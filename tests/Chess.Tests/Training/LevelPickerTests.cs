@@ -230,6 +230,10 @@ public sealed class LevelPickerTests : TrainingTest
             root.LocalPosition = new Vector3(root.LocalPosition.X, y, 0f);
             Panel3D.OnValueChanged();
             Assert.Equal(Enumerable.Range(0, last), Panel3D.items.Select(c => c.index).Order());
+
+            // The row made by the scroll has the size of the rows grown in.
+            Host.StepSeconds(1f);
+            Assert.All(Panel3D.items, c => Assert.Equal(ELItem3D.FullSize, c.Transform.LocalScale.X, 3));
         }
     }
 
