@@ -86,8 +86,9 @@ public static class LearnSceneTemplate
         PieceImage(obj, "First", pieces.GetSprite(PieceName(tile.First)), piecesAt + new Vector2(-62f, 0f));
         PieceImage(obj, "Second", pieces.GetSprite(PieceName(tile.Second)), piecesAt + new Vector2(62f, 0f));
 
-        Vector2 textAt = portrait ? new Vector2(120f, 50f) : new Vector2(0f, -70f);
-        Vector2 textSize = portrait ? new Vector2(580f, 140f) : new Vector2(470f, 140f);
+        // In the portrait tile the texts end short of the progress mark in the top right corner.
+        Vector2 textAt = portrait ? new Vector2(100f, 50f) : new Vector2(0f, -70f);
+        Vector2 textSize = portrait ? new Vector2(520f, 140f) : new Vector2(470f, 140f);
         Text t = ViewBuild.Text(obj, "Name", name, portrait ? 50f : 46f, Brown, TextAnchor.MiddleCenter, ViewBuild.Center, textAt, textSize);
         t.Bold = true;
         t.Wrap = true;
