@@ -95,7 +95,7 @@ public static class LearnSceneTemplate
         Text line = ViewBuild.Text(obj, "Line", tile.Line, portrait ? 36f : 32f, new Color(0.45f, 0.33f, 0.22f), TextAnchor.MiddleCenter, ViewBuild.Center, textAt + new Vector2(0f, -120f), new Vector2(textSize.X, 100f));
         line.Wrap = true;
 
-        Vector2 markAt = portrait ? new Vector2(-70f, -70f) : new Vector2(-60f, -60f);
+        Vector2 markAt = portrait ? new Vector2(-60f, -56f) : new Vector2(-60f, -60f);
         return ViewBuild.Image(obj, "Mark", ViewBuild.UiSprite("Mark_Started"), Color.White, ViewBuild.TopRight, markAt, new Vector2(84f, 84f));
     }
 
