@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
@@ -646,14 +647,22 @@ public static class Eval
         {
             return 0;
         }
+        // The few squares hit name the kinds at once, instead of testing each kind's pieces.
+        ref int board = ref MemoryMarshal.GetArrayDataReference(pos.board);
+        int kinds = 0;
+        do
+        {
+            kinds |= 1 << (Unsafe.Add(ref board, BitOperations.TrailingZeroCount(b)) & 7);
+            b &= b - 1;
+        }
+        while (b != 0);
+        kinds &= (1 << PieceKind.King) - (1 << PieceKind.Pawn);
         ref int row = ref At(Threat, attacker << 3);
         int score = 0;
-        for (int victim = PieceKind.Pawn; victim <= PieceKind.Queen; victim++)
+        while (kinds != 0)
         {
-            if ((b & pos.byTypeBB[victim]) != 0)
-            {
-                score += Unsafe.Add(ref row, victim);
-            }
+            score += Unsafe.Add(ref row, BitOperations.TrailingZeroCount(kinds));
+            kinds &= kinds - 1;
         }
         return score;
     }
