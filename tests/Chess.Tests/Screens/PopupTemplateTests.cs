@@ -49,4 +49,14 @@ public sealed class PopupTemplateTests : PopupsTest
             Assert.True(root.Find(part) != null, type + " has no " + part);
         }
     }
+
+    [Fact]
+    public void ATwoWordCaptionBesideItsIconTakesTwoLinesOfWholeWords()
+    {
+        StartScene();
+        SceneObject root = Templates.Instantiate("Prefabs/Dialog/VictoryDialog");
+        Text label = root.Find("panel/Box/topBtn/nextLevel/Label")!.GetComponent<Text>()!;
+        Assert.Equal(["Next", "Level"], label.CurrentLayout.Lines.Select(l => l.Text.Trim()));
+        Assert.True(label.DrawnFontSize >= 30f, "drawn at " + label.DrawnFontSize);
+    }
 }
