@@ -106,6 +106,7 @@ public static class Pawns
         int semiopen = 0xFF;
 
         e.kingSquares[Us] = Types.NoSquare;
+        e.castleSheltersKnown &= ~(3 << (Us << 1));
         e.pawnAttacks[Us] = Us == PieceColor.White
             ? ((ourPawns & ~BitBoard.FileHBB) << 9) | ((ourPawns & ~BitBoard.FileABB) << 7)
             : ((ourPawns & ~BitBoard.FileHBB) >> 7) | ((ourPawns & ~BitBoard.FileABB) >> 9);
@@ -209,6 +210,9 @@ public sealed class PawnsEntry
     public Int2 kingSafety;
     public Int2 minKPdistance;
     public Int2 castlingRights;
+    // The shelter of the castled king's squares depends on the pawns alone: worked out once per entry.
+    internal Int4 castleShelters;
+    internal int castleSheltersKnown;
     public Int2 semiopenFiles;
     /// <summary>[colour × 2 + 0 light / 1 dark]</summary>
     public Int4 pawnsOnSquares;
@@ -263,13 +267,25 @@ public sealed class PawnsEntry
         int bonus = shelter_storm(pos, ksq, Us);
         if ((cr & (Us == PieceColor.White ? CastlingRight.WhiteKingSide : CastlingRight.BlackKingSide)) != 0)
         {
-            bonus = Math.Max(bonus, shelter_storm(pos, Types.relative_square(Us, 6), Us));
+            bonus = Math.Max(bonus, CastleShelter(pos, Us, 0));
         }
         if ((cr & (Us == PieceColor.White ? CastlingRight.WhiteQueenSide : CastlingRight.BlackQueenSide)) != 0)
         {
-            bonus = Math.Max(bonus, shelter_storm(pos, Types.relative_square(Us, 2), Us));
+            bonus = Math.Max(bonus, CastleShelter(pos, Us, 1));
         }
         return Types.make_score(bonus, -16 * minDistance);
+    }
+
+    /// <summary>The shelter on the king's castling square of one wing (0 king's, 1 queen's).</summary>
+    private int CastleShelter(Position pos, int Us, int wing)
+    {
+        int i = (Us << 1) | wing;
+        if ((castleSheltersKnown & (1 << i)) == 0)
+        {
+            castleShelters[i] = shelter_storm(pos, Types.relative_square(Us, wing == 0 ? 6 : 2), Us);
+            castleSheltersKnown |= 1 << i;
+        }
+        return castleShelters[i];
     }
 
     public int shelter_storm(Position pos, int ksq, int Us) =>
