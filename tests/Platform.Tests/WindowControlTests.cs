@@ -167,6 +167,7 @@ public sealed class WindowOptionsTests
     [InlineData("--size", "0x0")]
     [InlineData("--size", "540x960x2")]
     [InlineData("--size", "99999999999x10")]
+    [InlineData("--size", "100000x100000")]
     public void ABadNumberIsAUsageErrorNotACrash(string option, string value)
     {
         Assert.ThrowsAny<ArgumentException>(() => WindowOptions.Parse([option, value], out _));
