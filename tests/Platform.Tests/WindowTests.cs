@@ -92,6 +92,26 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void ABadScriptLineEndsTheRunWithOneLineAndExitCodeTwo()
+    {
+        var saved = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Console.SetError(error);
+            Assert.Equal(2, WindowHost.Run(new WindowOptions { ScriptLines = ["wait 2", "wait abc", "quit"] }, () => { }));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("Script line 2 (wait abc)", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
     public void AScriptedClickTurnsTheButtonGreenAndTheScreenshotShowsTheScene()
     {
         var dir = Path.Combine(Path.GetTempPath(), "chess-window-" + Guid.NewGuid().ToString("N"));

@@ -179,12 +179,15 @@ public sealed class ScriptRunner
                     Fail(current, failure);
                 }
             }
-            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or OverflowException)
             {
-                throw new InvalidOperationException($"Script line {line} ({text}): {e.Message}", e);
+                throw new LineError($"Script line {line} ({text}): {e.Message}", e);
             }
         }
     }
+
+    /// <summary>A script line that cannot be run: a usage error of the script, reported as one line.</summary>
+    public sealed class LineError(string message, Exception inner) : InvalidOperationException(message, inner);
 
     /// <summary>Waits this many frames before the next command.</summary>
     public void WaitFrames(int frames) => waitFrames = Math.Max(waitFrames, frames);

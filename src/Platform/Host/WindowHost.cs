@@ -354,6 +354,12 @@ public static class WindowHost
                 exit = 3;
             }
         }
+        catch (ScriptRunner.LineError e)
+        {
+            // A mistake in the script is the caller's: one line, as for a bad switch.
+            Console.Error.WriteLine(e.Message);
+            exit = 2;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine(e);
