@@ -19,7 +19,8 @@ namespace Platform;
 /// </code>
 /// A failed expectation is printed and makes the run end with exit code 3. Later modules add verbs
 /// through <see cref="Register(string, Func{ScriptRunner, string[], string?})"/>; their failures,
-/// and waits of <see cref="WaitUntil"/> that run out, count the same.
+/// and waits of <see cref="WaitUntil"/> that run out, count the same. A line that cannot be run (an
+/// unknown command, a bad number, no object of that name) ends the run at once with exit code 2.
 /// </summary>
 public sealed class ScriptRunner
 {
