@@ -112,6 +112,24 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-shot-").FullName;
+        try
+        {
+            // A folder where the file should go: the image cannot be written there.
+            Assert.Equal(3, WindowHost.Run(new WindowOptions { ScriptLines = ["wait 2", "screenshot " + dir, "quit"] }, () => { }));
+            Assert.Equal(3, WindowHost.Run(new WindowOptions { Frames = 2, Screenshot = dir }, () => { }));
+            Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = ["wait 2", "screenshot " + Path.Combine(dir, "ok.png"), "quit"] }, () => { }));
+            Assert.True(File.Exists(Path.Combine(dir, "ok.png")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [WindowFact]
     public void AScriptedClickTurnsTheButtonGreenAndTheScreenshotShowsTheScene()
     {
         var dir = Path.Combine(Path.GetTempPath(), "chess-window-" + Guid.NewGuid().ToString("N"));
