@@ -111,9 +111,11 @@ public class TaskDialog : Dialog
         }
 
         ShareEvent.TaskRefreshBtnClick(clickIndex);
-        if (clickIndex >= 0 && clickIndex < task.Length)
+
+        // Every row: the same video has also counted for the video task, wherever it is.
+        foreach (TaskItem row in task)
         {
-            task[clickIndex].Init();
+            row.Init();
         }
     }
 
@@ -155,8 +157,15 @@ public class TaskDialog : Dialog
         ShareEvent.TaskCollectBtnClick();
         if (index < task.Length)
         {
+            // A new list drawn in the meantime puts another task in the row: no stamp on it.
             TaskItem row = task[index];
-            row.CallLater(StampDelay, row.CompletedAnim);
+            row.CallLater(StampDelay, () =>
+            {
+                if (tm.IsTaskComplete(index))
+                {
+                    row.CompletedAnim();
+                }
+            });
         }
     }
 

@@ -64,16 +64,29 @@ public class SettingDialog : Dialog
     protected override void OnDialgShow()
     {
         Refresh();
-        ShareEvent.OnScreenRotation -= Refresh;
-        ShareEvent.OnScreenRotation += Refresh;
+        ShareEvent.OnScreenRotation -= OnScreenRotation;
+        ShareEvent.OnScreenRotation += OnScreenRotation;
         ShareEvent.OnRewardFinish -= OnRewardFinish;
         ShareEvent.OnRewardFinish += OnRewardFinish;
     }
 
     protected override void OnDialogHide()
     {
-        ShareEvent.OnScreenRotation -= Refresh;
+        ShareEvent.OnScreenRotation -= OnScreenRotation;
         ShareEvent.OnRewardFinish -= OnRewardFinish;
+    }
+
+    /// <summary>
+    /// A turn while open: the panel is filled again for the new layout, and its height is placed as
+    /// the popup layer places it on opening (raised by half the banner upright only), so the full
+    /// height that a wide window gives it is never pushed off the top.
+    /// </summary>
+    public void OnScreenRotation()
+    {
+        Refresh();
+        float raise = ScreenManager.view ? (AdManager.Instance?.BannerHeight ?? 0f) * 0.5f : 0f;
+        RectTransform panel = rt ?? rectTransform;
+        panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, raise);
     }
 
     /// <summary>The slide-out has ended: a changed view choice is saved and applied.</summary>

@@ -45,7 +45,8 @@ public class UpdateDialog : Dialog
                 return false;
             }
 
-            int shown = Store.GetInt("RemindVersion");
+            // A damaged negative count would remind more often than the rule says.
+            int shown = Math.Max(0, Store.GetInt("RemindVersion"));
             if (shown >= num)
             {
                 return false;

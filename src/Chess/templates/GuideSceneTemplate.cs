@@ -81,6 +81,11 @@ public static class GuideSceneTemplate
         gm.tipTitle.Bold = true;
         gm.tipContent = ViewBuild.Text(card, "Content", string.Empty, 40f, Ink, TextAnchor.UpperCenter, ViewBuild.Top, new Vector2(0f, -125f), new Vector2(size.X - 70f, size.Y - 150f));
         gm.tipContent.Wrap = true;
+
+        // The longer exercise texts, and most languages, need more lines than the narrow card
+        // has at full size.
+        gm.tipContent.BestFit = true;
+        gm.tipContent.MinFontSize = 24f;
     }
 
     private static SceneObject BuildFlag()

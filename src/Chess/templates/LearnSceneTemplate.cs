@@ -82,15 +82,16 @@ public static class LearnSceneTemplate
         PieceImage(obj, "First", pieces.GetSprite(PieceName(tile.First)), piecesAt + new Vector2(-62f, 0f));
         PieceImage(obj, "Second", pieces.GetSprite(PieceName(tile.Second)), piecesAt + new Vector2(62f, 0f));
 
-        Vector2 textAt = portrait ? new Vector2(120f, 50f) : new Vector2(0f, -70f);
-        Vector2 textSize = portrait ? new Vector2(580f, 140f) : new Vector2(470f, 140f);
+        // In the portrait tile the texts end short of the progress mark in the top right corner.
+        Vector2 textAt = portrait ? new Vector2(100f, 50f) : new Vector2(0f, -70f);
+        Vector2 textSize = portrait ? new Vector2(520f, 140f) : new Vector2(470f, 140f);
         Text t = ViewBuild.Text(obj, "Name", name, portrait ? 50f : 46f, Brown, TextAnchor.MiddleCenter, ViewBuild.Center, textAt, textSize);
         t.Bold = true;
         t.Wrap = true;
         Text line = ViewBuild.Text(obj, "Line", tile.Line, portrait ? 36f : 32f, new Color(0.45f, 0.33f, 0.22f), TextAnchor.MiddleCenter, ViewBuild.Center, textAt + new Vector2(0f, -120f), new Vector2(textSize.X, 100f));
         line.Wrap = true;
 
-        Vector2 markAt = portrait ? new Vector2(-70f, -70f) : new Vector2(-60f, -60f);
+        Vector2 markAt = portrait ? new Vector2(-60f, -56f) : new Vector2(-60f, -60f);
         return ViewBuild.Image(obj, "Mark", ViewBuild.UiSprite("Mark_Started"), Color.White, ViewBuild.TopRight, markAt, new Vector2(84f, 84f));
     }
 

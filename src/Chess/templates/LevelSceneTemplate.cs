@@ -118,7 +118,7 @@ public static class LevelSceneTemplate
 
         SceneObject open = ViewBuild.Full(obj, "Unlock");
         item.unlockObj = open;
-        item.unlockText = ViewBuild.Text(open, "Number", "1", 58f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(140f, 90f));
+        item.unlockText = ViewBuild.Text(open, "Number", "1", 58f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 14f), new Vector2(140f, 90f));
         item.unlockText.Bold = true;
 
         SceneObject locked = ViewBuild.Full(obj, "Lock");
@@ -126,7 +126,8 @@ public static class LevelSceneTemplate
         item.lockRt = RectTransform.Of(ViewBuild.Image(locked, "LockIcon", ViewBuild.UiSprite("Lock"), Color.White, ViewBuild.Center, new Vector2(0f, 18f), new Vector2(70f, 70f)).Owner);
         item.lockText = ViewBuild.Text(locked, "Number", "1", 34f, Light, TextAnchor.MiddleCenter, ViewBuild.Bottom, new Vector2(0f, 30f), new Vector2(140f, 44f));
 
-        item.tick = ViewBuild.Image(obj, "Tick", ViewBuild.UiSprite("Tick"), Color.White, ViewBuild.Bottom, new Vector2(44f, 14f), new Vector2(56f, 56f)).Owner;
+        // Low in the corner, clear of a three-digit number.
+        item.tick = ViewBuild.Image(obj, "Tick", ViewBuild.UiSprite("Tick"), Color.White, ViewBuild.Bottom, new Vector2(50f, 6f), new Vector2(50f, 50f)).Owner;
         obj.AddComponent(item);
         obj.AddComponent<Button>().OnClick.AddListener(item.OnItemClick);
         return obj;
@@ -274,6 +275,9 @@ public static class LevelSceneTemplate
     {
         SceneObject obj = new("Cell");
         obj.Layer = EndingLevelPanel3D.ItemLayer;
+
+        // A cell made while scrolling is not grown in: it starts at the size the grow-in ends at.
+        obj.Transform.LocalScale = new Vector3(ELItem3D.FullSize, ELItem3D.FullSize, ELItem3D.FullSize);
         obj.AddComponent<BoxCollider>().Size = new Vector3(1.9f, 1.9f, 0f);
         Sprite?[] digits = Digits();
         ELItem3D item = new()

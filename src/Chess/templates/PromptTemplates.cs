@@ -40,9 +40,10 @@ public static class PromptTemplates
         // Both buttons at the bottom; the show hook places the Get button alone or beside the close button.
         Button got = ViewBuild.Button(obj, "gotBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), null, "", ViewBuild.Bottom, new Vector2(UpdateDialog.GotXBeside, 60f), new Vector2(360f, 150f), dialog.OnGetBtnClick);
         dialog.gotBtn = RectTransform.Of(got.Owner);
-        dialog.button = got.Owner.Find("Label")?.GetComponent<Text>();
+        dialog.button = BoldLabel(got);
         got.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.ui_click;
         Button close = ViewBuild.Button(obj, "closeBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, LanguageService.Instance.GetStringByKey("Close", "Close"), ViewBuild.Bottom, new Vector2(200f, 60f), new Vector2(360f, 150f), dialog.Hide);
+        BoldLabel(close);
         dialog.closeBtn = RectTransform.Of(close.Owner);
         close.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.close_click;
         obj.AddComponent(dialog);
@@ -71,9 +72,22 @@ public static class PromptTemplates
         }
 
         Button rate = ViewBuild.Button(obj, "RateBtn", "Button_Gold", new Color(0.95f, 0.7f, 0.2f), null, LanguageService.Instance.GetStringByKey("Rate", "Rate"), ViewBuild.Bottom, new Vector2(0f, 60f), new Vector2(420f, 150f), dialog.OnRateBtnClick);
+        BoldLabel(rate);
         rate.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.ui_click;
         obj.AddComponent(dialog);
         return obj;
+    }
+
+    /// <summary>The caption in the bold weight of every other popup button.</summary>
+    private static Text? BoldLabel(Button button)
+    {
+        Text? label = button.Owner.Find("Label")?.GetComponent<Text>();
+        if (label != null)
+        {
+            label.Bold = true;
+        }
+
+        return label;
     }
 
     /// <summary>A shake switched on by enabling it and off by disabling it, which sets the star straight again.</summary>

@@ -42,8 +42,45 @@ public static class ResultTemplates
         return (root, box, buttons);
     }
 
-    private static Button Button(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick) =>
-        PopupKit.Action(parent, name, face, fallback, key, ViewBuild.Bottom, new Vector2(x, ButtonY), ButtonSize, onClick, icon);
+    private static Button Button(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick)
+    {
+        Button button = PopupKit.Action(parent, name, face, fallback, key, ViewBuild.Bottom, new Vector2(x, ButtonY), ButtonSize, onClick, icon);
+
+        // Beside its icon a caption of two words ("Next Level") would shrink to a few pixels on one
+        // line: it takes two lines instead, never breaking inside a word.
+        if (button.Owner.Find("Label")?.GetComponent<Text>() is { } label && label.Value.Trim().Contains(' '))
+        {
+            float widest = WidestWord(label);
+            float room = RectTransform.Of(label.Owner).Width;
+            if (widest > room)
+            {
+                label.FontSize *= room / widest;
+            }
+
+            label.Wrap = true;
+        }
+
+        return button;
+    }
+
+    /// <summary>The width of the caption's widest word at the label's set size.</summary>
+    private static float WidestWord(Text label)
+    {
+        string caption = label.Value;
+        bool fit = label.BestFit;
+        label.BestFit = false;
+        label.Wrap = false;
+        float widest = 0f;
+        foreach (string word in caption.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            label.Value = word;
+            widest = Math.Max(widest, label.PreferredWidth);
+        }
+
+        label.Value = caption;
+        label.BestFit = fit;
+        return widest;
+    }
 
     /// <summary>A button paid by a video: its caption, and the video mark in the corner.</summary>
     private static Button VideoButton(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick)

@@ -7,6 +7,9 @@ namespace Chess;
 /// <summary>A numbered puzzle cell of the landscape picker, drawn by sprites and hit by ray casts.</summary>
 public class ELItem3D : Component
 {
+    /// <summary>The cell's scale once grown in.</summary>
+    public const float FullSize = 1.2f;
+
     public SpriteRenderer? bg;
     public SpriteNumber? lockSn;
     public SpriteNumber? unlockSn;
@@ -38,7 +41,7 @@ public class ELItem3D : Component
     {
         Transform.KillTweens();
         Transform.LocalScale = Vector3.Zero;
-        Transform.ScaleTo(1.2f, 0.3f).SetDelay(i / 7 * 0.05f);
+        Transform.ScaleTo(FullSize, 0.3f).SetDelay(i / 7 * 0.05f);
     }
 
     public void OnItemClick()

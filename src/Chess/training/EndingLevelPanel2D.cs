@@ -125,7 +125,13 @@ public class EndingLevelPanel2D : Component
         }
 
         (int first, int last) = PickerWindow.Portrait.Range(y, endings.Count);
-        (int start, int end) = PickerWindow.Refresh(items, item => item.index, Clean, first, last);
+        ((int Start, int End) above, (int Start, int End) below) = PickerWindow.Refresh(items, item => item.index, Clean, first, last);
+        MakeCells(above.Start, above.End);
+        MakeCells(below.Start, below.End);
+    }
+
+    private void MakeCells(int start, int end)
+    {
         for (int index = start; index < end; index++)
         {
             ELItem2D item = GetItem();
@@ -184,6 +190,10 @@ public class EndingLevelPanel2D : Component
         {
             ELItem2D pooled = itemPool.Pop();
             pooled.Owner.SetActive(true);
+
+            // Put away in the middle of a grow-in, it would come back part grown.
+            pooled.Transform.KillTweens();
+            pooled.Transform.LocalScale = new Vector3(1f, 1f, 1f);
             return pooled;
         }
 

@@ -122,7 +122,13 @@ public class EndingLevelPanel3D : Component
         }
 
         (int first, int last) = PickerWindow.Landscape.Range(y, endings.Count);
-        (int start, int end) = PickerWindow.Refresh(items, item => item.index, Clean, first, last);
+        ((int Start, int End) above, (int Start, int End) below) = PickerWindow.Refresh(items, item => item.index, Clean, first, last);
+        MakeCells(above.Start, above.End);
+        MakeCells(below.Start, below.End);
+    }
+
+    private void MakeCells(int start, int end)
+    {
         for (int index = start; index < end; index++)
         {
             ELItem3D item = GetItem();
@@ -270,6 +276,10 @@ public class EndingLevelPanel3D : Component
         {
             ELItem3D pooled = itemPool.Pop();
             pooled.Owner.SetActive(true);
+
+            // Put away in the middle of a grow-in, it would come back part grown.
+            pooled.Transform.KillTweens();
+            pooled.Transform.LocalScale = new Vector3(ELItem3D.FullSize, ELItem3D.FullSize, ELItem3D.FullSize);
             return pooled;
         }
 

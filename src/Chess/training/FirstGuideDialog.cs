@@ -17,11 +17,22 @@ public class FirstGuideDialog : Dialog
 
         // Stored before the answer: the offer is never made twice, whatever happens to it.
         Store.SetInt(Key, 1);
-        InvokeManager.Add(ShowOffer, 0.1f);
+
+        // Queued calls outlive a scene change: the offer belongs to the screen that made it.
+        SceneCtrl? madeOn = SceneManager.sc;
+        InvokeManager.Add(() => ShowOffer(madeOn), 0.1f);
         return true;
     }
 
-    private static void ShowOffer() => DialogManager.Instance?.Show(DialogType.FirstGuide);
+    private static void ShowOffer(SceneCtrl? madeOn)
+    {
+        if (madeOn != null && (madeOn.IsDestroyed || SceneManager.sc != madeOn))
+        {
+            return;
+        }
+
+        DialogManager.Instance?.Show(DialogType.FirstGuide);
+    }
 
     public void OnYesBtnClick()
     {

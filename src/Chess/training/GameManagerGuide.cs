@@ -184,6 +184,9 @@ public class GameManagerGuide : GameManager
         between = false;
         RefreshGuide();
         CleanMT();
+
+        // Forgotten too, or the next refused tap (which redraws the frames) brings them back.
+        ResetMt();
         LineToFlag();
     }
 

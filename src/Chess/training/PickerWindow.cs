@@ -18,30 +18,36 @@ public readonly record struct PickerWindow(int PerRow, float RowPitch, float Top
     }
 
     /// <summary>
-    /// Drops the cells outside [first, last) through <paramref name="clean"/> and returns the run
-    /// of indexes still to make: start to end − 1, next to the cells that stay. The run is kept
-    /// inside the window: after a jump past every cell on show it would otherwise reach back to
-    /// the old cells and make a cell for every index in between.
+    /// Drops the cells outside [first, last) through <paramref name="clean"/> and returns the runs
+    /// of indexes still to make, each start to end − 1: the one above the cells that stay and the
+    /// one below them (the whole window when none stays). The window's bottom edge can pass a row
+    /// before its top edge does, so new cells may be due below cells that stay at the top.
     /// </summary>
-    public static (int Start, int End) Refresh<T>(List<T> items, Func<T, int> indexOf, Action<T> clean, int first, int last)
+    public static ((int Start, int End) Above, (int Start, int End) Below) Refresh<T>(
+        List<T> items, Func<T, int> indexOf, Action<T> clean, int first, int last)
     {
-        int hi = first - 1;
-        int lo = last;
+        int lo = int.MaxValue;
+        int hi = int.MinValue;
         for (int i = 0; i < items.Count; i++)
         {
             int index = indexOf(items[i]);
-            hi = Math.Max(hi, index);
-            lo = Math.Min(lo, index);
             if (index < first || index >= last)
             {
                 clean(items[i]);
                 items.RemoveAt(i);
                 i--;
+                continue;
             }
+
+            lo = Math.Min(lo, index);
+            hi = Math.Max(hi, index);
         }
 
-        int end = lo >= first ? lo : last;
-        int start = end > hi ? hi + 1 : first;
-        return (Math.Max(start, first), Math.Min(end, last));
+        if (lo > hi)
+        {
+            return ((first, last), (last, last));
+        }
+
+        return ((first, lo), (hi + 1, last));
     }
 }

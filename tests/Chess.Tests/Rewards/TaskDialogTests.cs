@@ -70,6 +70,26 @@ public sealed class TaskDialogTests : PopupTest
     }
 
     [Fact]
+    public void A_new_list_drawn_before_the_stamp_comes_gets_no_stamp()
+    {
+        TaskDialog dialog = Start();
+        GameData.TaskLimit = Now.AddSeconds(-1);
+        dialog.RefreshView();
+        Fill(0);
+        dialog.RefreshView();
+        TaskItem row = dialog.task[0];
+        dialog.OnCollectBtnClick(0);
+        Assert.True(StepUntil(() => !ShareClass.closeIO));
+        Assert.True(dialog.sr!.refreshBtn!.Interactable);
+        dialog.OnRefreshBtnClick();
+        Assert.False(Tasks.IsTaskComplete(0));
+
+        Host.StepSeconds(1.5f);
+        Assert.False(row.completed!.Owner.ActiveSelf);
+        Assert.True(row.goBtn!.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void The_box_opens_at_three_collected_and_its_ten_icons_alternate_from_an_undo()
     {
         TaskDialog dialog = Start();
@@ -132,6 +152,10 @@ public sealed class TaskDialogTests : PopupTest
         Assert.Equal(2, Tasks.tasks[3].level);
         Assert.Equal(Tasks.tasks[3].name, dialog.task[3].taskName!.Value);
         Assert.Equal("0/" + Tasks.tasks[3].count, dialog.task[3].barText!.Value);
+
+        // The video also counted for the video task in slot 2, which shows it at once.
+        Assert.Equal("1/1", dialog.task[2].barText!.Value);
+        Assert.True(dialog.task[2].collectBtn!.Owner.ActiveSelf);
 
         Ads.RewardReady = false;
         dialog.OnRewardBtnClick(1);

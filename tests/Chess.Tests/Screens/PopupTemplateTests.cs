@@ -71,4 +71,14 @@ public sealed class PopupTemplateTests : PopupsTest
         Assert.True(c[0].X >= -0.5f && c[2].X <= width + 0.5f && c[0].Y >= -0.5f && c[2].Y <= height + 0.5f,
             $"{type} spans {c[0].X:0}..{c[2].X:0} x {c[0].Y:0}..{c[2].Y:0} in a {width}x{height} window");
     }
+
+    [Fact]
+    public void ATwoWordCaptionBesideItsIconTakesTwoLinesOfWholeWords()
+    {
+        StartScene();
+        SceneObject root = Templates.Instantiate("Prefabs/Dialog/VictoryDialog");
+        Text label = root.Find("panel/Box/topBtn/nextLevel/Label")!.GetComponent<Text>()!;
+        Assert.Equal(["Next", "Level"], label.CurrentLayout.Lines.Select(l => l.Text.Trim()));
+        Assert.True(label.DrawnFontSize >= 30f, "drawn at " + label.DrawnFontSize);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class PromptTests : ScreensTest
     [InlineData("26", 3, 2, true, 3)]
     [InlineData("26", 100, 7, true, 7)]
     [InlineData("26", 250, 0, true, 0)]
+    [InlineData("26", 1, -5, true, 1)]
     public void TheReminderComesByTheRuleThatNamesThisBuild(string builds, int times, int savedBefore, bool shown, int savedAfter)
     {
         Store.SetInt("RemindVersion", savedBefore);

@@ -51,6 +51,30 @@ public sealed class ResultDialogTests : PopupsTest
         Assert.Equal(layout, Layout(Open<VictoryDialog>(DialogType.Victory)));
     }
 
+    [Fact]
+    public void AResultDueAfterTheGameWasLeftNeverShows()
+    {
+        Finished(Mode.SingleNew);
+        DialogManager.Instance!.Show(DialogType.Victory, 1f);
+        Host.StepSeconds(0.5f);
+        Scenes.LoadNow(HomeTemplate.Scene);
+        Host.StepSeconds(1f);
+        Assert.Null(World.FindFirst<VictoryDialog>(includeInactive: true));
+        Assert.Equal(0, Key("Game_Won_Single"));
+    }
+
+    [Fact]
+    public void AResultDueAfterANewGameBeganNeverShows()
+    {
+        Finished(Mode.SingleNew);
+        DialogManager.Instance!.Show(DialogType.Victory, 1f);
+        Host.StepSeconds(0.5f);
+        ShareClass.gameOver = false;
+        Host.StepSeconds(1f);
+        Assert.Null(World.FindFirst<VictoryDialog>());
+        Assert.Equal(0, Key("Game_Won_Single"));
+    }
+
     [Theory]
     [InlineData(DialogType.Defeat, Mode.Ending, false, 0, "replay@-350 menu@350 next@0")]
     [InlineData(DialogType.Defeat, Mode.Ending, false, 2, "replay@-250 menu@250")]

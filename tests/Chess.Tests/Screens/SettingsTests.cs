@@ -26,6 +26,11 @@ public sealed class SettingsTests : PopupsTest
         ShareEvent.ScreenRotation();
         Host.Step();
         Assert.Equal(portrait ? SettingDialog.LandscapeSize : SettingDialog.PortraitSize, settings.rt.Size);
+
+        // Raised by half the banner upright only: sideways the panel has the window's full height.
+        Assert.True(AdManager.Instance!.BannerHeight > 0f);
+        float raise = portrait ? 0f : AdManager.Instance.BannerHeight * 0.5f;
+        Assert.Equal(raise, settings.rt.AnchoredPosition.Y, 1);
     }
 
     [Fact]

@@ -201,6 +201,18 @@ public sealed class GuidedTourTests : TrainingTest
     }
 
     [Fact]
+    public void An_offer_scheduled_on_a_screen_left_at_once_does_not_open_on_the_next()
+    {
+        Boot(portrait: true);
+        Load(LevelSceneTemplate.Scene);
+        Assert.True(FirstGuideDialog.Open());
+        Scenes.LoadNow(LessonTemplates.LearnScene);
+        Host.StepSeconds(0.3f);
+        Assert.IsType<Learn>(SceneManager.sc);
+        Assert.False(World.FindByName("FirstGuideDialog")?.ActiveSelf ?? false);
+    }
+
+    [Fact]
     public void The_offer_leads_into_the_tour_without_forcing_the_layout_and_no_closes_it()
     {
         Boot(portrait: true);
@@ -268,5 +280,61 @@ public sealed class GuidedTourTests : TrainingTest
         ((Guide)SceneManager.sc!).OnDetailBtnClick();
         Host.StepSeconds(0.5f);
         Assert.True(World.FindByName("HelpDialog")?.ActiveSelf);
+    }
+
+    // The exercise card holds each exercise's text in every language, in both window shapes.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_exercise_text_fits_its_card(bool portrait)
+    {
+        StartTour(portrait);
+        try
+        {
+            foreach (LanguageType language in Enum.GetValues<LanguageType>())
+            {
+                LanguageService.Instance.CurrentLanguage = language;
+                for (int i = 0; i < GameManagerGuide.guideOrder.Length; i++)
+                {
+                    AssertFits(Tour.tipTitle!, GameManagerGuide.guideName[i], 36f, language);
+                    AssertFits(Tour.tipContent!, "GuideTip_" + i, 24f, language);
+                }
+            }
+        }
+        finally
+        {
+            LanguageService.Create("English", "English");
+        }
+    }
+
+    private static void AssertFits(Text text, string key, float smallest, LanguageType language)
+    {
+        text.Value = LanguageService.Instance.GetStringByKey(key, "Not Found");
+        RectTransform box = RectTransform.Of(text.Owner);
+        float size = text.DrawnFontSize;
+        Text measure = new() { Value = text.Value, FontSize = size, Wrap = text.Wrap, Bold = text.Bold, Family = text.Family };
+        Assert.True(measure.GetPreferredHeight(text.Wrap ? box.Width : 0f) <= box.Height + 0.5f, language + " " + key + " overflows its card");
+        Assert.True(measure.GetPreferredWidth() <= box.Width + 0.5f || text.Wrap, language + " " + key + " is wider than its card");
+        Assert.True(size >= smallest, language + " " + key + " is drawn too small");
+    }
+
+    // A refused move redraws the last-move frames: those of the exercise before must not come back.
+    [Fact]
+    public void A_refused_move_in_a_new_exercise_shows_no_frames_of_the_one_before()
+    {
+        StartTour();
+        foreach (string m in new[] { "a1a5", "a5e5", "c1e3", "e3b6", "d1d4", "d4g7", "e1d1", "d1c2", "c2d3", "b1c3", "c3e4" })
+        {
+            Step(m);
+            Host.StepSeconds(0.4f);
+        }
+
+        Assert.Equal((5, 0), (GameManagerGuide.step, GameManagerGuide.part));
+        Step("d2d4");
+        Assert.Equal('P', GameManager.fen!.layout[11]);
+        foreach (string square in new[] { "c3", "e4" })
+        {
+            Assert.False(((Grid3D)Board.Instance.GetGrid(P(square))!).frameImg!.Owner.ActiveSelf, square);
+        }
     }
 }

@@ -21,6 +21,30 @@ public sealed class LessonMenuTests : LessonTest
         Assert.Equal(scale, Menu.gamePanel2D.Scale.X, 0.0001);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFinishedMarkStandsClearOfItsLessonTitle(bool portrait)
+    {
+        StartMenu(portrait);
+        LearnPanel panel = (portrait ? Menu.vertical2D : Menu.horizontal3D)!.GetComponentInChildren<LearnPanel>()!;
+        foreach (Image mark in panel.completes)
+        {
+            Text title = mark.Owner.Parent!.Find("Name")!.GetComponent<Text>()!;
+            RectTransform box = RectTransform.Of(title.Owner);
+            Vector2 lines = title.GetPreferredSize(box.Width);
+            Vector3[] t = box.GetWorldCorners();
+            Vector3[] m = RectTransform.Of(mark.Owner).GetWorldCorners();
+
+            // The drawn lines sit centred in the title's box; corners run from bottom left to top right (0 and 2).
+            Vector3 centre = (t[0] + t[2]) / 2f;
+            Vector3 half = new((t[2].X - t[0].X) * Math.Min(lines.X, box.Width) / box.Width / 2f, (t[2].Y - t[0].Y) * Math.Min(lines.Y, box.Height) / box.Height / 2f, 0f);
+            bool apart = centre.X + half.X <= Math.Min(m[0].X, m[2].X) || centre.Y - half.Y >= Math.Max(m[0].Y, m[2].Y)
+                || centre.Y + half.Y <= Math.Min(m[0].Y, m[2].Y);
+            Assert.True(apart, title.Value + " runs under its mark");
+        }
+    }
+
     [Fact]
     public void TheMarksShowNothingBeforeAStartTheStartedMarkAfterOneAndTheFinishedOneAfterLeaving()
     {

@@ -208,6 +208,35 @@ public sealed class LevelPickerTests : TrainingTest
         Assert.False(Panel2D.items.First(c => c.index == 1).unlock);
     }
 
+    // Scrolled a little from the top, the window's bottom edge has passed a row while its top
+    // edge has not: the new bottom row must be made beside the rows that stay.
+    [Theory]
+    [InlineData(true, 180f, 54)]
+    [InlineData(false, 4f, 42)]
+    public void A_small_scroll_brings_in_the_next_row_below_the_cells_that_stay(bool portrait, float y, int last)
+    {
+        OpenPicker(portrait, count: 100);
+        Host.StepSeconds(0.2f);
+        if (portrait)
+        {
+            RectTransform root = Panel2D.itemRoot!;
+            root.AnchoredPosition = new Vector2(root.AnchoredPosition.X, y);
+            Panel2D.OnValueChanged();
+            Assert.Equal(Enumerable.Range(0, last), Panel2D.items.Select(c => c.index).Order());
+        }
+        else
+        {
+            Transform root = Panel3D.itemRoot!;
+            root.LocalPosition = new Vector3(root.LocalPosition.X, y, 0f);
+            Panel3D.OnValueChanged();
+            Assert.Equal(Enumerable.Range(0, last), Panel3D.items.Select(c => c.index).Order());
+
+            // The row made by the scroll has the size of the rows grown in.
+            Host.StepSeconds(1f);
+            Assert.All(Panel3D.items, c => Assert.Equal(ELItem3D.FullSize, c.Transform.LocalScale.X, 3));
+        }
+    }
+
     private Vector2 ScreenOf(Vector3 world)
     {
         Vector3 p = Camera.Main!.WorldToScreenPoint(world);

@@ -50,8 +50,24 @@ public class DialogManager : MonoSingleton<DialogManager>
         Open(dialog);
     }
 
-    /// <summary>The same, that many seconds later.</summary>
-    public void Show(DialogType type, float delay) => InvokeManager.Add(() => Show(type), delay);
+    /// <summary>The same, that many seconds later; dropped when the scene has gone by then, and a
+    /// result popup also when its game has been replaced by a new one.</summary>
+    public void Show(DialogType type, float delay) => InvokeManager.Add(() => ShowUnlessGone(type), delay);
+
+    // A result due after the player left the game's scene belongs to no screen any more, and one due
+    // after a new game began belongs to no game.
+    private void ShowUnlessGone(DialogType type)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        if (type is DialogType.Victory or DialogType.Defeat or DialogType.Draw && !ShareClass.gameOver)
+        {
+            return;
+        }
+        Show(type);
+    }
 
     /// <summary>Like Show without the mask and without positioning.</summary>
     public void ShowWithOutMask(DialogType type)
