@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
@@ -191,7 +192,9 @@ public static class Eval
         StateInfo st = pos.st;
         int score = st.psq + (pos.sideToMove == PieceColor.White ? Tempo : -Tempo);
 
-        MaterialEntry mi = th.materialTable[st.materialKey];
+        // The entry arrays are held by the scratch record: one load fewer on the way to each entry.
+        MaterialEntry[] materials = ei.materials ??= th.materialTable.table;
+        MaterialEntry mi = At(materials, (materials.Length - 1) & (int)(uint)st.materialKey);
         if (!mi.valid || mi.key != st.materialKey)
         {
             mi = Material.probe(pos, th.materialTable, th.endgames);
@@ -202,7 +205,12 @@ public static class Eval
             return mi.evaluate(pos);
         }
 
-        PawnsEntry pi = Pawns.probe(pos, th.pawnsTable);
+        PawnsEntry[] pawnEntries = ei.pawns ??= th.pawnsTable.table;
+        PawnsEntry pi = At(pawnEntries, (pawnEntries.Length - 1) & (int)(uint)st.pawnKey);
+        if (!pi.valid || pi.key != st.pawnKey)
+        {
+            pi = Pawns.probe(pos, th.pawnsTable);
+        }
         score += apply_weight(pi.value, Weights[PawnStructure]);
 
         InitEvalInfo<WhiteSide>(pos, ei, pi);
@@ -233,8 +241,9 @@ public static class Eval
             score += apply_weight(mi.spaceWeight * (EvaluateSpace<WhiteSide>(pos, ei) - EvaluateSpace<BlackSide>(pos, ei)), Weights[Space]);
         }
 
-        int sf = mi.scale_factor(pos, Types.eg_value(score) > 0 ? PieceColor.White : PieceColor.Black);
-        if (mi.gamePhase < 128 && pos.opposite_bishops() && (sf == 64 || sf == 48))
+        int strong = Types.eg_value(score) > 0 ? PieceColor.White : PieceColor.Black;
+        int sf = mi.scalingFunction[strong] == null ? mi.factor[strong] : mi.scale_factor(pos, strong);
+        if (mi.gamePhase < 128 && (sf == 64 || sf == 48) && OppositeBishops(pos))
         {
             if (st.npMaterial[0] == 836 && st.npMaterial[1] == 836)
             {
@@ -249,6 +258,11 @@ public static class Eval
         int v = ((Types.mg_value(score) * phase) + (Types.eg_value(score) * sf * (128 - phase) / 64)) / 128;
         return pos.sideToMove == PieceColor.White ? v : -v;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool OppositeBishops(Position pos) =>
+        pos.pieceCount[PieceKind.Bishop] == 1 && pos.pieceCount[8 | PieceKind.Bishop] == 1
+        && Types.opposite_colors(At(pos.pieceList, PieceKind.Bishop << 4), At(pos.pieceList, (8 | PieceKind.Bishop) << 4)) != 0;
 
     // The terms below are written once per side: the side is a type argument, so the JIT compiles
     // a body per colour in which every colour-dependent index, shift and rank is a constant.
@@ -317,15 +331,30 @@ public static class Eval
     private static int EvaluatePieces(Position pos, EvalInfo ei, PawnsEntry pi, ulong mobilityAreaW, ulong mobilityAreaB)
     {
         int score = 0;
-        score += EvaluatePieces<KnightKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
-        score -= EvaluatePieces<KnightKind, BlackSide>(pos, ei, pi, mobilityAreaB);
-        score += EvaluatePieces<BishopKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
-        score -= EvaluatePieces<BishopKind, BlackSide>(pos, ei, pi, mobilityAreaB);
-        score += EvaluatePieces<RookKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
-        score -= EvaluatePieces<RookKind, BlackSide>(pos, ei, pi, mobilityAreaB);
-        score += EvaluatePieces<QueenKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
-        score -= EvaluatePieces<QueenKind, BlackSide>(pos, ei, pi, mobilityAreaB);
+        score += Pieces<KnightKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
+        score -= Pieces<KnightKind, BlackSide>(pos, ei, pi, mobilityAreaB);
+        score += Pieces<BishopKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
+        score -= Pieces<BishopKind, BlackSide>(pos, ei, pi, mobilityAreaB);
+        score += Pieces<RookKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
+        score -= Pieces<RookKind, BlackSide>(pos, ei, pi, mobilityAreaB);
+        score += Pieces<QueenKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
+        score -= Pieces<QueenKind, BlackSide>(pos, ei, pi, mobilityAreaB);
         return score;
+    }
+
+    /// <summary>Skips the call, and its frame, for a kind of piece the side does not have.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Pieces<TKind, TSide>(Position pos, EvalInfo ei, PawnsEntry pi, ulong mobilityArea)
+        where TKind : struct, IPieceKind
+        where TSide : struct, ISide
+    {
+        int i = (TSide.Us << 3) | TKind.Pt;
+        if (pos.pieceCount[i] == 0)
+        {
+            Unsafe.Add(ref Attacks(ei), i) = 0;
+            return 0;
+        }
+        return EvaluatePieces<TKind, TSide>(pos, ei, pi, mobilityArea);
     }
 
     public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityArea, int Pt, int Us) => (Pt, Us) switch
@@ -618,14 +647,22 @@ public static class Eval
         {
             return 0;
         }
+        // The few squares hit name the kinds at once, instead of testing each kind's pieces.
+        ref int board = ref MemoryMarshal.GetArrayDataReference(pos.board);
+        int kinds = 0;
+        do
+        {
+            kinds |= 1 << (Unsafe.Add(ref board, BitOperations.TrailingZeroCount(b)) & 7);
+            b &= b - 1;
+        }
+        while (b != 0);
+        kinds &= (1 << PieceKind.King) - (1 << PieceKind.Pawn);
         ref int row = ref At(Threat, attacker << 3);
         int score = 0;
-        for (int victim = PieceKind.Pawn; victim <= PieceKind.Queen; victim++)
+        while (kinds != 0)
         {
-            if ((b & pos.byTypeBB[victim]) != 0)
-            {
-                score += Unsafe.Add(ref row, victim);
-            }
+            score += Unsafe.Add(ref row, BitOperations.TrailingZeroCount(kinds));
+            kinds &= kinds - 1;
         }
         return score;
     }

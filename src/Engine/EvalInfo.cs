@@ -5,6 +5,9 @@ public sealed class EvalInfo
 {
     public MaterialEntry mi = null!;
     public PawnsEntry pi = null!;
+    /// <summary>The owning thread's cache entries, taken on first use (the tables never change).</summary>
+    internal MaterialEntry[]? materials;
+    internal PawnsEntry[]? pawns;
     /// <summary>[colour × 8 + piece type]</summary>
     public ULong16 attackedBy;
     public ULong2 kingRing;

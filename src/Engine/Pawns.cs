@@ -1,4 +1,7 @@
 using System;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace TarrowickPortApp_5._0;
 
@@ -40,7 +43,23 @@ public static class Pawns
         new[] { 0, 0, 160, 25, 13, 0, 0, 0 },
     };
 
+    private static readonly int[] IsolatedFlat = Flatten(Isolated);
+    private static readonly int[] BackwardFlat = Flatten(Backward);
+
+    /// <summary>The storm rows end to end, 8 per row.</summary>
+    internal static readonly int[] StormDangerFlat = Flatten(StormDanger);
+
     public const ulong MiddleEdges = 0x818100UL;
+
+    private static int[] Flatten(int[][] rows)
+    {
+        var t = new int[rows.Length * 8];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            Array.Copy(rows[i], 0, t, i * 8, 8);
+        }
+        return t;
+    }
 
     public static void init()
     {
@@ -64,70 +83,83 @@ public static class Pawns
         }
         e.key = key;
         e.valid = true;
-        e.value = evaluate(pos, e, PieceColor.White) - evaluate(pos, e, PieceColor.Black);
+        e.value = Evaluate(pos, e, PieceColor.White) - Evaluate(pos, e, PieceColor.Black);
         return e;
     }
 
-    public static int evaluate(Position pos, PawnsEntry e, int Us)
+    public static int evaluate(Position pos, PawnsEntry e, int Us) =>
+        Us == PieceColor.White ? Evaluate(pos, e, PieceColor.White) : Evaluate(pos, e, PieceColor.Black);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref T At<T>(T[] table, int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), i);
+
+    // Inlined into the colour-specific callers above, so every colour test folds away.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Evaluate(Position pos, PawnsEntry e, int Us)
     {
         int Them = Us ^ 1;
         int up = Us == PieceColor.White ? 8 : -8;
-        ulong ourPawns = pos.pieces_color_piecetype(Us, PieceKind.Pawn);
-        ulong theirPawns = pos.pieces_color_piecetype(Them, PieceKind.Pawn);
+        ulong ourPawns = pos.byColorBB[Us] & pos.byTypeBB[PieceKind.Pawn];
+        ulong theirPawns = pos.byColorBB[Them] & pos.byTypeBB[PieceKind.Pawn];
         int value = 0;
+        ulong passedPawns = 0, candidatePawns = 0;
+        int semiopen = 0xFF;
 
-        e.passedPawns[Us] = e.candidatePawns[Us] = 0;
         e.kingSquares[Us] = Types.NoSquare;
-        e.semiopenFiles[Us] = 0xFF;
+        e.castleSheltersKnown &= ~(3 << (Us << 1));
         e.pawnAttacks[Us] = Us == PieceColor.White
-            ? BitBoard.shift_bb(ourPawns, 9) | BitBoard.shift_bb(ourPawns, 7)
-            : BitBoard.shift_bb(ourPawns, -9) | BitBoard.shift_bb(ourPawns, -7);
+            ? ((ourPawns & ~BitBoard.FileHBB) << 9) | ((ourPawns & ~BitBoard.FileABB) << 7)
+            : ((ourPawns & ~BitBoard.FileHBB) >> 7) | ((ourPawns & ~BitBoard.FileABB) >> 9);
+        int n = pos.pieceCount[(Us << 3) | PieceKind.Pawn];
         int dark = Bitcount.popcount(ourPawns & BitBoard.DarkSquares);
         e.pawnsOnSquares[(Us << 1) | 1] = dark;
-        e.pawnsOnSquares[Us << 1] = pos.count(Us, PieceKind.Pawn) - dark;
+        e.pawnsOnSquares[Us << 1] = n - dark;
 
-        int l = pos.list(Us, PieceKind.Pawn);
-        int n = pos.count(Us, PieceKind.Pawn);
+        ref int list = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pos.pieceList), ((Us << 3) | PieceKind.Pawn) << 4);
         for (int i = 0; i < n; i++)
         {
-            int s = pos.pieceList[l + i];
+            int s = Unsafe.Add(ref list, i);
             int f = s & 7;
-            e.semiopenFiles[Us] &= ~(1 << f);
-            ulong adj = BitBoard.AdjacentFilesBB[f];
-            ulong behindRank = BitBoard.RankBB[(s - up) >> 3];
-            bool connected = (ourPawns & adj & (BitBoard.RankBB[s >> 3] | behindRank)) != 0;
-            bool unsupported = (ourPawns & adj & behindRank) == 0;
-            bool isolated = (ourPawns & adj) == 0;
-            ulong doubled = ourPawns & BitBoard.forward_bb(Us, s);
-            bool opposed = (theirPawns & BitBoard.forward_bb(Us, s)) != 0;
-            bool passed = (theirPawns & BitBoard.passed_pawn_mask(Us, s)) == 0;
+            int rel = Types.relative_rank_square(Us, s);
+            semiopen &= ~(1 << f);
+            ulong adj = At(BitBoard.AdjacentFilesBB, f);
+            ulong behindRank = 0xFFUL << ((s - up) & 56);
+            ulong ourAdj = ourPawns & adj;
+            bool connected = (ourAdj & ((0xFFUL << (s & 56)) | behindRank)) != 0;
+            bool unsupported = (ourAdj & behindRank) == 0;
+            bool isolated = ourAdj == 0;
+            ulong forward = At(BitBoard.ForwardBB, (Us << 6) | s);
+            ulong doubled = ourPawns & forward;
+            bool opposed = (theirPawns & forward) != 0;
+            bool passed = (theirPawns & At(BitBoard.PassedPawnMask, (Us << 6) | s)) == 0;
+            ulong ourSpan = At(BitBoard.PawnAttackSpan, (Us << 6) | s);
             bool backward;
             if (passed || isolated || connected
-                || (ourPawns & BitBoard.pawn_attack_span(Them, s)) != 0
-                || (pos.attacks_from_pawn(s, Us) & theirPawns) != 0)
+                || (ourPawns & At(BitBoard.PawnAttackSpan, (Them << 6) | s)) != 0
+                || (At(BitBoard.StepAttacksBB, (Types.make_piece(Us, PieceKind.Pawn) << 6) | s) & theirPawns) != 0)
             {
                 backward = false;
             }
             else
             {
-                ulong b = BitBoard.pawn_attack_span(Us, s) & (ourPawns | theirPawns);
-                b = BitBoard.pawn_attack_span(Us, s) & BitBoard.RankBB[BitBoard.backmost_sq(Us, b) >> 3];
-                backward = ((b | BitBoard.shift_bb(b, up)) & theirPawns) != 0;
+                ulong b = ourSpan & (ourPawns | theirPawns);
+                b = ourSpan & (0xFFUL << (BitBoard.backmost_sq(Us, b) & 56));
+                backward = ((b | (Us == PieceColor.White ? b << 8 : b >> 8)) & theirPawns) != 0;
             }
             bool candidate = false;
             if (!(opposed || passed || backward || isolated))
             {
-                ulong b = BitBoard.pawn_attack_span(Them, s + up) & ourPawns;
-                candidate = b != 0 && Bitcount.popcount(b) >= Bitcount.popcount(BitBoard.pawn_attack_span(Us, s) & theirPawns);
+                ulong b = At(BitBoard.PawnAttackSpan, (Them << 6) | (s + up)) & ourPawns;
+                candidate = b != 0 && Bitcount.popcount(b) >= Bitcount.popcount(ourSpan & theirPawns);
             }
             if (passed && doubled == 0)
             {
-                e.passedPawns[Us] |= 1UL << s;
+                passedPawns |= 1UL << s;
             }
-            int o = opposed ? 1 : 0;
+            int o = opposed ? 8 : 0;
             if (isolated)
             {
-                value -= Isolated[o][f];
+                value -= At(IsolatedFlat, o | f);
             }
             else if (unsupported)
             {
@@ -135,28 +167,31 @@ public static class Pawns
             }
             if (doubled != 0)
             {
-                value -= Types.divScore(Doubled[f], BitBoard.rank_distance(s, BitBoard.lsb(doubled)));
+                value -= Types.divScore(At(Doubled, f), BitBoard.rank_distance(s, BitBoard.lsb(doubled)));
             }
             if (backward)
             {
-                value -= Backward[o][f];
+                value -= At(BackwardFlat, o | f);
             }
             if (connected)
             {
-                value += Connected[(f << 3) | Types.relative_rank_square(Us, s)];
+                value += At(Connected, (f << 3) | rel);
             }
             if (candidate)
             {
-                value += CandidatePassed[Types.relative_rank_square(Us, s)];
+                value += At(CandidatePassed, rel);
                 if (doubled == 0)
                 {
-                    e.candidatePawns[Us] |= 1UL << s;
+                    candidatePawns |= 1UL << s;
                 }
             }
         }
+        e.passedPawns[Us] = passedPawns;
+        e.candidatePawns[Us] = candidatePawns;
+        e.semiopenFiles[Us] = semiopen;
         if (n > 1)
         {
-            ulong files = (ulong)(e.semiopenFiles[Us] ^ 0xFF);
+            ulong files = (ulong)(semiopen ^ 0xFF);
             value += PawnsFileSpan * (BitBoard.msb(files) - BitBoard.lsb(files));
         }
         return value;
@@ -175,6 +210,9 @@ public sealed class PawnsEntry
     public Int2 kingSafety;
     public Int2 minKPdistance;
     public Int2 castlingRights;
+    // The shelter of the castled king's squares depends on the pawns alone: worked out once per entry.
+    internal Int4 castleShelters;
+    internal int castleSheltersKnown;
     public Int2 semiopenFiles;
     /// <summary>[colour × 2 + 0 light / 1 dark]</summary>
     public Int4 pawnsOnSquares;
@@ -187,12 +225,16 @@ public sealed class PawnsEntry
 
     public ulong candidate_pawns(int c) => candidatePawns[c];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int pawns_on_same_color_squares(int c, int s) => pawnsOnSquares[(c << 1) | (int)((BitBoard.DarkSquares >> s) & 1)];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int semiopen_file(int c, int f) => semiopenFiles[c] & (1 << f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int semiopen_side(int c, int f, bool leftSide) => semiopenFiles[c] & (leftSide ? (1 << f) - 1 : ~((1 << (f + 1)) - 1));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int king_safety(Position pos, int ksq, int Us)
     {
         int cr = pos.st.castlingRights & (3 << (2 * Us));
@@ -205,53 +247,77 @@ public sealed class PawnsEntry
 
     public int do_king_safety(Position pos, int ksq, int Us)
     {
+        int cr = pos.st.castlingRights;
         kingSquares[Us] = ksq;
-        castlingRights[Us] = pos.st.castlingRights & (3 << (2 * Us));
-        minKPdistance[Us] = 0;
-        ulong pawns = pos.pieces_color_piecetype(Us, PieceKind.Pawn);
+        castlingRights[Us] = cr & (3 << (2 * Us));
+        int minDistance = 0;
+        ulong pawns = pos.byColorBB[Us] & pos.byTypeBB[PieceKind.Pawn];
         if (pawns != 0)
         {
-            while ((BitBoard.DistanceRingsBB[(ksq << 3) + minKPdistance[Us]++] & pawns) == 0)
+            ref ulong rings = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.DistanceRingsBB), ksq << 3);
+            while ((Unsafe.Add(ref rings, minDistance++) & pawns) == 0)
             {
             }
         }
+        minKPdistance[Us] = minDistance;
         if (Types.relative_rank_square(Us, ksq) > 3)
         {
-            return Types.make_score(0, -16 * minKPdistance[Us]);
+            return Types.make_score(0, -16 * minDistance);
         }
         int bonus = shelter_storm(pos, ksq, Us);
-        if ((pos.st.castlingRights & (Us == PieceColor.White ? CastlingRight.WhiteKingSide : CastlingRight.BlackKingSide)) != 0)
+        if ((cr & (Us == PieceColor.White ? CastlingRight.WhiteKingSide : CastlingRight.BlackKingSide)) != 0)
         {
-            bonus = Math.Max(bonus, shelter_storm(pos, Types.relative_square(Us, 6), Us));
+            bonus = Math.Max(bonus, CastleShelter(pos, Us, 0));
         }
-        if ((pos.st.castlingRights & (Us == PieceColor.White ? CastlingRight.WhiteQueenSide : CastlingRight.BlackQueenSide)) != 0)
+        if ((cr & (Us == PieceColor.White ? CastlingRight.WhiteQueenSide : CastlingRight.BlackQueenSide)) != 0)
         {
-            bonus = Math.Max(bonus, shelter_storm(pos, Types.relative_square(Us, 2), Us));
+            bonus = Math.Max(bonus, CastleShelter(pos, Us, 1));
         }
-        return Types.make_score(bonus, -16 * minKPdistance[Us]);
+        return Types.make_score(bonus, -16 * minDistance);
     }
 
-    public int shelter_storm(Position pos, int ksq, int Us)
+    /// <summary>The shelter on the king's castling square of one wing (0 king's, 1 queen's).</summary>
+    private int CastleShelter(Position pos, int Us, int wing)
+    {
+        int i = (Us << 1) | wing;
+        if ((castleSheltersKnown & (1 << i)) == 0)
+        {
+            castleShelters[i] = shelter_storm(pos, Types.relative_square(Us, wing == 0 ? 6 : 2), Us);
+            castleSheltersKnown |= 1 << i;
+        }
+        return castleShelters[i];
+    }
+
+    public int shelter_storm(Position pos, int ksq, int Us) =>
+        Us == PieceColor.White ? ShelterStorm(pos, ksq, PieceColor.White) : ShelterStorm(pos, ksq, PieceColor.Black);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int ShelterStorm(Position pos, int ksq, int Us)
     {
         int Them = Us ^ 1;
-        ulong b = pos.byTypeBB[PieceKind.Pawn] & (BitBoard.in_front_bb(Us, ksq >> 3) | BitBoard.RankBB[ksq >> 3]);
+        int kr = ksq >> 3, kf = ksq & 7;
+        ulong b = pos.byTypeBB[PieceKind.Pawn] & (Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.InFrontBB), (Us << 3) | kr) | (0xFFUL << (kr << 3)));
         ulong ourPawns = b & pos.byColorBB[Us];
         ulong theirPawns = b & pos.byColorBB[Them];
+        int relKing = kr ^ (7 * Us);
         int safety = 263;
-        int kf = Math.Max(1, Math.Min(6, ksq & 7));
-        for (int f = kf - 1; f <= kf + 1; f++)
+        int center = Math.Max(1, Math.Min(6, kf));
+        ref int weakness = ref MemoryMarshal.GetArrayDataReference(Pawns.ShelterWeakness);
+        ref int storm = ref MemoryMarshal.GetArrayDataReference(Pawns.StormDangerFlat);
+        for (int f = center - 1; f <= center + 1; f++)
         {
-            b = ourPawns & BitBoard.FileBB[f];
-            int rkUs = b != 0 ? Types.relative_rank_square(Us, BitBoard.backmost_sq(Us, b)) : 0;
-            b = theirPawns & BitBoard.FileBB[f];
-            int rkThem = b != 0 ? Types.relative_rank_square(Us, BitBoard.frontmost_sq(Them, b)) : 0;
-            if ((MiddleEdgesAt(f, rkThem)) && (ksq & 7) == f && Types.relative_rank_square(Us, ksq) == rkThem - 1)
+            ulong file = 0x0101010101010101UL << f;
+            b = ourPawns & file;
+            int rkUs = b != 0 ? ((Us == PieceColor.White ? BitOperations.TrailingZeroCount(b) : 63 - BitOperations.LeadingZeroCount(b)) >> 3) ^ (7 * Us) : 0;
+            b = theirPawns & file;
+            int rkThem = b != 0 ? ((Us == PieceColor.White ? BitOperations.TrailingZeroCount(b) : 63 - BitOperations.LeadingZeroCount(b)) >> 3) ^ (7 * Us) : 0;
+            if (MiddleEdgesAt(f, rkThem) && kf == f && relKing == rkThem - 1)
             {
                 safety += 200;
             }
             else
             {
-                safety -= Pawns.ShelterWeakness[rkUs] + Pawns.StormDanger[rkUs == 0 ? 0 : rkThem != rkUs + 1 ? 1 : 2][rkThem];
+                safety -= Unsafe.Add(ref weakness, rkUs) + Unsafe.Add(ref storm, ((rkUs == 0 ? 0 : rkThem != rkUs + 1 ? 1 : 2) << 3) | rkThem);
             }
         }
         return safety;

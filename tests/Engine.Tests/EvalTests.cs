@@ -187,6 +187,8 @@ public sealed class EvalTests
     [InlineData("8/3p3B/5p2/5P2/p7/PP5b/k7/6K1 w - - 0 1")]
     public void Evaluation_is_colour_symmetric(string fen)
     {
+        // The start-up warm-up searches with the main thread's tables and sets the root colour.
+        TarrowickPortApp_5._0.Engine.Threads.wait_for_think_finished();
         var p = new Position(fen, false, TarrowickPortApp_5._0.Engine.Threads.main());
         var q = new Position(Mirror(fen), false, TarrowickPortApp_5._0.Engine.Threads.main());
         Search.RootColor = p.side_to_move;
