@@ -283,6 +283,21 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_previous_generation_that_cannot_be_replaced_does_not_stop_the_writes()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 1);
+        Assert.True(store.FlushIfDirty());
+        Directory.CreateDirectory(StoreFile + ".prev");
+
+        store.SetInt("Hint", 2);
+        Assert.True(store.FlushIfDirty());
+        Assert.False(store.IsDirty);
+        Assert.Equal(2, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+    }
+
+    [Fact]
     public void The_file_is_readable_json_of_typed_entries()
     {
         var store = new KeyValueStore(StoreFile);

@@ -109,8 +109,9 @@ public sealed class WindowControlTests
         Assert.Equal("/tmp/x.png", runner.PendingScreenshot);
         var failure = Assert.Single(runner.Failures);
         Assert.StartsWith("line 8 (expect Target text Go)", failure, StringComparison.Ordinal);
-        Assert.Throws<InvalidOperationException>(() => new ScriptRunner(["click Nobody"], host.Script).BeforeFrame());
-        Assert.Throws<InvalidOperationException>(() => new ScriptRunner(["fly 1 2"], host.Script).BeforeFrame());
+        Assert.Throws<ScriptRunner.LineError>(() => new ScriptRunner(["click Nobody"], host.Script).BeforeFrame());
+        Assert.Throws<ScriptRunner.LineError>(() => new ScriptRunner(["fly 1 2"], host.Script).BeforeFrame());
+        Assert.Throws<ScriptRunner.LineError>(() => new ScriptRunner(["key 99999999999"], host.Script).BeforeFrame());
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
     }
 
@@ -167,6 +168,7 @@ public sealed class WindowOptionsTests
     [InlineData("--size", "0x0")]
     [InlineData("--size", "540x960x2")]
     [InlineData("--size", "99999999999x10")]
+    [InlineData("--size", "100000x100000")]
     public void ABadNumberIsAUsageErrorNotACrash(string option, string value)
     {
         Assert.ThrowsAny<ArgumentException>(() => WindowOptions.Parse([option, value], out _));

@@ -92,6 +92,44 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void ABadScriptLineEndsTheRunWithOneLineAndExitCodeTwo()
+    {
+        var saved = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Console.SetError(error);
+            Assert.Equal(2, WindowHost.Run(new WindowOptions { ScriptLines = ["wait 2", "wait abc", "quit"] }, () => { }));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("Script line 2 (wait abc)", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-shot-").FullName;
+        try
+        {
+            // A folder where the file should go: the image cannot be written there.
+            Assert.Equal(3, WindowHost.Run(new WindowOptions { ScriptLines = ["wait 2", "screenshot " + dir, "quit"] }, () => { }));
+            Assert.Equal(3, WindowHost.Run(new WindowOptions { Frames = 2, Screenshot = dir }, () => { }));
+            Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = ["wait 2", "screenshot " + Path.Combine(dir, "ok.png"), "quit"] }, () => { }));
+            Assert.True(File.Exists(Path.Combine(dir, "ok.png")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [WindowFact]
     public void AScriptedClickTurnsTheButtonGreenAndTheScreenshotShowsTheScene()
     {
         var dir = Path.Combine(Path.GetTempPath(), "chess-window-" + Guid.NewGuid().ToString("N"));

@@ -125,7 +125,11 @@ public class ArchiveManager : Singleton<ArchiveManager>
         if (ShareClass.WithAI && EngineToMove(record.fen.Peek()))
         {
             record.fen.Pop();
-            record.mt.Pop();
+            // A restored game may hold fewer move records than positions (none at all in an old save).
+            if (record.mt.Count > 0)
+            {
+                record.mt.Pop();
+            }
         }
         ShareClass.gameOver = false;
         Simulator.Instance.Undo();

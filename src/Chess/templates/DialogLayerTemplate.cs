@@ -25,6 +25,10 @@ public static class DialogLayerTemplate
         layer.GetOrAddComponent<Canvas>().SortOrder = SortOrder;
         layer.GetOrAddComponent<CanvasScaler>();
 
+        // Fitted as the scene's own canvases are: the layout's reference resolution always fits
+        // the window, so no popup hangs over its edges in a window narrower or squarer than 9:16.
+        layer.GetOrAddComponent<CanvasMatch>();
+
         var root = new SceneObject("DialogRoot", layer);
         RectTransform.Of(root).Stretch();
 

@@ -50,13 +50,7 @@ public static class GameSceneTemplate
             SceneObject overlay = Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
             game.rect = RectTransform.Of(overlay);
             BuildToast(overlay);
-            // Popups keep one size in both layouts: the scale follows width and height alike.
-            DialogManager dialogs = DialogLayerTemplate.Build();
-            CanvasScaler? scaler = dialogs.Owner.GetComponent<CanvasScaler>();
-            if (scaler != null)
-            {
-                scaler.MatchWidthOrHeight = 0.5f;
-            }
+            DialogLayerTemplate.Build();
         }
     }
 

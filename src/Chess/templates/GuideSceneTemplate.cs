@@ -61,11 +61,7 @@ public static class GuideSceneTemplate
 
             SceneObject overlay = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Overlay", Landscape, 0.5f, 150));
             GameSceneTemplate.BuildToast(overlay);
-            DialogManager dialogs = DialogLayerTemplate.Build();
-            if (dialogs.Owner.GetComponent<CanvasScaler>() is { } scaler)
-            {
-                scaler.MatchWidthOrHeight = 0.5f;
-            }
+            DialogLayerTemplate.Build();
         }
     }
 

@@ -33,12 +33,7 @@ public static class HomeTemplate
             home.vertical2D.SetActive(false);
             home.horizontal3D.SetActive(false);
 
-            // Popups keep one size in both layouts: the scale follows width and height alike.
-            DialogManager dialogs = DialogLayerTemplate.Build();
-            if (dialogs.Owner.GetComponent<CanvasScaler>() is { } scaler)
-            {
-                scaler.MatchWidthOrHeight = 0.5f;
-            }
+            DialogLayerTemplate.Build();
         }
     }
 

@@ -46,11 +46,7 @@ public static class LevelSceneTemplate
             SceneObject overlay = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
             level.rect = RectTransform.Of(overlay);
             GameSceneTemplate.BuildToast(overlay);
-            DialogManager dialogs = DialogLayerTemplate.Build();
-            if (dialogs.Owner.GetComponent<CanvasScaler>() is { } scaler)
-            {
-                scaler.MatchWidthOrHeight = 0.5f;
-            }
+            DialogLayerTemplate.Build();
         }
     }
 

@@ -19,7 +19,8 @@ namespace Platform;
 /// </code>
 /// A failed expectation is printed and makes the run end with exit code 3. Later modules add verbs
 /// through <see cref="Register(string, Func{ScriptRunner, string[], string?})"/>; their failures,
-/// and waits of <see cref="WaitUntil"/> that run out, count the same.
+/// and waits of <see cref="WaitUntil"/> that run out, count the same. A line that cannot be run (an
+/// unknown command, a bad number, no object of that name) ends the run at once with exit code 2.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -179,12 +180,15 @@ public sealed class ScriptRunner
                     Fail(current, failure);
                 }
             }
-            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or OverflowException)
             {
-                throw new InvalidOperationException($"Script line {line} ({text}): {e.Message}", e);
+                throw new LineError($"Script line {line} ({text}): {e.Message}", e);
             }
         }
     }
+
+    /// <summary>A script line that cannot be run: a usage error of the script, reported as one line.</summary>
+    public sealed class LineError(string message, Exception inner) : InvalidOperationException(message, inner);
 
     /// <summary>Waits this many frames before the next command.</summary>
     public void WaitFrames(int frames) => waitFrames = Math.Max(waitFrames, frames);

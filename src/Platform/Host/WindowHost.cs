@@ -354,6 +354,12 @@ public static class WindowHost
                 exit = 3;
             }
         }
+        catch (ScriptRunner.LineError e)
+        {
+            // A mistake in the script is the caller's: one line, as for a bad switch.
+            Console.Error.WriteLine(e.Message);
+            exit = 2;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine(e);
@@ -468,9 +474,11 @@ public static class WindowHost
         var changed = Renderer.Prepare();
         PrepareTimes.Add(Renderer.PrepareMilliseconds);
         var shots = Device.TakePendingCaptures();
+        string? scripted = null;
         if (script?.PendingScreenshot is { } path)
         {
             shots.Add(path);
+            scripted = path;
             script.PendingScreenshot = null;
         }
 
@@ -492,7 +500,11 @@ public static class WindowHost
         Renderer.Submit();
         foreach (var shot in shots)
         {
-            Capture(shot);
+            // A scripted screenshot that was not written fails the run rather than ending it as a success.
+            if (Capture(shot) is { } problem && shot == scripted)
+            {
+                script!.Fail(problem);
+            }
         }
 
         DrawTimes.Add(Renderer.DrawMilliseconds);
@@ -504,12 +516,13 @@ public static class WindowHost
         DrawnFrames++;
     }
 
-    private static void Capture(string path)
+    /// <summary>Writes the frame drawn to the file; the reason (also logged) when it could not.</summary>
+    private static string? Capture(string path)
     {
         if (MakeFolderFor(path) is { } problem)
         {
             Log.Warning(problem);
-            return;
+            return problem;
         }
 
         var full = Path.GetFullPath(path);
@@ -518,8 +531,12 @@ public static class WindowHost
         {
             if (!Raylib.ExportImage(image, full))
             {
-                Log.Warning("Screenshot could not be written: " + full);
+                var failed = "Screenshot could not be written: " + full;
+                Log.Warning(failed);
+                return failed;
             }
+
+            return null;
         }
         finally
         {

@@ -102,8 +102,8 @@ public sealed class WindowOptions
                             throw new ArgumentException(a + " needs WIDTHxHEIGHT, not " + value);
                         }
 
-                        o.Width = Number(a, parts[0], 1);
-                        o.Height = Number(a, parts[1], 1);
+                        o.Width = Number(a, parts[0], 1, MaxSide);
+                        o.Height = Number(a, parts[1], 1, MaxSide);
                         break;
                     }
 
@@ -116,9 +116,13 @@ public sealed class WindowOptions
         return o;
     }
 
+    /// <summary>The longest window side: beyond it the X server refuses the window and the run dies in its error handler.</summary>
+    public const int MaxSide = 16384;
+
     // A bad number is a usage error (a message and exit code 2), never a crash or a window of no size.
-    private static int Number(string option, string text, int min) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min
+    private static int Number(string option, string text, int min, int max = int.MaxValue) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
             ? n
-            : throw new ArgumentException(option + " needs a whole number of at least " + min.ToString(CultureInfo.InvariantCulture) + ", not " + text);
+            : throw new ArgumentException(option + " needs a whole number of at least " + min.ToString(CultureInfo.InvariantCulture)
+                + (max < int.MaxValue ? " and at most " + max.ToString(CultureInfo.InvariantCulture) : "") + ", not " + text);
 }

@@ -35,6 +35,7 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private bool _dirty;
     private bool _lastWriteFailed;
+    private bool _lastRotateFailed;
 
     /// <summary>Opens the store kept in the given file (which need not exist yet).</summary>
     public KeyValueStore(string filePath)
@@ -179,11 +180,8 @@ public sealed class KeyValueStore
             BeforeReplace?.Invoke(temp);
 
             // Only a complete, flushed new file turns the current one into the previous generation.
-            if (File.Exists(FilePath))
-            {
-                File.Move(FilePath, PreviousPath, overwrite: true);
-            }
-            File.Move(temp, FilePath, overwrite: false);
+            bool rotated = !File.Exists(FilePath) || Rotate();
+            File.Move(temp, FilePath, overwrite: !rotated);
             FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
             _dirty = false;
             if (_lastWriteFailed)
@@ -202,6 +200,29 @@ public sealed class KeyValueStore
                 _lastWriteFailed = true;
             }
             TryDelete(temp);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Turns the current file into the previous generation. When that cannot be done (its place
+    /// taken by a folder or a locked file) the new file still replaces the current one in a single
+    /// rename, so the settings are kept, only without a previous generation.
+    /// </summary>
+    private bool Rotate()
+    {
+        try
+        {
+            File.Move(FilePath, PreviousPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_lastRotateFailed)
+            {
+                Log.Warning("store: cannot keep the previous generation " + PreviousPath + ": " + e.Message);
+                _lastRotateFailed = true;
+            }
             return false;
         }
     }

@@ -113,6 +113,25 @@ public sealed class BadInputTests : IDisposable
         Assert.Single(errors, e => e.Contains("Chess_Level_Archive_Single", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("4:6 4:4 0")]
+    public void ASavedGameWithFewerMoveRecordsThanPositionsUndoesToTheStart(string tracks)
+    {
+        Start(Mode.SingleNew);
+        Store.SetString(GameData.ChessBoardArchiveSingle,
+            "rnbqkbnr/pppp1ppp/8/4p3/4P3/8/PPPP1PPP/RNBQKBNR w KQkq e6 0 2;rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1;" + Start0);
+        Store.SetString(GameData.ChessMoveTrackArchiveSingle, tracks);
+        Store.SetInt(GameData.ChessInvertArchiveSingle, 0);
+        EngineHarness.EnsureEngine();
+        Start(Mode.SingleArchive);
+
+        ArchiveManager.Instance.Undo();
+
+        Assert.Equal(Start0, FenText);
+        Assert.True(ArchiveManager.Instance.CantUndo());
+    }
+
     [Fact]
     public void ASavedGameThatEndedInMateIsKeptNotDeleted()
     {

@@ -50,6 +50,28 @@ public sealed class PopupTemplateTests : PopupsTest
         }
     }
 
+    /// <summary>Window shapes away from 9:16 and 16:9: a popup's panel stays inside the window, resized mid-game too.</summary>
+    [Theory]
+    [InlineData(true, 400, 1000, DialogType.Setting, "")]
+    [InlineData(true, 700, 700, DialogType.Setting, "")]
+    [InlineData(true, 700, 700, DialogType.ResignConfirm, "Box")]
+    [InlineData(false, 1280, 720, DialogType.Setting, "")]
+    [InlineData(false, 2000, 600, DialogType.Setting, "")]
+    [InlineData(false, 2000, 600, DialogType.Victory, "panel/Box")]
+    public void APopupFitsTheWindowInShapesAwayFromTheUsualOnes(bool portrait, int width, int height, DialogType type, string panel)
+    {
+        StartScene(portrait: portrait);
+        Screen.SetSize(width, height);
+        Host.StepSeconds(0.1f);
+        DialogManager.Instance!.Show(type);
+        Host.StepSeconds(0.5f);
+        Dialog dialog = World.FindAll<Dialog>().Single(d => d.Owner.ActiveInHierarchy && d.Owner.Parent?.Name == "DialogRoot");
+        SceneObject box = panel.Length == 0 ? dialog.Owner : dialog.Owner.Find(panel)!;
+        System.Numerics.Vector3[] c = RectTransform.Of(box).GetWorldCorners();
+        Assert.True(c[0].X >= -0.5f && c[2].X <= width + 0.5f && c[0].Y >= -0.5f && c[2].Y <= height + 0.5f,
+            $"{type} spans {c[0].X:0}..{c[2].X:0} x {c[0].Y:0}..{c[2].Y:0} in a {width}x{height} window");
+    }
+
     [Fact]
     public void ATwoWordCaptionBesideItsIconTakesTwoLinesOfWholeWords()
     {

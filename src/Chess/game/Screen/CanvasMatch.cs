@@ -30,6 +30,15 @@ public class CanvasMatch : Component
 
     protected override void OnDestroy() => ShareEvent.OnScreenRotation -= OnScreenRotation;
 
+    // A window resized without turning (wider or narrower than 9:16) changes which side is matched.
+    protected override void OnUpdate()
+    {
+        if (Aspect(Screen.Size) != device_aspect)
+        {
+            Measure();
+        }
+    }
+
     public void OnScreenRotation() => InvokeManager.Add(Refresh, Game.RotationDelay);
 
     public IEnumerator CalcAspect()
