@@ -11,7 +11,9 @@ public sealed class WindowFactAttribute : FactAttribute
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Skip = "No display (run the tests under xvfb-run)";
+            return;
         }
+        DisplayHold.Open();
     }
 }
 
