@@ -100,45 +100,46 @@ public class ThemeDialog : Dialog
     /// <summary>The upright list: one column of tiles in a narrow panel.</summary>
     public void Refresh2D()
     {
-        Layout(new LayoutSpec(2640f, ListScroll(CurrentSlot), 0.8f, -100f, 400f, new Vector2(260f, 175f)),
+        Layout(new PickerSizes(2640f, ListScroll(CurrentSlot), 0.8f, -100f, 400f, new Vector2(260f, 175f)),
             k => new Vector2(0f, (5.5f - k) * 220f));
     }
 
     /// <summary>The sideways grid: four rows of three.</summary>
     public void Refresh3D()
     {
-        Layout(new LayoutSpec(1120f, GridScroll(CurrentSlot), 1f, -125f, 1150f, new Vector2(320f, 220f)),
+        Layout(new PickerSizes(1120f, GridScroll(CurrentSlot), 1f, -125f, 1150f, new Vector2(320f, 220f)),
             k => new Vector2(((k % 3) - 1) * 350f, (1.5f - (k / 3)) * 280f));
     }
 
-    private readonly record struct LayoutSpec(float ContentHeight, float Scroll, float TitleScale, float PanelTop, float Width, Vector2 Tile);
+    // What differs between the upright list and the sideways grid.
+    private readonly record struct PickerSizes(float ContentHeight, float Scroll, float TitleScale, float PanelTop, float Width, Vector2 Tile);
 
-    private void Layout(LayoutSpec spec, Func<int, Vector2> place)
+    private void Layout(PickerSizes sizes, Func<int, Vector2> place)
     {
         if (content != null)
         {
-            content.SetSize(new Vector2(content.Width, spec.ContentHeight));
-            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, spec.Scroll);
+            content.SetSize(new Vector2(content.Width, sizes.ContentHeight));
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, sizes.Scroll);
         }
 
         if (title != null)
         {
-            title.Scale = new Vector2(spec.TitleScale, spec.TitleScale);
+            title.Scale = new Vector2(sizes.TitleScale, sizes.TitleScale);
         }
 
         if (panel != null)
         {
-            panel.OffsetMax = new Vector2(-15f, spec.PanelTop);
+            panel.OffsetMax = new Vector2(-15f, sizes.PanelTop);
             panel.OffsetMin = new Vector2(15f, 15f);
         }
 
         RectTransform panelRect = rt ?? rectTransform;
-        panelRect.SizeOffset = new Vector2(spec.Width, 0f);
+        panelRect.SizeOffset = new Vector2(sizes.Width, 0f);
         for (int k = 0; k < themes.Length; k++)
         {
             if (themes[k]?.rt is { } tile)
             {
-                tile.SetSize(spec.Tile);
+                tile.SetSize(sizes.Tile);
                 tile.AnchoredPosition = place(k);
             }
         }
