@@ -19,6 +19,10 @@ public sealed class AssetTests : FoundationTest
         Settings.ClearOverrides();
         base.Dispose();
         Directory.Delete(resources, true);
+
+        // An asset manager made here may have made the shared language service on this folder,
+        // without the shipped tables; later tests of the process read them through it.
+        LanguageService.Create("English", "English");
     }
 
     [Fact]
@@ -98,30 +102,21 @@ public sealed class AssetTests : FoundationTest
         MakeSet("Sprite/Localization/en", "Title=b");
         MakeSet("Sprite/Localization/de", "Title=c");
         ScreenManager.view = true;
-        try
-        {
-            LanguageService.Create("English", "English");
-            var assets = new AssetManager();
-            List<string> released = [];
-            assets.releaseTextures = sprites => released.AddRange(sprites.Select(s => Path.GetFileNameWithoutExtension(s.TexturePath)));
+        LanguageService.Create("English", "English");
+        var assets = new AssetManager();
+        List<string> released = [];
+        assets.releaseTextures = sprites => released.AddRange(sprites.Select(s => Path.GetFileNameWithoutExtension(s.TexturePath)));
 
-            GameData.Theme = 1;
-            ShareEvent.ThemeChange();
-            Assert.Equal(["board0", "bg0"], released);
+        GameData.Theme = 1;
+        ShareEvent.ThemeChange();
+        Assert.Equal(["board0", "bg0"], released);
 
-            released.Clear();
-            ShareEvent.ThemeChange();
-            Assert.Empty(released);
+        released.Clear();
+        ShareEvent.ThemeChange();
+        Assert.Empty(released);
 
-            LanguageService.Instance.CurrentLanguage = LanguageType.DE;
-            Assert.Equal(["b"], released);
-        }
-        finally
-        {
-            // Later tests of the process read the shipped tables through the shared service.
-            Resources.SetRoot(null);
-            LanguageService.Create("English", "English");
-        }
+        LanguageService.Instance.CurrentLanguage = LanguageType.DE;
+        Assert.Equal(["b"], released);
     }
 
     private void Pack(string path, string text)
