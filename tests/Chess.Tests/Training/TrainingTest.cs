@@ -1,4 +1,3 @@
-using System.Reflection;
 using Chess.Tests.Views;
 using Platform;
 
@@ -18,44 +17,15 @@ public abstract class TrainingTest : IDisposable
         DataFolder.Override(DataDir);
         Resources.SetRoot(null);
         Host = new HeadlessHost();
-        foreach (FieldInfo field in typeof(ShareEvent).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            if (typeof(Delegate).IsAssignableFrom(field.FieldType))
-            {
-                field.SetValue(null, null);
-            }
-        }
-
-        InvokeManager.callList.Clear();
-        ShareClass.closeIO = false;
-        ShareClass.guide = false;
-        ShareClass.teach = false;
-        ShareClass.gameOver = false;
-        ShareClass.AIThinking = false;
-        ShareClass.resign = false;
-        ShareClass.screenSize = default;
+        GameStatics.Reset();
         ShareClass.endingLimit = 0;
         ShareClass.endingLevel = 0;
-        GameManager.fen = null;
-        GameManager.level = 0;
-        GameManager.invert = false;
-        GameManager.dontAsk = false;
-        GameManager.stayGrid = null;
         GameManagerGuide.step = 0;
         GameManagerGuide.part = 0;
         EndingLevelPanel3D.scale = 1f;
-        PropButton.hinting = false;
         Strategy.HasDifficultyTestUser2 = false;
         Strategy.DifficultyTestUser2Mode = 0;
-        ApplicationManager.press = false;
-        AI.move = -1;
-        AI.isHint = false;
-        SceneManager.sc = null;
         SceneManager.ao = null;
-        LanguageService.Instance.CurrentLanguage = LanguageType.DE;
-        LanguageService.Instance.CurrentLanguage = LanguageType.EN;
-        Board.dead.Clear();
-        Array.Clear(Board.chesses);
     }
 
     protected HeadlessHost Host { get; }
@@ -126,14 +96,7 @@ public abstract class TrainingTest : IDisposable
         ShareClass.guide = false;
         ShareClass.closeIO = false;
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        GameStatics.DeleteFolder(DataDir);
 
         GC.SuppressFinalize(this);
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Chess.Marlowen;
 using Platform;
 
@@ -18,38 +17,7 @@ public abstract class ViewsTest : IDisposable
         DataFolder.Override(DataDir);
         Resources.SetRoot(null);
         Host = new HeadlessHost();
-        foreach (FieldInfo field in typeof(ShareEvent).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            if (typeof(Delegate).IsAssignableFrom(field.FieldType))
-            {
-                field.SetValue(null, null);
-            }
-        }
-
-        InvokeManager.callList.Clear();
-        ShareClass.closeIO = false;
-        ShareClass.guide = false;
-        ShareClass.teach = false;
-        ShareClass.gameOver = false;
-        ShareClass.AIThinking = false;
-        ShareClass.resign = false;
-        ShareClass.screenSize = default;
-        GameManager.fen = null;
-        GameManager.level = 0;
-        GameManager.invert = false;
-        GameManager.dontAsk = false;
-        GameManager.stayGrid = null;
-        PropButton.hinting = false;
-        ApplicationManager.press = false;
-        AI.move = -1;
-        AI.isHint = false;
-        SceneManager.sc = null;
-
-        // Other tests of the process may have left another language or tables from another folder.
-        LanguageService.Instance.CurrentLanguage = LanguageType.DE;
-        LanguageService.Instance.CurrentLanguage = LanguageType.EN;
-        Board.dead.Clear();
-        Array.Clear(Board.chesses);
+        GameStatics.Reset();
     }
 
     protected HeadlessHost Host { get; }
@@ -121,14 +89,7 @@ public abstract class ViewsTest : IDisposable
     {
         Host.Dispose();
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        GameStatics.DeleteFolder(DataDir);
 
         GC.SuppressFinalize(this);
     }
