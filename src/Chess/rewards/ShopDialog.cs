@@ -8,7 +8,7 @@ namespace Chess;
 /// The shop: each rewarded video pays an undo and a hint, and every fifth also opens the box worth
 /// five of each; both are paid with the video and flown into the counters.
 /// </summary>
-public class ShopDialog : Dialog
+public class ShopDialog : RewardDialog
 {
     public const int VideosPerBox = 5;
     public const int BoxUnitsPerKind = 5;
@@ -16,8 +16,6 @@ public class ShopDialog : Dialog
     public const float HintDelay = 0.5f;
     public const float BoxIconGap = 0.1f;
 
-    public SceneObject? panel2D;
-    public SceneObject? panel3D;
     public PropCount? hintCount;
     public PropCount? undoCount;
     public FlyIcon? flyIcon;
@@ -29,19 +27,6 @@ public class ShopDialog : Dialog
     public RectTransform[] pos2D = [];
     public RectTransform[] pos3D = [];
     public RectTransform[] pos = [];
-
-    private readonly List<Routine> running = [];
-
-    protected override Transform ScaledTransform => (ScreenManager.view ? panel2D : panel3D)?.Transform ?? Transform;
-
-    public override void Show()
-    {
-        SetFullScale(panel2D);
-        SetFullScale(panel3D);
-        StandardShow();
-    }
-
-    public override void Hide() => StandardHide();
 
     public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
 
@@ -122,13 +107,13 @@ public class ShopDialog : Dialog
             boxDelivery.Reserve();
             ShopReward strip = sr ?? sr2D!;
             // Timed on the popup itself, so a turn of the device (the other layout) does not cut it short.
-            Begin(this, strip.OpenBoxAnim(() => Begin(this, CollectBox(boxDelivery))));
+            Begin(strip.OpenBoxAnim(() => Begin(CollectBox(boxDelivery))));
         }
 
         sr?.OnRewardFinish();
         int next = c + 1;
         GameData.ShopRewardCount = next > VideosPerBox - 1 ? 0 : next;
-        Begin(this, CollectReward());
+        Begin(CollectReward());
     }
 
     /// <summary>The video's delivery: an undo at once, a hint half a second later.</summary>
@@ -202,29 +187,4 @@ public class ShopDialog : Dialog
     }
 
     private PropCount Counter(int kind) => kind == 1 ? hintCount! : undoCount!;
-
-    private void Begin(Component owner, IEnumerator routine)
-    {
-        running.RemoveAll(r => r.IsDone);
-        running.Add(owner.StartRoutine(routine));
-    }
-
-    private void StopRunning()
-    {
-        foreach (Routine r in running)
-        {
-            r.Stop();
-        }
-
-        running.Clear();
-    }
-
-    private static void SetFullScale(SceneObject? panel)
-    {
-        if (panel != null)
-        {
-            Tweens.Kill(panel.Transform);
-            panel.Transform.LocalScale = Vector3.One;
-        }
-    }
 }

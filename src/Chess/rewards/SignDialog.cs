@@ -8,15 +8,13 @@ namespace Chess;
 /// The seven-day sign-in calendar (the daily bonus of the calendar cohort): today's reward,
 /// single or doubled by a video, flown into the counters; receiving signs the day in.
 /// </summary>
-public class SignDialog : Dialog
+public class SignDialog : RewardDialog
 {
     public const float DeliveryWait = 0.5f;
 
     /// <summary>The start-up offer was made in this run.</summary>
     public static bool haveOpen;
 
-    public SceneObject? panel2D;
-    public SceneObject? panel3D;
     public PropCount? hintCount;
     public PropCount? undoCount;
     public FlyIcon? flyIcon;
@@ -25,8 +23,6 @@ public class SignDialog : Dialog
 
     /// <summary>The cell that can be received now.</summary>
     public SignItem? current;
-
-    private readonly List<Routine> running = [];
 
     /// <summary>The start-up offer: the calendar once a run on a day without sign-in, in the calendar cohort.</summary>
     public static bool Open()
@@ -42,17 +38,6 @@ public class SignDialog : Dialog
     }
 
     internal static void ResetForTests() => haveOpen = false;
-
-    protected override Transform ScaledTransform => (ScreenManager.view ? panel2D : panel3D)?.Transform ?? Transform;
-
-    public override void Show()
-    {
-        SetFullScale(panel2D);
-        SetFullScale(panel3D);
-        StandardShow();
-    }
-
-    public override void Hide() => StandardHide();
 
     public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
 
@@ -194,29 +179,4 @@ public class SignDialog : Dialog
     }
 
     protected override void OnHidden() => Clear();
-
-    private void Begin(IEnumerator routine)
-    {
-        running.RemoveAll(r => r.IsDone);
-        running.Add(StartRoutine(routine));
-    }
-
-    private void StopRunning()
-    {
-        foreach (Routine r in running)
-        {
-            r.Stop();
-        }
-
-        running.Clear();
-    }
-
-    private static void SetFullScale(SceneObject? panel)
-    {
-        if (panel != null)
-        {
-            Tweens.Kill(panel.Transform);
-            panel.Transform.LocalScale = Vector3.One;
-        }
-    }
 }

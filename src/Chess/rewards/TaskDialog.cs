@@ -8,15 +8,13 @@ namespace Chess;
 /// The popup of the day's four tasks: rows with progress, Go, refresh by video and collect, the
 /// strip with the bonus box and the countdown to new tasks, and the deliveries of what is collected.
 /// </summary>
-public class TaskDialog : Dialog
+public class TaskDialog : RewardDialog
 {
     public const float DeliveryWait = 0.5f;
     public const float StampDelay = 2.5f;
     public const int BoxUnitsPerKind = 5;
     public const float BoxIconGap = 0.1f;
 
-    public SceneObject? panel2D;
-    public SceneObject? panel3D;
     public PropCount? hintCount;
     public PropCount? undoCount;
     public FlyIcon? flyIcon;
@@ -29,19 +27,6 @@ public class TaskDialog : Dialog
 
     /// <summary>The row whose refresh video is pending.</summary>
     public int clickIndex;
-
-    private readonly List<Routine> deliveries = [];
-
-    protected override Transform ScaledTransform => (ScreenManager.view ? panel2D : panel3D)?.Transform ?? Transform;
-
-    public override void Show()
-    {
-        SetFullScale(panel2D);
-        SetFullScale(panel3D);
-        StandardShow();
-    }
-
-    public override void Hide() => StandardHide();
 
     public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
 
@@ -280,7 +265,7 @@ public class TaskDialog : Dialog
 
     protected override void OnDialgShow()
     {
-        StopDeliveries();
+        StopRunning();
         OnScreenRotation();
         hintCount?.Park();
         undoCount?.Park();
@@ -295,30 +280,4 @@ public class TaskDialog : Dialog
     }
 
     private PropCount Counter(int kind) => kind == 1 ? hintCount! : undoCount!;
-
-    private void Begin(IEnumerator delivery)
-    {
-        deliveries.RemoveAll(r => r.IsDone);
-        deliveries.Add(StartRoutine(delivery));
-    }
-
-    /// <summary>Ends what is still flying from an earlier showing, so the counters start unused.</summary>
-    private void StopDeliveries()
-    {
-        foreach (Routine r in deliveries)
-        {
-            r.Stop();
-        }
-
-        deliveries.Clear();
-    }
-
-    private static void SetFullScale(SceneObject? panel)
-    {
-        if (panel != null)
-        {
-            Tweens.Kill(panel.Transform);
-            panel.Transform.LocalScale = Vector3.One;
-        }
-    }
 }
