@@ -179,6 +179,9 @@ public sealed partial class Engine
     // position under one limit.
     private static LimitsType PrepareBench(string ttSize, string threads, string limitType, string limit)
     {
+        // The figures are of compiled code, not of the runtime compiling it: the warm-up runs to
+        // its end (under a second) instead of being cut short, and leaves every table as it was.
+        Warmup.WaitDone();
         Options["Hash"].setCurrentValue(ttSize);
         Options["Threads"].setCurrentValue(threads);
         WaitIdle();

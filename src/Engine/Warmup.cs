@@ -8,7 +8,8 @@ namespace TarrowickPortApp_5._0;
 /// the search, evaluation and move generation before the game's first request instead of during
 /// it. It writes nothing and calls no hook; afterwards every table it touched is as it was at
 /// start, so no later result depends on it. A request that waits for an idle engine ("go",
-/// "bench", the table options) waits for it too.
+/// the table options) ends it early; "bench" lets it finish first, since it measures the
+/// engine's steady speed.
 /// </summary>
 internal static class Warmup
 {
