@@ -90,6 +90,37 @@ public sealed class Scene3DTests
         Assert.False(burst.IsPlaying);
     }
 
+    [Fact]
+    public void TheRendererDrawsSpritesThatCameHidOrWentAfterItsFirstFrame()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0, 10, -8), new Vector3(50, 0, 0));
+        MakeSquare("A", Vector3.Zero, 8);
+        host.Step();
+        Renderer.Prepare();
+        var one = Renderer.QuadCount;
+
+        var b = MakeSquare("B", new Vector3(1.25f, 0, 0), 8);
+        host.Step();
+        Renderer.Prepare();
+        Assert.Equal(one + 1, Renderer.QuadCount);
+
+        b.SetActive(false);
+        host.Step();
+        Renderer.Prepare();
+        Assert.Equal(one, Renderer.QuadCount);
+
+        b.SetActive(true);
+        host.Step();
+        Renderer.Prepare();
+        Assert.Equal(one + 1, Renderer.QuadCount);
+
+        World.Destroy(b);
+        host.Step();
+        Renderer.Prepare();
+        Assert.Equal(one, Renderer.QuadCount);
+    }
+
     private static Camera MakeCamera(Vector3 position, Vector3 euler)
     {
         var obj = new SceneObject("Camera");

@@ -16,6 +16,13 @@ public static class Renderer
     private static readonly List<(SpriteRenderer Renderer, float Distance)> Sprites = [];
     private static readonly List<float> Angles = [];
     private static readonly List<Canvas> Canvases = [];
+
+    // The scene's sprite renderers and particle bursts in creation order, found again only when
+    // components came or went: a search of every component each frame cost more than the drawing
+    // of a still picture.
+    private static readonly List<SpriteRenderer> SpriteRenderers = [];
+    private static readonly List<ParticleBurst> Bursts = [];
+    private static int foundVersion = -1;
     private static DrawList list = new();
     private static DrawList drawn = new();
     private static bool anyDrawn;
@@ -473,9 +480,10 @@ public static class Renderer
 
         Sprites.Clear();
         var forward = cam.Transform.Forward;
-        foreach (var sr in World.FindAll<SpriteRenderer>())
+        FindRenderers();
+        foreach (var sr in SpriteRenderers)
         {
-            if (!sr.IsActiveAndEnabled || (cam.CullingMask & (1 << sr.Owner.Layer)) == 0)
+            if (!Shown(sr) || (cam.CullingMask & (1 << sr.Owner.Layer)) == 0)
             {
                 continue;
             }
@@ -509,9 +517,9 @@ public static class Renderer
 
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
-        foreach (var burst in World.FindAll<ParticleBurst>())
+        foreach (var burst in Bursts)
         {
-            if (!burst.IsActiveAndEnabled || burst.Particles.Count == 0 || (cam.CullingMask & (1 << burst.Owner.Layer)) == 0)
+            if (!Shown(burst) || burst.Particles.Count == 0 || (cam.CullingMask & (1 << burst.Owner.Layer)) == 0)
             {
                 continue;
             }
@@ -534,6 +542,31 @@ public static class Renderer
 
         list.End3D();
     }
+
+    private static void FindRenderers()
+    {
+        if (foundVersion == World.ComponentsVersion)
+        {
+            return;
+        }
+
+        foundVersion = World.ComponentsVersion;
+        SpriteRenderers.Clear();
+        Bursts.Clear();
+        foreach (var c in World.AllComponents)
+        {
+            if (c is SpriteRenderer sr)
+            {
+                SpriteRenderers.Add(sr);
+            }
+            else if (c is ParticleBurst burst)
+            {
+                Bursts.Add(burst);
+            }
+        }
+    }
+
+    private static bool Shown(Component c) => !c.IsDestroyed && c.Owner.ActiveInHierarchy && c.IsActiveAndEnabled;
 
     private static void DrawSliced3D(SpriteRenderer sr, Sprite sprite, uint texId, Matrix4x4 m, RColor color)
     {

@@ -16,6 +16,19 @@ public static class TextureStore
     /// <summary>The texture of a sprite's file, or null when it cannot be loaded.</summary>
     internal static Texture2D? Get(Sprite sprite)
     {
+        if (sprite.StoredAt == Renderer.TextureChanges)
+        {
+            return sprite.StoredTexture;
+        }
+
+        var tex = Find(sprite);
+        sprite.StoredTexture = tex;
+        sprite.StoredAt = Renderer.TextureChanges;
+        return tex;
+    }
+
+    private static Texture2D? Find(Sprite sprite)
+    {
         var path = sprite.TexturePath;
         if (Textures.TryGetValue(path, out var tex))
         {

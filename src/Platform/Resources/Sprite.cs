@@ -33,6 +33,12 @@ public sealed class Sprite
     /// <summary>Full path of the PNG file.</summary>
     public string TexturePath { get; }
 
+    // The texture store's answer for this sprite, valid while the store's change count is the one
+    // noted: the store need not be searched by path for every sprite of every frame.
+    internal Raylib_cs.Texture2D? StoredTexture { get; set; }
+
+    internal int StoredAt { get; set; } = -1;
+
     /// <summary>The resource path it was loaded by (without extension); empty for sprites made in code.</summary>
     public string ResourcePath { get; init; } = string.Empty;
 

@@ -23,6 +23,9 @@ public static class World
     /// <summary>Every component not yet destroyed, in the order they were added.</summary>
     internal static List<Component> AllComponents => components;
 
+    /// <summary>Changes whenever a component is added to or removed from <see cref="AllComponents"/>.</summary>
+    internal static int ComponentsVersion { get; private set; }
+
     /// <summary>
     /// Holds the creation and enable calls of everything built inside the scope until the scope
     /// ends, so a component's <see cref="Component.OnCreate"/> sees its whole template.
@@ -158,6 +161,7 @@ public static class World
     internal static void ComponentAdded(Component c)
     {
         components.Add(c);
+        ComponentsVersion++;
         if (buildDepth > 0)
         {
             Hold(c);
@@ -337,6 +341,7 @@ public static class World
         if (any)
         {
             components.RemoveAll(static c => c.IsDestroyed);
+            ComponentsVersion++;
         }
     }
 
@@ -344,6 +349,7 @@ public static class World
     {
         roots.Clear();
         components.Clear();
+        ComponentsVersion++;
         startQueue.Clear();
         destroyObjects.Clear();
         destroyComponents.Clear();
