@@ -226,6 +226,18 @@ public sealed class WindowTests
         Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void ADisplayIsAskedForBeforeTheWindowLibraryWhichWouldEndTheProcess()
+    {
+        Assert.Equal(0, DisplayProbe.Open(":7331"));
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var display = DisplayProbe.Open(null);
+            Assert.True(display > 1);
+            DisplayProbe.Close(display);
+        }
+    }
+
     private static int CountLight(SKBitmap bmp, int x0, int y0, int x1, int y1)
     {
         var n = 0;

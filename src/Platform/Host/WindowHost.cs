@@ -202,10 +202,27 @@ public static class WindowHost
 
     private static bool OpenRaylibWindow(WindowOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        return Raylib.IsWindowReady();
+        // The probe's connection stays open until the window has its own: a server that resets
+        // when its last client leaves must not be resetting while the window connects.
+        var probe = DisplayProbe.Open(null);
+        if (probe == 0)
+        {
+            var named = Environment.GetEnvironmentVariable("DISPLAY");
+            Console.Error.WriteLine(string.IsNullOrEmpty(named) ? "No display: DISPLAY is not set." : "The display " + named + " does not answer.");
+            return false;
+        }
+
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            return Raylib.IsWindowReady();
+        }
+        finally
+        {
+            DisplayProbe.Close(probe);
+        }
     }
 
     /// <summary>Caps the frame rate (0: uncapped; tests replace it to see what was asked).</summary>
