@@ -94,31 +94,25 @@ public sealed class Scene3DTests
     public void TheRendererDrawsSpritesThatCameHidOrWentAfterItsFirstFrame()
     {
         using var host = new HeadlessHost();
+        int Drawn()
+        {
+            host.Step();
+            Renderer.Prepare();
+            return Renderer.QuadCount;
+        }
+
         MakeCamera(new Vector3(0, 10, -8), new Vector3(50, 0, 0));
         MakeSquare("A", Vector3.Zero, 8);
-        host.Step();
-        Renderer.Prepare();
-        var one = Renderer.QuadCount;
+        var one = Drawn();
 
         var b = MakeSquare("B", new Vector3(1.25f, 0, 0), 8);
-        host.Step();
-        Renderer.Prepare();
-        Assert.Equal(one + 1, Renderer.QuadCount);
-
+        Assert.Equal(one + 1, Drawn());
         b.SetActive(false);
-        host.Step();
-        Renderer.Prepare();
-        Assert.Equal(one, Renderer.QuadCount);
-
+        Assert.Equal(one, Drawn());
         b.SetActive(true);
-        host.Step();
-        Renderer.Prepare();
-        Assert.Equal(one + 1, Renderer.QuadCount);
-
+        Assert.Equal(one + 1, Drawn());
         World.Destroy(b);
-        host.Step();
-        Renderer.Prepare();
-        Assert.Equal(one, Renderer.QuadCount);
+        Assert.Equal(one, Drawn());
     }
 
     private static Camera MakeCamera(Vector3 position, Vector3 euler)
