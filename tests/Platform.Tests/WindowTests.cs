@@ -229,11 +229,12 @@ public sealed class WindowTests
     [Fact]
     public void ADisplayIsAskedForBeforeTheWindowLibraryWhichWouldEndTheProcess()
     {
-        Assert.Equal(0, DisplayProbe.Open(":7331"));
+        Assert.False(DisplayProbe.Answers(":7331", out var none));
+        Assert.Equal(0, none);
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            var display = DisplayProbe.Open(null);
-            Assert.True(display > 1);
+            Assert.True(DisplayProbe.Answers(null, out var display));
+            Assert.NotEqual(0, display);
             DisplayProbe.Close(display);
         }
     }

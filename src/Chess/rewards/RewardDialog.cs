@@ -14,7 +14,7 @@ public abstract class RewardDialog : Dialog
     public SceneObject? panel2D;
     public SceneObject? panel3D;
 
-    private readonly List<Routine> running = [];
+    private readonly RunningRoutines running = new();
 
     protected override Transform ScaledTransform => (ScreenManager.view ? panel2D : panel3D)?.Transform ?? Transform;
 
@@ -27,22 +27,10 @@ public abstract class RewardDialog : Dialog
 
     public override void Hide() => StandardHide();
 
-    protected void Begin(IEnumerator routine)
-    {
-        running.RemoveAll(r => r.IsDone);
-        running.Add(StartRoutine(routine));
-    }
+    protected void Begin(IEnumerator routine) => running.Begin(this, routine);
 
     /// <summary>Ends what is still running from an earlier showing, so the counters start unused.</summary>
-    protected void StopRunning()
-    {
-        foreach (Routine r in running)
-        {
-            r.Stop();
-        }
-
-        running.Clear();
-    }
+    protected void StopRunning() => running.StopAll();
 
     private static void SetFullScale(SceneObject? panel)
     {

@@ -46,7 +46,7 @@ public class WheelDialog : Dialog
     /// <summary>The prize kind 0..3 of the last spin.</summary>
     public int type;
 
-    private readonly List<Routine> running = [];
+    private readonly RunningRoutines running = new();
     private Routine? cooldown;
 
     /// <summary>Undos (and as many hints) of a prize kind.</summary>
@@ -379,19 +379,7 @@ public class WheelDialog : Dialog
         }
     }
 
-    private void Begin(IEnumerator routine)
-    {
-        running.RemoveAll(r => r.IsDone);
-        running.Add(StartRoutine(routine));
-    }
+    private void Begin(IEnumerator routine) => running.Begin(this, routine);
 
-    private void StopRunning()
-    {
-        foreach (Routine r in running)
-        {
-            r.Stop();
-        }
-
-        running.Clear();
-    }
+    private void StopRunning() => running.StopAll();
 }

@@ -10,38 +10,40 @@ namespace Platform;
 internal static class DisplayProbe
 {
     /// <summary>
-    /// A connection to the named display (null: the one DISPLAY names), or 0 when none answers.
-    /// Returns 1 (no connection, no answer known) where the check cannot be made: not Linux, or no
-    /// X library; the window library then decides alone.
+    /// False when the named display (null: the one DISPLAY names) does not answer. True when it
+    /// does, with its connection in <paramref name="connection"/> to close later, or when the check
+    /// cannot be made (not Linux, or no X library: the window library then decides alone).
     /// </summary>
-    internal static nint Open(string? name)
+    internal static bool Answers(string? name, out nint connection)
     {
+        connection = 0;
         if (!OperatingSystem.IsLinux())
         {
-            return 1;
+            return true;
         }
 
         if (name == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return 0;
+            return false;
         }
 
         try
         {
-            return XOpenDisplay(name);
+            connection = XOpenDisplay(name);
+            return connection != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return 1;
+            return true;
         }
     }
 
-    /// <summary>Closes what <see cref="Open"/> returned (nothing for 0 or 1).</summary>
-    internal static void Close(nint display)
+    /// <summary>Closes a connection <see cref="Answers"/> opened (nothing for 0).</summary>
+    internal static void Close(nint connection)
     {
-        if (display > 1)
+        if (connection != 0)
         {
-            _ = XCloseDisplay(display);
+            _ = XCloseDisplay(connection);
         }
     }
 

@@ -204,8 +204,7 @@ public static class WindowHost
     {
         // The probe's connection stays open until the window has its own: a server that resets
         // when its last client leaves must not be resetting while the window connects.
-        var probe = DisplayProbe.Open(null);
-        if (probe == 0)
+        if (!DisplayProbe.Answers(null, out var probe))
         {
             var named = Environment.GetEnvironmentVariable("DISPLAY");
             Console.Error.WriteLine(string.IsNullOrEmpty(named) ? "No display: DISPLAY is not set." : "The display " + named + " does not answer.");
