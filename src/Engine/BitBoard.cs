@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -21,24 +22,75 @@ public static class BitBoard
     public static readonly ulong[] SquareBB = new ulong[64];
     public static readonly ulong[] FileBB = new ulong[8];
     public static readonly ulong[] RankBB = new ulong[8];
-    public static readonly ulong[] AdjacentFilesBB = new ulong[8];
+    public static readonly ulong[] AdjacentFilesBB = GC.AllocateArray<ulong>(8, pinned: true);
     /// <summary>[colour × 8 + rank]</summary>
-    public static readonly ulong[] InFrontBB = new ulong[16];
+    public static readonly ulong[] InFrontBB = GC.AllocateArray<ulong>(16, pinned: true);
     /// <summary>[colour × 64 + square]</summary>
-    public static readonly ulong[] ForwardBB = new ulong[128];
-    public static readonly ulong[] PawnAttackSpan = new ulong[128];
-    public static readonly ulong[] PassedPawnMask = new ulong[128];
+    public static readonly ulong[] ForwardBB = GC.AllocateArray<ulong>(128, pinned: true);
+    public static readonly ulong[] PawnAttackSpan = GC.AllocateArray<ulong>(128, pinned: true);
+    public static readonly ulong[] PassedPawnMask = GC.AllocateArray<ulong>(128, pinned: true);
     /// <summary>[s1 × 64 + s2]</summary>
-    public static readonly int[] SquareDistance = new int[64 * 64];
+    public static readonly int[] SquareDistance = GC.AllocateArray<int>(64 * 64, pinned: true);
     /// <summary>[s × 8 + d − 1]</summary>
-    public static readonly ulong[] DistanceRingsBB = new ulong[64 * 8];
+    public static readonly ulong[] DistanceRingsBB = GC.AllocateArray<ulong>(64 * 8, pinned: true);
     /// <summary>[piece × 64 + square]</summary>
-    public static readonly ulong[] StepAttacksBB = new ulong[16 * 64];
+    public static readonly ulong[] StepAttacksBB = GC.AllocateArray<ulong>(16 * 64, pinned: true);
     /// <summary>[piece type × 64 + square]</summary>
-    public static readonly ulong[] PseudoAttacks = new ulong[8 * 64];
+    public static readonly ulong[] PseudoAttacks = GC.AllocateArray<ulong>(8 * 64, pinned: true);
     /// <summary>[s1 × 64 + s2]</summary>
-    public static readonly ulong[] LineBB = new ulong[64 * 64];
-    public static readonly ulong[] BetweenBB = new ulong[64 * 64];
+    public static readonly ulong[] LineBB = GC.AllocateArray<ulong>(64 * 64, pinned: true);
+    public static readonly ulong[] BetweenBB = GC.AllocateArray<ulong>(64 * 64, pinned: true);
+
+    // The tables above are pinned, so their addresses never change: the compiled code holds them
+    // as constants and a lookup is one read, with no load of the array reference and no bounds check.
+    // The search reads them through these; the indices are squares and pieces, in range by construction.
+    private static readonly unsafe ulong* pAdjacentFiles = Pin(AdjacentFilesBB);
+    private static readonly unsafe ulong* pInFront = Pin(InFrontBB);
+    private static readonly unsafe ulong* pForward = Pin(ForwardBB);
+    private static readonly unsafe ulong* pPawnAttackSpan = Pin(PawnAttackSpan);
+    private static readonly unsafe ulong* pPassedPawnMask = Pin(PassedPawnMask);
+    private static readonly unsafe int* pSquareDistance = Pin(SquareDistance);
+    private static readonly unsafe ulong* pDistanceRings = Pin(DistanceRingsBB);
+    private static readonly unsafe ulong* pStepAttacks = Pin(StepAttacksBB);
+    private static readonly unsafe ulong* pPseudoAttacks = Pin(PseudoAttacks);
+    private static readonly unsafe ulong* pLine = Pin(LineBB);
+    private static readonly unsafe ulong* pBetween = Pin(BetweenBB);
+
+    private static unsafe T* Pin<T>(T[] table)
+        where T : unmanaged => (T*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(table));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong AdjacentFilesAt(int i) => ref pAdjacentFiles[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong InFrontAt(int i) => ref pInFront[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong ForwardAt(int i) => ref pForward[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong PawnAttackSpanAt(int i) => ref pPawnAttackSpan[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong PassedPawnMaskAt(int i) => ref pPassedPawnMask[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref int SquareDistanceAt(int i) => ref pSquareDistance[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong DistanceRingsAt(int i) => ref pDistanceRings[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong StepAttacksAt(int i) => ref pStepAttacks[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong PseudoAttacksAt(int i) => ref pPseudoAttacks[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong LineAt(int i) => ref pLine[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe ref ulong BetweenAt(int i) => ref pBetween[i];
 
     public static readonly ulong[] RMasks = new ulong[64];
     public static readonly ulong[] RMagics = new ulong[64];
@@ -55,28 +107,33 @@ public static class BitBoard
     // Hot-path tables: every square's attacks laid end to end, reached through an offset and
     // indexed by one 64-bit multiply (the tables above index by two 32-bit ones). Same sizes, same
     // attack sets; only the order within each square's run differs.
-    private static readonly ulong[] RTable = new ulong[102400];
-    private static readonly ulong[] BTable = new ulong[5248];
-    // Per square: mask, magic, shift, offset, packed for locality.
-    private static readonly MagicEntry[] RMagicEntries = new MagicEntry[64];
-    private static readonly MagicEntry[] BMagicEntries = new MagicEntry[64];
+    // The tables never move (pinned), so the compiled code holds their addresses as constants:
+    // a lookup is the multiply and two reads, with no load of an array reference before them.
+    private static readonly ulong[] RTable = GC.AllocateArray<ulong>(102400, pinned: true);
+    private static readonly ulong[] BTable = GC.AllocateArray<ulong>(5248, pinned: true);
+    // Per square: mask, magic, shift and the start of its run, packed for locality.
+    private static readonly MagicEntry[] RMagicEntries = GC.AllocateArray<MagicEntry>(64, pinned: true);
+    private static readonly MagicEntry[] BMagicEntries = GC.AllocateArray<MagicEntry>(64, pinned: true);
+    private static readonly unsafe MagicEntry* RMagicBase = (MagicEntry*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(RMagicEntries));
+    private static readonly unsafe MagicEntry* BMagicBase = (MagicEntry*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(BMagicEntries));
 
     private static bool initialised;
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct MagicEntry
+    private unsafe struct MagicEntry
     {
         public ulong Mask;
         public ulong Magic;
         public int Shift;
         public int Offset;
+        public ulong* Run;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool more_than_one(ulong b) => (b & (b - 1)) != 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int square_distance(int s1, int s2) => SquareDistance[(s1 << 6) | s2];
+    public static int square_distance(int s1, int s2) => SquareDistanceAt((s1 << 6) | s2);
 
     public static int file_distance(int s1, int s2) => System.Math.Abs((s1 & 7) - (s2 & 7));
 
@@ -102,32 +159,32 @@ public static class BitBoard
 
     public static ulong file_bb_square(int s) => FileBB[s & 7];
 
-    public static ulong adjacent_files_bb(int f) => AdjacentFilesBB[f];
+    public static ulong adjacent_files_bb(int f) => AdjacentFilesAt(f);
 
-    public static ulong in_front_bb(int c, int r) => InFrontBB[(c << 3) | r];
+    public static ulong in_front_bb(int c, int r) => InFrontAt((c << 3) | r);
 
-    public static ulong forward_bb(int c, int s) => ForwardBB[(c << 6) | s];
+    public static ulong forward_bb(int c, int s) => ForwardAt((c << 6) | s);
 
-    public static ulong pawn_attack_span(int c, int s) => PawnAttackSpan[(c << 6) | s];
+    public static ulong pawn_attack_span(int c, int s) => PawnAttackSpanAt((c << 6) | s);
 
-    public static ulong passed_pawn_mask(int c, int s) => PassedPawnMask[(c << 6) | s];
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong between_bb(int s1, int s2) => BetweenBB[(s1 << 6) | s2];
+    public static ulong passed_pawn_mask(int c, int s) => PassedPawnMaskAt((c << 6) | s);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong line_bb(int s1, int s2) => LineBB[(s1 << 6) | s2];
+    public static ulong between_bb(int s1, int s2) => BetweenAt((s1 << 6) | s2);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong line_bb(int s1, int s2) => LineAt((s1 << 6) | s2);
 
     public static ulong squares_of_color(int s) => (DarkSquares & SquareBB[s]) != 0 ? DarkSquares : ~DarkSquares;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong aligned(int s1, int s2, int s3) => LineBB[(s1 << 6) | s2] & (1UL << s3);
+    public static ulong aligned(int s1, int s2, int s3) => LineAt((s1 << 6) | s2) & (1UL << s3);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong step_attacks(int pc, int s) => StepAttacksBB[(pc << 6) | s];
+    public static ulong step_attacks(int pc, int s) => StepAttacksAt((pc << 6) | s);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong pseudo_attacks(int pt, int s) => PseudoAttacks[(pt << 6) | s];
+    public static ulong pseudo_attacks(int pt, int s) => PseudoAttacksAt((pt << 6) | s);
 
     public static uint magic_index(int s, ulong occ, int Pt)
     {
@@ -151,19 +208,17 @@ public static class BitBoard
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong rook_attacks(int s, ulong occ)
+    public static unsafe ulong rook_attacks(int s, ulong occ)
     {
-        ref MagicEntry e = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(RMagicEntries), s);
-        int idx = (int)(((occ & e.Mask) * e.Magic) >> e.Shift);
-        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(RTable), e.Offset + idx);
+        MagicEntry* e = RMagicBase + s;
+        return e->Run[((occ & e->Mask) * e->Magic) >> e->Shift];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong bishop_attacks(int s, ulong occ)
+    public static unsafe ulong bishop_attacks(int s, ulong occ)
     {
-        ref MagicEntry e = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BMagicEntries), s);
-        int idx = (int)(((occ & e.Mask) * e.Magic) >> e.Shift);
-        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BTable), e.Offset + idx);
+        MagicEntry* e = BMagicBase + s;
+        return e->Run[((occ & e->Mask) * e->Magic) >> e->Shift];
     }
 
     public static ulong attacks_bb_SBBPT(int s, ulong occ, int Pt) => Pt == PieceKind.Rook ? rook_attacks(s, occ) : bishop_attacks(s, occ);
@@ -173,7 +228,7 @@ public static class BitBoard
         PieceKind.Bishop => bishop_attacks(s, occ),
         PieceKind.Rook => rook_attacks(s, occ),
         PieceKind.Queen => bishop_attacks(s, occ) | rook_attacks(s, occ),
-        _ => StepAttacksBB[(pc << 6) | s],
+        _ => StepAttacksAt((pc << 6) | s),
     };
 
     /// <summary>Lowest set square; 63 for an empty set.</summary>
@@ -373,7 +428,7 @@ public static class BitBoard
 
     // For each square a 64-bit multiplier maps every relevant occupancy to a slot of the square's
     // run without mixing two different attack sets; the run is filled on the way.
-    private static void BuildFlat(ulong[][] attacks, ulong[] magics, ulong[] masks, uint[] shifts, ulong[] table, MagicEntry[] entries, ulong[] known)
+    private static unsafe void BuildFlat(ulong[][] attacks, ulong[] magics, ulong[] masks, uint[] shifts, ulong[] table, MagicEntry[] entries, ulong[] known)
     {
         var rk = new RKISS(127);
         var occupancy = new ulong[4096];
@@ -405,7 +460,14 @@ public static class BitBoard
                 }
                 while (Bitcount.popcount((mask * magic) >> 56) < 6);
             }
-            entries[s] = new MagicEntry { Mask = mask, Magic = magic, Shift = 64 - bits, Offset = offset };
+            entries[s] = new MagicEntry
+            {
+                Mask = mask,
+                Magic = magic,
+                Shift = 64 - bits,
+                Offset = offset,
+                Run = (ulong*)Unsafe.AsPointer(ref table[offset]),
+            };
             offset += 1 << bits;
         }
     }

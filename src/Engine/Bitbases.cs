@@ -65,13 +65,13 @@ public static class Bitbases
     private static byte Classify0(int i)
     {
         Decode(i, out int wksq, out int bksq, out int us, out int psq);
-        ulong pawnAtt = BitBoard.StepAttacksBB[(PieceKind.Pawn << 6) | psq];
+        ulong pawnAtt = BitBoard.StepAttacksAt((PieceKind.Pawn << 6) | psq);
         if (BitBoard.square_distance(wksq, bksq) <= 1 || wksq == psq || bksq == psq
             || (us == PieceColor.White && (pawnAtt & (1UL << bksq)) != 0))
         {
             return INVALID;
         }
-        ulong wkAtt = BitBoard.StepAttacksBB[(PieceKind.King << 6) | wksq];
+        ulong wkAtt = BitBoard.StepAttacksAt((PieceKind.King << 6) | wksq);
         if (us == PieceColor.White)
         {
             if ((psq >> 3) == 6 && wksq != psq + 8
@@ -82,7 +82,7 @@ public static class Bitbases
         }
         else
         {
-            ulong bkAtt = BitBoard.StepAttacksBB[(PieceKind.King << 6) | bksq];
+            ulong bkAtt = BitBoard.StepAttacksAt((PieceKind.King << 6) | bksq);
             if ((bkAtt & ~(wkAtt | pawnAtt)) == 0
                 || ((bkAtt & (1UL << psq)) != 0 && (wkAtt & (1UL << psq)) == 0))
             {
@@ -97,7 +97,7 @@ public static class Bitbases
         Decode(i, out int wksq, out int bksq, out int us, out int psq);
         int them = us ^ 1;
         int r = INVALID;
-        ulong b = BitBoard.StepAttacksBB[(PieceKind.King << 6) | (us == PieceColor.White ? wksq : bksq)];
+        ulong b = BitBoard.StepAttacksAt((PieceKind.King << 6) | (us == PieceColor.White ? wksq : bksq));
         while (b != 0)
         {
             int s = BitBoard.pop_lsb(ref b);

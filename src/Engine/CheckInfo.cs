@@ -32,7 +32,7 @@ public sealed class CheckInfo
         pinned = pos.pinned_pieces(pos.sideToMove);
         dcCandidates = pos.discovered_check_candidates();
         ulong occ = pos.byTypeBB[0];
-        ref ulong step = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.StepAttacksBB), ksq);
+        ref ulong step = ref BitBoard.StepAttacksAt(ksq);
         checkSq[PieceKind.Pawn] = Unsafe.Add(ref step, Types.make_piece(them, PieceKind.Pawn) << 6);
         checkSq[PieceKind.Knight] = Unsafe.Add(ref step, PieceKind.Knight << 6);
         checkSq[PieceKind.Bishop] = BitBoard.bishop_attacks(ksq, occ);

@@ -192,8 +192,8 @@ public sealed class Endgame : EndgameBase
             && Types.relative_rank_square(weakSide, pos.king_square(strongSide)) >= 3
             && Types.relative_rank_square(weakSide, rsq) == 2
             && (pos.pieces_color_piecetype(weakSide, PieceKind.Pawn)
-                & BitBoard.StepAttacksBB[(PieceKind.King << 6) | kingSq]
-                & BitBoard.StepAttacksBB[(Types.make_piece(strongSide, PieceKind.Pawn) << 6) | rsq]) != 0)
+                & BitBoard.StepAttacksAt((PieceKind.King << 6) | kingSq)
+                & BitBoard.StepAttacksAt((Types.make_piece(strongSide, PieceKind.Pawn) << 6) | rsq)) != 0)
         {
             return 0;
         }
@@ -283,7 +283,7 @@ public sealed class Endgame : EndgameBase
             return 48;
         }
         if (rk == 5 && Dist(psq + (2 * push), ksq) <= 1
-            && (BitBoard.PseudoAttacks[(PieceKind.Bishop << 6) | bsq] & (1UL << (psq + push))) != 0
+            && (BitBoard.PseudoAttacksAt((PieceKind.Bishop << 6) | bsq) & (1UL << (psq + push))) != 0
             && BitBoard.file_distance(bsq, psq) >= 2)
         {
             return 8;

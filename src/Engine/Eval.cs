@@ -66,9 +66,11 @@ public static class Eval
     };
 
     /// <summary>[attacker type × 8 + victim type]</summary>
-    public static readonly int[] Threat = BuildThreat();
+    public static readonly int[] Threat = Pinned.Copy(BuildThreat());
+    private static readonly unsafe int* pThreat = Pinned.Of(Threat);
 
-    public static readonly int[] ThreatenedByPawn = { 0, 0, S(56, 70), S(56, 70), S(76, 99), S(86, 118), 0, 0 };
+    public static readonly int[] ThreatenedByPawn = Pinned.Copy(new int[] { 0, 0, S(56, 70), S(56, 70), S(76, 99), S(86, 118), 0, 0 });
+    private static readonly unsafe int* pThreatenedByPawn = Pinned.Of(ThreatenedByPawn);
 
     public static readonly int Tempo = S(24, 11);
     public static readonly int RookOnPawn = S(10, 28);
@@ -87,7 +89,8 @@ public static class Eval
     public const int QueenContactCheck = 24, RookContactCheck = 16, QueenCheck = 12, RookCheck = 8, BishopCheck = 2, KnightCheck = 3;
 
     /// <summary>[table × 128 + attack units]: table 1 for the root colour's king, 0 for the other.</summary>
-    public static readonly int[] KingDanger = new int[256];
+    public static readonly int[] KingDanger = Pinned.Array<int>(256);
+    private static readonly unsafe int* pKingDanger = Pinned.Of(KingDanger);
 
     private static int[] BuildThreat()
     {
@@ -306,7 +309,7 @@ public static class Eval
         int Us = TSide.Us, Them = Us ^ 1;
         ref ulong a = ref Attacks(ei);
         ei.pinnedPieces[Us] = pos.check_blockers(Us, Us);
-        ulong b = At(BitBoard.StepAttacksBB, (PieceKind.King << 6) | pos.king_square(Them));
+        ulong b = BitBoard.StepAttacksAt((PieceKind.King << 6) | pos.king_square(Them));
         Unsafe.Add(ref a, (Them << 3) | PieceKind.King) = b;
         Unsafe.Add(ref a, Us << 3) = Unsafe.Add(ref a, (Us << 3) | PieceKind.Pawn) = pi.pawnAttacks[Us];
         if (pos.count(Us, PieceKind.Queen) > 0 && pos.st.npMaterial[Us] >= 2720)
@@ -395,7 +398,8 @@ public static class Eval
     }
 
     // Mobility rows laid end to end, 32 entries per piece type.
-    private static readonly int[] MobilityTable = BuildMobilityTable();
+    private static readonly int[] MobilityTable = Pinned.Copy(BuildMobilityTable());
+    private static readonly unsafe int* pMobilityTable = Pinned.Of(MobilityTable);
 
     private static int[] BuildMobilityTable()
     {
@@ -421,7 +425,7 @@ public static class Eval
         }
         ref ulong a = ref Attacks(ei);
         ref int list = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pos.pieceList), ((Us << 3) | Pt) << 4);
-        ref int mobilityRow = ref At(MobilityTable, Pt * 32);
+        ref int mobilityRow = ref MobilityTableAt(Pt * 32);
         int score = 0;
         ulong occupied = pos.byTypeBB[0];
         ulong ourQueens = pos.byColorBB[Us] & pos.byTypeBB[PieceKind.Queen];
@@ -442,10 +446,10 @@ public static class Eval
             ulong b = Pt == PieceKind.Bishop ? BitBoard.bishop_attacks(s, occupied ^ ourQueens)
                 : Pt == PieceKind.Rook ? BitBoard.rook_attacks(s, occupied ^ (pos.byColorBB[Us] & (pos.byTypeBB[PieceKind.Rook] | pos.byTypeBB[PieceKind.Queen])))
                 : Pt == PieceKind.Queen ? BitBoard.bishop_attacks(s, occupied) | BitBoard.rook_attacks(s, occupied)
-                : At(BitBoard.StepAttacksBB, (PieceKind.Knight << 6) | s);
+                : BitBoard.StepAttacksAt((PieceKind.Knight << 6) | s);
             if ((pinned & (1UL << s)) != 0)
             {
-                b &= At(BitBoard.LineBB, (ksqUs << 6) | s);
+                b &= BitBoard.LineAt((ksqUs << 6) | s);
             }
             attacked |= b;
             if ((b & kingRing) != 0)
@@ -467,7 +471,7 @@ public static class Eval
 
             if ((theirPawnAttacks & (1UL << s)) != 0)
             {
-                score -= At(ThreatenedByPawn, Pt);
+                score -= ThreatenedByPawnAt(Pt);
             }
             if (Pt == PieceKind.Bishop)
             {
@@ -475,7 +479,7 @@ public static class Eval
             }
             if (Pt == PieceKind.Bishop || Pt == PieceKind.Knight)
             {
-                if ((theirPawns & At(BitBoard.PawnAttackSpan, (Us << 6) | s)) == 0)
+                if ((theirPawns & BitBoard.PawnAttackSpanAt((Us << 6) | s)) == 0)
                 {
                     score += OutpostBonus<TSide>(pos, ei, s, Pt);
                 }
@@ -488,7 +492,7 @@ public static class Eval
             {
                 if (Types.relative_rank_square(Us, s) >= 4)
                 {
-                    ulong pawns = theirPawns & At(BitBoard.PseudoAttacks, (PieceKind.Rook << 6) | s);
+                    ulong pawns = theirPawns & BitBoard.PseudoAttacksAt((PieceKind.Rook << 6) | s);
                     if (pawns != 0)
                     {
                         score += Bitcount.popcount(pawns) * RookOnPawn;
@@ -595,7 +599,7 @@ public static class Eval
             }
         }
         b = undefended & Unsafe.Add(ref a, them8 | PieceKind.Rook) & ~themPieces;
-        b &= At(BitBoard.PseudoAttacks, (PieceKind.Rook << 6) | ksq);
+        b &= BitBoard.PseudoAttacksAt((PieceKind.Rook << 6) | ksq);
         if (b != 0)
         {
             b &= Unsafe.Add(ref a, them8 | PieceKind.Pawn) | Unsafe.Add(ref a, them8 | PieceKind.Knight) | Unsafe.Add(ref a, them8 | PieceKind.Bishop)
@@ -612,9 +616,9 @@ public static class Eval
         attackUnits += QueenCheck * Bitcount.popcount((b1 | b2) & Unsafe.Add(ref a, them8 | PieceKind.Queen));
         attackUnits += RookCheck * Bitcount.popcount(b1 & Unsafe.Add(ref a, them8 | PieceKind.Rook));
         attackUnits += BishopCheck * Bitcount.popcount(b2 & Unsafe.Add(ref a, them8 | PieceKind.Bishop));
-        attackUnits += KnightCheck * Bitcount.popcount(At(BitBoard.StepAttacksBB, (PieceKind.Knight << 6) | ksq) & Unsafe.Add(ref a, them8 | PieceKind.Knight) & safe);
+        attackUnits += KnightCheck * Bitcount.popcount(BitBoard.StepAttacksAt((PieceKind.Knight << 6) | ksq) & Unsafe.Add(ref a, them8 | PieceKind.Knight) & safe);
         attackUnits = Math.Min(99, Math.Max(0, attackUnits));
-        score -= At(KingDanger, ((Us == Search.RootColor ? 1 : 0) << 7) | attackUnits);
+        score -= KingDangerAt(((Us == Search.RootColor ? 1 : 0) << 7) | attackUnits);
         return score;
     }
 
@@ -657,7 +661,7 @@ public static class Eval
         }
         while (b != 0);
         kinds &= (1 << PieceKind.King) - (1 << PieceKind.Pawn);
-        ref int row = ref At(Threat, attacker << 3);
+        ref int row = ref ThreatAt(attacker << 3);
         int score = 0;
         while (kinds != 0)
         {
@@ -700,8 +704,8 @@ public static class Eval
                 }
                 if (pos.empty(blockSq))
                 {
-                    ulong squaresToQueen = At(BitBoard.ForwardBB, (Us << 6) | s);
-                    ulong behind = At(BitBoard.ForwardBB, (Them << 6) | s) & pos.pieces_piecetype(PieceKind.Rook, PieceKind.Queen)
+                    ulong squaresToQueen = BitBoard.ForwardAt((Us << 6) | s);
+                    ulong behind = BitBoard.ForwardAt((Them << 6) | s) & pos.pieces_piecetype(PieceKind.Rook, PieceKind.Queen)
                         & BitBoard.rook_attacks(s, pos.byTypeBB[0]);
                     ulong unsafeSquares = (behind & pos.byColorBB[Them]) != 0 ? squaresToQueen
                         : squaresToQueen & (Unsafe.Add(ref a, Them << 3) | pos.byColorBB[Them]);
@@ -760,4 +764,16 @@ public static class Eval
         behind |= Us == PieceColor.White ? behind >> 16 : behind << 16;
         return Bitcount.popcount((Us == PieceColor.White ? safe << 32 : safe >> 32) | (behind & safe));
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int ThreatAt(int i) => ref pThreat[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int ThreatenedByPawnAt(int i) => ref pThreatenedByPawn[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int KingDangerAt(int i) => ref pKingDanger[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int MobilityTableAt(int i) => ref pMobilityTable[i];
 }

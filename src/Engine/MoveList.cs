@@ -97,7 +97,7 @@ public sealed class MoveList
             ulong b = pos.attacks_from_square_piecetype(from, pt) & empty;
             if (pt == PieceKind.King)
             {
-                b &= ~BitBoard.PseudoAttacks[(PieceKind.Queen << 6) | ci.ksq];
+                b &= ~BitBoard.PseudoAttacksAt((PieceKind.Queen << 6) | ci.ksq);
             }
             while (b != 0)
             {
@@ -119,9 +119,9 @@ public sealed class MoveList
         while (sliders != 0)
         {
             int checksq = BitBoard.pop_lsb(ref sliders);
-            sliderAttacks |= BitBoard.LineBB[(checksq << 6) | ksq] ^ (1UL << checksq);
+            sliderAttacks |= BitBoard.LineAt((checksq << 6) | ksq) ^ (1UL << checksq);
         }
-        ulong b = BitBoard.StepAttacksBB[(PieceKind.King << 6) | ksq] & ~pos.byColorBB[us] & ~sliderAttacks;
+        ulong b = BitBoard.StepAttacksAt((PieceKind.King << 6) | ksq) & ~pos.byColorBB[us] & ~sliderAttacks;
         while (b != 0)
         {
             mlist[mPos++].move = Types.make_move(ksq, BitBoard.pop_lsb(ref b));
@@ -131,7 +131,7 @@ public sealed class MoveList
             return mPos;
         }
         int csq = BitBoard.lsb(checkers);
-        ulong target = BitBoard.BetweenBB[(csq << 6) | ksq] | checkers;
+        ulong target = BitBoard.BetweenAt((csq << 6) | ksq) | checkers;
         return us == PieceColor.White
             ? GenerateAll<WhiteSide, EvasionsGen>(pos, mlist, mPos, target, null)
             : GenerateAll<BlackSide, EvasionsGen>(pos, mlist, mPos, target, null);
@@ -238,7 +238,7 @@ public sealed class MoveList
         if (T != MoveGenKind.QuietChecks && T != MoveGenKind.Evasions)
         {
             int ksq = pos.king_square(us);
-            ulong b = BitBoard.StepAttacksBB[(PieceKind.King << 6) | ksq] & target;
+            ulong b = BitBoard.StepAttacksAt((PieceKind.King << 6) | ksq) & target;
             while (b != 0)
             {
                 mlist[mPos++].move = Types.make_move(ksq, BitBoard.pop_lsb(ref b));
@@ -300,7 +300,7 @@ public sealed class MoveList
             if (Checks)
             {
                 if ((Pt == PieceKind.Bishop || Pt == PieceKind.Rook || Pt == PieceKind.Queen)
-                    && (BitBoard.PseudoAttacks[(Pt << 6) | from] & target & ci!.checkSq[Pt]) == 0)
+                    && (BitBoard.PseudoAttacksAt((Pt << 6) | from) & target & ci!.checkSq[Pt]) == 0)
                 {
                     continue;
                 }
@@ -340,7 +340,7 @@ public sealed class MoveList
                 mlist[mPos++].move = Types.make(from, to, MoveKind.Promotion, PieceKind.Bishop);
                 mlist[mPos++].move = Types.make(from, to, MoveKind.Promotion, PieceKind.Knight);
             }
-            if (Type == MoveGenKind.QuietChecks && (BitBoard.StepAttacksBB[(PieceKind.Knight << 6) | to] & (1UL << ci!.ksq)) != 0)
+            if (Type == MoveGenKind.QuietChecks && (BitBoard.StepAttacksAt((PieceKind.Knight << 6) | to) & (1UL << ci!.ksq)) != 0)
             {
                 mlist[mPos++].move = Types.make(from, to, MoveKind.Promotion, PieceKind.Knight);
             }
@@ -455,7 +455,7 @@ public sealed class MoveList
                 {
                     return mPos;
                 }
-                b1 = pawnsNotOn7 & BitBoard.StepAttacksBB[(Types.make_piece(them, PieceKind.Pawn) << 6) | ep];
+                b1 = pawnsNotOn7 & BitBoard.StepAttacksAt((Types.make_piece(them, PieceKind.Pawn) << 6) | ep);
                 while (b1 != 0)
                 {
                     mlist[mPos++].move = Types.make(BitBoard.pop_lsb(ref b1), ep, MoveKind.EnPassant, PieceKind.Knight);

@@ -139,7 +139,7 @@ public sealed class MovePicker
         cur = end = 0;
         endBadCaptures = 255;
         stage = PickerStage.ProbCutHashMove;
-        captureThreshold = Position.PieceValue[pt];
+        captureThreshold = Position.PieceValueAt(pt);
         ttMove = ttm != Types.NoMove && p.pseudo_legal(ttm) ? ttm : Types.NoMove;
         if (ttMove != Types.NoMove && (!p.capture(ttMove) || p.see(ttMove) <= captureThreshold))
         {
@@ -361,7 +361,7 @@ public sealed class MovePicker
     public void score_captures()
     {
         ref int board = ref MemoryMarshal.GetArrayDataReference(pos.board);
-        ref int value = ref MemoryMarshal.GetArrayDataReference(Position.PieceValue);
+        ref int value = ref Position.PieceValueAt(0);
         ref ExtMove m0 = ref At(0);
         for (int i = 0; i < end; i++)
         {
@@ -407,7 +407,7 @@ public sealed class MovePicker
             }
             else if (pos.capture(m))
             {
-                e.value = Position.PieceValue[pos.board[m & 63]] - (pos.board[(m >> 6) & 63] & 7) + HistoryStats.Max;
+                e.value = Position.PieceValueAt(pos.board[m & 63]) - (pos.board[(m >> 6) & 63] & 7) + HistoryStats.Max;
             }
             else
             {

@@ -10,7 +10,8 @@ public static class Pawns
 {
     public static int S(int mg, int eg) => Types.make_score(mg, eg);
 
-    public static readonly int[] Doubled = { S(13, 43), S(20, 48), S(23, 48), S(23, 48), S(23, 48), S(23, 48), S(20, 48), S(13, 43) };
+    public static readonly int[] Doubled = Pinned.Copy(new int[] { S(13, 43), S(20, 48), S(23, 48), S(23, 48), S(23, 48), S(23, 48), S(20, 48), S(13, 43) });
+    private static readonly unsafe int* pDoubled = Pinned.Of(Doubled);
 
     public static readonly int[][] Isolated =
     {
@@ -26,15 +27,18 @@ public static class Pawns
 
     public static readonly int[] bonusesByFile = { 1, 3, 3, 4, 4, 3, 3, 1 };
 
-    public static readonly int[] CandidatePassed = { S(0, 0), S(6, 13), S(6, 13), S(14, 29), S(34, 68), S(83, 166), S(0, 0), S(0, 0) };
+    public static readonly int[] CandidatePassed = Pinned.Copy(new int[] { S(0, 0), S(6, 13), S(6, 13), S(14, 29), S(34, 68), S(83, 166), S(0, 0), S(0, 0) });
+    private static readonly unsafe int* pCandidatePassed = Pinned.Of(CandidatePassed);
 
     /// <summary>[file × 8 + relative rank]</summary>
-    public static readonly int[] Connected = new int[64];
+    public static readonly int[] Connected = Pinned.Array<int>(64);
+    private static readonly unsafe int* pConnected = Pinned.Of(Connected);
 
     public static readonly int PawnsFileSpan = S(0, 15);
     public static readonly int UnsupportedPawnPenalty = S(20, 10);
 
-    public static readonly int[] ShelterWeakness = { 100, 0, 27, 73, 92, 101, 101, 0 };
+    public static readonly int[] ShelterWeakness = Pinned.Copy(new int[] { 100, 0, 27, 73, 92, 101, 101, 0 });
+    private static readonly unsafe int* pShelterWeakness = Pinned.Of(ShelterWeakness);
 
     public static readonly int[][] StormDanger =
     {
@@ -43,11 +47,14 @@ public static class Pawns
         new[] { 0, 0, 160, 25, 13, 0, 0, 0 },
     };
 
-    private static readonly int[] IsolatedFlat = Flatten(Isolated);
-    private static readonly int[] BackwardFlat = Flatten(Backward);
+    private static readonly int[] IsolatedFlat = Pinned.Copy(Flatten(Isolated));
+    private static readonly unsafe int* pIsolatedFlat = Pinned.Of(IsolatedFlat);
+    private static readonly int[] BackwardFlat = Pinned.Copy(Flatten(Backward));
+    private static readonly unsafe int* pBackwardFlat = Pinned.Of(BackwardFlat);
 
     /// <summary>The storm rows end to end, 8 per row.</summary>
-    internal static readonly int[] StormDangerFlat = Flatten(StormDanger);
+    internal static readonly int[] StormDangerFlat = Pinned.Copy(Flatten(StormDanger));
+    private static readonly unsafe int* pStormDangerFlat = Pinned.Of(StormDangerFlat);
 
     public const ulong MiddleEdges = 0x818100UL;
 
@@ -122,21 +129,21 @@ public static class Pawns
             int f = s & 7;
             int rel = Types.relative_rank_square(Us, s);
             semiopen &= ~(1 << f);
-            ulong adj = At(BitBoard.AdjacentFilesBB, f);
+            ulong adj = BitBoard.AdjacentFilesAt(f);
             ulong behindRank = 0xFFUL << ((s - up) & 56);
             ulong ourAdj = ourPawns & adj;
             bool connected = (ourAdj & ((0xFFUL << (s & 56)) | behindRank)) != 0;
             bool unsupported = (ourAdj & behindRank) == 0;
             bool isolated = ourAdj == 0;
-            ulong forward = At(BitBoard.ForwardBB, (Us << 6) | s);
+            ulong forward = BitBoard.ForwardAt((Us << 6) | s);
             ulong doubled = ourPawns & forward;
             bool opposed = (theirPawns & forward) != 0;
-            bool passed = (theirPawns & At(BitBoard.PassedPawnMask, (Us << 6) | s)) == 0;
-            ulong ourSpan = At(BitBoard.PawnAttackSpan, (Us << 6) | s);
+            bool passed = (theirPawns & BitBoard.PassedPawnMaskAt((Us << 6) | s)) == 0;
+            ulong ourSpan = BitBoard.PawnAttackSpanAt((Us << 6) | s);
             bool backward;
             if (passed || isolated || connected
-                || (ourPawns & At(BitBoard.PawnAttackSpan, (Them << 6) | s)) != 0
-                || (At(BitBoard.StepAttacksBB, (Types.make_piece(Us, PieceKind.Pawn) << 6) | s) & theirPawns) != 0)
+                || (ourPawns & BitBoard.PawnAttackSpanAt((Them << 6) | s)) != 0
+                || (BitBoard.StepAttacksAt((Types.make_piece(Us, PieceKind.Pawn) << 6) | s) & theirPawns) != 0)
             {
                 backward = false;
             }
@@ -149,7 +156,7 @@ public static class Pawns
             bool candidate = false;
             if (!(opposed || passed || backward || isolated))
             {
-                ulong b = At(BitBoard.PawnAttackSpan, (Them << 6) | (s + up)) & ourPawns;
+                ulong b = BitBoard.PawnAttackSpanAt((Them << 6) | (s + up)) & ourPawns;
                 candidate = b != 0 && Bitcount.popcount(b) >= Bitcount.popcount(ourSpan & theirPawns);
             }
             if (passed && doubled == 0)
@@ -159,7 +166,7 @@ public static class Pawns
             int o = opposed ? 8 : 0;
             if (isolated)
             {
-                value -= At(IsolatedFlat, o | f);
+                value -= IsolatedFlatAt(o | f);
             }
             else if (unsupported)
             {
@@ -167,19 +174,19 @@ public static class Pawns
             }
             if (doubled != 0)
             {
-                value -= Types.divScore(At(Doubled, f), BitBoard.rank_distance(s, BitBoard.lsb(doubled)));
+                value -= Types.divScore(DoubledAt(f), BitBoard.rank_distance(s, BitBoard.lsb(doubled)));
             }
             if (backward)
             {
-                value -= At(BackwardFlat, o | f);
+                value -= BackwardFlatAt(o | f);
             }
             if (connected)
             {
-                value += At(Connected, (f << 3) | rel);
+                value += ConnectedAt((f << 3) | rel);
             }
             if (candidate)
             {
-                value += At(CandidatePassed, rel);
+                value += CandidatePassedAt(rel);
                 if (doubled == 0)
                 {
                     candidatePawns |= 1UL << s;
@@ -196,6 +203,27 @@ public static class Pawns
         }
         return value;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int DoubledAt(int i) => ref pDoubled[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int CandidatePassedAt(int i) => ref pCandidatePassed[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int ConnectedAt(int i) => ref pConnected[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int ShelterWeaknessAt(int i) => ref pShelterWeakness[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int IsolatedFlatAt(int i) => ref pIsolatedFlat[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int BackwardFlatAt(int i) => ref pBackwardFlat[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int StormDangerFlatAt(int i) => ref pStormDangerFlat[i];
 }
 
 public sealed class PawnsEntry
@@ -254,7 +282,7 @@ public sealed class PawnsEntry
         ulong pawns = pos.byColorBB[Us] & pos.byTypeBB[PieceKind.Pawn];
         if (pawns != 0)
         {
-            ref ulong rings = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.DistanceRingsBB), ksq << 3);
+            ref ulong rings = ref BitBoard.DistanceRingsAt(ksq << 3);
             while ((Unsafe.Add(ref rings, minDistance++) & pawns) == 0)
             {
             }
@@ -296,14 +324,14 @@ public sealed class PawnsEntry
     {
         int Them = Us ^ 1;
         int kr = ksq >> 3, kf = ksq & 7;
-        ulong b = pos.byTypeBB[PieceKind.Pawn] & (Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.InFrontBB), (Us << 3) | kr) | (0xFFUL << (kr << 3)));
+        ulong b = pos.byTypeBB[PieceKind.Pawn] & (BitBoard.InFrontAt((Us << 3) | kr) | (0xFFUL << (kr << 3)));
         ulong ourPawns = b & pos.byColorBB[Us];
         ulong theirPawns = b & pos.byColorBB[Them];
         int relKing = kr ^ (7 * Us);
         int safety = 263;
         int center = Math.Max(1, Math.Min(6, kf));
-        ref int weakness = ref MemoryMarshal.GetArrayDataReference(Pawns.ShelterWeakness);
-        ref int storm = ref MemoryMarshal.GetArrayDataReference(Pawns.StormDangerFlat);
+        ref int weakness = ref Pawns.ShelterWeaknessAt(0);
+        ref int storm = ref Pawns.StormDangerFlatAt(0);
         for (int f = center - 1; f <= center + 1; f++)
         {
             ulong file = 0x0101010101010101UL << f;

@@ -9,7 +9,7 @@ public sealed partial class Position
     private readonly int[] swapList = new int[32];
     private ExtMove[]? scratchMoves;
 
-    public ulong attacks_from_pawn(int s, int c) => BitBoard.StepAttacksBB[(Types.make_piece(c, PieceKind.Pawn) << 6) | s];
+    public ulong attacks_from_pawn(int s, int c) => BitBoard.StepAttacksAt((Types.make_piece(c, PieceKind.Pawn) << 6) | s);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong attacks_from_square_piecetype(int s, int pt) => pt switch
@@ -17,7 +17,7 @@ public sealed partial class Position
         PieceKind.Bishop => BitBoard.bishop_attacks(s, byTypeBB[0]),
         PieceKind.Rook => BitBoard.rook_attacks(s, byTypeBB[0]),
         PieceKind.Queen => BitBoard.bishop_attacks(s, byTypeBB[0]) | BitBoard.rook_attacks(s, byTypeBB[0]),
-        _ => BitBoard.StepAttacksBB[(pt << 6) | s],
+        _ => BitBoard.StepAttacksAt((pt << 6) | s),
     };
 
     public ulong attacks_from_piece_square(int pc, int s) => BitBoard.attacks_bb_PSBB(pc, s, byTypeBB[0]);
@@ -30,7 +30,7 @@ public sealed partial class Position
         {
             return 0;
         }
-        ref ulong pseudo = ref MemoryMarshal.GetArrayDataReference(BitBoard.PseudoAttacks);
+        ref ulong pseudo = ref BitBoard.PseudoAttacksAt(0);
         ulong queens = byTypeBB[PieceKind.Queen];
         ulong pinners = ((byTypeBB[PieceKind.Rook] | queens) & Unsafe.Add(ref pseudo, (PieceKind.Rook << 6) | ksq))
             | ((byTypeBB[PieceKind.Bishop] | queens) & Unsafe.Add(ref pseudo, (PieceKind.Bishop << 6) | ksq));
@@ -41,7 +41,7 @@ public sealed partial class Position
         }
         ulong result = 0;
         ulong occupied = byTypeBB[0];
-        ref ulong between = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.BetweenBB), ksq << 6);
+        ref ulong between = ref BitBoard.BetweenAt(ksq << 6);
         do
         {
             ulong b = Unsafe.Add(ref between, BitBoard.pop_lsb(ref pinners)) & occupied;
@@ -170,7 +170,7 @@ public sealed partial class Position
                 return false;
             }
             int csq = BitBoard.lsb(chk);
-            if (((BitBoard.BetweenBB[(csq << 6) | king_square(us)] | chk) & (1UL << to)) == 0)
+            if (((BitBoard.BetweenAt((csq << 6) | king_square(us)) | chk) & (1UL << to)) == 0)
             {
                 return false;
             }
@@ -221,7 +221,7 @@ public sealed partial class Position
                     int kto = Types.relative_square(us, kingSide ? 6 : 2);
                     int rto = Types.relative_square(us, kingSide ? 5 : 3);
                     ulong occ = (byTypeBB[0] ^ (1UL << kfrom) ^ (1UL << rfrom)) | (1UL << rto) | (1UL << kto);
-                    return (BitBoard.PseudoAttacks[(PieceKind.Rook << 6) | rto] & (1UL << ci.ksq)) != 0
+                    return (BitBoard.PseudoAttacksAt((PieceKind.Rook << 6) | rto) & (1UL << ci.ksq)) != 0
                         && (BitBoard.rook_attacks(rto, occ) & (1UL << ci.ksq)) != 0;
                 }
         }
@@ -236,7 +236,7 @@ public sealed partial class Position
 
     public int see_sign(int m)
     {
-        ref int value = ref MemoryMarshal.GetArrayDataReference(PieceValue);
+        ref int value = ref PieceValueAt(0);
         ref int b = ref MemoryMarshal.GetArrayDataReference(board);
         if (Unsafe.Add(ref value, Unsafe.Add(ref b, (m >> 6) & 63)) <= Unsafe.Add(ref value, Unsafe.Add(ref b, m & 63)))
         {
@@ -257,7 +257,7 @@ public sealed partial class Position
         {
             return 0;
         }
-        ref int value = ref MemoryMarshal.GetArrayDataReference(PieceValue);
+        ref int value = ref PieceValueAt(0);
         ref int b = ref MemoryMarshal.GetArrayDataReference(board);
         ref int swap = ref MemoryMarshal.GetArrayDataReference(swapList);
         int moved = Unsafe.Add(ref b, from);

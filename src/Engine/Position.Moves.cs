@@ -23,7 +23,7 @@ public sealed partial class Position
     {
         int from = (m >> 6) & 63, to = m & 63;
         ref int b = ref MemoryMarshal.GetArrayDataReference(board);
-        ref ulong z = ref MemoryMarshal.GetArrayDataReference(Zobrist.psq);
+        ref ulong z = ref Zobrist.PsqAt(0);
         int pc = Unsafe.Add(ref b, from);
         int captured = Unsafe.Add(ref b, to);
         ulong k = st.key ^ Zobrist.side ^ Unsafe.Add(ref z, (pc << 6) | to) ^ Unsafe.Add(ref z, (pc << 6) | from);
@@ -49,8 +49,8 @@ public sealed partial class Position
         newSt.previous = old;
         st = newSt;
 
-        ref ulong z = ref MemoryMarshal.GetArrayDataReference(Zobrist.psq);
-        ref int squareScore = ref MemoryMarshal.GetArrayDataReference(psq);
+        ref ulong z = ref Zobrist.PsqAt(0);
+        ref int squareScore = ref PsqAt(0);
         ref int sq = ref MemoryMarshal.GetArrayDataReference(board);
         ulong k = old.key ^ Zobrist.side;
         gamePly++;
@@ -87,7 +87,7 @@ public sealed partial class Position
             }
             else
             {
-                newSt.npMaterial[them] -= PieceValue[captured];
+                newSt.npMaterial[them] -= PieceValueAt(captured);
             }
             remove_piece(capsq, them, captured);
             k ^= Unsafe.Add(ref z, (victim << 6) | capsq);
@@ -100,7 +100,7 @@ public sealed partial class Position
 
         if (newSt.epSquare != Types.NoSquare)
         {
-            k ^= Zobrist.enpassant[newSt.epSquare & 7];
+            k ^= Zobrist.EnpassantAt(newSt.epSquare & 7);
             newSt.epSquare = Types.NoSquare;
         }
 
@@ -110,7 +110,7 @@ public sealed partial class Position
             int cr = Unsafe.Add(ref mask, from) | Unsafe.Add(ref mask, to);
             if (cr != 0)
             {
-                k ^= Zobrist.castling[newSt.castlingRights & cr];
+                k ^= Zobrist.CastlingAt(newSt.castlingRights & cr);
                 newSt.castlingRights &= ~cr;
             }
         }
@@ -125,11 +125,11 @@ public sealed partial class Position
             int pawn = (us << 3) | PieceKind.Pawn;
             if ((from ^ to) == 16)
             {
-                if ((Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.StepAttacksBB), (pawn << 6) | (from + (us == PieceColor.White ? 8 : -8)))
+                if ((BitBoard.StepAttacksAt((pawn << 6) | (from + (us == PieceColor.White ? 8 : -8)))
                     & byColorBB[them] & byTypeBB[PieceKind.Pawn]) != 0)
                 {
                     newSt.epSquare = (from + to) / 2;
-                    k ^= Zobrist.enpassant[newSt.epSquare & 7];
+                    k ^= Zobrist.EnpassantAt(newSt.epSquare & 7);
                 }
             }
             else if (kind == MoveKind.Promotion)
@@ -143,7 +143,7 @@ public sealed partial class Position
                 newSt.materialKey ^= Unsafe.Add(ref z, (promoted << 6) | (pieceCount[promoted] - 1))
                     ^ Unsafe.Add(ref z, (pawn << 6) | pieceCount[pawn]);
                 newSt.psq += Unsafe.Add(ref squareScore, (promoted << 6) | to) - Unsafe.Add(ref squareScore, (pawn << 6) | to);
-                newSt.npMaterial[us] += PieceValue[promotion];
+                newSt.npMaterial[us] += PieceValueAt(promotion);
             }
             newSt.pawnKey ^= Unsafe.Add(ref z, (pawn << 6) | from) ^ Unsafe.Add(ref z, (pawn << 6) | to);
             newSt.rule50 = 0;
@@ -246,7 +246,7 @@ public sealed partial class Position
         st = s;
         if (s.epSquare != Types.NoSquare)
         {
-            s.key ^= Zobrist.enpassant[s.epSquare & 7];
+            s.key ^= Zobrist.EnpassantAt(s.epSquare & 7);
             s.epSquare = Types.NoSquare;
         }
         s.key ^= Zobrist.side;

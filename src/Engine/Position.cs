@@ -16,10 +16,12 @@ public sealed partial class Position
     private const string PieceToCharTable = " PNBRQK  pnbrqk";
 
     /// <summary>[phase × 16 + piece]: row 0 middle game, row 1 end game.</summary>
-    public static readonly int[] PieceValue = new int[32];
+    public static readonly int[] PieceValue = Pinned.Array<int>(32);
+    private static readonly unsafe int* pPieceValue = Pinned.Of(PieceValue);
 
     /// <summary>Packed value plus square bonus, [colour × 512 + type × 64 + square].</summary>
-    public static readonly int[] psq = new int[2 * 8 * 64];
+    public static readonly int[] psq = Pinned.Array<int>(2 * 8 * 64);
+    private static readonly unsafe int* pPsq = Pinned.Of(psq);
 
     public readonly int[] board = new int[64];
     public ULong8 byTypeBB;
@@ -503,7 +505,7 @@ public sealed partial class Position
 
     public int castling_rook_square(int cr) => castlingRookSquare[cr];
 
-    public bool pawn_passed(int c, int s) => (pieces_color_piecetype(c ^ 1, PieceKind.Pawn) & BitBoard.PassedPawnMask[(c << 6) | s]) == 0;
+    public bool pawn_passed(int c, int s) => (pieces_color_piecetype(c ^ 1, PieceKind.Pawn) & BitBoard.PassedPawnMaskAt((c << 6) | s)) == 0;
 
     public bool pawn_on_7th(int c) => (pieces_color_piecetype(c, PieceKind.Pawn) & BitBoard.RankBB[Types.relative_rank_rank(c, 6)]) != 0;
 
@@ -535,7 +537,7 @@ public sealed partial class Position
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong attackers_to(int s, ulong occ)
     {
-        ref ulong step = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(BitBoard.StepAttacksBB), s);
+        ref ulong step = ref BitBoard.StepAttacksAt(s);
         return (Unsafe.Add(ref step, (8 | PieceKind.Pawn) << 6) & byColorBB[0] & byTypeBB[PieceKind.Pawn])
             | (Unsafe.Add(ref step, PieceKind.Pawn << 6) & byColorBB[1] & byTypeBB[PieceKind.Pawn])
             | (Unsafe.Add(ref step, PieceKind.Knight << 6) & byTypeBB[PieceKind.Knight])
@@ -543,4 +545,10 @@ public sealed partial class Position
             | (BitBoard.bishop_attacks(s, occ) & (byTypeBB[PieceKind.Bishop] | byTypeBB[PieceKind.Queen]))
             | (Unsafe.Add(ref step, PieceKind.King << 6) & byTypeBB[PieceKind.King]);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int PieceValueAt(int i) => ref pPieceValue[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int PsqAt(int i) => ref pPsq[i];
 }

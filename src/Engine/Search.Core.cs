@@ -730,7 +730,7 @@ public static partial class Search
             bool winsExchange = false, prefetched = false;
             if (!PvNode && !InCheck && !givesCheck && move != ttMove && futilityBase > -Types.KnownWinScore && !pos.advanced_pawn_push(move))
             {
-                futilityValue = futilityBase + Position.PieceValue[16 + pos.board[move & 63]];
+                futilityValue = futilityBase + Position.PieceValueAt(16 + pos.board[move & 63]);
                 if (futilityValue < beta)
                 {
                     bestValue = Math.Max(bestValue, futilityValue);
@@ -743,7 +743,7 @@ public static partial class Search
                 if (futilityBase < beta)
                 {
                     // Taking a more valuable piece wins material whatever follows.
-                    if (Position.PieceValue[pos.board[(move >> 6) & 63]] >= Position.PieceValue[pos.board[move & 63]] && pos.see(move) <= 0)
+                    if (Position.PieceValueAt(pos.board[(move >> 6) & 63]) >= Position.PieceValueAt(pos.board[move & 63]) && pos.see(move) <= 0)
                     {
                         bestValue = Math.Max(bestValue, futilityBase);
                         continue;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace TarrowickPortApp_5._0;
@@ -19,7 +20,8 @@ public static partial class Search
     public static int PVIdx;
     public static readonly TimeManager TimeMgr = new();
     public static double BestMoveChanges;
-    public static readonly int[] DrawValue = new int[2];
+    public static readonly int[] DrawValue = Pinned.Array<int>(2);
+    private static readonly unsafe int* pDrawValue = Pinned.Of(DrawValue);
     public static readonly HistoryStats History = new();
     public static readonly GainsStats Gains = new();
     public static readonly MovesStats Countermoves = new();
@@ -28,9 +30,11 @@ public static partial class Search
     public static Random random = new((int)Time.wall());
 
     /// <summary>[pv × 8192 + improving × 4096 + depth in plies × 64 + move number]</summary>
-    public static readonly sbyte[] Reductions = new sbyte[2 * 2 * 64 * 64];
+    public static readonly sbyte[] Reductions = Pinned.Array<sbyte>(2 * 2 * 64 * 64);
+    private static readonly unsafe sbyte* pReductions = Pinned.Of(Reductions);
     /// <summary>[improving × 32 + depth]</summary>
-    public static readonly int[] FutilityMoveCounts = new int[64];
+    public static readonly int[] FutilityMoveCounts = Pinned.Array<int>(64);
+    private static readonly unsafe int* pFutilityMoveCounts = Pinned.Of(FutilityMoveCounts);
 
     /// <summary>
     /// The game's result hook, called once per search on the main search thread after the best
@@ -75,7 +79,7 @@ public static partial class Search
     public static int futility_margin(int d) => 100 * d;
 
     public static int reduction(int i, int d, int mn, int PvNode) =>
-        Reductions[(PvNode << 13) | (i << 12) | (Math.Min(d / 2, 63) << 6) | Math.Min(mn, 63)];
+        ReductionsAt((PvNode << 13) | (i << 12) | (Math.Min(d / 2, 63) << 6) | Math.Min(mn, 63));
 
     public static int reduction(bool i, int d, int mn, bool PvNode) => reduction(i ? 1 : 0, d, mn, PvNode ? 1 : 0);
 
@@ -182,4 +186,13 @@ public static partial class Search
         }
         return sb.ToString();
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int DrawValueAt(int i) => ref pDrawValue[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref sbyte ReductionsAt(int i) => ref pReductions[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe ref int FutilityMoveCountsAt(int i) => ref pFutilityMoveCounts[i];
 }
