@@ -265,7 +265,7 @@ public static class Eval
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool OppositeBishops(Position pos) =>
         pos.pieceCount[PieceKind.Bishop] == 1 && pos.pieceCount[8 | PieceKind.Bishop] == 1
-        && Types.opposite_colors(At(pos.pieceList, PieceKind.Bishop << 4), At(pos.pieceList, (8 | PieceKind.Bishop) << 4)) != 0;
+        && Types.opposite_colors(pos.pieceList[PieceKind.Bishop << 4], pos.pieceList[(8 | PieceKind.Bishop) << 4]) != 0;
 
     // The terms below are written once per side: the side is a type argument, so the JIT compiles
     // a body per colour in which every colour-dependent index, shift and rank is a constant.
@@ -424,7 +424,7 @@ public static class Eval
             return 0;
         }
         ref ulong a = ref Attacks(ei);
-        ref int list = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pos.pieceList), ((Us << 3) | Pt) << 4);
+        ref int list = ref Unsafe.Add(ref pos.pieceList[0], ((Us << 3) | Pt) << 4);
         ref int mobilityRow = ref MobilityTableAt(Pt * 32);
         int score = 0;
         ulong occupied = pos.byTypeBB[0];
@@ -652,7 +652,7 @@ public static class Eval
             return 0;
         }
         // The few squares hit name the kinds at once, instead of testing each kind's pieces.
-        ref int board = ref MemoryMarshal.GetArrayDataReference(pos.board);
+        ref int board = ref pos.board[0];
         int kinds = 0;
         do
         {

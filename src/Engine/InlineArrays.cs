@@ -52,3 +52,15 @@ public struct Int16
 {
     private int e;
 }
+
+[InlineArray(64)]
+public struct SquareInts
+{
+    private int e;
+}
+
+[InlineArray(256)]
+public struct PieceListInts
+{
+    private int e;
+}

@@ -293,10 +293,10 @@ public sealed class MoveList
     {
         int listStart = ((us << 3) | Pt) << 4;
         int n = pos.pieceCount[(us << 3) | Pt];
-        int[] pl = pos.pieceList;
+        ref int pl = ref pos.pieceList[0];
         for (int i = 0; i < n; i++)
         {
-            int from = pl[listStart + i];
+            int from = System.Runtime.CompilerServices.Unsafe.Add(ref pl, listStart + i);
             if (Checks)
             {
                 if ((Pt == PieceKind.Bishop || Pt == PieceKind.Rook || Pt == PieceKind.Queen)

@@ -360,7 +360,7 @@ public sealed class MovePicker
 
     public void score_captures()
     {
-        ref int board = ref MemoryMarshal.GetArrayDataReference(pos.board);
+        ref int board = ref pos.board[0];
         ref int value = ref Position.PieceValueAt(0);
         ref ExtMove m0 = ref At(0);
         for (int i = 0; i < end; i++)
@@ -384,7 +384,7 @@ public sealed class MovePicker
     public void score_quiets()
     {
         ref int h = ref MemoryMarshal.GetArrayDataReference(history.table);
-        ref int board = ref MemoryMarshal.GetArrayDataReference(pos.board);
+        ref int board = ref pos.board[0];
         ref ExtMove m0 = ref At(0);
         for (int i = 0; i < end; i++)
         {

@@ -122,7 +122,7 @@ public static class Pawns
         e.pawnsOnSquares[(Us << 1) | 1] = dark;
         e.pawnsOnSquares[Us << 1] = n - dark;
 
-        ref int list = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pos.pieceList), ((Us << 3) | PieceKind.Pawn) << 4);
+        ref int list = ref Unsafe.Add(ref pos.pieceList[0], ((Us << 3) | PieceKind.Pawn) << 4);
         for (int i = 0; i < n; i++)
         {
             int s = Unsafe.Add(ref list, i);

@@ -60,7 +60,7 @@ public sealed partial class Position
 
     /// <summary>The piece on a square given as 0 to 63 (a move's squares are masked to that).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int On(int s) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(board), s);
+    private int On(int s) => Unsafe.Add(ref board[0], s);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int moved_piece(int m) => On((m >> 6) & 63);
@@ -237,7 +237,7 @@ public sealed partial class Position
     public int see_sign(int m)
     {
         ref int value = ref PieceValueAt(0);
-        ref int b = ref MemoryMarshal.GetArrayDataReference(board);
+        ref int b = ref board[0];
         if (Unsafe.Add(ref value, Unsafe.Add(ref b, (m >> 6) & 63)) <= Unsafe.Add(ref value, Unsafe.Add(ref b, m & 63)))
         {
             return 10000;
@@ -258,7 +258,7 @@ public sealed partial class Position
             return 0;
         }
         ref int value = ref PieceValueAt(0);
-        ref int b = ref MemoryMarshal.GetArrayDataReference(board);
+        ref int b = ref board[0];
         ref int swap = ref MemoryMarshal.GetArrayDataReference(swapList);
         int moved = Unsafe.Add(ref b, from);
         swap = Unsafe.Add(ref value, Unsafe.Add(ref b, to));

@@ -22,7 +22,7 @@ public sealed partial class Position
     public ulong key_after(int m)
     {
         int from = (m >> 6) & 63, to = m & 63;
-        ref int b = ref MemoryMarshal.GetArrayDataReference(board);
+        ref int b = ref board[0];
         ref ulong z = ref Zobrist.PsqAt(0);
         int pc = Unsafe.Add(ref b, from);
         int captured = Unsafe.Add(ref b, to);
@@ -51,7 +51,7 @@ public sealed partial class Position
 
         ref ulong z = ref Zobrist.PsqAt(0);
         ref int squareScore = ref PsqAt(0);
-        ref int sq = ref MemoryMarshal.GetArrayDataReference(board);
+        ref int sq = ref board[0];
         ulong k = old.key ^ Zobrist.side;
         gamePly++;
 
@@ -190,7 +190,7 @@ public sealed partial class Position
         int from = (m >> 6) & 63;
         int to = m & 63;
         int kind = m & 0xC000;
-        int pt = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(board), to) & 7;
+        int pt = Unsafe.Add(ref board[0], to) & 7;
         StateInfo s = st;
         if (kind == MoveKind.Promotion)
         {

@@ -23,12 +23,12 @@ public sealed partial class Position
     public static readonly int[] psq = Pinned.Array<int>(2 * 8 * 64);
     private static readonly unsafe int* pPsq = Pinned.Of(psq);
 
-    public readonly int[] board = new int[64];
+    public SquareInts board;
     public ULong8 byTypeBB;
     public ULong2 byColorBB;
     public Int16 pieceCount;
-    public readonly int[] pieceList = new int[256];
-    public readonly int[] index = new int[64];
+    public PieceListInts pieceList;
+    public SquareInts index;
     public readonly int[] castlingRightsMask = new int[64];
     public readonly int[] castlingRookSquare = new int[16];
     public readonly ulong[] castlingPath = new ulong[16];
@@ -111,15 +111,15 @@ public sealed partial class Position
 
     public void copyFrom(Position pos)
     {
-        Array.Copy(pos.board, board, 64);
+        board = pos.board;
         byTypeBB = pos.byTypeBB;
         byColorBB = pos.byColorBB;
-        Array.Copy(pos.index, index, 64);
+        index = pos.index;
         Array.Copy(pos.castlingRightsMask, castlingRightsMask, 64);
         Array.Copy(pos.castlingRookSquare, castlingRookSquare, 16);
         Array.Copy(pos.castlingPath, castlingPath, 16);
         pieceCount = pos.pieceCount;
-        Array.Copy(pos.pieceList, pieceList, 256);
+        pieceList = pos.pieceList;
         sideToMove = pos.sideToMove;
         gamePly = pos.gamePly;
         chess960 = pos.chess960;
@@ -131,15 +131,15 @@ public sealed partial class Position
 
     public void clear()
     {
-        Array.Clear(board);
+        board = default;
         byTypeBB = default;
         byColorBB = default;
-        Array.Clear(index);
+        index = default;
         Array.Clear(castlingRightsMask);
         pieceCount = default;
         Array.Clear(castlingRookSquare);
         Array.Clear(castlingPath);
-        Array.Fill(pieceList, Types.NoSquare);
+        ((Span<int>)pieceList).Fill(Types.NoSquare);
         chess960 = 0;
         nodes = 0;
         gamePly = 0;
@@ -397,7 +397,7 @@ public sealed partial class Position
     public void put_piece(int s, int c, int pt)
     {
         int pc = (c << 3) | pt;
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(board), s) = pc;
+        Unsafe.Add(ref board[0], s) = pc;
         ulong b = 1UL << s;
         ref ulong types = ref Unsafe.As<ULong8, ulong>(ref byTypeBB);
         types |= b;
@@ -405,8 +405,8 @@ public sealed partial class Position
         Unsafe.Add(ref Unsafe.As<ULong2, ulong>(ref byColorBB), c) |= b;
         ref int count = ref Unsafe.Add(ref Unsafe.As<Int16, int>(ref pieceCount), pc);
         int slot = count++;
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(index), s) = slot;
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pieceList), (pc << 4) | slot) = s;
+        Unsafe.Add(ref index[0], s) = slot;
+        Unsafe.Add(ref pieceList[0], (pc << 4) | slot) = s;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -417,13 +417,13 @@ public sealed partial class Position
         types ^= b;
         Unsafe.Add(ref types, pt) ^= b;
         Unsafe.Add(ref Unsafe.As<ULong2, ulong>(ref byColorBB), c) ^= b;
-        ref int sq = ref MemoryMarshal.GetArrayDataReference(board);
+        ref int sq = ref board[0];
         Unsafe.Add(ref sq, from) = 0;
         Unsafe.Add(ref sq, to) = (c << 3) | pt;
-        ref int idx = ref MemoryMarshal.GetArrayDataReference(index);
+        ref int idx = ref index[0];
         int slot = Unsafe.Add(ref idx, from);
         Unsafe.Add(ref idx, to) = slot;
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pieceList), (((c << 3) | pt) << 4) | slot) = to;
+        Unsafe.Add(ref pieceList[0], (((c << 3) | pt) << 4) | slot) = to;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -436,8 +436,8 @@ public sealed partial class Position
         Unsafe.Add(ref Unsafe.As<ULong2, ulong>(ref byColorBB), c) ^= b;
         int pc = (c << 3) | pt;
         int last = --Unsafe.Add(ref Unsafe.As<Int16, int>(ref pieceCount), pc);
-        ref int list = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pieceList), pc << 4);
-        ref int idx = ref MemoryMarshal.GetArrayDataReference(index);
+        ref int list = ref Unsafe.Add(ref pieceList[0], pc << 4);
+        ref int idx = ref index[0];
         int lastSq = Unsafe.Add(ref list, last);
         int slot = Unsafe.Add(ref idx, s);
         Unsafe.Add(ref idx, lastSq) = slot;
@@ -477,7 +477,7 @@ public sealed partial class Position
     public int list(int c, int pt) => ((c << 3) | pt) << 4;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int king_square(int c) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pieceList), ((c << 3) | PieceKind.King) << 4);
+    public int king_square(int c) => Unsafe.Add(ref pieceList[0], ((c << 3) | PieceKind.King) << 4);
 
     public int ep_square => st.epSquare;
 

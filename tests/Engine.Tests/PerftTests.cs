@@ -65,7 +65,7 @@ public sealed class PerftTests
     private static string Snapshot(Position p)
     {
         var sb = new System.Text.StringBuilder();
-        sb.Append(string.Join(",", p.board)).Append('|').Append(string.Join(",", ((System.ReadOnlySpan<ulong>)p.byTypeBB).ToArray())).Append('|')
+        sb.Append(string.Join(",", ((System.ReadOnlySpan<int>)p.board).ToArray())).Append('|').Append(string.Join(",", ((System.ReadOnlySpan<ulong>)p.byTypeBB).ToArray())).Append('|')
             .Append(string.Join(",", ((System.ReadOnlySpan<ulong>)p.byColorBB).ToArray())).Append('|').Append(string.Join(",", ((System.ReadOnlySpan<int>)p.pieceCount).ToArray())).Append('|')
             .Append(p.gamePly).Append(p.sideToMove).Append('|').Append(p.st.key).Append(p.st.rule50).Append(p.st.epSquare);
         for (int c = 0; c < 2; c++)
