@@ -106,7 +106,7 @@ public sealed partial class Position
 
         if (newSt.castlingRights != 0)
         {
-            ref int mask = ref MemoryMarshal.GetArrayDataReference(castlingRightsMask);
+            ref int mask = ref castlingRightsMask[0];
             int cr = Unsafe.Add(ref mask, from) | Unsafe.Add(ref mask, to);
             if (cr != 0)
             {
