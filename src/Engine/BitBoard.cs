@@ -1,4 +1,3 @@
-using System;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -22,42 +21,39 @@ public static class BitBoard
     public static readonly ulong[] SquareBB = new ulong[64];
     public static readonly ulong[] FileBB = new ulong[8];
     public static readonly ulong[] RankBB = new ulong[8];
-    public static readonly ulong[] AdjacentFilesBB = GC.AllocateArray<ulong>(8, pinned: true);
+    public static readonly ulong[] AdjacentFilesBB = Pinned.Array<ulong>(8);
     /// <summary>[colour × 8 + rank]</summary>
-    public static readonly ulong[] InFrontBB = GC.AllocateArray<ulong>(16, pinned: true);
+    public static readonly ulong[] InFrontBB = Pinned.Array<ulong>(16);
     /// <summary>[colour × 64 + square]</summary>
-    public static readonly ulong[] ForwardBB = GC.AllocateArray<ulong>(128, pinned: true);
-    public static readonly ulong[] PawnAttackSpan = GC.AllocateArray<ulong>(128, pinned: true);
-    public static readonly ulong[] PassedPawnMask = GC.AllocateArray<ulong>(128, pinned: true);
+    public static readonly ulong[] ForwardBB = Pinned.Array<ulong>(128);
+    public static readonly ulong[] PawnAttackSpan = Pinned.Array<ulong>(128);
+    public static readonly ulong[] PassedPawnMask = Pinned.Array<ulong>(128);
     /// <summary>[s1 × 64 + s2]</summary>
-    public static readonly int[] SquareDistance = GC.AllocateArray<int>(64 * 64, pinned: true);
+    public static readonly int[] SquareDistance = Pinned.Array<int>(64 * 64);
     /// <summary>[s × 8 + d − 1]</summary>
-    public static readonly ulong[] DistanceRingsBB = GC.AllocateArray<ulong>(64 * 8, pinned: true);
+    public static readonly ulong[] DistanceRingsBB = Pinned.Array<ulong>(64 * 8);
     /// <summary>[piece × 64 + square]</summary>
-    public static readonly ulong[] StepAttacksBB = GC.AllocateArray<ulong>(16 * 64, pinned: true);
+    public static readonly ulong[] StepAttacksBB = Pinned.Array<ulong>(16 * 64);
     /// <summary>[piece type × 64 + square]</summary>
-    public static readonly ulong[] PseudoAttacks = GC.AllocateArray<ulong>(8 * 64, pinned: true);
+    public static readonly ulong[] PseudoAttacks = Pinned.Array<ulong>(8 * 64);
     /// <summary>[s1 × 64 + s2]</summary>
-    public static readonly ulong[] LineBB = GC.AllocateArray<ulong>(64 * 64, pinned: true);
-    public static readonly ulong[] BetweenBB = GC.AllocateArray<ulong>(64 * 64, pinned: true);
+    public static readonly ulong[] LineBB = Pinned.Array<ulong>(64 * 64);
+    public static readonly ulong[] BetweenBB = Pinned.Array<ulong>(64 * 64);
 
     // The tables above are pinned, so their addresses never change: the compiled code holds them
     // as constants and a lookup is one read, with no load of the array reference and no bounds check.
     // The search reads them through these; the indices are squares and pieces, in range by construction.
-    private static readonly unsafe ulong* pAdjacentFiles = Pin(AdjacentFilesBB);
-    private static readonly unsafe ulong* pInFront = Pin(InFrontBB);
-    private static readonly unsafe ulong* pForward = Pin(ForwardBB);
-    private static readonly unsafe ulong* pPawnAttackSpan = Pin(PawnAttackSpan);
-    private static readonly unsafe ulong* pPassedPawnMask = Pin(PassedPawnMask);
-    private static readonly unsafe int* pSquareDistance = Pin(SquareDistance);
-    private static readonly unsafe ulong* pDistanceRings = Pin(DistanceRingsBB);
-    private static readonly unsafe ulong* pStepAttacks = Pin(StepAttacksBB);
-    private static readonly unsafe ulong* pPseudoAttacks = Pin(PseudoAttacks);
-    private static readonly unsafe ulong* pLine = Pin(LineBB);
-    private static readonly unsafe ulong* pBetween = Pin(BetweenBB);
-
-    private static unsafe T* Pin<T>(T[] table)
-        where T : unmanaged => (T*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(table));
+    private static readonly unsafe ulong* pAdjacentFiles = Pinned.Of(AdjacentFilesBB);
+    private static readonly unsafe ulong* pInFront = Pinned.Of(InFrontBB);
+    private static readonly unsafe ulong* pForward = Pinned.Of(ForwardBB);
+    private static readonly unsafe ulong* pPawnAttackSpan = Pinned.Of(PawnAttackSpan);
+    private static readonly unsafe ulong* pPassedPawnMask = Pinned.Of(PassedPawnMask);
+    private static readonly unsafe int* pSquareDistance = Pinned.Of(SquareDistance);
+    private static readonly unsafe ulong* pDistanceRings = Pinned.Of(DistanceRingsBB);
+    private static readonly unsafe ulong* pStepAttacks = Pinned.Of(StepAttacksBB);
+    private static readonly unsafe ulong* pPseudoAttacks = Pinned.Of(PseudoAttacks);
+    private static readonly unsafe ulong* pLine = Pinned.Of(LineBB);
+    private static readonly unsafe ulong* pBetween = Pinned.Of(BetweenBB);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe ref ulong AdjacentFilesAt(int i) => ref pAdjacentFiles[i];
@@ -104,18 +100,17 @@ public static class BitBoard
     public static readonly int[] MS1BTable = new int[256];
     public static readonly int[] BSFTable = new int[64];
 
-    // Hot-path tables: every square's attacks laid end to end, reached through an offset and
-    // indexed by one 64-bit multiply (the tables above index by two 32-bit ones). Same sizes, same
-    // attack sets; only the order within each square's run differs.
-    // The tables never move (pinned), so the compiled code holds their addresses as constants:
-    // a lookup is the multiply and two reads, with no load of an array reference before them.
-    private static readonly ulong[] RTable = GC.AllocateArray<ulong>(102400, pinned: true);
-    private static readonly ulong[] BTable = GC.AllocateArray<ulong>(5248, pinned: true);
+    // Hot-path tables: every square's attacks laid end to end, each square's entry pointing at its
+    // run, indexed by one 64-bit multiply (the tables above index by two 32-bit ones). Same sizes,
+    // same attack sets; only the order within each square's run differs. Pinned like the tables
+    // above: a lookup is the multiply and two reads.
+    private static readonly ulong[] RTable = Pinned.Array<ulong>(102400);
+    private static readonly ulong[] BTable = Pinned.Array<ulong>(5248);
     // Per square: mask, magic, shift and the start of its run, packed for locality.
-    private static readonly MagicEntry[] RMagicEntries = GC.AllocateArray<MagicEntry>(64, pinned: true);
-    private static readonly MagicEntry[] BMagicEntries = GC.AllocateArray<MagicEntry>(64, pinned: true);
-    private static readonly unsafe MagicEntry* RMagicBase = (MagicEntry*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(RMagicEntries));
-    private static readonly unsafe MagicEntry* BMagicBase = (MagicEntry*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(BMagicEntries));
+    private static readonly MagicEntry[] RMagicEntries = Pinned.Array<MagicEntry>(64);
+    private static readonly MagicEntry[] BMagicEntries = Pinned.Array<MagicEntry>(64);
+    private static readonly unsafe MagicEntry* RMagicBase = Pinned.Of(RMagicEntries);
+    private static readonly unsafe MagicEntry* BMagicBase = Pinned.Of(BMagicEntries);
 
     private static bool initialised;
 
@@ -125,7 +120,6 @@ public static class BitBoard
         public ulong Mask;
         public ulong Magic;
         public int Shift;
-        public int Offset;
         public ulong* Run;
     }
 
@@ -465,7 +459,6 @@ public static class BitBoard
                 Mask = mask,
                 Magic = magic,
                 Shift = 64 - bits,
-                Offset = offset,
                 Run = (ulong*)Unsafe.AsPointer(ref table[offset]),
             };
             offset += 1 << bits;

@@ -160,7 +160,7 @@ public static partial class Search
         {
             if (Signals.stop || pos.is_draw() || s.ply > Types.SearchPlyLimit)
             {
-                return s.ply > Types.SearchPlyLimit && !inCheck ? Eval.evaluate(pos) : DrawValue[pos.sideToMove];
+                return s.ply > Types.SearchPlyLimit && !inCheck ? Eval.evaluate(pos) : DrawValueAt(pos.sideToMove);
             }
             alpha = Math.Max(Types.mated_in(s.ply), alpha);
             beta = Math.Min(Types.mate_in(s.ply + 1), beta);
@@ -410,7 +410,7 @@ public static partial class Search
 
             if (!PvNode && !captureOrPromotion && !inCheck && !dangerous && bestValue > -LongestMate)
             {
-                if (depth < 32 && moveCount >= FutilityMoveCounts[(improving ? 32 : 0) + depth])
+                if (depth < 32 && moveCount >= FutilityMoveCountsAt((improving ? 32 : 0) + depth))
                 {
                     if (SpNode)
                     {
@@ -603,7 +603,7 @@ public static partial class Search
 
         if (moveCount == 0)
         {
-            bestValue = excludedMove != Types.NoMove ? alpha : inCheck ? Types.mated_in(s.ply) : DrawValue[pos.sideToMove];
+            bestValue = excludedMove != Types.NoMove ? alpha : inCheck ? Types.mated_in(s.ply) : DrawValueAt(pos.sideToMove);
         }
         else if (bestValue >= beta && !pos.capture_or_promotion(bestMove) && !inCheck)
         {
@@ -653,7 +653,7 @@ public static partial class Search
 
         if (pos.is_draw() || s.ply > Types.SearchPlyLimit)
         {
-            return s.ply > Types.SearchPlyLimit && !InCheck ? Eval.evaluate(pos) : DrawValue[pos.sideToMove];
+            return s.ply > Types.SearchPlyLimit && !InCheck ? Eval.evaluate(pos) : DrawValueAt(pos.sideToMove);
         }
 
         int ttDepth = InCheck || depth >= 0 ? 0 : -2;

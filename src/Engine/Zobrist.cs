@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace TarrowickPortApp_5._0;
 
 public static class Zobrist
