@@ -145,44 +145,26 @@ public static class Eval
 
     public static int evaluate(Position pos) => do_evaluate(pos, false);
 
-    // The pawn and material caches are tables of references to entries, two dependent loads that
-    // miss the processor's caches more often than not. The search asks for the slots as soon as a
-    // move is made, and for the entries they point to when the next node starts, so that both
-    // arrive while the node probes the hash table.
+    // The cache entries' addresses follow from their keys, so they start loading as soon as a move
+    // is made, and arrive while the next node probes the hash table.
 
-    /// <summary>Starts loading the cache slots of the position (just after a move).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void PrefetchSlots(Position pos, Thread th)
-    {
-        if (Sse.IsSupported)
-        {
-            StateInfo st = pos.st;
-            Sse.Prefetch0(Unsafe.AsPointer(ref Slot(th.pawnsTable, st.pawnKey)));
-            Sse.Prefetch0(Unsafe.AsPointer(ref Slot(th.materialTable, st.materialKey)));
-        }
-    }
-
-    /// <summary>Starts loading the cache entries of the position (when its node starts).</summary>
+    /// <summary>Starts loading the pawn and material entries of the position (just after a move).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static unsafe void PrefetchEntries(Position pos, Thread th)
     {
         if (Sse.IsSupported)
         {
-            // A pawn entry spans three cache lines and a material entry two; the evaluation reads all of them.
             StateInfo st = pos.st;
-            byte* pawns = (byte*)Unsafe.As<PawnsEntry, nint>(ref Slot(th.pawnsTable, st.pawnKey));
-            Sse.Prefetch0(pawns + IntPtr.Size);
-            Sse.Prefetch0(pawns + IntPtr.Size + 64);
-            Sse.Prefetch0(pawns + IntPtr.Size + 128);
-            byte* material = (byte*)Unsafe.As<MaterialEntry, nint>(ref Slot(th.materialTable, st.materialKey));
-            Sse.Prefetch0(material + IntPtr.Size);
-            Sse.Prefetch0(material + IntPtr.Size + 64);
+            // A pawn entry spans three cache lines and a material entry two; the evaluation reads all of them.
+            byte* pawns = (byte*)th.pawnsTable.Slot(st.pawnKey);
+            Sse.Prefetch0(pawns);
+            Sse.Prefetch0(pawns + 64);
+            Sse.Prefetch0(pawns + 128);
+            byte* material = (byte*)Unsafe.AsPointer(ref th.materialTable[st.materialKey]);
+            Sse.Prefetch0(material);
+            Sse.Prefetch0(material + Unsafe.SizeOf<MaterialEntry>() - 1);
         }
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref T Slot<T>(HashTable<T> table, ulong key)
-        where T : class => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table.table), (table.Size - 1) & (int)(uint)key);
 
     public static int do_evaluate(Position pos, bool Trace)
     {
@@ -196,11 +178,10 @@ public static class Eval
         int score = st.psq + (pos.sideToMove == PieceColor.White ? Tempo : -Tempo);
 
         // The entry arrays are held by the scratch record: one load fewer on the way to each entry.
-        MaterialEntry[] materials = ei.materials ??= th.materialTable.table;
-        MaterialEntry mi = At(materials, (materials.Length - 1) & (int)(uint)st.materialKey);
+        ref MaterialEntry mi = ref th.materialTable[st.materialKey];
         if (!mi.valid || mi.key != st.materialKey)
         {
-            mi = Material.probe(pos, th.materialTable, th.endgames);
+            mi = ref Material.probe(pos, th.materialTable, th.endgames);
         }
         score += mi.material_value();
         if (mi.evaluationFunction != null)
@@ -208,36 +189,35 @@ public static class Eval
             return mi.evaluate(pos);
         }
 
-        PawnsEntry[] pawnEntries = ei.pawns ??= th.pawnsTable.table;
-        PawnsEntry pi = At(pawnEntries, (pawnEntries.Length - 1) & (int)(uint)st.pawnKey);
+        ref PawnsEntry pi = ref th.pawnsTable[st.pawnKey];
         if (!pi.valid || pi.key != st.pawnKey)
         {
-            pi = Pawns.probe(pos, th.pawnsTable);
+            pi = ref Pawns.probe(pos, th.pawnsTable);
         }
         score += apply_weight(pi.value, Weights[PawnStructure]);
 
-        InitEvalInfo<WhiteSide>(pos, ei, pi);
-        InitEvalInfo<BlackSide>(pos, ei, pi);
+        InitEvalInfo<WhiteSide>(pos, ei, ref pi);
+        InitEvalInfo<BlackSide>(pos, ei, ref pi);
         ref ulong a = ref Attacks(ei);
         a |= Unsafe.Add(ref a, PieceKind.King);
         Unsafe.Add(ref a, 8) |= Unsafe.Add(ref a, 8 + PieceKind.King);
 
         ulong mobilityAreaW = ~(Unsafe.Add(ref a, 8 + PieceKind.Pawn) | pos.pieces_color_piecetype(0, PieceKind.Pawn, PieceKind.King));
         ulong mobilityAreaB = ~(Unsafe.Add(ref a, PieceKind.Pawn) | pos.pieces_color_piecetype(1, PieceKind.Pawn, PieceKind.King));
-        score += EvaluatePieces(pos, ei, pi, mobilityAreaW, mobilityAreaB);
+        score += EvaluatePieces(pos, ei, ref pi, mobilityAreaW, mobilityAreaB);
         score += apply_weight(ei.mobility[0] - ei.mobility[1], Weights[Mobility]);
 
-        score += EvaluateKing<WhiteSide>(pos, ei, pi) - EvaluateKing<BlackSide>(pos, ei, pi);
+        score += EvaluateKing<WhiteSide>(pos, ei, ref pi) - EvaluateKing<BlackSide>(pos, ei, ref pi);
         score += EvaluateThreats<WhiteSide>(pos, ei) - EvaluateThreats<BlackSide>(pos, ei);
         ulong passed = pi.passedPawns[0] | pi.passedPawns[1];
         if (passed != 0)
         {
-            score += EvaluatePassedPawns<WhiteSide>(pos, ei, pi) - EvaluatePassedPawns<BlackSide>(pos, ei, pi);
+            score += EvaluatePassedPawns<WhiteSide>(pos, ei, ref pi) - EvaluatePassedPawns<BlackSide>(pos, ei, ref pi);
         }
 
         if (st.npMaterial[0] == 0 || st.npMaterial[1] == 0)
         {
-            score += EvaluateUnstoppablePawns<WhiteSide>(pos, pi) - EvaluateUnstoppablePawns<BlackSide>(pos, pi);
+            score += EvaluateUnstoppablePawns<WhiteSide>(pos, ref pi) - EvaluateUnstoppablePawns<BlackSide>(pos, ref pi);
         }
         if (mi.spaceWeight != 0)
         {
@@ -295,15 +275,15 @@ public static class Eval
     {
         if (Us == PieceColor.White)
         {
-            InitEvalInfo<WhiteSide>(pos, ei, ei.pi);
+            InitEvalInfo<WhiteSide>(pos, ei, ref ei.pi);
         }
         else
         {
-            InitEvalInfo<BlackSide>(pos, ei, ei.pi);
+            InitEvalInfo<BlackSide>(pos, ei, ref ei.pi);
         }
     }
 
-    private static void InitEvalInfo<TSide>(Position pos, EvalInfo ei, PawnsEntry pi)
+    private static void InitEvalInfo<TSide>(Position pos, EvalInfo ei, ref PawnsEntry pi)
         where TSide : struct, ISide
     {
         int Us = TSide.Us, Them = Us ^ 1;
@@ -328,26 +308,26 @@ public static class Eval
 
     /// <summary>Piece terms of both colours, white minus black, knights to queens.</summary>
     public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityAreaW, ulong mobilityAreaB) =>
-        EvaluatePieces(pos, ei, ei.pi, mobilityAreaW, mobilityAreaB);
+        EvaluatePieces(pos, ei, ref ei.pi, mobilityAreaW, mobilityAreaB);
 
     // Queens come last: their safe squares leave out those the other side's minor pieces and rooks attack.
-    private static int EvaluatePieces(Position pos, EvalInfo ei, PawnsEntry pi, ulong mobilityAreaW, ulong mobilityAreaB)
+    private static int EvaluatePieces(Position pos, EvalInfo ei, ref PawnsEntry pi, ulong mobilityAreaW, ulong mobilityAreaB)
     {
         int score = 0;
-        score += Pieces<KnightKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
-        score -= Pieces<KnightKind, BlackSide>(pos, ei, pi, mobilityAreaB);
-        score += Pieces<BishopKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
-        score -= Pieces<BishopKind, BlackSide>(pos, ei, pi, mobilityAreaB);
-        score += Pieces<RookKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
-        score -= Pieces<RookKind, BlackSide>(pos, ei, pi, mobilityAreaB);
-        score += Pieces<QueenKind, WhiteSide>(pos, ei, pi, mobilityAreaW);
-        score -= Pieces<QueenKind, BlackSide>(pos, ei, pi, mobilityAreaB);
+        score += Pieces<KnightKind, WhiteSide>(pos, ei, ref pi, mobilityAreaW);
+        score -= Pieces<KnightKind, BlackSide>(pos, ei, ref pi, mobilityAreaB);
+        score += Pieces<BishopKind, WhiteSide>(pos, ei, ref pi, mobilityAreaW);
+        score -= Pieces<BishopKind, BlackSide>(pos, ei, ref pi, mobilityAreaB);
+        score += Pieces<RookKind, WhiteSide>(pos, ei, ref pi, mobilityAreaW);
+        score -= Pieces<RookKind, BlackSide>(pos, ei, ref pi, mobilityAreaB);
+        score += Pieces<QueenKind, WhiteSide>(pos, ei, ref pi, mobilityAreaW);
+        score -= Pieces<QueenKind, BlackSide>(pos, ei, ref pi, mobilityAreaB);
         return score;
     }
 
     /// <summary>Skips the call, and its frame, for a kind of piece the side does not have.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Pieces<TKind, TSide>(Position pos, EvalInfo ei, PawnsEntry pi, ulong mobilityArea)
+    private static int Pieces<TKind, TSide>(Position pos, EvalInfo ei, ref PawnsEntry pi, ulong mobilityArea)
         where TKind : struct, IPieceKind
         where TSide : struct, ISide
     {
@@ -357,19 +337,19 @@ public static class Eval
             Unsafe.Add(ref Attacks(ei), i) = 0;
             return 0;
         }
-        return EvaluatePieces<TKind, TSide>(pos, ei, pi, mobilityArea);
+        return EvaluatePieces<TKind, TSide>(pos, ei, ref pi, mobilityArea);
     }
 
     public static int evaluate_pieces(Position pos, EvalInfo ei, ulong mobilityArea, int Pt, int Us) => (Pt, Us) switch
     {
-        (PieceKind.Knight, PieceColor.White) => EvaluatePieces<KnightKind, WhiteSide>(pos, ei, ei.pi, mobilityArea),
-        (PieceKind.Knight, _) => EvaluatePieces<KnightKind, BlackSide>(pos, ei, ei.pi, mobilityArea),
-        (PieceKind.Bishop, PieceColor.White) => EvaluatePieces<BishopKind, WhiteSide>(pos, ei, ei.pi, mobilityArea),
-        (PieceKind.Bishop, _) => EvaluatePieces<BishopKind, BlackSide>(pos, ei, ei.pi, mobilityArea),
-        (PieceKind.Rook, PieceColor.White) => EvaluatePieces<RookKind, WhiteSide>(pos, ei, ei.pi, mobilityArea),
-        (PieceKind.Rook, _) => EvaluatePieces<RookKind, BlackSide>(pos, ei, ei.pi, mobilityArea),
-        (_, PieceColor.White) => EvaluatePieces<QueenKind, WhiteSide>(pos, ei, ei.pi, mobilityArea),
-        _ => EvaluatePieces<QueenKind, BlackSide>(pos, ei, ei.pi, mobilityArea),
+        (PieceKind.Knight, PieceColor.White) => EvaluatePieces<KnightKind, WhiteSide>(pos, ei, ref ei.pi, mobilityArea),
+        (PieceKind.Knight, _) => EvaluatePieces<KnightKind, BlackSide>(pos, ei, ref ei.pi, mobilityArea),
+        (PieceKind.Bishop, PieceColor.White) => EvaluatePieces<BishopKind, WhiteSide>(pos, ei, ref ei.pi, mobilityArea),
+        (PieceKind.Bishop, _) => EvaluatePieces<BishopKind, BlackSide>(pos, ei, ref ei.pi, mobilityArea),
+        (PieceKind.Rook, PieceColor.White) => EvaluatePieces<RookKind, WhiteSide>(pos, ei, ref ei.pi, mobilityArea),
+        (PieceKind.Rook, _) => EvaluatePieces<RookKind, BlackSide>(pos, ei, ref ei.pi, mobilityArea),
+        (_, PieceColor.White) => EvaluatePieces<QueenKind, WhiteSide>(pos, ei, ref ei.pi, mobilityArea),
+        _ => EvaluatePieces<QueenKind, BlackSide>(pos, ei, ref ei.pi, mobilityArea),
     };
 
     private interface IPieceKind
@@ -411,7 +391,7 @@ public static class Eval
         return t;
     }
 
-    private static int EvaluatePieces<TKind, TSide>(Position pos, EvalInfo ei, PawnsEntry pi, ulong mobilityArea)
+    private static int EvaluatePieces<TKind, TSide>(Position pos, EvalInfo ei, ref PawnsEntry pi, ulong mobilityArea)
         where TKind : struct, IPieceKind
         where TSide : struct, ISide
     {
@@ -565,9 +545,9 @@ public static class Eval
     }
 
     public static int evaluate_king(Position pos, EvalInfo ei, int Us) =>
-        Us == PieceColor.White ? EvaluateKing<WhiteSide>(pos, ei, ei.pi) : EvaluateKing<BlackSide>(pos, ei, ei.pi);
+        Us == PieceColor.White ? EvaluateKing<WhiteSide>(pos, ei, ref ei.pi) : EvaluateKing<BlackSide>(pos, ei, ref ei.pi);
 
-    private static int EvaluateKing<TSide>(Position pos, EvalInfo ei, PawnsEntry pi)
+    private static int EvaluateKing<TSide>(Position pos, EvalInfo ei, ref PawnsEntry pi)
         where TSide : struct, ISide
     {
         int Us = TSide.Us, Them = Us ^ 1;
@@ -672,9 +652,9 @@ public static class Eval
     }
 
     public static int evaluate_passed_pawns(Position pos, EvalInfo ei, int Us) =>
-        Us == PieceColor.White ? EvaluatePassedPawns<WhiteSide>(pos, ei, ei.pi) : EvaluatePassedPawns<BlackSide>(pos, ei, ei.pi);
+        Us == PieceColor.White ? EvaluatePassedPawns<WhiteSide>(pos, ei, ref ei.pi) : EvaluatePassedPawns<BlackSide>(pos, ei, ref ei.pi);
 
-    private static int EvaluatePassedPawns<TSide>(Position pos, EvalInfo ei, PawnsEntry pi)
+    private static int EvaluatePassedPawns<TSide>(Position pos, EvalInfo ei, ref PawnsEntry pi)
         where TSide : struct, ISide
     {
         int Us = TSide.Us, Them = Us ^ 1;
@@ -734,9 +714,9 @@ public static class Eval
     }
 
     public static int evaluate_unstoppable_pawns(Position pos, int us, EvalInfo ei) =>
-        us == PieceColor.White ? EvaluateUnstoppablePawns<WhiteSide>(pos, ei.pi) : EvaluateUnstoppablePawns<BlackSide>(pos, ei.pi);
+        us == PieceColor.White ? EvaluateUnstoppablePawns<WhiteSide>(pos, ref ei.pi) : EvaluateUnstoppablePawns<BlackSide>(pos, ref ei.pi);
 
-    private static int EvaluateUnstoppablePawns<TSide>(Position pos, PawnsEntry pi)
+    private static int EvaluateUnstoppablePawns<TSide>(Position pos, ref PawnsEntry pi)
         where TSide : struct, ISide
     {
         int us = TSide.Us;

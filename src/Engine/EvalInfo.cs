@@ -3,11 +3,10 @@ namespace TarrowickPortApp_5._0;
 /// <summary>Scratch data of one evaluation; one per thread, cleared per call.</summary>
 public sealed class EvalInfo
 {
-    public MaterialEntry mi = null!;
-    public PawnsEntry pi = null!;
-    /// <summary>The owning thread's cache entries, taken on first use (the tables never change).</summary>
-    internal MaterialEntry[]? materials;
-    internal PawnsEntry[]? pawns;
+    /// <summary>The material entry read by the single-term entry points (the evaluation passes its own).</summary>
+    public MaterialEntry mi;
+    /// <summary>The pawn entry read by the single-term entry points (the evaluation passes its own).</summary>
+    public PawnsEntry pi;
     /// <summary>[colour × 8 + piece type]</summary>
     public ULong16 attackedBy;
     public ULong2 kingRing;

@@ -1,4 +1,6 @@
 using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace TarrowickPortApp_5._0;
 
@@ -57,7 +59,7 @@ public static class Material
         return npm >= 15581 ? 128 : npm <= 3998 ? 0 : (npm - 3998) * 128 / 11583;
     }
 
-    public static int imbalance(int[] pieceCount, int Us)
+    public static int imbalance(ReadOnlySpan<int> pieceCount, int Us)
     {
         int them = (Us ^ 1) * 6, us = Us * 6;
         int value = 0;
@@ -78,13 +80,13 @@ public static class Material
         return value;
     }
 
-    public static MaterialEntry probe(Position pos, MaterialTable entries, Endgames endgames)
+    public static ref MaterialEntry probe(Position pos, MaterialTable entries, Endgames endgames)
     {
         ulong key = pos.st.materialKey;
-        MaterialEntry e = entries[key];
+        ref MaterialEntry e = ref entries[key];
         if (e.valid && e.key == key)
         {
-            return e;
+            return ref e;
         }
         e.valid = true;
         e.evaluationFunction = null;
@@ -98,20 +100,20 @@ public static class Material
         if (endgames.m1.TryGetValue(key, out EndgameBase? vf))
         {
             e.evaluationFunction = vf;
-            return e;
+            return ref e;
         }
         for (int c = 0; c < 2; c++)
         {
             if (is_KXK(pos, c))
             {
                 e.evaluationFunction = EvaluateKXK[c];
-                return e;
+                return ref e;
             }
         }
         if (endgames.m2.TryGetValue(key, out EndgameBase? sf))
         {
             e.scalingFunction[sf.strongSide] = sf;
-            return e;
+            return ref e;
         }
         for (int c = 0; c < 2; c++)
         {
@@ -167,7 +169,7 @@ public static class Material
                 + pos.count(1, PieceKind.Knight) + pos.count(1, PieceKind.Bishop);
             e.spaceWeight = Types.make_score(minorPieceCount * minorPieceCount, 0);
         }
-        int[] pc = e.counts;
+        Span<int> pc = stackalloc int[12];
         for (int c = 0; c < 2; c++)
         {
             pc[(c * 6) + 0] = pos.count(c, PieceKind.Bishop) > 1 ? 1 : 0;
@@ -177,11 +179,15 @@ public static class Material
             }
         }
         e.value = (short)((imbalance(pc, 0) - imbalance(pc, 1)) / 16);
-        return e;
+        return ref e;
     }
 }
 
-public sealed class MaterialEntry
+/// <summary>
+/// What the piece counts alone decide, for one material key. The entries are values laid end to
+/// end, so an entry's address follows from its key without a load.
+/// </summary>
+public struct MaterialEntry
 {
     public ulong key;
     internal bool valid;
@@ -191,9 +197,8 @@ public sealed class MaterialEntry
     public EndgameRef2 scalingFunction;
     public int spaceWeight;
     public int gamePhase;
-    internal readonly int[] counts = new int[12];
 
-    public int material_value() => Types.make_score(value, value);
+    public readonly int material_value() => Types.make_score(value, value);
 
     public bool specialized_eval_exists() => evaluationFunction != null;
 
@@ -218,23 +223,23 @@ public sealed class MaterialEntry
     public int game_phase() => gamePhase;
 }
 
-public sealed class MaterialTable : HashTable<MaterialEntry>
+/// <summary>A fixed-size table where each material key owns exactly one slot; a miss overwrites it.</summary>
+public sealed class MaterialTable
 {
-    public MaterialTable()
-        : base(8192)
-    {
-        for (int i = 0; i < Size; i++)
-        {
-            table[i] = new MaterialEntry();
-        }
-    }
+    public const int Size = 8192;
+
+    private readonly MaterialEntry[] table = new MaterialEntry[Size];
+
+    // The size is a power of two, so the masked key is always a slot.
+    public ref MaterialEntry this[ulong k] =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), (Size - 1) & (int)(uint)k);
 
     /// <summary>Forgets every entry.</summary>
     internal void Clear()
     {
-        foreach (MaterialEntry e in table)
+        for (int i = 0; i < Size; i++)
         {
-            e.valid = false;
+            table[i].valid = false;
         }
     }
 }

@@ -80,29 +80,26 @@ public static class Pawns
         }
     }
 
-    public static PawnsEntry probe(Position pos, PawnsTable entries)
+    public static ref PawnsEntry probe(Position pos, PawnsTable entries)
     {
         ulong key = pos.st.pawnKey;
-        PawnsEntry e = entries[key];
+        ref PawnsEntry e = ref entries[key];
         if (e.valid && e.key == key)
         {
-            return e;
+            return ref e;
         }
         e.key = key;
         e.valid = true;
-        e.value = Evaluate(pos, e, PieceColor.White) - Evaluate(pos, e, PieceColor.Black);
-        return e;
+        e.value = Evaluate(pos, ref e, PieceColor.White) - Evaluate(pos, ref e, PieceColor.Black);
+        return ref e;
     }
 
-    public static int evaluate(Position pos, PawnsEntry e, int Us) =>
-        Us == PieceColor.White ? Evaluate(pos, e, PieceColor.White) : Evaluate(pos, e, PieceColor.Black);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref T At<T>(T[] table, int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), i);
+    public static int evaluate(Position pos, ref PawnsEntry e, int Us) =>
+        Us == PieceColor.White ? Evaluate(pos, ref e, PieceColor.White) : Evaluate(pos, ref e, PieceColor.Black);
 
     // Inlined into the colour-specific callers above, so every colour test folds away.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Evaluate(Position pos, PawnsEntry e, int Us)
+    private static int Evaluate(Position pos, ref PawnsEntry e, int Us)
     {
         int Them = Us ^ 1;
         int up = Us == PieceColor.White ? 8 : -8;
@@ -226,7 +223,12 @@ public static class Pawns
     internal static unsafe ref int StormDangerFlatAt(int i) => ref pStormDangerFlat[i];
 }
 
-public sealed class PawnsEntry
+/// <summary>
+/// What the pawns alone decide, for one pawn structure. The entries are values laid end to end in
+/// a pinned table, so an entry's address follows from its key without a load: the search starts
+/// fetching it as soon as a move is made.
+/// </summary>
+public struct PawnsEntry
 {
     public ulong key;
     internal bool valid;
@@ -354,23 +356,31 @@ public sealed class PawnsEntry
     private static bool MiddleEdgesAt(int f, int r) => (Pawns.MiddleEdges & (1UL << Types.make_square(f, r))) != 0;
 }
 
-public sealed class PawnsTable : HashTable<PawnsEntry>
+/// <summary>A fixed-size table where each pawn key owns exactly one slot; a miss overwrites it.</summary>
+public sealed unsafe class PawnsTable
 {
+    public const int Size = 16384;
+
+    private readonly PawnsEntry[] entries = GC.AllocateArray<PawnsEntry>(Size, pinned: true);
+    private readonly PawnsEntry* table;
+
     public PawnsTable()
-        : base(16384)
     {
-        for (int i = 0; i < Size; i++)
-        {
-            table[i] = new PawnsEntry();
-        }
+        table = (PawnsEntry*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(entries));
     }
+
+    // The size is a power of two, so the masked key is always a slot.
+    public ref PawnsEntry this[ulong k] => ref table[(Size - 1) & (uint)k];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal PawnsEntry* Slot(ulong k) => table + ((Size - 1) & (uint)k);
 
     /// <summary>Forgets every entry.</summary>
     internal void Clear()
     {
-        foreach (PawnsEntry e in table)
+        for (int i = 0; i < Size; i++)
         {
-            e.valid = false;
+            table[i].valid = false;
         }
     }
 }

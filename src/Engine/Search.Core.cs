@@ -172,7 +172,6 @@ public static partial class Search
 
         excludedMove = s.excludedMove;
         posKey = excludedMove != Types.NoMove ? pos.exclusion_key() : pos.key();
-        Eval.PrefetchEntries(pos, thisThread);
         ttFound = Engine.TT.probe(posKey, out tte);
         s.ttMove = ttMove = RootNode ? RootMoves[PVIdx].pv[0] : ttFound ? tte.move() : Types.NoMove;
         ttValue = ttFound ? value_from_tt(tte.value(), s.ply) : Types.NoScore;
@@ -468,7 +467,7 @@ public static partial class Search
                 Engine.TT.prefetch(pos.key_after(move));
             }
             pos.do_move(move, st, ci, givesCheck);
-            Eval.PrefetchSlots(pos, thisThread);
+            Eval.PrefetchEntries(pos, thisThread);
 
             bool doFullDepthSearch;
             if (depth >= 6 && !pvMove && !captureOrPromotion && move != ttMove && move != s.killers0 && move != s.killers1)
@@ -658,10 +657,6 @@ public static partial class Search
 
         int ttDepth = InCheck || depth >= 0 ? 0 : -2;
         ulong posKey = pos.key();
-        if (!InCheck)
-        {
-            Eval.PrefetchEntries(pos, thisThread);
-        }
         bool ttFound = Engine.TT.probe(posKey, out TTEntry tte);
         int ttMove = ttFound ? tte.move() : Types.NoMove;
         int ttValue = ttFound ? value_from_tt(tte.value(), s.ply) : Types.NoScore;
@@ -770,7 +765,7 @@ public static partial class Search
                 Engine.TT.prefetch(pos.key_after(move));
             }
             pos.do_move(move, st, ci, givesCheck);
-            Eval.PrefetchSlots(pos, thisThread);
+            Eval.PrefetchEntries(pos, thisThread);
             value = -QSearch<TPv>(pos, ss, ssPos + 1, -beta, -alpha, depth - 2, givesCheck, thisThread, f + 1);
             pos.undo_move(move);
 
