@@ -67,6 +67,32 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
+    public void AnObjectKeepsTheKindsOfItsComponentsAsTheyComeAndGo()
+    {
+        using var kit = new UiTestKit();
+        var obj = new SceneObject("Item", kit.CanvasObject);
+        Assert.Null(obj.Rect);
+        var rt = RectTransform.Of(obj);
+        var image = obj.AddComponent<Image>();
+        obj.AddComponent<ColumnLayout>();
+        Assert.Same(rt, obj.Rect);
+        Assert.Equal(ComponentKinds.RectKind | ComponentKinds.GraphicKind | ComponentKinds.LayoutGroupKind, obj.Kinds);
+
+        // A destroyed component leaves at the end of the frame, and its kind with it.
+        image.Destroy();
+        Assert.NotEqual(0, obj.Kinds & ComponentKinds.GraphicKind);
+        kit.Host.Step();
+        Assert.Equal(ComponentKinds.RectKind | ComponentKinds.LayoutGroupKind, obj.Kinds);
+
+        rt.Destroy();
+        kit.Host.Step();
+        Assert.Null(obj.Rect);
+        var again = RectTransform.Of(obj);
+        Assert.Same(again, obj.Rect);
+        Assert.Same(again, obj.GetComponent<RectTransform>());
+    }
+
+    [Fact]
     public void ColumnRowAndGridLayoutsRebuildAtOnce()
     {
         using var kit = new UiTestKit();

@@ -27,8 +27,11 @@ public static class WindowHost
     private static readonly List<double> PrepareTimes = [];
     private static readonly List<bool> Drawn = [];
 
-    /// <summary>A still picture is drawn again after this long all the same (a window the desktop uncovered).</summary>
-    private const double RefreshSeconds = 2;
+    /// <summary>
+    /// A still picture is drawn again after this long all the same (a window the desktop uncovered
+    /// without a focus change). Each redraw costs a whole frame under a software driver.
+    /// </summary>
+    private const double RefreshSeconds = 5;
 
     private static (int Width, int Height, bool Focused, bool Minimized) drawnWindow;
     private static double lastDrawn = double.NegativeInfinity;

@@ -139,17 +139,21 @@ public static class Renderer
         }
 
         // A nested canvas draws in its own sort order.
-        var own = obj.GetComponent<Canvas>();
+        var kinds = obj.Kinds;
+        var own = (kinds & ComponentKinds.CanvasKind) != 0 ? obj.GetComponent<Canvas>() : null;
         if (own != null && own != root && own.IsActiveAndEnabled)
         {
             return;
         }
 
-        foreach (var comp in obj.Components)
+        if ((kinds & ComponentKinds.AlphaGroupKind) != 0)
         {
-            if (comp is AlphaGroup g && comp.IsActiveAndEnabled)
+            foreach (var comp in obj.ComponentList)
             {
-                alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                if (comp is AlphaGroup g && comp.IsActiveAndEnabled)
+                {
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                }
             }
         }
 
@@ -158,10 +162,10 @@ public static class Renderer
             return;
         }
 
-        var rt = obj.GetComponent<RectTransform>();
-        var mask = obj.GetComponent<ClipMask>();
+        var rt = obj.Rect;
+        var mask = (kinds & ComponentKinds.ClipMaskKind) != 0 ? obj.GetComponent<ClipMask>() : null;
         var maskOn = mask != null && mask.IsActiveAndEnabled && rt != null;
-        var graphic = obj.GetComponent<Graphic>();
+        var graphic = (kinds & ComponentKinds.GraphicKind) != 0 ? obj.GetComponent<Graphic>() : null;
         if (graphic != null && graphic.IsActiveAndEnabled && rt != null && (!maskOn || mask!.ShowGraphic))
         {
             SetClip(clip);
@@ -186,7 +190,7 @@ public static class Renderer
             clip = clip.Intersect(EventSystem.ScreenBounds(rt!));
         }
 
-        foreach (var child in obj.Children)
+        foreach (var child in obj.ChildList)
         {
             DrawNode(child, alpha, clip, canvasScale, root);
         }

@@ -66,6 +66,35 @@ public sealed class SceneObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>The <see cref="ComponentKinds"/> of the components held.</summary>
+    internal int Kinds { get; private set; }
+
+    /// <summary>The first rectangle component held: what GetComponent&lt;RectTransform&gt; finds.</summary>
+    internal RectTransform? Rect { get; private set; }
+
+    void Note(Component c)
+    {
+        Kinds |= ComponentKinds.Of(c);
+        if (Rect is null && c is RectTransform r)
+        {
+            Rect = r;
+        }
+    }
+
+    /// <summary>Takes the kinds and the rectangle again after a component left.</summary>
+    internal void Recount()
+    {
+        Kinds = 0;
+        Rect = null;
+        foreach (var c in components)
+        {
+            if (!c.IsDestroyed)
+            {
+                Note(c);
+            }
+        }
+    }
+
     public SceneObject GetChild(int index) => children[index];
 
     /// <summary>The position among the parent's children (or among the roots).</summary>
@@ -177,6 +206,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         components.Add(component);
+        Note(component);
         World.ComponentAdded(component);
         return component;
     }

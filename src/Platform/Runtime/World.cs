@@ -9,6 +9,10 @@ public static class World
 {
     static readonly List<SceneObject> roots = [];
     static readonly List<Component> components = [];
+    // The components whose types override the per-frame calls, in the same order: most parts of
+    // the interface do not, and the frame need not look at them.
+    static readonly List<Component> updaters = [];
+    static readonly List<Component> lateUpdaters = [];
     static readonly List<Component> startQueue = [];
     static readonly List<SceneObject> destroyObjects = [];
     static readonly List<Component> destroyComponents = [];
@@ -161,6 +165,14 @@ public static class World
     internal static void ComponentAdded(Component c)
     {
         components.Add(c);
+        if (c.HasUpdate)
+        {
+            updaters.Add(c);
+        }
+        if (c.HasLateUpdate)
+        {
+            lateUpdaters.Add(c);
+        }
         ComponentsVersion++;
         if (buildDepth > 0)
         {
@@ -266,11 +278,11 @@ public static class World
 
     internal static void RunUpdates()
     {
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
+        var count = updaters.Count;
+        for (var i = 0; i < count && i < updaters.Count; i++)
         {
-            var c = components[i];
-            if (c.HasUpdate && c.IsStarted && c.IsLive)
+            var c = updaters[i];
+            if (c.IsStarted && c.IsLive)
             {
                 Call(c, static x => x.CallUpdate());
             }
@@ -279,11 +291,11 @@ public static class World
 
     internal static void RunLateUpdates()
     {
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
+        var count = lateUpdaters.Count;
+        for (var i = 0; i < count && i < lateUpdaters.Count; i++)
         {
-            var c = components[i];
-            if (c.HasLateUpdate && c.IsStarted && c.IsLive)
+            var c = lateUpdaters[i];
+            if (c.IsStarted && c.IsLive)
             {
                 Call(c, static x => x.CallLateUpdate());
             }
@@ -341,6 +353,8 @@ public static class World
         if (any)
         {
             components.RemoveAll(static c => c.IsDestroyed);
+            updaters.RemoveAll(static c => c.IsDestroyed);
+            lateUpdaters.RemoveAll(static c => c.IsDestroyed);
             ComponentsVersion++;
         }
     }
@@ -349,6 +363,8 @@ public static class World
     {
         roots.Clear();
         components.Clear();
+        updaters.Clear();
+        lateUpdaters.Clear();
         ComponentsVersion++;
         startQueue.Clear();
         destroyObjects.Clear();
@@ -452,6 +468,7 @@ public static class World
         var wasCreated = c.IsCreated;
         c.IsDestroyed = true;
         c.Owner.ComponentList.Remove(c);
+        c.Owner.Recount();
         if (wasCreated)
         {
             Call(c, static x => x.CallDestroy());

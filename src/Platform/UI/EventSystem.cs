@@ -363,37 +363,41 @@ public static class EventSystem
         }
 
         // A nested canvas takes its hits in its own order.
-        var own = obj.GetComponent<Canvas>();
+        var kinds = obj.Kinds;
+        var own = (kinds & ComponentKinds.CanvasKind) != 0 ? obj.GetComponent<Canvas>() : null;
         if (own != null && own != root && own.IsActiveAndEnabled)
         {
             return;
         }
 
-        foreach (var comp in obj.Components)
+        if ((kinds & ComponentKinds.AlphaGroupKind) != 0)
         {
-            if (comp is AlphaGroup g && comp.IsActiveAndEnabled)
+            foreach (var comp in obj.ComponentList)
             {
-                blocks = g.IgnoreParentGroups ? g.BlocksHits : blocks && g.BlocksHits;
+                if (comp is AlphaGroup g && comp.IsActiveAndEnabled)
+                {
+                    blocks = g.IgnoreParentGroups ? g.BlocksHits : blocks && g.BlocksHits;
+                }
             }
         }
 
-        var rt = obj.GetComponent<RectTransform>();
+        var rt = obj.Rect;
         if (blocks && rt != null && clip.Contains(ui))
         {
-            var graphic = obj.GetComponent<Graphic>();
+            var graphic = (kinds & ComponentKinds.GraphicKind) != 0 ? obj.GetComponent<Graphic>() : null;
             if (graphic != null && graphic.IsActiveAndEnabled && graphic.RaycastTarget && Contains(rt, ui))
             {
                 into.Add(new UiHit(obj, graphic, null, new Vector3(ui, 0), 0));
             }
         }
 
-        var mask = obj.GetComponent<ClipMask>();
+        var mask = (kinds & ComponentKinds.ClipMaskKind) != 0 ? obj.GetComponent<ClipMask>() : null;
         if (mask != null && mask.IsActiveAndEnabled && rt != null)
         {
             clip = clip.Intersect(ScreenBounds(rt));
         }
 
-        foreach (var child in obj.Children)
+        foreach (var child in obj.ChildList)
         {
             CollectCanvasHits(child, ui, clip, blocks, into, root);
         }

@@ -134,12 +134,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The parent object's rectangle, or null at a root.</summary>
-    public RectTransform? ParentRect => Owner.Parent?.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Owner.Parent?.Rect;
 
     internal Vector2 ParentSize => ParentRect?.Size ?? Vector2.Zero;
 
     /// <summary>The rectangle of an object, added when missing.</summary>
-    public static RectTransform Of(SceneObject obj) => obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+    public static RectTransform Of(SceneObject obj) => obj.Rect ?? obj.AddComponent<RectTransform>();
 
     /// <summary>Sets the size, whatever the anchors.</summary>
     public void SetSize(Vector2 size) => SizeOffset = size - (ParentSize * (anchorMax - anchorMin));

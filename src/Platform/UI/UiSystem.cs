@@ -58,9 +58,14 @@ public static class UiSystem
             return;
         }
 
-        foreach (var child in obj.Children)
+        foreach (var child in obj.ChildList)
         {
             Arrange(child);
+        }
+
+        if ((obj.Kinds & ComponentKinds.LayoutGroupKind) == 0)
+        {
+            return;
         }
 
         var group = obj.GetComponent<LayoutGroup>();
@@ -77,8 +82,8 @@ public static class UiSystem
             return;
         }
 
-        obj.GetComponent<RectTransform>()?.Sync();
-        foreach (var child in obj.Children)
+        obj.Rect?.Sync();
+        foreach (var child in obj.ChildList)
         {
             Sync(child);
         }
