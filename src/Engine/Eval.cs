@@ -177,7 +177,6 @@ public static class Eval
         StateInfo st = pos.st;
         int score = st.psq + (pos.sideToMove == PieceColor.White ? Tempo : -Tempo);
 
-        // The entry arrays are held by the scratch record: one load fewer on the way to each entry.
         ref MaterialEntry mi = ref th.materialTable[st.materialKey];
         if (!mi.valid || mi.key != st.materialKey)
         {

@@ -361,6 +361,7 @@ public sealed unsafe class PawnsTable
 {
     public const int Size = 16384;
 
+    // The pinned array owns the memory; the pointer into it is what the search reads.
     private readonly PawnsEntry[] entries = GC.AllocateArray<PawnsEntry>(Size, pinned: true);
     private readonly PawnsEntry* table;
 

@@ -139,14 +139,13 @@ public static class Renderer
         }
 
         // A nested canvas draws in its own sort order.
-        var kinds = obj.Kinds;
-        var own = (kinds & ComponentKinds.CanvasKind) != 0 ? obj.GetComponent<Canvas>() : null;
+        var own = obj.GetComponentOfKind<Canvas>(ComponentKinds.CanvasKind);
         if (own != null && own != root && own.IsActiveAndEnabled)
         {
             return;
         }
 
-        if ((kinds & ComponentKinds.AlphaGroupKind) != 0)
+        if ((obj.Kinds & ComponentKinds.AlphaGroupKind) != 0)
         {
             foreach (var comp in obj.ComponentList)
             {
@@ -163,9 +162,9 @@ public static class Renderer
         }
 
         var rt = obj.Rect;
-        var mask = (kinds & ComponentKinds.ClipMaskKind) != 0 ? obj.GetComponent<ClipMask>() : null;
+        var mask = obj.GetComponentOfKind<ClipMask>(ComponentKinds.ClipMaskKind);
         var maskOn = mask != null && mask.IsActiveAndEnabled && rt != null;
-        var graphic = (kinds & ComponentKinds.GraphicKind) != 0 ? obj.GetComponent<Graphic>() : null;
+        var graphic = obj.GetComponentOfKind<Graphic>(ComponentKinds.GraphicKind);
         if (graphic != null && graphic.IsActiveAndEnabled && rt != null && (!maskOn || mask!.ShowGraphic))
         {
             SetClip(clip);

@@ -72,6 +72,9 @@ public sealed class SceneObject
     /// <summary>The first rectangle component held: what GetComponent&lt;RectTransform&gt; finds.</summary>
     internal RectTransform? Rect { get; private set; }
 
+    /// <summary>GetComponent&lt;T&gt;, skipped when the object holds no component of that kind.</summary>
+    internal T? GetComponentOfKind<T>(int kind) where T : class => (Kinds & kind) != 0 ? GetComponent<T>() : null;
+
     void Note(Component c)
     {
         Kinds |= ComponentKinds.Of(c);

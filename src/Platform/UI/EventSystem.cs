@@ -363,14 +363,13 @@ public static class EventSystem
         }
 
         // A nested canvas takes its hits in its own order.
-        var kinds = obj.Kinds;
-        var own = (kinds & ComponentKinds.CanvasKind) != 0 ? obj.GetComponent<Canvas>() : null;
+        var own = obj.GetComponentOfKind<Canvas>(ComponentKinds.CanvasKind);
         if (own != null && own != root && own.IsActiveAndEnabled)
         {
             return;
         }
 
-        if ((kinds & ComponentKinds.AlphaGroupKind) != 0)
+        if ((obj.Kinds & ComponentKinds.AlphaGroupKind) != 0)
         {
             foreach (var comp in obj.ComponentList)
             {
@@ -384,14 +383,14 @@ public static class EventSystem
         var rt = obj.Rect;
         if (blocks && rt != null && clip.Contains(ui))
         {
-            var graphic = (kinds & ComponentKinds.GraphicKind) != 0 ? obj.GetComponent<Graphic>() : null;
+            var graphic = obj.GetComponentOfKind<Graphic>(ComponentKinds.GraphicKind);
             if (graphic != null && graphic.IsActiveAndEnabled && graphic.RaycastTarget && Contains(rt, ui))
             {
                 into.Add(new UiHit(obj, graphic, null, new Vector3(ui, 0), 0));
             }
         }
 
-        var mask = (kinds & ComponentKinds.ClipMaskKind) != 0 ? obj.GetComponent<ClipMask>() : null;
+        var mask = obj.GetComponentOfKind<ClipMask>(ComponentKinds.ClipMaskKind);
         if (mask != null && mask.IsActiveAndEnabled && rt != null)
         {
             clip = clip.Intersect(ScreenBounds(rt));

@@ -63,12 +63,7 @@ public static class UiSystem
             Arrange(child);
         }
 
-        if ((obj.Kinds & ComponentKinds.LayoutGroupKind) == 0)
-        {
-            return;
-        }
-
-        var group = obj.GetComponent<LayoutGroup>();
+        var group = obj.GetComponentOfKind<LayoutGroup>(ComponentKinds.LayoutGroupKind);
         if (group != null && group.IsActiveAndEnabled)
         {
             group.Arrange();
