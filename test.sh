@@ -8,6 +8,8 @@ ensure_system_packages
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 dotnet build Chess.sln -c Release -warnaserror -nologo -v minimal
+# The code stays as the formatter leaves it: a change it would make fails the run.
+dotnet format Chess.sln --verify-no-changes --no-restore -v quiet
 
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT

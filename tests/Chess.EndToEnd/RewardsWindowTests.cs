@@ -26,9 +26,12 @@ public sealed class RewardsWindowTests : IDisposable
 
     private string Shot(string name) => Path.Combine(dir, name + ".png");
 
+    /// <summary>The day each run plays on, so a run across midnight never changes it mid-script.</summary>
+    private DateTime day = new(2024, 3, 5, 12, 0, 0);
+
     public void Dispose()
     {
-        LocalClock.Source = () => DateTime.Now;
+        Clock.UseSystem();
         try
         {
             Directory.Delete(dir, recursive: true);
@@ -116,7 +119,7 @@ public sealed class RewardsWindowTests : IDisposable
         KeyValueStore store = new(Path.Combine(Data, Store.FileName));
         store.SetInt("View", (int)ScreenDir.Ver2D);
         store.Save();
-        LocalClock.Source = () => DateTime.Now.AddDays(1);
+        day = day.AddDays(1);
         WheelDialog.ResetForTests();
         SignDialog.ResetForTests();
         string[] second =
@@ -160,6 +163,7 @@ public sealed class RewardsWindowTests : IDisposable
 
     private void Setup()
     {
+        Clock.Fix(day, moveWithFrames: true);
         Program.Start();
         ScriptRunner.Register("note", (_, w) => counts[w[0]] = (GameData.Hint, GameData.Undo));
         ScriptRunner.Register("notetask", (_, _) =>

@@ -112,7 +112,7 @@ public class GameData : Singleton<GameData>
                 return ParseDateTime(GetString("LastShowInterstitalTime"));
             }
 
-            DateTime now = LocalClock.Now;
+            DateTime now = Clock.Now;
             SetString("LastShowInterstitalTime", FormatUs(now));
             return now;
         }
@@ -152,13 +152,13 @@ public class GameData : Singleton<GameData>
 
     public static DateTime WheelLimit
     {
-        get => Has("Wheel_Limit") ? ParseDateTime(GetString("Wheel_Limit")) : LocalClock.Now;
+        get => Has("Wheel_Limit") ? ParseDateTime(GetString("Wheel_Limit")) : Clock.Now;
         set => SetString("Wheel_Limit", FormatInvariant(value));
     }
 
     public static DateTime TaskLimit
     {
-        get => Has("Task_Limit") ? ParseDateTime(GetString("Task_Limit")) : LocalClock.Now;
+        get => Has("Task_Limit") ? ParseDateTime(GetString("Task_Limit")) : Clock.Now;
         set => SetString("Task_Limit", FormatInvariant(value));
     }
 
@@ -297,7 +297,7 @@ public class GameData : Singleton<GameData>
     public static string ThemeUnlockArchive => "Theme_Unlock_Archive";
 
     /// <summary>Today's day text: day, month and year without leading zeros, joined by colons.</summary>
-    public static string timeString => DayText(LocalClock.Now);
+    public static string timeString => DayText(Clock.Now);
 
     public static bool IsNewSignDay => IsNewDayOf("Daily_Sign_In_Time");
 
@@ -321,7 +321,7 @@ public class GameData : Singleton<GameData>
     /// <summary>Sets the next task refresh to the coming midnight.</summary>
     public static void NewTaskLimit()
     {
-        TaskLimit = LocalClock.Now.AddDays(1).Date;
+        TaskLimit = Clock.Now.AddDays(1).Date;
     }
 
     /// <summary>Deletes the saved board of the current resume mode.</summary>
@@ -386,7 +386,7 @@ public class GameData : Singleton<GameData>
             return value;
         }
 
-        return LocalClock.Now;
+        return Clock.Now;
     }
 
     private static bool IsNewDayOf(string key) => !Has(key) || GetString(key) != timeString;

@@ -96,8 +96,7 @@ public static class RewardScript
     private static void SetClock(string text)
     {
         DateTime start = DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.None);
-        double from = Time.FrameTimeExact;
-        LocalClock.Source = () => start.AddSeconds(Time.FrameTimeExact - from);
+        Clock.Fix(start, moveWithFrames: true);
     }
 
     private static string? Expect(string[] w)

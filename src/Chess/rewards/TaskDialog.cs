@@ -171,7 +171,7 @@ public class TaskDialog : RewardDialog
 
     public void OnRefreshBtnClick()
     {
-        if (ShareClass.closeIO || GameData.TaskLimit > LocalClock.Now)
+        if (ShareClass.closeIO || GameData.TaskLimit > Clock.Now)
         {
             return;
         }

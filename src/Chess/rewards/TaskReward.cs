@@ -96,7 +96,7 @@ public class TaskReward : Component
 
         while (true)
         {
-            TimeSpan d = GameData.TaskLimit - LocalClock.Now;
+            TimeSpan d = GameData.TaskLimit - Clock.Now;
             if (d <= TimeSpan.Zero)
             {
                 if (refreshBtn != null)

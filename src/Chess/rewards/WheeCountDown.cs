@@ -29,7 +29,7 @@ public class WheeCountDown : Component
     {
         while (true)
         {
-            TimeSpan d = GameData.WheelLimit - LocalClock.Now;
+            TimeSpan d = GameData.WheelLimit - Clock.Now;
             if (d <= TimeSpan.Zero)
             {
                 Owner.SetActive(false);

@@ -115,7 +115,7 @@ public class WheelDialog : Dialog
             frameRt.Transform.LocalScale = Vector3.One;
         }
 
-        if (GameData.WheelLimit - LocalClock.Now <= TimeSpan.Zero)
+        if (GameData.WheelLimit - Clock.Now <= TimeSpan.Zero)
         {
             if (spinRt != null)
             {
@@ -210,7 +210,7 @@ public class WheelDialog : Dialog
         switch (AdManager.rewardType)
         {
             case RewardType.WheelSpin:
-                GameData.WheelLimit = LocalClock.Now.AddHours(1);
+                GameData.WheelLimit = Clock.Now.AddHours(1);
                 ShareEvent.WheelCountDown();
                 Begin(RotateWheel());
                 break;
@@ -309,7 +309,7 @@ public class WheelDialog : Dialog
     {
         while (true)
         {
-            TimeSpan d = GameData.WheelLimit - LocalClock.Now;
+            TimeSpan d = GameData.WheelLimit - Clock.Now;
             if (d <= TimeSpan.Zero && countDown is { ActiveSelf: true })
             {
                 countDown.SetActive(false);

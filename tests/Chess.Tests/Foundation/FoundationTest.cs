@@ -40,7 +40,18 @@ public abstract class FoundationTest : IDisposable
 
     protected string DataDir { get; }
 
-    protected DateTime Now { get; set; } = new(2024, 3, 5, 16, 7, 9);
+    /// <summary>The local time the game reads; setting it fixes the clock there.</summary>
+    protected DateTime Now
+    {
+        get => now;
+        set
+        {
+            now = value;
+            Clock.Fix(value);
+        }
+    }
+
+    private DateTime now = new(2024, 3, 5, 16, 7, 9);
 
     public virtual void Dispose()
     {
@@ -48,7 +59,7 @@ public abstract class FoundationTest : IDisposable
         Device.Launcher = savedLauncher;
         Resources.SetRoot(null);
         DataFolder.Override(null);
-        LocalClock.Source = () => DateTime.Now;
+        Clock.UseSystem();
         try
         {
             Directory.Delete(DataDir, recursive: true);
@@ -138,7 +149,7 @@ public abstract class FoundationTest : IDisposable
         GameData._CompleteAdDisplayCount = -1;
         SceneManager.sc = null;
         SceneManager.ao = null;
-        LocalClock.Source = () => Now;
+        Clock.Fix(Now);
         StandInAdService.Shared = new StandInAdService();
         AdManager.adPause = false;
         AdManager.rewardType = RewardType.Hint;

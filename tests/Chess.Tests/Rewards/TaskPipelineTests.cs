@@ -14,7 +14,7 @@ public sealed class TaskPipelineTests : IDisposable
     public void Dispose()
     {
         RewardStatics.Reset();
-        LocalClock.Source = () => DateTime.Now;
+        Clock.UseSystem();
         Host.Dispose();
         TaskFixture.Leave(root);
     }
@@ -34,7 +34,7 @@ public sealed class TaskPipelineTests : IDisposable
     {
         GameManager gm = Start(mode);
         DateTime now = new(2024, 3, 5, 12, 0, 0);
-        LocalClock.Source = () => now;
+        Clock.Fix(now);
         TaskFixture.Use(root);
         Store.SetString(TaskManager.DailyTimeKey, GameData.timeString);
         Store.SetString(TaskManager.TodayTaskIndexKey, "7;3;4;6");

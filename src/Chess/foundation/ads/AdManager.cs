@@ -149,7 +149,7 @@ public class AdManager : MonoSingleton<AdManager>
         StartRoutine(configclient.ShowInterstitialCo(0, shown =>
         {
             // The attempt counts for the time gate whether or not an ad came on screen.
-            GameData.LastShowInterstitalTime = LocalClock.Now;
+            GameData.LastShowInterstitalTime = Clock.Now;
             if (shown)
             {
                 AnalyticsManager.FirstShowed = true;
@@ -320,5 +320,5 @@ public class AdManager : MonoSingleton<AdManager>
     }
 
     private static double SecondsSinceLastInterstitial() =>
-        (LocalClock.Now - GameData.LastShowInterstitalTime).TotalSeconds;
+        (Clock.Now - GameData.LastShowInterstitalTime).TotalSeconds;
 }
