@@ -310,6 +310,29 @@ public sealed class RuntimeTests
     }
 
     [Fact]
+    public void Stepping_until_a_condition_waits_for_a_busy_worker_and_gives_up_on_a_hung_one()
+    {
+        // The worker takes far longer than two headless frames: only a clock that waits sees it.
+        var answered = false;
+        var worker = System.Threading.Tasks.Task.Run(() =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.ElapsedMilliseconds < 50)
+            {
+            }
+            answered = true;
+        });
+        using (var host = new HeadlessHost { Busy = () => !worker.IsCompleted })
+        {
+            Assert.True(host.StepUntil(() => Volatile.Read(ref answered), maxFrames: 2));
+            Assert.True(Time.FrameCount <= 2);
+        }
+
+        using var hung = new HeadlessHost { Busy = () => true, BusyLimit = TimeSpan.FromMilliseconds(20) };
+        Assert.Throws<TimeoutException>(() => hung.StepUntil(() => false, maxFrames: 5));
+    }
+
+    [Fact]
     public void Scheduled_calls_survive_deactivation_and_die_with_destruction()
     {
         using var host = new HeadlessHost(frameSeconds: 0.1f);

@@ -51,8 +51,14 @@ public sealed class HttpGet : IDisposable
         {
             _cancel.CancelAfter(timeout);
         }
+        Interlocked.Increment(ref running);
         _task = RunAsync(uri!, headers, _cancel.Token);
     }
+
+    private static int running;
+
+    /// <summary>Requests started and not yet ended, on any thread (a stepped test clock waits for them).</summary>
+    public static int Running => Volatile.Read(ref running);
 
     /// <summary>Starts a GET of the address with a time-out in seconds (0 or less: none) and optional headers (for example Referer or Cookie).</summary>
     public static HttpGet Start(string url, float timeoutSeconds, IReadOnlyDictionary<string, string>? headers = null) =>
@@ -165,6 +171,10 @@ public sealed class HttpGet : IDisposable
             // Whatever went wrong (a body that does not decode included), the request must end,
             // or a caller polling IsDone waits forever.
             Finish(status, e.Message, [], timedOut: false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref running);
         }
     }
 

@@ -146,7 +146,7 @@ public sealed class AdManagerTests : FoundationTest
     {
         var service = new StandInAdService { LoadDelayMilliseconds = 1 };
         ads.Init(new MarlowenClient(service));
-        Assert.True(StepUntilNotified(() => ads.IsRewardCache));
+        Assert.True(Host.StepUntil(() => ads.IsRewardCache));
 
         var paid = new List<string>();
         ShareEvent.OnRewardFinish += () =>
@@ -166,10 +166,10 @@ public sealed class AdManagerTests : FoundationTest
         AdManager.rewardType = RewardType.Undo;
         ads.ShowReward();
         Assert.Empty(paid);
-        Assert.True(StepUntilNotified(() => paid.Count > 0));
+        Assert.True(Host.StepUntil(() => paid.Count > 0));
         Assert.Equal(["undo"], paid);
         Assert.True(AdManager.adPause);
-        Assert.True(StepUntilNotified(() => GameData.CompleteAdDisplayCount == 1));
+        Assert.True(Host.StepUntil(() => GameData.CompleteAdDisplayCount == 1));
     }
 
     [Fact]
@@ -178,10 +178,10 @@ public sealed class AdManagerTests : FoundationTest
         var service = new StandInAdService { LoadDelayMilliseconds = 1 };
         ads.Init(new MarlowenClient(service));
         ads.Init(new MarlowenClient(service));
-        Assert.True(StepUntilNotified(() => ads.IsRewardCache));
+        Assert.True(Host.StepUntil(() => ads.IsRewardCache));
 
         ads.ShowReward();
-        Assert.True(StepUntilNotified(() => GameData.CompleteAdDisplayCount > 0));
+        Assert.True(Host.StepUntil(() => GameData.CompleteAdDisplayCount > 0));
         Host.Step(5);
         Assert.Equal(1, GameData.CompleteAdDisplayCount);
     }
@@ -197,12 +197,12 @@ public sealed class AdManagerTests : FoundationTest
         ads.ShowOpenAd();
         Assert.False(AdManager.adPause);
         ads.LoadOpenAd();
-        Assert.True(StepUntilNotified(() => events.Count == 1));
+        Assert.True(Host.StepUntil(() => events.Count == 1));
         Assert.NotNull(ads.openAd);
 
         ads.ShowOpenAd();
         Assert.True(AdManager.adPause);
-        Assert.True(StepUntilNotified(() => events.Count == 2));
+        Assert.True(Host.StepUntil(() => events.Count == 2));
         Assert.Equal(["loaded True", "closed True"], events);
         Assert.Null(ads.openAd);
         Assert.False(ads.isShowingAd);
@@ -219,7 +219,7 @@ public sealed class AdManagerTests : FoundationTest
             int loaded = 0;
             ShareEvent.OnOpenAdLoaded += () => loaded++;
             ads.LoadOpenAd();
-            Assert.True(StepUntilNotified(() => StandInAdService.Shared.IsReady));
+            Assert.True(Host.StepUntil(() => StandInAdService.Shared.IsReady));
             Host.Step(30);
             Assert.False(ads.IsRewardCache);
             Assert.Equal(0, loaded);

@@ -66,7 +66,7 @@ public sealed class DeviceServiceTests : FoundationTest
         var owner = new SceneObject("Owner").AddComponent<KeepOnLoad>();
         var results = new List<bool>();
         owner.StartRoutine(WebRequestUtil.DoServerRequest(HttpGet.Start(string.Empty, 30f), results.Add, 30f));
-        Assert.True(StepUntilNotified(() => results.Count == 1));
+        Assert.True(Host.StepUntil(() => results.Count == 1));
         Assert.False(results[0]);
 
         var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -81,7 +81,7 @@ public sealed class DeviceServiceTests : FoundationTest
             Assert.Single(results);
             Host.Step(2);
             Assert.Equal([false, false], results);
-            Assert.True(StepUntilNotified(() => request.IsDone));
+            Assert.True(Host.StepUntil(() => request.IsDone));
         }
         finally
         {
@@ -108,7 +108,7 @@ public sealed class DeviceServiceTests : FoundationTest
             // Game time stands still, so the headless frames cannot outrun the server into the time-out.
             Platform.Time.Scale = 0f;
             ApplicationManager.Instance!.PingGoogle();
-            Assert.True(StepUntilNotified(() => AnalyticsEvents().Count == 1));
+            Assert.True(Host.StepUntil(() => AnalyticsEvents().Count == 1));
             Assert.Equal(["NetworkUseable {\"state\":\"on\"}"], AnalyticsEvents());
         }
         finally

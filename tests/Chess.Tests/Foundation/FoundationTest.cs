@@ -21,7 +21,7 @@ public abstract class FoundationTest : IDisposable
         DataDir = Directory.CreateTempSubdirectory("chess-foundation-").FullName;
         DataFolder.Override(DataDir);
         Resources.SetRoot(null);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost { Busy = Workers.Busy };
         savedLauncher = Device.Launcher;
         Device.Launcher = (program, args) =>
         {
@@ -69,24 +69,6 @@ public abstract class FoundationTest : IDisposable
         }
 
         GC.SuppressFinalize(this);
-    }
-
-    /// <summary>Steps frames until the condition holds or ten seconds of real time passed (for worker-thread notices).</summary>
-    protected bool StepUntilNotified(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            Host.Step();
-            Thread.Yield();
-        }
-
-        return true;
     }
 
     /// <summary>The analytics lines written so far, as (event, parameters) text.</summary>

@@ -21,7 +21,7 @@ internal static class GameHarness
     /// </summary>
     public static GameManager Start(Mode mode, bool runStart = true)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost { Busy = Workers.Busy };
         foreach (System.Reflection.FieldInfo f in typeof(ShareEvent).GetFields())
         {
             if (typeof(Delegate).IsAssignableFrom(f.FieldType))

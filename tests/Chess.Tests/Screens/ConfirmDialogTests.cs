@@ -141,7 +141,7 @@ public sealed class ConfirmDialogTests : PopupsTest
         Gm.ChessPick(P("e2"));
         Gm.TwicePick(P("e4"));
         Host.StepSeconds(1.5f);
-        Assert.True(StepUntil(() => !ShareClass.AIThinking && !ShareClass.closeIO));
+        Assert.True(Host.StepUntil(() => !ShareClass.AIThinking && !ShareClass.closeIO));
         BackDialog back = Open<BackDialog>(DialogType.Back);
         back.OnSaveBtnClick();
         Host.Step();

@@ -300,7 +300,7 @@ public sealed class ResultDialogTests : PopupsTest
         GameData.NewGameCount = 5;
         DefeatDialog defeat = Open<DefeatDialog>(DialogType.Defeat);
         int checks = Ads.InterstitialChecks;
-        GameData.LastShowInterstitalTime = DateTime.Now.AddMinutes(-5);
+        GameData.LastShowInterstitalTime = Clock.Now.AddMinutes(-5);
         defeat.OnBoardBtnClick();
         Assert.Equal(0f, defeat.canvasGroup.Alpha);
         Assert.True(defeat.LookingAtBoard);

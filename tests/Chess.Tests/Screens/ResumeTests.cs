@@ -38,7 +38,7 @@ public sealed class ResumeTests : PopupsTest
     {
         SaveThenResume("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1");
         Assert.False(ShareClass.gameOver);
-        Assert.True(StepUntil(() => GameManager.fen is { black: false } && !ShareClass.AIThinking));
+        Assert.True(Host.StepUntil(() => GameManager.fen is { black: false } && !ShareClass.AIThinking));
         Assert.Null(World.FindFirst<ResultDialog>());
     }
 

@@ -125,7 +125,7 @@ public abstract class ScreensTest : FoundationTest
         Platform.Time.Scale = 0f;
         try
         {
-            return StepUntilNotified(condition);
+            return Host.StepUntil(condition);
         }
         finally
         {

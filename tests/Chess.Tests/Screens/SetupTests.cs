@@ -197,7 +197,7 @@ public sealed class SetupTests : PopupsTest
         Assert.False(setup.Owner.ActiveSelf);
 
         // The engine's opening move comes after the 1 s wait and its own 0.5 s.
-        Assert.True(StepUntil(() => asked > 0f));
+        Assert.True(Host.StepUntil(() => asked > 0f));
         Assert.True(asked - pressed >= 1.5f, "the engine moved " + (asked - pressed) + " s after the press");
         Assert.True(GameManager.fen.black);
     }

@@ -212,7 +212,7 @@ public sealed class PuzzleBoardTests : TrainingTest
         var prover = new MateProver();
         for (int moves = 0; moves <= group && !ShareClass.gameOver; moves++)
         {
-            Assert.True(StepUntil(() => ShareClass.gameOver || (!ShareClass.AIThinking && GameManager.fen!.black == GameManager.invert)), "the engine did not answer");
+            Assert.True(Host.StepUntil(() => ShareClass.gameOver || (!ShareClass.AIThinking && GameManager.fen!.black == GameManager.invert)), "the engine did not answer");
             if (ShareClass.gameOver)
             {
                 break;
@@ -224,7 +224,7 @@ public sealed class PuzzleBoardTests : TrainingTest
             Play(m);
         }
 
-        Assert.True(StepUntil(() => Results.Count > 0));
+        Assert.True(Host.StepUntil(() => Results.Count > 0));
         Assert.Equal([1], Results);
     }
 

@@ -16,7 +16,7 @@ public abstract class TrainingTest : IDisposable
         DataDir = Directory.CreateTempSubdirectory("chess-training-").FullName;
         DataFolder.Override(DataDir);
         Resources.SetRoot(null);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost { Busy = Workers.Busy };
         GameStatics.Reset();
         ShareClass.endingLimit = 0;
         ShareClass.endingLevel = 0;
@@ -68,24 +68,6 @@ public abstract class TrainingTest : IDisposable
     {
         Gm.ChessPick(P(uci[..2]));
         Gm.TwicePick(P(uci.Substring(2, 2)));
-    }
-
-    /// <summary>Steps frames until the condition holds or twenty seconds of real time passed (engine replies).</summary>
-    protected bool StepUntil(Func<bool> condition)
-    {
-        DateTime deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            Host.Step();
-            Thread.Yield();
-        }
-
-        return true;
     }
 
     public virtual void Dispose()

@@ -80,7 +80,7 @@ public sealed class BoardPanelTests : ViewsTest
         Setup("6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1");
         Gm.ChessPick(P("a1"));
         Gm.TwicePick(P("a8"));
-        Assert.True(StepUntil(() => ShareClass.gameOver));
+        Assert.True(Host.StepUntil(() => ShareClass.gameOver));
         Assert.True(Board.grids[0, 7]!.attack!.ActiveSelf);
 
         ScreenManager.view = false;

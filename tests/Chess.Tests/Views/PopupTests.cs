@@ -219,7 +219,7 @@ public sealed class PopupTests : ViewsTest
         Assert.True(GameData.SwapSideDontAskForever);
         Assert.True(ShareClass.AIThinking);
         Assert.Equal(ShareClass.GetChessAnchoredPosition(4, 0), GridAt<Grid2D>("e1").rt!.AnchoredPosition);
-        Assert.True(StepUntil(() => GameManager.fen!.black));
+        Assert.True(Host.StepUntil(() => GameManager.fen!.black));
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public sealed class PopupTests : ViewsTest
         Assert.False(GameManager.invert);
 
         // That video paid for a hint: the buttons wait for the engine.
-        Assert.True(StepUntil(() => !ShareClass.AIThinking));
+        Assert.True(Host.StepUntil(() => !ShareClass.AIThinking));
         offer.OnNoBtnClick();
         Host.StepSeconds(0.4f);
         Assert.False(offer.Owner.ActiveSelf);

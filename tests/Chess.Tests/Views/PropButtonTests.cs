@@ -19,7 +19,7 @@ public sealed class PropButtonTests : ViewsTest
         Assert.True(hint.ad!.Owner.ActiveSelf);
         Assert.True(hint.mask!.ActiveSelf);
 
-        Assert.True(StepUntil(() => PropButton.hinting));
+        Assert.True(Host.StepUntil(() => PropButton.hinting));
         Assert.False(hint.mask.ActiveSelf);
         Assert.NotNull(Gm.pickChess);
 
@@ -83,7 +83,7 @@ public sealed class PropButtonTests : ViewsTest
         string start = GameManager.fen!.ToString();
         Gm.ChessPick(P("e2"));
         Gm.TwicePick(P("e4"));
-        Assert.True(StepUntil(() => !ShareClass.AIThinking && !ShareClass.closeIO && GameManager.fen!.black == GameManager.invert));
+        Assert.True(Host.StepUntil(() => !ShareClass.AIThinking && !ShareClass.closeIO && GameManager.fen!.black == GameManager.invert));
         Button(false).OnBtnClick();
         Assert.Equal(1, GameData.Undo);
         Assert.Equal(start, GameManager.fen!.ToString());

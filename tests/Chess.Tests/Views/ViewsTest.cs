@@ -16,7 +16,7 @@ public abstract class ViewsTest : IDisposable
         DataDir = Directory.CreateTempSubdirectory("chess-views-").FullName;
         DataFolder.Override(DataDir);
         Resources.SetRoot(null);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost { Busy = Workers.Busy };
         GameStatics.Reset();
     }
 
@@ -66,24 +66,6 @@ public abstract class ViewsTest : IDisposable
 
     protected static T GridAt<T>(string name)
         where T : Grid => (T)Board.grids[name[0] - 'a', name[1] - '1']!;
-
-    /// <summary>Steps frames until the condition holds or ten seconds of real time passed (engine replies).</summary>
-    protected bool StepUntil(Func<bool> condition)
-    {
-        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            Host.Step();
-            Thread.Yield();
-        }
-
-        return true;
-    }
 
     public void Dispose()
     {

@@ -194,6 +194,18 @@ public sealed class StandInAdService
         });
     }
 
+    /// <summary>True while a notice or a load is still queued on the worker thread.</summary>
+    internal bool Busy
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return !_worker.IsCompleted;
+            }
+        }
+    }
+
     /// <summary>Runs a notice on the worker thread, after the ones before it.</summary>
     internal void Notify(Action notice)
     {

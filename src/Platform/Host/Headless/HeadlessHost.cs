@@ -58,7 +58,20 @@ public sealed class HeadlessHost : IDisposable
         Step(Math.Max(frames, 0));
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds after a frame; false when it did not within <paramref name="maxFrames"/>.</summary>
+    /// <summary>
+    /// Says whether work on another thread (an engine search, a request, a worker's notice) is
+    /// still running. While it is, <see cref="StepUntil"/> waits before the next frame, so the
+    /// stepped clock never runs ahead of that work however slow the machine is.
+    /// </summary>
+    public Func<bool>? Busy { get; set; }
+
+    /// <summary>How long a busy worker may take before the wait gives up (a hung worker, not a slow one).</summary>
+    public TimeSpan BusyLimit { get; set; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds after a frame; false when it did not
+    /// within <paramref name="maxFrames"/>. Before each frame it waits while <see cref="Busy"/> holds.
+    /// </summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
         for (var i = 0; i < maxFrames; i++)
@@ -67,9 +80,18 @@ public sealed class HeadlessHost : IDisposable
             {
                 return true;
             }
+            WaitWhileBusy();
             Step();
         }
         return condition();
+    }
+
+    void WaitWhileBusy()
+    {
+        if (Busy is { } busy && !SpinWait.SpinUntil(() => !busy(), BusyLimit))
+        {
+            throw new TimeoutException($"A worker was still busy after {BusyLimit.TotalSeconds:0} s");
+        }
     }
 
     /// <summary>Sends the quit call and clears the runtime.</summary>
