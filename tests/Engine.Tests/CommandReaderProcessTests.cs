@@ -98,10 +98,10 @@ public sealed class CommandReaderProcessTests
         /// <summary>Waits for a line that starts with the text; lines before it are passed over.</summary>
         public bool WaitFor(string prefix, TimeSpan limit)
         {
-            DateTime end = DateTime.UtcNow + limit;
-            while (DateTime.UtcNow < end)
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.Elapsed < limit)
             {
-                if (lines.TryTake(out string? line, end - DateTime.UtcNow) && line.StartsWith(prefix, StringComparison.Ordinal))
+                if (lines.TryTake(out string? line, limit - watch.Elapsed) && line.StartsWith(prefix, StringComparison.Ordinal))
                 {
                     return true;
                 }

@@ -18,14 +18,16 @@ public static class TextureStore
     {
         if (sprite.StoredAt == Renderer.TextureChanges)
         {
-            return sprite.StoredTexture;
+            return (sprite.StoredTexture as Stored)?.Texture;
         }
 
         var tex = Find(sprite);
-        sprite.StoredTexture = tex;
+        sprite.StoredTexture = tex is { } t ? new Stored(t) : null;
         sprite.StoredAt = Renderer.TextureChanges;
         return tex;
     }
+
+    private sealed record Stored(Texture2D Texture);
 
     private static Texture2D? Find(Sprite sprite)
     {

@@ -34,8 +34,9 @@ public sealed class Sprite
     public string TexturePath { get; }
 
     // The texture store's answer for this sprite, valid while the store's change count is the one
-    // noted: the store need not be searched by path for every sprite of every frame.
-    internal Raylib_cs.Texture2D? StoredTexture { get; set; }
+    // noted: the store need not be searched by path for every sprite of every frame. Opaque here,
+    // so that only the rendering code knows the window library's types.
+    internal object? StoredTexture { get; set; }
 
     internal int StoredAt { get; set; } = -1;
 

@@ -410,7 +410,7 @@ public sealed class KeyValueStore
 
     private void SetAside(string reason, bool move)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = FilePath + ".damaged-" + stamp;
         for (int n = 2; File.Exists(target); n++)
         {

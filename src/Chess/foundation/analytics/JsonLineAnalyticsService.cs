@@ -66,7 +66,7 @@ public sealed class JsonLineAnalyticsService : IAnalyticsService
             using (var writer = new Utf8JsonWriter(buffer))
             {
                 writer.WriteStartObject();
-                writer.WriteString("time", DateTime.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+                writer.WriteString("time", Clock.Now.ToUniversalTime().ToString("o", System.Globalization.CultureInfo.InvariantCulture));
                 body(writer);
                 writer.WriteEndObject();
             }
