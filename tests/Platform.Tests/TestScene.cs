@@ -1,7 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 
-namespace Platform;
+namespace Platform.Tests;
 
 /// <summary>
 /// A scene that shows every part of the window side at once: a canvas behind the 3D scene, a 3D
