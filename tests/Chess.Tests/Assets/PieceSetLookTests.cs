@@ -53,56 +53,54 @@ public sealed class PieceSetLookTests(ITestOutputHelper output)
         return doc.RootElement.GetProperty("pivotY").GetSingle();
     }
 
-    /// <summary>A piece at play size standing with its pivot on a fixed foot point over a square's colour.</summary>
-    private static SKBitmap OnSquare(string sprite, SKColor square, out SKBitmap coverage)
+    private static readonly Dictionary<(string, SKColor), (byte[] Shown, byte[] Cover)> Drawn = [];
+
+    /// <summary>
+    /// A piece at play size standing with its pivot on a fixed foot point over a square's colour,
+    /// and the same piece on nothing (its coverage), both as RGBA bytes.
+    /// </summary>
+    private static (byte[] Shown, byte[] Cover) OnSquare(string sprite, SKColor square)
     {
+        if (Drawn.TryGetValue((sprite, square), out var done))
+        {
+            return done;
+        }
         using var src = SKBitmap.Decode(Path.Combine(Resources, sprite + ".png"));
         float w = src.Width * PlayScale, h = src.Height * PlayScale;
         float left = (CellWidth - w) / 2, top = FootY - (h * (1 - PivotY(sprite)));
         var dest = new SKRect(left, top, left + w, top + h);
         using var img = SKImage.FromBitmap(src);
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
-
-        coverage = new SKBitmap(new SKImageInfo(CellWidth, CellHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(coverage))
+        byte[] Draw(SKColor under)
         {
-            c.Clear(SKColors.Transparent);
-            c.DrawImage(img, dest, sampling);
+            using var bmp = new SKBitmap(new SKImageInfo(CellWidth, CellHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var c = new SKCanvas(bmp))
+            {
+                c.Clear(under);
+                c.DrawImage(img, dest, sampling);
+            }
+            return bmp.Bytes;
         }
-        var shown = new SKBitmap(new SKImageInfo(CellWidth, CellHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(shown))
-        {
-            c.Clear(square);
-            c.DrawImage(img, dest, sampling);
-        }
-        return shown;
+        return Drawn[(sprite, square)] = (Draw(square), Draw(SKColors.Transparent));
     }
 
-    /// <summary>Mean channel difference (0 to 255) over the pixels either piece covers.</summary>
+    /// <summary>Summed channel difference (0 to 255 a pixel) over the pixels either piece covers, and their count.</summary>
     private static (double Sum, int Count) Difference(string a, string b, SKColor square)
     {
-        using var ia = OnSquare(a, square, out var ca);
-        using var ib = OnSquare(b, square, out var cb);
-        using (ca)
-        using (cb)
+        var (ia, ca) = OnSquare(a, square);
+        var (ib, cb) = OnSquare(b, square);
+        double sum = 0;
+        int count = 0;
+        for (int i = 0; i < ia.Length; i += 4)
         {
-            double sum = 0;
-            int count = 0;
-            for (int y = 0; y < CellHeight; y++)
+            if (ca[i + 3] < 32 && cb[i + 3] < 32)
             {
-                for (int x = 0; x < CellWidth; x++)
-                {
-                    if (ca.GetPixel(x, y).Alpha < 32 && cb.GetPixel(x, y).Alpha < 32)
-                    {
-                        continue;
-                    }
-                    SKColor pa = ia.GetPixel(x, y), pb = ib.GetPixel(x, y);
-                    sum += (Math.Abs(pa.Red - pb.Red) + Math.Abs(pa.Green - pb.Green) + Math.Abs(pa.Blue - pb.Blue)) / 3.0;
-                    count++;
-                }
+                continue;
             }
-            return (sum, count);
+            sum += (Math.Abs(ia[i] - ib[i]) + Math.Abs(ia[i + 1] - ib[i + 1]) + Math.Abs(ia[i + 2] - ib[i + 2])) / 3.0;
+            count++;
         }
+        return (sum, count);
     }
 
     /// <summary>Every piece of every theme over the theme's light and dark squares.</summary>
