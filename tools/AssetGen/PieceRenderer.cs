@@ -230,8 +230,8 @@ public static class PieceRenderer
 
     /// <summary>
     /// The four tones a metal piece reflects, darkest first: the ground, the body, the lit body and
-    /// the sky. The light side is bright steel or brass after its palette, the dark side gunmetal,
-    /// bronze or blued steel, so the two sides stay apart.
+    /// the sky. The light side is bright steel or brass after its palette, the dark side black
+    /// chrome whose streaks take the palette's tint, so the two sides stay apart.
     /// </summary>
     private readonly record struct MetalTones(SKColor Ground, SKColor Body, SKColor Lit, SKColor Sky)
     {
