@@ -18,7 +18,7 @@ public static class Generator
     private static readonly PieceType[] Order = [PieceType.King, PieceType.Queen, PieceType.Rook, PieceType.Bishop, PieceType.Knight, PieceType.Pawn];
 
     /// <summary>The piece style of each 3D piece set.</summary>
-    public static readonly PieceStyle[] SetStyle = [PieceStyle.Flat, PieceStyle.Angle, PieceStyle.AngleMaterial, PieceStyle.Material];
+    public static readonly PieceStyle[] SetStyle = [PieceStyle.Flat, PieceStyle.Angle, PieceStyle.AngleMetal, PieceStyle.Metal];
 
     public const int Piece2D = 128;
     public const int Piece3DWidth = 128, Piece3DHeight = 160;
@@ -27,7 +27,7 @@ public static class Generator
 
     public static string PieceFolder(string kind, int palette) => $"Sprite/Art/Pieces/{kind}_{PiecePalette.All[palette].Name}";
 
-    public static bool IsRaised(PieceStyle s) => s is PieceStyle.Angle or PieceStyle.AngleMaterial;
+    public static bool IsRaised(PieceStyle s) => PieceRenderer.IsRaised(s);
 
     /// <summary>Draws a 2D piece (square canvas, centred).</summary>
     public static SKBitmap Piece2DBitmap(PieceType t, bool black, int palette) =>

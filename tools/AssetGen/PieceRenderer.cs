@@ -10,11 +10,27 @@ public enum PieceStyle
     /// <summary>Seen from the 3D camera's height: the round parts show their tops as ellipses.</summary>
     Angle,
 
-    /// <summary>The raised view with smooth, glossy material shading.</summary>
-    AngleMaterial,
+    /// <summary>The raised view in polished metal: mirror bands, the sky on faces turned up, a hard specular streak.</summary>
+    AngleMetal,
 
-    /// <summary>Classic front outlines with smooth material shading.</summary>
+    /// <summary>Classic front outlines with smooth glossy shading (the title's and the level tiles' pieces).</summary>
     Material,
+
+    /// <summary>Classic front outlines in polished metal.</summary>
+    Metal,
+}
+
+/// <summary>How a piece's surface takes the light.</summary>
+internal enum Finish
+{
+    /// <summary>Two flat tones split by a hard shadow line.</summary>
+    Cel,
+
+    /// <summary>Smooth shading with a soft highlight.</summary>
+    Gloss,
+
+    /// <summary>A mirror: bands of sky and ground, dark cores, a hard white streak.</summary>
+    Metal,
 }
 
 /// <summary>Draws one chess piece into a bitmap from its turned profile and its drawn parts.</summary>
@@ -53,23 +69,31 @@ public static class PieceRenderer
         if (shadow)
         {
             // A soft contact shadow grounds a standing piece on the board.
-            bool raised = style is PieceStyle.Angle or PieceStyle.AngleMaterial;
+            bool raised = IsRaised(style);
             float rx = model.BaseRadius * s * (raised ? RaisedWidth : FrontWidth) * 1.12f;
             using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
             using var sp = new SKPaint { IsAntialias = true, Color = SKColors.Black.WithAlpha(95), MaskFilter = blur };
             DrawShadow(canvas, new SKPoint(cx + (rx * 0.08f), baseY + 1), rx, rx * (raised ? SinE : 0.18f), sp);
         }
-        if (style is PieceStyle.Flat or PieceStyle.Material)
+        var finish = style switch
         {
-            DrawFront(canvas, model, ink, style == PieceStyle.Material, cx, baseY, s, ow, black);
+            PieceStyle.Material => Finish.Gloss,
+            PieceStyle.Metal or PieceStyle.AngleMetal => Finish.Metal,
+            _ => Finish.Cel,
+        };
+        if (IsRaised(style))
+        {
+            DrawRaised(canvas, model, ink, finish, cx, baseY, s, ow, black);
         }
         else
         {
-            DrawRaised(canvas, model, ink, style == PieceStyle.AngleMaterial, cx, baseY, s, ow, black);
+            DrawFront(canvas, model, ink, finish, cx, baseY, s, ow, black);
         }
         canvas.Flush();
         return bmp;
     }
+
+    public static bool IsRaised(PieceStyle s) => s is PieceStyle.Angle or PieceStyle.AngleMetal;
 
     private static void DrawShadow(SKCanvas c, SKPoint ctr, float rx, float ry, SKPaint p) => c.DrawOval(ctr, new SKSize(rx, ry), p);
 
@@ -204,9 +228,42 @@ public static class PieceRenderer
         return p;
     }
 
-    private static SKShader RowShader(float x0, float x1, float y, Ink ink, bool material, bool black)
+    /// <summary>
+    /// The four tones a metal piece reflects, darkest first: the ground, the body, the lit body and
+    /// the sky. The light side is bright steel or brass after its palette, the dark side black
+    /// chrome whose streaks take the palette's tint, so the two sides stay apart.
+    /// </summary>
+    private readonly record struct MetalTones(SKColor Ground, SKColor Body, SKColor Lit, SKColor Sky)
     {
-        if (!material)
+        public static MetalTones Of(Ink ink, bool black) => black
+            ? new(Mix(ink.Shade, SKColors.Black, 0.85f), Mix(ink.Shade, SKColors.Black, 0.3f), Mix(ink.Light, SKColors.White, 0.4f), Mix(ink.Light, SKColors.White, 0.9f))
+            : new(Mix(ink.Shade, ink.Line, 0.75f), Mix(ink.Shade, ink.Line, 0.48f), ink.Fill, SKColors.White);
+
+        /// <summary>A tone along the ramp: 0 the ground, 1 the sky.</summary>
+        public SKColor At(float t)
+        {
+            t = Math.Clamp(t, 0, 1) * 3;
+            return t < 1 ? Mix(Ground, Body, t) : t < 2 ? Mix(Body, Lit, t - 1) : Mix(Lit, Sky, t - 2);
+        }
+    }
+
+    /// <summary>
+    /// A row of a turned body across its width, lit from the front left. A metal row also reflects
+    /// by its tilt: 1 faces straight up (the sky), -1 straight down (the ground).
+    /// </summary>
+    private static SKShader RowShader(float x0, float x1, float y, Ink ink, Finish finish, bool black, float tilt = 0)
+    {
+        if (finish == Finish.Metal)
+        {
+            var m = MetalTones.Of(ink, black);
+            // The dark side keeps to the lower tones: its streaks stay narrow.
+            float up = (tilt * 0.5f) - (black ? 0.1f : 0);
+            SKColor T(float t) => m.At(t + up);
+            return SKShader.CreateLinearGradient(new SKPoint(x0, y), new SKPoint(x1, y),
+                [T(0), T(0.5f), T(0.9f), T(1.2f), T(0.85f), T(0.2f), T(-0.1f), T(0), T(0.5f), T(0.1f), T(0.65f), T(0.3f)],
+                [0, 0.06f, 0.15f, 0.21f, 0.27f, 0.38f, 0.48f, 0.6f, 0.72f, 0.84f, 0.94f, 1], SKShaderTileMode.Clamp);
+        }
+        if (finish == Finish.Cel)
         {
             return SKShader.CreateLinearGradient(new SKPoint(x0, y), new SKPoint(x1, y),
                 [ink.Fill, ink.Fill, ink.Shade, ink.Shade], [0, 0.64f, 0.645f, 1], SKShaderTileMode.Clamp);
@@ -235,7 +292,7 @@ public static class PieceRenderer
 
     // ---------------------------------------------------------------- front view
 
-    private static void DrawFront(SKCanvas c, PieceModel m, Ink ink, bool material, float cx, float baseY, float s, float ow, bool black)
+    private static void DrawFront(SKCanvas c, PieceModel m, Ink ink, Finish finish, float cx, float baseY, float s, float ow, bool black)
     {
         SKPoint Map(float x, float h) => new(cx + (x * s * FrontWidth), baseY - (h * s));
         using var body = Profile(m, Map);
@@ -273,25 +330,26 @@ public static class PieceRenderer
             for (float y = MathF.Floor(bounds.Top); y <= bounds.Bottom; y += 1)
             {
                 float h = (baseY - (y + 0.5f)) / s;
-                float l, r;
+                float l, r, tilt = 0;
                 if (h <= m.BodyTop + 0.01f && m.Type != PieceType.Knight || (m.Type == PieceType.Knight && h <= m.BodyTop))
                 {
                     float rad = MathF.Max(1, m.RadiusAt(MathF.Max(0, h)));
                     l = -rad;
                     r = rad;
+                    tilt = Tilt(m, h);
                 }
                 else
                 {
                     (l, r) = span;
                 }
-                using var sh = RowShader(cx + (l * s * FrontWidth), cx + (r * s * FrontWidth), y, ink, material, black);
+                using var sh = RowShader(cx + (l * s * FrontWidth), cx + (r * s * FrontWidth), y, ink, finish, black, tilt);
                 row.Shader = sh;
                 c.DrawRect(new SKRect(bounds.Left - 1, y, bounds.Right + 1, y + 1), row);
             }
         }
 
         // Collar lines and the drawn parts' own lines.
-        using var detail = new SKPaint { IsAntialias = true, Color = material ? ink.Line.WithAlpha(150) : ink.Detail, Style = SKPaintStyle.Stroke, StrokeWidth = ow * 0.75f };
+        using var detail = new SKPaint { IsAntialias = true, Color = finish == Finish.Cel ? ink.Detail : ink.Line.WithAlpha(150), Style = SKPaintStyle.Stroke, StrokeWidth = ow * 0.75f };
         foreach (var band in m.Bands)
         {
             float rad = m.RadiusAt(band + 0.3f);
@@ -311,7 +369,7 @@ public static class PieceRenderer
         }
         if (m.Type == PieceType.Knight)
         {
-            KnightDetails(c, Map, s, material ? ink.Line : ink.Detail, ow);
+            KnightDetails(c, Map, s, finish == Finish.Cel ? ink.Detail : ink.Line, ow);
         }
         c.Restore();
 
@@ -319,6 +377,13 @@ public static class PieceRenderer
         c.DrawPath(shape, outline);
         shape.Dispose();
         extra?.Dispose();
+    }
+
+    /// <summary>How far the turned surface at a height faces up (1) or down (-1).</summary>
+    private static float Tilt(PieceModel m, float h)
+    {
+        float slope = (m.RadiusAt(MathF.Min(m.BodyTop, h + 0.75f)) - m.RadiusAt(MathF.Max(0, h - 0.75f))) / 1.5f;
+        return -slope / MathF.Sqrt(1 + (slope * slope));
     }
 
     private static SKPath Union(SKPath a, SKPath b)
@@ -334,7 +399,7 @@ public static class PieceRenderer
 
     // ---------------------------------------------------------------- raised view
 
-    private static void DrawRaised(SKCanvas c, PieceModel m, Ink ink, bool material, float cx, float baseY, float s, float ow, bool black)
+    private static void DrawRaised(SKCanvas c, PieceModel m, Ink ink, Finish finish, float cx, float baseY, float s, float ow, bool black)
     {
         s *= RaisedWidth;
         SKPoint Map(float x, float h) => new(cx + (x * s), baseY - (h * (RaisedHeight / RaisedWidth) * s));
@@ -365,14 +430,14 @@ public static class PieceRenderer
             }
             var ctr = Map(0, h);
             float rx = r * s, ry = r * s * SinE;
-            using var sh = RowShader(ctr.X - rx, ctr.X + rx, ctr.Y, ink, material, black);
+            using var sh = RowShader(ctr.X - rx, ctr.X + rx, ctr.Y, ink, finish, black, Tilt(m, h));
             fill.Shader = sh;
             c.DrawOval(ctr, new SKSize(rx, ry), fill);
             fill.Shader = null;
             bool top = i == pts.Count - 1 || (pts[i + 1].H <= h + 0.001f && pts[i + 1].R < r - 0.6f);
             if (top && r > 3)
             {
-                DrawTopFace(c, ctr, rx, ry, ink, material);
+                DrawTopFace(c, ctr, rx, ry, ink, finish, black);
                 c.DrawOval(ctr, new SKSize(rx, ry), rim);
             }
         }
@@ -380,37 +445,44 @@ public static class PieceRenderer
         switch (m.Type)
         {
             case PieceType.King:
-                RaisedCross(c, Map, ink, material, s, ow, black);
+                RaisedCross(c, Map, ink, finish, s, ow, black);
                 break;
             case PieceType.Queen:
-                RaisedCoronet(c, Map, ink, material, s, ow, black);
+                RaisedCoronet(c, Map, ink, finish, s, ow, black);
                 break;
             case PieceType.Rook:
-                RaisedBattlements(c, Map, ink, material, s, ow, black);
+                RaisedBattlements(c, Map, ink, finish, s, ow, black);
                 break;
             case PieceType.Bishop:
                 RaisedSlit(c, m, Map, ink, s, ow);
                 break;
             case PieceType.Knight:
-                RaisedHead(c, Map, ink, material, s, ow, black);
+                RaisedHead(c, Map, ink, finish, s, ow, black);
                 break;
         }
     }
 
-    private static void DrawTopFace(SKCanvas c, SKPoint ctr, float rx, float ry, Ink ink, bool material)
+    private static void DrawTopFace(SKCanvas c, SKPoint ctr, float rx, float ry, Ink ink, Finish finish, bool black)
     {
-        var topLight = Mix(ink.Fill, ink.Light, 0.6f);
-        var topFar = Mix(ink.Fill, ink.Shade, material ? 0.25f : 0.1f);
-        using var sh = SKShader.CreateLinearGradient(new SKPoint(ctr.X - rx, ctr.Y - ry), new SKPoint(ctr.X + rx, ctr.Y + ry),
-            [topLight, ink.Fill, topFar], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+        using var sh = finish == Finish.Metal ? MetalTop(ctr, rx, ry, MetalTones.Of(ink, black)) : SKShader.CreateLinearGradient(new SKPoint(ctr.X - rx, ctr.Y - ry), new SKPoint(ctr.X + rx, ctr.Y + ry),
+            [Mix(ink.Fill, ink.Light, 0.6f), ink.Fill, Mix(ink.Fill, ink.Shade, finish == Finish.Gloss ? 0.25f : 0.1f)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
         using var p = new SKPaint { IsAntialias = true, Shader = sh };
         c.DrawOval(ctr, new SKSize(rx, ry), p);
     }
 
-    private static SKColor Lit(Ink ink, float cosToLight, bool material)
+    // A metal top face mirrors the sky: bright at the back, a hard horizon towards the front.
+    private static SKShader MetalTop(SKPoint ctr, float rx, float ry, MetalTones m) =>
+        SKShader.CreateLinearGradient(new SKPoint(ctr.X - (rx * 0.3f), ctr.Y - ry), new SKPoint(ctr.X + (rx * 0.3f), ctr.Y + ry),
+            [m.Sky, m.At(0.85f), m.At(0.7f), m.At(0.2f), m.At(0.45f)], [0, 0.35f, 0.55f, 0.62f, 1], SKShaderTileMode.Clamp);
+
+    private static SKColor Lit(Ink ink, float cosToLight, Finish finish, bool black)
     {
         // cosToLight 1 faces the light (front left), -1 faces away.
-        if (!material)
+        if (finish == Finish.Metal)
+        {
+            return MetalTones.Of(ink, black).At(0.45f + (cosToLight * 0.5f));
+        }
+        if (finish == Finish.Cel)
         {
             return cosToLight > -0.1f ? ink.Fill : ink.Shade;
         }
@@ -425,27 +497,27 @@ public static class PieceRenderer
         c.DrawPath(p, f);
     }
 
-    private static void FillShaded(SKCanvas c, SKPath p, Ink ink, bool material, bool black, SKColor lineColor, float ow)
+    private static void FillShaded(SKCanvas c, SKPath p, Ink ink, Finish finish, bool black, SKColor lineColor, float ow)
     {
         var b = p.Bounds;
         using var l = new SKPaint { IsAntialias = true, Color = lineColor, Style = SKPaintStyle.Stroke, StrokeWidth = ow, StrokeJoin = SKStrokeJoin.Round };
         c.DrawPath(p, l);
-        using var sh = RowShader(b.Left, b.Right, b.MidY, ink, material, black);
+        using var sh = RowShader(b.Left, b.Right, b.MidY, ink, finish, black);
         using var f = new SKPaint { IsAntialias = true, Shader = sh };
         c.DrawPath(p, f);
     }
 
-    private static void RaisedCross(SKCanvas c, Func<float, float, SKPoint> map, Ink ink, bool material, float s, float ow, bool black)
+    private static void RaisedCross(SKCanvas c, Func<float, float, SKPoint> map, Ink ink, Finish finish, float s, float ow, bool black)
     {
         // The cross has depth: its top faces show behind and above the front face.
         float depth = 3.2f * s * SinE;
         using var back = Cross((x, h) => { var q = map(x, h); return new SKPoint(q.X + (depth * 0.35f), q.Y - depth); });
-        FillStroke(c, back, Mix(ink.Fill, ink.Light, 0.5f), ink.Line, ow);
+        FillStroke(c, back, finish == Finish.Metal ? Lit(ink, 0.9f, finish, black) : Mix(ink.Fill, ink.Light, 0.5f), ink.Line, ow);
         using var front = Cross(map);
-        FillShaded(c, front, ink, material, black, ink.Line, ow);
+        FillShaded(c, front, ink, finish, black, ink.Line, ow);
     }
 
-    private static void RaisedCoronet(SKCanvas c, Func<float, float, SKPoint> map, Ink ink, bool material, float s, float ow, bool black)
+    private static void RaisedCoronet(SKCanvas c, Func<float, float, SKPoint> map, Ink ink, Finish finish, float s, float ow, bool black)
     {
         const int n = 8;
         var order = Enumerable.Range(0, n).Select(i => (i * 360f / n) + 22.5f).OrderBy(a => MathF.Sin(a * MathF.PI / 180)).ToArray();
@@ -463,9 +535,9 @@ public static class PieceRenderer
             p.LineTo(Ring(ang + 21, 21, 79.5f));
             p.Close();
             float light = MathF.Cos((ang - 200) * MathF.PI / 180);
-            FillStroke(c, p, Lit(ink, light, material), ink.Line, ow * 0.8f);
+            FillStroke(c, p, Lit(ink, light, finish, black), ink.Line, ow * 0.8f);
             var ball = Ring(ang, 24.5f, 90.5f);
-            Ball(c, ball, 3.1f * s, ink, material, ow * 0.8f);
+            Ball(c, ball, 3.1f * s, ink, finish, black, ow * 0.8f);
         }
         // Hollow inside the coronet.
         var ctr = map(0, 80);
@@ -496,30 +568,33 @@ public static class PieceRenderer
                     c.DrawOval(q, new SKSize((r * s) + (ow * 0.7f), (r * s * SinE) + (ow * 0.7f)), lineP);
                     continue;
                 }
-                using var sh = RowShader(q.X - (r * s), q.X + (r * s), q.Y, ink, material, black);
+                using var sh = RowShader(q.X - (r * s), q.X + (r * s), q.Y, ink, finish, black);
                 fill.Shader = sh;
                 c.DrawOval(q, new SKSize(r * s, r * s * SinE), fill);
             }
         }
-        Ball(c, map(0, 93), 4.4f * s, ink, material, ow * 0.8f);
+        Ball(c, map(0, 93), 4.4f * s, ink, finish, black, ow * 0.8f);
         foreach (var a in order.Where(a => MathF.Sin(a * MathF.PI / 180) >= 0))
         {
             Tip(a);
         }
     }
 
-    private static void Ball(SKCanvas c, SKPoint ctr, float r, Ink ink, bool material, float ow)
+    private static void Ball(SKCanvas c, SKPoint ctr, float r, Ink ink, Finish finish, bool black, float ow)
     {
         using var l = new SKPaint { IsAntialias = true, Color = ink.Line };
         c.DrawCircle(ctr, r + ow, l);
-        using var sh = material
+        var metal = MetalTones.Of(ink, black);
+        using var sh = finish == Finish.Metal
+            ? SKShader.CreateRadialGradient(new SKPoint(ctr.X - (r * 0.35f), ctr.Y - (r * 0.4f)), r * 1.4f, [SKColors.White, metal.Lit, metal.Body, metal.Ground], [0, 0.18f, 0.45f, 1], SKShaderTileMode.Clamp)
+            : finish == Finish.Gloss
             ? SKShader.CreateRadialGradient(new SKPoint(ctr.X - (r * 0.35f), ctr.Y - (r * 0.4f)), r * 1.4f, [SKColors.White.WithAlpha(230), ink.Light, ink.Fill, ink.Shade], [0, 0.2f, 0.5f, 1], SKShaderTileMode.Clamp)
             : SKShader.CreateLinearGradient(new SKPoint(ctr.X - r, ctr.Y), new SKPoint(ctr.X + r, ctr.Y), [ink.Fill, ink.Fill, ink.Shade, ink.Shade], [0, 0.64f, 0.645f, 1], SKShaderTileMode.Clamp);
         using var f = new SKPaint { IsAntialias = true, Shader = sh };
         c.DrawCircle(ctr, r, f);
     }
 
-    private static void RaisedBattlements(SKCanvas c, Func<float, float, SKPoint> map, Ink ink, bool material, float s, float ow, bool black)
+    private static void RaisedBattlements(SKCanvas c, Func<float, float, SKPoint> map, Ink ink, Finish finish, float s, float ow, bool black)
     {
         const float h0 = 66, h1 = 75, rOut = 25.5f, rIn = 18.5f;
         SKPoint Ring(float ang, float r, float h)
@@ -590,13 +665,13 @@ public static class PieceRenderer
             using var top = Top(a0, a1);
             if (front)
             {
-                FillStroke(c, inner, Lit(ink, -light, material), ink.Line, ow * 0.8f);
-                FillStroke(c, outer, Lit(ink, light, material), ink.Line, ow * 0.8f);
+                FillStroke(c, inner, Lit(ink, -light, finish, black), ink.Line, ow * 0.8f);
+                FillStroke(c, outer, Lit(ink, light, finish, black), ink.Line, ow * 0.8f);
             }
             else
             {
-                FillStroke(c, outer, Lit(ink, light, material), ink.Line, ow * 0.8f);
-                FillStroke(c, inner, Lit(ink, -light, material), ink.Line, ow * 0.8f);
+                FillStroke(c, outer, Lit(ink, light, finish, black), ink.Line, ow * 0.8f);
+                FillStroke(c, inner, Lit(ink, -light, finish, black), ink.Line, ow * 0.8f);
             }
             // Side walls of the merlon, then its top.
             foreach (var a in new[] { a0, a1 })
@@ -607,9 +682,9 @@ public static class PieceRenderer
                 side.LineTo(Ring(a, rOut, h0));
                 side.LineTo(Ring(a, rIn, h0));
                 side.Close();
-                FillStroke(c, side, Lit(ink, -0.3f, material), ink.Line, ow * 0.6f);
+                FillStroke(c, side, Lit(ink, -0.3f, finish, black), ink.Line, ow * 0.6f);
             }
-            FillStroke(c, top, Mix(ink.Fill, ink.Light, 0.5f), ink.Line, ow * 0.8f);
+            FillStroke(c, top, finish == Finish.Metal ? Lit(ink, 1, finish, black) : Mix(ink.Fill, ink.Light, 0.5f), ink.Line, ow * 0.8f);
         }
     }
 
@@ -638,13 +713,13 @@ public static class PieceRenderer
         c.DrawPath(p, paint);
     }
 
-    private static void RaisedHead(SKCanvas c, Func<float, float, SKPoint> map, Ink ink, bool material, float s, float ow, bool black)
+    private static void RaisedHead(SKCanvas c, Func<float, float, SKPoint> map, Ink ink, Finish finish, float s, float ow, bool black)
     {
         float dx = 3.5f * s, dy = -2.2f * s;
         using var back = KnightHead((x, h) => { var q = map(x, h); return new SKPoint(q.X + dx, q.Y + dy); });
-        FillStroke(c, back, Mix(ink.Fill, ink.Light, 0.4f), ink.Line, ow);
+        FillStroke(c, back, finish == Finish.Metal ? Lit(ink, 0.7f, finish, black) : Mix(ink.Fill, ink.Light, 0.4f), ink.Line, ow);
         using var head = KnightHead(map);
-        FillShaded(c, head, ink, material, black, ink.Line, ow);
-        KnightDetails(c, map, s, material ? ink.Line : ink.Detail, ow);
+        FillShaded(c, head, ink, finish, black, ink.Line, ow);
+        KnightDetails(c, map, s, finish == Finish.Cel ? ink.Detail : ink.Line, ow);
     }
 }
