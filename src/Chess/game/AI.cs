@@ -183,6 +183,9 @@ public partial class AI
         isHint = true;
         if (!HandOff(fen.ToString(), ShareClass.mode == Mode.Ending ? "go depth 15" : "go depth 10", 20))
         {
+            // Paid for (a stored hint or a video) but never shown: the hint goes back to the stock.
+            GameData.Hint += 1;
+            ShareEvent.HintRefused();
             return;
         }
         ShareClass.AIThinking = true;
