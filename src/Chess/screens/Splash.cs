@@ -139,6 +139,9 @@ public class Splash : SceneCtrl
         AnalyticsManager.NewUserNetworkConnectOpen(on);
         AnalyticsManager.NewUserNetworkConnectChange(on);
         ApplicationManager.Instance?.PingGoogle();
+
+        // A damaged installation is named once, here and on the home screen, rather than played on.
+        InstallCheck.Run();
     }
 
     /// <summary>The start-up figure of the window's report: this scene's first frame drawn.</summary>
