@@ -68,7 +68,7 @@ public sealed class StartUpWindowTests : IDisposable
             "wait 60",
             "expect Vertical2D active",
             "store expect Splash_Time 2",
-            "store expect InstallVersion 0",
+            "store expect InstallVersion 1",
 
             // The tour was offered; a start on a day without sign-in now offers the lucky wheel.
             "wait 20",

@@ -292,6 +292,11 @@ public class GameData : Singleton<GameData>
 
     public static string PerpetualCheckArchiveDouble => "Perpetual_Check_Archive_Double";
 
+    /// <summary>1 when the saved game had ended and its result was already shown and counted.</summary>
+    public static string ResultShownArchiveSingle => "Result_Shown_Archive_Single";
+
+    public static string ResultShownArchiveDouble => "Result_Shown_Archive_Double";
+
     public static string MedalArchive => "Medal_Archive";
 
     public static string ThemeUnlockArchive => "Theme_Unlock_Archive";

@@ -24,6 +24,7 @@ public static class ShareEvent
     public static Action? OnAfterChessMove;
     public static Action? OnAfterChessMoveAnim;
     public static Action<int>? OnTarrowickReturn;
+    public static Action? OnHintRefused;
     public static Action? OnBeforeRefreshByFen;
     public static Action? OnRefreshByFen;
     public static Action? OnScreenRotation;
@@ -113,6 +114,9 @@ public static class ShareEvent
     public static void TaskRefreshBtnClick(int value) => OnTaskRefreshBtnClick?.Invoke(value);
 
     public static void TaskCollectBtnClick() => OnTaskCollectBtnClick?.Invoke();
+
+    /// <summary>The engine refused a hint request, which will therefore never be answered.</summary>
+    public static void HintRefused() => OnHintRefused?.Invoke();
 
     public static void PromoteOver() => OnPromoteOver?.Invoke();
 

@@ -31,20 +31,64 @@ public partial class AI
 
         // The engine's tables take a while to build: the start-up goes on meanwhile, and the first
         // command waits for them.
-        Volatile.Write(ref _engineReady, System.Threading.Tasks.Task.Run(() =>
+        System.Threading.Tasks.Task start = System.Threading.Tasks.Task.Run(() =>
         {
             _ = new Engine();
             Uci.send("uci");
             Uci.send("isready");
-        }));
+        });
+        _ = start.ContinueWith(LogFailedStart, System.Threading.Tasks.TaskContinuationOptions.OnlyOnFaulted);
+        Volatile.Write(ref _engineReady, start);
     }
 
-    /// <summary>Starts the engine if needed and waits until its tables are built (they are shared by every position).</summary>
-    public static void WaitForEngine()
+    private static int _failureLogged;
+
+    private static void LogFailedStart(System.Threading.Tasks.Task start)
+    {
+        if (Interlocked.Exchange(ref _failureLogged, 1) == 0)
+        {
+            Exception? e = start.Exception?.GetBaseException();
+            Platform.Log.Error("The chess engine did not start; games against the computer cannot be played: " + e?.Message);
+        }
+    }
+
+    /// <summary>
+    /// Starts the engine if needed and waits until its tables are built (they are shared by every
+    /// position); false when its start failed, which is logged once.
+    /// </summary>
+    public static bool WaitForEngine()
     {
         Instance.Init();
-        Volatile.Read(ref _engineReady)?.Wait();
+        System.Threading.Tasks.Task? start = Volatile.Read(ref _engineReady);
+        if (start == null)
+        {
+            return true;
+        }
+        try
+        {
+            start.Wait();
+            return true;
+        }
+        catch (AggregateException)
+        {
+            LogFailedStart(start);
+            return false;
+        }
     }
+
+    /// <summary>Puts another start-up in the engine's place (a failed one, or back the real one); returns the one it replaces.</summary>
+    internal static System.Threading.Tasks.Task? SwapEngineStartForTests(System.Threading.Tasks.Task? start)
+    {
+        Interlocked.Exchange(ref _engineStarted, 1);
+        Interlocked.Exchange(ref _failureLogged, 0);
+        return Interlocked.Exchange(ref _engineReady, start);
+    }
+
+    /// <summary>The tip shown when a game against the computer is asked of an engine that did not start.</summary>
+    public const string NoEngineKey = "The computer player could not start.";
+
+    private static void TellNoEngine() =>
+        ShareEvent.GameTip(LanguageService.Instance.GetStringByKey(NoEngineKey, NoEngineKey));
 
     /// <summary>
     /// Why a position read from outside (a saved game) cannot be played, or null when it can: the
@@ -55,7 +99,18 @@ public partial class AI
     /// </summary>
     public static string? PositionProblem(string fenText, bool mayBeOver = false)
     {
-        WaitForEngine();
+        if (!WaitForEngine())
+        {
+            // Without the engine's tables only the game's own reading can be checked.
+            try
+            {
+                return Fen.Parse(fenText) == null ? "an empty position" : null;
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentException)
+            {
+                return e.Message;
+            }
+        }
         try
         {
             string? problem = FenCheck.Validate(fenText, false);
@@ -89,7 +144,10 @@ public partial class AI
         {
             Init();
         }
-        WaitForEngine();
+        if (!WaitForEngine())
+        {
+            throw new InvalidOperationException("the chess engine did not start");
+        }
         Uci.send(command);
     }
 
@@ -130,6 +188,14 @@ public partial class AI
     /// </summary>
     private bool HandOff(string fenText, string go, int skill)
     {
+        if (!WaitForEngine())
+        {
+            // No engine: a new game would fail the same way, so the board simply stays as it is.
+            ShareClass.AIThinking = false;
+            isHint = false;
+            TellNoEngine();
+            return false;
+        }
         try
         {
             SetDifficulty(skill);
@@ -140,17 +206,18 @@ public partial class AI
         catch (Exception e)
         {
             Platform.Log.Error("The engine refused the position " + fenText + ": " + e.Message);
-            ShareClass.AIThinking = false;
-            isHint = false;
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey(RefusedKey, RefusedKey));
-
-            // A refused start position would only refuse again.
-            if (fenText != new Fen().ToString())
-            {
-                GameManager.Find()?.NewGame();
-            }
-            return false;
         }
+
+        ShareClass.AIThinking = false;
+        isHint = false;
+        ShareEvent.GameTip(LanguageService.Instance.GetStringByKey(RefusedKey, RefusedKey));
+
+        // A refused start position would only refuse again.
+        if (fenText != new Fen().ToString())
+        {
+            GameManager.Find()?.NewGame();
+        }
+        return false;
     }
 
     public void SetDifficulty() => SetDifficulty(GetSkill());
@@ -183,6 +250,9 @@ public partial class AI
         isHint = true;
         if (!HandOff(fen.ToString(), ShareClass.mode == Mode.Ending ? "go depth 15" : "go depth 10", 20))
         {
+            // Paid for (a stored hint or a video) but never shown: the hint goes back to the stock.
+            GameData.Hint += 1;
+            ShareEvent.HintRefused();
             return;
         }
         ShareClass.AIThinking = true;
@@ -190,7 +260,23 @@ public partial class AI
         StartWatchdog();
     }
 
-    public void NewGame() => Send("ucinewgame");
+    /// <summary>
+    /// Tells the engine a new game starts; false, without a word to it, when it did not start.
+    /// Games against the computer tell the player so; the others need no engine.
+    /// </summary>
+    public bool NewGame()
+    {
+        if (!WaitForEngine())
+        {
+            if (ShareClass.WithAI)
+            {
+                TellNoEngine();
+            }
+            return false;
+        }
+        Uci.send("ucinewgame");
+        return true;
+    }
 
     private static void StartWatchdog() => ApplicationManager.Instance?.Request();
 

@@ -172,6 +172,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
             return;
         }
         bool single = ShareClass.Single;
+        bool counted = ResultDialog.ResultShownForGameInPlay;
         record.fen.Push(new Fen(GameManager.fen));
         record.mt.Push(GameManager.mt);
         if (single)
@@ -187,6 +188,17 @@ public class ArchiveManager : Singleton<ArchiveManager>
             Store.SetInt(GameData.ChessInvertArchiveDouble, GameManager.invert ? 1 : 0);
             Store.SetString(GameData.PerpetualCheckArchiveDouble, ChessTool.ListToString(Simulator.Instance.checkList, ';'));
         }
+
+        // An ended game reopens with its result; one already counted is not counted again.
+        string shownKey = single ? GameData.ResultShownArchiveSingle : GameData.ResultShownArchiveDouble;
+        if (counted)
+        {
+            Store.SetInt(shownKey, 1);
+        }
+        else
+        {
+            Store.DeleteKey(shownKey);
+        }
     }
 
     public void LoadSingle() => Load(true);
@@ -199,6 +211,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         string trackKey = single ? GameData.ChessMoveTrackArchiveSingle : GameData.ChessMoveTrackArchiveDouble;
         string invertKey = single ? GameData.ChessInvertArchiveSingle : GameData.ChessInvertArchiveDouble;
         string checkKey = single ? GameData.PerpetualCheckArchiveSingle : GameData.PerpetualCheckArchiveDouble;
+        string shownKey = single ? GameData.ResultShownArchiveSingle : GameData.ResultShownArchiveDouble;
         if (Store.GetString(boardKey).Length == 0)
         {
             return;
@@ -217,8 +230,8 @@ public class ArchiveManager : Singleton<ArchiveManager>
             Log.Error("The saved game cannot be read and is deleted: " + e.Message);
             record.Clear();
             foreach (string key in single
-                ? new[] { boardKey, trackKey, invertKey, checkKey, GameData.ChessLevelArchiveSingle }
-                : new[] { boardKey, trackKey, invertKey, checkKey })
+                ? new[] { boardKey, trackKey, invertKey, checkKey, shownKey, GameData.ChessLevelArchiveSingle }
+                : new[] { boardKey, trackKey, invertKey, checkKey, shownKey })
             {
                 Store.DeleteKey(key);
             }
@@ -242,15 +255,16 @@ public class ArchiveManager : Singleton<ArchiveManager>
         }
         gm?.SetMt();
         gm?.gp?.RefreshViewByFen();
-        ResumeOrShowResult(single);
+        ResumeOrShowResult(single, Store.GetInt(shownKey) == 1);
     }
 
     /// <summary>
     /// A resumed board is never dead: a game that had already ended opens with its result (the
-    /// end itself was reported when it happened), and one saved with the engine to move (the
-    /// window closed while it thought) gets the engine's reply.
+    /// end itself was reported when it happened; a result shown before the save is not counted
+    /// again), and one saved with the engine to move (the window closed while it thought) gets
+    /// the engine's reply.
     /// </summary>
-    private static void ResumeOrShowResult(bool single)
+    private static void ResumeOrShowResult(bool single, bool counted)
     {
         Fen? fen = GameManager.fen;
         if (fen == null)
@@ -260,7 +274,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         if (Simulator.Instance.EndOfRestoredGame() is DialogType result)
         {
             ShareClass.gameOver = true;
-            DialogManager.Instance?.Show(result);
+            ResultDialog.ShowResult(result, counted);
         }
         else if (single && EngineToMove(fen))
         {

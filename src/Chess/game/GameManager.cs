@@ -434,12 +434,12 @@ public partial class GameManager : MonoSingleton<GameManager>
         dontAsk = false;
         CleanMT();
         ArchiveManager.Instance.DeleteArchive();
-        AI.Instance.NewGame();
+        bool engine = AI.Instance.NewGame();
         ResetMt();
         fen = new Fen();
         level = GameData.Level;
         invert = GameData.Color;
-        if (ShareClass.Single && invert)
+        if (ShareClass.Single && invert && engine)
         {
             ShareClass.AIThinking = true;
             InvokeManager.Add(AI.Instance.SendFen, 1f);

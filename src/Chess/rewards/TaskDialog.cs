@@ -183,6 +183,9 @@ public class TaskDialog : RewardDialog
         }
 
         sr?.OnRefreshBtnClick();
+
+        // A new list can take away a task that waited to be collected: the badge reads it again.
+        ShareEvent.TaskCollectBtnClick();
     }
 
     public void OnCloseBtnClick()

@@ -62,31 +62,45 @@ public class BackDialog : ConfirmDialog
     }
 
     /// <summary>
-    /// Writes the game as the saved game of its mode. A finished game whose result was already
-    /// shown and counted is not written again, so Continue cannot count it twice.
+    /// Writes the game as the saved game of its mode, an ended one too, so Continue never opens
+    /// an older game: a game the rules ended reopens with its result (counted only once). A
+    /// resignation or an agreed draw leaves a position that would play on, so it keeps no saved
+    /// game at all.
     /// </summary>
     public static void SaveGameInPlay()
     {
-        if (ResultDialog.ResultShownForGameInPlay)
+        if (ShareClass.gameOver && !EndedByTheRules())
         {
+            Store.DeleteKey(ShareClass.Single ? GameData.ChessBoardArchiveSingle : GameData.ChessBoardArchiveDouble);
             return;
         }
 
         ArchiveManager.Instance.Save();
     }
 
+    /// <summary>Whether the position on the board is itself a game's end (the popup state it sets is put back).</summary>
+    private static bool EndedByTheRules()
+    {
+        DrawType reason = DrawDialog.type;
+        bool resign = ShareClass.resign;
+        bool ended = Simulator.Instance.EndOfRestoredGame() != null;
+        DrawDialog.type = reason;
+        ShareClass.resign = resign;
+        return ended;
+    }
+
     /// <summary>
-    /// The window closes: a game in play is kept as the save choice would keep it, so Continue
-    /// resumes it. Nothing is written before a game is set up or after it ended.
+    /// The window closes: the game is kept as the save choice would keep it, so Continue resumes
+    /// it (or opens its result). Nothing is written before a game is set up.
     /// </summary>
     public static void SaveOnClose()
     {
-        if (!(ShareClass.Single || ShareClass.Double) || GameManager.fen == null || ShareClass.gameOver)
+        if (!(ShareClass.Single || ShareClass.Double) || GameManager.fen == null)
         {
             return;
         }
 
-        ArchiveManager.Instance.Save();
+        SaveGameInPlay();
         Log.Info("The game in play was saved as the window closed.");
         Store.FlushIfDirty();
     }

@@ -10,6 +10,16 @@ public class DefeatDialog : ResultDialog
         SoundAndCleanArchive("defeat");
         RefreshButtons();
         BannerIn3D(true);
+        if (!AlreadyCounted)
+        {
+            Count();
+        }
+
+        Subscribe();
+    }
+
+    private static void Count()
+    {
         AnalyticsManager.PuzzleFail();
         if (ShareClass.Single)
         {
@@ -28,7 +38,6 @@ public class DefeatDialog : ResultDialog
         }
 
         AnalyticsManager.GameEnd();
-        Subscribe();
     }
 
     /// <summary>The button row of a loss; a resignation offers no undo.</summary>

@@ -43,6 +43,16 @@ public class DrawDialog : ResultDialog
         }
 
         BannerIn3D(true);
+        if (!AlreadyCounted)
+        {
+            Count();
+        }
+
+        Subscribe();
+    }
+
+    private static void Count()
+    {
         if (ShareClass.Single)
         {
             AnalyticsManager.GameResult("draw");
@@ -61,7 +71,6 @@ public class DrawDialog : ResultDialog
         }
 
         AnalyticsManager.GameEnd();
-        Subscribe();
     }
 
     public void OnUndoBtnClick() => UndoByVideo("draw");

@@ -47,6 +47,7 @@ public class Home : SceneCtrl
         }
 
         PromptChain();
+        InstallCheck.ShowNotice(rect?.Owner);
         StartRoutine(MarkFirstFrame());
     }
 
@@ -66,7 +67,7 @@ public class Home : SceneCtrl
         Sprite? background = AssetManager.Instance.GetBackground();
         foreach (Image image in bgs)
         {
-            image.Sprite = background;
+            PlainArt.Paint(image, background, PlainArt.Backdrop);
         }
     }
 

@@ -23,6 +23,24 @@ public abstract class ResultDialog : Dialog
     /// <summary>The position object of the game whose result showed last (each game has its own).</summary>
     private static Fen? shownFor;
 
+    /// <summary>The next result shown was counted before: a saved game that reopens with it.</summary>
+    private static bool nextCounted;
+
+    /// <summary>This showing's result was counted when it was first shown; nothing is counted again.</summary>
+    protected bool AlreadyCounted { get; private set; }
+
+    /// <summary>Opens a result popup; <paramref name="counted"/> when that result was already counted.</summary>
+    public static void ShowResult(DialogType type, bool counted)
+    {
+        if (DialogManager.Instance is not { } manager)
+        {
+            return;
+        }
+
+        nextCounted = counted;
+        manager.Show(type);
+    }
+
     /// <summary>True when the game in play has ended and its result popup has been shown.</summary>
     public static bool ResultShownForGameInPlay =>
         ShareClass.gameOver && shownFor != null && ReferenceEquals(shownFor, GameManager.fen);
@@ -75,6 +93,8 @@ public abstract class ResultDialog : Dialog
     {
         luceneyPanel?.SetActive(false);
         shownFor = GameManager.fen;
+        AlreadyCounted = nextCounted;
+        nextCounted = false;
         ShowStep();
     }
 

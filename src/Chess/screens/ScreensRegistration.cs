@@ -11,8 +11,9 @@ public static class ScreensRegistration
         ScreenScript.Register();
         StoreScript.Register();
 
-        // The developer's test panel.
+        // The developer's test panel and test popup.
         TestModeTemplate.Register();
+        FoundationTestScene.RegisterPopup();
 
         // The popups of play: results, confirmations, setup, settings, statistics, themes.
         ResultTemplates.Register();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using Platform;
 
@@ -70,9 +71,27 @@ public class Splash : SceneCtrl
     /// </summary>
     public static void StampFirstInstall()
     {
-        Store.SetFloat("InstallVersion", VersionNumber(Device.AppVersion));
+        Store.SetFloat("InstallVersion", VersionNumber(AppVersion));
         Strategy.FirstInstallInit();
         Store.SetInt("FirstInstall", 1);
+    }
+
+    /// <summary>
+    /// The game's own version text (without a build suffix after "+"), whichever program hosts it.
+    /// </summary>
+    public static string AppVersion
+    {
+        get
+        {
+            string? info = typeof(Splash).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (string.IsNullOrEmpty(info))
+            {
+                return Device.AppVersion;
+            }
+
+            int plus = info.IndexOf('+', StringComparison.Ordinal);
+            return plus > 0 ? info[..plus] : info;
+        }
     }
 
     /// <summary>A version text read as a decimal number; 0 for one that is not (such as "1.0.0").</summary>
@@ -120,6 +139,9 @@ public class Splash : SceneCtrl
         AnalyticsManager.NewUserNetworkConnectOpen(on);
         AnalyticsManager.NewUserNetworkConnectChange(on);
         ApplicationManager.Instance?.PingGoogle();
+
+        // A damaged installation is named once, here and on the home screen, rather than played on.
+        InstallCheck.Run();
     }
 
     /// <summary>The start-up figure of the window's report: this scene's first frame drawn.</summary>

@@ -44,8 +44,8 @@ public class TestMode : Component
         string text = (input?.Value ?? string.Empty).Replace('\u00A0', ' ');
         string[] fields = text.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         string fen = string.Join(' ', fields);
-        AI.WaitForEngine();
-        string? problem = fields.Length != 6 ? "a FEN needs six fields" : FenCheck.Validate(fen, false);
+        string? problem = !AI.WaitForEngine() ? "the chess engine did not start"
+            : fields.Length != 6 ? "a FEN needs six fields" : FenCheck.Validate(fen, false);
         if (problem == null && (ShareClass.AIThinking || ShareClass.closeIO))
         {
             // The engine's answer or a moving piece still belongs to the position on the board.

@@ -59,6 +59,17 @@ public class VictoryDialog : ResultDialog
     {
         SoundAndCleanArchive("victory");
         BannerIn3D(true);
+        if (!AlreadyCounted)
+        {
+            Count();
+        }
+
+        Refresh();
+        Subscribe();
+    }
+
+    private static void Count()
+    {
         if (ShareClass.Single)
         {
             GameData.WinSingleGameCount++;
@@ -70,8 +81,6 @@ public class VictoryDialog : ResultDialog
 
         CountStatistics();
         AnalyticsManager.GameEnd();
-        Refresh();
-        Subscribe();
     }
 
     private static void CountStatistics()

@@ -11,11 +11,14 @@ public static class FoundationTestScene
 {
     public const string PopupTemplatePath = "Prefabs/Dialog/TestDialog";
 
+    /// <summary>The developer's test popup, known to every scene like the game's own popups.</summary>
+    public static void RegisterPopup() => Templates.Register(PopupTemplatePath, BuildPopup);
+
     public static void Build()
     {
         if (!Templates.Has(PopupTemplatePath))
         {
-            Templates.Register(PopupTemplatePath, BuildPopup);
+            RegisterPopup();
         }
 
         var root = new SceneObject("FoundationTestScene");

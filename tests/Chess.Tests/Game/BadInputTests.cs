@@ -271,4 +271,48 @@ public sealed class BadInputTests : IDisposable
         Move("e2e4");
         Assert.True(UntilWithEngine(() => GameManager.fen!.black == false && !ShareClass.AIThinking));
     }
+
+    [Theory]
+    [InlineData(Mode.DoubleNew, false)]
+    [InlineData(Mode.SingleNew, false)]
+    [InlineData(Mode.SingleNew, true)]
+    public void AFailedEngineStartIsLoggedOnceAndANewGameStillStarts(Mode mode, bool black)
+    {
+        Start(mode);
+        EngineHarness.EnsureEngine();
+        Assert.True(AI.WaitForEngine());
+        System.Threading.Tasks.Task? real = AI.SwapEngineStartForTests(
+            System.Threading.Tasks.Task.FromException(new InvalidOperationException("no room for the tables")));
+        try
+        {
+            List<string> tips = [];
+            ShareEvent.OnGameTip += tips.Add;
+            errors.Clear();
+            GameData.Color = black;
+            Move("e2e4");
+            Host.StepSeconds(1f);
+            Controller.NewGame();
+            Controller.NewGame();
+            Host.StepSeconds(1.5f);
+
+            Assert.Equal(Start0, FenText);
+            Assert.Empty(ArchiveManager.Instance.record.fen);
+            Assert.Equal(black && mode == Mode.SingleNew, GameManager.invert);
+            Assert.False(ShareClass.AIThinking);
+            Assert.Single(errors, e => e.Contains("did not start", StringComparison.Ordinal));
+            if (mode == Mode.DoubleNew)
+            {
+                Assert.Empty(tips);
+            }
+            else
+            {
+                Assert.Contains(AI.NoEngineKey, tips);
+            }
+        }
+        finally
+        {
+            AI.SwapEngineStartForTests(real);
+            GameData.Color = false;
+        }
+    }
 }

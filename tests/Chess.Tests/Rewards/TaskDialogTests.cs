@@ -216,6 +216,30 @@ public sealed class TaskDialogTests : PopupTest
     }
 
     [Fact]
+    public void A_whole_list_refresh_puts_out_the_badge_of_a_task_it_took_away()
+    {
+        StartWith("0;2;12;4");
+        SceneObject canvas = ViewBuildAccess.Canvas();
+        SceneObject button = new("TaskBtn", canvas);
+        RectTransform.Of(button).SetSize(120f, 120f);
+        button.AddComponent<Image>();
+        TaskBadge badge = TaskBadge.Attach(button);
+        Fill(0);
+        Host.Step();
+        badge.UpdateBadge();
+        Assert.True(badge.badge!.ActiveSelf);
+
+        GameData.TaskLimit = Now.AddSeconds(-1);
+        TaskDialog dialog = Open<TaskDialog>(DialogType.Task);
+        Assert.True(StepUntil(() => !ShareClass.closeIO));
+        dialog.OnRefreshBtnClick();
+        Host.Step();
+        Assert.False(Tasks.HaveCanCollectTask());
+        Assert.False(badge.badge.ActiveSelf);
+        Assert.Same(badge.sprites[0], badge.icon!.Sprite);
+    }
+
+    [Fact]
     public void A_day_without_tasks_shows_no_rows_and_nothing_can_be_collected()
     {
         UseTables(("fr", TaskFixture.Table("fr")));

@@ -63,6 +63,53 @@ public sealed class ResumeTests : PopupsTest
         Assert.False(Store.HasKey(GameData.ChessBoardArchiveSingle));
     }
 
+    private const string OlderGame = "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1";
+
+    [Fact]
+    public void SavingAfterAShownResultKeepsTheEndedGame_WhichReopensWithItsResultCountedOnce()
+    {
+        StartScene();
+        Store.SetString(GameData.ChessBoardArchiveSingle, OlderGame);
+        Setup("6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1");
+        Gm.ChessPick(P("a1"));
+        Gm.TwicePick(P("a8"));
+        Host.StepSeconds(1.5f);
+        VictoryDialog shown = Assert.IsType<VictoryDialog>(World.FindFirst<ResultDialog>());
+        Assert.Equal(1, Key("Game_Played_Single"));
+
+        BackDialog.SaveGameInPlay();
+        Assert.StartsWith("R5k1/5ppp/8/8/8/8/8/6K1 b", Store.GetString(GameData.ChessBoardArchiveSingle), StringComparison.Ordinal);
+
+        // Continue opens the ended game with its result, not the older game, and counts nothing again.
+        Close(shown);
+        ShareClass.mode = Mode.SingleArchive;
+        ArchiveManager.Instance.LoadSingle();
+        Host.StepSeconds(0.5f);
+        Assert.True(ShareClass.gameOver);
+        Assert.IsType<VictoryDialog>(World.FindFirst<ResultDialog>());
+        Assert.Equal("R5k1/5ppp/8/8/8/8/8/6K1 b - - 1 1", GameManager.fen!.ToString());
+        Assert.Equal(1, Key("Game_Played_Single"));
+        Assert.Equal(1, Key("Game_Won_Single"));
+    }
+
+    [Fact]
+    public void SavingAfterAResignationKeepsNoSavedGame_NotAnOlderOne()
+    {
+        StartScene();
+        Store.SetString(GameData.ChessBoardArchiveSingle, OlderGame);
+        Setup("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1");
+        Gm.ChessPick(P("d2"));
+        Gm.TwicePick(P("d4"));
+        Host.StepSeconds(0.4f);
+
+        // What the resignation's confirmation leaves: the game over, no rule ended it.
+        ShareClass.resign = true;
+        ShareClass.gameOver = true;
+        BackDialog.SaveGameInPlay();
+        Assert.False(Store.HasKey(GameData.ChessBoardArchiveSingle));
+        Assert.True(ShareClass.resign);
+    }
+
     /// <summary>The saved game is written as the leave prompt writes it, and the scene opens in resume mode.</summary>
     private void SaveThenResume(string fen)
     {

@@ -28,6 +28,8 @@ public sealed class StartUpTests : ScreensTest
         Assert.InRange(Store.GetInt("ChessPiecesUser", -1), 0, 3);
         Assert.True(Strategy.HasDifficultyTestUser2);
         Assert.False(Store.HasKey("Splash_Time"));
+        Assert.Equal("1.0", Splash.AppVersion);
+        Assert.Equal(1f, Store.GetFloat("InstallVersion"));
 
         Host.Step();
         Assert.Equal(1, GameData.SplashTime);

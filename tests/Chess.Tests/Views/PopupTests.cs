@@ -18,6 +18,37 @@ public sealed class PopupTests : ViewsTest
     }
 
     [Fact]
+    public void TheDevelopersTestPopupOpensInTheGameScene()
+    {
+        // Known only through the game's own registration, whatever ran earlier in this process.
+        var builders = (Dictionary<string, Func<SceneObject>>)typeof(Templates)
+            .GetField("builders", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
+        builders.Remove(FoundationTestScene.PopupTemplatePath);
+        List<string> errors = [];
+        void Listen(LogLevel level, string text)
+        {
+            if (level >= LogLevel.Error)
+            {
+                errors.Add(text);
+            }
+        }
+
+        Log.Written += Listen;
+        try
+        {
+            StartScene();
+            DialogManager.Instance!.Show(DialogType.Test);
+            Host.StepSeconds(0.4f);
+            Assert.True(World.FindFirst<TestDialog>()?.Owner.ActiveSelf);
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+    }
+
+    [Fact]
     public void ChoosingTheKnightMakesOnePromotionWhoseMoveEventsRunBeforeTheChooserHides()
     {
         StartScene();

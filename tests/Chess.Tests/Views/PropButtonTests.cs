@@ -31,6 +31,28 @@ public sealed class PropButtonTests : ViewsTest
         Assert.False(PropButton.hinting);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void AHintTheEngineRefusesHidesTheMaskAndGivesTheHintBack(int stored)
+    {
+        StartScene();
+        GameData.Hint = stored;
+        Ads.RewardReady = true;
+
+        // Past every check, as a damaged game in memory would be: black to move, no black king.
+        GameManager.fen = Fen.Parse("8/8/8/8/8/8/8/4K3 b - - 0 1");
+        Gm.gp!.RefreshViewByFen();
+        PropButton hint = Button(true);
+        hint.OnBtnClick();
+        Host.Step(3);
+
+        Assert.Equal(Math.Max(stored, 1), GameData.Hint);
+        Assert.False(hint.mask!.ActiveSelf);
+        Assert.False(ShareClass.AIThinking);
+        Assert.Contains(AI.RefusedKey, Tips);
+    }
+
     [Fact]
     public void WithNoHintsAndNoVideoTheHintButtonSaysSo()
     {

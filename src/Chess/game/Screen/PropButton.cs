@@ -35,6 +35,7 @@ public partial class PropButton : Component
         }
 
         ShareEvent.OnTarrowickReturn += OnTarrowickReturn;
+        ShareEvent.OnHintRefused += OnHintRefused;
         int n;
         if (hint)
         {
@@ -56,6 +57,7 @@ public partial class PropButton : Component
     protected override void OnDisable()
     {
         ShareEvent.OnTarrowickReturn -= OnTarrowickReturn;
+        ShareEvent.OnHintRefused -= OnHintRefused;
         ShareEvent.OnHintCountChange -= OnCountChange;
         ShareEvent.OnRewardFinish -= OnRewardFinish;
         ShareEvent.OnHintCountAdd -= OnCountAdd;
@@ -179,11 +181,25 @@ public partial class PropButton : Component
             .Append(ScaleTo(t, Vector3.One));
     }
 
+    /// <summary>
+    /// A video paid for a hint: the mask shows while it is computed. The engine's reward handler,
+    /// wired by the scene's controller before the buttons, has already asked; a refused request
+    /// is not waited for.
+    /// </summary>
     public void OnRewardFinish()
     {
-        if (AdManager.rewardType == RewardType.Hint && RewardTestUser != 1)
+        if (AdManager.rewardType == RewardType.Hint && RewardTestUser != 1 && AI.isHint && ShareClass.AIThinking)
         {
             mask?.SetActive(true);
+        }
+    }
+
+    /// <summary>The engine refused the hint request: no answer will come to hide the mask.</summary>
+    public void OnHintRefused()
+    {
+        if (hint)
+        {
+            mask?.SetActive(false);
         }
     }
 

@@ -51,9 +51,6 @@ public class Chess2D : Chess
 
     public override void Refresh()
     {
-        if (img != null)
-        {
-            img.Sprite = AssetManager.Instance.GetChess(type, black);
-        }
+        PlainArt.Piece(img, type, black, AssetManager.Instance.GetChess(type, black));
     }
 }

@@ -15,9 +15,6 @@ public class DeadChess2D : DeadChess
 
     public override void Refresh()
     {
-        if (img != null)
-        {
-            img.Sprite = AssetManager.Instance.GetChess(key);
-        }
+        PlainArt.Piece(img, PlainArt.TypeOf(key), char.IsLower(key), AssetManager.Instance.GetChess(key));
     }
 }

@@ -175,26 +175,17 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
     public void OnThemeChange()
     {
         AssetManager assets = AssetManager.Instance;
-        if (chessboard != null)
+        Sprite? board = assets.GetChessboard();
+        PlainArt.Paint(chessboard, board, PlainArt.Frame);
+        foreach (Grid? g in grids)
         {
-            chessboard.Sprite = assets.GetChessboard();
+            (g as Grid2D)?.PaintSquare(board == null);
         }
 
         Sprite? tray = assets.GetCemetery();
-        if (playerCemetery != null)
-        {
-            playerCemetery.Sprite = tray;
-        }
-
-        if (rivalCemetery != null)
-        {
-            rivalCemetery.Sprite = tray;
-        }
-
-        if (background != null)
-        {
-            background.Sprite = ShareClass.Double && !ScreenManager.view ? assets.GetBackground3D() : assets.GetBackground();
-        }
+        PlainArt.Paint(playerCemetery, tray, PlainArt.Tray);
+        PlainArt.Paint(rivalCemetery, tray, PlainArt.Tray);
+        PlainArt.Paint(background, ShareClass.Double && !ScreenManager.view ? assets.GetBackground3D() : assets.GetBackground(), PlainArt.Backdrop);
 
         foreach (Chess? c in Board.chesses)
         {

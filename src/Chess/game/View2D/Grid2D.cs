@@ -28,6 +28,16 @@ public class Grid2D : SpriteGrid, IHoverEnterHandler
         }
     }
 
+    /// <summary>Without the board's art the square shows its own plain colour; over the art it stays clear.</summary>
+    public void PaintSquare(bool plain)
+    {
+        Image? face = Owner.GetComponent<Image>();
+        if (face != null)
+        {
+            face.Color = plain ? PlainArt.Square(p.x, p.y) : Color.Clear;
+        }
+    }
+
     public void OnHoverEnter(PointerEvent e) => GridHover.Enter(this);
 
     protected override SceneObject? IndicateObject => indicate?.Owner;

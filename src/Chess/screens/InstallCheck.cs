@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// What the game needs from its installation: the shipped settings that unlock the protected
+/// files, the flat board's art, the puzzles, the lessons and the task tables. The start-up checks
+/// them once; what is missing or damaged is logged in one line and named on the home screen, so
+/// a damaged installation does not play on as if nothing were wrong.
+/// </summary>
+public static class InstallCheck
+{
+    public const string NoticeKey = "Some game files are missing or damaged: {0}";
+
+    /// <summary>The name of the home screen's notice object.</summary>
+    public const string NoticeName = "InstallNotice";
+
+    /// <summary>The sprites a flat board set must hold to draw the board and every piece.</summary>
+    public static readonly string[] BoardSprites =
+    [
+        "ChessBoard", "WKing", "WQueen", "WRook", "WBishop", "WKnight", "WPawn",
+        "BKing", "BQueen", "BRook", "BBishop", "BKnight", "BPawn",
+    ];
+
+    private static readonly Color Plate = new(0.55f, 0.08f, 0.06f, 0.94f);
+
+    /// <summary>What the last check found missing or damaged, by resource name; empty when all is there.</summary>
+    public static IReadOnlyList<string> Missing { get; private set; } = [];
+
+    /// <summary>Checks the installation, logs what is missing (once per check) and keeps it for the home screen.</summary>
+    public static IReadOnlyList<string> Run()
+    {
+        List<string> missing = [];
+        if (!SettingsReadable())
+        {
+            missing.Add("settings.json");
+        }
+
+        if (!BoardArtPresent())
+        {
+            missing.Add("Sprite/2D");
+        }
+
+        List<List<string>> endings = AssetManager.Instance.endings;
+        for (int i = 0; i < 4; i++)
+        {
+            if (i >= endings.Count || endings[i].Count == 0)
+            {
+                missing.Add(string.Format(CultureInfo.InvariantCulture, "EndingLevel/level_{0}", i));
+            }
+        }
+
+        if (!TeachManager.Init())
+        {
+            missing.Add(TeachManager.ConfigPath);
+        }
+
+        if (TaskManager.tcc == null)
+        {
+            missing.Add("TaskConfig");
+        }
+
+        Missing = missing;
+        if (missing.Count > 0)
+        {
+            Log.Error("The installation is incomplete; missing or damaged under " + Resources.Root + ": " + string.Join(", ", missing));
+        }
+
+        return missing;
+    }
+
+    /// <summary>The notice text in the player's language, naming what is missing.</summary>
+    public static string NoticeText() =>
+        LanguageService.Instance.GetStringByKey(NoticeKey, NoticeKey, string.Join(", ", Missing));
+
+    /// <summary>Puts the notice at the top of a screen's canvas while something is missing; does nothing otherwise.</summary>
+    public static SceneObject? ShowNotice(SceneObject? canvas)
+    {
+        if (canvas == null || Missing.Count == 0 || canvas.Find(NoticeName) != null)
+        {
+            return null;
+        }
+
+        SceneObject plate = ViewBuild.Image(canvas, NoticeName, null, Plate, ViewBuild.Top, new Vector2(0f, -90f), new Vector2(1000f, 150f)).Owner;
+        Text text = ViewBuild.Text(plate, "Text", NoticeText(), 38f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(960f, 140f));
+        text.BestFit = true;
+        plate.SetAsLastSibling();
+        return plate;
+    }
+
+    /// <summary>Whether the shipped settings read as a JSON object and give the protected files' password.</summary>
+    private static bool SettingsReadable()
+    {
+        string? text = Resources.LoadText("settings");
+        if (text == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+
+        return Settings.ResourcePassword.Length > 0;
+    }
+
+    /// <summary>Whether the flat set of the current theme holds the board and every piece.</summary>
+    private static bool BoardArtPresent()
+    {
+        string path = string.Format(CultureInfo.InvariantCulture, "Sprite/2D/2D_{0}", GameData.Theme);
+        IReadOnlyList<Sprite>? sprites = Resources.LoadSpriteList(path);
+        if (sprites == null)
+        {
+            return false;
+        }
+
+        HashSet<string> names = new(StringComparer.Ordinal);
+        foreach (Sprite s in sprites)
+        {
+            names.Add(s.Name);
+        }
+
+        foreach (string name in BoardSprites)
+        {
+            if (!names.Contains(name))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
