@@ -204,13 +204,8 @@ public static partial class Search
             if (depth < RazorDepth && eval + razor_margin(depth) <= beta && ttMove == Types.NoMove
                 && Math.Abs(beta) < LongestMate && !pos.pawn_on_7th(pos.sideToMove))
             {
-                if (depth <= RazorToQuiescenceDepth && eval + razor_margin(RazorToQuiescenceMarginDepth) <= alpha)
-                {
-                    return QSearchNode<No, No>(pos, ss, ssPos, alpha, beta, 0, thisThread, f + 1);
-                }
-                int ralpha = alpha - razor_margin(depth);
-                int v = QSearchNode<No, No>(pos, ss, ssPos, ralpha, ralpha + 1, 0, thisThread, f + 1);
-                if (v <= ralpha)
+                int v = Razor(pos, ss, ssPos, alpha, beta, depth, eval, thisThread, f);
+                if (v != Types.NoScore)
                 {
                     return v;
                 }
@@ -224,34 +219,10 @@ public static partial class Search
 
             if (depth >= NullMoveDepth && s.skipNullMove == 0 && eval >= beta && Math.Abs(beta) < LongestMate && pos.st.npMaterial[pos.sideToMove] != 0)
             {
-                s.currentMove = Types.NullMove;
-                int R = NullMoveBaseReduction + (depth / NullMoveDepthDivisor) + (OnePly * ((eval - beta) / NullMoveLeadStep));
-                pos.do_null_move(st);
-                ss[ssPos + 1].skipNullMove = 1;
-                int nullValue = depth - R < NullMoveQuiescenceDepth
-                    ? -QSearchNode<No, No>(pos, ss, ssPos + 1, -beta, -beta + 1, 0, thisThread, f + 1)
-                    : -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -beta, -beta + 1, depth - R, !cutNode, thisThread, f + 1);
-                ss[ssPos + 1].skipNullMove = 0;
-                pos.undo_null_move();
-                if (nullValue >= beta)
+                int v = NullMove(pos, ss, ssPos, beta, depth, eval, cutNode, thisThread, f, st);
+                if (v != Types.NoScore)
                 {
-                    if (nullValue >= LongestMate)
-                    {
-                        nullValue = beta;
-                    }
-                    if (depth < NullMoveVerifyDepth)
-                    {
-                        return nullValue;
-                    }
-                    s.skipNullMove = 1;
-                    int v = depth - R < NullMoveQuiescenceDepth
-                        ? QSearchNode<No, No>(pos, ss, ssPos, beta - 1, beta, 0, thisThread, f + 1)
-                        : SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, beta - 1, beta, depth - R, false, thisThread, f + 1);
-                    s.skipNullMove = 0;
-                    if (v >= beta)
-                    {
-                        return nullValue;
-                    }
+                    return v;
                 }
             }
 
@@ -626,5 +597,54 @@ public static partial class Search
         {
             rm.score = -Inf;
         }
+    }
+
+    // Razoring: quiescence decides a shallow node far below beta; its value, or Types.NoScore
+    // when the node must be searched after all.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Razor(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, int eval, Thread thisThread, int f)
+    {
+        if (depth <= RazorToQuiescenceDepth && eval + razor_margin(RazorToQuiescenceMarginDepth) <= alpha)
+        {
+            return QSearchNode<No, No>(pos, ss, ssPos, alpha, beta, 0, thisThread, f + 1);
+        }
+        int ralpha = alpha - razor_margin(depth);
+        int v = QSearchNode<No, No>(pos, ss, ssPos, ralpha, ralpha + 1, 0, thisThread, f + 1);
+        return v <= ralpha ? v : Types.NoScore;
+    }
+
+    // The null move: if passing still beats beta at a reduced depth, the node does too (verified
+    // by a reduced search of its own when deep). The value, or Types.NoScore when it does not cut.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int NullMove(Position pos, Stack[] ss, int ssPos, int beta, int depth, int eval, bool cutNode, Thread thisThread, int f, StateInfo st)
+    {
+        ref Stack s = ref ss[ssPos];
+        s.currentMove = Types.NullMove;
+        int R = NullMoveBaseReduction + (depth / NullMoveDepthDivisor) + (OnePly * ((eval - beta) / NullMoveLeadStep));
+        pos.do_null_move(st);
+        ss[ssPos + 1].skipNullMove = 1;
+        int nullValue = depth - R < NullMoveQuiescenceDepth
+            ? -QSearchNode<No, No>(pos, ss, ssPos + 1, -beta, -beta + 1, 0, thisThread, f + 1)
+            : -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -beta, -beta + 1, depth - R, !cutNode, thisThread, f + 1);
+        ss[ssPos + 1].skipNullMove = 0;
+        pos.undo_null_move();
+        if (nullValue < beta)
+        {
+            return Types.NoScore;
+        }
+        if (nullValue >= LongestMate)
+        {
+            nullValue = beta;
+        }
+        if (depth < NullMoveVerifyDepth)
+        {
+            return nullValue;
+        }
+        s.skipNullMove = 1;
+        int v = depth - R < NullMoveQuiescenceDepth
+            ? QSearchNode<No, No>(pos, ss, ssPos, beta - 1, beta, 0, thisThread, f + 1)
+            : SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, beta - 1, beta, depth - R, false, thisThread, f + 1);
+        s.skipNullMove = 0;
+        return v >= beta ? nullValue : Types.NoScore;
     }
 }
