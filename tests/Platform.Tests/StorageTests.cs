@@ -252,6 +252,79 @@ public sealed class StorageTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Theme_Unlock_Archive", "1;0;1", 0x01)] // a text that still reads, changed
+    [InlineData("Game_Played_Single", "12", 0x02)] // a count that still reads, changed
+    [InlineData("Medal_Archive", "text", 0x01)] // a member name: the entry would drop out
+    [InlineData("Sound", "1", 0x01)] // a setting turned back on
+    public void A_flipped_byte_inside_a_value_is_damage_and_the_previous_generation_loads(string key, string target, int flip)
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetString("Theme_Unlock_Archive", "1;0;1");
+        store.SetInt("Game_Played_Single", 12);
+        store.SetString("Medal_Archive", "0;2;1");
+        store.SetInt("Sound", 1);
+        store.FlushIfDirty();
+        store.SetInt("Hint", 3);
+        store.FlushIfDirty();
+
+        byte[] bytes = File.ReadAllBytes(StoreFile);
+        string text = Encoding.UTF8.GetString(bytes);
+        int at = text.IndexOf(target, text.IndexOf("\"" + key + "\"", StringComparison.Ordinal), StringComparison.Ordinal);
+        bytes[at] ^= (byte)flip;
+        File.WriteAllBytes(StoreFile, bytes);
+
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string line)
+        {
+            if (level == LogLevel.Warning && line.Contains(StoreFile, StringComparison.Ordinal))
+            {
+                lock (warnings)
+                {
+                    warnings.Add(line);
+                }
+            }
+        }
+        Log.Written += Listen;
+        KeyValueStore reopened;
+        try
+        {
+            reopened = new KeyValueStore(StoreFile);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.Equal("1;0;1", reopened.GetString("Theme_Unlock_Archive"));
+        Assert.Equal(12, reopened.GetInt("Game_Played_Single"));
+        Assert.Equal("0;2;1", reopened.GetString("Medal_Archive"));
+        Assert.Equal(1, reopened.GetInt("Sound"));
+        Assert.False(reopened.HasKey("Hint")); // the damaged generation's last write is what is lost
+        Assert.NotEmpty(warnings);
+        Assert.Single(Directory.GetFiles(_dir.Path, "store.json.damaged-*"));
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(12, new KeyValueStore(StoreFile).GetInt("Game_Played_Single"));
+    }
+
+    [Fact]
+    public void A_damaged_checksum_line_is_damage_not_an_unchecked_file()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 1);
+        store.FlushIfDirty();
+        store.SetInt("Hint", 2);
+        store.FlushIfDirty();
+        byte[] bytes = File.ReadAllBytes(StoreFile);
+        for (int i = 0; i < 80 && bytes[i] != (byte)'{'; i++)
+        {
+            byte[] damaged = (byte[])bytes.Clone();
+            damaged[i] ^= 0x04;
+            File.WriteAllBytes(StoreFile, damaged);
+            Assert.Equal(1, new KeyValueStore(StoreFile).GetInt("Hint"));
+        }
+    }
+
     [Fact]
     public void A_byte_order_mark_is_accepted()
     {

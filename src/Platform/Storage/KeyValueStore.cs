@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -12,7 +13,9 @@ namespace Platform;
 /// the folder is flushed, so a crash leaves the old or the new file, never half of one. A file
 /// that cannot be read is set aside under a new name and the previous generation is loaded in
 /// its place (the store starts empty only when there is none), so damage to the whole file loses
-/// at most the last write.
+/// at most the last write. The first line of the file is a comment with the checksum of the rest,
+/// so damage inside a value (a flipped byte that still parses) is found too; a file without that
+/// line, as older versions wrote, loads unchecked.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -30,6 +33,11 @@ public sealed class KeyValueStore
     private const string TextMember = "text";
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
+    // "// sha256 " + 64 hex digits + "\n".
+    private static readonly byte[] ChecksumPrefix = "// sha256 "u8.ToArray();
+    private const int ChecksumHexLength = 64;
+    private static readonly int ChecksumLineLength = ChecksumPrefix.Length + ChecksumHexLength + 1;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -174,7 +182,7 @@ public sealed class KeyValueStore
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                WriteJson(stream);
+                WriteChecked(stream);
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(temp);
@@ -225,6 +233,18 @@ public sealed class KeyValueStore
             }
             return false;
         }
+    }
+
+    /// <summary>The checksum line, then the JSON it covers.</summary>
+    private void WriteChecked(Stream stream)
+    {
+        using var body = new MemoryStream();
+        WriteJson(body);
+        ReadOnlySpan<byte> json = body.GetBuffer().AsSpan(0, (int)body.Length);
+        stream.Write(ChecksumPrefix);
+        stream.Write(Encoding.ASCII.GetBytes(Convert.ToHexStringLower(SHA256.HashData(json))));
+        stream.WriteByte((byte)'\n');
+        stream.Write(json);
     }
 
     private void WriteJson(Stream stream)
@@ -342,6 +362,7 @@ public sealed class KeyValueStore
     {
         // A byte-order mark, as some editors write, is no damage.
         ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
+        text = Checked(text);
         using JsonDocument doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
@@ -372,6 +393,38 @@ public sealed class KeyValueStore
             }
         }
         return skipped;
+    }
+
+    /// <summary>
+    /// The JSON after the checksum line, checked against it; a file without the line is taken as
+    /// it stands. A comment opening the file is always the checksum line, so one damaged or
+    /// cut short is damage, never an unchecked file.
+    /// </summary>
+    private static ReadOnlyMemory<byte> Checked(ReadOnlyMemory<byte> text)
+    {
+        ReadOnlySpan<byte> span = text.Span;
+        if (!span.StartsWith("//"u8))
+        {
+            return text;
+        }
+        if (span.Length < ChecksumLineLength || !span.StartsWith(ChecksumPrefix) || span[ChecksumLineLength - 1] != (byte)'\n')
+        {
+            throw new JsonException("the checksum line is damaged");
+        }
+        Span<byte> expected = stackalloc byte[SHA256.HashSizeInBytes];
+        if (Convert.FromHexString(span.Slice(ChecksumPrefix.Length, ChecksumHexLength), expected, out _, out int written) != System.Buffers.OperationStatus.Done
+            || written != expected.Length)
+        {
+            throw new JsonException("the checksum line is damaged");
+        }
+        ReadOnlyMemory<byte> json = text[ChecksumLineLength..];
+        Span<byte> actual = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(json.Span, actual);
+        if (!actual.SequenceEqual(expected))
+        {
+            throw new JsonException("the checksum does not match the content");
+        }
+        return json;
     }
 
     private static bool TryReadEntry(JsonElement value, out Entry entry)
