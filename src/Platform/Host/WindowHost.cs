@@ -318,6 +318,7 @@ public static class WindowHost
             }
 
             Device.WindowActive = true;
+            using var signals = CloseSignals.Listen();
             using var render = Frame.AddHook(FramePhase.Render, () => DrawFrame(script), int.MaxValue);
             Device.ScreenSize = (Screen.Width, Screen.Height);
             setup();
@@ -338,7 +339,7 @@ public static class WindowHost
             var due = last;
             while (!Frame.QuitRequested)
             {
-                if (Raylib.WindowShouldClose() || script is { CloseRequested: true })
+                if (Raylib.WindowShouldClose() || script is { CloseRequested: true } || signals.Requested)
                 {
                     Window.RaiseClosing();
                     break;
