@@ -245,11 +245,64 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(1, reopened.GetInt("Hint"));
         Assert.Equal("5:3:2024", reopened.GetString("Daily_Time"));
         Assert.True(reopened.IsDirty);
-        if (damage != Damage.Unreadable)
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(1, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
+    [Theory]
+    [InlineData("store.json", true)]
+    [InlineData("store.json.tmp", true)]
+    [InlineData("store.json", false)]
+    [InlineData("store.json.tmp", false)]
+    public void A_folder_where_a_file_goes_is_set_aside_and_the_writes_go_on(string name, bool beforeOpen)
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 1);
+        Assert.True(store.FlushIfDirty());
+        store.SetInt("Hint", 2);
+        Assert.True(store.FlushIfDirty());
+        if (name == "store.json")
         {
-            Assert.True(reopened.FlushIfDirty());
-            Assert.Equal(1, new KeyValueStore(StoreFile).GetInt("Hint"));
+            File.Delete(StoreFile);
         }
+        _dir.Write(name + "/inside.txt", "kept");
+        var failures = new List<string>();
+        if (beforeOpen)
+        {
+            // Left by an earlier run: this one opens on it.
+            store = new KeyValueStore(StoreFile);
+            Assert.Equal(name == "store.json" ? 1 : 2, store.GetInt("Hint"));
+        }
+        store.WriteFailed += failures.Add;
+
+        store.SetInt("Hint", 3);
+        Assert.True(store.FlushIfDirty());
+        Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.Empty(failures);
+        string aside = Assert.Single(Directory.GetDirectories(_dir.Path, name + ".damaged-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_says_so_once_per_run_of_failures()
+    {
+        var store = new KeyValueStore(StoreFile);
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        store.BeforeReplace = _ => throw new IOException("simulated read-only folder");
+        for (int frame = 0; frame < 3; frame++)
+        {
+            store.SetInt("Hint", frame);
+            Assert.False(store.FlushIfDirty());
+        }
+        Assert.Single(failures);
+
+        store.BeforeReplace = null;
+        Assert.True(store.FlushIfDirty());
+        store.BeforeReplace = _ => throw new IOException("simulated read-only folder");
+        store.SetInt("Hint", 9);
+        Assert.False(store.FlushIfDirty());
+        Assert.Equal(2, failures.Count);
     }
 
     [Theory]
@@ -409,6 +462,46 @@ public sealed class StoreInDataFolderTests
         {
             DataFolder.Override(TestDataFolder.Path);
         }
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_read_falls_back_to_a_fresh_one_and_says_which()
+    {
+        using var dir = new TempFolder();
+        dir.Write(Store.FileName, "{\"Level\":{\"int\":4}}");
+        Action<string> check = DataFolder.CheckReadable;
+        string? fallback = null;
+
+        // As root every folder reads: the listing's refusal is simulated.
+        DataFolder.CheckReadable = folder =>
+        {
+            if (folder == dir.Path)
+            {
+                throw new UnauthorizedAccessException("Access to the path '" + folder + "' is denied.");
+            }
+            check(folder);
+        };
+        try
+        {
+            DataFolder.Override(dir.Path);
+            fallback = DataFolder.Path;
+            Assert.NotEqual(dir.Path, fallback);
+            Assert.Equal(dir.Path, DataFolder.Unusable);
+            Store.SetInt("Level", 5);
+            Store.FlushIfDirty();
+            Assert.True(File.Exists(Path.Combine(fallback, Store.FileName)));
+            Assert.Equal(4, new KeyValueStore(dir.File(Store.FileName)).GetInt("Level"));
+        }
+        finally
+        {
+            DataFolder.CheckReadable = check;
+            DataFolder.Override(TestDataFolder.Path);
+            if (fallback != null && fallback != dir.Path)
+            {
+                Directory.Delete(fallback, recursive: true);
+            }
+        }
+        Assert.Null(DataFolder.Unusable);
     }
 
     [Fact]

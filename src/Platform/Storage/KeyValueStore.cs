@@ -66,6 +66,12 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>
+    /// Raised (with the reason) when a write fails after the last one succeeded: once per run of
+    /// failures, as the log line. Raised under the store's lock; a handler only takes note.
+    /// </summary>
+    public event Action<string>? WriteFailed;
+
     /// <summary>Runs with the temporary file's path just before the rename (tests simulate a crash there).</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
@@ -176,7 +182,14 @@ public sealed class KeyValueStore
 
     private bool WriteFile()
     {
+        // A folder in the place of a file fails every write until it is moved; one try after that.
+        return TryWrite(out Exception? failed) || (SetAsideBlockingFolders() && TryWrite(out failed)) || Failed(failed!);
+    }
+
+    private bool TryWrite(out Exception? failed)
+    {
         string temp = TempPath;
+        failed = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -201,15 +214,50 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Stays dirty, so the next frame tries again; one line per run of failures.
-            if (!_lastWriteFailed)
+            if (!Directory.Exists(temp))
             {
-                Log.Error("store: cannot write " + FilePath + ": " + e.Message);
-                _lastWriteFailed = true;
+                TryDelete(temp);
             }
-            TryDelete(temp);
+            failed = e;
             return false;
         }
+    }
+
+    private bool Failed(Exception e)
+    {
+        // Stays dirty, so the next frame tries again; one line per run of failures.
+        if (!_lastWriteFailed)
+        {
+            Log.Error("store: cannot write " + FilePath + ": " + e.Message);
+            _lastWriteFailed = true;
+            WriteFailed?.Invoke(e.Message);
+        }
+        return false;
+    }
+
+    /// <summary>Moves folders standing where the file or its temporary file go; answers whether one was moved.</summary>
+    private bool SetAsideBlockingFolders()
+    {
+        bool moved = false;
+        foreach (string path in (ReadOnlySpan<string>)[FilePath, TempPath])
+        {
+            if (!Directory.Exists(path))
+            {
+                continue;
+            }
+            string target = AsideName(path);
+            try
+            {
+                Directory.Move(path, target);
+                Log.Warning("store: the folder " + path + " stood where the store's file goes; set aside as " + Path.GetFileName(target));
+                moved = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("store: the folder " + path + " stands where the store's file goes and cannot be set aside: " + e.Message);
+            }
+        }
+        return moved;
     }
 
     /// <summary>
@@ -280,6 +328,8 @@ public sealed class KeyValueStore
 
     private void Load()
     {
+        // The file whose place a folder took is lost, but its previous generation can serve.
+        SetAsideBlockingFolders();
         // A temporary file is what a crash before the renames leaves; the files in place are intact.
         if (File.Exists(TempPath))
         {
@@ -463,12 +513,7 @@ public sealed class KeyValueStore
 
     private void SetAside(string reason, bool move)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = FilePath + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(target); n++)
-        {
-            target = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
+        string target = AsideName(FilePath);
         try
         {
             if (move)
@@ -486,6 +531,18 @@ public sealed class KeyValueStore
         {
             Log.Error("store: " + FilePath + " " + reason + " and cannot be set aside: " + e.Message);
         }
+    }
+
+    /// <summary>A free name beside the file for a damaged copy: ".damaged-" and the time.</summary>
+    private static string AsideName(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        return target;
     }
 
     private static void TryDelete(string path)
