@@ -38,6 +38,64 @@ public sealed class WindowControlTests
     }
 
     [Fact]
+    public void ASecondCopyOnADataFolderInUseSaysSoAndLeavesItAlone()
+    {
+        using var dir = new TempFolder();
+
+        // A lock file a crashed copy left behind holds nothing.
+        File.WriteAllText(dir.File(DataFolderLock.FileName), "");
+        using (var left = DataFolderLock.TryTake(dir.Path, out _, out _))
+        {
+            Assert.NotNull(left);
+        }
+
+        var open = WindowHost.OpenWindow;
+        var saved = Console.Error;
+        var error = new StringWriter();
+        string? during = null;
+        bool heldDuring = false;
+        WindowHost.OpenWindow = options =>
+        {
+            during = DataFolder.Path;
+            using var probe = DataFolderLock.TryTake(dir.Path, out heldDuring, out _);
+            return false;
+        };
+        try
+        {
+            Console.SetError(error);
+
+            // The first copy holds the folder for its whole run, and lets it go at the end.
+            Assert.Equal(1, WindowHost.Run(new WindowOptions { DataDir = dir.Path }, () => { }));
+            Assert.Equal(dir.Path, during);
+            Assert.True(heldDuring);
+
+            using (var first = DataFolderLock.TryTake(dir.Path, out _, out _))
+            {
+                Assert.NotNull(first);
+                Assert.Null(DataFolderLock.TryTake(dir.Path, out bool inUse, out _));
+                Assert.True(inUse);
+
+                // A second copy: one line, its own exit code, no window.
+                during = null;
+                Assert.Equal(4, WindowHost.Run(new WindowOptions { DataDir = dir.Path }, () => { }));
+                Assert.Null(during);
+                Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("in use by another copy", StringComparison.Ordinal));
+
+                // A scripted second copy runs on a fresh temporary folder instead.
+                Assert.Equal(1, WindowHost.Run(new WindowOptions { DataDir = dir.Path, ScriptLines = ["quit"] }, () => { }));
+                Assert.NotNull(during);
+                Assert.NotEqual(dir.Path, during);
+                Assert.False(Directory.Exists(during));
+            }
+        }
+        finally
+        {
+            Console.SetError(saved);
+            WindowHost.OpenWindow = open;
+        }
+    }
+
+    [Fact]
     public void ADataFolderThatCannotBeMadeIsAUsageErrorBeforeAnyWindow()
     {
         var before = DataFolder.Path;
