@@ -63,10 +63,21 @@ public sealed class CloseSignalTests : IDisposable
         try
         {
             // The game is in play once the screenshot after the first move is on disk.
-            var waited = Stopwatch.StartNew();
-            while (!File.Exists(ready) && !game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(2))
+            // Not disposed: the exit handler may still release it after the wait.
+            var changed = new SemaphoreSlim(0);
+            using (var watcher = new FileSystemWatcher(dir))
             {
-                Thread.Sleep(50);
+                watcher.Created += (_, _) => changed.Release();
+                watcher.Renamed += (_, _) => changed.Release();
+                watcher.Changed += (_, _) => changed.Release();
+                game.EnableRaisingEvents = true;
+                game.Exited += (_, _) => changed.Release();
+                watcher.EnableRaisingEvents = true;
+                var waited = Stopwatch.StartNew();
+                while (!File.Exists(ready) && !game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(2))
+                {
+                    changed.Wait(TimeSpan.FromSeconds(1));
+                }
             }
 
             Assert.True(File.Exists(ready), "the game did not get into play:\n" + output);
