@@ -175,6 +175,28 @@ public sealed class WindowOptionsTests
         Assert.Equal(2, WindowHost.Run([option, value], _ => throw new InvalidOperationException("no run")));
     }
 
+    [Theory]
+    [InlineData("--bogus", "--frames", "10")]
+    [InlineData("--develper")]
+    [InlineData("--frames", "10", "-x")]
+    public void AnUnknownSwitchIsAUsageErrorThatNamesIt(params string[] args)
+    {
+        string unknown = args.First(a => a is not ("--frames" or "10"));
+        var errors = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(2, WindowHost.Run(args, _ => throw new InvalidOperationException("no run")));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        Assert.Contains(errors.ToString().Split('\n'), l => l.StartsWith("Unknown switch " + unknown + " ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void HelpPrintsTheSwitchesAndRunsNothing()
     {

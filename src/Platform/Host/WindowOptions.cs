@@ -46,7 +46,8 @@ public sealed class WindowOptions
           --developer          the developer tools on for this run
         A script, --frames or --screenshot makes a scripted run: fixed frame time, a fresh
         temporary data folder (unless --data), no sound, nothing opened on the desktop.
-        Other arguments go to the game.
+        An unknown switch is a usage error (exit code 2); arguments that are not switches go to
+        the game.
         """;
 
     /// <summary>The developer tools on for this run, whatever the "developer" setting says.</summary>
@@ -108,6 +109,12 @@ public sealed class WindowOptions
                     }
 
                 default:
+                    // A mistyped switch would otherwise run the game as if it had not been given.
+                    if (a.Length > 1 && a[0] == '-')
+                    {
+                        throw new ArgumentException("Unknown switch " + a + " (--help lists them)");
+                    }
+
                     rest.Add(a);
                     break;
             }
