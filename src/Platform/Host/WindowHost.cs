@@ -235,6 +235,7 @@ public static class WindowHost
         ScriptRunner? script = null;
         Frame.Reset();
         Window.ResetState();
+        Window.ShapeChosen = options.SizeGiven;
         if (!OpenWindow(options))
         {
             Console.Error.WriteLine("The window could not be opened.");

@@ -9,6 +9,9 @@ public sealed class WindowOptions
 
     public int Height { get; set; } = Screen.DefaultHeight;
 
+    /// <summary>The size came from the command line: the shape the player asked for, kept for this run.</summary>
+    public bool SizeGiven { get; set; }
+
     public string Title { get; set; } = "Chess";
 
     /// <summary>A script file whose lines drive the run (see <see cref="ScriptRunner"/>).</summary>
@@ -39,7 +42,8 @@ public sealed class WindowOptions
           --script FILE        run the script's lines (click, drag, wait, screenshot, quit ...)
           --frames N           stop after N frames
           --screenshot PATH    write a screenshot after the last frame (its folder is made)
-          --size WxH           the window's size in pixels
+          --size WxH           the window's size in pixels; the board view follows its shape
+                               for this run (tall: 2D, wide: 3D), the saved view stays
           --fps N              frame-rate cap (0: uncapped)
           --report             print frame times and the start-up's figures at the end
           --data DIR           use (and keep) this data folder, also in a scripted run
@@ -105,6 +109,7 @@ public sealed class WindowOptions
 
                         o.Width = Number(a, parts[0], 1, MaxSide);
                         o.Height = Number(a, parts[1], 1, MaxSide);
+                        o.SizeGiven = true;
                         break;
                     }
 
