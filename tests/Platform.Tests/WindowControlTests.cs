@@ -214,6 +214,10 @@ public sealed class WindowOptionsTests
 
         Assert.Contains("--script FILE", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("--screenshot PATH", output.ToString(), StringComparison.Ordinal);
+
+        // How to choose the language, which otherwise only the source shows.
+        Assert.Contains("CHESS_LANGUAGE", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("LANG", output.ToString().Replace("CHESS_LANGUAGE", "", StringComparison.Ordinal), StringComparison.Ordinal);
     }
 
     [Theory]

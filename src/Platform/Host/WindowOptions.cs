@@ -52,6 +52,9 @@ public sealed class WindowOptions
         temporary data folder (unless --data), no sound, nothing opened on the desktop.
         An unknown switch is a usage error (exit code 2); arguments that are not switches go to
         the game.
+        The language follows the system's (LC_ALL, LC_MESSAGES or LANG, e.g. LANG=de_DE.UTF-8);
+        a two-letter code (de, fr, es, ja, ar, ...) in CHESS_LANGUAGE, or as "language" in the
+        data folder's settings.json, chooses it instead: CHESS_LANGUAGE=fr ./run.sh
         """;
 
     /// <summary>The developer tools on for this run, whatever the "developer" setting says.</summary>
