@@ -40,7 +40,7 @@ public sealed class WindowOptions
         Switches:
           --help               print this and exit
           --script FILE        run the script's lines (click, drag, wait, screenshot, quit ...)
-          --frames N           stop after N frames
+          --frames N           stop after N frames (at most 216000, an hour at 60 a second)
           --screenshot PATH    write a screenshot after the last frame (its folder is made)
           --size WxH           the window's size in pixels; the board view follows its shape
                                for this run (tall: 2D, wide: 3D), the saved view stays
@@ -81,7 +81,7 @@ public sealed class WindowOptions
                     o.ScriptFile = Next();
                     break;
                 case "--frames":
-                    o.Frames = Number(a, Next(), 0);
+                    o.Frames = Number(a, Next(), 0, ScriptRunner.MaxFrames);
                     break;
                 case "--screenshot":
                     o.Screenshot = Next();
