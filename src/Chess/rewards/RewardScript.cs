@@ -110,6 +110,13 @@ public static class RewardScript
     private static void SetClock(string text)
     {
         DateTime start = DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.None);
+
+        // The clock moves on with the frames; near the calendar's end it would run off it mid-run.
+        if (start.Year is < 2000 or > 9000)
+        {
+            throw new ArgumentException("rewards clock: a date from 2000 to 9000, not " + text);
+        }
+
         double from = Time.FrameTimeExact;
         LocalClock.Source = () => start.AddSeconds(Time.FrameTimeExact - from);
     }

@@ -26,6 +26,7 @@ public sealed class ScriptVerbTests : FoundationTest
     [InlineData("rewards expect task 0 maybe", "collected or open")]
     [InlineData("rewards expect 5 5 5", "more than")]
     [InlineData("rewards clock", "missing")]
+    [InlineData("rewards clock 9999-12-31 23:59", "from 2000 to 9000")]
     [InlineData("screen dialog 3", "not one of")]
     [InlineData("screen counts 5 5 5", "screen:")]
     [InlineData("puzzle unlock 7 3", "from 0 to 3")]
