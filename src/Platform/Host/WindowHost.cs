@@ -80,13 +80,6 @@ public static class WindowHost
             return 0;
         }
 
-        // Files named on the command line are checked before a window opens: a usage error is one line.
-        if (CheckFiles(options) is { } problem)
-        {
-            Console.Error.WriteLine(problem);
-            return 2;
-        }
-
         return Run(options, () => setup(rest));
     }
 
@@ -97,7 +90,7 @@ public static class WindowHost
         {
             try
             {
-                options.ScriptLines = File.ReadAllLines(options.ScriptFile);
+                options.ScriptLines = ScriptFile.ReadLines(options.ScriptFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
@@ -130,6 +123,13 @@ public static class WindowHost
     /// <summary>Opens the window, lets <paramref name="setup"/> build the first scene, runs frames until closed or quit.</summary>
     public static int Run(WindowOptions options, Action setup)
     {
+        // Files named on the command line are checked before a window opens: a usage error is one line.
+        if (CheckFiles(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
         string? tempData = null;
         DataFolderLock? folderLock = null;
         var launcher = Device.Launcher;
@@ -262,6 +262,7 @@ public static class WindowHost
         ScriptRunner? script = null;
         Frame.Reset();
         Window.ResetState();
+        Window.ShapeChosen = options.SizeGiven;
         if (!OpenWindow(options))
         {
             Console.Error.WriteLine("The window could not be opened.");
@@ -308,8 +309,7 @@ public static class WindowHost
             {
                 var scripted = new ScriptedInput();
                 Input.Source = scripted;
-                var lines = options.ScriptLines ?? (options.ScriptFile != null ? File.ReadAllLines(options.ScriptFile) : []);
-                script = new ScriptRunner(lines, scripted);
+                script = new ScriptRunner(options.ScriptLines ?? [], scripted);
             }
             else
             {
