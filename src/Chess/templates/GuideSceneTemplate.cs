@@ -51,7 +51,7 @@ public static class GuideSceneTemplate
             }
             else
             {
-                GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(380f, 230f), portrait: false);
+                GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(380f, 150f), portrait: false);
             }
 
             float buttonsY = portrait ? -150f : -330f;

@@ -71,6 +71,34 @@ public sealed class GameScreenTests : ViewsTest
         Assert.EndsWith(".", info.turn.Value, StringComparison.Ordinal);
     }
 
+    /// <summary>Tall and wide, the info plate holds both captions on one line each, the longest turn text too.</summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void TheInfoPlateFitsItsCaptionsOnOneLineEach(bool portrait, bool single)
+    {
+        StartScene(single: single, portrait: portrait, width: portrait ? 540 : 1280, height: portrait ? 960 : 720);
+        InfoPanel info = World.FindAll<InfoPanel>().Single(p => p.Owner.ActiveInHierarchy);
+        Host.Step();
+        Assert.Contains('\n', info.turn!.Value);
+        LayoutAssert.Fits(info.turn, lines: 1);
+        LayoutAssert.Fits(info.level!, lines: 1);
+        Assert.True(info.turn.DrawnFontSize >= 30f, "the turn is drawn at " + info.turn.DrawnFontSize);
+
+        info.turn.Value = "188." + LanguageService.Instance.GetStringByKey("black's\nmove", "") + "...";
+        info.level!.Value = LanguageService.Instance.GetStringByKey("Virtuoso", "Virtuoso");
+        Host.Step();
+        foreach (Text text in new[] { info.level, info.turn })
+        {
+            LayoutAssert.Fits(text, lines: 1);
+            LayoutAssert.Inside(text.Owner, info.Owner);
+        }
+
+        LayoutAssert.Apart(info.level.Owner, info.turn.Owner);
+    }
+
     [Fact]
     public void ATwoPlayerGameShowsTwoPlayersAndNoDots()
     {
