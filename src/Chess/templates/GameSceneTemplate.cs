@@ -282,10 +282,16 @@ public static class GameSceneTemplate
     }
 
     /// <summary>The toast that shows every tip of a scene; other play scenes reuse it.</summary>
+    /// <summary>Where the toast's centre sits, as a fraction of the screen from its lower left.</summary>
+    public static readonly Vector2 ToastAnchor = new(0.5f, 0.18f);
+
     public static void BuildToast(SceneObject overlay)
     {
         Sprite? face = ViewBuild.UiSprite("Toast");
-        SceneObject toast = ViewBuild.Rect(overlay, "Toast", ViewBuild.Center, new Vector2(0f, -260f), new Vector2(600f, 110f));
+        // Low on the screen in either shape: tall, between a popup's lower edge and the info plate;
+        // wide, under the setup's level tiles and their captions (over its play button, which still
+        // takes presses through the toast).
+        SceneObject toast = ViewBuild.Rect(overlay, "Toast", ToastAnchor, Vector2.Zero, new Vector2(600f, 110f), new Vector2(0.5f, 0.5f));
         ViewBuild.Image(toast, face, face != null ? Color.White : new Color(0.08f, 0.08f, 0.08f, 0.85f));
         AlphaGroup group = toast.AddComponent<AlphaGroup>();
         group.BlocksHits = false;

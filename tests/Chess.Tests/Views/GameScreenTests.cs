@@ -99,6 +99,35 @@ public sealed class GameScreenTests : ViewsTest
         LayoutAssert.Apart(info.level.Owner, info.turn.Owner);
     }
 
+    /// <summary>Tall and wide, the locked-level tip leaves the setup's level captions and side buttons in sight.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLockedLevelTipKeepsClearOfTheLevelCaptions(bool portrait)
+    {
+        StartScene(portrait: portrait, width: portrait ? 540 : 1280, height: portrait ? 960 : 720, play: false);
+        Store.SetInt("LockTestUser", 1);
+        OpeningDialog setup = World.FindFirst<OpeningDialog>()!;
+        Host.StepSeconds(0.4f);
+        setup.OnMaskClick();
+        Host.Step();
+        SceneObject toast = World.FindFirst<GameTip>()!.Owner;
+        Assert.True(toast.ActiveInHierarchy);
+        Vector3[] strip = RectTransform.Of(setup.sr!.Owner).GetWorldCorners();
+        foreach (LevelItem tile in setup.levels.OfType<LevelItem>())
+        {
+            SceneObject caption = tile.Owner.Find("display/Caption")!;
+            Vector3[] c = RectTransform.Of(caption).GetWorldCorners();
+            if (c[2].X > strip[0].X && c[0].X < strip[2].X)
+            {
+                LayoutAssert.Apart(toast, caption, gap: 4f);
+            }
+        }
+
+        LayoutAssert.Apart(toast, setup.white!.Owner, gap: 4f);
+        LayoutAssert.Apart(toast, setup.colored!.Owner, gap: 4f);
+    }
+
     [Fact]
     public void ATwoPlayerGameShowsTwoPlayersAndNoDots()
     {
