@@ -128,6 +128,35 @@ public sealed class GameScreenTests : ViewsTest
         LayoutAssert.Apart(toast, setup.colored!.Owner, gap: 4f);
     }
 
+    /// <summary>The developer's "pieces N" redraws the pieces of the 3D board on screen with set N.</summary>
+    [Fact]
+    public void ThePiecesCommandRedrawsTheBoardOnScreen()
+    {
+        Settings.Set(Settings.DeveloperKey, "true");
+        int set = Strategy.ChessPiecesUserMode;
+        try
+        {
+            Strategy.ChessPiecesUserMode = 0;
+            StartScene(portrait: false);
+            ShareEvent.ThemeChange();
+            Chess3D king = (Chess3D)Board.chesses[4, 0]!;
+            Sprite? before = king.sr!.Sprite;
+            TestMode mode = Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+            Host.Step();
+            mode.homeInput!.Value = "pieces 2";
+            mode.OnHomeTestBtnClick();
+            Host.Step();
+            Assert.Equal(2, Strategy.ChessPiecesUserMode);
+            Assert.NotSame(before, king.sr.Sprite);
+            Assert.Same(AssetManager.Instance.GetChess(ChessType.King, false), king.sr.Sprite);
+        }
+        finally
+        {
+            Settings.Set(Settings.DeveloperKey, null);
+            Strategy.ChessPiecesUserMode = set;
+        }
+    }
+
     [Fact]
     public void ATwoPlayerGameShowsTwoPlayersAndNoDots()
     {
