@@ -77,20 +77,52 @@ public static class TestScene
         burst.StartColor = new Color(1f, 0.9f, 0.2f);
 
         // The interface over the scene.
-        var ui = Ui.Canvas("Canvas", sortOrder: 1).Owner;
-        Ui.Image(ui, "Image", new Vector2(-40, -40), new Vector2(200, 200), checker, anchor: new Vector2(1, 1));
-        var text = Ui.Text(ui, "Scripts", ScriptsText, 52, new Vector2(40, -40), new Vector2(780, 700), alignment: TextAnchor.UpperLeft, anchor: new Vector2(0, 1));
+        var ui = Ui.Canvas(null, "Canvas", reference: new Vector2(1080, 1920), match: 0f, sortOrder: 1);
+        Ui.Image(
+            ui,
+            "Image",
+            sprite: checker,
+            color: Color.White,
+            anchor: new Vector2(1, 1),
+            pos: new Vector2(-40, -40),
+            size: new Vector2(200, 200),
+            raycast: true);
+        var text = Ui.Text(
+            ui,
+            "Scripts",
+            value: ScriptsText,
+            fontSize: 52,
+            color: Color.White,
+            align: TextAnchor.UpperLeft,
+            anchor: new Vector2(0, 1),
+            pos: new Vector2(40, -40),
+            size: new Vector2(780, 700));
         text.RaycastTarget = false;
-        Button? button = null;
-        button = Ui.Button(ui, "Button", new Vector2(0, 120), new Vector2(600, 180), color: ButtonColor, label: "Press me", fontSize: 64, anchor: new Vector2(0.5f, 0), onClick: () =>
+        // A plain button: its face takes the click colour, a label fills it.
+        var face = Ui.Image(
+            ui,
+            "Button",
+            sprite: null,
+            color: ButtonColor,
+            anchor: new Vector2(0.5f, 0),
+            pos: new Vector2(0, 120),
+            size: new Vector2(600, 180),
+            raycast: true);
+        var button = face.Owner.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(() =>
         {
-            var image = button!.Owner.GetComponent<Image>()!;
+            var image = button.Owner.GetComponent<Image>()!;
             image.Color = ClickedColor;
             var label = button.Owner.Find("Label")!.GetComponent<Text>()!;
             label.Value = "Pressed";
             burst.Play();
         });
-        button.Owner.Find("Label")!.GetComponent<Text>()!.Bold = true;
+        var caption = Ui.Full(face.Owner, "Label").AddComponent<Text>();
+        caption.Value = "Press me";
+        caption.FontSize = 64;
+        caption.Color = Color.White;
+        caption.Bold = true;
     }
 
     /// <summary>

@@ -40,8 +40,16 @@ public sealed class UiEventTests
         nested.AddComponent<Canvas>().SortOrder = 10;
         RectTransform.Of(nested).Stretch();
         kit.AddImage("Top", nested, Vector2.Zero, new Vector2(100, 100));
-        var middle = Ui.Canvas("Middle", sortOrder: 5).Owner;
-        Ui.Image(middle, "Cover", Vector2.Zero, new Vector2(1080, 1920));
+        var middle = Ui.Canvas(null, "Middle", reference: new Vector2(1080, 1920), match: 0f, sortOrder: 5);
+        Ui.Image(
+            middle,
+            "Cover",
+            sprite: null,
+            color: Color.White,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(1080, 1920),
+            raycast: true);
         kit.Host.Step();
 
         var atTop = UiTestKit.ScreenOf(new Vector2(200, 0));

@@ -196,8 +196,16 @@ public sealed class WindowTests
 
         var code = WindowHost.Run(options, () =>
         {
-            var ui = Ui.Canvas("Canvas").Owner;
-            var image = Ui.Image(ui, "Square", Vector2.Zero, new Vector2(300, 300), color: TestScene.ButtonColor, anchor: new Vector2(0.5f, 0.5f));
+            var ui = Ui.Canvas(null, "Canvas", reference: new Vector2(1080, 1920), match: 0f, sortOrder: 0);
+            var image = Ui.Image(
+                ui,
+                "Square",
+                sprite: null,
+                color: TestScene.ButtonColor,
+                anchor: Ui.Center,
+                pos: Vector2.Zero,
+                size: new Vector2(300, 300),
+                raycast: true);
             Frame.AddHook(FramePhase.Update, () =>
             {
                 updates++;

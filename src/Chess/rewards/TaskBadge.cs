@@ -29,11 +29,17 @@ public class TaskBadge : Component
         TaskBadge tb = new()
         {
             icon = icon,
-            sprites = [ViewBuild.UiSprite("TaskBadge_Normal"), ViewBuild.UiSprite("TaskBadge_Ready")],
+            sprites = [GameUi.Sprite("TaskBadge_Normal"), GameUi.Sprite("TaskBadge_Ready")],
         };
-        SceneObject marker = ViewBuild.Rect(button, "TaskBadgeMarker", ViewBuild.TopRight, new Vector2(-14f, -14f), new Vector2(44f, 44f), new Vector2(0.5f, 0.5f));
-        Sprite? dot = ViewBuild.UiSprite("Badge");
-        ViewBuild.Image(marker, dot, dot != null ? Color.White : new Color(0.9f, 0.15f, 0.1f));
+        SceneObject marker = Ui.Rect(
+            button,
+            "TaskBadgeMarker",
+            anchor: Ui.TopRight,
+            pos: new Vector2(-14f, -14f),
+            size: new Vector2(44f, 44f),
+            pivot: new Vector2(0.5f, 0.5f));
+        Sprite? dot = GameUi.Sprite("Badge");
+        Ui.Image(marker, dot, dot != null ? Color.White : new Color(0.9f, 0.15f, 0.1f));
         marker.SetActive(false);
         tb.badge = marker;
         button.AddComponent(tb);

@@ -13,10 +13,25 @@ public class WheeCountDown : Component
     /// <summary>Puts the label on a wheel button; it starts shown so that it subscribes, and hides itself when no cooldown runs.</summary>
     public static WheeCountDown Attach(SceneObject button, Vector2? offset = null)
     {
-        SceneObject plate = ViewBuild.Rect(button, "WheeCountDown", ViewBuild.Bottom, offset ?? new Vector2(0f, -6f), new Vector2(150f, 48f), new Vector2(0.5f, 0.5f));
-        Sprite? face = ViewBuild.UiSprite("Toast");
-        ViewBuild.Image(plate, face, face != null ? Color.White : new Color(0f, 0f, 0f, 0.7f));
-        Text text = ViewBuild.Text(plate, "Time", "00:00", 34f, new Color(1f, 0.85f, 0.4f), TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(150f, 48f));
+        SceneObject plate = Ui.Rect(
+            button,
+            "WheeCountDown",
+            anchor: Ui.Bottom,
+            pos: offset ?? new Vector2(0f, -6f),
+            size: new Vector2(150f, 48f),
+            pivot: new Vector2(0.5f, 0.5f));
+        Sprite? face = GameUi.Sprite("Toast");
+        Ui.Image(plate, face, face != null ? Color.White : new Color(0f, 0f, 0f, 0.7f));
+        Text text = Ui.Text(
+            plate,
+            "Time",
+            value: "00:00",
+            fontSize: 34f,
+            color: new Color(1f, 0.85f, 0.4f),
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(150f, 48f));
         text.Bold = true;
         WheeCountDown label = plate.AddComponent<WheeCountDown>();
         label.time = text;

@@ -84,8 +84,24 @@ public static class InstallCheck
             return null;
         }
 
-        SceneObject plate = ViewBuild.Image(canvas, NoticeName, null, Plate, ViewBuild.Top, new Vector2(0f, -90f), new Vector2(1000f, 150f)).Owner;
-        Text text = ViewBuild.Text(plate, "Text", NoticeText(), 38f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(960f, 140f));
+        SceneObject plate = Ui.Image(
+            canvas,
+            NoticeName,
+            sprite: null,
+            color: Plate,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -90f),
+            size: new Vector2(1000f, 150f)).Owner;
+        Text text = Ui.Text(
+            plate,
+            "Text",
+            value: NoticeText(),
+            fontSize: 38f,
+            color: Color.White,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(960f, 140f));
         text.BestFit = true;
         plate.SetAsLastSibling();
         return plate;

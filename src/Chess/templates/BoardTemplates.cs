@@ -46,7 +46,7 @@ public static class BoardTemplates
         Sprite?[] sprites = new Sprite?[FrameNames.Length];
         for (int i = 1; i < FrameNames.Length; i++)
         {
-            sprites[i] = ViewBuild.UiSprite(FrameNames[i]);
+            sprites[i] = GameUi.Sprite(FrameNames[i]);
         }
 
         return sprites;
@@ -56,37 +56,44 @@ public static class BoardTemplates
 
     private static SceneObject Marker2D(SceneObject parent, string name, string sprite, Color fallback)
     {
-        Sprite? s = ViewBuild.UiSprite(sprite);
-        SceneObject obj = ViewBuild.Full(parent, name);
-        ViewBuild.Image(obj, s, Tint(s, fallback));
+        Sprite? s = GameUi.Sprite(sprite);
+        SceneObject obj = Ui.Full(parent, name);
+        Ui.Image(obj, s, Tint(s, fallback));
         obj.SetActive(false);
         return obj;
     }
 
     private static SceneObject BuildGrid2D()
     {
-        SceneObject obj = ViewBuild.Rect(null, "Grid2D", ViewBuild.Center, Vector2.Zero, new Vector2(125f, 125f));
+        SceneObject obj = Ui.Rect(null, "Grid2D", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(125f, 125f));
 
         // A clear hit area: the board's ray cast finds the square under the pointer.
-        ViewBuild.Image(obj, null, Color.Clear, raycast: true);
+        Ui.Image(obj, null, Color.Clear, raycast: true);
         Grid2D grid = obj.AddComponent<Grid2D>();
         grid.rt = RectTransform.Of(obj);
         grid.frameSprites = FrameSprites();
         grid.frameColors = FrameFallback;
-        SceneObject frame = ViewBuild.Full(obj, "Frame");
-        grid.frameImg = ViewBuild.Image(frame, null, Color.Clear);
+        SceneObject frame = Ui.Full(obj, "Frame");
+        grid.frameImg = Ui.Image(frame, null, Color.Clear);
         frame.SetActive(false);
-        SceneObject indicate = ViewBuild.Full(obj, "Indicate");
-        grid.indicate = ViewBuild.Image(indicate, null, Color.Clear);
+        SceneObject indicate = Ui.Full(obj, "Indicate");
+        grid.indicate = Ui.Image(indicate, null, Color.Clear);
         indicate.SetActive(false);
         grid.attacked = Marker2D(obj, "Attacked", "Square_Attacked", new Color(1f, 0.4f, 0f, 0.35f));
         grid.attack = Marker2D(obj, "Attack", "Square_Attack", new Color(0.85f, 0f, 0f, 0.35f));
         grid.check = Marker2D(obj, "Check", "Square_Check", new Color(1f, 0f, 0f, 0.55f));
         grid.stay = Marker2D(obj, "Stay", "Square_Hover", new Color(1f, 1f, 1f, 0.35f));
-        Sprite? outer = ViewBuild.UiSprite("Star_Outer");
-        SceneObject star = ViewBuild.Rect(obj, "StarMark", ViewBuild.Center, Vector2.Zero, new Vector2(90f, 90f));
-        ViewBuild.Image(star, outer, Color.White);
-        ViewBuild.Image(star, "Star", ViewBuild.UiSprite("Star_Inner"), Color.White, ViewBuild.Center, Vector2.Zero, new Vector2(70f, 70f));
+        Sprite? outer = GameUi.Sprite("Star_Outer");
+        SceneObject star = Ui.Rect(obj, "StarMark", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(90f, 90f));
+        Ui.Image(star, outer, Color.White);
+        Ui.Image(
+            star,
+            "Star",
+            sprite: GameUi.Sprite("Star_Inner"),
+            color: Color.White,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(70f, 70f));
         star.SetActive(false);
         grid.star = star;
         return obj;
@@ -94,8 +101,8 @@ public static class BoardTemplates
 
     private static SceneObject BuildChess2D()
     {
-        SceneObject obj = ViewBuild.Rect(null, "Chess2D", ViewBuild.Center, Vector2.Zero, new Vector2(120f, 120f));
-        Image img = ViewBuild.Image(obj, null, Color.White);
+        SceneObject obj = Ui.Rect(null, "Chess2D", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(120f, 120f));
+        Image img = Ui.Image(obj, null, Color.White);
         img.PreserveAspect = true;
         Chess2D chess = obj.AddComponent<Chess2D>();
         chess.rt = RectTransform.Of(obj);
@@ -105,8 +112,8 @@ public static class BoardTemplates
 
     private static SceneObject BuildDeadChess2D()
     {
-        SceneObject obj = ViewBuild.Rect(null, "DeadChess2D", ViewBuild.Center, Vector2.Zero, new Vector2(60f, 60f));
-        Image img = ViewBuild.Image(obj, null, Color.White);
+        SceneObject obj = Ui.Rect(null, "DeadChess2D", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(60f, 60f));
+        Image img = Ui.Image(obj, null, Color.White);
         img.PreserveAspect = true;
         obj.AddComponent<DeadChess2D>().img = img;
         return obj;
@@ -114,8 +121,8 @@ public static class BoardTemplates
 
     private static SceneObject Marker3D(SceneObject parent, string name, string sprite, Color fallback, int order)
     {
-        Sprite? s = ViewBuild.UiSprite(sprite);
-        return ViewBuild.Flat(parent, name, s, Tint(s, fallback), 1.25f, order, 0.02f, active: false).Owner;
+        Sprite? s = GameUi.Sprite(sprite);
+        return GameUi.Flat(parent, name, sprite: s, color: Tint(s, fallback), size: 1.25f, order: order, lift: 0.02f, active: false).Owner;
     }
 
     private static SceneObject BuildGrid3D()
@@ -126,14 +133,30 @@ public static class BoardTemplates
         Grid3D grid = obj.AddComponent<Grid3D>();
         grid.frameSprites = FrameSprites();
         grid.frameColors = FrameFallback;
-        grid.frameImg = ViewBuild.Flat(obj, "Frame", null, Color.Clear, 1.25f, 1, 0.01f, active: false);
-        grid.indicate = ViewBuild.Flat(obj, "Indicate", null, Color.Clear, 1.25f, 2, 0.015f, active: false);
+        grid.frameImg = GameUi.Flat(obj, "Frame", sprite: null, color: Color.Clear, size: 1.25f, order: 1, lift: 0.01f, active: false);
+        grid.indicate = GameUi.Flat(obj, "Indicate", sprite: null, color: Color.Clear, size: 1.25f, order: 2, lift: 0.015f, active: false);
         grid.attacked = Marker3D(obj, "Attacked", "Square_Attacked", new Color(1f, 0.4f, 0f, 0.35f), 2);
         grid.attack = Marker3D(obj, "Attack", "Square_Attack", new Color(0.85f, 0f, 0f, 0.35f), 2);
         grid.check = Marker3D(obj, "Check", "Square_Check", new Color(1f, 0f, 0f, 0.55f), 2);
         grid.stay = Marker3D(obj, "Stay", "Square_Hover", new Color(1f, 1f, 1f, 0.35f), 3);
-        SpriteRenderer star = ViewBuild.Flat(obj, "StarMark", ViewBuild.UiSprite("Star_Outer"), Color.White, 0.9f, 3, 0.03f, active: true);
-        ViewBuild.Flat(star.Owner, "Star", ViewBuild.UiSprite("Star_Inner"), Color.White, 0.7f, 4, 0f, active: true).Transform.LocalEulerAngles = Vector3.Zero;
+        SpriteRenderer star = GameUi.Flat(
+            obj,
+            "StarMark",
+            sprite: GameUi.Sprite("Star_Outer"),
+            color: Color.White,
+            size: 0.9f,
+            order: 3,
+            lift: 0.03f,
+            active: true);
+        GameUi.Flat(
+            star.Owner,
+            "Star",
+            sprite: GameUi.Sprite("Star_Inner"),
+            color: Color.White,
+            size: 0.7f,
+            order: 4,
+            lift: 0f,
+            active: true).Transform.LocalEulerAngles = Vector3.Zero;
         star.Owner.SetActive(false);
         grid.star = star.Owner;
         return obj;

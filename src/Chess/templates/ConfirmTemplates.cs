@@ -29,15 +29,33 @@ public static class ConfirmTemplates
         SceneObject root = PopupKit.Root(name);
         SceneObject box = PopupKit.Box(root, "Box", new Vector2(920f, height));
         PopupKit.Header(box, titleKey, 860f);
-        PopupKit.Label(box, "Content", bodyKey, 46f, ViewBuild.Center, new Vector2(0f, bodyY), new Vector2(820f, 180f));
+        PopupKit.Label(box, "Content", bodyKey, 46f, Ui.Center, new Vector2(0f, bodyY), new Vector2(820f, 180f));
         return (root, box);
     }
 
     /// <summary>Yes on the left, the way out on the right.</summary>
     private static (RectTransform Yes, RectTransform No) YesNo(SceneObject box, string yesKey, string noKey, string noName, Action onYes, Action onNo)
     {
-        Button yes = PopupKit.Action(box, "yesBtn", "Button_Green", PopupKit.GreenFallback, yesKey, ViewBuild.Bottom, new Vector2(-210f, 50f), ButtonSize, onYes);
-        Button no = PopupKit.Action(box, noName, "Button_Grey", PopupKit.GreyFallback, noKey, ViewBuild.Bottom, new Vector2(210f, 50f), ButtonSize, onNo);
+        Button yes = PopupKit.Action(
+            box,
+            "yesBtn",
+            face: "Button_Green",
+            fallback: PopupKit.GreenFallback,
+            key: yesKey,
+            anchor: Ui.Bottom,
+            pos: new Vector2(-210f, 50f),
+            size: ButtonSize,
+            onClick: onYes);
+        Button no = PopupKit.Action(
+            box,
+            noName,
+            face: "Button_Grey",
+            fallback: PopupKit.GreyFallback,
+            key: noKey,
+            anchor: Ui.Bottom,
+            pos: new Vector2(210f, 50f),
+            size: ButtonSize,
+            onClick: onNo);
         return (RectTransform.Of(yes.Owner), RectTransform.Of(no.Owner));
     }
 
@@ -54,9 +72,36 @@ public static class ConfirmTemplates
     {
         BackDialog dialog = new();
         (SceneObject root, SceneObject box) = Question("BackDialog", "Leave the game?", "Save this game to continue it later.", 720f, 120f);
-        Button leave = PopupKit.Action(box, "yesBtn", "Button_Orange", PopupKit.GoldFallback, "Leave", ViewBuild.Bottom, new Vector2(-275f, 50f), new Vector2(300f, 130f), dialog.OnYesBtnClick);
-        Button stay = PopupKit.Action(box, "noBtn", "Button_Grey", PopupKit.GreyFallback, "Stay", ViewBuild.Bottom, new Vector2(275f, 50f), new Vector2(300f, 130f), dialog.Hide);
-        Button save = PopupKit.Action(box, "saveBtn", "Button_Green", PopupKit.GreenFallback, "Save & Leave", ViewBuild.Bottom, new Vector2(0f, 210f), new Vector2(520f, 130f), dialog.OnSaveBtnClick);
+        Button leave = PopupKit.Action(
+            box,
+            "yesBtn",
+            face: "Button_Orange",
+            fallback: PopupKit.GoldFallback,
+            key: "Leave",
+            anchor: Ui.Bottom,
+            pos: new Vector2(-275f, 50f),
+            size: new Vector2(300f, 130f),
+            onClick: dialog.OnYesBtnClick);
+        Button stay = PopupKit.Action(
+            box,
+            "noBtn",
+            face: "Button_Grey",
+            fallback: PopupKit.GreyFallback,
+            key: "Stay",
+            anchor: Ui.Bottom,
+            pos: new Vector2(275f, 50f),
+            size: new Vector2(300f, 130f),
+            onClick: dialog.Hide);
+        Button save = PopupKit.Action(
+            box,
+            "saveBtn",
+            face: "Button_Green",
+            fallback: PopupKit.GreenFallback,
+            key: "Save & Leave",
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 210f),
+            size: new Vector2(520f, 130f),
+            onClick: dialog.OnSaveBtnClick);
         dialog.yesBtn = RectTransform.Of(leave.Owner);
         dialog.noBtn = RectTransform.Of(stay.Owner);
         dialog.saveBtn = RectTransform.Of(save.Owner);
@@ -90,10 +135,10 @@ public static class ConfirmTemplates
         HelpDialog dialog = new();
         (SceneObject root, SceneObject box) = Question("HelpDialog", "How the pieces move", "Move the piece onto the flags in order.", 820f, -190f);
         SpriteScriptableObject pieces = SpriteScriptableObject.Load("Sprite/2D/2D_0");
-        PopupKit.Picture(box, "Piece", pieces.WKnight, ViewBuild.Center, new Vector2(-200f, 90f), new Vector2(200f, 200f));
-        Sprite? flag = ViewBuild.UiSprite("Flag");
-        PopupKit.Picture(box, "Flag1", flag, ViewBuild.Center, new Vector2(20f, 130f), new Vector2(110f, 130f));
-        PopupKit.Picture(box, "Flag2", flag, ViewBuild.Center, new Vector2(180f, 60f), new Vector2(110f, 130f));
+        PopupKit.Picture(box, "Piece", pieces.WKnight, Ui.Center, new Vector2(-200f, 90f), new Vector2(200f, 200f));
+        Sprite? flag = GameUi.Sprite("Flag");
+        PopupKit.Picture(box, "Flag1", flag, Ui.Center, new Vector2(20f, 130f), new Vector2(110f, 130f));
+        PopupKit.Picture(box, "Flag2", flag, Ui.Center, new Vector2(180f, 60f), new Vector2(110f, 130f));
         root.AddComponent(dialog);
         return root;
     }

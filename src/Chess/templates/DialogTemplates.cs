@@ -20,9 +20,9 @@ public static class DialogTemplates
 
     private static SceneObject Panel(string name, Vector2 size)
     {
-        Sprite? face = ViewBuild.UiSprite("Panel");
-        SceneObject obj = ViewBuild.Rect(null, name, ViewBuild.Center, Vector2.Zero, size);
-        ViewBuild.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        Sprite? face = GameUi.Sprite("Panel");
+        SceneObject obj = Ui.Rect(null, name, anchor: Ui.Center, pos: Vector2.Zero, size: size);
+        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
         return obj;
     }
 
@@ -30,18 +30,33 @@ public static class DialogTemplates
     {
         SceneObject obj = Panel("PromoteDialog", new Vector2(960f, PromoteDialog.PanelHeight));
         PromoteDialog dialog = new();
-        ViewBuild.Text(obj, "Title", LanguageService.Instance.GetStringByKey("Choose a piece", "Choose a piece"), 56f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -30f), new Vector2(900f, 80f));
+        Ui.Text(
+            obj,
+            "Title",
+            value: LanguageService.Instance.GetStringByKey("Choose a piece", "Choose a piece"),
+            fontSize: 56f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -30f),
+            size: new Vector2(900f, 80f));
         (string Name, ChessType Type)[] choices = [("Queen", ChessType.Queen), ("Rook", ChessType.Rook), ("Bishop", ChessType.Bishop), ("Knight", ChessType.Knight)];
         for (int i = 0; i < choices.Length; i++)
         {
             int type = (int)choices[i].Type;
-            Button button = ViewBuild.Button(obj, choices[i].Name + "Btn", "Tile_Frame", new Color(0.93f, 0.86f, 0.72f), null, null,
-                ViewBuild.Center, new Vector2(-342f + (228f * i), -50f), new Vector2(216f, PromoteDialog.TileHeight), () => dialog.OnChessBtnClick(type));
+            Button button = GameUi.Button(obj, choices[i].Name + "Btn", face: "Tile_Frame", fallback: new Color(0.93f, 0.86f, 0.72f), icon: null, label: null,
+                anchor: Ui.Center, pos: new Vector2(-342f + (228f * i), -50f), size: new Vector2(216f, PromoteDialog.TileHeight), onClick: () => dialog.OnChessBtnClick(type));
 
             // The show hook sets the piece's sprite, size, place and scale: it hangs from the
             // tile's top edge, so the scale grows it downwards into the tile.
-            SceneObject pieceObj = ViewBuild.Rect(button.Owner, "Piece", ViewBuild.Top, new Vector2(0f, -50f), new Vector2(128f, 128f), ViewBuild.Top);
-            Image piece = ViewBuild.Image(pieceObj, null, Color.White);
+            SceneObject pieceObj = Ui.Rect(
+                button.Owner,
+                "Piece",
+                anchor: Ui.Top,
+                pos: new Vector2(0f, -50f),
+                size: new Vector2(128f, 128f),
+                pivot: Ui.Top);
+            Image piece = Ui.Image(pieceObj, null, Color.White);
             piece.PreserveAspect = true;
             switch (choices[i].Type)
             {
@@ -68,23 +83,70 @@ public static class DialogTemplates
     {
         SceneObject obj = Panel("SwapSideDialog", new Vector2(920f, 720f));
         SwapSideDialog dialog = new();
-        ViewBuild.Text(obj, "Title", LanguageService.Instance.GetStringByKey("Swap sides?", "Swap sides?"), 56f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -40f), new Vector2(860f, 90f));
-        ViewBuild.Text(obj, "Content", LanguageService.Instance.GetStringByKey("Your king is under attack. Watch a video to swap sides with the computer.", ""), 40f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 110f), new Vector2(800f, 200f));
+        Ui.Text(
+            obj,
+            "Title",
+            value: LanguageService.Instance.GetStringByKey("Swap sides?", "Swap sides?"),
+            fontSize: 56f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -40f),
+            size: new Vector2(860f, 90f));
+        Ui.Text(
+            obj,
+            "Content",
+            value: LanguageService.Instance.GetStringByKey("Your king is under attack. Watch a video to swap sides with the computer.", ""),
+            fontSize: 40f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: new Vector2(0f, 110f),
+            size: new Vector2(800f, 200f));
 
-        Sprite? off = ViewBuild.UiSprite("Toggle_Off");
-        SceneObject toggleObj = ViewBuild.Rect(obj, "DontAsk", ViewBuild.Center, new Vector2(-300f, -50f), new Vector2(70f, 70f));
-        ViewBuild.Image(toggleObj, off, off != null ? Color.White : new Color(0.9f, 0.9f, 0.9f), raycast: true);
-        Sprite? on = ViewBuild.UiSprite("Tick");
-        SceneObject tick = ViewBuild.Rect(toggleObj, "Check", ViewBuild.Center, Vector2.Zero, new Vector2(60f, 60f));
-        ViewBuild.Image(tick, on, on != null ? Color.White : new Color(0.2f, 0.7f, 0.3f));
+        Sprite? off = GameUi.Sprite("Toggle_Off");
+        SceneObject toggleObj = Ui.Rect(obj, "DontAsk", anchor: Ui.Center, pos: new Vector2(-300f, -50f), size: new Vector2(70f, 70f));
+        Ui.Image(toggleObj, off, off != null ? Color.White : new Color(0.9f, 0.9f, 0.9f), raycast: true);
+        Sprite? on = GameUi.Sprite("Tick");
+        SceneObject tick = Ui.Rect(toggleObj, "Check", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(60f, 60f));
+        Ui.Image(tick, on, on != null ? Color.White : new Color(0.2f, 0.7f, 0.3f));
         Toggle toggle = toggleObj.AddComponent<Toggle>();
         toggle.OnValueChanged.AddListener(v => tick.SetActive(v));
         tick.SetActive(false);
         dialog.dontAsk = toggle;
-        ViewBuild.Text(obj, "DontAskLabel", LanguageService.Instance.GetStringByKey("Don't ask again", "Don't ask again"), 38f, Ink, TextAnchor.MiddleLeft, ViewBuild.Center, new Vector2(60f, -50f), new Vector2(600f, 70f));
+        Ui.Text(
+            obj,
+            "DontAskLabel",
+            value: LanguageService.Instance.GetStringByKey("Don't ask again", "Don't ask again"),
+            fontSize: 38f,
+            color: Ink,
+            align: TextAnchor.MiddleLeft,
+            anchor: Ui.Center,
+            pos: new Vector2(60f, -50f),
+            size: new Vector2(600f, 70f));
 
-        ViewBuild.Button(obj, "YesBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), "Icon_Video", LanguageService.Instance.GetStringByKey("Swap", "Swap"), ViewBuild.Bottom, new Vector2(-210f, 50f), new Vector2(360f, 150f), dialog.OnYesBtnClick);
-        ViewBuild.Button(obj, "NoBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, LanguageService.Instance.GetStringByKey("No", "No"), ViewBuild.Bottom, new Vector2(210f, 50f), new Vector2(360f, 150f), dialog.OnNoBtnClick);
+        GameUi.Button(
+            obj,
+            "YesBtn",
+            face: "Button_Green",
+            fallback: new Color(0.2f, 0.6f, 0.3f),
+            icon: "Icon_Video",
+            label: LanguageService.Instance.GetStringByKey("Swap", "Swap"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(-210f, 50f),
+            size: new Vector2(360f, 150f),
+            onClick: dialog.OnYesBtnClick);
+        GameUi.Button(
+            obj,
+            "NoBtn",
+            face: "Button_Grey",
+            fallback: new Color(0.45f, 0.45f, 0.45f),
+            icon: null,
+            label: LanguageService.Instance.GetStringByKey("No", "No"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(210f, 50f),
+            size: new Vector2(360f, 150f),
+            onClick: dialog.OnNoBtnClick);
         obj.AddComponent(dialog);
         return obj;
     }

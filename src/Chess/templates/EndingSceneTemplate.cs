@@ -31,7 +31,7 @@ public static class EndingSceneTemplate
             vertical.SetActive(false);
             horizontal.SetActive(false);
 
-            SceneObject overlay = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
+            SceneObject overlay = GameSceneTemplate.Fitted(Ui.Canvas(null, "Overlay", reference: Portrait, match: 0.5f, sortOrder: 150));
             ending.rect = RectTransform.Of(overlay);
             GameSceneTemplate.BuildToast(overlay);
             DialogLayerTemplate.Build();
@@ -40,9 +40,9 @@ public static class EndingSceneTemplate
 
     private static SceneObject BuildPortrait(GameManager gm, Ending ending)
     {
-        SceneObject canvas = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0));
-        Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
-        Vector2 top = ViewBuild.Top;
+        SceneObject canvas = GameSceneTemplate.Fitted(Ui.Canvas(null, "Vertical2D", reference: Portrait, match: 0f, sortOrder: 0));
+        Image background = Ui.Image(Ui.Full(canvas, "Background"), null, Color.White);
+        Vector2 top = Ui.Top;
         GameSceneTemplate.Btn(canvas, "HomeBtn", "Icon_Home", top, new Vector2(-375f, -150f), ending.OnHomeBtnClick);
         GameSceneTemplate.Btn(canvas, "NewBtn", "Icon_NewGame", top, new Vector2(-125f, -150f), ending.OnNewBtnClick);
         GameSceneTemplate.Btn(canvas, "ThemeBtn", "Icon_Theme", top, new Vector2(125f, -150f), ending.OnThemeBtnClick);
@@ -52,9 +52,9 @@ public static class EndingSceneTemplate
         panel.background = background;
         ending.gp2d = panel;
 
-        InfoPanel info = GameSceneTemplate.Info(canvas, ViewBuild.Bottom, new Vector2(1080f, 170f), portrait: true);
-        GameSceneTemplate.Prop(info.Owner, "HintBtn", hint: true, ViewBuild.Right, new Vector2(-230f, 0f));
-        ending.undoBtn2D = GameSceneTemplate.Prop(info.Owner, "UndoBtn", hint: false, ViewBuild.Right, new Vector2(-50f, 0f)).Owner;
+        InfoPanel info = GameSceneTemplate.Info(canvas, Ui.Bottom, new Vector2(1080f, 170f), portrait: true);
+        GameSceneTemplate.Prop(info.Owner, "HintBtn", hint: true, Ui.Right, new Vector2(-230f, 0f));
+        ending.undoBtn2D = GameSceneTemplate.Prop(info.Owner, "UndoBtn", hint: false, Ui.Right, new Vector2(-50f, 0f)).Owner;
         return canvas;
     }
 
@@ -62,11 +62,11 @@ public static class EndingSceneTemplate
     {
         SceneObject root = new("Horizontal3D");
         ending.gp3d = GameSceneTemplate.Board3D(root, gm);
-        SceneObject ui = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
+        SceneObject ui = GameSceneTemplate.Fitted(Ui.Canvas(root, "UI3D", reference: Landscape, match: 1f, sortOrder: 0));
         // Wider than the play screen's: the group caption is longer than a level's title.
-        GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(500f, 150f), portrait: false);
-        Vector2 left = ViewBuild.TopLeft;
-        Vector2 right = ViewBuild.TopRight;
+        GameSceneTemplate.Info(ui, Ui.TopLeft, new Vector2(500f, 150f), portrait: false);
+        Vector2 left = Ui.TopLeft;
+        Vector2 right = Ui.TopRight;
         GameSceneTemplate.Btn(ui, "HomeBtn", "Icon_Home", left, new Vector2(40f, -330f), ending.OnHomeBtnClick);
         GameSceneTemplate.Btn(ui, "ThemeBtn", "Icon_Theme", left, new Vector2(40f, -480f), ending.OnThemeBtnClick);
         GameSceneTemplate.Btn(ui, "NewBtn", "Icon_NewGame", right, new Vector2(-40f, -110f), ending.OnNewBtnClick);

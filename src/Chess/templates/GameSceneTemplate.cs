@@ -47,7 +47,7 @@ public static class GameSceneTemplate
             horizontal.SetActive(false);
 
             // Above the popups: a tip raised by a popup must be read over it.
-            SceneObject overlay = Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
+            SceneObject overlay = Fitted(Ui.Canvas(null, "Overlay", reference: Portrait, match: 0.5f, sortOrder: 150));
             game.rect = RectTransform.Of(overlay);
             BuildToast(overlay);
             DialogLayerTemplate.Build();
@@ -62,7 +62,17 @@ public static class GameSceneTemplate
     }
 
     internal static Button Btn(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 pos, Action onClick, float size = 130f) =>
-        ViewBuild.Button(parent, name, "Button_Round", ButtonFallback, icon, null, anchor, pos, new Vector2(size, size), onClick);
+        GameUi.Button(
+            parent,
+            name,
+            face: "Button_Round",
+            fallback: ButtonFallback,
+            icon: icon,
+            label: null,
+            anchor: anchor,
+            pos: pos,
+            size: new Vector2(size, size),
+            onClick: onClick);
 
     private static void GameButtons(SceneObject parent, Game game, bool single, Vector2[] places, Vector2 anchor)
     {
@@ -84,16 +94,42 @@ public static class GameSceneTemplate
     public static PropButton Prop(SceneObject parent, string name, bool hint, Vector2 anchor, Vector2 pos)
     {
         PropButton prop = null!;
-        Button button = ViewBuild.Button(parent, name, "Button_Round", ButtonFallback, hint ? "Icon_Hint" : "Icon_Undo", null, anchor, pos, new Vector2(150f, 150f), () => prop.OnBtnClick());
+        Button button = GameUi.Button(
+            parent,
+            name,
+            face: "Button_Round",
+            fallback: ButtonFallback,
+            icon: hint ? "Icon_Hint" : "Icon_Undo",
+            label: null,
+            anchor: anchor,
+            pos: pos,
+            size: new Vector2(150f, 150f),
+            onClick: () => prop.OnBtnClick());
         SceneObject obj = button.Owner;
         prop = obj.AddComponent<PropButton>();
         prop.hint = hint;
-        prop.sprites = [ViewBuild.UiSprite("Icon_Video"), ViewBuild.UiSprite("Icon_VideoX2")];
-        prop.ad = ViewBuild.Image(obj, "Ad", prop.sprites[0], Color.White, ViewBuild.TopRight, new Vector2(-10f, -10f), new Vector2(64f, 64f));
-        Sprite? badge = ViewBuild.UiSprite("Badge");
-        SceneObject count = ViewBuild.Rect(obj, "Count", ViewBuild.TopRight, new Vector2(-8f, -8f), new Vector2(62f, 62f));
-        ViewBuild.Image(count, badge, badge != null ? Color.White : new Color(0.85f, 0.12f, 0.1f));
-        prop.countText = ViewBuild.Text(count, "Number", "0", 36f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(52f, 50f));
+        prop.sprites = [GameUi.Sprite("Icon_Video"), GameUi.Sprite("Icon_VideoX2")];
+        prop.ad = Ui.Image(
+            obj,
+            "Ad",
+            sprite: prop.sprites[0],
+            color: Color.White,
+            anchor: Ui.TopRight,
+            pos: new Vector2(-10f, -10f),
+            size: new Vector2(64f, 64f));
+        Sprite? badge = GameUi.Sprite("Badge");
+        SceneObject count = Ui.Rect(obj, "Count", anchor: Ui.TopRight, pos: new Vector2(-8f, -8f), size: new Vector2(62f, 62f));
+        Ui.Image(count, badge, badge != null ? Color.White : new Color(0.85f, 0.12f, 0.1f));
+        prop.countText = Ui.Text(
+            count,
+            "Number",
+            value: "0",
+            fontSize: 36f,
+            color: Color.White,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(52f, 50f));
 
         // However large the count, it stays one line inside its badge.
         prop.countText.Wrap = false;
@@ -101,9 +137,9 @@ public static class GameSceneTemplate
         prop.count = count;
         if (hint)
         {
-            Sprite? m = ViewBuild.UiSprite("Mask_Thinking");
-            SceneObject mask = ViewBuild.Full(obj, "Mask");
-            ViewBuild.Image(mask, m, m != null ? Color.White : new Color(0f, 0f, 0f, 0.55f), raycast: true);
+            Sprite? m = GameUi.Sprite("Mask_Thinking");
+            SceneObject mask = Ui.Full(obj, "Mask");
+            Ui.Image(mask, m, m != null ? Color.White : new Color(0f, 0f, 0f, 0.55f), raycast: true);
             mask.SetActive(false);
             prop.mask = mask;
         }
@@ -114,14 +150,32 @@ public static class GameSceneTemplate
     /// <summary>The info panel: caption and turn text on a dark plate; other play scenes reuse it.</summary>
     public static InfoPanel Info(SceneObject parent, Vector2 anchor, Vector2 size, bool portrait)
     {
-        SceneObject obj = ViewBuild.Rect(parent, "InfoPanel", anchor, Vector2.Zero, size);
-        Sprite? panel = ViewBuild.UiSprite("Panel_Dark");
-        ViewBuild.Image(obj, panel, panel != null ? new Color(1f, 1f, 1f, 0.9f) : new Color(0f, 0f, 0f, 0.45f));
+        SceneObject obj = Ui.Rect(parent, "InfoPanel", anchor: anchor, pos: Vector2.Zero, size: size);
+        Sprite? panel = GameUi.Sprite("Panel_Dark");
+        Ui.Image(obj, panel, panel != null ? new Color(1f, 1f, 1f, 0.9f) : new Color(0f, 0f, 0f, 0.45f));
         InfoPanel info = obj.AddComponent<InfoPanel>();
         info.infoRt = RectTransform.Of(obj);
         float w = portrait ? 560f : size.X - 40f;
-        info.level = ViewBuild.Text(obj, "Level", "", 46f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -6f), new Vector2(w, 62f));
-        info.turn = ViewBuild.Text(obj, "Turn", "", 36f, Ink, TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -72f), new Vector2(w, 52f));
+        info.level = Ui.Text(
+            obj,
+            "Level",
+            value: "",
+            fontSize: 46f,
+            color: new Color(1f, 0.86f, 0.45f),
+            align: TextAnchor.MiddleLeft,
+            anchor: Ui.TopLeft,
+            pos: new Vector2(40f, -6f),
+            size: new Vector2(w, 62f));
+        info.turn = Ui.Text(
+            obj,
+            "Turn",
+            value: "",
+            fontSize: 36f,
+            color: Ink,
+            align: TextAnchor.MiddleLeft,
+            anchor: Ui.TopLeft,
+            pos: new Vector2(40f, -72f),
+            size: new Vector2(w, 52f));
 
         // The side-to-move phrase carries a line break between its words; here it reads as one
         // line ("12.white's move..."). Both captions keep to one line and shrink to fit the plate
@@ -140,7 +194,7 @@ public static class GameSceneTemplate
     /// <summary>The flat board block: trays above and below, the board, its squares, pieces and input; other play scenes reuse it.</summary>
     public static GamePanel2D Board2D(SceneObject parent, GameManager gm, float scale)
     {
-        SceneObject block = ViewBuild.Rect(parent, "GamePanel2D", ViewBuild.Center, Vector2.Zero, new Vector2(1080f, 1250f));
+        SceneObject block = Ui.Rect(parent, "GamePanel2D", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(1080f, 1250f));
         RectTransform blockRt = RectTransform.Of(block);
         blockRt.Scale = new Vector2(scale, scale);
         GamePanel2D panel = new();
@@ -148,18 +202,35 @@ public static class GameSceneTemplate
         ctrl.gm = gm;
         panel.gamepPanel = blockRt;
 
-        SceneObject rivalTray = ViewBuild.Rect(block, "RivalTray", ViewBuild.Top, Vector2.Zero, new Vector2(1040f, 80f));
-        panel.rivalCemetery = ViewBuild.Image(rivalTray, null, Color.White);
+        SceneObject rivalTray = Ui.Rect(block, "RivalTray", anchor: Ui.Top, pos: Vector2.Zero, size: new Vector2(1040f, 80f));
+        panel.rivalCemetery = Ui.Image(rivalTray, null, Color.White);
         panel.rivalCemetery.Type = ImageType.Sliced;
         panel.rivalDeadRoot = DeadRow(rivalTray, "RivalDead");
 
-        panel.chessboard = ViewBuild.Image(block, "ChessBoard", null, Color.White, ViewBuild.Center, Vector2.Zero, new Vector2(1080f, 1080f));
-        panel.gridRoot = RectTransform.Of(ViewBuild.Rect(block, "GridRoot", ViewBuild.Center, Vector2.Zero, new Vector2(1000f, 1000f)));
-        panel.chessRoot = RectTransform.Of(ViewBuild.Rect(block, "ChessRoot", ViewBuild.Center, Vector2.Zero, new Vector2(1000f, 1000f)));
+        panel.chessboard = Ui.Image(
+            block,
+            "ChessBoard",
+            sprite: null,
+            color: Color.White,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(1080f, 1080f));
+        panel.gridRoot = RectTransform.Of(Ui.Rect(
+            block,
+            "GridRoot",
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(1000f, 1000f)));
+        panel.chessRoot = RectTransform.Of(Ui.Rect(
+            block,
+            "ChessRoot",
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(1000f, 1000f)));
         ctrl.chessRoot = panel.chessRoot;
 
-        SceneObject playerTray = ViewBuild.Rect(block, "PlayerTray", ViewBuild.Bottom, Vector2.Zero, new Vector2(1040f, 80f));
-        panel.playerCemetery = ViewBuild.Image(playerTray, null, Color.White);
+        SceneObject playerTray = Ui.Rect(block, "PlayerTray", anchor: Ui.Bottom, pos: Vector2.Zero, size: new Vector2(1040f, 80f));
+        panel.playerCemetery = Ui.Image(playerTray, null, Color.White);
         panel.playerCemetery.Type = ImageType.Sliced;
         panel.playerDeadRoot = DeadRow(playerTray, "PlayerDead");
 
@@ -170,7 +241,7 @@ public static class GameSceneTemplate
 
     private static RectTransform DeadRow(SceneObject tray, string name)
     {
-        SceneObject row = ViewBuild.Full(tray, name);
+        SceneObject row = Ui.Full(tray, name);
         RowLayout layout = row.AddComponent<RowLayout>();
         layout.Spacing = 2f;
         layout.PaddingLeft = 16f;
@@ -181,26 +252,26 @@ public static class GameSceneTemplate
 
     private static SceneObject BuildPortrait(GameManager gm, Game game, bool single)
     {
-        SceneObject canvas = Fitted(ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0));
-        Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
+        SceneObject canvas = Fitted(Ui.Canvas(null, "Vertical2D", reference: Portrait, match: 0f, sortOrder: 0));
+        Image background = Ui.Image(Ui.Full(canvas, "Background"), null, Color.White);
         float[] xs = single ? [-450f, -300f, -150f, 0f, 150f, 300f, 450f] : [-375f, -225f, -75f, 75f, 225f, 375f];
         Vector2[] places = [.. xs.Select(x => new Vector2(x, -150f))];
-        GameButtons(canvas, game, single, places, ViewBuild.Top);
+        GameButtons(canvas, game, single, places, Ui.Top);
 
         GamePanel2D panel = Board2D(canvas, gm, 1f);
         panel.background = background;
         game.gp2d = panel;
 
-        InfoPanel info = Info(canvas, ViewBuild.Bottom, new Vector2(1080f, 170f), portrait: true);
-        Prop(info.Owner, "HintBtn", hint: true, ViewBuild.Right, new Vector2(-230f, 0f));
-        Prop(info.Owner, "UndoBtn", hint: false, ViewBuild.Right, new Vector2(-50f, 0f));
+        InfoPanel info = Info(canvas, Ui.Bottom, new Vector2(1080f, 170f), portrait: true);
+        Prop(info.Owner, "HintBtn", hint: true, Ui.Right, new Vector2(-230f, 0f));
+        Prop(info.Owner, "UndoBtn", hint: false, Ui.Right, new Vector2(-50f, 0f));
         return canvas;
     }
 
     private static SceneObject BuildLandscape2D(GameManager gm, Game game)
     {
-        SceneObject canvas = Fitted(ViewBuild.Canvas(null, "Horizontal2D", Landscape, 1f, 0));
-        Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
+        SceneObject canvas = Fitted(Ui.Canvas(null, "Horizontal2D", reference: Landscape, match: 1f, sortOrder: 0));
+        Image background = Ui.Image(Ui.Full(canvas, "Background"), null, Color.White);
         SideColumns(canvas, game, single: false);
         GamePanel2D panel = Board2D(canvas, gm, 0.82f);
         panel.background = background;
@@ -211,13 +282,13 @@ public static class GameSceneTemplate
     /// <summary>The buttons and the info panel of a landscape layout, in two columns beside the board.</summary>
     private static void SideColumns(SceneObject canvas, Game game, bool single)
     {
-        Info(canvas, ViewBuild.TopLeft, new Vector2(380f, 150f), portrait: false);
+        Info(canvas, Ui.TopLeft, new Vector2(380f, 150f), portrait: false);
         Vector2[] places = single
             ? [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f), new(40f, -630f)]
             : [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f)];
         int i = 0;
-        Vector2 right = ViewBuild.TopRight;
-        Vector2 left = ViewBuild.TopLeft;
+        Vector2 right = Ui.TopRight;
+        Vector2 left = Ui.TopLeft;
         Btn(canvas, "HomeBtn", "Icon_Home", left, places[4], game.OnHomeBtnClick);
         Btn(canvas, "ThemeBtn", "Icon_Theme", left, places[5], game.OnThemeBtnClick);
         if (single)
@@ -237,7 +308,7 @@ public static class GameSceneTemplate
     {
         SceneObject root = new("Horizontal3D");
         game.gp3d = Board3D(root, gm);
-        SceneObject ui = Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
+        SceneObject ui = Fitted(Ui.Canvas(root, "UI3D", reference: Landscape, match: 1f, sortOrder: 0));
         SideColumns(ui, game, single: true);
         return root;
     }
@@ -250,8 +321,8 @@ public static class GameSceneTemplate
     /// </summary>
     public static GamePanel3D Board3D(SceneObject root, GameManager gm, SceneObject? boardParent = null)
     {
-        SceneObject back = Fitted(ViewBuild.Canvas(root, "Back3D", Landscape, 1f, 0, behind: true));
-        Image background = ViewBuild.Image(ViewBuild.Full(back, "Background"), null, Color.White);
+        SceneObject back = Fitted(Ui.Canvas(root, "Back3D", reference: Landscape, match: 1f, sortOrder: 0, behind: true));
+        Image background = Ui.Image(Ui.Full(back, "Background"), null, Color.White);
 
         SceneObject camObj = new("Camera3D", root);
         camObj.Transform.LocalPosition = CameraPosition;
@@ -287,15 +358,21 @@ public static class GameSceneTemplate
 
     public static void BuildToast(SceneObject overlay)
     {
-        Sprite? face = ViewBuild.UiSprite("Toast");
+        Sprite? face = GameUi.Sprite("Toast");
         // Low on the screen in either shape: tall, between a popup's lower edge and the info plate;
         // wide, under the setup's level tiles and their captions (over its play button, which still
         // takes presses through the toast).
-        SceneObject toast = ViewBuild.Rect(overlay, "Toast", ToastAnchor, Vector2.Zero, new Vector2(600f, 110f), new Vector2(0.5f, 0.5f));
-        ViewBuild.Image(toast, face, face != null ? Color.White : new Color(0.08f, 0.08f, 0.08f, 0.85f));
+        SceneObject toast = Ui.Rect(
+            overlay,
+            "Toast",
+            anchor: ToastAnchor,
+            pos: Vector2.Zero,
+            size: new Vector2(600f, 110f),
+            pivot: new Vector2(0.5f, 0.5f));
+        Ui.Image(toast, face, face != null ? Color.White : new Color(0.08f, 0.08f, 0.08f, 0.85f));
         AlphaGroup group = toast.AddComponent<AlphaGroup>();
         group.BlocksHits = false;
-        SceneObject label = ViewBuild.Full(toast, "Text");
+        SceneObject label = Ui.Full(toast, "Text");
         // The insets match GameTip's sizing: a wrapped tip gets the width its height was measured at.
         float inset = (1080f - BoardViewRules.ToastWrapWidth) / 2f;
         RectTransform.Of(label).Stretch(inset, 20f, inset, 20f);

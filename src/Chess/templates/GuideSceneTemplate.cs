@@ -43,23 +43,35 @@ public static class GuideSceneTemplate
             gm.gl = new SceneObject("GuideLine", controller).AddComponent<GuideLine>();
 
             bool portrait = ScreenManager.Instance.Vertical2D;
-            SceneObject ui = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
+            SceneObject ui = GameSceneTemplate.Fitted(Ui.Canvas(root, "UI3D", reference: Landscape, match: 1f, sortOrder: 0));
             // Tall, the info panel sits at the bottom like the play screen's and rises above the banner.
             if (portrait)
             {
-                GameSceneTemplate.Info(ui, ViewBuild.Bottom, new Vector2(1080f, 170f), portrait: true);
+                GameSceneTemplate.Info(ui, Ui.Bottom, new Vector2(1080f, 170f), portrait: true);
             }
             else
             {
-                GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(380f, 150f), portrait: false);
+                GameSceneTemplate.Info(ui, Ui.TopLeft, new Vector2(380f, 150f), portrait: false);
             }
 
             float buttonsY = portrait ? -150f : -330f;
-            GameSceneTemplate.Btn(ui, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(portrait ? 120f : 40f, buttonsY), guide.OnHomeBtnClick);
-            GameSceneTemplate.Btn(ui, "DetailBtn", "Icon_Help", ViewBuild.TopLeft, new Vector2(portrait ? 270f : 40f, portrait ? buttonsY : buttonsY - 150f), guide.OnDetailBtnClick);
+            GameSceneTemplate.Btn(
+                ui,
+                "HomeBtn",
+                icon: "Icon_Home",
+                anchor: Ui.TopLeft,
+                pos: new Vector2(portrait ? 120f : 40f, buttonsY),
+                onClick: guide.OnHomeBtnClick);
+            GameSceneTemplate.Btn(
+                ui,
+                "DetailBtn",
+                icon: "Icon_Help",
+                anchor: Ui.TopLeft,
+                pos: new Vector2(portrait ? 270f : 40f, portrait ? buttonsY : buttonsY - 150f),
+                onClick: guide.OnDetailBtnClick);
             Card(ui, gm, portrait);
 
-            SceneObject overlay = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Overlay", Landscape, 0.5f, 150));
+            SceneObject overlay = GameSceneTemplate.Fitted(Ui.Canvas(null, "Overlay", reference: Landscape, match: 0.5f, sortOrder: 150));
             GameSceneTemplate.BuildToast(overlay);
             DialogLayerTemplate.Build();
         }
@@ -71,16 +83,34 @@ public static class GuideSceneTemplate
     {
         Vector2 size = portrait ? new Vector2(1000f, 320f) : new Vector2(420f, 560f);
         SceneObject holder = portrait
-            ? ViewBuild.Rect(ui, "TipHolder", ViewBuild.Bottom, new Vector2(0f, 360f), size)
-            : ViewBuild.Rect(ui, "TipHolder", ViewBuild.Right, new Vector2(-30f, 40f), size);
-        SceneObject card = ViewBuild.Rect(holder, "Tip", ViewBuild.Center, Vector2.Zero, size);
-        Sprite? face = ViewBuild.UiSprite("Panel");
-        ViewBuild.Image(card, face, face != null ? Color.White : PanelFallback);
+            ? Ui.Rect(ui, "TipHolder", anchor: Ui.Bottom, pos: new Vector2(0f, 360f), size: size)
+            : Ui.Rect(ui, "TipHolder", anchor: Ui.Right, pos: new Vector2(-30f, 40f), size: size);
+        SceneObject card = Ui.Rect(holder, "Tip", anchor: Ui.Center, pos: Vector2.Zero, size: size);
+        Sprite? face = GameUi.Sprite("Panel");
+        Ui.Image(card, face, face != null ? Color.White : PanelFallback);
         gm.tipRt = RectTransform.Of(card);
         // The title's line and the text below it each keep to their own band.
-        gm.tipTitle = ViewBuild.Text(card, "Title", string.Empty, 60f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -30f), new Vector2(size.X - 60f, 90f));
+        gm.tipTitle = Ui.Text(
+            card,
+            "Title",
+            value: string.Empty,
+            fontSize: 60f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -30f),
+            size: new Vector2(size.X - 60f, 90f));
         gm.tipTitle.Bold = true;
-        gm.tipContent = ViewBuild.Text(card, "Content", string.Empty, 40f, Ink, TextAnchor.UpperCenter, ViewBuild.Top, new Vector2(0f, -135f), new Vector2(size.X - 70f, size.Y - 165f));
+        gm.tipContent = Ui.Text(
+            card,
+            "Content",
+            value: string.Empty,
+            fontSize: 40f,
+            color: Ink,
+            align: TextAnchor.UpperCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -135f),
+            size: new Vector2(size.X - 70f, size.Y - 165f));
         gm.tipContent.Wrap = true;
 
         // The longer exercise texts, and most languages, need more lines than the narrow card
@@ -93,7 +123,7 @@ public static class GuideSceneTemplate
     {
         SceneObject obj = new("Flag");
         SpriteRenderer sr = new SceneObject("Sprite", obj).AddComponent<SpriteRenderer>();
-        sr.Sprite = ViewBuild.UiSprite("Flag");
+        sr.Sprite = GameUi.Sprite("Flag");
         sr.Size = new Vector2(0.96f, 1.28f);
         sr.Order = 20;
         return obj;
@@ -103,7 +133,7 @@ public static class GuideSceneTemplate
     {
         SceneObject obj = new("Dot");
         SpriteRenderer sr = obj.AddComponent<SpriteRenderer>();
-        sr.Sprite = ViewBuild.UiSprite("GuideDot");
+        sr.Sprite = GameUi.Sprite("GuideDot");
         sr.Color = new Color(1f, 0.86f, 0.3f);
         sr.Size = new Vector2(0.36f, 0.36f);
         sr.Order = 5;
@@ -112,16 +142,34 @@ public static class GuideSceneTemplate
 
     private static SceneObject Panel(string name, Vector2 size)
     {
-        Sprite? face = ViewBuild.UiSprite("Panel");
-        SceneObject obj = ViewBuild.Rect(null, name, ViewBuild.Center, Vector2.Zero, size);
-        ViewBuild.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        Sprite? face = GameUi.Sprite("Panel");
+        SceneObject obj = Ui.Rect(null, name, anchor: Ui.Center, pos: Vector2.Zero, size: size);
+        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
         return obj;
     }
 
     private static void Texts(SceneObject obj, string title, string content, float width)
     {
-        ViewBuild.Text(obj, "Title", LanguageService.Instance.GetStringByKey(title, title), 64f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -70f), new Vector2(width - 80f, 100f)).Bold = true;
-        Text text = ViewBuild.Text(obj, "Content", LanguageService.Instance.GetStringByKey(content, content), 44f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 40f), new Vector2(width - 120f, 220f));
+        Ui.Text(
+            obj,
+            "Title",
+            value: LanguageService.Instance.GetStringByKey(title, title),
+            fontSize: 64f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -70f),
+            size: new Vector2(width - 80f, 100f)).Bold = true;
+        Text text = Ui.Text(
+            obj,
+            "Content",
+            value: LanguageService.Instance.GetStringByKey(content, content),
+            fontSize: 44f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: new Vector2(0f, 40f),
+            size: new Vector2(width - 120f, 220f));
         text.Wrap = true;
     }
 
@@ -130,8 +178,28 @@ public static class GuideSceneTemplate
         SceneObject obj = Panel("FirstGuideDialog", new Vector2(900f, 640f));
         FirstGuideDialog dialog = new();
         Texts(obj, "Welcome!", "New to chess? Take a quick tour of how the pieces move.", 900f);
-        ViewBuild.Button(obj, "YesBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), null, LanguageService.Instance.GetStringByKey("Yes", "Yes"), ViewBuild.Bottom, new Vector2(-200f, 70f), new Vector2(340f, 140f), dialog.OnYesBtnClick);
-        ViewBuild.Button(obj, "NoBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, LanguageService.Instance.GetStringByKey("No", "No"), ViewBuild.Bottom, new Vector2(200f, 70f), new Vector2(340f, 140f), dialog.OnNoBtnClick);
+        GameUi.Button(
+            obj,
+            "YesBtn",
+            face: "Button_Green",
+            fallback: new Color(0.2f, 0.6f, 0.3f),
+            icon: null,
+            label: LanguageService.Instance.GetStringByKey("Yes", "Yes"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(-200f, 70f),
+            size: new Vector2(340f, 140f),
+            onClick: dialog.OnYesBtnClick);
+        GameUi.Button(
+            obj,
+            "NoBtn",
+            face: "Button_Grey",
+            fallback: new Color(0.45f, 0.45f, 0.45f),
+            icon: null,
+            label: LanguageService.Instance.GetStringByKey("No", "No"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(200f, 70f),
+            size: new Vector2(340f, 140f),
+            onClick: dialog.OnNoBtnClick);
         obj.AddComponent(dialog);
         return obj;
     }
@@ -141,8 +209,28 @@ public static class GuideSceneTemplate
         SceneObject obj = Panel("FinishGuideDialog", new Vector2(900f, 640f));
         FinishGuideDialog dialog = new();
         Texts(obj, "Well done!", "You know how every piece moves. Ready for your first game?", 900f);
-        ViewBuild.Button(obj, "YesBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), null, LanguageService.Instance.GetStringByKey("Play", "Play"), ViewBuild.Bottom, new Vector2(-200f, 70f), new Vector2(340f, 140f), dialog.OnYesBtnClick);
-        ViewBuild.Button(obj, "NoBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, LanguageService.Instance.GetStringByKey("Home", "Home"), ViewBuild.Bottom, new Vector2(200f, 70f), new Vector2(340f, 140f), dialog.OnNoBtnClick);
+        GameUi.Button(
+            obj,
+            "YesBtn",
+            face: "Button_Green",
+            fallback: new Color(0.2f, 0.6f, 0.3f),
+            icon: null,
+            label: LanguageService.Instance.GetStringByKey("Play", "Play"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(-200f, 70f),
+            size: new Vector2(340f, 140f),
+            onClick: dialog.OnYesBtnClick);
+        GameUi.Button(
+            obj,
+            "NoBtn",
+            face: "Button_Grey",
+            fallback: new Color(0.45f, 0.45f, 0.45f),
+            icon: null,
+            label: LanguageService.Instance.GetStringByKey("Home", "Home"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(200f, 70f),
+            size: new Vector2(340f, 140f),
+            onClick: dialog.OnNoBtnClick);
         obj.AddComponent(dialog);
         return obj;
     }

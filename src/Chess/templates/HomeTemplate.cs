@@ -26,7 +26,12 @@ public static class HomeTemplate
         using (World.Build())
         {
             Home home = new SceneObject("Home").AddComponent<Home>();
-            SceneObject canvas = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "HomeCanvas", CanvasMatch.PortraitReference, 0f, 0));
+            SceneObject canvas = GameSceneTemplate.Fitted(Ui.Canvas(
+                null,
+                "HomeCanvas",
+                reference: CanvasMatch.PortraitReference,
+                match: 0f,
+                sortOrder: 0));
             home.rect = RectTransform.Of(canvas);
             home.vertical2D = Layout(canvas, home, portrait: true);
             home.horizontal3D = Layout(canvas, home, portrait: false);
@@ -39,18 +44,18 @@ public static class HomeTemplate
 
     private static SceneObject Layout(SceneObject canvas, Home home, bool portrait)
     {
-        SceneObject root = ViewBuild.Full(canvas, portrait ? "Vertical2D" : "Horizontal3D");
-        home.bgs.Add(ViewBuild.Image(ViewBuild.Full(root, "Background"), null, Color.White));
+        SceneObject root = Ui.Full(canvas, portrait ? "Vertical2D" : "Horizontal3D");
+        home.bgs.Add(Ui.Image(Ui.Full(root, "Background"), null, Color.White));
         if (portrait)
         {
-            Title(root, ViewBuild.Top, new Vector2(0f, -120f), 800f);
+            Title(root, Ui.Top, new Vector2(0f, -120f), 800f);
         }
         else
         {
-            Title(root, ViewBuild.Center, new Vector2(-470f, 140f), 820f);
+            Title(root, Ui.Center, new Vector2(-470f, 140f), 820f);
         }
 
-        SceneObject buttons = ViewBuild.Full(root, portrait ? "btnRoot2D" : "btnRoot3D");
+        SceneObject buttons = Ui.Full(root, portrait ? "btnRoot2D" : "btnRoot3D");
         if (portrait)
         {
             home.btnRoot2D = buttons;
@@ -64,7 +69,7 @@ public static class HomeTemplate
         float rowHeight = portrait ? 170f : 150f;
         Vector2 panelPos = portrait ? new Vector2(0f, -120f) : new Vector2(450f, 140f);
         float panelHeight = (3 * rowHeight) + (2 * RowSpacing);
-        SceneObject panel = ViewBuild.Rect(buttons, "ModePanel", ViewBuild.Center, panelPos, new Vector2(PanelWidth, panelHeight));
+        SceneObject panel = Ui.Rect(buttons, "ModePanel", anchor: Ui.Center, pos: panelPos, size: new Vector2(PanelWidth, panelHeight));
         ColumnLayout column = panel.AddComponent<ColumnLayout>();
         column.Spacing = RowSpacing;
         column.ControlChildWidth = true;
@@ -73,19 +78,55 @@ public static class HomeTemplate
         // The Continue buttons share their row with the mode and show only while a game is saved;
         // alone, the mode button takes the whole row.
         SceneObject single = Row(panel, "SingleRow", rowHeight);
-        ModeButton(single, "SingleBtn", "Button_Green", "Icon_Play", LanguageService.Instance.GetStringByKey("Single Player", "Single Player"), 560f, rowHeight, home.OnSingleBtnClick, UIAFX.play_click);
+        ModeButton(
+            single,
+            "SingleBtn",
+            face: "Button_Green",
+            icon: "Icon_Play",
+            caption: LanguageService.Instance.GetStringByKey("Single Player", "Single Player"),
+            width: 560f,
+            height: rowHeight,
+            onClick: home.OnSingleBtnClick,
+            sound: UIAFX.play_click);
         Continue(single, "SingleArchiveBtn", rowHeight, singleGame: true, home.OnSingleArchiveClick);
         SceneObject two = Row(panel, "DoubleRow", rowHeight);
-        ModeButton(two, "DoubleBtn", "Button_Blue", "Icon_TwoPlayers", LanguageService.Instance.GetStringByKey("Two Players", "Two Players"), 560f, rowHeight, home.OnDoubleBtnClick, UIAFX.play_click);
+        ModeButton(
+            two,
+            "DoubleBtn",
+            face: "Button_Blue",
+            icon: "Icon_TwoPlayers",
+            caption: LanguageService.Instance.GetStringByKey("Two Players", "Two Players"),
+            width: 560f,
+            height: rowHeight,
+            onClick: home.OnDoubleBtnClick,
+            sound: UIAFX.play_click);
         Continue(two, "DoubleArchiveBtn", rowHeight, singleGame: false, home.OnDoubleArchiveClick);
 
         // The lessons are in English: their entry stands beside the puzzles only in that language.
         string puzzles = LanguageService.Instance.GetStringByKey("Puzzles", "Puzzles");
         SceneObject teach = Row(panel, "teachBtns", rowHeight);
         ModeButton(teach, "EndingBtn", "Button_Gold", "Icon_Puzzle", puzzles, 424f, rowHeight, home.OnEndingBtnClick, UIAFX.play_click);
-        ModeButton(teach, "TeachBtn", "Button_Orange", "Icon_Lesson", LanguageService.Instance.GetStringByKey("Lessons", "Lessons"), 424f, rowHeight, home.OnTeachBtnClick, UIAFX.play_click);
+        ModeButton(
+            teach,
+            "TeachBtn",
+            face: "Button_Orange",
+            icon: "Icon_Lesson",
+            caption: LanguageService.Instance.GetStringByKey("Lessons", "Lessons"),
+            width: 424f,
+            height: rowHeight,
+            onClick: home.OnTeachBtnClick,
+            sound: UIAFX.play_click);
         SceneObject other = Row(panel, "newBtns", rowHeight);
-        ModeButton(other, "EndingBtn", "Button_Gold", "Icon_Puzzle", puzzles, PanelWidth, rowHeight, home.OnEndingBtnClick, UIAFX.play_click);
+        ModeButton(
+            other,
+            "EndingBtn",
+            face: "Button_Gold",
+            icon: "Icon_Puzzle",
+            caption: puzzles,
+            width: PanelWidth,
+            height: rowHeight,
+            onClick: home.OnEndingBtnClick,
+            sound: UIAFX.play_click);
 
         HomePanel modes = portrait ? panel.AddComponent<HomePanel2D>() : panel.AddComponent<HomePanel3D>();
         modes.teachBtns = teach;
@@ -99,19 +140,35 @@ public static class HomeTemplate
     public static SceneObject Title(SceneObject parent, Vector2 anchor, Vector2 pos, float width)
     {
         Vector2 size = new(width, width * 0.64f);
-        Sprite? emblem = ViewBuild.UiSprite("Title_Emblem");
-        SceneObject title = ViewBuild.Rect(parent, "Title", anchor, pos, size);
-        ViewBuild.Image(title, emblem, emblem != null ? Color.White : new Color(0.1f, 0.12f, 0.18f, 0.92f));
+        Sprite? emblem = GameUi.Sprite("Title_Emblem");
+        SceneObject title = Ui.Rect(parent, "Title", anchor: anchor, pos: pos, size: size);
+        Ui.Image(title, emblem, emblem != null ? Color.White : new Color(0.1f, 0.12f, 0.18f, 0.92f));
         if (emblem == null)
         {
-            ViewBuild.Text(title, "Name", "CHESS", width * 0.16f, new Color(0.96f, 0.77f, 0.33f), TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, size);
+            Ui.Text(
+                title,
+                "Name",
+                value: "CHESS",
+                fontSize: width * 0.16f,
+                color: new Color(0.96f, 0.77f, 0.33f),
+                align: TextAnchor.MiddleCenter,
+                anchor: Ui.Center,
+                pos: Vector2.Zero,
+                size: size);
         }
 
         Vector2 field = size * new Vector2(0.92f, 0.86f);
-        SceneObject shine = ViewBuild.Rect(title, "Shine", ViewBuild.Center, Vector2.Zero, field);
+        SceneObject shine = Ui.Rect(title, "Shine", anchor: Ui.Center, pos: Vector2.Zero, size: field);
         shine.AddComponent<ClipMask>().ShowGraphic = false;
-        Sprite? band = ViewBuild.UiSprite("Light_Sweep");
-        Image light = ViewBuild.Image(shine, "Light", band, new Color(1f, 1f, 1f, 0f), ViewBuild.Center, Vector2.Zero, new Vector2(field.Y * 0.44f, field.Y));
+        Sprite? band = GameUi.Sprite("Light_Sweep");
+        Image light = Ui.Image(
+            shine,
+            "Light",
+            sprite: band,
+            color: new Color(1f, 1f, 1f, 0f),
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(field.Y * 0.44f, field.Y));
         FlowingLight sweep = shine.AddComponent<FlowingLight>();
         sweep.guan = light.Transform;
         sweep.Startposition = new Vector3(-field.X * 0.62f, 0f, 0f);
@@ -124,7 +181,7 @@ public static class HomeTemplate
 
     private static SceneObject Row(SceneObject panel, string name, float height)
     {
-        SceneObject row = ViewBuild.Rect(panel, name, ViewBuild.Top, Vector2.Zero, new Vector2(PanelWidth, height));
+        SceneObject row = Ui.Rect(panel, name, anchor: Ui.Top, pos: Vector2.Zero, size: new Vector2(PanelWidth, height));
         RowLayout layout = row.AddComponent<RowLayout>();
         layout.Spacing = RowSpacing;
         layout.ControlChildWidth = true;
@@ -136,18 +193,25 @@ public static class HomeTemplate
     /// <summary>A wide mode button: its face, the mode's icon at the left and the caption beside it.</summary>
     private static Button ModeButton(SceneObject row, string name, string face, string icon, string caption, float width, float height, Action onClick, UIAFX sound)
     {
-        Sprite? faceSprite = ViewBuild.UiSprite(face);
-        SceneObject obj = ViewBuild.Rect(row, name, ViewBuild.TopLeft, Vector2.Zero, new Vector2(width, height));
+        Sprite? faceSprite = GameUi.Sprite(face);
+        SceneObject obj = Ui.Rect(row, name, anchor: Ui.TopLeft, pos: Vector2.Zero, size: new Vector2(width, height));
         obj.AddComponent<LayoutElement>().PreferredWidth = width;
-        ViewBuild.Image(obj, faceSprite, faceSprite != null ? Color.White : new Color(0.3f, 0.5f, 0.35f), raycast: true);
+        Ui.Image(obj, faceSprite, faceSprite != null ? Color.White : new Color(0.3f, 0.5f, 0.35f), raycast: true);
         float side = height * 0.56f;
         float inset = height * 0.3f;
-        if (ViewBuild.UiSprite(icon) is { } iconSprite)
+        if (GameUi.Sprite(icon) is { } iconSprite)
         {
-            ViewBuild.Image(obj, "Icon", iconSprite, Ink, ViewBuild.Left, new Vector2(inset, 0f), new Vector2(side, side)).PreserveAspect = true;
+            Ui.Image(
+                obj,
+                "Icon",
+                sprite: iconSprite,
+                color: Ink,
+                anchor: Ui.Left,
+                pos: new Vector2(inset, 0f),
+                size: new Vector2(side, side)).PreserveAspect = true;
         }
 
-        SceneObject labelObj = ViewBuild.Full(obj, "Label");
+        SceneObject labelObj = Ui.Full(obj, "Label");
         float left = inset + side + 16f;
         RectTransform.Of(labelObj).Stretch(left, 0f, inset * 0.6f, 0f);
         Text label = Caption(labelObj, caption, height * 0.32f);
@@ -158,11 +222,11 @@ public static class HomeTemplate
     private static void Continue(SceneObject row, string name, float height, bool singleGame, Action onClick)
     {
         const float width = 288f;
-        Sprite? face = ViewBuild.UiSprite("Button_Orange");
-        SceneObject obj = ViewBuild.Rect(row, name, ViewBuild.TopLeft, Vector2.Zero, new Vector2(width, height));
+        Sprite? face = GameUi.Sprite("Button_Orange");
+        SceneObject obj = Ui.Rect(row, name, anchor: Ui.TopLeft, pos: Vector2.Zero, size: new Vector2(width, height));
         obj.AddComponent<LayoutElement>().PreferredWidth = width;
-        ViewBuild.Image(obj, face, face != null ? Color.White : new Color(0.9f, 0.55f, 0.15f), raycast: true);
-        SceneObject labelObj = ViewBuild.Full(obj, "Label");
+        Ui.Image(obj, face, face != null ? Color.White : new Color(0.9f, 0.55f, 0.15f), raycast: true);
+        SceneObject labelObj = Ui.Full(obj, "Label");
         RectTransform.Of(labelObj).Stretch(24f, 0f, 24f, 0f);
         Caption(labelObj, LanguageService.Instance.GetStringByKey("Continue", "Continue"), height * 0.3f).Alignment = TextAnchor.MiddleCenter;
         ArchiveBtn archive = obj.AddComponent<ArchiveBtn>();
@@ -177,9 +241,9 @@ public static class HomeTemplate
         // Above the portrait banner's room at the bottom of the screen.
         Vector2 size = portrait ? new Vector2(1040f, 236f) : new Vector2(1380f, 236f);
         Vector2 pos = portrait ? new Vector2(0f, 172f) : new Vector2(0f, 36f);
-        SceneObject bar = ViewBuild.Rect(buttons, "Bar", ViewBuild.Bottom, pos, size);
-        Sprite? strip = ViewBuild.UiSprite("Panel_Dark");
-        ViewBuild.Image(bar, strip, strip != null ? new Color(1f, 1f, 1f, 0.82f) : BarFallback, raycast: true);
+        SceneObject bar = Ui.Rect(buttons, "Bar", anchor: Ui.Bottom, pos: pos, size: size);
+        Sprite? strip = GameUi.Sprite("Panel_Dark");
+        Ui.Image(bar, strip, strip != null ? new Color(1f, 1f, 1f, 0.82f) : BarFallback, raycast: true);
 
         (string Name, string Icon, string Caption, Action Click)[] entries =
         [
@@ -194,22 +258,22 @@ public static class HomeTemplate
         for (int i = 0; i < entries.Length; i++)
         {
             float x = -(size.X - 40f) / 2f + (step * (i + 0.5f));
-            SceneObject slot = ViewBuild.Rect(bar, entries[i].Name, ViewBuild.Center, new Vector2(x, 0f), new Vector2(step, size.Y));
-            Sprite? round = ViewBuild.UiSprite("Button_Round");
-            SceneObject face = ViewBuild.Rect(slot, "Face", ViewBuild.Center, new Vector2(0f, 26f), new Vector2(128f, 128f));
-            ViewBuild.Image(face, round, RoundFace, raycast: false);
+            SceneObject slot = Ui.Rect(bar, entries[i].Name, anchor: Ui.Center, pos: new Vector2(x, 0f), size: new Vector2(step, size.Y));
+            Sprite? round = GameUi.Sprite("Button_Round");
+            SceneObject face = Ui.Rect(slot, "Face", anchor: Ui.Center, pos: new Vector2(0f, 26f), size: new Vector2(128f, 128f));
+            Ui.Image(face, round, RoundFace, raycast: false);
             Image? glyph = null;
-            if (ViewBuild.UiSprite(entries[i].Icon) is { } icon)
+            if (GameUi.Sprite(entries[i].Icon) is { } icon)
             {
-                glyph = ViewBuild.Image(face, "Icon", icon, Ink, ViewBuild.Center, Vector2.Zero, new Vector2(80f, 80f));
+                glyph = Ui.Image(face, "Icon", sprite: icon, color: Ink, anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(80f, 80f));
                 glyph.PreserveAspect = true;
             }
 
-            SceneObject labelObj = ViewBuild.Rect(slot, "Label", ViewBuild.Bottom, new Vector2(0f, 14f), new Vector2(step - 8f, 48f));
+            SceneObject labelObj = Ui.Rect(slot, "Label", anchor: Ui.Bottom, pos: new Vector2(0f, 14f), size: new Vector2(step - 8f, 48f));
             Caption(labelObj, entries[i].Caption, 31f).Alignment = TextAnchor.MiddleCenter;
 
             // The whole slot takes the tap, caption included.
-            ViewBuild.Image(slot, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+            Ui.Image(slot, null, new Color(0f, 0f, 0f, 0f), raycast: true);
             Clickable(slot, entries[i].Click, UIAFX.ui_click);
             if (entries[i].Name == "WheelBtn")
             {

@@ -33,7 +33,7 @@ public static class LearnSceneTemplate
             learn.horizontal3D = Layout(learn, pieces, portrait: false);
             learn.vertical2D.SetActive(false);
             learn.horizontal3D.SetActive(false);
-            SceneObject overlay = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
+            SceneObject overlay = GameSceneTemplate.Fitted(Ui.Canvas(null, "Overlay", reference: Portrait, match: 0.5f, sortOrder: 150));
             learn.rect = RectTransform.Of(overlay);
             GameSceneTemplate.BuildToast(overlay);
             DialogLayerTemplate.Build();
@@ -42,17 +42,36 @@ public static class LearnSceneTemplate
 
     private static SceneObject Layout(Learn learn, SpriteScriptableObject pieces, bool portrait)
     {
-        SceneObject canvas = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, portrait ? "Vertical2D" : "Horizontal3D", portrait ? Portrait : Landscape, portrait ? 0f : 1f, 0));
-        learn.bgs.Add(ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White));
-        LessonTemplates.Round(canvas, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(95f, -105f), 130f, learn.OnHomeBtnClick);
-        LessonTemplates.Round(canvas, "SettingBtn", "Icon_Settings", ViewBuild.TopRight, new Vector2(-95f, -105f), 130f, learn.OnSettingBtnClick);
-        Text title = ViewBuild.Text(canvas, "Title", LanguageService.Instance.GetStringByKey("Lessons", "Lessons"), 64f, LessonTemplates.Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -45f), new Vector2(640f, 120f));
+        SceneObject canvas = GameSceneTemplate.Fitted(Ui.Canvas(
+            null,
+            portrait ? "Vertical2D" : "Horizontal3D",
+            reference: portrait ? Portrait : Landscape,
+            match: portrait ? 0f : 1f,
+            sortOrder: 0));
+        learn.bgs.Add(Ui.Image(Ui.Full(canvas, "Background"), null, Color.White));
+        LessonTemplates.Round(canvas, "HomeBtn", "Icon_Home", Ui.TopLeft, new Vector2(95f, -105f), 130f, learn.OnHomeBtnClick);
+        LessonTemplates.Round(canvas, "SettingBtn", "Icon_Settings", Ui.TopRight, new Vector2(-95f, -105f), 130f, learn.OnSettingBtnClick);
+        Text title = Ui.Text(
+            canvas,
+            "Title",
+            value: LanguageService.Instance.GetStringByKey("Lessons", "Lessons"),
+            fontSize: 64f,
+            color: LessonTemplates.Light,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -45f),
+            size: new Vector2(640f, 120f));
         title.Bold = true;
 
         Vector2 size = portrait ? new Vector2(960f, 1290f) : new Vector2(1680f, 700f);
-        SceneObject panelObj = ViewBuild.Rect(canvas, "LearnPanel", ViewBuild.Center, portrait ? Vector2.Zero : new Vector2(0f, -40f), size);
+        SceneObject panelObj = Ui.Rect(
+            canvas,
+            "LearnPanel",
+            anchor: Ui.Center,
+            pos: portrait ? Vector2.Zero : new Vector2(0f, -40f),
+            size: size);
         LearnPanel panel = panelObj.AddComponent<LearnPanel>();
-        panel.sprites = [ViewBuild.UiSprite("Mark_Started"), ViewBuild.UiSprite("Mark_Done")];
+        panel.sprites = [GameUi.Sprite("Mark_Started"), GameUi.Sprite("Mark_Done")];
         Action[] clicks = [learn.OnCaptureBtnClick, learn.OnCastleBtnClick, learn.OnEnpassantBtnClick];
         for (int i = 0; i < Tiles.Length; i++)
         {
@@ -72,9 +91,9 @@ public static class LearnSceneTemplate
     /// <summary>A lesson tile: a button with its two pieces, title, line and progress mark (returned).</summary>
     private static Image Tile(SceneObject parent, (string Name, TeachType Type, string Line, char First, char Second) tile, SpriteScriptableObject pieces, Vector2 pos, Vector2 size, bool portrait, Action onClick)
     {
-        Sprite? face = ViewBuild.UiSprite("Panel");
-        SceneObject obj = ViewBuild.Rect(parent, tile.Name, ViewBuild.Center, pos, size);
-        ViewBuild.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        Sprite? face = GameUi.Sprite("Panel");
+        SceneObject obj = Ui.Rect(parent, tile.Name, anchor: Ui.Center, pos: pos, size: size);
+        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
 
         string name = LearnDialog.Texts(tile.Type)?.Title ?? string.Empty;
@@ -85,19 +104,44 @@ public static class LearnSceneTemplate
         // In the portrait tile the texts end short of the progress mark in the top right corner.
         Vector2 textAt = portrait ? new Vector2(100f, 50f) : new Vector2(0f, -70f);
         Vector2 textSize = portrait ? new Vector2(520f, 140f) : new Vector2(470f, 140f);
-        Text t = ViewBuild.Text(obj, "Name", name, portrait ? 50f : 46f, Brown, TextAnchor.MiddleCenter, ViewBuild.Center, textAt, textSize);
+        Text t = Ui.Text(
+            obj,
+            "Name",
+            value: name,
+            fontSize: portrait ? 50f : 46f,
+            color: Brown,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: textAt,
+            size: textSize);
         t.Bold = true;
         t.Wrap = true;
-        Text line = ViewBuild.Text(obj, "Line", tile.Line, portrait ? 36f : 32f, new Color(0.45f, 0.33f, 0.22f), TextAnchor.MiddleCenter, ViewBuild.Center, textAt + new Vector2(0f, -120f), new Vector2(textSize.X, 100f));
+        Text line = Ui.Text(
+            obj,
+            "Line",
+            value: tile.Line,
+            fontSize: portrait ? 36f : 32f,
+            color: new Color(0.45f, 0.33f, 0.22f),
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: textAt + new Vector2(0f, -120f),
+            size: new Vector2(textSize.X, 100f));
         line.Wrap = true;
 
         Vector2 markAt = portrait ? new Vector2(-60f, -56f) : new Vector2(-60f, -60f);
-        return ViewBuild.Image(obj, "Mark", ViewBuild.UiSprite("Mark_Started"), Color.White, ViewBuild.TopRight, markAt, new Vector2(84f, 84f));
+        return Ui.Image(
+            obj,
+            "Mark",
+            sprite: GameUi.Sprite("Mark_Started"),
+            color: Color.White,
+            anchor: Ui.TopRight,
+            pos: markAt,
+            size: new Vector2(84f, 84f));
     }
 
     private static void PieceImage(SceneObject parent, string name, Sprite? sprite, Vector2 pos)
     {
-        Image img = ViewBuild.Image(parent, name, sprite, Color.White, ViewBuild.Center, pos, new Vector2(150f, 150f));
+        Image img = Ui.Image(parent, name, sprite: sprite, color: Color.White, anchor: Ui.Center, pos: pos, size: new Vector2(150f, 150f));
         img.PreserveAspect = true;
     }
 
@@ -114,15 +158,43 @@ public static class LearnSceneTemplate
     /// <summary>The lesson popup: title, introduction, and the button into the lesson.</summary>
     public static SceneObject BuildDialog()
     {
-        Sprite? face = ViewBuild.UiSprite("Panel");
-        SceneObject obj = ViewBuild.Rect(null, "LearnDialog", ViewBuild.Center, Vector2.Zero, new Vector2(900f, 640f));
-        ViewBuild.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        Sprite? face = GameUi.Sprite("Panel");
+        SceneObject obj = Ui.Rect(null, "LearnDialog", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(900f, 640f));
+        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
         LearnDialog dialog = new();
-        dialog.title = ViewBuild.Text(obj, "Title", string.Empty, 58f, Brown, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -50f), new Vector2(820f, 100f));
+        dialog.title = Ui.Text(
+            obj,
+            "Title",
+            value: string.Empty,
+            fontSize: 58f,
+            color: Brown,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -50f),
+            size: new Vector2(820f, 100f));
         dialog.title.Bold = true;
-        dialog.content = ViewBuild.Text(obj, "Content", string.Empty, 42f, Brown, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 30f), new Vector2(780f, 260f));
+        dialog.content = Ui.Text(
+            obj,
+            "Content",
+            value: string.Empty,
+            fontSize: 42f,
+            color: Brown,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: new Vector2(0f, 30f),
+            size: new Vector2(780f, 260f));
         dialog.content.Wrap = true;
-        ViewBuild.Button(obj, "EnterBtn", "Button_Green", new Color(0.2f, 0.62f, 0.32f), "Icon_Play", LanguageService.Instance.GetStringByKey("Play", "Play"), ViewBuild.Bottom, new Vector2(0f, 60f), new Vector2(400f, 150f), dialog.OnEnterBtnClick);
+        GameUi.Button(
+            obj,
+            "EnterBtn",
+            face: "Button_Green",
+            fallback: new Color(0.2f, 0.62f, 0.32f),
+            icon: "Icon_Play",
+            label: LanguageService.Instance.GetStringByKey("Play", "Play"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 60f),
+            size: new Vector2(400f, 150f),
+            onClick: dialog.OnEnterBtnClick);
         obj.AddComponent(dialog);
         return obj;
     }

@@ -37,8 +37,18 @@ public static class LessonTemplates
     /// <summary>A round button with a glyph tinted to read on its light face, placed by its centre.</summary>
     public static Button Round(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 centre, float size, Action onClick)
     {
-        Button b = ViewBuild.Button(parent, name, "Button_Round", new Color(0.92f, 0.93f, 0.95f), icon, null, anchor, centre, new Vector2(size, size), onClick);
-        RectTransform.Of(b.Owner).Place(anchor, ViewBuild.Center, centre, new Vector2(size, size));
+        Button b = GameUi.Button(
+            parent,
+            name,
+            face: "Button_Round",
+            fallback: new Color(0.92f, 0.93f, 0.95f),
+            icon: icon,
+            label: null,
+            anchor: anchor,
+            pos: centre,
+            size: new Vector2(size, size),
+            onClick: onClick);
+        RectTransform.Of(b.Owner).Place(anchor, Ui.Center, centre, new Vector2(size, size));
         if (b.Owner.Find("Icon")?.GetComponent<Image>() is { } img)
         {
             img.Color = IconTint;
@@ -49,10 +59,20 @@ public static class LessonTemplates
 
     private static SceneObject BuildMsg()
     {
-        SceneObject row = ViewBuild.Rect(null, "Msg", ViewBuild.TopLeft, Vector2.Zero, new Vector2(global::Chess.Msg.PortraitRow, 100f));
-        SceneObject bubble = ViewBuild.Rect(row, "Bubble", ViewBuild.TopLeft, Vector2.Zero, new Vector2(global::Chess.Msg.MinBubble, 100f));
-        Sprite? face = ViewBuild.UiSprite("Bubble");
-        Image bg = ViewBuild.Image(bubble, face, face != null ? Color.White : new Color(0.97f, 0.97f, 0.97f));
+        SceneObject row = Ui.Rect(
+            null,
+            "Msg",
+            anchor: Ui.TopLeft,
+            pos: Vector2.Zero,
+            size: new Vector2(global::Chess.Msg.PortraitRow, 100f));
+        SceneObject bubble = Ui.Rect(
+            row,
+            "Bubble",
+            anchor: Ui.TopLeft,
+            pos: Vector2.Zero,
+            size: new Vector2(global::Chess.Msg.MinBubble, 100f));
+        Sprite? face = GameUi.Sprite("Bubble");
+        Image bg = Ui.Image(bubble, face, face != null ? Color.White : new Color(0.97f, 0.97f, 0.97f));
         SceneObject label = new("Text", bubble);
         RectTransform.Of(label).Stretch(global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f, global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f);
         Text text = label.AddComponent<Text>();
@@ -65,15 +85,30 @@ public static class LessonTemplates
         msg.bgRt = RectTransform.Of(bubble);
         msg.text = text;
         msg.bg = bg;
-        msg.helpSprite = ViewBuild.UiSprite("Bubble_Help");
+        msg.helpSprite = GameUi.Sprite("Bubble_Help");
         return row;
     }
 
     private static SceneObject BuildMsgBtn()
     {
-        SceneObject row = ViewBuild.Rect(null, "MsgBtn", ViewBuild.TopLeft, Vector2.Zero, new Vector2(global::Chess.Msg.PortraitRow, 100f));
+        SceneObject row = Ui.Rect(
+            null,
+            "MsgBtn",
+            anchor: Ui.TopLeft,
+            pos: Vector2.Zero,
+            size: new Vector2(global::Chess.Msg.PortraitRow, 100f));
         MsgBtn msgBtn = row.AddComponent<MsgBtn>();
-        Button button = ViewBuild.Button(row, "MsgButton", "Button_Green", new Color(0.2f, 0.62f, 0.32f), null, "Next", ViewBuild.Center, Vector2.Zero, new Vector2(360f, 90f), msgBtn.OnMsgBtnClick);
+        Button button = GameUi.Button(
+            row,
+            "MsgButton",
+            face: "Button_Green",
+            fallback: new Color(0.2f, 0.62f, 0.32f),
+            icon: null,
+            label: "Next",
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(360f, 90f),
+            onClick: msgBtn.OnMsgBtnClick);
         Text label = button.Owner.Find("Label")!.GetComponent<Text>()!;
         RectTransform.Of(label.Owner).Stretch(20f, 0f, 20f, 0f);
         label.Bold = true;
@@ -83,19 +118,25 @@ public static class LessonTemplates
         msgBtn.face = button.Owner.GetComponent<Image>();
         msgBtn.faces =
         [
-            ViewBuild.UiSprite("Button_Green"),
-            ViewBuild.UiSprite("Button_Orange"),
-            ViewBuild.UiSprite("Button_Grey"),
-            ViewBuild.UiSprite("Button_Gold"),
-            ViewBuild.UiSprite("Button_Blue"),
+            GameUi.Sprite("Button_Green"),
+            GameUi.Sprite("Button_Orange"),
+            GameUi.Sprite("Button_Grey"),
+            GameUi.Sprite("Button_Gold"),
+            GameUi.Sprite("Button_Blue"),
         ];
         return row;
     }
 
     private static SceneObject BuildLine2D()
     {
-        SceneObject obj = ViewBuild.Rect(null, "TeachLine2D", ViewBuild.Center, Vector2.Zero, new Vector2(125f, 44f), new Vector2(0f, 0.5f));
-        Image img = ViewBuild.Image(obj, ViewBuild.UiSprite("Arrow2D"), TeachLine.Green);
+        SceneObject obj = Ui.Rect(
+            null,
+            "TeachLine2D",
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(125f, 44f),
+            pivot: new Vector2(0f, 0.5f));
+        Image img = Ui.Image(obj, GameUi.Sprite("Arrow2D"), TeachLine.Green);
         TeachLine2D line = obj.AddComponent<TeachLine2D>();
         line.rt = RectTransform.Of(obj);
         line.img = img;
@@ -106,7 +147,7 @@ public static class LessonTemplates
     {
         SceneObject obj = new("TeachLine3D");
         SpriteRenderer sr = obj.AddComponent<SpriteRenderer>();
-        sr.Sprite = ViewBuild.UiSprite("Arrow3D");
+        sr.Sprite = GameUi.Sprite("Arrow3D");
         sr.Sliced = true;
         sr.Order = 4;
         sr.Size = new Vector2(1.25f, global::Chess.TeachLine3D.Width);

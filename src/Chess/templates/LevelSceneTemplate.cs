@@ -43,7 +43,7 @@ public static class LevelSceneTemplate
             vertical.SetActive(false);
             horizontal.SetActive(false);
 
-            SceneObject overlay = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
+            SceneObject overlay = GameSceneTemplate.Fitted(Ui.Canvas(null, "Overlay", reference: Portrait, match: 0.5f, sortOrder: 150));
             level.rect = RectTransform.Of(overlay);
             GameSceneTemplate.BuildToast(overlay);
             DialogLayerTemplate.Build();
@@ -55,51 +55,111 @@ public static class LevelSceneTemplate
 
     private static SceneObject BuildPortrait(Level level)
     {
-        SceneObject canvas = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0));
-        level.bgs.Add(ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White));
-        GameSceneTemplate.Btn(canvas, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(120f, -150f), level.OnHomeBtnClick);
-        GameSceneTemplate.Btn(canvas, "SettingBtn", "Icon_Settings", ViewBuild.TopRight, new Vector2(-120f, -150f), level.OnSettingBtnClick);
-        ViewBuild.Text(canvas, "Title", LanguageService.Instance.GetStringByKey("Puzzles", "Puzzles"), 64f, Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(600f, 110f)).Bold = true;
+        SceneObject canvas = GameSceneTemplate.Fitted(Ui.Canvas(null, "Vertical2D", reference: Portrait, match: 0f, sortOrder: 0));
+        level.bgs.Add(Ui.Image(Ui.Full(canvas, "Background"), null, Color.White));
+        GameSceneTemplate.Btn(canvas, "HomeBtn", "Icon_Home", Ui.TopLeft, new Vector2(120f, -150f), level.OnHomeBtnClick);
+        GameSceneTemplate.Btn(canvas, "SettingBtn", "Icon_Settings", Ui.TopRight, new Vector2(-120f, -150f), level.OnSettingBtnClick);
+        Ui.Text(
+            canvas,
+            "Title",
+            value: LanguageService.Instance.GetStringByKey("Puzzles", "Puzzles"),
+            fontSize: 64f,
+            color: Light,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -150f),
+            size: new Vector2(600f, 110f)).Bold = true;
 
-        SceneObject panelObj = ViewBuild.Rect(canvas, "LevelPanel", ViewBuild.Center, new Vector2(0f, -120f), new Vector2(1080f, 1560f));
+        SceneObject panelObj = Ui.Rect(
+            canvas,
+            "LevelPanel",
+            anchor: Ui.Center,
+            pos: new Vector2(0f, -120f),
+            size: new Vector2(1080f, 1560f));
         EndingLevelPanel2D panel = new() { levelPanel = RectTransform.Of(panelObj) };
 
         for (int g = 0; g < 4; g++)
         {
             int group = g;
-            Sprite? off = ViewBuild.UiSprite("Tab_Off");
-            Sprite? on = ViewBuild.UiSprite("Tab_On");
-            SceneObject tab = ViewBuild.Rect(panelObj, "Tab" + (g + 1).ToString(CultureInfo.InvariantCulture), ViewBuild.Top, new Vector2(-375f + (250f * g), -70f), new Vector2(236f, 110f));
+            Sprite? off = GameUi.Sprite("Tab_Off");
+            Sprite? on = GameUi.Sprite("Tab_On");
+            SceneObject tab = Ui.Rect(
+                panelObj,
+                "Tab" + (g + 1).ToString(CultureInfo.InvariantCulture),
+                anchor: Ui.Top,
+                pos: new Vector2(-375f + (250f * g), -70f),
+                size: new Vector2(236f, 110f));
             ELOption2D option = new() { sprites = [off, on] };
-            option.bg = ViewBuild.Image(tab, off, off != null ? Color.White : new Color(0.8f, 0.8f, 0.8f), raycast: true);
-            option.selectObj = ViewBuild.Text(tab, "Select", TabLabel(g), 40f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(220f, 90f)).Owner;
-            option.cancelObj = ViewBuild.Text(tab, "Cancel", TabLabel(g), 40f, new Color(0.36f, 0.4f, 0.46f), TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 4f), new Vector2(220f, 90f)).Owner;
+            option.bg = Ui.Image(tab, off, off != null ? Color.White : new Color(0.8f, 0.8f, 0.8f), raycast: true);
+            option.selectObj = Ui.Text(
+                tab,
+                "Select",
+                value: TabLabel(g),
+                fontSize: 40f,
+                color: Ink,
+                align: TextAnchor.MiddleCenter,
+                anchor: Ui.Center,
+                pos: new Vector2(0f, 4f),
+                size: new Vector2(220f, 90f)).Owner;
+            option.cancelObj = Ui.Text(
+                tab,
+                "Cancel",
+                value: TabLabel(g),
+                fontSize: 40f,
+                color: new Color(0.36f, 0.4f, 0.46f),
+                align: TextAnchor.MiddleCenter,
+                anchor: Ui.Center,
+                pos: new Vector2(0f, 4f),
+                size: new Vector2(220f, 90f)).Owner;
             tab.AddComponent(option);
             tab.AddComponent<Button>().OnClick.AddListener(() => panel.OnOptionClick(group));
             panel.options.Add(option);
         }
 
-        panel.describe = ViewBuild.Text(panelObj, "Describe", string.Empty, 54f, Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -160f), new Vector2(1000f, 76f));
+        panel.describe = Ui.Text(
+            panelObj,
+            "Describe",
+            value: string.Empty,
+            fontSize: 54f,
+            color: Light,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -160f),
+            size: new Vector2(1000f, 76f));
         panel.describe.Bold = true;
 
-        SceneObject view = ViewBuild.Rect(panelObj, "ScrollView", ViewBuild.Top, new Vector2(0f, -240f), new Vector2(1080f, 1300f));
-        ViewBuild.Image(view, null, new Color(0f, 0f, 0f, 0.18f), raycast: true);
+        SceneObject view = Ui.Rect(panelObj, "ScrollView", anchor: Ui.Top, pos: new Vector2(0f, -240f), size: new Vector2(1080f, 1300f));
+        Ui.Image(view, null, new Color(0f, 0f, 0f, 0.18f), raycast: true);
         view.AddComponent<ClipMask>();
         ScrollView sr = view.AddComponent<ScrollView>();
         sr.Horizontal = false;
         SceneObject content = new("ItemRoot", view);
         RectTransform contentRt = content.AddComponent<RectTransform>();
-        contentRt.Place(ViewBuild.TopLeft, ViewBuild.TopLeft, Vector2.Zero, new Vector2(1080f, 186f));
+        contentRt.Place(Ui.TopLeft, Ui.TopLeft, Vector2.Zero, new Vector2(1080f, 186f));
         sr.Content = contentRt;
         sr.OnValueChanged.AddListener(_ => panel.OnValueChanged());
         panel.sr = sr;
         panel.srRt = RectTransform.Of(view);
         panel.itemRoot = contentRt;
 
-        Sprite? shadow = ViewBuild.UiSprite("Shadow_Edge");
+        Sprite? shadow = GameUi.Sprite("Shadow_Edge");
         Color shade = shadow != null ? Color.White : new Color(0f, 0f, 0f, 0.35f);
-        panel.shadowTop = ViewBuild.Image(panelObj, "ShadowTop", shadow, shade, ViewBuild.Top, new Vector2(0f, -240f), new Vector2(1080f, 48f)).Owner;
-        SceneObject bottom = ViewBuild.Image(panelObj, "ShadowBottom", shadow, shade, ViewBuild.Top, new Vector2(0f, -1492f), new Vector2(1080f, 48f)).Owner;
+        panel.shadowTop = Ui.Image(
+            panelObj,
+            "ShadowTop",
+            sprite: shadow,
+            color: shade,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -240f),
+            size: new Vector2(1080f, 48f)).Owner;
+        SceneObject bottom = Ui.Image(
+            panelObj,
+            "ShadowBottom",
+            sprite: shadow,
+            color: shade,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -1492f),
+            size: new Vector2(1080f, 48f)).Owner;
         RectTransform.Of(bottom).Transform.LocalScale = new Vector3(1f, -1f, 1f);
         panel.shadowBottom = bottom;
         panelObj.AddComponent(panel);
@@ -108,26 +168,58 @@ public static class LevelSceneTemplate
 
     private static SceneObject BuildItem2D()
     {
-        SceneObject obj = ViewBuild.Rect(null, "Cell", ViewBuild.TopLeft, Vector2.Zero, new Vector2(150f, 150f), ViewBuild.Center);
+        SceneObject obj = Ui.Rect(null, "Cell", anchor: Ui.TopLeft, pos: Vector2.Zero, size: new Vector2(150f, 150f), pivot: Ui.Center);
         ELItem2D item = new()
         {
             rt = RectTransform.Of(obj),
-            sprites = [ViewBuild.UiSprite("Cell_Open"), ViewBuild.UiSprite("Cell_Locked"), ViewBuild.UiSprite("Cell_Current")],
+            sprites = [GameUi.Sprite("Cell_Open"), GameUi.Sprite("Cell_Locked"), GameUi.Sprite("Cell_Current")],
         };
-        item.bg = ViewBuild.Image(obj, item.sprites[0], Color.White, raycast: true);
+        item.bg = Ui.Image(obj, item.sprites[0], Color.White, raycast: true);
 
-        SceneObject open = ViewBuild.Full(obj, "Unlock");
+        SceneObject open = Ui.Full(obj, "Unlock");
         item.unlockObj = open;
-        item.unlockText = ViewBuild.Text(open, "Number", "1", 58f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 14f), new Vector2(140f, 90f));
+        item.unlockText = Ui.Text(
+            open,
+            "Number",
+            value: "1",
+            fontSize: 58f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: new Vector2(0f, 14f),
+            size: new Vector2(140f, 90f));
         item.unlockText.Bold = true;
 
-        SceneObject locked = ViewBuild.Full(obj, "Lock");
+        SceneObject locked = Ui.Full(obj, "Lock");
         item.lockObj = locked;
-        item.lockRt = RectTransform.Of(ViewBuild.Image(locked, "LockIcon", ViewBuild.UiSprite("Lock"), Color.White, ViewBuild.Center, new Vector2(0f, 18f), new Vector2(70f, 70f)).Owner);
-        item.lockText = ViewBuild.Text(locked, "Number", "1", 34f, Light, TextAnchor.MiddleCenter, ViewBuild.Bottom, new Vector2(0f, 30f), new Vector2(140f, 44f));
+        item.lockRt = RectTransform.Of(Ui.Image(
+            locked,
+            "LockIcon",
+            sprite: GameUi.Sprite("Lock"),
+            color: Color.White,
+            anchor: Ui.Center,
+            pos: new Vector2(0f, 18f),
+            size: new Vector2(70f, 70f)).Owner);
+        item.lockText = Ui.Text(
+            locked,
+            "Number",
+            value: "1",
+            fontSize: 34f,
+            color: Light,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 30f),
+            size: new Vector2(140f, 44f));
 
         // Low in the corner, clear of a three-digit number.
-        item.tick = ViewBuild.Image(obj, "Tick", ViewBuild.UiSprite("Tick"), Color.White, ViewBuild.Bottom, new Vector2(50f, 6f), new Vector2(50f, 50f)).Owner;
+        item.tick = Ui.Image(
+            obj,
+            "Tick",
+            sprite: GameUi.Sprite("Tick"),
+            color: Color.White,
+            anchor: Ui.Bottom,
+            pos: new Vector2(50f, 6f),
+            size: new Vector2(50f, 50f)).Owner;
         obj.AddComponent(item);
         obj.AddComponent<Button>().OnClick.AddListener(item.OnItemClick);
         return obj;
@@ -136,8 +228,8 @@ public static class LevelSceneTemplate
     private static SceneObject BuildLandscape(Level level)
     {
         SceneObject root = new("Horizontal3D");
-        SceneObject back = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "Back3D", Landscape, 1f, 0, behind: true));
-        level.bgs.Add(ViewBuild.Image(ViewBuild.Full(back, "Background"), null, Color.White));
+        SceneObject back = GameSceneTemplate.Fitted(Ui.Canvas(root, "Back3D", reference: Landscape, match: 1f, sortOrder: 0, behind: true));
+        level.bgs.Add(Ui.Image(Ui.Full(back, "Background"), null, Color.White));
 
         SceneObject camObj = new("Camera3D", root);
         camObj.Transform.LocalPosition = new Vector3(0f, 5.2f, -18.4f);
@@ -156,7 +248,7 @@ public static class LevelSceneTemplate
         tilted.Transform.LocalEulerAngles = new Vector3(PanelTilt, 0f, 0f);
         EndingLevelPanel3D panel = new() { panel = tilted.Transform };
 
-        Sprite? frame = ViewBuild.UiSprite("Panel_Dark");
+        Sprite? frame = GameUi.Sprite("Panel_Dark");
         SpriteRenderer board = new SceneObject("Frame", tilted).AddComponent<SpriteRenderer>();
         board.Sprite = frame;
         board.Sliced = true;
@@ -178,7 +270,7 @@ public static class LevelSceneTemplate
         items.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         panel.itemRoot = items.Transform;
 
-        Sprite? shadow = ViewBuild.UiSprite("Shadow_Edge");
+        Sprite? shadow = GameUi.Sprite("Shadow_Edge");
         panel.shadowTop = Flat(tilted, "ShadowTop", shadow, new Vector3(0f, 6.4f, -0.02f), new Vector2(16.4f, 0.7f), 8, flip: false);
         panel.shadowBottom = Flat(tilted, "ShadowBottom", shadow, new Vector3(0f, -7.3f, -0.02f), new Vector2(16.4f, 0.7f), 8, flip: true);
 
@@ -195,7 +287,7 @@ public static class LevelSceneTemplate
             tab.Layer = EndingLevelPanel3D.ItemLayer;
             tab.Transform.LocalPosition = new Vector3(-5.25f + (3.5f * g), 9.1f, -0.02f);
             tab.AddComponent<BoxCollider>().Size = new Vector3(3.2f, 1.3f, 0f);
-            ELOption3D option = new() { index = g, sprites = [ViewBuild.UiSprite("Tab_Off"), ViewBuild.UiSprite("Tab_On")] };
+            ELOption3D option = new() { index = g, sprites = [GameUi.Sprite("Tab_Off"), GameUi.Sprite("Tab_On")] };
             option.bg = tab.AddComponent<SpriteRenderer>();
             option.bg.Sprite = option.sprites[0];
             option.bg.Sliced = true;
@@ -209,9 +301,9 @@ public static class LevelSceneTemplate
 
         holder.AddComponent(panel);
 
-        SceneObject ui = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
-        GameSceneTemplate.Btn(ui, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(110f, -110f), level.OnHomeBtnClick);
-        GameSceneTemplate.Btn(ui, "SettingBtn", "Icon_Settings", ViewBuild.TopRight, new Vector2(-110f, -110f), level.OnSettingBtnClick);
+        SceneObject ui = GameSceneTemplate.Fitted(Ui.Canvas(root, "UI3D", reference: Landscape, match: 1f, sortOrder: 0));
+        GameSceneTemplate.Btn(ui, "HomeBtn", "Icon_Home", Ui.TopLeft, new Vector2(110f, -110f), level.OnHomeBtnClick);
+        GameSceneTemplate.Btn(ui, "SettingBtn", "Icon_Settings", Ui.TopRight, new Vector2(-110f, -110f), level.OnSettingBtnClick);
         return root;
     }
 
@@ -243,7 +335,7 @@ public static class LevelSceneTemplate
         var digits = new Sprite?[10];
         for (int d = 0; d < 10; d++)
         {
-            digits[d] = ViewBuild.UiSprite("Digit_" + d.ToString(CultureInfo.InvariantCulture));
+            digits[d] = GameUi.Sprite("Digit_" + d.ToString(CultureInfo.InvariantCulture));
         }
 
         return digits;
@@ -282,7 +374,7 @@ public static class LevelSceneTemplate
         Sprite?[] digits = Digits();
         ELItem3D item = new()
         {
-            sprites = [ViewBuild.UiSprite("Cell_Open"), ViewBuild.UiSprite("Cell_Locked"), ViewBuild.UiSprite("Cell_Current")],
+            sprites = [GameUi.Sprite("Cell_Open"), GameUi.Sprite("Cell_Locked"), GameUi.Sprite("Cell_Current")],
         };
         item.bg = obj.AddComponent<SpriteRenderer>();
         item.bg.Sprite = item.sprites[0];
@@ -296,7 +388,7 @@ public static class LevelSceneTemplate
         SceneObject locked = new("Lock", obj);
         item.lockObj = locked;
         SpriteRenderer lockIcon = new SceneObject("LockIcon", locked).AddComponent<SpriteRenderer>();
-        lockIcon.Sprite = ViewBuild.UiSprite("Lock");
+        lockIcon.Sprite = GameUi.Sprite("Lock");
         lockIcon.Size = new Vector2(0.8f, 0.8f);
         lockIcon.Order = 6;
         lockIcon.Transform.LocalPosition = new Vector3(0f, 0.25f, -0.01f);
@@ -304,7 +396,7 @@ public static class LevelSceneTemplate
         item.lockSn = Number(locked, "Number", new Vector3(0f, -0.5f, -0.01f), 0.75f, digits);
 
         SpriteRenderer tick = new SceneObject("Tick", obj).AddComponent<SpriteRenderer>();
-        tick.Sprite = ViewBuild.UiSprite("Tick");
+        tick.Sprite = GameUi.Sprite("Tick");
         tick.Size = new Vector2(0.62f, 0.62f);
         tick.Order = 7;
         tick.Transform.LocalPosition = new Vector3(0.55f, -0.55f, -0.02f);

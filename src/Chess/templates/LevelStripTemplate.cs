@@ -18,9 +18,14 @@ internal static class LevelStripTemplate
 
     public static Strip Build(SceneObject parent, Vector2 anchor, Vector2 pos, Action<int> onLevel, Action onLeft, Action onRight)
     {
-        SceneObject strip = ViewBuild.Rect(parent, "LevelStrip", anchor, pos, new Vector2(1000f, ViewSize.Y + 20f));
-        SceneObject viewport = ViewBuild.Rect(strip, "sr", ViewBuild.Center, Vector2.Zero, ViewSize);
-        ScrollView view = PopupKit.Scroller(viewport, vertical: false, out RectTransform content, ViewBuild.Left, new Vector2(Spacing * 9f, ViewSize.Y));
+        SceneObject strip = Ui.Rect(parent, "LevelStrip", anchor: anchor, pos: pos, size: new Vector2(1000f, ViewSize.Y + 20f));
+        SceneObject viewport = Ui.Rect(strip, "sr", anchor: Ui.Center, pos: Vector2.Zero, size: ViewSize);
+        ScrollView view = PopupKit.Scroller(
+            viewport,
+            vertical: false,
+            out RectTransform content,
+            Ui.Left,
+            new Vector2(Spacing * 9f, ViewSize.Y));
         LevelItem?[] levels = new LevelItem?[9];
         for (int i = 0; i < levels.Length; i++)
         {
@@ -34,7 +39,17 @@ internal static class LevelStripTemplate
 
     private static void Arrow(SceneObject strip, string name, float x, float angle, Action onClick)
     {
-        Button button = ViewBuild.Button(strip, name, "Button_Round", PopupKit.GreyFallback, "Icon_Back", null, ViewBuild.Center, new Vector2(x, 0f), new Vector2(84f, 84f), onClick);
+        Button button = GameUi.Button(
+            strip,
+            name,
+            face: "Button_Round",
+            fallback: PopupKit.GreyFallback,
+            icon: "Icon_Back",
+            label: null,
+            anchor: Ui.Center,
+            pos: new Vector2(x, 0f),
+            size: new Vector2(84f, 84f),
+            onClick: onClick);
         if (button.Owner.Find("Icon") is { } icon)
         {
             RectTransform.Of(icon).Rotation = angle;
@@ -49,31 +64,62 @@ internal static class LevelStripTemplate
     private static LevelItem Tile(SceneObject content, int index, Action<int> onLevel)
     {
         string n = index.ToString(CultureInfo.InvariantCulture);
-        SceneObject tile = ViewBuild.Rect(content, "Level" + n, ViewBuild.Left, new Vector2((Spacing * index) + (Spacing / 2f), 0f), LevelItem.NormalSize, ViewBuild.Center);
-        Sprite? plate = ViewBuild.UiSprite("Panel");
-        ViewBuild.Image(tile, plate, new Color(0.58f, 0.4f, 0.24f), raycast: true);
+        SceneObject tile = Ui.Rect(
+            content,
+            "Level" + n,
+            anchor: Ui.Left,
+            pos: new Vector2((Spacing * index) + (Spacing / 2f), 0f),
+            size: LevelItem.NormalSize,
+            pivot: Ui.Center);
+        Sprite? plate = GameUi.Sprite("Panel");
+        Ui.Image(tile, plate, new Color(0.58f, 0.4f, 0.24f), raycast: true);
         tile.AddComponent<Button>().OnClick.AddListener(() => onLevel(index));
 
-        SceneObject display = ViewBuild.Full(tile, "display");
-        PopupKit.Picture(display, "Face", ViewBuild.UiSprite("LevelFace_" + n), ViewBuild.Center, new Vector2(0f, 28f), new Vector2(150f, 150f));
-        Text caption = ViewBuild.Text(display, "Caption", PopupKit.T(ShareClass.levelDescribe[index]), 34f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Bottom, new Vector2(0f, 10f), new Vector2(270f, 60f));
+        SceneObject display = Ui.Full(tile, "display");
+        PopupKit.Picture(display, "Face", GameUi.Sprite("LevelFace_" + n), Ui.Center, new Vector2(0f, 28f), new Vector2(150f, 150f));
+        Text caption = Ui.Text(
+            display,
+            "Caption",
+            value: PopupKit.T(ShareClass.levelDescribe[index]),
+            fontSize: 34f,
+            color: Color.White,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 10f),
+            size: new Vector2(270f, 60f));
         caption.Bold = true;
 
-        SceneObject badge = PopupKit.Picture(tile, "badge", ViewBuild.UiSprite("Medal_" + n), ViewBuild.TopRight, new Vector2(6f, 6f), new Vector2(76f, 76f)).Owner;
+        SceneObject badge = PopupKit.Picture(
+            tile,
+            "badge",
+            sprite: GameUi.Sprite("Medal_" + n),
+            anchor: Ui.TopRight,
+            pos: new Vector2(6f, 6f),
+            size: new Vector2(76f, 76f)).Owner;
         badge.SetActive(false);
 
-        Sprite? frameSprite = ViewBuild.UiSprite("Tile_Frame");
-        SceneObject frame = ViewBuild.Full(tile, "frame");
+        Sprite? frameSprite = GameUi.Sprite("Tile_Frame");
+        SceneObject frame = Ui.Full(tile, "frame");
         RectTransform.Of(frame).Stretch(-8f, -8f, -8f, -8f);
-        ViewBuild.Image(frame, frameSprite, frameSprite != null ? Color.White : new Color(1f, 0.85f, 0.3f));
+        Ui.Image(frame, frameSprite, frameSprite != null ? Color.White : new Color(1f, 0.85f, 0.3f));
         frame.SetActive(false);
 
-        SceneObject mask = ViewBuild.Full(tile, "mask");
-        Sprite? cover = ViewBuild.UiSprite("Lock_Cover");
-        ViewBuild.Image(mask, cover, cover != null ? Color.White : new Color(0f, 0f, 0f, 0.6f), raycast: true);
+        SceneObject mask = Ui.Full(tile, "mask");
+        Sprite? cover = GameUi.Sprite("Lock_Cover");
+        Ui.Image(mask, cover, cover != null ? Color.White : new Color(0f, 0f, 0f, 0.6f), raycast: true);
         Button maskButton = mask.AddComponent<Button>();
-        PopupKit.Picture(mask, "Lock", ViewBuild.UiSprite("Icon_Lock"), ViewBuild.Center, new Vector2(0f, 40f), new Vector2(96f, 96f));
-        Button ad = PopupKit.Action(mask, "adBtn", "Button_Green", PopupKit.GreenFallback, "Unlock", ViewBuild.Bottom, new Vector2(0f, 14f), new Vector2(230f, 90f), () => { }, "Icon_Video");
+        PopupKit.Picture(mask, "Lock", GameUi.Sprite("Icon_Lock"), Ui.Center, new Vector2(0f, 40f), new Vector2(96f, 96f));
+        Button ad = PopupKit.Action(
+            mask,
+            "adBtn",
+            face: "Button_Green",
+            fallback: PopupKit.GreenFallback,
+            key: "Unlock",
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 14f),
+            size: new Vector2(230f, 90f),
+            onClick: () => { },
+            icon: "Icon_Video");
         ad.OnClick.RemoveAllListeners();
         ad.Owner.SetActive(false);
         mask.SetActive(false);

@@ -19,15 +19,30 @@ public static class OpeningTemplate
 
         dialog.white = Side(box, "white", "Side_White", "White", -170f, dialog.OnWhiteBtnClick);
         dialog.colored = Side(box, "colored", "Side_Black", "Black", 170f, dialog.OnColoredBtnClick);
-        dialog.sprites = [ViewBuild.UiSprite("Side_Chosen"), ViewBuild.UiSprite("Side_Other")];
+        dialog.sprites = [GameUi.Sprite("Side_Chosen"), GameUi.Sprite("Side_Other")];
 
-        PopupKit.Label(box, "Difficulty", "Difficulty", 46f, ViewBuild.Top, new Vector2(0f, -405f), new Vector2(800f, 64f));
-        LevelStripTemplate.Strip strip = LevelStripTemplate.Build(box, ViewBuild.Top, new Vector2(0f, -475f), dialog.OnLevelBtnClick, dialog.OnLeftBtnClick, dialog.OnRightBtnClick);
+        PopupKit.Label(box, "Difficulty", "Difficulty", 46f, Ui.Top, new Vector2(0f, -405f), new Vector2(800f, 64f));
+        LevelStripTemplate.Strip strip = LevelStripTemplate.Build(
+            box,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -475f),
+            onLevel: dialog.OnLevelBtnClick,
+            onLeft: dialog.OnLeftBtnClick,
+            onRight: dialog.OnRightBtnClick);
         dialog.content = strip.Content;
         dialog.sr = strip.View;
         dialog.levels = strip.Levels;
 
-        PopupKit.Action(box, "PlayBtn", "Button_Green", PopupKit.GreenFallback, "Play", ViewBuild.Bottom, new Vector2(0f, 30f), new Vector2(440f, 150f), dialog.OnPlayBtnClick);
+        PopupKit.Action(
+            box,
+            "PlayBtn",
+            face: "Button_Green",
+            fallback: PopupKit.GreenFallback,
+            key: "Play",
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 30f),
+            size: new Vector2(440f, 150f),
+            onClick: dialog.OnPlayBtnClick);
         root.AddComponent(dialog);
         return root;
     }
@@ -35,10 +50,19 @@ public static class OpeningTemplate
     /// <summary>A side button: its look (chosen or not), the side's pawn and the side's name.</summary>
     private static Image Side(SceneObject box, string name, string piece, string key, float x, Action onClick)
     {
-        SceneObject obj = ViewBuild.Rect(box, name, ViewBuild.Top, new Vector2(x, -170f), new Vector2(220f, 220f));
-        Image face = ViewBuild.Image(obj, ViewBuild.UiSprite("Side_Other"), Color.White, raycast: true);
-        PopupKit.Picture(obj, "Piece", ViewBuild.UiSprite(piece), ViewBuild.Center, new Vector2(0f, 22f), new Vector2(130f, 130f));
-        PopupKit.Label(obj, "Label", key, 38f, ViewBuild.Bottom, new Vector2(0f, 8f), new Vector2(210f, 56f), TextAnchor.MiddleCenter, PopupKit.Ink).Bold = true;
+        SceneObject obj = Ui.Rect(box, name, anchor: Ui.Top, pos: new Vector2(x, -170f), size: new Vector2(220f, 220f));
+        Image face = Ui.Image(obj, GameUi.Sprite("Side_Other"), Color.White, raycast: true);
+        PopupKit.Picture(obj, "Piece", GameUi.Sprite(piece), Ui.Center, new Vector2(0f, 22f), new Vector2(130f, 130f));
+        PopupKit.Label(
+            obj,
+            "Label",
+            key: key,
+            size: 38f,
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 8f),
+            dims: new Vector2(210f, 56f),
+            align: TextAnchor.MiddleCenter,
+            color: PopupKit.Ink).Bold = true;
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
         return face;
     }

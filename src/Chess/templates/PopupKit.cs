@@ -30,33 +30,61 @@ internal static class PopupKit
     /// <summary>The light popup panel, taking the presses that land on it.</summary>
     public static SceneObject Box(SceneObject? parent, string name, Vector2 size, Vector2? pos = null)
     {
-        Sprite? face = ViewBuild.UiSprite("Panel");
-        SceneObject obj = ViewBuild.Rect(parent, name, ViewBuild.Center, pos ?? Vector2.Zero, size);
-        ViewBuild.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        Sprite? face = GameUi.Sprite("Panel");
+        SceneObject obj = Ui.Rect(parent, name, anchor: Ui.Center, pos: pos ?? Vector2.Zero, size: size);
+        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
         return obj;
     }
 
     /// <summary>The gold title strip across the top of a panel, with its caption.</summary>
     public static Text Header(SceneObject box, string key, float width, string name = "Title")
     {
-        Sprite? strip = ViewBuild.UiSprite("Panel_Header");
-        SceneObject obj = ViewBuild.Rect(box, name + "Strip", ViewBuild.Top, new Vector2(0f, -24f), new Vector2(width, 120f));
-        ViewBuild.Image(obj, strip, strip != null ? Color.White : HeaderFallback);
-        Text title = ViewBuild.Text(obj, name, T(key), 58f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(width - 80f, 110f));
+        Sprite? strip = GameUi.Sprite("Panel_Header");
+        SceneObject obj = Ui.Rect(box, name + "Strip", anchor: Ui.Top, pos: new Vector2(0f, -24f), size: new Vector2(width, 120f));
+        Ui.Image(obj, strip, strip != null ? Color.White : HeaderFallback);
+        Text title = Ui.Text(
+            obj,
+            name,
+            value: T(key),
+            fontSize: 58f,
+            color: Color.White,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(width - 80f, 110f));
         title.Bold = true;
         return title;
     }
 
     public static Text Label(SceneObject parent, string name, string key, float size, Vector2 anchor, Vector2 pos, Vector2 dims, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
     {
-        Text text = ViewBuild.Text(parent, name, T(key), size, color ?? Ink, align, anchor, pos, dims);
+        Text text = Ui.Text(
+            parent,
+            name,
+            value: T(key),
+            fontSize: size,
+            color: color ?? Ink,
+            align: align,
+            anchor: anchor,
+            pos: pos,
+            size: dims);
         return text;
     }
 
     /// <summary>A coloured button with a localized caption and an optional icon.</summary>
     public static Button Action(SceneObject parent, string name, string face, Color fallback, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, string? icon = null)
     {
-        Button button = ViewBuild.Button(parent, name, face, fallback, icon, T(key), anchor, pos, size, onClick);
+        Button button = GameUi.Button(
+            parent,
+            name,
+            face: face,
+            fallback: fallback,
+            icon: icon,
+            label: T(key),
+            anchor: anchor,
+            pos: pos,
+            size: size,
+            onClick: onClick);
         if (button.Owner.Find("Label")?.GetComponent<Text>() is { } label)
         {
             label.Bold = true;
@@ -73,22 +101,31 @@ internal static class PopupKit
     /// <summary>A button whose face image is swapped between the chosen and the other look.</summary>
     public static Image LookButton(SceneObject parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick)
     {
-        SceneObject obj = ViewBuild.Rect(parent, name, anchor, pos, size);
-        Image face = ViewBuild.Image(obj, ViewBuild.UiSprite("Button_Grey"), Color.White, raycast: true);
+        SceneObject obj = Ui.Rect(parent, name, anchor: anchor, pos: pos, size: size);
+        Image face = Ui.Image(obj, GameUi.Sprite("Button_Grey"), Color.White, raycast: true);
         face.Type = ImageType.Sliced;
-        ViewBuild.Text(obj, "Label", T(key), 40f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, size).Bold = true;
+        Ui.Text(
+            obj,
+            "Label",
+            value: T(key),
+            fontSize: 40f,
+            color: Color.White,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: size).Bold = true;
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
         return face;
     }
 
     /// <summary>The two looks of <see cref="LookButton"/>: chosen, then the other.</summary>
-    public static List<Sprite?> Looks() => [ViewBuild.UiSprite("Button_Blue"), ViewBuild.UiSprite("Button_Grey")];
+    public static List<Sprite?> Looks() => [GameUi.Sprite("Button_Blue"), GameUi.Sprite("Button_Grey")];
 
     /// <summary>A full-screen transparent catcher (inactive until needed).</summary>
     public static SceneObject Catcher(SceneObject parent, string name, Action onClick)
     {
-        SceneObject obj = ViewBuild.Full(parent, name);
-        ViewBuild.Image(obj, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+        SceneObject obj = Ui.Full(parent, name);
+        Ui.Image(obj, null, new Color(0f, 0f, 0f, 0f), raycast: true);
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
         obj.SetActive(false);
         return obj;
@@ -97,7 +134,7 @@ internal static class PopupKit
     /// <summary>An image of a fixed size that keeps its sprite's proportions.</summary>
     public static Image Picture(SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 pos, Vector2 size, float angle = 0f)
     {
-        Image img = ViewBuild.Image(parent, name, sprite, Color.White, anchor, pos, size);
+        Image img = Ui.Image(parent, name, sprite: sprite, color: Color.White, anchor: anchor, pos: pos, size: size);
         img.PreserveAspect = true;
         if (angle != 0f)
         {
@@ -111,8 +148,8 @@ internal static class PopupKit
     public static ScrollView Scroller(SceneObject viewport, bool vertical, out RectTransform content, Vector2 contentAnchor, Vector2 contentSize)
     {
         viewport.AddComponent<ClipMask>().ShowGraphic = false;
-        ViewBuild.Image(viewport, null, new Color(0f, 0f, 0f, 0f), raycast: true);
-        SceneObject contentObj = ViewBuild.Rect(viewport, "content", contentAnchor, Vector2.Zero, contentSize);
+        Ui.Image(viewport, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+        SceneObject contentObj = Ui.Rect(viewport, "content", anchor: contentAnchor, pos: Vector2.Zero, size: contentSize);
         content = RectTransform.Of(contentObj);
         ScrollView sv = viewport.AddComponent<ScrollView>();
         sv.Content = content;

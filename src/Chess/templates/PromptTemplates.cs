@@ -23,9 +23,9 @@ public static class PromptTemplates
 
     private static SceneObject Panel(string name, Vector2 size)
     {
-        Sprite? face = ViewBuild.UiSprite("Panel");
-        SceneObject obj = ViewBuild.Rect(null, name, ViewBuild.Center, Vector2.Zero, size);
-        ViewBuild.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        Sprite? face = GameUi.Sprite("Panel");
+        SceneObject obj = Ui.Rect(null, name, anchor: Ui.Center, pos: Vector2.Zero, size: size);
+        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
         return obj;
     }
 
@@ -33,16 +33,54 @@ public static class PromptTemplates
     {
         SceneObject obj = Panel("UpdateDialog", new Vector2(920f, 860f));
         UpdateDialog dialog = new();
-        dialog.title = ViewBuild.Text(obj, "title", "", 58f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -40f), new Vector2(840f, 100f));
+        dialog.title = Ui.Text(
+            obj,
+            "title",
+            value: "",
+            fontSize: 58f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -40f),
+            size: new Vector2(840f, 100f));
         dialog.title.Bold = true;
-        dialog.content = ViewBuild.Text(obj, "content", "", 42f, Ink, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 60f), new Vector2(800f, 420f));
+        dialog.content = Ui.Text(
+            obj,
+            "content",
+            value: "",
+            fontSize: 42f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: new Vector2(0f, 60f),
+            size: new Vector2(800f, 420f));
 
         // Both buttons at the bottom; the show hook places the Get button alone or beside the close button.
-        Button got = ViewBuild.Button(obj, "gotBtn", "Button_Green", new Color(0.2f, 0.6f, 0.3f), null, "", ViewBuild.Bottom, new Vector2(UpdateDialog.GotXBeside, 60f), new Vector2(360f, 150f), dialog.OnGetBtnClick);
+        Button got = GameUi.Button(
+            obj,
+            "gotBtn",
+            face: "Button_Green",
+            fallback: new Color(0.2f, 0.6f, 0.3f),
+            icon: null,
+            label: "",
+            anchor: Ui.Bottom,
+            pos: new Vector2(UpdateDialog.GotXBeside, 60f),
+            size: new Vector2(360f, 150f),
+            onClick: dialog.OnGetBtnClick);
         dialog.gotBtn = RectTransform.Of(got.Owner);
         dialog.button = BoldLabel(got);
         got.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.ui_click;
-        Button close = ViewBuild.Button(obj, "closeBtn", "Button_Grey", new Color(0.45f, 0.45f, 0.45f), null, LanguageService.Instance.GetStringByKey("Close", "Close"), ViewBuild.Bottom, new Vector2(200f, 60f), new Vector2(360f, 150f), dialog.Hide);
+        Button close = GameUi.Button(
+            obj,
+            "closeBtn",
+            face: "Button_Grey",
+            fallback: new Color(0.45f, 0.45f, 0.45f),
+            icon: null,
+            label: LanguageService.Instance.GetStringByKey("Close", "Close"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(200f, 60f),
+            size: new Vector2(360f, 150f),
+            onClick: dialog.Hide);
         BoldLabel(close);
         dialog.closeBtn = RectTransform.Of(close.Owner);
         close.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.close_click;
@@ -54,24 +92,52 @@ public static class PromptTemplates
     {
         SceneObject obj = Panel("RateDialog", new Vector2(920f, 760f));
         RateDialog dialog = new();
-        ViewBuild.Text(obj, "Title", LanguageService.Instance.GetStringByKey("Enjoying Chess?", "Enjoying Chess?"), 60f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -50f), new Vector2(840f, 100f)).Bold = true;
-        ViewBuild.Text(obj, "Content", LanguageService.Instance.GetStringByKey("Tap a star to rate the game.", "Tap a star to rate the game."), 42f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -160f), new Vector2(820f, 110f));
+        Ui.Text(
+            obj,
+            "Title",
+            value: LanguageService.Instance.GetStringByKey("Enjoying Chess?", "Enjoying Chess?"),
+            fontSize: 60f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -50f),
+            size: new Vector2(840f, 100f)).Bold = true;
+        Ui.Text(
+            obj,
+            "Content",
+            value: LanguageService.Instance.GetStringByKey("Tap a star to rate the game.", "Tap a star to rate the game."),
+            fontSize: 42f,
+            color: Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -160f),
+            size: new Vector2(820f, 110f));
 
-        Sprite? lit = ViewBuild.UiSprite("Star_Full");
-        Sprite? unlit = ViewBuild.UiSprite("Star_Empty");
+        Sprite? lit = GameUi.Sprite("Star_Full");
+        Sprite? unlit = GameUi.Sprite("Star_Empty");
         dialog.starSprite = [lit, unlit];
-        SceneObject row = ViewBuild.Rect(obj, "stars", ViewBuild.Center, new Vector2(0f, 10f), new Vector2(820f, 160f));
+        SceneObject row = Ui.Rect(obj, "stars", anchor: Ui.Center, pos: new Vector2(0f, 10f), size: new Vector2(820f, 160f));
         for (int i = 0; i < 5; i++)
         {
             int index = i;
-            Button star = ViewBuild.Button(row, "Star" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "Star_Empty", new Color(0.7f, 0.7f, 0.7f), null, null,
-                ViewBuild.Center, new Vector2(-320f + (160f * i), 0f), new Vector2(140f, 140f), () => dialog.OnStarBtnClick(index));
+            Button star = GameUi.Button(row, "Star" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), face: "Star_Empty", fallback: new Color(0.7f, 0.7f, 0.7f), icon: null, label: null,
+                anchor: Ui.Center, pos: new Vector2(-320f + (160f * i), 0f), size: new Vector2(140f, 140f), onClick: () => dialog.OnStarBtnClick(index));
             star.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.item_click;
             dialog.stars.Add(star.Owner.GetComponent<Image>()!);
             dialog.starRSA.Add(Shake(star.Owner));
         }
 
-        Button rate = ViewBuild.Button(obj, "RateBtn", "Button_Gold", new Color(0.95f, 0.7f, 0.2f), null, LanguageService.Instance.GetStringByKey("Rate", "Rate"), ViewBuild.Bottom, new Vector2(0f, 60f), new Vector2(420f, 150f), dialog.OnRateBtnClick);
+        Button rate = GameUi.Button(
+            obj,
+            "RateBtn",
+            face: "Button_Gold",
+            fallback: new Color(0.95f, 0.7f, 0.2f),
+            icon: null,
+            label: LanguageService.Instance.GetStringByKey("Rate", "Rate"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 60f),
+            size: new Vector2(420f, 150f),
+            onClick: dialog.OnRateBtnClick);
         BoldLabel(rate);
         rate.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.ui_click;
         obj.AddComponent(dialog);

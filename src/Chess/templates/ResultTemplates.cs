@@ -28,26 +28,60 @@ public static class ResultTemplates
     private static (SceneObject Root, SceneObject Box, SceneObject Buttons) Frame(ResultDialog dialog, string name, string titleKey, out Text title)
     {
         SceneObject root = PopupKit.Root(name);
-        SceneObject panel = ViewBuild.Full(root, "panel");
+        SceneObject panel = Ui.Full(root, "panel");
         dialog.panel = RectTransform.Of(panel);
         SceneObject box = PopupKit.Box(panel, "Box", BoxSize);
 
-        Sprite? ribbon = ViewBuild.UiSprite("Ribbon");
-        SceneObject ribbonObj = ViewBuild.Rect(box, "Ribbon", ViewBuild.Top, new Vector2(0f, 56f), new Vector2(960f, 170f));
-        ViewBuild.Image(ribbonObj, ribbon, ribbon != null ? Color.White : PopupKit.RedFallback).Type = ImageType.Sliced;
-        title = ViewBuild.Text(ribbonObj, "title", PopupKit.T(titleKey), 66f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(0f, 6f), new Vector2(760f, 120f));
+        Sprite? ribbon = GameUi.Sprite("Ribbon");
+        SceneObject ribbonObj = Ui.Rect(box, "Ribbon", anchor: Ui.Top, pos: new Vector2(0f, 56f), size: new Vector2(960f, 170f));
+        Ui.Image(ribbonObj, ribbon, ribbon != null ? Color.White : PopupKit.RedFallback).Type = ImageType.Sliced;
+        title = Ui.Text(
+            ribbonObj,
+            "title",
+            value: PopupKit.T(titleKey),
+            fontSize: 66f,
+            color: Color.White,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: new Vector2(0f, 6f),
+            size: new Vector2(760f, 120f));
         title.Bold = true;
 
-        SceneObject buttons = ViewBuild.Full(box, "topBtn");
-        dialog.replay = RectTransform.Of(Button(buttons, "replay", "Button_Green", PopupKit.GreenFallback, "Replay", "Icon_NewGame", -375f, dialog.OnAgainBtnClick).Owner);
-        dialog.menu = RectTransform.Of(Button(buttons, "menu", "Button_Orange", PopupKit.GoldFallback, "Home", "Icon_Home", 375f, dialog.OnBackBtnClick).Owner);
-        PopupKit.Action(buttons, "boardBtn", "Button_Blue", PopupKit.BlueFallback, "View Board", ViewBuild.Bottom, new Vector2(0f, 232f), new Vector2(380f, 92f), dialog.OnBoardBtnClick);
+        SceneObject buttons = Ui.Full(box, "topBtn");
+        dialog.replay = RectTransform.Of(Button(
+            buttons,
+            "replay",
+            face: "Button_Green",
+            fallback: PopupKit.GreenFallback,
+            key: "Replay",
+            icon: "Icon_NewGame",
+            x: -375f,
+            onClick: dialog.OnAgainBtnClick).Owner);
+        dialog.menu = RectTransform.Of(Button(
+            buttons,
+            "menu",
+            face: "Button_Orange",
+            fallback: PopupKit.GoldFallback,
+            key: "Home",
+            icon: "Icon_Home",
+            x: 375f,
+            onClick: dialog.OnBackBtnClick).Owner);
+        PopupKit.Action(
+            buttons,
+            "boardBtn",
+            face: "Button_Blue",
+            fallback: PopupKit.BlueFallback,
+            key: "View Board",
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 232f),
+            size: new Vector2(380f, 92f),
+            onClick: dialog.OnBoardBtnClick);
         return (root, box, buttons);
     }
 
     private static Button Button(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick)
     {
-        Button button = PopupKit.Action(parent, name, face, fallback, key, ViewBuild.Bottom, new Vector2(x, ButtonY), ButtonSize, onClick, icon);
+        Button button = PopupKit.Action(parent, name, face, fallback, key, Ui.Bottom, new Vector2(x, ButtonY), ButtonSize, onClick, icon);
 
         // Beside its icon a caption of two words ("Next Level") would shrink to a few pixels on one
         // line: it takes two lines instead, never breaking inside a word.
@@ -89,14 +123,21 @@ public static class ResultTemplates
     private static Button VideoButton(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick)
     {
         Button button = Button(parent, name, face, fallback, key, icon, x, onClick);
-        ViewBuild.Image(button.Owner, "Video", ViewBuild.UiSprite("Icon_Video"), Color.White, ViewBuild.TopRight, new Vector2(14f, 14f), new Vector2(64f, 64f));
+        Ui.Image(
+            button.Owner,
+            "Video",
+            sprite: GameUi.Sprite("Icon_Video"),
+            color: Color.White,
+            anchor: Ui.TopRight,
+            pos: new Vector2(14f, 14f),
+            size: new Vector2(64f, 64f));
         return button;
     }
 
     /// <summary>The line under the title, anchored to the top of the panel.</summary>
     private static Text Line(SceneObject box, string name, string key, Vector2 size)
     {
-        Text text = PopupKit.Label(box, name, key, 44f, ViewBuild.Top, new Vector2(0f, -210f), size, TextAnchor.MiddleCenter, PopupKit.SoftInk);
+        Text text = PopupKit.Label(box, name, key, 44f, Ui.Top, new Vector2(0f, -210f), size, TextAnchor.MiddleCenter, PopupKit.SoftInk);
         RectTransform.Of(text.Owner).Pivot = new Vector2(0.5f, 0.5f);
         return text;
     }
@@ -111,32 +152,102 @@ public static class ResultTemplates
         dialog.topBtn = buttons;
 
         dialog.singleText = Line(box, "singleText", "Congratulations", new Vector2(620f, 100f));
-        SceneObject two = ViewBuild.Rect(box, "doubleText", ViewBuild.Top, new Vector2(0f, -210f), new Vector2(800f, 100f), ViewBuild.Center);
-        PopupKit.Label(two, "Line", "Congratulations", 44f, ViewBuild.Center, Vector2.Zero, new Vector2(800f, 100f), TextAnchor.MiddleCenter, PopupKit.SoftInk);
+        SceneObject two = Ui.Rect(
+            box,
+            "doubleText",
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -210f),
+            size: new Vector2(800f, 100f),
+            pivot: Ui.Center);
+        PopupKit.Label(
+            two,
+            "Line",
+            key: "Congratulations",
+            size: 44f,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            dims: new Vector2(800f, 100f),
+            align: TextAnchor.MiddleCenter,
+            color: PopupKit.SoftInk);
         two.SetActive(false);
         dialog.doubleText = two;
 
-        dialog.badge = PopupKit.Picture(box, "badge", null, ViewBuild.Top, new Vector2(-290f, -210f), new Vector2(120f, 120f));
+        dialog.badge = PopupKit.Picture(box, "badge", null, Ui.Top, new Vector2(-290f, -210f), new Vector2(120f, 120f));
         RectTransform.Of(dialog.badge.Owner).Pivot = new Vector2(0.5f, 0.5f);
         dialog.badge.Owner.SetActive(false);
         for (int i = 0; i < 9; i++)
         {
-            dialog.sprites.Add(ViewBuild.UiSprite("Medal_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            dialog.sprites.Add(GameUi.Sprite("Medal_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
 
-        PopupKit.Picture(box, "Trophy", ViewBuild.UiSprite("Trophy"), ViewBuild.Center, new Vector2(0f, 40f), new Vector2(280f, 280f));
+        PopupKit.Picture(box, "Trophy", GameUi.Sprite("Trophy"), Ui.Center, new Vector2(0f, 40f), new Vector2(280f, 280f));
 
-        dialog.undo = RectTransform.Of(VideoButton(buttons, "undo", "Button_Blue", PopupKit.BlueFallback, "Undo", "Icon_Undo", 0f, dialog.OnUndoBtnClick).Owner);
-        dialog.next = RectTransform.Of(Button(buttons, "next", "Button_Gold", PopupKit.GoldFallback, "Next Puzzle", "Icon_Play", 250f, dialog.OnNextBtnClick).Owner);
-        dialog.nextLevel = RectTransform.Of(Button(buttons, "nextLevel", "Button_Gold", PopupKit.GoldFallback, "Next Level", "Icon_Play", 375f, dialog.OnNextBtnClick).Owner);
+        dialog.undo = RectTransform.Of(VideoButton(
+            buttons,
+            "undo",
+            face: "Button_Blue",
+            fallback: PopupKit.BlueFallback,
+            key: "Undo",
+            icon: "Icon_Undo",
+            x: 0f,
+            onClick: dialog.OnUndoBtnClick).Owner);
+        dialog.next = RectTransform.Of(Button(
+            buttons,
+            "next",
+            face: "Button_Gold",
+            fallback: PopupKit.GoldFallback,
+            key: "Next Puzzle",
+            icon: "Icon_Play",
+            x: 250f,
+            onClick: dialog.OnNextBtnClick).Owner);
+        dialog.nextLevel = RectTransform.Of(Button(
+            buttons,
+            "nextLevel",
+            face: "Button_Gold",
+            fallback: PopupKit.GoldFallback,
+            key: "Next Level",
+            icon: "Icon_Play",
+            x: 375f,
+            onClick: dialog.OnNextBtnClick).Owner);
 
         // The win reward: its icon (drawn anew at each showing) with the count it pays.
-        Button reward = ViewBuild.Button(buttons, "reward", "Button_Gold", PopupKit.GoldFallback, null, null, ViewBuild.Bottom, new Vector2(0f, ButtonY), ButtonSize, dialog.OnRewardBtnClick);
-        dialog.rewardIcon = ViewBuild.Image(reward.Owner, "rewardIcon", null, Color.White, ViewBuild.Center, new Vector2(-50f, 4f), new Vector2(96f, 96f));
-        ViewBuild.Image(reward.Owner, "Amount", ViewBuild.UiSprite("Amount_3"), Color.White, ViewBuild.Center, new Vector2(66f, -4f), new Vector2(96f, 56f));
-        ViewBuild.Image(reward.Owner, "Video", ViewBuild.UiSprite("Icon_Video"), Color.White, ViewBuild.TopRight, new Vector2(14f, 14f), new Vector2(64f, 64f));
+        Button reward = GameUi.Button(
+            buttons,
+            "reward",
+            face: "Button_Gold",
+            fallback: PopupKit.GoldFallback,
+            icon: null,
+            label: null,
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, ButtonY),
+            size: ButtonSize,
+            onClick: dialog.OnRewardBtnClick);
+        dialog.rewardIcon = Ui.Image(
+            reward.Owner,
+            "rewardIcon",
+            sprite: null,
+            color: Color.White,
+            anchor: Ui.Center,
+            pos: new Vector2(-50f, 4f),
+            size: new Vector2(96f, 96f));
+        Ui.Image(
+            reward.Owner,
+            "Amount",
+            sprite: GameUi.Sprite("Amount_3"),
+            color: Color.White,
+            anchor: Ui.Center,
+            pos: new Vector2(66f, -4f),
+            size: new Vector2(96f, 56f));
+        Ui.Image(
+            reward.Owner,
+            "Video",
+            sprite: GameUi.Sprite("Icon_Video"),
+            color: Color.White,
+            anchor: Ui.TopRight,
+            pos: new Vector2(14f, 14f),
+            size: new Vector2(64f, 64f));
         dialog.reward = RectTransform.Of(reward.Owner);
-        dialog.rewardSprites = [ViewBuild.UiSprite("Icon_Undo"), ViewBuild.UiSprite("Icon_Hint")];
+        dialog.rewardSprites = [GameUi.Sprite("Icon_Undo"), GameUi.Sprite("Icon_Hint")];
 
         dialog.hintCount = Counter(root, hint: true);
         dialog.undoCount = Counter(root, hint: false);
@@ -156,7 +267,7 @@ public static class ResultTemplates
         PropCount counter = RewardWidgetTemplates.BuildCounter(root, hint, Vector2.Zero);
         counter.Owner.Name = hint ? "hintCount" : "undoCount";
         RectTransform rt = counter.rt!;
-        Vector2 corner = hint ? ViewBuild.TopLeft : ViewBuild.TopRight;
+        Vector2 corner = hint ? Ui.TopLeft : Ui.TopRight;
         rt.AnchorMin = corner;
         rt.AnchorMax = corner;
         rt.AnchoredPosition = new Vector2(hint ? 170f : -170f, PropCount.HiddenY);
@@ -171,7 +282,7 @@ public static class ResultTemplates
 
         // The toppled king.
         SpriteScriptableObject pieces = Pieces();
-        PopupKit.Picture(box, "King", pieces.Wking, ViewBuild.Center, new Vector2(0f, 20f), new Vector2(240f, 240f), 78f);
+        PopupKit.Picture(box, "King", pieces.Wking, Ui.Center, new Vector2(0f, 20f), new Vector2(240f, 240f), 78f);
         AddUndoNext(dialog, buttons, dialog.OnUndoBtnClick, dialog.OnNextBtnClick);
         dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
         root.AddComponent(dialog);
@@ -187,8 +298,8 @@ public static class ResultTemplates
 
         // The two kings side by side.
         SpriteScriptableObject pieces = Pieces();
-        PopupKit.Picture(box, "WhiteKing", pieces.Wking, ViewBuild.Center, new Vector2(-95f, 10f), new Vector2(200f, 200f));
-        PopupKit.Picture(box, "BlackKing", pieces.Bking, ViewBuild.Center, new Vector2(95f, 10f), new Vector2(200f, 200f));
+        PopupKit.Picture(box, "WhiteKing", pieces.Wking, Ui.Center, new Vector2(-95f, 10f), new Vector2(200f, 200f));
+        PopupKit.Picture(box, "BlackKing", pieces.Bking, Ui.Center, new Vector2(95f, 10f), new Vector2(200f, 200f));
         AddUndoNext(dialog, buttons, dialog.OnUndoBtnClick, dialog.OnNextBtnClick);
         dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
         root.AddComponent(dialog);
@@ -198,7 +309,23 @@ public static class ResultTemplates
     /// <summary>The middle button of a loss or a draw: the undo, or in puzzles the next puzzle, both by video.</summary>
     private static void AddUndoNext(ResultDialog dialog, SceneObject buttons, Action onUndo, Action onNext)
     {
-        dialog.undo = RectTransform.Of(VideoButton(buttons, "undo", "Button_Blue", PopupKit.BlueFallback, "Undo", "Icon_Undo", 0f, onUndo).Owner);
-        dialog.next = RectTransform.Of(VideoButton(buttons, "next", "Button_Gold", PopupKit.GoldFallback, "Next Puzzle", "Icon_Play", 0f, onNext).Owner);
+        dialog.undo = RectTransform.Of(VideoButton(
+            buttons,
+            "undo",
+            face: "Button_Blue",
+            fallback: PopupKit.BlueFallback,
+            key: "Undo",
+            icon: "Icon_Undo",
+            x: 0f,
+            onClick: onUndo).Owner);
+        dialog.next = RectTransform.Of(VideoButton(
+            buttons,
+            "next",
+            face: "Button_Gold",
+            fallback: PopupKit.GoldFallback,
+            key: "Next Puzzle",
+            icon: "Icon_Play",
+            x: 0f,
+            onClick: onNext).Owner);
     }
 }

@@ -25,13 +25,34 @@ public static class RewardWidgetTemplates
 
     public static PropCount BuildCounter(SceneObject parent, bool hint, Vector2 position)
     {
-        SceneObject obj = ViewBuild.Rect(parent, hint ? "HintCount" : "UndoCount", ViewBuild.Top, position, CounterSize, new Vector2(0.5f, 0.5f));
-        Sprite? plate = ViewBuild.UiSprite("PropCount_Plate");
-        ViewBuild.Image(obj, plate, plate != null ? Color.White : new Color(0.1f, 0.1f, 0.12f, 0.85f));
-        SceneObject iconObj = ViewBuild.Rect(obj, "Icon", ViewBuild.Left, new Vector2(62f, 0f), new Vector2(96f, 96f), new Vector2(0.5f, 0.5f));
-        Image icon = ViewBuild.Image(iconObj, ViewBuild.UiSprite(hint ? "Icon_Hint" : "Icon_Undo"), Color.White);
+        SceneObject obj = Ui.Rect(
+            parent,
+            hint ? "HintCount" : "UndoCount",
+            anchor: Ui.Top,
+            pos: position,
+            size: CounterSize,
+            pivot: new Vector2(0.5f, 0.5f));
+        Sprite? plate = GameUi.Sprite("PropCount_Plate");
+        Ui.Image(obj, plate, plate != null ? Color.White : new Color(0.1f, 0.1f, 0.12f, 0.85f));
+        SceneObject iconObj = Ui.Rect(
+            obj,
+            "Icon",
+            anchor: Ui.Left,
+            pos: new Vector2(62f, 0f),
+            size: new Vector2(96f, 96f),
+            pivot: new Vector2(0.5f, 0.5f));
+        Image icon = Ui.Image(iconObj, GameUi.Sprite(hint ? "Icon_Hint" : "Icon_Undo"), Color.White);
         icon.PreserveAspect = true;
-        Text count = ViewBuild.Text(obj, "Count", "0", 58f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Right, new Vector2(-80f, 0f), new Vector2(150f, 90f));
+        Text count = Ui.Text(
+            obj,
+            "Count",
+            value: "0",
+            fontSize: 58f,
+            color: Color.White,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Right,
+            pos: new Vector2(-80f, 0f),
+            size: new Vector2(150f, 90f));
         count.Bold = true;
         PropCount counter = obj.AddComponent<PropCount>();
         counter.rt = RectTransform.Of(obj);
@@ -45,13 +66,13 @@ public static class RewardWidgetTemplates
     /// <summary>One fly-in icon (hidden: the popups keep one as the template and fly copies).</summary>
     public static FlyIcon BuildFlyIcon(SceneObject parent, Sprite?[]? sprites = null, string? burst = Burst)
     {
-        SceneObject obj = ViewBuild.Rect(parent, "FlyIcon", ViewBuild.Center, Vector2.Zero, new Vector2(96f, 96f));
-        Image image = ViewBuild.Image(obj, null, Color.White);
+        SceneObject obj = Ui.Rect(parent, "FlyIcon", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(96f, 96f));
+        Image image = Ui.Image(obj, null, Color.White);
         FlyIcon fly = obj.AddComponent<FlyIcon>();
         fly.rt = RectTransform.Of(obj);
         fly.icon = image;
         fly.psPrefab = burst;
-        fly.sprites = sprites ?? [ViewBuild.UiSprite("Icon_Undo"), ViewBuild.UiSprite("Icon_Hint")];
+        fly.sprites = sprites ?? [GameUi.Sprite("Icon_Undo"), GameUi.Sprite("Icon_Hint")];
         obj.SetActive(false);
         return fly;
     }
@@ -59,9 +80,9 @@ public static class RewardWidgetTemplates
     private static SceneObject BuildBurst()
     {
         SceneObject obj = new("RewardBurst");
-        obj.AddComponent<RectTransform>().Place(ViewBuild.Center, ViewBuild.Center, Vector2.Zero, new Vector2(10f, 10f));
+        obj.AddComponent<RectTransform>().Place(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(10f, 10f));
         CanvasBurst burst = obj.AddComponent<CanvasBurst>();
-        burst.sprite = ViewBuild.UiSprite("Sparkle");
+        burst.sprite = GameUi.Sprite("Sparkle");
         return obj;
     }
 }

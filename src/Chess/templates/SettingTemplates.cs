@@ -24,45 +24,129 @@ public static class SettingTemplates
     private static SceneObject BuildSetting(string name, bool statistics)
     {
         SettingDialog dialog = new();
-        Sprite? face = ViewBuild.UiSprite("Panel");
-        SceneObject root = ViewBuild.Rect(null, name, ViewBuild.Center, Vector2.Zero, SettingDialog.PortraitSize);
-        ViewBuild.Image(root, face, face != null ? Color.White : PopupKit.PanelFallback, raycast: true);
+        Sprite? face = GameUi.Sprite("Panel");
+        SceneObject root = Ui.Rect(null, name, anchor: Ui.Center, pos: Vector2.Zero, size: SettingDialog.PortraitSize);
+        Ui.Image(root, face, face != null ? Color.White : PopupKit.PanelFallback, raycast: true);
         dialog.rt = RectTransform.Of(root);
         PopupKit.Header(root, "Settings", 1000f);
 
-        SceneObject viewport = ViewBuild.Full(root, "Scroll");
+        SceneObject viewport = Ui.Full(root, "Scroll");
         RectTransform.Of(viewport).Stretch(30f, 30f, 30f, 170f);
         float height = statistics ? 1560f : 1420f;
-        PopupKit.Scroller(viewport, vertical: true, out RectTransform content, ViewBuild.Top, new Vector2(1000f, height));
+        PopupKit.Scroller(viewport, vertical: true, out RectTransform content, Ui.Top, new Vector2(1000f, height));
         dialog.content = content;
         SceneObject list = content.Owner;
         dialog.sprites = PopupKit.Looks();
 
         float y = 0f;
         SceneObject row = Row(list, "ViewRow", "View", ref y);
-        dialog.auto = PopupKit.LookButton(row, "auto", "Auto", ViewBuild.Right, new Vector2(-470f, 0f), LookSize, dialog.OnAutoBtnClick);
-        dialog.view3D = PopupKit.LookButton(row, "view3D", "3D", ViewBuild.Right, new Vector2(-250f, 0f), LookSize, dialog.On3DBtnClick);
-        dialog.view2D = PopupKit.LookButton(row, "view2D", "2D", ViewBuild.Right, new Vector2(-30f, 0f), LookSize, dialog.On2DBtnClick);
-        (dialog.soundOn, dialog.soundOff) = TwoWay(list, "SoundRow", "Sound", "soundOn", "On", dialog.OnSoundOnBtnClick, "soundOff", "Off", dialog.OnSoundOffBtnClick, ref y);
-        (dialog.white, dialog.colored) = TwoWay(list, "SideRow", "Play as", "white", "White", dialog.OnWhiteBtnClick, "colored", "Black", dialog.OnColoredBtnClick, ref y);
-        (dialog.lastOn, dialog.lastOff) = TwoWay(list, "LastRow", "Show last move", "lastOn", "On", dialog.OnLastOnBtnClick, "lastOff", "Off", dialog.OnLastOffBtnClick, ref y);
-        (dialog.pathOn, dialog.pathOff) = TwoWay(list, "PathRow", "Show possible moves", "pathOn", "On", dialog.OnPathOnBtnClick, "pathOff", "Off", dialog.OnPathOffBtnClick, ref y);
-        (dialog.attackedOn, dialog.attackedOff) = TwoWay(list, "AttackedRow", "Mark attacked pieces", "attackedOn", "On", dialog.OnAttackedOnBtnClick, "attackedOff", "Off", dialog.OnAttackedOffBtnClick, ref y);
+        dialog.auto = PopupKit.LookButton(row, "auto", "Auto", Ui.Right, new Vector2(-470f, 0f), LookSize, dialog.OnAutoBtnClick);
+        dialog.view3D = PopupKit.LookButton(row, "view3D", "3D", Ui.Right, new Vector2(-250f, 0f), LookSize, dialog.On3DBtnClick);
+        dialog.view2D = PopupKit.LookButton(row, "view2D", "2D", Ui.Right, new Vector2(-30f, 0f), LookSize, dialog.On2DBtnClick);
+        (dialog.soundOn, dialog.soundOff) = TwoWay(
+            list,
+            rowName: "SoundRow",
+            key: "Sound",
+            firstName: "soundOn",
+            firstKey: "On",
+            first: dialog.OnSoundOnBtnClick,
+            secondName: "soundOff",
+            secondKey: "Off",
+            second: dialog.OnSoundOffBtnClick,
+            y: ref y);
+        (dialog.white, dialog.colored) = TwoWay(
+            list,
+            rowName: "SideRow",
+            key: "Play as",
+            firstName: "white",
+            firstKey: "White",
+            first: dialog.OnWhiteBtnClick,
+            secondName: "colored",
+            secondKey: "Black",
+            second: dialog.OnColoredBtnClick,
+            y: ref y);
+        (dialog.lastOn, dialog.lastOff) = TwoWay(
+            list,
+            rowName: "LastRow",
+            key: "Show last move",
+            firstName: "lastOn",
+            firstKey: "On",
+            first: dialog.OnLastOnBtnClick,
+            secondName: "lastOff",
+            secondKey: "Off",
+            second: dialog.OnLastOffBtnClick,
+            y: ref y);
+        (dialog.pathOn, dialog.pathOff) = TwoWay(
+            list,
+            rowName: "PathRow",
+            key: "Show possible moves",
+            firstName: "pathOn",
+            firstKey: "On",
+            first: dialog.OnPathOnBtnClick,
+            secondName: "pathOff",
+            secondKey: "Off",
+            second: dialog.OnPathOffBtnClick,
+            y: ref y);
+        (dialog.attackedOn, dialog.attackedOff) = TwoWay(
+            list,
+            rowName: "AttackedRow",
+            key: "Mark attacked pieces",
+            firstName: "attackedOn",
+            firstKey: "On",
+            first: dialog.OnAttackedOnBtnClick,
+            secondName: "attackedOff",
+            secondKey: "Off",
+            second: dialog.OnAttackedOffBtnClick,
+            y: ref y);
 
-        PopupKit.Label(list, "LevelLabel", "Level", 42f, ViewBuild.TopLeft, new Vector2(30f, -y), new Vector2(540f, 80f), TextAnchor.MiddleLeft);
+        PopupKit.Label(list, "LevelLabel", "Level", 42f, Ui.TopLeft, new Vector2(30f, -y), new Vector2(540f, 80f), TextAnchor.MiddleLeft);
         y += 80f;
-        LevelStripTemplate.Strip strip = LevelStripTemplate.Build(list, ViewBuild.Top, new Vector2(0f, -y), dialog.OnLevelBtnClick, dialog.OnLeftBtnClick, dialog.OnRightBtnClick);
+        LevelStripTemplate.Strip strip = LevelStripTemplate.Build(
+            list,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -y),
+            onLevel: dialog.OnLevelBtnClick,
+            onLeft: dialog.OnLeftBtnClick,
+            onRight: dialog.OnRightBtnClick);
         dialog.diffContent = strip.Content;
         dialog.diffSrRt = RectTransform.Of(strip.View.Owner);
         dialog.levels = strip.Levels;
         y += 340f;
 
-        PopupKit.Action(list, "PrivacyBtn", "Button_Grey", PopupKit.GreyFallback, "Privacy Policy", ViewBuild.Top, new Vector2(-235f, -y), new Vector2(440f, 110f), dialog.OnPrivacyPolicyBtnClick);
-        PopupKit.Action(list, "ContactBtn", "Button_Blue", PopupKit.BlueFallback, "Feedback", ViewBuild.Top, new Vector2(235f, -y), new Vector2(440f, 110f), dialog.OnContactBtnClick);
+        PopupKit.Action(
+            list,
+            "PrivacyBtn",
+            face: "Button_Grey",
+            fallback: PopupKit.GreyFallback,
+            key: "Privacy Policy",
+            anchor: Ui.Top,
+            pos: new Vector2(-235f, -y),
+            size: new Vector2(440f, 110f),
+            onClick: dialog.OnPrivacyPolicyBtnClick);
+        PopupKit.Action(
+            list,
+            "ContactBtn",
+            face: "Button_Blue",
+            fallback: PopupKit.BlueFallback,
+            key: "Feedback",
+            anchor: Ui.Top,
+            pos: new Vector2(235f, -y),
+            size: new Vector2(440f, 110f),
+            onClick: dialog.OnContactBtnClick);
         y += 140f;
         if (statistics)
         {
-            PopupKit.Action(list, "StatisticsBtn", "Button_Gold", PopupKit.GoldFallback, "Statistics", ViewBuild.Top, new Vector2(0f, -y), new Vector2(910f, 110f), dialog.OnStatisticsBtnClick, "Icon_Statistics");
+            PopupKit.Action(
+                list,
+                "StatisticsBtn",
+                face: "Button_Gold",
+                fallback: PopupKit.GoldFallback,
+                key: "Statistics",
+                anchor: Ui.Top,
+                pos: new Vector2(0f, -y),
+                size: new Vector2(910f, 110f),
+                onClick: dialog.OnStatisticsBtnClick,
+                icon: "Icon_Statistics");
         }
 
         root.AddComponent(dialog);
@@ -72,8 +156,8 @@ public static class SettingTemplates
     /// <summary>A row of the list: its caption on the left; the caller puts its buttons on the right.</summary>
     private static SceneObject Row(SceneObject list, string name, string key, ref float y)
     {
-        SceneObject row = ViewBuild.Rect(list, name, ViewBuild.Top, new Vector2(0f, -y), new Vector2(1000f, RowHeight));
-        PopupKit.Label(row, "Label", key, 40f, ViewBuild.Left, new Vector2(30f, 0f), new Vector2(500f, RowHeight - 10f), TextAnchor.MiddleLeft);
+        SceneObject row = Ui.Rect(list, name, anchor: Ui.Top, pos: new Vector2(0f, -y), size: new Vector2(1000f, RowHeight));
+        PopupKit.Label(row, "Label", key, 40f, Ui.Left, new Vector2(30f, 0f), new Vector2(500f, RowHeight - 10f), TextAnchor.MiddleLeft);
         y += RowHeight;
         return row;
     }
@@ -81,8 +165,8 @@ public static class SettingTemplates
     private static (Image, Image) TwoWay(SceneObject list, string rowName, string key, string firstName, string firstKey, Action first, string secondName, string secondKey, Action second, ref float y)
     {
         SceneObject row = Row(list, rowName, key, ref y);
-        Image a = PopupKit.LookButton(row, firstName, firstKey, ViewBuild.Right, new Vector2(-250f, 0f), LookSize, first);
-        Image b = PopupKit.LookButton(row, secondName, secondKey, ViewBuild.Right, new Vector2(-30f, 0f), LookSize, second);
+        Image a = PopupKit.LookButton(row, firstName, firstKey, Ui.Right, new Vector2(-250f, 0f), LookSize, first);
+        Image b = PopupKit.LookButton(row, secondName, secondKey, Ui.Right, new Vector2(-30f, 0f), LookSize, second);
         return (a, b);
     }
 
@@ -105,35 +189,71 @@ public static class SettingTemplates
         List<SceneObject?> sub = [];
         List<Text?> des = [];
         List<Text?> data = [];
-        Sprite? off = ViewBuild.UiSprite("Tab_Off");
-        Sprite? on = ViewBuild.UiSprite("Tab_On");
+        Sprite? off = GameUi.Sprite("Tab_Off");
+        Sprite? on = GameUi.Sprite("Tab_On");
         for (int t = 0; t < StatisticsDialog.TabCount; t++)
         {
             int tab = t;
             string n = t.ToString(CultureInfo.InvariantCulture);
-            SceneObject tabObj = ViewBuild.Rect(box, "Tab" + n, ViewBuild.Top, new Vector2((t - 1) * 310f, -170f), new Vector2(300f, 96f));
-            ViewBuild.Image(tabObj, off, off != null ? Color.White : PopupKit.GreyFallback, raycast: true);
-            PopupKit.Label(tabObj, "Label", TabKeys[t], 36f, ViewBuild.Center, Vector2.Zero, new Vector2(290f, 90f));
+            SceneObject tabObj = Ui.Rect(
+                box,
+                "Tab" + n,
+                anchor: Ui.Top,
+                pos: new Vector2((t - 1) * 310f, -170f),
+                size: new Vector2(300f, 96f));
+            Ui.Image(tabObj, off, off != null ? Color.White : PopupKit.GreyFallback, raycast: true);
+            PopupKit.Label(tabObj, "Label", TabKeys[t], 36f, Ui.Center, Vector2.Zero, new Vector2(290f, 90f));
             tabObj.AddComponent<Button>().OnClick.AddListener(() => dialog.OnSubTitleBtnClick(tab));
-            SceneObject highlight = ViewBuild.Full(tabObj, "TabOn" + n);
-            ViewBuild.Image(highlight, on, on != null ? Color.White : PopupKit.HeaderFallback);
-            PopupKit.Label(highlight, "Label", TabKeys[t], 36f, ViewBuild.Center, Vector2.Zero, new Vector2(290f, 90f), TextAnchor.MiddleCenter, Color.White).Bold = true;
+            SceneObject highlight = Ui.Full(tabObj, "TabOn" + n);
+            Ui.Image(highlight, on, on != null ? Color.White : PopupKit.HeaderFallback);
+            PopupKit.Label(
+                highlight,
+                "Label",
+                key: TabKeys[t],
+                size: 36f,
+                anchor: Ui.Center,
+                pos: Vector2.Zero,
+                dims: new Vector2(290f, 90f),
+                align: TextAnchor.MiddleCenter,
+                color: Color.White).Bold = true;
             highlight.SetActive(false);
 
-            SceneObject page = ViewBuild.Rect(box, "Page" + n, ViewBuild.Top, new Vector2(0f, -300f), new Vector2(900f, 560f));
+            SceneObject page = Ui.Rect(box, "Page" + n, anchor: Ui.Top, pos: new Vector2(0f, -300f), size: new Vector2(900f, 560f));
             for (int r = 0; r < PageKeys[t].Length; r++)
             {
                 float y = -r * 110f;
-                SceneObject line = ViewBuild.Rect(page, "Row" + r.ToString(CultureInfo.InvariantCulture), ViewBuild.Top, new Vector2(0f, y), new Vector2(900f, 100f));
-                Sprite? plate = ViewBuild.UiSprite("Panel_Dark");
-                ViewBuild.Image(line, plate, plate != null ? new Color(1f, 1f, 1f, 0.18f) : new Color(0f, 0f, 0f, 0.08f));
-                Text label = PopupKit.Label(line, "Label", PageKeys[t][r], 40f, ViewBuild.Left, new Vector2(40f, 0f), new Vector2(620f, 96f), TextAnchor.MiddleLeft);
+                SceneObject line = Ui.Rect(
+                    page,
+                    "Row" + r.ToString(CultureInfo.InvariantCulture),
+                    anchor: Ui.Top,
+                    pos: new Vector2(0f, y),
+                    size: new Vector2(900f, 100f));
+                Sprite? plate = GameUi.Sprite("Panel_Dark");
+                Ui.Image(line, plate, plate != null ? new Color(1f, 1f, 1f, 0.18f) : new Color(0f, 0f, 0f, 0.08f));
+                Text label = PopupKit.Label(
+                    line,
+                    "Label",
+                    key: PageKeys[t][r],
+                    size: 40f,
+                    anchor: Ui.Left,
+                    pos: new Vector2(40f, 0f),
+                    dims: new Vector2(620f, 96f),
+                    align: TextAnchor.MiddleLeft);
                 if (t == 1)
                 {
                     des.Add(label);
                 }
 
-                Text value = ViewBuild.Text(line, "data" + (data.Count).ToString(CultureInfo.InvariantCulture), "0", 46f, PopupKit.Ink, TextAnchor.MiddleRight, ViewBuild.Right, new Vector2(-40f, 0f), new Vector2(220f, 96f));
+                Text value = Ui.Text(
+                    line,
+                    "data" + (data.Count).ToString(CultureInfo.InvariantCulture),
+                    value: "0",
+                    fontSize: 46f,
+                    color: PopupKit.Ink,
+                    align: TextAnchor.MiddleRight,
+                    anchor: Ui.Right,
+                    pos: new Vector2(-40f, 0f),
+                    size: new Vector2(220f, 96f));
                 value.Bold = true;
                 data.Add(value);
             }

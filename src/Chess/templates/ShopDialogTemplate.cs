@@ -44,17 +44,47 @@ public static class ShopDialogTemplate
     /// <summary>The offer: what a video pays and the watch button; returns the anchor points (the icons start at the last).</summary>
     private static RectTransform[] Offer(SceneObject panel, ShopDialog dialog, Vector2 at)
     {
-        SceneObject obj = ViewBuild.Rect(panel, "Offer", ViewBuild.Center, at, new Vector2(760f, 560f), new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Centered(RewardPopupParts.Fit(ViewBuild.Text(obj, "Hint", RewardPopupParts.L("Watch videos to earn hints and undos."), 40f, RewardPopupParts.SoftInk,
-            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -40f), new Vector2(760f, 100f)), wrapped: true));
-        SceneObject pay = ViewBuild.Rect(obj, "Pay", ViewBuild.Center, new Vector2(0f, 40f), new Vector2(420f, 160f), new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Picture(pay, "UndoIcon", "Icon_Undo", ViewBuild.Center, new Vector2(-150f, 0f), 0.95f);
-        RewardPopupParts.Centered(ViewBuild.Text(pay, "UndoNum", "x1", 52f, RewardPopupParts.Ink, TextAnchor.MiddleLeft, ViewBuild.Center, new Vector2(-40f, 0f), new Vector2(100f, 70f))).Bold = true;
-        RewardPopupParts.Picture(pay, "HintIcon", "Icon_Hint", ViewBuild.Center, new Vector2(70f, 0f), 0.95f);
-        RewardPopupParts.Centered(ViewBuild.Text(pay, "HintNum", "x1", 52f, RewardPopupParts.Ink, TextAnchor.MiddleLeft, ViewBuild.Center, new Vector2(180f, 0f), new Vector2(100f, 70f))).Bold = true;
+        SceneObject obj = Ui.Rect(
+            panel,
+            "Offer",
+            anchor: Ui.Center,
+            pos: at,
+            size: new Vector2(760f, 560f),
+            pivot: new Vector2(0.5f, 0.5f));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(obj, "Hint", value: RewardPopupParts.L("Watch videos to earn hints and undos."), fontSize: 40f, color: RewardPopupParts.SoftInk,
+            align: TextAnchor.MiddleCenter, anchor: Ui.Top, pos: new Vector2(0f, -40f), size: new Vector2(760f, 100f)), wrapped: true));
+        SceneObject pay = Ui.Rect(
+            obj,
+            "Pay",
+            anchor: Ui.Center,
+            pos: new Vector2(0f, 40f),
+            size: new Vector2(420f, 160f),
+            pivot: new Vector2(0.5f, 0.5f));
+        RewardPopupParts.Picture(pay, "UndoIcon", "Icon_Undo", Ui.Center, new Vector2(-150f, 0f), 0.95f);
+        RewardPopupParts.Centered(Ui.Text(
+            pay,
+            "UndoNum",
+            value: "x1",
+            fontSize: 52f,
+            color: RewardPopupParts.Ink,
+            align: TextAnchor.MiddleLeft,
+            anchor: Ui.Center,
+            pos: new Vector2(-40f, 0f),
+            size: new Vector2(100f, 70f))).Bold = true;
+        RewardPopupParts.Picture(pay, "HintIcon", "Icon_Hint", Ui.Center, new Vector2(70f, 0f), 0.95f);
+        RewardPopupParts.Centered(Ui.Text(
+            pay,
+            "HintNum",
+            value: "x1",
+            fontSize: 52f,
+            color: RewardPopupParts.Ink,
+            align: TextAnchor.MiddleLeft,
+            anchor: Ui.Center,
+            pos: new Vector2(180f, 0f),
+            size: new Vector2(100f, 70f))).Bold = true;
 
-        Button watch = RewardPopupParts.Centered(ViewBuild.Button(obj, "WatchBtn", "Button_Green", new Color(0.3f, 0.6f, 0.3f), "Icon_Video", RewardPopupParts.L("Watch"),
-            ViewBuild.Bottom, new Vector2(0f, 90f), new Vector2(440f, 170f), dialog.OnRewardBtnClick));
+        Button watch = RewardPopupParts.Centered(GameUi.Button(obj, "WatchBtn", face: "Button_Green", fallback: new Color(0.3f, 0.6f, 0.3f), icon: "Icon_Video", label: RewardPopupParts.L("Watch"),
+            anchor: Ui.Bottom, pos: new Vector2(0f, 90f), size: new Vector2(440f, 170f), onClick: dialog.OnRewardBtnClick));
         if (watch.Owner.Find("Label")?.GetComponent<Text>() is { } label)
         {
             label.FontSize = 44f;
@@ -66,35 +96,71 @@ public static class ShopDialogTemplate
 
     private static ShopReward Strip(SceneObject panel, Vector2 at)
     {
-        SceneObject area = ViewBuild.Rect(panel, "StripArea", ViewBuild.Center, at, new Vector2(900f, 360f), new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Centered(RewardPopupParts.Fit(ViewBuild.Text(area, "Hint", RewardPopupParts.L("Every 5th video opens a bonus chest."), 36f, RewardPopupParts.SoftInk,
-            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(40f, -30f), new Vector2(820f, 60f)), wrapped: true));
+        SceneObject area = Ui.Rect(
+            panel,
+            "StripArea",
+            anchor: Ui.Center,
+            pos: at,
+            size: new Vector2(900f, 360f),
+            pivot: new Vector2(0.5f, 0.5f));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(area, "Hint", value: RewardPopupParts.L("Every 5th video opens a bonus chest."), fontSize: 36f, color: RewardPopupParts.SoftInk,
+            align: TextAnchor.MiddleCenter, anchor: Ui.Top, pos: new Vector2(40f, -30f), size: new Vector2(820f, 60f)), wrapped: true));
 
-        SceneObject obj = ViewBuild.Rect(area, "ShopReward", ViewBuild.Center, new Vector2(0f, -50f), new Vector2(380f, 100f), new Vector2(0.5f, 0.5f));
+        SceneObject obj = Ui.Rect(
+            area,
+            "ShopReward",
+            anchor: Ui.Center,
+            pos: new Vector2(0f, -50f),
+            size: new Vector2(380f, 100f),
+            pivot: new Vector2(0.5f, 0.5f));
         RectTransform.Of(obj).Scale = new Vector2(StripScale, StripScale);
         ShopReward strip = new();
 
         // The bar runs from the first node (-150) to the box (150); node i sits at -150 + 75 i.
-        strip.bar = RewardPopupParts.Bar(obj, "Bar", ViewBuild.Center, Vector2.Zero, new Vector2(300f, 14f));
+        strip.bar = RewardPopupParts.Bar(obj, "Bar", Ui.Center, Vector2.Zero, new Vector2(300f, 14f));
         RewardPopupParts.Centered(strip.bar.Owner.Parent!.GetComponent<RectTransform>()!);
-        strip.sprites = [ViewBuild.UiSprite("Node_On"), ViewBuild.UiSprite("Node_Off")];
+        strip.sprites = [GameUi.Sprite("Node_On"), GameUi.Sprite("Node_Off")];
         strip.nodes = new Image[4];
         for (int i = 0; i < 4; i++)
         {
-            SceneObject node = ViewBuild.Rect(obj, "Node" + i, ViewBuild.Center, new Vector2(-150f + (i * ShopReward.NodeGap), 0f), new Vector2(28f, 28f), new Vector2(0.5f, 0.5f));
-            strip.nodes[i] = ViewBuild.Image(node, strip.sprites[1], Color.White);
+            SceneObject node = Ui.Rect(
+                obj,
+                "Node" + i,
+                anchor: Ui.Center,
+                pos: new Vector2(-150f + (i * ShopReward.NodeGap), 0f),
+                size: new Vector2(28f, 28f),
+                pivot: new Vector2(0.5f, 0.5f));
+            strip.nodes[i] = Ui.Image(node, strip.sprites[1], Color.White);
         }
 
-        SceneObject box = ViewBuild.Rect(obj, "Box", ViewBuild.Center, new Vector2(158f, 8f), new Vector2(84f, 70f), new Vector2(0.5f, 0.5f));
-        ViewBuild.Image(box, ViewBuild.UiSprite("Chest_Body"), Color.White);
+        SceneObject box = Ui.Rect(
+            obj,
+            "Box",
+            anchor: Ui.Center,
+            pos: new Vector2(158f, 8f),
+            size: new Vector2(84f, 70f),
+            pivot: new Vector2(0.5f, 0.5f));
+        Ui.Image(box, GameUi.Sprite("Chest_Body"), Color.White);
         strip.box = RectTransform.Of(box);
-        SceneObject lid = ViewBuild.Full(box, "BoxTop");
-        strip.boxTop = ViewBuild.Image(lid, ViewBuild.UiSprite("Chest_Lid"), Color.White);
+        SceneObject lid = Ui.Full(box, "BoxTop");
+        strip.boxTop = Ui.Image(lid, GameUi.Sprite("Chest_Lid"), Color.White);
 
         // The flag moves by its centre 40 units above the bar; its pole stands on the bar.
-        SceneObject flag = ViewBuild.Rect(obj, "Flag", ViewBuild.Center, new Vector2(-150f, ShopReward.FlagY), new Vector2(10f, 10f), new Vector2(0.5f, 0.5f));
-        SceneObject pole = ViewBuild.Rect(flag, "Pole", ViewBuild.Center, new Vector2(0f, 2f - ShopReward.FlagY), new Vector2(36f, 48f), new Vector2(0.3f, 0.06f));
-        ViewBuild.Image(pole, ViewBuild.UiSprite("Flag"), Color.White);
+        SceneObject flag = Ui.Rect(
+            obj,
+            "Flag",
+            anchor: Ui.Center,
+            pos: new Vector2(-150f, ShopReward.FlagY),
+            size: new Vector2(10f, 10f),
+            pivot: new Vector2(0.5f, 0.5f));
+        SceneObject pole = Ui.Rect(
+            flag,
+            "Pole",
+            anchor: Ui.Center,
+            pos: new Vector2(0f, 2f - ShopReward.FlagY),
+            size: new Vector2(36f, 48f),
+            pivot: new Vector2(0.3f, 0.06f));
+        Ui.Image(pole, GameUi.Sprite("Flag"), Color.White);
         strip.flag = RectTransform.Of(flag);
         flag.SetActive(false);
         obj.AddComponent(strip);

@@ -45,22 +45,48 @@ public static class SignDialogTemplate
     private static void Frame(SceneObject panel, SignDialog dialog, bool portrait)
     {
         RewardPopupParts.Title(panel, RewardPopupParts.L("Daily Bonus"));
-        RewardPopupParts.Centered(RewardPopupParts.Fit(ViewBuild.Text(panel, "Hint", RewardPopupParts.L("Sign in every day for bigger rewards."), 38f, RewardPopupParts.SoftInk,
-            TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -150f), new Vector2(900f, 60f)), wrapped: true));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(panel, "Hint", value: RewardPopupParts.L("Sign in every day for bigger rewards."), fontSize: 38f, color: RewardPopupParts.SoftInk,
+            align: TextAnchor.MiddleCenter, anchor: Ui.Top, pos: new Vector2(0f, -150f), size: new Vector2(900f, 60f)), wrapped: true));
         float y = portrait ? 110f : 95f;
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "ReceiveBtn", "Button_Green", RewardPopupParts.L("Receive"), ViewBuild.Bottom, new Vector2(-200f, y), new Vector2(340f, 140f), dialog.OnReceiveBtnClick));
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(panel, "DoubleBtn", "Button_Gold", RewardPopupParts.L("Double"), ViewBuild.Bottom, new Vector2(200f, y), new Vector2(340f, 140f), dialog.OnDoubleBtnClick, video: true));
+        RewardPopupParts.Centered(RewardPopupParts.Labeled(
+            panel,
+            "ReceiveBtn",
+            face: "Button_Green",
+            caption: RewardPopupParts.L("Receive"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(-200f, y),
+            size: new Vector2(340f, 140f),
+            onClick: dialog.OnReceiveBtnClick));
+        RewardPopupParts.Centered(RewardPopupParts.Labeled(
+            panel,
+            "DoubleBtn",
+            face: "Button_Gold",
+            caption: RewardPopupParts.L("Double"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(200f, y),
+            size: new Vector2(340f, 140f),
+            onClick: dialog.OnDoubleBtnClick,
+            video: true));
     }
 
     private static SignItem Cell(SceneObject panel, int day, Vector2 at, Vector2 size)
     {
-        SceneObject obj = ViewBuild.Rect(panel, "Day" + (day + 1), ViewBuild.Center, at, size, new Vector2(0.5f, 0.5f));
-        ViewBuild.Image(obj, ViewBuild.UiSprite("Calendar_Cell"), Color.White);
+        SceneObject obj = Ui.Rect(panel, "Day" + (day + 1), anchor: Ui.Center, pos: at, size: size, pivot: new Vector2(0.5f, 0.5f));
+        Ui.Image(obj, GameUi.Sprite("Calendar_Cell"), Color.White);
         SignItem item = new();
 
-        SceneObject current = ViewBuild.Full(obj, "Current");
-        ViewBuild.Image(current, ViewBuild.UiSprite("Calendar_Today"), Color.White);
-        Text today = ViewBuild.Text(current, "Today", RewardPopupParts.L("Today"), 32f, Color.White, TextAnchor.MiddleCenter, ViewBuild.Bottom, new Vector2(0f, 30f), new Vector2(size.X - 20f, 44f));
+        SceneObject current = Ui.Full(obj, "Current");
+        Ui.Image(current, GameUi.Sprite("Calendar_Today"), Color.White);
+        Text today = Ui.Text(
+            current,
+            "Today",
+            value: RewardPopupParts.L("Today"),
+            fontSize: 32f,
+            color: Color.White,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 30f),
+            size: new Vector2(size.X - 20f, 44f));
         today.Bold = true;
         RewardPopupParts.Centered(RewardPopupParts.Fit(today));
         current.SetActive(false);
@@ -70,22 +96,43 @@ public static class SignDialogTemplate
         bool wide = size.X > size.Y * 1.6f;
         float picture = MathF.Min(size.X, size.Y) * (wide ? 0.6f : 0.62f);
         Vector2 middle = wide ? new Vector2(-150f, -12f) : new Vector2(0f, 8f);
-        SceneObject light = ViewBuild.Rect(obj, "Light", ViewBuild.Center, middle, new Vector2(picture * 1.7f, picture * 1.7f), new Vector2(0.5f, 0.5f));
-        ViewBuild.Image(light, ViewBuild.UiSprite("Calendar_Glow"), Color.White);
+        SceneObject light = Ui.Rect(
+            obj,
+            "Light",
+            anchor: Ui.Center,
+            pos: middle,
+            size: new Vector2(picture * 1.7f, picture * 1.7f),
+            pivot: new Vector2(0.5f, 0.5f));
+        Ui.Image(light, GameUi.Sprite("Calendar_Glow"), Color.White);
         light.SetActive(false);
         item.light = light;
 
-        SceneObject icon = ViewBuild.Rect(obj, "Icon", ViewBuild.Center, middle, new Vector2(picture, picture), new Vector2(0.5f, 0.5f));
-        ViewBuild.Image(icon, ViewBuild.UiSprite("Calendar_Day_" + day), Color.White).PreserveAspect = true;
+        SceneObject icon = Ui.Rect(
+            obj,
+            "Icon",
+            anchor: Ui.Center,
+            pos: middle,
+            size: new Vector2(picture, picture),
+            pivot: new Vector2(0.5f, 0.5f));
+        Ui.Image(icon, GameUi.Sprite("Calendar_Day_" + day), Color.White).PreserveAspect = true;
         item.icon = RectTransform.Of(icon);
 
-        Text label = ViewBuild.Text(obj, "Label", LanguageService.Instance.GetStringByKey("Day {0}", "Day {0}", day + 1), 36f, RewardPopupParts.Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -34f), new Vector2(size.X - 20f, 50f));
+        Text label = Ui.Text(
+            obj,
+            "Label",
+            value: LanguageService.Instance.GetStringByKey("Day {0}", "Day {0}", day + 1),
+            fontSize: 36f,
+            color: RewardPopupParts.Ink,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -34f),
+            size: new Vector2(size.X - 20f, 50f));
         label.Bold = true;
         RewardPopupParts.Centered(RewardPopupParts.Fit(label));
         Amounts(obj, day, wide ? new Vector2(130f, size.Y / 2f - 12f) : new Vector2(0f, 78f), wide ? 340f : size.X);
 
-        SceneObject tick = ViewBuild.Full(obj, "Tick");
-        ViewBuild.Image(tick, ViewBuild.UiSprite("Calendar_Done"), new Color(1f, 1f, 1f, 0.92f));
+        SceneObject tick = Ui.Full(obj, "Tick");
+        Ui.Image(tick, GameUi.Sprite("Calendar_Done"), new Color(1f, 1f, 1f, 0.92f));
         tick.SetActive(false);
         item.tickMask = tick;
         obj.AddComponent(item);
@@ -121,9 +168,9 @@ public static class SignDialogTemplate
         {
             float left = x0 + (i * step) - (step / 2f);
             float numberWidth = step - Icon - Gap;
-            RewardPopupParts.Picture(cell, "AmountIcon" + i, kinds[i].Icon, ViewBuild.Bottom, new Vector2(left + (Icon / 2f), at.Y), Icon / 128f);
-            Text number = ViewBuild.Text(cell, "Amount" + i, "x" + kinds[i].Count.ToString(CultureInfo.InvariantCulture), 32f, RewardPopupParts.Ink,
-                TextAnchor.MiddleLeft, ViewBuild.Bottom, new Vector2(left + Icon + Gap + (numberWidth / 2f), at.Y), new Vector2(numberWidth, 44f));
+            RewardPopupParts.Picture(cell, "AmountIcon" + i, kinds[i].Icon, Ui.Bottom, new Vector2(left + (Icon / 2f), at.Y), Icon / 128f);
+            Text number = Ui.Text(cell, "Amount" + i, value: "x" + kinds[i].Count.ToString(CultureInfo.InvariantCulture), fontSize: 32f, color: RewardPopupParts.Ink,
+                align: TextAnchor.MiddleLeft, anchor: Ui.Bottom, pos: new Vector2(left + Icon + Gap + (numberWidth / 2f), at.Y), size: new Vector2(numberWidth, 44f));
             RewardPopupParts.Centered(RewardPopupParts.Fit(number));
         }
     }

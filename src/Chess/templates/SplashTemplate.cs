@@ -18,7 +18,7 @@ public static class SplashTemplate
         using (World.Build())
         {
             Splash splash = new SceneObject("Splash").AddComponent<Splash>();
-            SceneObject canvas = ViewBuild.Canvas(null, "SplashCanvas", CanvasMatch.PortraitReference, 0f, 0);
+            SceneObject canvas = Ui.Canvas(null, "SplashCanvas", reference: CanvasMatch.PortraitReference, match: 0f, sortOrder: 0);
             splash.rect = RectTransform.Of(canvas);
             splash.vertical2D = Layout(canvas, "Vertical2D", splash, new Vector2(0f, 140f), 880f);
             splash.horizontal3D = Layout(canvas, "Horizontal3D", splash, new Vector2(0f, 40f), 1000f);
@@ -29,9 +29,9 @@ public static class SplashTemplate
 
     private static SceneObject Layout(SceneObject canvas, string name, Splash splash, Vector2 titlePos, float titleWidth)
     {
-        SceneObject root = ViewBuild.Full(canvas, name);
-        splash.bgs.Add(ViewBuild.Image(ViewBuild.Full(root, "Background"), null, Color.White));
-        HomeTemplate.Title(root, ViewBuild.Center, titlePos, titleWidth);
+        SceneObject root = Ui.Full(canvas, name);
+        splash.bgs.Add(Ui.Image(Ui.Full(root, "Background"), null, Color.White));
+        HomeTemplate.Title(root, Ui.Center, titlePos, titleWidth);
         return root;
     }
 }

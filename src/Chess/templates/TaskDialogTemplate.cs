@@ -49,15 +49,15 @@ public static class TaskDialogTemplate
     /// <summary>0 the undo, 1 the hint, 2..6 the row icons by where Go leads, 7..15 the amounts 1..9.</summary>
     private static Sprite?[] RowSprites()
     {
-        var sprites = new List<Sprite?> { ViewBuild.UiSprite("Icon_Undo"), ViewBuild.UiSprite("Icon_Hint") };
+        var sprites = new List<Sprite?> { GameUi.Sprite("Icon_Undo"), GameUi.Sprite("Icon_Hint") };
         for (int m = 0; m < 5; m++)
         {
-            sprites.Add(ViewBuild.UiSprite("Task_" + m));
+            sprites.Add(GameUi.Sprite("Task_" + m));
         }
 
         for (int n = 1; n <= 9; n++)
         {
-            sprites.Add(ViewBuild.UiSprite("Amount_" + n));
+            sprites.Add(GameUi.Sprite("Amount_" + n));
         }
 
         return [.. sprites];
@@ -65,34 +65,99 @@ public static class TaskDialogTemplate
 
     private static TaskItem Row(SceneObject panel, int slot, Vector2 at, float width, Sprite?[] sprites)
     {
-        SceneObject obj = ViewBuild.Rect(panel, "Task" + slot, ViewBuild.Top, at, new Vector2(width, 240f), new Vector2(0.5f, 1f));
-        Sprite? plate = ViewBuild.UiSprite("Tab_Off");
-        ViewBuild.Image(obj, plate, plate != null ? Color.White : new Color(1f, 1f, 1f, 0.7f));
+        SceneObject obj = Ui.Rect(
+            panel,
+            "Task" + slot,
+            anchor: Ui.Top,
+            pos: at,
+            size: new Vector2(width, 240f),
+            pivot: new Vector2(0.5f, 1f));
+        Sprite? plate = GameUi.Sprite("Tab_Off");
+        Ui.Image(obj, plate, plate != null ? Color.White : new Color(1f, 1f, 1f, 0.7f));
         TaskItem row = new() { index = slot, sprites = sprites };
         float textWidth = width - 520f;
 
-        row.icon = RewardPopupParts.Picture(obj, "Icon", "Task_0", ViewBuild.Left, new Vector2(92f, 0f));
-        row.taskName = ViewBuild.Text(obj, "Name", "", 42f, RewardPopupParts.Ink, TextAnchor.MiddleLeft, ViewBuild.Left, new Vector2(170f, 70f), new Vector2(textWidth, 56f));
+        row.icon = RewardPopupParts.Picture(obj, "Icon", "Task_0", Ui.Left, new Vector2(92f, 0f));
+        row.taskName = Ui.Text(
+            obj,
+            "Name",
+            value: "",
+            fontSize: 42f,
+            color: RewardPopupParts.Ink,
+            align: TextAnchor.MiddleLeft,
+            anchor: Ui.Left,
+            pos: new Vector2(170f, 70f),
+            size: new Vector2(textWidth, 56f));
         row.taskName.Bold = true;
         RewardPopupParts.Fit(row.taskName);
         RectTransform.Of(row.taskName.Owner).Pivot = new Vector2(0f, 0.5f);
-        row.taskDes = ViewBuild.Text(obj, "Des", "", 30f, RewardPopupParts.SoftInk, TextAnchor.MiddleLeft, ViewBuild.Left, new Vector2(170f, 12f), new Vector2(textWidth, 70f));
+        row.taskDes = Ui.Text(
+            obj,
+            "Des",
+            value: "",
+            fontSize: 30f,
+            color: RewardPopupParts.SoftInk,
+            align: TextAnchor.MiddleLeft,
+            anchor: Ui.Left,
+            pos: new Vector2(170f, 12f),
+            size: new Vector2(textWidth, 70f));
         RectTransform.Of(row.taskDes.Owner).Pivot = new Vector2(0f, 0.5f);
         RewardPopupParts.Fit(row.taskDes, wrapped: true);
-        row.barImg = RewardPopupParts.Bar(obj, "Bar", ViewBuild.Left, new Vector2(170f, -62f), new Vector2(textWidth - 110f, 38f));
+        row.barImg = RewardPopupParts.Bar(obj, "Bar", Ui.Left, new Vector2(170f, -62f), new Vector2(textWidth - 110f, 38f));
         RectTransform.Of(row.barImg.Owner.Parent!).Pivot = new Vector2(0f, 0.5f);
-        row.barText = ViewBuild.Text(obj, "BarText", "0/1", 32f, RewardPopupParts.Ink, TextAnchor.MiddleRight, ViewBuild.Left, new Vector2(170f + textWidth, -62f), new Vector2(100f, 44f));
+        row.barText = Ui.Text(
+            obj,
+            "BarText",
+            value: "0/1",
+            fontSize: 32f,
+            color: RewardPopupParts.Ink,
+            align: TextAnchor.MiddleRight,
+            anchor: Ui.Left,
+            pos: new Vector2(170f + textWidth, -62f),
+            size: new Vector2(100f, 44f));
         RectTransform.Of(row.barText.Owner).Pivot = new Vector2(1f, 0.5f);
 
-        row.rewardIcon = RewardPopupParts.Picture(obj, "RewardIcon", "Icon_Hint", ViewBuild.Right, new Vector2(-300f, 34f), 0.62f);
-        row.rewardCount = RewardPopupParts.Picture(obj, "RewardCount", "Amount_1", ViewBuild.Right, new Vector2(-300f, -44f), 0.85f);
+        row.rewardIcon = RewardPopupParts.Picture(obj, "RewardIcon", "Icon_Hint", Ui.Right, new Vector2(-300f, 34f), 0.62f);
+        row.rewardCount = RewardPopupParts.Picture(obj, "RewardCount", "Amount_1", Ui.Right, new Vector2(-300f, -44f), 0.85f);
 
-        row.goBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(obj, "GoBtn", "Button_Green", RewardPopupParts.L("Go"), ViewBuild.Right, new Vector2(-118f, 52f), new Vector2(196f, 92f), null));
-        row.refreshBtn = RewardPopupParts.Centered(RewardPopupParts.Glyph(obj, "RefreshBtn", "Button_Blue", "Icon_Refresh", ViewBuild.Right, new Vector2(-118f, -54f), new Vector2(196f, 92f), null, video: true));
-        row.collectBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(obj, "CollectBtn", "Button_Gold", RewardPopupParts.L("Collect"), ViewBuild.Right, new Vector2(-118f, 0f), new Vector2(200f, 116f), null, fontSize: 40f));
+        row.goBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(
+            obj,
+            "GoBtn",
+            face: "Button_Green",
+            caption: RewardPopupParts.L("Go"),
+            anchor: Ui.Right,
+            pos: new Vector2(-118f, 52f),
+            size: new Vector2(196f, 92f),
+            onClick: null));
+        row.refreshBtn = RewardPopupParts.Centered(RewardPopupParts.Glyph(
+            obj,
+            "RefreshBtn",
+            face: "Button_Blue",
+            icon: "Icon_Refresh",
+            anchor: Ui.Right,
+            pos: new Vector2(-118f, -54f),
+            size: new Vector2(196f, 92f),
+            onClick: null,
+            video: true));
+        row.collectBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(
+            obj,
+            "CollectBtn",
+            face: "Button_Gold",
+            caption: RewardPopupParts.L("Collect"),
+            anchor: Ui.Right,
+            pos: new Vector2(-118f, 0f),
+            size: new Vector2(200f, 116f),
+            onClick: null,
+            fontSize: 40f));
 
-        SceneObject stamp = ViewBuild.Rect(obj, "Completed", ViewBuild.Right, new Vector2(-190f, 0f), new Vector2(170f, 170f), new Vector2(0.5f, 0.5f));
-        ViewBuild.Image(stamp, ViewBuild.UiSprite("Stamp_Done"), Color.White);
+        SceneObject stamp = Ui.Rect(
+            obj,
+            "Completed",
+            anchor: Ui.Right,
+            pos: new Vector2(-190f, 0f),
+            size: new Vector2(170f, 170f),
+            pivot: new Vector2(0.5f, 0.5f));
+        Ui.Image(stamp, GameUi.Sprite("Stamp_Done"), Color.White);
         row.completed = stamp.AddComponent<AlphaGroup>();
         row.completed.BlocksHits = false;
         stamp.SetActive(false);
@@ -102,9 +167,15 @@ public static class TaskDialogTemplate
 
     private static TaskReward Strip(SceneObject panel, Vector2 size, bool portrait)
     {
-        SceneObject obj = ViewBuild.Rect(panel, "TaskReward", ViewBuild.Bottom, new Vector2(0f, portrait ? 34f : 26f), size, new Vector2(0.5f, 0f));
-        Sprite? back = ViewBuild.UiSprite("Panel_Dark");
-        ViewBuild.Image(obj, back, back != null ? new Color(1f, 1f, 1f, 0.92f) : new Color(0.12f, 0.14f, 0.18f, 0.9f));
+        SceneObject obj = Ui.Rect(
+            panel,
+            "TaskReward",
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, portrait ? 34f : 26f),
+            size: size,
+            pivot: new Vector2(0.5f, 0f));
+        Sprite? back = GameUi.Sprite("Panel_Dark");
+        Ui.Image(obj, back, back != null ? new Color(1f, 1f, 1f, 0.92f) : new Color(0.12f, 0.14f, 0.18f, 0.9f));
         TaskReward strip = new();
         Color light = new(0.98f, 0.95f, 0.88f);
 
@@ -117,34 +188,72 @@ public static class TaskDialogTemplate
         T C<T>(T c)
             where T : Component => RewardPopupParts.Centered(c);
 
-        C(RewardPopupParts.Fit(ViewBuild.Text(obj, "Hint", RewardPopupParts.L("Complete 3 tasks to open the chest."), 32f, light, TextAnchor.MiddleCenter,
-            ViewBuild.Center, bar + new Vector2(0f, 64f), new Vector2(barWidth + 40f, 50f)), wrapped: true));
-        strip.bar = RewardPopupParts.Bar(obj, "Bar", ViewBuild.Center, bar, new Vector2(barWidth, 40f));
+        C(RewardPopupParts.Fit(Ui.Text(obj, "Hint", value: RewardPopupParts.L("Complete 3 tasks to open the chest."), fontSize: 32f, color: light, align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center, pos: bar + new Vector2(0f, 64f), size: new Vector2(barWidth + 40f, 50f)), wrapped: true));
+        strip.bar = RewardPopupParts.Bar(obj, "Bar", Ui.Center, bar, new Vector2(barWidth, 40f));
         C(strip.bar.Owner.Parent!.GetComponent<RectTransform>()!);
         strip.taskTexts = new Text[3];
         for (int i = 0; i < 3; i++)
         {
             float x = bar.X - (barWidth / 2f) + (barWidth * (i + 1) / 3f) - 40f;
-            strip.taskTexts[i] = C(ViewBuild.Text(obj, "Step" + (i + 1), "", 30f, light, TextAnchor.MiddleCenter, ViewBuild.Center, new Vector2(x, bar.Y - 50f), new Vector2(160f, 44f)));
+            strip.taskTexts[i] = C(Ui.Text(
+                obj,
+                "Step" + (i + 1),
+                value: "",
+                fontSize: 30f,
+                color: light,
+                align: TextAnchor.MiddleCenter,
+                anchor: Ui.Center,
+                pos: new Vector2(x, bar.Y - 50f),
+                size: new Vector2(160f, 44f)));
         }
 
-        SceneObject boxObj = ViewBuild.Rect(obj, "BoxBtn", ViewBuild.Center, box, new Vector2(160f, 128f), new Vector2(0.5f, 0.5f));
-        ViewBuild.Image(boxObj, ViewBuild.UiSprite("Box"), Color.White, raycast: true);
+        SceneObject boxObj = Ui.Rect(
+            obj,
+            "BoxBtn",
+            anchor: Ui.Center,
+            pos: box,
+            size: new Vector2(160f, 128f),
+            pivot: new Vector2(0.5f, 0.5f));
+        Ui.Image(boxObj, GameUi.Sprite("Box"), Color.White, raycast: true);
         strip.boxBtn = boxObj.AddComponent<Button>();
         // A box not yet earned is dimmed, not see-through.
         strip.boxBtn.DisabledColor = new Color(0.7f, 0.7f, 0.7f, 1f);
-        SceneObject lid = ViewBuild.Rect(boxObj, "BoxTop", ViewBuild.Center, TaskReward.LidClosed, new Vector2(176f, 64f), new Vector2(0.5f, 0.2f));
-        ViewBuild.Image(lid, ViewBuild.UiSprite("Box_Lid"), Color.White);
+        SceneObject lid = Ui.Rect(
+            boxObj,
+            "BoxTop",
+            anchor: Ui.Center,
+            pos: TaskReward.LidClosed,
+            size: new Vector2(176f, 64f),
+            pivot: new Vector2(0.5f, 0.2f));
+        Ui.Image(lid, GameUi.Sprite("Box_Lid"), Color.White);
         strip.boxTopRt = RectTransform.Of(lid);
 
         Vector2 label = portrait ? clock + new Vector2(-200f, 0f) : clock + new Vector2(-70f, 50f);
         Vector2 time = portrait ? clock + new Vector2(90f, 0f) : clock + new Vector2(-70f, -12f);
         Vector2 refresh = portrait ? clock + new Vector2(300f, 0f) : clock + new Vector2(180f, 0f);
-        C(RewardPopupParts.Fit(ViewBuild.Text(obj, "TimeLabel", RewardPopupParts.L("New tasks in"), 32f, light, portrait ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter,
-            ViewBuild.Center, label, new Vector2(portrait ? 300f : 320f, 50f))));
-        strip.time = C(ViewBuild.Text(obj, "Time", "00:00:00", 46f, new Color(1f, 0.85f, 0.4f), TextAnchor.MiddleCenter, ViewBuild.Center, time, new Vector2(240f, 60f)));
+        C(RewardPopupParts.Fit(Ui.Text(obj, "TimeLabel", value: RewardPopupParts.L("New tasks in"), fontSize: 32f, color: light, align: portrait ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter,
+            anchor: Ui.Center, pos: label, size: new Vector2(portrait ? 300f : 320f, 50f))));
+        strip.time = C(Ui.Text(
+            obj,
+            "Time",
+            value: "00:00:00",
+            fontSize: 46f,
+            color: new Color(1f, 0.85f, 0.4f),
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: time,
+            size: new Vector2(240f, 60f)));
         strip.time.Bold = true;
-        strip.refreshBtn = RewardPopupParts.Glyph(obj, "RefreshAllBtn", "Button_Blue", "Icon_Refresh", ViewBuild.Center, refresh, new Vector2(120f, 96f), null);
+        strip.refreshBtn = RewardPopupParts.Glyph(
+            obj,
+            "RefreshAllBtn",
+            face: "Button_Blue",
+            icon: "Icon_Refresh",
+            anchor: Ui.Center,
+            pos: refresh,
+            size: new Vector2(120f, 96f),
+            onClick: null);
         obj.AddComponent(strip);
         return strip;
     }

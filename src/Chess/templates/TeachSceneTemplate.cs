@@ -30,7 +30,7 @@ public static class TeachSceneTemplate
             teach.vertical2D.SetActive(false);
             teach.horizontal3D.SetActive(false);
 
-            SceneObject overlay = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Overlay", Portrait, 0.5f, 150));
+            SceneObject overlay = GameSceneTemplate.Fitted(Ui.Canvas(null, "Overlay", reference: Portrait, match: 0.5f, sortOrder: 150));
             teach.rect = RectTransform.Of(overlay);
             GameSceneTemplate.BuildToast(overlay);
             DialogLayerTemplate.Build();
@@ -39,28 +39,37 @@ public static class TeachSceneTemplate
 
     private static SceneObject BuildPortrait(GameManagerTeach gm, Teach teach)
     {
-        SceneObject canvas = GameSceneTemplate.Fitted(ViewBuild.Canvas(null, "Vertical2D", Portrait, 0f, 0));
-        Image background = ViewBuild.Image(ViewBuild.Full(canvas, "Background"), null, Color.White);
+        SceneObject canvas = GameSceneTemplate.Fitted(Ui.Canvas(null, "Vertical2D", reference: Portrait, match: 0f, sortOrder: 0));
+        Image background = Ui.Image(Ui.Full(canvas, "Background"), null, Color.White);
 
         GamePanel2D board = GameSceneTemplate.Board2D(canvas, gm, 1f);
         board.background = background;
         SceneObject block = board.Owner;
-        RectTransform.Of(block).Place(ViewBuild.Bottom, ViewBuild.Center, new Vector2(0f, BoardCentre2D), RectTransform.Of(block).Size);
+        RectTransform.Of(block).Place(Ui.Bottom, Ui.Center, new Vector2(0f, BoardCentre2D), RectTransform.Of(block).Size);
         block.Find("RivalTray")?.SetActive(false);
         block.Find("PlayerTray")?.SetActive(false);
 
         // The arrows lie over the squares and under the pieces.
-        SceneObject lines = ViewBuild.Rect(null, "TeachLines", ViewBuild.Center, Vector2.Zero, new Vector2(1000f, 1000f));
+        SceneObject lines = Ui.Rect(null, "TeachLines", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(1000f, 1000f));
         int under = board.chessRoot?.Owner.SiblingIndex ?? -1;
         lines.SetParent(block, under);
         teach.gp2d = board;
 
-        LessonTemplates.Round(canvas, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(95f, -105f), 130f, teach.OnHomeBtnClick);
-        PropButton undo = GameSceneTemplate.Prop(canvas, "UndoBtn", hint: false, ViewBuild.TopRight, new Vector2(-95f, -105f));
-        RectTransform.Of(undo.Owner).Place(ViewBuild.TopRight, ViewBuild.Center, new Vector2(-95f, -100f), new Vector2(150f, 150f));
+        LessonTemplates.Round(canvas, "HomeBtn", "Icon_Home", Ui.TopLeft, new Vector2(95f, -105f), 130f, teach.OnHomeBtnClick);
+        PropButton undo = GameSceneTemplate.Prop(canvas, "UndoBtn", hint: false, Ui.TopRight, new Vector2(-95f, -105f));
+        RectTransform.Of(undo.Owner).Place(Ui.TopRight, Ui.Center, new Vector2(-95f, -100f), new Vector2(150f, 150f));
 
         TeachPanel2D panel = ChatPanel<TeachPanel2D>(canvas, portrait: true);
-        Text title = ViewBuild.Text(canvas, "Title", string.Empty, 50f, LessonTemplates.Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -45f), new Vector2(700f, 110f));
+        Text title = Ui.Text(
+            canvas,
+            "Title",
+            value: string.Empty,
+            fontSize: 50f,
+            color: LessonTemplates.Light,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -45f),
+            size: new Vector2(700f, 110f));
         title.Bold = true;
         panel.title = title;
         panel.teachLineRoot = lines;
@@ -81,8 +90,8 @@ public static class TeachSceneTemplate
         board.deadChessRoot?.SetActive(false);
         SceneObject lines = new("TeachLines", board.Owner);
 
-        SceneObject ui = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
-        LessonTemplates.Round(ui, "HomeBtn", "Icon_Home", ViewBuild.TopLeft, new Vector2(95f, -95f), 130f, teach.OnHomeBtnClick);
+        SceneObject ui = GameSceneTemplate.Fitted(Ui.Canvas(root, "UI3D", reference: Landscape, match: 1f, sortOrder: 0));
+        LessonTemplates.Round(ui, "HomeBtn", "Icon_Home", Ui.TopLeft, new Vector2(95f, -95f), 130f, teach.OnHomeBtnClick);
         TeachPanel3D panel = ChatPanel<TeachPanel3D>(ui, portrait: false);
         panel.teachLineRoot = lines;
         gm.tp3d = panel;
@@ -99,16 +108,16 @@ public static class TeachSceneTemplate
     {
         Vector2 size = portrait ? new Vector2(1060f, 470f) : new Vector2(600f, 1040f);
         SceneObject obj = portrait
-            ? ViewBuild.Rect(canvas, "ChatPanel", ViewBuild.Top, new Vector2(0f, -190f), size)
-            : ViewBuild.Rect(canvas, "ChatPanel", ViewBuild.Right, new Vector2(-20f, 0f), size);
-        Sprite? plate = ViewBuild.UiSprite("Panel_Dark");
-        ViewBuild.Image(obj, plate, plate != null ? new Color(1f, 1f, 1f, 0.88f) : new Color(0.12f, 0.14f, 0.18f, 0.88f), raycast: true);
+            ? Ui.Rect(canvas, "ChatPanel", anchor: Ui.Top, pos: new Vector2(0f, -190f), size: size)
+            : Ui.Rect(canvas, "ChatPanel", anchor: Ui.Right, pos: new Vector2(-20f, 0f), size: size);
+        Sprite? plate = GameUi.Sprite("Panel_Dark");
+        Ui.Image(obj, plate, plate != null ? new Color(1f, 1f, 1f, 0.88f) : new Color(0.12f, 0.14f, 0.18f, 0.88f), raycast: true);
         T panel = new();
 
         Vector2 viewPos = portrait ? new Vector2(16f, -16f) : new Vector2(30f, -110f);
         Vector2 viewSize = portrait ? new Vector2(900f, 438f) : new Vector2(540f, 770f);
-        SceneObject view = ViewBuild.Rect(obj, "MsgView", ViewBuild.TopLeft, viewPos, viewSize);
-        ViewBuild.Image(view, null, Color.Clear, raycast: true);
+        SceneObject view = Ui.Rect(obj, "MsgView", anchor: Ui.TopLeft, pos: viewPos, size: viewSize);
+        Ui.Image(view, null, Color.Clear, raycast: true);
         view.AddComponent<ClipMask>();
         SceneObject content = new("MsgRoot", view);
         RectTransform contentRt = RectTransform.Of(content);
@@ -135,21 +144,58 @@ public static class TeachSceneTemplate
 
         if (portrait)
         {
-            panel.btns.Add(LessonTemplates.Round(obj, "HelpBtn", "Icon_Help", ViewBuild.TopRight, new Vector2(-68f, -84f), 104f, panel.OnHelpBtnClick));
-            panel.btns.Add(LessonTemplates.Round(obj, "LastBtn", "Icon_Back", ViewBuild.TopRight, new Vector2(-68f, -235f), 104f, panel.OnLastBtnClick));
-            panel.btns.Add(NextButton(obj, panel, ViewBuild.TopRight, new Vector2(-68f, -386f)));
+            panel.btns.Add(LessonTemplates.Round(
+                obj,
+                "HelpBtn",
+                icon: "Icon_Help",
+                anchor: Ui.TopRight,
+                centre: new Vector2(-68f, -84f),
+                size: 104f,
+                onClick: panel.OnHelpBtnClick));
+            panel.btns.Add(LessonTemplates.Round(
+                obj,
+                "LastBtn",
+                icon: "Icon_Back",
+                anchor: Ui.TopRight,
+                centre: new Vector2(-68f, -235f),
+                size: 104f,
+                onClick: panel.OnLastBtnClick));
+            panel.btns.Add(NextButton(obj, panel, Ui.TopRight, new Vector2(-68f, -386f)));
         }
         else
         {
-            Text title = ViewBuild.Text(obj, "Title", string.Empty, 36f, LessonTemplates.Light, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -22f), new Vector2(570f, 76f));
+            Text title = Ui.Text(
+                obj,
+                "Title",
+                value: string.Empty,
+                fontSize: 36f,
+                color: LessonTemplates.Light,
+                align: TextAnchor.MiddleCenter,
+                anchor: Ui.Top,
+                pos: new Vector2(0f, -22f),
+                size: new Vector2(570f, 76f));
             title.Bold = true;
             panel.title = title;
-            panel.btns.Add(LessonTemplates.Round(obj, "HelpBtn", "Icon_Help", ViewBuild.Bottom, new Vector2(-210f, 80f), 110f, panel.OnHelpBtnClick));
-            panel.btns.Add(LessonTemplates.Round(obj, "LastBtn", "Icon_Back", ViewBuild.Bottom, new Vector2(-70f, 80f), 110f, panel.OnLastBtnClick));
-            panel.btns.Add(NextButton(obj, panel, ViewBuild.Bottom, new Vector2(70f, 80f)));
-            PropButton undo = GameSceneTemplate.Prop(obj, "UndoBtn", hint: false, ViewBuild.Bottom, new Vector2(210f, 80f));
+            panel.btns.Add(LessonTemplates.Round(
+                obj,
+                "HelpBtn",
+                icon: "Icon_Help",
+                anchor: Ui.Bottom,
+                centre: new Vector2(-210f, 80f),
+                size: 110f,
+                onClick: panel.OnHelpBtnClick));
+            panel.btns.Add(LessonTemplates.Round(
+                obj,
+                "LastBtn",
+                icon: "Icon_Back",
+                anchor: Ui.Bottom,
+                centre: new Vector2(-70f, 80f),
+                size: 110f,
+                onClick: panel.OnLastBtnClick));
+            panel.btns.Add(NextButton(obj, panel, Ui.Bottom, new Vector2(70f, 80f)));
+            PropButton undo = GameSceneTemplate.Prop(obj, "UndoBtn", hint: false, Ui.Bottom, new Vector2(210f, 80f));
             RectTransform undoRt = RectTransform.Of(undo.Owner);
-            undoRt.Place(ViewBuild.Bottom, ViewBuild.Center, new Vector2(210f, 80f), new Vector2(150f, 150f));
+            undoRt.Place(Ui.Bottom, Ui.Center, new Vector2(210f, 80f), new Vector2(150f, 150f));
             undoRt.Scale = new Vector2(0.75f, 0.75f);
         }
 
@@ -160,7 +206,14 @@ public static class TeachSceneTemplate
     /// <summary>The Next button: the Last button's chevron turned to point right.</summary>
     private static Button NextButton(SceneObject parent, TeachPanel panel, Vector2 anchor, Vector2 pos)
     {
-        Button next = LessonTemplates.Round(parent, "NextBtn", "Icon_Back", anchor, pos, anchor == ViewBuild.Bottom ? 110f : 104f, panel.OnNextBtnClick);
+        Button next = LessonTemplates.Round(
+            parent,
+            "NextBtn",
+            icon: "Icon_Back",
+            anchor: anchor,
+            centre: pos,
+            size: anchor == Ui.Bottom ? 110f : 104f,
+            onClick: panel.OnNextBtnClick);
         if (next.Owner.Find("Icon") is { } icon)
         {
             icon.Transform.LocalScale = new Vector3(-1f, 1f, 1f);

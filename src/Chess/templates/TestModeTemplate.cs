@@ -33,21 +33,50 @@ public static class TestModeTemplate
 
     public static SceneObject Build()
     {
-        SceneObject canvas = ViewBuild.Canvas(null, "TestMode", new Vector2(1080f, 1920f), 0.5f, SortOrder);
+        SceneObject canvas = Ui.Canvas(null, "TestMode", reference: new Vector2(1080f, 1920f), match: 0.5f, sortOrder: SortOrder);
         TestMode mode = canvas.AddComponent<TestMode>();
 
         var panel = new SceneObject("Panel", canvas);
         RectTransform band = RectTransform.Of(panel);
         Place(band, portrait: true);
         mode.placePanel = tall => Place(band, tall);
-        ViewBuild.Image(panel, null, Plate, raycast: true);
+        Ui.Image(panel, null, Plate, raycast: true);
 
         mode.input = TextField(panel, "Fen", "FEN", -30f, 150f);
-        ViewBuild.Button(panel, "SubmitBtn", "Button_Orange", ButtonFace, null, "Load", ViewBuild.TopRight, new Vector2(-30f, -30f), new Vector2(200f, 150f), mode.OnSubmitBtnClick);
+        GameUi.Button(
+            panel,
+            "SubmitBtn",
+            face: "Button_Orange",
+            fallback: ButtonFace,
+            icon: null,
+            label: "Load",
+            anchor: Ui.TopRight,
+            pos: new Vector2(-30f, -30f),
+            size: new Vector2(200f, 150f),
+            onClick: mode.OnSubmitBtnClick);
         mode.homeInput = TextField(panel, "Command", "ending N · mode N · hint N · undo N · pieces N", -200f, 100f);
-        ViewBuild.Button(panel, "HomeTestBtn", "Button_Orange", ButtonFace, null, "Run", ViewBuild.TopRight, new Vector2(-30f, -200f), new Vector2(200f, 100f), mode.OnHomeTestBtnClick);
+        GameUi.Button(
+            panel,
+            "HomeTestBtn",
+            face: "Button_Orange",
+            fallback: ButtonFace,
+            icon: null,
+            label: "Run",
+            anchor: Ui.TopRight,
+            pos: new Vector2(-30f, -200f),
+            size: new Vector2(200f, 100f),
+            onClick: mode.OnHomeTestBtnClick);
 
-        Text status = ViewBuild.Text(panel, "Status", "F12", 30f, Ink, TextAnchor.MiddleLeft, ViewBuild.TopLeft, Vector2.Zero, Vector2.Zero);
+        Text status = Ui.Text(
+            panel,
+            "Status",
+            value: "F12",
+            fontSize: 30f,
+            color: Ink,
+            align: TextAnchor.MiddleLeft,
+            anchor: Ui.TopLeft,
+            pos: Vector2.Zero,
+            size: Vector2.Zero);
         RectTransform statusRect = RectTransform.Of(status.Owner);
         statusRect.AnchorMax = new Vector2(1f, 1f);
         statusRect.OffsetMin = new Vector2(30f, -460f);
@@ -92,11 +121,11 @@ public static class TestModeTemplate
         rect.Pivot = new Vector2(0f, 1f);
         rect.OffsetMin = new Vector2(30f, top - height);
         rect.OffsetMax = new Vector2(-250f, top);
-        ViewBuild.Image(obj, null, FieldFace, raycast: true);
+        Ui.Image(obj, null, FieldFace, raycast: true);
         obj.AddComponent<ClipMask>();
         InputField field = obj.AddComponent<InputField>();
 
-        SceneObject textObj = ViewBuild.Full(obj, "Text");
+        SceneObject textObj = Ui.Full(obj, "Text");
         RectTransform.Of(textObj).Stretch(16f, 6f, 16f, 6f);
         Text text = textObj.AddComponent<Text>();
         text.FontSize = 30f;
@@ -104,7 +133,7 @@ public static class TestModeTemplate
         text.Alignment = TextAnchor.MiddleLeft;
         field.TextComponent = text;
 
-        SceneObject hintObj = ViewBuild.Full(obj, "Placeholder");
+        SceneObject hintObj = Ui.Full(obj, "Placeholder");
         RectTransform.Of(hintObj).Stretch(16f, 6f, 16f, 6f);
         Text hint = hintObj.AddComponent<Text>();
         hint.Value = placeholder;

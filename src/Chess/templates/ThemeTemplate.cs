@@ -20,20 +20,20 @@ public static class ThemeTemplate
         rt.AnchorMax = new Vector2(1f, 1f);
         rt.Pivot = new Vector2(1f, 0.5f);
         rt.SizeOffset = new Vector2(400f, 0f);
-        Sprite? face = ViewBuild.UiSprite("Panel");
-        ViewBuild.Image(root, face, face != null ? Color.White : PopupKit.PanelFallback, raycast: true);
+        Sprite? face = GameUi.Sprite("Panel");
+        Ui.Image(root, face, face != null ? Color.White : PopupKit.PanelFallback, raycast: true);
         dialog.rt = rt;
 
-        Text title = PopupKit.Label(root, "title", "Choose a theme", 54f, ViewBuild.Top, new Vector2(0f, -18f), new Vector2(1100f, 80f));
+        Text title = PopupKit.Label(root, "title", "Choose a theme", 54f, Ui.Top, new Vector2(0f, -18f), new Vector2(1100f, 80f));
         title.Bold = true;
         title.Wrap = false;
         dialog.title = RectTransform.Of(title.Owner);
 
-        SceneObject panel = ViewBuild.Full(root, "panel");
+        SceneObject panel = Ui.Full(root, "panel");
         dialog.panel = RectTransform.Of(panel);
         dialog.panel.OffsetMin = new Vector2(15f, 15f);
         dialog.panel.OffsetMax = new Vector2(-15f, -100f);
-        PopupKit.Scroller(panel, vertical: true, out RectTransform content, ViewBuild.Top, new Vector2(0f, 2640f));
+        PopupKit.Scroller(panel, vertical: true, out RectTransform content, Ui.Top, new Vector2(0f, 2640f));
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
         content.SizeOffset = new Vector2(0f, 2640f);
@@ -52,26 +52,37 @@ public static class ThemeTemplate
 
     private static ThemeItem Tile(SceneObject content, int theme, Action onClick)
     {
-        SceneObject tile = ViewBuild.Rect(content, "Theme" + theme.ToString(CultureInfo.InvariantCulture), ViewBuild.Center, Vector2.Zero, new Vector2(260f, 175f));
+        SceneObject tile = Ui.Rect(
+            content,
+            "Theme" + theme.ToString(CultureInfo.InvariantCulture),
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(260f, 175f));
         ThemeItem item = tile.AddComponent<ThemeItem>();
         item.rt = RectTransform.Of(tile);
-        item.img = ViewBuild.Image(tile, null, Color.White, raycast: true);
+        item.img = Ui.Image(tile, null, Color.White, raycast: true);
         tile.AddComponent<Button>().OnClick.AddListener(onClick);
 
-        Sprite? frameSprite = ViewBuild.UiSprite("Tile_Frame");
-        SceneObject frame = ViewBuild.Full(tile, "frame");
+        Sprite? frameSprite = GameUi.Sprite("Tile_Frame");
+        SceneObject frame = Ui.Full(tile, "frame");
         RectTransform.Of(frame).Stretch(-10f, -10f, -10f, -10f);
-        ViewBuild.Image(frame, frameSprite, frameSprite != null ? Color.White : new Color(1f, 0.85f, 0.3f));
+        Ui.Image(frame, frameSprite, frameSprite != null ? Color.White : new Color(1f, 0.85f, 0.3f));
         frame.SetActive(false);
         item.frame = frame;
 
-        SceneObject lockObj = ViewBuild.Full(tile, "lockObj");
-        Sprite? cover = ViewBuild.UiSprite("Lock_Cover");
-        ViewBuild.Image(lockObj, cover, cover != null ? Color.White : new Color(0f, 0f, 0f, 0.6f));
+        SceneObject lockObj = Ui.Full(tile, "lockObj");
+        Sprite? cover = GameUi.Sprite("Lock_Cover");
+        Ui.Image(lockObj, cover, cover != null ? Color.White : new Color(0f, 0f, 0f, 0.6f));
         item.lockObj = lockObj;
-        Image padlock = PopupKit.Picture(lockObj, "unlockRt", ViewBuild.UiSprite("Lock"), ViewBuild.Center, Vector2.Zero, new Vector2(88f, 88f));
+        Image padlock = PopupKit.Picture(lockObj, "unlockRt", GameUi.Sprite("Lock"), Ui.Center, Vector2.Zero, new Vector2(88f, 88f));
         item.unlockRt = RectTransform.Of(padlock.Owner);
-        item.lockAD = PopupKit.Picture(lockObj, "lockAD", ViewBuild.UiSprite("Icon_Video"), ViewBuild.TopRight, new Vector2(-8f, -8f), new Vector2(64f, 64f)).Owner;
+        item.lockAD = PopupKit.Picture(
+            lockObj,
+            "lockAD",
+            sprite: GameUi.Sprite("Icon_Video"),
+            anchor: Ui.TopRight,
+            pos: new Vector2(-8f, -8f),
+            size: new Vector2(64f, 64f)).Owner;
         return item;
     }
 }

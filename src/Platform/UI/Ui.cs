@@ -3,92 +3,125 @@ using System.Numerics;
 namespace Platform;
 
 /// <summary>
-/// Shortcuts for building interface trees in code (templates): each makes a child object with its
-/// rectangle placed by anchor (default the parent's centre), pivot (default the centre), position
-/// and size in canvas units.
+/// Shortcuts for building interface trees in code (templates): rectangles placed by anchor, position
+/// and size in canvas units (the pivot defaults to the anchor), images, texts, buttons, canvases.
 /// </summary>
 public static class Ui
 {
-    private static readonly Vector2 Centre = new(0.5f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
 
-    /// <summary>A root canvas scaled from 1080 × 1920 (match 0: width, 1: height).</summary>
-    public static Canvas Canvas(string name, int sortOrder = 0, float match = 0f, bool behindScene = false)
+    public static SceneObject Rect(SceneObject? parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
     {
-        var obj = new SceneObject(name);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortOrder = sortOrder;
-        canvas.BehindScene = behindScene;
-        obj.AddComponent<CanvasScaler>().MatchWidthOrHeight = match;
-        return canvas;
+        SceneObject obj = new(name, parent);
+        obj.AddComponent<RectTransform>().Place(anchor, pivot ?? anchor, pos, size);
+        return obj;
     }
 
-    /// <summary>An empty rectangle (a group, a row, a panel root).</summary>
-    public static RectTransform Rect(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null, Vector2? pivot = null)
+    /// <summary>A rectangle filling its parent.</summary>
+    public static SceneObject Full(SceneObject? parent, string name)
     {
-        var obj = new SceneObject(name, parent);
-        var rt = RectTransform.Of(obj);
-        rt.Place(anchor ?? Centre, pivot ?? anchor ?? Centre, position, size);
-        return rt;
+        SceneObject obj = new(name, parent);
+        obj.AddComponent<RectTransform>().Stretch();
+        return obj;
     }
 
-    /// <summary>A rectangle filling its parent (inset by margins).</summary>
-    public static RectTransform Fill(SceneObject parent, string name, float margin = 0)
+    /// <summary>An image on an existing object; a sprite with a border is nine-sliced.</summary>
+    public static Image Image(SceneObject obj, Sprite? sprite, Color color, bool raycast = false)
     {
-        var obj = new SceneObject(name, parent);
-        var rt = RectTransform.Of(obj);
-        rt.Stretch(margin, margin, margin, margin);
-        return rt;
+        Image img = obj.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = raycast;
+        if (sprite is { HasBorder: true })
+        {
+            img.Type = ImageType.Sliced;
+        }
+
+        return img;
     }
 
-    public static Image Image(SceneObject parent, string name, Vector2 position, Vector2 size, Sprite? sprite = null, Color? color = null, Vector2? anchor = null, Vector2? pivot = null)
-    {
-        var rt = Rect(parent, name, position, size, anchor, pivot);
-        var image = rt.Owner.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color ?? Platform.Color.White;
-        return image;
-    }
+    public static Image Image(SceneObject? parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size, bool raycast = false) =>
+        Image(Rect(parent, name, anchor, pos, size), sprite, color, raycast);
 
-    /// <summary>An image over the whole parent (a backdrop, a black mask).</summary>
-    public static Image FillImage(SceneObject parent, string name, Color color, Sprite? sprite = null)
+    public static Text Text(SceneObject? parent, string name, string value, float fontSize, Color color, TextAnchor align, Vector2 anchor, Vector2 pos, Vector2 size)
     {
-        var rt = Fill(parent, name);
-        var image = rt.Owner.AddComponent<Image>();
-        image.Color = color;
-        image.Sprite = sprite;
-        return image;
-    }
-
-    public static Text Text(SceneObject parent, string name, string value, float fontSize, Vector2 position, Vector2 size, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null)
-    {
-        var rt = Rect(parent, name, position, size, anchor);
-        var text = rt.Owner.AddComponent<Text>();
+        SceneObject obj = Rect(parent, name, anchor, pos, size);
+        Text text = obj.AddComponent<Text>();
         text.Value = value;
         text.FontSize = fontSize;
-        text.Color = color ?? Platform.Color.White;
-        text.Alignment = alignment;
+        text.Color = color;
+        text.Alignment = align;
         return text;
     }
 
-    /// <summary>A button: an image, an optional label filling it, and a click listener.</summary>
-    public static Button Button(SceneObject parent, string name, Vector2 position, Vector2 size, Sprite? sprite = null, Color? color = null, Action? onClick = null, string? label = null, float fontSize = 48, Color? labelColor = null, Vector2? anchor = null)
+    /// <summary>A button with a face sprite (or a plain colour), an optional icon and an optional label.</summary>
+    public static Button Button(SceneObject? parent, string name, Sprite? face, Color fallback, Sprite? icon, string? label, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick)
     {
-        var image = Image(parent, name, position, size, sprite, color, anchor);
-        var button = image.Owner.AddComponent<Button>();
-        button.TargetGraphic = image;
-        if (onClick != null)
+        SceneObject obj = Rect(parent, name, anchor, pos, size);
+        Image(obj, face, face != null ? Platform.Color.White : fallback, raycast: true);
+
+        // A wide button sets its icon beside the label; a square one above it. Either way the
+        // label keeps a margin from the button's edges and shrinks to fit what room it has.
+        bool beside = icon != null && label != null && size.X >= 1.8f * size.Y;
+        if (icon != null)
         {
-            button.OnClick.AddListener(onClick);
+            float side = Math.Min(size.X, size.Y) * (label == null ? 0.62f : beside ? 0.56f : 0.5f);
+            Vector2 iconPos = label == null ? Vector2.Zero
+                : beside ? new Vector2((-size.X * 0.5f) + (size.Y * 0.2f) + (side * 0.5f), 0f)
+                : new Vector2(0f, size.Y * 0.16f);
+            Image(obj, "Icon", icon, Platform.Color.White, Center, iconPos, new Vector2(side, side)).PreserveAspect = true;
         }
 
         if (label != null)
         {
-            var text = Fill(image.Owner, "Label").Owner.AddComponent<Text>();
-            text.Value = label;
-            text.FontSize = fontSize;
-            text.Color = labelColor ?? Platform.Color.White;
+            Vector2 labelPos;
+            Vector2 labelSize;
+            if (icon == null)
+            {
+                labelPos = Vector2.Zero;
+                labelSize = new Vector2(size.X * 0.88f, size.Y * 0.8f);
+            }
+            else if (beside)
+            {
+                float iconRight = (size.Y * 0.2f) + (Math.Min(size.X, size.Y) * 0.56f);
+                float left = (-size.X * 0.5f) + iconRight + (size.Y * 0.1f);
+                float right = (size.X * 0.5f) - (size.Y * 0.2f);
+                labelPos = new Vector2((left + right) * 0.5f, 0f);
+                labelSize = new Vector2(right - left, size.Y * 0.7f);
+            }
+            else
+            {
+                labelPos = new Vector2(0f, -size.Y * 0.27f);
+                labelSize = new Vector2(size.X * 0.88f, size.Y * 0.3f);
+            }
+
+            Text text = Text(obj, "Label", label, icon == null || beside ? 44f : 30f, Platform.Color.White, TextAnchor.MiddleCenter, Center, labelPos, labelSize);
+            text.Wrap = false;
+            text.BestFit = true;
         }
 
+        Button button = obj.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>A root (or nested) canvas scaled from a reference size (match 0: width, 1: height).</summary>
+    public static SceneObject Canvas(SceneObject? parent, string name, Vector2 reference, float match, int sortOrder, bool behind = false)
+    {
+        SceneObject obj = new(name, parent);
+        obj.AddComponent<RectTransform>();
+        CanvasScaler scaler = obj.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = reference;
+        scaler.MatchWidthOrHeight = match;
+        Canvas canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.BehindScene = behind;
+        return obj;
     }
 }

@@ -10,9 +10,17 @@ public sealed class EffectsTests : ScreensTest
 
     private (FlowingLight Sweep, Image Light) Sweep()
     {
-        SceneObject canvas = Ui.Canvas("Canvas").Owner;
-        SceneObject field = Ui.Rect(canvas, "Field", Vector2.Zero, new Vector2(800f, 400f)).Owner;
-        Image light = Ui.Image(field, "Light", Vector2.Zero, new Vector2(100f, 400f), color: new Color(1f, 1f, 1f, 0f));
+        SceneObject canvas = Ui.Canvas(null, "Canvas", reference: new Vector2(1080f, 1920f), match: 0f, sortOrder: 0);
+        SceneObject field = Ui.Rect(canvas, "Field", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(800f, 400f));
+        Image light = Ui.Image(
+            field,
+            "Light",
+            sprite: null,
+            color: new Color(1f, 1f, 1f, 0f),
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(100f, 400f),
+            raycast: true);
         FlowingLight sweep = new() { guan = light.Transform, Startposition = Start, endposition = End, finishtime = 1f, delay = 0.5f, Alpha = true };
         field.AddComponent(sweep);
         Host.FrameSeconds = 0.05f;
@@ -65,8 +73,8 @@ public sealed class EffectsTests : ScreensTest
 
     private GUIRotateSeqenceAnimation Rotating(GUIRotateSeqenceAnimation animation)
     {
-        SceneObject canvas = Ui.Canvas("Canvas").Owner;
-        SceneObject star = Ui.Rect(canvas, "Star", Vector2.Zero, new Vector2(100f, 100f)).Owner;
+        SceneObject canvas = Ui.Canvas(null, "Canvas", reference: new Vector2(1080f, 1920f), match: 0f, sortOrder: 0);
+        SceneObject star = Ui.Rect(canvas, "Star", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(100f, 100f));
         star.AddComponent(animation);
         Host.FrameSeconds = 0.05f;
         return animation;

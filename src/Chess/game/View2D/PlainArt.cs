@@ -94,9 +94,32 @@ public static class PlainArt
         float side = Math.Min(RectTransform.Of(owner).Width, RectTransform.Of(owner).Height);
         float outer = side * 0.72f;
         float inner = side * 0.6f;
-        SceneObject ring = ViewBuild.Image(owner, PieceName, null, DarkPiece, ViewBuild.Center, Vector2.Zero, new Vector2(outer, outer)).Owner;
-        SceneObject face = ViewBuild.Image(ring, "Face", null, LightPiece, ViewBuild.Center, Vector2.Zero, new Vector2(inner, inner)).Owner;
-        Text letter = ViewBuild.Text(face, "Letter", string.Empty, inner * 0.7f, DarkPiece, TextAnchor.MiddleCenter, ViewBuild.Center, Vector2.Zero, new Vector2(inner, inner));
+        SceneObject ring = Ui.Image(
+            owner,
+            PieceName,
+            sprite: null,
+            color: DarkPiece,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(outer, outer)).Owner;
+        SceneObject face = Ui.Image(
+            ring,
+            "Face",
+            sprite: null,
+            color: LightPiece,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(inner, inner)).Owner;
+        Text letter = Ui.Text(
+            face,
+            "Letter",
+            value: string.Empty,
+            fontSize: inner * 0.7f,
+            color: DarkPiece,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: Vector2.Zero,
+            size: new Vector2(inner, inner));
         letter.Bold = true;
         return ring;
     }
