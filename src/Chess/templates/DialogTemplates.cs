@@ -44,8 +44,17 @@ public static class DialogTemplates
         for (int i = 0; i < choices.Length; i++)
         {
             int type = (int)choices[i].Type;
-            Button button = GameUi.Button(obj, choices[i].Name + "Btn", face: "Tile_Frame", fallback: new Color(0.93f, 0.86f, 0.72f), icon: null, label: null,
-                anchor: Ui.Center, pos: new Vector2(-342f + (228f * i), -50f), size: new Vector2(216f, PromoteDialog.TileHeight), onClick: () => dialog.OnChessBtnClick(type));
+            Button button = GameUi.Button(
+                obj,
+                choices[i].Name + "Btn",
+                face: "Tile_Frame",
+                fallback: new Color(0.93f, 0.86f, 0.72f),
+                icon: null,
+                label: null,
+                anchor: Ui.Center,
+                pos: new Vector2(-342f + (228f * i), -50f),
+                size: new Vector2(216f, PromoteDialog.TileHeight),
+                onClick: () => dialog.OnChessBtnClick(type));
 
             // The show hook sets the piece's sprite, size, place and scale: it hangs from the
             // tile's top edge, so the scale grows it downwards into the tile.

@@ -120,8 +120,17 @@ public static class PromptTemplates
         for (int i = 0; i < 5; i++)
         {
             int index = i;
-            Button star = GameUi.Button(row, "Star" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), face: "Star_Empty", fallback: new Color(0.7f, 0.7f, 0.7f), icon: null, label: null,
-                anchor: Ui.Center, pos: new Vector2(-320f + (160f * i), 0f), size: new Vector2(140f, 140f), onClick: () => dialog.OnStarBtnClick(index));
+            Button star = GameUi.Button(
+                row,
+                "Star" + i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                face: "Star_Empty",
+                fallback: new Color(0.7f, 0.7f, 0.7f),
+                icon: null,
+                label: null,
+                anchor: Ui.Center,
+                pos: new Vector2(-320f + (160f * i), 0f),
+                size: new Vector2(140f, 140f),
+                onClick: () => dialog.OnStarBtnClick(index));
             star.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.item_click;
             dialog.stars.Add(star.Owner.GetComponent<Image>()!);
             dialog.starRSA.Add(Shake(star.Owner));

@@ -51,8 +51,16 @@ public static class ShopDialogTemplate
             pos: at,
             size: new Vector2(760f, 560f),
             pivot: new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(obj, "Hint", value: RewardPopupParts.L("Watch videos to earn hints and undos."), fontSize: 40f, color: RewardPopupParts.SoftInk,
-            align: TextAnchor.MiddleCenter, anchor: Ui.Top, pos: new Vector2(0f, -40f), size: new Vector2(760f, 100f)), wrapped: true));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(
+            obj,
+            "Hint",
+            value: RewardPopupParts.L("Watch videos to earn hints and undos."),
+            fontSize: 40f,
+            color: RewardPopupParts.SoftInk,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -40f),
+            size: new Vector2(760f, 100f)), wrapped: true));
         SceneObject pay = Ui.Rect(
             obj,
             "Pay",
@@ -83,8 +91,17 @@ public static class ShopDialogTemplate
             pos: new Vector2(180f, 0f),
             size: new Vector2(100f, 70f))).Bold = true;
 
-        Button watch = RewardPopupParts.Centered(GameUi.Button(obj, "WatchBtn", face: "Button_Green", fallback: new Color(0.3f, 0.6f, 0.3f), icon: "Icon_Video", label: RewardPopupParts.L("Watch"),
-            anchor: Ui.Bottom, pos: new Vector2(0f, 90f), size: new Vector2(440f, 170f), onClick: dialog.OnRewardBtnClick));
+        Button watch = RewardPopupParts.Centered(GameUi.Button(
+            obj,
+            "WatchBtn",
+            face: "Button_Green",
+            fallback: new Color(0.3f, 0.6f, 0.3f),
+            icon: "Icon_Video",
+            label: RewardPopupParts.L("Watch"),
+            anchor: Ui.Bottom,
+            pos: new Vector2(0f, 90f),
+            size: new Vector2(440f, 170f),
+            onClick: dialog.OnRewardBtnClick));
         if (watch.Owner.Find("Label")?.GetComponent<Text>() is { } label)
         {
             label.FontSize = 44f;
@@ -103,8 +120,16 @@ public static class ShopDialogTemplate
             pos: at,
             size: new Vector2(900f, 360f),
             pivot: new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(area, "Hint", value: RewardPopupParts.L("Every 5th video opens a bonus chest."), fontSize: 36f, color: RewardPopupParts.SoftInk,
-            align: TextAnchor.MiddleCenter, anchor: Ui.Top, pos: new Vector2(40f, -30f), size: new Vector2(820f, 60f)), wrapped: true));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(
+            area,
+            "Hint",
+            value: RewardPopupParts.L("Every 5th video opens a bonus chest."),
+            fontSize: 36f,
+            color: RewardPopupParts.SoftInk,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(40f, -30f),
+            size: new Vector2(820f, 60f)), wrapped: true));
 
         SceneObject obj = Ui.Rect(
             area,

@@ -45,8 +45,16 @@ public static class SignDialogTemplate
     private static void Frame(SceneObject panel, SignDialog dialog, bool portrait)
     {
         RewardPopupParts.Title(panel, RewardPopupParts.L("Daily Bonus"));
-        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(panel, "Hint", value: RewardPopupParts.L("Sign in every day for bigger rewards."), fontSize: 38f, color: RewardPopupParts.SoftInk,
-            align: TextAnchor.MiddleCenter, anchor: Ui.Top, pos: new Vector2(0f, -150f), size: new Vector2(900f, 60f)), wrapped: true));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(
+            panel,
+            "Hint",
+            value: RewardPopupParts.L("Sign in every day for bigger rewards."),
+            fontSize: 38f,
+            color: RewardPopupParts.SoftInk,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -150f),
+            size: new Vector2(900f, 60f)), wrapped: true));
         float y = portrait ? 110f : 95f;
         RewardPopupParts.Centered(RewardPopupParts.Labeled(
             panel,
@@ -169,8 +177,16 @@ public static class SignDialogTemplate
             float left = x0 + (i * step) - (step / 2f);
             float numberWidth = step - Icon - Gap;
             RewardPopupParts.Picture(cell, "AmountIcon" + i, kinds[i].Icon, Ui.Bottom, new Vector2(left + (Icon / 2f), at.Y), Icon / 128f);
-            Text number = Ui.Text(cell, "Amount" + i, value: "x" + kinds[i].Count.ToString(CultureInfo.InvariantCulture), fontSize: 32f, color: RewardPopupParts.Ink,
-                align: TextAnchor.MiddleLeft, anchor: Ui.Bottom, pos: new Vector2(left + Icon + Gap + (numberWidth / 2f), at.Y), size: new Vector2(numberWidth, 44f));
+            Text number = Ui.Text(
+                cell,
+                "Amount" + i,
+                value: "x" + kinds[i].Count.ToString(CultureInfo.InvariantCulture),
+                fontSize: 32f,
+                color: RewardPopupParts.Ink,
+                align: TextAnchor.MiddleLeft,
+                anchor: Ui.Bottom,
+                pos: new Vector2(left + Icon + Gap + (numberWidth / 2f), at.Y),
+                size: new Vector2(numberWidth, 44f));
             RewardPopupParts.Centered(RewardPopupParts.Fit(number));
         }
     }

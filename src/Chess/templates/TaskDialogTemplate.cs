@@ -188,8 +188,16 @@ public static class TaskDialogTemplate
         T C<T>(T c)
             where T : Component => RewardPopupParts.Centered(c);
 
-        C(RewardPopupParts.Fit(Ui.Text(obj, "Hint", value: RewardPopupParts.L("Complete 3 tasks to open the chest."), fontSize: 32f, color: light, align: TextAnchor.MiddleCenter,
-            anchor: Ui.Center, pos: bar + new Vector2(0f, 64f), size: new Vector2(barWidth + 40f, 50f)), wrapped: true));
+        C(RewardPopupParts.Fit(Ui.Text(
+            obj,
+            "Hint",
+            value: RewardPopupParts.L("Complete 3 tasks to open the chest."),
+            fontSize: 32f,
+            color: light,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: bar + new Vector2(0f, 64f),
+            size: new Vector2(barWidth + 40f, 50f)), wrapped: true));
         strip.bar = RewardPopupParts.Bar(obj, "Bar", Ui.Center, bar, new Vector2(barWidth, 40f));
         C(strip.bar.Owner.Parent!.GetComponent<RectTransform>()!);
         strip.taskTexts = new Text[3];
@@ -232,8 +240,16 @@ public static class TaskDialogTemplate
         Vector2 label = portrait ? clock + new Vector2(-200f, 0f) : clock + new Vector2(-70f, 50f);
         Vector2 time = portrait ? clock + new Vector2(90f, 0f) : clock + new Vector2(-70f, -12f);
         Vector2 refresh = portrait ? clock + new Vector2(300f, 0f) : clock + new Vector2(180f, 0f);
-        C(RewardPopupParts.Fit(Ui.Text(obj, "TimeLabel", value: RewardPopupParts.L("New tasks in"), fontSize: 32f, color: light, align: portrait ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter,
-            anchor: Ui.Center, pos: label, size: new Vector2(portrait ? 300f : 320f, 50f))));
+        C(RewardPopupParts.Fit(Ui.Text(
+            obj,
+            "TimeLabel",
+            value: RewardPopupParts.L("New tasks in"),
+            fontSize: 32f,
+            color: light,
+            align: portrait ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter,
+            anchor: Ui.Center,
+            pos: label,
+            size: new Vector2(portrait ? 300f : 320f, 50f))));
         strip.time = C(Ui.Text(
             obj,
             "Time",

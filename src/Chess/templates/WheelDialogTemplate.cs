@@ -26,8 +26,16 @@ public static class WheelDialogTemplate
         SceneObject fit = Ui.Rect(wheelPanel, "WheelFit", anchor: Ui.Center, pos: Vector2.Zero, size: design);
         fit.AddComponent<PopupFit>().designSize = design;
         RewardPopupParts.Title(fit, RewardPopupParts.L("Lucky Wheel"), 700f);
-        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(fit, "Hint", value: RewardPopupParts.L("Spin the wheel to win hints and undos."), fontSize: 38f, color: Color.White,
-            align: TextAnchor.MiddleCenter, anchor: Ui.Top, pos: new Vector2(0f, -150f), size: new Vector2(900f, 60f)), wrapped: true));
+        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(
+            fit,
+            "Hint",
+            value: RewardPopupParts.L("Spin the wheel to win hints and undos."),
+            fontSize: 38f,
+            color: Color.White,
+            align: TextAnchor.MiddleCenter,
+            anchor: Ui.Top,
+            pos: new Vector2(0f, -150f),
+            size: new Vector2(900f, 60f)), wrapped: true));
         Button back = RewardPopupParts.Close(fit, dialog.OnBackBtnClick);
         RectTransform.Of(back.Owner).AnchoredPosition = new Vector2(-10f, -10f);
 

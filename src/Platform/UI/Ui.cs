@@ -46,10 +46,27 @@ public static class Ui
         return img;
     }
 
-    public static Image Image(SceneObject? parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size, bool raycast = false) =>
+    public static Image Image(
+        SceneObject? parent,
+        string name,
+        Sprite? sprite,
+        Color color,
+        Vector2 anchor,
+        Vector2 pos,
+        Vector2 size,
+        bool raycast = false) =>
         Image(Rect(parent, name, anchor, pos, size), sprite, color, raycast);
 
-    public static Text Text(SceneObject? parent, string name, string value, float fontSize, Color color, TextAnchor align, Vector2 anchor, Vector2 pos, Vector2 size)
+    public static Text Text(
+        SceneObject? parent,
+        string name,
+        string value,
+        float fontSize,
+        Color color,
+        TextAnchor align,
+        Vector2 anchor,
+        Vector2 pos,
+        Vector2 size)
     {
         SceneObject obj = Rect(parent, name, anchor, pos, size);
         Text text = obj.AddComponent<Text>();
@@ -61,7 +78,17 @@ public static class Ui
     }
 
     /// <summary>A button with a face sprite (or a plain colour), an optional icon and an optional label.</summary>
-    public static Button Button(SceneObject? parent, string name, Sprite? face, Color fallback, Sprite? icon, string? label, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick)
+    public static Button Button(
+        SceneObject? parent,
+        string name,
+        Sprite? face,
+        Color fallback,
+        Sprite? icon,
+        string? label,
+        Vector2 anchor,
+        Vector2 pos,
+        Vector2 size,
+        Action onClick)
     {
         SceneObject obj = Rect(parent, name, anchor, pos, size);
         Image(obj, face, face != null ? Platform.Color.White : fallback, raycast: true);
