@@ -36,7 +36,7 @@ public sealed class CloseSignalTests : IDisposable
             "board click e2 e4",
             "board wait",
             "screenshot " + ready,
-            "wait 1000000",
+            "wait 216000",
         ]);
         Directory.CreateDirectory(Data);
         KeyValueStore offered = new(Path.Combine(Data, Store.FileName));
