@@ -68,15 +68,7 @@ public class ShopDialog : RewardDialog
             return;
         }
 
-        if (AdManager.Instance is { IsRewardCache: true } ads)
-        {
-            AdManager.rewardType = RewardType.Shop;
-            ads.ShowReward();
-        }
-        else
-        {
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
-        }
+        AdManager.ShowRewardFor(RewardType.Shop);
     }
 
     public void OnCloseBtnClick()

@@ -98,15 +98,9 @@ public class SignDialog : RewardDialog
             return;
         }
 
+        // The purpose is stored even when no video is ready.
         AdManager.rewardType = RewardType.Daily;
-        if (AdManager.Instance is { IsRewardCache: true } ads)
-        {
-            ads.ShowReward();
-        }
-        else
-        {
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
-        }
+        AdManager.ShowRewardFor(RewardType.Daily);
     }
 
     public void OnRewardFinish()

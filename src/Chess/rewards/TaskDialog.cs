@@ -76,16 +76,7 @@ public class TaskDialog : RewardDialog
             return;
         }
 
-        if (AdManager.Instance is { IsRewardCache: true } ads)
-        {
-            AdManager.rewardType = RewardType.TaskRefresh;
-            clickIndex = index;
-            ads.ShowReward();
-        }
-        else
-        {
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
-        }
+        AdManager.ShowRewardFor(RewardType.TaskRefresh, () => clickIndex = index);
     }
 
     public void OnRewardFinish()
