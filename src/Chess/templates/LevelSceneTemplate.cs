@@ -89,7 +89,7 @@ public static class LevelSceneTemplate
         sr.Horizontal = false;
         SceneObject content = new("ItemRoot", view);
         RectTransform contentRt = content.AddComponent<RectTransform>();
-        contentRt.Place(ViewBuild.TopLeft, ViewBuild.TopLeft, Vector2.Zero, new Vector2(1080f, 186f));
+        contentRt.Place(ViewBuild.TopLeft, ViewBuild.TopLeft, Vector2.Zero, new Vector2(1080f, PickerWindow.Portrait.RowPitch));
         sr.Content = contentRt;
         sr.OnValueChanged.AddListener(_ => panel.OnValueChanged());
         panel.sr = sr;
