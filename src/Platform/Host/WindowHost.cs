@@ -33,6 +33,12 @@ public static class WindowHost
     /// </summary>
     private const double RefreshSeconds = 5;
 
+    /// <summary>
+    /// The same where the back buffer keeps the picture: the refresh is a copy of it, not a
+    /// drawing, so it comes sooner.
+    /// </summary>
+    private const double KeptRefreshSeconds = 1;
+
     private static (int Width, int Height, bool Focused, bool Minimized) drawnWindow;
     private static double lastDrawn = double.NegativeInfinity;
     private static int pacedFps;
@@ -248,6 +254,7 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(240, 240);
+            Presenter.Open();
 
             // The host keeps the frame rate itself, sleeping between frames: Raylib's own wait ends
             // in a busy loop, and a frame that is not drawn never reaches it.
@@ -393,6 +400,7 @@ public static class WindowHost
             windowOpened = 0;
             Device.WindowActive = false;
             Renderer.ReleaseAll();
+            Presenter.Close();
             AudioOutput.Close();
             Window.ResizeHandler = null;
             Clipboard.Reset();
@@ -503,8 +511,12 @@ public static class WindowHost
 
         var now = Clock?.Elapsed.TotalSeconds ?? 0;
         var window = (Screen.Width, Screen.Height, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        // A window that changed its size is swapped, as the driver knows its new buffers' size, and
+        // drawn whole into the kept buffer on the next frame.
+        var resized = drawnWindow.Width > 0 && (window.Width, window.Height) != (drawnWindow.Width, drawnWindow.Height);
+        var kept = Presenter.Available && !resized && !Presenter.Failed;
         var draw = shots.Count > 0
-            || (!window.Item4 && (changed || window != drawnWindow || now - lastDrawn >= RefreshSeconds));
+            || (!window.Item4 && (changed || window != drawnWindow || now - lastDrawn >= (kept ? KeptRefreshSeconds : RefreshSeconds)));
         Drawn.Add(draw);
         if (!draw)
         {
@@ -516,7 +528,23 @@ public static class WindowHost
         }
 
         Raylib.BeginDrawing();
-        Renderer.Submit();
+
+        // Where the back buffer keeps the last picture, only the changed rectangle is drawn into it
+        // and shown; a refresh or a screenshot of an unchanged picture draws nothing.
+        var area = kept && window == drawnWindow && Renderer.Change == DrawList.Change.Area;
+        if (area)
+        {
+            Renderer.SubmitChangedArea();
+        }
+        else if (!kept || window != drawnWindow || Renderer.Change != DrawList.Change.None)
+        {
+            Renderer.Submit();
+        }
+        else
+        {
+            Renderer.Skipped();
+        }
+
         foreach (var shot in shots)
         {
             // A scripted screenshot that was not written fails the run rather than ending it as a success.
@@ -528,7 +556,23 @@ public static class WindowHost
 
         DrawTimes.Add(Renderer.DrawMilliseconds);
         var swap = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        if (kept)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var shown = area ? Renderer.ChangedArea : new DrawList.Area(0, 0, Screen.Width, Screen.Height);
+            Presenter.Show(shown.X, shown.Y, shown.Width, shown.Height, Screen.Height);
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            Raylib.EndDrawing();
+            if (Presenter.Available)
+            {
+                Presenter.Failed = false;
+                Renderer.Invalidate();
+            }
+        }
+
         SwapTimes.Add(Stopwatch.GetElapsedTime(swap).TotalMilliseconds);
         drawnWindow = window;
         lastDrawn = now;
