@@ -8,6 +8,7 @@ servers of their own, so both see the same load; each case is repeated and the m
 
   scripts/idle_bench.py [--base DIR] [--new DIR] [--sizes 1280x720,540x960] [--cases home,game]
                         [--repeat 3] [--seconds 10]
+  scripts/idle_bench.py --base DIR --shots [--new DIR]   (do both builds show the same pixels?)
 
 DIR is a built game's output folder (the one holding Chess.dll); --new defaults to this tree's
 Release build. Figures are percent of one core.
@@ -124,6 +125,32 @@ def measure(builds, displays, size, lines, seconds):
             shutil.rmtree(w, ignore_errors=True)
 
 
+def compare_shots(builds, displays, sizes, cases):
+    """Screenshots of each case from both builds at the same scripted frame; True when all are equal."""
+    same = True
+    for size in sizes:
+        for case in cases:
+            works = [tempfile.mkdtemp(prefix="idle-shot-") for _ in builds]
+            procs = []
+            for b, d, w in zip(builds, displays, works):
+                script = os.path.join(w, "script.txt")
+                with open(script, "w") as f:
+                    f.write("\n".join(CASES[case] + ["wait 37", f"screenshot {w}/shot.png", "quit"]) + "\n")
+                env = dict(os.environ, DISPLAY=d.name, CHESS_RESOURCES=os.path.join(ROOT, "resources"))
+                procs.append(subprocess.Popen(["dotnet", os.path.join(b, "Chess.dll"), "--script", script, "--size", size],
+                                              env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, cwd=w))
+            for p in procs:
+                p.wait()
+            shots = [open(os.path.join(w, "shot.png"), "rb").read() if os.path.exists(os.path.join(w, "shot.png")) else None for w in works]
+            equal = shots[0] is not None and all(x == shots[0] for x in shots)
+            same &= equal
+            print(f"{case:<11} {size:<10} {'same' if equal else 'DIFFERENT'}")
+            sys.stdout.flush()
+            for w in works:
+                shutil.rmtree(w, ignore_errors=True)
+    return same
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("--base", help="the reference build's output folder")
@@ -132,12 +159,17 @@ def main():
     ap.add_argument("--cases", default=",".join(CASES))
     ap.add_argument("--repeat", type=int, default=1)
     ap.add_argument("--seconds", type=float, default=10)
+    ap.add_argument("--shots", action="store_true", help="compare screenshots of the builds instead")
     a = ap.parse_args()
 
     builds = ([a.base] if a.base else []) + [a.new]
     names = (["base"] if a.base else []) + ["new"]
     displays = [Display() for _ in builds]
     try:
+        if a.shots:
+            sizes = a.sizes.split(",") if a.sizes != ap.get_default("sizes") else ["1280x720", "540x960"]
+            cases = a.cases.split(",") if a.cases != ap.get_default("cases") else ["home", "game", "settings", "victory"]
+            sys.exit(0 if compare_shots(builds, displays, sizes, cases) else 1)
         print("case        size       " + "  ".join(f"{n:>7}" for n in names) + f"   (% of one core, median of {a.repeat})")
         sys.stdout.flush()
         for size in a.sizes.split(","):

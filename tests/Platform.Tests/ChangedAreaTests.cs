@@ -18,9 +18,10 @@ public sealed class ChangedAreaTests
         var dir = Directory.CreateTempSubdirectory("chess-area-").FullName;
         try
         {
-            var (kept, areas) = Shots(Path.Combine(dir, "kept"), whole: false);
-            var (whole, _) = Shots(Path.Combine(dir, "whole"), whole: true);
+            var (kept, areas, fromHead) = Shots(Path.Combine(dir, "kept"), whole: false);
+            var (whole, _, _) = Shots(Path.Combine(dir, "whole"), whole: true);
             Assert.True(areas > 20, "frames drawn in part: " + areas);
+            Assert.True(fromHead > 10, "frames drawn over the kept layers: " + fromHead);
             for (var i = 0; i < kept.Count; i++)
             {
                 using var a = SKBitmap.Decode(kept[i]);
@@ -46,7 +47,7 @@ public sealed class ChangedAreaTests
     }
 
     /// <summary>Runs the moving scene, taking screenshots; the files and the frames drawn by area.</summary>
-    private static (List<string> Files, int Areas) Shots(string folder, bool whole)
+    private static (List<string> Files, int Areas, int FromHead) Shots(string folder, bool whole)
     {
         Presenter.Disabled = whole;
         var files = ShotFrames.Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
@@ -61,6 +62,7 @@ public sealed class ChangedAreaTests
 
         lines.Add("quit");
         var areas = 0;
+        var fromHead = 0;
         var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 480, Height = 360, TargetFps = 0 }, () =>
         {
             TestScene.Build(folder);
@@ -81,10 +83,14 @@ public sealed class ChangedAreaTests
                 caption.Value = (t / 7).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 piece.Transform.LocalPosition = new Vector3(MathF.Sin(t * 0.1f) * 0.8f, 0, -0.01f);
             });
-            Frame.AddHook(FramePhase.AfterFrame, () => areas += Renderer.Change == DrawList.Change.Area ? 1 : 0);
+            Frame.AddHook(FramePhase.AfterFrame, () =>
+            {
+                areas += Renderer.Change == DrawList.Change.Area ? 1 : 0;
+                fromHead += Renderer.Change == DrawList.Change.Area && Renderer.KeptHead > 0 ? 1 : 0;
+            });
         });
         Assert.Equal(0, code);
         Assert.All(files, f => Assert.True(File.Exists(f), f));
-        return (files, whole ? 0 : areas);
+        return (files, whole ? 0 : areas, fromHead);
     }
 }

@@ -39,6 +39,13 @@ public static class WindowHost
     /// </summary>
     private const double KeptRefreshSeconds = 1;
 
+    /// <summary>A screen untouched this long is at rest; its effects are drawn at most every <see cref="RestFrameSeconds"/>.</summary>
+    private const double RestSeconds = 2;
+
+    private const double RestFrameSeconds = 0.03;
+
+    private static double lastInput;
+
     private static (int Width, int Height, bool Focused, bool Minimized) drawnWindow;
     private static double lastDrawn = double.NegativeInfinity;
     private static int pacedFps;
@@ -309,6 +316,7 @@ public static class WindowHost
             Drawn.Clear();
             DrawnFrames = 0;
             lastDrawn = double.NegativeInfinity;
+            lastInput = 0;
             drawnWindow = default;
             Renderer.Invalidate();
             var frames = 0;
@@ -515,8 +523,17 @@ public static class WindowHost
         // drawn whole into the kept buffer on the next frame.
         var resized = drawnWindow.Width > 0 && (window.Width, window.Height) != (drawnWindow.Width, drawnWindow.Height);
         var kept = Presenter.Available && !resized && !Presenter.Failed;
+        if (Input.PointerHeld || Input.PointerUp || Input.PointerDelta != System.Numerics.Vector2.Zero || Input.Scroll != 0 || Input.Text.Length > 0)
+        {
+            lastInput = now;
+        }
+
+        // On a screen at rest, a change of part of the picture (a light sweeping over the title) is
+        // shown at most 30 times a second: it looks the same and costs half. Play draws every frame.
+        var capped = kept && window == drawnWindow && Renderer.Change == DrawList.Change.Area
+            && now - lastInput >= RestSeconds && now - lastDrawn < RestFrameSeconds;
         var draw = shots.Count > 0
-            || (!window.Item4 && (changed || window != drawnWindow || now - lastDrawn >= (kept ? KeptRefreshSeconds : RefreshSeconds)));
+            || (!window.Item4 && !capped && (changed || window != drawnWindow || now - lastDrawn >= (kept ? KeptRefreshSeconds : RefreshSeconds)));
         Drawn.Add(draw);
         if (!draw)
         {

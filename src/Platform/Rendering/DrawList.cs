@@ -74,6 +74,9 @@ internal sealed class DrawList
     private int vertexCount;
     private int cameraCount;
 
+    /// <summary>Commands this list begins with that equal the other list's, after <see cref="Compare"/>.</summary>
+    public int SameHead { get; private set; }
+
     /// <summary>Quads and fans in the list (a cost figure).</summary>
     public int Shapes { get; private set; }
 
@@ -161,6 +164,7 @@ internal sealed class DrawList
             first++;
         }
 
+        SameHead = first;
         if (first == n && first == m)
         {
             return Change.None;
@@ -310,14 +314,33 @@ internal sealed class DrawList
     /// the same shapes in the same order under a scissor, those wholly outside passed over, so the
     /// pixels come out as a whole drawing makes them.
     /// </summary>
-    public void SubmitWithin(Area area, int height)
+    /// <remarks>
+    /// When <paramref name="headLength"/> is above 0, the picture the first commands make is kept
+    /// whole in the framebuffer <paramref name="head"/>: it is copied into the area instead, and of
+    /// those commands only the clips and cameras are set again for the ones after.
+    /// </remarks>
+    public void SubmitWithin(Area area, int height, int headLength = 0, uint head = 0)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Scissor(area, height);
+        if (headLength > 0)
+        {
+            var y = height - area.Y - area.Height;
+            Rlgl.BindFramebuffer(ReadFramebuffer, head);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            rlBlitFramebuffer(area.X, y, area.X + area.Width, y + area.Height, area.X, y, area.X + area.Width, y + area.Height, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        }
+
         for (var i = 0; i < commandCount; i++)
         {
             ref var c = ref commands[i];
+            if (i < headLength && c.Op is Op.Clear or Op.Quad2D or Op.Quad3D or Op.Triangles2D or Op.Flush)
+            {
+                continue;
+            }
+
             switch (c.Op)
             {
                 case Op.BeginScissor:
@@ -352,6 +375,43 @@ internal sealed class DrawList
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
     }
+
+    /// <summary>
+    /// Draws the first <paramref name="length"/> commands whole into the target being drawn (a
+    /// framebuffer that keeps them), closing a clip or a 3D mode they leave open.
+    /// </summary>
+    public void SubmitHead(int length)
+    {
+        bool clip = false, threeD = false;
+        for (var i = 0; i < length; i++)
+        {
+            ref var c = ref commands[i];
+            SubmitOne(in c);
+            clip = c.Op == Op.BeginScissor || (clip && c.Op != Op.EndScissor);
+            threeD = c.Op == Op.Begin3D || (threeD && c.Op != Op.End3D);
+        }
+
+        if (threeD)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndMode3D();
+        }
+
+        if (clip)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // The binding's own declaration takes no arguments; the library's takes both corners of both rectangles.
+    [DllImport(Raylib.NativeLibName)]
+    private static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     private static void Scissor(Area a, int height) => Rlgl.Scissor(a.X, height - a.Y - a.Height, a.Width, a.Height);
 

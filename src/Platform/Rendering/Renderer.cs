@@ -119,6 +119,8 @@ public static class Renderer
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         list.Submit();
+        headLength = 0;
+        lastHead = -1;
         Submitted();
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -130,9 +132,62 @@ public static class Renderer
     internal static void SubmitChangedArea()
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        list.SubmitWithin(changedArea, Screen.Height);
+        var head = list.SameHead;
+        if (headLength > head)
+        {
+            headLength = 0;
+        }
+
+        // The commands under the change stayed the same twice running: their picture is kept in a
+        // texture, and a frame copies it into the area instead of drawing every layer again.
+        if (headLength == 0 && head >= MinHead && head == lastHead)
+        {
+            KeepHead(head);
+        }
+
+        lastHead = head;
+        list.SubmitWithin(changedArea, Screen.Height, headLength, headTexture.Id);
         Submitted();
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // The fewest commands under a change worth keeping in a texture of their own.
+    private const int MinHead = 3;
+
+    private static RenderTexture2D headTexture;
+    private static int headLength;
+
+    /// <summary>Commands whose picture the last frame drawn in part copied from the kept texture (0: none).</summary>
+    internal static int KeptHead => headLength;
+    private static int lastHead = -1;
+
+    private static void KeepHead(int length)
+    {
+        if (headTexture.Id == 0 || headTexture.Texture.Width != Screen.Width || headTexture.Texture.Height != Screen.Height)
+        {
+            ReleaseHead();
+            headTexture = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+            if (headTexture.Id == 0)
+            {
+                return;
+            }
+        }
+
+        Raylib.BeginTextureMode(headTexture);
+        list.SubmitHead(length);
+        Raylib.EndTextureMode();
+        headLength = length;
+    }
+
+    private static void ReleaseHead()
+    {
+        if (headTexture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(headTexture);
+        }
+
+        headTexture = default;
+        headLength = 0;
     }
 
     /// <summary>Nothing to hand over: the picture kept in the buffer is the prepared one.</summary>
@@ -147,7 +202,11 @@ public static class Renderer
     }
 
     /// <summary>Forgets the picture drawn last, so the next frame is drawn whatever it shows.</summary>
-    public static void Invalidate() => anyDrawn = false;
+    public static void Invalidate()
+    {
+        anyDrawn = false;
+        headLength = 0;
+    }
 
     /// <summary>Time the last <see cref="Submit"/> took on this thread (the driver may work on after it).</summary>
     public static double DrawMilliseconds { get; private set; }
@@ -160,6 +219,7 @@ public static class Renderer
     {
         TextureStore.ReleaseAll();
         TextTextures.ReleaseAll();
+        ReleaseHead();
         anyDrawn = false;
     }
 
