@@ -576,8 +576,18 @@ public static class WindowHost
         if (kept)
         {
             Rlgl.DrawRenderBatchActive();
-            var shown = area ? Renderer.ChangedArea : new DrawList.Area(0, 0, Screen.Width, Screen.Height);
-            Presenter.Show(shown.X, shown.Y, shown.Width, shown.Height, Screen.Height);
+            if (area)
+            {
+                foreach (var a in Renderer.ChangedAreas)
+                {
+                    Presenter.Show(a.X, a.Y, a.Width, a.Height, Screen.Height);
+                }
+            }
+            else
+            {
+                Presenter.Show(0, 0, Screen.Width, Screen.Height, Screen.Height);
+            }
+
             Raylib.PollInputEvents();
         }
         else

@@ -151,13 +151,14 @@ internal sealed class DrawList
     /// Where this picture differs from <paramref name="old"/> (both drawn into a window of
     /// <paramref name="width"/> × <paramref name="height"/>): the commands both lists begin and end
     /// with are passed over, and the rectangle around every shape between them, old and new, is
-    /// the area. Outside it every pixel is made by the same shapes in the same order. A change of
+    /// the area (a few rectangles, clipped as the shapes are). Outside them every pixel is made by
+    /// the same shapes in the same order. A change of
     /// anything but shapes (a clear, a clip, a camera), or a 3D shape reaching behind its camera,
     /// changes the whole picture.
     /// </summary>
-    public Change Compare(DrawList old, int width, int height, out Area area)
+    public Change Compare(DrawList old, int width, int height, List<Area> areas)
     {
-        area = default;
+        areas.Clear();
         int n = commandCount, m = old.commandCount, first = 0;
         while (first < n && first < m && SameCommand(first, old, first))
         {
@@ -176,21 +177,125 @@ internal sealed class DrawList
             tail++;
         }
 
-        var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         if (n == m)
         {
             // Command for command (two changes with a clip between them): only the shapes that differ count.
             for (var i = first; i < n - tail; i++)
             {
-                if (!SameCommand(i, old, i) && (!AddBounds(i, i + 1, width, height, ref box) || !old.AddBounds(i, i + 1, width, height, ref box)))
+                if (!SameCommand(i, old, i) && (!AddShape(i, width, height, areas) || !old.AddShape(i, width, height, areas)))
                 {
                     return Change.Whole;
                 }
             }
         }
-        else if (!AddBounds(first, n - tail, width, height, ref box) || !old.AddBounds(first, m - tail, width, height, ref box))
+        else
         {
-            return Change.Whole;
+            // Shapes came or went (a light that left its clip): the clips and cameras between must be
+            // the same ones, and between two of them only the shapes that differ count.
+            int i = first, j = first;
+            while (true)
+            {
+                int i1 = i, j1 = j;
+                while (i1 < n - tail && IsShape(commands[i1].Op))
+                {
+                    i1++;
+                }
+
+                while (j1 < m - tail && IsShape(old.commands[j1].Op))
+                {
+                    j1++;
+                }
+
+                int same = 0, sameEnd = 0;
+                while (i + same < i1 && j + same < j1 && SameCommand(i + same, old, j + same))
+                {
+                    same++;
+                }
+
+                while (i1 - sameEnd - 1 >= i + same && j1 - sameEnd - 1 >= j + same && SameCommand(i1 - sameEnd - 1, old, j1 - sameEnd - 1))
+                {
+                    sameEnd++;
+                }
+
+                for (var k = i + same; k < i1 - sameEnd; k++)
+                {
+                    if (!AddShape(k, width, height, areas))
+                    {
+                        return Change.Whole;
+                    }
+                }
+
+                for (var k = j + same; k < j1 - sameEnd; k++)
+                {
+                    if (!old.AddShape(k, width, height, areas))
+                    {
+                        return Change.Whole;
+                    }
+                }
+
+                if (i1 == n - tail || j1 == m - tail)
+                {
+                    if (i1 != n - tail || j1 != m - tail)
+                    {
+                        return Change.Whole;
+                    }
+
+                    break;
+                }
+
+                if (!SameCommand(i1, old, j1))
+                {
+                    return Change.Whole;
+                }
+
+                i = i1 + 1;
+                j = j1 + 1;
+            }
+        }
+
+        return areas.Count > 0 ? Change.Area : Change.None;
+    }
+
+    private static bool IsShape(Op op) => op is Op.Quad2D or Op.Quad3D or Op.Triangles2D or Op.Flush;
+
+    /// <summary>The most rectangles a frame is drawn in; more are joined.</summary>
+    private const int MaxAreas = 4;
+
+    /// <summary>Adds the window pixels shape <paramref name="i"/> covers inside its clip; false when it cannot be bounded.</summary>
+    private bool AddShape(int i, int width, int height, List<Area> areas)
+    {
+        ref var c = ref commands[i];
+        if (c.Op == Op.Flush)
+        {
+            return true;
+        }
+
+        var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        if (c.Op == Op.Quad3D)
+        {
+            var viewProjection = ViewProjection(cameras[c.C], width, height);
+            for (var v = c.A; v < c.A + c.B; v++)
+            {
+                ref var p = ref vertices[v];
+                var clip = Vector4.Transform(new Vector4(p.X, p.Y, p.Z, 1), viewProjection);
+                if (clip.W <= 1e-4f)
+                {
+                    return false;
+                }
+
+                box = Widen(box, (clip.X / clip.W + 1) * 0.5f * width, (1 - (clip.Y / clip.W)) * 0.5f * height);
+            }
+        }
+        else if (c.Op is Op.Quad2D or Op.Triangles2D)
+        {
+            for (var v = c.A; v < c.A + c.B; v++)
+            {
+                box = Widen(box, vertices[v].X, vertices[v].Y);
+            }
+        }
+        else
+        {
+            return false;
         }
 
         // A pixel's edge more on each side: the driver's rounding of an edge is its own.
@@ -198,14 +303,87 @@ internal sealed class DrawList
         var y0 = Math.Max(0, (int)MathF.Floor(box.Y) - 1);
         var x1 = Math.Min(width, (int)MathF.Ceiling(box.Z) + 1);
         var y1 = Math.Min(height, (int)MathF.Ceiling(box.W) + 1);
-        if (x1 <= x0 || y1 <= y0)
+        if (ScissorAt(i) is { } s)
         {
-            return Change.None;
+            (x0, y0, x1, y1) = (Math.Max(x0, s.X), Math.Max(y0, s.Y), Math.Min(x1, s.X + s.Width), Math.Min(y1, s.Y + s.Height));
         }
 
-        area = new Area(x0, y0, x1 - x0, y1 - y0);
-        return Change.Area;
+        if (x1 > x0 && y1 > y0)
+        {
+            AddArea(areas, new Area(x0, y0, x1 - x0, y1 - y0));
+        }
+
+        return true;
     }
+
+    /// <summary>The clip in force at command <paramref name="i"/>, if any.</summary>
+    private Area? ScissorAt(int i)
+    {
+        for (var k = i - 1; k >= 0; k--)
+        {
+            ref var c = ref commands[k];
+            if (c.Op == Op.EndScissor)
+            {
+                return null;
+            }
+
+            if (c.Op == Op.BeginScissor)
+            {
+                return new Area(c.A, c.B, c.C, c.D);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds a rectangle, joining it with those it touches, and the closest pair while there are too many.</summary>
+    private static void AddArea(List<Area> areas, Area add)
+    {
+        for (var k = 0; k < areas.Count; k++)
+        {
+            if (Touch(areas[k], add))
+            {
+                add = Union(areas[k], add);
+                areas.RemoveAt(k);
+                k = -1;
+            }
+        }
+
+        areas.Add(add);
+        while (areas.Count > MaxAreas)
+        {
+            int bestA = 0, bestB = 1;
+            var bestGrowth = long.MaxValue;
+            for (var a = 0; a < areas.Count; a++)
+            {
+                for (var b = a + 1; b < areas.Count; b++)
+                {
+                    var u = Union(areas[a], areas[b]);
+                    var growth = Size(u) - Size(areas[a]) - Size(areas[b]);
+                    if (growth < bestGrowth)
+                    {
+                        (bestA, bestB, bestGrowth) = (a, b, growth);
+                    }
+                }
+            }
+
+            var joined = Union(areas[bestA], areas[bestB]);
+            areas.RemoveAt(bestB);
+            areas.RemoveAt(bestA);
+            AddArea(areas, joined);
+        }
+    }
+
+    private static bool Touch(Area a, Area b) =>
+        a.X <= b.X + b.Width && b.X <= a.X + a.Width && a.Y <= b.Y + b.Height && b.Y <= a.Y + a.Height;
+
+    private static Area Union(Area a, Area b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        return new Area(x0, y0, Math.Max(a.X + a.Width, b.X + b.Width) - x0, Math.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+    }
+
+    private static long Size(Area a) => (long)a.Width * a.Height;
 
     /// <summary>True when a shape of the list is drawn with one of these textures.</summary>
     public bool UsesAny(HashSet<uint> textures)
@@ -250,50 +428,6 @@ internal sealed class DrawList
     }
 
     private static bool SameColor(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
-
-    /// <summary>Widens <paramref name="box"/> (x0, y0, x1, y1) by the shapes of commands [from, to); false when one cannot be bounded.</summary>
-    private bool AddBounds(int from, int to, int width, int height, ref Vector4 box)
-    {
-        for (var i = from; i < to; i++)
-        {
-            ref var c = ref commands[i];
-            switch (c.Op)
-            {
-                case Op.Quad2D:
-                case Op.Triangles2D:
-                    for (var v = c.A; v < c.A + c.B; v++)
-                    {
-                        box = Widen(box, vertices[v].X, vertices[v].Y);
-                    }
-
-                    break;
-                case Op.Quad3D:
-                    {
-                        var viewProjection = ViewProjection(cameras[c.C], width, height);
-                        for (var v = c.A; v < c.A + c.B; v++)
-                        {
-                            ref var p = ref vertices[v];
-                            var clip = Vector4.Transform(new Vector4(p.X, p.Y, p.Z, 1), viewProjection);
-                            if (clip.W <= 1e-4f)
-                            {
-                                return false;
-                            }
-
-                            box = Widen(box, (clip.X / clip.W + 1) * 0.5f * width, (1 - (clip.Y / clip.W)) * 0.5f * height);
-                        }
-
-                        break;
-                    }
-
-                case Op.Flush:
-                    break;
-                default:
-                    return false;
-            }
-        }
-
-        return true;
-    }
 
     private static Vector4 Widen(Vector4 box, float x, float y) =>
         new(MathF.Min(box.X, x), MathF.Min(box.Y, y), MathF.Max(box.Z, x), MathF.Max(box.W, y));

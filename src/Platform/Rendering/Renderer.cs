@@ -100,7 +100,7 @@ public static class Renderer
         QuadCount = list.Shapes;
         Change = !anyDrawn || (Freed.Count > 0 && list.UsesAny(Freed)) || drawnSize != (Screen.Width, Screen.Height)
             ? DrawList.Change.Whole
-            : list.Compare(drawn, Screen.Width, Screen.Height, out changedArea);
+            : list.Compare(drawn, Screen.Width, Screen.Height, Areas);
         PrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return Change != DrawList.Change.None;
     }
@@ -108,10 +108,10 @@ public static class Renderer
     /// <summary>How the prepared frame differs from the one submitted last.</summary>
     internal static DrawList.Change Change { get; private set; }
 
-    /// <summary>The window pixels the prepared frame changes, when <see cref="Change"/> is an area.</summary>
-    internal static DrawList.Area ChangedArea => changedArea;
+    /// <summary>The rectangles of window pixels the prepared frame changes, when <see cref="Change"/> is an area.</summary>
+    internal static IReadOnlyList<DrawList.Area> ChangedAreas => Areas;
 
-    private static DrawList.Area changedArea;
+    private static readonly List<DrawList.Area> Areas = [];
     private static (int Width, int Height) drawnSize;
 
     /// <summary>Hands the prepared frame to the driver (between the window's begin and end of drawing).</summary>
@@ -126,7 +126,7 @@ public static class Renderer
     }
 
     /// <summary>
-    /// Hands the prepared frame to the driver inside <see cref="ChangedArea"/> alone, over the
+    /// Hands the prepared frame to the driver inside <see cref="ChangedAreas"/> alone, over the
     /// last picture submitted, which must still be in the buffer being drawn.
     /// </summary>
     internal static void SubmitChangedArea()
@@ -146,7 +146,11 @@ public static class Renderer
         }
 
         lastHead = head;
-        list.SubmitWithin(changedArea, Screen.Height, headLength, headTexture.Id);
+        foreach (var area in Areas)
+        {
+            list.SubmitWithin(area, Screen.Height, headLength, headTexture.Id);
+        }
+
         Submitted();
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
