@@ -135,7 +135,7 @@ def compare_shots(builds, displays, sizes, cases):
             for b, d, w in zip(builds, displays, works):
                 script = os.path.join(w, "script.txt")
                 with open(script, "w") as f:
-                    f.write("\n".join(CASES[case] + ["wait 37", f"screenshot {w}/shot.png", "quit"]) + "\n")
+                    f.write("\n".join(CASES[case] + ["wait 240", f"screenshot {w}/shot.png", "quit"]) + "\n")
                 env = dict(os.environ, DISPLAY=d.name, CHESS_RESOURCES=os.path.join(ROOT, "resources"))
                 procs.append(subprocess.Popen(["dotnet", os.path.join(b, "Chess.dll"), "--script", script, "--size", size],
                                               env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, cwd=w))
