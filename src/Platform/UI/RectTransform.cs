@@ -212,17 +212,6 @@ public sealed class RectTransform : Component
     /// <summary>Whether a screen point (y down) falls inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenPointToLocalPoint(screenPoint, out var p) && Rect.Contains(p);
 
-    /// <summary>The pivot's screen point (pixels, y down).</summary>
-    public Vector2 ScreenPosition
-    {
-        get
-        {
-            SyncChain();
-            var t = Transform.Position;
-            return Screen.FromUi(new Vector2(t.X, t.Y));
-        }
-    }
-
     /// <summary>The rectangle's centre as a screen point (pixels, y down).</summary>
     public Vector2 ScreenCenter
     {
