@@ -151,21 +151,29 @@ public sealed partial class Engine
         long start = Time.now();
         ulong nodes = 0;
         bool chess960 = Options["UCI_Chess960"].getInt() != 0;
-        for (int i = 0; i < fens.Count; i++)
+        bool stopped = false;
+        for (int i = 0; i < fens.Count && !stopped; i++)
         {
             var pos = new Position(fens[i], chess960, Threads.main());
             inOut.WriteLine(Types.newline + "Position: " + (i + 1).ToString(CultureInfo.InvariantCulture) + "/"
                 + fens.Count.ToString(CultureInfo.InvariantCulture) + Types.newline, MutexAction.ATOMIC);
             if (limitType == "perft")
             {
-                nodes += new Perft(limits.depth).Run(pos);
+                var perft = new Perft(limits.depth, stoppable: true);
+                nodes += perft.Run(pos);
+                stopped = perft.Stopped;
             }
             else
             {
-                Threads.start_thinking(pos, limits, st);
-                Threads.wait_for_think_finished();
+                stopped = Think(pos, limits, st);
                 nodes += Search.RootPos.nodes_searched();
             }
+        }
+        if (stopped)
+        {
+            // A partial count is no result: say so instead of printing totals.
+            inOut.WriteLine(Types.newline + "Stopped", MutexAction.ATOMIC);
+            return;
         }
         long elapsed = Time.now() - start + 1;
         inOut.WriteLine(
@@ -173,6 +181,20 @@ public sealed partial class Engine
             + Types.newline + "Nodes searched  : " + nodes.ToString(CultureInfo.InvariantCulture)
             + Types.newline + "Nodes/second    : " + (nodes * 1000 / (ulong)elapsed).ToString(CultureInfo.InvariantCulture) + Types.newline,
             MutexAction.ATOMIC);
+    }
+
+    // One search of a batch; true when "stop" or "quit" ended the batch meanwhile. The start
+    // clears the search's stop flag, so a stop read just before it is passed on after it.
+    private static bool Think(Position pos, LimitsType limits, StateStackPtr st)
+    {
+        Threads.start_thinking(pos, limits, st);
+        if (Uci.BatchStopped)
+        {
+            Search.Signals.stop = true;
+            Threads.main().notify_one();
+        }
+        Threads.wait_for_think_finished();
+        return Uci.BatchStopped;
     }
 
     // Both bench commands size the table and the pool, start from a cleared table and search each
@@ -228,7 +250,7 @@ public sealed partial class Engine
         bool chess960 = Options["UCI_Chess960"].getInt() != 0;
         long i = 0;
         string? line;
-        while ((line = reader.ReadLine()) != null)
+        while ((line = reader.ReadLine()) != null && !Uci.BatchStopped)
         {
             i++;
             if (i >= first)
@@ -238,8 +260,10 @@ public sealed partial class Engine
                 inOut.WriteLine((i + 1).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
                 if (limitType != "perft")
                 {
-                    Threads.start_thinking(pos, limits, st);
-                    Threads.wait_for_think_finished();
+                    if (Think(pos, limits, st))
+                    {
+                        break;
+                    }
                     ulong n = Search.RootPos.nodes_searched();
                     nodes += n;
                     var pv = Search.RootMoves[0].pv;

@@ -176,23 +176,8 @@ public sealed class MoveList
         _ => GenerateAll<BlackSide, NonEvasionsGen>(pos, mlist, mPos, target, ci),
     };
 
-    // The side and the kind of generation are type arguments: the JIT compiles one body per pair,
-    // with every shift, rank and kind test a constant.
-    private interface ISide
-    {
-        static abstract int Us { get; }
-    }
-
-    private struct WhiteSide : ISide
-    {
-        public static int Us => PieceColor.White;
-    }
-
-    private struct BlackSide : ISide
-    {
-        public static int Us => PieceColor.Black;
-    }
-
+    // The side (WhiteSide, BlackSide) and the kind of generation are type arguments: the JIT
+    // compiles one body per pair, with every shift, rank and kind test a constant.
     private interface IGenKind
     {
         static abstract int T { get; }

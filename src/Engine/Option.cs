@@ -60,6 +60,8 @@ public sealed class Option
             int val = int.Parse(v!, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
             if (val < min || val > max)
             {
+                Engine.inOut.WriteLine("Option " + name + " takes values from " + min.ToString(CultureInfo.InvariantCulture)
+                    + " to " + max.ToString(CultureInfo.InvariantCulture) + ", not " + v, MutexAction.ATOMIC);
                 return this;
             }
         }

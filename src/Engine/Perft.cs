@@ -11,9 +11,13 @@ public sealed class Perft
     private readonly MoveList[] lists;
     private readonly CheckInfo[] checks;
 
-    public Perft(int depth)
+    private readonly bool stoppable;
+
+    /// <summary>A walk of the depth; a <paramref name="stoppable"/> one (a console batch) ends early on "stop" or "quit".</summary>
+    public Perft(int depth, bool stoppable = false)
     {
         this.depth = depth;
+        this.stoppable = stoppable;
         int n = System.Math.Max(depth, 1);
         states = new StateInfo[n];
         lists = new MoveList[n];
@@ -27,6 +31,9 @@ public sealed class Perft
     }
 
     public ulong Run(Position pos) => depth <= 0 ? 1 : Walk(pos, depth, 0);
+
+    /// <summary>Whether the last run ended early, on "stop" or "quit" (its count is then partial).</summary>
+    public bool Stopped { get; private set; }
 
     private ulong Walk(Position pos, int d, int ply)
     {
@@ -43,6 +50,12 @@ public sealed class Perft
         ulong total = 0;
         for (int i = 0; i < n; i++)
         {
+            // Checked once per move above the last ply: one load against a whole move list there.
+            if (stoppable && Uci.BatchStopped)
+            {
+                Stopped = true;
+                break;
+            }
             int m = moves[i].move;
             pos.do_move(m, st, ci, pos.gives_check(m, ci));
             total += Walk(pos, d - 1, ply + 1);

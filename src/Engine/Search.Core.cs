@@ -82,28 +82,6 @@ public static partial class Search
         };
     }
 
-    public static int qsearch(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, int NT, bool InCheck)
-    {
-        Thread t = pos.thisThread!;
-        int f = t.frameTop;
-        return (NT == NodeKind.Pv, InCheck) switch
-        {
-            (true, true) => QSearchNode<Yes, Yes>(pos, ss, ssPos, alpha, beta, depth, t, f),
-            (true, false) => QSearchNode<Yes, No>(pos, ss, ssPos, alpha, beta, depth, t, f),
-            (false, true) => QSearchNode<No, Yes>(pos, ss, ssPos, alpha, beta, depth, t, f),
-            _ => QSearchNode<No, No>(pos, ss, ssPos, alpha, beta, depth, t, f),
-        };
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int QSearch<TPv>(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool inCheck, Thread t, int f)
-        where TPv : struct, IFlag
-    {
-        return inCheck
-            ? QSearchNode<TPv, Yes>(pos, ss, ssPos, alpha, beta, depth, t, f)
-            : QSearchNode<TPv, No>(pos, ss, ssPos, alpha, beta, depth, t, f);
-    }
-
     private static int SearchNode<TNode, TSp>(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool cutNode, Thread thisThread, int f)
         where TNode : struct, INodeKind
         where TSp : struct, IFlag
@@ -223,98 +201,44 @@ public static partial class Search
 
         if (!PvNode)
         {
-            if (depth < 8 && eval + razor_margin(depth) <= beta && ttMove == Types.NoMove
+            if (depth < RazorDepth && eval + razor_margin(depth) <= beta && ttMove == Types.NoMove
                 && Math.Abs(beta) < LongestMate && !pos.pawn_on_7th(pos.sideToMove))
             {
-                if (depth <= 2 && eval + razor_margin(6) <= alpha)
-                {
-                    return QSearchNode<No, No>(pos, ss, ssPos, alpha, beta, 0, thisThread, f + 1);
-                }
-                int ralpha = alpha - razor_margin(depth);
-                int v = QSearchNode<No, No>(pos, ss, ssPos, ralpha, ralpha + 1, 0, thisThread, f + 1);
-                if (v <= ralpha)
+                int v = Razor(pos, ss, ssPos, alpha, beta, depth, eval, thisThread, f);
+                if (v != Types.NoScore)
                 {
                     return v;
                 }
             }
 
-            if (s.skipNullMove == 0 && depth < 14 && eval - futility_margin(depth) >= beta
+            if (s.skipNullMove == 0 && depth < StaticFutilityDepth && eval - futility_margin(depth) >= beta
                 && Math.Abs(beta) < LongestMate && Math.Abs(eval) < Types.KnownWinScore && pos.st.npMaterial[pos.sideToMove] != 0)
             {
                 return eval - futility_margin(depth);
             }
 
-            if (depth >= 4 && s.skipNullMove == 0 && eval >= beta && Math.Abs(beta) < LongestMate && pos.st.npMaterial[pos.sideToMove] != 0)
+            if (depth >= NullMoveDepth && s.skipNullMove == 0 && eval >= beta && Math.Abs(beta) < LongestMate && pos.st.npMaterial[pos.sideToMove] != 0)
             {
-                s.currentMove = Types.NullMove;
-                int R = 6 + (depth / 4) + (2 * ((eval - beta) / 198));
-                pos.do_null_move(st);
-                ss[ssPos + 1].skipNullMove = 1;
-                int nullValue = depth - R < 2
-                    ? -QSearchNode<No, No>(pos, ss, ssPos + 1, -beta, -beta + 1, 0, thisThread, f + 1)
-                    : -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -beta, -beta + 1, depth - R, !cutNode, thisThread, f + 1);
-                ss[ssPos + 1].skipNullMove = 0;
-                pos.undo_null_move();
-                if (nullValue >= beta)
+                int v = NullMove(pos, ss, ssPos, beta, depth, eval, cutNode, thisThread, f, st);
+                if (v != Types.NoScore)
                 {
-                    if (nullValue >= LongestMate)
-                    {
-                        nullValue = beta;
-                    }
-                    if (depth < 24)
-                    {
-                        return nullValue;
-                    }
-                    s.skipNullMove = 1;
-                    int v = depth - R < 2
-                        ? QSearchNode<No, No>(pos, ss, ssPos, beta - 1, beta, 0, thisThread, f + 1)
-                        : SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, beta - 1, beta, depth - R, false, thisThread, f + 1);
-                    s.skipNullMove = 0;
-                    if (v >= beta)
-                    {
-                        return nullValue;
-                    }
+                    return v;
                 }
             }
 
-            if (depth >= 10 && s.skipNullMove == 0 && Math.Abs(beta) < LongestMate)
+            if (depth >= ProbCutDepth && s.skipNullMove == 0 && Math.Abs(beta) < LongestMate)
             {
-                int rbeta = Math.Min(beta + 200, Inf);
-                int rdepth = depth - 8;
-                ci.set(pos);
-                MovePicker pcp = frame.mp;
-                pcp.InitProbCut(pos, ttMove, History, pos.st.capturedType);
-                int m;
-                while ((m = pcp.next_move_false()) != Types.NoMove)
+                int cut = ProbCut(pos, ss, ssPos, beta, depth, ttMove, cutNode, thisThread, f, frame);
+                if (cut != Types.NoScore)
                 {
-                    if (pos.legal(m, ci.pinned))
-                    {
-                        s.currentMove = m;
-                        pos.do_move(m, st, ci, pos.gives_check(m, ci));
-                        value = -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -rbeta, -rbeta + 1, rdepth, !cutNode, thisThread, f + 1);
-                        pos.undo_move(m);
-                        if (value >= rbeta)
-                        {
-                            return value;
-                        }
-                    }
+                    return cut;
                 }
             }
         }
 
-        if (depth >= (PvNode ? 10 : 16) && ttMove == Types.NoMove && (PvNode || s.staticEval + 256 >= beta))
+        if (depth >= (PvNode ? IidPvDepth : IidNonPvDepth) && ttMove == Types.NoMove && (PvNode || s.staticEval + IidNonPvMargin >= beta))
         {
-            int d = depth - 4 - (PvNode ? 0 : depth / 4);
-            s.skipNullMove = 1;
-            if (PvNode)
-            {
-                SearchNode<PvKind, No>(pos, ss, ssPos, alpha, beta, d, true, thisThread, f + 1);
-            }
-            else
-            {
-                SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, alpha, beta, d, true, thisThread, f + 1);
-            }
-            s.skipNullMove = 0;
+            FindHashMove(pos, ss, ssPos, alpha, beta, depth, PvNode, thisThread, f);
             ttFound = Engine.TT.probe(posKey, out tte);
             ttMove = ttFound ? tte.move() : Types.NoMove;
         }
@@ -340,8 +264,8 @@ public static partial class Search
         value = bestValue;
         int ownStaticEval = ss[ssPos - 2].staticEval;
         bool improving = s.staticEval >= ownStaticEval || s.staticEval == Types.NoScore || ownStaticEval == Types.NoScore;
-        bool singularExtensionNode = !RootNode && !SpNode && depth >= 16 && ttMove != Types.NoMove && excludedMove == Types.NoMove
-            && ttFound && (tte.bound() & BoundKind.Lower) != 0 && tte.depth() >= depth - 6;
+        bool singularExtensionNode = !RootNode && !SpNode && depth >= SingularDepth && ttMove != Types.NoMove && excludedMove == Types.NoMove
+            && ttFound && (tte.bound() & BoundKind.Lower) != 0 && tte.depth() >= depth - SingularEntrySlack;
 
         while ((move = mp.next_move_false()) != Types.NoMove)
         {
@@ -370,11 +294,9 @@ public static partial class Search
             if (RootNode)
             {
                 Signals.firstRootMove = moveCount == 1;
-                if (thisThread == Engine.Threads.main() && Time.now() - SearchTime > 3000)
+                if (thisThread == Engine.Threads.main() && Time.now() - SearchTime > CurrMoveReportMs)
                 {
-                    Engine.inOut.WriteLine("info depth " + (depth / 2).ToString(CultureInfo.InvariantCulture)
-                        + " currmove " + Notation.move_to_uci(move, pos.is_chess960())
-                        + " currmovenumber " + (moveCount + PVIdx).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+                    ReportCurrentMove(pos, depth, move, moveCount);
                 }
             }
 
@@ -387,7 +309,7 @@ public static partial class Search
 
             if (givesCheck && pos.see_sign(move) >= 0)
             {
-                ext = 2;
+                ext = CheckExtension;
             }
 
             if (singularExtensionNode && move == ttMove && ext == 0 && pos.legal(move, ci.pinned) && Math.Abs(ttValue) < Types.KnownWinScore)
@@ -400,16 +322,16 @@ public static partial class Search
                 s.excludedMove = Types.NoMove;
                 if (value < rBeta)
                 {
-                    ext = 2;
+                    ext = OnePly;
                 }
             }
 
-            int newDepth = depth - 2 + ext;
+            int newDepth = depth - OnePly + ext;
             bool prefetched = false;
 
             if (!PvNode && !captureOrPromotion && !inCheck && !dangerous && bestValue > -LongestMate)
             {
-                if (depth < 32 && moveCount >= FutilityMoveCountsAt((improving ? 32 : 0) + depth))
+                if (depth < MoveCountPruneDepth && moveCount >= FutilityMoveCountsAt((improving ? 32 : 0) + depth))
                 {
                     if (SpNode)
                     {
@@ -418,9 +340,9 @@ public static partial class Search
                     continue;
                 }
                 int predictedDepth = newDepth - reduction(improving, depth, moveCount, false);
-                if (predictedDepth < 14)
+                if (predictedDepth < FutilityPruneDepth)
                 {
-                    int futilityValue = s.staticEval + futility_margin(predictedDepth) + 128
+                    int futilityValue = s.staticEval + futility_margin(predictedDepth) + MoveFutilityBonus
                         + Gains[pos.board[(move >> 6) & 63], move & 63];
                     if (futilityValue <= alpha)
                     {
@@ -439,7 +361,7 @@ public static partial class Search
                 // The hash cluster of a move that may be searched starts loading before its exchange is worked out.
                 Engine.TT.prefetch(pos.key_after(move));
                 prefetched = true;
-                if (predictedDepth < 8 && pos.see_sign(move) < 0)
+                if (predictedDepth < NegativeSeePruneDepth && pos.see_sign(move) < 0)
                 {
                     if (SpNode)
                     {
@@ -457,7 +379,7 @@ public static partial class Search
 
             bool pvMove = PvNode && moveCount == 1;
             s.currentMove = move;
-            if (!SpNode && !captureOrPromotion && quietCount < 64)
+            if (!SpNode && !captureOrPromotion && quietCount < QuietsKept)
             {
                 quietsSearched[quietCount++] = move;
             }
@@ -470,31 +392,31 @@ public static partial class Search
             Eval.PrefetchEntries(pos, thisThread);
 
             bool doFullDepthSearch;
-            if (depth >= 6 && !pvMove && !captureOrPromotion && move != ttMove && move != s.killers0 && move != s.killers1)
+            if (depth >= ReductionDepth && !pvMove && !captureOrPromotion && move != ttMove && move != s.killers0 && move != s.killers1)
             {
                 s.reduction = reduction(improving, depth, moveCount, PvNode);
                 if (!PvNode && cutNode)
                 {
-                    s.reduction += 2;
+                    s.reduction += CutNodeReduction;
                 }
                 else if (History[pos.board[move & 63], move & 63] < 0)
                 {
-                    s.reduction += 1;
+                    s.reduction += BadHistoryReduction;
                 }
                 if (move == cm0 || move == cm1)
                 {
-                    s.reduction = Math.Max(0, s.reduction - 2);
+                    s.reduction = Math.Max(0, s.reduction - CountermoveRelief);
                 }
-                int d = Math.Max(newDepth - s.reduction, 2);
+                int d = Math.Max(newDepth - s.reduction, MinSearchDepth);
                 if (SpNode)
                 {
                     alpha = splitPoint!.alpha;
                 }
                 value = -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -(alpha + 1), -alpha, d, true, thisThread, f + 1);
-                if (value > alpha && s.reduction >= 8)
+                if (value > alpha && s.reduction >= ReductionResearch)
                 {
                     s.reduction = 0;
-                    value = -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -(alpha + 1), -alpha, Math.Max(newDepth - 4, 2), true, thisThread, f + 1);
+                    value = -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -(alpha + 1), -alpha, Math.Max(newDepth - ReductionResearchCut, MinSearchDepth), true, thisThread, f + 1);
                     doFullDepthSearch = value > alpha;
                 }
                 else
@@ -514,14 +436,14 @@ public static partial class Search
                 {
                     alpha = splitPoint!.alpha;
                 }
-                value = newDepth < 2
+                value = newDepth < MinSearchDepth
                     ? -QSearch<No>(pos, ss, ssPos + 1, -(alpha + 1), -alpha, 0, givesCheck, thisThread, f + 1)
                     : -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -(alpha + 1), -alpha, newDepth, !cutNode, thisThread, f + 1);
             }
 
             if (PvNode && (pvMove || (value > alpha && (RootNode || value < beta))))
             {
-                value = newDepth < 2
+                value = newDepth < MinSearchDepth
                     ? -QSearch<Yes>(pos, ss, ssPos + 1, -beta, -alpha, 0, givesCheck, thisThread, f + 1)
                     : -SearchNode<PvKind, No>(pos, ss, ssPos + 1, -beta, -alpha, newDepth, false, thisThread, f + 1);
             }
@@ -542,20 +464,7 @@ public static partial class Search
 
             if (RootNode)
             {
-                RootMove rm = RootMoves[find(RootMoves, 0, RootMoves.Count, move)];
-                if (pvMove || value > alpha)
-                {
-                    rm.score = value;
-                    rm.extract_pv_from_tt(pos);
-                    if (!pvMove)
-                    {
-                        BestMoveChanges += 1.0;
-                    }
-                }
-                else
-                {
-                    rm.score = -Inf;
-                }
+                UpdateRootMove(pos, move, value, alpha, pvMove);
             }
 
             if (value > bestValue)
@@ -579,9 +488,7 @@ public static partial class Search
                 }
             }
 
-            if (!SpNode && Engine.Threads.Count >= 2 && depth >= Engine.Threads.minimumSplitDepth
-                && (thisThread.activeSplitPoint == null || !thisThread.activeSplitPoint.allSlavesSearching)
-                && thisThread.splitPointsSize < Thread.MaxSplitPointsPerThread)
+            if (!SpNode && CanSplit(thisThread, depth))
             {
                 Split(pos, ss, ssPos, alpha, beta, ref bestValue, ref bestMove, depth, moveCount, mp, TNode.Kind, cutNode, thisThread, f);
                 if (Signals.stop || thisThread.cutoff_occurred())
@@ -615,186 +522,129 @@ public static partial class Search
         return bestValue;
     }
 
-    // While this thread waits at its split point it may help elsewhere: that work starts in the
-    // frames above the splitting node's.
+    // A capture that beats beta by a margin at a reduced depth cuts the node: its value, or
+    // Types.NoScore when none does.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Split(Position pos, Stack[] ss, int ssPos, int alpha, int beta, ref int bestValue, ref int bestMove,
-        int depth, int moveCount, MovePicker mp, int nodeType, bool cutNode, Thread thisThread, int f)
+    private static int ProbCut(Position pos, Stack[] ss, int ssPos, int beta, int depth, int ttMove, bool cutNode, Thread thisThread, int f, SearchFrame frame)
     {
-        int saved = thisThread.frameTop;
-        thisThread.frameTop = f + 1;
-        try
-        {
-            thisThread.split(pos, ss, ssPos, alpha, beta, ref bestValue, ref bestMove, depth, moveCount, mp, nodeType, cutNode);
-        }
-        finally
-        {
-            thisThread.frameTop = saved;
-        }
-    }
-
-    private static int QSearchNode<TPv, TCheck>(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, Thread thisThread, int f)
-        where TPv : struct, IFlag
-        where TCheck : struct, IFlag
-    {
-        bool PvNode = TPv.On;
-        bool InCheck = TCheck.On;
-        SearchFrame frame = thisThread.FrameAt(f);
         ref Stack s = ref ss[ssPos];
         StateInfo st = frame.st;
         CheckInfo ci = frame.ci;
-        int oldAlpha = alpha;
-        int bestValue, value, futilityBase, futilityValue;
-        int bestMove = Types.NoMove, move;
-
-        s.currentMove = bestMove;
-        s.ply = ss[ssPos - 1].ply + 1;
-
-        if (pos.is_draw() || s.ply > Types.SearchPlyLimit)
+        int rbeta = Math.Min(beta + ProbCutMargin, Inf);
+        int rdepth = depth - ProbCutReduction;
+        ci.set(pos);
+        MovePicker pcp = frame.mp;
+        pcp.InitProbCut(pos, ttMove, History, pos.st.capturedType);
+        int m;
+        while ((m = pcp.next_move_false()) != Types.NoMove)
         {
-            return s.ply > Types.SearchPlyLimit && !InCheck ? Eval.evaluate(pos) : DrawValueAt(pos.sideToMove);
+            if (pos.legal(m, ci.pinned))
+            {
+                s.currentMove = m;
+                pos.do_move(m, st, ci, pos.gives_check(m, ci));
+                int value = -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -rbeta, -rbeta + 1, rdepth, !cutNode, thisThread, f + 1);
+                pos.undo_move(m);
+                if (value >= rbeta)
+                {
+                    return value;
+                }
+            }
         }
+        return Types.NoScore;
+    }
 
-        int ttDepth = InCheck || depth >= 0 ? 0 : -2;
-        ulong posKey = pos.key();
-        bool ttFound = Engine.TT.probe(posKey, out TTEntry tte);
-        int ttMove = ttFound ? tte.move() : Types.NoMove;
-        int ttValue = ttFound ? value_from_tt(tte.value(), s.ply) : Types.NoScore;
-
-        if (ttFound && ttValue != Types.NoScore && tte.depth() >= ttDepth
-            && (PvNode ? tte.bound() == BoundKind.Exact : (ttValue >= beta ? (tte.bound() & BoundKind.Lower) != 0 : (tte.bound() & BoundKind.Upper) != 0)))
+    // With no hash move, a reduced search of the node leaves one in the table.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void FindHashMove(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, bool pvNode, Thread thisThread, int f)
+    {
+        ref Stack s = ref ss[ssPos];
+        int d = depth - IidReduction - (pvNode ? 0 : depth / 4);
+        s.skipNullMove = 1;
+        if (pvNode)
         {
-            s.currentMove = ttMove;
-            return ttValue;
-        }
-
-        if (InCheck)
-        {
-            s.staticEval = Types.NoScore;
-            bestValue = futilityBase = -Inf;
+            SearchNode<PvKind, No>(pos, ss, ssPos, alpha, beta, d, true, thisThread, f + 1);
         }
         else
         {
-            if (ttFound)
-            {
-                if ((s.staticEval = bestValue = tte.eval_value()) == Types.NoScore)
-                {
-                    s.staticEval = bestValue = Eval.evaluate(pos);
-                }
-                if (ttValue != Types.NoScore && (tte.bound() & (ttValue > bestValue ? BoundKind.Lower : BoundKind.Upper)) != 0)
-                {
-                    bestValue = ttValue;
-                }
-            }
-            else
-            {
-                s.staticEval = bestValue = Eval.evaluate(pos);
-            }
-            if (bestValue >= beta)
-            {
-                if (!ttFound)
-                {
-                    Engine.TT.store(posKey, value_to_tt(bestValue, s.ply), BoundKind.Lower, Types.NoDepth, Types.NoMove, s.staticEval);
-                }
-                return bestValue;
-            }
-            if (PvNode && bestValue > alpha)
-            {
-                alpha = bestValue;
-            }
-            futilityBase = bestValue + 128;
+            SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, alpha, beta, d, true, thisThread, f + 1);
         }
+        s.skipNullMove = 0;
+    }
 
-        MovePicker mp = frame.mp;
-        // Many nodes have no capture to try: the check data is filled when the first move comes.
-        ci.filled = false;
-        mp.InitQuiescence(pos, ttMove, depth, History, ss[ssPos - 1].currentMove & 63, ci);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ReportCurrentMove(Position pos, int depth, int move, int moveCount)
+    {
+        Engine.inOut.WriteLine("info depth " + (depth / OnePly).ToString(CultureInfo.InvariantCulture)
+            + " currmove " + Notation.move_to_uci(move, pos.is_chess960())
+            + " currmovenumber " + (moveCount + PVIdx).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+    }
 
-        while ((move = mp.next_move_false()) != Types.NoMove)
+    // A root move searched: its score and line when it is the first or raised alpha, else the
+    // lowest score, so that the sort leaves it behind.
+    private static void UpdateRootMove(Position pos, int move, int value, int alpha, bool pvMove)
+    {
+        RootMove rm = RootMoves[find(RootMoves, 0, RootMoves.Count, move)];
+        if (pvMove || value > alpha)
         {
-            if (!ci.filled)
+            rm.score = value;
+            rm.extract_pv_from_tt(pos);
+            if (!pvMove)
             {
-                ci.set(pos);
-            }
-
-            bool givesCheck = (move & 0xC000) == MoveKind.Normal && ci.dcCandidates == 0
-                ? (ci.checkSq[pos.board[(move >> 6) & 63] & 7] & (1UL << (move & 63))) != 0
-                : pos.gives_check(move, ci);
-
-            // A move whose exchange was found to win material here is not tested for a loss below.
-            bool winsExchange = false, prefetched = false;
-            if (!PvNode && !InCheck && !givesCheck && move != ttMove && futilityBase > -Types.KnownWinScore && !pos.advanced_pawn_push(move))
-            {
-                futilityValue = futilityBase + Position.PieceValueAt(16 + pos.board[move & 63]);
-                if (futilityValue < beta)
-                {
-                    bestValue = Math.Max(bestValue, futilityValue);
-                    continue;
-                }
-
-                // The hash cluster of a move that may be searched starts loading before its exchange is worked out.
-                Engine.TT.prefetch(pos.key_after(move));
-                prefetched = true;
-                if (futilityBase < beta)
-                {
-                    // Taking a more valuable piece wins material whatever follows.
-                    if (Position.PieceValueAt(pos.board[(move >> 6) & 63]) >= Position.PieceValueAt(pos.board[move & 63]) && pos.see(move) <= 0)
-                    {
-                        bestValue = Math.Max(bestValue, futilityBase);
-                        continue;
-                    }
-                    winsExchange = true;
-                }
-            }
-
-            bool evasionPrunable = InCheck && bestValue > -LongestMate && !pos.capture(move) && pos.can_castle_color(pos.sideToMove) == 0;
-
-            if (!PvNode && (!InCheck || evasionPrunable) && move != ttMove && (move & 0xC000) != MoveKind.Promotion && !winsExchange && pos.see_sign(move) < 0)
-            {
-                continue;
-            }
-
-            if (!pos.legal(move, ci.pinned))
-            {
-                continue;
-            }
-
-            s.currentMove = move;
-            if (!prefetched)
-            {
-                Engine.TT.prefetch(pos.key_after(move));
-            }
-            pos.do_move(move, st, ci, givesCheck);
-            Eval.PrefetchEntries(pos, thisThread);
-            value = -QSearch<TPv>(pos, ss, ssPos + 1, -beta, -alpha, depth - 2, givesCheck, thisThread, f + 1);
-            pos.undo_move(move);
-
-            if (value > bestValue)
-            {
-                bestValue = value;
-                if (value > alpha)
-                {
-                    if (PvNode && value < beta)
-                    {
-                        alpha = value;
-                        bestMove = move;
-                    }
-                    else
-                    {
-                        Engine.TT.store(posKey, value_to_tt(value, s.ply), BoundKind.Lower, ttDepth, move, s.staticEval);
-                        return value;
-                    }
-                }
+                BestMoveChanges += 1.0;
             }
         }
-
-        if (InCheck && bestValue == -Inf)
+        else
         {
-            return Types.mated_in(s.ply);
+            rm.score = -Inf;
         }
+    }
 
-        Engine.TT.store(posKey, value_to_tt(bestValue, s.ply),
-            PvNode && bestValue > oldAlpha ? BoundKind.Exact : BoundKind.Upper, ttDepth, bestMove, s.staticEval);
-        return bestValue;
+    // Razoring: quiescence decides a shallow node far below beta; its value, or Types.NoScore
+    // when the node must be searched after all.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Razor(Position pos, Stack[] ss, int ssPos, int alpha, int beta, int depth, int eval, Thread thisThread, int f)
+    {
+        if (depth <= RazorToQuiescenceDepth && eval + razor_margin(RazorToQuiescenceMarginDepth) <= alpha)
+        {
+            return QSearchNode<No, No>(pos, ss, ssPos, alpha, beta, 0, thisThread, f + 1);
+        }
+        int ralpha = alpha - razor_margin(depth);
+        int v = QSearchNode<No, No>(pos, ss, ssPos, ralpha, ralpha + 1, 0, thisThread, f + 1);
+        return v <= ralpha ? v : Types.NoScore;
+    }
+
+    // The null move: if passing still beats beta at a reduced depth, the node does too (verified
+    // by a reduced search of its own when deep). The value, or Types.NoScore when it does not cut.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int NullMove(Position pos, Stack[] ss, int ssPos, int beta, int depth, int eval, bool cutNode, Thread thisThread, int f, StateInfo st)
+    {
+        ref Stack s = ref ss[ssPos];
+        s.currentMove = Types.NullMove;
+        int R = NullMoveBaseReduction + (depth / NullMoveDepthDivisor) + (OnePly * ((eval - beta) / NullMoveLeadStep));
+        pos.do_null_move(st);
+        ss[ssPos + 1].skipNullMove = 1;
+        int nullValue = depth - R < NullMoveQuiescenceDepth
+            ? -QSearchNode<No, No>(pos, ss, ssPos + 1, -beta, -beta + 1, 0, thisThread, f + 1)
+            : -SearchNode<ZeroWindowKind, No>(pos, ss, ssPos + 1, -beta, -beta + 1, depth - R, !cutNode, thisThread, f + 1);
+        ss[ssPos + 1].skipNullMove = 0;
+        pos.undo_null_move();
+        if (nullValue < beta)
+        {
+            return Types.NoScore;
+        }
+        if (nullValue >= LongestMate)
+        {
+            nullValue = beta;
+        }
+        if (depth < NullMoveVerifyDepth)
+        {
+            return nullValue;
+        }
+        s.skipNullMove = 1;
+        int v = depth - R < NullMoveQuiescenceDepth
+            ? QSearchNode<No, No>(pos, ss, ssPos, beta - 1, beta, 0, thisThread, f + 1)
+            : SearchNode<ZeroWindowKind, No>(pos, ss, ssPos, beta - 1, beta, depth - R, false, thisThread, f + 1);
+        s.skipNullMove = 0;
+        return v >= beta ? nullValue : Types.NoScore;
     }
 }

@@ -74,10 +74,6 @@ public static partial class Search
         }
     }
 
-    public static int razor_margin(int d) => 512 + (16 * d);
-
-    public static int futility_margin(int d) => 100 * d;
-
     public static int reduction(int i, int d, int mn, int PvNode) =>
         ReductionsAt((PvNode << 13) | (i << 12) | (Math.Min(d / 2, 63) << 6) | Math.Min(mn, 63));
 

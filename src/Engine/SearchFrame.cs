@@ -6,5 +6,5 @@ public sealed class SearchFrame
     public readonly StateInfo st = new();
     public readonly CheckInfo ci = new();
     public readonly MovePicker mp = new();
-    public readonly int[] quiets = new int[64];
+    public readonly int[] quiets = new int[Search.QuietsKept];
 }

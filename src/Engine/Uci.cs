@@ -11,6 +11,19 @@ public static class Uci
     public static Position pos = null!;
     public static StateStackPtr SetupStates = new();
 
+    // Set by "stop" and "quit": a perft or bench run ends at its next check instead of running on.
+    private static volatile bool batchStop;
+
+    internal static bool BatchStopped => batchStop;
+
+    /// <summary>
+    /// The largest hash table in MB this machine is offered: half its memory (or the process's
+    /// memory limit), so that a table never takes the memory the rest of the system needs.
+    /// </summary>
+    public static int MaxHashMB { get; } = HashCap(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes);
+
+    internal static int HashCap(long memoryBytes) => (int)Math.Clamp(memoryBytes / 2 / (1024 * 1024), 1, 16384);
+
     public static void init(Dictionary<string, Option> o)
     {
         void Add(Option opt) => o[opt.name] = opt;
@@ -31,7 +44,7 @@ public static class Uci
         Add(new Option("Cowardice", o.Count, 100, 0, 200, on_eval));
         Add(new Option("Min Split Depth", o.Count, 0, 0, 12, on_threads));
         Add(new Option("Threads", o.Count, 1, 1, 128, on_threads));
-        Add(new Option("Hash", o.Count, 32, 1, 16384, on_hash_size));
+        Add(new Option("Hash", o.Count, Math.Min(32, MaxHashMB), 1, MaxHashMB, on_hash_size));
         Add(new Option("Clear Hash", o.Count, on_clear_hash));
         Add(new Option("Ponder", o.Count, true, null));
         Add(new Option("OwnBook", o.Count, false, null));
@@ -73,8 +86,52 @@ public static class Uci
         Engine.TT.clear();
     }
 
-    public static void send(string cmd)
+    /// <summary>
+    /// Whether the command may run for minutes (a perft or a bench): a reader that must go on
+    /// reading "isready", "stop" and "quit" runs it with <see cref="start_batch"/>.
+    /// </summary>
+    public static bool is_batch(string cmd)
     {
+        Stack<string> tokens = Misc.CreateStack(cmd);
+        string first = tokens.Count > 0 ? tokens.Peek() : "";
+        return first is "perft" or "divide" or "bench" or "benchfile";
+    }
+
+    /// <summary>
+    /// Runs a batch command on a thread of its own and returns at once; "stop" or "quit" ends it at
+    /// its next check. A failure is handed to <paramref name="onError"/>.
+    /// </summary>
+    public static System.Threading.Thread start_batch(string cmd, Action<Exception> onError)
+    {
+        // Armed here, on the reader's thread, so that a "stop" read right after is never lost.
+        batchStop = false;
+        var thread = new System.Threading.Thread(() =>
+        {
+            try
+            {
+                run(cmd, armed: true);
+            }
+            catch (Exception e)
+            {
+                onError(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "batch",
+        };
+        thread.Start();
+        return thread;
+    }
+
+    public static void send(string cmd) => run(cmd, armed: false);
+
+    private static void run(string cmd, bool armed)
+    {
+        if (!armed && is_batch(cmd))
+        {
+            batchStop = false;
+        }
         Stack<string> tokens = Misc.CreateStack(cmd);
         string token = tokens.Pop();
         var io = Engine.inOut;
@@ -89,6 +146,10 @@ public static class Uci
                 }
                 else
                 {
+                    if (token != "ponderhit")
+                    {
+                        batchStop = true;
+                    }
                     Search.Signals.stop = true;
                     Engine.Threads.main().notify_one();
                 }

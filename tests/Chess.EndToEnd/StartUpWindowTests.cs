@@ -1,3 +1,4 @@
+using System.Reflection;
 using Chess;
 using Platform;
 using SkiaSharp;
@@ -83,6 +84,37 @@ public sealed class StartUpWindowTests : IDisposable
         SignDialog.ResetForTests();
         Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = second, DataDir = Data, Width = 960, Height = 540 }, Program.Start));
         AssertSize(Shot("home-tall"), 540, 960);
+    }
+
+    [WindowFact]
+    public void ASizeOnTheCommandLineOpensInItsShapeAndTheViewFollowsItWithoutChangingTheSavedOne()
+    {
+        // A new install asked for a tall window: it opens tall with the flat board, turns like the
+        // automatic view, and the saved view of a new install is left as it was.
+        string script = Path.Combine(dir, "tall.txt");
+        File.WriteAllLines(script,
+        [
+            "wait 60",
+            "expect Home active",
+            "expect Vertical2D active",
+            "store expect View 1",
+            "wait 20",
+            "back",
+            "wait 30",
+            "screenshot " + Shot("tall"),
+            "turn",
+            "wait 5",
+            "expect Horizontal3D active",
+            "quit",
+        ]);
+
+        // The screen policy is made once a process; this run is a process of its own.
+        typeof(Singleton<ScreenManager>).GetField("_instance", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, null);
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
+        Assert.Equal(0, WindowHost.Run(["--size", "540x960", "--data", Data, "--script", script], _ => Program.Start()));
+        AssertSize(Shot("tall"), 540, 960);
+        Assert.False(Window.ShapeChosen);
     }
 
     private static void AssertSize(string path, int width, int height)

@@ -47,6 +47,22 @@ public sealed class CommandReaderProcessTests
         Assert.True(engine.WaitForExit(Guard));
     }
 
+    [Theory]
+    [InlineData("perft 20")]
+    [InlineData("bench 32 1 60")]
+    public void ALongBatchLeavesTheReaderFree(string command)
+    {
+        using var engine = EngineProcess.Start();
+        engine.Send("position startpos", command, "isready");
+        Assert.True(engine.WaitFor("readyok", Guard), "isready was not answered during the batch: " + engine.Transcript);
+        engine.Send("stop");
+        Assert.True(engine.WaitFor("Stopped", Guard), "stop did not end the batch: " + engine.Transcript);
+        engine.Send("isready");
+        Assert.True(engine.WaitFor("readyok", Guard));
+        engine.Send(command, "quit");
+        Assert.True(engine.WaitForExit(Guard), "quit during a batch did not end the engine");
+    }
+
     private sealed class EngineProcess : IDisposable
     {
         private readonly Process process;

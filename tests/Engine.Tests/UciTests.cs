@@ -27,7 +27,7 @@ public sealed class UciTests
         Assert.Equal("option name Write Debug Log type check default false", options[1]);
         Assert.Equal("option name Search Log Filename type button", options[3]);
         Assert.Equal("option name Contempt Factor type spin default 0 min -50 max 50", options[6]);
-        Assert.Equal("option name Hash type spin default 32 min 1 max 16384", options[18]);
+        Assert.Equal("option name Hash type spin default 32 min 1 max " + Uci.MaxHashMB, options[18]);
         Assert.Equal("option name Skill Level type spin default 20 min 0 max 20", options[23]);
         Assert.Equal("option name UCI_Chess960 type check default false", options[29]);
     }
@@ -93,6 +93,27 @@ public sealed class UciTests
         TarrowickPortApp_5._0.Engine.TT.store(0x1234567800000000UL, 5, BoundKind.Exact, 4, 0, 0);
         EngineFixture.Send("setoption name Clear Hash");
         Assert.Null(TarrowickPortApp_5._0.Engine.TT.probe(0x1234567800000000UL));
+    }
+
+    [Theory]
+    [InlineData(24L << 30, 12288)]
+    [InlineData(64L << 30, 16384)]
+    [InlineData(1L << 20, 1)]
+    public void The_hash_limit_is_half_the_memory(long memory, int maxMB)
+    {
+        Assert.Equal(maxMB, Uci.HashCap(memory));
+    }
+
+    [Fact]
+    public void A_hash_size_beyond_the_machine_is_refused_with_the_range()
+    {
+        int over = Uci.MaxHashMB + 1;
+        int entries = TarrowickPortApp_5._0.Engine.TT.Entries;
+        List<string> lines = EngineFixture.Send("setoption name Hash value " + over);
+        Assert.Equal(new[] { "Option Hash takes values from 1 to " + Uci.MaxHashMB + ", not " + over }, lines);
+        Assert.Equal(32, TarrowickPortApp_5._0.Engine.Options["Hash"].getInt());
+        Assert.Equal(entries, TarrowickPortApp_5._0.Engine.TT.Entries);
+        Assert.True(Uci.MaxHashMB * 2L * 1024 * 1024 <= GC.GetGCMemoryInfo().TotalAvailableMemoryBytes);
     }
 
     [Fact]

@@ -245,9 +245,135 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(1, reopened.GetInt("Hint"));
         Assert.Equal("5:3:2024", reopened.GetString("Daily_Time"));
         Assert.True(reopened.IsDirty);
-        if (damage != Damage.Unreadable)
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(1, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
+    [Theory]
+    [InlineData("store.json", true)]
+    [InlineData("store.json.tmp", true)]
+    [InlineData("store.json", false)]
+    [InlineData("store.json.tmp", false)]
+    public void A_folder_where_a_file_goes_is_set_aside_and_the_writes_go_on(string name, bool beforeOpen)
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 1);
+        Assert.True(store.FlushIfDirty());
+        store.SetInt("Hint", 2);
+        Assert.True(store.FlushIfDirty());
+        if (name == "store.json")
         {
-            Assert.True(reopened.FlushIfDirty());
+            File.Delete(StoreFile);
+        }
+        _dir.Write(name + "/inside.txt", "kept");
+        var failures = new List<string>();
+        if (beforeOpen)
+        {
+            // Left by an earlier run: this one opens on it.
+            store = new KeyValueStore(StoreFile);
+            Assert.Equal(name == "store.json" ? 1 : 2, store.GetInt("Hint"));
+        }
+        store.WriteFailed += failures.Add;
+
+        store.SetInt("Hint", 3);
+        Assert.True(store.FlushIfDirty());
+        Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.Empty(failures);
+        string aside = Assert.Single(Directory.GetDirectories(_dir.Path, name + ".damaged-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_says_so_once_per_run_of_failures()
+    {
+        var store = new KeyValueStore(StoreFile);
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        store.BeforeReplace = _ => throw new IOException("simulated read-only folder");
+        for (int frame = 0; frame < 3; frame++)
+        {
+            store.SetInt("Hint", frame);
+            Assert.False(store.FlushIfDirty());
+        }
+        Assert.Single(failures);
+
+        store.BeforeReplace = null;
+        Assert.True(store.FlushIfDirty());
+        store.BeforeReplace = _ => throw new IOException("simulated read-only folder");
+        store.SetInt("Hint", 9);
+        Assert.False(store.FlushIfDirty());
+        Assert.Equal(2, failures.Count);
+    }
+
+    [Theory]
+    [InlineData("Theme_Unlock_Archive", "1;0;1", 0x01)] // a text that still reads, changed
+    [InlineData("Game_Played_Single", "12", 0x02)] // a count that still reads, changed
+    [InlineData("Medal_Archive", "text", 0x01)] // a member name: the entry would drop out
+    [InlineData("Sound", "1", 0x01)] // a setting turned back on
+    public void A_flipped_byte_inside_a_value_is_damage_and_the_previous_generation_loads(string key, string target, int flip)
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetString("Theme_Unlock_Archive", "1;0;1");
+        store.SetInt("Game_Played_Single", 12);
+        store.SetString("Medal_Archive", "0;2;1");
+        store.SetInt("Sound", 1);
+        store.FlushIfDirty();
+        store.SetInt("Hint", 3);
+        store.FlushIfDirty();
+
+        byte[] bytes = File.ReadAllBytes(StoreFile);
+        string text = Encoding.UTF8.GetString(bytes);
+        int at = text.IndexOf(target, text.IndexOf("\"" + key + "\"", StringComparison.Ordinal), StringComparison.Ordinal);
+        bytes[at] ^= (byte)flip;
+        File.WriteAllBytes(StoreFile, bytes);
+
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string line)
+        {
+            if (level == LogLevel.Warning && line.Contains(StoreFile, StringComparison.Ordinal))
+            {
+                lock (warnings)
+                {
+                    warnings.Add(line);
+                }
+            }
+        }
+        Log.Written += Listen;
+        KeyValueStore reopened;
+        try
+        {
+            reopened = new KeyValueStore(StoreFile);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.Equal("1;0;1", reopened.GetString("Theme_Unlock_Archive"));
+        Assert.Equal(12, reopened.GetInt("Game_Played_Single"));
+        Assert.Equal("0;2;1", reopened.GetString("Medal_Archive"));
+        Assert.Equal(1, reopened.GetInt("Sound"));
+        Assert.False(reopened.HasKey("Hint")); // the damaged generation's last write is what is lost
+        Assert.NotEmpty(warnings);
+        Assert.Single(Directory.GetFiles(_dir.Path, "store.json.damaged-*"));
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(12, new KeyValueStore(StoreFile).GetInt("Game_Played_Single"));
+    }
+
+    [Fact]
+    public void A_damaged_checksum_line_is_damage_not_an_unchecked_file()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 1);
+        store.FlushIfDirty();
+        store.SetInt("Hint", 2);
+        store.FlushIfDirty();
+        byte[] bytes = File.ReadAllBytes(StoreFile);
+        for (int i = 0; i < 80 && bytes[i] != (byte)'{'; i++)
+        {
+            byte[] damaged = (byte[])bytes.Clone();
+            damaged[i] ^= 0x04;
+            File.WriteAllBytes(StoreFile, damaged);
             Assert.Equal(1, new KeyValueStore(StoreFile).GetInt("Hint"));
         }
     }
@@ -336,6 +462,46 @@ public sealed class StoreInDataFolderTests
         {
             DataFolder.Override(TestDataFolder.Path);
         }
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_read_falls_back_to_a_fresh_one_and_says_which()
+    {
+        using var dir = new TempFolder();
+        dir.Write(Store.FileName, "{\"Level\":{\"int\":4}}");
+        Action<string> check = DataFolder.CheckReadable;
+        string? fallback = null;
+
+        // As root every folder reads: the listing's refusal is simulated.
+        DataFolder.CheckReadable = folder =>
+        {
+            if (folder == dir.Path)
+            {
+                throw new UnauthorizedAccessException("Access to the path '" + folder + "' is denied.");
+            }
+            check(folder);
+        };
+        try
+        {
+            DataFolder.Override(dir.Path);
+            fallback = DataFolder.Path;
+            Assert.NotEqual(dir.Path, fallback);
+            Assert.Equal(dir.Path, DataFolder.Unusable);
+            Store.SetInt("Level", 5);
+            Store.FlushIfDirty();
+            Assert.True(File.Exists(Path.Combine(fallback, Store.FileName)));
+            Assert.Equal(4, new KeyValueStore(dir.File(Store.FileName)).GetInt("Level"));
+        }
+        finally
+        {
+            DataFolder.CheckReadable = check;
+            DataFolder.Override(TestDataFolder.Path);
+            if (fallback != null && fallback != dir.Path)
+            {
+                Directory.Delete(fallback, recursive: true);
+            }
+        }
+        Assert.Null(DataFolder.Unusable);
     }
 
     [Fact]

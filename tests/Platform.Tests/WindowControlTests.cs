@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Platform.Tests;
 
 [Collection("Runtime")]
@@ -34,6 +36,64 @@ public sealed class WindowControlTests
         {
             WindowHost.OpenWindow = open;
             Device.Launcher = launcherBefore;
+        }
+    }
+
+    [Fact]
+    public void ASecondCopyOnADataFolderInUseSaysSoAndLeavesItAlone()
+    {
+        using var dir = new TempFolder();
+
+        // A lock file a crashed copy left behind holds nothing.
+        File.WriteAllText(dir.File(DataFolderLock.FileName), "");
+        using (var left = DataFolderLock.TryTake(dir.Path, out _, out _))
+        {
+            Assert.NotNull(left);
+        }
+
+        var open = WindowHost.OpenWindow;
+        var saved = Console.Error;
+        var error = new StringWriter();
+        string? during = null;
+        bool heldDuring = false;
+        WindowHost.OpenWindow = options =>
+        {
+            during = DataFolder.Path;
+            using var probe = DataFolderLock.TryTake(dir.Path, out heldDuring, out _);
+            return false;
+        };
+        try
+        {
+            Console.SetError(error);
+
+            // The first copy holds the folder for its whole run, and lets it go at the end.
+            Assert.Equal(1, WindowHost.Run(new WindowOptions { DataDir = dir.Path }, () => { }));
+            Assert.Equal(dir.Path, during);
+            Assert.True(heldDuring);
+
+            using (var first = DataFolderLock.TryTake(dir.Path, out _, out _))
+            {
+                Assert.NotNull(first);
+                Assert.Null(DataFolderLock.TryTake(dir.Path, out bool inUse, out _));
+                Assert.True(inUse);
+
+                // A second copy: one line, its own exit code, no window.
+                during = null;
+                Assert.Equal(4, WindowHost.Run(new WindowOptions { DataDir = dir.Path }, () => { }));
+                Assert.Null(during);
+                Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("in use by another copy", StringComparison.Ordinal));
+
+                // A scripted second copy runs on a fresh temporary folder instead.
+                Assert.Equal(1, WindowHost.Run(new WindowOptions { DataDir = dir.Path, ScriptLines = ["quit"] }, () => { }));
+                Assert.NotNull(during);
+                Assert.NotEqual(dir.Path, during);
+                Assert.False(Directory.Exists(during));
+            }
+        }
+        finally
+        {
+            Console.SetError(saved);
+            WindowHost.OpenWindow = open;
         }
     }
 
@@ -115,6 +175,35 @@ public sealed class WindowControlTests
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
     }
 
+    [Theory]
+    [InlineData("key", "missing")]
+    [InlineData("key 5", "not one of")]
+    [InlineData("key F5 F6", "more than")]
+    [InlineData("drag 0 0 10 10 216001", "from 1 to 216000")]
+    [InlineData("drag 0 0 10 10 1e10", "from 1 to 216000")]
+    [InlineData("drag 0 0 10 10 5 5", "more than")]
+    [InlineData("wait 1e10", "from 0 to 216000")]
+    [InlineData("wait -1", "from 0 to 216000")]
+    [InlineData("wait NaN", "from 0 to 216000")]
+    [InlineData("wait 1e10s", "0 to 3600 s")]
+    [InlineData("wait Infinitys", "not a number")]
+    [InlineData("wait 3 4", "more than")]
+    [InlineData("click 1 2 3", "more than")]
+    [InlineData("click NaN NaN", "no object named NaN")]
+    [InlineData("quit now", "more than")]
+    [InlineData("screenshot", "missing")]
+    [InlineData("type", "missing")]
+    [InlineData("expect Target active now", "more than")]
+    public void AMalformedLineIsAUsageErrorThatNamesIt(string line, string reason)
+    {
+        using var host = new HeadlessHost();
+        var runner = new ScriptRunner(["# first", line], host.Script);
+        var error = Assert.Throws<ScriptRunner.LineError>(runner.BeforeFrame);
+        Assert.StartsWith("Script line 2 (" + line + "): ", error.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        Assert.Equal(0, host.Script.PendingSteps);
+    }
+
     [Fact]
     public void RegisteredCommandsReportFailuresAndWaitOnAConditionUntilItHoldsOrRunsOut()
     {
@@ -164,6 +253,7 @@ public sealed class WindowOptionsTests
     [Theory]
     [InlineData("--frames", "99999999999")]
     [InlineData("--frames", "-3")]
+    [InlineData("--frames", "216001")]
     [InlineData("--fps", "-1")]
     [InlineData("--size", "0x0")]
     [InlineData("--size", "540x960x2")]
@@ -173,6 +263,28 @@ public sealed class WindowOptionsTests
     {
         Assert.ThrowsAny<ArgumentException>(() => WindowOptions.Parse([option, value], out _));
         Assert.Equal(2, WindowHost.Run([option, value], _ => throw new InvalidOperationException("no run")));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--frames", "10")]
+    [InlineData("--develper")]
+    [InlineData("--frames", "10", "-x")]
+    public void AnUnknownSwitchIsAUsageErrorThatNamesIt(params string[] args)
+    {
+        string unknown = args.First(a => a is not ("--frames" or "10"));
+        var errors = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(2, WindowHost.Run(args, _ => throw new InvalidOperationException("no run")));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        Assert.Contains(errors.ToString().Split('\n'), l => l.StartsWith("Unknown switch " + unknown + " ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -192,6 +304,10 @@ public sealed class WindowOptionsTests
 
         Assert.Contains("--script FILE", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("--screenshot PATH", output.ToString(), StringComparison.Ordinal);
+
+        // How to choose the language, which otherwise only the source shows.
+        Assert.Contains("CHESS_LANGUAGE", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("LANG", output.ToString().Replace("CHESS_LANGUAGE", "", StringComparison.Ordinal), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -220,6 +336,38 @@ public sealed class WindowOptionsTests
         Assert.Single(lines, l => l.StartsWith(message, StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("/dev/zero", "not a regular file")]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("zero-link", "not a regular file")]
+    [InlineData("big.txt", "larger than 1024 KiB")]
+    public async Task AScriptThatIsNotASmallRegularFileIsRefusedBeforeAnyWindow(string name, string reason)
+    {
+        using var dir = new TempFolder();
+        Assert.Equal(0, MakeFifo(dir.File("fifo"), 0x180));
+        File.CreateSymbolicLink(dir.File("zero-link"), "/dev/zero");
+        dir.Write("big.txt", new string('#', ScriptFile.MaxBytes + 1));
+        var path = Path.IsPathRooted(name) ? name : dir.File(name);
+        var errors = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            // A read that waited for a pipe's writer, or read a device without end, would not come back.
+            var run = Task.Run(() => WindowHost.Run(["--script", path], _ => throw new InvalidOperationException("no run")));
+            Assert.Equal(2, await run.WaitAsync(TimeSpan.FromSeconds(60)));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        Assert.Contains("The script " + path + " cannot be read: it is " + reason, errors.ToString().Split('\n'));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [Fact]
     public void AScreenshotIntoAMissingFolderMakesTheFolder()

@@ -818,7 +818,8 @@ public static class UiArt
             int level = i;
             Add($"Medal_{i}", 128, 128, c => Medal(c, level));
         }
-        // Sector j spans 45j..45j+45 degrees clockwise from the top and shows prize kind j mod 4.
+        // Sector j spans 45j..45j+45 degrees clockwise from the top and pays prize kind j mod 4; the
+        // wheel's template sets each sector's prize (icons and count) over it.
         SKColor[] sector = [C(0x5DADE2), C(0x58D68D), C(0xF5B041), C(0xEC7063)];
         Add("Wheel", 512, 512, c =>
         {
@@ -839,13 +840,6 @@ public static class UiArt
                 c.DrawPath(wedge, f);
                 using var l = S(SKColors.White, 4);
                 c.DrawPath(wedge, l);
-                int kind = j % 4;
-                c.Save();
-                c.RotateDegrees((j * 45) + 22.5f, cx, cy);
-                c.Translate(cx - 64, cy - r + 12);
-                c.Scale(0.78f, 0.78f, 64, 0);
-                Prize(c, kind);
-                c.Restore();
             }
             using var bulbs = P(C(0xFFF1B8));
             for (int j = 0; j < 16; j++)

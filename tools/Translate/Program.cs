@@ -93,7 +93,7 @@ public static class Program
         }
         catch (Exception e) when (e is HttpRequestException or TimeoutException)
         {
-            error.WriteLine("Translate: a request to the site failed: " + e.Message);
+            error.WriteLine("Translate: a request to the site failed: " + e.Message.ReplaceLineEndings(" "));
             status = 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)

@@ -35,38 +35,52 @@ public static class RewardScript
         switch (w[0].ToLowerInvariant())
         {
             case "open":
+                ScriptRunner.NoMore(w, 2, "rewards open task|wheel|sign|shop");
                 Open(Arg(w, 1));
                 return null;
             case "clock":
+                _ = Arg(w, 1);
                 SetClock(string.Join(' ', w, 1, w.Length - 1));
                 return null;
             case "restart":
+                ScriptRunner.NoMore(w, 1, "rewards restart");
                 TaskManager.Instance.Init();
                 return null;
             case "fill":
                 {
+                    ScriptRunner.NoMore(w, 3, "rewards fill SLOT [N]");
                     int slot = Int(Arg(w, 1));
+                    int? n = w.Length > 2 ? ScriptRunner.Whole(w[2], 0, int.MaxValue) : null;
                     TaskManager tm = TaskManager.Instance;
                     if (slot < 0 || slot >= tm.tasks.Count)
                     {
                         return "no task in slot " + slot;
                     }
 
-                    int n = w.Length > 2 ? Int(w[2]) : tm.tasks[slot].count;
-                    Store.SetInt(tm.TaskProgressKey(slot), n);
+                    Store.SetInt(tm.TaskProgressKey(slot), n ?? tm.tasks[slot].count);
                     return null;
                 }
 
             case "day":
-                GameData.SigninDay = Int(Arg(w, 1));
+                ScriptRunner.NoMore(w, 2, "rewards day N");
+                GameData.SigninDay = ScriptRunner.Whole(Arg(w, 1), 0, 6);
                 return null;
             case "videos":
-                GameData.ShopRewardCount = Int(Arg(w, 1));
+                ScriptRunner.NoMore(w, 2, "rewards videos N");
+                GameData.ShopRewardCount = ScriptRunner.Whole(Arg(w, 1), 0, 4);
                 return null;
             case "bonus":
-                Store.SetInt("BonusTestUser", Arg(w, 1).Equals("calendar", StringComparison.OrdinalIgnoreCase) ? 1 : 0);
+                ScriptRunner.NoMore(w, 2, "rewards bonus wheel|calendar");
+                int bonus = Arg(w, 1).ToLowerInvariant() switch
+                {
+                    "wheel" => 0,
+                    "calendar" => 1,
+                    _ => throw new ArgumentException("rewards bonus: wheel or calendar, not " + w[1]),
+                };
+                Store.SetInt("BonusTestUser", bonus);
                 return null;
             case "wait":
+                ScriptRunner.NoMore(w, 1, "rewards wait");
                 runner.WaitUntil(Still, WaitLimitFrames, "a delivery did not end");
                 return null;
             case "expect":
@@ -96,6 +110,13 @@ public static class RewardScript
     private static void SetClock(string text)
     {
         DateTime start = DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.None);
+
+        // The clock moves on with the frames; near the calendar's end it would run off it mid-run.
+        if (start.Year is < 2000 or > 9000)
+        {
+            throw new ArgumentException("rewards clock: a date from 2000 to 9000, not " + text);
+        }
+
         Clock.Fix(start, moveWithFrames: true);
     }
 
@@ -103,12 +124,19 @@ public static class RewardScript
     {
         if (Arg(w, 1).Equals("task", StringComparison.OrdinalIgnoreCase))
         {
+            ScriptRunner.NoMore(w, 4, "rewards expect task SLOT collected|open");
             int slot = Int(Arg(w, 2));
-            bool want = Arg(w, 3).Equals("collected", StringComparison.OrdinalIgnoreCase);
+            bool want = Arg(w, 3).ToLowerInvariant() switch
+            {
+                "collected" => true,
+                "open" => false,
+                _ => throw new ArgumentException("rewards expect task: collected or open, not " + w[3]),
+            };
             bool have = TaskManager.Instance.IsTaskComplete(slot);
             return have == want ? null : "task " + slot + (have ? " is collected" : " is not collected");
         }
 
+        ScriptRunner.NoMore(w, 3, "rewards expect HINTS UNDOS");
         int hints = Int(Arg(w, 1));
         int undos = Int(Arg(w, 2));
         return GameData.Hint == hints && GameData.Undo == undos
@@ -119,5 +147,5 @@ public static class RewardScript
     private static string Arg(string[] w, int i) =>
         i < w.Length ? w[i] : throw new ArgumentException("rewards: an argument is missing");
 
-    private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static int Int(string s) => ScriptRunner.Whole(s, int.MinValue, int.MaxValue);
 }

@@ -10,19 +10,31 @@ public class BackDialog : ConfirmDialog
     public RectTransform? noBtn;
     public RectTransform? saveBtn;
 
+    /// <summary>The line that offers the save, and the panel that shrinks without it.</summary>
+    public SceneObject? saveLine;
+    public RectTransform? box;
+
+    private const float FullHeight = 720f;
+    private const float PuzzleHeight = 420f;
+
     protected override void OnDialgShow()
     {
         base.OnDialgShow();
         RefreshBtn();
     }
 
-    /// <summary>Puzzles have no saved game: two buttons closer together and no save.</summary>
+    /// <summary>
+    /// Puzzles have no saved game: two buttons closer together, no save button and no line
+    /// offering one, and a panel that closes up the room they took.
+    /// </summary>
     public void RefreshBtn()
     {
         bool puzzle = ShareClass.mode == Mode.Ending;
         SetX(yesBtn, puzzle ? -200f : -275f);
         SetX(noBtn, puzzle ? 200f : 275f);
         saveBtn?.Owner.SetActive(!puzzle);
+        saveLine?.SetActive(!puzzle);
+        box?.SetHeight(puzzle ? PuzzleHeight : FullHeight);
     }
 
     private static void SetX(RectTransform? button, float x)

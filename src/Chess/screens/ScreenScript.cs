@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform;
 
 namespace Chess;
@@ -15,7 +14,13 @@ public static class ScreenScript
     {
         switch (w.Length > 0 ? w[0].ToLowerInvariant() : string.Empty)
         {
-            case "dialog" when w.Length > 1 && Enum.TryParse(w[1], true, out DialogType type) && type != DialogType.End:
+            case "dialog" when w.Length == 2:
+                DialogType type = ScriptRunner.Name<DialogType>(w[1]);
+                if (type == DialogType.End)
+                {
+                    throw new ArgumentException("screen dialog: End names no popup");
+                }
+
                 if (DialogManager.Instance is not { } manager)
                 {
                     return "no popup layer in this scene";
@@ -23,9 +28,9 @@ public static class ScreenScript
 
                 manager.Show(type);
                 return null;
-            case "counts" when w.Length > 2:
-                GameData.Hint = int.Parse(w[1], CultureInfo.InvariantCulture);
-                GameData.Undo = int.Parse(w[2], CultureInfo.InvariantCulture);
+            case "counts" when w.Length == 3:
+                GameData.Hint = ScriptRunner.Whole(w[1], 0, int.MaxValue);
+                GameData.Undo = ScriptRunner.Whole(w[2], 0, int.MaxValue);
                 return null;
             default:
                 throw new ArgumentException("screen: dialog TYPE | counts HINTS UNDOS");

@@ -99,7 +99,7 @@ public class SettingDialog : Dialog
 
         GameData.View = view;
         AnalyticsManager.SelectView(view);
-        ScreenManager.Instance.RefreshScreenOrientation();
+        ScreenManager.Instance.ApplyChosenView();
     }
 
     /// <summary>Fills the panel from the saved settings; a pending view choice is dropped.</summary>

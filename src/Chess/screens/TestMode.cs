@@ -65,6 +65,13 @@ public class TestMode : Component
     public void OnHomeTestBtnClick()
     {
         string text = homeInput?.Value ?? string.Empty;
+
+        // The field empties at each run, so the next command is not typed after the last one.
+        if (homeInput != null)
+        {
+            homeInput.Value = string.Empty;
+        }
+
         for (int i = 0; i < regices.Length; i++)
         {
             Match match = regices[i].Match(text);
@@ -85,11 +92,22 @@ public class TestMode : Component
         }
     }
 
+    /// <summary>Lays the panel out for a tall (true) or wide window; run again when the window turns.</summary>
+    public Action<bool>? placePanel;
+
+    private bool? placedTall;
+
     protected override void OnUpdate()
     {
         if (panel != null && Input.KeyDown(ToggleKey))
         {
             panel.SetActive(!panel.ActiveSelf);
+        }
+
+        if (placePanel != null && placedTall != Screen.IsPortrait)
+        {
+            placedTall = Screen.IsPortrait;
+            placePanel(Screen.IsPortrait);
         }
     }
 
@@ -138,6 +156,9 @@ public class TestMode : Component
 
                 Store.SetInt("ChessPiecesUser", n);
                 Strategy.ChessPiecesUserMode = n;
+
+                // The sets are redrawn as a theme change redraws them: the board on screen shows the new set.
+                ShareEvent.ThemeChange();
                 Report(Line("Set pieces mode {0}", n));
                 break;
         }

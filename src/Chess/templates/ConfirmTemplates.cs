@@ -60,6 +60,8 @@ public static class ConfirmTemplates
         dialog.yesBtn = RectTransform.Of(leave.Owner);
         dialog.noBtn = RectTransform.Of(stay.Owner);
         dialog.saveBtn = RectTransform.Of(save.Owner);
+        dialog.saveLine = box.Find("Content");
+        dialog.box = RectTransform.Of(box);
         root.AddComponent(dialog);
         return root;
     }

@@ -64,7 +64,7 @@ public static class EndingSceneTemplate
         ending.gp3d = GameSceneTemplate.Board3D(root, gm);
         SceneObject ui = GameSceneTemplate.Fitted(ViewBuild.Canvas(root, "UI3D", Landscape, 1f, 0));
         // Wider than the play screen's: the group caption is longer than a level's title.
-        GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(500f, 230f), portrait: false);
+        GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(500f, 150f), portrait: false);
         Vector2 left = ViewBuild.TopLeft;
         Vector2 right = ViewBuild.TopRight;
         GameSceneTemplate.Btn(ui, "HomeBtn", "Icon_Home", left, new Vector2(40f, -330f), ending.OnHomeBtnClick);

@@ -121,10 +121,19 @@ public static class GameSceneTemplate
         info.infoRt = RectTransform.Of(obj);
         float w = portrait ? 560f : size.X - 40f;
         info.level = ViewBuild.Text(obj, "Level", "", 46f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -6f), new Vector2(w, 62f));
-        info.turn = ViewBuild.Text(obj, "Turn", "", 36f, Ink, TextAnchor.UpperLeft, ViewBuild.TopLeft, new Vector2(40f, -68f), new Vector2(w, 90f));
-        // The turn text always holds two lines; at the font's own spacing they would run out of
-        // the plate (and under the banner just below it).
-        info.turn.LineSpacing = 0.82f;
+        info.turn = ViewBuild.Text(obj, "Turn", "", 36f, Ink, TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(40f, -72f), new Vector2(w, 52f));
+
+        // The side-to-move phrase carries a line break between its words; here it reads as one
+        // line ("12.white's move..."). Both captions keep to one line and shrink to fit the plate
+        // (long level names, three-figure move numbers, the thinking dots).
+        info.turn.LineBreaksAsSpaces = true;
+        foreach (Text text in new[] { info.level, info.turn })
+        {
+            text.Wrap = false;
+            text.BestFit = true;
+            text.MinFontSize = 20f;
+        }
+
         return info;
     }
 
@@ -202,7 +211,7 @@ public static class GameSceneTemplate
     /// <summary>The buttons and the info panel of a landscape layout, in two columns beside the board.</summary>
     private static void SideColumns(SceneObject canvas, Game game, bool single)
     {
-        Info(canvas, ViewBuild.TopLeft, new Vector2(380f, 230f), portrait: false);
+        Info(canvas, ViewBuild.TopLeft, new Vector2(380f, 150f), portrait: false);
         Vector2[] places = single
             ? [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f), new(40f, -630f)]
             : [new(-40f, -110f), new(-40f, -260f), new(-40f, -410f), new(-40f, -560f), new(40f, -330f), new(40f, -480f)];
@@ -273,10 +282,16 @@ public static class GameSceneTemplate
     }
 
     /// <summary>The toast that shows every tip of a scene; other play scenes reuse it.</summary>
+    /// <summary>Where the toast's centre sits, as a fraction of the screen from its lower left.</summary>
+    public static readonly Vector2 ToastAnchor = new(0.5f, 0.18f);
+
     public static void BuildToast(SceneObject overlay)
     {
         Sprite? face = ViewBuild.UiSprite("Toast");
-        SceneObject toast = ViewBuild.Rect(overlay, "Toast", ViewBuild.Center, new Vector2(0f, -260f), new Vector2(600f, 110f));
+        // Low on the screen in either shape: tall, between a popup's lower edge and the info plate;
+        // wide, under the setup's level tiles and their captions (over its play button, which still
+        // takes presses through the toast).
+        SceneObject toast = ViewBuild.Rect(overlay, "Toast", ToastAnchor, Vector2.Zero, new Vector2(600f, 110f), new Vector2(0.5f, 0.5f));
         ViewBuild.Image(toast, face, face != null ? Color.White : new Color(0.08f, 0.08f, 0.08f, 0.85f));
         AlphaGroup group = toast.AddComponent<AlphaGroup>();
         group.BlocksHits = false;

@@ -51,7 +51,7 @@ public static class GuideSceneTemplate
             }
             else
             {
-                GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(380f, 230f), portrait: false);
+                GameSceneTemplate.Info(ui, ViewBuild.TopLeft, new Vector2(380f, 150f), portrait: false);
             }
 
             float buttonsY = portrait ? -150f : -330f;
@@ -77,9 +77,10 @@ public static class GuideSceneTemplate
         Sprite? face = ViewBuild.UiSprite("Panel");
         ViewBuild.Image(card, face, face != null ? Color.White : PanelFallback);
         gm.tipRt = RectTransform.Of(card);
-        gm.tipTitle = ViewBuild.Text(card, "Title", string.Empty, 60f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -60f), new Vector2(size.X - 60f, 90f));
+        // The title's line and the text below it each keep to their own band.
+        gm.tipTitle = ViewBuild.Text(card, "Title", string.Empty, 60f, Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -30f), new Vector2(size.X - 60f, 90f));
         gm.tipTitle.Bold = true;
-        gm.tipContent = ViewBuild.Text(card, "Content", string.Empty, 40f, Ink, TextAnchor.UpperCenter, ViewBuild.Top, new Vector2(0f, -125f), new Vector2(size.X - 70f, size.Y - 150f));
+        gm.tipContent = ViewBuild.Text(card, "Content", string.Empty, 40f, Ink, TextAnchor.UpperCenter, ViewBuild.Top, new Vector2(0f, -135f), new Vector2(size.X - 70f, size.Y - 165f));
         gm.tipContent.Wrap = true;
 
         // The longer exercise texts, and most languages, need more lines than the narrow card

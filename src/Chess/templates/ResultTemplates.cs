@@ -10,8 +10,11 @@ public static class ResultTemplates
     public const string Defeat = "Prefabs/Dialog/DefeatDialog";
     public const string Draw = "Prefabs/Dialog/DrawDialog";
 
-    private static readonly Vector2 BoxSize = new(1040f, 900f);
-    private static readonly Vector2 ButtonSize = new(280f, 140f);
+    private static readonly Vector2 BoxSize = new(1060f, 900f);
+
+    // Wide enough to set the icon beside the caption, narrow enough that the outer buttons (at
+    // x 375 either side) keep clear of the panel's rounded edges.
+    private static readonly Vector2 ButtonSize = new(252f, 140f);
     private const float ButtonY = 56f;
 
     public static void Register()

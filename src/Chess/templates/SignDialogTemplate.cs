@@ -82,7 +82,7 @@ public static class SignDialogTemplate
         Text label = ViewBuild.Text(obj, "Label", LanguageService.Instance.GetStringByKey("Day {0}", "Day {0}", day + 1), 36f, RewardPopupParts.Ink, TextAnchor.MiddleCenter, ViewBuild.Top, new Vector2(0f, -34f), new Vector2(size.X - 20f, 50f));
         label.Bold = true;
         RewardPopupParts.Centered(RewardPopupParts.Fit(label));
-        Amounts(obj, day, wide ? new Vector2(130f, size.Y / 2f - 12f) : new Vector2(0f, 78f));
+        Amounts(obj, day, wide ? new Vector2(130f, size.Y / 2f - 12f) : new Vector2(0f, 78f), wide ? 340f : size.X);
 
         SceneObject tick = ViewBuild.Full(obj, "Tick");
         ViewBuild.Image(tick, ViewBuild.UiSprite("Calendar_Done"), new Color(1f, 1f, 1f, 0.92f));
@@ -92,8 +92,12 @@ public static class SignDialogTemplate
         return item;
     }
 
-    /// <summary>What the day pays, as small undo and hint pictures with their numbers.</summary>
-    private static void Amounts(SceneObject cell, int day, Vector2 at)
+    /// <summary>
+    /// What the day pays, as small undo and hint pictures with their numbers, each kind in an
+    /// equal share of the row; the row keeps clear of the card's edges, and a number shrinks
+    /// rather than run over them ("x15" in the narrow cards of the wide calendar).
+    /// </summary>
+    private static void Amounts(SceneObject cell, int day, Vector2 at, float cellWidth)
     {
         IReadOnlyList<int> entries = ShareClass.DailyReward[day];
         int hints = entries.Count(v => v == 1);
@@ -109,14 +113,18 @@ public static class SignDialogTemplate
             kinds.Add(("Icon_Hint", hints));
         }
 
-        float step = 118f;
+        const float Icon = 46f;
+        const float Gap = 4f;
+        float step = MathF.Min(118f, (cellWidth - 40f) / kinds.Count);
         float x0 = at.X - ((kinds.Count - 1) * step / 2f);
         for (int i = 0; i < kinds.Count; i++)
         {
-            float x = x0 + (i * step);
-            RewardPopupParts.Picture(cell, "AmountIcon" + i, kinds[i].Icon, ViewBuild.Bottom, new Vector2(x - 24f, at.Y), 0.36f);
-            RewardPopupParts.Centered(ViewBuild.Text(cell, "Amount" + i, "x" + kinds[i].Count.ToString(CultureInfo.InvariantCulture), 32f, RewardPopupParts.Ink,
-                TextAnchor.MiddleLeft, ViewBuild.Bottom, new Vector2(x + 34f, at.Y), new Vector2(70f, 44f)));
+            float left = x0 + (i * step) - (step / 2f);
+            float numberWidth = step - Icon - Gap;
+            RewardPopupParts.Picture(cell, "AmountIcon" + i, kinds[i].Icon, ViewBuild.Bottom, new Vector2(left + (Icon / 2f), at.Y), Icon / 128f);
+            Text number = ViewBuild.Text(cell, "Amount" + i, "x" + kinds[i].Count.ToString(CultureInfo.InvariantCulture), 32f, RewardPopupParts.Ink,
+                TextAnchor.MiddleLeft, ViewBuild.Bottom, new Vector2(left + Icon + Gap + (numberWidth / 2f), at.Y), new Vector2(numberWidth, 44f));
+            RewardPopupParts.Centered(RewardPopupParts.Fit(number));
         }
     }
 }

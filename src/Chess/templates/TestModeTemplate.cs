@@ -38,11 +38,8 @@ public static class TestModeTemplate
 
         var panel = new SceneObject("Panel", canvas);
         RectTransform band = RectTransform.Of(panel);
-        band.AnchorMin = new Vector2(0f, 1f);
-        band.AnchorMax = new Vector2(1f, 1f);
-        band.Pivot = new Vector2(0.5f, 1f);
-        band.AnchoredPosition = Vector2.Zero;
-        band.SizeOffset = new Vector2(0f, 480f);
+        Place(band, portrait: true);
+        mode.placePanel = tall => Place(band, tall);
         ViewBuild.Image(panel, null, Plate, raycast: true);
 
         mode.input = TextField(panel, "Fen", "FEN", -30f, 150f);
@@ -50,11 +47,31 @@ public static class TestModeTemplate
         mode.homeInput = TextField(panel, "Command", "ending N · mode N · hint N · undo N · pieces N", -200f, 100f);
         ViewBuild.Button(panel, "HomeTestBtn", "Button_Orange", ButtonFace, null, "Run", ViewBuild.TopRight, new Vector2(-30f, -200f), new Vector2(200f, 100f), mode.OnHomeTestBtnClick);
 
-        Text status = ViewBuild.Text(panel, "Status", "F12", 30f, Ink, TextAnchor.MiddleLeft, ViewBuild.TopLeft, new Vector2(30f, -320f), new Vector2(1020f, 140f));
+        Text status = ViewBuild.Text(panel, "Status", "F12", 30f, Ink, TextAnchor.MiddleLeft, ViewBuild.TopLeft, Vector2.Zero, Vector2.Zero);
+        RectTransform statusRect = RectTransform.Of(status.Owner);
+        statusRect.AnchorMax = new Vector2(1f, 1f);
+        statusRect.OffsetMin = new Vector2(30f, -460f);
+        statusRect.OffsetMax = new Vector2(-30f, -320f);
         mode.status = status;
         mode.panel = panel;
         panel.SetActive(false);
         return canvas;
+    }
+
+    /// <summary>The share of a wide window's width the panel takes, from its left edge.</summary>
+    public const float WideShare = 0.46f;
+
+    /// <summary>
+    /// Tall, a band across the top (over the home screen's title picture); wide, the top of the
+    /// left part only, over the title picture, clear of the home screen's mode buttons.
+    /// </summary>
+    public static void Place(RectTransform band, bool portrait)
+    {
+        band.AnchorMin = new Vector2(0f, 1f);
+        band.AnchorMax = new Vector2(portrait ? 1f : WideShare, 1f);
+        band.Pivot = new Vector2(0f, 1f);
+        band.AnchoredPosition = Vector2.Zero;
+        band.SizeOffset = new Vector2(0f, 480f);
     }
 
     private static void OnSceneLoaded(string scene)
@@ -94,6 +111,9 @@ public static class TestModeTemplate
         hint.FontSize = 30f;
         hint.Color = Hint;
         hint.Alignment = TextAnchor.MiddleLeft;
+        hint.Wrap = false;
+        hint.BestFit = true;
+        hint.MinFontSize = 18f;
         field.Placeholder = hint;
         return field;
     }

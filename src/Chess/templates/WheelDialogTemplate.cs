@@ -35,6 +35,10 @@ public static class WheelDialogTemplate
         SceneObject wheel = ViewBuild.Rect(fit, "Wheel", ViewBuild.Center, centre, new Vector2(WheelSize, WheelSize), new Vector2(0.5f, 0.5f));
         ViewBuild.Image(wheel, ViewBuild.UiSprite("Wheel"), Color.White);
         dialog.wheelRt = RectTransform.Of(wheel);
+        for (int j = 0; j < 8; j++)
+        {
+            SectorPrize(wheel, j);
+        }
 
         SceneObject frame = ViewBuild.Rect(fit, "Frame", ViewBuild.Center, centre, new Vector2(WheelSize, WheelSize), new Vector2(0.5f, 0.5f));
         dialog.frameRt = ViewBuild.Image(frame, ViewBuild.UiSprite("Wheel_Frame"), Color.White);
@@ -70,6 +74,33 @@ public static class WheelDialogTemplate
         dialog.numSprites = [.. Enumerable.Range(0, 4).Select(k => ViewBuild.UiSprite("Amount_" + (k + 1)))];
         root.AddComponent(dialog);
         return root;
+    }
+
+    /// <summary>The wheel picture's sector radius, in layout units of the wheel.</summary>
+    public const float SectorRadius = WheelSize * 236f / 512f;
+
+    /// <summary>Where a sector's prize sits from the centre, and the square that holds it.</summary>
+    public const float PrizeRadius = 245f;
+    public const float PrizeGroup = 132f;
+
+    /// <summary>
+    /// Sector j (45 degrees each, clockwise from the top) pays prize kind j mod 4: a hint and an
+    /// undo side by side over their count, in the middle of the sector. The group turns round the
+    /// centre with the wheel but stays upright, so the count reads at every angle; it is small
+    /// enough to stay inside its sector at any angle.
+    /// </summary>
+    private static void SectorPrize(SceneObject wheel, int j)
+    {
+        int count = WheelDialog.UnitsPerKind(j % 4);
+        string n = j.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float a = ((j * WheelDialog.SectorDegrees) + (WheelDialog.SectorDegrees / 2f)) * MathF.PI / 180f;
+        Vector2 at = new(PrizeRadius * MathF.Sin(a), PrizeRadius * MathF.Cos(a));
+        SceneObject group = ViewBuild.Rect(wheel, "Sector" + n, ViewBuild.Center, at, new Vector2(PrizeGroup, PrizeGroup), new Vector2(0.5f, 0.5f));
+        group.AddComponent<KeepUpright>();
+        Vector2 icon = new(64f, 64f);
+        PopupKit.Picture(group, "Hint", ViewBuild.UiSprite("Icon_Hint"), ViewBuild.Center, new Vector2(-34f, 28f), icon);
+        PopupKit.Picture(group, "Undo", ViewBuild.UiSprite("Icon_Undo"), ViewBuild.Center, new Vector2(34f, 28f), icon);
+        PopupKit.Picture(group, "Count", ViewBuild.UiSprite("Amount_" + count.ToString(System.Globalization.CultureInfo.InvariantCulture)), ViewBuild.Center, new Vector2(0f, -32f), new Vector2(100f, 58f));
     }
 
     private static void BuildPrizeView(SceneObject root, WheelDialog dialog)

@@ -24,6 +24,7 @@ public static class TrainingScript
         switch (Arg(w, 0, "tour"))
         {
             case "expect":
+                ScriptRunner.NoMore(w, 3, "tour expect STEP PART");
                 int step = Number(Arg(w, 1, "tour")), part = Number(Arg(w, 2, "tour"));
                 return GameManagerGuide.step == step && GameManagerGuide.part == part
                     ? null
@@ -35,7 +36,8 @@ public static class TrainingScript
 
     private static string? Puzzle(ScriptRunner runner, string[] w)
     {
-        int group = Number(Arg(w, 1, "puzzle")), index = Number(Arg(w, 2, "puzzle"));
+        ScriptRunner.NoMore(w, 3, "puzzle expect|unlock GROUP N");
+        int group = ScriptRunner.Whole(Arg(w, 1, "puzzle"), 0, Groups - 1), index = ScriptRunner.Whole(Arg(w, 2, "puzzle"), 0, int.MaxValue);
         switch (Arg(w, 0, "puzzle"))
         {
             case "expect":
@@ -50,7 +52,10 @@ public static class TrainingScript
         }
     }
 
-    private static int Number(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    // The puzzle groups: mates in one to four.
+    private const int Groups = 4;
+
+    private static int Number(string text) => ScriptRunner.Whole(text, int.MinValue, int.MaxValue);
 
     private static string Arg(string[] w, int i, string verb) =>
         i < w.Length ? w[i] : throw new ArgumentException(verb + ": an argument is missing");

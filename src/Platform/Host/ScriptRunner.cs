@@ -12,7 +12,7 @@ namespace Platform;
 /// click X Y | click NAME          press / move (X Y | NAME), release
 /// drag (X Y | NAME) (X Y | NAME) [frames]
 /// back | turn | key NAME | type TEXT
-/// wait N (frames) | wait Ns (seconds)
+/// wait N (frames) | wait Ns (seconds)      at most an hour either way
 /// screenshot PATH | quit          # comments and blank lines are skipped
 /// close                           the window's close button (the app may save before it ends)
 /// expect NAME active | inactive | absent | text TEXT
@@ -20,10 +20,22 @@ namespace Platform;
 /// A failed expectation is printed and makes the run end with exit code 3. Later modules add verbs
 /// through <see cref="Register(string, Func{ScriptRunner, string[], string?})"/>; their failures,
 /// and waits of <see cref="WaitUntil"/> that run out, count the same. A line that cannot be run (an
-/// unknown command, a bad number, no object of that name) ends the run at once with exit code 2.
+/// unknown command, a missing or extra word, a bad or out-of-range number, no object of that name)
+/// ends the run at once with exit code 2; the helpers <see cref="Word"/>, <see cref="NoMore"/>,
+/// <see cref="FrameCount"/>, <see cref="Whole"/> and <see cref="Name{T}"/> give added verbs the same.
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <summary>
+    /// The most frames a count of a script or of the command line may ask for: an hour at the
+    /// scripted 60 frames a second. A drag's steps are queued at once, so a count without a
+    /// ceiling could fill the memory before its first frame.
+    /// </summary>
+    public const int MaxFrames = 60 * 60 * 60;
+
+    /// <summary>The longest "wait Ns", in seconds.</summary>
+    public const int MaxSeconds = 60 * 60;
+
     private static readonly Dictionary<string, Func<ScriptRunner, string[], string?>> Extra = new(StringComparer.OrdinalIgnoreCase);
     private readonly Queue<(int Line, string Text)> lines = new();
     private readonly ScriptedInput input;
@@ -89,7 +101,7 @@ public sealed class ScriptRunner
         condition = until;
         conditionLine = current;
         conditionFrames = 0;
-        conditionLimit = Math.Max(1, limitFrames);
+        conditionLimit = Math.Clamp(limitFrames, 1, MaxFrames);
         conditionFailure = failure;
     }
 
@@ -193,9 +205,40 @@ public sealed class ScriptRunner
     /// <summary>Waits this many frames before the next command.</summary>
     public void WaitFrames(int frames) => waitFrames = Math.Max(waitFrames, frames);
 
-    private static float Num(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    private static float Num(string s) =>
+        IsNum(s) ? float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture) : throw new FormatException("not a number: " + s);
 
-    private static bool IsNum(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    private static bool IsNum(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v);
+
+    /// <summary>The word at <paramref name="i"/> of a line's words, or a usage error showing the command's form.</summary>
+    public static string Word(string[] w, int i, string usage) =>
+        i < w.Length ? w[i] : throw new ArgumentException("a word is missing: " + usage);
+
+    /// <summary>A usage error when the line has more than <paramref name="count"/> words.</summary>
+    public static void NoMore(string[] w, int count, string usage)
+    {
+        if (w.Length > count)
+        {
+            throw new ArgumentException("more than the command takes (" + w[count] + " ...): " + usage);
+        }
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; anything else is a usage error.</summary>
+    public static int Whole(string text, int min, int max) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n
+            : throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max} is wanted, not {text}"));
+
+    /// <summary>A count of frames, from <paramref name="min"/> to <see cref="MaxFrames"/>.</summary>
+    public static int FrameCount(string text, int min = 0) => Whole(text, min, MaxFrames);
+
+    /// <summary>A member of <typeparamref name="T"/> by its name (any case); numbers and unknown names are usage errors.</summary>
+    public static T Name<T>(string text)
+        where T : struct, Enum =>
+        !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) && !text.StartsWith('-') && !text.StartsWith('+')
+            && Enum.TryParse(text, true, out T value) && Enum.IsDefined(value)
+            ? value
+            : throw new ArgumentException("not one of " + string.Join(", ", Enum.GetNames<T>()) + ": " + text);
 
     /// <summary>Reads a point at <paramref name="i"/>: two numbers or a name.</summary>
     private static Vector2 Point(string[] w, ref int i)
@@ -218,13 +261,20 @@ public sealed class ScriptRunner
 
     private static string? Expect(string[] w)
     {
+        const string usage = "expect NAME active|inactive|absent|text TEXT";
         if (w.Length < 3)
         {
-            throw new ArgumentException("expect NAME active|inactive|absent|text TEXT");
+            throw new ArgumentException(usage);
         }
 
         var obj = World.FindByName(w[1]);
-        switch (w[2].ToLowerInvariant())
+        var what = w[2].ToLowerInvariant();
+        if (what != "text")
+        {
+            NoMore(w, 3, usage);
+        }
+
+        switch (what)
         {
             case "absent":
                 return obj == null ? null : "it exists";
@@ -251,61 +301,92 @@ public sealed class ScriptRunner
         switch (verb)
         {
             case "click":
-                input.Click(Point(w, ref i));
-                break;
+                {
+                    var at = Point(w, ref i);
+                    NoMore(w, i, "click X Y | click NAME");
+                    input.Click(at);
+                    break;
+                }
+
             case "press":
-                input.Press(Point(w, ref i));
-                break;
+                {
+                    var at = Point(w, ref i);
+                    NoMore(w, i, "press X Y | press NAME");
+                    input.Press(at);
+                    break;
+                }
+
             case "move":
-                input.MoveTo(Point(w, ref i));
-                break;
-            case "release":
-                input.Release();
-                break;
+                {
+                    var at = Point(w, ref i);
+                    NoMore(w, i, "move X Y | move NAME");
+                    input.MoveTo(at);
+                    break;
+                }
+
             case "drag":
                 {
                     var from = Point(w, ref i);
                     var to = Point(w, ref i);
-                    var frames = i < w.Length ? (int)Num(w[i]) : 10;
+                    var frames = i < w.Length ? FrameCount(w[i++], 1) : 10;
+                    NoMore(w, i, "drag FROM TO [frames]");
                     input.Drag(from, to, frames);
                     break;
                 }
 
-            case "back":
-                input.Back();
-                break;
             case "key":
-                input.Tap(Enum.Parse<Key>(w[1], true));
+                NoMore(w, 2, "key NAME");
+                input.Tap(Name<Key>(Word(w, 1, "key NAME")));
                 break;
             case "type":
+                Word(w, 1, "type TEXT");
                 input.Type(string.Join(' ', w, 1, w.Length - 1));
-                break;
-            case "turn":
-                Window.Turn();
-                input.Idle(1);
                 break;
             case "wait":
                 {
+                    NoMore(w, 2, "wait N | wait Ns");
                     var arg = w.Length > 1 ? w[1] : "1";
                     if (arg.EndsWith('s'))
                     {
-                        waitUntil = Time.FrameTimeExact + Num(arg[..^1]);
+                        var seconds = Num(arg[..^1]);
+                        if (seconds < 0 || seconds > MaxSeconds)
+                        {
+                            throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"a wait of 0 to {MaxSeconds} s is wanted, not {arg}"));
+                        }
+
+                        waitUntil = Time.FrameTimeExact + seconds;
                     }
                     else
                     {
-                        waitFrames = (int)Num(arg);
+                        waitFrames = FrameCount(arg);
                     }
 
                     break;
                 }
 
             case "screenshot":
+                Word(w, 1, "screenshot PATH");
                 PendingScreenshot = string.Join(' ', w, 1, w.Length - 1);
                 break;
+            case "release":
+                NoMore(w, 1, verb);
+                input.Release();
+                break;
+            case "back":
+                NoMore(w, 1, verb);
+                input.Back();
+                break;
+            case "turn":
+                NoMore(w, 1, verb);
+                Window.Turn();
+                input.Idle(1);
+                break;
             case "quit":
+                NoMore(w, 1, verb);
                 QuitRequested = true;
                 break;
             case "close":
+                NoMore(w, 1, verb);
                 CloseRequested = true;
                 break;
             case "expect":

@@ -20,6 +20,13 @@ public static class Window
 
     public static Orientation Forced { get; private set; } = Orientation.Auto;
 
+    /// <summary>
+    /// The window's shape was chosen for this run (its size given on the command line): the game
+    /// lets it stand rather than turning it to a saved orientation, until the player picks a view.
+    /// Every run starts without it.
+    /// </summary>
+    public static bool ShapeChosen { get; set; }
+
     /// <summary>The host's resize (null headless).</summary>
     internal static Action<int, int>? ResizeHandler { get; set; }
 
@@ -81,6 +88,7 @@ public static class Window
     {
         lastPortrait = null;
         Forced = Orientation.Auto;
+        ShapeChosen = false;
     }
 
     internal static void RaiseClosing()

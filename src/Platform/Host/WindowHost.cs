@@ -80,13 +80,6 @@ public static class WindowHost
             return 0;
         }
 
-        // Files named on the command line are checked before a window opens: a usage error is one line.
-        if (CheckFiles(options) is { } problem)
-        {
-            Console.Error.WriteLine(problem);
-            return 2;
-        }
-
         return Run(options, () => setup(rest));
     }
 
@@ -97,7 +90,7 @@ public static class WindowHost
         {
             try
             {
-                options.ScriptLines = File.ReadAllLines(options.ScriptFile);
+                options.ScriptLines = ScriptFile.ReadLines(options.ScriptFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
@@ -130,7 +123,15 @@ public static class WindowHost
     /// <summary>Opens the window, lets <paramref name="setup"/> build the first scene, runs frames until closed or quit.</summary>
     public static int Run(WindowOptions options, Action setup)
     {
+        // Files named on the command line are checked before a window opens: a usage error is one line.
+        if (CheckFiles(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
         string? tempData = null;
+        DataFolderLock? folderLock = null;
         var launcher = Device.Launcher;
         var dataOverride = DataFolder.Overridden;
         try
@@ -162,6 +163,28 @@ public static class WindowHost
                 DataFolder.Override(tempData);
             }
 
+            // Two copies on one folder would write their saved games and counters over each other.
+            folderLock = DataFolderLock.TryTake(DataFolder.Path, out var inUse, out var why);
+            if (folderLock == null && inUse)
+            {
+                var busy = DataFolder.Path;
+                if (!options.Scripted)
+                {
+                    Console.Error.WriteLine("The data folder " + busy + " is in use by another copy of the game.");
+                    return 4;
+                }
+
+                tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(tempData);
+                Console.Error.WriteLine("The data folder " + busy + " is in use by another copy of the game; this run uses " + tempData + ".");
+                DataFolder.Override(tempData);
+                folderLock = DataFolderLock.TryTake(tempData, out _, out _);
+            }
+            else if (folderLock == null)
+            {
+                Log.Warning("The data folder " + DataFolder.Path + " cannot be locked: " + why);
+            }
+
             if (options.Scripted)
             {
                 Device.Launcher = (program, a) =>
@@ -186,6 +209,10 @@ public static class WindowHost
             {
                 DataFolder.Override(dataOverride);
             }
+
+            // Released only once the store is on disk.
+            Store.FlushIfDirty();
+            folderLock?.Dispose();
 
             if (tempData != null)
             {
@@ -235,6 +262,7 @@ public static class WindowHost
         ScriptRunner? script = null;
         Frame.Reset();
         Window.ResetState();
+        Window.ShapeChosen = options.SizeGiven;
         if (!OpenWindow(options))
         {
             Console.Error.WriteLine("The window could not be opened.");
@@ -281,8 +309,7 @@ public static class WindowHost
             {
                 var scripted = new ScriptedInput();
                 Input.Source = scripted;
-                var lines = options.ScriptLines ?? (options.ScriptFile != null ? File.ReadAllLines(options.ScriptFile) : []);
-                script = new ScriptRunner(lines, scripted);
+                script = new ScriptRunner(options.ScriptLines ?? [], scripted);
             }
             else
             {
@@ -291,6 +318,7 @@ public static class WindowHost
             }
 
             Device.WindowActive = true;
+            using var signals = CloseSignals.Listen();
             using var render = Frame.AddHook(FramePhase.Render, () => DrawFrame(script), int.MaxValue);
             Device.ScreenSize = (Screen.Width, Screen.Height);
             setup();
@@ -311,7 +339,7 @@ public static class WindowHost
             var due = last;
             while (!Frame.QuitRequested)
             {
-                if (Raylib.WindowShouldClose() || script is { CloseRequested: true })
+                if (Raylib.WindowShouldClose() || script is { CloseRequested: true } || signals.Requested)
                 {
                     Window.RaiseClosing();
                     break;

@@ -9,6 +9,9 @@ public sealed class WindowOptions
 
     public int Height { get; set; } = Screen.DefaultHeight;
 
+    /// <summary>The size came from the command line: the shape the player asked for, kept for this run.</summary>
+    public bool SizeGiven { get; set; }
+
     public string Title { get; set; } = "Chess";
 
     /// <summary>A script file whose lines drive the run (see <see cref="ScriptRunner"/>).</summary>
@@ -37,16 +40,21 @@ public sealed class WindowOptions
         Switches:
           --help               print this and exit
           --script FILE        run the script's lines (click, drag, wait, screenshot, quit ...)
-          --frames N           stop after N frames
+          --frames N           stop after N frames (at most 216000, an hour at 60 a second)
           --screenshot PATH    write a screenshot after the last frame (its folder is made)
-          --size WxH           the window's size in pixels
+          --size WxH           the window's size in pixels; the board view follows its shape
+                               for this run (tall: 2D, wide: 3D), the saved view stays
           --fps N              frame-rate cap (0: uncapped)
           --report             print frame times and the start-up's figures at the end
           --data DIR           use (and keep) this data folder, also in a scripted run
           --developer          the developer tools on for this run
         A script, --frames or --screenshot makes a scripted run: fixed frame time, a fresh
         temporary data folder (unless --data), no sound, nothing opened on the desktop.
-        Other arguments go to the game.
+        An unknown switch is a usage error (exit code 2); arguments that are not switches go to
+        the game.
+        The language follows the system's (LC_ALL, LC_MESSAGES or LANG, e.g. LANG=de_DE.UTF-8);
+        a two-letter code (de, fr, es, ja, ar, ...) in CHESS_LANGUAGE, or as "language" in the
+        data folder's settings.json, chooses it instead: CHESS_LANGUAGE=fr ./run.sh
         """;
 
     /// <summary>The developer tools on for this run, whatever the "developer" setting says.</summary>
@@ -73,7 +81,7 @@ public sealed class WindowOptions
                     o.ScriptFile = Next();
                     break;
                 case "--frames":
-                    o.Frames = Number(a, Next(), 0);
+                    o.Frames = Number(a, Next(), 0, ScriptRunner.MaxFrames);
                     break;
                 case "--screenshot":
                     o.Screenshot = Next();
@@ -104,10 +112,17 @@ public sealed class WindowOptions
 
                         o.Width = Number(a, parts[0], 1, MaxSide);
                         o.Height = Number(a, parts[1], 1, MaxSide);
+                        o.SizeGiven = true;
                         break;
                     }
 
                 default:
+                    // A mistyped switch would otherwise run the game as if it had not been given.
+                    if (a.Length > 1 && a[0] == '-')
+                    {
+                        throw new ArgumentException("Unknown switch " + a + " (--help lists them)");
+                    }
+
                     rest.Add(a);
                     break;
             }

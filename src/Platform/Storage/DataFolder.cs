@@ -43,6 +43,16 @@ public static class DataFolder
         }
     }
 
+    /// <summary>The folder that could not be used when <see cref="Path"/> fell back to a temporary one; else null.</summary>
+    public static string? Unusable { get; private set; }
+
+    /// <summary>Lists the folder, throwing when it cannot be read (tests replace it: root reads every folder).</summary>
+    internal static Action<string> CheckReadable { get; set; } = folder =>
+    {
+        using IEnumerator<string> entries = Directory.EnumerateFileSystemEntries(folder).GetEnumerator();
+        entries.MoveNext();
+    };
+
     /// <summary>Full path of a file in the data folder.</summary>
     public static string File(string name) => System.IO.Path.Combine(Path, name);
 
@@ -70,6 +80,7 @@ public static class DataFolder
             _override = string.IsNullOrEmpty(folder) ? null : System.IO.Path.GetFullPath(folder);
             _resolved = null;
             _version++;
+            Unusable = null;
         }
         Store.Reset();
         Settings.ReloadUserFile();
@@ -82,6 +93,10 @@ public static class DataFolder
         try
         {
             Directory.CreateDirectory(folder);
+
+            // A folder that cannot be listed hides the store in it: the game would start empty and keep nothing.
+            CheckReadable(folder);
+            Unusable = null;
             return folder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -91,6 +106,7 @@ public static class DataFolder
             // could be made beforehand by someone else.
             string fallback = Directory.CreateTempSubdirectory("chess-data-").FullName;
             Console.Error.WriteLine("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
+            Unusable = folder;
             return fallback;
         }
     }

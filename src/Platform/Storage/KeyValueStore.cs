@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -12,7 +13,9 @@ namespace Platform;
 /// the folder is flushed, so a crash leaves the old or the new file, never half of one. A file
 /// that cannot be read is set aside under a new name and the previous generation is loaded in
 /// its place (the store starts empty only when there is none), so damage to the whole file loses
-/// at most the last write.
+/// at most the last write. The first line of the file is a comment with the checksum of the rest,
+/// so damage inside a value (a flipped byte that still parses) is found too; a file without that
+/// line, as older versions wrote, loads unchecked.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -30,6 +33,11 @@ public sealed class KeyValueStore
     private const string TextMember = "text";
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
+    // "// sha256 " + 64 hex digits + "\n".
+    private static readonly byte[] ChecksumPrefix = "// sha256 "u8.ToArray();
+    private const int ChecksumHexLength = 64;
+    private static readonly int ChecksumLineLength = ChecksumPrefix.Length + ChecksumHexLength + 1;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -57,6 +65,12 @@ public sealed class KeyValueStore
             }
         }
     }
+
+    /// <summary>
+    /// Raised (with the reason) when a write fails after the last one succeeded: once per run of
+    /// failures, as the log line. Raised under the store's lock; a handler only takes note.
+    /// </summary>
+    public event Action<string>? WriteFailed;
 
     /// <summary>Runs with the temporary file's path just before the rename (tests simulate a crash there).</summary>
     internal Action<string>? BeforeReplace { get; set; }
@@ -168,13 +182,20 @@ public sealed class KeyValueStore
 
     private bool WriteFile()
     {
+        // A folder in the place of a file fails every write until it is moved; one try after that.
+        return TryWrite(out Exception? failed) || (SetAsideBlockingFolders() && TryWrite(out failed)) || Failed(failed!);
+    }
+
+    private bool TryWrite(out Exception? failed)
+    {
         string temp = TempPath;
+        failed = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                WriteJson(stream);
+                WriteChecked(stream);
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(temp);
@@ -193,15 +214,50 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Stays dirty, so the next frame tries again; one line per run of failures.
-            if (!_lastWriteFailed)
+            if (!Directory.Exists(temp))
             {
-                Log.Error("store: cannot write " + FilePath + ": " + e.Message);
-                _lastWriteFailed = true;
+                TryDelete(temp);
             }
-            TryDelete(temp);
+            failed = e;
             return false;
         }
+    }
+
+    private bool Failed(Exception e)
+    {
+        // Stays dirty, so the next frame tries again; one line per run of failures.
+        if (!_lastWriteFailed)
+        {
+            Log.Error("store: cannot write " + FilePath + ": " + e.Message);
+            _lastWriteFailed = true;
+            WriteFailed?.Invoke(e.Message);
+        }
+        return false;
+    }
+
+    /// <summary>Moves folders standing where the file or its temporary file go; answers whether one was moved.</summary>
+    private bool SetAsideBlockingFolders()
+    {
+        bool moved = false;
+        foreach (string path in (ReadOnlySpan<string>)[FilePath, TempPath])
+        {
+            if (!Directory.Exists(path))
+            {
+                continue;
+            }
+            string target = AsideName(path);
+            try
+            {
+                Directory.Move(path, target);
+                Log.Warning("store: the folder " + path + " stood where the store's file goes; set aside as " + Path.GetFileName(target));
+                moved = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("store: the folder " + path + " stands where the store's file goes and cannot be set aside: " + e.Message);
+            }
+        }
+        return moved;
     }
 
     /// <summary>
@@ -225,6 +281,18 @@ public sealed class KeyValueStore
             }
             return false;
         }
+    }
+
+    /// <summary>The checksum line, then the JSON it covers.</summary>
+    private void WriteChecked(Stream stream)
+    {
+        using var body = new MemoryStream();
+        WriteJson(body);
+        ReadOnlySpan<byte> json = body.GetBuffer().AsSpan(0, (int)body.Length);
+        stream.Write(ChecksumPrefix);
+        stream.Write(Encoding.ASCII.GetBytes(Convert.ToHexStringLower(SHA256.HashData(json))));
+        stream.WriteByte((byte)'\n');
+        stream.Write(json);
     }
 
     private void WriteJson(Stream stream)
@@ -260,6 +328,8 @@ public sealed class KeyValueStore
 
     private void Load()
     {
+        // The file whose place a folder took is lost, but its previous generation can serve.
+        SetAsideBlockingFolders();
         // A temporary file is what a crash before the renames leaves; the files in place are intact.
         if (File.Exists(TempPath))
         {
@@ -342,6 +412,7 @@ public sealed class KeyValueStore
     {
         // A byte-order mark, as some editors write, is no damage.
         ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
+        text = Checked(text);
         using JsonDocument doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
@@ -372,6 +443,38 @@ public sealed class KeyValueStore
             }
         }
         return skipped;
+    }
+
+    /// <summary>
+    /// The JSON after the checksum line, checked against it; a file without the line is taken as
+    /// it stands. A comment opening the file is always the checksum line, so one damaged or
+    /// cut short is damage, never an unchecked file.
+    /// </summary>
+    private static ReadOnlyMemory<byte> Checked(ReadOnlyMemory<byte> text)
+    {
+        ReadOnlySpan<byte> span = text.Span;
+        if (!span.StartsWith("//"u8))
+        {
+            return text;
+        }
+        if (span.Length < ChecksumLineLength || !span.StartsWith(ChecksumPrefix) || span[ChecksumLineLength - 1] != (byte)'\n')
+        {
+            throw new JsonException("the checksum line is damaged");
+        }
+        Span<byte> expected = stackalloc byte[SHA256.HashSizeInBytes];
+        if (Convert.FromHexString(span.Slice(ChecksumPrefix.Length, ChecksumHexLength), expected, out _, out int written) != System.Buffers.OperationStatus.Done
+            || written != expected.Length)
+        {
+            throw new JsonException("the checksum line is damaged");
+        }
+        ReadOnlyMemory<byte> json = text[ChecksumLineLength..];
+        Span<byte> actual = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(json.Span, actual);
+        if (!actual.SequenceEqual(expected))
+        {
+            throw new JsonException("the checksum does not match the content");
+        }
+        return json;
     }
 
     private static bool TryReadEntry(JsonElement value, out Entry entry)
@@ -410,12 +513,7 @@ public sealed class KeyValueStore
 
     private void SetAside(string reason, bool move)
     {
-        string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = FilePath + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(target); n++)
-        {
-            target = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
+        string target = AsideName(FilePath);
         try
         {
             if (move)
@@ -433,6 +531,18 @@ public sealed class KeyValueStore
         {
             Log.Error("store: " + FilePath + " " + reason + " and cannot be set aside: " + e.Message);
         }
+    }
+
+    /// <summary>A free name beside the file for a damaged copy: ".damaged-" and the time.</summary>
+    private static string AsideName(string path)
+    {
+        string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        return target;
     }
 
     private static void TryDelete(string path)

@@ -13,6 +13,13 @@ public static class Store
     private static KeyValueStore? _default;
     private static bool _exitHooked;
 
+    /// <summary>
+    /// Raised with the file's path and the reason when the store's writes start failing (once per
+    /// run of failures; the game tells the player its progress is not being kept). It may come on
+    /// any thread that flushes; a handler only takes note.
+    /// </summary>
+    public static event Action<string, string>? WriteFailed;
+
     public static KeyValueStore Default
     {
         get
@@ -29,6 +36,7 @@ public static class Store
                 if (_default == null)
                 {
                     _default = new KeyValueStore(path);
+                    _default.WriteFailed += reason => WriteFailed?.Invoke(path, reason);
                     if (!_exitHooked)
                     {
                         // The frame hook flushes normally; this keeps a last frame's writes when the process ends between frames.

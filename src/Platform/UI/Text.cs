@@ -28,6 +28,12 @@ public sealed class Text : Graphic
     public float LineSpacing { get; set; } = 1f;
 
     /// <summary>
+    /// Lay the text out with each "\n" of <see cref="Value"/> as a space: a caption whose text
+    /// carries a line break for other layouts reads on one line here.
+    /// </summary>
+    public bool LineBreaksAsSpaces { get; set; }
+
+    /// <summary>
     /// Shrink the font (down to <see cref="MinFontSize"/>) until the text fits its rectangle, as a
     /// caption or a counter must; off, the text keeps its size and may overflow.
     /// </summary>
@@ -46,7 +52,7 @@ public sealed class Text : Graphic
             }
 
             var rect = Rect;
-            var key = (Value ?? string.Empty, FontSize, rect.Width, rect.Height, Wrap, Bold, Family, LineSpacing);
+            var key = (Shown(), FontSize, rect.Width, rect.Height, Wrap, Bold, Family, LineSpacing);
             if (fitKey != key)
             {
                 fitKey = key;
@@ -100,7 +106,28 @@ public sealed class Text : Graphic
 
     private TextRequest Request(float maxWidth) => Request(maxWidth, DrawnFontSize);
 
-    private TextRequest Request(float maxWidth, float size) => new(Value ?? string.Empty, size, maxWidth > 0 ? maxWidth : 0, Family, Bold, LineSpacing);
+    private TextRequest Request(float maxWidth, float size) => new(Shown(), size, maxWidth > 0 ? maxWidth : 0, Family, Bold, LineSpacing);
+
+    private string? shownFrom;
+    private string shown = string.Empty;
+
+    // The text as laid out; the mapped copy is kept until the value changes, so a frame makes none.
+    private string Shown()
+    {
+        var value = Value ?? string.Empty;
+        if (!LineBreaksAsSpaces || !value.Contains('\n'))
+        {
+            return value;
+        }
+
+        if (!ReferenceEquals(value, shownFrom))
+        {
+            shownFrom = value;
+            shown = value.Replace('\n', ' ');
+        }
+
+        return shown;
+    }
 
     // Steps of about 6 % from the set size down: the first that fits, else the smallest.
     private float FitSize(float width, float height)

@@ -110,6 +110,35 @@ public sealed class SingletonAndEventTests : FoundationTest
     }
 
     [Fact]
+    public void AShapeChosenForTheRunRulesUntilAViewIsPickedInTheSettings()
+    {
+        // A tall window asked for on the command line, with the 3D view of a new install saved.
+        Screen.SetSize(540, 960);
+        GameData.View = ScreenDir.Hor3D;
+        Window.ShapeChosen = true;
+        try
+        {
+            ScreenManager screens = new();
+            Assert.True(ScreenManager.view);
+            screens.RefreshScreenOrientation();
+            Assert.Equal((Orientation.Auto, 540, 960), (Window.Forced, Screen.Width, Screen.Height));
+            Assert.Equal(ScreenDir.Hor3D, GameData.View);
+
+            // The player picks a view: from then on it rules, and the window turns to it.
+            GameData.View = ScreenDir.Hor3D;
+            screens.ApplyChosenView();
+            Assert.False(Window.ShapeChosen);
+            Assert.Equal((Orientation.Landscape, 960, 540), (Window.Forced, Screen.Width, Screen.Height));
+        }
+        finally
+        {
+            Window.ShapeChosen = false;
+            Window.SetOrientation(Orientation.Auto);
+            Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        }
+    }
+
+    [Fact]
     public void HandlersRunInOrderAndOneRemovingItselfDoesNotStopTheRest()
     {
         var log = new List<string>();

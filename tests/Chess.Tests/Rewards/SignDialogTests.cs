@@ -120,4 +120,40 @@ public sealed class SignDialogTests : PopupTest
         Host.StepSeconds(0.4f);
         Assert.All(dialog.items2D.Concat(dialog.items3D), c => Assert.False(Tweens.IsTweening(c.icon!.Transform)));
     }
+    /// <summary>Tall and wide, each day's amounts (icon and "xN") sit inside the day's card, apart from each other, their numbers fitting.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_days_amounts_sit_inside_its_card_and_apart(bool portrait)
+    {
+        if (!portrait)
+        {
+            Screen.SetSize(1280, 720);
+            ScreenManager.view = false;
+        }
+
+        SignDialog dialog = Open<SignDialog>(DialogType.Sign);
+        Host.Step();
+        foreach (SignItem item in portrait ? dialog.items2D : dialog.items3D)
+        {
+            List<SceneObject> parts = [.. item.Owner.Children.Where(c => c.Name.StartsWith("Amount", StringComparison.Ordinal))];
+            Assert.NotEmpty(parts);
+            foreach (SceneObject part in parts)
+            {
+                Views.LayoutAssert.Inside(part, item.Owner, margin: 18f);
+                if (part.GetComponent<Text>() is { } number)
+                {
+                    Views.LayoutAssert.Fits(number, lines: 1);
+                }
+            }
+
+            for (int i = 0; i < parts.Count; i++)
+            {
+                for (int j = i + 1; j < parts.Count; j++)
+                {
+                    Views.LayoutAssert.Apart(parts[i], parts[j]);
+                }
+            }
+        }
+    }
 }

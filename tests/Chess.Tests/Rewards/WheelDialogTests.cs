@@ -222,4 +222,54 @@ public sealed class WheelDialogTests : PopupTest
         Host.StepSeconds(0.5f);
         Assert.Equal(wheel ? typeof(WheelDialog) : calendar ? typeof(SignDialog) : null, Dialogs.CurrentDialog?.GetType());
     }
+    /// <summary>
+    /// At either window shape and at any angle of the wheel, each sector shows its own prize (a hint,
+    /// an undo and their count) upright, large enough to read, and inside that sector.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 0f)]
+    [InlineData(540, 960, 117f)]
+    [InlineData(1280, 720, 0f)]
+    [InlineData(1280, 720, 251f)]
+    public void Each_sector_shows_its_prize_upright_and_legible_inside_the_sector(int width, int height, float angle)
+    {
+        Screen.SetSize(width, height);
+        ScreenManager.view = height > width;
+        WheelDialog wheel = Open<WheelDialog>(DialogType.Wheel);
+        wheel.wheelRt!.Rotation = angle;
+        Host.Step();
+
+        System.Numerics.Vector3[] w = wheel.wheelRt.GetWorldCorners();
+        System.Numerics.Vector2 centre = new((w[0].X + w[2].X) / 2f, (w[0].Y + w[2].Y) / 2f);
+        float unit = System.Numerics.Vector3.Distance(w[0], w[3]) / wheel.wheelRt.Width;
+        for (int j = 0; j < 8; j++)
+        {
+            SceneObject sector = wheel.wheelRt.Owner.Find("Sector" + j)!;
+            Image count = sector.Find("Count")!.GetComponent<Image>()!;
+            Assert.Same(wheel.numSprites[j % 4], count.Sprite);
+            Assert.NotNull(sector.Find("Hint")!.GetComponent<Image>()!.Sprite);
+            Assert.NotNull(sector.Find("Undo")!.GetComponent<Image>()!.Sprite);
+
+            // Upright: the count's lower edge is level; legible: its "xN" is at least 24 pixels high.
+            System.Numerics.Vector3[] c = RectTransform.Of(count.Owner).GetWorldCorners();
+            Assert.True(Math.Abs(c[0].Y - c[3].Y) < 0.5f, "sector " + j + " is tilted");
+            float px = c[1].Y - c[0].Y;
+            Assert.True(px >= 24f, "sector " + j + "'s count is " + px + " pixels high");
+
+            // Every corner of the group's parts within the sector's 45 degrees, outside the spin button, inside the rim.
+            float middle = (j * 45f) + 22.5f - angle;
+            foreach (string part in new[] { "Hint", "Undo", "Count" })
+            {
+                foreach (System.Numerics.Vector3 p in RectTransform.Of(sector.Find(part)!).GetWorldCorners())
+                {
+                    float dx = p.X - centre.X;
+                    float dy = p.Y - centre.Y;
+                    float r = MathF.Sqrt((dx * dx) + (dy * dy)) / unit;
+                    float off = ((((MathF.Atan2(dx, dy) * 180f / MathF.PI) - middle) % 360f) + 540f) % 360f - 180f;
+                    Assert.True(Math.Abs(off) < 22.5f && r > 110f && r < WheelDialogTemplate.SectorRadius,
+                        $"sector {j}'s {part} reaches {off:0.#} degrees off its middle at radius {r:0}");
+                }
+            }
+        }
+    }
 }

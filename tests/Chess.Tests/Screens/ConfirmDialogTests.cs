@@ -18,6 +18,22 @@ public sealed class ConfirmDialogTests : PopupsTest
         Assert.Equal(leaveX, back.yesBtn!.AnchoredPosition.X);
         Assert.Equal(stayX, back.noBtn!.AnchoredPosition.X);
         Assert.Equal(save, back.saveBtn!.Owner.ActiveSelf);
+        Assert.Equal(save, Shown(back, "Box/Content"));
+
+        // The panel holds its parts and leaves no empty band where a hidden part was.
+        Host.StepSeconds(0.35f);
+        Vector3[] box = RectTransform.Of(Part(back, "Box")).GetWorldCorners();
+        Vector3[] title = RectTransform.Of(Part(back, "Box/TitleStrip")).GetWorldCorners();
+        List<Vector3[]> below = [.. new[] { "Box/Content", "Box/saveBtn", "Box/yesBtn", "Box/noBtn" }
+            .Where(p => Shown(back, p)).Select(p => RectTransform.Of(Part(back, p)).GetWorldCorners())];
+        foreach (Vector3[] c in below)
+        {
+            Assert.True(c[0].X >= box[0].X && c[2].X <= box[2].X && c[0].Y >= box[0].Y && c[2].Y <= box[2].Y, "a part hangs over the panel");
+        }
+
+        float unit = (box[2].Y - box[0].Y) / back.box!.Height;
+        float gap = (title[0].Y - below.Max(c => c[2].Y)) / unit;
+        Assert.True(gap < 160f, "an empty band of " + gap + " between the title and what follows");
     }
 
     [Theory]

@@ -122,4 +122,49 @@ public sealed class HomeTests : ScreensTest
         Assert.Equal([HomeTemplate.Scene, "Guide"], Loads);
         Assert.Contains("HelpClick {}", AnalyticsEvents());
     }
+    /// <summary>Tall and wide, the developer panel leaves the home screen's mode buttons uncovered.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDeveloperPanelLeavesTheModeButtonsUncovered(bool portrait)
+    {
+        Settings.Set(Settings.DeveloperKey, "true");
+        try
+        {
+            Home home = OpenHome();
+            if (!portrait)
+            {
+                Screen.SetSize(1280, 720);
+                ScreenManager.view = false;
+                ShareEvent.ScreenRotation();
+            }
+
+            SceneObject panel = World.FindFirst<TestMode>()!.panel!;
+            panel.SetActive(true);
+            Host.StepSeconds(0.1f);
+            SceneObject layout = portrait ? home.vertical2D! : home.horizontal3D!;
+            foreach (string button in new[] { "SingleBtn", "DoubleBtn", "EndingBtn", "TeachBtn" })
+            {
+                SceneObject shown = World.FindAll<Button>().Select(b => b.Owner).Single(o => o.Name == button && o.ActiveInHierarchy && IsUnder(o, layout));
+                Views.LayoutAssert.Apart(panel, shown, gap: 4f);
+            }
+        }
+        finally
+        {
+            Settings.Set(Settings.DeveloperKey, null);
+        }
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (SceneObject? o = obj; o != null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -98,6 +98,40 @@ public sealed class ResultDialogTests : PopupsTest
         Assert.Equal(layout, Layout(dialog));
     }
 
+    /// <summary>The button rows at both window shapes: each button well inside the rounded panel, none touching another.</summary>
+    [Theory]
+    [InlineData(DialogType.Victory, Mode.SingleNew, true)]
+    [InlineData(DialogType.Victory, Mode.SingleArchive, false)]
+    [InlineData(DialogType.Victory, Mode.DoubleArchive, true)]
+    [InlineData(DialogType.Victory, Mode.DoubleNew, false)]
+    [InlineData(DialogType.Defeat, Mode.DoubleNew, true)]
+    [InlineData(DialogType.Draw, Mode.Ending, false)]
+    public void TheResultButtonsSitInsideThePanelClearOfItsEdges(DialogType type, Mode mode, bool portrait)
+    {
+        Finished(mode, portrait);
+        Store.SetInt("LockTestUser", 1);
+        GameManager.level = 3;
+        ShareClass.endingLevel = 0;
+        DialogManager.Instance!.Show(type);
+        Host.StepSeconds(0.5f);
+        Dialog dialog = World.FindAll<Dialog>().Single(d => d.Owner.ActiveInHierarchy && d.Owner.Parent?.Name == "DialogRoot");
+        SceneObject box = dialog.Owner.Find("panel/Box")!;
+        List<SceneObject> shown = [.. ButtonNames.Select(n => dialog.Owner.Find(Buttons + n)).OfType<SceneObject>().Where(b => b.ActiveSelf)];
+        Assert.Equal(3, shown.Count);
+        foreach (SceneObject button in shown)
+        {
+            Views.LayoutAssert.Inside(button, box, margin: 24f);
+        }
+
+        for (int i = 0; i < shown.Count; i++)
+        {
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                Views.LayoutAssert.Apart(shown[i], shown[j], gap: 10f);
+            }
+        }
+    }
+
     private static readonly string[] StatKeys =
     [
         "Game_Played_Single", "Game_Won_Single", "Game_Draw_Single", "Game_Lost_Single",

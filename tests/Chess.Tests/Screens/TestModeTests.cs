@@ -61,6 +61,7 @@ public sealed class TestModeTests : FoundationTest
         mode.OnHomeTestBtnClick();
 
         Assert.Equal(after, State());
+        Assert.Equal(string.Empty, mode.homeInput.Value);
         Assert.Equal(line == null ? [] : [line], lines.Select(l => l.StartsWith("Test command refused", StringComparison.Ordinal) ? "refused" : l));
         Assert.False(Store.HasKey("Ending_Level_Unlock_1"));
     }

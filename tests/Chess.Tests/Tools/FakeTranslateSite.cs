@@ -12,12 +12,21 @@ namespace Chess.Tests.Tools;
 internal sealed class FakeTranslateSite : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly Func<FakeRequest, (int Status, string Body)> handler;
+    private readonly Func<FakeRequest, FakeReply> handler;
     private readonly CancellationTokenSource stop = new();
     private readonly System.Threading.Tasks.Task loop;
     private bool disposed;
 
     public FakeTranslateSite(Func<FakeRequest, (int Status, string Body)> handler)
+        : this(r =>
+        {
+            (int status, string body) = handler(r);
+            return new FakeReply(status, body);
+        })
+    {
+    }
+
+    public FakeTranslateSite(Func<FakeRequest, FakeReply> handler)
     {
         this.handler = handler;
         listener.Start();
@@ -99,17 +108,45 @@ internal sealed class FakeTranslateSite : IDisposable
 
         var request = new FakeRequest(lines[0], headers);
         Requests.Enqueue(request);
-        (int status, string body) = handler(request);
-        byte[] bytes = Encoding.UTF8.GetBytes(body);
-        string reply = "HTTP/1.1 " + status + " " + (status == 200 ? "OK" : "Failed") + "\r\n"
-            + "Content-Type: text/html; charset=utf-8\r\nContent-Length: " + bytes.Length + "\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), stop.Token);
-        await stream.WriteAsync(bytes, stop.Token);
+        FakeReply reply = handler(request);
+        byte[] bytes = Encoding.UTF8.GetBytes(reply.Body);
+        long length = reply.FillerBytes > 0 ? reply.FillerBytes : bytes.Length;
+        string head2 = "HTTP/1.1 " + reply.Status + " " + (reply.Status == 200 ? "OK" : "Failed") + "\r\n"
+            + "Content-Type: text/html; charset=utf-8\r\n"
+            + (reply.Location != null ? "Location: " + reply.Location + "\r\n" : "")
+            + (reply.FillerBytes > 0 && !reply.StateLength ? "" : "Content-Length: " + length + "\r\n")
+            + "Connection: close\r\n\r\n";
+        try
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head2), stop.Token);
+            if (reply.FillerBytes == 0)
+            {
+                await stream.WriteAsync(bytes, stop.Token);
+                return;
+            }
+
+            // A huge body, sent until the client hangs up.
+            byte[] filler = new byte[65536];
+            Array.Fill(filler, (byte)'x');
+            for (long sent = 0; sent < reply.FillerBytes; sent += filler.Length)
+            {
+                await stream.WriteAsync(filler, stop.Token);
+            }
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private static bool EndsWithBlankLine(List<byte> b) =>
         b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
 }
+
+/// <summary>
+/// What the site answers: a status and body, a Location header if given, or instead of the body
+/// <see cref="FillerBytes"/> bytes of filler, with or without a Content-Length that says so.
+/// </summary>
+internal sealed record FakeReply(int Status, string Body, string? Location = null, long FillerBytes = 0, bool StateLength = true);
 
 /// <summary>One request as it arrived: "GET /m?... HTTP/1.1" and the headers by name.</summary>
 internal sealed record FakeRequest(string RequestLine, IReadOnlyDictionary<string, string> Headers)

@@ -116,6 +116,50 @@ public sealed class TranslateToolTests : IDisposable
         Assert.Equal(failure == "500" ? ["ar", "cs", "da", "fi", "nl"] : [], written);
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1:21/")]
+    [InlineData("other site")]
+    [InlineData("https same host")]
+    [InlineData("300 MB")]
+    [InlineData("2 MB unstated")]
+    [InlineData("redirect loop")]
+    public void A_hostile_answer_is_a_failed_request_in_one_line(string attack)
+    {
+        WriteEnglish("en.json", new() { ["A"] = "One" });
+        using var other = new FakeTranslateSite(_ => (200, FakeTranslateSite.Page("elsewhere")));
+        FakeTranslateSite? self = null;
+        using var site = new FakeTranslateSite(r => attack switch
+        {
+            "other site" => new FakeReply(302, "", other.Address + "/m?q=x"),
+            "https same host" => new FakeReply(301, "", self!.Address.Replace("http:", "https:", StringComparison.Ordinal) + "/m"),
+            "300 MB" => new FakeReply(200, "", FillerBytes: 300L << 20),
+            "2 MB unstated" => new FakeReply(200, "", FillerBytes: 2L << 20, StateLength: false),
+            "redirect loop" => new FakeReply(302, "", "/m?again"),
+            _ => new FakeReply(302, "", attack),
+        });
+        self = site;
+
+        Assert.Equal(1, RunTool("localization", site));
+        string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Translate: a request to the site failed: ", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.Empty(other.Requests);
+        Assert.False(Directory.Exists(Out));
+        Assert.True(site.Requests.Count <= 6, "redirects followed: " + site.Requests.Count);
+    }
+
+    [Fact]
+    public void A_redirect_within_the_site_is_followed()
+    {
+        WriteEnglish("en.json", new() { ["A"] = "One" });
+        using var site = new FakeTranslateSite(r => r.RequestLine.StartsWith("GET /m?sl", StringComparison.Ordinal)
+            ? new FakeReply(302, "", "/moved?" + r.RequestLine.Split(' ')[1].Split('?')[1])
+            : new FakeReply(200, FakeTranslateSite.Page("[" + r.Query()["tl"] + "] " + r.Query()["q"])));
+
+        Assert.Equal(0, RunTool("localization", site));
+        Assert.Equal("{\n\"A\":\"[ar] One\"\n}\n", File.ReadAllText(Path.Combine(Out, "ar.json")));
+    }
+
     [Fact]
     public void A_key_that_two_English_files_define_stops_the_tool_before_any_request()
     {

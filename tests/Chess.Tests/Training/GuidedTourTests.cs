@@ -43,6 +43,28 @@ public sealed class GuidedTourTests : TrainingTest
         Host.StepSeconds(0.4f);
     }
 
+    /// <summary>Every exercise's card, tall and wide: the title on one line, clear of the text below it, both inside the card.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_cards_title_keeps_clear_of_its_text_and_both_fit_the_card(bool portrait)
+    {
+        StartTour(portrait);
+        Text title = Tour.tipTitle!;
+        Text content = Tour.tipContent!;
+        for (int i = 0; i < GameManagerGuide.guideName.Length; i++)
+        {
+            title.Value = LanguageService.Instance.GetStringByKey(GameManagerGuide.guideName[i], "Not Found");
+            content.Value = LanguageService.Instance.GetStringByKey("GuideTip_" + i, "Not Found");
+            Host.Step();
+            Views.LayoutAssert.Fits(title, lines: 1);
+            Views.LayoutAssert.Fits(content);
+            Views.LayoutAssert.Apart(title.Owner, content.Owner, gap: 4f);
+            Views.LayoutAssert.Inside(title.Owner, Tour.tipRt!.Owner, margin: 12f);
+            Views.LayoutAssert.Inside(content.Owner, Tour.tipRt.Owner, margin: 12f);
+        }
+    }
+
     [Theory]
     [InlineData("a1", "a5", 13)]
     [InlineData("b1", "c3", 7)]

@@ -71,6 +71,92 @@ public sealed class GameScreenTests : ViewsTest
         Assert.EndsWith(".", info.turn.Value, StringComparison.Ordinal);
     }
 
+    /// <summary>Tall and wide, the info plate holds both captions on one line each, the longest turn text too.</summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void TheInfoPlateFitsItsCaptionsOnOneLineEach(bool portrait, bool single)
+    {
+        StartScene(single: single, portrait: portrait, width: portrait ? 540 : 1280, height: portrait ? 960 : 720);
+        InfoPanel info = World.FindAll<InfoPanel>().Single(p => p.Owner.ActiveInHierarchy);
+        Host.Step();
+        Assert.Contains('\n', info.turn!.Value);
+        LayoutAssert.Fits(info.turn, lines: 1);
+        LayoutAssert.Fits(info.level!, lines: 1);
+        Assert.True(info.turn.DrawnFontSize >= 30f, "the turn is drawn at " + info.turn.DrawnFontSize);
+
+        info.turn.Value = "188." + LanguageService.Instance.GetStringByKey("black's\nmove", "") + "...";
+        info.level!.Value = LanguageService.Instance.GetStringByKey("Virtuoso", "Virtuoso");
+        Host.Step();
+        foreach (Text text in new[] { info.level, info.turn })
+        {
+            LayoutAssert.Fits(text, lines: 1);
+            LayoutAssert.Inside(text.Owner, info.Owner);
+        }
+
+        LayoutAssert.Apart(info.level.Owner, info.turn.Owner);
+    }
+
+    /// <summary>Tall and wide, the locked-level tip leaves the setup's level captions and side buttons in sight.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLockedLevelTipKeepsClearOfTheLevelCaptions(bool portrait)
+    {
+        StartScene(portrait: portrait, width: portrait ? 540 : 1280, height: portrait ? 960 : 720, play: false);
+        Store.SetInt("LockTestUser", 1);
+        OpeningDialog setup = World.FindFirst<OpeningDialog>()!;
+        Host.StepSeconds(0.4f);
+        setup.OnMaskClick();
+        Host.Step();
+        SceneObject toast = World.FindFirst<GameTip>()!.Owner;
+        Assert.True(toast.ActiveInHierarchy);
+        Vector3[] strip = RectTransform.Of(setup.sr!.Owner).GetWorldCorners();
+        foreach (LevelItem tile in setup.levels.OfType<LevelItem>())
+        {
+            SceneObject caption = tile.Owner.Find("display/Caption")!;
+            Vector3[] c = RectTransform.Of(caption).GetWorldCorners();
+            if (c[2].X > strip[0].X && c[0].X < strip[2].X)
+            {
+                LayoutAssert.Apart(toast, caption, gap: 4f);
+            }
+        }
+
+        LayoutAssert.Apart(toast, setup.white!.Owner, gap: 4f);
+        LayoutAssert.Apart(toast, setup.colored!.Owner, gap: 4f);
+    }
+
+    /// <summary>The developer's "pieces N" redraws the pieces of the 3D board on screen with set N.</summary>
+    [Fact]
+    public void ThePiecesCommandRedrawsTheBoardOnScreen()
+    {
+        Settings.Set(Settings.DeveloperKey, "true");
+        int set = Strategy.ChessPiecesUserMode;
+        try
+        {
+            Strategy.ChessPiecesUserMode = 0;
+            StartScene(portrait: false);
+            ShareEvent.ThemeChange();
+            Chess3D king = (Chess3D)Board.chesses[4, 0]!;
+            Sprite? before = king.sr!.Sprite;
+            TestMode mode = Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+            Host.Step();
+            mode.homeInput!.Value = "pieces 2";
+            mode.OnHomeTestBtnClick();
+            Host.Step();
+            Assert.Equal(2, Strategy.ChessPiecesUserMode);
+            Assert.NotSame(before, king.sr.Sprite);
+            Assert.Same(AssetManager.Instance.GetChess(ChessType.King, false), king.sr.Sprite);
+        }
+        finally
+        {
+            Settings.Set(Settings.DeveloperKey, null);
+            Strategy.ChessPiecesUserMode = set;
+        }
+    }
+
     [Fact]
     public void ATwoPlayerGameShowsTwoPlayersAndNoDots()
     {

@@ -74,6 +74,7 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
         }
 
         InvokeManager.Instance.Tiktok();
+        StoreNotice.ShowPending();
 
         int move = Interlocked.Exchange(ref AI.move, -1);
         if (move != -1)
@@ -109,6 +110,7 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
 
         // Every frame that wrote a setting ends with the store on disk.
         flushHook = Frame.AddHook(FramePhase.AfterFrame, Store.FlushIfDirty);
+        StoreNotice.Start();
         Window.OrientationMessage += OnConfigurationChanged;
     }
 

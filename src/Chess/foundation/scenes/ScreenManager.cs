@@ -13,7 +13,7 @@ public class ScreenManager : Singleton<ScreenManager>
 
     public ScreenManager()
     {
-        switch (GameData.View)
+        switch (Rule)
         {
             case ScreenDir.Auto:
                 view = Screen.IsPortrait;
@@ -35,7 +35,7 @@ public class ScreenManager : Singleton<ScreenManager>
     /// <summary>Applies the orientation rule of the view setting.</summary>
     public void RefreshScreenOrientation()
     {
-        switch (GameData.View)
+        switch (Rule)
         {
             case ScreenDir.Auto:
                 Window.SetOrientation(Orientation.Auto);
@@ -50,6 +50,17 @@ public class ScreenManager : Singleton<ScreenManager>
     }
 
     public void SetScreen() => RefreshScreenOrientation();
+
+    /// <summary>The player picked a view in the settings: it rules from now on, whatever shape the run was started in.</summary>
+    public void ApplyChosenView()
+    {
+        Window.ShapeChosen = false;
+        RefreshScreenOrientation();
+    }
+
+    // A window shape chosen for the run (a size on the command line) is what the player asked for:
+    // the layout follows it as the automatic view does, and the saved view is kept for later runs.
+    private static ScreenDir Rule => Window.ShapeChosen ? ScreenDir.Auto : GameData.View;
 
     /// <summary>True applies the landscape rule whatever the setting; false the setting's rule.</summary>
     public void ForceSetScreen(bool hor3D)

@@ -40,31 +40,61 @@ public static class BoardScript
         switch (w[0].ToLowerInvariant())
         {
             case "click":
+                ScriptRunner.NoMore(w, 3, "board click FROM TO");
                 runner.Input.Click(SquarePoint(Arg(w, 1))).Idle(2).Click(SquarePoint(Arg(w, 2)));
                 return null;
             case "drag":
-                int frames = w.Length > 3 ? int.Parse(w[3], System.Globalization.CultureInfo.InvariantCulture) : 12;
-                runner.Input.Drag(SquarePoint(Arg(w, 1)), SquarePoint(Arg(w, 2)), frames);
-                return null;
+                {
+                    ScriptRunner.NoMore(w, 4, "board drag FROM TO [frames]");
+                    int frames = w.Length > 3 ? ScriptRunner.FrameCount(w[3], 1) : 12;
+                    runner.Input.Drag(SquarePoint(Arg(w, 1)), SquarePoint(Arg(w, 2)), frames);
+                    return null;
+                }
+
             case "wait":
+                ScriptRunner.NoMore(w, 1, "board wait");
                 runner.WaitUntil(HumanToMoveAndStill, WaitLimitFrames, "the engine did not answer or the board did not settle");
                 return null;
             case "fen":
-                result = null;
-                ArchiveManager.Instance.Load(string.Join(' ', w, 1, w.Length - 1));
-                return null;
+                {
+                    // A position the game would refuse in silence is a mistake of the script.
+                    _ = Arg(w, 1);
+                    string text = string.Join(' ', w, 1, w.Length - 1);
+                    if (AI.PositionProblem(text) is { } problem)
+                    {
+                        throw new ArgumentException("board fen: " + problem);
+                    }
+
+                    result = null;
+                    ArchiveManager.Instance.Load(text);
+                    return null;
+                }
+
             case "over":
+                ScriptRunner.NoMore(w, 3, "board over win|lose|draw [REASON] | none");
                 return Over(Arg(w, 1), w.Length > 2 ? w[2] : null);
             case "expect":
+                ScriptRunner.NoMore(w, 3, "board expect SQUARE LETTER");
                 return Expect(Arg(w, 1), Arg(w, 2));
             case "view":
-                bool want3D = Arg(w, 1).Equals("3d", StringComparison.OrdinalIgnoreCase);
-                bool is3D = GameManager.Find()?.gp is GamePanel3D;
-                return want3D == is3D ? null : "the " + (is3D ? "3D" : "2D") + " board is on show";
+                {
+                    ScriptRunner.NoMore(w, 2, "board view 2d|3d");
+                    bool want3D = Arg(w, 1).ToLowerInvariant() switch
+                    {
+                        "3d" => true,
+                        "2d" => false,
+                        _ => throw new ArgumentException("board view: 2d or 3d, not " + w[1]),
+                    };
+                    bool is3D = GameManager.Find()?.gp is GamePanel3D;
+                    return want3D == is3D ? null : "the " + (is3D ? "3D" : "2D") + " board is on show";
+                }
+
             case "hint":
+                ScriptRunner.NoMore(w, 1, "board hint");
                 return PropButton.hinting ? null : "no hint on show";
             case "theme":
-                return Theme(int.Parse(Arg(w, 1), System.Globalization.CultureInfo.InvariantCulture));
+                ScriptRunner.NoMore(w, 2, "board theme N");
+                return Theme(ScriptRunner.Whole(Arg(w, 1), 0, GameData.ThemeCount - 1));
             default:
                 throw new ArgumentException("board: unknown sub-command " + w[0]);
         }
@@ -80,6 +110,11 @@ public static class BoardScript
         string kind = outcome.ToLowerInvariant();
         if (kind == "none")
         {
+            if (reason != null)
+            {
+                throw new ArgumentException("board over none takes no reason, not " + reason);
+            }
+
             return ShareClass.gameOver ? "the game is over" : null;
         }
 
@@ -90,6 +125,7 @@ public static class BoardScript
             "lose" => -1,
             _ => throw new ArgumentException("board over: win, lose, draw or none, not " + outcome),
         };
+        DrawType? type = reason == null ? null : ScriptRunner.Name<DrawType>(reason);
         if (!ShareClass.gameOver)
         {
             return "the game is not over";
@@ -100,9 +136,8 @@ public static class BoardScript
             return "the game ended with the result " + (result?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none") + ", expected " + want;
         }
 
-        if (reason != null)
+        if (type != null)
         {
-            DrawType type = Enum.Parse<DrawType>(reason, ignoreCase: true);
             if (DrawDialog.type != type)
             {
                 return "the draw's reason is " + DrawDialog.type + ", expected " + type;
@@ -164,13 +199,18 @@ public static class BoardScript
 
     private static string? Expect(string square, string letter)
     {
+        int i = SquareIndex(square);
+        if (letter.Length != 1 || !"-PNBRQKpnbrqk".Contains(letter[0], StringComparison.Ordinal))
+        {
+            throw new ArgumentException("board expect: a piece letter (PNBRQK, pnbrqk) or - for empty, not " + letter);
+        }
+
         Fen? fen = GameManager.fen;
         if (fen == null)
         {
             return "no position";
         }
 
-        int i = SquareIndex(square);
         char want = letter == "-" ? '\0' : letter[0];
         char have = fen.layout[i];
         Chess? piece = Board.chesses[i % 8, i / 8];

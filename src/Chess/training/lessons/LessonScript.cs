@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform;
 
 namespace Chess;
@@ -31,6 +30,7 @@ public static class LessonScript
         switch (w[0].ToLowerInvariant())
         {
             case "wait":
+                ScriptRunner.NoMore(w, 1, "lesson wait");
                 runner.WaitUntil(Still, WaitLimitFrames, "the lesson did not settle");
                 return null;
             case "expect":
@@ -46,45 +46,71 @@ public static class LessonScript
 
     private static string? Expect(string[] w)
     {
-        string what = Arg(w, 1).ToLowerInvariant();
-        if (what == "progress")
+        // Each form is read before what is on show is looked at, so a mistake is one on any screen.
+        const string noLesson = "no lesson on show";
+        switch (Arg(w, 1).ToLowerInvariant())
         {
-            TeachType lesson = Enum.Parse<TeachType>(Arg(w, 2), ignoreCase: true);
-            int want = int.Parse(Arg(w, 3), CultureInfo.InvariantCulture);
-            int have = Store.GetInt(GameManagerTeach.LearnKey(lesson), 0);
-            return have == want ? null : lesson + " progress is " + have + ", expected " + want;
-        }
-
-        if (GameManager.Find() is not GameManagerTeach gmt || gmt.tp == null)
-        {
-            return "no lesson on show";
-        }
-
-        switch (what)
-        {
-            case "chapter":
-                int n = int.Parse(Arg(w, 2), CultureInfo.InvariantCulture);
-                return gmt.chapter + 1 == n ? null : "chapter " + (gmt.chapter + 1) + " is shown, expected " + n;
-            case "button":
-                MsgBtnType kind = Enum.Parse<MsgBtnType>(Arg(w, 2), ignoreCase: true);
-                return gmt.tp.msgs.Count > 0 && gmt.tp.msgs[^1] is MsgBtn { canUse: true } b && b.type == kind
-                    ? null
-                    : "the newest chat entry is not a waiting " + kind + " button";
-            case "said":
-                string text = string.Join(' ', w, 2, w.Length - 2);
-                foreach (MsgBase m in gmt.tp.msgs)
+            case "progress":
                 {
-                    if (m is Msg msg && msg.value.Contains(text, StringComparison.Ordinal))
-                    {
-                        return null;
-                    }
+                    ScriptRunner.NoMore(w, 4, "lesson expect progress KIND N");
+                    TeachType lesson = ScriptRunner.Name<TeachType>(Arg(w, 2));
+                    int want = ScriptRunner.Whole(Arg(w, 3), int.MinValue, int.MaxValue);
+                    int have = Store.GetInt(GameManagerTeach.LearnKey(lesson), 0);
+                    return have == want ? null : lesson + " progress is " + have + ", expected " + want;
                 }
 
-                return "no chat bubble holds \"" + text + "\"";
+            case "chapter":
+                {
+                    ScriptRunner.NoMore(w, 3, "lesson expect chapter N");
+                    int n = ScriptRunner.Whole(Arg(w, 2), int.MinValue, int.MaxValue);
+                    if (Shown() is not { } gmt)
+                    {
+                        return noLesson;
+                    }
+
+                    return gmt.chapter + 1 == n ? null : "chapter " + (gmt.chapter + 1) + " is shown, expected " + n;
+                }
+
+            case "button":
+                {
+                    ScriptRunner.NoMore(w, 3, "lesson expect button KIND");
+                    MsgBtnType kind = ScriptRunner.Name<MsgBtnType>(Arg(w, 2));
+                    if (Shown() is not { tp: { } tp })
+                    {
+                        return noLesson;
+                    }
+
+                    return tp.msgs.Count > 0 && tp.msgs[^1] is MsgBtn { canUse: true } b && b.type == kind
+                        ? null
+                        : "the newest chat entry is not a waiting " + kind + " button";
+                }
+
+            case "said":
+                {
+                    _ = Arg(w, 2);
+                    string text = string.Join(' ', w, 2, w.Length - 2);
+                    if (Shown() is not { tp: { } tp })
+                    {
+                        return noLesson;
+                    }
+
+                    foreach (MsgBase m in tp.msgs)
+                    {
+                        if (m is Msg msg && msg.value.Contains(text, StringComparison.Ordinal))
+                        {
+                            return null;
+                        }
+                    }
+
+                    return "no chat bubble holds \"" + text + "\"";
+                }
+
             default:
-                throw new ArgumentException("lesson expect: chapter, button, said or progress, not " + what);
+                throw new ArgumentException("lesson expect: chapter, button, said or progress, not " + w[1]);
         }
     }
+
+    private static GameManagerTeach? Shown() => GameManager.Find() is GameManagerTeach { tp: not null } gmt ? gmt : null;
 
     private static string Arg(string[] w, int i) =>
         i < w.Length ? w[i] : throw new ArgumentException("lesson " + w[0] + ": an argument is missing");

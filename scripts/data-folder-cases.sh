@@ -1,0 +1,69 @@
+#!/usr/bin/env bash
+# The data-folder cases against the real game: two copies on one folder, the close signals, a
+# store that cannot be written. Usage: xvfb-run -a scripts/data-folder-cases.sh GAME_DLL WORKDIR
+set -u
+set -m  # background copies get job control, so SIGINT is not ignored in them
+GAME=$1; W=$2; rm -rf "$W"; mkdir -p "$W"
+game() { dotnet "$GAME" "$@"; }
+key() { python3 - "$1" "$2" <<'PY'
+import json,sys,os
+p=os.path.join(sys.argv[1],"store.json")
+if not os.path.isfile(p): print("<no store.json file>"); sys.exit()
+t=open(p,encoding="utf-8").read()
+if t.startswith("//"): t=t.split("\n",1)[1]
+d=json.loads(t); v=d.get(sys.argv[2])
+print("<absent>" if v is None else list(v.values())[0])
+PY
+}
+waitfile() { for i in $(seq 1 600); do [ -e "$1" ] && return 0; sleep 0.1; done; return 1; }
+offer() { mkdir -p "$1"; echo '{"First_Guide":{"int":1}}' > "$1/store.json"; }
+play() { printf '%s\n' "wait 80" "back" "wait 30" "click SingleBtn" "wait 40" "click PlayBtn" "wait 30" "board click e2 e4" "board wait" "$@"; }
+
+echo "=== 1. two copies on one data folder"
+D=$W/one; offer "$D"
+play "wait 400" "board click g1 f3" "board wait" "quit" > $W/a.txt
+dotnet "$GAME" --data "$D" --script $W/a.txt --size 960x540 > $W/a.log 2>&1 & A=$!
+sleep 3
+printf '%s\n' "wait 80" "quit" > $W/b.txt
+game --data "$D" --script $W/b.txt --size 960x540 > $W/b.log 2>&1; echo "second copy (scripted): exit $?; says: $(grep -i 'in use' $W/b.log || echo '(nothing)')"
+echo "   Splash_Time in the folder now: $(key "$D" Splash_Time)"
+timeout 6 dotnet "$GAME" --data "$D" --size 960x540 > $W/c.log 2>&1; echo "third copy (window): exit $?; says: $(grep -i 'in use' $W/c.log || echo '(nothing)')"
+echo "   Splash_Time in the folder now: $(key "$D" Splash_Time)"
+wait $A; echo "first copy: exit $?"
+echo "launch counter Splash_Time in the folder after 3 starts (first copy counted 1): $(key "$D" Splash_Time)"
+
+echo "=== 2. signals"
+for sig in TERM INT HUP; do
+  D=$W/sig-$sig; offer "$D"
+  play "screenshot $W/ready-$sig.png" "wait 216000" > $W/s.txt
+  dotnet "$GAME" --data "$D" --script $W/s.txt --size 960x540 > $W/sig-$sig.log 2>&1 & P=$!
+  waitfile $W/ready-$sig.png; sleep 0.5
+  t0=$(date +%s%N); kill -$sig $P; wait $P; rc=$?; t1=$(date +%s%N)
+  saved=$(key "$D" Chess_Board_Archive_Single)
+  echo "SIG$sig mid-game: exit $rc after $(( (t1-t0)/1000000 )) ms; saved game: ${saved:0:40}"
+done
+D=$W/sig-idle; mkdir -p "$D"
+dotnet "$GAME" --data "$D" --size 960x540 > $W/idle.log 2>&1 & P=$!
+waitfile "$D/store.json"; sleep 2
+t0=$(date +%s%N); kill -TERM $P; wait $P; rc=$?; t1=$(date +%s%N)
+echo "SIGTERM to a window run at 60 fps on its first screen: exit $rc after $(( (t1-t0)/1000000 )) ms"
+
+echo "=== 3. a store that cannot be written"
+for name in store.json store.json.tmp; do
+  D=$W/block-$name; offer "$D"; [ $name = store.json ] && rm "$D/store.json"; mkdir -p "$D/$name"
+  printf '%s\n' "wait 80" "quit" > $W/q.txt
+  game --data "$D" --script $W/q.txt --size 960x540 > $W/blk1.log 2>&1; r1=$?
+  game --data "$D" --script $W/q.txt --size 960x540 > $W/blk2.log 2>&1; r2=$?
+  echo "folder named $name: two runs exit $r1 $r2; Splash_Time $(key "$D" Splash_Time); set aside: $(cd "$D"; ls -d *damaged* 2>/dev/null | tr '\n' ' ')"
+done
+D=$W/immutable; offer "$D"
+printf '%s\n' "wait 80" "quit" > $W/q.txt
+game --data "$D" --script $W/q.txt --size 960x540 > /dev/null 2>&1
+chattr +i "$D"
+printf '%s\n' "wait 80" "back" "wait 30" "click SingleBtn" "wait 20" "screenshot $W/readonly-tip.png" "quit" > $W/r.txt
+game --data "$D" --script $W/r.txt --size 960x540 > $W/ro.log 2>&1; rc=$?
+chattr -i "$D"
+echo "immutable (read-only for root too) folder: exit $rc; Splash_Time stays $(key "$D" Splash_Time); log: $(grep -m1 -o 'store: cannot write.*' $W/ro.log)"
+echo "   screenshot: $W/readonly-tip.png"
+touch $W/afile
+CHESS_DATA_DIR=$W/afile/data timeout 6 dotnet "$GAME" --size 960x540 > $W/fb.log 2>&1; echo "folder that cannot be made (window run): exit $?; says: $(grep -m1 '\[data\]' $W/fb.log)"

@@ -1,0 +1,72 @@
+using Chess;
+using Platform;
+
+namespace Chess.Tests.Foundation;
+
+public sealed class StoreNoticeTests : FoundationTest
+{
+    private readonly List<string> tips = [];
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenIsToldOnceWhereAndWaitsForAToast()
+    {
+        _ = ApplicationManager.Instance!;
+        Store.SetInt("Hint", 1);
+        Host.Step();
+
+        // The data folder turned into a file: no write can go through, and nothing can set it aside.
+        Directory.Delete(DataDir, recursive: true);
+        File.WriteAllText(DataDir, "not a folder");
+        try
+        {
+            for (int frame = 0; frame < 3; frame++)
+            {
+                Store.SetInt("Hint", 2 + frame);
+                Host.Step();
+            }
+
+            // No toast yet (the start-up screen has none): the notice waits.
+            ShareEvent.OnGameTip += tips.Add;
+            Store.SetInt("Hint", 9);
+            Host.Step(3);
+            string tip = Assert.Single(tips);
+            Assert.Contains(DataDir, tip, StringComparison.Ordinal);
+            Assert.StartsWith("Progress cannot be saved", tip, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(DataDir);
+            Directory.CreateDirectory(DataDir);
+        }
+
+        // The folder is back: the waiting write goes through, with no further notice.
+        Host.Step();
+        Assert.Equal(9, new KeyValueStore(Path.Combine(DataDir, Store.FileName)).GetInt("Hint"));
+        Assert.Single(tips);
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeUsedIsToldWithTheTemporaryOne()
+    {
+        string? fallback = null;
+        try
+        {
+            DataFolder.Override("/dev/null/chess");
+            fallback = DataFolder.Path;
+            _ = ApplicationManager.Instance!;
+            ShareEvent.OnGameTip += tips.Add;
+            Host.Step(2);
+            string tip = Assert.Single(tips);
+            Assert.Contains("/dev/null/chess", tip, StringComparison.Ordinal);
+            Assert.Contains(fallback, tip, StringComparison.Ordinal);
+        }
+        finally
+        {
+            DataFolder.Override(DataDir);
+            if (fallback != null && fallback.StartsWith(Path.GetTempPath(), StringComparison.Ordinal))
+            {
+                Directory.Delete(fallback, recursive: true);
+            }
+        }
+    }
+}
