@@ -146,8 +146,6 @@ public sealed class RectTransform : Component
 
     public void SetSize(float width, float height) => SetSize(new Vector2(width, height));
 
-    public void SetWidth(float width) => SetSize(new Vector2(width, Size.Y));
-
     public void SetHeight(float height) => SetSize(new Vector2(Size.X, height));
 
     /// <summary>Anchors, pivot and position in one call.</summary>
