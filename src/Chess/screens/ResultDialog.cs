@@ -161,7 +161,7 @@ public abstract class ResultDialog : Dialog
     public void OnBackBtnClick()
     {
         string target = SceneLinks.LeaveTarget;
-        if (Refused(AllButtonsLocked) || !SceneLinks.CanLoad(target))
+        if (Refused(AllButtonsLocked))
         {
             return;
         }

@@ -19,18 +19,6 @@ public static class BoardTemplates
     /// <summary>The sprites of the square states by frame entry (0 unused).</summary>
     private static readonly string[] FrameNames = ["", "Square_LastFrom", "Square_LastTo", "Square_Move", "Square_Pick", "Square_Special", "Square_Capture"];
 
-    /// <summary>Tints that stand in for the square sprites while the art is missing.</summary>
-    private static readonly Color[] FrameFallback =
-    [
-        Color.Clear,
-        new(1f, 0.84f, 0.2f, 0.45f),
-        new(1f, 0.84f, 0.2f, 0.6f),
-        new(0.1f, 0.55f, 0.2f, 0.5f),
-        new(0.2f, 0.55f, 1f, 0.5f),
-        new(0.95f, 0.55f, 0.1f, 0.55f),
-        new(0.9f, 0.15f, 0.1f, 0.55f),
-    ];
-
     public static void Register()
     {
         Templates.Register(Grid2D, BuildGrid2D);
@@ -52,13 +40,10 @@ public static class BoardTemplates
         return sprites;
     }
 
-    private static Color Tint(Sprite? s, Color fallback) => s != null ? Color.White : fallback;
-
-    private static SceneObject Marker2D(SceneObject parent, string name, string sprite, Color fallback)
+    private static SceneObject Marker2D(SceneObject parent, string name, string sprite)
     {
-        Sprite? s = ViewBuild.UiSprite(sprite);
         SceneObject obj = ViewBuild.Full(parent, name);
-        ViewBuild.Image(obj, s, Tint(s, fallback));
+        ViewBuild.Image(obj, ViewBuild.UiSprite(sprite), Color.White);
         obj.SetActive(false);
         return obj;
     }
@@ -72,17 +57,16 @@ public static class BoardTemplates
         Grid2D grid = obj.AddComponent<Grid2D>();
         grid.rt = RectTransform.Of(obj);
         grid.frameSprites = FrameSprites();
-        grid.frameColors = FrameFallback;
         SceneObject frame = ViewBuild.Full(obj, "Frame");
         grid.frameImg = ViewBuild.Image(frame, null, Color.Clear);
         frame.SetActive(false);
         SceneObject indicate = ViewBuild.Full(obj, "Indicate");
         grid.indicate = ViewBuild.Image(indicate, null, Color.Clear);
         indicate.SetActive(false);
-        grid.attacked = Marker2D(obj, "Attacked", "Square_Attacked", new Color(1f, 0.4f, 0f, 0.35f));
-        grid.attack = Marker2D(obj, "Attack", "Square_Attack", new Color(0.85f, 0f, 0f, 0.35f));
-        grid.check = Marker2D(obj, "Check", "Square_Check", new Color(1f, 0f, 0f, 0.55f));
-        grid.stay = Marker2D(obj, "Stay", "Square_Hover", new Color(1f, 1f, 1f, 0.35f));
+        grid.attacked = Marker2D(obj, "Attacked", "Square_Attacked");
+        grid.attack = Marker2D(obj, "Attack", "Square_Attack");
+        grid.check = Marker2D(obj, "Check", "Square_Check");
+        grid.stay = Marker2D(obj, "Stay", "Square_Hover");
         Sprite? outer = ViewBuild.UiSprite("Star_Outer");
         SceneObject star = ViewBuild.Rect(obj, "StarMark", ViewBuild.Center, Vector2.Zero, new Vector2(90f, 90f));
         ViewBuild.Image(star, outer, Color.White);
@@ -112,10 +96,9 @@ public static class BoardTemplates
         return obj;
     }
 
-    private static SceneObject Marker3D(SceneObject parent, string name, string sprite, Color fallback, int order)
+    private static SceneObject Marker3D(SceneObject parent, string name, string sprite, int order)
     {
-        Sprite? s = ViewBuild.UiSprite(sprite);
-        return ViewBuild.Flat(parent, name, s, Tint(s, fallback), 1.25f, order, 0.02f, active: false).Owner;
+        return ViewBuild.Flat(parent, name, ViewBuild.UiSprite(sprite), Color.White, 1.25f, order, 0.02f, active: false).Owner;
     }
 
     private static SceneObject BuildGrid3D()
@@ -125,13 +108,12 @@ public static class BoardTemplates
         box.Size = new Vector3(1.25f, 0.1f, 1.25f);
         Grid3D grid = obj.AddComponent<Grid3D>();
         grid.frameSprites = FrameSprites();
-        grid.frameColors = FrameFallback;
         grid.frameImg = ViewBuild.Flat(obj, "Frame", null, Color.Clear, 1.25f, 1, 0.01f, active: false);
         grid.indicate = ViewBuild.Flat(obj, "Indicate", null, Color.Clear, 1.25f, 2, 0.015f, active: false);
-        grid.attacked = Marker3D(obj, "Attacked", "Square_Attacked", new Color(1f, 0.4f, 0f, 0.35f), 2);
-        grid.attack = Marker3D(obj, "Attack", "Square_Attack", new Color(0.85f, 0f, 0f, 0.35f), 2);
-        grid.check = Marker3D(obj, "Check", "Square_Check", new Color(1f, 0f, 0f, 0.55f), 2);
-        grid.stay = Marker3D(obj, "Stay", "Square_Hover", new Color(1f, 1f, 1f, 0.35f), 3);
+        grid.attacked = Marker3D(obj, "Attacked", "Square_Attacked", 2);
+        grid.attack = Marker3D(obj, "Attack", "Square_Attack", 2);
+        grid.check = Marker3D(obj, "Check", "Square_Check", 2);
+        grid.stay = Marker3D(obj, "Stay", "Square_Hover", 3);
         SpriteRenderer star = ViewBuild.Flat(obj, "StarMark", ViewBuild.UiSprite("Star_Outer"), Color.White, 0.9f, 3, 0.03f, active: true);
         ViewBuild.Flat(star.Owner, "Star", ViewBuild.UiSprite("Star_Inner"), Color.White, 0.7f, 4, 0f, active: true).Transform.LocalEulerAngles = Vector3.Zero;
         star.Owner.SetActive(false);

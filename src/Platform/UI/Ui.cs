@@ -49,16 +49,6 @@ public static class Ui
         return image;
     }
 
-    /// <summary>An image over the whole parent (a backdrop, a black mask).</summary>
-    public static Image FillImage(SceneObject parent, string name, Color color, Sprite? sprite = null)
-    {
-        var rt = Fill(parent, name);
-        var image = rt.Owner.AddComponent<Image>();
-        image.Color = color;
-        image.Sprite = sprite;
-        return image;
-    }
-
     public static Text Text(SceneObject parent, string name, string value, float fontSize, Vector2 position, Vector2 size, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null)
     {
         var rt = Rect(parent, name, position, size, anchor);

@@ -5,8 +5,11 @@ using Platform;
 namespace Chess;
 
 /// <summary>The hint or the undo button: a stored unit is spent, or a rewarded video pays for it.</summary>
-public partial class PropButton : Component
+public class PropButton : Component
 {
+    /// <summary>True while a hint is on show; the board-refresh raiser clears it.</summary>
+    public static bool hinting;
+
     public bool hint = true;
     public Image? ad;
     public SceneObject? count;
