@@ -35,7 +35,7 @@ echo "launch counter Splash_Time in the folder after 3 starts (first copy counte
 echo "=== 2. signals"
 for sig in TERM INT HUP; do
   D=$W/sig-$sig; offer "$D"
-  play "screenshot $W/ready-$sig.png" "wait 1000000" > $W/s.txt
+  play "screenshot $W/ready-$sig.png" "wait 216000" > $W/s.txt
   dotnet "$GAME" --data "$D" --script $W/s.txt --size 960x540 > $W/sig-$sig.log 2>&1 & P=$!
   waitfile $W/ready-$sig.png; sleep 0.5
   t0=$(date +%s%N); kill -$sig $P; wait $P; rc=$?; t1=$(date +%s%N)

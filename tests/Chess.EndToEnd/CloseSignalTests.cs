@@ -36,7 +36,8 @@ public sealed class CloseSignalTests : IDisposable
             "board click e2 e4",
             "board wait",
             "screenshot " + ready,
-            "wait 1000000",
+            // Held until the signal comes: the longest wait a script may ask for.
+            "wait " + ScriptRunner.MaxFrames,
         ]);
         Directory.CreateDirectory(Data);
         KeyValueStore offered = new(Path.Combine(Data, Store.FileName));
@@ -49,7 +50,8 @@ public sealed class CloseSignalTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Chess.dll"), "--script", script, "--data", Data, "--size", "960x540" })
+        // Uncapped: the script's frames keep their fixed length, they only come as fast as they can.
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Chess.dll"), "--script", script, "--data", Data, "--size", "960x540", "--fps", "0" })
         {
             info.ArgumentList.Add(arg);
         }

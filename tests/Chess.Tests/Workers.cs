@@ -10,7 +10,7 @@ namespace Chess.Tests;
 /// </summary>
 public static class Workers
 {
-    public static bool Busy() => EngineThinking() || StandInAdService.Shared.Busy || HttpGet.Running > 0;
+    public static bool Busy() => EngineThinking() || StandInAdService.AnyBusy || HttpGet.Running > 0;
 
     private static bool EngineThinking() => Engine.Threads.Count > 0 && Engine.Threads.main().thinking;
 }

@@ -5,18 +5,11 @@ namespace Chess;
 /// <summary>
 /// Starts the foundation's services in a new run: the frame loop, the scene and sound managers,
 /// the ad overlays and the localized texts. The start-up scene builds on <see cref="StartServices"/>
-/// and starts the rest (sprites, screen policy, ads) in its own order; <see cref="Run"/> opens the
-/// window on the foundation's own test scene with everything started at once.
+/// and starts the rest (sprites, screen policy, ads) in its own order; <see cref="Start"/> starts
+/// everything at once.
 /// </summary>
 public static class FoundationApp
 {
-    /// <summary>Opens the window on the foundation and its test scene.</summary>
-    public static int Run(string[] args) => WindowHost.Run(args, _ =>
-    {
-        Start();
-        FoundationTestScene.Build();
-    });
-
     /// <summary>Brings up every service; call once after the runtime was reset (the host's setup).</summary>
     public static void Start()
     {

@@ -131,4 +131,12 @@ public static class ShareEvent
     public static void MsgBtnClick(MsgBtnType type) => OnMsgBtnClick?.Invoke(type);
 
     public static void ClickBoard() => OnClickBoard?.Invoke();
+
+    /// <summary>
+    /// Subscribes <paramref name="handler"/> to <paramref name="hook"/> when <paramref name="on"/>,
+    /// else takes it off: one list of these serves both, so adding and removing cannot drift apart.
+    /// </summary>
+    public static void Wire<T>(bool on, ref T? hook, T handler)
+        where T : Delegate =>
+        hook = (T?)(on ? Delegate.Combine(hook, handler) : Delegate.Remove(hook, handler));
 }

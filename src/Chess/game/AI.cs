@@ -6,8 +6,11 @@ namespace Chess;
 /// The bridge to the chess engine: asks it for the opponent's move and for hints, and plays its
 /// reply through the controller's own pick operations so the engine's moves raise the same events.
 /// </summary>
-public partial class AI
+public class AI : Singleton<AI>
 {
+    /// <summary>The engine's chosen move, -1 while no reply is pending. Crosses threads atomically.</summary>
+    public static int move = -1;
+
     /// <summary>The pending request is a hint.</summary>
     public static bool isHint;
 
@@ -452,5 +455,27 @@ public partial class AI
             }
         }
         Interlocked.Exchange(ref move, moves[index].pv[0]);
+    }
+
+    /// <summary>The search depth used for the current engine level.</summary>
+    public int GetDepth()
+    {
+        int level = GameManager.level;
+        if (Strategy.HasDifficultyTestUser2)
+        {
+            if (Strategy.DifficultyTestUser2Mode == 0)
+            {
+                return level + 1;
+            }
+
+            return level > 3 ? level - 3 : 1;
+        }
+
+        if (level == 8)
+        {
+            return 9;
+        }
+
+        return level > 4 ? level - 2 : 1;
     }
 }

@@ -4,7 +4,7 @@ using System.Text;
 namespace Chess;
 
 /// <summary>The position being played, read and written as FEN text.</summary>
-public partial class Fen
+public class Fen
 {
     /// <summary>Castling rights; a rook flag means nothing while its side's flag is cleared.</summary>
     public struct Castling

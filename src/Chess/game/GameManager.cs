@@ -4,8 +4,17 @@ namespace Chess;
 /// The game controller: holds the shared game state and carries every move through one fixed
 /// chain of events, whoever makes it (board input, the engine, lessons, the promotion chooser).
 /// </summary>
-public partial class GameManager : MonoSingleton<GameManager>
+public class GameManager : MonoSingleton<GameManager>
 {
+    /// <summary>The position being played; none before the first game.</summary>
+    public static Fen? fen;
+
+    /// <summary>The engine level 0 to 8 of the game in play.</summary>
+    public static int level;
+
+    /// <summary>The human plays black and the board is shown from black's side.</summary>
+    public static bool invert;
+
     public static MoveTrack mt;
     public static bool dontAsk;
     public static Grid? stayGrid;

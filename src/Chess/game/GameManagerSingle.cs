@@ -9,48 +9,34 @@ public class GameManagerSingle : GameManager
 
     protected override void OnDestroy() => Unsubscribe();
 
-    /// <summary>Wires the handlers in the order the move pipeline relies on.</summary>
     public void Subscribe()
     {
         AssetManager.Instance.RefreshChess();
-        ShareEvent.OnPromoteOver += OnPromoteOver;
-        ShareEvent.OnBeforeChessMove += ArchiveManager.Instance.Record;
-        ShareEvent.OnBeforeChessMove += OnBeforeChessMove;
-        ShareEvent.OnChessMove += OnChessMove;
-        ShareEvent.OnChessMove += TurnAround;
-        ShareEvent.OnAfterChessMove += OnAfterChessMove;
-        ShareEvent.OnAfterChessMove += ChessPath.Instance.RefreshTerritory;
-        ShareEvent.OnAfterChessMove += Simulator.Instance.VictoryCheckSingle;
-        ShareEvent.OnAfterChessMove += AI.Instance.SendFenDelay;
-        ShareEvent.OnAfterChessMoveAnim += AIMoveCloseIO;
-        ShareEvent.OnDialogShow += OnDialogShow;
-        ShareEvent.OnTarrowickReturn += AI.Instance.OnTarrowickReturnAI;
-        ShareEvent.OnTarrowickReturn += AI.Instance.OnTarrowickReturnHint;
-        ShareEvent.OnLastMoveSettingChange += OnLastMoveSettingChange;
-        ShareEvent.OnMarkAttackedChange += ChessPath.Instance.OnMarkAttackedChange;
-        ShareEvent.OnRewardFinish += AI.Instance.OnRewardFinish;
-        ShareEvent.OnRewardFinish += ArchiveManager.Instance.OnRewardFinish;
+        Wire(true);
     }
 
-    public void Unsubscribe()
+    public void Unsubscribe() => Wire(false);
+
+    /// <summary>The controller's subscriptions, in the order the move pipeline relies on.</summary>
+    private void Wire(bool on)
     {
-        ShareEvent.OnPromoteOver -= OnPromoteOver;
-        ShareEvent.OnBeforeChessMove -= ArchiveManager.Instance.Record;
-        ShareEvent.OnBeforeChessMove -= OnBeforeChessMove;
-        ShareEvent.OnChessMove -= OnChessMove;
-        ShareEvent.OnChessMove -= TurnAround;
-        ShareEvent.OnAfterChessMove -= OnAfterChessMove;
-        ShareEvent.OnAfterChessMove -= ChessPath.Instance.RefreshTerritory;
-        ShareEvent.OnAfterChessMove -= Simulator.Instance.VictoryCheckSingle;
-        ShareEvent.OnAfterChessMove -= AI.Instance.SendFenDelay;
-        ShareEvent.OnAfterChessMoveAnim -= AIMoveCloseIO;
-        ShareEvent.OnDialogShow -= OnDialogShow;
-        ShareEvent.OnTarrowickReturn -= AI.Instance.OnTarrowickReturnAI;
-        ShareEvent.OnTarrowickReturn -= AI.Instance.OnTarrowickReturnHint;
-        ShareEvent.OnLastMoveSettingChange -= OnLastMoveSettingChange;
-        ShareEvent.OnMarkAttackedChange -= ChessPath.Instance.OnMarkAttackedChange;
-        ShareEvent.OnRewardFinish -= AI.Instance.OnRewardFinish;
-        ShareEvent.OnRewardFinish -= ArchiveManager.Instance.OnRewardFinish;
+        ShareEvent.Wire(on, ref ShareEvent.OnPromoteOver, OnPromoteOver);
+        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, ArchiveManager.Instance.Record);
+        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, OnBeforeChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, OnChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, TurnAround);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, OnAfterChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, ChessPath.Instance.RefreshTerritory);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, Simulator.Instance.VictoryCheckSingle);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, AI.Instance.SendFenDelay);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMoveAnim, AIMoveCloseIO);
+        ShareEvent.Wire(on, ref ShareEvent.OnDialogShow, OnDialogShow);
+        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnAI);
+        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnHint);
+        ShareEvent.Wire(on, ref ShareEvent.OnLastMoveSettingChange, OnLastMoveSettingChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnMarkAttackedChange, ChessPath.Instance.OnMarkAttackedChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, AI.Instance.OnRewardFinish);
+        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, ArchiveManager.Instance.OnRewardFinish);
     }
 
     /// <summary>Scene start: resume the saved game, or open the setup that starts a new one.</summary>

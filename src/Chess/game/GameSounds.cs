@@ -4,8 +4,4 @@ namespace Chess;
 internal static class GameSounds
 {
     public static void PlayOneShoot(string name) => SoundManager.Instance?.PlayOneShoot(name);
-
-    public static void PlayAudioEffect(string name, bool loop) => SoundManager.Instance?.PlayAudioEffect(name, loop);
-
-    public static void Vibration() => SoundManager.Instance?.Vibration();
 }

@@ -11,9 +11,6 @@ public abstract class SpriteGrid : Grid
     /// <summary>Entry 0 unused; 1 last-move origin, 2 destination, 3 quiet target, 4 picked square, 5 castling or promotion target, 6 capture target.</summary>
     public Sprite?[] frameSprites = new Sprite?[7];
 
-    /// <summary>Tints that stand in for a missing sprite of the same entry.</summary>
-    public Color[] frameColors = new Color[7];
-
     /// <summary>The <see cref="frameSprites"/> entry the indicator and the frame show now.</summary>
     public int indicateEntry;
     public int frameEntry;
@@ -22,8 +19,8 @@ public abstract class SpriteGrid : Grid
 
     protected abstract SceneObject? FrameObject { get; }
 
-    /// <summary>Puts a sprite and its tint on the indicator (false) or the last-move frame (true).</summary>
-    protected abstract void Paint(bool frame, Sprite? sprite, Color color);
+    /// <summary>Puts a sprite on the indicator (false) or the last-move frame (true).</summary>
+    protected abstract void Paint(bool frame, Sprite? sprite);
 
     public override void SetState(GridState state)
     {
@@ -74,14 +71,12 @@ public abstract class SpriteGrid : Grid
     private void SetIndicate(int entry)
     {
         indicateEntry = entry;
-        Paint(false, frameSprites[entry], EntryColor(entry));
+        Paint(false, frameSprites[entry]);
     }
 
     private void SetFrame(int entry)
     {
         frameEntry = entry;
-        Paint(true, frameSprites[entry], EntryColor(entry));
+        Paint(true, frameSprites[entry]);
     }
-
-    private Color EntryColor(int entry) => frameSprites[entry] != null ? Color.White : frameColors[entry];
 }

@@ -16,9 +16,6 @@ public class ShopDialog : RewardDialog
     public const float HintDelay = 0.5f;
     public const float BoxIconGap = 0.1f;
 
-    public PropCount? hintCount;
-    public PropCount? undoCount;
-    public FlyIcon? flyIcon;
     public ShopReward? sr2D;
     public ShopReward? sr3D;
     public ShopReward? sr;
@@ -28,8 +25,6 @@ public class ShopDialog : RewardDialog
     public RectTransform[] pos3D = [];
     public RectTransform[] pos = [];
 
-    public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
-
     public void AfterDialogShow()
     {
     }
@@ -38,14 +33,7 @@ public class ShopDialog : RewardDialog
     {
     }
 
-    public void OnScreenRotation()
-    {
-        panel2D?.SetActive(ScreenManager.view);
-        panel3D?.SetActive(!ScreenManager.view);
-        RefreshView();
-    }
-
-    public void RefreshView()
+    public override void RefreshView()
     {
         RefreshProp();
         bool portrait = ScreenManager.view;
@@ -55,12 +43,6 @@ public class ShopDialog : RewardDialog
         sr3D?.Refresh();
     }
 
-    public void RefreshProp()
-    {
-        hintCount?.Refresh();
-        undoCount?.Refresh();
-    }
-
     public void OnRewardBtnClick()
     {
         if (ShareClass.closeIO)
@@ -68,15 +50,7 @@ public class ShopDialog : RewardDialog
             return;
         }
 
-        if (AdManager.Instance is { IsRewardCache: true } ads)
-        {
-            AdManager.rewardType = RewardType.Shop;
-            ads.ShowReward();
-        }
-        else
-        {
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
-        }
+        AdManager.ShowRewardFor(RewardType.Shop);
     }
 
     public void OnCloseBtnClick()
@@ -87,7 +61,7 @@ public class ShopDialog : RewardDialog
         }
     }
 
-    public void OnRewardFinish()
+    public override void OnRewardFinish()
     {
         if (AdManager.rewardType != RewardType.Shop)
         {
@@ -144,22 +118,6 @@ public class ShopDialog : RewardDialog
     /// <summary>The box's delivery: ten icons out of the box, undo first, 0.1 s apart.</summary>
     public IEnumerator CollectBox() => CollectBox(BoxDelivery());
 
-    protected override void OnDialgShow()
-    {
-        StopRunning();
-        OnScreenRotation();
-        hintCount?.Park();
-        undoCount?.Park();
-        ShareEvent.OnRewardFinish += OnRewardFinish;
-        ShareEvent.OnScreenRotation += OnScreenRotation;
-    }
-
-    protected override void OnDialogHide()
-    {
-        ShareEvent.OnRewardFinish -= OnRewardFinish;
-        ShareEvent.OnScreenRotation -= OnScreenRotation;
-    }
-
     private RewardDelivery BoxDelivery() => new(hintCount!, undoCount!, BoxUnitsPerKind, BoxUnitsPerKind);
 
     private IEnumerator CollectBox(RewardDelivery d)
@@ -185,6 +143,4 @@ public class ShopDialog : RewardDialog
             d.Abort();
         }
     }
-
-    private PropCount Counter(int kind) => kind == 1 ? hintCount! : undoCount!;
 }

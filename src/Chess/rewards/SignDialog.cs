@@ -15,9 +15,6 @@ public class SignDialog : RewardDialog
     /// <summary>The start-up offer was made in this run.</summary>
     public static bool haveOpen;
 
-    public PropCount? hintCount;
-    public PropCount? undoCount;
-    public FlyIcon? flyIcon;
     public SignItem[] items2D = [];
     public SignItem[] items3D = [];
 
@@ -39,16 +36,7 @@ public class SignDialog : RewardDialog
 
     internal static void ResetForTests() => haveOpen = false;
 
-    public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
-
-    public void OnScreenRotation()
-    {
-        panel2D?.SetActive(ScreenManager.view);
-        panel3D?.SetActive(!ScreenManager.view);
-        RefreshView();
-    }
-
-    public void RefreshView()
+    public override void RefreshView()
     {
         RefreshProp();
         int d = GameData.SigninDay;
@@ -66,12 +54,6 @@ public class SignDialog : RewardDialog
                 items[i].Normal();
             }
         }
-    }
-
-    public void RefreshProp()
-    {
-        hintCount?.Refresh();
-        undoCount?.Refresh();
     }
 
     /// <summary>Stops every cell's glow and rocking in both layouts.</summary>
@@ -98,18 +80,12 @@ public class SignDialog : RewardDialog
             return;
         }
 
+        // The purpose is stored even when no video is ready.
         AdManager.rewardType = RewardType.Daily;
-        if (AdManager.Instance is { IsRewardCache: true } ads)
-        {
-            ads.ShowReward();
-        }
-        else
-        {
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
-        }
+        AdManager.ShowRewardFor(RewardType.Daily);
     }
 
-    public void OnRewardFinish()
+    public override void OnRewardFinish()
     {
         if (AdManager.rewardType == RewardType.Daily)
         {
@@ -160,22 +136,6 @@ public class SignDialog : RewardDialog
         {
             d.Abort();
         }
-    }
-
-    protected override void OnDialgShow()
-    {
-        StopRunning();
-        OnScreenRotation();
-        hintCount?.Park();
-        undoCount?.Park();
-        ShareEvent.OnRewardFinish += OnRewardFinish;
-        ShareEvent.OnScreenRotation += OnScreenRotation;
-    }
-
-    protected override void OnDialogHide()
-    {
-        ShareEvent.OnRewardFinish -= OnRewardFinish;
-        ShareEvent.OnScreenRotation -= OnScreenRotation;
     }
 
     protected override void OnHidden() => Clear();

@@ -15,9 +15,6 @@ public class TaskDialog : RewardDialog
     public const int BoxUnitsPerKind = 5;
     public const float BoxIconGap = 0.1f;
 
-    public PropCount? hintCount;
-    public PropCount? undoCount;
-    public FlyIcon? flyIcon;
     public TaskReward? sr2D;
     public TaskReward? sr3D;
     public TaskItem[] task2D = [];
@@ -28,8 +25,6 @@ public class TaskDialog : RewardDialog
     /// <summary>The row whose refresh video is pending.</summary>
     public int clickIndex;
 
-    public override void SetDialogPos(Vector2 pos) => SetLowerLeftOffset(rectTransform, pos);
-
     public void AfterDialogShow()
     {
     }
@@ -38,7 +33,7 @@ public class TaskDialog : RewardDialog
     {
     }
 
-    public void RefreshView()
+    public override void RefreshView()
     {
         RefreshProp();
         bool portrait = ScreenManager.view;
@@ -51,22 +46,9 @@ public class TaskDialog : RewardDialog
         }
     }
 
-    public void RefreshProp()
-    {
-        hintCount?.Refresh();
-        undoCount?.Refresh();
-    }
-
     public void RefreshHint(int hint) => hintCount?.Refresh();
 
     public void RefreshUndo(int undo) => undoCount?.Refresh();
-
-    public void OnScreenRotation()
-    {
-        panel2D?.SetActive(ScreenManager.view);
-        panel3D?.SetActive(!ScreenManager.view);
-        RefreshView();
-    }
 
     /// <summary>A row's refresh button: a video replaces the task.</summary>
     public void OnRewardBtnClick(int index)
@@ -76,19 +58,10 @@ public class TaskDialog : RewardDialog
             return;
         }
 
-        if (AdManager.Instance is { IsRewardCache: true } ads)
-        {
-            AdManager.rewardType = RewardType.TaskRefresh;
-            clickIndex = index;
-            ads.ShowReward();
-        }
-        else
-        {
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
-        }
+        AdManager.ShowRewardFor(RewardType.TaskRefresh, () => clickIndex = index);
     }
 
-    public void OnRewardFinish()
+    public override void OnRewardFinish()
     {
         if (AdManager.rewardType != RewardType.TaskRefresh)
         {
@@ -265,22 +238,4 @@ public class TaskDialog : RewardDialog
             strip?.refreshBtn?.OnClick.AddListener(OnRefreshBtnClick);
         }
     }
-
-    protected override void OnDialgShow()
-    {
-        StopRunning();
-        OnScreenRotation();
-        hintCount?.Park();
-        undoCount?.Park();
-        ShareEvent.OnRewardFinish += OnRewardFinish;
-        ShareEvent.OnScreenRotation += OnScreenRotation;
-    }
-
-    protected override void OnDialogHide()
-    {
-        ShareEvent.OnRewardFinish -= OnRewardFinish;
-        ShareEvent.OnScreenRotation -= OnScreenRotation;
-    }
-
-    private PropCount Counter(int kind) => kind == 1 ? hintCount! : undoCount!;
 }

@@ -159,15 +159,9 @@ public class WheelDialog : Dialog
             return;
         }
 
+        // The purpose is stored even when no video is ready.
         AdManager.rewardType = RewardType.WheelSpin;
-        if (AdManager.Instance is { IsRewardCache: true } ads)
-        {
-            ads.ShowReward();
-        }
-        else
-        {
-            NoAds();
-        }
+        AdManager.ShowRewardFor(RewardType.WheelSpin);
     }
 
     public void OnReceiveBtnClick()
@@ -185,15 +179,9 @@ public class WheelDialog : Dialog
             return;
         }
 
+        // The purpose is stored even when no video is ready.
         AdManager.rewardType = RewardType.WheelDouble;
-        if (AdManager.Instance is { IsRewardCache: true } ads)
-        {
-            ads.ShowReward();
-        }
-        else
-        {
-            NoAds();
-        }
+        AdManager.ShowRewardFor(RewardType.WheelDouble);
     }
 
     /// <summary>Back, by key or button: the prize is already paid, so leaving loses nothing.</summary>
@@ -363,9 +351,6 @@ public class WheelDialog : Dialog
         GameData.Undo += units;
         GameData.Hint += units;
     }
-
-    private static void NoAds() =>
-        ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
 
     private void SetPicture(Image? image, Sprite?[] list)
     {

@@ -49,11 +49,6 @@ public class BackDialog : ConfirmDialog
     public void OnYesBtnClick()
     {
         string target = SceneLinks.LeaveTarget;
-        if (!SceneLinks.CanLoad(target))
-        {
-            return;
-        }
-
         AdManager.Instance?.TryShowInterstitial();
         BannerIn3D(false);
         SceneLinks.Load(target);
@@ -62,11 +57,6 @@ public class BackDialog : ConfirmDialog
     /// <summary>Save the game in play, then leave for the home screen.</summary>
     public void OnSaveBtnClick()
     {
-        if (!SceneLinks.CanLoad(SceneLinks.Home))
-        {
-            return;
-        }
-
         SaveGameInPlay();
         AdManager.Instance?.TryShowInterstitial();
         BannerIn3D(false);

@@ -72,16 +72,7 @@ public class DefeatDialog : ResultDialog
     /// <summary>The next puzzle, paid by a rewarded video.</summary>
     public void OnNextBtnClick()
     {
-        if (AdManager.Instance?.IsRewardCache == true)
-        {
-            AdManager.rewardType = RewardType.Next;
-            AnalyticsManager.PuzzleRewardsShow("next");
-            AdManager.Instance.ShowReward();
-        }
-        else
-        {
-            Tip("No ads available");
-        }
+        AdManager.ShowRewardFor(RewardType.Next, () => AnalyticsManager.PuzzleRewardsShow("next"));
     }
 
     protected override void OnRewardFinish()

@@ -79,15 +79,7 @@ public class DrawDialog : ResultDialog
     public void OnNextBtnClick()
     {
         AdManager.rewardType = RewardType.Next;
-        if (AdManager.Instance?.IsRewardCache == true)
-        {
-            AnalyticsManager.PuzzleRewardsShow("next");
-            AdManager.Instance.ShowReward();
-        }
-        else
-        {
-            Tip("No ads available");
-        }
+        AdManager.ShowRewardFor(RewardType.Next, () => AnalyticsManager.PuzzleRewardsShow("next"));
     }
 
     protected override void OnRewardFinish()

@@ -139,7 +139,7 @@ public class Home : SceneCtrl
 
     public void OnEndingBtnClick()
     {
-        if (!ShareClass.closeIO && SceneReady("Level"))
+        if (!ShareClass.closeIO)
         {
             SceneManager.Instance?.OnEndingBtnClick();
         }
@@ -147,7 +147,7 @@ public class Home : SceneCtrl
 
     public void OnTeachBtnClick()
     {
-        if (!ShareClass.closeIO && SceneReady("Learn"))
+        if (!ShareClass.closeIO)
         {
             SceneManager.Instance?.OnTeachBtnClick();
         }
@@ -159,7 +159,7 @@ public class Home : SceneCtrl
     /// <summary>The guided tour: input stays locked for the short wait before the held scene is let in.</summary>
     public void OnHelpBtnClick()
     {
-        if (ShareClass.closeIO || !SceneReady("Guide"))
+        if (ShareClass.closeIO)
         {
             return;
         }
@@ -196,29 +196,9 @@ public class Home : SceneCtrl
 
     private static void ShowDialog(DialogType type)
     {
-        if (ShareClass.closeIO)
+        if (!ShareClass.closeIO)
         {
-            return;
+            DialogManager.Instance?.Show(type);
         }
-
-        if (!Templates.Has(string.Format(System.Globalization.CultureInfo.InvariantCulture, DialogManager.DialogTemplatePath, type)))
-        {
-            Log.Info("Not in this build yet: the " + type + " popup");
-            return;
-        }
-
-        DialogManager.Instance?.Show(type);
-    }
-
-    /// <summary>A mode whose scene is not in this build yet leaves the home screen as it is.</summary>
-    private static bool SceneReady(string scene)
-    {
-        if (Scenes.Has(scene))
-        {
-            return true;
-        }
-
-        Log.Info("Not in this build yet: the scene " + scene);
-        return false;
     }
 }

@@ -112,15 +112,7 @@ public sealed class LevelStrip
             return;
         }
 
-        if (AdManager.Instance?.IsRewardCache == true)
-        {
-            AdManager.rewardType = RewardType.UnlockLevel;
-            AdManager.Instance.ShowReward();
-        }
-        else
-        {
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
-        }
+        AdManager.ShowRewardFor(RewardType.UnlockLevel);
     }
 
     /// <summary>A video opened the next level: it is unlocked, selected and stored as the level.</summary>

@@ -118,14 +118,9 @@ public class OpeningDialog : Dialog
         Store.SetInt(FirstStartNewGameKey, 1);
     }
 
-    /// <summary>Hides and goes home (when this build has a home screen).</summary>
+    /// <summary>Hides and goes home.</summary>
     public void BackToHome()
     {
-        if (!SceneLinks.CanLoad(SceneLinks.Home))
-        {
-            return;
-        }
-
         Hide();
         SceneLinks.Load(SceneLinks.Home);
     }

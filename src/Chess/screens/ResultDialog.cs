@@ -155,15 +155,13 @@ public abstract class ResultDialog : Dialog
         }
     }
 
-    protected static void Tip(string key) => ShareEvent.GameTip(LanguageService.Instance.GetStringByKey(key, "Not Found"));
-
     private bool Refused(bool lockedButton) => lockedButton && ShareClass.closeIO;
 
     /// <summary>Leave: hide, then the puzzle picker in puzzles, else the home screen.</summary>
     public void OnBackBtnClick()
     {
         string target = SceneLinks.LeaveTarget;
-        if (Refused(AllButtonsLocked) || !SceneLinks.CanLoad(target))
+        if (Refused(AllButtonsLocked))
         {
             return;
         }
@@ -189,16 +187,7 @@ public abstract class ResultDialog : Dialog
     /// <summary>Undo by video: the game core takes the move back, then this popup hides.</summary>
     protected void UndoByVideo(string analytics)
     {
-        if (AdManager.Instance?.IsRewardCache == true)
-        {
-            AnalyticsManager.NewRewardAds(analytics);
-            AdManager.rewardType = RewardType.Undo;
-            AdManager.Instance.ShowReward();
-        }
-        else
-        {
-            Tip("No ads available");
-        }
+        AdManager.ShowRewardFor(RewardType.Undo, () => AnalyticsManager.NewRewardAds(analytics));
     }
 
     /// <summary>Fades the popup out to let the player look at the final board.</summary>

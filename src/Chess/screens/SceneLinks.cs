@@ -1,8 +1,6 @@
-using Platform;
-
 namespace Chess;
 
-/// <summary>The scenes the popups lead to; one that this build does not hold is logged and left alone.</summary>
+/// <summary>The scenes the popups lead to.</summary>
 public static class SceneLinks
 {
     public const string Home = "Home";
@@ -11,27 +9,5 @@ public static class SceneLinks
     /// <summary>The scene a popup's leave button goes to: the puzzle picker in puzzles, else the home screen.</summary>
     public static string LeaveTarget => ShareClass.mode == Mode.Ending ? Level : Home;
 
-    /// <summary>True when the scene can be loaded; otherwise logs why the button does nothing.</summary>
-    public static bool CanLoad(string scene)
-    {
-        if (Scenes.Has(scene))
-        {
-            return true;
-        }
-
-        Log.Warning("The scene \"" + scene + "\" is not in this build; the button does nothing.");
-        return false;
-    }
-
-    /// <summary>Loads the scene when it exists; false (logged) when it does not.</summary>
-    public static bool Load(string scene)
-    {
-        if (!CanLoad(scene))
-        {
-            return false;
-        }
-
-        SceneManager.LoadScene(scene);
-        return true;
-    }
+    public static void Load(string scene) => SceneManager.LoadScene(scene);
 }

@@ -81,15 +81,7 @@ public class SwapSideDialog : Dialog
             return;
         }
 
-        if (AdManager.Instance?.IsRewardCache == true)
-        {
-            AdManager.rewardType = RewardType.SwapSide;
-            AdManager.Instance.ShowReward();
-        }
-        else
-        {
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
-        }
+        AdManager.ShowRewardFor(RewardType.SwapSide);
     }
 
     public void OnNoBtnClick()

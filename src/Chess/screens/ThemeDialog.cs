@@ -171,15 +171,7 @@ public class ThemeDialog : Dialog
         }
 
         unlockIndex = theme;
-        if (AdManager.Instance?.IsRewardCache == true)
-        {
-            AdManager.rewardType = RewardType.UnlockTheme;
-            AdManager.Instance.ShowReward();
-        }
-        else
-        {
-            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
-        }
+        AdManager.ShowRewardFor(RewardType.UnlockTheme);
     }
 
     /// <summary>The video paid: the theme opens for good and becomes current; the change follows the shake.</summary>

@@ -21,8 +21,6 @@ public class ThemeItem : Component
 
     private Sequence? shake;
 
-    public bool Shaking => shake != null;
-
     public void Init(bool isUnlocked, Sprite? preview)
     {
         if (img != null)

@@ -292,15 +292,7 @@ public class VictoryDialog : ResultDialog
             return;
         }
 
-        if (AdManager.Instance?.IsRewardCache == true)
-        {
-            AdManager.rewardType = RewardType.WinReward;
-            AdManager.Instance.ShowReward();
-        }
-        else
-        {
-            Tip("No ads available");
-        }
+        AdManager.ShowRewardFor(RewardType.WinReward);
     }
 
     protected override void OnRewardFinish()

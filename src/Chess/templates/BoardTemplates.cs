@@ -19,18 +19,6 @@ public static class BoardTemplates
     /// <summary>The sprites of the square states by frame entry (0 unused).</summary>
     private static readonly string[] FrameNames = ["", "Square_LastFrom", "Square_LastTo", "Square_Move", "Square_Pick", "Square_Special", "Square_Capture"];
 
-    /// <summary>Tints that stand in for the square sprites while the art is missing.</summary>
-    private static readonly Color[] FrameFallback =
-    [
-        Color.Clear,
-        new(1f, 0.84f, 0.2f, 0.45f),
-        new(1f, 0.84f, 0.2f, 0.6f),
-        new(0.1f, 0.55f, 0.2f, 0.5f),
-        new(0.2f, 0.55f, 1f, 0.5f),
-        new(0.95f, 0.55f, 0.1f, 0.55f),
-        new(0.9f, 0.15f, 0.1f, 0.55f),
-    ];
-
     public static void Register()
     {
         Templates.Register(Grid2D, BuildGrid2D);
@@ -52,13 +40,10 @@ public static class BoardTemplates
         return sprites;
     }
 
-    private static Color Tint(Sprite? s, Color fallback) => s != null ? Color.White : fallback;
-
-    private static SceneObject Marker2D(SceneObject parent, string name, string sprite, Color fallback)
+    private static SceneObject Marker2D(SceneObject parent, string name, string sprite)
     {
-        Sprite? s = GameUi.Sprite(sprite);
         SceneObject obj = Ui.Full(parent, name);
-        Ui.Image(obj, s, Tint(s, fallback));
+        Ui.Image(obj, GameUi.Sprite(sprite), Color.White);
         obj.SetActive(false);
         return obj;
     }
@@ -72,17 +57,16 @@ public static class BoardTemplates
         Grid2D grid = obj.AddComponent<Grid2D>();
         grid.rt = RectTransform.Of(obj);
         grid.frameSprites = FrameSprites();
-        grid.frameColors = FrameFallback;
         SceneObject frame = Ui.Full(obj, "Frame");
         grid.frameImg = Ui.Image(frame, null, Color.Clear);
         frame.SetActive(false);
         SceneObject indicate = Ui.Full(obj, "Indicate");
         grid.indicate = Ui.Image(indicate, null, Color.Clear);
         indicate.SetActive(false);
-        grid.attacked = Marker2D(obj, "Attacked", "Square_Attacked", new Color(1f, 0.4f, 0f, 0.35f));
-        grid.attack = Marker2D(obj, "Attack", "Square_Attack", new Color(0.85f, 0f, 0f, 0.35f));
-        grid.check = Marker2D(obj, "Check", "Square_Check", new Color(1f, 0f, 0f, 0.55f));
-        grid.stay = Marker2D(obj, "Stay", "Square_Hover", new Color(1f, 1f, 1f, 0.35f));
+        grid.attacked = Marker2D(obj, "Attacked", "Square_Attacked");
+        grid.attack = Marker2D(obj, "Attack", "Square_Attack");
+        grid.check = Marker2D(obj, "Check", "Square_Check");
+        grid.stay = Marker2D(obj, "Stay", "Square_Hover");
         Sprite? outer = GameUi.Sprite("Star_Outer");
         SceneObject star = Ui.Rect(obj, "StarMark", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(90f, 90f));
         Ui.Image(star, outer, Color.White);
@@ -119,10 +103,17 @@ public static class BoardTemplates
         return obj;
     }
 
-    private static SceneObject Marker3D(SceneObject parent, string name, string sprite, Color fallback, int order)
+    private static SceneObject Marker3D(SceneObject parent, string name, string sprite, int order)
     {
-        Sprite? s = GameUi.Sprite(sprite);
-        return GameUi.Flat(parent, name, sprite: s, color: Tint(s, fallback), size: 1.25f, order: order, lift: 0.02f, active: false).Owner;
+        return GameUi.Flat(
+            parent,
+            name,
+            sprite: GameUi.Sprite(sprite),
+            color: Color.White,
+            size: 1.25f,
+            order: order,
+            lift: 0.02f,
+            active: false).Owner;
     }
 
     private static SceneObject BuildGrid3D()
@@ -132,13 +123,12 @@ public static class BoardTemplates
         box.Size = new Vector3(1.25f, 0.1f, 1.25f);
         Grid3D grid = obj.AddComponent<Grid3D>();
         grid.frameSprites = FrameSprites();
-        grid.frameColors = FrameFallback;
         grid.frameImg = GameUi.Flat(obj, "Frame", sprite: null, color: Color.Clear, size: 1.25f, order: 1, lift: 0.01f, active: false);
         grid.indicate = GameUi.Flat(obj, "Indicate", sprite: null, color: Color.Clear, size: 1.25f, order: 2, lift: 0.015f, active: false);
-        grid.attacked = Marker3D(obj, "Attacked", "Square_Attacked", new Color(1f, 0.4f, 0f, 0.35f), 2);
-        grid.attack = Marker3D(obj, "Attack", "Square_Attack", new Color(0.85f, 0f, 0f, 0.35f), 2);
-        grid.check = Marker3D(obj, "Check", "Square_Check", new Color(1f, 0f, 0f, 0.55f), 2);
-        grid.stay = Marker3D(obj, "Stay", "Square_Hover", new Color(1f, 1f, 1f, 0.35f), 3);
+        grid.attacked = Marker3D(obj, "Attacked", "Square_Attacked", 2);
+        grid.attack = Marker3D(obj, "Attack", "Square_Attack", 2);
+        grid.check = Marker3D(obj, "Check", "Square_Check", 2);
+        grid.stay = Marker3D(obj, "Stay", "Square_Hover", 3);
         SpriteRenderer star = GameUi.Flat(
             obj,
             "StarMark",

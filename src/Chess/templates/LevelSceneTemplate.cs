@@ -135,7 +135,7 @@ public static class LevelSceneTemplate
         sr.Horizontal = false;
         SceneObject content = new("ItemRoot", view);
         RectTransform contentRt = content.AddComponent<RectTransform>();
-        contentRt.Place(Ui.TopLeft, Ui.TopLeft, Vector2.Zero, new Vector2(1080f, 186f));
+        contentRt.Place(Ui.TopLeft, Ui.TopLeft, Vector2.Zero, new Vector2(1080f, PickerWindow.Portrait.RowPitch));
         sr.Content = contentRt;
         sr.OnValueChanged.AddListener(_ => panel.OnValueChanged());
         panel.sr = sr;

@@ -53,7 +53,7 @@ public class ELItem2D : Component
     {
         Transform.KillTweens();
         Transform.LocalScale = Vector3.Zero;
-        Transform.ScaleTo(1f, 0.3f).SetDelay(i / 6 * 0.05f);
+        Transform.ScaleTo(1f, 0.3f).SetDelay(i / PickerWindow.Portrait.PerRow * 0.05f);
     }
 
     public void OnItemClick()

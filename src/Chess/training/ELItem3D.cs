@@ -41,7 +41,7 @@ public class ELItem3D : Component
     {
         Transform.KillTweens();
         Transform.LocalScale = Vector3.Zero;
-        Transform.ScaleTo(FullSize, 0.3f).SetDelay(i / 7 * 0.05f);
+        Transform.ScaleTo(FullSize, 0.3f).SetDelay(i / PickerWindow.Landscape.PerRow * 0.05f);
     }
 
     public void OnItemClick()

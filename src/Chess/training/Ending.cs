@@ -3,7 +3,7 @@ using Platform;
 namespace Chess;
 
 /// <summary>The puzzle board's scene controller: layout choice, rotation, the scene's buttons and the Back key.</summary>
-public partial class Ending : SceneCtrl
+public class Ending : SceneCtrl
 {
     public RectTransform? rect;
     public SceneObject? vertical2D;

@@ -10,8 +10,9 @@ namespace Chess;
 /// </summary>
 public class EndingLevelPanel2D : Component
 {
-    public const float RowHeight = 186f;
     public const float CellPitch = 160f;
+
+    private static readonly PickerWindow Window = PickerWindow.Portrait;
 
     public SceneObject? shadowTop;
     public SceneObject? shadowBottom;
@@ -104,11 +105,11 @@ public class EndingLevelPanel2D : Component
     }
 
     /// <summary>The scrolled content's height for a group of <paramref name="count"/> puzzles.</summary>
-    public static float ContentHeight(int count) => (count + 5) / 6 * RowHeight;
+    public static float ContentHeight(int count) => (count + Window.PerRow - 1) / Window.PerRow * Window.RowPitch;
 
     /// <summary>The scroll offset that puts the row of puzzle <paramref name="unlock"/> at the top.</summary>
     public static float FirstOffset(int unlock, float contentHeight, float viewportHeight) =>
-        Math.Clamp(unlock / 6 * RowHeight, 0f, Math.Max(0f, contentHeight - viewportHeight));
+        Math.Clamp(unlock / Window.PerRow * Window.RowPitch, 0f, Math.Max(0f, contentHeight - viewportHeight));
 
     public void OnValueChanged()
     {
@@ -124,7 +125,7 @@ public class EndingLevelPanel2D : Component
             return;
         }
 
-        (int first, int last) = PickerWindow.Portrait.Range(y, endings.Count);
+        (int first, int last) = Window.Range(y, endings.Count);
         ((int Start, int End) above, (int Start, int End) below) = PickerWindow.Refresh(items, item => item.index, Clean, first, last);
         MakeCells(above.Start, above.End);
         MakeCells(below.Start, below.End);
@@ -137,7 +138,7 @@ public class EndingLevelPanel2D : Component
             ELItem2D item = GetItem();
             item.Init(index, unlockLevel);
             RectTransform.Of(item.Owner).AnchoredPosition = new Vector2(
-                (index % 6 + 0.85f) * CellPitch, (-(index / 6) - 0.5f) * RowHeight);
+                (index % Window.PerRow + 0.85f) * CellPitch, (-(index / Window.PerRow) - 0.5f) * Window.RowPitch);
             items.Add(item);
         }
     }

@@ -13,7 +13,8 @@ public class EndingLevelPanel3D : Component
 {
     public const int ItemLayer = 8;
     public const int PanelLayer = 9;
-    public const float RowPitch = 2.2f;
+
+    private static readonly PickerWindow Window = PickerWindow.Landscape;
 
     /// <summary>The panel's scale for the screen's shape; it also bounds the band of cells that take taps.</summary>
     public static float scale = 1f;
@@ -37,7 +38,7 @@ public class EndingLevelPanel3D : Component
     public Vector2 downPos;
     public Vector3 oriPos;
     public Vector2 lastFramePos;
-    public float minY = 3f;
+    public float minY = Window.Top;
     public float maxY = 50f;
 
     private bool started;
@@ -73,7 +74,7 @@ public class EndingLevelPanel3D : Component
         }
 
         itemRoot.KillTweens();
-        itemRoot.LocalPosition = new Vector3(itemRoot.LocalPosition.X, 3f, 0f);
+        itemRoot.LocalPosition = new Vector3(itemRoot.LocalPosition.X, Window.Top, 0f);
         CleanAll();
         ShareClass.endingLimit = index;
         shownGroup = index;
@@ -101,11 +102,11 @@ public class EndingLevelPanel3D : Component
     }
 
     /// <summary>The scroll bounds for a group of <paramref name="count"/> puzzles.</summary>
-    public static (float Min, float Max) Bounds(int count) => (3f, (count / 7 * RowPitch) - 3.5f);
+    public static (float Min, float Max) Bounds(int count) => (Window.Top, (count / Window.PerRow * Window.RowPitch) - 3.5f);
 
     /// <summary>The scroll offset that shows the row of puzzle <paramref name="unlock"/> first.</summary>
     public static float FirstOffset(int unlock, float min, float max) =>
-        Math.Clamp((unlock / 7 * RowPitch) + 3f, min, Math.Max(min, max));
+        Math.Clamp((unlock / Window.PerRow * Window.RowPitch) + Window.Top, min, Math.Max(min, max));
 
     public void OnValueChanged()
     {
@@ -116,12 +117,12 @@ public class EndingLevelPanel3D : Component
         }
 
         float y = itemRoot.LocalPosition.Y;
-        if (y < 3f)
+        if (y < Window.Top)
         {
             return;
         }
 
-        (int first, int last) = PickerWindow.Landscape.Range(y, endings.Count);
+        (int first, int last) = Window.Range(y, endings.Count);
         ((int Start, int End) above, (int Start, int End) below) = PickerWindow.Refresh(items, item => item.index, Clean, first, last);
         MakeCells(above.Start, above.End);
         MakeCells(below.Start, below.End);
@@ -133,7 +134,7 @@ public class EndingLevelPanel3D : Component
         {
             ELItem3D item = GetItem();
             item.Init(index, unlockLevel);
-            item.Transform.LocalPosition = new Vector3(((index % 7) - 3) * RowPitch - 0.4f, -(index / 7) * RowPitch, 0f);
+            item.Transform.LocalPosition = new Vector3(((index % Window.PerRow) - 3) * Window.RowPitch - 0.4f, -(index / Window.PerRow) * Window.RowPitch, 0f);
             items.Add(item);
         }
     }

@@ -11,45 +11,10 @@ public class GameManagerEnding : GameManager
     protected override void OnCreate()
     {
         AssetManager.Instance.RefreshChess();
-        ShareEvent.OnPromoteOver += OnPromoteOver;
-        ShareEvent.OnBeforeChessMove += ArchiveManager.Instance.Record;
-        ShareEvent.OnBeforeChessMove += OnBeforeChessMove;
-        ShareEvent.OnChessMove += OnChessMove;
-        ShareEvent.OnChessMove += TurnAround;
-        ShareEvent.OnAfterChessMove += OnAfterChessMove;
-        ShareEvent.OnAfterChessMove += ChessPath.Instance.RefreshTerritory;
-        ShareEvent.OnAfterChessMove += Simulator.Instance.VictoryCheckEnding;
-        ShareEvent.OnAfterChessMove += AI.Instance.SendFenDelay;
-        ShareEvent.OnAfterChessMoveAnim += AIMoveCloseIO;
-        ShareEvent.OnDialogShow += OnDialogShow;
-        ShareEvent.OnTarrowickReturn += AI.Instance.OnTarrowickReturnAI;
-        ShareEvent.OnTarrowickReturn += AI.Instance.OnTarrowickReturnHint;
-        ShareEvent.OnLastMoveSettingChange += OnLastMoveSettingChange;
-        ShareEvent.OnMarkAttackedChange += ChessPath.Instance.OnMarkAttackedChange;
-        ShareEvent.OnRewardFinish += AI.Instance.OnRewardFinish;
-        ShareEvent.OnRewardFinish += ArchiveManager.Instance.OnRewardFinish;
+        Wire(true);
     }
 
-    protected override void OnDestroy()
-    {
-        ShareEvent.OnPromoteOver -= OnPromoteOver;
-        ShareEvent.OnBeforeChessMove -= ArchiveManager.Instance.Record;
-        ShareEvent.OnBeforeChessMove -= OnBeforeChessMove;
-        ShareEvent.OnChessMove -= OnChessMove;
-        ShareEvent.OnChessMove -= TurnAround;
-        ShareEvent.OnAfterChessMove -= OnAfterChessMove;
-        ShareEvent.OnAfterChessMove -= ChessPath.Instance.RefreshTerritory;
-        ShareEvent.OnAfterChessMove -= Simulator.Instance.VictoryCheckEnding;
-        ShareEvent.OnAfterChessMove -= AI.Instance.SendFenDelay;
-        ShareEvent.OnAfterChessMoveAnim -= AIMoveCloseIO;
-        ShareEvent.OnDialogShow -= OnDialogShow;
-        ShareEvent.OnTarrowickReturn -= AI.Instance.OnTarrowickReturnAI;
-        ShareEvent.OnTarrowickReturn -= AI.Instance.OnTarrowickReturnHint;
-        ShareEvent.OnLastMoveSettingChange -= OnLastMoveSettingChange;
-        ShareEvent.OnMarkAttackedChange -= ChessPath.Instance.OnMarkAttackedChange;
-        ShareEvent.OnRewardFinish -= AI.Instance.OnRewardFinish;
-        ShareEvent.OnRewardFinish -= ArchiveManager.Instance.OnRewardFinish;
-    }
+    protected override void OnDestroy() => Wire(false);
 
     protected override void OnStart()
     {
@@ -125,5 +90,27 @@ public class GameManagerEnding : GameManager
         List<List<string>> endings = AssetManager.Instance.endings;
         List<string> lines = group >= 0 && group < endings.Count ? endings[group] : [];
         return lines.Count == 0 ? string.Empty : lines[Math.Clamp(index, 0, lines.Count - 1)];
+    }
+
+    /// <summary>The controller's subscriptions, in the order the move pipeline relies on.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnPromoteOver, OnPromoteOver);
+        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, ArchiveManager.Instance.Record);
+        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, OnBeforeChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, OnChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, TurnAround);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, OnAfterChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, ChessPath.Instance.RefreshTerritory);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, Simulator.Instance.VictoryCheckEnding);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, AI.Instance.SendFenDelay);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMoveAnim, AIMoveCloseIO);
+        ShareEvent.Wire(on, ref ShareEvent.OnDialogShow, OnDialogShow);
+        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnAI);
+        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnHint);
+        ShareEvent.Wire(on, ref ShareEvent.OnLastMoveSettingChange, OnLastMoveSettingChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnMarkAttackedChange, ChessPath.Instance.OnMarkAttackedChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, AI.Instance.OnRewardFinish);
+        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, ArchiveManager.Instance.OnRewardFinish);
     }
 }

@@ -55,22 +55,14 @@ public class GameManagerGuide : GameManager
         AssetManager.Instance.RefreshChess();
         ShareClass.guide = true;
         ShareClass.gameOver = false;
-        ShareEvent.OnBeforeChessMove += OnBeforeChessMove;
-        ShareEvent.OnChessMove += OnChessMove;
-        ShareEvent.OnAfterChessMove += OnAfterChessMove;
-        ShareEvent.OnAfterChessMoveAnim += OnAfterChessMoveAnim;
-        ShareEvent.OnDialogShow += OnDialogShow;
+        Wire(true);
         StartRoutine(AutoScale());
     }
 
     protected override void OnDestroy()
     {
         ShareClass.guide = false;
-        ShareEvent.OnBeforeChessMove -= OnBeforeChessMove;
-        ShareEvent.OnChessMove -= OnChessMove;
-        ShareEvent.OnAfterChessMove -= OnAfterChessMove;
-        ShareEvent.OnAfterChessMoveAnim -= OnAfterChessMoveAnim;
-        ShareEvent.OnDialogShow -= OnDialogShow;
+        Wire(false);
     }
 
     protected override void OnStart()
@@ -226,5 +218,15 @@ public class GameManagerGuide : GameManager
         yield return Wait.NextFrame;
         float s = BoardViewRules.Board3DScale(Screen.Width, Screen.Height);
         Transform.LocalScale = new Vector3(s, s, s);
+    }
+
+    /// <summary>The tour's subscriptions, in the order the move pipeline relies on.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, OnBeforeChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, OnChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, OnAfterChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMoveAnim, OnAfterChessMoveAnim);
+        ShareEvent.Wire(on, ref ShareEvent.OnDialogShow, OnDialogShow);
     }
 }

@@ -62,11 +62,6 @@ public class Guide : SceneCtrl
     /// </summary>
     public static void Leave(string scene)
     {
-        if (!SceneLinks.CanLoad(scene))
-        {
-            return;
-        }
-
         SceneManager.LoadSceneAsync(scene);
         Exit();
         ShareClass.closeIO = true;

@@ -15,22 +15,6 @@ public static class AudioOutput
 
     public static bool IsReady => device != null;
 
-    /// <summary>Master volume 0..1.</summary>
-    public static float MasterVolume
-    {
-        get => masterVolume;
-        set
-        {
-            masterVolume = Math.Clamp(value, 0f, 1f);
-            if (raylibOpen)
-            {
-                Raylib.SetMasterVolume(masterVolume);
-            }
-        }
-    }
-
-    private static float masterVolume = 1f;
-
     /// <summary>Opens the default audio device (the window host calls this).</summary>
     public static bool Open()
     {
@@ -49,7 +33,7 @@ public static class AudioOutput
             raylibOpen = Raylib.IsAudioDeviceReady();
             if (raylibOpen)
             {
-                Raylib.SetMasterVolume(masterVolume);
+                Raylib.SetMasterVolume(1f);
                 device = new RaylibSoundDevice();
             }
         }

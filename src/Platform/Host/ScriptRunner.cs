@@ -63,6 +63,12 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>
+    /// The host can write a picture: without one (the headless host) a "screenshot" line is a
+    /// usage error rather than a line that seems to have held.
+    /// </summary>
+    public bool CanCapture { get; init; } = true;
+
     /// <summary>Set by "screenshot": the host writes the frame there once drawn.</summary>
     public string? PendingScreenshot { get; set; }
 
@@ -366,6 +372,11 @@ public sealed class ScriptRunner
 
             case "screenshot":
                 Word(w, 1, "screenshot PATH");
+                if (!CanCapture)
+                {
+                    throw new InvalidOperationException("a screenshot needs a window; this host draws nothing");
+                }
+
                 PendingScreenshot = string.Join(' ', w, 1, w.Length - 1);
                 break;
             case "release":

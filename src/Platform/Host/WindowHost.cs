@@ -33,6 +33,19 @@ public static class WindowHost
     /// </summary>
     private const double RefreshSeconds = 5;
 
+    /// <summary>
+    /// The same where the back buffer keeps the picture: the refresh is a copy of it, not a
+    /// drawing, so it comes sooner.
+    /// </summary>
+    private const double KeptRefreshSeconds = 1;
+
+    /// <summary>A screen untouched this long is at rest; its effects are drawn at most every <see cref="RestFrameSeconds"/>.</summary>
+    private const double RestSeconds = 2;
+
+    private const double RestFrameSeconds = 0.03;
+
+    private static double lastInput;
+
     private static (int Width, int Height, bool Focused, bool Minimized) drawnWindow;
     private static double lastDrawn = double.NegativeInfinity;
     private static int pacedFps;
@@ -276,6 +289,7 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(240, 240);
+            Presenter.Open();
 
             // The host keeps the frame rate itself, sleeping between frames: Raylib's own wait ends
             // in a busy loop, and a frame that is not drawn never reaches it.
@@ -330,6 +344,7 @@ public static class WindowHost
             Drawn.Clear();
             DrawnFrames = 0;
             lastDrawn = double.NegativeInfinity;
+            lastInput = 0;
             drawnWindow = default;
             Renderer.Invalidate();
             var frames = 0;
@@ -421,6 +436,7 @@ public static class WindowHost
             windowOpened = 0;
             Device.WindowActive = false;
             Renderer.ReleaseAll();
+            Presenter.Close();
             AudioOutput.Close();
             Window.ResizeHandler = null;
             Clipboard.Reset();
@@ -531,8 +547,21 @@ public static class WindowHost
 
         var now = Clock?.Elapsed.TotalSeconds ?? 0;
         var window = (Screen.Width, Screen.Height, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        // A window that changed its size is swapped, as the driver knows its new buffers' size, and
+        // drawn whole into the kept buffer on the next frame.
+        var resized = drawnWindow.Width > 0 && (window.Width, window.Height) != (drawnWindow.Width, drawnWindow.Height);
+        var kept = Presenter.Available && !resized && !Presenter.Failed;
+        if (Input.PointerHeld || Input.PointerUp || Input.PointerDelta != System.Numerics.Vector2.Zero || Input.Scroll != 0 || Input.Text.Length > 0)
+        {
+            lastInput = now;
+        }
+
+        // On a screen at rest, a change of part of the picture (a light sweeping over the title) is
+        // shown at most 30 times a second: it looks the same and costs half. Play draws every frame.
+        var capped = kept && window == drawnWindow && Renderer.Change == DrawList.Change.Area
+            && now - lastInput >= RestSeconds && now - lastDrawn < RestFrameSeconds;
         var draw = shots.Count > 0
-            || (!window.Item4 && (changed || window != drawnWindow || now - lastDrawn >= RefreshSeconds));
+            || (!window.Item4 && !capped && (changed || window != drawnWindow || now - lastDrawn >= (kept ? KeptRefreshSeconds : RefreshSeconds)));
         Drawn.Add(draw);
         if (!draw)
         {
@@ -544,7 +573,23 @@ public static class WindowHost
         }
 
         Raylib.BeginDrawing();
-        Renderer.Submit();
+
+        // Where the back buffer keeps the last picture, only the changed rectangle is drawn into it
+        // and shown; a refresh or a screenshot of an unchanged picture draws nothing.
+        var area = kept && window == drawnWindow && Renderer.Change == DrawList.Change.Area;
+        if (area)
+        {
+            Renderer.SubmitChangedArea();
+        }
+        else if (!kept || window != drawnWindow || Renderer.Change != DrawList.Change.None)
+        {
+            Renderer.Submit();
+        }
+        else
+        {
+            Renderer.Skipped();
+        }
+
         foreach (var shot in shots)
         {
             // A scripted screenshot that was not written fails the run rather than ending it as a success.
@@ -556,7 +601,33 @@ public static class WindowHost
 
         DrawTimes.Add(Renderer.DrawMilliseconds);
         var swap = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        if (kept)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (area)
+            {
+                foreach (var a in Renderer.ChangedAreas)
+                {
+                    Presenter.Show(a.X, a.Y, a.Width, a.Height, Screen.Height);
+                }
+            }
+            else
+            {
+                Presenter.Show(0, 0, Screen.Width, Screen.Height, Screen.Height);
+            }
+
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            Raylib.EndDrawing();
+            if (Presenter.Available)
+            {
+                Presenter.Failed = false;
+                Renderer.Invalidate();
+            }
+        }
+
         SwapTimes.Add(Stopwatch.GetElapsedTime(swap).TotalMilliseconds);
         drawnWindow = window;
         lastDrawn = now;

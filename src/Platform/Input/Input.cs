@@ -13,7 +13,6 @@ public static class Input
     static readonly bool[] prevKeys = new bool[Enum.GetValues<Key>().Length];
     static readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
     static readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
-    static readonly bool[] up = new bool[Enum.GetValues<Key>().Length];
     static bool prevHeld;
 
     /// <summary>The source read each frame; null reads as no input at all.</summary>
@@ -47,12 +46,8 @@ public static class Input
 
     public static bool KeyHeld(Key key) => keys[(int)key];
 
-    public static bool KeyUp(Key key) => up[(int)key];
-
     /// <summary>Either control key is held.</summary>
     public static bool ControlHeld => KeyHeld(Key.LeftControl) || KeyHeld(Key.RightControl);
-
-    public static bool ShiftHeld => KeyHeld(Key.LeftShift) || KeyHeld(Key.RightShift);
 
     internal static void Poll()
     {
@@ -84,7 +79,6 @@ public static class Input
         {
             var k = sample.Keys[i];
             down[i] = (k && !prevKeys[i]) || sample.KeyPressEdges[i];
-            up[i] = !k && prevKeys[i];
             keys[i] = k;
             prevKeys[i] = k;
         }
@@ -115,6 +109,5 @@ public static class Input
         Array.Clear(keys);
         Array.Clear(prevKeys);
         Array.Clear(down);
-        Array.Clear(up);
     }
 }

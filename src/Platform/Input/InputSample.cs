@@ -36,8 +36,6 @@ public sealed class InputSample
     /// <summary>Marks a key as pressed this frame (a tap that ended inside the frame, or a key repeat).</summary>
     public void SetKeyPressedEdge(Key key) => KeyPressEdges[(int)key] = true;
 
-    public bool IsKeyHeld(Key key) => Keys[(int)key];
-
     /// <summary>Clears the per-frame parts (edges, scroll, text); held state stays.</summary>
     public void ClearFrameParts()
     {

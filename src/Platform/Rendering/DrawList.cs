@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -7,7 +8,10 @@ namespace Platform;
 /// <summary>
 /// One frame's drawing as plain values: the renderer walks the scene into a list of these commands,
 /// and the list is handed to the graphics driver only when it differs from the one drawn last.
-/// Every part is a run of unmanaged values, so two frames compare as two runs of bytes.
+/// Every part is a run of unmanaged values, so two frames compare as runs of bytes. Where the
+/// picture kept on screen can be drawn over in part, only the rectangle that holds every changed
+/// shape is drawn again (<see cref="Compare"/>, <see cref="SubmitWithin"/>): a light sweeping over
+/// a title costs the title's pixels, not the window's.
 /// </summary>
 internal sealed class DrawList
 {
@@ -25,6 +29,20 @@ internal sealed class DrawList
         BackfaceCulling,
     }
 
+    /// <summary>How a picture differs from the one drawn before it.</summary>
+    internal enum Change : byte
+    {
+        None,
+        Area,
+        Whole,
+    }
+
+    /// <summary>A rectangle of window pixels, from the top left.</summary>
+    internal readonly record struct Area(int X, int Y, int Width, int Height)
+    {
+        public bool Overlaps(float x0, float y0, float x1, float y1) => x1 >= X && x0 <= X + Width && y1 >= Y && y0 <= Y + Height;
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     internal struct Command
     {
@@ -32,7 +50,7 @@ internal sealed class DrawList
         public RColor Color;
         public uint Texture;
 
-        // Vertices (quads and triangles), the scissor rectangle, the camera or the culling flag.
+        // Vertices (quads and triangles; C: a 3D quad's camera), the scissor rectangle, the camera or the culling flag.
         public int A;
         public int B;
         public int C;
@@ -55,6 +73,9 @@ internal sealed class DrawList
     private int commandCount;
     private int vertexCount;
     private int cameraCount;
+
+    /// <summary>Commands this list begins with that equal the other list's, after <see cref="Compare"/>.</summary>
+    public int SameHead { get; private set; }
 
     /// <summary>Quads and fans in the list (a cost figure).</summary>
     public int Shapes { get; private set; }
@@ -113,6 +134,7 @@ internal sealed class DrawList
         c.Color = color;
         c.A = vertexCount;
         c.B = count;
+        c.C = op == Op.Quad3D ? cameraCount - 1 : 0;
         if (vertexCount + count > vertices.Length)
         {
             Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + count));
@@ -125,59 +147,473 @@ internal sealed class DrawList
 
     public ref Vertex VertexAt(int i) => ref vertices[i];
 
-    /// <summary>Draws the same picture as <paramref name="other"/>.</summary>
-    public bool SameAs(DrawList other) =>
-        commandCount == other.commandCount && vertexCount == other.vertexCount && cameraCount == other.cameraCount
-        && MemoryMarshal.AsBytes(commands.AsSpan(0, commandCount)).SequenceEqual(MemoryMarshal.AsBytes(other.commands.AsSpan(0, commandCount)))
-        && MemoryMarshal.AsBytes(vertices.AsSpan(0, vertexCount)).SequenceEqual(MemoryMarshal.AsBytes(other.vertices.AsSpan(0, vertexCount)))
-        && MemoryMarshal.AsBytes(cameras.AsSpan(0, cameraCount)).SequenceEqual(MemoryMarshal.AsBytes(other.cameras.AsSpan(0, cameraCount)));
+    /// <summary>
+    /// Where this picture differs from <paramref name="old"/> (both drawn into a window of
+    /// <paramref name="width"/> × <paramref name="height"/>): the commands both lists begin and end
+    /// with are passed over, and the rectangle around every shape between them, old and new, is
+    /// the area (a few rectangles, clipped as the shapes are). Outside them every pixel is made by
+    /// the same shapes in the same order. A change of
+    /// anything but shapes (a clear, a clip, a camera), or a 3D shape reaching behind its camera,
+    /// changes the whole picture.
+    /// </summary>
+    public Change Compare(DrawList old, int width, int height, List<Area> areas)
+    {
+        areas.Clear();
+        int n = commandCount, m = old.commandCount, first = 0;
+        while (first < n && first < m && SameCommand(first, old, first))
+        {
+            first++;
+        }
+
+        SameHead = first;
+        if (first == n && first == m)
+        {
+            return Change.None;
+        }
+
+        var tail = 0;
+        while (n - 1 - tail >= first && m - 1 - tail >= first && SameCommand(n - 1 - tail, old, m - 1 - tail))
+        {
+            tail++;
+        }
+
+        if (n == m)
+        {
+            // Command for command (two changes with a clip between them): only the shapes that differ count.
+            for (var i = first; i < n - tail; i++)
+            {
+                if (!SameCommand(i, old, i) && (!AddShape(i, width, height, areas) || !old.AddShape(i, width, height, areas)))
+                {
+                    return Change.Whole;
+                }
+            }
+        }
+        else
+        {
+            // Shapes came or went (a light that left its clip): the clips and cameras between must be
+            // the same ones, and between two of them only the shapes that differ count.
+            int i = first, j = first;
+            while (true)
+            {
+                int i1 = i, j1 = j;
+                while (i1 < n - tail && IsShape(commands[i1].Op))
+                {
+                    i1++;
+                }
+
+                while (j1 < m - tail && IsShape(old.commands[j1].Op))
+                {
+                    j1++;
+                }
+
+                int same = 0, sameEnd = 0;
+                while (i + same < i1 && j + same < j1 && SameCommand(i + same, old, j + same))
+                {
+                    same++;
+                }
+
+                while (i1 - sameEnd - 1 >= i + same && j1 - sameEnd - 1 >= j + same && SameCommand(i1 - sameEnd - 1, old, j1 - sameEnd - 1))
+                {
+                    sameEnd++;
+                }
+
+                for (var k = i + same; k < i1 - sameEnd; k++)
+                {
+                    if (!AddShape(k, width, height, areas))
+                    {
+                        return Change.Whole;
+                    }
+                }
+
+                for (var k = j + same; k < j1 - sameEnd; k++)
+                {
+                    if (!old.AddShape(k, width, height, areas))
+                    {
+                        return Change.Whole;
+                    }
+                }
+
+                if (i1 == n - tail || j1 == m - tail)
+                {
+                    if (i1 != n - tail || j1 != m - tail)
+                    {
+                        return Change.Whole;
+                    }
+
+                    break;
+                }
+
+                if (!SameCommand(i1, old, j1))
+                {
+                    return Change.Whole;
+                }
+
+                i = i1 + 1;
+                j = j1 + 1;
+            }
+        }
+
+        return areas.Count > 0 ? Change.Area : Change.None;
+    }
+
+    private static bool IsShape(Op op) => op is Op.Quad2D or Op.Quad3D or Op.Triangles2D or Op.Flush;
+
+    /// <summary>The most rectangles a frame is drawn in; more are joined.</summary>
+    private const int MaxAreas = 4;
+
+    /// <summary>Adds the window pixels shape <paramref name="i"/> covers inside its clip; false when it cannot be bounded.</summary>
+    private bool AddShape(int i, int width, int height, List<Area> areas)
+    {
+        ref var c = ref commands[i];
+        if (c.Op == Op.Flush)
+        {
+            return true;
+        }
+
+        var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        if (c.Op == Op.Quad3D)
+        {
+            var viewProjection = ViewProjection(cameras[c.C], width, height);
+            for (var v = c.A; v < c.A + c.B; v++)
+            {
+                ref var p = ref vertices[v];
+                var clip = Vector4.Transform(new Vector4(p.X, p.Y, p.Z, 1), viewProjection);
+                if (clip.W <= 1e-4f)
+                {
+                    return false;
+                }
+
+                box = Widen(box, (clip.X / clip.W + 1) * 0.5f * width, (1 - (clip.Y / clip.W)) * 0.5f * height);
+            }
+        }
+        else if (c.Op is Op.Quad2D or Op.Triangles2D)
+        {
+            for (var v = c.A; v < c.A + c.B; v++)
+            {
+                box = Widen(box, vertices[v].X, vertices[v].Y);
+            }
+        }
+        else
+        {
+            return false;
+        }
+
+        // A pixel's edge more on each side: the driver's rounding of an edge is its own.
+        var x0 = Math.Max(0, (int)MathF.Floor(box.X) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(box.Y) - 1);
+        var x1 = Math.Min(width, (int)MathF.Ceiling(box.Z) + 1);
+        var y1 = Math.Min(height, (int)MathF.Ceiling(box.W) + 1);
+        if (ScissorAt(i) is { } s)
+        {
+            (x0, y0, x1, y1) = (Math.Max(x0, s.X), Math.Max(y0, s.Y), Math.Min(x1, s.X + s.Width), Math.Min(y1, s.Y + s.Height));
+        }
+
+        if (x1 > x0 && y1 > y0)
+        {
+            AddArea(areas, new Area(x0, y0, x1 - x0, y1 - y0));
+        }
+
+        return true;
+    }
+
+    /// <summary>The clip in force at command <paramref name="i"/>, if any.</summary>
+    private Area? ScissorAt(int i)
+    {
+        for (var k = i - 1; k >= 0; k--)
+        {
+            ref var c = ref commands[k];
+            if (c.Op == Op.EndScissor)
+            {
+                return null;
+            }
+
+            if (c.Op == Op.BeginScissor)
+            {
+                return new Area(c.A, c.B, c.C, c.D);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds a rectangle, joining it with those it touches, and the closest pair while there are too many.</summary>
+    private static void AddArea(List<Area> areas, Area add)
+    {
+        for (var k = 0; k < areas.Count; k++)
+        {
+            if (Touch(areas[k], add))
+            {
+                add = Union(areas[k], add);
+                areas.RemoveAt(k);
+                k = -1;
+            }
+        }
+
+        areas.Add(add);
+        while (areas.Count > MaxAreas)
+        {
+            int bestA = 0, bestB = 1;
+            var bestGrowth = long.MaxValue;
+            for (var a = 0; a < areas.Count; a++)
+            {
+                for (var b = a + 1; b < areas.Count; b++)
+                {
+                    var u = Union(areas[a], areas[b]);
+                    var growth = Size(u) - Size(areas[a]) - Size(areas[b]);
+                    if (growth < bestGrowth)
+                    {
+                        (bestA, bestB, bestGrowth) = (a, b, growth);
+                    }
+                }
+            }
+
+            var joined = Union(areas[bestA], areas[bestB]);
+            areas.RemoveAt(bestB);
+            areas.RemoveAt(bestA);
+            AddArea(areas, joined);
+        }
+    }
+
+    private static bool Touch(Area a, Area b) =>
+        a.X <= b.X + b.Width && b.X <= a.X + a.Width && a.Y <= b.Y + b.Height && b.Y <= a.Y + a.Height;
+
+    private static Area Union(Area a, Area b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        return new Area(x0, y0, Math.Max(a.X + a.Width, b.X + b.Width) - x0, Math.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+    }
+
+    private static long Size(Area a) => (long)a.Width * a.Height;
+
+    /// <summary>True when a shape of the list is drawn with one of these textures.</summary>
+    public bool UsesAny(HashSet<uint> textures)
+    {
+        for (var i = 0; i < commandCount; i++)
+        {
+            if (commands[i].Op is Op.Quad2D or Op.Quad3D or Op.Triangles2D && textures.Contains(commands[i].Texture))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool SameCommand(int i, DrawList other, int j)
+    {
+        ref var a = ref commands[i];
+        ref var b = ref other.commands[j];
+        if (a.Op != b.Op)
+        {
+            return false;
+        }
+
+        switch (a.Op)
+        {
+            case Op.Quad2D:
+            case Op.Quad3D:
+            case Op.Triangles2D:
+                return SameColor(a.Color, b.Color) && a.Texture == b.Texture && a.B == b.B
+                    && MemoryMarshal.AsBytes(vertices.AsSpan(a.A, a.B)).SequenceEqual(MemoryMarshal.AsBytes(other.vertices.AsSpan(b.A, b.B)));
+            case Op.Clear:
+                return SameColor(a.Color, b.Color);
+            case Op.Begin3D:
+                return MemoryMarshal.AsBytes(cameras.AsSpan(a.A, 1)).SequenceEqual(MemoryMarshal.AsBytes(other.cameras.AsSpan(b.A, 1)));
+            case Op.BeginScissor:
+            case Op.BackfaceCulling:
+                return a.A == b.A && a.B == b.B && a.C == b.C && a.D == b.D;
+            default:
+                return true;
+        }
+    }
+
+    private static bool SameColor(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    private static Vector4 Widen(Vector4 box, float x, float y) =>
+        new(MathF.Min(box.X, x), MathF.Min(box.Y, y), MathF.Max(box.Z, x), MathF.Max(box.W, y));
+
+    /// <summary>The camera's view and projection as the driver's 3D mode sets them up (right-handed, row vectors).</summary>
+    private static Matrix4x4 ViewProjection(Camera3D camera, int width, int height)
+    {
+        var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
+        var aspect = width / (float)Math.Max(1, height);
+        var projection = camera.Projection == Raylib_cs.CameraProjection.Perspective
+            ? Matrix4x4.CreatePerspectiveFieldOfView(camera.FovY * MathF.PI / 180f, aspect, 0.01f, 1000f)
+            : Matrix4x4.CreateOrthographic(camera.FovY * aspect, camera.FovY, 0.01f, 1000f);
+        return view * projection;
+    }
+
+    /// <summary>
+    /// Draws the list again inside <paramref name="area"/> alone, over the picture drawn before:
+    /// the same shapes in the same order under a scissor, those wholly outside passed over, so the
+    /// pixels come out as a whole drawing makes them.
+    /// </summary>
+    /// <remarks>
+    /// When <paramref name="headLength"/> is above 0, the picture the first commands make is kept
+    /// whole in the framebuffer <paramref name="head"/>: it is copied into the area instead, and of
+    /// those commands only the clips and cameras are set again for the ones after.
+    /// </remarks>
+    public void SubmitWithin(Area area, int height, int headLength = 0, uint head = 0)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Scissor(area, height);
+        if (headLength > 0)
+        {
+            var y = height - area.Y - area.Height;
+            Rlgl.BindFramebuffer(ReadFramebuffer, head);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            rlBlitFramebuffer(area.X, y, area.X + area.Width, y + area.Height, area.X, y, area.X + area.Width, y + area.Height, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        }
+
+        for (var i = 0; i < commandCount; i++)
+        {
+            ref var c = ref commands[i];
+            if (i < headLength && c.Op is Op.Clear or Op.Quad2D or Op.Quad3D or Op.Triangles2D or Op.Flush)
+            {
+                continue;
+            }
+
+            switch (c.Op)
+            {
+                case Op.BeginScissor:
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        var x0 = Math.Max(area.X, c.A);
+                        var y0 = Math.Max(area.Y, c.B);
+                        var x1 = Math.Min(area.X + area.Width, c.A + c.C);
+                        var y1 = Math.Min(area.Y + area.Height, c.B + c.D);
+                        Scissor(new Area(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)), height);
+                        break;
+                    }
+
+                case Op.EndScissor:
+                    Rlgl.DrawRenderBatchActive();
+                    Scissor(area, height);
+                    break;
+                case Op.Quad2D:
+                case Op.Triangles2D:
+                    if (Overlaps(in c, area))
+                    {
+                        SubmitShape(in c);
+                    }
+
+                    break;
+                default:
+                    SubmitOne(in c);
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Draws the first <paramref name="length"/> commands whole into the target being drawn (a
+    /// framebuffer that keeps them), closing a clip or a 3D mode they leave open.
+    /// </summary>
+    public void SubmitHead(int length)
+    {
+        bool clip = false, threeD = false;
+        for (var i = 0; i < length; i++)
+        {
+            ref var c = ref commands[i];
+            SubmitOne(in c);
+            clip = c.Op == Op.BeginScissor || (clip && c.Op != Op.EndScissor);
+            threeD = c.Op == Op.Begin3D || (threeD && c.Op != Op.End3D);
+        }
+
+        if (threeD)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndMode3D();
+        }
+
+        if (clip)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // The binding's own declaration takes no arguments; the library's takes both corners of both rectangles.
+    [DllImport(Raylib.NativeLibName)]
+    private static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    private static void Scissor(Area a, int height) => Rlgl.Scissor(a.X, height - a.Y - a.Height, a.Width, a.Height);
+
+    private bool Overlaps(in Command c, Area area)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var v = c.A; v < c.A + c.B; v++)
+        {
+            ref var p = ref vertices[v];
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+
+        return area.Overlaps(x0 - 1, y0 - 1, x1 + 1, y1 + 1);
+    }
 
     /// <summary>Hands the list to the driver (between the window's begin and end of drawing).</summary>
     public void Submit()
     {
         for (var i = 0; i < commandCount; i++)
         {
-            ref var c = ref commands[i];
-            switch (c.Op)
-            {
-                case Op.Clear:
-                    Raylib.ClearBackground(c.Color);
-                    break;
-                case Op.Flush:
-                    Rlgl.DrawRenderBatchActive();
-                    break;
-                case Op.BackfaceCulling:
-                    if (c.A != 0)
-                    {
-                        Rlgl.EnableBackfaceCulling();
-                    }
-                    else
-                    {
-                        Rlgl.DisableBackfaceCulling();
-                    }
+            SubmitOne(in commands[i]);
+        }
+    }
 
-                    break;
-                case Op.BeginScissor:
-                    Raylib.BeginScissorMode(c.A, c.B, c.C, c.D);
-                    break;
-                case Op.EndScissor:
-                    Raylib.EndScissorMode();
-                    break;
-                case Op.Begin3D:
-                    Raylib.BeginMode3D(cameras[c.A]);
-
-                    // Sprites are sorted, not depth-tested (the 2D default, kept for the canvases after).
-                    Rlgl.DisableDepthTest();
+    private void SubmitOne(in Command c)
+    {
+        switch (c.Op)
+        {
+            case Op.Clear:
+                Raylib.ClearBackground(c.Color);
+                break;
+            case Op.Flush:
+                Rlgl.DrawRenderBatchActive();
+                break;
+            case Op.BackfaceCulling:
+                if (c.A != 0)
+                {
+                    Rlgl.EnableBackfaceCulling();
+                }
+                else
+                {
                     Rlgl.DisableBackfaceCulling();
-                    break;
-                case Op.End3D:
-                    Rlgl.DrawRenderBatchActive();
-                    Raylib.EndMode3D();
-                    break;
-                default:
-                    SubmitShape(in c);
-                    break;
-            }
+                }
+
+                break;
+            case Op.BeginScissor:
+                Raylib.BeginScissorMode(c.A, c.B, c.C, c.D);
+                break;
+            case Op.EndScissor:
+                Raylib.EndScissorMode();
+                break;
+            case Op.Begin3D:
+                Raylib.BeginMode3D(cameras[c.A]);
+
+                // Sprites are sorted, not depth-tested (the 2D default, kept for the canvases after).
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableBackfaceCulling();
+                break;
+            case Op.End3D:
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndMode3D();
+                break;
+            default:
+                SubmitShape(in c);
+                break;
         }
     }
 

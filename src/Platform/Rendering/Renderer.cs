@@ -9,7 +9,8 @@ namespace Platform;
 /// and particles, back to front), then the other canvases in sort order (images, texts, clip
 /// masks as scissor rectangles, alpha groups multiplied down the tree). The walk records the frame
 /// as a list of drawing commands first (<see cref="Prepare"/>); <see cref="Submit"/> hands it to
-/// the driver, which the window host skips while the list equals the one drawn last.
+/// the driver, which the window host skips while the list equals the one drawn last, and
+/// <see cref="SubmitChangedArea"/> draws only the rectangle that changed.
 /// </summary>
 public static class Renderer
 {
@@ -26,10 +27,25 @@ public static class Renderer
     private static DrawList list = new();
     private static DrawList drawn = new();
     private static bool anyDrawn;
-    private static int drawnTextures = -1;
 
-    /// <summary>Counts every texture made or freed: a picture with the same commands may show other pixels after one.</summary>
+    // Textures freed since the picture was drawn: a new texture may take a freed one's name, and
+    // a command naming it then shows other pixels.
+    private static readonly HashSet<uint> Freed = [];
+
+    /// <summary>Counts every texture made or freed (the sprites' texture lookups start again after one).</summary>
     internal static int TextureChanges { get; set; }
+
+    internal static void TextureFreed(uint id)
+    {
+        TextureChanges++;
+        Freed.Add(id);
+    }
+
+    internal static void TexturesFreed()
+    {
+        TextureChanges++;
+        anyDrawn = false;
+    }
 
     /// <summary>Cleared to this colour when no camera clears the frame.</summary>
     public static Color ClearColor { get; set; } = Color.Black;
@@ -82,23 +98,119 @@ public static class Renderer
         list.BackfaceCulling(true);
         TextTextures.Sweep();
         QuadCount = list.Shapes;
+        Change = !anyDrawn || (Freed.Count > 0 && list.UsesAny(Freed)) || drawnSize != (Screen.Width, Screen.Height)
+            ? DrawList.Change.Whole
+            : list.Compare(drawn, Screen.Width, Screen.Height, Areas);
         PrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        return !anyDrawn || drawnTextures != TextureChanges || !list.SameAs(drawn);
+        return Change != DrawList.Change.None;
     }
+
+    /// <summary>How the prepared frame differs from the one submitted last.</summary>
+    internal static DrawList.Change Change { get; private set; }
+
+    /// <summary>The rectangles of window pixels the prepared frame changes, when <see cref="Change"/> is an area.</summary>
+    internal static IReadOnlyList<DrawList.Area> ChangedAreas => Areas;
+
+    private static readonly List<DrawList.Area> Areas = [];
+    private static (int Width, int Height) drawnSize;
 
     /// <summary>Hands the prepared frame to the driver (between the window's begin and end of drawing).</summary>
     public static void Submit()
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         list.Submit();
-        (list, drawn) = (drawn, list);
-        anyDrawn = true;
-        drawnTextures = TextureChanges;
+        headLength = 0;
+        lastHead = -1;
+        Submitted();
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Hands the prepared frame to the driver inside <see cref="ChangedAreas"/> alone, over the
+    /// last picture submitted, which must still be in the buffer being drawn.
+    /// </summary>
+    internal static void SubmitChangedArea()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var head = list.SameHead;
+        if (headLength > head)
+        {
+            headLength = 0;
+        }
+
+        // The commands under the change stayed the same twice running: their picture is kept in a
+        // texture, and a frame copies it into the area instead of drawing every layer again.
+        if (headLength == 0 && head >= MinHead && head == lastHead)
+        {
+            KeepHead(head);
+        }
+
+        lastHead = head;
+        foreach (var area in Areas)
+        {
+            list.SubmitWithin(area, Screen.Height, headLength, headTexture.Id);
+        }
+
+        Submitted();
+        DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // The fewest commands under a change worth keeping in a texture of their own.
+    private const int MinHead = 3;
+
+    private static RenderTexture2D headTexture;
+    private static int headLength;
+
+    /// <summary>Commands whose picture the last frame drawn in part copied from the kept texture (0: none).</summary>
+    internal static int KeptHead => headLength;
+    private static int lastHead = -1;
+
+    private static void KeepHead(int length)
+    {
+        if (headTexture.Id == 0 || headTexture.Texture.Width != Screen.Width || headTexture.Texture.Height != Screen.Height)
+        {
+            ReleaseHead();
+            headTexture = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+            if (headTexture.Id == 0)
+            {
+                return;
+            }
+        }
+
+        Raylib.BeginTextureMode(headTexture);
+        list.SubmitHead(length);
+        Raylib.EndTextureMode();
+        headLength = length;
+    }
+
+    private static void ReleaseHead()
+    {
+        if (headTexture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(headTexture);
+        }
+
+        headTexture = default;
+        headLength = 0;
+    }
+
+    /// <summary>Nothing to hand over: the picture kept in the buffer is the prepared one.</summary>
+    internal static void Skipped() => DrawMilliseconds = 0;
+
+    private static void Submitted()
+    {
+        (list, drawn) = (drawn, list);
+        drawnSize = (Screen.Width, Screen.Height);
+        anyDrawn = true;
+        Freed.Clear();
+    }
+
     /// <summary>Forgets the picture drawn last, so the next frame is drawn whatever it shows.</summary>
-    public static void Invalidate() => anyDrawn = false;
+    public static void Invalidate()
+    {
+        anyDrawn = false;
+        headLength = 0;
+    }
 
     /// <summary>Time the last <see cref="Submit"/> took on this thread (the driver may work on after it).</summary>
     public static double DrawMilliseconds { get; private set; }
@@ -111,6 +223,7 @@ public static class Renderer
     {
         TextureStore.ReleaseAll();
         TextTextures.ReleaseAll();
+        ReleaseHead();
         anyDrawn = false;
     }
 

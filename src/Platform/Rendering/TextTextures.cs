@@ -49,7 +49,7 @@ internal static class TextTextures
         foreach (var key in Stale)
         {
             Raylib.UnloadTexture(Entries[key].Texture);
-            Renderer.TextureChanges++;
+            Renderer.TextureFreed(Entries[key].Texture.Id);
             Entries.Remove(key);
         }
     }
@@ -61,7 +61,7 @@ internal static class TextTextures
             Raylib.UnloadTexture(e.Texture);
         }
 
-        Renderer.TextureChanges++;
+        Renderer.TexturesFreed();
         Entries.Clear();
     }
 

@@ -79,7 +79,7 @@ public static class TextureStore
         if (Textures.Remove(sprite.TexturePath, out var tex))
         {
             Raylib.UnloadTexture(tex);
-            Renderer.TextureChanges++;
+            Renderer.TextureFreed(tex.Id);
         }
 
         Failed.Remove(sprite.TexturePath);
@@ -92,7 +92,7 @@ public static class TextureStore
             Raylib.UnloadTexture(t);
         }
 
-        Renderer.TextureChanges++;
+        Renderer.TexturesFreed();
         Textures.Clear();
         Failed.Clear();
     }

@@ -26,9 +26,6 @@ public static class Clock
 
     public static DateTime Today => Now.Date;
 
-    /// <summary>True while the clock is fixed.</summary>
-    public static bool IsFixed => fixedAt is not null;
-
     /// <summary>Fixes the clock at the local time <paramref name="localNow"/>; with <paramref name="moveWithFrames"/> it then runs on with the frames.</summary>
     public static void Fix(DateTime localNow, bool moveWithFrames = false)
     {

@@ -98,8 +98,6 @@ public sealed class SceneObject
         }
     }
 
-    public SceneObject GetChild(int index) => children[index];
-
     /// <summary>The position among the parent's children (or among the roots).</summary>
     public int SiblingIndex
     {

@@ -134,22 +134,10 @@ public sealed class Transform
 
     public Vector3 Forward => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, WorldMatrix));
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
-
     public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
         Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.Transform(worldPoint, inv) : Vector3.Zero;
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.TransformNormal(local, WorldMatrix);
-
-    /// <summary>Sets position, rotation and scale back to the identity.</summary>
-    public void ResetLocal()
-    {
-        localPosition = Vector3.Zero;
-        localRotation = Quaternion.Identity;
-        localEuler = null;
-        localScale = Vector3.One;
-        Changed();
-    }
 
     internal void ParentChanged() => Changed();
 

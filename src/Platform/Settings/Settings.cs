@@ -24,8 +24,6 @@ public static class Settings
     public const string DeveloperKey = "developer";
     public const string LanguageKey = "language";
     public const string DataDirKey = "data_dir";
-    public const string ResourcesKey = "resources";
-
     /// <summary>Name of the user's settings file in the data folder.</summary>
     public const string UserFileName = "settings.json";
 

@@ -35,24 +35,8 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>A pause before everything already on the timeline.</summary>
-    public Sequence PrependInterval(float seconds)
-    {
-        var d = Seconds.Span(seconds);
-        foreach (var item in items)
-        {
-            item.At += d;
-        }
-        duration += d;
-        lastItemStart += d;
-        return this;
-    }
-
     /// <summary>A call at the end of the timeline.</summary>
     public Sequence AppendCallback(Action action) => AddCallback(duration, action);
-
-    /// <summary>A call at <paramref name="time"/> seconds into the timeline.</summary>
-    public Sequence InsertCallback(float time, Action action) => AddCallback(Seconds.Span(time), action);
 
     internal override void Capture()
     {

@@ -12,9 +12,6 @@ public static class TransformTweens
     public static ValueTween<Vector3> MoveLocalTo(this Transform t, Vector3 end, float duration) =>
         Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
 
-    public static ValueTween<float> MoveLocalXTo(this Transform t, float x, float duration) =>
-        Tweens.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, x, duration).SetTarget(t);
-
     public static ValueTween<float> MoveLocalYTo(this Transform t, float y, float duration) =>
         Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration).SetTarget(t);
 
@@ -63,10 +60,6 @@ public static class TransformTweens
 
     static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * MathF.PI / 180f, degrees.X * MathF.PI / 180f, degrees.Z * MathF.PI / 180f);
-
-    /// <summary>World rotation, the shortest way.</summary>
-    public static ValueTween<Quaternion> RotateTo(this Transform t, Quaternion end, float duration) =>
-        Tweens.To(() => t.Rotation, v => t.Rotation = v, end, duration).SetTarget(t);
 
     /// <summary>Along straight segments through <paramref name="points"/> (world, or local with <paramref name="local"/>).</summary>
     public static ValueTween<Vector3> MoveAlong(this Transform t, IReadOnlyList<Vector3> points, float duration, bool local = false) =>

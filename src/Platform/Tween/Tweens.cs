@@ -151,17 +151,6 @@ public static partial class Tweens
         return false;
     }
 
-    public static void KillAll(bool complete = false)
-    {
-        foreach (var t in active.ToArray())
-        {
-            if (t.Registered)
-            {
-                t.Kill(complete);
-            }
-        }
-    }
-
     internal static void Register(Tween t)
     {
         t.Registered = true;

@@ -45,12 +45,6 @@ public sealed class Canvas : Component
     /// <summary>The screen's size in canvas units.</summary>
     public Vector2 Size => Screen.Size / ScaleFactor;
 
-    /// <summary>Converts a point in this canvas's units (from the lower left) to a screen point (y down).</summary>
-    public Vector2 CanvasToScreen(Vector2 canvasPoint) => Screen.FromUi(canvasPoint * ScaleFactor);
-
-    /// <summary>Converts a screen point (y down) to this canvas's units from the lower left.</summary>
-    public Vector2 ScreenToCanvas(Vector2 screenPoint) => Screen.ToUi(screenPoint) / ScaleFactor;
-
     /// <summary>
     /// Inside another canvas's tree: it keeps its rectangle there and only draws (and takes hits)
     /// in its own sort order, with the alpha groups above it.

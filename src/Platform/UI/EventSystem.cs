@@ -28,16 +28,6 @@ public static class EventSystem
     /// <summary>The topmost hit target under the pointer at the last update.</summary>
     public static SceneObject? HoveredObject => Pointer.PointerEnter;
 
-    /// <summary>Whether the pointer is over an interface graphic (not the 3D scene).</summary>
-    public static bool IsPointerOverUi
-    {
-        get
-        {
-            var hits = RaycastAll(Input.PointerPosition);
-            return hits.Count > 0 && hits[0].Graphic != null;
-        }
-    }
-
     /// <summary>Every hit target under a screen point, topmost first.</summary>
     public static List<UiHit> RaycastAll(Vector2 screenPoint)
     {

@@ -146,8 +146,6 @@ public sealed class RectTransform : Component
 
     public void SetSize(float width, float height) => SetSize(new Vector2(width, height));
 
-    public void SetWidth(float width) => SetSize(new Vector2(width, Size.Y));
-
     public void SetHeight(float height) => SetSize(new Vector2(Size.X, height));
 
     /// <summary>Anchors, pivot and position in one call.</summary>
@@ -211,17 +209,6 @@ public sealed class RectTransform : Component
 
     /// <summary>Whether a screen point (y down) falls inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenPointToLocalPoint(screenPoint, out var p) && Rect.Contains(p);
-
-    /// <summary>The pivot's screen point (pixels, y down).</summary>
-    public Vector2 ScreenPosition
-    {
-        get
-        {
-            SyncChain();
-            var t = Transform.Position;
-            return Screen.FromUi(new Vector2(t.X, t.Y));
-        }
-    }
 
     /// <summary>The rectangle's centre as a screen point (pixels, y down).</summary>
     public Vector2 ScreenCenter

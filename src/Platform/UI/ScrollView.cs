@@ -44,8 +44,6 @@ public sealed class ScrollView : Component, IDragReadyHandler, IDragStartHandler
         set => velocity = value;
     }
 
-    public bool IsDragging => dragging;
-
     /// <summary>Raised with the normalized position whenever the content moved.</summary>
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
@@ -58,12 +56,6 @@ public sealed class ScrollView : Component, IDragReadyHandler, IDragStartHandler
             SetNormalized(value.X, 0);
             SetNormalized(value.Y, 1);
         }
-    }
-
-    public float HorizontalNormalizedPosition
-    {
-        get => GetNormalized(0);
-        set => SetNormalized(value, 0);
     }
 
     public float VerticalNormalizedPosition

@@ -18,9 +18,6 @@ public static class UiTweens
     public static ValueTween<float> AnchorPosYTo(this RectTransform rt, float y, float duration) =>
         Tweens.To(() => rt.AnchoredPosition.Y, v => rt.AnchoredPosition = rt.AnchoredPosition with { Y = v }, y, duration).SetTarget(rt.Transform);
 
-    public static ValueTween<Vector2> SizeTo(this RectTransform rt, Vector2 end, float duration) =>
-        Tweens.To(() => rt.SizeOffset, v => rt.SizeOffset = v, end, duration).SetTarget(rt.Transform);
-
     public static ValueTween<float> FadeTo(this AlphaGroup g, float alpha, float duration) =>
         Tweens.To(() => g.Alpha, v => g.Alpha = v, alpha, duration).SetTarget(g);
 

@@ -172,6 +172,26 @@ public sealed class AdManagerTests : FoundationTest
         Assert.True(Host.StepUntil(() => GameData.CompleteAdDisplayCount == 1));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRewardedVideoRuleRunsTheAnalyticsStoresThePurposeAndAsksForAVideoOnlyWhenOneIsReady(bool ready)
+    {
+        if (ready)
+        {
+            ads.Init(client);
+        }
+
+        List<string> seen = [];
+        ShareEvent.OnGameTip += seen.Add;
+        ShareEvent.OnRewardShow += () => seen.Add("video for " + AdManager.rewardType);
+        bool asked = AdManager.ShowRewardFor(RewardType.Shop, () => seen.Add("analytics with " + AdManager.rewardType));
+
+        Assert.Equal(ready, asked);
+        Assert.Equal(ready ? RewardType.Shop : RewardType.Hint, AdManager.rewardType);
+        Assert.Equal(ready ? ["analytics with Hint", "video for Shop"] : ["No ads available"], seen);
+    }
+
     [Fact]
     public void ASecondStartIsIgnoredSoEachAdCountsOnce()
     {

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Chess;
 using Platform;
 
@@ -28,7 +27,8 @@ public abstract class FoundationTest : IDisposable
             Launched.Add(program + " " + string.Join(" ", args));
             return true;
         };
-        ResetStatics();
+        GameStatics.Reset();
+        Clock.Fix(Now);
     }
 
     /// <summary>What would have been opened on the desktop; tests never open anything.</summary>
@@ -97,47 +97,5 @@ public abstract class FoundationTest : IDisposable
         }
 
         return names;
-    }
-
-    private void ResetStatics()
-    {
-        foreach (FieldInfo field in typeof(ShareEvent).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            field.SetValue(null, null);
-        }
-
-        InvokeManager.callList.Clear();
-        ShareClass.closeIO = false;
-        ShareClass.guide = false;
-        ShareClass.teach = false;
-        ShareClass.gameOver = false;
-        ShareClass.AIThinking = false;
-        ShareClass.resign = false;
-        ShareClass.screenSize = default;
-        ShareClass.mode = Mode.Teach;
-        ShareClass.endingLimit = 0;
-        ShareClass.endingLevel = 0;
-        GameManager.fen = null;
-        GameManager.level = 0;
-        GameManager.invert = false;
-        TeachManager.type = TeachType.Castle;
-        PropButton.hinting = false;
-        AI.move = -1;
-        Strategy.HasDifficultyTestUser2 = false;
-        Strategy.DifficultyTestUser2Mode = 0;
-        Strategy.ChessPiecesUserMode = 0;
-        AnalyticsManager.FirstShowed = false;
-        AnalyticsManager.service = new JsonLineAnalyticsService();
-        GameData._CompleteAdDisplayCount = -1;
-        SceneManager.sc = null;
-        SceneManager.ao = null;
-        Clock.Fix(Now);
-        StandInAdService.Shared = new StandInAdService();
-        AdManager.adPause = false;
-        AdManager.rewardType = RewardType.Hint;
-        ApplicationManager.press = false;
-        ApplicationManager.rewardFinish = false;
-        ApplicationManager.rewardLoaded = false;
-        ScreenManager.view = false;
     }
 }

@@ -22,13 +22,7 @@ internal static class GameHarness
     public static GameManager Start(Mode mode, bool runStart = true)
     {
         Host = new HeadlessHost { Busy = Workers.Busy };
-        foreach (System.Reflection.FieldInfo f in typeof(ShareEvent).GetFields())
-        {
-            if (typeof(Delegate).IsAssignableFrom(f.FieldType))
-            {
-                f.SetValue(null, null);
-            }
-        }
+        GameStatics.Reset();
         // A resume keeps the data folder of the game before it, so the saved game is there.
         if (mode is not (Mode.SingleArchive or Mode.DoubleArchive) || dataFolder == null)
         {
@@ -47,20 +41,6 @@ internal static class GameHarness
             dataFolder = folder;
         }
         ShareClass.mode = mode;
-        ShareClass.gameOver = false;
-        ShareClass.AIThinking = false;
-        ShareClass.closeIO = false;
-        ShareClass.teach = false;
-        ShareClass.guide = false;
-        ShareClass.resign = false;
-        AI.isHint = false;
-        AI.move = -1;
-        GameManager.invert = false;
-        GameManager.dontAsk = false;
-        GameManager.level = 0;
-        GameManager.stayGrid = null;
-        GameManager.fen = null;
-        InvokeManager.callList.Clear();
         Popups.Install();
         _ = ApplicationManager.Instance;
         Panel = new TestPanel();

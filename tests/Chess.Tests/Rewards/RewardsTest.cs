@@ -15,7 +15,6 @@ public abstract class RewardsTest : FoundationTest
     protected RewardsTest()
     {
         UseTables(("en", TaskFixture.Table("en")));
-        RewardStatics.Reset();
         RewardsRegistration.Register();
         Log.Written += Record;
     }

@@ -166,28 +166,6 @@ public sealed class ConfirmDialogTests : PopupsTest
     }
 
     [Fact]
-    public void ASceneThisBuildLacksIsLoggedAndLeftAlone()
-    {
-        StartScene();
-        List<string> warnings = [];
-        void Note(LogLevel level, string text) => warnings.Add(text);
-        Log.Written += Note;
-        try
-        {
-            Assert.False(SceneLinks.Load("NoSuchScene"));
-            Host.Step();
-        }
-        finally
-        {
-            Log.Written -= Note;
-        }
-
-        Assert.Null(Scenes.Pending);
-        Assert.Contains(warnings, w => w.Contains("\"NoSuchScene\"", StringComparison.Ordinal));
-        Assert.False(ShareClass.closeIO);
-    }
-
-    [Fact]
     public void AFinishedGameWhoseResultShowedIsNotSavedAgain()
     {
         StartScene();

@@ -8,6 +8,20 @@ public sealed class EffectsTests : ScreensTest
     private static readonly Vector3 Start = new(-300f, 0f, 0f);
     private static readonly Vector3 End = new(300f, 0f, 0f);
 
+    [Fact]
+    public void AnEffectButtonPlaysItsSoundOnEachClick()
+    {
+        GameData.Sound = true;
+        SoundManager sound = SoundManager.Instance!;
+        SceneObject obj = new("Effect");
+        Button button = obj.AddComponent<Button>();
+        obj.AddComponent<AFXButton>().UIAFXType = UIAFX.item_click;
+        Host.Step();
+        Assert.False(sound._soundDictionary.ContainsKey("item"));
+        button.OnClick.Invoke();
+        Assert.True(sound._soundDictionary.ContainsKey("item"));
+    }
+
     private (FlowingLight Sweep, Image Light) Sweep()
     {
         SceneObject canvas = Ui.Canvas(null, "Canvas", reference: new Vector2(1080f, 1920f), match: 0f, sortOrder: 0);

@@ -67,31 +67,6 @@ public sealed class HomeTests : ScreensTest
     }
 
     [Theory]
-    [InlineData("EndingBtn", "scene Level")]
-    [InlineData("TeachBtn", "scene Learn")]
-    [InlineData("HelpBtn", "scene Guide")]
-    [InlineData("TaskBtn", "Task popup")]
-    [InlineData("WheelBtn", "Wheel popup")]
-    [InlineData("ShopBtn", "Shop popup")]
-    [InlineData("ThemeBtn", "Theme popup")]
-    [InlineData("SettingBtn", "SettingStat popup")]
-    public void AButtonOfAModeNotBuiltYetSaysSoAndLeavesTheHomeScreenAsItIs(string button, string missing)
-    {
-        Store.SetInt("StatisticsUser", 1);
-        OpenHome(everything: false);
-        RecordLog();
-        Mode mode = ShareClass.mode;
-        Click(button);
-        Host.StepSeconds(0.3f);
-        Assert.True(AtHome);
-        Assert.Equal([HomeTemplate.Scene], Loads);
-        Assert.False(ShareClass.closeIO);
-        Assert.Equal(mode, ShareClass.mode);
-        Assert.Null(OpenDialog);
-        Assert.Contains("Not in this build yet: the " + missing, Logged);
-    }
-
-    [Theory]
     [InlineData(false, false, "SingleBtn", Mode.SingleNew, "Single")]
     [InlineData(false, false, "DoubleBtn", Mode.DoubleNew, "Double")]
     [InlineData(true, false, "SingleArchiveBtn", Mode.SingleArchive, "Single")]

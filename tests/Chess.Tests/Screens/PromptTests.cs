@@ -191,6 +191,25 @@ public sealed class PromptTests : ScreensTest
     }
 
     [Fact]
+    public void AStarChosenAtAShowingLeftUnratedIsForgottenAtTheNext()
+    {
+        RateDialog dialog = ShowRating();
+        Click("Star2");
+        Host.Script.Back();
+        Host.Step(2);
+        Host.StepSeconds(0.4f);
+
+        GameData.NewGameCount = 6;
+        GameData.Instance.NewGame();
+        Host.StepSeconds(0.9f);
+        Assert.Same(dialog, OpenDialog);
+        Assert.Equal(-1, dialog.rateIndex);
+        Click("RateBtn");
+        Assert.False(Store.HasKey("HasRate"));
+        Assert.Same(dialog, OpenDialog);
+    }
+
+    [Fact]
     public void BackOrATapOutsideLeavesThePromptDueAtTheNextCount()
     {
         ShowRating();

@@ -76,29 +76,17 @@ public abstract class ScreensTest : FoundationTest
     }
 
     /// <summary>
-    /// The home scene on its own, over a run whose start-up is done. Without <paramref name="everything"/>
-    /// only the home scene, its prompts and the play scenes are known, as if no other mode were built.
-    /// Unless <paramref name="tourOffer"/>, the first-start tour offer counts as made, so the other
-    /// prompts are the first due.
+    /// The home scene on its own, over a run whose start-up is done. Unless <paramref name="tourOffer"/>,
+    /// the first-start tour offer counts as made, so the other prompts are the first due.
     /// </summary>
-    protected Home OpenHome(bool everything = true, bool tourOffer = false)
+    protected Home OpenHome(bool tourOffer = false)
     {
         if (!tourOffer)
         {
             Store.SetInt(FirstGuideDialog.Key, 1);
         }
 
-        if (everything)
-        {
-            Registration.RegisterAll();
-        }
-        else
-        {
-            GameSceneTemplate.Register();
-            HomeTemplate.Register();
-            PromptTemplates.Register();
-        }
-
+        Registration.RegisterAll();
         FoundationApp.Start();
         GameData.Instance.Init();
         ConfigClass.ApplyCachedOrBuiltIn();

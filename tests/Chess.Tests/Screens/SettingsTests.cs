@@ -34,6 +34,16 @@ public sealed class SettingsTests : PopupsTest
     }
 
     [Fact]
+    public void EachRefreshScrollsTheListBackToItsTop()
+    {
+        SettingDialog settings = Settings();
+        RectTransform list = settings.content!;
+        list.AnchoredPosition = new Vector2(list.AnchoredPosition.X, 400f);
+        settings.Refresh();
+        Assert.Equal(0f, list.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void TheViewChoiceAppliesOnceThePanelHasSlidOut_WithOneEvent()
     {
         SettingDialog settings = Settings();

@@ -15,6 +15,24 @@ public sealed class SetupTests : PopupsTest
     }
 
     [Fact]
+    public void ANewSelectionFinishesTheScrollUnderWayBeforeItsOwnStarts()
+    {
+        Setup();
+        RectTransform content = new SceneObject("Content").AddComponent<RectTransform>();
+        LevelStrip strip = new(() => [], () => content, () => null);
+        GameData.Level = 3;
+        content.AnchoredPosition = new Vector2(LevelStrip.ContentX(3), 0f);
+        strip.Select(5);
+        Host.StepSeconds(LevelStrip.ScrollSeconds / 4);
+        Assert.NotEqual(LevelStrip.ContentX(5), content.AnchoredPosition.X);
+
+        strip.Select(7);
+        Assert.Equal(LevelStrip.ContentX(5), content.AnchoredPosition.X);
+        Host.StepSeconds(LevelStrip.ScrollSeconds + 0.1f);
+        Assert.Equal(LevelStrip.ContentX(7), content.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void TheSceneOpensTheSetupWithNoGameInPlay()
     {
         OpeningDialog setup = Setup();

@@ -1,8 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Numerics;
+using System.Reflection;
 using System.Text;
 using Chess.Marlowen;
 using Platform;
+using TarrowickPortApp_5._0;
 
 namespace Chess.Tests.Screens;
 
@@ -46,6 +49,43 @@ public sealed class StartUpTests : ScreensTest
         Assert.True(SceneManager.ao!.IsHeld);
         Assert.False(splash.showOpenAd);
         Assert.All(splash.bgs, image => Assert.Same(AssetManager.Instance.GetBackground(), image.Sprite));
+    }
+
+    [Fact]
+    public void TheScreenSizeIsTakenAgainOnceTheLayoutHasSettled()
+    {
+        Host.FrameSeconds = 0.05f;
+        Splash splash = Launch(launchesBefore: 1);
+        Host.Step();
+        Assert.Equal(splash.rect!.Size, ShareClass.screenSize);
+        ShareClass.screenSize = Vector2.Zero;
+        Host.StepSeconds(Splash.SettleSeconds + 0.1f);
+        Assert.Equal(splash.rect.Size, ShareClass.screenSize);
+    }
+
+    [Fact]
+    public void TheEngineStartsBeforeTheSavedDataIsSetUp()
+    {
+        // Seen from the first-run defaults (they set the hints): the engine's start must have run.
+        typeof(AI).GetField("_engineStarted", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, 0);
+        Action unset = () => { };
+        Search.DifficultyTest = unset;
+        bool? engineFirst = null;
+        Action<int> atDefaults = _ => engineFirst ??= Search.DifficultyTest != unset;
+        ShareEvent.OnHintCountChange += atDefaults;
+        try
+        {
+            Launch();
+            Host.Step();
+        }
+        finally
+        {
+            ShareEvent.OnHintCountChange -= atDefaults;
+            Search.DifficultyTest = AI.DifficultyTest;
+            Assert.True(AI.WaitForEngine());
+        }
+
+        Assert.True(engineFirst);
     }
 
     [Fact]
@@ -164,6 +204,11 @@ public sealed class StartUpTests : ScreensTest
         Host.StepSeconds(5f);
         Assert.Equal([SplashTemplate.Scene, HomeTemplate.Scene], Loads);
         Assert.False(File.Exists(DataFolder.File(ConfigClass.CacheFileName)));
+
+        // Gone with it too: its ad handlers.
+        Assert.True(splash.IsDestroyed);
+        Assert.DoesNotContain(ShareEvent.OnOpenAdLoaded?.GetInvocationList() ?? [], h => h.Target is Splash);
+        Assert.DoesNotContain(ShareEvent.OnOpenAdClose?.GetInvocationList() ?? [], h => h.Target is Splash);
     }
 
     private HttpListener Serve(int status, string body)

@@ -18,14 +18,6 @@ public abstract class TrainingTest : IDisposable
         Resources.SetRoot(null);
         Host = new HeadlessHost { Busy = Workers.Busy };
         GameStatics.Reset();
-        ShareClass.endingLimit = 0;
-        ShareClass.endingLevel = 0;
-        GameManagerGuide.step = 0;
-        GameManagerGuide.part = 0;
-        EndingLevelPanel3D.scale = 1f;
-        Strategy.HasDifficultyTestUser2 = false;
-        Strategy.DifficultyTestUser2Mode = 0;
-        SceneManager.ao = null;
     }
 
     protected HeadlessHost Host { get; }

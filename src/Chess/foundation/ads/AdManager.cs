@@ -159,6 +159,25 @@ public class AdManager : MonoSingleton<AdManager>
         }));
     }
 
+    /// <summary>
+    /// The rewarded-video rule of every caller: with a video ready, runs the caller's
+    /// <paramref name="analytics"/>, stores <paramref name="purpose"/> and shows the video; with
+    /// none, only the tip "No ads available". Answers whether a video was asked for.
+    /// </summary>
+    public static bool ShowRewardFor(RewardType purpose, Action? analytics = null)
+    {
+        if (Instance is not { IsRewardCache: true } ads)
+        {
+            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
+            return false;
+        }
+
+        analytics?.Invoke();
+        rewardType = purpose;
+        ads.ShowReward();
+        return true;
+    }
+
     /// <summary>Shows a rewarded video; the caller set rewardType and tested IsRewardCache first.</summary>
     public void ShowReward()
     {

@@ -194,24 +194,18 @@ public sealed class StandInAdService
         });
     }
 
-    /// <summary>True while a notice or a load is still queued on the worker thread.</summary>
-    internal bool Busy
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return !_worker.IsCompleted;
-            }
-        }
-    }
+    private static int _queued;
+
+    /// <summary>True while a notice or a load of any stand-in is still queued on a worker thread.</summary>
+    internal static bool AnyBusy => Volatile.Read(ref _queued) > 0;
 
     /// <summary>Runs a notice on the worker thread, after the ones before it.</summary>
     internal void Notify(Action notice)
     {
         lock (_gate)
         {
-            _worker = _worker.ContinueWith(_ => notice(), TaskScheduler.Default);
+            Interlocked.Increment(ref _queued);
+            _worker = _worker.ContinueWith(_ => Run(notice), TaskScheduler.Default);
         }
     }
 
@@ -220,13 +214,26 @@ public sealed class StandInAdService
         int delay = LoadDelayMilliseconds;
         lock (_gate)
         {
+            Interlocked.Increment(ref _queued);
             _worker = _worker.ContinueWith(
                 async _ =>
                 {
                     await System.Threading.Tasks.Task.Delay(delay).ConfigureAwait(false);
-                    action();
+                    Run(action);
                 },
                 TaskScheduler.Default).Unwrap();
+        }
+    }
+
+    private static void Run(Action work)
+    {
+        try
+        {
+            work();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _queued);
         }
     }
 

@@ -3,7 +3,7 @@ using Platform;
 namespace Chess;
 
 /// <summary>The controller of the single-player and two-player scenes: layout choice, rotation, buttons, Back key.</summary>
-public partial class Game : SceneCtrl
+public class Game : SceneCtrl
 {
     public const float RotationDelay = 0.05f;
 

@@ -5,8 +5,11 @@ using Platform;
 namespace Chess;
 
 /// <summary>The hint or the undo button: a stored unit is spent, or a rewarded video pays for it.</summary>
-public partial class PropButton : Component
+public class PropButton : Component
 {
+    /// <summary>True while a hint is on show; the board-refresh raiser clears it.</summary>
+    public static bool hinting;
+
     public bool hint = true;
     public Image? ad;
     public SceneObject? count;
@@ -94,15 +97,9 @@ public partial class PropButton : Component
             mask?.SetActive(true);
             AI.Instance.SendHint();
         }
-        else if (AdManager.Instance?.IsRewardCache == true)
-        {
-            AnalyticsManager.NewRewardAds("gamehint");
-            AdManager.rewardType = RewardType.Hint;
-            AdManager.Instance.ShowReward();
-        }
         else
         {
-            ShareEvent.GameTip(Tip("No ads available"));
+            AdManager.ShowRewardFor(RewardType.Hint, () => AnalyticsManager.NewRewardAds("gamehint"));
         }
     }
 
@@ -130,19 +127,14 @@ public partial class PropButton : Component
             return;
         }
 
-        if (AdManager.Instance?.IsRewardCache != true)
+        // With no video ready the tip says so, whether or not there is a move to take back.
+        if (AdManager.Instance?.IsRewardCache == true && RewardTestUser != 1 && nothing)
         {
-            ShareEvent.GameTip(Tip("No ads available"));
-        }
-        else if (RewardTestUser == 1 || !nothing)
-        {
-            AnalyticsManager.NewRewardAds("gameundo");
-            AdManager.rewardType = RewardType.Undo;
-            AdManager.Instance.ShowReward();
+            ShareEvent.GameTip(Tip("No need to undo."));
         }
         else
         {
-            ShareEvent.GameTip(Tip("No need to undo."));
+            AdManager.ShowRewardFor(RewardType.Undo, () => AnalyticsManager.NewRewardAds("gameundo"));
         }
     }
 

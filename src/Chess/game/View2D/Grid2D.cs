@@ -44,13 +44,13 @@ public class Grid2D : SpriteGrid, IHoverEnterHandler
 
     protected override SceneObject? FrameObject => frameImg?.Owner;
 
-    protected override void Paint(bool frame, Sprite? sprite, Color color)
+    protected override void Paint(bool frame, Sprite? sprite)
     {
         Image? target = frame ? frameImg : indicate;
         if (target != null)
         {
             target.Sprite = sprite;
-            target.Color = color;
+            target.Color = Color.White;
         }
     }
 }

@@ -36,13 +36,13 @@ public class Grid3D : SpriteGrid, IHoverEnterHandler
 
     protected override SceneObject? FrameObject => frameImg?.Owner;
 
-    protected override void Paint(bool frame, Sprite? sprite, Color color)
+    protected override void Paint(bool frame, Sprite? sprite)
     {
         SpriteRenderer? target = frame ? frameImg : indicate;
         if (target != null)
         {
             target.Sprite = sprite;
-            target.Color = color;
+            target.Color = Color.White;
         }
     }
 }

@@ -47,41 +47,13 @@ public class GameManagerTeach : GameManager
         AssetManager.Instance.RefreshChess();
         ShareClass.teach = true;
         wiredFor = TeachManager.type;
-        ShareEvent.OnBeforeChessMove += ArchiveManager.Instance.Record;
-        ShareEvent.OnBeforeChessMove += OnBeforeChessMove;
-        ShareEvent.OnChessMove += OnChessMove;
-        if (wiredFor != TeachType.Capture)
-        {
-            ShareEvent.OnChessMove += TurnAround;
-        }
-
-        ShareEvent.OnAfterChessMove += OnAfterChessMove;
-        ShareEvent.OnAfterChessMove += ChessPath.Instance.RefreshTerritory;
-        ShareEvent.OnMarkAttackedChange += ChessPath.Instance.OnMarkAttackedChange;
-        ShareEvent.OnDialogShow += OnDialogShow;
-        ShareEvent.OnMsgBtnClick += OnMsgBtnClick;
-        ShareEvent.OnRewardFinish += OnUndoBtnClick;
-        ShareEvent.OnScreenRotation += OnScreenRotation;
+        Wire(true);
     }
 
     protected override void OnDestroy()
     {
         ShareClass.teach = false;
-        ShareEvent.OnBeforeChessMove -= ArchiveManager.Instance.Record;
-        ShareEvent.OnBeforeChessMove -= OnBeforeChessMove;
-        ShareEvent.OnChessMove -= OnChessMove;
-        if (wiredFor != TeachType.Capture)
-        {
-            ShareEvent.OnChessMove -= TurnAround;
-        }
-
-        ShareEvent.OnAfterChessMove -= OnAfterChessMove;
-        ShareEvent.OnAfterChessMove -= ChessPath.Instance.RefreshTerritory;
-        ShareEvent.OnMarkAttackedChange -= ChessPath.Instance.OnMarkAttackedChange;
-        ShareEvent.OnDialogShow -= OnDialogShow;
-        ShareEvent.OnMsgBtnClick -= OnMsgBtnClick;
-        ShareEvent.OnRewardFinish -= OnUndoBtnClick;
-        ShareEvent.OnScreenRotation -= OnScreenRotation;
+        Wire(false);
     }
 
     protected override void OnStart()
@@ -386,5 +358,25 @@ public class GameManagerTeach : GameManager
             tp?.CleanAllLine();
             stepper.Guide();
         }
+    }
+
+    /// <summary>The lesson's subscriptions, in the order the move pipeline relies on; by the lesson wired for.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, ArchiveManager.Instance.Record);
+        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, OnBeforeChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, OnChessMove);
+        if (wiredFor != TeachType.Capture)
+        {
+            ShareEvent.Wire(on, ref ShareEvent.OnChessMove, TurnAround);
+        }
+
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, OnAfterChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, ChessPath.Instance.RefreshTerritory);
+        ShareEvent.Wire(on, ref ShareEvent.OnMarkAttackedChange, ChessPath.Instance.OnMarkAttackedChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnDialogShow, OnDialogShow);
+        ShareEvent.Wire(on, ref ShareEvent.OnMsgBtnClick, OnMsgBtnClick);
+        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, OnUndoBtnClick);
+        ShareEvent.Wire(on, ref ShareEvent.OnScreenRotation, OnScreenRotation);
     }
 }

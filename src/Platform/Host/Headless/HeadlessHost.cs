@@ -94,6 +94,103 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs a script as the window host runs a scripted process, on this host's stepped clock and
+    /// without drawing: the runtime reset, the screen at <paramref name="width"/> by
+    /// <paramref name="height"/>, <paramref name="setup"/> building the first scene, then frames
+    /// until the script ends, quits or closes (the close handlers run as for the window's close
+    /// button), and the quit call and the store's flush. Before each frame it waits while
+    /// <see cref="Busy"/> holds. A "screenshot" line is a usage error: nothing is drawn to capture.
+    /// With <paramref name="dataDir"/> the run reads its store afresh from there, as a new process
+    /// would, and the folder in use before is put back after. The exit codes are the window
+    /// host's: 0, 2 for a line that cannot be run (its message in <see cref="LastError"/>), 3 when
+    /// an expectation failed (the failures in <see cref="LastFailures"/>).
+    /// </summary>
+    public int RunScript(IEnumerable<string> lines, Action setup, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, string? dataDir = null)
+    {
+        var dataBefore = DataFolder.Overridden;
+        LastError = null;
+        LastFailures = [];
+        LastRunEnded = false;
+        Restart();
+        if (dataDir != null)
+        {
+            DataFolder.Override(dataDir);
+        }
+
+        try
+        {
+            Screen.SetSize(width, height);
+            Device.ScreenSize = (width, height);
+            Window.CheckShape();
+            var script = new ScriptRunner(lines, Script) { CanCapture = false };
+            LastFailures = script.Failures;
+            setup();
+            while (!Frame.QuitRequested)
+            {
+                if (script.CloseRequested)
+                {
+                    Window.RaiseClosing();
+                    LastRunEnded = true;
+                    break;
+                }
+
+                Window.CheckShape();
+                script.BeforeFrame();
+                if (script.QuitRequested)
+                {
+                    LastRunEnded = true;
+                    break;
+                }
+
+                WaitWhileBusy();
+                Step();
+                if (script.Finished)
+                {
+                    LastRunEnded = true;
+                    break;
+                }
+            }
+
+            return script.Failures.Count > 0 ? 3 : 0;
+        }
+        catch (ScriptRunner.LineError e)
+        {
+            LastError = e.Message;
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        finally
+        {
+            Frame.SendQuit();
+            Store.FlushIfDirty();
+            Restart();
+            if (dataDir != null)
+            {
+                DataFolder.Override(dataBefore);
+            }
+        }
+    }
+
+    /// <summary>The line that ended the last <see cref="RunScript"/> as a usage error, if one did.</summary>
+    public string? LastError { get; private set; }
+
+    /// <summary>The last <see cref="RunScript"/> ran its script to the end (a quit of the app's own ends it before).</summary>
+    public bool LastRunEnded { get; private set; }
+
+    /// <summary>The expectations of the last <see cref="RunScript"/> that did not hold.</summary>
+    public IReadOnlyList<string> LastFailures { get; private set; } = [];
+
+    /// <summary>A fresh runtime, as a new process starts, still read through this host's input and error list.</summary>
+    void Restart()
+    {
+        Frame.Reset();
+        Window.ResetState();
+        Script.Clear();
+        Input.Source = Script;
+        Frame.ErrorHandler = errors.Add;
+    }
+
     /// <summary>Sends the quit call and clears the runtime.</summary>
     public void Dispose()
     {

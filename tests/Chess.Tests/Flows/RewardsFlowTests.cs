@@ -1,47 +1,31 @@
 using Chess;
 using Platform;
-using SkiaSharp;
 
-namespace Chess.EndToEnd;
+namespace Chess.Tests.Flows;
 
 /// <summary>
-/// The reward popups as a player meets them, in the real window: the lucky wheel offered at the
-/// first start (a free spin, then one for a video through the stand-in ad), a task collected from
-/// the home screen's bar with its badge, a shop video; the next day, in a tall window, the sign-in
-/// calendar offered at start-up. Every payment is noted and compared with what the popup showed.
+/// The reward popups as a player meets them: the lucky wheel offered at the first start (a free
+/// spin, then one for a video through the stand-in ad), a task collected from the home screen's
+/// bar with its badge, a shop video; the next day, on a tall screen, the sign-in calendar offered
+/// at start-up. Every payment is noted and compared with what the popup showed.
 /// </summary>
-[Collection("Window")]
-public sealed class RewardsWindowTests : IDisposable
+public sealed class RewardsFlowTests : FlowTest
 {
     private const string Popups = "DialogCanvas/DialogRoot/";
-    private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-rewards-").FullName;
 
     /// <summary>The stored counts noted by the script, by label.</summary>
     private readonly Dictionary<string, (int Hint, int Undo)> counts = [];
 
+    /// <summary>The screen's size at the script's "shape" lines, by label.</summary>
+    private readonly Dictionary<string, (int Width, int Height)> shapes = [];
+
     /// <summary>What the collected task pays, noted before it is collected.</summary>
     private (int Hint, int Undo) taskReward;
-
-    private string Data => Path.Combine(dir, "data");
-
-    private string Shot(string name) => Path.Combine(dir, name + ".png");
 
     /// <summary>The day each run plays on, so a run across midnight never changes it mid-script.</summary>
     private DateTime day = new(2024, 3, 5, 12, 0, 0);
 
-    public void Dispose()
-    {
-        Clock.UseSystem();
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    [WindowFact]
+    [Fact]
     public void TheWheelTheTasksTheShopAndTheCalendarPayAndShowEachUnitLanding()
     {
         string wheel = Popups + "WheelDialog/";
@@ -57,7 +41,7 @@ public sealed class RewardsWindowTests : IDisposable
             // The start-up offer: the day's free spin, then a spin for a video.
             "click " + wheel + "WheelPanel/WheelFit/SpinBtn",
             "wait 3.2s",
-            "screenshot " + Shot("prize"),
+            "shape prize",
             "click " + wheel + "RewardPanel/PrizeFit/Prize/ReceiveBtn",
             "rewards wait",
             "note free",
@@ -67,7 +51,7 @@ public sealed class RewardsWindowTests : IDisposable
             "wait 3.2s",
             "click " + wheel + "RewardPanel/PrizeFit/Prize/ReceiveBtn",
             "wait 40",
-            "screenshot " + Shot("spin"),
+            "shape spin",
             "rewards wait",
             "expect " + wheel + "WheelPanel/WheelFit/CountDown active",
             "note video",
@@ -79,12 +63,12 @@ public sealed class RewardsWindowTests : IDisposable
             "wait 30",
             "expect TaskBadgeMarker active",
             "expect WheeCountDown active",
-            "screenshot " + Shot("home"),
+            "shape home",
             "click TaskBtn",
             "wait 30",
             "click " + task + "Task0/CollectBtn",
             "wait 50",
-            "screenshot " + Shot("task"),
+            "shape task",
             "rewards wait",
             "rewards expect task 0 collected",
             "note task",
@@ -99,24 +83,21 @@ public sealed class RewardsWindowTests : IDisposable
             "wait 5.3s",
             "click AdOverlay/FullScreenAd/Close",
             "wait 50",
-            "screenshot " + Shot("shop"),
+            "shape shop",
             "rewards wait",
             "note shop",
             "rewards bonus calendar",
             "quit",
         ];
-        // The start-up offers are made once a process; each run here is a start of its own. The
-        // tour's first-start offer counts as made, so the wheel is this start's offer.
-        WheelDialog.ResetForTests();
-        SignDialog.ResetForTests();
-        Directory.CreateDirectory(Data);
-        KeyValueStore offered = new(Path.Combine(Data, Store.FileName));
+
+        // The tour's first-start offer counts as made, so the wheel is this start's offer.
+        KeyValueStore offered = Saved();
         offered.SetInt(FirstGuideDialog.Key, 1);
         offered.Save();
-        Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = first, DataDir = Data }, Setup));
+        Run(first, Setup);
 
         // The next day, tall and in the calendar cohort: the calendar is the start-up offer.
-        KeyValueStore store = new(Path.Combine(Data, Store.FileName));
+        KeyValueStore store = Saved();
         store.SetInt("View", (int)ScreenDir.Ver2D);
         store.Save();
         day = day.AddDays(1);
@@ -132,14 +113,14 @@ public sealed class RewardsWindowTests : IDisposable
             "note next",
             "click " + Popups + "SignDialog/Panel2DFit/Panel2D/ReceiveBtn",
             "wait 55",
-            "screenshot " + Shot("sign"),
+            "shape sign",
             "rewards wait",
             "wait 30",
             "expect SignDialog inactive",
             "note sign",
             "quit",
         ];
-        Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = second, DataDir = Data, Width = 960, Height = 540 }, Setup));
+        Run(second, Setup, 960, 540);
 
         (int Hint, int Undo) Delta(string from, string to) => (counts[to].Hint - counts[from].Hint, counts[to].Undo - counts[from].Undo);
         foreach ((string from, string to) in new[] { ("start", "free"), ("free", "video") })
@@ -154,10 +135,10 @@ public sealed class RewardsWindowTests : IDisposable
         Assert.Equal(counts["shop"], counts["next"]);
         Assert.Equal((2, 0), Delta("next", "sign"));
 
+        // A new install's saved view turned the tall screen wide; the flat view turned the wide one tall.
         foreach ((string name, int width) in new[] { ("prize", 960), ("spin", 960), ("home", 960), ("task", 960), ("shop", 960), ("sign", 540) })
         {
-            using SKBitmap shot = SKBitmap.Decode(Shot(name));
-            Assert.Equal(width, shot.Width);
+            Assert.Equal(width, shapes[name].Width);
         }
     }
 
@@ -166,6 +147,7 @@ public sealed class RewardsWindowTests : IDisposable
         Clock.Fix(day, moveWithFrames: true);
         Program.Start();
         ScriptRunner.Register("note", (_, w) => counts[w[0]] = (GameData.Hint, GameData.Undo));
+        ScriptRunner.Register("shape", (_, w) => shapes[w[0]] = (Screen.Width, Screen.Height));
         ScriptRunner.Register("notetask", (_, _) =>
         {
             global::Chess.Task t = TaskManager.Instance.tasks[0];

@@ -1,37 +1,23 @@
 using Chess;
 using MateProof;
 using Platform;
-using SkiaSharp;
 using TarrowickPortApp_5._0;
 
-namespace Chess.EndToEnd;
+namespace Chess.Tests.Flows;
 
 /// <summary>
-/// Puzzles and the tour in a real window, by script: a puzzle solved in the tall window, a black
-/// puzzle lost on the move limit in the wide one, and the tour's first exercise from its two entries.
-/// The screenshots go to a temporary folder, or to CHESS_E2E_SHOTS when it is set.
+/// Puzzles and the tour by script: a puzzle solved on the tall screen, a black puzzle lost on the
+/// move limit on the wide one, and the tour's first exercise from its two entries.
 /// </summary>
-[Collection("Window")]
-public sealed class TrainingWindowTests : IDisposable
+public sealed class TrainingFlowTests : FlowTest
 {
-    private readonly string dir = Environment.GetEnvironmentVariable("CHESS_E2E_SHOTS") is { Length: > 0 } shots
-        ? Directory.CreateDirectory(shots).FullName
-        : Directory.CreateTempSubdirectory("chess-e2e-training-").FullName;
-
     private readonly MateProver prover = new();
+
+    /// <summary>The screen's size at the script's "shape" lines, by label.</summary>
+    private readonly Dictionary<string, (int Width, int Height)> shapes = [];
 
     /// <summary>Where the portrait picker keeps its cells.</summary>
     private const string Cells2D = "Vertical2D/LevelPanel/ScrollView/ItemRoot/";
-
-    private string Shot(string name) => Path.Combine(dir, name + ".png");
-
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("CHESS_E2E_SHOTS") is not { Length: > 0 })
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
 
     // "solve": the shortest forced mate's next move; "blunder": a move that neither mates nor
     // stalemates, so the limit runs out. Both tap the squares as the board commands do.
@@ -77,42 +63,34 @@ public sealed class TrainingWindowTests : IDisposable
     /// data folder holds an install whose view is the flat board and whose tour offer was made, so the
     /// home screen opens tall with no prompt; otherwise the run is a first install (wide, offer due).
     /// </summary>
-    private int Run(string[] script, bool tall, bool offered = true)
+    private void Run(string[] script, bool tall, bool offered = true)
     {
-        string data = Directory.CreateTempSubdirectory("chess-e2e-data-").FullName;
-        try
+        if (tall)
         {
-            if (tall)
+            KeyValueStore store = Saved();
+            store.SetInt("FirstEnterGame", 1);
+            store.SetInt("View", (int)ScreenDir.Ver2D);
+            if (offered)
             {
-                KeyValueStore store = new(Path.Combine(data, Store.FileName));
-                store.SetInt("FirstEnterGame", 1);
-                store.SetInt("View", (int)ScreenDir.Ver2D);
-                if (offered)
-                {
-                    store.SetInt("First_Guide", 1);
-                }
-
-                store.Save();
+                store.SetInt("First_Guide", 1);
             }
 
-            // Both start tall: a first install's saved view is the 3D board, which turns the window wide.
-            WindowOptions options = new() { ScriptLines = script, DataDir = data, Width = 540, Height = 960 };
-            return WindowHost.Run(options, () =>
-            {
-                // The day's bonus counts as offered in this run: the home screen opens on its buttons
-                // or on the tour's offer.
-                WheelDialog.haveOpen = true;
-                Program.Start();
-                ScriptRunner.Register("play", Puzzle);
-            });
+            store.Save();
         }
-        finally
+
+        // Both start tall: a first install's saved view is the 3D board, which turns the screen wide.
+        Run(script, () =>
         {
-            Directory.Delete(data, recursive: true);
-        }
+            // The day's bonus counts as offered in this run: the home screen opens on its buttons
+            // or on the tour's offer.
+            WheelDialog.haveOpen = true;
+            Program.Start();
+            ScriptRunner.Register("play", Puzzle);
+            ScriptRunner.Register("shape", (_, w) => shapes[w[0]] = (Screen.Width, Screen.Height));
+        });
     }
 
-    [WindowFact]
+    [Fact]
     public void A_mate_in_one_is_solved_from_the_tall_picker()
     {
         string[] script =
@@ -124,7 +102,7 @@ public sealed class TrainingWindowTests : IDisposable
             "expect Level active",
             "expect Vertical2D active",
             "expect Cell2 active",
-            "screenshot " + Shot("picker_tall"),
+            "shape picker",
             "click Cell2",
             "wait 10",
             "expect Level active",
@@ -133,7 +111,6 @@ public sealed class TrainingWindowTests : IDisposable
             "puzzle expect 0 0",
             "board view 2d",
             "board over none",
-            "screenshot " + Shot("puzzle_tall"),
             "play solve",
             "board wait",
             "board over win",
@@ -141,7 +118,6 @@ public sealed class TrainingWindowTests : IDisposable
             "expect VictoryDialog active",
             "store expect Ending_Level_Unlock_0 1",
             "store expect Game_Won_In_0_Move 1",
-            "screenshot " + Shot("solved_tall"),
 
             // The next puzzle, then the leave prompt back to the picker: the first cell solved,
             // the second current.
@@ -159,13 +135,11 @@ public sealed class TrainingWindowTests : IDisposable
             "expect " + Cells2D + "Cell1/Tick active",
             "expect " + Cells2D + "Cell2/Tick inactive",
             "expect " + Cells2D + "Cell3/Lock active",
-            "screenshot " + Shot("picker_after_tall"),
             "quit",
         ];
 
-        Assert.Equal(0, Run(script, tall: true));
-        using SKBitmap picker = SKBitmap.Decode(Shot("picker_tall"));
-        Assert.True(picker.Height > picker.Width);
+        Run(script, tall: true);
+        Assert.True(shapes["picker"].Height > shapes["picker"].Width);
     }
 
     /// <summary>The index of the first black-to-move puzzle of a group, from the shipped source.</summary>
@@ -183,8 +157,8 @@ public sealed class TrainingWindowTests : IDisposable
         throw new FileNotFoundException("no puzzle source");
     }
 
-    [WindowFact]
-    public void A_black_mate_in_two_is_lost_on_the_move_limit_in_the_wide_window()
+    [Fact]
+    public void A_black_mate_in_two_is_lost_on_the_move_limit_on_the_wide_screen()
     {
         int index = FirstBlack(1);
         string[] script =
@@ -204,12 +178,10 @@ public sealed class TrainingWindowTests : IDisposable
             "expect Level active",
             "click Tab2",
             "wait 40",
-            "screenshot " + Shot("picker_wide"),
             $"click Cell{index + 1}",
             "wait 30",
             $"puzzle expect 1 {index}",
             "board view 3d",
-            "screenshot " + Shot("puzzle_wide"),
             "play blunder",
             "board wait",
             "board over none",
@@ -219,15 +191,14 @@ public sealed class TrainingWindowTests : IDisposable
             "wait 80",
             "expect DefeatDialog active",
             $"store expect Ending_Level_Unlock_1 {index}",
-            "screenshot " + Shot("lost_wide"),
             "quit",
         ];
 
-        Assert.Equal(0, Run(script, tall: false));
+        Run(script, tall: false);
     }
 
-    [WindowFact]
-    public void The_tours_first_exercise_through_the_help_entry_in_the_wide_window()
+    [Fact]
+    public void The_tours_first_exercise_through_the_help_entry_on_the_wide_screen()
     {
         string[] script =
         [
@@ -239,7 +210,7 @@ public sealed class TrainingWindowTests : IDisposable
             "expect Guide active",
             "board view 3d",
             "tour expect 0 0",
-            "screenshot " + Shot("tour_wide_start"),
+            "shape tour_start",
             "board click a1 a3",
             "wait 30",
             "board expect a1 R",
@@ -247,32 +218,28 @@ public sealed class TrainingWindowTests : IDisposable
             "wait 30",
             "tour expect 0 1",
             "board expect a5 R",
-            "screenshot " + Shot("tour_wide_flag"),
             "board click a5 e5",
             "wait 60",
             "tour expect 1 0",
             "board expect c1 B",
-            "screenshot " + Shot("tour_wide_bishop"),
 
             // Home gives the orientation back to the view setting: the home screen is tall again.
             "click HomeBtn",
             "wait 40",
             "expect Home active",
             "expect Vertical2D active",
-            "screenshot " + Shot("home_after_tour"),
+            "shape home_after",
             "quit",
         ];
 
-        // The help entry turns the tall window wide before the tour shows, and back on leaving.
-        Assert.Equal(0, Run(script, tall: true));
-        using SKBitmap start = SKBitmap.Decode(Shot("tour_wide_start"));
-        Assert.True(start.Width > start.Height, $"{start.Width} x {start.Height}");
-        using SKBitmap home = SKBitmap.Decode(Shot("home_after_tour"));
-        Assert.True(home.Height > home.Width, $"{home.Width} x {home.Height}");
+        // The help entry turns the tall screen wide before the tour shows, and back on leaving.
+        Run(script, tall: true);
+        Assert.True(shapes["tour_start"].Width > shapes["tour_start"].Height, $"{shapes["tour_start"]}");
+        Assert.True(shapes["home_after"].Height > shapes["home_after"].Width, $"{shapes["home_after"]}");
     }
 
-    [WindowFact]
-    public void The_first_start_offer_opens_the_tour_in_the_tall_window()
+    [Fact]
+    public void The_first_start_offer_opens_the_tour_on_the_tall_screen()
     {
         string[] script =
         [
@@ -282,7 +249,6 @@ public sealed class TrainingWindowTests : IDisposable
             "wait 20",
             "expect FirstGuideDialog active",
             "store expect First_Guide 1",
-            "screenshot " + Shot("offer_tall"),
             "click YesBtn",
             "wait 40",
             "expect Guide active",
@@ -292,12 +258,11 @@ public sealed class TrainingWindowTests : IDisposable
             "board click a5 e5",
             "wait 60",
             "tour expect 1 0",
-            "screenshot " + Shot("tour_tall"),
+            "shape tour",
             "quit",
         ];
 
-        Assert.Equal(0, Run(script, tall: true, offered: false));
-        using SKBitmap tour = SKBitmap.Decode(Shot("tour_tall"));
-        Assert.True(tour.Height > tour.Width);
+        Run(script, tall: true, offered: false);
+        Assert.True(shapes["tour"].Height > shapes["tour"].Width);
     }
 }

@@ -1,18 +1,15 @@
 using Chess;
 using Platform;
 
-namespace Chess.EndToEnd;
+namespace Chess.Tests.Flows;
 
 /// <summary>
-/// The popups of play through the real window, from the start-up scene on, in the tall and the
-/// wide shape: the setup, the three results, the settings and statistics kept across a restart,
-/// the themes, and a game kept across a closed window.
+/// The popups of play, from the start-up scene on, on the tall and the wide screen: the setup, the
+/// three results, the settings and statistics kept across a restart, the themes, and a game kept
+/// across a closed window.
 /// </summary>
-[Collection("Window")]
-public sealed class PopupWindowTests : IDisposable
+public sealed class PopupFlowTests : FlowTest
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-popups-").FullName;
-
     /// <summary>Values the scripts note while the run is on, by name.</summary>
     private readonly Dictionary<string, string> noted = [];
 
@@ -20,12 +17,6 @@ public sealed class PopupWindowTests : IDisposable
 
     /// <summary>The path of the popups' parent, for names that occur in more than one popup.</summary>
     private const string Popup = "DialogCanvas/DialogRoot/";
-
-    private string Data => Path.Combine(dir, "data");
-
-    private string Shot(string name) => Path.Combine(dir, name + ".png");
-
-    private static string Tag(bool tall) => tall ? "tall" : "wide";
 
     /// <summary>
     /// Up to the home screen. A new install opens wide (its saved view is the 3D one); the tall
@@ -49,21 +40,13 @@ public sealed class PopupWindowTests : IDisposable
     private static readonly string[] NewGame = ["click SingleBtn", "wait 40", "expect OpeningDialog active"];
 
     /// <summary>Runs a script from the start-up scene on the test's data folder, kept between runs.</summary>
-    private int Run(bool tall, params string[][] parts)
+    private void Run(bool tall, params string[][] parts)
     {
         // The tour's first-start offer counts as made: the home screen opens on its buttons.
-        Directory.CreateDirectory(Data);
         KeyValueStore offered = Saved();
         offered.SetInt(FirstGuideDialog.Key, 1);
         offered.Save();
-        WindowOptions options = new()
-        {
-            ScriptLines = [.. parts.SelectMany(p => p)],
-            DataDir = Data,
-            Width = tall ? 540 : 960,
-            Height = tall ? 960 : 540,
-        };
-        int code = WindowHost.Run(options, () =>
+        Run([.. parts.SelectMany(p => p)], () =>
         {
             // Each run is a process of its own: nothing read from an earlier run's data is kept.
             ArchiveManager.Instance.medalSet = null;
@@ -78,40 +61,18 @@ public sealed class PopupWindowTests : IDisposable
             {
                 noted[w[0]] = GameManager.fen?.ToString() ?? "none";
             });
-        });
+        }, tall ? 540 : 960, tall ? 960 : 540);
 
-        // The settings may have fixed the window's orientation; a next process starts free.
+        // The settings may have fixed the orientation; a next process starts free.
         Window.SetOrientation(Orientation.Auto);
-        KeepShots();
-        return code;
     }
 
-    private KeyValueStore Saved() => new(Path.Combine(Data, Store.FileName));
-
-    /// <summary>With CHESS_E2E_SHOTS set, the screenshots are kept there to be looked at.</summary>
-    private void KeepShots()
-    {
-        string? keep = Environment.GetEnvironmentVariable("CHESS_E2E_SHOTS");
-        if (string.IsNullOrEmpty(keep))
-        {
-            return;
-        }
-
-        Directory.CreateDirectory(keep);
-        foreach (string file in Directory.GetFiles(dir, "*.png"))
-        {
-            File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), overwrite: true);
-        }
-    }
-
-    [WindowTheory]
+    [Theory]
     [MemberData(nameof(Shapes))]
     public void FromHomeTheSetupStartsAGameAsBlack_AResignationShowsTheDefeat_ThenHomeAgain(bool tall)
     {
-        string t = Tag(tall);
         string[] play =
         [
-            "screenshot " + Shot("home_" + t),
             .. NewGame,
             "click colored",
             "wait 5",
@@ -121,7 +82,6 @@ public sealed class PopupWindowTests : IDisposable
             "wait 5",
             "expect Toast text Win the previous level to unlock.",
             "wait 20",
-            "screenshot " + Shot("setup_" + t),
             "click PlayBtn",
             "wait 30",
             "expect OpeningDialog inactive",
@@ -131,29 +91,26 @@ public sealed class PopupWindowTests : IDisposable
             "board expect e5 p",
             "click ResignBtn",
             "wait 30",
-            "screenshot " + Shot("resign_" + t),
             "click yesBtn",
             "wait 40",
             "expect DefeatDialog active",
             "expect " + Popup + "DefeatDialog/panel/Box/topBtn/undo inactive",
             "store expect Game_Lost_Single 1",
             "store expect Color 1",
-            "screenshot " + Shot("defeat_" + t),
             "click menu",
             "wait 60",
             "expect Home active",
             "quit",
         ];
 
-        Assert.Equal(0, Run(tall, Home(tall), play));
+        Run(tall, Home(tall), play);
         Assert.Equal(1, Saved().GetInt("Game_Played_Single"));
     }
 
-    [WindowTheory]
+    [Theory]
     [MemberData(nameof(Shapes))]
     public void AMateShowsTheVictory_AStalemateAndAnAgreedDrawTheDraw(bool tall)
     {
-        string t = Tag(tall);
         string[] play =
         [
             .. NewGame,
@@ -170,7 +127,6 @@ public sealed class PopupWindowTests : IDisposable
             "expect " + Popup + "VictoryDialog/panel/Box/badge active",
             "expect singleText text Trainee:unlocked!",
             "store expect LevelUnlock 2",
-            "screenshot " + Shot("victory_" + t),
 
             // The win reward by video: three icons fly into their counter, then today is signed in.
             "click reward",
@@ -181,7 +137,6 @@ public sealed class PopupWindowTests : IDisposable
             "wait 75",
             "expect hintCount active",
             "expect undoCount active",
-            "screenshot " + Shot("reward_" + t),
             "wait 90",
             "expect hintCount inactive",
             "store expect Signin_Day 1",
@@ -204,7 +159,6 @@ public sealed class PopupWindowTests : IDisposable
             "wait 90",
             "expect DrawDialog active",
             "expect " + Popup + "DrawDialog/panel/Box/text text Draw by stalemate. The player to move has no legal move and is not in check.",
-            "screenshot " + Shot("stalemate_" + t),
 
             // Back closes the result; then the draw agreed on the play screen.
             "back",
@@ -213,7 +167,6 @@ public sealed class PopupWindowTests : IDisposable
             "wait 5",
             "click DrawBtn",
             "wait 30",
-            "screenshot " + Shot("drawconfirm_" + t),
             "click yesBtn",
             "wait 5",
             "expect DrawDialog active",
@@ -221,14 +174,13 @@ public sealed class PopupWindowTests : IDisposable
             "expect " + Popup + "DrawDialog/panel/Box/text text Draw! One player offered a draw and the other agreed.",
             "expect " + Popup + "DrawDialog/panel/Box/topBtn/undo inactive",
             "store expect Game_Draw_Single 2",
-            "screenshot " + Shot("drawoffer_" + t),
             "click menu",
             "wait 60",
             "expect Home active",
             "quit",
         ];
 
-        Assert.Equal(0, Run(tall, Home(tall), play));
+        Run(tall, Home(tall), play);
         KeyValueStore saved = Saved();
         Assert.Equal(1, saved.GetInt("Game_Won_Single"));
 
@@ -236,14 +188,11 @@ public sealed class PopupWindowTests : IDisposable
         Assert.Equal(13, saved.GetInt("Hint") + saved.GetInt("Undo"));
     }
 
-    [WindowTheory]
+    [Theory]
     [MemberData(nameof(Shapes))]
     public void TheSettingsAreKeptForTheNextStart_AndTheStatisticsShowTheCounts(bool tall)
     {
-        string t = Tag(tall);
-
         // The unlock count a first win would give, so the second level can be chosen.
-        Directory.CreateDirectory(Data);
         KeyValueStore seed = Saved();
         seed.SetInt("LevelUnlock", 2);
         seed.Save();
@@ -252,7 +201,6 @@ public sealed class PopupWindowTests : IDisposable
         [
             "click SettingBtn",
             "wait 30",
-            "screenshot " + Shot("settings_" + t),
             "click soundOff",
             "drag attackedOn view3D 20",
             "wait 20",
@@ -263,16 +211,15 @@ public sealed class PopupWindowTests : IDisposable
             "expect StatisticsDialog active",
             "expect " + Popup + "StatisticsDialog/Box/Page0 active",
             "expect " + Popup + "StatisticsDialog/Box/Page0/Row4/data4 text L2",
-            "screenshot " + Shot("statistics_" + t),
             "back",
             "wait 40",
             "store expect Sound 1",
             "store expect Level 1",
             "quit",
         ];
-        Assert.Equal(0, Run(tall, Home(tall), settings));
+        Run(tall, Home(tall), settings);
 
-        // A second process on the same data, in a window of the other shape: the saved view wins.
+        // A second process on the same data, on a screen of the other shape: the saved view wins.
         string[] again =
         [
             "wait 60",
@@ -283,17 +230,15 @@ public sealed class PopupWindowTests : IDisposable
             "store expect Level 1",
             "click SettingBtn",
             "wait 30",
-            "screenshot " + Shot("settings_again_" + t),
             "quit",
         ];
-        Assert.Equal(0, Run(!tall, again));
+        Run(!tall, again);
     }
 
-    [WindowTheory]
+    [Theory]
     [MemberData(nameof(Shapes))]
     public void AnOpenThemeAndOneOpenedByAVideoRedrawTheBoard(bool tall)
     {
-        string t = Tag(tall);
         string[] themes =
         [
             .. NewGame,
@@ -301,7 +246,6 @@ public sealed class PopupWindowTests : IDisposable
             "wait 30",
             "click ThemeBtn",
             "wait 30",
-            "screenshot " + Shot("themes_" + t),
             "click Theme2",
             "wait 10",
             "board theme 2",
@@ -315,19 +259,17 @@ public sealed class PopupWindowTests : IDisposable
             "wait 90",
             "board theme 4",
             "store expect Theme 4",
-            "screenshot " + Shot("themes_unlocked_" + t),
             "back",
             "wait 30",
             "board theme 4",
-            "screenshot " + Shot("board_theme4_" + t),
             "quit",
         ];
 
-        Assert.Equal(0, Run(tall, Home(tall), themes));
+        Run(tall, Home(tall), themes);
         Assert.Equal("0;1;2;4", Saved().GetString(GameData.ThemeUnlockArchive));
     }
 
-    [WindowTheory]
+    [Theory]
     [MemberData(nameof(Shapes))]
     public void AGameClosedInPlayContinuesInTheSamePositionAfterARestart(bool tall)
     {
@@ -345,7 +287,7 @@ public sealed class PopupWindowTests : IDisposable
             // The window's close button, mid-game.
             "close",
         ];
-        Assert.Equal(0, Run(tall, Home(tall), first));
+        Run(tall, Home(tall), first);
         string position = noted["fen"];
         Assert.StartsWith(position, Saved().GetString(GameData.ChessBoardArchiveSingle), StringComparison.Ordinal);
 
@@ -361,21 +303,9 @@ public sealed class PopupWindowTests : IDisposable
             "board expect e4 P",
             "board expect f3 N",
             "expect OpeningDialog absent",
-            "screenshot " + Shot("resumed_" + Tag(tall)),
             "quit",
         ];
-        Assert.Equal(0, Run(tall, second));
+        Run(tall, second);
         Assert.Equal(position, noted["fen"]);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

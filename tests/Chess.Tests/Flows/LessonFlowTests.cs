@@ -1,36 +1,18 @@
 using Chess;
 using Platform;
 
-namespace Chess.EndToEnd;
+namespace Chess.Tests.Flows;
 
-/// <summary>Lessons played through the real window from the home screen's lesson button and the lesson menu, by scripted clicks on the board and the chat buttons.</summary>
-[Collection("Window")]
-public sealed class LessonWindowTests : IDisposable
+/// <summary>Lessons played from the home screen's lesson button and the lesson menu, by scripted clicks on the board and the chat buttons.</summary>
+public sealed class LessonFlowTests : FlowTest
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-lessons-").FullName;
-
-    private string Shot(string name) => Path.Combine(dir, name + ".png");
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     /// <summary>
     /// Starts the game as a player does (start-up, then home) on a data folder of a returning
     /// player with the given view, opens the lessons from the home screen, then runs the script.
     /// </summary>
-    private int Run(ScreenDir view, int width, int height, string[] script)
+    private void Run(ScreenDir view, int width, int height, string[] script)
     {
-        string data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        KeyValueStore store = new(Path.Combine(data, Store.FileName));
+        KeyValueStore store = Saved();
         store.SetInt("FirstEnterGame", 1);
         store.SetInt("View", (int)view);
         store.SetInt("Hint", 5);
@@ -38,11 +20,7 @@ public sealed class LessonWindowTests : IDisposable
         store.SetInt("First_Guide", 1);
         store.Save();
         string[] toLessons = ["wait 60", "expect Home active", "click TeachBtn", "wait 20", "expect Learn active"];
-
-        // A lock of the window's shape, or the layout, that an earlier run in this process left
-        // behind must not hold this one (a player's process has only the one run).
-        Window.SetOrientation(Orientation.Auto);
-        return WindowHost.Run(new WindowOptions { ScriptLines = [.. toLessons, .. script], DataDir = data, Width = width, Height = height }, () =>
+        Run([.. toLessons, .. script], () =>
         {
             ScreenManager.view = height > width;
 
@@ -50,11 +28,11 @@ public sealed class LessonWindowTests : IDisposable
             WheelDialog.haveOpen = true;
             SignDialog.haveOpen = true;
             Program.Start();
-        });
+        }, width, height);
     }
 
-    [WindowFact]
-    public void ACastlingChapterIsPlayedToNextChapterInTheTallWindow()
+    [Fact]
+    public void ACastlingChapterIsPlayedToNextChapterOnTheTallScreen()
     {
         string[] script =
         [
@@ -74,7 +52,6 @@ public sealed class LessonWindowTests : IDisposable
             "board expect g1 K",
             "board expect f1 R",
             "lesson expect button Next",
-            "screenshot " + Shot("castled"),
             "click MsgNext",
             "wait 20",
             "lesson expect chapter 2",
@@ -82,13 +59,11 @@ public sealed class LessonWindowTests : IDisposable
             "quit",
         ];
 
-        int code = Run(ScreenDir.Auto, 540, 960, script);
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(Shot("castled")));
+        Run(ScreenDir.Auto, 540, 960, script);
     }
 
-    [WindowFact]
-    public void ACaptureChapterPunishesAMoveSurvivesATurnAndIsThenPlayedToItsEndInTheWideWindow()
+    [Fact]
+    public void ACaptureChapterPunishesAMoveSurvivesATurnAndIsThenPlayedToItsEndOnTheWideScreen()
     {
         string[] script =
         [
@@ -104,7 +79,6 @@ public sealed class LessonWindowTests : IDisposable
             "lesson wait",
             "board expect f5 p",
             "lesson expect button Skip",
-            "screenshot " + Shot("punished"),
 
             // Turned upright, the chat and its waiting buttons are on the other panel.
             "turn",
@@ -122,16 +96,12 @@ public sealed class LessonWindowTests : IDisposable
             "board click g2 f3",
             "lesson wait",
             "lesson expect button Next",
-            "screenshot " + Shot("captured"),
             "click MsgNext",
             "wait 20",
             "lesson expect chapter 2",
             "quit",
         ];
 
-        int code = Run(ScreenDir.Auto, 960, 540, script);
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(Shot("punished")));
-        Assert.True(File.Exists(Shot("captured")));
+        Run(ScreenDir.Auto, 960, 540, script);
     }
 }

@@ -1,0 +1,56 @@
+using Chess.Tests.Screens;
+using Platform;
+
+namespace Chess.Tests.Flows;
+
+/// <summary>
+/// Base of the scripted flows that need no picture: the game's own scripts and verbs run on the
+/// headless host's stepped clock, each run a process of its own on a data folder kept between runs.
+/// The window tests keep what needs a real window: pictures that are read, turning a real window.
+/// </summary>
+public abstract class FlowTest : ScreensTest
+{
+    protected FlowTest()
+    {
+        // Each test starts as a fresh process: the screen policy and the start-up offers are made anew.
+        ForgetScreenPolicy();
+        WheelDialog.ResetForTests();
+        SignDialog.ResetForTests();
+        Window.SetOrientation(Orientation.Auto);
+
+        // The stepped clock waits for every ad load anyway: a load's wall-clock delay only costs time.
+        StandInAdService.Shared.LoadDelayMilliseconds = 0;
+    }
+
+    /// <summary>The data folder the runs share (the fixture's own folder keeps the harness's store).</summary>
+    protected string Data { get; } = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "chess-flow-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    /// <summary>The store as the runs left it on disk.</summary>
+    protected KeyValueStore Saved() => new(Path.Combine(Data, Store.FileName));
+
+    /// <summary>
+    /// Runs the script as one process of the game on a screen of the given size, and checks it
+    /// ended with <paramref name="exit"/> (0: every line held), naming what did not.
+    /// </summary>
+    protected void Run(string[] script, Action setup, int width = 540, int height = 960, int exit = 0)
+    {
+        int code = Host.RunScript(script, setup, width, height, Data);
+        Assert.True(code == exit, $"exit code {code}: {Host.LastError} {string.Join("; ", Host.LastFailures)}");
+        Assert.True(exit == 2 || Host.LastRunEnded, "the app quit before the script's end");
+    }
+
+    public override void Dispose()
+    {
+        Window.SetOrientation(Orientation.Auto);
+        base.Dispose();
+        try
+        {
+            Directory.Delete(Data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}

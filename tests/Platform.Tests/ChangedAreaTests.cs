@@ -1,0 +1,113 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Platform.Tests;
+
+/// <summary>
+/// A window whose picture changes in part draws only the changed rectangle over the picture it
+/// keeps, and shows the same pixels as a window that draws every frame whole.
+/// </summary>
+[Collection("Runtime")]
+public sealed class ChangedAreaTests
+{
+    private static readonly int[] ShotFrames = [20, 33, 47, 61];
+
+    [WindowFact]
+    public void APartlyChangedPictureIsDrawnInItsAreaAndMatchesAWholeDrawingPixelForPixel()
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-area-").FullName;
+        try
+        {
+            var (kept, areas, fromHead) = Shots(Path.Combine(dir, "kept"), whole: false);
+            var (whole, _, _) = Shots(Path.Combine(dir, "whole"), whole: true);
+            Assert.True(areas > 20, "frames drawn in part: " + areas);
+            Assert.True(fromHead > 10, "frames drawn over the kept layers: " + fromHead);
+            for (var i = 0; i < kept.Count; i++)
+            {
+                using var a = SKBitmap.Decode(kept[i]);
+                using var b = SKBitmap.Decode(whole[i]);
+                Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+                var differ = 0;
+                for (var y = 0; y < a.Height; y++)
+                {
+                    for (var x = 0; x < a.Width; x++)
+                    {
+                        differ += a.GetPixel(x, y) == b.GetPixel(x, y) ? 0 : 1;
+                    }
+                }
+
+                Assert.True(differ == 0, $"{differ} pixels differ in {Path.GetFileName(kept[i])}");
+            }
+        }
+        finally
+        {
+            Presenter.Disabled = false;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>Runs the moving scene, taking screenshots; the files and the frames drawn by area.</summary>
+    private static (List<string> Files, int Areas, int FromHead) Shots(string folder, bool whole)
+    {
+        Presenter.Disabled = whole;
+        var files = ShotFrames.Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
+        List<string> lines = [];
+        var at = 0;
+        for (var i = 0; i < ShotFrames.Length; i++)
+        {
+            lines.Add("wait " + (ShotFrames[i] - at));
+            lines.Add("screenshot " + files[i]);
+            at = ShotFrames[i];
+        }
+
+        lines.Add("quit");
+        var areas = 0;
+        var fromHead = 0;
+        var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 480, Height = 360, TargetFps = 0 }, () =>
+        {
+            TestScene.Build(folder);
+
+            // A light sweeping through a clip mask, a caption that changes, a piece gliding in 3D.
+            var ui = Ui.Canvas(null, "Top", reference: new Vector2(1080, 1920), match: 0f, sortOrder: 2);
+            var field = Ui.Rect(ui, "Field", anchor: Ui.Center, pos: new Vector2(0, 40), size: new Vector2(500, 300));
+            field.AddComponent<ClipMask>().ShowGraphic = false;
+            var light = Ui.Image(
+                field,
+                "Light",
+                sprite: null,
+                color: new Color(1, 1, 0.8f, 0.5f),
+                anchor: Ui.Center,
+                pos: Vector2.Zero,
+                size: new Vector2(120, 360),
+                raycast: true);
+            light.Transform.LocalEulerAngles = new Vector3(0, 0, 20);
+            var caption = Ui.Text(
+                ui,
+                "Count",
+                value: "0",
+                fontSize: 60,
+                color: Color.White,
+                align: TextAnchor.MiddleCenter,
+                anchor: Ui.Center,
+                pos: new Vector2(-300, -600),
+                size: new Vector2(300, 100));
+            var piece = World.FindByName("Quad1/Piece1")!;
+            Frame.AddHook(FramePhase.Update, () =>
+            {
+                var t = Time.FrameCount;
+                RectTransform.Of(light.Owner).AnchoredPosition = new Vector2(-400 + (t * 13.3f), 0);
+                light.Color = new Color(1, 1, 0.8f, 0.2f + (t % 10 * 0.05f));
+                caption.Value = (t / 7).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                piece.Transform.LocalPosition = new Vector3(MathF.Sin(t * 0.1f) * 0.8f, 0, -0.01f);
+            });
+            Frame.AddHook(FramePhase.AfterFrame, () =>
+            {
+                areas += Renderer.Change == DrawList.Change.Area ? 1 : 0;
+                fromHead += Renderer.Change == DrawList.Change.Area && Renderer.KeptHead > 0 ? 1 : 0;
+            });
+        });
+        Assert.Equal(0, code);
+        Assert.All(files, f => Assert.True(File.Exists(f), f));
+        return (files, whole ? 0 : areas, fromHead);
+    }
+}
