@@ -109,6 +109,7 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
 
         // Every frame that wrote a setting ends with the store on disk.
         flushHook = Frame.AddHook(FramePhase.AfterFrame, Store.FlushIfDirty);
+        MemoryProbe.InstallIfAsked();
         Window.OrientationMessage += OnConfigurationChanged;
     }
 
