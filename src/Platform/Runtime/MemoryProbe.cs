@@ -13,6 +13,9 @@ public static class MemoryProbe
     private static FrameHook? hook;
     private static long last;
 
+    /// <summary>More figures of the app for the same line (its event handlers, say).</summary>
+    public static Func<string>? Extra { get; set; }
+
     public static void InstallIfAsked()
     {
         if (hook != null || !Settings.GetBool("memlog"))
@@ -44,7 +47,7 @@ public static class MemoryProbe
 
         Log.Info(string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"memlog frame {Time.FrameCount} heap {heap / 1048576.0:F1} MB committed {gc.TotalCommittedBytes / 1048576.0:F1} MB rss {rss / 1048576.0:F1} MB objects {objects} textures {TextureStore.Count} text {TextTextures.Count} layouts {TextEngine.LayoutCount}"));
+            $"memlog frame {Time.FrameCount} heap {heap / 1048576.0:F1} MB committed {gc.TotalCommittedBytes / 1048576.0:F1} MB rss {rss / 1048576.0:F1} MB objects {objects} textures {TextureStore.Count} text {TextTextures.Count} layouts {TextEngine.LayoutCount} components {World.AllComponents.Count} tweens {Tweens.Count} {Extra?.Invoke()}"));
     }
 
     private static int CountTree(SceneObject o)
