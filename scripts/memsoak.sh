@@ -111,6 +111,7 @@ fi
 
 echo "minute  rss_mb  (game pid $pid, script $script)"
 base=""
+after=()
 start=$(date +%s)
 end=$((start + minutes * 60))
 while [ "$(date +%s)" -lt "$end" ] && kill -0 "$pid" 2>/dev/null; do
@@ -120,6 +121,9 @@ while [ "$(date +%s)" -lt "$end" ] && kill -0 "$pid" 2>/dev/null; do
   now=$(($(date +%s) - start))
   mb=$(awk -v k="$kb" 'BEGIN {printf "%.1f", k / 1024}')
   printf '%6.1f  %6s\n' "$(awk -v s="$now" 'BEGIN {print s / 60}')" "$mb"
+  if [ "$now" -ge $((warm * 60)) ]; then
+    after+=("$mb")
+  fi
   if [ -z "$base" ] && [ "$now" -ge $((warm * 60)) ]; then
     base=$mb
   fi
@@ -134,6 +138,13 @@ else
 fi
 if [ -n "$base" ]; then
   awk -v a="$base" -v b="$last" -v w="$warm" 'BEGIN {printf "after %d min: %.1f MB -> %.1f MB at the end: %+.1f MB\n", w, a, b, b - a}'
+  # The resident set swings by some 20 MB as the collector compacts; the medians of the first and
+  # the last five samples after warm-up show the trend.
+  first=$(printf '%s\n' "${after[@]}" | head -5 | sort -n | sed -n 3p)
+  final=$(printf '%s\n' "${after[@]}" | tail -5 | sort -n | sed -n 3p)
+  if [ "${#after[@]}" -ge 10 ]; then
+    awk -v a="$first" -v b="$final" 'BEGIN {printf "median of the first 5 samples after warm-up %.1f MB, of the last 5 %.1f MB: %+.1f MB\n", a, b, b - a}'
+  fi
 fi
 echo "first and last memory log lines:"
 grep "memlog" "$log" | sed -n '1p;$p' || true
