@@ -146,6 +146,8 @@ if [ -n "$base" ]; then
     awk -v a="$first" -v b="$final" 'BEGIN {printf "median of the first 5 samples after warm-up %.1f MB, of the last 5 %.1f MB: %+.1f MB\n", a, b, b - a}'
   fi
 fi
+played=$(grep -A1 '"Game_Played_Single"' "$work/data/store.json" 2>/dev/null | grep -o '[0-9]\+' | tail -1 || true)
+echo "games played: ${played:-?}"
 echo "first and last memory log lines:"
 grep "memlog" "$log" | sed -n '1p;$p' || true
 echo "log: $log"
