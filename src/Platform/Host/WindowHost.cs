@@ -18,8 +18,12 @@ public static class WindowHost
     /// <summary>The hotkey that turns the window between upright and sideways.</summary>
     public const Key TurnKey = Key.F2;
 
-    /// <summary>Frame times of the last run, in milliseconds.</summary>
+    /// <summary>Frame times of the last run, in milliseconds (kept only for a run that reports them).</summary>
     public static IReadOnlyList<double> FrameTimes => Times;
+
+    // The per-frame times grow by a few dozen bytes a frame; a run of hours keeps them only when
+    // it is to report them at its end.
+    private static bool keepTimes;
 
     private static readonly List<double> Times = [];
     private static readonly List<double> SwapTimes = [];
@@ -337,6 +341,7 @@ public static class WindowHost
             Device.ScreenSize = (Screen.Width, Screen.Height);
             setup();
 
+            keepTimes = options.Report;
             Times.Clear();
             SwapTimes.Clear();
             DrawTimes.Clear();
@@ -383,7 +388,11 @@ public static class WindowHost
                 last = now;
                 var start = Stopwatch.GetTimestamp();
                 Frame.Run(dt <= 0 ? 1f / 60f : dt);
-                Times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (keepTimes)
+                {
+                    Times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+
                 frames++;
                 due = Pace(clock, due);
                 if (options.Frames > 0 && frames >= options.Frames)
@@ -535,7 +544,11 @@ public static class WindowHost
     private static void DrawFrame(ScriptRunner? script)
     {
         var changed = Renderer.Prepare();
-        PrepareTimes.Add(Renderer.PrepareMilliseconds);
+        if (keepTimes)
+        {
+            PrepareTimes.Add(Renderer.PrepareMilliseconds);
+        }
+
         var shots = Device.TakePendingCaptures();
         string? scripted = null;
         if (script?.PendingScreenshot is { } path)
@@ -562,13 +575,21 @@ public static class WindowHost
             && now - lastInput >= RestSeconds && now - lastDrawn < RestFrameSeconds;
         var draw = shots.Count > 0
             || (!window.Item4 && !capped && (changed || window != drawnWindow || now - lastDrawn >= (kept ? KeptRefreshSeconds : RefreshSeconds)));
-        Drawn.Add(draw);
+        if (keepTimes)
+        {
+            Drawn.Add(draw);
+        }
+
         if (!draw)
         {
             // The picture on screen stays; the window's events are still read for the next frame.
             Raylib.PollInputEvents();
-            DrawTimes.Add(0);
-            SwapTimes.Add(0);
+            if (keepTimes)
+            {
+                DrawTimes.Add(0);
+                SwapTimes.Add(0);
+            }
+
             return;
         }
 
@@ -599,7 +620,6 @@ public static class WindowHost
             }
         }
 
-        DrawTimes.Add(Renderer.DrawMilliseconds);
         var swap = Stopwatch.GetTimestamp();
         if (kept)
         {
@@ -628,7 +648,12 @@ public static class WindowHost
             }
         }
 
-        SwapTimes.Add(Stopwatch.GetElapsedTime(swap).TotalMilliseconds);
+        if (keepTimes)
+        {
+            DrawTimes.Add(Renderer.DrawMilliseconds);
+            SwapTimes.Add(Stopwatch.GetElapsedTime(swap).TotalMilliseconds);
+        }
+
         drawnWindow = window;
         lastDrawn = now;
         DrawnFrames++;
