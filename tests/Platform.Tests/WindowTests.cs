@@ -58,7 +58,7 @@ public sealed class WindowTests
         {
             var code = WindowHost.Run(new WindowOptions { Frames = 8, Report = report }, () => { });
             Assert.Equal(0, code);
-            Assert.Equal(kept, WindowHost.FrameTimes.Count);
+            Assert.Equal(kept, FrameReport.FrameTimes.Count);
         }
     }
 

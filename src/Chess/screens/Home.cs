@@ -55,7 +55,7 @@ public class Home : SceneCtrl
     private static IEnumerator MarkFirstFrame()
     {
         yield return Wait.EndOfFrame;
-        WindowHost.Mark("first home frame");
+        FrameReport.Mark("first home frame");
     }
 
     /// <summary>The first due start-up prompt, if any: true when one was shown.</summary>
