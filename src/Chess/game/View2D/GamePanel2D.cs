@@ -40,10 +40,7 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
 
     protected override void OnEnable()
     {
-        ShareEvent.OnAfterChessMove += RefreshDead;
-        ShareEvent.OnThemeChange += OnThemeChange;
-        ShareEvent.OnThemeChange += RefreshDeadImg;
-        ShareEvent.OnScreenSizeChange += OnBannerRelayout;
+        Wire(true);
         Board.grids = grids;
         Board.All = all;
         OnThemeChange();
@@ -52,10 +49,16 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
 
     protected override void OnDisable()
     {
-        ShareEvent.OnAfterChessMove -= RefreshDead;
-        ShareEvent.OnThemeChange -= OnThemeChange;
-        ShareEvent.OnThemeChange -= RefreshDeadImg;
-        ShareEvent.OnScreenSizeChange -= OnBannerRelayout;
+        Wire(false);
+    }
+
+    /// <summary>The subscriptions, made when shown and removed when hidden.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, RefreshDead);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, OnThemeChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, RefreshDeadImg);
+        ShareEvent.Wire(on, ref ShareEvent.OnScreenSizeChange, OnBannerRelayout);
     }
 
     public override void RefreshViewByFen() => RebuildFromFen();

@@ -61,9 +61,7 @@ public class GamePanel3D : GamePanel
 
     protected override void OnEnable()
     {
-        ShareEvent.OnAfterChessMove += RefreshDead;
-        ShareEvent.OnThemeChange += OnThemeChange;
-        ShareEvent.OnThemeChange += RefreshDeadImg;
+        Wire(true);
         Board.grids = grids;
         Board.All = all;
         OnThemeChange();
@@ -71,9 +69,15 @@ public class GamePanel3D : GamePanel
 
     protected override void OnDisable()
     {
-        ShareEvent.OnAfterChessMove -= RefreshDead;
-        ShareEvent.OnThemeChange -= OnThemeChange;
-        ShareEvent.OnThemeChange -= RefreshDeadImg;
+        Wire(false);
+    }
+
+    /// <summary>The subscriptions, made when shown and removed when hidden.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, RefreshDead);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, OnThemeChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, RefreshDeadImg);
     }
 
     public override void RefreshViewByFen() => RebuildFromFen();
