@@ -52,6 +52,17 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void FrameTimesAreKeptOnlyForARunThatReportsThem()
+    {
+        foreach (var (report, kept) in new[] { (false, 0), (true, 8) })
+        {
+            var code = WindowHost.Run(new WindowOptions { Frames = 8, Report = report }, () => { });
+            Assert.Equal(0, code);
+            Assert.Equal(kept, FrameReport.FrameTimes.Count);
+        }
+    }
+
+    [WindowFact]
     public void AClosedWindowWarnsOnceAndANamedDataFolderOutlivesTheRunForTheNext()
     {
         var dir = Path.Combine(Path.GetTempPath(), "chess-data-" + Guid.NewGuid().ToString("N"));

@@ -10,6 +10,9 @@ public abstract class Chess : Component
     public bool black;
     public ChessType type = ChessType.Pawn;
 
+    /// <summary>The panel that made the object; it takes it back into its pool.</summary>
+    internal GamePanel? home;
+
     /// <summary>
     /// The move animation: locks input, and when the piece has arrived unlocks it and raises the
     /// after-move-animation event. Returns at once; the pipeline goes on while the piece flies.

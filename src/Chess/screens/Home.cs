@@ -23,18 +23,21 @@ public class Home : SceneCtrl
     protected override void OnEnable()
     {
         ShowRoot();
-        ShareEvent.OnScreenRotation += OnScreenRotation;
-        ShareEvent.OnThemeChange += OnThemeChange;
-        ShareEvent.OnDialogShow += OnDialogShow;
-        ShareEvent.OnDialogHide += OnDialogHide;
+        Wire(true);
     }
 
     protected override void OnDisable()
     {
-        ShareEvent.OnScreenRotation -= OnScreenRotation;
-        ShareEvent.OnThemeChange -= OnThemeChange;
-        ShareEvent.OnDialogShow -= OnDialogShow;
-        ShareEvent.OnDialogHide -= OnDialogHide;
+        Wire(false);
+    }
+
+    /// <summary>The subscriptions, made when shown and removed when hidden.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnScreenRotation, OnScreenRotation);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, OnThemeChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnDialogShow, OnDialogShow);
+        ShareEvent.Wire(on, ref ShareEvent.OnDialogHide, OnDialogHide);
     }
 
     protected override void OnStart()
@@ -55,7 +58,7 @@ public class Home : SceneCtrl
     private static IEnumerator MarkFirstFrame()
     {
         yield return Wait.EndOfFrame;
-        WindowHost.Mark("first home frame");
+        FrameReport.Mark("first home frame");
     }
 
     /// <summary>The first due start-up prompt, if any: true when one was shown.</summary>

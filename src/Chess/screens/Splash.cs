@@ -148,7 +148,7 @@ public class Splash : SceneCtrl
     private static IEnumerator MarkFirstFrame()
     {
         yield return Wait.EndOfFrame;
-        WindowHost.Mark("first start-up frame");
+        FrameReport.Mark("first start-up frame");
     }
 
     protected override void OnDestroy()

@@ -18,15 +18,6 @@ public static class WindowHost
     /// <summary>The hotkey that turns the window between upright and sideways.</summary>
     public const Key TurnKey = Key.F2;
 
-    /// <summary>Frame times of the last run, in milliseconds.</summary>
-    public static IReadOnlyList<double> FrameTimes => Times;
-
-    private static readonly List<double> Times = [];
-    private static readonly List<double> SwapTimes = [];
-    private static readonly List<double> DrawTimes = [];
-    private static readonly List<double> PrepareTimes = [];
-    private static readonly List<bool> Drawn = [];
-
     /// <summary>
     /// A still picture is drawn again after this long all the same (a window the desktop uncovered
     /// without a focus change). Each redraw costs a whole frame under a software driver.
@@ -52,25 +43,6 @@ public static class WindowHost
 
     /// <summary>Frames of the last run that were drawn (the others showed the same picture).</summary>
     public static int DrawnFrames { get; private set; }
-
-    private static readonly List<(string Name, double SinceStart, double SinceWindow)> Marks = [];
-    private static long windowOpened;
-
-    /// <summary>
-    /// Notes a moment of the run once (the first frame of a screen, say); the report prints it in
-    /// wall-clock milliseconds since the process started and since the window opened.
-    /// </summary>
-    public static void Mark(string name)
-    {
-        if (windowOpened == 0 || Marks.Exists(m => m.Name == name))
-        {
-            return;
-        }
-
-        using var self = Process.GetCurrentProcess();
-        var sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
-        Marks.Add((name, sinceStart, Stopwatch.GetElapsedTime(windowOpened).TotalMilliseconds));
-    }
 
     /// <summary>Parses the host's switches from the command line and runs.</summary>
     public static int Run(string[] args, Action<IReadOnlyList<string>> setup)
@@ -283,8 +255,7 @@ public static class WindowHost
         }
 
         var exit = 0;
-        Marks.Clear();
-        windowOpened = Stopwatch.GetTimestamp();
+        FrameReport.WindowOpened();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -337,11 +308,7 @@ public static class WindowHost
             Device.ScreenSize = (Screen.Width, Screen.Height);
             setup();
 
-            Times.Clear();
-            SwapTimes.Clear();
-            DrawTimes.Clear();
-            PrepareTimes.Clear();
-            Drawn.Clear();
+            FrameReport.Begin(keepTimes: options.Report);
             DrawnFrames = 0;
             lastDrawn = double.NegativeInfinity;
             lastInput = 0;
@@ -383,7 +350,8 @@ public static class WindowHost
                 last = now;
                 var start = Stopwatch.GetTimestamp();
                 Frame.Run(dt <= 0 ? 1f / 60f : dt);
-                Times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                FrameReport.Frame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
                 frames++;
                 due = Pace(clock, due);
                 if (options.Frames > 0 && frames >= options.Frames)
@@ -408,7 +376,7 @@ public static class WindowHost
 
             if (options.Report)
             {
-                PrintReport();
+                FrameReport.Print();
             }
 
             if (script is { Failures.Count: > 0 })
@@ -433,7 +401,7 @@ public static class WindowHost
 
             // What the quit (or a closing handler) wrote is on disk before the next process opens it.
             Store.FlushIfDirty();
-            windowOpened = 0;
+            FrameReport.WindowClosed();
             Device.WindowActive = false;
             Renderer.ReleaseAll();
             Presenter.Close();
@@ -475,39 +443,6 @@ public static class WindowHost
         return due;
     }
 
-    /// <summary>Mean and 95th percentile of the frame times, in milliseconds.</summary>
-    public static (double Mean, double P95) Summary(IReadOnlyList<double> times)
-    {
-        if (times.Count == 0)
-        {
-            return (0, 0);
-        }
-
-        var sorted = times.OrderBy(t => t).ToArray();
-        var p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
-        return (times.Average(), p95);
-    }
-
-    private static void PrintReport()
-    {
-        // The first frames load textures and fonts; the figure is for the steady state.
-        var skip = Times.Count > 30 ? 30 : 0;
-        var steady = Times.Skip(skip).ToList();
-        var (mean, p95) = Summary(steady);
-        var work = steady.Select((t, i) => t - (i + skip < SwapTimes.Count ? SwapTimes[i + skip] : 0)).ToList();
-        var (wMean, wP95) = Summary(work);
-        var drawn = Enumerable.Range(skip, steady.Count).Where(i => i < Drawn.Count && Drawn[i]).ToList();
-        var (fMean, fP95) = Summary(drawn.Select(i => Times[i]).ToList());
-        var (dMean, dP95) = Summary(drawn.Select(i => DrawTimes[i]).ToList());
-        var (pMean, pP95) = Summary(PrepareTimes.Skip(skip).ToList());
-        foreach (var (name, sinceStart, sinceWindow) in Marks)
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sinceStart:0} ms after the process started, {sinceWindow:0} ms after the window opened"));
-        }
-
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}, drawn {drawn.Count}  whole frame: mean {mean:0.000} ms, p95 {p95:0.000} ms  drawn frames: mean {fMean:0.000} ms, p95 {fP95:0.000} ms  without the buffer swap: mean {wMean:0.000} ms, p95 {wP95:0.000} ms  drawing calls: mean {dMean:0.000} ms, p95 {dP95:0.000} ms  scene walk: mean {pMean:0.000} ms, p95 {pP95:0.000} ms  quads {Renderer.QuadCount}"));
-    }
-
     private static void TrackWindow()
     {
         var w = Raylib.GetScreenWidth();
@@ -535,7 +470,8 @@ public static class WindowHost
     private static void DrawFrame(ScriptRunner? script)
     {
         var changed = Renderer.Prepare();
-        PrepareTimes.Add(Renderer.PrepareMilliseconds);
+        FrameReport.Prepared(Renderer.PrepareMilliseconds);
+
         var shots = Device.TakePendingCaptures();
         string? scripted = null;
         if (script?.PendingScreenshot is { } path)
@@ -562,13 +498,12 @@ public static class WindowHost
             && now - lastInput >= RestSeconds && now - lastDrawn < RestFrameSeconds;
         var draw = shots.Count > 0
             || (!window.Item4 && !capped && (changed || window != drawnWindow || now - lastDrawn >= (kept ? KeptRefreshSeconds : RefreshSeconds)));
-        Drawn.Add(draw);
         if (!draw)
         {
             // The picture on screen stays; the window's events are still read for the next frame.
             Raylib.PollInputEvents();
-            DrawTimes.Add(0);
-            SwapTimes.Add(0);
+            FrameReport.NotDrawn();
+
             return;
         }
 
@@ -599,7 +534,6 @@ public static class WindowHost
             }
         }
 
-        DrawTimes.Add(Renderer.DrawMilliseconds);
         var swap = Stopwatch.GetTimestamp();
         if (kept)
         {
@@ -628,7 +562,8 @@ public static class WindowHost
             }
         }
 
-        SwapTimes.Add(Stopwatch.GetElapsedTime(swap).TotalMilliseconds);
+        FrameReport.Presented(Renderer.DrawMilliseconds, Stopwatch.GetElapsedTime(swap).TotalMilliseconds);
+
         drawnWindow = window;
         lastDrawn = now;
         DrawnFrames++;

@@ -55,6 +55,18 @@ public static class TextEngine
         }
     }
 
+    /// <summary>Cached layouts (for the developer's memory log).</summary>
+    public static int LayoutCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Layouts.Count;
+            }
+        }
+    }
+
     /// <summary>Lays out a text (cached).</summary>
     public static TextLayout Layout(TextRequest request)
     {

@@ -48,6 +48,32 @@ public sealed class BoardPanelTests : ViewsTest
         Assert.True(made <= afterFull);
     }
 
+    [Fact]
+    public void TurningTheWindowReusesThePiecesAlreadyMade()
+    {
+        StartScene();
+        Setup("rnbqkbn1/pppppppp/8/8/8/8/1PPPPPPP/RNBQKBNR w KQq - 0 1");
+        int pieces = 0;
+        int dead = 0;
+        for (int turn = 1; turn <= 20; turn++)
+        {
+            ScreenManager.view = !ScreenManager.view;
+            ShareEvent.ScreenRotation();
+            Host.StepSeconds(0.1f);
+            Assert.Equal(30, Board.chesses.Cast<Chess?>().Count(c => c is { Owner.ActiveSelf: true }));
+            if (turn == 2)
+            {
+                pieces = World.FindAll<Chess>(includeInactive: true).Count;
+                dead = World.FindAll<DeadChess>(includeInactive: true).Count;
+            }
+        }
+
+        Assert.InRange(pieces, 60, 64);
+        Assert.Equal(4, dead);
+        Assert.Equal(pieces, World.FindAll<Chess>(includeInactive: true).Count);
+        Assert.Equal(dead, World.FindAll<DeadChess>(includeInactive: true).Count);
+    }
+
     [Theory]
     [InlineData(true, false, 180f)]
     [InlineData(true, true, 0f)]

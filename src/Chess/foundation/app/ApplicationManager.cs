@@ -111,6 +111,17 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
         // Every frame that wrote a setting ends with the store on disk.
         flushHook = Frame.AddHook(FramePhase.AfterFrame, Store.FlushIfDirty);
         StoreNotice.Start();
+        MemoryProbe.Extra ??= () =>
+        {
+            int handlers = 0;
+            foreach (System.Reflection.FieldInfo f in typeof(ShareEvent).GetFields())
+            {
+                handlers += (f.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+            }
+
+            return "handlers " + handlers + " calls " + InvokeManager.callList.Count;
+        };
+        MemoryProbe.InstallIfAsked();
         Window.OrientationMessage += OnConfigurationChanged;
     }
 

@@ -15,18 +15,22 @@ public class InfoPanel : Component
 
     protected override void OnEnable()
     {
-        ShareEvent.OnAfterChessMove += OnAfterChessMove;
-        ShareEvent.OnRefreshByFen += RefreshTurn;
-        ShareEvent.OnScreenSizeChange += OnBannerRelayout;
+        Wire(true);
         OnBannerRelayout();
     }
 
     protected override void OnDisable()
     {
-        ShareEvent.OnAfterChessMove -= OnAfterChessMove;
-        ShareEvent.OnRefreshByFen -= RefreshTurn;
-        ShareEvent.OnScreenSizeChange -= OnBannerRelayout;
+        Wire(false);
         StopDots();
+    }
+
+    /// <summary>The subscriptions, made when shown and removed when hidden.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, OnAfterChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnRefreshByFen, RefreshTurn);
+        ShareEvent.Wire(on, ref ShareEvent.OnScreenSizeChange, OnBannerRelayout);
     }
 
     private static string Phrase(string key, string fallback = "Not Found") =>

@@ -40,10 +40,7 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
 
     protected override void OnEnable()
     {
-        ShareEvent.OnAfterChessMove += RefreshDead;
-        ShareEvent.OnThemeChange += OnThemeChange;
-        ShareEvent.OnThemeChange += RefreshDeadImg;
-        ShareEvent.OnScreenSizeChange += OnBannerRelayout;
+        Wire(true);
         Board.grids = grids;
         Board.All = all;
         OnThemeChange();
@@ -52,10 +49,16 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
 
     protected override void OnDisable()
     {
-        ShareEvent.OnAfterChessMove -= RefreshDead;
-        ShareEvent.OnThemeChange -= OnThemeChange;
-        ShareEvent.OnThemeChange -= RefreshDeadImg;
-        ShareEvent.OnScreenSizeChange -= OnBannerRelayout;
+        Wire(false);
+    }
+
+    /// <summary>The subscriptions, made when shown and removed when hidden.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, RefreshDead);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, OnThemeChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, RefreshDeadImg);
+        ShareEvent.Wire(on, ref ShareEvent.OnScreenSizeChange, OnBannerRelayout);
     }
 
     public override void RefreshViewByFen() => RebuildFromFen();
@@ -81,73 +84,21 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
         }
     }
 
-    public override Chess? GetChess()
+    protected override string? ChessTemplate => chessPrefab;
+
+    protected override SceneObject? ChessParent => chessRoot?.Owner;
+
+    protected override string? DeadChessTemplate => deadChessPrefab;
+
+    protected override SceneObject? DeadChessParent => Owner;
+
+    protected override void OnChessReused(Chess chess)
     {
-        if (Chess2DPool.Count > 0)
-        {
-            Chess pooled = Chess2DPool.Pop();
-            pooled.Owner.SetActive(true);
-            pooled.Owner.SetParent(chessRoot?.Owner);
-            pooled.Transform.LocalScale = Vector3.One;
-            return pooled;
-        }
-
-        return Templates.Instantiate(chessPrefab, chessRoot?.Owner).GetComponent<Chess2D>();
-    }
-
-    public override void CleanChess(Chess chess)
-    {
-        chess.Owner.SetActive(false);
-        Chess2DPool.Push(chess);
-    }
-
-    public override void CleanAllChess()
-    {
-        for (int x = 0; x < 8; x++)
-        {
-            for (int y = 0; y < 8; y++)
-            {
-                Chess? c = Board.chesses[x, y];
-                if (c == null || c.IsDestroyed || c.Owner.IsDestroyed)
-                {
-                    continue;
-                }
-
-                c.Owner.SetActive(false);
-                (c is Chess2D ? Chess2DPool : Chess3DPool).Push(c);
-            }
-        }
+        chess.Owner.SetParent(chessRoot?.Owner);
+        chess.Transform.LocalScale = Vector3.One;
     }
 
     protected override void OnChessNamed(Chess chess, ChessType type) => chess.Owner.Name = type.ToString();
-
-    public DeadChess GetDeadChess()
-    {
-        if (deadChess2DPool.Count > 0)
-        {
-            DeadChess pooled = deadChess2DPool.Pop();
-            pooled.Owner.SetActive(true);
-            return pooled;
-        }
-
-        return Templates.Instantiate(deadChessPrefab, Owner).GetComponent<DeadChess2D>()!;
-    }
-
-    public void CleanAllDeadChess()
-    {
-        foreach (DeadChess d in Board.dead)
-        {
-            if (d.IsDestroyed || d.Owner.IsDestroyed)
-            {
-                continue;
-            }
-
-            d.Owner.SetActive(false);
-            (d is DeadChess2D ? deadChess2DPool : deadChess3DPool).Push(d);
-        }
-
-        Board.dead.Clear();
-    }
 
     public override void RefreshDead()
     {

@@ -61,9 +61,7 @@ public class GamePanel3D : GamePanel
 
     protected override void OnEnable()
     {
-        ShareEvent.OnAfterChessMove += RefreshDead;
-        ShareEvent.OnThemeChange += OnThemeChange;
-        ShareEvent.OnThemeChange += RefreshDeadImg;
+        Wire(true);
         Board.grids = grids;
         Board.All = all;
         OnThemeChange();
@@ -71,9 +69,15 @@ public class GamePanel3D : GamePanel
 
     protected override void OnDisable()
     {
-        ShareEvent.OnAfterChessMove -= RefreshDead;
-        ShareEvent.OnThemeChange -= OnThemeChange;
-        ShareEvent.OnThemeChange -= RefreshDeadImg;
+        Wire(false);
+    }
+
+    /// <summary>The subscriptions, made when shown and removed when hidden.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, RefreshDead);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, OnThemeChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, RefreshDeadImg);
     }
 
     public override void RefreshViewByFen() => RebuildFromFen();
@@ -99,71 +103,17 @@ public class GamePanel3D : GamePanel
         }
     }
 
-    public override Chess? GetChess()
-    {
-        if (Chess3DPool.Count > 0)
-        {
-            Chess pooled = Chess3DPool.Pop();
-            pooled.Owner.SetActive(true);
-            return pooled;
-        }
+    protected override bool ThreeD => true;
 
-        return Templates.Instantiate(chessPrefab, chessRoot).GetComponent<Chess3D>();
-    }
+    protected override string? ChessTemplate => chessPrefab;
 
-    public override void CleanChess(Chess chess)
-    {
-        chess.Owner.SetActive(false);
-        Chess3DPool.Push(chess);
-    }
+    protected override SceneObject? ChessParent => chessRoot;
 
-    public override void CleanAllChess()
-    {
-        for (int x = 0; x < 8; x++)
-        {
-            for (int y = 0; y < 8; y++)
-            {
-                Chess? c = Board.chesses[x, y];
-                if (c == null || c.IsDestroyed || c.Owner.IsDestroyed)
-                {
-                    continue;
-                }
+    protected override string? DeadChessTemplate => deadChessPrefab;
 
-                c.Owner.SetActive(false);
-                (c is Chess2D ? Chess2DPool : Chess3DPool).Push(c);
-            }
-        }
-    }
+    protected override SceneObject? DeadChessParent => deadChessRoot;
 
     protected override void OnChessNamed(Chess chess, ChessType type) => chess.Owner.Name = type.ToString();
-
-    public DeadChess GetDeadChess()
-    {
-        if (deadChess3DPool.Count > 0)
-        {
-            DeadChess pooled = deadChess3DPool.Pop();
-            pooled.Owner.SetActive(true);
-            return pooled;
-        }
-
-        return Templates.Instantiate(deadChessPrefab, deadChessRoot).GetComponent<DeadChess3D>()!;
-    }
-
-    public void CleanAllDeadChess()
-    {
-        foreach (DeadChess d in Board.dead)
-        {
-            if (d.IsDestroyed || d.Owner.IsDestroyed)
-            {
-                continue;
-            }
-
-            d.Owner.SetActive(false);
-            (d is DeadChess2D ? deadChess2DPool : deadChess3DPool).Push(d);
-        }
-
-        Board.dead.Clear();
-    }
 
     /// <summary>Puts one captured piece back on the pool without hiding it.</summary>
     public void CleanDeadChess(DeadChess dead) => deadChess3DPool.Push(dead);

@@ -17,16 +17,20 @@ public class Learn : SceneCtrl
     protected override void OnEnable()
     {
         ShowLayout();
-        ShareEvent.OnScreenRotation += OnScreenRotation;
-        ShareEvent.OnThemeChange += OnThemeChange;
-        ShareEvent.OnScreenSizeChange += OnBannerRelayout;
+        Wire(true);
     }
 
     protected override void OnDisable()
     {
-        ShareEvent.OnScreenRotation -= OnScreenRotation;
-        ShareEvent.OnThemeChange -= OnThemeChange;
-        ShareEvent.OnScreenSizeChange -= OnBannerRelayout;
+        Wire(false);
+    }
+
+    /// <summary>The subscriptions, made when shown and removed when hidden.</summary>
+    private void Wire(bool on)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnScreenRotation, OnScreenRotation);
+        ShareEvent.Wire(on, ref ShareEvent.OnThemeChange, OnThemeChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnScreenSizeChange, OnBannerRelayout);
     }
 
     protected override void OnStart()
