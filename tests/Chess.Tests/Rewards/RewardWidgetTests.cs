@@ -110,7 +110,7 @@ public sealed class RewardWidgetTests : RewardsTest
 
     private static SceneObject Root()
     {
-        SceneObject canvas = ViewBuildAccess.Canvas();
+        SceneObject canvas = PopupCanvas.Make();
         SceneObject root = new("Popup", canvas);
         RectTransform.Of(root).Stretch();
         return root;
@@ -125,9 +125,9 @@ public sealed class RewardWidgetTests : RewardsTest
 }
 
 /// <summary>A portrait canvas like the popup layer's.</summary>
-internal static class ViewBuildAccess
+internal static class PopupCanvas
 {
-    public static SceneObject Canvas()
+    public static SceneObject Make()
     {
         SceneObject obj = new("Canvas");
         obj.AddComponent<RectTransform>();

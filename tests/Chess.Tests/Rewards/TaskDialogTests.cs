@@ -194,7 +194,7 @@ public sealed class TaskDialogTests : PopupTest
     public void The_badge_shows_a_task_ready_to_collect_after_the_task_counted_the_event()
     {
         StartWith("0;2;12;4");
-        SceneObject canvas = ViewBuildAccess.Canvas();
+        SceneObject canvas = PopupCanvas.Make();
         SceneObject button = new("TaskBtn", canvas);
         RectTransform.Of(button).SetSize(120f, 120f);
         button.AddComponent<Image>();
@@ -219,7 +219,7 @@ public sealed class TaskDialogTests : PopupTest
     public void A_whole_list_refresh_puts_out_the_badge_of_a_task_it_took_away()
     {
         StartWith("0;2;12;4");
-        SceneObject canvas = ViewBuildAccess.Canvas();
+        SceneObject canvas = PopupCanvas.Make();
         SceneObject button = new("TaskBtn", canvas);
         RectTransform.Of(button).SetSize(120f, 120f);
         button.AddComponent<Image>();

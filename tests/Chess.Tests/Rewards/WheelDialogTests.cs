@@ -166,7 +166,7 @@ public sealed class WheelDialogTests : PopupTest
     [Fact]
     public void The_home_label_hides_at_the_end_of_the_cooldown_and_comes_back_with_the_next()
     {
-        SceneObject canvas = ViewBuildAccess.Canvas();
+        SceneObject canvas = PopupCanvas.Make();
         SceneObject button = new("WheelBtn", canvas);
         RectTransform.Of(button).SetSize(120f, 120f);
         WheeCountDown label = WheeCountDown.Attach(button);

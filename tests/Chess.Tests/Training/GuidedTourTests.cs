@@ -23,13 +23,13 @@ public sealed class GuidedTourTests : TrainingTest
         {
             Templates.Register("Prefabs/Dialog/" + type + "Dialog", () =>
             {
-                SceneObject o = ViewBuildProbe(type);
+                SceneObject o = DialogProbe(type);
                 return o;
             });
         }
     }
 
-    private static SceneObject ViewBuildProbe(DialogType type)
+    private static SceneObject DialogProbe(DialogType type)
     {
         SceneObject o = new(type + "Dialog");
         o.AddComponent<RectTransform>();
