@@ -48,13 +48,15 @@ public sealed class GameWindowTests : IDisposable
             "turn",
             "wait 20",
             "board view 3d",
-            "board expect e4 P",
+
+            // The engine's replies vary (its weak levels pick among moves), and one may take the
+            // pawn on e4 or d4: only squares no reply can reach are expected.
             "board expect f3 N",
             "note3d d2 d4 h1",
             "screenshot " + Shot("before3d"),
             "board click d2 d4",
             "board wait",
-            "board expect d4 P",
+            "board expect d2 -",
             "wait 5",
             "screenshot " + Shot("after3d"),
 
