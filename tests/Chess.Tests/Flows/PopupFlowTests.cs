@@ -88,7 +88,9 @@ public sealed class PopupFlowTests : FlowTest
             "board wait",
             "board click e7 e5",
             "board wait",
-            "board expect e5 p",
+
+            // The engine's reply varies and may take on e5: the square left is what must hold.
+            "board expect e7 -",
             "click ResignBtn",
             "wait 30",
             "click yesBtn",
@@ -300,7 +302,9 @@ public sealed class PopupFlowTests : FlowTest
             "wait 40",
             "board wait",
             "note fen",
-            "board expect e4 P",
+
+            // The same position as when it closed (the fen above); the engine's reply may have
+            // taken on e4, but nothing reaches f3.
             "board expect f3 N",
             "expect OpeningDialog absent",
             "quit",
