@@ -581,4 +581,30 @@ public class GameManager : MonoSingleton<GameManager>
             CleanMT();
         }
     }
+
+    /// <summary>
+    /// The subscriptions of a game against the engine (single-player games and puzzles), in the
+    /// order the move pipeline relies on; only their victory check and the lock's end after a
+    /// move animation are their own.
+    /// </summary>
+    protected void WireAgainstEngine(bool on, Action victoryCheck, Action moveAnimEnded)
+    {
+        ShareEvent.Wire(on, ref ShareEvent.OnPromoteOver, OnPromoteOver);
+        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, ArchiveManager.Instance.Record);
+        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, OnBeforeChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, OnChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, TurnAround);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, OnAfterChessMove);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, ChessPath.Instance.RefreshTerritory);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, victoryCheck);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, AI.Instance.SendFenDelay);
+        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMoveAnim, moveAnimEnded);
+        ShareEvent.Wire(on, ref ShareEvent.OnDialogShow, OnDialogShow);
+        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnAI);
+        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnHint);
+        ShareEvent.Wire(on, ref ShareEvent.OnLastMoveSettingChange, OnLastMoveSettingChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnMarkAttackedChange, ChessPath.Instance.OnMarkAttackedChange);
+        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, AI.Instance.OnRewardFinish);
+        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, ArchiveManager.Instance.OnRewardFinish);
+    }
 }

@@ -92,25 +92,6 @@ public class GameManagerEnding : GameManager
         return lines.Count == 0 ? string.Empty : lines[Math.Clamp(index, 0, lines.Count - 1)];
     }
 
-    /// <summary>The controller's subscriptions, in the order the move pipeline relies on.</summary>
-    private void Wire(bool on)
-    {
-        ShareEvent.Wire(on, ref ShareEvent.OnPromoteOver, OnPromoteOver);
-        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, ArchiveManager.Instance.Record);
-        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, OnBeforeChessMove);
-        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, OnChessMove);
-        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, TurnAround);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, OnAfterChessMove);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, ChessPath.Instance.RefreshTerritory);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, Simulator.Instance.VictoryCheckEnding);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, AI.Instance.SendFenDelay);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMoveAnim, AIMoveCloseIO);
-        ShareEvent.Wire(on, ref ShareEvent.OnDialogShow, OnDialogShow);
-        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnAI);
-        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnHint);
-        ShareEvent.Wire(on, ref ShareEvent.OnLastMoveSettingChange, OnLastMoveSettingChange);
-        ShareEvent.Wire(on, ref ShareEvent.OnMarkAttackedChange, ChessPath.Instance.OnMarkAttackedChange);
-        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, AI.Instance.OnRewardFinish);
-        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, ArchiveManager.Instance.OnRewardFinish);
-    }
+    /// <summary>The controller's subscriptions: those of every game against the engine, with its own victory check.</summary>
+    private void Wire(bool on) => WireAgainstEngine(on, Simulator.Instance.VictoryCheckEnding, AIMoveCloseIO);
 }
