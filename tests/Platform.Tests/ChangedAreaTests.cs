@@ -18,10 +18,11 @@ public sealed class ChangedAreaTests
         var dir = Directory.CreateTempSubdirectory("chess-area-").FullName;
         try
         {
-            var (kept, areas, fromHead) = Shots(Path.Combine(dir, "kept"), whole: false);
-            var (whole, _, _) = Shots(Path.Combine(dir, "whole"), whole: true);
+            var (kept, areas, fromHead, deeper) = Shots(Path.Combine(dir, "kept"), whole: false);
+            var (whole, _, _, _) = Shots(Path.Combine(dir, "whole"), whole: true);
             Assert.True(areas > 20, "frames drawn in part: " + areas);
             Assert.True(fromHead > 10, "frames drawn over the kept layers: " + fromHead);
+            Assert.True(deeper > 5, "frames drawn over kept layers past the first change: " + deeper);
             for (var i = 0; i < kept.Count; i++)
             {
                 using var a = SKBitmap.Decode(kept[i]);
@@ -47,7 +48,7 @@ public sealed class ChangedAreaTests
     }
 
     /// <summary>Runs the moving scene, taking screenshots; the files and the frames drawn by area.</summary>
-    private static (List<string> Files, int Areas, int FromHead) Shots(string folder, bool whole)
+    private static (List<string> Files, int Areas, int FromHead, int Deeper) Shots(string folder, bool whole)
     {
         Presenter.Disabled = whole;
         var files = ShotFrames.Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
@@ -63,6 +64,7 @@ public sealed class ChangedAreaTests
         lines.Add("quit");
         var areas = 0;
         var fromHead = 0;
+        var deeper = 0;
         var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 480, Height = 360, TargetFps = 0 }, () =>
         {
             TestScene.Build(folder);
@@ -92,6 +94,22 @@ public sealed class ChangedAreaTests
                 pos: new Vector2(-300, -600),
                 size: new Vector2(300, 100));
             var piece = World.FindByName("Quad1/Piece1")!;
+
+            // A panel with rounded corners over the right of the light's way (it hides the light
+            // there), and on it a glow that turns: a change far down the list, while the light
+            // changes near its start.
+            var rounded = TestScene.MakeSprite(folder, "panel", 64, (x, y) =>
+            {
+                float dx = Math.Max(0, Math.Max(14 - x, x - 49)), dy = Math.Max(0, Math.Max(14 - y, y - 49));
+                return x >= 2 && y >= 2 && x < 62 && y < 62 && (dx * dx) + (dy * dy) <= 144 ? new SKColor(240, 230, 200) : SKColors.Transparent;
+            });
+            var panel = Ui.Image(ui, "Panel", sprite: rounded, color: Color.White, anchor: Ui.Center, pos: new Vector2(200, 40), size: new Vector2(420, 420));
+            var glowSprite = TestScene.MakeSprite(folder, "glow", 64, (x, y) =>
+            {
+                var d = MathF.Sqrt(((x - 31.5f) * (x - 31.5f)) + ((y - 31.5f) * (y - 31.5f)));
+                return new SKColor(255, 200, 60, (byte)Math.Clamp(255 - (d * 8), 0, 255));
+            });
+            var glow = Ui.Image(panel.Owner, "Glow", sprite: glowSprite, color: Color.White, anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(160, 160));
             Frame.AddHook(FramePhase.Update, () =>
             {
                 var t = Time.FrameCount;
@@ -99,15 +117,17 @@ public sealed class ChangedAreaTests
                 light.Color = new Color(1, 1, 0.8f, 0.2f + (t % 10 * 0.05f));
                 caption.Value = (t / 7).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 piece.Transform.LocalPosition = new Vector3(MathF.Sin(t * 0.1f) * 0.8f, 0, -0.01f);
+                RectTransform.Of(glow.Owner).Rotation = t * 7f;
             });
             Frame.AddHook(FramePhase.AfterFrame, () =>
             {
                 areas += Renderer.Change == DrawList.Change.Area ? 1 : 0;
                 fromHead += Renderer.Change == DrawList.Change.Area && Renderer.KeptHead > 0 ? 1 : 0;
+                deeper += Renderer.Change == DrawList.Change.Area && Renderer.KeptHead > Renderer.FirstChange ? 1 : 0;
             });
         });
         Assert.Equal(0, code);
         Assert.All(files, f => Assert.True(File.Exists(f), f));
-        return (files, whole ? 0 : areas, fromHead);
+        return (files, whole ? 0 : areas, fromHead, deeper);
     }
 }

@@ -217,7 +217,7 @@ public static class TestScene
         }
     }
 
-    private static Sprite MakeSprite(string folder, string name, int size, Func<int, int, SKColor> pixel)
+    internal static Sprite MakeSprite(string folder, string name, int size, Func<int, int, SKColor> pixel)
     {
         var path = Path.Combine(folder, name + ".png");
         using (var bmp = new SKBitmap(size, size))

@@ -228,6 +228,7 @@ public static class WindowHost
 
         try
         {
+            DriverHints.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -540,10 +541,7 @@ public static class WindowHost
             Rlgl.DrawRenderBatchActive();
             if (area)
             {
-                foreach (var a in Renderer.ChangedAreas)
-                {
-                    Presenter.Show(a.X, a.Y, a.Width, a.Height, Screen.Height);
-                }
+                ShowAreas(Renderer.ChangedAreas);
             }
             else
             {
@@ -568,6 +566,40 @@ public static class WindowHost
         lastDrawn = now;
         DrawnFrames++;
     }
+
+    /// <summary>
+    /// Puts the changed rectangles on the screen: one copy around them all when it is not much
+    /// larger, as every copy makes the driver finish its work (and wake its threads) once more.
+    /// </summary>
+    private static void ShowAreas(IReadOnlyList<DrawList.Area> areas)
+    {
+        if (areas.Count == 0)
+        {
+            return;
+        }
+
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        long sum = 0;
+        foreach (var a in areas)
+        {
+            (x0, y0, x1, y1) = (Math.Min(x0, a.X), Math.Min(y0, a.Y), Math.Max(x1, a.X + a.Width), Math.Max(y1, a.Y + a.Height));
+            sum += (long)a.Width * a.Height;
+        }
+
+        if ((long)(x1 - x0) * (y1 - y0) <= (sum * 4) + OneCopyPixels)
+        {
+            Presenter.Show(x0, y0, x1 - x0, y1 - y0, Screen.Height);
+            return;
+        }
+
+        foreach (var a in areas)
+        {
+            Presenter.Show(a.X, a.Y, a.Width, a.Height, Screen.Height);
+        }
+    }
+
+    // Pixels a copy may take beyond the changed ones to make one copy of several.
+    private const long OneCopyPixels = 256 * 1024;
 
     /// <summary>Writes the frame drawn to the file; the reason (also logged) when it could not.</summary>
     private static string? Capture(string path)

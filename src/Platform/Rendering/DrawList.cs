@@ -13,7 +13,7 @@ namespace Platform;
 /// shape is drawn again (<see cref="Compare"/>, <see cref="SubmitWithin"/>): a light sweeping over
 /// a title costs the title's pixels, not the window's.
 /// </summary>
-internal sealed class DrawList
+internal sealed partial class DrawList
 {
     internal enum Op : byte
     {
@@ -40,7 +40,14 @@ internal sealed class DrawList
     /// <summary>A rectangle of window pixels, from the top left.</summary>
     internal readonly record struct Area(int X, int Y, int Width, int Height)
     {
+        /// <summary>The first command of the new picture whose change the area holds.</summary>
+        public int First { get; init; }
+
         public bool Overlaps(float x0, float y0, float x1, float y1) => x1 >= X && x0 <= X + Width && y1 >= Y && y0 <= Y + Height;
+
+        public bool Intersects(Area b) => X < b.X + b.Width && b.X < X + Width && Y < b.Y + b.Height && b.Y < Y + Height;
+
+        public bool IsEmpty => Width <= 0 || Height <= 0;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -76,6 +83,12 @@ internal sealed class DrawList
 
     /// <summary>Commands this list begins with that equal the other list's, after <see cref="Compare"/>.</summary>
     public int SameHead { get; private set; }
+
+    /// <summary>
+    /// After <see cref="Compare"/>: how many of this list's first commands show what the kept
+    /// picture of the other list's first commands shows (0: none, or the change cut through them).
+    /// </summary>
+    public int KeptLength { get; private set; }
 
     /// <summary>Quads and fans in the list (a cost figure).</summary>
     public int Shapes { get; private set; }
@@ -151,14 +164,22 @@ internal sealed class DrawList
     /// Where this picture differs from <paramref name="old"/> (both drawn into a window of
     /// <paramref name="width"/> × <paramref name="height"/>): the commands both lists begin and end
     /// with are passed over, and the rectangle around every shape between them, old and new, is
-    /// the area (a few rectangles, clipped as the shapes are). Outside them every pixel is made by
-    /// the same shapes in the same order. A change of
-    /// anything but shapes (a clear, a clip, a camera), or a 3D shape reaching behind its camera,
-    /// changes the whole picture.
+    /// the area (a few rectangles, clipped as the shapes are, less what an opaque shape drawn over
+    /// them hides). Outside them every pixel is made by the same shapes in the same order. A change
+    /// of anything but shapes (a clear, a clip, a camera), or a 3D shape reaching behind its
+    /// camera, changes the whole picture.
     /// </summary>
-    public Change Compare(DrawList old, int width, int height, List<Area> areas)
+    /// <remarks>
+    /// <paramref name="kept"/> is the number of the old list's first commands whose picture is kept
+    /// apart; <see cref="KeptLength"/> says where they end in this list, and the rectangles where a
+    /// change among them shows are added to <paramref name="stale"/>.
+    /// </remarks>
+    public Change Compare(DrawList old, int width, int height, List<Area> areas, int kept = 0, List<Area>? stale = null)
     {
         areas.Clear();
+        Pending.Clear();
+        coversFound = false;
+        KeptLength = 0;
         int n = commandCount, m = old.commandCount, first = 0;
         while (first < n && first < m && SameCommand(first, old, first))
         {
@@ -168,6 +189,7 @@ internal sealed class DrawList
         SameHead = first;
         if (first == n && first == m)
         {
+            KeptLength = kept;
             return Change.None;
         }
 
@@ -177,12 +199,15 @@ internal sealed class DrawList
             tail++;
         }
 
+        // Where the kept commands end in this list: -1 until known, 0 when a change cuts through them.
+        var mapped = kept <= first ? kept : kept >= m - tail ? kept + n - m : -1;
         if (n == m)
         {
             // Command for command (two changes with a clip between them): only the shapes that differ count.
+            mapped = kept;
             for (var i = first; i < n - tail; i++)
             {
-                if (!SameCommand(i, old, i) && (!AddShape(i, width, height, areas) || !old.AddShape(i, width, height, areas)))
+                if (!SameCommand(i, old, i) && (!Changed(this, i, i, i, width, height) || !Changed(old, i, i, i, width, height)))
                 {
                     return Change.Whole;
                 }
@@ -217,9 +242,15 @@ internal sealed class DrawList
                     sameEnd++;
                 }
 
+                if (mapped < 0 && kept >= j && kept <= j1)
+                {
+                    mapped = kept <= j + same ? i + (kept - j) : kept >= j1 - sameEnd ? i1 - (j1 - kept) : 0;
+                }
+
+                // The old shapes stood where the new run of changes is: what is drawn after it covers them.
                 for (var k = i + same; k < i1 - sameEnd; k++)
                 {
-                    if (!AddShape(k, width, height, areas))
+                    if (!Changed(this, k, k, k, width, height))
                     {
                         return Change.Whole;
                     }
@@ -227,7 +258,7 @@ internal sealed class DrawList
 
                 for (var k = j + same; k < j1 - sameEnd; k++)
                 {
-                    if (!old.AddShape(k, width, height, areas))
+                    if (!Changed(old, k, i + same, i1 - sameEnd - 1, width, height))
                     {
                         return Change.Whole;
                     }
@@ -253,17 +284,54 @@ internal sealed class DrawList
             }
         }
 
+        KeptLength = Math.Max(mapped, 0);
+        foreach (var (box, at, coverAfter) in Pending)
+        {
+            AddUncovered(areas, box, coverAfter, n, at, MaxAreas);
+
+            // A change among the kept commands shows in their picture wherever none of them hides it.
+            if (stale != null && at < KeptLength)
+            {
+                AddUncovered(stale, box, coverAfter, KeptLength, 0, MaxAreas * 2);
+            }
+        }
+
         return areas.Count > 0 ? Change.Area : Change.None;
     }
+
+    // The changed shapes of a comparison: their rectangle, the first command of this list they
+    // change, and the last command drawn under them.
+    private readonly List<(Area Box, int At, int CoverAfter)> Pending = [];
 
     private static bool IsShape(Op op) => op is Op.Quad2D or Op.Quad3D or Op.Triangles2D or Op.Flush;
 
     /// <summary>The most rectangles a frame is drawn in; more are joined.</summary>
-    private const int MaxAreas = 4;
+    private const int MaxAreas = 6;
 
-    /// <summary>Adds the window pixels shape <paramref name="i"/> covers inside its clip; false when it cannot be bounded.</summary>
-    private bool AddShape(int i, int width, int height, List<Area> areas)
+    /// <summary>
+    /// Notes shape <paramref name="i"/> of <paramref name="of"/> (this list or the old one) as
+    /// changed at command <paramref name="at"/> of this list, drawn under the commands after
+    /// <paramref name="coverAfter"/>; false when its pixels cannot be bounded.
+    /// </summary>
+    private bool Changed(DrawList of, int i, int at, int coverAfter, int width, int height)
     {
+        if (!of.ShapeBox(i, width, height, out var box))
+        {
+            return false;
+        }
+
+        if (!box.IsEmpty)
+        {
+            Pending.Add((box, at, coverAfter));
+        }
+
+        return true;
+    }
+
+    /// <summary>The window pixels shape <paramref name="i"/> covers inside its clip (maybe none); false when it cannot be bounded.</summary>
+    private bool ShapeBox(int i, int width, int height, out Area area)
+    {
+        area = default;
         ref var c = ref commands[i];
         if (c.Op == Op.Flush)
         {
@@ -310,7 +378,7 @@ internal sealed class DrawList
 
         if (x1 > x0 && y1 > y0)
         {
-            AddArea(areas, new Area(x0, y0, x1 - x0, y1 - y0));
+            area = new Area(x0, y0, x1 - x0, y1 - y0);
         }
 
         return true;
@@ -336,12 +404,15 @@ internal sealed class DrawList
         return null;
     }
 
-    /// <summary>Adds a rectangle, joining it with those it touches, and the closest pair while there are too many.</summary>
-    private static void AddArea(List<Area> areas, Area add)
+    /// <summary>Adds a rectangle, joining it with those it touches, and the closest pair while there are more than <paramref name="most"/>.</summary>
+    internal static void AddArea(List<Area> areas, Area add, int most)
     {
         for (var k = 0; k < areas.Count; k++)
         {
-            if (Touch(areas[k], add))
+            // Rectangles that meet are joined, unless that draws much more (the bands left of a
+            // change around a panel that hides its middle): drawing a place twice costs, but
+            // shows the same pixels.
+            if (Touch(areas[k], add) && Size(Union(areas[k], add)) * 4 <= (Size(areas[k]) + Size(add)) * 5)
             {
                 add = Union(areas[k], add);
                 areas.RemoveAt(k);
@@ -350,7 +421,7 @@ internal sealed class DrawList
         }
 
         areas.Add(add);
-        while (areas.Count > MaxAreas)
+        while (areas.Count > most)
         {
             int bestA = 0, bestB = 1;
             var bestGrowth = long.MaxValue;
@@ -370,7 +441,7 @@ internal sealed class DrawList
             var joined = Union(areas[bestA], areas[bestB]);
             areas.RemoveAt(bestB);
             areas.RemoveAt(bestA);
-            AddArea(areas, joined);
+            AddArea(areas, joined, most);
         }
     }
 
@@ -380,7 +451,10 @@ internal sealed class DrawList
     private static Area Union(Area a, Area b)
     {
         int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
-        return new Area(x0, y0, Math.Max(a.X + a.Width, b.X + b.Width) - x0, Math.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+        return new Area(x0, y0, Math.Max(a.X + a.Width, b.X + b.Width) - x0, Math.Max(a.Y + a.Height, b.Y + b.Height) - y0)
+        {
+            First = Math.Min(a.First, b.First),
+        };
     }
 
     private static long Size(Area a) => (long)a.Width * a.Height;
@@ -450,21 +524,19 @@ internal sealed class DrawList
     /// </summary>
     /// <remarks>
     /// When <paramref name="headLength"/> is above 0, the picture the first commands make is kept
-    /// whole in the framebuffer <paramref name="head"/>: it is copied into the area instead, and of
-    /// those commands only the clips and cameras are set again for the ones after.
+    /// whole in the texture <paramref name="head"/>: it is copied into the area instead, and of
+    /// those commands only the clips and cameras are set again for the ones after. The copy is a
+    /// quad drawn without blending, texel for pixel, in the same pass as the rest: a copy between
+    /// framebuffers would make the driver finish and start its work once more each frame.
     /// </remarks>
-    public void SubmitWithin(Area area, int height, int headLength = 0, uint head = 0)
+    public void SubmitWithin(Area area, int height, int headLength = 0, Texture2D head = default)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Scissor(area, height);
         if (headLength > 0)
         {
-            var y = height - area.Y - area.Height;
-            Rlgl.BindFramebuffer(ReadFramebuffer, head);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            rlBlitFramebuffer(area.X, y, area.X + area.Width, y + area.Height, area.X, y, area.X + area.Width, y + area.Height, ColorBufferBit);
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            CopyFrom(head, area);
         }
 
         for (var i = 0; i < commandCount; i++)
@@ -539,13 +611,34 @@ internal sealed class DrawList
         Rlgl.DrawRenderBatchActive();
     }
 
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
 
-    // The binding's own declaration takes no arguments; the library's takes both corners of both rectangles.
-    [DllImport(Raylib.NativeLibName)]
-    private static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+    /// <summary>Puts the texture's pixels of the area in place, replacing what is there (a render texture, rows from the bottom).</summary>
+    private static void CopyFrom(Texture2D texture, Area area)
+    {
+        float w = texture.Width, h = texture.Height;
+        float x0 = area.X, y0 = area.Y, x1 = area.X + area.Width, y1 = area.Y + area.Height;
+        float u0 = x0 / w, u1 = x1 / w, vTop = 1 - (y0 / h), vBottom = 1 - (y1 / h);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(u0, vTop);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, vBottom);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, vBottom);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, vTop);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
 
     private static void Scissor(Area a, int height) => Rlgl.Scissor(a.X, height - a.Y - a.Height, a.Width, a.Height);
 

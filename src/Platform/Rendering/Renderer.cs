@@ -98,9 +98,10 @@ public static class Renderer
         list.BackfaceCulling(true);
         TextTextures.Sweep();
         QuadCount = list.Shapes;
+        PendingStale.Clear();
         Change = !anyDrawn || (Freed.Count > 0 && list.UsesAny(Freed)) || drawnSize != (Screen.Width, Screen.Height)
             ? DrawList.Change.Whole
-            : list.Compare(drawn, Screen.Width, Screen.Height, Areas);
+            : list.Compare(drawn, Screen.Width, Screen.Height, Areas, keptLength, PendingStale);
         PrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return Change != DrawList.Change.None;
     }
@@ -119,8 +120,7 @@ public static class Renderer
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         list.Submit();
-        headLength = 0;
-        lastHead = -1;
+        ForgetKept();
         Submitted();
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -129,41 +129,140 @@ public static class Renderer
     /// Hands the prepared frame to the driver inside <see cref="ChangedAreas"/> alone, over the
     /// last picture submitted, which must still be in the buffer being drawn.
     /// </summary>
+    /// <remarks>
+    /// The commands under a change that stays in its place (a glow turning in a popup) are kept as
+    /// a picture in a texture: a frame copies it into the area and draws only the commands from
+    /// the change on, instead of every layer of the screen again. The picture stays good where
+    /// the commands it holds did not change since; a change among them elsewhere (a light sweeping
+    /// under the popup) only rules out that place.
+    /// </remarks>
     internal static void SubmitChangedArea()
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var head = list.SameHead;
-        if (headLength > head)
+        keptLength = list.KeptLength;
+        if (keptLength == 0)
         {
-            headLength = 0;
+            Stale.Clear();
         }
 
-        // The commands under the change stayed the same twice running: their picture is kept in a
-        // texture, and a frame copies it into the area instead of drawing every layer again.
-        if (headLength == 0 && head >= MinHead && head == lastHead)
+        foreach (var s in PendingStale)
         {
-            KeepHead(head);
+            DrawList.AddArea(Stale, s, MostStale);
         }
 
-        lastHead = head;
+        // A picture out of date over half the window (a popup's shade fading in under it) is
+        // let go, so a new one is made soon.
+        long staleSize = 0;
+        foreach (var s in Stale)
+        {
+            staleSize += (long)s.Width * s.Height;
+        }
+
+        if (staleSize * 2 > (long)Screen.Width * Screen.Height)
+        {
+            ForgetKept();
+        }
+
+        // The largest area, where the picture serves it not at all or from fewer commands than
+        // its change leaves alone: when that holds for some frames running, the picture is made
+        // again under the change (at the lowest first change seen meanwhile).
+        DrawList.Area? wanted = null;
+        long largest = 0;
         foreach (var area in Areas)
         {
-            list.SubmitWithin(area, Screen.Height, headLength, headTexture.Id);
+            var size = (long)area.Width * area.Height;
+            if (area.First >= MinHead && size > largest && (area.First >= keptLength + MinGain || !Serves(area)))
+            {
+                (wanted, largest) = (area, size);
+            }
         }
 
+        if (wanted is { } w)
+        {
+            var again = lastWanted is { } last && last.Intersects(w);
+            wantedFirst = again ? Math.Min(wantedFirst, w.First) : w.First;
+            wantedFrames = again ? wantedFrames + 1 : 1;
+            lastWanted = w;
+            // Nothing kept: soon. Kept for a shallower change: once the deeper one stays. Kept for a
+            // deeper change: only once that picture has served nothing for a while, since two
+            // changes (a light under a popup, a glow in it) would take turns at it.
+            var unused = framesUnserved >= UnusedFrames;
+            var due = unused ? 1 : keptLength == 0 ? 2 : wantedFirst > keptLength ? SteadyFrames : UnusedFrames;
+            if (wantedFrames >= due && (wantedFirst > keptLength || unused) && wantedFirst != keptLength)
+            {
+                KeepHead(wantedFirst);
+                lastWanted = null;
+            }
+        }
+        else
+        {
+            lastWanted = null;
+        }
+
+        servedAreas = 0;
+        foreach (var area in Areas)
+        {
+            var served = Serves(area);
+            servedAreas += served ? 1 : 0;
+            framesUnserved = served ? 0 : framesUnserved;
+            list.SubmitWithin(area, Screen.Height, served ? keptLength : 0, headTexture.Texture);
+        }
+
+        framesUnserved += servedAreas == 0 ? 1 : 0;
         Submitted();
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static bool Serves(DrawList.Area area)
+    {
+        if (keptLength == 0 || area.First < keptLength)
+        {
+            return false;
+        }
+
+        foreach (var s in Stale)
+        {
+            if (s.Intersects(area))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // The fewest commands under a change worth keeping in a texture of their own.
     private const int MinHead = 3;
 
+    // The most rectangles where the kept picture is out of date (more are joined).
+    private const int MostStale = 8;
+
     private static RenderTexture2D headTexture;
-    private static int headLength;
+
+    // The drawn list's first commands the kept picture shows (0: none), and where it no longer does.
+    private static int keptLength;
+    private static readonly List<DrawList.Area> Stale = [];
+    private static readonly List<DrawList.Area> PendingStale = [];
+    private static DrawList.Area? lastWanted;
+    private static int wantedFirst;
+    private static int wantedFrames;
+
+    // The fewest commands more a new picture must keep to be worth making.
+    private const int MinGain = 4;
+
+    // Frames drawn in part that the kept picture served nowhere before it gives way to a shallower one.
+    private const int UnusedFrames = 30;
+    private static int framesUnserved;
+
+    // Frames a change must stay in its place before a picture that serves it shallowly is made again.
+    private const int SteadyFrames = 8;
+    private static int servedAreas;
 
     /// <summary>Commands whose picture the last frame drawn in part copied from the kept texture (0: none).</summary>
-    internal static int KeptHead => headLength;
-    private static int lastHead = -1;
+    internal static int KeptHead => servedAreas > 0 ? keptLength : 0;
+
+    /// <summary>The first command the last frame drawn changed (its commands before it were the same as the frame before).</summary>
+    internal static int FirstChange => drawn.SameHead;
 
     private static void KeepHead(int length)
     {
@@ -180,7 +279,18 @@ public static class Renderer
         Raylib.BeginTextureMode(headTexture);
         list.SubmitHead(length);
         Raylib.EndTextureMode();
-        headLength = length;
+        keptLength = length;
+        framesUnserved = 0;
+        Stale.Clear();
+    }
+
+    private static void ForgetKept()
+    {
+        keptLength = 0;
+        lastWanted = null;
+        framesUnserved = 0;
+        servedAreas = 0;
+        Stale.Clear();
     }
 
     private static void ReleaseHead()
@@ -191,7 +301,7 @@ public static class Renderer
         }
 
         headTexture = default;
-        headLength = 0;
+        ForgetKept();
     }
 
     /// <summary>Nothing to hand over: the picture kept in the buffer is the prepared one.</summary>
@@ -209,7 +319,7 @@ public static class Renderer
     public static void Invalidate()
     {
         anyDrawn = false;
-        headLength = 0;
+        ForgetKept();
     }
 
     /// <summary>Time the last <see cref="Submit"/> took on this thread (the driver may work on after it).</summary>

@@ -10,6 +10,7 @@ public static class TextureStore
 {
     private static readonly Dictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Failed = new(StringComparer.Ordinal);
+    private static readonly Dictionary<uint, TextureOpacity> Opacity = [];
 
     public static int Count => Textures.Count;
 
@@ -49,12 +50,20 @@ public static class TextureStore
             return null;
         }
 
-        tex = Raylib.LoadTexture(path);
+        var image = Raylib.LoadImage(path);
+        var opacity = image.Width > 0 && image.Height > 0 ? OpacityOf(image) : null;
+        tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (tex.Id == 0)
         {
             Failed.Add(path);
             Log.Warning("Texture could not be loaded: " + path);
             return null;
+        }
+
+        if (opacity != null)
+        {
+            Opacity[tex.Id] = opacity;
         }
 
         Raylib.GenTextureMipmaps(ref tex);
@@ -63,6 +72,45 @@ public static class TextureStore
         Renderer.TextureChanges++;
         Textures[path] = tex;
         return tex;
+    }
+
+    /// <summary>Where the texture is opaque (null: not known, as for text and render targets).</summary>
+    internal static TextureOpacity? OpacityOf(uint id) => Opacity.GetValueOrDefault(id);
+
+    /// <summary>Notes where a texture is opaque (tests compare pictures without a driver).</summary>
+    internal static void NoteOpacity(uint id, TextureOpacity? opacity)
+    {
+        if (opacity == null)
+        {
+            Opacity.Remove(id);
+        }
+        else
+        {
+            Opacity[id] = opacity;
+        }
+    }
+
+    private static unsafe TextureOpacity OpacityOf(Raylib_cs.Image image)
+    {
+        switch (image.Format)
+        {
+            case PixelFormat.UncompressedR8G8B8A8:
+                return TextureOpacity.FromRgba(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            case PixelFormat.UncompressedR8G8B8:
+            case PixelFormat.UncompressedGrayscale:
+            case PixelFormat.UncompressedR5G6B5:
+                return TextureOpacity.Solid(image.Width, image.Height);
+            default:
+                var colors = Raylib.LoadImageColors(image);
+                try
+                {
+                    return TextureOpacity.FromRgba(new ReadOnlySpan<byte>(colors, image.Width * image.Height * 4), image.Width, image.Height);
+                }
+                finally
+                {
+                    Raylib.UnloadImageColors(colors);
+                }
+        }
     }
 
     /// <summary>Releases the textures of these sprites (a sprite set that is no longer shown).</summary>
@@ -79,6 +127,7 @@ public static class TextureStore
         if (Textures.Remove(sprite.TexturePath, out var tex))
         {
             Raylib.UnloadTexture(tex);
+            Opacity.Remove(tex.Id);
             Renderer.TextureFreed(tex.Id);
         }
 
@@ -94,6 +143,7 @@ public static class TextureStore
 
         Renderer.TexturesFreed();
         Textures.Clear();
+        Opacity.Clear();
         Failed.Clear();
     }
 }
