@@ -85,9 +85,17 @@ internal sealed partial class DrawList
     {
         coversFound = true;
         Covers.Clear();
-        Area? clip = null;
+        if (partsAt != Renderer.TextureChanges)
+        {
+            // A texture came or went: its name may now stand for other pixels.
+            PartsOf.Clear();
+            partsAt = Renderer.TextureChanges;
+        }
+
+        // Only what is drawn from the first change on can hide a change.
         var white = Rlgl.GetTextureIdDefault();
-        for (var i = 0; i < commandCount; i++)
+        var clip = ScissorAt(SameHead);
+        for (var i = SameHead; i < commandCount; i++)
         {
             ref var c = ref commands[i];
             if (c.Op == Op.BeginScissor)
@@ -136,10 +144,33 @@ internal sealed partial class DrawList
             }
             else if (TextureStore.OpacityOf(c.Texture) is { } opacity)
             {
-                AddOpaqueParts(i, clip, opacity, quad);
+                // The same quad of the same texture has the same opaque parts in every frame.
+                if (!PartsOf.TryGetValue((c.Texture, quad), out var parts))
+                {
+                    Parts.Clear();
+                    FindOpaqueParts(opacity, quad);
+                    parts = [.. Parts];
+                    if (PartsOf.Count >= MostRemembered)
+                    {
+                        PartsOf.Clear();
+                    }
+
+                    PartsOf[(c.Texture, quad)] = parts;
+                }
+
+                foreach (var (left, right, top, bottom) in parts)
+                {
+                    AddCover(i, clip, quad, left, right, top, bottom);
+                }
             }
         }
     }
+
+    // The opaque parts of quads seen (window pixels off each side), while no texture comes or goes.
+    private static readonly Dictionary<(uint Texture, QuadSides Quad), (float L, float R, float T, float B)[]> PartsOf = [];
+    private static readonly List<(float L, float R, float T, float B)> Parts = [];
+    private static int partsAt = -1;
+    private const int MostRemembered = 4096;
 
     /// <summary>A quad's sides on screen and the texture coordinates along them.</summary>
     private readonly record struct QuadSides(float X0, float X1, float Y0, float Y1, float UL, float UR, float VT, float VB);
@@ -151,7 +182,7 @@ internal sealed partial class DrawList
     /// samples see-through ones (the soft edge and rounded corners of a panel) until the rest is
     /// opaque; then the two bands across it that reach further to the sides, as far as they can.
     /// </summary>
-    private void AddOpaqueParts(int i, Area? clip, TextureOpacity opacity, QuadSides q)
+    private static void FindOpaqueParts(TextureOpacity opacity, QuadSides q)
     {
         float texelsX = MathF.Abs(q.UR - q.UL) * opacity.Width, texelsY = MathF.Abs(q.VB - q.VT) * opacity.Height;
         if (texelsX < 1 || texelsY < 1)
@@ -220,7 +251,7 @@ internal sealed partial class DrawList
         }
 
         float perX = (q.X1 - q.X0) / texelsX, perY = (q.Y1 - q.Y0) / texelsY;
-        AddCover(i, clip, q, Insets[left] * perX, Insets[right] * perX, Insets[top] * perY, Insets[bottom] * perY);
+        Parts.Add((Insets[left] * perX, Insets[right] * perX, Insets[top] * perY, Insets[bottom] * perY));
 
         // The bands across it that reach further to the sides, and up and down: past rounded
         // corners each gives up a little of the other way.
@@ -278,7 +309,7 @@ internal sealed partial class DrawList
 
             if (bestSize > 0)
             {
-                AddCover(i, clip, q, Insets[best.L] * perX, Insets[best.R] * perX, Insets[best.T] * perY, Insets[best.B] * perY);
+                Parts.Add((Insets[best.L] * perX, Insets[best.R] * perX, Insets[best.T] * perY, Insets[best.B] * perY));
             }
         }
     }

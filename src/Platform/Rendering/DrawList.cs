@@ -207,7 +207,8 @@ internal sealed partial class DrawList
             mapped = kept;
             for (var i = first; i < n - tail; i++)
             {
-                if (!SameCommand(i, old, i) && (!Changed(this, i, i, i, width, height) || !Changed(old, i, i, i, width, height)))
+                if (!SameCommand(i, old, i) && !ClipChanged(old, i, i, width, height)
+                    && (!Changed(this, i, i, i, width, height) || !Changed(old, i, i, i, width, height)))
                 {
                     return Change.Whole;
                 }
@@ -274,7 +275,7 @@ internal sealed partial class DrawList
                     break;
                 }
 
-                if (!SameCommand(i1, old, j1))
+                if (!SameCommand(i1, old, j1) && !ClipChanged(old, i1, j1, width, height))
                 {
                     return Change.Whole;
                 }
@@ -297,6 +298,38 @@ internal sealed partial class DrawList
         }
 
         return areas.Count > 0 ? Change.Area : Change.None;
+    }
+
+    /// <summary>
+    /// Notes a clip that moved or changed its size (a popup that scales in): what is drawn inside
+    /// it changes within both rectangles at most, under what is drawn after its end. False for
+    /// any other change of a command that is not a shape.
+    /// </summary>
+    private bool ClipChanged(DrawList old, int i, int j, int width, int height)
+    {
+        ref var a = ref commands[i];
+        ref var b = ref old.commands[j];
+        if (a.Op != Op.BeginScissor || b.Op != Op.BeginScissor)
+        {
+            return false;
+        }
+
+        var x0 = Math.Max(0, Math.Min(a.A, b.A));
+        var y0 = Math.Max(0, Math.Min(a.B, b.B));
+        var x1 = Math.Min(width, Math.Max(a.A + a.C, b.A + b.C));
+        var y1 = Math.Min(height, Math.Max(a.B + a.D, b.B + b.D));
+        var end = i + 1;
+        while (end < commandCount && commands[end].Op is not (Op.EndScissor or Op.BeginScissor))
+        {
+            end++;
+        }
+
+        if (x1 > x0 && y1 > y0)
+        {
+            Pending.Add((new Area(x0, y0, x1 - x0, y1 - y0), i, end));
+        }
+
+        return true;
     }
 
     // The changed shapes of a comparison: their rectangle, the first command of this list they

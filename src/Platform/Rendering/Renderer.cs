@@ -186,8 +186,11 @@ public static class Renderer
             // Nothing kept: soon. Kept for a shallower change: once the deeper one stays. Kept for a
             // deeper change: only once that picture has served nothing for a while, since two
             // changes (a light under a popup, a glow in it) would take turns at it.
+            // Making the picture costs a whole frame: a small change (a piece sliding by) must
+            // stay longer than a large one (a popup's shade fading in) to be worth it.
             var unused = framesUnserved >= UnusedFrames;
-            var due = unused ? 1 : keptLength == 0 ? 2 : wantedFirst > keptLength ? SteadyFrames : UnusedFrames;
+            var worth = (int)Math.Clamp((long)Screen.Width * Screen.Height / Math.Max(1, 4 * largest), 2, UnusedFrames * 2);
+            var due = unused ? 1 : keptLength == 0 ? worth : wantedFirst > keptLength ? Math.Max(SteadyFrames, worth) : UnusedFrames;
             if (wantedFrames >= due && (wantedFirst > keptLength || unused) && wantedFirst != keptLength)
             {
                 KeepHead(wantedFirst);
