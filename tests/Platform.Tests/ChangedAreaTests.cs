@@ -118,6 +118,9 @@ public sealed class ChangedAreaTests
                 caption.Value = (t / 7).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 piece.Transform.LocalPosition = new Vector3(MathF.Sin(t * 0.1f) * 0.8f, 0, -0.01f);
                 RectTransform.Of(glow.Owner).Rotation = t * 7f;
+
+                // For a while the clip around the light sways, as a popup's does while it scales in.
+                RectTransform.Of(field).AnchoredPosition = new Vector2(t < 28 ? MathF.Sin(t * 0.3f) * 30f : 0f, 40);
             });
             Frame.AddHook(FramePhase.AfterFrame, () =>
             {

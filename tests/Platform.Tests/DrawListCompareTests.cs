@@ -10,13 +10,13 @@ public sealed class DrawListCompareTests
     /// A frame: a clear, a backdrop, a clipped field with a light at <paramref name="lightX"/>
     /// (none when null), a corner badge, and an opaque plain panel over it when given.
     /// </summary>
-    private static DrawList Frame(float? lightX, byte badge = 255, byte clear = 0, (float X, float Y, float W, float H)? panel = null)
+    private static DrawList Frame(float? lightX, byte badge = 255, byte clear = 0, (float X, float Y, float W, float H)? panel = null, int clipX = 100)
     {
         var list = new DrawList();
         list.Clear(new Raylib_cs.Color((int)clear, 0, 0, 255));
         Quad(list, 0, 0, W, H, 200);
         list.Flush();
-        list.BeginScissor(100, 100, 300, 200);
+        list.BeginScissor(clipX, 100, 300, 200);
         if (lightX is { } x)
         {
             Quad(list, x, 50, 60, 400, 255);
@@ -62,6 +62,9 @@ public sealed class DrawListCompareTests
         // A see-through one hides nothing.
         { "behind glass", "Area", "100,100,81,200" },
         { "clear", "Whole", "" },
+
+        // The clip moves (a popup scaling in): what it shows changes within its old and new places.
+        { "clip moved", "Area", "100,100,340,200" },
     };
 
     [Theory]
@@ -82,6 +85,7 @@ public sealed class DrawListCompareTests
             "gone" => Frame(null),
             "two" => Frame(100, badge: 128),
             "clear" => Frame(120, clear: 9),
+            "clip moved" => Frame(120, clipX: 140),
             _ => Frame(120),
         };
         if (change == "behind glass")

@@ -562,12 +562,12 @@ internal sealed partial class DrawList
     /// quad drawn without blending, texel for pixel, in the same pass as the rest: a copy between
     /// framebuffers would make the driver finish and start its work once more each frame.
     /// </remarks>
-    public void SubmitWithin(Area area, int height, int headLength = 0, Texture2D head = default)
+    public void SubmitWithin(Area area, int height, int headLength = 0, Texture2D head = default, bool copy = true)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Scissor(area, height);
-        if (headLength > 0)
+        if (headLength > 0 && copy)
         {
             CopyFrom(head, area);
         }
@@ -643,6 +643,23 @@ internal sealed partial class DrawList
 
         Rlgl.DrawRenderBatchActive();
     }
+
+    /// <summary>Copies the window's buffer as drawn so far into the texture (its size).</summary>
+    public static void CopyWindowTo(Texture2D texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        glBindTexture(GlTexture2D, texture.Id);
+        glCopyTexSubImage2D(GlTexture2D, 0, 0, 0, 0, 0, texture.Width, texture.Height);
+        glBindTexture(GlTexture2D, 0);
+    }
+
+    private const uint GlTexture2D = 0x0DE1;
+
+    [DllImport("libGL.so.1")]
+    private static extern void glBindTexture(uint target, uint texture);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glCopyTexSubImage2D(uint target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
 
     private const int GlOne = 1;
     private const int GlZero = 0;

@@ -191,10 +191,14 @@ public static class Renderer
             var unused = framesUnserved >= UnusedFrames;
             var worth = (int)Math.Clamp((long)Screen.Width * Screen.Height / Math.Max(1, 4 * largest), 2, UnusedFrames * 2);
             var due = unused ? 1 : keptLength == 0 ? worth : wantedFirst > keptLength ? Math.Max(SteadyFrames, worth) : UnusedFrames;
-            if (wantedFrames >= due && (wantedFirst > keptLength || unused) && wantedFirst != keptLength)
+            if (wantedFrames >= due && (wantedFirst > keptLength || unused) && wantedFirst != keptLength && KeepHead(wantedFirst))
             {
-                KeepHead(wantedFirst);
+                // The frame is drawn whole on the way: nothing more to draw.
                 lastWanted = null;
+                servedAreas = 1;
+                Submitted();
+                DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                return;
             }
         }
         else
@@ -267,7 +271,13 @@ public static class Renderer
     /// <summary>The first command the last frame drawn changed (its commands before it were the same as the frame before).</summary>
     internal static int FirstChange => drawn.SameHead;
 
-    private static void KeepHead(int length)
+    /// <summary>
+    /// Draws the frame whole into the window's buffer, keeping the picture of its first
+    /// <paramref name="length"/> commands on the way: it is copied out of the buffer itself, so
+    /// it holds the very pixels the window shows (a texture drawn into apart may round a blend
+    /// otherwise). False when no texture can be had.
+    /// </summary>
+    private static bool KeepHead(int length)
     {
         if (headTexture.Id == 0 || headTexture.Texture.Width != Screen.Width || headTexture.Texture.Height != Screen.Height)
         {
@@ -275,16 +285,17 @@ public static class Renderer
             headTexture = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
             if (headTexture.Id == 0)
             {
-                return;
+                return false;
             }
         }
 
-        Raylib.BeginTextureMode(headTexture);
         list.SubmitHead(length);
-        Raylib.EndTextureMode();
+        DrawList.CopyWindowTo(headTexture.Texture);
+        list.SubmitWithin(new DrawList.Area(0, 0, Screen.Width, Screen.Height), Screen.Height, length, headTexture.Texture, copy: false);
         keptLength = length;
         framesUnserved = 0;
         Stale.Clear();
+        return true;
     }
 
     private static void ForgetKept()
