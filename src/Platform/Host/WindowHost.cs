@@ -25,8 +25,8 @@ public static class WindowHost
     private const double RefreshSeconds = 5;
 
     /// <summary>
-    /// The same where the back buffer keeps the picture: the refresh is a copy of it, not a
-    /// drawing, so it comes sooner.
+    /// The same where the back buffer keeps the picture and the desktop's word that the window was
+    /// uncovered is not heard: the refresh is a copy of it, not a drawing, so it comes sooner.
     /// </summary>
     private const double KeptRefreshSeconds = 1;
 
@@ -497,8 +497,9 @@ public static class WindowHost
         // shown at most 30 times a second: it looks the same and costs half. Play draws every frame.
         var capped = kept && window == drawnWindow && Renderer.Change == DrawList.Change.Area
             && now - lastInput >= RestSeconds && now - lastDrawn < RestFrameSeconds;
-        var draw = shots.Count > 0
-            || (!window.Item4 && !capped && (changed || window != drawnWindow || now - lastDrawn >= (kept ? KeptRefreshSeconds : RefreshSeconds)));
+        var exposed = Presenter.Exposed();
+        var draw = shots.Count > 0 || (exposed && !window.Item4)
+            || (!window.Item4 && !capped && (changed || window != drawnWindow || now - lastDrawn >= (kept && !Presenter.HearsExposure ? KeptRefreshSeconds : RefreshSeconds)));
         if (!draw)
         {
             // The picture on screen stays; the window's events are still read for the next frame.
@@ -539,7 +540,7 @@ public static class WindowHost
         if (kept)
         {
             Rlgl.DrawRenderBatchActive();
-            if (area)
+            if (area && !exposed)
             {
                 ShowAreas(Renderer.ChangedAreas);
             }

@@ -51,6 +51,11 @@ internal static class Presenter
 
             var fn = glXGetProcAddressARB("glXCopySubBufferMESA");
             copy = fn == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<CopySubBuffer>(fn);
+            if (copy != null)
+            {
+                ListenForExposure();
+            }
+
             if (copy != null && !handlerSet)
             {
                 // Once per process: the handler hands on every error but the copy's own.
@@ -89,6 +94,12 @@ internal static class Presenter
             return 0;
         }
 
+        // The listening connection's own errors (a window that went away under it) end nothing.
+        if (display == listener && listener != IntPtr.Zero)
+        {
+            return 0;
+        }
+
         return previousHandler == IntPtr.Zero ? 0 : ((delegate* unmanaged<IntPtr, IntPtr, int>)previousHandler)(display, xevent);
     }
 
@@ -108,7 +119,124 @@ internal static class Presenter
     }
 
     /// <summary>Forgets the window (it is closing).</summary>
-    public static void Close() => copy = null;
+    public static void Close()
+    {
+        copy = null;
+        if (listener != IntPtr.Zero)
+        {
+            XCloseDisplay(listener);
+            listener = IntPtr.Zero;
+        }
+
+        if (eventBuffer != IntPtr.Zero)
+        {
+            Marshal.FreeHGlobal(eventBuffer);
+            eventBuffer = IntPtr.Zero;
+        }
+    }
+
+    // A connection of our own that hears when the desktop uncovers part of the window: the kept
+    // back buffer is then shown again at once (a window without a compositor behind it loses
+    // what was covered).
+    private static IntPtr listener;
+    private static IntPtr eventBuffer;
+    private const int ExposureMask = 1 << 15;
+    private const int Expose = 12;
+
+    private static void ListenForExposure()
+    {
+        if (listener != IntPtr.Zero)
+        {
+            XCloseDisplay(listener);
+        }
+
+        listener = XOpenDisplay(IntPtr.Zero);
+        if (listener == IntPtr.Zero)
+        {
+            return;
+        }
+
+        // An X event is 24 longs at most.
+        if (eventBuffer == IntPtr.Zero)
+        {
+            eventBuffer = Marshal.AllocHGlobal(24 * IntPtr.Size);
+        }
+
+        // The window itself: the drawable is the GL side's own name for it, so the window is
+        // found by the process number the library gives it (under a frame of the desktop's, maybe).
+        var pid = XInternAtom(listener, "_NET_WM_PID", 0);
+        var window = pid == 0 ? 0 : FindOwnWindow(listener, XDefaultRootWindow(listener), pid, Environment.ProcessId, 3);
+        if (window == 0)
+        {
+            XCloseDisplay(listener);
+            listener = IntPtr.Zero;
+            return;
+        }
+
+        XSelectInput(listener, window, ExposureMask);
+        XFlush(listener);
+    }
+
+    /// <summary>The window under <paramref name="parent"/> (so many levels down at most) whose process number is ours; 0 if none.</summary>
+    private static unsafe nuint FindOwnWindow(IntPtr display, nuint parent, nuint pidAtom, int pid, int depth)
+    {
+        if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0 || children == IntPtr.Zero)
+        {
+            return 0;
+        }
+
+        try
+        {
+            var list = (nuint*)children;
+            for (var k = (int)count - 1; k >= 0; k--)
+            {
+                var w = list[k];
+                if (XGetWindowProperty(display, w, pidAtom, 0, 1, 0, XaCardinal, out _, out var format, out var items, out _, out var value) == 0 && value != IntPtr.Zero)
+                {
+                    var mine = format == 32 && items == 1 && (int)*(nint*)value == pid;
+                    XFree(value);
+                    if (mine)
+                    {
+                        return w;
+                    }
+                }
+
+                if (depth > 1 && FindOwnWindow(display, w, pidAtom, pid, depth - 1) is var inner && inner != 0)
+                {
+                    return inner;
+                }
+            }
+
+            return 0;
+        }
+        finally
+        {
+            XFree(children);
+        }
+    }
+
+    private const nuint XaCardinal = 6;
+
+    /// <summary>True when the window hears that the desktop uncovered part of it.</summary>
+    public static bool HearsExposure => listener != IntPtr.Zero;
+
+    /// <summary>True when part of the window was uncovered since the last call (its picture must be shown again).</summary>
+    public static bool Exposed()
+    {
+        if (listener == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        var exposed = false;
+        while (XPending(listener) > 0)
+        {
+            XNextEvent(listener, eventBuffer);
+            exposed |= Marshal.ReadInt32(eventBuffer) == Expose;
+        }
+
+        return exposed;
+    }
 
     /// <summary>
     /// Puts the rectangle of the back buffer on the screen (window pixels from the top left, in a
@@ -134,4 +262,37 @@ internal static class Presenter
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XSetErrorHandler(IntPtr handler);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type, out nuint actualType, out int format, out nuint items, out nuint after, out IntPtr value);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFree(IntPtr data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSelectInput(IntPtr display, nuint window, long mask);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XPending(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XNextEvent(IntPtr display, IntPtr e);
 }
