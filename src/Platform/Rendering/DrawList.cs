@@ -665,7 +665,7 @@ internal sealed partial class DrawList
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
 
-    /// <summary>Puts the texture's pixels of the area in place, replacing what is there (a render texture, rows from the bottom).</summary>
+    /// <summary>Puts the texture's pixels of the area in place, replacing what is there (rows from the bottom, as the window's buffer is).</summary>
     private static void CopyFrom(Texture2D texture, Area area)
     {
         float w = texture.Width, h = texture.Height;

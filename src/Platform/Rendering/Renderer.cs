@@ -183,11 +183,11 @@ public static class Renderer
             wantedFirst = again ? Math.Min(wantedFirst, w.First) : w.First;
             wantedFrames = again ? wantedFrames + 1 : 1;
             lastWanted = w;
-            // Nothing kept: soon. Kept for a shallower change: once the deeper one stays. Kept for a
-            // deeper change: only once that picture has served nothing for a while, since two
-            // changes (a light under a popup, a glow in it) would take turns at it.
-            // Making the picture costs a whole frame: a small change (a piece sliding by) must
-            // stay longer than a large one (a popup's shade fading in) to be worth it.
+            // Making the picture costs a whole frame, so a small change (a piece sliding by) must
+            // stay longer than a large one (a popup's shade fading in) to be worth it. Kept for a
+            // shallower change: once the deeper one stays. Kept for a deeper change: only once
+            // that picture has served nothing for a while, since two changes (a light under a
+            // popup, a glow in it) would take turns at it.
             var unused = framesUnserved >= UnusedFrames;
             var worth = (int)Math.Clamp((long)Screen.Width * Screen.Height / Math.Max(1, 4 * largest), 2, UnusedFrames * 2);
             var due = unused ? 1 : keptLength == 0 ? worth : wantedFirst > keptLength ? Math.Max(SteadyFrames, worth) : UnusedFrames;
@@ -212,7 +212,7 @@ public static class Renderer
             var served = Serves(area);
             servedAreas += served ? 1 : 0;
             framesUnserved = served ? 0 : framesUnserved;
-            list.SubmitWithin(area, Screen.Height, served ? keptLength : 0, headTexture.Texture);
+            list.SubmitWithin(area, Screen.Height, served ? keptLength : 0, headTexture);
         }
 
         framesUnserved += servedAreas == 0 ? 1 : 0;
@@ -244,7 +244,8 @@ public static class Renderer
     // The most rectangles where the kept picture is out of date (more are joined).
     private const int MostStale = 8;
 
-    private static RenderTexture2D headTexture;
+    // The kept picture: a plain texture the window's buffer is copied into (nothing draws into it).
+    private static Texture2D headTexture;
 
     // The drawn list's first commands the kept picture shows (0: none), and where it no longer does.
     private static int keptLength;
@@ -279,19 +280,24 @@ public static class Renderer
     /// </summary>
     private static bool KeepHead(int length)
     {
-        if (headTexture.Id == 0 || headTexture.Texture.Width != Screen.Width || headTexture.Texture.Height != Screen.Height)
+        if (headTexture.Id == 0 || headTexture.Width != Screen.Width || headTexture.Height != Screen.Height)
         {
             ReleaseHead();
-            headTexture = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
-            if (headTexture.Id == 0)
+            unsafe
             {
-                return false;
+                var id = Rlgl.LoadTexture(null, Screen.Width, Screen.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                if (id == 0)
+                {
+                    return false;
+                }
+
+                headTexture = new Texture2D { Id = id, Width = Screen.Width, Height = Screen.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             }
         }
 
         list.SubmitHead(length);
-        DrawList.CopyWindowTo(headTexture.Texture);
-        list.SubmitWithin(new DrawList.Area(0, 0, Screen.Width, Screen.Height), Screen.Height, length, headTexture.Texture, copy: false);
+        DrawList.CopyWindowTo(headTexture);
+        list.SubmitWithin(new DrawList.Area(0, 0, Screen.Width, Screen.Height), Screen.Height, length, headTexture, copy: false);
         keptLength = length;
         framesUnserved = 0;
         Stale.Clear();
@@ -311,7 +317,7 @@ public static class Renderer
     {
         if (headTexture.Id != 0)
         {
-            Raylib.UnloadRenderTexture(headTexture);
+            Rlgl.UnloadTexture(headTexture.Id);
         }
 
         headTexture = default;
