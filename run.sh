@@ -6,7 +6,9 @@ source ./scripts/deps.sh
 ensure_runtime_packages
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
-game=src/Chess/bin/Release/net10.0/Chess.dll
+# Published ahead of time (ReadyToRun): the window opens on code that is already compiled.
+out=src/Chess/bin/Release/game
+game=$out/Chess.dll
 
 # Up to date when the built game is newer than every source and build file it comes from
 # (a cheap check; any change, an added or a deleted file's folder included, rebuilds).
@@ -16,7 +18,8 @@ stale() {
       \( -name bin -o -name obj \) -prune -o -newer "$game" -print -quit 2>/dev/null)" ]
 }
 if stale; then
-  dotnet build src/Chess/Chess.csproj -c Release -nologo -v quiet
+  dotnet publish src/Chess/Chess.csproj -c Release --use-current-runtime --self-contained false \
+    -p:PublishReadyToRun=true -o "$out" -nologo -v quiet
   # A build that had nothing to do leaves the game's time as it was: mark it checked.
   touch "$game"
 fi

@@ -15,11 +15,17 @@ public sealed class ExposeTests
         var dir = Directory.CreateTempSubdirectory("chess-expose-").FullName;
         var other = IntPtr.Zero;
         nuint cover = 0;
-        int? coveredAt = null, drawnBefore = null, drawnAfter = null, stillFrom = null, stillTo = null;
+        int? stillFrom = null, stillTo = null, shownAfter = null;
+        var tries = new List<string>();
         try
         {
-            // At 60 frames a second, half a second is well inside the 5 s after which a still picture is shown again anyway.
+            // At 60 frames a second, half a second is well inside the 5 s after which a still
+            // picture is shown again anyway. The display is shared with other test processes,
+            // whose windows may lie over ours at any moment: ours is raised first, and up to three
+            // tries are made.
             var lines = new List<string> { "wait 90", "wait 240", "quit" };
+            var uncoveredAt = 0;
+            var drawnBefore = 0;
             var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 400, Height = 300, TargetFps = 60 }, () =>
             {
                 // A still picture: a plain canvas with one image.
@@ -27,7 +33,7 @@ public sealed class ExposeTests
                 Ui.Image(ui, "Face", sprite: null, color: TestScene.ButtonColor, anchor: Ui.Center, pos: System.Numerics.Vector2.Zero, size: new System.Numerics.Vector2(200, 100));
                 Frame.AddHook(FramePhase.AfterFrame, () =>
                 {
-                    if (!Presenter.HearsExposure)
+                    if (!Presenter.HearsExposure || shownAfter != null)
                     {
                         return;
                     }
@@ -41,31 +47,43 @@ public sealed class ExposeTests
                     {
                         stillTo = WindowHost.DrawnFrames;
                     }
-                    else if (f == 60)
+                    else if (f is 60 or 130 or 200)
                     {
                         // Another client's window over the whole of ours, then gone again.
-                        other = XOpenDisplay(IntPtr.Zero);
-                        cover = XCreateSimpleWindow(other, XDefaultRootWindow(other), 0, 0, 2000, 2000, 0, 0, 0);
+                        if (other == IntPtr.Zero)
+                        {
+                            other = XOpenDisplay(IntPtr.Zero);
+                            cover = XCreateSimpleWindow(other, XDefaultRootWindow(other), 0, 0, 2000, 2000, 0, 0, 0);
+                        }
+
+                        XRaiseWindow(other, Presenter.ListenedWindow);
                         XMapRaised(other, cover);
                         XSync(other, 0);
-                        coveredAt = f;
+                        uncoveredAt = 0;
                     }
-                    else if (f == 70)
+                    else if (f is 70 or 140 or 210)
                     {
                         XUnmapWindow(other, cover);
                         XSync(other, 0);
                         drawnBefore = WindowHost.DrawnFrames;
+                        uncoveredAt = f;
                     }
-                    else if (f > 70 && drawnAfter == null && WindowHost.DrawnFrames > drawnBefore)
+                    else if (uncoveredAt > 0 && WindowHost.DrawnFrames > drawnBefore)
                     {
-                        drawnAfter = f;
+                        tries.Add("uncovered at frame " + uncoveredAt + ", shown at " + f);
+                        if (f - uncoveredAt <= 30)
+                        {
+                            shownAfter = f - uncoveredAt;
+                        }
+
+                        uncoveredAt = 0;
                     }
                 });
             });
             Assert.Equal(0, code);
-            Assert.True(coveredAt != null, "the window cannot be uncovered here (no copy of part of the back buffer)");
+            Assert.True(other != IntPtr.Zero, "the window cannot be uncovered here (no copy of part of the back buffer)");
             Assert.Equal(stillFrom, stillTo);
-            Assert.True(drawnAfter is { } at && at - 70 <= 30, "the uncovered window was shown again at frame " + drawnAfter + ", not within half a second of frame 70");
+            Assert.True(shownAfter != null, "the uncovered window was not shown again within half a second: " + string.Join("; ", tries));
         }
         finally
         {
@@ -78,6 +96,9 @@ public sealed class ExposeTests
             Directory.Delete(dir, true);
         }
     }
+
+    [DllImport("libX11.so.6")]
+    private static extern int XRaiseWindow(IntPtr display, nuint window);
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);

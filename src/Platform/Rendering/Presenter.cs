@@ -128,6 +128,7 @@ internal static class Presenter
             listener = IntPtr.Zero;
         }
 
+        ListenedWindow = 0;
         if (eventBuffer != IntPtr.Zero)
         {
             Marshal.FreeHGlobal(eventBuffer);
@@ -175,6 +176,7 @@ internal static class Presenter
 
         XSelectInput(listener, window, ExposureMask);
         XFlush(listener);
+        ListenedWindow = window;
     }
 
     /// <summary>The window under <paramref name="parent"/> (so many levels down at most) whose process number is ours; 0 if none.</summary>
@@ -219,6 +221,9 @@ internal static class Presenter
 
     /// <summary>True when the window hears that the desktop uncovered part of it.</summary>
     public static bool HearsExposure => listener != IntPtr.Zero;
+
+    /// <summary>The window whose exposure is heard (tests raise it over other windows on a shared display).</summary>
+    internal static nuint ListenedWindow { get; private set; }
 
     /// <summary>True when part of the window was uncovered since the last call (its picture must be shown again).</summary>
     public static bool Exposed()

@@ -52,7 +52,7 @@ public static class TextureStore
 
         var image = Raylib.LoadImage(path);
         var opacity = image.Width > 0 && image.Height > 0 ? OpacityOf(image) : null;
-        tex = Raylib.LoadTextureFromImage(image);
+        tex = Upload(image, out var mipmapped);
         Raylib.UnloadImage(image);
         if (tex.Id == 0)
         {
@@ -66,12 +66,36 @@ public static class TextureStore
             Opacity[tex.Id] = opacity;
         }
 
-        Raylib.GenTextureMipmaps(ref tex);
+        if (!mipmapped)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+        }
+
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         Renderer.TextureChanges++;
         Textures[path] = tex;
         return tex;
+    }
+
+    /// <summary>The texture with its smaller levels made here where they can be, else the base level alone.</summary>
+    private static unsafe Texture2D Upload(Raylib_cs.Image image, out bool mipmapped)
+    {
+        mipmapped = false;
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Mipmaps == 1 && image.Width > 0 && image.Height > 0
+            && TextureMipmaps.Chain(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height) is { } chain)
+        {
+            fixed (byte* levels = chain)
+            {
+                var withLevels = image;
+                withLevels.Data = levels;
+                withLevels.Mipmaps = TextureMipmaps.LevelCount(image.Width, image.Height);
+                mipmapped = true;
+                return Raylib.LoadTextureFromImage(withLevels);
+            }
+        }
+
+        return Raylib.LoadTextureFromImage(image);
     }
 
     /// <summary>Where the texture is opaque (null: not known, as for text and render targets).</summary>
