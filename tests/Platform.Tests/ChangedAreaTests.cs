@@ -47,6 +47,60 @@ public sealed class ChangedAreaTests
         }
     }
 
+    [WindowFact]
+    public void APictureOutOfDateAfterAOneOffChangeUnderAFadeIsMadeAgainAndStaysExact()
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-refresh-").FullName;
+        try
+        {
+            var (kept, served) = FadeShots(Path.Combine(dir, "kept"), whole: false);
+            var (whole, _) = FadeShots(Path.Combine(dir, "whole"), whole: true);
+
+            // The caption under the shade changes once at frame 12; the shade goes on fading.
+            Assert.True(served >= 20, "frames of the fade after the change drawn over a kept picture: " + served);
+            for (var i = 0; i < kept.Count; i++)
+            {
+                using var a = SKBitmap.Decode(kept[i]);
+                using var b = SKBitmap.Decode(whole[i]);
+                Assert.True(a.Pixels.SequenceEqual(b.Pixels), "pixels differ in " + Path.GetFileName(kept[i]));
+            }
+        }
+        finally
+        {
+            Presenter.Disabled = false;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>A shade fading in over the whole window, with a caption under it that changes once.</summary>
+    private static (List<string> Files, int Served) FadeShots(string folder, bool whole)
+    {
+        Presenter.Disabled = whole;
+        var files = new[] { 16, 40 }.Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
+        List<string> lines = ["wait 16", "screenshot " + files[0], "wait 24", "screenshot " + files[1], "wait 10", "quit"];
+        var served = 0;
+        var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 480, Height = 360, TargetFps = 0 }, () =>
+        {
+            TestScene.Build(folder);
+            var ui = Ui.Canvas(null, "Under", reference: new Vector2(1080, 1920), match: 0f, sortOrder: 2);
+            var caption = Ui.Text(ui, "Count", value: "A", fontSize: 80, color: Color.White, align: TextAnchor.MiddleCenter, anchor: Ui.Center, pos: new Vector2(0, -500), size: new Vector2(400, 120));
+            var top = Ui.Canvas(null, "Shade", reference: new Vector2(1080, 1920), match: 0f, sortOrder: 3);
+            var shade = Ui.Image(Ui.Full(top, "Fill"), null, new Color(0, 0, 0, 0));
+            Frame.AddHook(FramePhase.Update, () =>
+            {
+                var t = Time.FrameCount;
+                shade.Color = new Color(0, 0, 0, Math.Min(0.7f, t * 0.012f));
+                caption.Value = t < 12 ? "A" : "B";
+            });
+            Frame.AddHook(FramePhase.AfterFrame, () =>
+            {
+                served += Time.FrameCount is > 12 and <= 48 && Renderer.Change == DrawList.Change.Area && Renderer.KeptHead > 0 ? 1 : 0;
+            });
+        });
+        Assert.Equal(0, code);
+        return (files, served);
+    }
+
     /// <summary>Runs the moving scene, taking screenshots; the files and the frames drawn by area.</summary>
     private static (List<string> Files, int Areas, int FromHead, int Deeper) Shots(string folder, bool whole)
     {

@@ -150,6 +150,8 @@ public static class Renderer
             DrawList.AddArea(Stale, s, MostStale);
         }
 
+        framesSinceStale = PendingStale.Count > 0 ? 0 : framesSinceStale + 1;
+
         // A picture out of date over half the window (a popup's shade fading in under it) is
         // let go, so a new one is made soon.
         long staleSize = 0;
@@ -190,8 +192,13 @@ public static class Renderer
             // popup, a glow in it) would take turns at it.
             var unused = framesUnserved >= UnusedFrames;
             var worth = (int)Math.Clamp((long)Screen.Width * Screen.Height / Math.Max(1, 4 * largest), 2, UnusedFrames * 2);
-            var due = unused ? 1 : keptLength == 0 ? worth : wantedFirst > keptLength ? Math.Max(SteadyFrames, worth) : UnusedFrames;
-            if (wantedFrames >= due && (wantedFirst > keptLength || unused) && wantedFirst != keptLength && KeepHead(wantedFirst))
+
+            // A picture that would serve the change but is out of date where it lies (what was
+            // under it changed once, as a popup came) is made again once nothing under it has
+            // changed for as long, however deep.
+            var outdated = keptLength > 0 && w.First >= keptLength && framesSinceStale >= worth && MeetsStale(w);
+            var due = unused ? 1 : keptLength == 0 || outdated ? worth : wantedFirst > keptLength ? Math.Max(SteadyFrames, worth) : UnusedFrames;
+            if (wantedFrames >= due && (wantedFirst > keptLength || unused || outdated) && (wantedFirst != keptLength || outdated) && KeepHead(wantedFirst))
             {
                 // The frame is drawn whole on the way: nothing more to draw.
                 lastWanted = null;
@@ -220,22 +227,19 @@ public static class Renderer
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private static bool Serves(DrawList.Area area)
-    {
-        if (keptLength == 0 || area.First < keptLength)
-        {
-            return false;
-        }
+    private static bool Serves(DrawList.Area area) => keptLength > 0 && area.First >= keptLength && !MeetsStale(area);
 
+    private static bool MeetsStale(DrawList.Area area)
+    {
         foreach (var s in Stale)
         {
             if (s.Intersects(area))
             {
-                return false;
+                return true;
             }
         }
 
-        return true;
+        return false;
     }
 
     // The fewest commands under a change worth keeping in a texture of their own.
@@ -261,6 +265,9 @@ public static class Renderer
     // Frames drawn in part that the kept picture served nowhere before it gives way to a shallower one.
     private const int UnusedFrames = 30;
     private static int framesUnserved;
+
+    // Frames drawn in part since the last change among the kept picture's commands showed.
+    private static int framesSinceStale;
 
     // Frames a change must stay in its place before a picture that serves it shallowly is made again.
     private const int SteadyFrames = 8;
