@@ -181,8 +181,10 @@ public static class Renderer
 
         if (wanted is { } w)
         {
-            var again = lastWanted is { } last && last.Intersects(w);
-            wantedFirst = again ? Math.Min(wantedFirst, w.First) : w.First;
+            // A change reaching further down the list than before has not stayed yet: a light
+            // flashing once under pieces that slide counts from its own frame.
+            var again = lastWanted is { } last && last.Intersects(w) && w.First >= wantedFirst;
+            wantedFirst = again ? wantedFirst : w.First;
             wantedFrames = again ? wantedFrames + 1 : 1;
             lastWanted = w;
             // Making the picture costs a whole frame, so a small change (a piece sliding by) must
