@@ -72,6 +72,70 @@ public sealed class ChangedAreaTests
         }
     }
 
+    [WindowFact]
+    public void ABlackShadeFadingOverAKeptPictureIsDrawnWithItsCopyAndMatchesBlendingPixelForPixel()
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-shade-").FullName;
+        try
+        {
+            var (kept, folded) = GradientShots(Path.Combine(dir, "kept"), whole: false);
+            var (whole, _) = GradientShots(Path.Combine(dir, "whole"), whole: true);
+            Assert.True(folded >= 30, "shades drawn with the copy: " + folded);
+            for (var i = 0; i < kept.Count; i++)
+            {
+                using var a = SKBitmap.Decode(kept[i]);
+                using var b = SKBitmap.Decode(whole[i]);
+                Assert.True(a.Pixels.SequenceEqual(b.Pixels), "pixels differ in " + Path.GetFileName(kept[i]));
+            }
+        }
+        finally
+        {
+            Presenter.Disabled = false;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
+    /// Every level of every channel under a black shade whose alpha climbs a step or more each
+    /// frame, with a coloured panel fading in over it as a popup does; screenshots at twelve alphas.
+    /// </summary>
+    private static (List<string> Files, int Folded) GradientShots(string folder, bool whole)
+    {
+        Presenter.Disabled = whole;
+        var frames = Enumerable.Range(0, 12).Select(i => 14 + (i * 4)).ToList();
+        var files = frames.Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
+        List<string> lines = [];
+        var at = 0;
+        for (var i = 0; i < frames.Count; i++)
+        {
+            lines.Add("wait " + (frames[i] - at));
+            lines.Add("screenshot " + files[i]);
+            at = frames[i];
+        }
+
+        lines.Add("quit");
+        var before = DrawList.ShadesFolded;
+        var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 512, Height = 512, TargetFps = 0 }, () =>
+        {
+            Directory.CreateDirectory(folder);
+            var levels = TestScene.MakeSprite(folder, "levels", 256, (x, y) => new SKColor((byte)x, (byte)y, (byte)(255 - ((x + y) / 2))));
+            var panel = TestScene.MakeSprite(folder, "panel", 64, (x, y) => new SKColor((byte)(x * 4), 200, (byte)(y * 4), (byte)(128 + x)));
+            var under = Ui.Canvas(null, "Under", reference: new Vector2(512, 512), match: 0f, sortOrder: 2);
+            Ui.Image(Ui.Full(under, "Levels"), levels, Color.White);
+            var top = Ui.Canvas(null, "Shade", reference: new Vector2(512, 512), match: 0f, sortOrder: 3);
+            var shade = Ui.Image(Ui.Full(top, "Fill"), null, new Color(0, 0, 0, 0));
+            var popup = Ui.Image(top, "Popup", panel, new Color(1, 1, 1, 0), anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(300, 200));
+            Frame.AddHook(FramePhase.Update, () =>
+            {
+                var t = Time.FrameCount;
+                shade.Color = new Color(0, 0, 0, Math.Min(1f, t * 0.017f));
+                popup.Color = new Color(1, 1, 1, Math.Min(1f, t * 0.02f));
+            });
+        });
+        Assert.Equal(0, code);
+        return (files, DrawList.ShadesFolded - before);
+    }
+
     /// <summary>A shade fading in over the whole window, with a caption under it that changes once.</summary>
     private static (List<string> Files, int Served) FadeShots(string folder, bool whole)
     {
