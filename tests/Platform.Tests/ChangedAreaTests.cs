@@ -73,14 +73,14 @@ public sealed class ChangedAreaTests
     }
 
     [WindowFact]
-    public void ABlackShadeFadingOverAKeptPictureIsDrawnWithItsCopyAndMatchesBlendingPixelForPixel()
+    public void AnOpaquePanelSlidingOverAKeptPictureIsCopiedAroundAndMatchesAWholeDrawingPixelForPixel()
     {
-        var dir = Directory.CreateTempSubdirectory("chess-shade-").FullName;
+        var dir = Directory.CreateTempSubdirectory("chess-around-").FullName;
         try
         {
-            var (kept, folded) = GradientShots(Path.Combine(dir, "kept"), whole: false);
-            var (whole, _) = GradientShots(Path.Combine(dir, "whole"), whole: true);
-            Assert.True(folded >= 30, "shades drawn with the copy: " + folded);
+            var (kept, around) = SlideShots(Path.Combine(dir, "kept"), whole: false);
+            var (whole, _) = SlideShots(Path.Combine(dir, "whole"), whole: true);
+            Assert.True(around >= 20, "copies left out under the panel: " + around);
             for (var i = 0; i < kept.Count; i++)
             {
                 using var a = SKBitmap.Decode(kept[i]);
@@ -96,13 +96,13 @@ public sealed class ChangedAreaTests
     }
 
     /// <summary>
-    /// Every level of every channel under a black shade whose alpha climbs a step or more each
-    /// frame, with a coloured panel fading in over it as a popup does; screenshots at twelve alphas.
+    /// An opaque panel with a see-through mark on it gliding by fractions of a pixel over every
+    /// level of every channel, under a caption that blinks; screenshots at eight frames.
     /// </summary>
-    private static (List<string> Files, int Folded) GradientShots(string folder, bool whole)
+    private static (List<string> Files, int Around) SlideShots(string folder, bool whole)
     {
         Presenter.Disabled = whole;
-        var frames = Enumerable.Range(0, 12).Select(i => 14 + (i * 4)).ToList();
+        var frames = Enumerable.Range(0, 8).Select(i => 20 + (i * 5)).ToList();
         var files = frames.Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
         List<string> lines = [];
         var at = 0;
@@ -114,26 +114,28 @@ public sealed class ChangedAreaTests
         }
 
         lines.Add("quit");
-        var before = DrawList.ShadesFolded;
+        var before = DrawList.CopiesAround;
         var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 512, Height = 512, TargetFps = 0 }, () =>
         {
             Directory.CreateDirectory(folder);
             var levels = TestScene.MakeSprite(folder, "levels", 256, (x, y) => new SKColor((byte)x, (byte)y, (byte)(255 - ((x + y) / 2))));
-            var panel = TestScene.MakeSprite(folder, "panel", 64, (x, y) => new SKColor((byte)(x * 4), 200, (byte)(y * 4), (byte)(128 + x)));
+            var board = TestScene.MakeSprite(folder, "board", 64, (x, y) => ((x / 8) + (y / 8)) % 2 == 0 ? new SKColor(240, 217, 181) : new SKColor(181, 136, 99));
+            var mark = TestScene.MakeSprite(folder, "mark", 32, (x, y) => (x - 15.5f) * (x - 15.5f) + ((y - 15.5f) * (y - 15.5f)) < 100 ? new SKColor(20, 120, 20, 160) : SKColors.Transparent);
             var under = Ui.Canvas(null, "Under", reference: new Vector2(512, 512), match: 0f, sortOrder: 2);
             Ui.Image(Ui.Full(under, "Levels"), levels, Color.White);
-            var top = Ui.Canvas(null, "Shade", reference: new Vector2(512, 512), match: 0f, sortOrder: 3);
-            var shade = Ui.Image(Ui.Full(top, "Fill"), null, new Color(0, 0, 0, 0));
-            var popup = Ui.Image(top, "Popup", panel, new Color(1, 1, 1, 0), anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(300, 200));
+            var top = Ui.Canvas(null, "Top", reference: new Vector2(512, 512), match: 0f, sortOrder: 3);
+            var panel = Ui.Image(top, "Board", board, Color.White, anchor: Ui.Center, pos: new Vector2(-120, 0), size: new Vector2(240, 240));
+            Ui.Image(panel.Owner, "Mark", mark, Color.White, anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(60, 60));
+            var caption = Ui.Text(top, "Caption", value: "A", fontSize: 40, color: new Color(1, 1, 1, 0.8f), align: TextAnchor.MiddleCenter, anchor: Ui.Center, pos: new Vector2(0, 200), size: new Vector2(200, 60));
             Frame.AddHook(FramePhase.Update, () =>
             {
                 var t = Time.FrameCount;
-                shade.Color = new Color(0, 0, 0, Math.Min(1f, t * 0.017f));
-                popup.Color = new Color(1, 1, 1, Math.Min(1f, t * 0.02f));
+                RectTransform.Of(panel.Owner).AnchoredPosition = new Vector2(-120 + (t * 1.37f), 0);
+                caption.Value = t % 10 < 5 ? "A" : "B";
             });
         });
         Assert.Equal(0, code);
-        return (files, DrawList.ShadesFolded - before);
+        return (files, DrawList.CopiesAround - before);
     }
 
     /// <summary>A shade fading in over the whole window, with a caption under it that changes once.</summary>

@@ -567,15 +567,24 @@ internal sealed partial class DrawList
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Scissor(area, height);
-        var folded = -1;
         if (headLength > 0 && copy)
         {
-            // A popup's black shade right over the kept picture darkens the copy itself: one pass
-            // over the area instead of two, which is most of what a fading popup costs.
-            folded = ShadeOver(area, headLength);
-            var keep = folded >= 0 ? (byte)(255 - commands[folded].Color.A) : (byte)255;
-            CopyFrom(head, area, keep);
-            ShadesFolded += folded >= 0 ? 1 : 0;
+            // Where an opaque shape drawn later repaints every pixel (the board over the table),
+            // the copy under it is left out.
+            if (Repainted(area, headLength) is { } hidden)
+            {
+                CopiesAround++;
+                int x0 = area.X, y0 = area.Y, x1 = area.X + area.Width, y1 = area.Y + area.Height;
+                int hx0 = hidden.X, hy0 = hidden.Y, hx1 = hidden.X + hidden.Width, hy1 = hidden.Y + hidden.Height;
+                CopyPart(head, x0, y0, x1, hy0);
+                CopyPart(head, x0, hy1, x1, y1);
+                CopyPart(head, x0, hy0, hx0, hy1);
+                CopyPart(head, hx1, hy0, x1, hy1);
+            }
+            else
+            {
+                CopyFrom(head, area);
+            }
         }
 
         for (var i = 0; i < commandCount; i++)
@@ -605,7 +614,7 @@ internal sealed partial class DrawList
                     break;
                 case Op.Quad2D:
                 case Op.Triangles2D:
-                    if (i != folded && Overlaps(in c, area))
+                    if (Overlaps(in c, area))
                     {
                         SubmitShape(in c);
                     }
@@ -671,70 +680,51 @@ internal sealed partial class DrawList
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
 
-    /// <summary>Shades drawn as part of the kept picture's copy (a test's figure).</summary>
-    internal static int ShadesFolded { get; private set; }
+    /// <summary>Copies of the kept picture that left out what an opaque shape repaints (a test's figure).</summary>
+    internal static int CopiesAround { get; private set; }
 
     /// <summary>
-    /// The first shape drawn in the area after the kept commands when it is a flat black quad over
-    /// all of it, outside any clip or 3D mode (a popup's shade); -1 otherwise. Blending black of
-    /// alpha a over a pixel leaves it times (255 - a) / 255, which is what the copy's colour does.
+    /// The largest part of the area that one opaque shape drawn after the kept commands repaints
+    /// whole, when it is worth copying around (an eighth of the area or more).
     /// </summary>
-    private int ShadeOver(Area area, int headLength)
+    private Area? Repainted(Area area, int headLength)
     {
-        bool clip = false, threeD = false;
-        for (var i = 0; i < commandCount; i++)
+        if (!coversFound)
         {
-            ref var c = ref commands[i];
-            switch (c.Op)
+            FindCovers();
+        }
+
+        Area? best = null;
+        long bestSize = (long)area.Width * area.Height / 8;
+        foreach (var (at, c) in Covers)
+        {
+            if (at < headLength || !c.Intersects(area))
             {
-                case Op.BeginScissor:
-                    clip = true;
-                    break;
-                case Op.EndScissor:
-                    clip = false;
-                    break;
-                case Op.Begin3D:
-                    threeD = true;
-                    break;
-                case Op.End3D:
-                    threeD = false;
-                    break;
-                case Op.Quad3D when i >= headLength:
-                    return -1;
-                case Op.Quad2D or Op.Triangles2D when i >= headLength && Overlaps(in c, area):
-                    return !clip && !threeD && IsBlackOver(in c, area) ? i : -1;
+                continue;
+            }
+
+            int x0 = Math.Max(area.X, c.X), y0 = Math.Max(area.Y, c.Y);
+            int x1 = Math.Min(area.X + area.Width, c.X + c.Width), y1 = Math.Min(area.Y + area.Height, c.Y + c.Height);
+            var size = (long)(x1 - x0) * (y1 - y0);
+            if (size > bestSize)
+            {
+                (best, bestSize) = (new Area(x0, y0, x1 - x0, y1 - y0), size);
             }
         }
 
-        return -1;
+        return best;
     }
 
-    private bool IsBlackOver(in Command c, Area area)
+    private static void CopyPart(Texture2D texture, int x0, int y0, int x1, int y1)
     {
-        if (c.Op != Op.Quad2D || c.B != 4 || c.Texture != Rlgl.GetTextureIdDefault() || c.Color.R != 0 || c.Color.G != 0 || c.Color.B != 0)
+        if (x1 > x0 && y1 > y0)
         {
-            return false;
+            CopyFrom(texture, new Area(x0, y0, x1 - x0, y1 - y0));
         }
-
-        // An upright rectangle (top left, bottom left, bottom right, top right) holding the area's pixels.
-        ref var a = ref vertices[c.A];
-        ref var b = ref vertices[c.A + 1];
-        ref var d = ref vertices[c.A + 2];
-        ref var e = ref vertices[c.A + 3];
-        if (a.X != b.X || d.X != e.X || a.Y != e.Y || b.Y != d.Y)
-        {
-            return false;
-        }
-
-        return MathF.Min(a.X, d.X) <= area.X && MathF.Max(a.X, d.X) >= area.X + area.Width
-            && MathF.Min(a.Y, b.Y) <= area.Y && MathF.Max(a.Y, b.Y) >= area.Y + area.Height;
     }
 
-    /// <summary>
-    /// Puts the texture's pixels of the area in place, replacing what is there (rows from the
-    /// bottom, as the window's buffer is), each channel times <paramref name="keep"/> / 255.
-    /// </summary>
-    private static void CopyFrom(Texture2D texture, Area area, byte keep = 255)
+    /// <summary>Puts the texture's pixels of the area in place, replacing what is there (rows from the bottom, as the window's buffer is).</summary>
+    private static void CopyFrom(Texture2D texture, Area area)
     {
         float w = texture.Width, h = texture.Height;
         float x0 = area.X, y0 = area.Y, x1 = area.X + area.Width, y1 = area.Y + area.Height;
@@ -743,7 +733,7 @@ internal sealed partial class DrawList
         Rlgl.SetBlendMode(BlendMode.Custom);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Color4ub(keep, keep, keep, 255);
+        Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(u0, vBottom);
