@@ -73,6 +73,30 @@ public sealed class ChangedAreaTests
     }
 
     [WindowFact]
+    public void ABlackShadeFadingOverAKeptPictureIsDrawnWithItsCopyAndMatchesBlendingPixelForPixel()
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-shade-").FullName;
+        try
+        {
+            var (kept, folded) = GradientShots(Path.Combine(dir, "kept"), whole: false);
+            var (whole, _) = GradientShots(Path.Combine(dir, "whole"), whole: true);
+            Assert.True(DrawList.FoldableAlphas > 128, "shade alphas that fold exactly: " + DrawList.FoldableAlphas);
+            Assert.True(folded >= 10, "shades drawn with the copy: " + folded);
+            for (var i = 0; i < kept.Count; i++)
+            {
+                using var a = SKBitmap.Decode(kept[i]);
+                using var b = SKBitmap.Decode(whole[i]);
+                Assert.True(a.Pixels.SequenceEqual(b.Pixels), "pixels differ in " + Path.GetFileName(kept[i]));
+            }
+        }
+        finally
+        {
+            Presenter.Disabled = false;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [WindowFact]
     public void AnOpaquePanelSlidingOverAKeptPictureIsCopiedAroundAndMatchesAWholeDrawingPixelForPixel()
     {
         var dir = Directory.CreateTempSubdirectory("chess-around-").FullName;
@@ -137,6 +161,60 @@ public sealed class ChangedAreaTests
         Assert.Equal(0, code);
         return (files, DrawList.CopiesAround - before);
     }
+
+    /// <summary>
+    /// Every level of every channel under a black shade that fades in, then takes first the alphas
+    /// this driver does not fold and then some it does, one a frame, a screenshot each, with a
+    /// coloured panel fading in over it as a popup does.
+    /// </summary>
+    private static (List<string> Files, int Folded) GradientShots(string folder, bool whole)
+    {
+        Presenter.Disabled = whole;
+        const int From = 20, Count = 40;
+        var files = Enumerable.Range(From, Count).Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
+        List<string> lines = ["wait " + From];
+        foreach (var f in files)
+        {
+            lines.Add("screenshot " + f);
+            lines.Add("wait 1");
+        }
+
+        lines.Add("quit");
+        var before = DrawList.ShadesFolded;
+        var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 512, Height = 512, TargetFps = 0 }, () =>
+        {
+            // The same alphas in both runs (the whole drawing's window checks none), after two
+            // that stand in for the frame or two the screenshots may start early or late.
+            if (!whole)
+            {
+                Unfolded = Enumerable.Range(0, 256).Where(a => !DrawList.FoldsExactlyAt(a)).Take(Count - 14).ToList();
+            }
+
+            List<int> alphas = [255, 254, .. Unfolded, 255, 254, 181, 128, 60, 1, 0, 200, 90, 30];
+            Directory.CreateDirectory(folder);
+            var levels = TestScene.MakeSprite(folder, "levels", 256, (x, y) => new SKColor((byte)x, (byte)y, (byte)(255 - ((x + y) / 2))));
+            var panel = TestScene.MakeSprite(folder, "panel", 64, (x, y) => new SKColor((byte)(x * 4), 200, (byte)(y * 4), (byte)(128 + x)));
+            var under = Ui.Canvas(null, "Under", reference: new Vector2(512, 512), match: 0f, sortOrder: 2);
+            Ui.Image(Ui.Full(under, "Levels"), levels, Color.White);
+            var top = Ui.Canvas(null, "Shade", reference: new Vector2(512, 512), match: 0f, sortOrder: 3);
+            var shade = Ui.Image(Ui.Full(top, "Fill"), null, new Color(0, 0, 0, 0));
+            var popup = Ui.Image(top, "Popup", panel, new Color(1, 1, 1, 0), anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(300, 200));
+            Frame.AddHook(FramePhase.Update, () =>
+            {
+                var t = Time.FrameCount;
+                var a = t < From - 2 ? t * 3 : alphas[Math.Min(t - (From - 2), alphas.Count - 1)];
+
+                // A quarter over the level, so the byte it becomes is the level whichever way it rounds.
+                shade.Color = new Color(0, 0, 0, (a + 0.25f) / 255f);
+                popup.Color = new Color(1, 1, 1, Math.Min(1f, t * 0.02f));
+            });
+        });
+        Assert.Equal(0, code);
+        return (files, DrawList.ShadesFolded - before);
+    }
+
+    // The alphas the kept run's window found not to fold, for the whole run to take in turn.
+    private static List<int> Unfolded = [];
 
     /// <summary>A shade fading in over the whole window, with a caption under it that changes once.</summary>
     private static (List<string> Files, int Served) FadeShots(string folder, bool whole)

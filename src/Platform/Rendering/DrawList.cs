@@ -567,23 +567,30 @@ internal sealed partial class DrawList
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Scissor(area, height);
+        var folded = -1;
         if (headLength > 0 && copy)
         {
+            // A popup's black shade over the kept picture darkens the copy itself: one pass over
+            // the window instead of two, most of what a fading popup costs.
+            folded = ShadeOver(area, headLength);
+            var keep = folded >= 0 ? (byte)(255 - commands[folded].Color.A) : (byte)255;
+            ShadesFolded += folded >= 0 ? 1 : 0;
+
             // Where an opaque shape drawn later repaints every pixel (the board over the table),
             // the copy under it is left out.
-            if (Repainted(area, headLength) is { } hidden)
+            if (Repainted(area, headLength, folded) is { } hidden)
             {
                 CopiesAround++;
                 int x0 = area.X, y0 = area.Y, x1 = area.X + area.Width, y1 = area.Y + area.Height;
                 int hx0 = hidden.X, hy0 = hidden.Y, hx1 = hidden.X + hidden.Width, hy1 = hidden.Y + hidden.Height;
-                CopyPart(head, x0, y0, x1, hy0);
-                CopyPart(head, x0, hy1, x1, y1);
-                CopyPart(head, x0, hy0, hx0, hy1);
-                CopyPart(head, hx1, hy0, x1, hy1);
+                CopyPart(head, x0, y0, x1, hy0, keep);
+                CopyPart(head, x0, hy1, x1, y1, keep);
+                CopyPart(head, x0, hy0, hx0, hy1, keep);
+                CopyPart(head, hx1, hy0, x1, hy1, keep);
             }
             else
             {
-                CopyFrom(head, area);
+                CopyFrom(head, area, keep);
             }
         }
 
@@ -614,7 +621,7 @@ internal sealed partial class DrawList
                     break;
                 case Op.Quad2D:
                 case Op.Triangles2D:
-                    if (Overlaps(in c, area))
+                    if (i != folded && Overlaps(in c, area))
                     {
                         SubmitShape(in c);
                     }
@@ -685,9 +692,10 @@ internal sealed partial class DrawList
 
     /// <summary>
     /// The largest part of the area that one opaque shape drawn after the kept commands repaints
-    /// whole, when it is worth copying around (an eighth of the area or more).
+    /// whole, when it is worth copying around (an eighth of the area or more). A shade drawn with
+    /// the copy is not among them: opaque, it is the copy itself.
     /// </summary>
-    private Area? Repainted(Area area, int headLength)
+    private Area? Repainted(Area area, int headLength, int folded)
     {
         if (!coversFound)
         {
@@ -698,7 +706,7 @@ internal sealed partial class DrawList
         long bestSize = (long)area.Width * area.Height / 8;
         foreach (var (at, c) in Covers)
         {
-            if (at < headLength || !c.Intersects(area))
+            if (at < headLength || at == folded || !c.Intersects(area))
             {
                 continue;
             }
@@ -715,16 +723,19 @@ internal sealed partial class DrawList
         return best;
     }
 
-    private static void CopyPart(Texture2D texture, int x0, int y0, int x1, int y1)
+    private static void CopyPart(Texture2D texture, int x0, int y0, int x1, int y1, byte keep)
     {
         if (x1 > x0 && y1 > y0)
         {
-            CopyFrom(texture, new Area(x0, y0, x1 - x0, y1 - y0));
+            CopyFrom(texture, new Area(x0, y0, x1 - x0, y1 - y0), keep);
         }
     }
 
-    /// <summary>Puts the texture's pixels of the area in place, replacing what is there (rows from the bottom, as the window's buffer is).</summary>
-    private static void CopyFrom(Texture2D texture, Area area)
+    /// <summary>
+    /// Puts the texture's pixels of the area in place, replacing what is there (rows from the
+    /// bottom, as the window's buffer is), each channel times <paramref name="keep"/> / 255.
+    /// </summary>
+    private static void CopyFrom(Texture2D texture, Area area, byte keep = 255)
     {
         float w = texture.Width, h = texture.Height;
         float x0 = area.X, y0 = area.Y, x1 = area.X + area.Width, y1 = area.Y + area.Height;
@@ -733,7 +744,7 @@ internal sealed partial class DrawList
         Rlgl.SetBlendMode(BlendMode.Custom);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Color4ub(keep, keep, keep, 255);
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(u0, vBottom);
