@@ -54,6 +54,9 @@ public sealed class ChangedAreaTests
         try
         {
             var (kept, served) = FadeShots(Path.Combine(dir, "kept"), whole: false);
+
+            // The first picture kept under the shade found how this window's shades fold.
+            Assert.True(DrawList.ShadeChecked && DrawList.FoldableAlphas > 128, "shade alphas that fold exactly: " + DrawList.FoldableAlphas);
             var (whole, _) = FadeShots(Path.Combine(dir, "whole"), whole: true);
 
             // The caption under the shade changes once at frame 12; the shade goes on fading.
@@ -79,8 +82,9 @@ public sealed class ChangedAreaTests
         try
         {
             var (kept, folded) = GradientShots(Path.Combine(dir, "kept"), whole: false);
+            var foldable = DrawList.FoldableAlphas;
             var (whole, _) = GradientShots(Path.Combine(dir, "whole"), whole: true);
-            Assert.True(DrawList.FoldableAlphas > 128, "shade alphas that fold exactly: " + DrawList.FoldableAlphas);
+            Assert.True(foldable > 128, "shade alphas that fold exactly: " + foldable);
             Assert.True(folded >= 10, "shades drawn with the copy: " + folded);
             for (var i = 0; i < kept.Count; i++)
             {
@@ -187,6 +191,7 @@ public sealed class ChangedAreaTests
             // that stand in for the frame or two the screenshots may start early or late.
             if (!whole)
             {
+                DrawList.CheckShadeFold(512, 512);
                 Unfolded = Enumerable.Range(0, 256).Where(a => !DrawList.FoldsExactlyAt(a)).Take(Count - 14).ToList();
             }
 

@@ -262,10 +262,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(240, 240);
             Presenter.Open();
-            if (Presenter.Available)
-            {
-                DrawList.CheckShadeFold(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            }
+            DrawList.ForgetShadeCheck();
 
             // The host keeps the frame rate itself, sleeping between frames: Raylib's own wait ends
             // in a busy loop, and a frame that is not drawn never reaches it.

@@ -22,15 +22,29 @@ internal sealed partial class DrawList
     /// <summary>Shade alphas found to fold exactly by the last check (a test's figure).</summary>
     internal static int FoldableAlphas { get; private set; }
 
+    /// <summary>True once this window has tried the fold (a new window tries again).</summary>
+    internal static bool ShadeChecked { get; private set; }
+
+    /// <summary>A new window: its driver's rounding is found again before a shade is folded.</summary>
+    internal static void ForgetShadeCheck()
+    {
+        ShadeChecked = false;
+        Array.Clear(FoldsExactly);
+        FoldableAlphas = 0;
+    }
+
+    /// <summary>True when the first shape from <paramref name="length"/> on is a black shade over the whole window.</summary>
+    internal bool ShadeAt(int length, int width, int height) => ShadeOver(new Area(0, 0, width, height), length, anyAlpha: true) >= 0;
+
     /// <summary>
     /// Draws every level under every shade alpha twice into the top left of the window's buffer,
-    /// blended and folded, and keeps the alphas where the two agree. Call with the window's
-    /// context current before its first frame, which draws over all of it.
+    /// blended and folded, and keeps the alphas where the two agree. Called as the first picture
+    /// is kept under a shade, in a frame drawn whole over it.
     /// </summary>
     internal static unsafe void CheckShadeFold(int width, int height)
     {
-        Array.Clear(FoldsExactly);
-        FoldableAlphas = 0;
+        ForgetShadeCheck();
+        ShadeChecked = true;
         if (width < 256 || height < 256)
         {
             return;
@@ -59,29 +73,26 @@ internal sealed partial class DrawList
         var folded = new byte[256 * 256 * 4];
         try
         {
+            // Each pass is one draw: the rows, then the shades over them.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
+            Rows(texture, fold: false);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             for (var a = 0; a < 256; a++)
             {
-                Row(texture, a, 255);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
                 Rlgl.Color4ub(0, 0, 0, (byte)a);
                 Rlgl.Vertex2f(0, a);
                 Rlgl.Vertex2f(0, a + 1);
                 Rlgl.Vertex2f(256, a + 1);
                 Rlgl.Vertex2f(256, a);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
             }
 
+            Rlgl.End();
+            Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             Read(blended, height);
-            for (var a = 0; a < 256; a++)
-            {
-                Row(texture, a, (byte)(255 - a));
-            }
-
-            Rlgl.DrawRenderBatchActive();
+            Rows(texture, fold: true);
             Read(folded, height);
         }
         finally
@@ -102,9 +113,35 @@ internal sealed partial class DrawList
             FoldsExactly[a] = same;
             FoldableAlphas += same ? 1 : 0;
         }
+
     }
 
-    private static void Row(Texture2D texture, int y, byte keep) => CopyFrom(texture, new Area(0, y, 256, 1), keep);
+    /// <summary>Every level on each of the top 256 rows, replacing what is there; folded, row a kept by (255 - a) / 255.</summary>
+    private static void Rows(Texture2D texture, bool fold)
+    {
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        for (var a = 0; a < 256; a++)
+        {
+            var keep = fold ? (byte)(255 - a) : (byte)255;
+            Rlgl.Color4ub(keep, keep, keep, 255);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex2f(0, a);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex2f(0, a + 1);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex2f(256, a + 1);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex2f(256, a);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
 
     private static unsafe void Read(byte[] into, int height)
     {
@@ -118,7 +155,7 @@ internal sealed partial class DrawList
     /// The first shape drawn in the area after the kept commands when it is a flat black quad over
     /// all of it, outside any clip or 3D mode, whose alpha folds exactly (a popup's shade); -1 otherwise.
     /// </summary>
-    private int ShadeOver(Area area, int headLength)
+    private int ShadeOver(Area area, int headLength, bool anyAlpha = false)
     {
         bool clip = false, threeD = false;
         for (var i = 0; i < commandCount; i++)
@@ -141,7 +178,7 @@ internal sealed partial class DrawList
                 case Op.Quad3D when i >= headLength:
                     return -1;
                 case Op.Quad2D or Op.Triangles2D when i >= headLength && Overlaps(in c, area):
-                    return !clip && !threeD && FoldsExactly[c.Color.A] && IsBlackOver(in c, area) ? i : -1;
+                    return !clip && !threeD && (anyAlpha || FoldsExactly[c.Color.A]) && IsBlackOver(in c, area) ? i : -1;
             }
         }
 

@@ -304,6 +304,12 @@ public static class Renderer
             }
         }
 
+        // The window is drawn whole next, so it may first find how its shades fold.
+        if (!DrawList.ShadeChecked && list.ShadeAt(length, Screen.Width, Screen.Height))
+        {
+            DrawList.CheckShadeFold(Screen.Width, Screen.Height);
+        }
+
         list.SubmitHead(length);
         DrawList.CopyWindowTo(headTexture);
         list.SubmitWithin(new DrawList.Area(0, 0, Screen.Width, Screen.Height), Screen.Height, length, headTexture, copy: false);
