@@ -76,6 +76,50 @@ public sealed class ChangedAreaTests
     }
 
     [WindowFact]
+    public void AFadeWhoseFirstFrameAlsoChangedWhatLiesUnderItKeepsOnePictureAtItsOwnDepth()
+    {
+        // A light glides until frame 20 and a picture is kept under it. At frame 30 the caption
+        // changes once as the shade starts to fade in over it: the run's first frame reaches
+        // down to the caption, the others only to the shade.
+        var depths = new List<int>();
+        var code = WindowHost.Run(new WindowOptions { ScriptLines = ["wait 80", "quit"], Width = 480, Height = 360, TargetFps = 0 }, () =>
+        {
+            var ui = Ui.Canvas(null, "Under", reference: new Vector2(1080, 1920), match: 0f, sortOrder: 2);
+            Ui.Image(Ui.Full(ui, "Back"), null, new Color(0.2f, 0.3f, 0.4f));
+            Ui.Image(ui, "Band", null, new Color(0.5f, 0.2f, 0.2f), anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(1080, 300));
+            var light = Ui.Image(ui, "Light", null, new Color(1, 1, 0.8f, 0.5f), anchor: Ui.Center, pos: new Vector2(-300, 300), size: new Vector2(120, 120));
+            for (var i = 0; i < 6; i++)
+            {
+                Ui.Image(ui, "Dot" + i, null, new Color(0.9f, 0.1f * i, 0.5f), anchor: Ui.Center, pos: new Vector2(-300 + (i * 120), -100), size: new Vector2(60, 60));
+            }
+
+            var caption = Ui.Text(ui, "Count", value: "A", fontSize: 80, color: Color.White, align: TextAnchor.MiddleCenter, anchor: Ui.Center, pos: new Vector2(0, -300), size: new Vector2(400, 120));
+            for (var i = 0; i < 12; i++)
+            {
+                // Marks between the caption and the shade, so a picture at the shade keeps more.
+                Ui.Image(ui, "Mark" + i, null, new Color(0.1f * (i % 5), 0.6f, 0.3f), anchor: Ui.Center, pos: new Vector2(-440 + (i * 80), 120), size: new Vector2(60, 60));
+            }
+
+            var top = Ui.Canvas(null, "Shade", reference: new Vector2(1080, 1920), match: 0f, sortOrder: 3);
+            var shade = Ui.Image(Ui.Full(top, "Fill"), null, new Color(0, 0, 0, 0));
+            Frame.AddHook(FramePhase.Update, () =>
+            {
+                var t = Time.FrameCount;
+                RectTransform.Of(light.Owner).AnchoredPosition = new Vector2(-300 + (Math.Min(t, 20) * 10), 300);
+                caption.Color = t < 30 ? Color.White : new Color(1f, 0.9f, 0.4f);
+                shade.Color = new Color(0, 0, 0, t < 30 ? 0f : Math.Min(0.7f, (t - 29) * 0.012f));
+            });
+            Frame.AddHook(FramePhase.AfterFrame, () => depths.Add(Time.FrameCount > 30 && Renderer.Change == DrawList.Change.Area ? Renderer.KeptHead : -1));
+        });
+        Assert.Equal(0, code);
+
+        // The light's picture serves the fade's first frames, then one picture at the shade.
+        var kept = depths.Where(d => d > 0).Distinct().ToList();
+        Assert.True(kept.Count == 2 && kept[1] > kept[0], "pictures serving the fade, by depth: " + string.Join(", ", kept));
+        Assert.True(depths.Count(d => d == kept[1]) >= 35, "frames of the fade drawn over its own picture: " + depths.Count(d => d == kept[1]));
+    }
+
+    [WindowFact]
     public void ABlackShadeFadingOverAKeptPictureIsDrawnWithItsCopyAndMatchesBlendingPixelForPixel()
     {
         var dir = Directory.CreateTempSubdirectory("chess-shade-").FullName;

@@ -186,6 +186,9 @@ public static class Renderer
             var again = lastWanted is { } last && last.Intersects(w) && w.First >= wantedFirst;
             wantedFirst = again ? wantedFirst : w.First;
             wantedFrames = again ? wantedFrames + 1 : 1;
+            var level = lastWanted is { } before && before.Intersects(w) && w.First == levelFirst;
+            levelFirst = level ? levelFirst : w.First;
+            levelFrames = level ? levelFrames + 1 : 1;
             lastWanted = w;
             // Making the picture costs a whole frame, so a small change (a piece sliding by) must
             // stay longer than a large one (a popup's shade fading in) to be worth it. Kept for a
@@ -195,12 +198,23 @@ public static class Renderer
             var unused = framesUnserved >= UnusedFrames;
             var worth = (int)Math.Clamp((long)Screen.Width * Screen.Height / Math.Max(1, 4 * largest), 2, UnusedFrames * 2);
 
+            // A run that began shallower for a frame or two (a scene's first frame) and has stayed
+            // deeper since is kept at its own depth once that has stayed as long as a deeper
+            // picture asks, and not at the shallow one meanwhile: one picture, not two.
+            var deeper = levelFirst > wantedFirst && levelFirst > keptLength;
+            if (deeper && levelFrames >= Math.Max(SteadyFrames, worth))
+            {
+                (wantedFirst, wantedFrames) = (levelFirst, levelFrames);
+            }
+
+            var waiting = deeper && levelFrames * 2 > wantedFrames;
+
             // A picture that would serve the change but is out of date where it lies (what was
             // under it changed once, as a popup came) is made again once nothing under it has
             // changed for as long, however deep.
             var outdated = keptLength > 0 && w.First >= keptLength && framesSinceStale >= worth && MeetsStale(w);
             var due = unused ? 1 : keptLength == 0 || outdated ? worth : wantedFirst > keptLength ? Math.Max(SteadyFrames, worth) : UnusedFrames;
-            if (wantedFrames >= due && (wantedFirst > keptLength || unused || outdated) && (wantedFirst != keptLength || outdated) && KeepHead(wantedFirst))
+            if (wantedFrames >= due && !(waiting && wantedFirst < levelFirst) && (wantedFirst > keptLength || unused || outdated) && (wantedFirst != keptLength || outdated) && KeepHead(wantedFirst))
             {
                 // The frame is drawn whole on the way: nothing more to draw.
                 lastWanted = null;
@@ -260,6 +274,10 @@ public static class Renderer
     private static DrawList.Area? lastWanted;
     private static int wantedFirst;
     private static int wantedFrames;
+
+    // The run of frames whose change starts at one and the same command.
+    private static int levelFirst;
+    private static int levelFrames;
 
     // The fewest commands more a new picture must keep to be worth making.
     private const int MinGain = 4;
