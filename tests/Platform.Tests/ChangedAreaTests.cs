@@ -61,12 +61,7 @@ public sealed class ChangedAreaTests
 
             // The caption under the shade changes once at frame 12; the shade goes on fading.
             Assert.True(served >= 20, "frames of the fade after the change drawn over a kept picture: " + served);
-            for (var i = 0; i < kept.Count; i++)
-            {
-                using var a = SKBitmap.Decode(kept[i]);
-                using var b = SKBitmap.Decode(whole[i]);
-                Assert.True(a.Pixels.SequenceEqual(b.Pixels), "pixels differ in " + Path.GetFileName(kept[i]));
-            }
+            AssertSamePixels(kept, whole);
         }
         finally
         {
@@ -130,12 +125,7 @@ public sealed class ChangedAreaTests
             var (whole, _) = GradientShots(Path.Combine(dir, "whole"), whole: true);
             Assert.True(foldable > 128, "shade alphas that fold exactly: " + foldable);
             Assert.True(folded >= 10, "shades drawn with the copy: " + folded);
-            for (var i = 0; i < kept.Count; i++)
-            {
-                using var a = SKBitmap.Decode(kept[i]);
-                using var b = SKBitmap.Decode(whole[i]);
-                Assert.True(a.Pixels.SequenceEqual(b.Pixels), "pixels differ in " + Path.GetFileName(kept[i]));
-            }
+            AssertSamePixels(kept, whole);
         }
         finally
         {
@@ -153,12 +143,7 @@ public sealed class ChangedAreaTests
             var (kept, around) = SlideShots(Path.Combine(dir, "kept"), whole: false);
             var (whole, _) = SlideShots(Path.Combine(dir, "whole"), whole: true);
             Assert.True(around >= 20, "copies left out under the panel: " + around);
-            for (var i = 0; i < kept.Count; i++)
-            {
-                using var a = SKBitmap.Decode(kept[i]);
-                using var b = SKBitmap.Decode(whole[i]);
-                Assert.True(a.Pixels.SequenceEqual(b.Pixels), "pixels differ in " + Path.GetFileName(kept[i]));
-            }
+            AssertSamePixels(kept, whole);
         }
         finally
         {
@@ -176,16 +161,7 @@ public sealed class ChangedAreaTests
         Presenter.Disabled = whole;
         var frames = Enumerable.Range(0, 8).Select(i => 20 + (i * 5)).ToList();
         var files = frames.Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
-        List<string> lines = [];
-        var at = 0;
-        for (var i = 0; i < frames.Count; i++)
-        {
-            lines.Add("wait " + (frames[i] - at));
-            lines.Add("screenshot " + files[i]);
-            at = frames[i];
-        }
-
-        lines.Add("quit");
+        var lines = ScreenshotScript(frames, files);
         var before = DrawList.CopiesAround;
         var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 512, Height = 512, TargetFps = 0 }, () =>
         {
@@ -219,15 +195,9 @@ public sealed class ChangedAreaTests
     {
         Presenter.Disabled = whole;
         const int From = 20, Count = 40;
-        var files = Enumerable.Range(From, Count).Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
-        List<string> lines = ["wait " + From];
-        foreach (var f in files)
-        {
-            lines.Add("screenshot " + f);
-            lines.Add("wait 1");
-        }
-
-        lines.Add("quit");
+        var frames = Enumerable.Range(From, Count).ToList();
+        var files = frames.Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
+        var lines = ScreenshotScript(frames, files);
         var before = DrawList.ShadesFolded;
         var code = WindowHost.Run(new WindowOptions { ScriptLines = lines, Width = 512, Height = 512, TargetFps = 0 }, () =>
         {
@@ -265,6 +235,32 @@ public sealed class ChangedAreaTests
     // The alphas the kept run's window found not to fold, for the whole run to take in turn.
     private static List<int> Unfolded = [];
 
+    /// <summary>A script that takes screenshot <c>files[i]</c> at frame <c>frames[i]</c>, then quits.</summary>
+    private static List<string> ScreenshotScript(IReadOnlyList<int> frames, IReadOnlyList<string> files)
+    {
+        List<string> lines = [];
+        var at = 0;
+        for (var i = 0; i < frames.Count; i++)
+        {
+            lines.Add("wait " + (frames[i] - at));
+            lines.Add("screenshot " + files[i]);
+            at = frames[i];
+        }
+
+        lines.Add("quit");
+        return lines;
+    }
+
+    private static void AssertSamePixels(List<string> kept, List<string> whole)
+    {
+        for (var i = 0; i < kept.Count; i++)
+        {
+            using var a = SKBitmap.Decode(kept[i]);
+            using var b = SKBitmap.Decode(whole[i]);
+            Assert.True(a.Pixels.SequenceEqual(b.Pixels), "pixels differ in " + Path.GetFileName(kept[i]));
+        }
+    }
+
     /// <summary>A shade fading in over the whole window, with a caption under it that changes once.</summary>
     private static (List<string> Files, int Served) FadeShots(string folder, bool whole)
     {
@@ -299,16 +295,7 @@ public sealed class ChangedAreaTests
     {
         Presenter.Disabled = whole;
         var files = ShotFrames.Select(f => Path.Combine(folder, "frame" + f + ".png")).ToList();
-        List<string> lines = [];
-        var at = 0;
-        for (var i = 0; i < ShotFrames.Length; i++)
-        {
-            lines.Add("wait " + (ShotFrames[i] - at));
-            lines.Add("screenshot " + files[i]);
-            at = ShotFrames[i];
-        }
-
-        lines.Add("quit");
+        var lines = ScreenshotScript(ShotFrames, files);
         var areas = 0;
         var fromHead = 0;
         var deeper = 0;
