@@ -15,43 +15,21 @@ public sealed class ChangedAreaTests
     [WindowFact]
     public void APartlyChangedPictureIsDrawnInItsAreaAndMatchesAWholeDrawingPixelForPixel()
     {
-        var dir = Directory.CreateTempSubdirectory("chess-area-").FullName;
-        try
+        InTempFolder("chess-area-", dir =>
         {
             var (kept, areas, fromHead, deeper) = Shots(Path.Combine(dir, "kept"), whole: false);
             var (whole, _, _, _) = Shots(Path.Combine(dir, "whole"), whole: true);
             Assert.True(areas > 20, "frames drawn in part: " + areas);
             Assert.True(fromHead > 10, "frames drawn over the kept layers: " + fromHead);
             Assert.True(deeper > 5, "frames drawn over kept layers past the first change: " + deeper);
-            for (var i = 0; i < kept.Count; i++)
-            {
-                using var a = SKBitmap.Decode(kept[i]);
-                using var b = SKBitmap.Decode(whole[i]);
-                Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
-                var differ = 0;
-                for (var y = 0; y < a.Height; y++)
-                {
-                    for (var x = 0; x < a.Width; x++)
-                    {
-                        differ += a.GetPixel(x, y) == b.GetPixel(x, y) ? 0 : 1;
-                    }
-                }
-
-                Assert.True(differ == 0, $"{differ} pixels differ in {Path.GetFileName(kept[i])}");
-            }
-        }
-        finally
-        {
-            Presenter.Disabled = false;
-            Directory.Delete(dir, true);
-        }
+            AssertSamePixels(kept, whole);
+        });
     }
 
     [WindowFact]
     public void APictureOutOfDateAfterAOneOffChangeUnderAFadeIsMadeAgainAndStaysExact()
     {
-        var dir = Directory.CreateTempSubdirectory("chess-refresh-").FullName;
-        try
+        InTempFolder("chess-refresh-", dir =>
         {
             var (kept, served) = FadeShots(Path.Combine(dir, "kept"), whole: false);
 
@@ -62,12 +40,7 @@ public sealed class ChangedAreaTests
             // The caption under the shade changes once at frame 12; the shade goes on fading.
             Assert.True(served >= 20, "frames of the fade after the change drawn over a kept picture: " + served);
             AssertSamePixels(kept, whole);
-        }
-        finally
-        {
-            Presenter.Disabled = false;
-            Directory.Delete(dir, true);
-        }
+        });
     }
 
     [WindowFact]
@@ -117,8 +90,7 @@ public sealed class ChangedAreaTests
     [WindowFact]
     public void ABlackShadeFadingOverAKeptPictureIsDrawnWithItsCopyAndMatchesBlendingPixelForPixel()
     {
-        var dir = Directory.CreateTempSubdirectory("chess-shade-").FullName;
-        try
+        InTempFolder("chess-shade-", dir =>
         {
             var (kept, folded) = GradientShots(Path.Combine(dir, "kept"), whole: false);
             var foldable = DrawList.FoldableAlphas;
@@ -126,30 +98,19 @@ public sealed class ChangedAreaTests
             Assert.True(foldable > 128, "shade alphas that fold exactly: " + foldable);
             Assert.True(folded >= 10, "shades drawn with the copy: " + folded);
             AssertSamePixels(kept, whole);
-        }
-        finally
-        {
-            Presenter.Disabled = false;
-            Directory.Delete(dir, true);
-        }
+        });
     }
 
     [WindowFact]
     public void AnOpaquePanelSlidingOverAKeptPictureIsCopiedAroundAndMatchesAWholeDrawingPixelForPixel()
     {
-        var dir = Directory.CreateTempSubdirectory("chess-around-").FullName;
-        try
+        InTempFolder("chess-around-", dir =>
         {
             var (kept, around) = SlideShots(Path.Combine(dir, "kept"), whole: false);
             var (whole, _) = SlideShots(Path.Combine(dir, "whole"), whole: true);
             Assert.True(around >= 20, "copies left out under the panel: " + around);
             AssertSamePixels(kept, whole);
-        }
-        finally
-        {
-            Presenter.Disabled = false;
-            Directory.Delete(dir, true);
-        }
+        });
     }
 
     /// <summary>
@@ -257,7 +218,30 @@ public sealed class ChangedAreaTests
         {
             using var a = SKBitmap.Decode(kept[i]);
             using var b = SKBitmap.Decode(whole[i]);
-            Assert.True(a.Pixels.SequenceEqual(b.Pixels), "pixels differ in " + Path.GetFileName(kept[i]));
+            Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+            var (pa, pb) = (a.Pixels, b.Pixels);
+            var differ = 0;
+            for (var k = 0; k < pa.Length; k++)
+            {
+                differ += pa[k] == pb[k] ? 0 : 1;
+            }
+
+            Assert.True(differ == 0, $"{differ} pixels differ in {Path.GetFileName(kept[i])}");
+        }
+    }
+
+    /// <summary>Runs a window test in a fresh folder, removed after it, with the kept back buffer on again.</summary>
+    private static void InTempFolder(string prefix, Action<string> test)
+    {
+        var dir = Directory.CreateTempSubdirectory(prefix).FullName;
+        try
+        {
+            test(dir);
+        }
+        finally
+        {
+            Presenter.Disabled = false;
+            Directory.Delete(dir, true);
         }
     }
 
