@@ -118,6 +118,7 @@ public sealed partial class Engine
         string firstText = tokens.Count > 0 ? tokens.Pop() : "1";
 
         var limits = PrepareBench(ttSize, threads, limitType, limit);
+        bool chess960 = Options["UCI_Chess960"].getInt() != 0;
 
         var fens = new List<string>();
         if (fenFile == "default")
@@ -132,26 +133,31 @@ public sealed partial class Engine
         {
             int take = int.Parse(linesText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
             int first = int.Parse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            using var reader = new StreamReader(fenFile, detectEncodingFromByteOrderMarks: true);
-            int lineNo = 0;
-            string? line;
-            int wanted = take == 0 ? 1 : take;
-            while (wanted > 0 && fens.Count < wanted && (line = reader.ReadLine()) != null)
+            if (take > MaxBenchLines)
             {
-                lineNo++;
-                if (lineNo < first)
+                throw new ArgumentException("bench takes at most " + MaxBenchLines.ToString(CultureInfo.InvariantCulture) + " lines of a file");
+            }
+            using PositionFile file = PositionFile.Open(fenFile);
+            int wanted = take == 0 ? 1 : take;
+            int taken = 0;
+            while (taken < wanted && !Uci.BatchStopped && file.Next(out string? line))
+            {
+                if (file.LineNumber < first)
                 {
                     continue;
                 }
-                fens.Add(line.Trim());
+                taken++;
+                if (Accepted(line, file.LineNumber, chess960) is string fen)
+                {
+                    fens.Add(fen);
+                }
             }
         }
 
         var st = new StateStackPtr();
         long start = Time.now();
         ulong nodes = 0;
-        bool chess960 = Options["UCI_Chess960"].getInt() != 0;
-        bool stopped = false;
+        bool stopped = Uci.BatchStopped;
         for (int i = 0; i < fens.Count && !stopped; i++)
         {
             var pos = new Position(fens[i], chess960, Threads.main());
@@ -181,6 +187,28 @@ public sealed partial class Engine
             + Types.newline + "Nodes searched  : " + nodes.ToString(CultureInfo.InvariantCulture)
             + Types.newline + "Nodes/second    : " + (nodes * 1000 / (ulong)elapsed).ToString(CultureInfo.InvariantCulture) + Types.newline,
             MutexAction.ATOMIC);
+    }
+
+    /// <summary>The most lines "bench" takes from a file: it holds them all before the first search.</summary>
+    public const int MaxBenchLines = 100_000;
+
+    /// <summary>The most lines "benchfile" reads; it holds one at a time.</summary>
+    public const long MaxBenchfileLines = 100_000_000;
+
+    // A line of a position file, trimmed, when it is a sound position, as "position fen" would take
+    // it; else null, after a line that says why (the position reader trusts its input).
+    private static string? Accepted(string? line, long lineNumber, bool chess960)
+    {
+        string? fen = line?.Trim();
+        string? problem = fen == null
+            ? "longer than " + PositionFile.MaxLineLength.ToString(CultureInfo.InvariantCulture) + " characters"
+            : FenCheck.Validate(fen, chess960);
+        if (problem == null)
+        {
+            return fen;
+        }
+        inOut.WriteLine("Invalid FEN at line " + lineNumber.ToString(CultureInfo.InvariantCulture) + ": " + problem, MutexAction.ATOMIC);
+        return null;
     }
 
     // One search of a batch; true when "stop" or "quit" ended the batch meanwhile. The start
@@ -242,20 +270,22 @@ public sealed partial class Engine
 
         var limits = PrepareBench(ttSize, threads, limitType, limit);
         long first = long.Parse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        using var reader = new StreamReader(input, detectEncodingFromByteOrderMarks: true);
+        using PositionFile file = PositionFile.Open(input);
         using var writer = new StreamWriter(output, false, new System.Text.UTF8Encoding(false));
         var st = new StateStackPtr();
         long start = Time.now();
         ulong nodes = 0;
         bool chess960 = Options["UCI_Chess960"].getInt() != 0;
-        long i = 0;
-        string? line;
-        while ((line = reader.ReadLine()) != null && !Uci.BatchStopped)
+        while (!Uci.BatchStopped && file.Next(out string? line))
         {
-            i++;
-            if (i >= first)
+            long i = file.LineNumber;
+            if (i > MaxBenchfileLines)
             {
-                string fen = line.Trim();
+                inOut.WriteLine("The position file is read up to line " + MaxBenchfileLines.ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
+                break;
+            }
+            if (i >= first && Accepted(line, i, chess960) is string fen)
+            {
                 var pos = new Position(fen, chess960, Threads.main());
                 inOut.WriteLine((i + 1).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
                 if (limitType != "perft")
