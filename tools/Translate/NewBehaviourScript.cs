@@ -102,7 +102,7 @@ public sealed class NewBehaviourScript
         }
 
         text.Append("}\n");
-        run.Write(countryA, text.ToString());
+        run.Hold(countryA, text.ToString());
         run.Log.WriteLine(countryA);
     }
 }

@@ -8,9 +8,10 @@ namespace Translate;
 /// Translate localization|tasks [--site URL] [--out DIR] [--resources DIR] [--content DIR] [--pause MS]:
 /// makes the 22 translated localization tables (from resources/Localization/English/) or task
 /// tables (from content/tasks/en.json) through a web translation page, one "{code}.json" each in
-/// the output folder (by default the game's data folder). The site comes from --site or the
-/// setting "translate_site", which ships empty. Exit codes: 0 done, 1 a request failed, 2 a usage
-/// or input error.
+/// the output folder (by default the game's data folder), written only when every language is
+/// done. The site comes from --site or the setting "translate_site", which ships empty. Exit
+/// codes: 0 done, 1 a request failed or a page held no translation, 2 a usage, input or output
+/// error.
 /// </summary>
 public static class Program
 {
@@ -89,11 +90,19 @@ public static class Program
                 new TaskTran(Path.Combine(content, "tasks", "en.json"), run).Start();
             }
 
+            // Nothing is written before this: an incomplete run leaves the folder as it was.
+            int written = run.WriteAll();
+            output.WriteLine(written.ToString(CultureInfo.InvariantCulture) + " tables written to " + run.OutFolder);
             status = 0;
         }
         catch (Exception e) when (e is HttpRequestException or TimeoutException)
         {
             error.WriteLine("Translate: a request to the site failed: " + e.Message.ReplaceLineEndings(" "));
+            status = 1;
+        }
+        catch (NoTranslationException e)
+        {
+            error.WriteLine("Translate: " + e.Message);
             status = 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
@@ -104,7 +113,7 @@ public static class Program
 
         if (run.Mismatches.Count > 0)
         {
-            output.WriteLine("Translations whose placeholders differ from the English, or that came back empty:");
+            output.WriteLine("Translations whose placeholders differ from the English:");
             run.Mismatches.ForEach(output.WriteLine);
         }
 

@@ -93,7 +93,7 @@ public sealed class TaskTran
             run.Pause();
         }
 
-        run.Write(countryA, newTcc.ToJsonString(TranslateRun.JsonOptions) + "\n");
+        run.Hold(countryA, newTcc.ToJsonString(TranslateRun.JsonOptions) + "\n");
         run.Log.WriteLine(countryA);
     }
 }

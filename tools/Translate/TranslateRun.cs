@@ -8,7 +8,7 @@ namespace Translate;
 
 /// <summary>
 /// What both tools share in one run: the output folder, the pause between requests, the lines
-/// they write and the translations whose placeholders went astray.
+/// they write, the tables made so far and the translations whose placeholders went astray.
 /// </summary>
 public sealed partial class TranslateRun
 {
@@ -18,6 +18,8 @@ public sealed partial class TranslateRun
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         WriteIndented = true,
     };
+
+    private readonly List<(string Code, string Text)> tables = [];
 
     public TranslateRun(string outFolder, int pauseMilliseconds, TextWriter log)
     {
@@ -33,7 +35,7 @@ public sealed partial class TranslateRun
 
     public TextWriter Log { get; }
 
-    /// <summary>"{code} {key}: {translation}" of every translation whose {n} placeholders differ from the English, or that came back empty.</summary>
+    /// <summary>"{code} {key}: {translation}" of every translation whose {n} placeholders differ from the English.</summary>
     public List<string> Mismatches { get; } = [];
 
     /// <summary>Waits a pseudo-random time so the site is never flooded.</summary>
@@ -45,23 +47,51 @@ public sealed partial class TranslateRun
         }
     }
 
-    /// <summary>Notes a translation that lost, gained or changed a placeholder, or is empty.</summary>
+    /// <summary>Notes a translation that lost, gained or changed a placeholder.</summary>
     public void Check(string code, string key, string english, string translation)
     {
-        bool empty = translation.Length == 0 && english.Length > 0;
-        if (empty || !Placeholders(english).SequenceEqual(Placeholders(translation)))
+        if (!Placeholders(english).SequenceEqual(Placeholders(translation)))
         {
             Mismatches.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1}: {2}", code, key, translation));
         }
     }
 
-    /// <summary>Writes "{code}.json" into the output folder as UTF-8 without a byte-order mark.</summary>
-    public string Write(string code, string text)
+    /// <summary>Holds the text of "{code}.json" until the whole run has succeeded (<see cref="WriteAll"/>).</summary>
+    public void Hold(string code, string text) => tables.Add((code, text));
+
+    /// <summary>
+    /// Writes every table held into the output folder as UTF-8 without a byte-order mark, all or
+    /// none: each goes to a temporary file beside its place, and only when all are written are
+    /// they moved into place. Answers the number written.
+    /// </summary>
+    public int WriteAll()
     {
         Directory.CreateDirectory(OutFolder);
-        string path = Path.Combine(OutFolder, code + ".json");
-        File.WriteAllText(path, text, new UTF8Encoding(false));
-        return path;
+        var written = new List<(string Temporary, string Path)>();
+        try
+        {
+            foreach ((string code, string text) in tables)
+            {
+                string path = Path.Combine(OutFolder, code + ".json");
+                string temporary = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+                written.Add((temporary, path));
+                File.WriteAllText(temporary, text, new UTF8Encoding(false));
+            }
+
+            foreach ((string temporary, string path) in written)
+            {
+                File.Move(temporary, path, overwrite: true);
+            }
+        }
+        finally
+        {
+            foreach ((string temporary, _) in written)
+            {
+                File.Delete(temporary);
+            }
+        }
+
+        return written.Count;
     }
 
     /// <summary>The text as one JSON string.</summary>

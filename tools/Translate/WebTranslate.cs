@@ -19,6 +19,11 @@ public static partial class WebTranslate
 
     private const string QueryFormat = "/m?sl=auto&tl={0}&hl={1}&q={2}";
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // How long the rest of an answer may keep the wire quiet before the answer counts as whole.
+    private static readonly TimeSpan QuietAfterBody = TimeSpan.FromSeconds(2);
+
     /// <summary>The translation site's base address, without a closing slash.</summary>
     public static string WebTranslateUrl { get; set; } = string.Empty;
 
@@ -27,36 +32,38 @@ public static partial class WebTranslate
 
     /// <summary>
     /// The text in the language <paramref name="to"/>; the site detects the source language itself
-    /// (<paramref name="from"/> only names the page's own language). Empty when the page holds no
-    /// result; a failed request throws.
+    /// (<paramref name="from"/> only names the page's own language). A page without a result, or
+    /// with an empty one for a text that is not blank, throws <see cref="NoTranslationException"/>;
+    /// a failed request throws as <see cref="GetResultHtml"/> says.
     /// </summary>
     public static string Translate(string text, string to, string from)
     {
         string url = string.Format(CultureInfo.InvariantCulture, WebTranslateAPI,
             Uri.EscapeDataString(to), Uri.EscapeDataString(from), Uri.EscapeDataString(text));
         string html = GetResultHtml(url, new CookieContainer(), WebTranslateUrl);
-        string result = string.Empty;
-        foreach (Match match in ResultContainer().Matches(html))
-        {
-            result = match.Groups["lan"].Value;
-        }
+        MatchCollection matches = ResultContainer().Matches(html);
 
         // The page writes its text as HTML: an apostrophe comes as "&#39;", a quote as "&quot;".
-        return WebUtility.HtmlDecode(result);
+        string result = matches.Count == 0 ? string.Empty : WebUtility.HtmlDecode(matches[^1].Groups["lan"].Value);
+        if (matches.Count == 0 || (string.IsNullOrWhiteSpace(result) && !string.IsNullOrWhiteSpace(text)))
+        {
+            throw new NoTranslationException(text, to);
+        }
+
+        return result;
     }
 
     /// <summary>
     /// The page at <paramref name="url"/> as UTF-8 text, asked the way the page's own script asks.
     /// Redirects are followed only within the site's own scheme, host and port, and a body is read
     /// up to <see cref="MaxBodyBytes"/>. Throws <see cref="HttpRequestException"/> for any failed
-    /// request (a refused connection, an error status, a redirect off the site, a body too large)
-    /// and <see cref="TimeoutException"/> past the time-out.
+    /// request (a refused connection, an error status, a redirect off the site, a body too large,
+    /// compressed though no compression was asked for, longer or shorter than its announced
+    /// length, or not UTF-8) and <see cref="TimeoutException"/> past the time-out.
     /// </summary>
     public static string GetResultHtml(string url, CookieContainer cookies, string referer)
     {
         var site = new Uri(referer, UriKind.Absolute);
-        using var handler = new HttpClientHandler { CookieContainer = cookies, UseCookies = true, AllowAutoRedirect = false };
-        using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         // One time-out for the whole request: its redirects and the reading of the body.
         using var time = new CancellationTokenSource(TimeoutMilliseconds);
         var address = new Uri(url, UriKind.Absolute);
@@ -64,26 +71,76 @@ public static partial class WebTranslate
         {
             for (int redirects = 0; ; redirects++)
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, address);
-                request.Headers.TryAddWithoutValidation("X-Requested-With", "XMLHttpRequest");
-                request.Headers.TryAddWithoutValidation("Accept", Accept);
-                request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
-                request.Headers.TryAddWithoutValidation("Referer", referer);
-                using HttpResponseMessage response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, time.Token);
-                int status = (int)response.StatusCode;
-                if (status is >= 300 and < 400 && response.Headers.Location is Uri location)
+                // A client of its own for each step, so that its one connection is the answer's.
+                var wires = new List<WireStream>();
+                try
                 {
-                    address = NextAddress(site, address, location, redirects);
-                    continue;
-                }
+                    Uri? next = null;
+                    byte[] body = [];
+                    long? announced = null;
+                    bool drain = false;
+                    using (var handler = NewHandler(cookies, wires))
+                    using (var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan })
+                    using (var request = new HttpRequestMessage(HttpMethod.Get, address))
+                    {
+                        request.Headers.TryAddWithoutValidation("X-Requested-With", "XMLHttpRequest");
+                        request.Headers.TryAddWithoutValidation("Accept", Accept);
+                        request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+                        request.Headers.TryAddWithoutValidation("Referer", referer);
+                        request.Headers.ConnectionClose = true;
+                        using HttpResponseMessage response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, time.Token);
+                        int status = (int)response.StatusCode;
+                        if (status is >= 300 and < 400 && response.Headers.Location is Uri location)
+                        {
+                            next = NextAddress(site, address, location, redirects);
+                        }
+                        else if (!response.IsSuccessStatusCode)
+                        {
+                            throw new HttpRequestException(string.Format(CultureInfo.InvariantCulture, "HTTP {0} {1}",
+                                status, response.ReasonPhrase), null, response.StatusCode);
+                        }
+                        else
+                        {
+                            RefuseCompressed(response.Content);
+                            if (response.Headers.TransferEncodingChunked != true)
+                            {
+                                announced = response.Content.Headers.ContentLength;
+                            }
 
-                if (!response.IsSuccessStatusCode)
+                            body = ReadLimited(response.Content, announced, time.Token);
+
+                            // Only a connection the answer closes is let go by the client unread.
+                            drain = response.Headers.ConnectionClose == true;
+                        }
+                    }
+
+                    if (next != null)
+                    {
+                        address = next;
+                        continue;
+                    }
+
+                    if (announced is long length && wires.Count > 0)
+                    {
+                        WireStream wire = wires[^1];
+                        if (drain)
+                        {
+                            wire.Drain(length, QuietAfterBody, time.Token);
+                        }
+
+                        if (wire.BodyReceived > length)
+                        {
+                            throw new HttpRequestException(string.Format(CultureInfo.InvariantCulture,
+                                "the answer is longer than its announced {0} bytes", length));
+                        }
+                    }
+
+                    return Decode(body);
+                }
+                finally
                 {
-                    throw new HttpRequestException(string.Format(CultureInfo.InvariantCulture, "HTTP {0} {1}",
-                        status, response.ReasonPhrase), null, response.StatusCode);
+                    wires.ForEach(w => w.Release());
                 }
-
-                return ReadLimited(response.Content, time.Token);
             }
         }
         catch (OperationCanceledException e)
@@ -124,9 +181,33 @@ public static partial class WebTranslate
         && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
         && a.Port == b.Port;
 
-    private static string ReadLimited(HttpContent content, CancellationToken token)
+    // No compression is asked for, so the client does not undo one: a compressed body is refused.
+    private static SocketsHttpHandler NewHandler(CookieContainer cookies, List<WireStream> wires) => new()
     {
-        if (content.Headers.ContentLength > MaxBodyBytes)
+        CookieContainer = cookies,
+        UseCookies = true,
+        AllowAutoRedirect = false,
+        AutomaticDecompression = DecompressionMethods.None,
+        PlaintextStreamFilter = (context, _) =>
+        {
+            var wire = new WireStream(context.PlaintextStream);
+            wires.Add(wire);
+            return ValueTask.FromResult<Stream>(wire);
+        },
+    };
+
+    private static void RefuseCompressed(HttpContent content)
+    {
+        var codings = content.Headers.ContentEncoding.Where(c => !c.Equals("identity", StringComparison.OrdinalIgnoreCase)).ToList();
+        if (codings.Count > 0)
+        {
+            throw new HttpRequestException("the answer is compressed (" + string.Join(", ", codings) + "), which was not asked for");
+        }
+    }
+
+    private static byte[] ReadLimited(HttpContent content, long? announced, CancellationToken token)
+    {
+        if (announced > MaxBodyBytes)
         {
             throw new HttpRequestException("the answer is larger than " + MaxBodyBytes + " bytes");
         }
@@ -135,19 +216,49 @@ public static partial class WebTranslate
         using var buffer = new MemoryStream();
         byte[] chunk = new byte[16384];
         int read;
-        while ((read = body.ReadAsync(chunk, token).AsTask().GetAwaiter().GetResult()) > 0)
+        try
         {
-            if (buffer.Length + read > MaxBodyBytes)
+            while ((read = body.ReadAsync(chunk, token).AsTask().GetAwaiter().GetResult()) > 0)
             {
-                throw new HttpRequestException("the answer is larger than " + MaxBodyBytes + " bytes");
-            }
+                if (buffer.Length + read > MaxBodyBytes)
+                {
+                    throw new HttpRequestException("the answer is larger than " + MaxBodyBytes + " bytes");
+                }
 
-            buffer.Write(chunk, 0, read);
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (HttpIOException e) when (e.HttpRequestError == HttpRequestError.ResponseEnded && announced != null)
+        {
+            throw new HttpRequestException(string.Format(CultureInfo.InvariantCulture,
+                "the answer ended after {0} of its announced {1} bytes", buffer.Length, announced), e);
         }
 
-        buffer.Position = 0;
-        using var reader = new StreamReader(buffer, new UTF8Encoding(false));
-        return reader.ReadToEnd();
+        return buffer.ToArray();
+    }
+
+    // The page is UTF-8; anything else (a gzip stream sent unannounced, another encoding) is refused.
+    private static string Decode(byte[] body)
+    {
+        if (body.Length >= 2 && body[0] == 0x1F && body[1] == 0x8B)
+        {
+            throw new HttpRequestException("the answer is gzip data, which was not asked for");
+        }
+
+        ReadOnlySpan<byte> text = body.AsSpan();
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+
+        try
+        {
+            return StrictUtf8.GetString(text);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new HttpRequestException("the answer is not UTF-8 text");
+        }
     }
 
     [GeneratedRegex("<div\\b[^>]*\\bclass\\s*=\\s*[\"']result-container[\"'][^>]*>(?<lan>.*?)</div>", RegexOptions.Singleline | RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]

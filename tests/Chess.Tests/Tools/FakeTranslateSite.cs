@@ -109,10 +109,11 @@ internal sealed class FakeTranslateSite : IDisposable
         var request = new FakeRequest(lines[0], headers);
         Requests.Enqueue(request);
         FakeReply reply = handler(request);
-        byte[] bytes = Encoding.UTF8.GetBytes(reply.Body);
-        long length = reply.FillerBytes > 0 ? reply.FillerBytes : bytes.Length;
+        byte[] bytes = reply.Bytes ?? Encoding.UTF8.GetBytes(reply.Body);
+        long length = reply.FillerBytes > 0 ? reply.FillerBytes : reply.Announce ?? bytes.Length;
         string head2 = "HTTP/1.1 " + reply.Status + " " + (reply.Status == 200 ? "OK" : "Failed") + "\r\n"
             + "Content-Type: text/html; charset=utf-8\r\n"
+            + (reply.ContentEncoding != null ? "Content-Encoding: " + reply.ContentEncoding + "\r\n" : "")
             + (reply.Location != null ? "Location: " + reply.Location + "\r\n" : "")
             + (reply.FillerBytes > 0 && !reply.StateLength ? "" : "Content-Length: " + length + "\r\n")
             + "Connection: close\r\n\r\n";
@@ -144,9 +145,19 @@ internal sealed class FakeTranslateSite : IDisposable
 
 /// <summary>
 /// What the site answers: a status and body, a Location header if given, or instead of the body
-/// <see cref="FillerBytes"/> bytes of filler, with or without a Content-Length that says so.
+/// <see cref="FillerBytes"/> bytes of filler, with or without a Content-Length that says so. A
+/// body may instead be given as <see cref="Bytes"/>, announced with another length
+/// (<see cref="Announce"/>) and labelled with a Content-Encoding.
 /// </summary>
-internal sealed record FakeReply(int Status, string Body, string? Location = null, long FillerBytes = 0, bool StateLength = true);
+internal sealed record FakeReply(
+    int Status,
+    string Body,
+    string? Location = null,
+    long FillerBytes = 0,
+    bool StateLength = true,
+    byte[]? Bytes = null,
+    long? Announce = null,
+    string? ContentEncoding = null);
 
 /// <summary>One request as it arrived: "GET /m?... HTTP/1.1" and the headers by name.</summary>
 internal sealed record FakeRequest(string RequestLine, IReadOnlyDictionary<string, string> Headers)

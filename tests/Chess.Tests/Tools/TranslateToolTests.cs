@@ -99,7 +99,7 @@ public sealed class TranslateToolTests : IDisposable
     [Theory]
     [InlineData("500")]
     [InlineData("refused")]
-    public void A_failed_request_ends_the_run_with_no_table_for_that_language(string failure)
+    public void A_failed_request_ends_the_run_and_writes_no_table(string failure)
     {
         WriteEnglish("en.json", new() { ["A"] = "One", ["B"] = "Two" });
         using var site = new FakeTranslateSite(r => r.Query()["tl"] == "fr" ? (500, "busy") : (200, FakeTranslateSite.Page("x")));
@@ -112,8 +112,40 @@ public sealed class TranslateToolTests : IDisposable
         // Without --out the tables go to the data folder.
         Assert.Equal(1, TranslateTool.Run(["localization", "--site", address, "--resources", dir, "--pause", "0"], output, error));
         Assert.Contains("failed", error.ToString(), StringComparison.Ordinal);
-        string[] written = [.. Directory.GetFiles(DataFolder.Path, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Where(NewBehaviourScript.country.Contains).Order()];
-        Assert.Equal(failure == "500" ? ["ar", "cs", "da", "fi", "nl"] : [], written);
+
+        // The languages before French were made, but a run that did not end makes no table.
+        Assert.Equal(failure == "500" ? (5 * 2) + 1 : 0, site.Requests.Count);
+        Assert.Empty(Directory.Exists(DataFolder.Path) ? Directory.GetFiles(DataFolder.Path, "*.json*") : []);
+    }
+
+    [Theory]
+    [InlineData("no result", "Translate: the site's page holds no translation into ar of \"One\"")]
+    [InlineData("empty result", "Translate: the site's page holds no translation into ar of \"One\"")]
+    [InlineData("gzip", "Translate: a request to the site failed: the answer is compressed (gzip), which was not asked for")]
+    [InlineData("gzip unlabelled", "Translate: a request to the site failed: the answer is gzip data, which was not asked for")]
+    [InlineData("latin-1", "Translate: a request to the site failed: the answer is not UTF-8 text")]
+    [InlineData("longer", "Translate: a request to the site failed: the answer is longer than its announced 66 bytes")]
+    [InlineData("shorter", "Translate: a request to the site failed: the answer ended after 66 of its announced 100 bytes")]
+    public void A_page_that_is_not_what_was_asked_for_ends_the_run_in_one_line_and_writes_nothing(string answer, string message)
+    {
+        WriteEnglish("en.json", new() { ["A"] = "One", ["B"] = "Two" });
+        byte[] page = System.Text.Encoding.UTF8.GetBytes(FakeTranslateSite.Page("Eins"));
+        using var site = new FakeTranslateSite(_ => answer switch
+        {
+            "no result" => new FakeReply(200, "<html><body>Try again later</body></html>"),
+            "empty result" => new FakeReply(200, FakeTranslateSite.Page(" ")),
+            "gzip" => new FakeReply(200, "", Bytes: Gzip(page), ContentEncoding: "gzip"),
+            "gzip unlabelled" => new FakeReply(200, "", Bytes: Gzip(page)),
+            "latin-1" => new FakeReply(200, "", Bytes: System.Text.Encoding.Latin1.GetBytes("<div class=\"result-container\">Größe</div>")),
+            "longer" => new FakeReply(200, "", Bytes: [.. page, .. "<!-- and more -->"u8], Announce: page.Length),
+            _ => new FakeReply(200, "", Bytes: page, Announce: 100),
+        });
+
+        Assert.Equal(1, RunTool("localization", site));
+        Assert.Equal(66, page.Length);
+        Assert.Equal([message], error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Single(site.Requests);
+        Assert.False(Directory.Exists(Out));
     }
 
     [Theory]
@@ -187,6 +219,17 @@ public sealed class TranslateToolTests : IDisposable
 
     private int RunTool(string command, FakeTranslateSite site, params string[] more) =>
         TranslateTool.Run([command, "--site", site.Address, "--out", Out, "--resources", dir, "--pause", "0", .. more], output, error);
+
+    private static byte[] Gzip(byte[] bytes)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal))
+        {
+            gzip.Write(bytes);
+        }
+
+        return packed.ToArray();
+    }
 
     private void WriteEnglish(string file, Dictionary<string, string> entries)
     {
