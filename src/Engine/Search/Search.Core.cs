@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 
 namespace TarrowickPortApp_5._0;
 
+// The search of one node: table probe, pruning, the move loop and the root move updates.
 public static partial class Search
 {
     private const int Inf = Types.InfiniteScore;

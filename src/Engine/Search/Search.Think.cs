@@ -3,6 +3,7 @@ using System.Globalization;
 
 namespace TarrowickPortApp_5._0;
 
+// A search from the root: book probe, iterative deepening in aspiration windows, the best move.
 public static partial class Search
 {
     public static void think()

@@ -6,6 +6,7 @@ using System.Text;
 
 namespace TarrowickPortApp_5._0;
 
+// The search's state (limits, signals, root moves, statistics), its reduction tables, helpers.
 /// <summary>The tree search: alpha-beta with quiescence, iterative deepening at the root.</summary>
 public static partial class Search
 {
