@@ -120,7 +120,7 @@ public sealed class SearchTests : IDisposable
             if (Interlocked.Increment(ref calls) == 1)
             {
                 entered.Set();
-                release.Wait();
+                release.Wait(TimeSpan.FromSeconds(30));
             }
         };
         Uci.send("position startpos");

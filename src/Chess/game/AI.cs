@@ -69,7 +69,9 @@ public class AI : Singleton<AI>
         }
         try
         {
+#pragma warning disable RS0030 // always ends: the start builds tables and starts threads, with nothing to wait on but the processor, and ends or throws
             start.Wait();
+#pragma warning restore RS0030
             return true;
         }
         catch (AggregateException)

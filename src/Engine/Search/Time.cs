@@ -14,5 +14,7 @@ public static class Time
     public static long now() => Clock?.Invoke() ?? Watch.ElapsedMilliseconds;
 
     /// <summary>Wall-clock milliseconds, used only to seed variation.</summary>
+#pragma warning disable RS0030 // the engine's own clock: the seed wants the time of day, not a duration
     public static long wall() => DateTime.Now.Ticks / 10000;
+#pragma warning restore RS0030
 }

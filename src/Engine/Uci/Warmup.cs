@@ -42,7 +42,12 @@ internal static class Warmup
     private static readonly ManualResetEventSlim Done = new();
 
     /// <summary>Waits, without ending it, until the warm-up has finished (tools that measure steady speed).</summary>
-    internal static void WaitDone() => Done.Wait();
+    internal static void WaitDone()
+    {
+#pragma warning disable RS0030 // always ends: the main search thread sets it in a finally once its few rounds of bounded searches are done
+        Done.Wait();
+#pragma warning restore RS0030
+    }
 
     /// <summary>Set by the engine's constructor once the hash table and every other table exist.</summary>
     internal static void Release() => EngineBuilt.Set();
@@ -55,7 +60,9 @@ internal static class Warmup
     {
         try
         {
+#pragma warning disable RS0030 // always ends: the constructor sets it in a finally, and this thread exists only once the constructor made it
             EngineBuilt.Wait();
+#pragma warning restore RS0030
             if (Engine.TT.Entries != 0 && Engine.Threads.Count != 0)
             {
                 Searches(thread);

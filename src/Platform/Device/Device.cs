@@ -179,7 +179,7 @@ public static class Device
             var folder = DataFolder();
             Directory.CreateDirectory(folder);
             path = Path.Combine(folder, "Feedback.eml");
-            File.WriteAllText(path, FeedbackMail.Build(to, subject, body, attachmentPath, DateTimeOffset.Now));
+            File.WriteAllText(path, FeedbackMail.Build(to, subject, body, attachmentPath, new DateTimeOffset(Clock.Now)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {

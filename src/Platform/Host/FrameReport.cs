@@ -35,7 +35,7 @@ public static class FrameReport
         }
 
         using var self = Process.GetCurrentProcess();
-        var sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        var sinceStart = (Clock.SystemNow - self.StartTime).TotalMilliseconds;
         Marks.Add((name, sinceStart, Stopwatch.GetElapsedTime(windowOpened).TotalMilliseconds));
     }
 

@@ -18,13 +18,18 @@ public static class Clock
         {
             if (fixedAt is not { } at)
             {
-                return DateTime.Now;
+                return SystemNow;
             }
             return followFrames ? at.AddSeconds(Time.UnscaledTime - fixedAtUnscaled) : at;
         }
     }
 
     public static DateTime Today => Now.Date;
+
+    /// <summary>The system's local time, fixed or not: for figures measured against the system's own times.</summary>
+#pragma warning disable RS0030 // this is the clock
+    public static DateTime SystemNow => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Fixes the clock at the local time <paramref name="localNow"/>; with <paramref name="moveWithFrames"/> it then runs on with the frames.</summary>
     public static void Fix(DateTime localNow, bool moveWithFrames = false)

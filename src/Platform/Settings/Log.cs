@@ -46,7 +46,7 @@ public static class Log
         {
             text = Mask(message ?? string.Empty);
             StreamWriter? file = OpenFile(folder);
-            string line = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " "
+            string line = Clock.SystemNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " "
                 + Tag(level) + " " + text;
             if (EchoToStderr)
             {
