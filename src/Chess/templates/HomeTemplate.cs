@@ -6,7 +6,7 @@ namespace Chess;
 /// <summary>
 /// The scene "Home": one fitted canvas holding the portrait and the landscape layout (each with
 /// the background, the title emblem and its button group: the play modes in a column, the other
-/// entries in a bar), and the popup layer.
+/// entries in a bar), the toast and the popup layer.
 /// </summary>
 public static class HomeTemplate
 {
@@ -38,6 +38,9 @@ public static class HomeTemplate
             home.vertical2D.SetActive(false);
             home.horizontal3D.SetActive(false);
 
+            // The home screen's popups (settings, rewards, shop) and the store raise tips too.
+            SceneObject overlay = GameSceneTemplate.Fitted(Ui.Canvas(null, "Overlay", reference: CanvasMatch.PortraitReference, match: 0.5f, sortOrder: 150));
+            GameSceneTemplate.BuildToast(overlay);
             DialogLayerTemplate.Build();
         }
     }

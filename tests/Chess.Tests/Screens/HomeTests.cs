@@ -22,6 +22,34 @@ public sealed class HomeTests : ScreensTest
         Assert.All(home.bgs, image => Assert.Same(AssetManager.Instance.GetBackground(), image.Sprite));
     }
 
+    /// <summary>A data folder that cannot be used is told on the home screen, the first screen after the start.</summary>
+    [Fact]
+    public void AStoreNoticeFromTheStartIsShownOnTheHomeScreen()
+    {
+        string? fallback = null;
+        try
+        {
+            DataFolder.Override("/dev/null/chess");
+            fallback = DataFolder.Path;
+            Host.FrameSeconds = 0.05f;
+            Launch(launchesBefore: 1);
+            Host.StepSeconds(0.7f);
+            Assert.True(AtHome);
+            Host.Step(2);
+            GameTip tip = Assert.Single(World.FindAll<GameTip>(), t => t.Owner.ActiveInHierarchy);
+            Assert.Contains("/dev/null/chess", tip.text!.Value, StringComparison.Ordinal);
+            Assert.Contains(fallback, tip.text.Value, StringComparison.Ordinal);
+        }
+        finally
+        {
+            DataFolder.Override(DataDir);
+            if (fallback != null && fallback.StartsWith(Path.GetTempPath(), StringComparison.Ordinal))
+            {
+                Directory.Delete(fallback, recursive: true);
+            }
+        }
+    }
+
     [Fact]
     public void APopupHidesTheButtonsUntilItCloses()
     {
