@@ -29,6 +29,10 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
     private float remaining;
     private Action<bool>? closed;
 
+    /// <summary>The banner strip while it is drawn, or none.</summary>
+    public static SceneObject? ShownBanner =>
+        StandInAdService.Shared.Presenter is AdOverlayTemplate { IsDestroyed: false, banner: { ActiveInHierarchy: true } shown } ? shown : null;
+
     /// <summary>Builds the overlay canvas and makes it the shared stand-in service's presenter.</summary>
     public static AdOverlayTemplate Install()
     {

@@ -352,16 +352,15 @@ public static class GameSceneTemplate
         return panel;
     }
 
-    /// <summary>The toast that shows every tip of a scene; other play scenes reuse it.</summary>
     /// <summary>Where the toast's centre sits, as a fraction of the screen from its lower left.</summary>
     public static readonly Vector2 ToastAnchor = new(0.5f, 0.18f);
 
+    /// <summary>The toast that shows every tip of a scene; every scene that raises tips builds one.</summary>
     public static void BuildToast(SceneObject overlay)
     {
         Sprite? face = GameUi.Sprite("Toast");
-        // Low on the screen in either shape: tall, between a popup's lower edge and the info plate;
-        // wide, under the setup's level tiles and their captions (over its play button, which still
-        // takes presses through the toast).
+        // Low on the screen by default; over a popup it moves to where it covers none of its
+        // controls (GameTip.Place).
         SceneObject toast = Ui.Rect(
             overlay,
             "Toast",

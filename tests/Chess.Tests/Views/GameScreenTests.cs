@@ -128,6 +128,86 @@ public sealed class GameScreenTests : ViewsTest
         LayoutAssert.Apart(toast, setup.colored!.Owner, gap: 4f);
     }
 
+    /// <summary>
+    /// Tall and wide, a tip raised over the setup, the settings (scrolled to their level strip,
+    /// where the locked tile raises it) or the wheel stands on the window and covers none of the
+    /// popup's controls as they are seen (cut to their scroll views).
+    /// </summary>
+    [Theory]
+    [InlineData(true, DialogType.Opening)]
+    [InlineData(false, DialogType.Opening)]
+    [InlineData(true, DialogType.Setting)]
+    [InlineData(false, DialogType.Setting)]
+    [InlineData(true, DialogType.Wheel)]
+    [InlineData(false, DialogType.Wheel)]
+    public void ATipOverAPopupCoversNoneOfItsControls(bool portrait, DialogType popup)
+    {
+        Store.SetInt("LockTestUser", 1);
+        StartScene(portrait: portrait, width: portrait ? 540 : 1280, height: portrait ? 960 : 720, play: popup != DialogType.Opening);
+        DialogManager manager = DialogManager.Instance!;
+        if (popup != DialogType.Opening)
+        {
+            manager.Show(popup);
+        }
+
+        Host.StepSeconds(0.4f);
+        Dialog top = manager.CurrentDialog!;
+        switch (top)
+        {
+            case OpeningDialog setup:
+                setup.OnMaskClick();
+                break;
+            case SettingDialog settings:
+                settings.content!.Owner.Parent!.GetComponent<ScrollView>()!.VerticalNormalizedPosition = 0f;
+                Host.Step();
+                Assert.True(Visible(settings.levels[1]!.Owner).Height > 0f, "the level strip is in view");
+                settings.OnMaskClick();
+                break;
+            default:
+                ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));
+                break;
+        }
+
+        Host.Step(2);
+        SceneObject toast = World.FindFirst<GameTip>()!.Owner;
+        Assert.Single(Tips);
+        LayoutAssert.Inside(toast, Scene.rect!.Owner);
+        int controls = 0;
+        foreach (Selectable control in top.Owner.GetComponentsInChildren<Selectable>())
+        {
+            UiRect seen = Visible(control.Owner);
+            if (seen.Width > 0f && seen.Height > 0f)
+            {
+                controls++;
+                (float l, float b, float r, float t) = LayoutAssert.Bounds(toast);
+                Assert.True(r <= seen.X || seen.XMax <= l || t <= seen.Y || seen.YMax <= b, $"the tip covers {control.Owner.Name}");
+            }
+        }
+
+        Assert.True(controls >= 2, "the popup's controls are in view");
+    }
+
+    /// <summary>The window rectangle of an object cut to every clipping view above it.</summary>
+    private static UiRect Visible(SceneObject obj)
+    {
+        static UiRect Of(SceneObject o)
+        {
+            (float l, float b, float r, float t) = LayoutAssert.Bounds(o);
+            return new UiRect(l, b, r - l, t - b);
+        }
+
+        UiRect seen = Of(obj);
+        for (SceneObject? o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<ClipMask>() != null)
+            {
+                seen = seen.Intersect(Of(o));
+            }
+        }
+
+        return seen;
+    }
+
     /// <summary>The developer's "pieces N" redraws the pieces of the 3D board on screen with set N.</summary>
     [Fact]
     public void ThePiecesCommandRedrawsTheBoardOnScreen()

@@ -1,8 +1,12 @@
+using System.Numerics;
 using Platform;
 
 namespace Chess;
 
-/// <summary>The toast: shows a tip at full alpha and fades it out over two seconds.</summary>
+/// <summary>
+/// The toast: shows a tip at full alpha and fades it out over two seconds, standing where it
+/// covers no control of the popup on top.
+/// </summary>
 public class GameTip : Component
 {
     public const float FadeSeconds = 2f;
@@ -10,6 +14,8 @@ public class GameTip : Component
     public RectTransform? rt;
     public AlphaGroup? cg;
     public Text? text;
+
+    private readonly List<UiRect> controls = [];
 
     protected override void OnCreate() => ShareEvent.OnGameTip += ShowAuto;
 
@@ -39,7 +45,69 @@ public class GameTip : Component
             rt?.SetSize(BoardViewRules.ToastSize(w, h));
         }
 
+        // Each tip starts from the usual height; it leaves it only for a control in the way.
+        if (rt != null)
+        {
+            rt.AnchoredPosition = Vector2.Zero;
+        }
+
         ShowTip();
+        Place();
+    }
+
+    // A popup that grows, slides or scrolls while the tip shows may move a control under it.
+    protected override void OnLateUpdate() => Place();
+
+    /// <summary>
+    /// Keeps the toast where it stands while that covers no control of the popup on top and is
+    /// clear of the window's edges and the banner; else moves it up or down to the nearest such place.
+    /// </summary>
+    public void Place()
+    {
+        if (rt == null || rt.ParentRect is not { } parent || !Owner.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        UiRect box = TipPlacement.Bounds(rt.Owner);
+        float unit = rt.Width > 0f ? box.Width / rt.Width : 0f;
+        if (!(unit > 0f))
+        {
+            return;
+        }
+
+        UiRect area = TipPlacement.Bounds(parent.Owner);
+        float floor = area.Y;
+        float ceiling = area.YMax;
+        if (AdOverlayTemplate.ShownBanner is { } banner)
+        {
+            UiRect strip = TipPlacement.Bounds(banner);
+            if (strip.Center.Y < area.Center.Y)
+            {
+                floor = MathF.Max(floor, strip.YMax);
+            }
+            else
+            {
+                ceiling = MathF.Min(ceiling, strip.Y);
+            }
+        }
+
+        if (DialogManager.Find()?.CurrentDialog is { IsHiding: false } top && top.Owner.ActiveInHierarchy)
+        {
+            TipPlacement.Controls(top.Owner, controls);
+        }
+        else
+        {
+            controls.Clear();
+        }
+
+        float gap = TipPlacement.Gap * unit;
+        float centre = box.Center.Y;
+        if (TipPlacement.FreeCentre(centre, box.Height, box.X, box.XMax, floor + gap, ceiling - gap, controls, gap) is { } free
+            && MathF.Abs(free - centre) > 0.01f)
+        {
+            rt.AnchoredPosition += new Vector2(0f, (free - centre) / unit);
+        }
     }
 
     public void ShowTip()

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>
+/// Where the toast stands: where it is (at first its usual height) unless a control of the popup
+/// on top lies there; then at the nearest height, still centred across, that covers none. All
+/// rectangles are in window space (y up).
+/// </summary>
+public static class TipPlacement
+{
+    /// <summary>Room kept between the toast and a control or the window's edge, in canvas units.</summary>
+    public const float Gap = 12f;
+
+    private static readonly UiRect Everywhere = new(-1e6f, -1e6f, 2e6f, 2e6f);
+
+    /// <summary>The drawn rectangles of the controls under <paramref name="root"/>, each cut to the scroll views it sits in.</summary>
+    public static void Controls(SceneObject root, List<UiRect> into)
+    {
+        into.Clear();
+        Walk(root, Everywhere, into);
+    }
+
+    /// <summary>The rectangle an interface object covers in window space.</summary>
+    public static UiRect Bounds(SceneObject obj)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        RectTransform.Of(obj).GetWorldCorners(c);
+        float left = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        float right = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float bottom = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        float top = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return new UiRect(left, bottom, right - left, top - bottom);
+    }
+
+    /// <summary>
+    /// The centre height nearest to <paramref name="from"/> at which a box of the given height,
+    /// spanning <paramref name="left"/> to <paramref name="right"/>, stays between
+    /// <paramref name="floor"/> and <paramref name="ceiling"/> and keeps <paramref name="gap"/>
+    /// away from every block beside or under it; null when there is none.
+    /// </summary>
+    public static float? FreeCentre(float from, float height, float left, float right, float floor, float ceiling, IReadOnlyList<UiRect> blocks, float gap)
+    {
+        float half = height / 2f;
+        float lo = floor + half;
+        float hi = ceiling - half;
+        if (lo > hi)
+        {
+            return null;
+        }
+
+        float? best = null;
+        Consider(Math.Clamp(from, lo, hi));
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            if (Across(blocks[i]))
+            {
+                Consider(blocks[i].Y - gap - half);
+                Consider(blocks[i].YMax + gap + half);
+            }
+        }
+
+        return best;
+
+        bool Across(UiRect b) => b.XMax + gap > left && b.X - gap < right;
+
+        void Consider(float y)
+        {
+            if (y < lo || y > hi || (best is { } b && MathF.Abs(b - from) <= MathF.Abs(y - from)))
+            {
+                return;
+            }
+
+            // A box standing exactly a gap away touches nothing; the slack absorbs rounding.
+            const float Slack = 0.01f;
+            for (int i = 0; i < blocks.Count; i++)
+            {
+                UiRect r = blocks[i];
+                if (Across(r) && y > r.Y - gap - half + Slack && y < r.YMax + gap + half - Slack)
+                {
+                    return;
+                }
+            }
+
+            best = y;
+        }
+    }
+
+    private static void Walk(SceneObject obj, UiRect clip, List<UiRect> into)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<RectTransform>() == null)
+        {
+            return;
+        }
+
+        if (obj.GetComponent<ClipMask>() != null)
+        {
+            clip = clip.Intersect(Bounds(obj));
+        }
+
+        if (obj.GetComponent<Selectable>() is { IsActiveAndEnabled: true } && !IsCatcher(obj))
+        {
+            UiRect seen = Bounds(obj).Intersect(clip);
+            if (seen.Width > 0f && seen.Height > 0f)
+            {
+                into.Add(seen);
+            }
+        }
+
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Walk(children[i], clip, into);
+        }
+    }
+
+    // A see-through press catcher over the window (a result popup's skip) shows nothing to cover.
+    private static bool IsCatcher(SceneObject obj) =>
+        obj.Children.Count == 0 && obj.GetComponent<Graphic>() is not { Color.A: > 0f };
+}
