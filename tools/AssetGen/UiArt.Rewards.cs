@@ -56,6 +56,10 @@ public static partial class UiArt
         }
     }
 
+    /// <summary>The calendar cells' nine-slice border: the 24 px corner with room, and below it the lip.</summary>
+    private const int CalendarSide = 32;
+    private const int CalendarBottom = 40;
+
     private static void Rewards()
     {
         for (int i = 0; i < 9; i++)
@@ -225,21 +229,23 @@ public static partial class UiArt
         }
         Add("TaskBadge_Normal", 128, 128, c => TaskButton(c, false));
         Add("TaskBadge_Ready", 128, 128, c => TaskButton(c, true));
-        Add("Calendar_Cell", 160, 192, c => Shadowed(c, new SKRect(4, 4, 156, 182), 24, C(0xFFF6E2), C(0xF3E0BC), C(0xC8A878), 6));
-        Add("Calendar_Today", 160, 192, c =>
+        // The cells are nine-sliced, so the wide seventh cell keeps round corners and a thin lip:
+        // the border holds the corner, the 6 px lip and the 4 px margin below it.
+        var cell = new SpriteMeta(Border: [CalendarSide, CalendarBottom, CalendarSide, CalendarSide]);
+        Add("Calendar_Cell", 160, 192, c => Shadowed(c, new SKRect(4, 4, 156, 182), 24, C(0xFFF6E2), C(0xF3E0BC), C(0xC8A878), 6), cell);
+        Add("Calendar_Today", 160, 192, c => Shadowed(c, new SKRect(4, 4, 156, 182), 24, C(0xFFE08A), C(0xF5B041), C(0xB8741A), 6), cell);
+        Add("Calendar_Done", 160, 192, c => Shadowed(c, new SKRect(4, 4, 156, 182), 24, C(0xE6E9ED), C(0xC9CFD6), C(0x8D99A6), 6), cell);
+
+        // The collected mark, drawn round on any cell over the grey one.
+        Add("Calendar_Tick", 96, 96, c =>
         {
-            Shadowed(c, new SKRect(4, 4, 156, 182), 24, C(0xFFE08A), C(0xF5B041), C(0xB8741A), 6);
-        });
-        Add("Calendar_Done", 160, 192, c =>
-        {
-            Shadowed(c, new SKRect(4, 4, 156, 182), 24, C(0xE6E9ED), C(0xC9CFD6), C(0x8D99A6), 6);
             using var d = P(Green);
-            c.DrawCircle(80, 92, 34, d);
-            using var w = S(SKColors.White, 9);
+            c.DrawCircle(48, 48, 44, d);
+            using var w = S(SKColors.White, 11);
             using var t = new SKPath();
-            t.MoveTo(62, 94);
-            t.LineTo(75, 107);
-            t.LineTo(99, 80);
+            t.MoveTo(25, 50);
+            t.LineTo(42, 67);
+            t.LineTo(72, 33);
             c.DrawPath(t, w);
         });
         Add("Calendar_Glow", 256, 256, c =>

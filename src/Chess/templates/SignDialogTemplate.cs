@@ -9,6 +9,11 @@ public static class SignDialogTemplate
 {
     public const string Path = "Prefabs/Dialog/SignDialog";
 
+    /// <summary>The cells' lip and the margin under it, which the nine-sliced cell art keeps at the bottom.</summary>
+    public const float CellLip = 10f;
+
+    private const float TodayHeight = 36f;
+
     public static void Register() => Templates.Register(Path, Build);
 
     private static SceneObject Build()
@@ -83,27 +88,32 @@ public static class SignDialogTemplate
         Ui.Image(obj, GameUi.Sprite("Calendar_Cell"), Color.White);
         SignItem item = new();
 
+        // The seventh day's wide cell shows its picture beside the amounts, the others above them.
+        bool wide = size.X > size.Y * 1.6f;
+        float picture = MathF.Min(size.X, size.Y) * (wide ? 0.6f : 0.62f);
+        Vector2 middle = wide ? new Vector2(-150f, -12f) : new Vector2(0f, 14f);
+
+        // The amounts' row: beside the picture on the wide cell, else under it and over "Today".
+        Vector2 amounts = wide ? new Vector2(130f, (size.Y / 2f) - 12f) : new Vector2(0f, CellLip + 10f + TodayHeight + 26f);
+
+        // "Today" stands on the cell's face, above its lip: under the amounts, beside the picture on the wide cell.
         SceneObject current = Ui.Full(obj, "Current");
         Ui.Image(current, GameUi.Sprite("Calendar_Today"), Color.White);
         Text today = Ui.Text(
             current,
             "Today",
             value: RewardPopupParts.L("Today"),
-            fontSize: 32f,
+            fontSize: 30f,
             color: Color.White,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Bottom,
-            pos: new Vector2(0f, 30f),
-            size: new Vector2(size.X - 20f, 44f));
+            pos: wide ? amounts - new Vector2(0f, 44f) : new Vector2(0f, CellLip + 10f + (TodayHeight / 2f)),
+            size: new Vector2(wide ? 340f : size.X - 40f, TodayHeight));
         today.Bold = true;
         RewardPopupParts.Centered(RewardPopupParts.Fit(today));
         current.SetActive(false);
         item.current = current;
 
-        // The seventh day's wide cell shows its picture beside the amounts, the others above them.
-        bool wide = size.X > size.Y * 1.6f;
-        float picture = MathF.Min(size.X, size.Y) * (wide ? 0.6f : 0.62f);
-        Vector2 middle = wide ? new Vector2(-150f, -12f) : new Vector2(0f, 8f);
         SceneObject light = Ui.Rect(
             obj,
             "Light",
@@ -137,10 +147,12 @@ public static class SignDialogTemplate
             size: new Vector2(size.X - 20f, 50f));
         label.Bold = true;
         RewardPopupParts.Centered(RewardPopupParts.Fit(label));
-        Amounts(obj, day, wide ? new Vector2(130f, size.Y / 2f - 12f) : new Vector2(0f, 78f), wide ? 340f : size.X);
+        Amounts(obj, day, amounts, wide ? 340f : size.X);
 
         SceneObject tick = Ui.Full(obj, "Tick");
         Ui.Image(tick, GameUi.Sprite("Calendar_Done"), new Color(1f, 1f, 1f, 0.92f));
+        float mark = MathF.Min(size.X, size.Y) * 0.42f;
+        Ui.Image(tick, "Mark", GameUi.Sprite("Calendar_Tick"), Color.White, Ui.Center, new Vector2(0f, 6f), new Vector2(mark, mark)).PreserveAspect = true;
         tick.SetActive(false);
         item.tickMask = tick;
         obj.AddComponent(item);

@@ -120,6 +120,49 @@ public sealed class SignDialogTests : PopupTest
         Host.StepSeconds(0.4f);
         Assert.All(dialog.items2D.Concat(dialog.items3D), c => Assert.False(Tweens.IsTweening(c.icon!.Transform)));
     }
+
+    /// <summary>
+    /// Tall and wide, on a narrow and on the last (in the tall layout wide) card, "Today" stands on
+    /// the card's face, above the 10-unit lip its art has at the foot, on one line and apart from the
+    /// day's amounts; the card, today's and the collected face are nine-sliced, so a card of any
+    /// shape keeps round corners.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 6)]
+    [InlineData(false, 0)]
+    [InlineData(false, 6)]
+    public void Today_stands_on_the_cards_face_and_the_cards_keep_their_corners(bool portrait, int day)
+    {
+        const float Lip = 10f;
+        if (!portrait)
+        {
+            Screen.SetSize(1280, 720);
+            ScreenManager.view = false;
+        }
+
+        GameData.SigninDay = day;
+        SignDialog dialog = Open<SignDialog>(DialogType.Sign);
+        Host.Step();
+        SignItem item = (portrait ? dialog.items2D : dialog.items3D)[day];
+        Text today = item.current!.Find("Today")!.GetComponent<Text>()!;
+        Views.LayoutAssert.Fits(today, lines: 1);
+        Views.LayoutAssert.Inside(today.Owner, item.Owner);
+        float unit = Views.LayoutAssert.Unit(item.Owner);
+        float above = (Views.LayoutAssert.Bounds(today.Owner).Bottom - Views.LayoutAssert.Bounds(item.Owner).Bottom) / unit;
+        Assert.True(above >= Lip - 0.05f, $"\"Today\" starts {above:0.#} units above the card's foot, in its lip");
+        foreach (SceneObject amount in item.Owner.Children.Where(c => c.Name.StartsWith("Amount", StringComparison.Ordinal)))
+        {
+            Views.LayoutAssert.Apart(today.Owner, amount);
+        }
+
+        foreach (SceneObject face in new[] { item.Owner, item.current, item.tickMask! })
+        {
+            Image image = face.GetComponent<Image>()!;
+            Assert.True(image.Type == ImageType.Sliced && image.Sprite is { HasBorder: true }, face.Name + " is drawn nine-sliced");
+        }
+    }
+
     /// <summary>Tall and wide, each day's amounts (icon and "xN") sit inside the day's card, apart from each other, their numbers fitting.</summary>
     [Theory]
     [InlineData(true)]
