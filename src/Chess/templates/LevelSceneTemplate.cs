@@ -190,6 +190,8 @@ public static class LevelSceneTemplate
             size: new Vector2(140f, 90f));
         item.unlockText.Bold = true;
 
+        // The padlock in the upper part of the face and the number under it, apart, both above the
+        // cell art's lip (its lowest 14 units).
         SceneObject locked = Ui.Full(obj, "Lock");
         item.lockObj = locked;
         item.lockRt = RectTransform.Of(Ui.Image(
@@ -198,8 +200,8 @@ public static class LevelSceneTemplate
             sprite: GameUi.Sprite("Lock"),
             color: Color.White,
             anchor: Ui.Center,
-            pos: new Vector2(0f, 18f),
-            size: new Vector2(70f, 70f)).Owner);
+            pos: new Vector2(0f, 28f),
+            size: new Vector2(60f, 60f)).Owner);
         item.lockText = Ui.Text(
             locked,
             "Number",
@@ -208,8 +210,8 @@ public static class LevelSceneTemplate
             color: Light,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Bottom,
-            pos: new Vector2(0f, 30f),
-            size: new Vector2(140f, 44f));
+            pos: new Vector2(0f, 21f),
+            size: new Vector2(140f, 46f));
 
         // Low in the corner, clear of a three-digit number.
         item.tick = Ui.Image(

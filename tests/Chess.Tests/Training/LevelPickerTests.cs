@@ -98,6 +98,28 @@ public sealed class LevelPickerTests : TrainingTest
         }
     }
 
+    /// <summary>In the flat picker a locked cell's number, of one to three digits, stands under its padlock, apart from it and above the cell's lip.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(120)]
+    public void A_locked_cells_number_stands_under_its_padlock(int unlock)
+    {
+        const float Lip = 14f;
+        OpenPicker(portrait: true, unlock: unlock);
+        Host.StepSeconds(1f);
+        List<ELItem2D> locked = [.. Panel2D.items.Where(c => c.lockObj!.ActiveInHierarchy)];
+        Assert.NotEmpty(locked);
+        foreach (ELItem2D cell in locked)
+        {
+            SceneObject number = cell.lockText!.Owner;
+            Views.LayoutAssert.Fits(cell.lockText, lines: 1);
+            Views.LayoutAssert.Apart(number, cell.lockRt!.Owner);
+            Assert.True(Views.LayoutAssert.Bounds(number).Bottom < Views.LayoutAssert.Bounds(cell.lockRt.Owner).Bottom, "the number is under the padlock");
+            float above = (Views.LayoutAssert.Bounds(number).Bottom - Views.LayoutAssert.Bounds(cell.Owner).Bottom) / Views.LayoutAssert.Unit(cell.Owner);
+            Assert.True(above >= Lip - 0.05f, $"number {cell.lockText.Value} starts {above:0.#} units above the cell's foot, in its lip");
+        }
+    }
+
     public static TheoryData<int, string[], float[]> Numbers() => new()
     {
         { 7, ["7"], [0f] },
