@@ -104,9 +104,10 @@ internal static class LevelStripTemplate
         Ui.Image(frame, frameSprite, frameSprite != null ? Color.White : new Color(1f, 0.85f, 0.3f));
         frame.SetActive(false);
 
+        // The cover darkens the plate in the plate's own shape: its art has a margin and a drop
+        // shadow, which a cover filling the whole tile showed as a grey band beside and under it.
         SceneObject mask = Ui.Full(tile, "mask");
-        Sprite? cover = GameUi.Sprite("Lock_Cover");
-        Ui.Image(mask, cover, cover != null ? Color.White : new Color(0f, 0f, 0f, 0.6f), raycast: true);
+        Ui.Image(mask, plate, new Color(0f, 0f, 0f, plate != null ? 0.5f : 0.6f), raycast: true);
         Button maskButton = mask.AddComponent<Button>();
         PopupKit.Picture(mask, "Lock", GameUi.Sprite("Icon_Lock"), Ui.Center, new Vector2(0f, 40f), new Vector2(96f, 96f));
         Button ad = PopupKit.Action(

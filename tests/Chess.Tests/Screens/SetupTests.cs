@@ -84,6 +84,28 @@ public sealed class SetupTests : PopupsTest
         }
     }
 
+    /// <summary>
+    /// A locked tile's cover darkens the plate in the plate's own shape (its art, its rectangle and
+    /// its slicing), so no band of the cover shows beside or under the plate.
+    /// </summary>
+    [Fact]
+    public void ALockedTilesCoverTakesThePlatesShape()
+    {
+        OpeningDialog setup = Setup();
+        Store.SetInt("LockTestUser", 1);
+        setup.Refresh();
+        Host.Step();
+        LevelItem tile = setup.levels[2]!;
+        Assert.True(tile.mask!.Owner.ActiveInHierarchy);
+        Image plate = tile.Owner.GetComponent<Image>()!;
+        Image cover = tile.mask.Owner.GetComponent<Image>()!;
+        Assert.NotNull(plate.Sprite);
+        Assert.Same(plate.Sprite, cover.Sprite);
+        Assert.Equal(plate.Type, cover.Type);
+        Assert.Equal(Views.LayoutAssert.Bounds(tile.Owner), Views.LayoutAssert.Bounds(tile.mask.Owner));
+        Assert.True(cover.Color.R + cover.Color.G + cover.Color.B < 0.01f && cover.Color.A is > 0.3f and < 0.8f, "the cover darkens what is under it");
+    }
+
     /// <summary>Each tile as o (open), a (locked with the video button) or l (locked).</summary>
     private static string Locks(OpeningDialog setup) => string.Concat(setup.levels.Select(t =>
         t!.display!.ActiveSelf && !t.mask!.Owner.ActiveSelf ? "o" : t.adBtn!.Owner.ActiveSelf ? "a" : "l"));
