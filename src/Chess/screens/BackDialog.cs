@@ -15,7 +15,10 @@ public class BackDialog : ConfirmDialog
     public RectTransform? box;
 
     private const float FullHeight = 720f;
-    private const float PuzzleHeight = 420f;
+
+    // The title strip (its foot 144 below the top), the margin the buttons keep below them (50),
+    // the buttons (130) and that margin again above them.
+    private const float PuzzleHeight = 374f;
 
     protected override void OnDialgShow()
     {

@@ -31,9 +31,11 @@ public sealed class ConfirmDialogTests : PopupsTest
             Assert.True(c[0].X >= box[0].X && c[2].X <= box[2].X && c[0].Y >= box[0].Y && c[2].Y <= box[2].Y, "a part hangs over the panel");
         }
 
+        // Between the title and what follows no more room than the margin under the buttons.
         float unit = (box[2].Y - box[0].Y) / back.box!.Height;
         float gap = (title[0].Y - below.Max(c => c[2].Y)) / unit;
-        Assert.True(gap < 160f, "an empty band of " + gap + " between the title and what follows");
+        float margin = (below.Min(c => c[0].Y) - box[0].Y) / unit;
+        Assert.True(gap <= margin + 10f, "an empty band of " + gap + " between the title and what follows, over a margin of " + margin);
     }
 
     [Theory]
