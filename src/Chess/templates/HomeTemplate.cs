@@ -248,6 +248,14 @@ public static class HomeTemplate
         Sprite? strip = GameUi.Sprite("Panel_Dark");
         Ui.Image(bar, strip, strip != null ? new Color(1f, 1f, 1f, 0.82f) : BarFallback, raycast: true);
 
+        // The entries share the bar evenly, so a hidden one (the wheel in the calendar cohort) leaves no gap.
+        RowLayout row = bar.AddComponent<RowLayout>();
+        row.PaddingLeft = 20f;
+        row.PaddingRight = 20f;
+        row.ControlChildWidth = true;
+        row.ControlChildHeight = true;
+        row.ForceExpandMain = true;
+
         (string Name, string Icon, string Caption, Action Click)[] entries =
         [
             ("TaskBtn", "Icon_Task", LanguageService.Instance.GetStringByKey("Daily Tasks", "Daily Tasks"), home.OnTaskBtnClick),

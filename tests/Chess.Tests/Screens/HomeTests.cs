@@ -94,6 +94,42 @@ public sealed class HomeTests : ScreensTest
         Assert.All(home.wheelBtns, button => Assert.Equal(shown, button.ActiveSelf));
     }
 
+    /// <summary>Tall and wide, with or without the wheel's entry, the bar's entries share it evenly: no gap where one is hidden.</summary>
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    [InlineData(false, 1)]
+    public void TheBarsEntriesShareItEvenly(bool portrait, int bonusTestUser)
+    {
+        Store.SetInt("BonusTestUser", bonusTestUser);
+        Home home = OpenHome();
+        if (!portrait)
+        {
+            Screen.SetSize(1280, 720);
+            ScreenManager.view = false;
+            ShareEvent.ScreenRotation();
+            Host.StepSeconds(0.1f);
+        }
+
+        SceneObject bar = (portrait ? home.btnRoot2D! : home.btnRoot3D!).Find("Bar")!;
+        Host.Step();
+        List<float> centres = [.. bar.Children.Where(c => c.ActiveSelf).Select(c =>
+        {
+            (float l, _, float r, _) = Views.LayoutAssert.Bounds(c.Find("Face")!);
+            return (l + r) / 2f;
+        })];
+        Assert.Equal(bonusTestUser == 1 ? 5 : 6, centres.Count);
+        (float left, _, float right, _) = Views.LayoutAssert.Bounds(bar);
+        float step = (centres[^1] - centres[0]) / (centres.Count - 1);
+        for (int i = 1; i < centres.Count; i++)
+        {
+            Assert.Equal(step, centres[i] - centres[i - 1], 1);
+        }
+
+        Assert.Equal(centres[0] - left, right - centres[^1], 1);
+    }
+
     [Theory]
     [InlineData(false, false, "SingleBtn", Mode.SingleNew, "Single")]
     [InlineData(false, false, "DoubleBtn", Mode.DoubleNew, "Double")]
