@@ -9,6 +9,8 @@ public static class ThemeTemplate
 {
     public const string Path = "Prefabs/Dialog/ThemeDialog";
 
+    private const float TitleMargin = 40f;
+
     public static void Register() => Templates.Register(Path, Build);
 
     private static SceneObject Build()
@@ -19,24 +21,31 @@ public static class ThemeTemplate
         rt.AnchorMin = new Vector2(1f, 0f);
         rt.AnchorMax = new Vector2(1f, 1f);
         rt.Pivot = new Vector2(1f, 0.5f);
-        rt.SizeOffset = new Vector2(400f, 0f);
+        rt.SizeOffset = new Vector2(ThemeDialog.ListWidth, 0f);
         Sprite? face = GameUi.Sprite("Panel");
         Ui.Image(root, face, face != null ? Color.White : PopupKit.PanelFallback, raycast: true);
         dialog.rt = rt;
 
-        Text title = PopupKit.Label(root, "title", "Choose a theme", 54f, Ui.Top, new Vector2(0f, -18f), new Vector2(1100f, 80f));
+        // The title spans the panel less a margin each side and shrinks to fit a long translation.
+        Text title = PopupKit.Label(root, "title", "Choose a theme", 54f, Ui.Top, new Vector2(0f, -18f), new Vector2(0f, 80f));
         title.Bold = true;
         title.Wrap = false;
-        dialog.title = RectTransform.Of(title.Owner);
+        title.BestFit = true;
+        title.MinFontSize = 30f;
+        RectTransform titleRect = RectTransform.Of(title.Owner);
+        titleRect.AnchorMin = new Vector2(0f, 1f);
+        titleRect.AnchorMax = new Vector2(1f, 1f);
+        titleRect.SizeOffset = new Vector2(-2f * TitleMargin, 80f);
+        dialog.title = titleRect;
 
         SceneObject panel = Ui.Full(root, "panel");
         dialog.panel = RectTransform.Of(panel);
         dialog.panel.OffsetMin = new Vector2(15f, 15f);
-        dialog.panel.OffsetMax = new Vector2(-15f, -100f);
-        PopupKit.Scroller(panel, vertical: true, out RectTransform content, Ui.Top, new Vector2(0f, 2640f));
+        dialog.panel.OffsetMax = new Vector2(-15f, -125f);
+        PopupKit.Scroller(panel, vertical: true, out RectTransform content, Ui.Top, new Vector2(0f, 1680f));
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
-        content.SizeOffset = new Vector2(0f, 2640f);
+        content.SizeOffset = new Vector2(0f, 1680f);
         dialog.content = content;
 
         dialog.themes = new ThemeItem?[ThemeDialog.ThemeCount];
