@@ -179,6 +179,8 @@ public static class WindowHost
                 };
             }
 
+            // A lost display cannot come back here: its close path releases what the end of the run would.
+            using var display = DisplayLoss.Listen(() => folderLock?.Dispose(), () => tempData);
             return RunWindow(options, setup);
         }
         finally
@@ -323,6 +325,12 @@ public static class WindowHost
             var due = last;
             while (!Frame.QuitRequested)
             {
+                if (DisplayLoss.WindowLost)
+                {
+                    exit = DisplayLoss.CloseLostWindow();
+                    break;
+                }
+
                 if (Raylib.WindowShouldClose() || script is { CloseRequested: true } || signals.Requested)
                 {
                     Window.RaiseClosing();

@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Platform;
+
+/// <summary>
+/// X errors and a lost connection to the X server during a window run. Xlib's own handlers print
+/// the error and end the process there and then, past the close path: the game in play and the
+/// store's last writes would be lost. Here an error on one of the window's own resources (the
+/// window destroyed from outside) asks the frame loop to close as the close button does; any other
+/// error is logged and passed over; a lost connection, which leaves nothing to draw on or to
+/// close, keeps the game and the store at once and ends the process. Both end with
+/// <see cref="ExitCode"/>. The handlers are Xlib's for the whole process (Xlib has one of each);
+/// outside a run they hand every error on to the handlers they replaced.
+/// </summary>
+internal static unsafe class DisplayLoss
+{
+    /// <summary>The exit code of a run that lost its window or its display.</summary>
+    public const int ExitCode = 5;
+
+    private const string X11 = "libX11.so.6";
+
+    private const byte BadWindow = 3;
+    private const byte BadDrawable = 9;
+    private const byte FirstExtensionError = 128;
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<(byte Error, byte Request, byte Minor), int> Passed = [];
+    private static bool installed;
+    private static nint previousError;
+    private static nint previousIO;
+    private static Run? current;
+    private static int ending;
+
+    /// <summary>Set when an X error named one of the window's own resources: the window is gone.</summary>
+    public static bool WindowLost => current is { } run && Volatile.Read(ref run.Lost) != 0;
+
+    /// <summary>Ends the process once a lost connection's close path ran (tests replace it).</summary>
+    internal static Action<int> Exit { get; set; } = Environment.Exit;
+
+    /// <summary>
+    /// Watches the display until disposed. <paramref name="release"/> (the data folder's lock) and
+    /// the removal of the run's temporary data folder, if <paramref name="temporary"/> names one,
+    /// are what the run does last: a lost connection does them before the process ends, as no way
+    /// back to the host is left.
+    /// </summary>
+    public static IDisposable Listen(Action release, Func<string?> temporary)
+    {
+        Install();
+        var run = new Run(() =>
+        {
+            release();
+            if (temporary() is { } folder)
+            {
+                try
+                {
+                    Directory.Delete(folder, true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        });
+        Window.Closing += run.NoteClosing;
+        lock (Gate)
+        {
+            Passed.Clear();
+        }
+
+        Volatile.Write(ref current, run);
+        return run;
+    }
+
+    /// <summary>Takes the close path of a window that was lost; the run's exit code.</summary>
+    public static int CloseLostWindow()
+    {
+        Console.Error.WriteLine("The game's window was destroyed from outside; the game closed as from its close button.");
+        Log.Warning("The window was destroyed from outside; the run takes the close path.");
+        if (current is not { ClosingRaised: true })
+        {
+            Window.RaiseClosing();
+        }
+
+        return ExitCode;
+    }
+
+    /// <summary>
+    /// The close path without the display: the game in play and the store kept, the quit sent,
+    /// the run's own end (its lock) done, then the process ended with <see cref="ExitCode"/>.
+    /// Nothing here touches the window or the X server.
+    /// </summary>
+    internal static void EndWithoutDisplay()
+    {
+        if (Interlocked.Exchange(ref ending, 1) != 0)
+        {
+            return;
+        }
+
+        var run = current;
+        try
+        {
+            Console.Error.WriteLine("The connection to the display was lost; the game closed, keeping what a close keeps.");
+            Log.Error("The connection to the display was lost; the run ends without its window.");
+            if (run is not { ClosingRaised: true })
+            {
+                Window.RaiseClosing();
+            }
+
+            Frame.SendQuit();
+            Store.FlushIfDirty();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The close path after the display was lost failed", e);
+        }
+        finally
+        {
+            try
+            {
+                run?.Release();
+            }
+            catch (Exception e)
+            {
+                Log.Error("The run's end after the display was lost failed", e);
+            }
+
+            Interlocked.Exchange(ref ending, 0);
+        }
+
+        Exit(ExitCode);
+    }
+
+    /// <summary>What the error handler makes of an error; true when it names the window's own resources.</summary>
+    internal static bool NamesOwnWindow(byte errorCode, nuint resource, uint idBase, uint idMask) =>
+        (errorCode is BadWindow or BadDrawable || errorCode >= FirstExtensionError)
+        && resource != 0 && (resource & ~(nuint)idMask) == idBase;
+
+    private static void Install()
+    {
+        lock (Gate)
+        {
+            if (installed || !OperatingSystem.IsLinux())
+            {
+                return;
+            }
+
+            installed = true;
+            try
+            {
+                // Once per process, before the window library connects: it puts back whatever it
+                // finds when it sets its own handler around a call, and so does the window's copy.
+                previousError = XSetErrorHandler((nint)(delegate* unmanaged<nint, XErrorEvent*, int>)&OnError);
+                previousIO = XSetIOErrorHandler((nint)(delegate* unmanaged<nint, int>)&OnIOError);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No X library: the window cannot open either, and says so.
+            }
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnError(nint display, XErrorEvent* e)
+    {
+        var run = Volatile.Read(ref current);
+        if (run == null)
+        {
+            return previousError == 0 ? 0 : ((delegate* unmanaged<nint, XErrorEvent*, int>)previousError)(display, e);
+        }
+
+        try
+        {
+            var (idBase, idMask) = ResourceRange(display);
+            if (NamesOwnWindow(e->ErrorCode, e->ResourceId, idBase, idMask))
+            {
+                if (Interlocked.Exchange(ref run.Lost, 1) == 0)
+                {
+                    Log.Warning(Describe("The window is gone: X error", e));
+                }
+
+                return 0;
+            }
+
+            // Anything else (a window of another program that went away while we answered it) is
+            // no reason to end: noted once per kind.
+            lock (Gate)
+            {
+                var key = (e->ErrorCode, e->RequestCode, e->MinorCode);
+                Passed.TryGetValue(key, out var seen);
+                Passed[key] = seen + 1;
+                if (seen == 0)
+                {
+                    Log.Warning(Describe("X error passed over", e));
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            // Nothing may leave the handler into Xlib.
+            Log.Error("The X error handler failed", ex);
+        }
+
+        return 0;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnIOError(nint display)
+    {
+        if (Volatile.Read(ref current) == null)
+        {
+            return previousIO == 0 ? 0 : ((delegate* unmanaged<nint, int>)previousIO)(display);
+        }
+
+        // Xlib ends the process when this returns (XSetIOErrorExitHandler changes that only for
+        // one connection, and the window's copy keeps a second one): the close path runs here.
+        EndWithoutDisplay();
+        return 0;
+    }
+
+    /// <summary>The range of resource ids the connection hands out (its own windows and drawables).</summary>
+    private static (uint Base, uint Mask) ResourceRange(nint display)
+    {
+        try
+        {
+            var connection = XGetXCBConnection(display);
+            var setup = connection == 0 ? null : (byte*)xcb_get_setup(connection);
+            if (setup != null)
+            {
+                // xcb_setup_t: status, pad, two versions, length, release number, then the id base and mask.
+                return (*(uint*)(setup + 12), *(uint*)(setup + 16));
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+
+        // Without the range every window or drawable error counts as the window's.
+        return (0, uint.MaxValue);
+    }
+
+    private static string Describe(string what, XErrorEvent* e) => string.Format(
+        CultureInfo.InvariantCulture,
+        "{0} {1} on request {2}.{3}, resource 0x{4:x}",
+        what,
+        e->ErrorCode,
+        e->RequestCode,
+        e->MinorCode,
+        (ulong)e->ResourceId);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XErrorEvent
+    {
+        public int Type;
+        public nint Display;
+        public nuint ResourceId;
+        public nuint Serial;
+        public byte ErrorCode;
+        public byte RequestCode;
+        public byte MinorCode;
+    }
+
+    private sealed class Run(Action release) : IDisposable
+    {
+        public int Lost;
+        private Action? _release = release;
+
+        public bool ClosingRaised { get; private set; }
+
+        public void NoteClosing() => ClosingRaised = true;
+
+        public void Release() => Interlocked.Exchange(ref _release, null)?.Invoke();
+
+        public void Dispose()
+        {
+            Window.Closing -= NoteClosing;
+            Interlocked.CompareExchange(ref current, null, this);
+            _release = null;
+        }
+    }
+
+    [DllImport(X11)]
+    private static extern nint XSetErrorHandler(nint handler);
+
+    [DllImport(X11)]
+    private static extern nint XSetIOErrorHandler(nint handler);
+
+    [DllImport("libX11-xcb.so.1")]
+    private static extern nint XGetXCBConnection(nint display);
+
+    [DllImport("libxcb.so.1")]
+    private static extern nint xcb_get_setup(nint connection);
+}

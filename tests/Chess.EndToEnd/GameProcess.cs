@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Chess.EndToEnd;
+
+/// <summary>The built game as a process of its own: its output gathered, waits on a file it writes or on its end.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly SemaphoreSlim changed = new(0);
+
+    private GameProcess(Process process)
+    {
+        this.process = process;
+    }
+
+    /// <summary>The game's Chess.dll beside these tests.</summary>
+    public static string BuiltGame => Path.Combine(AppContext.BaseDirectory, "Chess.dll");
+
+    /// <summary>What the game wrote on its output and error output so far.</summary>
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }
+    }
+
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Starts <paramref name="game"/> (a Chess.dll) with these switches and environment additions.</summary>
+    public static GameProcess Start(string game, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(game);
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+
+        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+        var started = new GameProcess(process);
+        process.OutputDataReceived += (_, e) => started.Append(e.Data);
+        process.ErrorDataReceived += (_, e) => started.Append(e.Data);
+        process.Exited += (_, _) => started.changed.Release();
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return started;
+    }
+
+    /// <summary>Waits until <paramref name="path"/> exists or the game ends (at most <paramref name="limit"/>); whether it exists.</summary>
+    public bool WaitForFile(string path, TimeSpan limit)
+    {
+        using var watcher = new FileSystemWatcher(Path.GetDirectoryName(path)!);
+        watcher.Created += (_, _) => changed.Release();
+        watcher.Renamed += (_, _) => changed.Release();
+        watcher.Changed += (_, _) => changed.Release();
+        watcher.EnableRaisingEvents = true;
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(path) && !process.HasExited && waited.Elapsed < limit)
+        {
+            changed.Wait(TimeSpan.FromSeconds(1));
+        }
+
+        return File.Exists(path);
+    }
+
+    /// <summary>The exit code once the game ended; fails when it is still running after <paramref name="limit"/>.</summary>
+    public int WaitForExit(TimeSpan limit)
+    {
+        Assert.True(process.WaitForExit(limit), "the game did not end:\n" + Output);
+
+        // Also the output's last lines.
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        process.Dispose();
+    }
+
+    private void Append(string? line)
+    {
+        if (line != null)
+        {
+            lock (output)
+            {
+                output.AppendLine(line);
+            }
+        }
+    }
+}

@@ -1,0 +1,75 @@
+namespace Platform.Tests;
+
+/// <summary>
+/// A lost X connection leaves no way back into the frame loop: the close path runs where the
+/// loss is heard, without the window, and the run ends with its code.
+/// </summary>
+[Collection("Runtime")]
+public sealed class DisplayLossTests
+{
+    [Fact]
+    public void ALostDisplayKeepsWhatTheCloseWouldKeepAndEndsTheRunWithItsCode()
+    {
+        var exit = DisplayLoss.Exit;
+        List<int> exits = [];
+        var closing = 0;
+        var released = 0;
+        var temporary = Directory.CreateTempSubdirectory("chess-lost-").FullName;
+        void OnClosing()
+        {
+            closing++;
+            Store.SetInt("kept at close", closing);
+        }
+
+        DisplayLoss.Exit = exits.Add;
+        Window.Closing += OnClosing;
+        try
+        {
+            using (DisplayLoss.Listen(() => released++, () => temporary))
+            {
+                DisplayLoss.EndWithoutDisplay();
+            }
+
+            Assert.Equal([DisplayLoss.ExitCode], exits);
+            Assert.Equal(1, closing);
+            Assert.Equal(1, released);
+            Assert.False(Directory.Exists(temporary));
+            Assert.Equal(1, new KeyValueStore(Path.Combine(DataFolder.Path, Store.FileName)).GetInt("kept at close"));
+
+            // A run that was closing already (its close button) when the display went is not closed twice.
+            using (DisplayLoss.Listen(() => released++, () => null))
+            {
+                Window.RaiseClosing();
+                DisplayLoss.EndWithoutDisplay();
+            }
+
+            Assert.Equal([DisplayLoss.ExitCode, DisplayLoss.ExitCode], exits);
+            Assert.Equal(2, closing);
+            Assert.Equal(2, released);
+        }
+        finally
+        {
+            Window.Closing -= OnClosing;
+            DisplayLoss.Exit = exit;
+            Store.DeleteKey("kept at close");
+            Store.FlushIfDirty();
+            Frame.Reset();
+        }
+    }
+
+    public static TheoryData<byte, nuint, bool> Errors => new()
+    {
+        // The window's connection hands out ids 0x400000 to 0x5fffff.
+        { 9, 0x400007, true },      // BadDrawable on the window (a copy into a destroyed window)
+        { 3, 0x400002, true },      // BadWindow
+        { 170, 0x400009, true },    // an extension's error (GLX) on one of its drawables
+        { 3, 0x1200005, false },    // BadWindow on another program's window (one we answered)
+        { 2, 0x400007, false },     // BadValue: a wrong number, not a lost window
+        { 9, 0, false },            // no resource named
+    };
+
+    [Theory]
+    [MemberData(nameof(Errors))]
+    public void OnlyAnErrorOnTheWindowsOwnResourcesMeansTheWindowIsGone(byte error, nuint resource, bool gone) =>
+        Assert.Equal(gone, DisplayLoss.NamesOwnWindow(error, resource, 0x400000, 0x1fffff));
+}
