@@ -1,10 +1,26 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Chess;
 
 public static class Program
 {
-    public static int Main(string[] args) => WindowHost.Run(args, _ => Start());
+    public static int Main(string[] args)
+    {
+        // The game's own libraries are loaded before anything runs on them: one that is missing
+        // would otherwise fail the start in the middle (the engine's: a black window for good).
+        var missing = MissingLibrary(out var reason);
+        if (missing is "Platform.dll" or "Raylib-cs.dll")
+        {
+            // Nothing can open a window without these.
+            Console.Error.WriteLine("The game's library " + missing + " is missing or damaged in "
+                + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + (reason == null ? "." : " (" + reason + ")."));
+            return StartProblem.LibraryExitCode;
+        }
+
+        return Run(args, missing, reason);
+    }
 
     /// <summary>
     /// The start of every run: every scene, popup and script verb made known, the services the
@@ -15,5 +31,63 @@ public static class Program
         Registration.RegisterAll();
         FoundationApp.StartServices();
         Scenes.LoadNow(SplashTemplate.Scene);
+    }
+
+    // Apart from Main: compiling it loads the host's library, which Main checks first.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Run(string[] args, string? missing, string? reason) => WindowHost.Run(
+        args,
+        _ => Start(),
+        missing == null ? null : StartProblem.Library(missing, AppContext.BaseDirectory, reason));
+
+    /// <summary>
+    /// The file of the first library of the game (not of the runtime) that does not load, with
+    /// the loader's reason when the file is there but damaged; null when all load.
+    /// </summary>
+    internal static string? MissingLibrary(out string? reason)
+    {
+        reason = null;
+        var runtime = RuntimeFolder();
+        HashSet<string> seen = new(StringComparer.OrdinalIgnoreCase);
+        Queue<Assembly> queue = new([typeof(Program).Assembly]);
+        while (queue.TryDequeue(out var assembly))
+        {
+            foreach (var name in assembly.GetReferencedAssemblies())
+            {
+                if (name.Name == null || !seen.Add(name.Name) || runtime.Contains(name.Name))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    queue.Enqueue(Assembly.Load(name));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    reason = e is FileNotFoundException ? null : e.Message;
+                    return name.Name + ".dll";
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The names of the libraries the .NET runtime itself brings (those outside the game's folder).</summary>
+    private static HashSet<string> RuntimeFolder()
+    {
+        HashSet<string> names = new(StringComparer.OrdinalIgnoreCase);
+        var list = AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") as string ?? string.Empty;
+        var own = Path.GetFullPath(AppContext.BaseDirectory);
+        foreach (var path in list.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Path.GetFullPath(path).StartsWith(own, StringComparison.Ordinal))
+            {
+                names.Add(Path.GetFileNameWithoutExtension(path));
+            }
+        }
+
+        return names;
     }
 }

@@ -44,8 +44,8 @@ public static class WindowHost
     /// <summary>Frames of the last run that were drawn (the others showed the same picture).</summary>
     public static int DrawnFrames { get; private set; }
 
-    /// <summary>Parses the host's switches from the command line and runs.</summary>
-    public static int Run(string[] args, Action<IReadOnlyList<string>> setup)
+    /// <summary>Parses the host's switches from the command line and runs (<paramref name="found"/>: see the other overload).</summary>
+    public static int Run(string[] args, Action<IReadOnlyList<string>> setup, StartProblem? found = null)
     {
         WindowOptions options;
         List<string> rest;
@@ -65,7 +65,7 @@ public static class WindowHost
             return 0;
         }
 
-        return Run(options, () => setup(rest));
+        return Run(options, () => setup(rest), found);
     }
 
     /// <summary>Reads the script file and makes the screenshot's folder; the reason when either cannot be done.</summary>
@@ -105,8 +105,12 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Opens the window, lets <paramref name="setup"/> build the first scene, runs frames until closed or quit.</summary>
-    public static int Run(WindowOptions options, Action setup)
+    /// <summary>
+    /// Opens the window, lets <paramref name="setup"/> build the first scene, runs frames until closed or quit.
+    /// A problem the program <paramref name="found"/> at its start (or one the host finds: no window
+    /// library, no text) is told instead of the first scene, and the run ends with its code.
+    /// </summary>
+    public static int Run(WindowOptions options, Action setup, StartProblem? found = null)
     {
         // Files named on the command line are checked before a window opens: a usage error is one line.
         if (CheckFiles(options) is { } problem)
@@ -179,9 +183,15 @@ public static class WindowHost
                 };
             }
 
+            var check = StartCheck.Begin(found);
+            if (check.NoWindow != null)
+            {
+                return check.TellWithoutWindow();
+            }
+
             // A lost display cannot come back here: its close path releases what the end of the run would.
             using var display = DisplayLoss.Listen(() => folderLock?.Dispose(), () => tempData);
-            return RunWindow(options, setup);
+            return RunWindow(options, setup, check);
         }
         finally
         {
@@ -245,7 +255,7 @@ public static class WindowHost
     /// <summary>Caps the frame rate (0: uncapped; tests replace it to see what was asked).</summary>
     internal static Action<int> SetTargetFps { get; set; } = fps => pacedFps = Math.Max(fps, 0);
 
-    private static int RunWindow(WindowOptions options, Action setup)
+    private static int RunWindow(WindowOptions options, Action setup, StartCheck check)
     {
         ScriptRunner? script = null;
         Frame.Reset();
@@ -254,7 +264,7 @@ public static class WindowHost
         if (!OpenWindow(options))
         {
             Console.Error.WriteLine("The window could not be opened.");
-            return 1;
+            return check.Result != null ? check.TellWithoutWindow() : 1;
         }
 
         var exit = 0;
@@ -308,6 +318,12 @@ public static class WindowHost
 
             Device.WindowActive = true;
             using var signals = CloseSignals.Listen();
+            if (check.Result is { } failed)
+            {
+                exit = StartFailure.Show(failed, options, signals);
+                return exit;
+            }
+
             using var render = Frame.AddHook(FramePhase.Render, () => DrawFrame(script), int.MaxValue);
             Device.ScreenSize = (Screen.Width, Screen.Height);
             setup();
