@@ -39,7 +39,7 @@ public static class InstallCheck
             missing.Add("settings.json");
         }
 
-        if (!BoardArtPresent())
+        if (!BoardArtPresent(missing))
         {
             missing.Add("Sprite/2D");
         }
@@ -132,8 +132,12 @@ public static class InstallCheck
         return Settings.ResourcePassword.Length > 0;
     }
 
-    /// <summary>Whether the flat set of the current theme holds the board and every piece.</summary>
-    private static bool BoardArtPresent()
+    /// <summary>
+    /// Whether the flat set of the current theme holds the board and every piece; those of its
+    /// files that do not decode are added to <paramref name="missing"/> by name (the board draws
+    /// them plain).
+    /// </summary>
+    private static bool BoardArtPresent(List<string> missing)
     {
         string path = string.Format(CultureInfo.InvariantCulture, "Sprite/2D/2D_{0}", GameData.Theme);
         IReadOnlyList<Sprite>? sprites = Resources.LoadSpriteList(path);
@@ -146,6 +150,11 @@ public static class InstallCheck
         foreach (Sprite s in sprites)
         {
             names.Add(s.Name);
+            string file = s.ResourcePath.Length > 0 ? s.ResourcePath + ".png" : Path.GetFileName(s.TexturePath);
+            if (Array.IndexOf(BoardSprites, s.Name) >= 0 && !missing.Contains(file) && !TextureStore.Decodes(s))
+            {
+                missing.Add(file);
+            }
         }
 
         foreach (string name in BoardSprites)

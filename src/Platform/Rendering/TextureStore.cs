@@ -12,7 +12,50 @@ public static class TextureStore
     private static readonly HashSet<string> Failed = new(StringComparer.Ordinal);
     private static readonly Dictionary<uint, TextureOpacity> Opacity = [];
 
+    // Whether a sprite file decodes, by path: checked once, or learnt when its texture failed to load.
+    private static readonly Dictionary<string, bool> Whole = new(StringComparer.Ordinal);
+
     public static int Count => Textures.Count;
+
+    /// <summary>
+    /// Whether the sprite's file decodes: false for a file that is damaged (cut short, say) or
+    /// that failed to load as a texture before. Reads the whole file the first time it is asked
+    /// about a file (a missing file counts as whole here: that is the resource loader's to tell).
+    /// </summary>
+    public static bool Decodes(Sprite sprite)
+    {
+        var path = sprite.TexturePath;
+        lock (Whole)
+        {
+            if (Whole.TryGetValue(path, out var known))
+            {
+                return known;
+            }
+        }
+
+        var whole = !File.Exists(path) || PngCheck.IsWhole(path);
+        lock (Whole)
+        {
+            Whole.TryAdd(path, whole);
+            return Whole[path];
+        }
+    }
+
+    private static void NoteDamaged(string path)
+    {
+        lock (Whole)
+        {
+            Whole[path] = false;
+        }
+    }
+
+    private static bool KnownDamaged(string path)
+    {
+        lock (Whole)
+        {
+            return Whole.TryGetValue(path, out var whole) && !whole;
+        }
+    }
 
     /// <summary>The texture of a sprite's file, or null when it cannot be loaded.</summary>
     internal static Texture2D? Get(Sprite sprite)
@@ -50,13 +93,22 @@ public static class TextureStore
             return null;
         }
 
+        if (KnownDamaged(path))
+        {
+            Failed.Add(path);
+            Log.Warning("Texture is damaged and not drawn: " + path);
+            return null;
+        }
+
         var image = Raylib.LoadImage(path);
         var opacity = image.Width > 0 && image.Height > 0 ? OpacityOf(image) : null;
         tex = Upload(image, out var mipmapped);
         Raylib.UnloadImage(image);
         if (tex.Id == 0)
         {
+            // The file is there: it does not decode.
             Failed.Add(path);
+            NoteDamaged(path);
             Log.Warning("Texture could not be loaded: " + path);
             return null;
         }

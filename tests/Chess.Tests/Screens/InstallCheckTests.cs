@@ -26,15 +26,24 @@ public sealed class InstallCheckTests : ScreensTest
             case "puzzle":
                 File.WriteAllBytes(copy.PathOf("EndingLevel/level_1.bytes"), [1, 2, 3, 4]);
                 break;
+            case "piece":
+                // Cut short, as by a copy that broke off: the header still reads.
+                string king = copy.PathOf(DamagedPiece);
+                byte[] bytes = File.ReadAllBytes(king);
+                File.WriteAllBytes(king, bytes[..(bytes.Length / 2)]);
+                break;
             case "settings":
                 File.WriteAllText(copy.PathOf("settings.json"), "{ \"resource_password\": ");
                 break;
         }
     }
 
+    private const string DamagedPiece = "Sprite/Art/Pieces/2D_Boxwood/WKing.png";
+
     public static TheoryData<string[], string[]> Damages => new()
     {
         { [], [] },
+        { ["piece"], [DamagedPiece] },
         { ["board", "puzzle"], ["Sprite/2D", "EndingLevel/level_1"] },
         { ["settings"], ["settings.json", "EndingLevel/level_0", "EndingLevel/level_1", "EndingLevel/level_2", "EndingLevel/level_3", "TeachConfig", "TaskConfig"] },
     };

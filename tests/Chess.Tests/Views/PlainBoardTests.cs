@@ -46,6 +46,30 @@ public sealed class PlainBoardTests : ViewsTest
     }
 
     [Fact]
+    public void APieceWhoseArtDoesNotDecodeIsDrawnPlainAndTheOthersKeepTheirs()
+    {
+        using DamagedResources copy = new();
+        string king = copy.PathOf("Sprite/Art/Pieces/2D_Boxwood/WKing.png");
+        byte[] bytes = File.ReadAllBytes(king);
+        File.WriteAllBytes(king, bytes[..(bytes.Length / 2)]);
+        copy.Use();
+        StartScene();
+
+        Chess2D whiteKing = (Chess2D)Board.chesses[4, 0]!;
+        Assert.Null(whiteKing.img!.Sprite);
+        Assert.Equal("K", whiteKing.Owner.Find(PlainArt.PieceName + "/Face/Letter")!.GetComponent<Text>()!.Value);
+        foreach (string square in new[] { "d1", "e8", "e2" })
+        {
+            Chess2D piece = (Chess2D)Board.chesses[square[0] - 'a', square[1] - '1']!;
+            Assert.NotNull(piece.img!.Sprite);
+            Assert.Null(piece.Owner.Find(PlainArt.PieceName));
+        }
+
+        GamePanel2D panel = World.FindFirst<GamePanel2D>()!;
+        Assert.NotNull(panel.chessboard!.Sprite);
+    }
+
+    [Fact]
     public void WithTheBoardArtNothingPlainIsShown()
     {
         StartScene();

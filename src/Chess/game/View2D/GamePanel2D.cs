@@ -126,7 +126,7 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
     public void OnThemeChange()
     {
         AssetManager assets = AssetManager.Instance;
-        Sprite? board = assets.GetChessboard();
+        Sprite? board = PlainArt.Usable(assets.GetChessboard());
         PlainArt.Paint(chessboard, board, PlainArt.Frame);
         foreach (Grid? g in grids)
         {

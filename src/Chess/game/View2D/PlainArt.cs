@@ -6,7 +6,8 @@ namespace Chess;
 /// <summary>
 /// The flat board drawn without its art (a damaged installation): plain light and dark squares,
 /// a frame, and pieces as a face in their side's colour ringed in the other, with the piece's
-/// letter, so the position can still be read instead of a white board of white squares.
+/// letter, so the position can still be read instead of a white board of white squares. A sprite
+/// whose file does not decode counts as missing, so one damaged piece is drawn plain alone.
 /// </summary>
 public static class PlainArt
 {
@@ -24,7 +25,10 @@ public static class PlainArt
     /// <summary>The colour of square (x, y) on a plain board; a1 is dark.</summary>
     public static Color Square(int x, int y) => (x + y) % 2 == 0 ? DarkSquare : LightSquare;
 
-    /// <summary>Shows the sprite, or, without one, the plain colour in its place.</summary>
+    /// <summary>The sprite when its file decodes; null (draw it plain) when there is none or it is damaged.</summary>
+    public static Sprite? Usable(Sprite? sprite) => sprite != null && TextureStore.Decodes(sprite) ? sprite : null;
+
+    /// <summary>Shows the sprite, or, without one that decodes, the plain colour in its place.</summary>
     public static void Paint(Image? image, Sprite? sprite, Color plain)
     {
         if (image == null)
@@ -32,11 +36,12 @@ public static class PlainArt
             return;
         }
 
+        sprite = Usable(sprite);
         image.Sprite = sprite;
         image.Color = sprite != null ? Color.White : plain;
     }
 
-    /// <summary>Shows a piece's sprite, or, without one, its plain form (made on first need).</summary>
+    /// <summary>Shows a piece's sprite, or, without one that decodes, its plain form (made on first need).</summary>
     public static void Piece(Image? image, ChessType type, bool black, Sprite? sprite)
     {
         if (image == null)
@@ -44,6 +49,7 @@ public static class PlainArt
             return;
         }
 
+        sprite = Usable(sprite);
         image.Sprite = sprite;
         SceneObject? plain = image.Owner.Find(PieceName);
         if (sprite != null || type == ChessType.None)
