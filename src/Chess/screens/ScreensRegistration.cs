@@ -13,7 +13,7 @@ public static class ScreensRegistration
 
         // The developer's test panel and test popup.
         TestModeTemplate.Register();
-        FoundationTestScene.RegisterPopup();
+        TestDialogTemplate.Register();
 
         // The popups of play: results, confirmations, setup, settings, statistics, themes.
         ResultTemplates.Register();

@@ -23,7 +23,7 @@ public sealed class PopupTests : ViewsTest
         // Known only through the game's own registration, whatever ran earlier in this process.
         var builders = (Dictionary<string, Func<SceneObject>>)typeof(Templates)
             .GetField("builders", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
-        builders.Remove(FoundationTestScene.PopupTemplatePath);
+        builders.Remove(TestDialogTemplate.PopupTemplatePath);
         List<string> errors = [];
         void Listen(LogLevel level, string text)
         {

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Platform;
+
+namespace Chess;
+
+/// <summary>The developer's test popup, known to every scene like the game's own popups.</summary>
+public static class TestDialogTemplate
+{
+    public const string PopupTemplatePath = "Prefabs/Dialog/TestDialog";
+
+    public static void Register() => Templates.Register(PopupTemplatePath, BuildPopup);
+
+    private static SceneObject BuildPopup()
+    {
+        var popup = new SceneObject("TestDialog");
+        RectTransform.Of(popup).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 600));
+        popup.AddComponent<Image>().Color = new Color(0.97f, 0.96f, 0.93f, 1f);
+        TestDialog dialog = popup.AddComponent<TestDialog>();
+
+        Text body = Label(popup, "Body", "No ads available", 56, new Vector2(0, 90));
+        body.Color = new Color(0.15f, 0.15f, 0.18f, 1f);
+
+        var close = new SceneObject("Close", popup);
+        RectTransform.Of(close).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 140));
+        close.AddComponent<Image>().Color = new Color(0.2f, 0.55f, 0.35f, 1f);
+        close.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            SoundManager.Instance?.PlayUISoundEffect(UIAFX.close_click);
+            dialog.Hide();
+        });
+        Label(close, "Label", "OK", 60, Vector2.Zero);
+        return popup;
+    }
+
+    /// <summary>A bold label looked up by its English key, centred at <paramref name="position"/>.</summary>
+    public static Text Label(SceneObject parent, string name, string key, float size, Vector2 position)
+    {
+        var obj = new SceneObject(name, parent);
+        RectTransform.Of(obj).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(900, size * 1.6f));
+        Text text = obj.AddComponent<Text>();
+        text.Value = key;
+        text.FontSize = size;
+        text.Bold = true;
+        obj.AddComponent<LanguageText>().Key = key;
+        return text;
+    }
+}
