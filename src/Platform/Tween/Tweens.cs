@@ -6,7 +6,7 @@ namespace Platform;
 /// Makes tweens and runs them: every live tween advances once a frame in the animate phase.
 /// Tweens made during a frame before that phase take their first step in the same frame.
 /// </summary>
-public static partial class Tweens
+public static class Tweens
 {
     const float FinishSlack = 1e-5f;
     static readonly List<Tween> active = [];
