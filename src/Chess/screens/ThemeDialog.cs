@@ -4,8 +4,8 @@ using Platform;
 namespace Chess;
 
 /// <summary>
-/// The theme picker: a side panel that slides in, a grid of six rows by two upright and of four rows
-/// by three sideways. Themes 0 to 2 are open; the others open for good after a rewarded video.
+/// The theme picker: a side panel that slides in, a one-column list upright and a four-by-three
+/// grid sideways. Themes 0 to 2 are open; the others open for good after a rewarded video.
 /// </summary>
 public class ThemeDialog : Dialog
 {
@@ -25,16 +25,14 @@ public class ThemeDialog : Dialog
 
     protected override bool CloseOnTapOutside => true;
 
-    /// <summary>The panel's width upright: two columns of tiles the size of the sideways grid's.</summary>
-    public const float ListWidth = 760f;
-
-    public const float GridWidth = 1150f;
-
     /// <summary>The width the panel slides by: its own width in the layout in use.</summary>
-    public static float SlideWidth => ScreenManager.Instance.Vertical2D ? ListWidth : GridWidth;
+    public static float SlideWidth => ScreenManager.Instance.Vertical2D ? 400f : 1150f;
 
     /// <summary>The theme id a slot shows.</summary>
     public static int ThemeInSlot(int slot) => Array.IndexOf(indexMap, slot);
+
+    /// <summary>The portrait list's initial scroll for the current theme's slot.</summary>
+    public static float ListScroll(int slot) => slot >= 7 ? 535f : slot == 6 ? 450f : slot == 5 ? 250f : 0f;
 
     /// <summary>The landscape grid's initial scroll for the current theme's slot.</summary>
     public static float GridScroll(int slot) => slot >= 6 ? 180f : 0f;
@@ -99,25 +97,22 @@ public class ThemeDialog : Dialog
 
     private int CurrentSlot => GameData.Theme >= 0 && GameData.Theme < indexMap.Length ? indexMap[GameData.Theme] : 0;
 
-    /// <summary>
-    /// The upright grid: six rows of two. The twelve tiles fit the height of any upright window
-    /// (at least 1920 units less the title), so it opens unscrolled with every theme in view.
-    /// </summary>
+    /// <summary>The upright list: one column of tiles in a narrow panel.</summary>
     public void Refresh2D()
     {
-        Layout(new PickerSizes(1680f, 0f, -125f, ListWidth, new Vector2(320f, 220f)),
-            k => new Vector2(((k % 2) - 0.5f) * 350f, (2.5f - (k / 2)) * 280f));
+        Layout(new PickerSizes(2640f, ListScroll(CurrentSlot), 0.8f, -100f, 400f, new Vector2(260f, 175f)),
+            k => new Vector2(0f, (5.5f - k) * 220f));
     }
 
     /// <summary>The sideways grid: four rows of three.</summary>
     public void Refresh3D()
     {
-        Layout(new PickerSizes(1120f, GridScroll(CurrentSlot), -125f, GridWidth, new Vector2(320f, 220f)),
+        Layout(new PickerSizes(1120f, GridScroll(CurrentSlot), 1f, -125f, 1150f, new Vector2(320f, 220f)),
             k => new Vector2(((k % 3) - 1) * 350f, (1.5f - (k / 3)) * 280f));
     }
 
-    // What differs between the upright grid and the sideways one.
-    private readonly record struct PickerSizes(float ContentHeight, float Scroll, float PanelTop, float Width, Vector2 Tile);
+    // What differs between the upright list and the sideways grid.
+    private readonly record struct PickerSizes(float ContentHeight, float Scroll, float TitleScale, float PanelTop, float Width, Vector2 Tile);
 
     private void Layout(PickerSizes sizes, Func<int, Vector2> place)
     {
@@ -125,6 +120,11 @@ public class ThemeDialog : Dialog
         {
             content.SetSize(new Vector2(content.Width, sizes.ContentHeight));
             content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, sizes.Scroll);
+        }
+
+        if (title != null)
+        {
+            title.Scale = new Vector2(sizes.TitleScale, sizes.TitleScale);
         }
 
         if (panel != null)

@@ -21,7 +21,7 @@ public static class ThemeTemplate
         rt.AnchorMin = new Vector2(1f, 0f);
         rt.AnchorMax = new Vector2(1f, 1f);
         rt.Pivot = new Vector2(1f, 0.5f);
-        rt.SizeOffset = new Vector2(ThemeDialog.ListWidth, 0f);
+        rt.SizeOffset = new Vector2(400f, 0f);
         Sprite? face = GameUi.Sprite("Panel");
         Ui.Image(root, face, face != null ? Color.White : PopupKit.PanelFallback, raycast: true);
         dialog.rt = rt;
@@ -41,11 +41,11 @@ public static class ThemeTemplate
         SceneObject panel = Ui.Full(root, "panel");
         dialog.panel = RectTransform.Of(panel);
         dialog.panel.OffsetMin = new Vector2(15f, 15f);
-        dialog.panel.OffsetMax = new Vector2(-15f, -125f);
-        PopupKit.Scroller(panel, vertical: true, out RectTransform content, Ui.Top, new Vector2(0f, 1680f));
+        dialog.panel.OffsetMax = new Vector2(-15f, -100f);
+        PopupKit.Scroller(panel, vertical: true, out RectTransform content, Ui.Top, new Vector2(0f, 2640f));
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
-        content.SizeOffset = new Vector2(0f, 1680f);
+        content.SizeOffset = new Vector2(0f, 2640f);
         dialog.content = content;
 
         dialog.themes = new ThemeItem?[ThemeDialog.ThemeCount];

@@ -38,24 +38,25 @@ public sealed class ThemeTests : PopupsTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheUprightAndTheSidewaysGridPlaceAndSizeTheTiles(bool portrait)
+    public void TheListAndTheGridPlaceAndSizeTheTiles(bool portrait)
     {
         ThemeDialog dialog = Themes(portrait);
-        Assert.Equal(portrait ? 1680f : 1120f, dialog.content!.Height);
-        Assert.Equal(new Vector2(portrait ? 760f : 1150f, 0f), dialog.rt!.SizeOffset);
-        Assert.Equal(new Vector2(-15f, -125f), dialog.panel!.OffsetMax);
+        Assert.Equal(portrait ? 2640f : 1120f, dialog.content!.Height);
+        Assert.Equal(new Vector2(portrait ? 400f : 1150f, 0f), dialog.rt!.SizeOffset);
+        Assert.Equal(portrait ? 0.8f : 1f, dialog.title!.Scale.X);
+        Assert.Equal(new Vector2(-15f, portrait ? -100f : -125f), dialog.panel!.OffsetMax);
         for (int k = 0; k < 12; k++)
         {
             RectTransform tile = dialog.themes[k]!.rt!;
-            Assert.Equal(new Vector2(320f, 220f), tile.Size);
-            Vector2 at = portrait ? new Vector2(((k % 2) - 0.5f) * 350f, (2.5f - (k / 2)) * 280f) : new Vector2(((k % 3) - 1) * 350f, (1.5f - (k / 3)) * 280f);
+            Assert.Equal(portrait ? new Vector2(260f, 175f) : new Vector2(320f, 220f), tile.Size);
+            Vector2 at = portrait ? new Vector2(0f, (5.5f - k) * 220f) : new Vector2(((k % 3) - 1) * 350f, (1.5f - (k / 3)) * 280f);
             Assert.Equal(at, tile.AnchoredPosition);
         }
     }
 
     /// <summary>
     /// Upright and sideways, the title stands inside the panel with a margin on either side, on one
-    /// line, and every tile lies inside the panel's list area (upright all of them in view unscrolled).
+    /// line, and every tile lies across the panel's list area.
     /// </summary>
     [Theory]
     [InlineData(true)]
@@ -69,24 +70,24 @@ public sealed class ThemeTests : PopupsTest
         Views.LayoutAssert.Fits(title, lines: 1);
         (float left, _, float right, _) = Views.LayoutAssert.Bounds(dialog.rt!.Owner);
         float unit = Views.LayoutAssert.Unit(dialog.rt.Owner);
-        float centre = (Views.LayoutAssert.Bounds(title.Owner).Left + Views.LayoutAssert.Bounds(title.Owner).Right) / 2f;
+        (float titleLeft, _, float titleRight, _) = Views.LayoutAssert.Bounds(title.Owner);
+        float centre = (titleLeft + titleRight) / 2f;
         float half = title.CurrentLayout.Width / 2f * Views.LayoutAssert.Unit(title.Owner);
         Assert.True(centre - half - left >= 30f * unit && right - (centre + half) >= 30f * unit, "the title keeps clear of the panel's edges");
-        if (portrait)
+        (float panelLeft, _, float panelRight, _) = Views.LayoutAssert.Bounds(dialog.panel!.Owner);
+        foreach (ThemeItem? tile in dialog.themes)
         {
-            foreach (ThemeItem? tile in dialog.themes)
-            {
-                Views.LayoutAssert.Inside(tile!.Owner, dialog.panel!.Owner);
-            }
+            (float tileLeft, _, float tileRight, _) = Views.LayoutAssert.Bounds(tile!.Owner);
+            Assert.True(tileLeft >= panelLeft - 0.5f && tileRight <= panelRight + 0.5f, "a tile lies across the panel's list area");
         }
     }
 
     [Theory]
     [InlineData(0, 0f, 0f)]
-    [InlineData(4, 0f, 0f)]
-    [InlineData(10, 0f, 180f)]
-    [InlineData(6, 0f, 180f)]
-    [InlineData(7, 0f, 180f)]
+    [InlineData(4, 250f, 0f)]
+    [InlineData(10, 450f, 180f)]
+    [InlineData(6, 535f, 180f)]
+    [InlineData(7, 535f, 180f)]
     public void ThePickerOpensScrolledToTheCurrentTheme(int theme, float listY, float gridY)
     {
         StartScene();
@@ -103,7 +104,7 @@ public sealed class ThemeTests : PopupsTest
     }
 
     [Theory]
-    [InlineData(true, 760f)]
+    [InlineData(true, 400f)]
     [InlineData(false, 1150f)]
     public void ThePanelSlidesInByItsWidthAndBack(bool portrait, float width)
     {
