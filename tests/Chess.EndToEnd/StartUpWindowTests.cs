@@ -117,6 +117,30 @@ public sealed class StartUpWindowTests : IDisposable
         Assert.False(Window.ShapeChosen);
     }
 
+    [WindowFact]
+    public void WithTheAutomaticViewAStartOpensAsTheWindowLastClosed()
+    {
+        // Past its first start, with the automatic view: the window opens at a new install's tall
+        // size once, is turned wide and closed so.
+        KeyValueStore store = new(Path.Combine(Data, Store.FileName));
+        store.SetInt("FirstEnterGame", 1);
+        store.SetInt("First_Guide", 1);
+        store.SetInt("View", (int)ScreenDir.Auto);
+        store.Save();
+        string[] first = ["wait 60", "expect Vertical2D active", "turn", "wait 20", "expect Horizontal3D active", "close"];
+        string[] second = ["wait 60", "expect Horizontal3D active", "store expect View 0", "screenshot " + Shot("again"), "quit"];
+        foreach (string[] script in new[] { first, second })
+        {
+            // Each run a process of its own: the screen policy and the start-up offers are made anew.
+            typeof(Singleton<ScreenManager>).GetField("_instance", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, null);
+            WheelDialog.ResetForTests();
+            SignDialog.ResetForTests();
+            Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = script, DataDir = Data }, Program.Start));
+        }
+
+        AssertSize(Shot("again"), 960, 540);
+    }
+
     private static void AssertSize(string path, int width, int height)
     {
         using SKBitmap shot = SKBitmap.Decode(path);

@@ -245,6 +245,40 @@ public sealed class WindowTests
         Directory.Delete(dir, true);
     }
 
+    [WindowFact]
+    public void AWindowOpensAsItLastClosedUnlessItsSizeWasGiven()
+    {
+        using var dir = new TempFolder();
+        string? Kept() => new KeyValueStore(Path.Combine(dir.Path, Store.FileName)).GetString(WindowPlacement.Key, "") is { Length: > 0 } t ? t : null;
+        WindowPlacement? seen = null;
+        (int, int) firstFrame = default;
+        void Watch() => Frame.AddHook(FramePhase.AfterFrame, () =>
+        {
+            seen = WindowPlacement.OfWindow();
+            if (Time.FrameCount == 1)
+            {
+                firstFrame = (Screen.Width, Screen.Height);
+            }
+        });
+
+        // A new install opens tall; turned wide, it closes so and is kept so, where it stood.
+        Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = ["wait 3", "turn", "wait 3", "close"], DataDir = dir.Path }, Watch));
+        Assert.Equal((540, 960), firstFrame);
+        var closed = Assert.NotNull(seen);
+        Assert.Equal((960, 540), (closed.Width, closed.Height));
+        Assert.Equal(closed.Format(), Kept());
+
+        // The next start opens as it closed: size and place, not the new install's tall window.
+        Assert.Equal(0, WindowHost.Run(new WindowOptions { ScriptLines = ["wait 3", "quit"], DataDir = dir.Path }, Watch));
+        Assert.Equal((960, 540), firstFrame);
+        Assert.Equal(closed, seen);
+
+        // A size given for a run wins for that run and is not kept.
+        Assert.Equal(0, WindowHost.Run(["--size", "700x500", "--data", dir.Path, "--frames", "3"], _ => Watch()));
+        Assert.Equal((700, 500), firstFrame);
+        Assert.Equal(closed.Format(), Kept());
+    }
+
     [Fact]
     public void ADisplayIsAskedForBeforeTheWindowLibraryWhichWouldEndTheProcess()
     {

@@ -242,8 +242,14 @@ public static class WindowHost
         {
             DriverHints.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // A window that comes back where it was opens hidden, so it is not seen jumping there.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Placement != null ? ConfigFlags.HiddenWindow : 0));
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (Raylib.IsWindowReady())
+            {
+                options.Placement?.Apply();
+            }
+
             return Raylib.IsWindowReady();
         }
         finally
@@ -261,6 +267,7 @@ public static class WindowHost
         Frame.Reset();
         Window.ResetState();
         Window.ShapeChosen = options.SizeGiven;
+        WindowPlacement.OpenAsLastClosed(options);
         if (!OpenWindow(options))
         {
             Console.Error.WriteLine("The window could not be opened.");
@@ -434,6 +441,7 @@ public static class WindowHost
             AudioOutput.Close();
             Window.ResizeHandler = null;
             Clipboard.Reset();
+            WindowPlacement.KeepOnClose(options);
             Raylib.CloseWindow();
             Frame.Reset();
         }

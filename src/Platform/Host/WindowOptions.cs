@@ -5,12 +5,16 @@ namespace Platform;
 /// <summary>How the window host runs: size, and the end-to-end switches.</summary>
 public sealed class WindowOptions
 {
+    /// <summary>The window's width: a new install's unless given, or the width it last closed at.</summary>
     public int Width { get; set; } = Screen.DefaultWidth;
 
     public int Height { get; set; } = Screen.DefaultHeight;
 
-    /// <summary>The size came from the command line: the shape the player asked for, kept for this run.</summary>
+    /// <summary>The size came from the command line: the shape the player asked for, kept for this run (and not for the next).</summary>
     public bool SizeGiven { get; set; }
+
+    /// <summary>Where the window opens: as it last closed (the host reads it from the store unless the size was given); null opens it at the size above wherever the desktop puts it.</summary>
+    public WindowPlacement? Placement { get; set; }
 
     public string Title { get; set; } = "Chess";
 
@@ -43,7 +47,8 @@ public sealed class WindowOptions
           --frames N           stop after N frames (at most 216000, an hour at 60 a second)
           --screenshot PATH    write a screenshot after the last frame (its folder is made)
           --size WxH           the window's size in pixels; the board view follows its shape
-                               for this run (tall: 2D, wide: 3D), the saved view stays
+                               for this run (tall: 2D, wide: 3D), the saved view stays; without
+                               it the window opens as it last closed
           --fps N              frame-rate cap (0: uncapped)
           --report             print frame times and the start-up's figures at the end
           --data DIR           use (and keep) this data folder, also in a scripted run
