@@ -37,6 +37,7 @@ ensure_runtime_packages() {
 ensure_system_packages() {
   _need_dotnet
   local miss
-  miss=$(_missing xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-noto-core fonts-noto-cjk)
+  # xdotool: the window tests press keys and buttons through the X server, as a player does.
+  miss=$(_missing xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-noto-core fonts-noto-cjk)
   [ -z "$miss" ] || _apt_install $miss
 }

@@ -55,4 +55,59 @@ public sealed class InputTests
         Assert.True(Input.PointerUp);
         Assert.False(Input.PointerHeld);
     }
+
+    // Changes reported before each frame ("D" down, "U" up; frames apart by "|"), and what each
+    // frame takes: "P" a press, "R" a release, then "+" held or "-" up.
+    [Theory]
+    [InlineData("DU|||", "P+ R- - -")]
+    [InlineData("DUDU||||", "P+ R- P+ R- -")]
+    [InlineData("D||UD||", "P+ + R- P+ +")]
+    [InlineData("D|D|U|", "P+ + R- -")]
+    [InlineData("DU|DU||", "P+ R- P+ R-")]
+    [InlineData("U|||", "- - - -")]
+    public void AButtonsChangesReachTheFramesOneAFrame(string reported, string taken)
+    {
+        var queue = new PressQueue();
+        var held = false;
+        var frames = new List<string>();
+        foreach (var between in reported.Split('|'))
+        {
+            foreach (var c in between)
+            {
+                held = c == 'D';
+                queue.Add(held);
+            }
+
+            var (pressed, released) = queue.Take(held);
+            frames.Add((pressed ? "P" : "") + (released ? "R" : "") + (queue.Held ? "+" : "-"));
+        }
+
+        Assert.Equal(taken, string.Join(' ', frames));
+    }
+
+    [Theory]
+    [InlineData("F5|||", "F5 - - -")]
+    [InlineData("F5 F5|||", "F5 F5 - -")]
+    [InlineData("F5 F6 F5|F6||", "F5,F6 F5,F6 - -")]
+    [InlineData("F5 F5 F5 F5 F5 F5 F5||||||", "F5 F5 F5 F5 - - -")]
+    public void EveryKeyPressBetweenTwoFramesCountsOnceAFewAtMost(string reported, string taken)
+    {
+        var presses = new KeyPresses();
+        var sample = new InputSample();
+        var frames = new List<string>();
+        foreach (var between in reported.Split('|'))
+        {
+            foreach (var name in between.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                presses.Add(Enum.Parse<Key>(name));
+            }
+
+            sample.ClearFrameParts();
+            presses.TakeInto(sample);
+            var keys = Enum.GetValues<Key>().Where(k => sample.KeyPressEdges[(int)k]).ToList();
+            frames.Add(keys.Count == 0 ? "-" : string.Join(',', keys));
+        }
+
+        Assert.Equal(taken, string.Join(' ', frames));
+    }
 }

@@ -1,0 +1,135 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Platform;
+
+/// <summary>
+/// Hears every press and release of the left mouse button as the window library reports it.
+/// Raylib keeps only the button's state at each poll of the window's events, so a click whose
+/// press and release arrive in one poll (a quick tap, or a long frame) shows neither. Raylib
+/// publishes no such notice; its window library's own button handler is reached through the
+/// library's symbol table and ours is put in front of it, passing every call on.
+/// </summary>
+internal static unsafe partial class ButtonHook
+{
+    private const int LeftButton = 0;
+    private const int Release = 0;
+    private const int Press = 1;
+
+    private static readonly string[] Names = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "MouseButtonCallback"];
+
+    private static nint previous;
+
+    /// <summary>The left button's changes since the frames last took them.</summary>
+    public static PressQueue Left { get; } = new();
+
+    /// <summary>True while the open window's button changes reach <see cref="Left"/>.</summary>
+    public static bool Active { get; private set; }
+
+    /// <summary>Puts the handler in front of the library's one for the open window; false (logged) where it cannot.</summary>
+    public static bool Install()
+    {
+        Active = false;
+        Left.Clear();
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        try
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
+                || !NativeLibrary.TryGetExport(library, "InitWindow", out var init)
+                || Where(init) is not { } path)
+            {
+                return Refused("the window library's file is not found");
+            }
+
+            var symbols = LibrarySymbols.Read(path, Names);
+            if (symbols.Count != Names.Length)
+            {
+                return Refused("the window library's symbols are not in " + path);
+            }
+
+            // Where the library lies in memory: its exported function's address less its offset.
+            var bias = init - (nint)symbols["InitWindow"];
+            var current = (delegate* unmanaged<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
+            var set = (delegate* unmanaged<nint, nint, nint>)(bias + (nint)symbols["glfwSetMouseButtonCallback"]);
+            var window = current();
+            if (window == 0)
+            {
+                return Refused("no window is open");
+            }
+
+            var old = set(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
+
+            // Only the library's own handler is passed on; anything else is put back as it was.
+            if (old != bias + (nint)symbols["MouseButtonCallback"])
+            {
+                set(window, old);
+                return Refused("the window's button handler is not the library's");
+            }
+
+            previous = old;
+            Active = true;
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return Refused(e.Message);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        if (button == LeftButton && action is Press or Release)
+        {
+            Left.Add(action == Press);
+        }
+
+        if (previous != 0)
+        {
+            ((delegate* unmanaged<nint, int, int, int, void>)previous)(window, button, action, mods);
+        }
+    }
+
+    private static bool Refused(string why)
+    {
+        Log.Info("Mouse clicks are read once a frame (" + why + "): a click inside one frame may be missed.");
+        return false;
+    }
+
+    /// <summary>The file of the loaded library holding the address.</summary>
+    private static string? Where(nint address)
+    {
+        DlInfo info;
+        int found;
+        try
+        {
+            found = AddressInfo(address, out info);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            found = AddressInfoOld(address, out info);
+        }
+
+        return found != 0 && info.FileName != 0 ? Marshal.PtrToStringUTF8(info.FileName) : null;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint FileName;
+        public nint Base;
+        public nint SymbolName;
+        public nint SymbolAddress;
+    }
+
+    [LibraryImport("libc", EntryPoint = "dladdr")]
+    private static partial int AddressInfo(nint address, out DlInfo info);
+
+    // Before the C library took it in, the function lived in a library of its own.
+    [LibraryImport("libdl.so.2", EntryPoint = "dladdr")]
+    private static partial int AddressInfoOld(nint address, out DlInfo info);
+}
