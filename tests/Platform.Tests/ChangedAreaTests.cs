@@ -77,7 +77,7 @@ public sealed class ChangedAreaTests
                 caption.Color = t < 30 ? Color.White : new Color(1f, 0.9f, 0.4f);
                 shade.Color = new Color(0, 0, 0, t < 30 ? 0f : Math.Min(0.7f, (t - 29) * 0.012f));
             });
-            Frame.AddHook(FramePhase.AfterFrame, () => depths.Add(Time.FrameCount > 30 && Renderer.Change == DrawList.Change.Area ? Renderer.KeptHead : -1));
+            Frame.AddHook(FramePhase.AfterFrame, () => depths.Add(Time.FrameCount > 30 && KeptPicture.Change == DrawList.Change.Area ? KeptPicture.KeptHead : -1));
         });
         Assert.Equal(0, code);
 
@@ -267,7 +267,7 @@ public sealed class ChangedAreaTests
             });
             Frame.AddHook(FramePhase.AfterFrame, () =>
             {
-                served += Time.FrameCount is > 12 and <= 48 && Renderer.Change == DrawList.Change.Area && Renderer.KeptHead > 0 ? 1 : 0;
+                served += Time.FrameCount is > 12 and <= 48 && KeptPicture.Change == DrawList.Change.Area && KeptPicture.KeptHead > 0 ? 1 : 0;
             });
         });
         Assert.Equal(0, code);
@@ -342,9 +342,9 @@ public sealed class ChangedAreaTests
             });
             Frame.AddHook(FramePhase.AfterFrame, () =>
             {
-                areas += Renderer.Change == DrawList.Change.Area ? 1 : 0;
-                fromHead += Renderer.Change == DrawList.Change.Area && Renderer.KeptHead > 0 ? 1 : 0;
-                deeper += Renderer.Change == DrawList.Change.Area && Renderer.KeptHead > Renderer.FirstChange ? 1 : 0;
+                areas += KeptPicture.Change == DrawList.Change.Area ? 1 : 0;
+                fromHead += KeptPicture.Change == DrawList.Change.Area && KeptPicture.KeptHead > 0 ? 1 : 0;
+                deeper += KeptPicture.Change == DrawList.Change.Area && KeptPicture.KeptHead > KeptPicture.FirstChange ? 1 : 0;
             });
         });
         Assert.Equal(0, code);

@@ -340,7 +340,7 @@ public static class WindowHost
             lastDrawn = double.NegativeInfinity;
             lastInput = 0;
             drawnWindow = default;
-            Renderer.Invalidate();
+            KeptPicture.Invalidate();
             var frames = 0;
             var clock = Stopwatch.StartNew();
             Clock = clock;
@@ -528,7 +528,7 @@ public static class WindowHost
 
         // On a screen at rest, a change of part of the picture (a light sweeping over the title) is
         // shown at most 30 times a second: it looks the same and costs half. Play draws every frame.
-        var capped = kept && window == drawnWindow && Renderer.Change == DrawList.Change.Area
+        var capped = kept && window == drawnWindow && KeptPicture.Change == DrawList.Change.Area
             && now - lastInput >= RestSeconds && now - lastDrawn < RestFrameSeconds;
         var exposed = Presenter.Exposed();
         var draw = shots.Count > 0 || (exposed && !window.Item4)
@@ -546,12 +546,12 @@ public static class WindowHost
 
         // Where the back buffer keeps the last picture, only the changed rectangle is drawn into it
         // and shown; a refresh or a screenshot of an unchanged picture draws nothing.
-        var area = kept && window == drawnWindow && Renderer.Change == DrawList.Change.Area;
+        var area = kept && window == drawnWindow && KeptPicture.Change == DrawList.Change.Area;
         if (area)
         {
             Renderer.SubmitChangedArea();
         }
-        else if (!kept || window != drawnWindow || Renderer.Change != DrawList.Change.None)
+        else if (!kept || window != drawnWindow || KeptPicture.Change != DrawList.Change.None)
         {
             Renderer.Submit();
         }
@@ -575,7 +575,7 @@ public static class WindowHost
             Rlgl.DrawRenderBatchActive();
             if (area && !exposed)
             {
-                ShowAreas(Renderer.ChangedAreas);
+                ShowAreas(KeptPicture.ChangedAreas);
             }
             else
             {
@@ -590,7 +590,7 @@ public static class WindowHost
             if (Presenter.Available)
             {
                 Presenter.Failed = false;
-                Renderer.Invalidate();
+                KeptPicture.Invalidate();
             }
         }
 

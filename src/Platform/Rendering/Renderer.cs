@@ -8,9 +8,10 @@ namespace Platform;
 /// Draws the object tree: canvases drawn behind the scene, then the 3D cameras (sprite quads
 /// and particles, back to front), then the other canvases in sort order (images, texts, clip
 /// masks as scissor rectangles, alpha groups multiplied down the tree). The walk records the frame
-/// as a list of drawing commands first (<see cref="Prepare"/>); <see cref="Submit"/> hands it to
-/// the driver, which the window host skips while the list equals the one drawn last, and
-/// <see cref="SubmitChangedArea"/> draws only the rectangle that changed.
+/// as a list of drawing commands first (<see cref="Prepare"/>), which <see cref="KeptPicture"/>
+/// compares with the list drawn last; <see cref="Submit"/> hands it to the driver whole, which the
+/// window host skips while the list equals the one drawn last, and <see cref="SubmitChangedArea"/>
+/// draws only the rectangles that changed.
 /// </summary>
 public static class Renderer
 {
@@ -24,13 +25,9 @@ public static class Renderer
     private static readonly List<SpriteRenderer> SpriteRenderers = [];
     private static readonly List<ParticleBurst> Bursts = [];
     private static int foundVersion = -1;
-    private static DrawList list = new();
-    private static DrawList drawn = new();
-    private static bool anyDrawn;
 
-    // Textures freed since the picture was drawn: a new texture may take a freed one's name, and
-    // a command naming it then shows other pixels.
-    private static readonly HashSet<uint> Freed = [];
+    // The frame being recorded; once drawn it is the kept picture's, which hands back the list drawn before.
+    private static DrawList list = new();
 
     /// <summary>Counts every texture made or freed (the sprites' texture lookups start again after one).</summary>
     internal static int TextureChanges { get; set; }
@@ -38,13 +35,13 @@ public static class Renderer
     internal static void TextureFreed(uint id)
     {
         TextureChanges++;
-        Freed.Add(id);
+        KeptPicture.TextureFreed(id);
     }
 
     internal static void TexturesFreed()
     {
         TextureChanges++;
-        anyDrawn = false;
+        KeptPicture.TexturesFreed();
     }
 
     /// <summary>Cleared to this colour when no camera clears the frame.</summary>
@@ -98,282 +95,33 @@ public static class Renderer
         list.BackfaceCulling(true);
         TextTextures.Sweep();
         QuadCount = list.Shapes;
-        PendingStale.Clear();
-        Change = !anyDrawn || (Freed.Count > 0 && list.UsesAny(Freed)) || drawnSize != (Screen.Width, Screen.Height)
-            ? DrawList.Change.Whole
-            : list.Compare(drawn, Screen.Width, Screen.Height, Areas, keptLength, PendingStale);
+        var change = KeptPicture.Compare(list);
         PrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        return Change != DrawList.Change.None;
+        return change != DrawList.Change.None;
     }
-
-    /// <summary>How the prepared frame differs from the one submitted last.</summary>
-    internal static DrawList.Change Change { get; private set; }
-
-    /// <summary>The rectangles of window pixels the prepared frame changes, when <see cref="Change"/> is an area.</summary>
-    internal static IReadOnlyList<DrawList.Area> ChangedAreas => Areas;
-
-    private static readonly List<DrawList.Area> Areas = [];
-    private static (int Width, int Height) drawnSize;
 
     /// <summary>Hands the prepared frame to the driver (between the window's begin and end of drawing).</summary>
     public static void Submit()
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         list.Submit();
-        ForgetKept();
-        Submitted();
+        KeptPicture.DrawnWhole(ref list);
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>
-    /// Hands the prepared frame to the driver inside <see cref="ChangedAreas"/> alone, over the
-    /// last picture submitted, which must still be in the buffer being drawn.
+    /// Hands the prepared frame to the driver inside <see cref="KeptPicture.ChangedAreas"/> alone,
+    /// over the last picture submitted, which must still be in the buffer being drawn.
     /// </summary>
-    /// <remarks>
-    /// The commands under a change that stays in its place (a glow turning in a popup) are kept as
-    /// a picture in a texture: a frame copies it into the area and draws only the commands from
-    /// the change on, instead of every layer of the screen again. The picture stays good where
-    /// the commands it holds did not change since; a change among them elsewhere (a light sweeping
-    /// under the popup) only rules out that place.
-    /// </remarks>
     internal static void SubmitChangedArea()
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        keptLength = list.KeptLength;
-        if (keptLength == 0)
-        {
-            Stale.Clear();
-        }
-
-        foreach (var s in PendingStale)
-        {
-            DrawList.AddArea(Stale, s, MostStale);
-        }
-
-        framesSinceStale = PendingStale.Count > 0 ? 0 : framesSinceStale + 1;
-
-        // A picture out of date over half the window (a popup's shade fading in under it) is
-        // let go, so a new one is made soon.
-        long staleSize = 0;
-        foreach (var s in Stale)
-        {
-            staleSize += (long)s.Width * s.Height;
-        }
-
-        if (staleSize * 2 > (long)Screen.Width * Screen.Height)
-        {
-            ForgetKept();
-        }
-
-        // The largest area, where the picture serves it not at all or from fewer commands than
-        // its change leaves alone: when that holds for some frames running, the picture is made
-        // again under the change (at the lowest first change seen meanwhile).
-        DrawList.Area? wanted = null;
-        long largest = 0;
-        foreach (var area in Areas)
-        {
-            var size = (long)area.Width * area.Height;
-            if (area.First >= MinHead && size > largest && (area.First >= keptLength + MinGain || !Serves(area)))
-            {
-                (wanted, largest) = (area, size);
-            }
-        }
-
-        if (wanted is { } w)
-        {
-            // A change reaching further down the list than before has not stayed yet: a light
-            // flashing once under pieces that slide counts from its own frame.
-            var again = lastWanted is { } last && last.Intersects(w) && w.First >= wantedFirst;
-            wantedFirst = again ? wantedFirst : w.First;
-            wantedFrames = again ? wantedFrames + 1 : 1;
-            var level = lastWanted is { } before && before.Intersects(w) && w.First == levelFirst;
-            levelFirst = level ? levelFirst : w.First;
-            levelFrames = level ? levelFrames + 1 : 1;
-            lastWanted = w;
-            // Making the picture costs a whole frame, so a small change (a piece sliding by) must
-            // stay longer than a large one (a popup's shade fading in) to be worth it. Kept for a
-            // shallower change: once the deeper one stays. Kept for a deeper change: only once
-            // that picture has served nothing for a while, since two changes (a light under a
-            // popup, a glow in it) would take turns at it.
-            var unused = framesUnserved >= UnusedFrames;
-            var worth = (int)Math.Clamp((long)Screen.Width * Screen.Height / Math.Max(1, 4 * largest), 2, UnusedFrames * 2);
-
-            // A run that began shallower for a frame or two (a scene's first frame) and has stayed
-            // deeper since is kept at its own depth once that has stayed as long as a deeper
-            // picture asks, and not at the shallow one meanwhile: one picture, not two.
-            var deeper = levelFirst > wantedFirst && levelFirst > keptLength;
-            if (deeper && levelFrames >= Math.Max(SteadyFrames, worth))
-            {
-                (wantedFirst, wantedFrames) = (levelFirst, levelFrames);
-            }
-
-            var waiting = deeper && levelFrames * 2 > wantedFrames;
-
-            // A picture that would serve the change but is out of date where it lies (what was
-            // under it changed once, as a popup came) is made again once nothing under it has
-            // changed for as long, however deep.
-            var outdated = keptLength > 0 && w.First >= keptLength && framesSinceStale >= worth && MeetsStale(w);
-            var due = unused ? 1 : keptLength == 0 || outdated ? worth : wantedFirst > keptLength ? Math.Max(SteadyFrames, worth) : UnusedFrames;
-            if (wantedFrames >= due && !(waiting && wantedFirst < levelFirst) && (wantedFirst > keptLength || unused || outdated) && (wantedFirst != keptLength || outdated) && KeepHead(wantedFirst))
-            {
-                // The frame is drawn whole on the way: nothing more to draw.
-                lastWanted = null;
-                servedAreas = 1;
-                Submitted();
-                DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                return;
-            }
-        }
-        else
-        {
-            lastWanted = null;
-        }
-
-        servedAreas = 0;
-        foreach (var area in Areas)
-        {
-            var served = Serves(area);
-            servedAreas += served ? 1 : 0;
-            framesUnserved = served ? 0 : framesUnserved;
-            list.SubmitWithin(area, Screen.Height, served ? keptLength : 0, headTexture);
-        }
-
-        framesUnserved += servedAreas == 0 ? 1 : 0;
-        Submitted();
+        KeptPicture.SubmitChangedArea(ref list);
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    private static bool Serves(DrawList.Area area) => keptLength > 0 && area.First >= keptLength && !MeetsStale(area);
-
-    private static bool MeetsStale(DrawList.Area area)
-    {
-        foreach (var s in Stale)
-        {
-            if (s.Intersects(area))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    // The fewest commands under a change worth keeping in a texture of their own.
-    private const int MinHead = 3;
-
-    // The most rectangles where the kept picture is out of date (more are joined).
-    private const int MostStale = 8;
-
-    // The kept picture: a plain texture the window's buffer is copied into (nothing draws into it).
-    private static Texture2D headTexture;
-
-    // The drawn list's first commands the kept picture shows (0: none), and where it no longer does.
-    private static int keptLength;
-    private static readonly List<DrawList.Area> Stale = [];
-    private static readonly List<DrawList.Area> PendingStale = [];
-    private static DrawList.Area? lastWanted;
-    private static int wantedFirst;
-    private static int wantedFrames;
-
-    // The run of frames whose change starts at one and the same command.
-    private static int levelFirst;
-    private static int levelFrames;
-
-    // The fewest commands more a new picture must keep to be worth making.
-    private const int MinGain = 4;
-
-    // Frames drawn in part that the kept picture served nowhere before it gives way to a shallower one.
-    private const int UnusedFrames = 30;
-    private static int framesUnserved;
-
-    // Frames drawn in part since the last change among the kept picture's commands showed.
-    private static int framesSinceStale;
-
-    // Frames a change must stay in its place before a picture that serves it shallowly is made again.
-    private const int SteadyFrames = 8;
-    private static int servedAreas;
-
-    /// <summary>Commands whose picture the last frame drawn in part copied from the kept texture (0: none).</summary>
-    internal static int KeptHead => servedAreas > 0 ? keptLength : 0;
-
-    /// <summary>The first command the last frame drawn changed (its commands before it were the same as the frame before).</summary>
-    internal static int FirstChange => drawn.SameHead;
-
-    /// <summary>
-    /// Draws the frame whole into the window's buffer, keeping the picture of its first
-    /// <paramref name="length"/> commands on the way: it is copied out of the buffer itself, so
-    /// it holds the very pixels the window shows (a texture drawn into apart may round a blend
-    /// otherwise). False when no texture can be had.
-    /// </summary>
-    private static bool KeepHead(int length)
-    {
-        if (headTexture.Id == 0 || headTexture.Width != Screen.Width || headTexture.Height != Screen.Height)
-        {
-            ReleaseHead();
-            unsafe
-            {
-                var id = Rlgl.LoadTexture(null, Screen.Width, Screen.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                if (id == 0)
-                {
-                    return false;
-                }
-
-                headTexture = new Texture2D { Id = id, Width = Screen.Width, Height = Screen.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            }
-        }
-
-        // The window is drawn whole next, so it may first find how its shades fold.
-        if (!DrawList.ShadeChecked && list.ShadeAt(length, Screen.Width, Screen.Height))
-        {
-            DrawList.CheckShadeFold(Screen.Width, Screen.Height);
-        }
-
-        list.SubmitHead(length);
-        DrawList.CopyWindowTo(headTexture);
-        list.SubmitWithin(new DrawList.Area(0, 0, Screen.Width, Screen.Height), Screen.Height, length, headTexture, copy: false);
-        keptLength = length;
-        framesUnserved = 0;
-        Stale.Clear();
-        return true;
-    }
-
-    private static void ForgetKept()
-    {
-        keptLength = 0;
-        lastWanted = null;
-        framesUnserved = 0;
-        servedAreas = 0;
-        Stale.Clear();
-    }
-
-    private static void ReleaseHead()
-    {
-        if (headTexture.Id != 0)
-        {
-            Rlgl.UnloadTexture(headTexture.Id);
-        }
-
-        headTexture = default;
-        ForgetKept();
     }
 
     /// <summary>Nothing to hand over: the picture kept in the buffer is the prepared one.</summary>
     internal static void Skipped() => DrawMilliseconds = 0;
-
-    private static void Submitted()
-    {
-        (list, drawn) = (drawn, list);
-        drawnSize = (Screen.Width, Screen.Height);
-        anyDrawn = true;
-        Freed.Clear();
-    }
-
-    /// <summary>Forgets the picture drawn last, so the next frame is drawn whatever it shows.</summary>
-    public static void Invalidate()
-    {
-        anyDrawn = false;
-        ForgetKept();
-    }
 
     /// <summary>Time the last <see cref="Submit"/> took on this thread (the driver may work on after it).</summary>
     public static double DrawMilliseconds { get; private set; }
@@ -386,8 +134,7 @@ public static class Renderer
     {
         TextureStore.ReleaseAll();
         TextTextures.ReleaseAll();
-        ReleaseHead();
-        anyDrawn = false;
+        KeptPicture.Release();
     }
 
     internal static RColor ToRaylib(Color c)
