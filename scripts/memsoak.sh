@@ -43,46 +43,61 @@ turn_after() { # a turn of the window every per_turn games, while no popup is pe
     echo "wait 30"
   fi
 }
+# Two games: a mate in one with a new game from its popup, then a few real moves and a resignation.
+games() {
+  echo "click SingleBtn"
+  echo "wait 40"
+  echo "click PlayBtn"
+  echo "wait 30"
+  echo "board wait"
+  turn_after "$1"
+  # A mate in one: the victory popup, then a new game from it.
+  echo "board fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1"
+  echo "wait 5"
+  echo "board click a1 a8"
+  echo "board wait"
+  echo "wait 90"
+  echo "click replay"
+  echo "wait 40"
+  echo "board wait"
+  # A few real moves against the engine, then a resignation and back home.
+  echo "board click e2 e4"
+  echo "board wait"
+  turn_after $(($1 + 1))
+  echo "board click g1 f3"
+  echo "board wait"
+  echo "board click f1 c4"
+  echo "board wait"
+  echo "click ResignBtn"
+  echo "wait 30"
+  echo "click yesBtn"
+  echo "wait 60"
+  echo "click menu"
+  echo "wait 60"
+}
 {
   # The day's bonus opens on the home screen at the start; back closes it.
   echo "wait 60"
   echo "back"
   echo "wait 30"
   echo "expect Home active"
-  # Enough games for any length; the run is stopped when the time is up.
-  for ((g = 0; g < 20000; g += 2)); do
-    echo "click SingleBtn"
-    echo "wait 40"
-    echo "click PlayBtn"
-    echo "wait 30"
-    echo "board wait"
-    turn_after "$g"
-    # A mate in one: the victory popup, then a new game from it.
-    echo "board fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1"
-    echo "wait 5"
-    echo "board click a1 a8"
-    echo "board wait"
-    echo "wait 90"
-    echo "click replay"
-    echo "wait 40"
-    echo "board wait"
-    # A few real moves against the engine, then a resignation and back home.
-    echo "board click e2 e4"
-    echo "board wait"
-    turn_after $((g + 1))
-    echo "board click g1 f3"
-    echo "board wait"
-    echo "board click f1 c4"
-    echo "board wait"
-    echo "click ResignBtn"
-    echo "wait 30"
-    echo "click yesBtn"
-    echo "wait 60"
-    echo "click menu"
-    echo "wait 60"
-  done
-  echo "quit"
 } >"$script"
+# As many games as the game reads in one script (a two-game block takes some 10 s, so the script
+# lasts hours); the run is stopped when the time is up.
+cap=$((1024 * 1024))
+bytes=$(stat -c %s "$script")
+tail_line="quit"
+games_in_script=0
+while :; do
+  block=$(games "$games_in_script")$'\n'
+  if ((bytes + ${#block} + ${#tail_line} + 1 > cap)); then
+    break
+  fi
+  printf '%s' "$block" >>"$script"
+  bytes=$((bytes + ${#block}))
+  games_in_script=$((games_in_script + 2))
+done
+echo "$tail_line" >>"$script"
 
 log="$work/game.log"
 (
@@ -109,7 +124,7 @@ if [ -z "$pid" ]; then
   exit 1
 fi
 
-echo "minute  rss_mb  (game pid $pid, script $script)"
+echo "minute  rss_mb  (game pid $pid, script $script: $games_in_script games, $(stat -c %s "$script") bytes)"
 base=""
 after=()
 start=$(date +%s)
