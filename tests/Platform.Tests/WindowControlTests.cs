@@ -259,10 +259,23 @@ public sealed class WindowOptionsTests
     [InlineData("--size", "540x960x2")]
     [InlineData("--size", "99999999999x10")]
     [InlineData("--size", "100000x100000")]
+    [InlineData("--size", "16384x16384")]
+    [InlineData("--size", "8193x540")]
     public void ABadNumberIsAUsageErrorNotACrash(string option, string value)
     {
         Assert.ThrowsAny<ArgumentException>(() => WindowOptions.Parse([option, value], out _));
         Assert.Equal(2, WindowHost.Run([option, value], _ => throw new InvalidOperationException("no run")));
+    }
+
+    [Theory]
+    [InlineData("16384x16384")]
+    [InlineData("540x9000")]
+    public void ASizeLargerThanAScreenNamesTheLargestAllowed(string value)
+    {
+        var e = Assert.Throws<ArgumentException>(() => WindowOptions.Parse(["--size", value], out _));
+        Assert.Equal("--size is at most 8192x8192, the largest window allowed, not " + value, e.Message);
+        var largest = WindowOptions.Parse(["--size", "8192x8192"], out _);
+        Assert.Equal((8192, 8192), (largest.Width, largest.Height));
     }
 
     [Theory]

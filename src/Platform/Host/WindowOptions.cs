@@ -46,9 +46,9 @@ public sealed class WindowOptions
           --script FILE        run the script's lines (click, drag, wait, screenshot, quit ...)
           --frames N           stop after N frames (at most 216000, an hour at 60 a second)
           --screenshot PATH    write a screenshot after the last frame (its folder is made)
-          --size WxH           the window's size in pixels; the board view follows its shape
-                               for this run (tall: 2D, wide: 3D), the saved view stays; without
-                               it the window opens as it last closed
+          --size WxH           the window's size in pixels, at most 8192x8192; the board view
+                               follows its shape for this run (tall: 2D, wide: 3D), the saved
+                               view stays; without it the window opens as it last closed
           --fps N              frame-rate cap (0: uncapped)
           --report             print frame times and the start-up's figures at the end
           --data DIR           use (and keep) this data folder, also in a scripted run
@@ -115,8 +115,13 @@ public sealed class WindowOptions
                             throw new ArgumentException(a + " needs WIDTHxHEIGHT, not " + value);
                         }
 
-                        o.Width = Number(a, parts[0], 1, MaxSide);
-                        o.Height = Number(a, parts[1], 1, MaxSide);
+                        o.Width = Number(a, parts[0], 1);
+                        o.Height = Number(a, parts[1], 1);
+                        if (o.Width > MaxSide || o.Height > MaxSide)
+                        {
+                            throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"{a} is at most {MaxSide}x{MaxSide}, the largest window allowed, not {value}"));
+                        }
+
                         o.SizeGiven = true;
                         break;
                     }
@@ -136,8 +141,12 @@ public sealed class WindowOptions
         return o;
     }
 
-    /// <summary>The longest window side: beyond it the X server refuses the window and the run dies in its error handler.</summary>
-    public const int MaxSide = 16384;
+    /// <summary>
+    /// The longest window side. The largest screens (8K, 7680 x 4320) fit within it; the picture
+    /// the window keeps is a texture of its size, so each doubling of the side takes four times the
+    /// memory (a 16384 x 16384 window peaked at 2.3 GB).
+    /// </summary>
+    public const int MaxSide = 8192;
 
     // A bad number is a usage error (a message and exit code 2), never a crash or a window of no size.
     private static int Number(string option, string text, int min, int max = int.MaxValue) =>
