@@ -35,10 +35,18 @@ public static class Program
 
     // Apart from Main: compiling it loads the host's library, which Main checks first.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Run(string[] args, string? missing, string? reason) => WindowHost.Run(
-        args,
-        _ => Start(),
-        missing == null ? null : StartProblem.Library(missing, AppContext.BaseDirectory, reason));
+    private static int Run(string[] args, string? missing, string? reason)
+    {
+        if (missing != null)
+        {
+            // The run only names what is missing; nothing of the game's is loaded or checked.
+            return WindowHost.Run(args, _ => Start(), StartProblem.Library(missing, AppContext.BaseDirectory, reason));
+        }
+
+        // The verbs are known before the window opens, so every line of a script is checked first.
+        Registration.RegisterScriptVerbs();
+        return WindowHost.Run(args, _ => Start());
+    }
 
     /// <summary>
     /// The file of the first library of the game (not of the runtime) that does not load, with

@@ -9,9 +9,23 @@ public static class Registration
     public static void RegisterAll()
     {
         GameSceneTemplate.Register();
-        BoardScript.Register();
         ScreensRegistration.Register();
         TrainingRegistration.Register();
         RewardsRegistration.Register();
+        RegisterScriptVerbs();
+    }
+
+    /// <summary>
+    /// The script verbs alone: they touch nothing of the game until a line runs, so the start-up
+    /// makes them known before the window opens and a script is checked whole first.
+    /// </summary>
+    public static void RegisterScriptVerbs()
+    {
+        BoardScript.Register();
+        ScreenScript.Register();
+        StoreScript.Register();
+        LessonScript.Register();
+        TrainingScript.Register();
+        RewardScript.Register();
     }
 }

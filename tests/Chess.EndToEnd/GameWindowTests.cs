@@ -18,6 +18,9 @@ public sealed class GameWindowTests : IDisposable
     /// <summary>Screen points of squares, noted by the script while a board is on show.</summary>
     private readonly Dictionary<string, Vector2> points = [];
 
+    // As the game's start-up does: the verbs are known before the script is checked.
+    public GameWindowTests() => Registration.RegisterScriptVerbs();
+
     private string Shot(string name) => Path.Combine(dir, name + ".png");
 
     [WindowFact]
@@ -88,13 +91,10 @@ public sealed class GameWindowTests : IDisposable
             "quit",
         ];
 
+        ScriptRunner.Register("note2d", Note);
+        ScriptRunner.Register("note3d", Note);
         WindowOptions options = new() { ScriptLines = script };
-        int code = WindowHost.Run(options, () =>
-        {
-            StartGame(two: false);
-            ScriptRunner.Register("note2d", Note);
-            ScriptRunner.Register("note3d", Note);
-        });
+        int code = WindowHost.Run(options, () => StartGame(two: false));
         Assert.Equal(0, code);
 
         using SKBitmap start = SKBitmap.Decode(Shot("start2d"));

@@ -11,6 +11,9 @@ public sealed class StartUpWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-start-").FullName;
 
+    // As the game's start-up does: the verbs are known before the script is checked.
+    public StartUpWindowTests() => Registration.RegisterScriptVerbs();
+
     private string Data => Path.Combine(dir, "data");
 
     private string Shot(string name) => Path.Combine(dir, name + ".png");

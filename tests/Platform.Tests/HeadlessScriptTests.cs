@@ -34,6 +34,11 @@ public sealed class HeadlessScriptTests
             Assert.Equal(2, host.RunScript(["wait 1", "screenshot shot.png"], Setup));
             Assert.StartsWith("Script line 2 (screenshot shot.png): ", host.LastError, StringComparison.Ordinal);
             Assert.False(File.Exists("shot.png"));
+
+            // A bad line behind the longest wait is found before the first line runs.
+            Assert.Equal(2, host.RunScript(["headlessmark", "wait " + ScriptRunner.MaxFrames, "turn now"], Setup));
+            Assert.StartsWith("Script line 3 (turn now): ", host.LastError, StringComparison.Ordinal);
+            Assert.Single(marks);
         }
         finally
         {

@@ -39,6 +39,48 @@ public sealed class WindowControlTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "wait 600s", "click" }, 2, "a point is missing")]
+    [InlineData(new[] { "wait 600", "# a note", "", "wiat 5" }, 4, "unknown command wiat")]
+    [InlineData(new[] { "wait 216000", "wait 216001" }, 2, "from 0 to 216000")]
+    [InlineData(new[] { "wait 600s", "wait 3601s" }, 2, "0 to 3600 s")]
+    [InlineData(new[] { "wait 1s", "drag 1 2 3 4 0" }, 2, "from 1 to 216000")]
+    [InlineData(new[] { "wait 600s", "key Nope" }, 2, "not one of")]
+    [InlineData(new[] { "wait 600s", "expect Home sideways" }, 2, "unknown expectation")]
+    [InlineData(new[] { "turn now" }, 1, "more than")]
+    public void EveryLineOfAScriptIsCheckedBeforeAnyWindowOpens(string[] script, int line, string reason)
+    {
+        using var dir = new TempFolder();
+        var path = dir.Write("script.txt", string.Join('\n', script));
+        var data = dir.File("data");
+        var open = WindowHost.OpenWindow;
+        var opened = false;
+        WindowHost.OpenWindow = _ =>
+        {
+            opened = true;
+            return false;
+        };
+        var saved = Console.Error;
+        var errors = new StringWriter();
+        try
+        {
+            Console.SetError(errors);
+            Assert.Equal(2, WindowHost.Run(["--script", path, "--data", data], _ => throw new InvalidOperationException("no run")));
+        }
+        finally
+        {
+            Console.SetError(saved);
+            WindowHost.OpenWindow = open;
+        }
+
+        // Nothing of the run was begun: no window, not even its data folder.
+        Assert.False(opened);
+        Assert.False(Directory.Exists(data));
+        var message = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Script line ", StringComparison.Ordinal));
+        Assert.StartsWith($"Script line {line} ({script[line - 1]}): ", message, StringComparison.Ordinal);
+        Assert.Contains(reason, message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ASecondCopyOnADataFolderInUseSaysSoAndLeavesItAlone()
     {
@@ -189,7 +231,7 @@ public sealed class WindowControlTests
     [InlineData("wait Infinitys", "not a number")]
     [InlineData("wait 3 4", "more than")]
     [InlineData("click 1 2 3", "more than")]
-    [InlineData("click NaN NaN", "no object named NaN")]
+    [InlineData("click NaN NaN", "more than")]
     [InlineData("quit now", "more than")]
     [InlineData("screenshot", "missing")]
     [InlineData("type", "missing")]
@@ -197,10 +239,22 @@ public sealed class WindowControlTests
     public void AMalformedLineIsAUsageErrorThatNamesIt(string line, string reason)
     {
         using var host = new HeadlessHost();
-        var runner = new ScriptRunner(["# first", line], host.Script);
-        var error = Assert.Throws<ScriptRunner.LineError>(runner.BeforeFrame);
+
+        // Found as the script is read, before its first line runs.
+        var error = Assert.Throws<ScriptRunner.LineError>(() => new ScriptRunner(["# first", line], host.Script));
         Assert.StartsWith("Script line 2 (" + line + "): ", error.Message, StringComparison.Ordinal);
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        Assert.Equal(0, host.Script.PendingSteps);
+    }
+
+    [Fact]
+    public void AnObjectThatIsNotThereIsAUsageErrorAsTheLineRuns()
+    {
+        // Only the running scene can tell that a name is missing; "NaN" is a name, not a number.
+        using var host = new HeadlessHost();
+        var runner = new ScriptRunner(["# first", "click NaN"], host.Script);
+        var error = Assert.Throws<ScriptRunner.LineError>(runner.BeforeFrame);
+        Assert.StartsWith("Script line 2 (click NaN): no object named NaN", error.Message, StringComparison.Ordinal);
         Assert.Equal(0, host.Script.PendingSteps);
     }
 

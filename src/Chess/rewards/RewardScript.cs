@@ -9,7 +9,7 @@ namespace Chess;
 /// rewards open task|wheel|sign|shop     open that popup on the current screen
 /// rewards clock 2024-03-05 23:30[:00]   the local clock from then on, moving with the frames
 /// rewards restart                       the day's tasks as a new start of the app finds them
-/// rewards fill SLOT [N]                 the slot's progress to N (default: its target)
+/// rewards fill SLOT [N]                 the slot's (0..3) progress to N (default: its target)
 /// rewards day N                         the sign-in cycle's next day (0..6)
 /// rewards videos N                      the shop's videos since its last box (0..4)
 /// rewards bonus wheel|calendar          the daily bonus the home screen offers
@@ -23,9 +23,13 @@ public static class RewardScript
     /// <summary>The longest a "rewards wait" waits, in frames (20 s at the scripted 60 frames a second).</summary>
     public const int WaitLimitFrames = 1200;
 
-    public static void Register() => ScriptRunner.Register("rewards", Run);
+    /// <summary>The day's tasks by slot, 0 to 3.</summary>
+    public const int Slots = 4;
 
-    public static string? Run(ScriptRunner runner, string[] w)
+    public static void Register() => ScriptRunner.Register("rewards", Read);
+
+    /// <summary>Checks one reward command's words and returns the step that runs it.</summary>
+    public static ScriptStep Read(string[] w)
     {
         if (w.Length == 0)
         {
@@ -35,54 +39,98 @@ public static class RewardScript
         switch (w[0].ToLowerInvariant())
         {
             case "open":
-                ScriptRunner.NoMore(w, 2, "rewards open task|wheel|sign|shop");
-                Open(Arg(w, 1));
-                return null;
+                {
+                    ScriptRunner.NoMore(w, 2, "rewards open task|wheel|sign|shop");
+                    DialogType type = Popup(Arg(w, 1));
+                    return _ =>
+                    {
+                        DialogManager manager = DialogManager.Instance ?? throw new InvalidOperationException("rewards open: no popup layer");
+                        manager.Show(type);
+                        return null;
+                    };
+                }
+
             case "clock":
-                _ = Arg(w, 1);
-                SetClock(string.Join(' ', w, 1, w.Length - 1));
-                return null;
+                {
+                    _ = Arg(w, 1);
+                    DateTime start = ClockStart(string.Join(' ', w, 1, w.Length - 1));
+                    return _ =>
+                    {
+                        Clock.Fix(start, moveWithFrames: true);
+                        return null;
+                    };
+                }
+
             case "restart":
                 ScriptRunner.NoMore(w, 1, "rewards restart");
-                TaskManager.Instance.Init();
-                return null;
+                return _ =>
+                {
+                    TaskManager.Instance.Init();
+                    return null;
+                };
             case "fill":
                 {
                     ScriptRunner.NoMore(w, 3, "rewards fill SLOT [N]");
-                    int slot = Int(Arg(w, 1));
+                    int slot = Slot(Arg(w, 1));
                     int? n = w.Length > 2 ? ScriptRunner.Whole(w[2], 0, int.MaxValue) : null;
-                    TaskManager tm = TaskManager.Instance;
-                    if (slot < 0 || slot >= tm.tasks.Count)
+                    return _ =>
                     {
-                        return "no task in slot " + slot;
-                    }
+                        TaskManager tm = TaskManager.Instance;
+                        if (slot >= tm.tasks.Count)
+                        {
+                            return "no task in slot " + slot;
+                        }
 
-                    Store.SetInt(tm.TaskProgressKey(slot), n ?? tm.tasks[slot].count);
-                    return null;
+                        Store.SetInt(tm.TaskProgressKey(slot), n ?? tm.tasks[slot].count);
+                        return null;
+                    };
                 }
 
             case "day":
-                ScriptRunner.NoMore(w, 2, "rewards day N");
-                GameData.SigninDay = ScriptRunner.Whole(Arg(w, 1), 0, 6);
-                return null;
-            case "videos":
-                ScriptRunner.NoMore(w, 2, "rewards videos N");
-                GameData.ShopRewardCount = ScriptRunner.Whole(Arg(w, 1), 0, 4);
-                return null;
-            case "bonus":
-                ScriptRunner.NoMore(w, 2, "rewards bonus wheel|calendar");
-                int bonus = Arg(w, 1).ToLowerInvariant() switch
                 {
-                    "wheel" => 0,
-                    "calendar" => 1,
-                    _ => throw new ArgumentException("rewards bonus: wheel or calendar, not " + w[1]),
-                };
-                Store.SetInt("BonusTestUser", bonus);
-                return null;
+                    ScriptRunner.NoMore(w, 2, "rewards day N");
+                    int day = ScriptRunner.Whole(Arg(w, 1), 0, 6);
+                    return _ =>
+                    {
+                        GameData.SigninDay = day;
+                        return null;
+                    };
+                }
+
+            case "videos":
+                {
+                    ScriptRunner.NoMore(w, 2, "rewards videos N");
+                    int videos = ScriptRunner.Whole(Arg(w, 1), 0, 4);
+                    return _ =>
+                    {
+                        GameData.ShopRewardCount = videos;
+                        return null;
+                    };
+                }
+
+            case "bonus":
+                {
+                    ScriptRunner.NoMore(w, 2, "rewards bonus wheel|calendar");
+                    int bonus = Arg(w, 1).ToLowerInvariant() switch
+                    {
+                        "wheel" => 0,
+                        "calendar" => 1,
+                        _ => throw new ArgumentException("rewards bonus: wheel or calendar, not " + w[1]),
+                    };
+                    return _ =>
+                    {
+                        Store.SetInt("BonusTestUser", bonus);
+                        return null;
+                    };
+                }
+
             case "wait":
                 ScriptRunner.NoMore(w, 1, "rewards wait");
-                runner.WaitUntil(Still, WaitLimitFrames, "a delivery did not end");
-                return null;
+                return runner =>
+                {
+                    runner.WaitUntil(Still, WaitLimitFrames, "a delivery did not end");
+                    return null;
+                };
             case "expect":
                 return Expect(w);
             default:
@@ -93,21 +141,16 @@ public static class RewardScript
     /// <summary>True while no reward holds the input lock and no icon is in the air.</summary>
     public static bool Still() => !ShareClass.closeIO && World.FindFirst<FlyIcon>() == null;
 
-    private static void Open(string what)
+    private static DialogType Popup(string what) => what.ToLowerInvariant() switch
     {
-        DialogType type = what.ToLowerInvariant() switch
-        {
-            "task" => DialogType.Task,
-            "wheel" => DialogType.Wheel,
-            "sign" => DialogType.Sign,
-            "shop" => DialogType.Shop,
-            _ => throw new ArgumentException("rewards open: task, wheel, sign or shop, not " + what),
-        };
-        DialogManager manager = DialogManager.Instance ?? throw new InvalidOperationException("rewards open: no popup layer");
-        manager.Show(type);
-    }
+        "task" => DialogType.Task,
+        "wheel" => DialogType.Wheel,
+        "sign" => DialogType.Sign,
+        "shop" => DialogType.Shop,
+        _ => throw new ArgumentException("rewards open: task, wheel, sign or shop, not " + what),
+    };
 
-    private static void SetClock(string text)
+    private static DateTime ClockStart(string text)
     {
         DateTime start = DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.None);
 
@@ -117,29 +160,32 @@ public static class RewardScript
             throw new ArgumentException("rewards clock: a date from 2000 to 9000, not " + text);
         }
 
-        Clock.Fix(start, moveWithFrames: true);
+        return start;
     }
 
-    private static string? Expect(string[] w)
+    private static ScriptStep Expect(string[] w)
     {
         if (Arg(w, 1).Equals("task", StringComparison.OrdinalIgnoreCase))
         {
             ScriptRunner.NoMore(w, 4, "rewards expect task SLOT collected|open");
-            int slot = Int(Arg(w, 2));
+            int slot = Slot(Arg(w, 2));
             bool want = Arg(w, 3).ToLowerInvariant() switch
             {
                 "collected" => true,
                 "open" => false,
                 _ => throw new ArgumentException("rewards expect task: collected or open, not " + w[3]),
             };
-            bool have = TaskManager.Instance.IsTaskComplete(slot);
-            return have == want ? null : "task " + slot + (have ? " is collected" : " is not collected");
+            return _ =>
+            {
+                bool have = TaskManager.Instance.IsTaskComplete(slot);
+                return have == want ? null : "task " + slot + (have ? " is collected" : " is not collected");
+            };
         }
 
         ScriptRunner.NoMore(w, 3, "rewards expect HINTS UNDOS");
-        int hints = Int(Arg(w, 1));
-        int undos = Int(Arg(w, 2));
-        return GameData.Hint == hints && GameData.Undo == undos
+        int hints = Count(Arg(w, 1));
+        int undos = Count(Arg(w, 2));
+        return _ => GameData.Hint == hints && GameData.Undo == undos
             ? null
             : string.Format(CultureInfo.InvariantCulture, "{0} hints and {1} undos stored, expected {2} and {3}", GameData.Hint, GameData.Undo, hints, undos);
     }
@@ -147,5 +193,8 @@ public static class RewardScript
     private static string Arg(string[] w, int i) =>
         i < w.Length ? w[i] : throw new ArgumentException("rewards: an argument is missing");
 
-    private static int Int(string s) => ScriptRunner.Whole(s, int.MinValue, int.MaxValue);
+    private static int Slot(string s) => ScriptRunner.Whole(s, 0, Slots - 1);
+
+    // The stored counts are never negative.
+    private static int Count(string s) => ScriptRunner.Whole(s, 0, int.MaxValue);
 }

@@ -1,6 +1,6 @@
 namespace Chess;
 
-/// <summary>The popup templates and script verbs of the tasks, the wheel, the calendar and the shop.</summary>
+/// <summary>The popup templates of the tasks, the wheel, the calendar and the shop.</summary>
 public static class RewardsRegistration
 {
     public static void Register()
@@ -10,6 +10,5 @@ public static class RewardsRegistration
         WheelDialogTemplate.Register();
         SignDialogTemplate.Register();
         ShopDialogTemplate.Register();
-        RewardScript.Register();
     }
 }

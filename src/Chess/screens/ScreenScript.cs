@@ -8,9 +8,10 @@ namespace Chess;
 /// </summary>
 public static class ScreenScript
 {
-    public static void Register() => ScriptRunner.Register("screen", Run);
+    public static void Register() => ScriptRunner.Register("screen", Read);
 
-    public static string? Run(ScriptRunner runner, string[] w)
+    /// <summary>Checks one screen command's words and returns the step that runs it.</summary>
+    public static ScriptStep Read(string[] w)
     {
         switch (w.Length > 0 ? w[0].ToLowerInvariant() : string.Empty)
         {
@@ -21,17 +22,24 @@ public static class ScreenScript
                     throw new ArgumentException("screen dialog: End names no popup");
                 }
 
-                if (DialogManager.Instance is not { } manager)
+                return _ =>
                 {
-                    return "no popup layer in this scene";
-                }
+                    if (DialogManager.Instance is not { } manager)
+                    {
+                        return "no popup layer in this scene";
+                    }
 
-                manager.Show(type);
-                return null;
+                    manager.Show(type);
+                    return null;
+                };
             case "counts" when w.Length == 3:
-                GameData.Hint = ScriptRunner.Whole(w[1], 0, int.MaxValue);
-                GameData.Undo = ScriptRunner.Whole(w[2], 0, int.MaxValue);
-                return null;
+                int hints = ScriptRunner.Whole(w[1], 0, int.MaxValue), undos = ScriptRunner.Whole(w[2], 0, int.MaxValue);
+                return _ =>
+                {
+                    GameData.Hint = hints;
+                    GameData.Undo = undos;
+                    return null;
+                };
             default:
                 throw new ArgumentException("screen: dialog TYPE | counts HINTS UNDOS");
         }

@@ -1,6 +1,6 @@
 namespace Chess;
 
-/// <summary>The scenes, popup templates and script verbs of the start-up, home and play popups.</summary>
+/// <summary>The scenes and popup templates of the start-up, home and play popups.</summary>
 public static class ScreensRegistration
 {
     public static void Register()
@@ -8,8 +8,6 @@ public static class ScreensRegistration
         SplashTemplate.Register();
         HomeTemplate.Register();
         PromptTemplates.Register();
-        ScreenScript.Register();
-        StoreScript.Register();
 
         // The developer's test panel and test popup.
         TestModeTemplate.Register();

@@ -11,17 +11,29 @@ public static class StoreScript
 {
     public const string Absent = "absent";
 
-    public static void Register() => ScriptRunner.Register("store", (_, words) => Run(words));
+    public static void Register() => ScriptRunner.Register("store", Read);
 
+    /// <summary>Checks the words and returns the step that compares the saved value.</summary>
+    public static ScriptStep Read(string[] words)
+    {
+        (string key, string wanted) = Words(words);
+        return _ => Compare(key, wanted);
+    }
+
+    /// <summary>Compares at once: the failure, or null when the saved value is the wanted one.</summary>
     public static string? Run(string[] words)
     {
-        if (words.Length < 3 || !words[0].Equals("expect", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new ArgumentException("store expect KEY VALUE|" + Absent);
-        }
+        (string key, string wanted) = Words(words);
+        return Compare(key, wanted);
+    }
 
-        string key = words[1];
-        string wanted = string.Join(' ', words, 2, words.Length - 2);
+    private static (string Key, string Wanted) Words(string[] words) =>
+        words.Length >= 3 && words[0].Equals("expect", StringComparison.OrdinalIgnoreCase)
+            ? (words[1], string.Join(' ', words, 2, words.Length - 2))
+            : throw new ArgumentException("store expect KEY VALUE|" + Absent);
+
+    private static string? Compare(string key, string wanted)
+    {
         if (!Store.HasKey(key))
         {
             return wanted == Absent ? null : key + " is absent";

@@ -19,14 +19,15 @@ public static class TrainingScript
         ScriptRunner.Register("puzzle", Puzzle);
     }
 
-    private static string? Tour(ScriptRunner runner, string[] w)
+    /// <summary>Checks one tour command's words and returns the step that runs it.</summary>
+    public static ScriptStep Tour(string[] w)
     {
         switch (Arg(w, 0, "tour"))
         {
             case "expect":
                 ScriptRunner.NoMore(w, 3, "tour expect STEP PART");
                 int step = Number(Arg(w, 1, "tour")), part = Number(Arg(w, 2, "tour"));
-                return GameManagerGuide.step == step && GameManagerGuide.part == part
+                return _ => GameManagerGuide.step == step && GameManagerGuide.part == part
                     ? null
                     : $"the tour is at exercise {GameManagerGuide.step}, flag {GameManagerGuide.part}";
             default:
@@ -34,19 +35,23 @@ public static class TrainingScript
         }
     }
 
-    private static string? Puzzle(ScriptRunner runner, string[] w)
+    /// <summary>Checks one puzzle command's words and returns the step that runs it.</summary>
+    public static ScriptStep Puzzle(string[] w)
     {
         ScriptRunner.NoMore(w, 3, "puzzle expect|unlock GROUP N");
-        int group = ScriptRunner.Whole(Arg(w, 1, "puzzle"), 0, Groups - 1), index = ScriptRunner.Whole(Arg(w, 2, "puzzle"), 0, int.MaxValue);
+        int group = ScriptRunner.Whole(Arg(w, 1, "puzzle"), 0, Groups - 1), index = Number(Arg(w, 2, "puzzle"));
         switch (Arg(w, 0, "puzzle"))
         {
             case "expect":
-                return ShareClass.endingLimit == group && ShareClass.endingLevel == index && SceneManager.sc is Ending
+                return _ => ShareClass.endingLimit == group && ShareClass.endingLevel == index && SceneManager.sc is Ending
                     ? null
                     : $"puzzle {ShareClass.endingLevel} of group {ShareClass.endingLimit} is in play";
             case "unlock":
-                Store.SetInt("Ending_Level_Unlock_" + group.ToString(CultureInfo.InvariantCulture), index);
-                return null;
+                return _ =>
+                {
+                    Store.SetInt("Ending_Level_Unlock_" + group.ToString(CultureInfo.InvariantCulture), index);
+                    return null;
+                };
             default:
                 throw new ArgumentException("puzzle: unknown sub-command " + w[0]);
         }
@@ -55,7 +60,8 @@ public static class TrainingScript
     // The puzzle groups: mates in one to four.
     private const int Groups = 4;
 
-    private static int Number(string text) => ScriptRunner.Whole(text, int.MinValue, int.MaxValue);
+    // Exercises, flags and puzzles count from 0.
+    private static int Number(string text) => ScriptRunner.Whole(text, 0, int.MaxValue);
 
     private static string Arg(string[] w, int i, string verb) =>
         i < w.Length ? w[i] : throw new ArgumentException(verb + ": an argument is missing");

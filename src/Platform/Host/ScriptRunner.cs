@@ -17,12 +17,17 @@ namespace Platform;
 /// close                           the window's close button (the app may save before it ends)
 /// expect NAME active | inactive | absent | text TEXT
 /// </code>
+/// Every line is read and checked when the runner is made (and by <see cref="Check"/> before a
+/// window opens): a line that cannot be run (an unknown command, a missing or extra word, a bad or
+/// out-of-range number or duration) is a usage error naming the line, ended with exit code 2, so a
+/// mistake after an hour's wait is found before the first frame. What only the running game can
+/// tell (no object of that name, no board on show) is a usage error as the line runs.
 /// A failed expectation is printed and makes the run end with exit code 3. Later modules add verbs
-/// through <see cref="Register(string, Func{ScriptRunner, string[], string?})"/>; their failures,
-/// and waits of <see cref="WaitUntil"/> that run out, count the same. A line that cannot be run (an
-/// unknown command, a missing or extra word, a bad or out-of-range number, no object of that name)
-/// ends the run at once with exit code 2; the helpers <see cref="Word"/>, <see cref="NoMore"/>,
-/// <see cref="FrameCount"/>, <see cref="Whole"/> and <see cref="Name{T}"/> give added verbs the same.
+/// through <see cref="Register(string, Func{string[], ScriptStep})"/>: the reader checks a line's
+/// words and returns the step that runs it; the step's failures, and waits of <see cref="WaitUntil"/>
+/// that run out, count the same. The helpers <see cref="Word"/>, <see cref="NoMore"/>,
+/// <see cref="FrameCount"/>, <see cref="Whole"/> and <see cref="Name{T}"/> give added verbs the same
+/// usage errors.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -36,8 +41,8 @@ public sealed class ScriptRunner
     /// <summary>The longest "wait Ns", in seconds.</summary>
     public const int MaxSeconds = 60 * 60;
 
-    private static readonly Dictionary<string, Func<ScriptRunner, string[], string?>> Extra = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Queue<(int Line, string Text)> lines = new();
+    private static readonly Dictionary<string, Func<string[], ScriptStep>> Extra = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Queue<(int Line, string Text, ScriptStep Step)> lines = new();
     private readonly ScriptedInput input;
     private int waitFrames;
     private double waitUntil = -1;
@@ -48,26 +53,61 @@ public sealed class ScriptRunner
     private int conditionLimit;
     private string conditionFailure = "";
 
-    public ScriptRunner(IEnumerable<string> script, ScriptedInput input)
+    /// <summary>
+    /// Reads and checks every line; a line that cannot be run throws <see cref="LineError"/>.
+    /// Without <paramref name="canCapture"/> (the headless host draws nothing) a "screenshot" line is
+    /// a usage error rather than a line that seems to have held.
+    /// </summary>
+    public ScriptRunner(IEnumerable<string> script, ScriptedInput input, bool canCapture = true)
     {
         this.input = input;
+        CanCapture = canCapture;
+        Read(script, canCapture, lines.Enqueue);
+    }
+
+    /// <summary>The host can write a picture.</summary>
+    public bool CanCapture { get; }
+
+    /// <summary>
+    /// Checks every line of a script as the runner reads it, running none: the usage error of the
+    /// first line that cannot be run ("Script line N (TEXT): why"), or null. Verbs that modules add
+    /// must be registered first.
+    /// </summary>
+    public static string? Check(IEnumerable<string> script, bool canCapture = true)
+    {
+        try
+        {
+            Read(script, canCapture, _ => { });
+            return null;
+        }
+        catch (LineError e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static void Read(IEnumerable<string> script, bool canCapture, Action<(int Line, string Text, ScriptStep Step)> add)
+    {
         var n = 0;
         foreach (var raw in script)
         {
             n++;
             var text = raw.Trim();
-            if (text.Length > 0 && !text.StartsWith('#'))
+            if (text.Length == 0 || text.StartsWith('#'))
             {
-                lines.Enqueue((n, text));
+                continue;
+            }
+
+            try
+            {
+                add((n, text, Parse(text.Split(' ', StringSplitOptions.RemoveEmptyEntries), canCapture)));
+            }
+            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or OverflowException)
+            {
+                throw new LineError($"Script line {n} ({text}): {e.Message}", e);
             }
         }
     }
-
-    /// <summary>
-    /// The host can write a picture: without one (the headless host) a "screenshot" line is a
-    /// usage error rather than a line that seems to have held.
-    /// </summary>
-    public bool CanCapture { get; init; } = true;
 
     /// <summary>Set by "screenshot": the host writes the frame there once drawn.</summary>
     public string? PendingScreenshot { get; set; }
@@ -86,13 +126,20 @@ public sealed class ScriptRunner
     public ScriptedInput Input => input;
 
     /// <summary>
-    /// Adds a verb (for example board squares); the handler gets the runner and the words after the
-    /// verb and returns a failure message, or null when the command held.
+    /// Adds a verb (for example board squares): <paramref name="read"/> gets the words after the verb
+    /// when the script is checked, throws <see cref="ArgumentException"/> (or uses the helpers below)
+    /// for a line that cannot be run, and returns the step that runs it. It must not act on the game.
     /// </summary>
-    public static void Register(string verb, Func<ScriptRunner, string[], string?> handler) => Extra[verb] = handler;
+    public static void Register(string verb, Func<string[], ScriptStep> read) => Extra[verb] = read;
 
-    /// <summary>Adds a verb that cannot fail.</summary>
-    public static void Register(string verb, Action<ScriptRunner, string[]> handler) => Extra[verb] = (r, w) =>
+    /// <summary>
+    /// Adds a verb whose words are looked at only as it runs (a test's own probe): the handler gets
+    /// the runner and the words after the verb and returns a failure message, or null when it held.
+    /// </summary>
+    public static void Register(string verb, Func<ScriptRunner, string[], string?> handler) => Extra[verb] = w => r => handler(r, w);
+
+    /// <summary>Adds a verb that cannot fail, its words looked at only as it runs.</summary>
+    public static void Register(string verb, Action<ScriptRunner, string[]> handler) => Extra[verb] = w => r =>
     {
         handler(r, w);
         return null;
@@ -189,10 +236,11 @@ public sealed class ScriptRunner
 
         while (input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null && PendingScreenshot == null && lines.Count > 0 && !QuitRequested && !CloseRequested)
         {
-            var (line, text) = current = lines.Dequeue();
+            var (line, text, step) = lines.Dequeue();
+            current = (line, text);
             try
             {
-                var failure = Execute(text.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+                var failure = step(this);
                 if (failure != null)
                 {
                     Fail(current, failure);
@@ -246,14 +294,14 @@ public sealed class ScriptRunner
             ? value
             : throw new ArgumentException("not one of " + string.Join(", ", Enum.GetNames<T>()) + ": " + text);
 
-    /// <summary>Reads a point at <paramref name="i"/>: two numbers or a name.</summary>
-    private static Vector2 Point(string[] w, ref int i)
+    /// <summary>Reads a point at <paramref name="i"/>: two numbers or a name, found as the line runs.</summary>
+    private static Func<Vector2> Point(string[] w, ref int i)
     {
         if (i + 1 < w.Length && IsNum(w[i]) && IsNum(w[i + 1]))
         {
-            var p = CanvasPoint(Num(w[i]), Num(w[i + 1]));
+            float x = Num(w[i]), y = Num(w[i + 1]);
             i += 2;
-            return p;
+            return () => CanvasPoint(x, y);
         }
 
         if (i >= w.Length)
@@ -262,10 +310,10 @@ public sealed class ScriptRunner
         }
 
         var name = w[i++];
-        return ObjectPoint(name) ?? throw new InvalidOperationException("no object named " + name);
+        return () => ObjectPoint(name) ?? throw new InvalidOperationException("no object named " + name);
     }
 
-    private static string? Expect(string[] w)
+    private static ScriptStep Expect(string[] w)
     {
         const string usage = "expect NAME active|inactive|absent|text TEXT";
         if (w.Length < 3)
@@ -273,7 +321,7 @@ public sealed class ScriptRunner
             throw new ArgumentException(usage);
         }
 
-        var obj = World.FindByName(w[1]);
+        var name = w[1];
         var what = w[2].ToLowerInvariant();
         if (what != "text")
         {
@@ -283,16 +331,19 @@ public sealed class ScriptRunner
         switch (what)
         {
             case "absent":
-                return obj == null ? null : "it exists";
+                return _ => World.FindByName(name) == null ? null : "it exists";
             case "active":
-                return obj is { ActiveInHierarchy: true } ? null : "not active";
+                return _ => World.FindByName(name) is { ActiveInHierarchy: true } ? null : "not active";
             case "inactive":
-                return obj == null || !obj.ActiveInHierarchy ? null : "active";
+                return _ => World.FindByName(name) is not { ActiveInHierarchy: true } ? null : "active";
             case "text":
                 {
                     var wanted = string.Join(' ', w, 3, w.Length - 3);
-                    var actual = obj?.GetComponentInChildren<Text>()?.Value;
-                    return actual == wanted ? null : $"text is \"{actual}\"";
+                    return _ =>
+                    {
+                        var actual = World.FindByName(name)?.GetComponentInChildren<Text>()?.Value;
+                        return actual == wanted ? null : $"text is \"{actual}\"";
+                    };
                 }
 
             default:
@@ -300,7 +351,14 @@ public sealed class ScriptRunner
         }
     }
 
-    private string? Execute(string[] w)
+    /// <summary>An input step that cannot fail.</summary>
+    private static ScriptStep Act(Action<ScriptRunner> act) => r =>
+    {
+        act(r);
+        return null;
+    };
+
+    private static ScriptStep Parse(string[] w, bool canCapture)
     {
         var verb = w[0].ToLowerInvariant();
         var i = 1;
@@ -310,24 +368,21 @@ public sealed class ScriptRunner
                 {
                     var at = Point(w, ref i);
                     NoMore(w, i, "click X Y | click NAME");
-                    input.Click(at);
-                    break;
+                    return Act(r => r.input.Click(at()));
                 }
 
             case "press":
                 {
                     var at = Point(w, ref i);
                     NoMore(w, i, "press X Y | press NAME");
-                    input.Press(at);
-                    break;
+                    return Act(r => r.input.Press(at()));
                 }
 
             case "move":
                 {
                     var at = Point(w, ref i);
                     NoMore(w, i, "move X Y | move NAME");
-                    input.MoveTo(at);
-                    break;
+                    return Act(r => r.input.MoveTo(at()));
                 }
 
             case "drag":
@@ -336,18 +391,23 @@ public sealed class ScriptRunner
                     var to = Point(w, ref i);
                     var frames = i < w.Length ? FrameCount(w[i++], 1) : 10;
                     NoMore(w, i, "drag FROM TO [frames]");
-                    input.Drag(from, to, frames);
-                    break;
+                    return Act(r => r.input.Drag(from(), to(), frames));
                 }
 
             case "key":
-                NoMore(w, 2, "key NAME");
-                input.Tap(Name<Key>(Word(w, 1, "key NAME")));
-                break;
+                {
+                    NoMore(w, 2, "key NAME");
+                    var key = Name<Key>(Word(w, 1, "key NAME"));
+                    return Act(r => r.input.Tap(key));
+                }
+
             case "type":
-                Word(w, 1, "type TEXT");
-                input.Type(string.Join(' ', w, 1, w.Length - 1));
-                break;
+                {
+                    Word(w, 1, "type TEXT");
+                    var text = string.Join(' ', w, 1, w.Length - 1);
+                    return Act(r => r.input.Type(text));
+                }
+
             case "wait":
                 {
                     NoMore(w, 2, "wait N | wait Ns");
@@ -360,57 +420,53 @@ public sealed class ScriptRunner
                             throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"a wait of 0 to {MaxSeconds} s is wanted, not {arg}"));
                         }
 
-                        waitUntil = Time.FrameTimeExact + seconds;
-                    }
-                    else
-                    {
-                        waitFrames = FrameCount(arg);
+                        return Act(r => r.waitUntil = Time.FrameTimeExact + seconds);
                     }
 
-                    break;
+                    var frames = FrameCount(arg);
+                    return Act(r => r.waitFrames = frames);
                 }
 
             case "screenshot":
-                Word(w, 1, "screenshot PATH");
-                if (!CanCapture)
                 {
-                    throw new InvalidOperationException("a screenshot needs a window; this host draws nothing");
+                    Word(w, 1, "screenshot PATH");
+                    if (!canCapture)
+                    {
+                        throw new InvalidOperationException("a screenshot needs a window; this host draws nothing");
+                    }
+
+                    var path = string.Join(' ', w, 1, w.Length - 1);
+                    return Act(r => r.PendingScreenshot = path);
                 }
 
-                PendingScreenshot = string.Join(' ', w, 1, w.Length - 1);
-                break;
             case "release":
                 NoMore(w, 1, verb);
-                input.Release();
-                break;
+                return Act(r => r.input.Release());
             case "back":
                 NoMore(w, 1, verb);
-                input.Back();
-                break;
+                return Act(r => r.input.Back());
             case "turn":
                 NoMore(w, 1, verb);
-                Window.Turn();
-                input.Idle(1);
-                break;
+                return Act(r =>
+                {
+                    Window.Turn();
+                    r.input.Idle(1);
+                });
             case "quit":
                 NoMore(w, 1, verb);
-                QuitRequested = true;
-                break;
+                return Act(r => r.QuitRequested = true);
             case "close":
                 NoMore(w, 1, verb);
-                CloseRequested = true;
-                break;
+                return Act(r => r.CloseRequested = true);
             case "expect":
                 return Expect(w);
             default:
-                if (Extra.TryGetValue(verb, out var handler))
+                if (Extra.TryGetValue(verb, out var read))
                 {
-                    return handler(this, w[1..]);
+                    return read(w[1..]);
                 }
 
                 throw new ArgumentException("unknown command " + w[0]);
         }
-
-        return null;
     }
 }

@@ -68,7 +68,10 @@ public static class WindowHost
         return Run(options, () => setup(rest), found);
     }
 
-    /// <summary>Reads the script file and makes the screenshot's folder; the reason when either cannot be done.</summary>
+    /// <summary>
+    /// Reads the script file and checks its every line, and makes the screenshot's folder; the
+    /// reason when any cannot be done.
+    /// </summary>
     internal static string? CheckFiles(WindowOptions options)
     {
         if (options.ScriptFile != null && options.ScriptLines == null)
@@ -81,6 +84,11 @@ public static class WindowHost
             {
                 return "The script " + options.ScriptFile + " cannot be read: " + e.Message;
             }
+        }
+
+        if (options.ScriptLines != null && ScriptRunner.Check(options.ScriptLines) is { } badLine)
+        {
+            return badLine;
         }
 
         return options.Screenshot != null ? MakeFolderFor(options.Screenshot) : null;

@@ -24,37 +24,63 @@ public static class BoardScript
     /// <summary>The longest a "board wait" waits, in frames (20 s at the scripted 60 frames a second).</summary>
     public const int WaitLimitFrames = 1200;
 
-    public static void Register() => ScriptRunner.Register("board", Run);
+    public static void Register() => ScriptRunner.Register("board", Read);
 
-    /// <summary>Runs one board command; a command that did not hold returns its failure.</summary>
-    public static string? Run(ScriptRunner runner, string[] w)
+    /// <summary>Runs one board command at once (a test's own verb); a command that did not hold returns its failure.</summary>
+    public static string? Run(ScriptRunner runner, string[] w) => Read(w)(runner);
+
+    /// <summary>Checks one board command's words and returns the step that runs it.</summary>
+    public static ScriptStep Read(string[] w)
+    {
+        ScriptStep step = ReadCommand(w);
+        return runner =>
+        {
+            // Every command re-subscribes, so the record survives a reset of the event hub.
+            ShareEvent.OnCompleteGame -= RecordResult;
+            ShareEvent.OnCompleteGame += RecordResult;
+            return step(runner);
+        };
+    }
+
+    private static ScriptStep ReadCommand(string[] w)
     {
         if (w.Length == 0)
         {
             throw new ArgumentException("board: a sub-command is missing");
         }
 
-        // Every command re-subscribes, so the record survives a reset of the event hub.
-        ShareEvent.OnCompleteGame -= RecordResult;
-        ShareEvent.OnCompleteGame += RecordResult;
         switch (w[0].ToLowerInvariant())
         {
             case "click":
-                ScriptRunner.NoMore(w, 3, "board click FROM TO");
-                runner.Input.Click(SquarePoint(Arg(w, 1))).Idle(2).Click(SquarePoint(Arg(w, 2)));
-                return null;
+                {
+                    ScriptRunner.NoMore(w, 3, "board click FROM TO");
+                    string from = Square(Arg(w, 1)), to = Square(Arg(w, 2));
+                    return runner =>
+                    {
+                        runner.Input.Click(SquarePoint(from)).Idle(2).Click(SquarePoint(to));
+                        return null;
+                    };
+                }
+
             case "drag":
                 {
                     ScriptRunner.NoMore(w, 4, "board drag FROM TO [frames]");
+                    string from = Square(Arg(w, 1)), to = Square(Arg(w, 2));
                     int frames = w.Length > 3 ? ScriptRunner.FrameCount(w[3], 1) : 12;
-                    runner.Input.Drag(SquarePoint(Arg(w, 1)), SquarePoint(Arg(w, 2)), frames);
-                    return null;
+                    return runner =>
+                    {
+                        runner.Input.Drag(SquarePoint(from), SquarePoint(to), frames);
+                        return null;
+                    };
                 }
 
             case "wait":
                 ScriptRunner.NoMore(w, 1, "board wait");
-                runner.WaitUntil(HumanToMoveAndStill, WaitLimitFrames, "the engine did not answer or the board did not settle");
-                return null;
+                return runner =>
+                {
+                    runner.WaitUntil(HumanToMoveAndStill, WaitLimitFrames, "the engine did not answer or the board did not settle");
+                    return null;
+                };
             case "fen":
                 {
                     // A position the game would refuse in silence is a mistake of the script.
@@ -65,17 +91,26 @@ public static class BoardScript
                         throw new ArgumentException("board fen: " + problem);
                     }
 
-                    result = null;
-                    ArchiveManager.Instance.Load(text);
-                    return null;
+                    return _ =>
+                    {
+                        result = null;
+                        ArchiveManager.Instance.Load(text);
+                        return null;
+                    };
                 }
 
             case "over":
                 ScriptRunner.NoMore(w, 3, "board over win|lose|draw [REASON] | none");
                 return Over(Arg(w, 1), w.Length > 2 ? w[2] : null);
             case "expect":
-                ScriptRunner.NoMore(w, 3, "board expect SQUARE LETTER");
-                return Expect(Arg(w, 1), Arg(w, 2));
+                {
+                    ScriptRunner.NoMore(w, 3, "board expect SQUARE LETTER");
+                    int square = SquareIndex(Arg(w, 1));
+                    char want = Letter(Arg(w, 2));
+                    string name = w[1];
+                    return _ => Expect(name, square, want);
+                }
+
             case "view":
                 {
                     ScriptRunner.NoMore(w, 2, "board view 2d|3d");
@@ -85,16 +120,23 @@ public static class BoardScript
                         "2d" => false,
                         _ => throw new ArgumentException("board view: 2d or 3d, not " + w[1]),
                     };
-                    bool is3D = GameManager.Find()?.gp is GamePanel3D;
-                    return want3D == is3D ? null : "the " + (is3D ? "3D" : "2D") + " board is on show";
+                    return _ =>
+                    {
+                        bool is3D = GameManager.Find()?.gp is GamePanel3D;
+                        return want3D == is3D ? null : "the " + (is3D ? "3D" : "2D") + " board is on show";
+                    };
                 }
 
             case "hint":
                 ScriptRunner.NoMore(w, 1, "board hint");
-                return PropButton.hinting ? null : "no hint on show";
+                return _ => PropButton.hinting ? null : "no hint on show";
             case "theme":
-                ScriptRunner.NoMore(w, 2, "board theme N");
-                return Theme(ScriptRunner.Whole(Arg(w, 1), 0, GameData.ThemeCount - 1));
+                {
+                    ScriptRunner.NoMore(w, 2, "board theme N");
+                    int theme = ScriptRunner.Whole(Arg(w, 1), 0, GameData.ThemeCount - 1);
+                    return _ => Theme(theme);
+                }
+
             default:
                 throw new ArgumentException("board: unknown sub-command " + w[0]);
         }
@@ -105,7 +147,7 @@ public static class BoardScript
 
     private static void RecordResult(int value) => result = value;
 
-    private static string? Over(string outcome, string? reason)
+    private static ScriptStep Over(string outcome, string? reason)
     {
         string kind = outcome.ToLowerInvariant();
         if (kind == "none")
@@ -115,7 +157,7 @@ public static class BoardScript
                 throw new ArgumentException("board over none takes no reason, not " + reason);
             }
 
-            return ShareClass.gameOver ? "the game is over" : null;
+            return _ => ShareClass.gameOver ? "the game is over" : null;
         }
 
         int want = kind switch
@@ -126,25 +168,20 @@ public static class BoardScript
             _ => throw new ArgumentException("board over: win, lose, draw or none, not " + outcome),
         };
         DrawType? type = reason == null ? null : ScriptRunner.Name<DrawType>(reason);
-        if (!ShareClass.gameOver)
+        return _ =>
         {
-            return "the game is not over";
-        }
-
-        if (result != want)
-        {
-            return "the game ended with the result " + (result?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none") + ", expected " + want;
-        }
-
-        if (type != null)
-        {
-            if (DrawDialog.type != type)
+            if (!ShareClass.gameOver)
             {
-                return "the draw's reason is " + DrawDialog.type + ", expected " + type;
+                return "the game is not over";
             }
-        }
 
-        return null;
+            if (result != want)
+            {
+                return "the game ended with the result " + (result?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none") + ", expected " + want;
+            }
+
+            return type != null && DrawDialog.type != type ? "the draw's reason is " + DrawDialog.type + ", expected " + type : null;
+        };
     }
 
     /// <summary>The current theme, and the board on show drawn with that theme's board image.</summary>
@@ -197,27 +234,33 @@ public static class BoardScript
         return new Vector2(p.X, p.Y);
     }
 
-    private static string? Expect(string square, string letter)
-    {
-        int i = SquareIndex(square);
-        if (letter.Length != 1 || !"-PNBRQKpnbrqk".Contains(letter[0], StringComparison.Ordinal))
-        {
-            throw new ArgumentException("board expect: a piece letter (PNBRQK, pnbrqk) or - for empty, not " + letter);
-        }
+    /// <summary>A piece letter, or '\0' for "-" (empty).</summary>
+    private static char Letter(string letter) =>
+        letter.Length == 1 && "-PNBRQKpnbrqk".Contains(letter[0], StringComparison.Ordinal)
+            ? (letter == "-" ? '\0' : letter[0])
+            : throw new ArgumentException("board expect: a piece letter (PNBRQK, pnbrqk) or - for empty, not " + letter);
 
+    private static string? Expect(string square, int i, char want)
+    {
         Fen? fen = GameManager.fen;
         if (fen == null)
         {
             return "no position";
         }
 
-        char want = letter == "-" ? '\0' : letter[0];
         char have = fen.layout[i];
         Chess? piece = Board.chesses[i % 8, i / 8];
         char shown = piece == null ? '\0' : ChessTool.TypeBlackToChar(piece.type, piece.black);
         return have == want && shown == want
             ? null
             : $"{square} holds '{Show(have)}' (drawn '{Show(shown)}'), expected '{Show(want)}'";
+    }
+
+    /// <summary>A square name, checked.</summary>
+    private static string Square(string name)
+    {
+        SquareIndex(name);
+        return name;
     }
 
     /// <summary>The index of a square name in the position's layout (a1 = 0, h8 = 63).</summary>

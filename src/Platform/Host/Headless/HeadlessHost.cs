@@ -123,9 +123,10 @@ public sealed class HeadlessHost : IDisposable
             Screen.SetSize(width, height);
             Device.ScreenSize = (width, height);
             Window.CheckShape();
-            var script = new ScriptRunner(lines, Script) { CanCapture = false };
-            LastFailures = script.Failures;
+            // The setup registers the game's verbs; every line is checked after it, before the first frame.
             setup();
+            var script = new ScriptRunner(lines, Script, canCapture: false);
+            LastFailures = script.Failures;
             while (!Frame.QuitRequested)
             {
                 if (script.CloseRequested)
