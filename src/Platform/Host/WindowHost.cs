@@ -72,7 +72,7 @@ public static class WindowHost
     /// Reads the script file and checks its every line, and makes the screenshot's folder; the
     /// reason when any cannot be done.
     /// </summary>
-    internal static string? CheckFiles(WindowOptions options)
+    internal static string? CheckFiles(WindowOptions options, bool checkLines = true)
     {
         if (options.ScriptFile != null && options.ScriptLines == null)
         {
@@ -86,7 +86,7 @@ public static class WindowHost
             }
         }
 
-        if (options.ScriptLines != null && ScriptRunner.Check(options.ScriptLines) is { } badLine)
+        if (checkLines && options.ScriptLines != null && ScriptRunner.Check(options.ScriptLines) is { } badLine)
         {
             return badLine;
         }
@@ -121,7 +121,8 @@ public static class WindowHost
     public static int Run(WindowOptions options, Action setup, StartProblem? found = null)
     {
         // Files named on the command line are checked before a window opens: a usage error is one line.
-        if (CheckFiles(options) is { } problem)
+        // A run that only names a problem of its start runs no line of the script, so none is checked.
+        if (CheckFiles(options, checkLines: found == null) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 2;
