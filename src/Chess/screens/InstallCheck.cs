@@ -7,9 +7,9 @@ namespace Chess;
 
 /// <summary>
 /// What the game needs from its installation: the shipped settings that unlock the protected
-/// files, the flat board's art, the puzzles, the lessons and the task tables. The start-up checks
-/// them once; what is missing or damaged is logged in one line and named on the home screen, so
-/// a damaged installation does not play on as if nothing were wrong.
+/// files, the flat and the 3D board's art, the puzzles, the lessons and the task tables. The
+/// start-up checks them once; what is missing or damaged is logged in one line and named on the
+/// home screen, so a damaged installation does not play on as if nothing were wrong.
 /// </summary>
 public static class InstallCheck
 {
@@ -25,6 +25,9 @@ public static class InstallCheck
         "BKing", "BQueen", "BRook", "BBishop", "BKnight", "BPawn",
     ];
 
+    /// <summary>The sprites of a 3D set whose files are checked: the board sprites, the tray and the background.</summary>
+    public static readonly string[] WideSprites = [.. BoardSprites, "Cemetery", "Background"];
+
     private static readonly Color Plate = new(0.55f, 0.08f, 0.06f, 0.94f);
 
     /// <summary>What the last check found missing or damaged, by resource name; empty when all is there.</summary>
@@ -39,9 +42,16 @@ public static class InstallCheck
             missing.Add("settings.json");
         }
 
-        if (!BoardArtPresent(missing))
+        if (!BoardArtPresent(string.Format(CultureInfo.InvariantCulture, "Sprite/2D/2D_{0}", GameData.Theme), BoardSprites, missing))
         {
             missing.Add("Sprite/2D");
+        }
+
+        // The 3D set in use: a new install opens wide, on the 3D board.
+        string wide = string.Format(CultureInfo.InvariantCulture, "Sprite/3D_{0}", Strategy.ChessPiecesUserMode);
+        if (!BoardArtPresent(string.Format(CultureInfo.InvariantCulture, "{0}/3D_{1}", wide, GameData.Theme), WideSprites, missing))
+        {
+            missing.Add(wide);
         }
 
         List<List<string>> endings = AssetManager.Instance.endings;
@@ -133,13 +143,12 @@ public static class InstallCheck
     }
 
     /// <summary>
-    /// Whether the flat set of the current theme holds the board and every piece; those of its
-    /// files that do not decode are added to <paramref name="missing"/> by name (the board draws
-    /// them plain).
+    /// Whether the board set at <paramref name="path"/> holds the board and every piece; those of
+    /// its <paramref name="checkedNames"/> whose files do not decode are added to
+    /// <paramref name="missing"/> by resource path (the board draws them plain).
     /// </summary>
-    private static bool BoardArtPresent(List<string> missing)
+    private static bool BoardArtPresent(string path, string[] checkedNames, List<string> missing)
     {
-        string path = string.Format(CultureInfo.InvariantCulture, "Sprite/2D/2D_{0}", GameData.Theme);
         IReadOnlyList<Sprite>? sprites = Resources.LoadSpriteList(path);
         if (sprites == null)
         {
@@ -151,7 +160,7 @@ public static class InstallCheck
         {
             names.Add(s.Name);
             string file = s.ResourcePath.Length > 0 ? s.ResourcePath + ".png" : Path.GetFileName(s.TexturePath);
-            if (Array.IndexOf(BoardSprites, s.Name) >= 0 && !missing.Contains(file) && !TextureStore.Decodes(s))
+            if (Array.IndexOf(checkedNames, s.Name) >= 0 && !missing.Contains(file) && !TextureStore.Decodes(s))
             {
                 missing.Add(file);
             }

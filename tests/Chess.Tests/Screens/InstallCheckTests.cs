@@ -81,4 +81,50 @@ public sealed class InstallCheckTests : ScreensTest
             Assert.All(missing, name => Assert.Contains(name, text, StringComparison.Ordinal));
         }
     }
+
+    // The 3D set in use below: piece set 2, theme 0 (whose pieces are the Boxwood ones).
+    private const int PieceSet = 2;
+
+    public static TheoryData<string, string[]> Damages3D => new()
+    {
+        { "Sprite/Art/Pieces/3D2_Boxwood/WKing.png", ["Sprite/Art/Pieces/3D2_Boxwood/WKing.png"] },
+        { "Sprite/Art/Tray/Tray_0.png", ["Sprite/Art/Tray/Tray_0.png"] },
+        { "Sprite/Art/Background/Landscape_0.png", ["Sprite/Art/Background/Landscape_0.png"] },
+        { "Sprite/3D_2", ["Sprite/3D_2"] },
+
+        // Another piece set's file is not the one the 3D board draws.
+        { "Sprite/Art/Pieces/3D1_Boxwood/WKing.png", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages3D))]
+    public void TheStartUpNamesTheDamagedFilesOfThe3DSetInUse(string damaged, string[] missing)
+    {
+        string path = copy.PathOf(damaged);
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        else
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        }
+
+        copy.Use();
+        Store.SetInt("ChessPiecesUser", PieceSet);
+        Launch(launchesBefore: 1);
+        Host.Step();
+        Assert.Equal(PieceSet, Strategy.ChessPiecesUserMode);
+        Assert.Equal(missing, InstallCheck.Missing);
+
+        Home home = OpenHome();
+        SceneObject? notice = home.rect!.Owner.Find(InstallCheck.NoticeName);
+        Assert.Equal(missing.Length > 0, notice != null);
+        if (notice != null)
+        {
+            string text = notice.Find("Text")!.GetComponent<Text>()!.Value;
+            Assert.All(missing, name => Assert.Contains(name, text, StringComparison.Ordinal));
+        }
+    }
 }
