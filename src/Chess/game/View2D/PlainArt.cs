@@ -4,10 +4,11 @@ using Platform;
 namespace Chess;
 
 /// <summary>
-/// The flat board drawn without its art (a damaged installation): plain light and dark squares,
+/// The board drawn without its art (a damaged installation): plain light and dark squares,
 /// a frame, and pieces as a face in their side's colour ringed in the other, with the piece's
 /// letter, so the position can still be read instead of a white board of white squares. A sprite
-/// whose file does not decode counts as missing, so one damaged piece is drawn plain alone.
+/// whose file does not decode counts as missing, so one damaged piece is drawn plain alone. The
+/// 3D board keeps the same rule and colours (see <see cref="StandingPiece"/>).
 /// </summary>
 public static class PlainArt
 {
@@ -41,6 +42,22 @@ public static class PlainArt
         image.Color = sprite != null ? Color.White : plain;
     }
 
+    /// <summary>Shows the sprite in the 3D scene, or, without one that decodes, the plain colour in its place.</summary>
+    public static void Paint(SpriteRenderer? renderer, Sprite? sprite, Color plain)
+    {
+        if (renderer == null)
+        {
+            return;
+        }
+
+        sprite = Usable(sprite);
+        renderer.Sprite = sprite;
+        renderer.Color = sprite != null ? Color.White : plain;
+    }
+
+    /// <summary>A plain piece's face (its side's colour) and ring and letter (the other side's).</summary>
+    public static (Color Face, Color Ring) PieceColors(bool black) => black ? (DarkPiece, LightPiece) : (LightPiece, DarkPiece);
+
     /// <summary>Shows a piece's sprite, or, without one that decodes, its plain form (made on first need).</summary>
     public static void Piece(Image? image, ChessType type, bool black, Sprite? sprite)
     {
@@ -62,8 +79,7 @@ public static class PlainArt
         image.Color = Color.Clear;
         plain ??= MakePiece(image.Owner);
         plain.SetActive(true);
-        Color face = black ? DarkPiece : LightPiece;
-        Color ring = black ? LightPiece : DarkPiece;
+        (Color face, Color ring) = PieceColors(black);
         plain.GetComponent<Image>()!.Color = ring;
         plain.Find("Face")!.GetComponent<Image>()!.Color = face;
         Text letter = plain.Find("Face/Letter")!.GetComponent<Text>()!;

@@ -43,14 +43,8 @@ public class DeadChess3D : DeadChess
         Refresh();
     }
 
-    public override void Refresh()
-    {
-        if (sr != null)
-        {
-            sr.Sprite = AssetManager.Instance.GetChess(key);
-            Chess3D.StandUp(sr, Height);
-        }
-    }
+    public override void Refresh() =>
+        StandingPiece.Show(sr, PlainArt.TypeOf(key), char.IsLower(key), AssetManager.Instance.GetChess(key), Height);
 
     public void White()
     {

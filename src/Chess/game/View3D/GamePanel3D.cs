@@ -139,15 +139,17 @@ public class GamePanel3D : GamePanel
     public void OnThemeChange()
     {
         AssetManager assets = AssetManager.Instance;
-        if (background != null)
-        {
-            background.Sprite = assets.GetBackground();
-        }
-
+        PlainArt.Paint(background, assets.GetBackground(), PlainArt.Backdrop);
+        Sprite? board = PlainArt.Usable(assets.GetChessboard());
+        PlainArt.Paint(chessboard, board, PlainArt.Frame);
         if (chessboard != null)
         {
-            chessboard.Sprite = assets.GetChessboard();
             chessboard.Size = new Vector2(BoardSize, BoardSize);
+        }
+
+        foreach (Grid? g in grids)
+        {
+            (g as Grid3D)?.PaintSquare(board == null);
         }
 
         foreach (Chess? c in Board.chesses)

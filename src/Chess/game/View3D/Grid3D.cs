@@ -30,6 +30,22 @@ public class Grid3D : SpriteGrid, IHoverEnterHandler
         }
     }
 
+    /// <summary>Without the board's art the square shows its own plain colour (made on first need); over the art, nothing.</summary>
+    public void PaintSquare(bool plain)
+    {
+        SceneObject? face = Owner.Find(PlainSquareName);
+        if (face == null && plain)
+        {
+            // Under the last-move frame (same order, lower) and over the board.
+            face = GameUi.Flat(Owner, PlainSquareName, sprite: null, color: PlainArt.Square(p.x, p.y), size: 1.25f, order: 1, lift: 0.005f, active: true).Owner;
+        }
+
+        face?.SetActive(plain);
+    }
+
+    /// <summary>The name of the plain square under a square's object.</summary>
+    public const string PlainSquareName = "PlainSquare";
+
     public void OnHoverEnter(PointerEvent e) => GridHover.Enter(this);
 
     protected override SceneObject? IndicateObject => indicate?.Owner;
