@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # The data-folder cases against the real game: two copies on one folder, the close signals, a
-# store that cannot be written. Usage: xvfb-run -a scripts/data-folder-cases.sh GAME_DLL WORKDIR
+# store that cannot be written, store and lock files that are no regular files, links planted in
+# the folder, the temporary folder of an unusable one.
+# Usage: xvfb-run -a scripts/data-folder-cases.sh GAME_DLL WORKDIR
 set -u
 set -m  # background copies get job control, so SIGINT is not ignored in them
 GAME=$1; W=$2; rm -rf "$W"; mkdir -p "$W"
@@ -66,4 +68,45 @@ chattr -i "$D"
 echo "immutable (read-only for root too) folder: exit $rc; Splash_Time stays $(key "$D" Splash_Time); log: $(grep -m1 -o 'store: cannot write.*' $W/ro.log)"
 echo "   screenshot: $W/readonly-tip.png"
 touch $W/afile
+before=$(ls -d /tmp/chess-data-* 2>/dev/null | wc -l)
 CHESS_DATA_DIR=$W/afile/data timeout 6 dotnet "$GAME" --size 960x540 > $W/fb.log 2>&1; echo "folder that cannot be made (window run): exit $?; says: $(grep -m1 '\[data\]' $W/fb.log)"
+fb=$(grep -m1 -o '/tmp/chess-data-[^ ]*' $W/fb.log)
+echo "   its temporary folder ${fb:-?} after the run: $([ -n "$fb" ] && [ -e "$fb" ] && echo 'still there' || echo 'removed'); chess-data-* in /tmp before/after: $before/$(ls -d /tmp/chess-data-* 2>/dev/null | wc -l)"
+CHESS_DATA_DIR=$W/afile/data timeout -s TERM 6 dotnet "$GAME" --size 960x540 > $W/fb2.log 2>&1
+fb=$(grep -m1 -o '/tmp/chess-data-[^ ]*' $W/fb2.log)
+echo "   the same ended by SIGTERM: its temporary folder $([ -n "$fb" ] && [ -e "$fb" ] && echo 'still there' || echo 'removed')"
+
+echo "=== 4. store and lock files that are no regular files"
+printf '%s\n' "wait 80" "back" "wait 30" "click SingleBtn" "wait 20" "screenshot $W/damaged-tip.png" "quit" > $W/t.txt
+for name in store.json store.json.prev store.json.tmp; do
+  for kind in fifo zero; do
+    D=$W/odd-$name-$kind; offer "$D"
+    game --data "$D" --script $W/q.txt --size 960x540 > /dev/null 2>&1   # a .prev beside the file
+    rm -f "$D/$name"
+    if [ $kind = fifo ]; then mkfifo "$D/$name"; else ln -s /dev/zero "$D/$name"; fi
+    t0=$(date +%s%N)
+    /usr/bin/time -f '%M' -o $W/rss.txt timeout 120 dotnet "$GAME" --data "$D" --script $W/t.txt --size 960x540 > $W/odd.log 2>&1; rc=$?
+    t1=$(date +%s%N)
+    echo "$name as a $([ $kind = fifo ] && echo FIFO || echo 'link to /dev/zero'): exit $rc after $(( (t1-t0)/1000000 )) ms, peak $(( $(tail -1 $W/rss.txt) / 1024 )) MB; Splash_Time $(key "$D" Splash_Time); set aside: $(cd "$D"; ls -d *damaged* 2>/dev/null | tr '\n' ' ')"
+  done
+done
+echo "   screenshot of the tip: $W/damaged-tip.png"
+for kind in folder immutable; do
+  D=$W/lock-$kind; offer "$D"
+  if [ $kind = folder ]; then mkdir -p "$D/chess.lock/inside"; else touch "$D/chess.lock"; chattr +i "$D/chess.lock"; fi
+  play "wait 400" "quit" > $W/a.txt
+  dotnet "$GAME" --data "$D" --script $W/a.txt --size 960x540 > $W/la.log 2>&1 & A=$!
+  sleep 4
+  timeout 20 dotnet "$GAME" --data "$D" --size 960x540 > $W/lb.log 2>&1; rb=$?
+  wait $A; ra=$?
+  [ $kind = immutable ] && chattr -i "$D/chess.lock"
+  echo "chess.lock as a $kind: first copy exit $ra; a second copy (window): exit $rb, says: $(grep -i -m1 'in use' $W/lb.log || echo '(nothing)'); set aside: $(cd "$D"; ls -d *damaged* 2>/dev/null | tr '\n' ' ')"
+done
+
+echo "=== 5. links planted in the data folder"
+D=$W/links; offer "$D"; mkdir -p $W/outside; echo kept > $W/outside/analytics.txt
+ln -s $W/outside/analytics.txt "$D/analytics.log"; ln -s $W/outside/lock-made-here "$D/chess.lock"
+ln -s $W/outside/log-made-here "$D/debug.log"
+game --data "$D" --script $W/q.txt --size 960x540 > $W/links.log 2>&1
+echo "linked analytics.log: target now \"$(cat $W/outside/analytics.txt)\"; linked chess.lock: target $([ -e $W/outside/lock-made-here ] && echo made || echo 'not made'); linked debug.log: target $([ -e $W/outside/log-made-here ] && echo made || echo 'not made')"
+echo "   said: $(grep -o 'Analytics log not written.*' "$D/debug.log" | head -1); $(grep -o 'The lock file.*' "$D/debug.log" | head -1)"

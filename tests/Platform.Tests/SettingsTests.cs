@@ -34,6 +34,45 @@ public sealed partial class SettingsTests
         }
     }
 
+    [Theory]
+    [InlineData("link-outside")]
+    [InlineData("fifo")]
+    public void A_user_settings_file_that_is_a_link_or_a_pipe_is_not_read_and_said(string kind)
+    {
+        using var outside = new TempFolder();
+        string userFile = DataFolder.File(Settings.UserFileName);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && text.Contains(userFile, StringComparison.Ordinal))
+            {
+                lock (warnings)
+                {
+                    warnings.Add(text);
+                }
+            }
+        }
+        Log.Written += Listen;
+        try
+        {
+            string? target = PlantedFiles.Plant(userFile, kind, outside.Path);
+            if (target != null)
+            {
+                File.WriteAllText(target, "{ \"developer\": true }");
+            }
+
+            PlantedFiles.Returns(Settings.ReloadUserFile);
+            Assert.False(PlantedFiles.Returns(() => Settings.Developer));
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            File.Delete(userFile);
+            Settings.ReloadUserFile();
+        }
+    }
+
     [Fact]
     public void User_file_environment_and_code_override_in_that_order()
     {

@@ -283,6 +283,126 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
     }
 
+    [Theory]
+    [InlineData("store.json", "fifo")]
+    [InlineData("store.json", "link-zero")]
+    [InlineData("store.json", "link-outside")]
+    [InlineData("store.json", "large")]
+    [InlineData("store.json.prev", "fifo")]
+    [InlineData("store.json.prev", "link-outside")]
+    [InlineData("store.json.tmp", "fifo")]
+    [InlineData("store.json.tmp", "link-outside")]
+    public void A_store_file_that_is_no_regular_file_is_set_aside_never_read_through_and_told(string name, string kind)
+    {
+        using var outside = new TempFolder();
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 1);
+        Assert.True(store.FlushIfDirty());
+        store.SetInt("Hint", 2);
+        Assert.True(store.FlushIfDirty());
+        string path = _dir.File(name);
+        string? target = PlantedFiles.Plant(path, kind, outside.Path);
+
+        // Opening it neither waits on the pipe nor reads the device or the file the link names.
+        KeyValueStore reopened = PlantedFiles.Returns(() => new KeyValueStore(StoreFile));
+        Assert.Equal(name == "store.json" ? 1 : 2, reopened.GetInt("Hint"));
+        Assert.Single(Directory.GetFileSystemEntries(_dir.Path, name + ".damaged-*"));
+        Assert.Equal([path], reopened.SetAsideFiles);
+
+        reopened.SetInt("Hint", 3);
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.Equal(DataFile.EntryKind.File, DataFile.Kind(StoreFile));
+        if (target != null)
+        {
+            Assert.Equal(PlantedFiles.OutsideText, File.ReadAllText(target));
+        }
+    }
+
+    [Fact]
+    public void A_frame_hands_its_write_off_and_never_waits_for_the_disk()
+    {
+        var store = new KeyValueStore(StoreFile);
+        using var inWrite = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.BeforeReplace = _ =>
+        {
+            inWrite.Set();
+            release.Wait();
+        };
+        store.SetInt("Hint", 1);
+        store.FlushInBackground();
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(60)));
+
+        // The writer is held inside its write: the frames that follow still write and hand off.
+        store.BeforeReplace = null;
+        PlantedFiles.Returns(() =>
+        {
+            for (int frame = 2; frame <= 4; frame++)
+            {
+                store.SetInt("Hint", frame);
+                store.FlushInBackground();
+            }
+        });
+        Assert.False(File.Exists(StoreFile));
+        Assert.True(store.IsDirty);
+
+        release.Set();
+        store.WaitForBackgroundWrites();
+        Assert.False(store.IsDirty);
+
+        // The three frames went out as one write after the first, each a generation of its own.
+        Assert.Equal(2, store.Times.WriteCount);
+        Assert.Equal(4, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.Equal(1, new KeyValueStore(StoreFile + ".prev").GetInt("Hint"));
+    }
+
+    [Fact]
+    public void A_flush_at_the_end_waits_for_the_writer_and_nothing_older_follows_it()
+    {
+        var store = new KeyValueStore(StoreFile);
+        using var release = new ManualResetEventSlim();
+        store.BeforeReplace = _ => release.Wait();
+        store.SetInt("Hint", 1);
+        store.FlushInBackground();
+        store.BeforeReplace = null;
+        store.SetInt("Hint", 2);
+        store.FlushInBackground();
+        store.SetInt("Hint", 3);
+
+        // The last write of a run: it goes out after the one in hand, and the older state handed
+        // off meanwhile is never written over it.
+        Task last = Task.Run(store.FlushIfDirty);
+        release.Set();
+        PlantedFiles.Returns(() => last.Wait());
+        store.WaitForBackgroundWrites();
+        Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void A_failed_background_write_is_told_once_and_tried_again_at_the_next_hand_off()
+    {
+        var store = new KeyValueStore(StoreFile);
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        store.BeforeReplace = _ => throw new IOException("simulated full disk");
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            store.SetInt("Hint", frame);
+            store.FlushInBackground();
+            store.WaitForBackgroundWrites();
+        }
+
+        Assert.Single(failures);
+        Assert.True(store.IsDirty);
+        store.BeforeReplace = null;
+        store.FlushInBackground();
+        store.WaitForBackgroundWrites();
+        Assert.False(store.IsDirty);
+        Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
     [Fact]
     public void A_store_that_cannot_be_written_says_so_once_per_run_of_failures()
     {

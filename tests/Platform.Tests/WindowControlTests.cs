@@ -82,6 +82,36 @@ public sealed class WindowControlTests
     }
 
     [Fact]
+    public void TheTemporaryFolderThatStoodInForAnUnusableOneIsRemovedWhenTheRunEnds()
+    {
+        var open = WindowHost.OpenWindow;
+        var saved = Console.Error;
+        string? during = null;
+        WindowHost.OpenWindow = _ =>
+        {
+            during = DataFolder.Path;
+            Store.SetInt("Level", 3);
+            Log.Info("a line of the run");
+            return false;
+        };
+        try
+        {
+            Console.SetError(new StringWriter());
+            DataFolder.Override("/dev/null/chess");
+            Assert.Equal(1, WindowHost.Run(new WindowOptions(), () => { }));
+            Assert.NotNull(during);
+            Assert.StartsWith(Path.GetTempPath(), during, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(during));
+        }
+        finally
+        {
+            Console.SetError(saved);
+            WindowHost.OpenWindow = open;
+            DataFolder.Override(TestDataFolder.Path);
+        }
+    }
+
+    [Fact]
     public void ASecondCopyOnADataFolderInUseSaysSoAndLeavesItAlone()
     {
         using var dir = new TempFolder();

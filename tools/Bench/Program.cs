@@ -16,7 +16,8 @@ namespace Bench;
 /// with garbage-collection counts), "steady" (the bench once the engine's start-up work is done),
 /// "first" (the first search after the engine starts, then the
 /// same search again), "micro" (BenchmarkDotNet: evaluation, move generation, perft);
-/// "store-kill" checks the key-value store against a writer killed mid-write.
+/// "store-kill" checks the key-value store against a writer killed mid-write; "store-frames"
+/// measures what the store's writes cost the frames.
 /// </summary>
 public static class Program
 {
@@ -26,6 +27,10 @@ public static class Program
         if (mode is "store-kill" or "store-writer")
         {
             return StoreKill.Run(args);
+        }
+        if (mode == "store-frames")
+        {
+            return StoreFrames.Run(args);
         }
         if (mode == "micro")
         {

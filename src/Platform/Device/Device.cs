@@ -179,7 +179,7 @@ public static class Device
             var folder = DataFolder();
             Directory.CreateDirectory(folder);
             path = Path.Combine(folder, "Feedback.eml");
-            File.WriteAllText(path, FeedbackMail.Build(to, subject, body, attachmentPath, new DateTimeOffset(Clock.Now)));
+            Platform.DataFile.WriteAllText(path, FeedbackMail.Build(to, subject, body, attachmentPath, new DateTimeOffset(Clock.Now)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
@@ -204,6 +204,14 @@ public static class Device
         }
 
         var path = Path.Combine(DataFolder(), fileName);
+
+        // The picture is written by name: a link planted under it would be followed.
+        if (Platform.DataFile.Kind(path) is not (Platform.DataFile.EntryKind.Missing or Platform.DataFile.EntryKind.File))
+        {
+            Log("CaptureScreen refused: " + path + " is not a regular file");
+            return;
+        }
+
         if (!WindowActive)
         {
             // Headless there is no frame to read: a blank image of the screen's size stands in,
@@ -243,7 +251,7 @@ public static class Device
         using var bitmap = new SkiaSharp.SKBitmap(Math.Max(1, width), Math.Max(1, height));
         bitmap.Erase(SkiaSharp.SKColors.Black);
         using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
+        using var file = Platform.DataFile.Create(path);
         data.SaveTo(file);
     }
 

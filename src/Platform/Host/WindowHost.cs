@@ -220,6 +220,9 @@ public static class WindowHost
             Store.FlushIfDirty();
             folderLock?.Dispose();
 
+            // A temporary folder that stood in for an unusable data folder was for this run only.
+            DataFolder.RemoveFallback();
+
             if (tempData != null)
             {
                 try
@@ -285,6 +288,9 @@ public static class WindowHost
 
         var exit = 0;
         FrameReport.WindowOpened();
+
+        // A frame hands its store write to a writer thread instead of waiting for the disk.
+        Store.WritesInBackground = true;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -442,6 +448,7 @@ public static class WindowHost
             Frame.SendQuit();
 
             // What the quit (or a closing handler) wrote is on disk before the next process opens it.
+            Store.WritesInBackground = false;
             Store.FlushIfDirty();
             FrameReport.WindowClosed();
             Device.WindowActive = false;

@@ -4,7 +4,9 @@ namespace Platform;
 
 /// <summary>
 /// The debug log: plain text lines to standard error and to "debug.log" in the data folder.
-/// Safe to call from any thread; a log that cannot be written never takes the app down.
+/// Safe to call from any thread; a log that cannot be written never takes the app down. A line
+/// repeated (an error raised every frame) is written once, and a count line follows when another
+/// line comes or the run ends; the file stops growing at <see cref="MaxFileBytes"/> per run.
 /// </summary>
 public static class Log
 {
@@ -12,11 +14,27 @@ public static class Log
     public const string FileName = "debug.log";
     public const string PreviousFileName = "debug.prev.log";
 
+    /// <summary>The most a run writes to the file; a run's real log is a few kilobytes.</summary>
+    public const long MaxFileBytes = 8L << 20;
+
     private static readonly object Gate = new();
     private static readonly List<string> Secrets = [];
     private static StreamWriter? _file;
     private static string? _filePath;
     private static bool _fileFailed;
+    private static long _fileBytes;
+
+    /// <summary>The cap in force (tests lower it).</summary>
+    internal static long FileCap { get; set; } = MaxFileBytes;
+    private static bool _fileCapped;
+
+    // The last line written and how often it came again since, unwritten.
+    private static string? _lastText;
+    private static LogLevel _lastLevel;
+    private static int _repeats;
+    private static DateTime _lastRepeat;
+
+    static Log() => AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushRepeats();
     // Set while this thread looks for the data folder, whose lookup may log in turn.
     [ThreadStatic]
     private static bool _opening;
@@ -45,24 +63,19 @@ public static class Log
         lock (Gate)
         {
             text = Mask(message ?? string.Empty);
-            StreamWriter? file = OpenFile(folder);
-            string line = Clock.SystemNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " "
-                + Tag(level) + " " + text;
-            if (EchoToStderr)
+            OpenFile(folder);
+            DateTime now = Clock.SystemNow;
+            if (level == _lastLevel && string.Equals(text, _lastText, StringComparison.Ordinal))
             {
-                WriteStderr(line);
+                _repeats++;
+                _lastRepeat = now;
             }
-            if (file != null)
+            else
             {
-                try
-                {
-                    file.WriteLine(line);
-                }
-                catch (Exception e) when (e is IOException or ObjectDisposedException)
-                {
-                    CloseFile();
-                    _fileFailed = true;
-                }
+                WriteRepeats();
+                Emit(Stamp(now) + " " + Tag(level) + " " + text);
+                _lastText = text;
+                _lastLevel = level;
             }
         }
         try
@@ -93,13 +106,87 @@ public static class Log
         }
     }
 
+    /// <summary>Writes the count of a line repeated since it was written (the run ends, or a test looks).</summary>
+    public static void FlushRepeats()
+    {
+        lock (Gate)
+        {
+            WriteRepeats();
+        }
+    }
+
     /// <summary>Closes the file so the next line opens it in the current data folder.</summary>
     internal static void Reopen()
     {
         lock (Gate)
         {
+            WriteRepeats();
             CloseFile();
             _fileFailed = false;
+            _lastText = null;
+        }
+    }
+
+    /// <summary>Closes the file when it lies in the folder (about to be removed); the rest of the run logs to standard error.</summary>
+    internal static void Detach(string folder)
+    {
+        lock (Gate)
+        {
+            if (_filePath != null && _filePath.StartsWith(System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                WriteRepeats();
+                CloseFile();
+                _fileFailed = true;
+            }
+        }
+    }
+
+    private static string Stamp(DateTime time) => time.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+
+    // Under Gate.
+    private static void WriteRepeats()
+    {
+        if (_repeats == 0)
+        {
+            return;
+        }
+
+        string times = _repeats == 1 ? "once more" : _repeats.ToString(CultureInfo.InvariantCulture) + " more times";
+        Emit(Stamp(DateTime.Now) + " " + Tag(_lastLevel) + " (the line above came " + times + ", the last at " + Stamp(_lastRepeat) + ")");
+        _repeats = 0;
+    }
+
+    // Under Gate: one line to standard error and to the file, up to the file's cap.
+    private static void Emit(string line)
+    {
+        if (EchoToStderr)
+        {
+            WriteStderr(line);
+        }
+
+        if (_file == null || _fileCapped)
+        {
+            return;
+        }
+
+        try
+        {
+            long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes + bytes > FileCap)
+            {
+                _fileCapped = true;
+                _file.WriteLine(Stamp(DateTime.Now) + " [W] (the log reached " + (FileCap / 1024).ToString(CultureInfo.InvariantCulture)
+                    + " KiB for this run; further lines go to standard error only)");
+                return;
+            }
+
+            _file.WriteLine(line);
+            _fileBytes += bytes;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            CloseFile();
+            _fileFailed = true;
         }
     }
 
@@ -161,14 +248,32 @@ public static class Log
         }
         try
         {
+            // The last run's log becomes the previous one; a link or pipe in its place is moved
+            // as itself (never followed) and a folder set aside, so the new log is a file of its own.
             string path = System.IO.Path.Combine(folder, FileName);
-            if (File.Exists(path))
+            DataFile.EntryKind kind = DataFile.Kind(path);
+            string? moved = null;
+            if (kind == DataFile.EntryKind.Folder)
+            {
+                moved = "a folder; set aside as " + System.IO.Path.GetFileName(DataFile.SetAside(path));
+            }
+            else if (kind != DataFile.EntryKind.Missing)
             {
                 File.Move(path, System.IO.Path.Combine(folder, PreviousFileName), overwrite: true);
+                if (kind != DataFile.EntryKind.File)
+                {
+                    moved = (kind == DataFile.EntryKind.Link ? "a link" : "no regular file") + "; moved to " + PreviousFileName + ", not followed";
+                }
             }
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            FileStream stream = DataFile.CreateNew(path);
             _file = new StreamWriter(stream) { AutoFlush = true };
             _filePath = path;
+            _fileBytes = 0;
+            _fileCapped = false;
+            if (moved != null)
+            {
+                Emit(Stamp(DateTime.Now) + " [W] log: " + path + " was " + moved);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

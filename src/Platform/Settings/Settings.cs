@@ -27,6 +27,9 @@ public static class Settings
     /// <summary>Name of the user's settings file in the data folder.</summary>
     public const string UserFileName = "settings.json";
 
+    /// <summary>The largest user settings file read.</summary>
+    public const long UserFileMaxBytes = 1L << 20;
+
     private const string EnvironmentPrefix = "CHESS_";
 
     private static readonly object Gate = new();
@@ -206,7 +209,8 @@ public static class Settings
         try
         {
             string path = DataFolder.File(UserFileName);
-            user = File.Exists(path) ? Parse(File.ReadAllText(path), path, warnings) : [];
+            // Never through a link or from a pipe; a settings file is a few hundred bytes.
+            user = DataFile.Kind(path) == DataFile.EntryKind.Missing ? [] : Parse(DataFile.ReadAllText(path, UserFileMaxBytes), path, warnings);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

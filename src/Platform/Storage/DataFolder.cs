@@ -13,6 +13,10 @@ public static class DataFolder
     private static string? _resolved;
     private static int _version;
 
+    // The temporary folders made in place of one that could not be used; they live for this run only.
+    private static readonly List<string> Fallbacks = [];
+    private static bool _exitHooked;
+
     /// <summary>The folder, created when missing.</summary>
     public static string Path
     {
@@ -107,7 +111,48 @@ public static class DataFolder
             string fallback = Directory.CreateTempSubdirectory("chess-data-").FullName;
             Console.Error.WriteLine("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
             Unusable = folder;
+            lock (Gate)
+            {
+                Fallbacks.Add(fallback);
+                if (!_exitHooked)
+                {
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveFallback();
+                    _exitHooked = true;
+                }
+            }
             return fallback;
+        }
+    }
+
+    /// <summary>
+    /// The run ends: the temporary folder used in place of the data folder is removed, with the
+    /// store and the log that were kept in it (nothing in it outlives the run). The window host
+    /// calls it at the end of its run; it runs again when the process exits, for anything written
+    /// there in between.
+    /// </summary>
+    public static void RemoveFallback()
+    {
+        string[] fallbacks;
+        lock (Gate)
+        {
+            fallbacks = [.. Fallbacks];
+        }
+
+        foreach (string fallback in fallbacks)
+        {
+            Store.Discard(fallback);
+            Log.Detach(fallback);
+            try
+            {
+                if (Directory.Exists(fallback))
+                {
+                    Directory.Delete(fallback, recursive: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("[data] cannot remove the temporary folder " + fallback + ": " + e.Message);
+            }
         }
     }
 

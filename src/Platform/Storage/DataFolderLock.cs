@@ -3,6 +3,8 @@ namespace Platform;
 /// <summary>
 /// One copy of the game per data folder: an exclusive lock on a file in the folder, held while the
 /// copy runs. The system releases it with the process, so a copy that crashed leaves no stale lock.
+/// The lock file is never opened through a link; a folder, link or pipe in its place is set aside
+/// and a lock file made, and one that cannot be opened for writing is locked all the same.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -28,23 +30,45 @@ public sealed class DataFolderLock : IDisposable
         string path = Path.Combine(folder, FileName);
         inUse = false;
         reason = string.Empty;
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                FileStream? file = DataFile.OpenLocked(path);
+                if (file == null)
+                {
+                    inUse = true;
+                    reason = path + " is locked by another copy";
+                    return null;
+                }
+
+                return new DataFolderLock(folder, file);
+            }
+            catch (RefusedFileException e) when (attempt == 0 && SetAside(path, e.Reason))
+            {
+                // Tried once more with the name free.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                reason = e.Message;
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Moves what stands in the lock file's place aside (the link itself, never its target).</summary>
+    private static bool SetAside(string path, string why)
+    {
         try
         {
-            // FileShare.None is an exclusive advisory lock (flock) on Unix, a share lock on Windows.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new DataFolderLock(folder, file);
+            string aside = DataFile.SetAside(path);
+            Log.Warning("The lock file " + path + " " + why + "; set aside as " + Path.GetFileName(aside));
+            return true;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The file is there but will not open: its lock is held.
-            inUse = File.Exists(path);
-            reason = e.Message;
-            return null;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            reason = e.Message;
-            return null;
+            Log.Error("The lock file " + path + " " + why + " and cannot be set aside: " + e.Message);
+            return false;
         }
     }
 

@@ -15,7 +15,10 @@ namespace Platform;
 /// its place (the store starts empty only when there is none), so damage to the whole file loses
 /// at most the last write. The first line of the file is a comment with the checksum of the rest,
 /// so damage inside a value (a flipped byte that still parses) is found too; a file without that
-/// line, as older versions wrote, loads unchecked.
+/// line, as older versions wrote, loads unchecked. Its files are opened through
+/// <see cref="DataFile"/>: a link, a pipe, a device or a folder in their place, or a file larger
+/// than <see cref="MaxFileBytes"/>, is set aside like a damaged file. <see cref="FlushInBackground"/>
+/// hands the frame's state to a writer thread, so a frame never waits for the disk.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -39,11 +42,27 @@ public sealed class KeyValueStore
     private const int ChecksumHexLength = 64;
     private static readonly int ChecksumLineLength = ChecksumPrefix.Length + ChecksumHexLength + 1;
 
+    /// <summary>The largest store file read: a store with a long saved game is tens of kilobytes.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    // _gate guards the entries and the versions; _fileGate the files, one write at a time.
     private readonly object _gate = new();
+    private readonly object _fileGate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private bool _dirty;
+    private readonly List<string> _setAside = [];
+
+    // Every change counts up _version; _written is the version on disk, _handedOff the newest
+    // given to the writer thread, _pending what it is to write next.
+    private long _version;
+    private long _written;
+    private long _handedOff;
+    private Snapshot? _pending;
+    private bool _writerQueued;
     private bool _lastWriteFailed;
     private bool _lastRotateFailed;
+    private readonly WriteTimes _times = new();
+
+    private sealed record Snapshot(KeyValuePair<string, Entry>[] Entries, long Version);
 
     /// <summary>Opens the store kept in the given file (which need not exist yet).</summary>
     public KeyValueStore(string filePath)
@@ -61,14 +80,33 @@ public sealed class KeyValueStore
         {
             lock (_gate)
             {
-                return _dirty;
+                return _version != _written;
             }
         }
     }
 
+    /// <summary>The files this store set aside as damaged since it was opened (paths of the originals).</summary>
+    public IReadOnlyList<string> SetAsideFiles
+    {
+        get
+        {
+            lock (_setAside)
+            {
+                return [.. _setAside];
+            }
+        }
+    }
+
+    /// <summary>Raised with the original's path when a damaged file is set aside; a handler only takes note.</summary>
+    public event Action<string>? FileSetAside;
+
+    /// <summary>How long the writes took and what the frame thread spent handing them off.</summary>
+    public WriteTimes Times => _times;
+
     /// <summary>
     /// Raised (with the reason) when a write fails after the last one succeeded: once per run of
-    /// failures, as the log line. Raised under the store's lock; a handler only takes note.
+    /// failures, as the log line. Raised on the thread that writes (the writer thread for
+    /// <see cref="FlushInBackground"/>), under the store's file lock; a handler only takes note.
     /// </summary>
     public event Action<string>? WriteFailed;
 
@@ -126,7 +164,7 @@ public sealed class KeyValueStore
         {
             if (_entries.Remove(key))
             {
-                _dirty = true;
+                _version++;
             }
         }
     }
@@ -138,27 +176,182 @@ public sealed class KeyValueStore
             if (_entries.Count > 0)
             {
                 _entries.Clear();
-                _dirty = true;
+                _version++;
             }
         }
     }
 
-    /// <summary>Replaces the file when anything was written; answers whether the file is up to date.</summary>
+    /// <summary>
+    /// Replaces the file when anything was written, waiting for a write the writer thread has in
+    /// hand; answers whether the file is up to date.
+    /// </summary>
     public bool FlushIfDirty()
     {
-        lock (_gate)
+        lock (_fileGate)
         {
-            return !_dirty || WriteFile();
+            Snapshot snapshot;
+            lock (_gate)
+            {
+                if (_version == _written)
+                {
+                    return true;
+                }
+
+                snapshot = TakeSnapshot();
+            }
+
+            return WriteSnapshot(snapshot);
         }
     }
 
     /// <summary>Replaces the file now, written or not; answers whether it succeeded.</summary>
     public bool Save()
     {
+        lock (_fileGate)
+        {
+            Snapshot snapshot;
+            lock (_gate)
+            {
+                snapshot = TakeSnapshot();
+            }
+
+            return WriteSnapshot(snapshot);
+        }
+    }
+
+    /// <summary>
+    /// Hands the state as it stands to a writer thread when anything changed, and returns at once:
+    /// the frame pays for a copy of the entries, never for the disk. The frame's writes go out
+    /// together (a result and its statistics are in one file or in neither); while one write runs
+    /// the newer states wait as one, so the file follows with the newest. A failed write is
+    /// tried again at the next hand-off.
+    /// </summary>
+    public void FlushInBackground()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (_gate)
         {
-            return WriteFile();
+            if (_version == _written || _version == _handedOff)
+            {
+                return;
+            }
+
+            _pending = TakeSnapshot();
+            _handedOff = _version;
+            if (_writerQueued)
+            {
+                _times.AddHandOff(System.Diagnostics.Stopwatch.GetElapsedTime(start));
+                return;
+            }
+
+            _writerQueued = true;
         }
+
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WritePending(), null);
+        _times.AddHandOff(System.Diagnostics.Stopwatch.GetElapsedTime(start));
+    }
+
+    /// <summary>Waits until the writer thread has written what it was handed (tools and tests).</summary>
+    public void WaitForBackgroundWrites()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                if (!_writerQueued)
+                {
+                    return;
+                }
+            }
+
+            // The writer holds the file gate while it writes: waiting on it is waiting for the write.
+            lock (_fileGate)
+            {
+            }
+
+            Thread.Yield();
+        }
+    }
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            Snapshot? snapshot;
+            lock (_gate)
+            {
+                snapshot = _pending;
+                _pending = null;
+                if (snapshot == null)
+                {
+                    _writerQueued = false;
+                    return;
+                }
+            }
+
+            bool written;
+            lock (_fileGate)
+            {
+                try
+                {
+                    written = WriteSnapshot(snapshot);
+                }
+                catch (Exception e)
+                {
+                    // Nothing may end the writer thread: on the frame thread the frame runner would
+                    // have caught this; here it is logged, and the write tried again.
+                    Log.Error("store: writing " + FilePath + " failed", e);
+                    written = false;
+                }
+            }
+
+            if (!written)
+            {
+                lock (_gate)
+                {
+                    // Handed off again by the next frame.
+                    _handedOff = _written;
+                }
+            }
+        }
+    }
+
+    // Under _gate: the entries as they stand, for a write outside it.
+    private Snapshot TakeSnapshot()
+    {
+        var entries = new KeyValuePair<string, Entry>[_entries.Count];
+        int i = 0;
+        foreach (KeyValuePair<string, Entry> pair in _entries)
+        {
+            entries[i++] = pair;
+        }
+
+        return new Snapshot(entries, _version);
+    }
+
+    // Under _fileGate. A snapshot older than the file (a flush got there first) is not written.
+    private bool WriteSnapshot(Snapshot snapshot)
+    {
+        lock (_gate)
+        {
+            if (snapshot.Version < _written)
+            {
+                return true;
+            }
+        }
+
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool ok = WriteFile(snapshot);
+        if (ok)
+        {
+            _times.AddWrite(System.Diagnostics.Stopwatch.GetElapsedTime(start));
+            lock (_gate)
+            {
+                _written = Math.Max(_written, snapshot.Version);
+            }
+        }
+
+        return ok;
     }
 
     private void Put(string key, Entry entry)
@@ -171,7 +364,7 @@ public sealed class KeyValueStore
                 return;
             }
             _entries[key] = entry;
-            _dirty = true;
+            _version++;
         }
     }
 
@@ -180,31 +373,44 @@ public sealed class KeyValueStore
     /// <summary>The generation before the file's current one, kept for a file damaged as a whole.</summary>
     public string PreviousPath => FilePath + ".prev";
 
-    private bool WriteFile()
+    private bool WriteFile(Snapshot snapshot)
     {
         // A folder in the place of a file fails every write until it is moved; one try after that.
-        return TryWrite(out Exception? failed) || (SetAsideBlockingFolders() && TryWrite(out failed)) || Failed(failed!);
+        return TryWrite(snapshot, out Exception? failed) || (SetAsideForeign(FilePath, TempPath) && TryWrite(snapshot, out failed)) || Failed(failed!);
     }
 
-    private bool TryWrite(out Exception? failed)
+    private bool TryWrite(Snapshot snapshot, out Exception? failed)
     {
         string temp = TempPath;
         failed = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+
+            // A file left by a write that failed is dropped; the new one is made afresh, never through a link.
+            if (DataFile.Kind(temp) is DataFile.EntryKind.File or DataFile.EntryKind.Link or DataFile.EntryKind.Other)
             {
-                WriteChecked(stream);
+                File.Delete(temp);
+            }
+            using (FileStream stream = DataFile.CreateNew(temp))
+            {
+                WriteChecked(stream, snapshot);
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(temp);
 
+            // What stands in the file's place and is no file of the store's goes aside, not into the previous generation.
+            DataFile.EntryKind current = DataFile.Kind(FilePath);
+            if (current is DataFile.EntryKind.Link or DataFile.EntryKind.Other)
+            {
+                SetAsideForeign(FilePath);
+                current = DataFile.Kind(FilePath);
+            }
+
             // Only a complete, flushed new file turns the current one into the previous generation.
-            bool rotated = !File.Exists(FilePath) || Rotate();
+            bool rotated = current == DataFile.EntryKind.Missing || Rotate();
             File.Move(temp, FilePath, overwrite: !rotated);
             FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
-            _dirty = false;
             if (_lastWriteFailed)
             {
                 Log.Info("store: " + FilePath + " written again");
@@ -214,6 +420,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A folder under the name is set aside by the caller, never deleted.
             if (!Directory.Exists(temp))
             {
                 TryDelete(temp);
@@ -235,29 +442,48 @@ public sealed class KeyValueStore
         return false;
     }
 
-    /// <summary>Moves folders standing where the file or its temporary file go; answers whether one was moved.</summary>
-    private bool SetAsideBlockingFolders()
+    /// <summary>
+    /// Moves what stands where the store's files go and is no regular file (a folder, a link, a
+    /// pipe, a device) aside; answers whether one was moved.
+    /// </summary>
+    private bool SetAsideForeign(params ReadOnlySpan<string> paths)
     {
         bool moved = false;
-        foreach (string path in (ReadOnlySpan<string>)[FilePath, TempPath])
+        foreach (string path in paths)
         {
-            if (!Directory.Exists(path))
+            DataFile.EntryKind kind = DataFile.Kind(path);
+            if (kind is DataFile.EntryKind.Missing or DataFile.EntryKind.File)
             {
                 continue;
             }
-            string target = AsideName(path);
+            string what = kind switch
+            {
+                DataFile.EntryKind.Folder => "a folder",
+                DataFile.EntryKind.Link => "a link",
+                _ => "no regular file",
+            };
             try
             {
-                Directory.Move(path, target);
-                Log.Warning("store: the folder " + path + " stood where the store's file goes; set aside as " + Path.GetFileName(target));
+                string target = DataFile.SetAside(path);
+                Log.Warning("store: " + path + " is " + what + " where the store's file goes; set aside as " + Path.GetFileName(target));
+                NoteSetAside(path);
                 moved = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error("store: the folder " + path + " stands where the store's file goes and cannot be set aside: " + e.Message);
+                Log.Error("store: " + path + " is " + what + " where the store's file goes and cannot be set aside: " + e.Message);
             }
         }
         return moved;
+    }
+
+    private void NoteSetAside(string path)
+    {
+        lock (_setAside)
+        {
+            _setAside.Add(path);
+        }
+        FileSetAside?.Invoke(path);
     }
 
     /// <summary>
@@ -284,10 +510,10 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The checksum line, then the JSON it covers.</summary>
-    private void WriteChecked(Stream stream)
+    private static void WriteChecked(Stream stream, Snapshot snapshot)
     {
         using var body = new MemoryStream();
-        WriteJson(body);
+        WriteJson(body, snapshot.Entries);
         ReadOnlySpan<byte> json = body.GetBuffer().AsSpan(0, (int)body.Length);
         stream.Write(ChecksumPrefix);
         stream.Write(Encoding.ASCII.GetBytes(Convert.ToHexStringLower(SHA256.HashData(json))));
@@ -295,15 +521,13 @@ public sealed class KeyValueStore
         stream.Write(json);
     }
 
-    private void WriteJson(Stream stream)
+    private static void WriteJson(Stream stream, KeyValuePair<string, Entry>[] entries)
     {
         using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         writer.WriteStartObject();
-        var keys = new List<string>(_entries.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        foreach (string key in keys)
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        foreach ((string key, Entry e) in entries)
         {
-            Entry e = _entries[key];
             writer.WriteStartObject(key);
             switch (e.Kind)
             {
@@ -328,18 +552,18 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        // The file whose place a folder took is lost, but its previous generation can serve.
-        SetAsideBlockingFolders();
+        // The file whose place a folder, link or pipe took is lost, but its previous generation can serve.
+        SetAsideForeign(FilePath, TempPath, PreviousPath);
         // A temporary file is what a crash before the renames leaves; the files in place are intact.
-        if (File.Exists(TempPath))
+        if (DataFile.Kind(TempPath) == DataFile.EntryKind.File)
         {
             Log.Info("store: dropping an unfinished write " + TempPath);
             TryDelete(TempPath);
         }
-        if (!File.Exists(FilePath))
+        if (DataFile.Kind(FilePath) == DataFile.EntryKind.Missing)
         {
             // A crash between the two renames leaves only the previous generation.
-            if (File.Exists(PreviousPath) && LoadPrevious())
+            if (DataFile.Kind(PreviousPath) == DataFile.EntryKind.File && LoadPrevious())
             {
                 Log.Warning("store: " + FilePath + " is missing; the previous generation is loaded");
             }
@@ -348,11 +572,12 @@ public sealed class KeyValueStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = DataFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside("cannot be read (" + e.Message + ")", move: true);
+            string why = e is RefusedFileException refused ? refused.Reason : "cannot be read (" + e.Message + ")";
+            SetAside(why, move: true);
             LoadPreviousAfterDamage();
             return;
         }
@@ -373,13 +598,13 @@ public sealed class KeyValueStore
         {
             // Keep a copy of the original for inspection; the good entries are written back.
             SetAside(skipped + " damaged entries were dropped", move: false);
-            _dirty = true;
+            _version++;
         }
     }
 
     private void LoadPreviousAfterDamage()
     {
-        if (File.Exists(PreviousPath) && LoadPrevious())
+        if (DataFile.Kind(PreviousPath) == DataFile.EntryKind.File && LoadPrevious())
         {
             Log.Warning("store: the previous generation " + Path.GetFileName(PreviousPath) + " is loaded in its place");
         }
@@ -390,13 +615,13 @@ public sealed class KeyValueStore
     {
         try
         {
-            int skipped = Parse(File.ReadAllBytes(PreviousPath));
+            int skipped = Parse(DataFile.ReadAllBytes(PreviousPath, MaxFileBytes));
             if (skipped > 0)
             {
                 Log.Warning("store: " + skipped + " damaged entries of " + PreviousPath + " were dropped");
             }
             // Written as the current file at the next flush.
-            _dirty = true;
+            _version++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
@@ -511,38 +736,31 @@ public sealed class KeyValueStore
         return count == 1;
     }
 
-    private void SetAside(string reason, bool move)
+    private void SetAside(string reason, bool move) => SetAside(FilePath, reason, move);
+
+    private void SetAside(string path, string reason, bool move)
     {
-        string target = AsideName(FilePath);
+        // A store set aside when it opened starts empty; a copy leaves it as it is.
         try
         {
+            string target;
             if (move)
             {
-                File.Move(FilePath, target);
+                target = DataFile.SetAside(path);
             }
             else
             {
-                File.Copy(FilePath, target);
+                target = DataFile.AsideName(path);
+                File.Copy(path, target);
             }
-            Log.Warning("store: " + FilePath + " " + reason + "; set aside as " + Path.GetFileName(target)
-                + (move ? ", starting empty" : string.Empty));
+            Log.Warning("store: " + path + " " + reason + "; set aside as " + Path.GetFileName(target)
+                + (move && path == FilePath ? ", starting empty" : string.Empty));
+            NoteSetAside(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("store: " + FilePath + " " + reason + " and cannot be set aside: " + e.Message);
+            Log.Error("store: " + path + " " + reason + " and cannot be set aside: " + e.Message);
         }
-    }
-
-    /// <summary>A free name beside the file for a damaged copy: ".damaged-" and the time.</summary>
-    private static string AsideName(string path)
-    {
-        string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-        {
-            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        return target;
     }
 
     private static void TryDelete(string path)
@@ -559,11 +777,13 @@ public sealed class KeyValueStore
     /// <summary>The file's text as it would be written now (for diagnostics).</summary>
     internal string ToJson()
     {
+        Snapshot snapshot;
         lock (_gate)
         {
-            using var stream = new MemoryStream();
-            WriteJson(stream);
-            return Encoding.UTF8.GetString(stream.ToArray());
+            snapshot = TakeSnapshot();
         }
+        using var stream = new MemoryStream();
+        WriteJson(stream, snapshot.Entries);
+        return Encoding.UTF8.GetString(stream.ToArray());
     }
 }

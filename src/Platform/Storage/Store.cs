@@ -2,8 +2,10 @@ namespace Platform;
 
 /// <summary>
 /// The app's key-value store: "store.json" in the data folder, opened on first use. The frame
-/// runner's after-frame hook calls <see cref="FlushIfDirty"/>, so every frame that wrote ends
-/// with the file replaced.
+/// runner's after-frame hook calls <see cref="FlushAfterFrame"/>, so every frame that wrote ends
+/// with the file replaced, written by a writer thread while a window runs
+/// (<see cref="WritesInBackground"/>) and at once otherwise; <see cref="FlushIfDirty"/> always
+/// writes before it returns (the last write of a run).
 /// </summary>
 public static class Store
 {
@@ -19,6 +21,15 @@ public static class Store
     /// any thread that flushes; a handler only takes note.
     /// </summary>
     public static event Action<string, string>? WriteFailed;
+
+    /// <summary>
+    /// Raised with the file's path when the store sets a damaged file aside (a file that does not
+    /// read, or a link, pipe or folder in its place). It may come on any thread; a handler only takes note.
+    /// </summary>
+    public static event Action<string>? FileSetAside;
+
+    /// <summary>The after-frame flush hands the write to a writer thread (the window host turns it on for its run).</summary>
+    public static bool WritesInBackground { get; set; }
 
     public static KeyValueStore Default
     {
@@ -37,10 +48,17 @@ public static class Store
                 {
                     _default = new KeyValueStore(path);
                     _default.WriteFailed += reason => WriteFailed?.Invoke(path, reason);
+                    _default.FileSetAside += file => FileSetAside?.Invoke(file);
+
+                    // What the store set aside as it opened, before the forwarding above.
+                    foreach (string file in _default.SetAsideFiles)
+                    {
+                        FileSetAside?.Invoke(file);
+                    }
                     if (!_exitHooked)
                     {
                         // The frame hook flushes normally; this keeps a last frame's writes when the process ends between frames.
-                        AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushIfDirty();
+                        AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
                         _exitHooked = true;
                     }
                 }
@@ -67,16 +85,74 @@ public static class Store
 
     public static void DeleteAll() => Default.DeleteAll();
 
-    /// <summary>Writes the file if anything changed; a store never opened has nothing to write.</summary>
+    /// <summary>The files the open store set aside as damaged (empty when none or not open).</summary>
+    public static IReadOnlyList<string> SetAsideFiles => Volatile.Read(ref _default)?.SetAsideFiles ?? [];
+
+    /// <summary>Writes the file if anything changed, before it returns; a store never opened has nothing to write.</summary>
     public static void FlushIfDirty() => Volatile.Read(ref _default)?.FlushIfDirty();
+
+    /// <summary>The after-frame flush: handed to the writer thread while <see cref="WritesInBackground"/>, else written at once.</summary>
+    public static void FlushAfterFrame()
+    {
+        KeyValueStore? store = Volatile.Read(ref _default);
+        if (store == null)
+        {
+            return;
+        }
+
+        if (WritesInBackground)
+        {
+            store.FlushInBackground();
+        }
+        else
+        {
+            store.FlushIfDirty();
+        }
+    }
 
     /// <summary>Forgets the open store (after the data folder changed); unsaved writes are flushed first.</summary>
     internal static void Reset()
     {
         lock (Gate)
         {
-            _default?.FlushIfDirty();
+            Finish(_default);
             _default = null;
+        }
+    }
+
+    /// <summary>Drops the open store without writing it when its file lies in the folder (a folder about to be removed).</summary>
+    internal static void Discard(string folder)
+    {
+        lock (Gate)
+        {
+            if (_default != null && _default.FilePath.StartsWith(System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                _default.WaitForBackgroundWrites();
+                _default = null;
+            }
+        }
+    }
+
+    /// <summary>The process ends: the last writes, and the run's figures when the writer thread wrote.</summary>
+    private static void Close()
+    {
+        lock (Gate)
+        {
+            Finish(_default);
+        }
+    }
+
+    private static void Finish(KeyValueStore? store)
+    {
+        if (store == null)
+        {
+            return;
+        }
+
+        store.FlushIfDirty();
+        if (store.Times.HandOffCount > 0 && store.Times.Summary() is { } figures)
+        {
+            Log.Info("store: " + figures);
         }
     }
 }

@@ -26,6 +26,41 @@ public sealed class AnalyticsTests : FoundationTest
     }
 
     [Fact]
+    public void ALogPlantedAsALinkIsNotWrittenThrough_ItIsSaidOnce()
+    {
+        string outside = Directory.CreateTempSubdirectory("chess-outside-").FullName;
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && text.StartsWith("Analytics log not written", StringComparison.Ordinal))
+            {
+                warnings.Add(text);
+            }
+        }
+
+        Log.Written += Listen;
+        try
+        {
+            string target = Path.Combine(outside, "elsewhere.log");
+            File.WriteAllText(target, "kept\n");
+            File.CreateSymbolicLink(JsonLineAnalyticsService.LogPath, target);
+            var service = new JsonLineAnalyticsService();
+            for (int i = 0; i < 3; i++)
+            {
+                service.LogEvent("PlaySingle", null);
+            }
+
+            Assert.Equal("kept\n", File.ReadAllText(target));
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AnInstallOutsideTheCohortSendsNoNewUserEventsAndWritesNoState()
     {
         GameData.SplashTime = 5;

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Platform;
 
@@ -13,6 +12,9 @@ public sealed class JsonLineAnalyticsService : IAnalyticsService
     public const string FileName = "analytics.log";
 
     private readonly object _gate = new();
+
+    // The reason of the last failed append: one warning per run of failures, not one per event.
+    private string? _failing;
 
     /// <summary>The log file; taken from the data folder at each write, so a test's folder is honoured.</summary>
     public static string LogPath => DataFolder.File(FileName);
@@ -60,28 +62,39 @@ public sealed class JsonLineAnalyticsService : IAnalyticsService
 
     private void Append(Action<Utf8JsonWriter> body)
     {
-        try
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
         {
-            using var buffer = new MemoryStream();
-            using (var writer = new Utf8JsonWriter(buffer))
-            {
-                writer.WriteStartObject();
-                writer.WriteString("time", Clock.Now.ToUniversalTime().ToString("o", System.Globalization.CultureInfo.InvariantCulture));
-                body(writer);
-                writer.WriteEndObject();
-            }
+            writer.WriteStartObject();
+            writer.WriteString("time", Clock.Now.ToUniversalTime().ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+            body(writer);
+            writer.WriteEndObject();
+        }
 
-            string line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
-            lock (_gate)
+        buffer.WriteByte((byte)'\n');
+        lock (_gate)
+        {
+            try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(LogPath)!);
-                File.AppendAllText(LogPath, line, new UTF8Encoding(false));
+
+                // Never through a link planted under the log's name, nor into a pipe or device.
+                using (FileStream file = DataFile.Append(LogPath))
+                {
+                    file.Write(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+                }
+
+                _failing = null;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Analytics never stops the game; the cause goes to the debug log.
-            Log.Warning("Analytics log not written: " + e.Message);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Analytics never stops the game; the cause goes to the debug log, once per run of failures.
+                if (_failing != e.Message)
+                {
+                    _failing = e.Message;
+                    Log.Warning("Analytics log not written: " + e.Message);
+                }
+            }
         }
     }
 }

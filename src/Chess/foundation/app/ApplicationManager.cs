@@ -108,8 +108,8 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
     {
         loopHook = Frame.AddHook(FramePhase.AppLoop, Step);
 
-        // Every frame that wrote a setting ends with the store on disk.
-        flushHook = Frame.AddHook(FramePhase.AfterFrame, Store.FlushIfDirty);
+        // Every frame that wrote a setting ends with the store's write under way.
+        flushHook = Frame.AddHook(FramePhase.AfterFrame, Store.FlushAfterFrame);
         StoreNotice.Start();
         MemoryProbe.Extra ??= () =>
         {

@@ -63,11 +63,12 @@ public class ConfigClass
     {
         string cache = DataFolder.File(CacheFileName);
         ConfigClass? record = null;
-        if (File.Exists(cache))
+        if (DataFile.Kind(cache) != DataFile.EntryKind.Missing)
         {
             try
             {
-                record = Parse(File.ReadAllText(cache));
+                // Never through a link or from a pipe; a download is at most 16 MB.
+                record = Parse(DataFile.ReadAllText(cache, 16L << 20));
             }
             catch (Exception e) when (IsFileAccessError(e))
             {
@@ -97,7 +98,7 @@ public class ConfigClass
         try
         {
             string temporary = cache + ".tmp";
-            File.WriteAllText(temporary, body);
+            DataFile.WriteAllText(temporary, body!);
             File.Move(temporary, cache, overwrite: true);
         }
         catch (Exception e) when (IsFileAccessError(e))

@@ -1,0 +1,445 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace Platform;
+
+/// <summary>
+/// Opens the files of the data folder. A name there may stand for a link, a pipe or a device
+/// (left by a mistake or planted): a link is never followed, nothing waits for a pipe's other
+/// end, only a regular file is read or written, and a read is capped in size. Everything that
+/// writes or reads a file in the data folder goes through here. A refusal is a
+/// <see cref="RefusedFileException"/>; other failures are the usual I/O exceptions.
+/// </summary>
+public static partial class DataFile
+{
+    /// <summary>What a name in a folder stands for, looked up without following a link.</summary>
+    public enum EntryKind
+    {
+        Missing,
+        File,
+        Link,
+        Folder,
+        Other,
+    }
+
+    private const int AtCurrentFolder = -100;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1;
+    private const uint StatxSize = 0x200;
+    private const int KindMask = 0xF000;
+    private const int RegularKind = 0x8000;
+    private const int FolderKind = 0x4000;
+    private const int LinkKind = 0xA000;
+
+    private const int ReadOnlyFlag = 0;
+    private const int WriteOnlyFlag = 1;
+    private const int ReadWriteFlag = 2;
+    private const int CreateFlag = 0x40;
+    private const int ExclusiveFlag = 0x80;
+    private const int NoTerminalFlag = 0x100;
+    private const int TruncateFlag = 0x200;
+    private const int AppendFlag = 0x400;
+    private const int NonBlockingFlag = 0x800;
+    private const int CloseOnExecFlag = 0x80000;
+    private const int NewFileMode = 0x1B6; // 0666, less the umask
+
+    private const int NoEntry = 2;
+    private const int NoDeviceOrAddress = 6;
+    private const int PermissionDenied = 13;
+    private const int NotPermitted = 1;
+    private const int IsAFolder = 21;
+    private const int ReadOnlyFileSystem = 30;
+    private const int TooManyLinks = 40;
+    private const int WouldBlock = 11;
+
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
+
+    /// <summary>How a file is opened for writing.</summary>
+    private enum WriteMode
+    {
+        Truncate,
+        CreateNew,
+        Append,
+    }
+
+    // O_NOFOLLOW differs between the architectures; 0 where it is not known (the managed path serves).
+    private static readonly int NoFollowFlag = RuntimeInformation.ProcessArchitecture switch
+    {
+        Architecture.X64 or Architecture.X86 => 0x20000,
+        Architecture.Arm64 or Architecture.Arm => 0x8000,
+        _ => 0,
+    };
+
+    private static bool Native => OperatingSystem.IsLinux() && NoFollowFlag != 0 && !_nativeMissing;
+
+    private static bool _nativeMissing;
+
+    /// <summary>What the name stands for; a link is reported as a link, never as what it points to. Never throws.</summary>
+    public static EntryKind Kind(string path)
+    {
+        if (Native)
+        {
+            try
+            {
+                return NativeKind(path);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _nativeMissing = true;
+            }
+        }
+
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null)
+            {
+                return EntryKind.Link;
+            }
+
+            if (Directory.Exists(path))
+            {
+                return EntryKind.Folder;
+            }
+
+            return info.Exists ? EntryKind.File : EntryKind.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return EntryKind.Missing;
+        }
+    }
+
+    /// <summary>Opens a regular file of at most <paramref name="maxBytes"/> for reading.</summary>
+    public static FileStream OpenRead(string path, long maxBytes)
+    {
+        if (Native)
+        {
+            try
+            {
+                SafeFileHandle handle = OpenNative(path, ReadOnlyFlag, maxBytes);
+                return new FileStream(handle, FileAccess.Read, 1);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _nativeMissing = true;
+            }
+        }
+
+        RefuseManaged(path);
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        if (stream.Length > maxBytes)
+        {
+            stream.Dispose();
+            throw TooLarge(path, maxBytes);
+        }
+
+        return stream;
+    }
+
+    /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>.</summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        using FileStream stream = OpenRead(path, maxBytes);
+        var bytes = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            bytes.Write(chunk, 0, n);
+
+            // The size looked up can be stale, or 0 as for files the system makes up on reading.
+            if (bytes.Length > maxBytes)
+            {
+                throw TooLarge(path, maxBytes);
+            }
+        }
+
+        return bytes.ToArray();
+    }
+
+    /// <summary>The text of a regular file of at most <paramref name="maxBytes"/> (UTF-8 unless a byte-order mark says otherwise).</summary>
+    public static string ReadAllText(string path, long maxBytes)
+    {
+        byte[] bytes = ReadAllBytes(path, maxBytes);
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Creates the file, or empties the regular file standing there.</summary>
+    public static FileStream Create(string path) => OpenWrite(path, WriteMode.Truncate);
+
+    /// <summary>Creates the file; fails when anything stands under its name.</summary>
+    public static FileStream CreateNew(string path) => OpenWrite(path, WriteMode.CreateNew);
+
+    /// <summary>Opens the regular file for appending, creating it when missing.</summary>
+    public static FileStream Append(string path)
+    {
+        FileStream stream = OpenWrite(path, WriteMode.Append);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    public static void WriteAllText(string path, string text)
+    {
+        using FileStream stream = Create(path);
+        byte[] bytes = new UTF8Encoding(false).GetBytes(text);
+        stream.Write(bytes);
+    }
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        using FileStream stream = Create(path);
+        stream.Write(bytes);
+    }
+
+    /// <summary>
+    /// Opens the folder's lock file and takes an exclusive lock on it: a handle that holds it, or
+    /// null when another holder has it. A lock file that cannot be opened for writing (made
+    /// read-only or immutable) is locked through a read-only descriptor, which locks as well.
+    /// </summary>
+    public static FileStream? OpenLocked(string path)
+    {
+        if (Native)
+        {
+            try
+            {
+                return OpenLockedNative(path);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _nativeMissing = true;
+            }
+        }
+
+        RefuseManaged(path);
+        try
+        {
+            // FileShare.None is an exclusive lock of the whole file for the life of the handle.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves what stands under the name (a damaged file, a folder, a link) aside to a free name
+    /// beside it, ".damaged-" and the time, and answers that name. A link is moved as itself.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        string target = AsideName(path);
+        if (Kind(path) == EntryKind.Folder)
+        {
+            Directory.Move(path, target);
+        }
+        else
+        {
+            File.Move(path, target);
+        }
+
+        return target;
+    }
+
+    /// <summary>A free name beside the file for a damaged copy: ".damaged-" and the time.</summary>
+    public static string AsideName(string path)
+    {
+        string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = path + ".damaged-" + stamp;
+        for (int n = 2; Kind(target) != EntryKind.Missing; n++)
+        {
+            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return target;
+    }
+
+    private static FileStream OpenWrite(string path, WriteMode mode)
+    {
+        if (Native)
+        {
+            try
+            {
+                return OpenWriteNative(path, mode);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _nativeMissing = true;
+            }
+        }
+
+        RefuseManaged(path);
+        FileMode fileMode = mode switch
+        {
+            WriteMode.CreateNew => FileMode.CreateNew,
+            WriteMode.Append => FileMode.Append,
+            _ => FileMode.Create,
+        };
+        return new FileStream(path, fileMode, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    private static FileStream OpenWriteNative(string path, WriteMode mode)
+    {
+        // What stands there is looked at first: opening a device to truncate it could act on it.
+        EntryKind kind = NativeKind(path);
+        if (kind is not (EntryKind.Missing or EntryKind.File))
+        {
+            throw Refused(path, kind);
+        }
+
+        int flags = WriteOnlyFlag | CreateFlag | mode switch
+        {
+            WriteMode.CreateNew => ExclusiveFlag,
+            WriteMode.Append => AppendFlag,
+            _ => TruncateFlag,
+        };
+        SafeFileHandle handle = OpenNative(path, flags, long.MaxValue);
+        return new FileStream(handle, FileAccess.Write, 1);
+    }
+
+    private static FileStream? OpenLockedNative(string path)
+    {
+        EntryKind kind = NativeKind(path);
+        if (kind is not (EntryKind.Missing or EntryKind.File))
+        {
+            throw Refused(path, kind);
+        }
+
+        SafeFileHandle handle;
+        FileAccess access = FileAccess.ReadWrite;
+        try
+        {
+            handle = OpenNative(path, ReadWriteFlag | CreateFlag, long.MaxValue);
+        }
+        catch (UnauthorizedAccessException) when (NativeKind(path) == EntryKind.File)
+        {
+            // Read-only or immutable: a lock needs no write access.
+            handle = OpenNative(path, ReadOnlyFlag, long.MaxValue);
+            access = FileAccess.Read;
+        }
+
+        if (Flock(handle, LockExclusive | LockNonBlocking) == 0)
+        {
+            return new FileStream(handle, access, 1);
+        }
+
+        int error = Marshal.GetLastPInvokeError();
+        handle.Dispose();
+        if (error == WouldBlock)
+        {
+            return null;
+        }
+
+        throw new IOException(path + ": " + Marshal.GetPInvokeErrorMessage(error));
+    }
+
+    private static unsafe EntryKind NativeKind(string path)
+    {
+        byte* status = stackalloc byte[256];
+        if (Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType, status) != 0)
+        {
+            // As File.Exists: a name that cannot be looked up (a folder on the way that cannot be
+            // entered) counts as missing; opening it says why.
+            return EntryKind.Missing;
+        }
+
+        return (*(ushort*)(status + 28) & KindMask) switch
+        {
+            RegularKind => EntryKind.File,
+            FolderKind => EntryKind.Folder,
+            LinkKind => EntryKind.Link,
+            _ => EntryKind.Other,
+        };
+    }
+
+    /// <summary>Opens without following a link or waiting, then checks that what was opened is a regular file under the cap.</summary>
+    private static unsafe SafeFileHandle OpenNative(string path, int flags, long maxBytes)
+    {
+        int fd = Open(path, flags | NoFollowFlag | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, NewFileMode);
+        if (fd < 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            throw error switch
+            {
+                // O_NOFOLLOW on a link; a pipe without a reader opened for writing.
+                TooManyLinks => Refused(path, EntryKind.Link),
+                NoDeviceOrAddress => Refused(path, EntryKind.Other),
+                IsAFolder => Refused(path, EntryKind.Folder),
+                _ => Failure(path, error),
+            };
+        }
+
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            byte* status = stackalloc byte[256];
+            if (Statx(fd, string.Empty, AtEmptyPath, StatxType | StatxSize, status) != 0)
+            {
+                throw Failure(path, Marshal.GetLastPInvokeError());
+            }
+
+            // The statx record has one layout on every architecture: the mode at byte 28, the size at 40.
+            if ((*(ushort*)(status + 28) & KindMask) != RegularKind)
+            {
+                throw Refused(path, EntryKind.Other);
+            }
+
+            if (*(ulong*)(status + 40) > (ulong)maxBytes)
+            {
+                throw TooLarge(path, maxBytes);
+            }
+
+            return handle;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private static void RefuseManaged(string path)
+    {
+        EntryKind kind = Kind(path);
+        if (kind is not (EntryKind.Missing or EntryKind.File))
+        {
+            throw Refused(path, kind);
+        }
+    }
+
+    private static RefusedFileException Refused(string path, EntryKind kind) => new(path, kind switch
+    {
+        EntryKind.Link => "is a link (not followed)",
+        EntryKind.Folder => "is a folder",
+        _ => "is not a regular file",
+    });
+
+    private static RefusedFileException TooLarge(string path, long maxBytes) =>
+        new(path, "is larger than " + (maxBytes / 1024).ToString(CultureInfo.InvariantCulture) + " KiB");
+
+    private static Exception Failure(string path, int error)
+    {
+        string message = path + ": " + Marshal.GetPInvokeErrorMessage(error);
+        return error switch
+        {
+            NoEntry => new FileNotFoundException(message, path),
+            PermissionDenied or NotPermitted or ReadOnlyFileSystem => new UnauthorizedAccessException(message),
+            _ => new IOException(message),
+        };
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static unsafe partial int Statx(int folder, string path, int flags, uint mask, byte* status);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(SafeFileHandle fd, int operation);
+}
