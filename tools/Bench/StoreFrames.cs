@@ -45,6 +45,12 @@ public static class StoreFrames
         var store = new KeyValueStore(file);
         Fill(store);
         store.FlushIfDirty();
+        if (background)
+        {
+            // As the window host does before its first frame.
+            store.StartWriter();
+        }
+
         var spent = new List<double>(frames);
         var clock = Stopwatch.StartNew();
         int moves = 0;

@@ -58,9 +58,16 @@ public sealed class KeyValueStore
     private long _handedOff;
     private Snapshot? _pending;
     private bool _writerQueued;
+
+    // The writer thread, made on the first hand-off and ended after a minute without one: waking
+    // a waiting thread costs the frame microseconds, where a pool thread may first have to be made.
+    private Thread? _writer;
+    private readonly SemaphoreSlim _wake = new(0);
+    private static readonly TimeSpan WriterIdle = TimeSpan.FromMinutes(1);
     private bool _lastWriteFailed;
     private bool _lastRotateFailed;
     private readonly WriteTimes _times = new();
+    private readonly MemoryStream _body = new();
 
     private sealed record Snapshot(KeyValuePair<string, Entry>[] Entries, long Version);
 
@@ -245,10 +252,51 @@ public sealed class KeyValueStore
             }
 
             _writerQueued = true;
+            StartWriterLocked();
         }
 
-        ThreadPool.UnsafeQueueUserWorkItem(_ => WritePending(), null);
+        _wake.Release();
         _times.AddHandOff(System.Diagnostics.Stopwatch.GetElapsedTime(start));
+    }
+
+    /// <summary>Makes the writer thread ahead of the first hand-off (a window about to run its frames).</summary>
+    public void StartWriter()
+    {
+        lock (_gate)
+        {
+            StartWriterLocked();
+        }
+    }
+
+    private void StartWriterLocked()
+    {
+        if (_writer == null)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+            _writer.Start();
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            if (!_wake.Wait(WriterIdle))
+            {
+                lock (_gate)
+                {
+                    if (_wake.CurrentCount == 0 && !_writerQueued)
+                    {
+                        _writer = null;
+                        return;
+                    }
+                }
+
+                continue;
+            }
+
+            WritePending();
+        }
     }
 
     /// <summary>Waits until the writer thread has written what it was handed (tools and tests).</summary>
@@ -510,15 +558,32 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The checksum line, then the JSON it covers.</summary>
-    private static void WriteChecked(Stream stream, Snapshot snapshot)
+    private void WriteChecked(Stream stream, Snapshot snapshot)
     {
-        using var body = new MemoryStream();
-        WriteJson(body, snapshot.Entries);
-        ReadOnlySpan<byte> json = body.GetBuffer().AsSpan(0, (int)body.Length);
-        stream.Write(ChecksumPrefix);
-        stream.Write(Encoding.ASCII.GetBytes(Convert.ToHexStringLower(SHA256.HashData(json))));
-        stream.WriteByte((byte)'\n');
+        // One buffer for every write (under the file lock): a write leaves little for the
+        // collector, whose pauses would stop the frame thread too.
+        _body.SetLength(0);
+        WriteJson(_body, snapshot.Entries);
+        ReadOnlySpan<byte> json = _body.GetBuffer().AsSpan(0, (int)_body.Length);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(json, hash);
+        Span<byte> line = stackalloc byte[ChecksumLineLength];
+        ChecksumPrefix.CopyTo(line);
+        for (int i = 0; i < hash.Length; i++)
+        {
+            line[ChecksumPrefix.Length + (2 * i)] = (byte)"0123456789abcdef"[hash[i] >> 4];
+            line[ChecksumPrefix.Length + (2 * i) + 1] = (byte)"0123456789abcdef"[hash[i] & 0xF];
+        }
+        line[^1] = (byte)'\n';
+        stream.Write(line);
         stream.Write(json);
+
+        // A store that once held a very large value does not keep its buffer.
+        if (_body.Capacity > 1 << 20)
+        {
+            _body.SetLength(0);
+            _body.Capacity = 0;
+        }
     }
 
     private static void WriteJson(Stream stream, KeyValuePair<string, Entry>[] entries)

@@ -29,7 +29,20 @@ public static class Store
     public static event Action<string>? FileSetAside;
 
     /// <summary>The after-frame flush hands the write to a writer thread (the window host turns it on for its run).</summary>
-    public static bool WritesInBackground { get; set; }
+    public static bool WritesInBackground
+    {
+        get => Volatile.Read(ref _writesInBackground);
+        set
+        {
+            Volatile.Write(ref _writesInBackground, value);
+            if (value)
+            {
+                Volatile.Read(ref _default)?.StartWriter();
+            }
+        }
+    }
+
+    private static bool _writesInBackground;
 
     public static KeyValueStore Default
     {
@@ -49,6 +62,10 @@ public static class Store
                     _default = new KeyValueStore(path);
                     _default.WriteFailed += reason => WriteFailed?.Invoke(path, reason);
                     _default.FileSetAside += file => FileSetAside?.Invoke(file);
+                    if (WritesInBackground)
+                    {
+                        _default.StartWriter();
+                    }
 
                     // What the store set aside as it opened, before the forwarding above.
                     foreach (string file in _default.SetAsideFiles)
