@@ -22,14 +22,25 @@ public class ArchiveManager : Singleton<ArchiveManager>
         }
 
         /// <summary>Writes positions and records, newest first, to the two keys.</summary>
-        public void Save(string boardKey, string trackKey)
+        public void Save(string boardKey, string trackKey) => Save(boardKey, trackKey, null, default);
+
+        /// <summary>
+        /// The same with <paramref name="current"/> and its record (when given) before the stacks,
+        /// as a push of them would write it, the stacks left as they are.
+        /// </summary>
+        public void Save(string boardKey, string trackKey, Fen? current, MoveTrack currentTrack)
         {
-            List<string> boards = new();
+            List<string> boards = new(fen.Count + 1);
+            List<string> tracks = new(mt.Count + 1);
+            if (current != null)
+            {
+                boards.Add(current.ToString());
+                tracks.Add(currentTrack.ToString());
+            }
             foreach (Fen f in fen)
             {
                 boards.Add(f.ToString());
             }
-            List<string> tracks = new();
             foreach (MoveTrack t in mt)
             {
                 tracks.Add(t.ToString());
@@ -79,6 +90,17 @@ public class ArchiveManager : Singleton<ArchiveManager>
         }
     }
 
+    /// <summary>The keys one kept game is written under: the saved games of each mode, and the game in play.</summary>
+    public sealed record GameKeys(string Board, string Track, string Invert, string? Level, string Check, string Shown);
+
+    public static readonly GameKeys SingleKeys = new(
+        GameData.ChessBoardArchiveSingle, GameData.ChessMoveTrackArchiveSingle, GameData.ChessInvertArchiveSingle,
+        GameData.ChessLevelArchiveSingle, GameData.PerpetualCheckArchiveSingle, GameData.ResultShownArchiveSingle);
+
+    public static readonly GameKeys DoubleKeys = new(
+        GameData.ChessBoardArchiveDouble, GameData.ChessMoveTrackArchiveDouble, GameData.ChessInvertArchiveDouble,
+        null, GameData.PerpetualCheckArchiveDouble, GameData.ResultShownArchiveDouble);
+
     private static bool OnBoard(Point p) => p.x is >= 0 and < 8 && p.y is >= 0 and < 8;
 
     public FenRecord record = new();
@@ -102,6 +124,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         record.mt.Push(GameManager.mt);
         teachTarget.Push(Board.Instance.TargetStart());
         help.Push(GameManagerTeach.helpCount);
+        GameInPlay.MarkChanged();
     }
 
     public bool CantUndo()
@@ -140,6 +163,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         GameManager.mt = record.mt.Count > 0 ? record.mt.Pop() : default;
         gm?.gp?.RefreshViewByFen();
         AnalyticsManager.UseUndo();
+        GameInPlay.MarkChanged();
     }
 
     public void OnRewardFinish()
@@ -162,6 +186,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         record.Clear();
         teachTarget.Clear();
         help.Clear();
+        GameInPlay.MarkChanged();
     }
 
     /// <summary>Writes the game in play to the saved-game keys of its mode.</summary>
@@ -175,30 +200,58 @@ public class ArchiveManager : Singleton<ArchiveManager>
         bool counted = ResultDialog.ResultShownForGameInPlay;
         record.fen.Push(new Fen(GameManager.fen));
         record.mt.Push(GameManager.mt);
-        if (single)
+        Write(single ? SingleKeys : DoubleKeys, null, counted);
+    }
+
+    /// <summary>
+    /// Writes the game in play to <paramref name="keys"/> as <see cref="Save"/> writes it, without
+    /// pushing the current position onto the history (the game goes on).
+    /// </summary>
+    public void WriteInPlay(GameKeys keys)
+    {
+        if (GameManager.fen != null)
         {
-            record.Save(GameData.ChessBoardArchiveSingle, GameData.ChessMoveTrackArchiveSingle);
-            Store.SetInt(GameData.ChessInvertArchiveSingle, GameManager.invert ? 1 : 0);
-            Store.SetInt(GameData.ChessLevelArchiveSingle, GameManager.level);
-            Store.SetString(GameData.PerpetualCheckArchiveSingle, ChessTool.ListToString(Simulator.Instance.checkList, ';'));
+            Write(keys, GameManager.fen, ResultDialog.ResultShownForGameInPlay);
         }
-        else
+    }
+
+    private void Write(GameKeys keys, Fen? current, bool counted)
+    {
+        record.Save(keys.Board, keys.Track, current, GameManager.mt);
+        Store.SetInt(keys.Invert, GameManager.invert ? 1 : 0);
+        if (keys.Level != null && ShareClass.Single)
         {
-            record.Save(GameData.ChessBoardArchiveDouble, GameData.ChessMoveTrackArchiveDouble);
-            Store.SetInt(GameData.ChessInvertArchiveDouble, GameManager.invert ? 1 : 0);
-            Store.SetString(GameData.PerpetualCheckArchiveDouble, ChessTool.ListToString(Simulator.Instance.checkList, ';'));
+            Store.SetInt(keys.Level, GameManager.level);
         }
+        Store.SetString(keys.Check, ChessTool.ListToString(Simulator.Instance.checkList, ';'));
 
         // An ended game reopens with its result; one already counted is not counted again.
-        string shownKey = single ? GameData.ResultShownArchiveSingle : GameData.ResultShownArchiveDouble;
         if (counted)
         {
-            Store.SetInt(shownKey, 1);
+            Store.SetInt(keys.Shown, 1);
         }
         else
         {
-            Store.DeleteKey(shownKey);
+            Store.DeleteKey(keys.Shown);
         }
+    }
+
+    /// <summary>
+    /// The game in play is over and no rule ended it (a resignation, an agreed draw): its position
+    /// would play on, so it keeps no saved game. The popup state the check sets is put back.
+    /// </summary>
+    public static bool OverWithoutARule()
+    {
+        if (!ShareClass.gameOver)
+        {
+            return false;
+        }
+        DrawType reason = DrawDialog.type;
+        bool resign = ShareClass.resign;
+        bool ended = Simulator.Instance.EndOfRestoredGame() != null;
+        DrawDialog.type = reason;
+        ShareClass.resign = resign;
+        return !ended;
     }
 
     public void LoadSingle() => Load(true);

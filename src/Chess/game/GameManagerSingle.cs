@@ -3,11 +3,21 @@ namespace Chess;
 /// <summary>The controller of a game against the engine.</summary>
 public class GameManagerSingle : GameManager
 {
-    protected override void OnCreate() => Subscribe();
+    protected override void OnCreate()
+    {
+        Subscribe();
+        GameInPlay.Begin();
+    }
 
     protected override void OnStart() => Begin();
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+
+        // Leaving the screen is an orderly way out; a quit without the window's close is not.
+        GameInPlay.End(keep: ApplicationIsQuitting);
+    }
 
     public void Subscribe()
     {

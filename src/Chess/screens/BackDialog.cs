@@ -74,24 +74,13 @@ public class BackDialog : ConfirmDialog
     /// </summary>
     public static void SaveGameInPlay()
     {
-        if (ShareClass.gameOver && !EndedByTheRules())
+        if (ArchiveManager.OverWithoutARule())
         {
             Store.DeleteKey(ShareClass.Single ? GameData.ChessBoardArchiveSingle : GameData.ChessBoardArchiveDouble);
             return;
         }
 
         ArchiveManager.Instance.Save();
-    }
-
-    /// <summary>Whether the position on the board is itself a game's end (the popup state it sets is put back).</summary>
-    private static bool EndedByTheRules()
-    {
-        DrawType reason = DrawDialog.type;
-        bool resign = ShareClass.resign;
-        bool ended = Simulator.Instance.EndOfRestoredGame() != null;
-        DrawDialog.type = reason;
-        ShareClass.resign = resign;
-        return ended;
     }
 
     /// <summary>
@@ -106,6 +95,7 @@ public class BackDialog : ConfirmDialog
         }
 
         SaveGameInPlay();
+        GameInPlay.End(keep: false);
         Log.Info("The game in play was saved as the window closed.");
         Store.FlushIfDirty();
     }

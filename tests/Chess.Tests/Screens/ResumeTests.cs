@@ -24,9 +24,34 @@ public sealed class ResumeTests : PopupsTest
         // What the play screen does when the window is closed; the store reaches the disk.
         Assert.Contains(ClosingHandlers(), h => h.Method.Name == nameof(BackDialog.SaveOnClose));
         BackDialog.SaveOnClose();
-        string saved = new KeyValueStore(DataFolder.File(Store.FileName)).GetString(GameData.ChessBoardArchiveSingle);
+        var onDisk = new KeyValueStore(DataFolder.File(Store.FileName));
+        string saved = onDisk.GetString(GameData.ChessBoardArchiveSingle);
         Assert.Equal(kept, saved.StartsWith("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b", StringComparison.Ordinal));
         Assert.Equal(kept, saved.Length > 0);
+
+        // The close was the orderly way out: nothing is left for the next start to recover.
+        Assert.False(onDisk.HasKey(GameInPlay.ModeKey));
+    }
+
+    [Fact]
+    public void AnUndoIsKeptAsItHappens_TheNextStartAfterAKillResumesThere()
+    {
+        StartScene();
+        Gm.ChessPick(P("e2"));
+        Gm.TwicePick(P("e4"));
+        Assert.True(Host.StepUntil(() => GameManager.fen is { black: false } && !ShareClass.AIThinking && !ShareClass.closeIO));
+        string before = Store.GetString(GameInPlay.Keys.Board);
+        Assert.Equal(3, before.Split(';').Length);
+
+        ArchiveManager.Instance.Undo();
+        Host.Step();
+
+        // What a kill now leaves on disk, turned into the saved game as the next start does.
+        var onDisk = new KeyValueStore(DataFolder.File(Store.FileName));
+        Assert.Equal("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", onDisk.GetString(GameInPlay.Keys.Board));
+        GameInPlay.Recover();
+        Assert.Equal("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", Store.GetString(GameData.ChessBoardArchiveSingle));
+        Assert.False(Store.HasKey(GameInPlay.ModeKey));
     }
 
     /// <summary>The handlers of the window's close event.</summary>

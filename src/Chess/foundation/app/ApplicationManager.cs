@@ -110,6 +110,9 @@ public partial class ApplicationManager : MonoSingleton<ApplicationManager>
 
         // Every frame that wrote a setting ends with the store's write under way.
         flushHook = Frame.AddHook(FramePhase.AfterFrame, Store.FlushAfterFrame);
+
+        // A game in play left by a run that ended without closing becomes the saved game.
+        GameInPlay.Recover();
         StoreNotice.Start();
         MemoryProbe.Extra ??= () =>
         {

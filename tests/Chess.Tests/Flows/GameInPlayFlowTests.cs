@@ -1,0 +1,137 @@
+using Chess;
+using Platform;
+
+namespace Chess.Tests.Flows;
+
+/// <summary>
+/// A run that ends without the window's close (killed, crashed, the power gone): the next start
+/// finds the game in play as the close would have kept it, with its result counted once.
+/// </summary>
+public sealed class GameInPlayFlowTests : FlowTest
+{
+    private const string OlderGame = "rnbqkbnr/pppppppp/8/8/3P4/8/PPP1PPPP/RNBQKBNR b KQkq - 0 1;rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
+
+    private readonly Dictionary<string, string> noted = [];
+
+    private static readonly string[] Home = ["wait 60", "expect Home active"];
+
+    private static readonly string[] NewSingle = ["click SingleBtn", "wait 40", "click PlayBtn", "wait 30"];
+
+    /// <summary>Runs a script from the start-up scene on the wide screen, on the test's data folder.</summary>
+    private void Run(params string[][] parts)
+    {
+        KeyValueStore offered = Saved();
+        offered.SetInt(FirstGuideDialog.Key, 1);
+        offered.Save();
+        Run([.. parts.SelectMany(p => p)], () =>
+        {
+            ArchiveManager.Instance.medalSet = null;
+            ArchiveManager.Instance.themeSet = null;
+            ScreenManager.view = Screen.IsPortrait;
+            WheelDialog.haveOpen = true;
+            SignDialog.haveOpen = true;
+            Program.Start();
+            ScriptRunner.Register("note", (_, w) =>
+            {
+                noted[w[0]] = GameManager.fen?.ToString() ?? "none";
+                noted[w[0] + " positions"] = (ArchiveManager.Instance.record.fen.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            });
+        }, 960, 540);
+    }
+
+    private void SeedOlderGame()
+    {
+        KeyValueStore store = Saved();
+        store.SetString(GameData.ChessBoardArchiveSingle, OlderGame);
+        store.SetString(GameData.ChessMoveTrackArchiveSingle, "3:1 3:3 0;0:0 0:0 0");
+        store.SetInt(GameData.ChessInvertArchiveSingle, 0);
+        store.SetInt(GameData.ChessLevelArchiveSingle, 0);
+        store.SetString(GameData.PerpetualCheckArchiveSingle, "");
+        store.Save();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGameInPlayWhenTheRunEndedWithoutTheCloseContinuesWithEveryMove(bool single)
+    {
+        string[] play = single
+            ? [.. NewSingle, "board click e2 e4", "board wait", "board click g1 f3", "board wait"]
+            : ["click DoubleBtn", "wait 40", "board click e2 e4", "board wait", "board click e7 e5", "board wait", "board click g1 f3", "board wait"];
+
+        // The run ends in the middle of the game, without the window's close.
+        Run(Home, play, ["note first", "quit"]);
+        Assert.False(Saved().HasKey(single ? GameData.ChessBoardArchiveSingle : GameData.ChessBoardArchiveDouble));
+
+        string button = single ? "SingleArchiveBtn" : "DoubleArchiveBtn";
+        Run(Home, ["expect " + button + " active", "click " + button, "wait 40", "board wait", "note second", "quit"]);
+        Assert.Equal(noted["first"], noted["second"]);
+        Assert.Equal(single ? "5" : "4", noted["second positions"]);
+        Assert.Equal(noted["first"], Saved().GetString(single ? GameData.ChessBoardArchiveSingle : GameData.ChessBoardArchiveDouble).Split(';')[0]);
+    }
+
+    [Fact]
+    public void AResultShownBeforeTheRunEndedOpensAgainOnContinue_CountedOnce()
+    {
+        Run(Home, NewSingle,
+        [
+            "board fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1",
+            "board click a1 a8",
+            "wait 100",
+            "expect VictoryDialog active",
+            "store expect Game_Played_Single 1",
+            "quit",
+        ]);
+
+        Run(Home,
+        [
+            "expect SingleArchiveBtn active",
+            "click SingleArchiveBtn",
+            "wait 100",
+            "expect VictoryDialog active",
+            "store expect Game_Played_Single 1",
+            "store expect Game_Won_Single 1",
+            "quit",
+        ]);
+    }
+
+    [Fact]
+    public void AResignedGameLeftByARunThatEndedKeepsNoSavedGame_AsTheCloseWould()
+    {
+        SeedOlderGame();
+        Run(Home, NewSingle,
+        [
+            "board click e2 e4",
+            "board wait",
+            "click ResignBtn",
+            "wait 30",
+            "click yesBtn",
+            "wait 40",
+            "expect DefeatDialog active",
+            "quit",
+        ]);
+
+        Run(Home, ["expect SingleArchiveBtn inactive", "quit"]);
+        Assert.False(Saved().HasKey(GameData.ChessBoardArchiveSingle));
+    }
+
+    [Fact]
+    public void LeavingAGameWithoutSavingKeepsTheOlderSavedGame_AndNoGameInPlay()
+    {
+        SeedOlderGame();
+        Run(Home, NewSingle,
+        [
+            "board click e2 e4",
+            "board wait",
+            "back",
+            "wait 30",
+            "click yesBtn",
+            "wait 60",
+            "expect Home active",
+            "quit",
+        ]);
+
+        Assert.Equal(OlderGame, Saved().GetString(GameData.ChessBoardArchiveSingle));
+        Assert.False(Saved().HasKey(GameInPlay.ModeKey));
+    }
+}
