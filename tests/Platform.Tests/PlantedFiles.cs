@@ -61,7 +61,9 @@ internal static partial class PlantedFiles
     {
         Task<T> task = Task.Run(action);
         Assert.True(task.Wait(TimeSpan.FromSeconds(60)), "it did not come back");
+#pragma warning disable RS0030 // the task has ended: the wait above came back true
         return task.Result;
+#pragma warning restore RS0030
     }
 
     public static void Returns(Action action) => Returns(() =>

@@ -328,7 +328,7 @@ public sealed class StorageTests : IDisposable
         store.BeforeReplace = _ =>
         {
             inWrite.Set();
-            release.Wait();
+            release.Wait(TimeSpan.FromSeconds(60));
         };
         store.SetInt("Hint", 1);
         store.FlushInBackground();
@@ -362,7 +362,7 @@ public sealed class StorageTests : IDisposable
     {
         var store = new KeyValueStore(StoreFile);
         using var release = new ManualResetEventSlim();
-        store.BeforeReplace = _ => release.Wait();
+        store.BeforeReplace = _ => release.Wait(TimeSpan.FromSeconds(60));
         store.SetInt("Hint", 1);
         store.FlushInBackground();
         store.BeforeReplace = null;
@@ -374,7 +374,7 @@ public sealed class StorageTests : IDisposable
         // off meanwhile is never written over it.
         Task last = Task.Run(store.FlushIfDirty);
         release.Set();
-        PlantedFiles.Returns(() => last.Wait());
+        Assert.True(PlantedFiles.Returns(() => last.Wait(TimeSpan.FromSeconds(60))), "the last write did not come back");
         store.WaitForBackgroundWrites();
         Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
         Assert.False(store.IsDirty);

@@ -152,7 +152,7 @@ public static class Log
         }
 
         string times = _repeats == 1 ? "once more" : _repeats.ToString(CultureInfo.InvariantCulture) + " more times";
-        Emit(Stamp(DateTime.Now) + " " + Tag(_lastLevel) + " (the line above came " + times + ", the last at " + Stamp(_lastRepeat) + ")");
+        Emit(Stamp(Clock.SystemNow) + " " + Tag(_lastLevel) + " (the line above came " + times + ", the last at " + Stamp(_lastRepeat) + ")");
         _repeats = 0;
     }
 
@@ -175,7 +175,7 @@ public static class Log
             if (_fileBytes + bytes > FileCap)
             {
                 _fileCapped = true;
-                _file.WriteLine(Stamp(DateTime.Now) + " [W] (the log reached " + (FileCap / 1024).ToString(CultureInfo.InvariantCulture)
+                _file.WriteLine(Stamp(Clock.SystemNow) + " [W] (the log reached " + (FileCap / 1024).ToString(CultureInfo.InvariantCulture)
                     + " KiB for this run; further lines go to standard error only)");
                 return;
             }
@@ -272,7 +272,7 @@ public static class Log
             _fileCapped = false;
             if (moved != null)
             {
-                Emit(Stamp(DateTime.Now) + " [W] log: " + path + " was " + moved);
+                Emit(Stamp(Clock.SystemNow) + " [W] log: " + path + " was " + moved);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
