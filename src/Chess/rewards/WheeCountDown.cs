@@ -27,7 +27,7 @@ public class WheeCountDown : Component
             "Time",
             value: "00:00",
             fontSize: 34f,
-            color: new Color(1f, 0.85f, 0.4f),
+            color: PopupKit.TimeInk,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: Vector2.Zero,

@@ -29,7 +29,7 @@ public static class ConfirmTemplates
         SceneObject root = PopupKit.Root(name);
         SceneObject box = PopupKit.Box(root, "Box", new Vector2(920f, height));
         PopupKit.Header(box, titleKey, 860f);
-        PopupKit.Label(box, "Content", bodyKey, 46f, Ui.Center, new Vector2(0f, bodyY), new Vector2(820f, 180f));
+        PopupKit.Label(box, "Content", key: bodyKey, size: 46f, anchor: Ui.Center, pos: new Vector2(0f, bodyY), dims: new Vector2(820f, 180f));
         return (root, box);
     }
 
@@ -135,10 +135,10 @@ public static class ConfirmTemplates
         HelpDialog dialog = new();
         (SceneObject root, SceneObject box) = Question("HelpDialog", "How the pieces move", "Move the piece onto the flags in order.", 820f, -190f);
         SpriteScriptableObject pieces = SpriteScriptableObject.Load("Sprite/2D/2D_0");
-        PopupKit.Picture(box, "Piece", pieces.WKnight, Ui.Center, new Vector2(-200f, 90f), new Vector2(200f, 200f));
+        PopupKit.Picture(box, "Piece", sprite: pieces.WKnight, anchor: Ui.Center, pos: new Vector2(-200f, 90f), size: new Vector2(200f, 200f));
         Sprite? flag = GameUi.Sprite("Flag");
-        PopupKit.Picture(box, "Flag1", flag, Ui.Center, new Vector2(20f, 130f), new Vector2(110f, 130f));
-        PopupKit.Picture(box, "Flag2", flag, Ui.Center, new Vector2(180f, 60f), new Vector2(110f, 130f));
+        PopupKit.Picture(box, "Flag1", sprite: flag, anchor: Ui.Center, pos: new Vector2(20f, 130f), size: new Vector2(110f, 130f));
+        PopupKit.Picture(box, "Flag2", sprite: flag, anchor: Ui.Center, pos: new Vector2(180f, 60f), size: new Vector2(110f, 130f));
         root.AddComponent(dialog);
         return root;
     }

@@ -9,33 +9,22 @@ public static class DialogTemplates
     public const string Promote = "Prefabs/Dialog/PromoteDialog";
     public const string SwapSide = "Prefabs/Dialog/SwapSideDialog";
 
-    private static readonly Color PanelFallback = new(0.96f, 0.93f, 0.86f, 0.98f);
-    private static readonly Color Ink = new(0.27f, 0.17f, 0.1f);
-
     public static void Register()
     {
         Templates.Register(Promote, BuildPromote);
         Templates.Register(SwapSide, BuildSwapSide);
     }
 
-    private static SceneObject Panel(string name, Vector2 size)
-    {
-        Sprite? face = GameUi.Sprite("Panel");
-        SceneObject obj = Ui.Rect(null, name, anchor: Ui.Center, pos: Vector2.Zero, size: size);
-        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
-        return obj;
-    }
-
     private static SceneObject BuildPromote()
     {
-        SceneObject obj = Panel("PromoteDialog", new Vector2(960f, PromoteDialog.PanelHeight));
+        SceneObject obj = PopupKit.Box(null, "PromoteDialog", new Vector2(960f, PromoteDialog.PanelHeight));
         PromoteDialog dialog = new();
         Ui.Text(
             obj,
             "Title",
             value: LanguageService.Instance.GetStringByKey("Choose a piece", "Choose a piece"),
             fontSize: 56f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -30f),
@@ -90,14 +79,14 @@ public static class DialogTemplates
 
     private static SceneObject BuildSwapSide()
     {
-        SceneObject obj = Panel("SwapSideDialog", new Vector2(920f, 720f));
+        SceneObject obj = PopupKit.Box(null, "SwapSideDialog", new Vector2(920f, 720f));
         SwapSideDialog dialog = new();
         Ui.Text(
             obj,
             "Title",
             value: LanguageService.Instance.GetStringByKey("Swap sides?", "Swap sides?"),
             fontSize: 56f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -40f),
@@ -107,7 +96,7 @@ public static class DialogTemplates
             "Content",
             value: LanguageService.Instance.GetStringByKey("Your king is under attack. Watch a video to swap sides with the computer.", ""),
             fontSize: 40f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: new Vector2(0f, 110f),
@@ -128,7 +117,7 @@ public static class DialogTemplates
             "DontAskLabel",
             value: LanguageService.Instance.GetStringByKey("Don't ask again", "Don't ask again"),
             fontSize: 38f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleLeft,
             anchor: Ui.Center,
             pos: new Vector2(60f, -50f),
@@ -138,7 +127,7 @@ public static class DialogTemplates
             obj,
             "YesBtn",
             face: "Button_Green",
-            fallback: new Color(0.2f, 0.6f, 0.3f),
+            fallback: PopupKit.GreenFallback,
             icon: "Icon_Video",
             label: LanguageService.Instance.GetStringByKey("Swap", "Swap"),
             anchor: Ui.Bottom,
@@ -149,7 +138,7 @@ public static class DialogTemplates
             obj,
             "NoBtn",
             face: "Button_Grey",
-            fallback: new Color(0.45f, 0.45f, 0.45f),
+            fallback: PopupKit.GreyFallback,
             icon: null,
             label: LanguageService.Instance.GetStringByKey("No", "No"),
             anchor: Ui.Bottom,

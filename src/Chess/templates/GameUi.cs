@@ -23,7 +23,17 @@ internal static class GameUi
     {
         Sprite? faceSprite = Sprite(face);
         Sprite? iconSprite = icon != null ? Sprite(icon) : null;
-        return Ui.Button(parent, name, faceSprite, fallback, iconSprite, label, anchor, pos, size, onClick);
+        return Ui.Button(
+            parent,
+            name,
+            face: faceSprite,
+            fallback: fallback,
+            icon: iconSprite,
+            label: label,
+            anchor: anchor,
+            pos: pos,
+            size: size,
+            onClick: onClick);
     }
 
     /// <summary>A flat sprite lying on the 3D board (turned 90 degrees about x), hidden or shown.</summary>

@@ -17,8 +17,6 @@ public static class GuideSceneTemplate
     public const string FinishGuide = "Prefabs/Dialog/FinishGuideDialog";
 
     private static readonly Vector2 Landscape = new(1920f, 1080f);
-    private static readonly Color Ink = new(0.27f, 0.17f, 0.1f);
-    private static readonly Color PanelFallback = new(0.96f, 0.93f, 0.86f, 0.98f);
 
     public static void Register()
     {
@@ -86,8 +84,7 @@ public static class GuideSceneTemplate
             ? Ui.Rect(ui, "TipHolder", anchor: Ui.Bottom, pos: new Vector2(0f, 360f), size: size)
             : Ui.Rect(ui, "TipHolder", anchor: Ui.Right, pos: new Vector2(-30f, 40f), size: size);
         SceneObject card = Ui.Rect(holder, "Tip", anchor: Ui.Center, pos: Vector2.Zero, size: size);
-        Sprite? face = GameUi.Sprite("Panel");
-        Ui.Image(card, face, face != null ? Color.White : PanelFallback);
+        PopupKit.PanelFace(card, raycast: false);
         gm.tipRt = RectTransform.Of(card);
         // The title's line and the text below it each keep to their own band.
         gm.tipTitle = Ui.Text(
@@ -95,7 +92,7 @@ public static class GuideSceneTemplate
             "Title",
             value: string.Empty,
             fontSize: 60f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -30f),
@@ -106,7 +103,7 @@ public static class GuideSceneTemplate
             "Content",
             value: string.Empty,
             fontSize: 40f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.UpperCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -135f),
@@ -140,14 +137,6 @@ public static class GuideSceneTemplate
         return obj;
     }
 
-    private static SceneObject Panel(string name, Vector2 size)
-    {
-        Sprite? face = GameUi.Sprite("Panel");
-        SceneObject obj = Ui.Rect(null, name, anchor: Ui.Center, pos: Vector2.Zero, size: size);
-        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
-        return obj;
-    }
-
     private static void Texts(SceneObject obj, string title, string content, float width)
     {
         Ui.Text(
@@ -155,7 +144,7 @@ public static class GuideSceneTemplate
             "Title",
             value: LanguageService.Instance.GetStringByKey(title, title),
             fontSize: 64f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -70f),
@@ -165,7 +154,7 @@ public static class GuideSceneTemplate
             "Content",
             value: LanguageService.Instance.GetStringByKey(content, content),
             fontSize: 44f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: new Vector2(0f, 40f),
@@ -175,14 +164,14 @@ public static class GuideSceneTemplate
 
     private static SceneObject BuildFirstGuide()
     {
-        SceneObject obj = Panel("FirstGuideDialog", new Vector2(900f, 640f));
+        SceneObject obj = PopupKit.Box(null, "FirstGuideDialog", new Vector2(900f, 640f));
         FirstGuideDialog dialog = new();
         Texts(obj, "Welcome!", "New to chess? Take a quick tour of how the pieces move.", 900f);
         GameUi.Button(
             obj,
             "YesBtn",
             face: "Button_Green",
-            fallback: new Color(0.2f, 0.6f, 0.3f),
+            fallback: PopupKit.GreenFallback,
             icon: null,
             label: LanguageService.Instance.GetStringByKey("Yes", "Yes"),
             anchor: Ui.Bottom,
@@ -193,7 +182,7 @@ public static class GuideSceneTemplate
             obj,
             "NoBtn",
             face: "Button_Grey",
-            fallback: new Color(0.45f, 0.45f, 0.45f),
+            fallback: PopupKit.GreyFallback,
             icon: null,
             label: LanguageService.Instance.GetStringByKey("No", "No"),
             anchor: Ui.Bottom,
@@ -206,14 +195,14 @@ public static class GuideSceneTemplate
 
     private static SceneObject BuildFinishGuide()
     {
-        SceneObject obj = Panel("FinishGuideDialog", new Vector2(900f, 640f));
+        SceneObject obj = PopupKit.Box(null, "FinishGuideDialog", new Vector2(900f, 640f));
         FinishGuideDialog dialog = new();
         Texts(obj, "Well done!", "You know how every piece moves. Ready for your first game?", 900f);
         GameUi.Button(
             obj,
             "YesBtn",
             face: "Button_Green",
-            fallback: new Color(0.2f, 0.6f, 0.3f),
+            fallback: PopupKit.GreenFallback,
             icon: null,
             label: LanguageService.Instance.GetStringByKey("Play", "Play"),
             anchor: Ui.Bottom,
@@ -224,7 +213,7 @@ public static class GuideSceneTemplate
             obj,
             "NoBtn",
             face: "Button_Grey",
-            fallback: new Color(0.45f, 0.45f, 0.45f),
+            fallback: PopupKit.GreyFallback,
             icon: null,
             label: LanguageService.Instance.GetStringByKey("Home", "Home"),
             anchor: Ui.Bottom,

@@ -12,8 +12,6 @@ public static class LearnSceneTemplate
 {
     private static readonly Vector2 Portrait = new(1080f, 1920f);
     private static readonly Vector2 Landscape = new(1920f, 1080f);
-    private static readonly Color PanelFallback = new(0.96f, 0.93f, 0.86f, 0.98f);
-    private static readonly Color Brown = new(0.27f, 0.17f, 0.1f);
 
     /// <summary>Each tile: its object name, what it teaches in a line, and the two pieces it shows.</summary>
     private static readonly (string Name, TeachType Type, string Line, char First, char Second)[] Tiles =
@@ -91,9 +89,7 @@ public static class LearnSceneTemplate
     /// <summary>A lesson tile: a button with its two pieces, title, line and progress mark (returned).</summary>
     private static Image Tile(SceneObject parent, (string Name, TeachType Type, string Line, char First, char Second) tile, SpriteScriptableObject pieces, Vector2 pos, Vector2 size, bool portrait, Action onClick)
     {
-        Sprite? face = GameUi.Sprite("Panel");
-        SceneObject obj = Ui.Rect(parent, tile.Name, anchor: Ui.Center, pos: pos, size: size);
-        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        SceneObject obj = PopupKit.Box(parent, tile.Name, size, pos);
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
 
         string name = LearnDialog.Texts(tile.Type)?.Title ?? string.Empty;
@@ -109,7 +105,7 @@ public static class LearnSceneTemplate
             "Name",
             value: name,
             fontSize: portrait ? 50f : 46f,
-            color: Brown,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: textAt,
@@ -121,7 +117,7 @@ public static class LearnSceneTemplate
             "Line",
             value: tile.Line,
             fontSize: portrait ? 36f : 32f,
-            color: new Color(0.45f, 0.33f, 0.22f),
+            color: PopupKit.SoftInk,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: textAt + new Vector2(0f, -120f),
@@ -158,16 +154,14 @@ public static class LearnSceneTemplate
     /// <summary>The lesson popup: title, introduction, and the button into the lesson.</summary>
     public static SceneObject BuildDialog()
     {
-        Sprite? face = GameUi.Sprite("Panel");
-        SceneObject obj = Ui.Rect(null, "LearnDialog", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(900f, 640f));
-        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        SceneObject obj = PopupKit.Box(null, "LearnDialog", new Vector2(900f, 640f));
         LearnDialog dialog = new();
         dialog.title = Ui.Text(
             obj,
             "Title",
             value: string.Empty,
             fontSize: 58f,
-            color: Brown,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -50f),
@@ -178,7 +172,7 @@ public static class LearnSceneTemplate
             "Content",
             value: string.Empty,
             fontSize: 42f,
-            color: Brown,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: new Vector2(0f, 30f),
@@ -188,7 +182,7 @@ public static class LearnSceneTemplate
             obj,
             "EnterBtn",
             face: "Button_Green",
-            fallback: new Color(0.2f, 0.62f, 0.32f),
+            fallback: LessonTemplates.GreenFallback,
             icon: "Icon_Play",
             label: LanguageService.Instance.GetStringByKey("Play", "Play"),
             anchor: Ui.Bottom,

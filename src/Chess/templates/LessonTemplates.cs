@@ -21,6 +21,9 @@ public static class LessonTemplates
     public static readonly Color Light = new(0.98f, 0.96f, 0.9f);
     public static readonly Color IconTint = new(0.33f, 0.39f, 0.47f);
 
+    /// <summary>What the lessons' green buttons show where their face is missing.</summary>
+    public static readonly Color GreenFallback = new(0.2f, 0.62f, 0.32f);
+
     public static void Register()
     {
         BoardTemplates.Register();
@@ -102,7 +105,7 @@ public static class LessonTemplates
             row,
             "MsgButton",
             face: "Button_Green",
-            fallback: new Color(0.2f, 0.62f, 0.32f),
+            fallback: GreenFallback,
             icon: null,
             label: "Next",
             anchor: Ui.Center,

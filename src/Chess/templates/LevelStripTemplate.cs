@@ -23,9 +23,9 @@ internal static class LevelStripTemplate
         ScrollView view = PopupKit.Scroller(
             viewport,
             vertical: false,
-            out RectTransform content,
-            Ui.Left,
-            new Vector2(Spacing * 9f, ViewSize.Y));
+            content: out RectTransform content,
+            contentAnchor: Ui.Left,
+            contentSize: new Vector2(Spacing * 9f, ViewSize.Y));
         LevelItem?[] levels = new LevelItem?[9];
         for (int i = 0; i < levels.Length; i++)
         {
@@ -76,7 +76,7 @@ internal static class LevelStripTemplate
         tile.AddComponent<Button>().OnClick.AddListener(() => onLevel(index));
 
         SceneObject display = Ui.Full(tile, "display");
-        PopupKit.Picture(display, "Face", GameUi.Sprite("LevelFace_" + n), Ui.Center, new Vector2(0f, 28f), new Vector2(150f, 150f));
+        PopupKit.Picture(display, "Face", sprite: GameUi.Sprite("LevelFace_" + n), anchor: Ui.Center, pos: new Vector2(0f, 28f), size: new Vector2(150f, 150f));
         Text caption = Ui.Text(
             display,
             "Caption",
@@ -101,7 +101,7 @@ internal static class LevelStripTemplate
         Sprite? frameSprite = GameUi.Sprite("Tile_Frame");
         SceneObject frame = Ui.Full(tile, "frame");
         RectTransform.Of(frame).Stretch(-8f, -8f, -8f, -8f);
-        Ui.Image(frame, frameSprite, frameSprite != null ? Color.White : new Color(1f, 0.85f, 0.3f));
+        Ui.Image(frame, frameSprite, frameSprite != null ? Color.White : PopupKit.FrameFallback);
         frame.SetActive(false);
 
         // The cover darkens the plate in the plate's own shape: its art has a margin and a drop
@@ -109,7 +109,7 @@ internal static class LevelStripTemplate
         SceneObject mask = Ui.Full(tile, "mask");
         Ui.Image(mask, plate, new Color(0f, 0f, 0f, plate != null ? 0.5f : 0.6f), raycast: true);
         Button maskButton = mask.AddComponent<Button>();
-        PopupKit.Picture(mask, "Lock", GameUi.Sprite("Icon_Lock"), Ui.Center, new Vector2(0f, 40f), new Vector2(96f, 96f));
+        PopupKit.Picture(mask, "Lock", sprite: GameUi.Sprite("Icon_Lock"), anchor: Ui.Center, pos: new Vector2(0f, 40f), size: new Vector2(96f, 96f));
         Button ad = PopupKit.Action(
             mask,
             "adBtn",

@@ -21,7 +21,7 @@ public static class OpeningTemplate
         dialog.colored = Side(box, "colored", "Side_Black", "Black", 170f, dialog.OnColoredBtnClick);
         dialog.sprites = [GameUi.Sprite("Side_Chosen"), GameUi.Sprite("Side_Other")];
 
-        PopupKit.Label(box, "Difficulty", "Difficulty", 46f, Ui.Top, new Vector2(0f, -405f), new Vector2(800f, 64f));
+        PopupKit.Label(box, "Difficulty", key: "Difficulty", size: 46f, anchor: Ui.Top, pos: new Vector2(0f, -405f), dims: new Vector2(800f, 64f));
         LevelStripTemplate.Strip strip = LevelStripTemplate.Build(
             box,
             anchor: Ui.Top,
@@ -52,7 +52,7 @@ public static class OpeningTemplate
     {
         SceneObject obj = Ui.Rect(box, name, anchor: Ui.Top, pos: new Vector2(x, -170f), size: new Vector2(220f, 220f));
         Image face = Ui.Image(obj, GameUi.Sprite("Side_Other"), Color.White, raycast: true);
-        PopupKit.Picture(obj, "Piece", GameUi.Sprite(piece), Ui.Center, new Vector2(0f, 22f), new Vector2(130f, 130f));
+        PopupKit.Picture(obj, "Piece", sprite: GameUi.Sprite(piece), anchor: Ui.Center, pos: new Vector2(0f, 22f), size: new Vector2(130f, 130f));
         PopupKit.Label(
             obj,
             "Label",

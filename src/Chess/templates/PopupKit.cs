@@ -3,18 +3,28 @@ using Platform;
 
 namespace Chess;
 
-/// <summary>The pieces the popup templates are made of: roots, panels, titles, labels, buttons.</summary>
-internal static class PopupKit
+/// <summary>
+/// The pieces the popup templates are made of: the inks, the colours drawn where a sprite is
+/// missing, roots, panels, titles, labels, buttons and pictures. The reward popups' own pieces are
+/// in PopupKit.Rewards.cs.
+/// </summary>
+internal static partial class PopupKit
 {
     public static readonly Color Ink = new(0.27f, 0.17f, 0.1f);
     public static readonly Color SoftInk = new(0.45f, 0.33f, 0.22f);
+
+    // What a damaged install shows in place of a missing sprite.
     public static readonly Color PanelFallback = new(0.96f, 0.93f, 0.86f, 0.98f);
     public static readonly Color HeaderFallback = new(0.93f, 0.7f, 0.25f);
     public static readonly Color GreenFallback = new(0.2f, 0.6f, 0.3f);
     public static readonly Color BlueFallback = new(0.2f, 0.45f, 0.8f);
     public static readonly Color GreyFallback = new(0.45f, 0.45f, 0.45f);
     public static readonly Color GoldFallback = new(0.9f, 0.65f, 0.15f);
+    public static readonly Color BrightGoldFallback = new(0.95f, 0.7f, 0.2f);
     public static readonly Color RedFallback = new(0.8f, 0.25f, 0.2f);
+
+    /// <summary>The frame round the chosen tile of a picker (themes, levels).</summary>
+    public static readonly Color FrameFallback = new(1f, 0.85f, 0.3f);
 
     /// <summary>A localized text, the key itself when the tables lack it.</summary>
     public static string T(string key) => key.Length == 0 ? key : LanguageService.Instance.GetStringByKey(key, key);
@@ -27,12 +37,18 @@ internal static class PopupKit
         return obj;
     }
 
-    /// <summary>The light popup panel, taking the presses that land on it.</summary>
-    public static SceneObject Box(SceneObject? parent, string name, Vector2 size, Vector2? pos = null)
+    /// <summary>The light panel face on an object, taking the presses that land on it unless told not to.</summary>
+    public static Image PanelFace(SceneObject obj, bool raycast = true)
     {
         Sprite? face = GameUi.Sprite("Panel");
+        return Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: raycast);
+    }
+
+    /// <summary>The light popup panel, centred, taking the presses that land on it.</summary>
+    public static SceneObject Box(SceneObject? parent, string name, Vector2 size, Vector2? pos = null)
+    {
         SceneObject obj = Ui.Rect(parent, name, anchor: Ui.Center, pos: pos ?? Vector2.Zero, size: size);
-        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
+        PanelFace(obj);
         return obj;
     }
 
@@ -125,7 +141,7 @@ internal static class PopupKit
     public static SceneObject Catcher(SceneObject parent, string name, Action onClick)
     {
         SceneObject obj = Ui.Full(parent, name);
-        Ui.Image(obj, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+        Ui.Image(obj, null, Color.Clear, raycast: true);
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
         obj.SetActive(false);
         return obj;
@@ -148,7 +164,7 @@ internal static class PopupKit
     public static ScrollView Scroller(SceneObject viewport, bool vertical, out RectTransform content, Vector2 contentAnchor, Vector2 contentSize)
     {
         viewport.AddComponent<ClipMask>().ShowGraphic = false;
-        Ui.Image(viewport, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+        Ui.Image(viewport, null, Color.Clear, raycast: true);
         SceneObject contentObj = Ui.Rect(viewport, "content", anchor: contentAnchor, pos: Vector2.Zero, size: contentSize);
         content = RectTransform.Of(contentObj);
         ScrollView sv = viewport.AddComponent<ScrollView>();
@@ -157,5 +173,25 @@ internal static class PopupKit
         sv.Vertical = vertical;
         sv.MovementType = MovementType.Clamped;
         return sv;
+    }
+
+    /// <summary>
+    /// A caption that shrinks to its box (one line, or its lines when it wraps): some languages run
+    /// much longer than English.
+    /// </summary>
+    public static Text Fit(Text text, bool wrapped = false)
+    {
+        text.Wrap = wrapped;
+        text.BestFit = true;
+        text.MinFontSize = text.FontSize * 0.55f;
+        return text;
+    }
+
+    /// <summary>Makes the position given at creation the element's centre (the builders pivot on the anchor).</summary>
+    public static T Centered<T>(T c)
+        where T : Component
+    {
+        RectTransform.Of(c.Owner).Pivot = new Vector2(0.5f, 0.5f);
+        return c;
     }
 }

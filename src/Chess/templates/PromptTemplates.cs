@@ -12,33 +12,22 @@ public static class PromptTemplates
     /// <summary>The stars' shake: a quick wobble either way, repeated until it is switched off.</summary>
     public const float ShakeAngle = 14f;
 
-    private static readonly Color PanelFallback = new(0.96f, 0.93f, 0.86f, 0.98f);
-    private static readonly Color Ink = new(0.27f, 0.17f, 0.1f);
-
     public static void Register()
     {
         Templates.Register(Update, BuildUpdate);
         Templates.Register(Rate, BuildRate);
     }
 
-    private static SceneObject Panel(string name, Vector2 size)
-    {
-        Sprite? face = GameUi.Sprite("Panel");
-        SceneObject obj = Ui.Rect(null, name, anchor: Ui.Center, pos: Vector2.Zero, size: size);
-        Ui.Image(obj, face, face != null ? Color.White : PanelFallback, raycast: true);
-        return obj;
-    }
-
     private static SceneObject BuildUpdate()
     {
-        SceneObject obj = Panel("UpdateDialog", new Vector2(920f, 860f));
+        SceneObject obj = PopupKit.Box(null, "UpdateDialog", new Vector2(920f, 860f));
         UpdateDialog dialog = new();
         dialog.title = Ui.Text(
             obj,
             "title",
             value: "",
             fontSize: 58f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -40f),
@@ -49,7 +38,7 @@ public static class PromptTemplates
             "content",
             value: "",
             fontSize: 42f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: new Vector2(0f, 60f),
@@ -60,7 +49,7 @@ public static class PromptTemplates
             obj,
             "gotBtn",
             face: "Button_Green",
-            fallback: new Color(0.2f, 0.6f, 0.3f),
+            fallback: PopupKit.GreenFallback,
             icon: null,
             label: "",
             anchor: Ui.Bottom,
@@ -74,7 +63,7 @@ public static class PromptTemplates
             obj,
             "closeBtn",
             face: "Button_Grey",
-            fallback: new Color(0.45f, 0.45f, 0.45f),
+            fallback: PopupKit.GreyFallback,
             icon: null,
             label: LanguageService.Instance.GetStringByKey("Close", "Close"),
             anchor: Ui.Bottom,
@@ -90,14 +79,14 @@ public static class PromptTemplates
 
     private static SceneObject BuildRate()
     {
-        SceneObject obj = Panel("RateDialog", new Vector2(920f, 760f));
+        SceneObject obj = PopupKit.Box(null, "RateDialog", new Vector2(920f, 760f));
         RateDialog dialog = new();
         Ui.Text(
             obj,
             "Title",
             value: LanguageService.Instance.GetStringByKey("Enjoying Chess?", "Enjoying Chess?"),
             fontSize: 60f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -50f),
@@ -107,7 +96,7 @@ public static class PromptTemplates
             "Content",
             value: LanguageService.Instance.GetStringByKey("Tap a star to rate the game.", "Tap a star to rate the game."),
             fontSize: 42f,
-            color: Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -160f),
@@ -140,7 +129,7 @@ public static class PromptTemplates
             obj,
             "RateBtn",
             face: "Button_Gold",
-            fallback: new Color(0.95f, 0.7f, 0.2f),
+            fallback: PopupKit.BrightGoldFallback,
             icon: null,
             label: LanguageService.Instance.GetStringByKey("Rate", "Rate"),
             anchor: Ui.Bottom,

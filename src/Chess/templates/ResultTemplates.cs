@@ -81,7 +81,7 @@ public static class ResultTemplates
 
     private static Button Button(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick)
     {
-        Button button = PopupKit.Action(parent, name, face, fallback, key, Ui.Bottom, new Vector2(x, ButtonY), ButtonSize, onClick, icon);
+        Button button = PopupKit.Action(parent, name, face: face, fallback: fallback, key: key, anchor: Ui.Bottom, pos: new Vector2(x, ButtonY), size: ButtonSize, onClick: onClick, icon: icon);
 
         // Beside its icon a caption of two words ("Next Level") would shrink to a few pixels on one
         // line: it takes two lines instead, never breaking inside a word.
@@ -137,7 +137,7 @@ public static class ResultTemplates
     /// <summary>The line under the title, anchored to the top of the panel.</summary>
     private static Text Line(SceneObject box, string name, string key, Vector2 size)
     {
-        Text text = PopupKit.Label(box, name, key, 44f, Ui.Top, new Vector2(0f, -210f), size, TextAnchor.MiddleCenter, PopupKit.SoftInk);
+        Text text = PopupKit.Label(box, name, key: key, size: 44f, anchor: Ui.Top, pos: new Vector2(0f, -210f), dims: size, align: TextAnchor.MiddleCenter, color: PopupKit.SoftInk);
         RectTransform.Of(text.Owner).Pivot = new Vector2(0.5f, 0.5f);
         return text;
     }
@@ -172,7 +172,7 @@ public static class ResultTemplates
         two.SetActive(false);
         dialog.doubleText = two;
 
-        dialog.badge = PopupKit.Picture(box, "badge", null, Ui.Top, new Vector2(-290f, -210f), new Vector2(120f, 120f));
+        dialog.badge = PopupKit.Picture(box, "badge", sprite: null, anchor: Ui.Top, pos: new Vector2(-290f, -210f), size: new Vector2(120f, 120f));
         RectTransform.Of(dialog.badge.Owner).Pivot = new Vector2(0.5f, 0.5f);
         dialog.badge.Owner.SetActive(false);
         for (int i = 0; i < 9; i++)
@@ -180,7 +180,7 @@ public static class ResultTemplates
             dialog.sprites.Add(GameUi.Sprite("Medal_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
 
-        PopupKit.Picture(box, "Trophy", GameUi.Sprite("Trophy"), Ui.Center, new Vector2(0f, 40f), new Vector2(280f, 280f));
+        PopupKit.Picture(box, "Trophy", sprite: GameUi.Sprite("Trophy"), anchor: Ui.Center, pos: new Vector2(0f, 40f), size: new Vector2(280f, 280f));
 
         dialog.undo = RectTransform.Of(VideoButton(
             buttons,
@@ -282,7 +282,7 @@ public static class ResultTemplates
 
         // The toppled king.
         SpriteScriptableObject pieces = Pieces();
-        PopupKit.Picture(box, "King", pieces.Wking, Ui.Center, new Vector2(0f, 20f), new Vector2(240f, 240f), 78f);
+        PopupKit.Picture(box, "King", sprite: pieces.Wking, anchor: Ui.Center, pos: new Vector2(0f, 20f), size: new Vector2(240f, 240f), angle: 78f);
         AddUndoNext(dialog, buttons, dialog.OnUndoBtnClick, dialog.OnNextBtnClick);
         dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
         root.AddComponent(dialog);
@@ -298,8 +298,8 @@ public static class ResultTemplates
 
         // The two kings side by side.
         SpriteScriptableObject pieces = Pieces();
-        PopupKit.Picture(box, "WhiteKing", pieces.Wking, Ui.Center, new Vector2(-95f, 10f), new Vector2(200f, 200f));
-        PopupKit.Picture(box, "BlackKing", pieces.Bking, Ui.Center, new Vector2(95f, 10f), new Vector2(200f, 200f));
+        PopupKit.Picture(box, "WhiteKing", sprite: pieces.Wking, anchor: Ui.Center, pos: new Vector2(-95f, 10f), size: new Vector2(200f, 200f));
+        PopupKit.Picture(box, "BlackKing", sprite: pieces.Bking, anchor: Ui.Center, pos: new Vector2(95f, 10f), size: new Vector2(200f, 200f));
         AddUndoNext(dialog, buttons, dialog.OnUndoBtnClick, dialog.OnNextBtnClick);
         dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
         root.AddComponent(dialog);

@@ -24,25 +24,23 @@ public static class SettingTemplates
     private static SceneObject BuildSetting(string name, bool statistics)
     {
         SettingDialog dialog = new();
-        Sprite? face = GameUi.Sprite("Panel");
-        SceneObject root = Ui.Rect(null, name, anchor: Ui.Center, pos: Vector2.Zero, size: SettingDialog.PortraitSize);
-        Ui.Image(root, face, face != null ? Color.White : PopupKit.PanelFallback, raycast: true);
+        SceneObject root = PopupKit.Box(null, name, SettingDialog.PortraitSize);
         dialog.rt = RectTransform.Of(root);
         PopupKit.Header(root, "Settings", 1000f);
 
         SceneObject viewport = Ui.Full(root, "Scroll");
         RectTransform.Of(viewport).Stretch(30f, 30f, 30f, 170f);
         float height = statistics ? 1560f : 1420f;
-        PopupKit.Scroller(viewport, vertical: true, out RectTransform content, Ui.Top, new Vector2(1000f, height));
+        PopupKit.Scroller(viewport, vertical: true, content: out RectTransform content, contentAnchor: Ui.Top, contentSize: new Vector2(1000f, height));
         dialog.content = content;
         SceneObject list = content.Owner;
         dialog.sprites = PopupKit.Looks();
 
         float y = 0f;
         SceneObject row = Row(list, "ViewRow", "View", ref y);
-        dialog.auto = PopupKit.LookButton(row, "auto", "Auto", Ui.Right, new Vector2(-470f, 0f), LookSize, dialog.OnAutoBtnClick);
-        dialog.view3D = PopupKit.LookButton(row, "view3D", "3D", Ui.Right, new Vector2(-250f, 0f), LookSize, dialog.On3DBtnClick);
-        dialog.view2D = PopupKit.LookButton(row, "view2D", "2D", Ui.Right, new Vector2(-30f, 0f), LookSize, dialog.On2DBtnClick);
+        dialog.auto = PopupKit.LookButton(row, "auto", key: "Auto", anchor: Ui.Right, pos: new Vector2(-470f, 0f), size: LookSize, onClick: dialog.OnAutoBtnClick);
+        dialog.view3D = PopupKit.LookButton(row, "view3D", key: "3D", anchor: Ui.Right, pos: new Vector2(-250f, 0f), size: LookSize, onClick: dialog.On3DBtnClick);
+        dialog.view2D = PopupKit.LookButton(row, "view2D", key: "2D", anchor: Ui.Right, pos: new Vector2(-30f, 0f), size: LookSize, onClick: dialog.On2DBtnClick);
         (dialog.soundOn, dialog.soundOff) = TwoWay(
             list,
             rowName: "SoundRow",
@@ -99,7 +97,7 @@ public static class SettingTemplates
             second: dialog.OnAttackedOffBtnClick,
             y: ref y);
 
-        PopupKit.Label(list, "LevelLabel", "Level", 42f, Ui.TopLeft, new Vector2(30f, -y), new Vector2(540f, 80f), TextAnchor.MiddleLeft);
+        PopupKit.Label(list, "LevelLabel", key: "Level", size: 42f, anchor: Ui.TopLeft, pos: new Vector2(30f, -y), dims: new Vector2(540f, 80f), align: TextAnchor.MiddleLeft);
         y += 80f;
         LevelStripTemplate.Strip strip = LevelStripTemplate.Build(
             list,
@@ -157,7 +155,7 @@ public static class SettingTemplates
     private static SceneObject Row(SceneObject list, string name, string key, ref float y)
     {
         SceneObject row = Ui.Rect(list, name, anchor: Ui.Top, pos: new Vector2(0f, -y), size: new Vector2(1000f, RowHeight));
-        PopupKit.Label(row, "Label", key, 40f, Ui.Left, new Vector2(30f, 0f), new Vector2(500f, RowHeight - 10f), TextAnchor.MiddleLeft);
+        PopupKit.Label(row, "Label", key: key, size: 40f, anchor: Ui.Left, pos: new Vector2(30f, 0f), dims: new Vector2(500f, RowHeight - 10f), align: TextAnchor.MiddleLeft);
         y += RowHeight;
         return row;
     }
@@ -165,8 +163,8 @@ public static class SettingTemplates
     private static (Image, Image) TwoWay(SceneObject list, string rowName, string key, string firstName, string firstKey, Action first, string secondName, string secondKey, Action second, ref float y)
     {
         SceneObject row = Row(list, rowName, key, ref y);
-        Image a = PopupKit.LookButton(row, firstName, firstKey, Ui.Right, new Vector2(-250f, 0f), LookSize, first);
-        Image b = PopupKit.LookButton(row, secondName, secondKey, Ui.Right, new Vector2(-30f, 0f), LookSize, second);
+        Image a = PopupKit.LookButton(row, firstName, key: firstKey, anchor: Ui.Right, pos: new Vector2(-250f, 0f), size: LookSize, onClick: first);
+        Image b = PopupKit.LookButton(row, secondName, key: secondKey, anchor: Ui.Right, pos: new Vector2(-30f, 0f), size: LookSize, onClick: second);
         return (a, b);
     }
 
@@ -202,7 +200,7 @@ public static class SettingTemplates
                 pos: new Vector2((t - 1) * 310f, -170f),
                 size: new Vector2(300f, 96f));
             Ui.Image(tabObj, off, off != null ? Color.White : PopupKit.GreyFallback, raycast: true);
-            PopupKit.Label(tabObj, "Label", TabKeys[t], 36f, Ui.Center, Vector2.Zero, new Vector2(290f, 90f));
+            PopupKit.Label(tabObj, "Label", key: TabKeys[t], size: 36f, anchor: Ui.Center, pos: Vector2.Zero, dims: new Vector2(290f, 90f));
             tabObj.AddComponent<Button>().OnClick.AddListener(() => dialog.OnSubTitleBtnClick(tab));
             SceneObject highlight = Ui.Full(tabObj, "TabOn" + n);
             Ui.Image(highlight, on, on != null ? Color.White : PopupKit.HeaderFallback);

@@ -15,15 +15,15 @@ public static class ShopDialogTemplate
 
     private static SceneObject Build()
     {
-        SceneObject root = RewardPopupParts.Root("ShopDialog");
+        SceneObject root = PopupKit.RewardRoot("ShopDialog");
         ShopDialog dialog = new();
 
-        dialog.panel2D = RewardPopupParts.Panel(root, "Panel2D", new Vector2(1000f, 1300f));
+        dialog.panel2D = PopupKit.FittedBox(root, "Panel2D", new Vector2(1000f, 1300f));
         Frame(dialog.panel2D, dialog);
         dialog.pos2D = Offer(dialog.panel2D, dialog, new Vector2(0f, 210f));
         dialog.sr2D = Strip(dialog.panel2D, new Vector2(-20f, -300f));
 
-        dialog.panel3D = RewardPopupParts.Panel(root, "Panel3D", new Vector2(1700f, 860f));
+        dialog.panel3D = PopupKit.FittedBox(root, "Panel3D", new Vector2(1700f, 860f));
         Frame(dialog.panel3D, dialog);
         dialog.pos3D = Offer(dialog.panel3D, dialog, new Vector2(-430f, -20f));
         dialog.sr3D = Strip(dialog.panel3D, new Vector2(360f, -40f));
@@ -37,8 +37,8 @@ public static class ShopDialogTemplate
 
     private static void Frame(SceneObject panel, ShopDialog dialog)
     {
-        RewardPopupParts.Title(panel, RewardPopupParts.L("Shop"));
-        RewardPopupParts.Close(panel, dialog.OnCloseBtnClick);
+        PopupKit.EdgeTitle(panel, PopupKit.T("Shop"));
+        PopupKit.Close(panel, dialog.OnCloseBtnClick);
     }
 
     /// <summary>The offer: what a video pays and the watch button; returns the anchor points (the icons start at the last).</summary>
@@ -51,12 +51,12 @@ public static class ShopDialogTemplate
             pos: at,
             size: new Vector2(760f, 560f),
             pivot: new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(
+        PopupKit.Centered(PopupKit.Fit(Ui.Text(
             obj,
             "Hint",
-            value: RewardPopupParts.L("Watch videos to earn hints and undos."),
+            value: PopupKit.T("Watch videos to earn hints and undos."),
             fontSize: 40f,
-            color: RewardPopupParts.SoftInk,
+            color: PopupKit.SoftInk,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -40f),
@@ -68,36 +68,36 @@ public static class ShopDialogTemplate
             pos: new Vector2(0f, 40f),
             size: new Vector2(420f, 160f),
             pivot: new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Picture(pay, "UndoIcon", "Icon_Undo", Ui.Center, new Vector2(-150f, 0f), 0.95f);
-        RewardPopupParts.Centered(Ui.Text(
+        PopupKit.ScaledPicture(pay, "UndoIcon", sprite: "Icon_Undo", anchor: Ui.Center, pos: new Vector2(-150f, 0f), scale: 0.95f);
+        PopupKit.Centered(Ui.Text(
             pay,
             "UndoNum",
             value: "x1",
             fontSize: 52f,
-            color: RewardPopupParts.Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleLeft,
             anchor: Ui.Center,
             pos: new Vector2(-40f, 0f),
             size: new Vector2(100f, 70f))).Bold = true;
-        RewardPopupParts.Picture(pay, "HintIcon", "Icon_Hint", Ui.Center, new Vector2(70f, 0f), 0.95f);
-        RewardPopupParts.Centered(Ui.Text(
+        PopupKit.ScaledPicture(pay, "HintIcon", sprite: "Icon_Hint", anchor: Ui.Center, pos: new Vector2(70f, 0f), scale: 0.95f);
+        PopupKit.Centered(Ui.Text(
             pay,
             "HintNum",
             value: "x1",
             fontSize: 52f,
-            color: RewardPopupParts.Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleLeft,
             anchor: Ui.Center,
             pos: new Vector2(180f, 0f),
             size: new Vector2(100f, 70f))).Bold = true;
 
-        Button watch = RewardPopupParts.Centered(GameUi.Button(
+        Button watch = PopupKit.Centered(GameUi.Button(
             obj,
             "WatchBtn",
             face: "Button_Green",
-            fallback: new Color(0.3f, 0.6f, 0.3f),
+            fallback: PopupKit.RewardButtonFallback,
             icon: "Icon_Video",
-            label: RewardPopupParts.L("Watch"),
+            label: PopupKit.T("Watch"),
             anchor: Ui.Bottom,
             pos: new Vector2(0f, 90f),
             size: new Vector2(440f, 170f),
@@ -120,12 +120,12 @@ public static class ShopDialogTemplate
             pos: at,
             size: new Vector2(900f, 360f),
             pivot: new Vector2(0.5f, 0.5f));
-        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(
+        PopupKit.Centered(PopupKit.Fit(Ui.Text(
             area,
             "Hint",
-            value: RewardPopupParts.L("Every 5th video opens a bonus chest."),
+            value: PopupKit.T("Every 5th video opens a bonus chest."),
             fontSize: 36f,
-            color: RewardPopupParts.SoftInk,
+            color: PopupKit.SoftInk,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(40f, -30f),
@@ -142,8 +142,8 @@ public static class ShopDialogTemplate
         ShopReward strip = new();
 
         // The bar runs from the first node (-150) to the box (150); node i sits at -150 + 75 i.
-        strip.bar = RewardPopupParts.Bar(obj, "Bar", Ui.Center, Vector2.Zero, new Vector2(300f, 14f));
-        RewardPopupParts.Centered(strip.bar.Owner.Parent!.GetComponent<RectTransform>()!);
+        strip.bar = PopupKit.Bar(obj, "Bar", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(300f, 14f));
+        PopupKit.Centered(strip.bar.Owner.Parent!.GetComponent<RectTransform>()!);
         strip.sprites = [GameUi.Sprite("Node_On"), GameUi.Sprite("Node_Off")];
         strip.nodes = new Image[4];
         for (int i = 0; i < 4; i++)

@@ -18,10 +18,10 @@ public static class SignDialogTemplate
 
     private static SceneObject Build()
     {
-        SceneObject root = RewardPopupParts.Root("SignDialog");
+        SceneObject root = PopupKit.RewardRoot("SignDialog");
         SignDialog dialog = new();
 
-        dialog.panel2D = RewardPopupParts.Panel(root, "Panel2D", new Vector2(1000f, 1560f));
+        dialog.panel2D = PopupKit.FittedBox(root, "Panel2D", new Vector2(1000f, 1560f));
         Frame(dialog.panel2D, dialog, portrait: true);
         dialog.items2D = new SignItem[7];
         for (int i = 0; i < 6; i++)
@@ -32,7 +32,7 @@ public static class SignDialogTemplate
 
         dialog.items2D[6] = Cell(dialog.panel2D, 6, new Vector2(0f, -360f), new Vector2(870f, 300f));
 
-        dialog.panel3D = RewardPopupParts.Panel(root, "Panel3D", new Vector2(1760f, 900f));
+        dialog.panel3D = PopupKit.FittedBox(root, "Panel3D", new Vector2(1760f, 900f));
         Frame(dialog.panel3D, dialog, portrait: false);
         dialog.items3D = new SignItem[7];
         for (int i = 0; i < 7; i++)
@@ -49,32 +49,32 @@ public static class SignDialogTemplate
 
     private static void Frame(SceneObject panel, SignDialog dialog, bool portrait)
     {
-        RewardPopupParts.Title(panel, RewardPopupParts.L("Daily Bonus"));
-        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(
+        PopupKit.EdgeTitle(panel, PopupKit.T("Daily Bonus"));
+        PopupKit.Centered(PopupKit.Fit(Ui.Text(
             panel,
             "Hint",
-            value: RewardPopupParts.L("Sign in every day for bigger rewards."),
+            value: PopupKit.T("Sign in every day for bigger rewards."),
             fontSize: 38f,
-            color: RewardPopupParts.SoftInk,
+            color: PopupKit.SoftInk,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -150f),
             size: new Vector2(900f, 60f)), wrapped: true));
         float y = portrait ? 110f : 95f;
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(
+        PopupKit.Centered(PopupKit.Labeled(
             panel,
             "ReceiveBtn",
             face: "Button_Green",
-            caption: RewardPopupParts.L("Receive"),
+            caption: PopupKit.T("Receive"),
             anchor: Ui.Bottom,
             pos: new Vector2(-200f, y),
             size: new Vector2(340f, 140f),
             onClick: dialog.OnReceiveBtnClick));
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(
+        PopupKit.Centered(PopupKit.Labeled(
             panel,
             "DoubleBtn",
             face: "Button_Gold",
-            caption: RewardPopupParts.L("Double"),
+            caption: PopupKit.T("Double"),
             anchor: Ui.Bottom,
             pos: new Vector2(200f, y),
             size: new Vector2(340f, 140f),
@@ -102,7 +102,7 @@ public static class SignDialogTemplate
         Text today = Ui.Text(
             current,
             "Today",
-            value: RewardPopupParts.L("Today"),
+            value: PopupKit.T("Today"),
             fontSize: 30f,
             color: Color.White,
             align: TextAnchor.MiddleCenter,
@@ -110,7 +110,7 @@ public static class SignDialogTemplate
             pos: wide ? amounts - new Vector2(0f, 44f) : new Vector2(0f, CellLip + 10f + (TodayHeight / 2f)),
             size: new Vector2(wide ? 340f : size.X - 40f, TodayHeight));
         today.Bold = true;
-        RewardPopupParts.Centered(RewardPopupParts.Fit(today));
+        PopupKit.Centered(PopupKit.Fit(today));
         current.SetActive(false);
         item.current = current;
 
@@ -140,19 +140,19 @@ public static class SignDialogTemplate
             "Label",
             value: LanguageService.Instance.GetStringByKey("Day {0}", "Day {0}", day + 1),
             fontSize: 36f,
-            color: RewardPopupParts.Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -34f),
             size: new Vector2(size.X - 20f, 50f));
         label.Bold = true;
-        RewardPopupParts.Centered(RewardPopupParts.Fit(label));
+        PopupKit.Centered(PopupKit.Fit(label));
         Amounts(obj, day, amounts, wide ? 340f : size.X);
 
         SceneObject tick = Ui.Full(obj, "Tick");
         Ui.Image(tick, GameUi.Sprite("Calendar_Done"), new Color(1f, 1f, 1f, 0.92f));
         float mark = MathF.Min(size.X, size.Y) * 0.42f;
-        Ui.Image(tick, "Mark", GameUi.Sprite("Calendar_Tick"), Color.White, Ui.Center, new Vector2(0f, 6f), new Vector2(mark, mark)).PreserveAspect = true;
+        Ui.Image(tick, "Mark", sprite: GameUi.Sprite("Calendar_Tick"), color: Color.White, anchor: Ui.Center, pos: new Vector2(0f, 6f), size: new Vector2(mark, mark)).PreserveAspect = true;
         tick.SetActive(false);
         item.tickMask = tick;
         obj.AddComponent(item);
@@ -188,18 +188,18 @@ public static class SignDialogTemplate
         {
             float left = x0 + (i * step) - (step / 2f);
             float numberWidth = step - Icon - Gap;
-            RewardPopupParts.Picture(cell, "AmountIcon" + i, kinds[i].Icon, Ui.Bottom, new Vector2(left + (Icon / 2f), at.Y), Icon / 128f);
+            PopupKit.ScaledPicture(cell, "AmountIcon" + i, sprite: kinds[i].Icon, anchor: Ui.Bottom, pos: new Vector2(left + (Icon / 2f), at.Y), scale: Icon / 128f);
             Text number = Ui.Text(
                 cell,
                 "Amount" + i,
                 value: "x" + kinds[i].Count.ToString(CultureInfo.InvariantCulture),
                 fontSize: 32f,
-                color: RewardPopupParts.Ink,
+                color: PopupKit.Ink,
                 align: TextAnchor.MiddleLeft,
                 anchor: Ui.Bottom,
                 pos: new Vector2(left + Icon + Gap + (numberWidth / 2f), at.Y),
                 size: new Vector2(numberWidth, 44f));
-            RewardPopupParts.Centered(RewardPopupParts.Fit(number));
+            PopupKit.Centered(PopupKit.Fit(number));
         }
     }
 }

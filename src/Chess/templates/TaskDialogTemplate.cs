@@ -8,17 +8,21 @@ public static class TaskDialogTemplate
 {
     public const string Path = "Prefabs/Dialog/TaskDialog";
 
+    /// <summary>The panel's design size upright and sideways.</summary>
+    private static readonly Vector2 Portrait = new(1000f, 1600f);
+    private static readonly Vector2 Landscape = new(1760f, 900f);
+
     public static void Register() => Templates.Register(Path, Build);
 
     private static SceneObject Build()
     {
-        SceneObject root = RewardPopupParts.Root("TaskDialog");
+        SceneObject root = PopupKit.RewardRoot("TaskDialog");
         TaskDialog dialog = new();
         Sprite?[] rowSprites = RowSprites();
 
-        dialog.panel2D = RewardPopupParts.Panel(root, "Panel2D", RewardPopupParts.Portrait);
-        RewardPopupParts.Title(dialog.panel2D, RewardPopupParts.L("Daily Tasks"));
-        RewardPopupParts.Close(dialog.panel2D, dialog.OnCloseBtnClick);
+        dialog.panel2D = PopupKit.FittedBox(root, "Panel2D", Portrait);
+        PopupKit.EdgeTitle(dialog.panel2D, PopupKit.T("Daily Tasks"));
+        PopupKit.Close(dialog.panel2D, dialog.OnCloseBtnClick);
         dialog.task2D = new TaskItem[4];
         for (int i = 0; i < 4; i++)
         {
@@ -27,9 +31,9 @@ public static class TaskDialogTemplate
 
         dialog.sr2D = Strip(dialog.panel2D, new Vector2(940f, 330f), portrait: true);
 
-        dialog.panel3D = RewardPopupParts.Panel(root, "Panel3D", RewardPopupParts.Landscape);
-        RewardPopupParts.Title(dialog.panel3D, RewardPopupParts.L("Daily Tasks"));
-        RewardPopupParts.Close(dialog.panel3D, dialog.OnCloseBtnClick);
+        dialog.panel3D = PopupKit.FittedBox(root, "Panel3D", Landscape);
+        PopupKit.EdgeTitle(dialog.panel3D, PopupKit.T("Daily Tasks"));
+        PopupKit.Close(dialog.panel3D, dialog.OnCloseBtnClick);
         dialog.task3D = new TaskItem[4];
         for (int i = 0; i < 4; i++)
         {
@@ -77,59 +81,59 @@ public static class TaskDialogTemplate
         TaskItem row = new() { index = slot, sprites = sprites };
         float textWidth = width - 520f;
 
-        row.icon = RewardPopupParts.Picture(obj, "Icon", "Task_0", Ui.Left, new Vector2(92f, 0f));
+        row.icon = PopupKit.ScaledPicture(obj, "Icon", sprite: "Task_0", anchor: Ui.Left, pos: new Vector2(92f, 0f));
         row.taskName = Ui.Text(
             obj,
             "Name",
             value: "",
             fontSize: 42f,
-            color: RewardPopupParts.Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleLeft,
             anchor: Ui.Left,
             pos: new Vector2(170f, 70f),
             size: new Vector2(textWidth, 56f));
         row.taskName.Bold = true;
-        RewardPopupParts.Fit(row.taskName);
+        PopupKit.Fit(row.taskName);
         RectTransform.Of(row.taskName.Owner).Pivot = new Vector2(0f, 0.5f);
         row.taskDes = Ui.Text(
             obj,
             "Des",
             value: "",
             fontSize: 30f,
-            color: RewardPopupParts.SoftInk,
+            color: PopupKit.SoftInk,
             align: TextAnchor.MiddleLeft,
             anchor: Ui.Left,
             pos: new Vector2(170f, 12f),
             size: new Vector2(textWidth, 70f));
         RectTransform.Of(row.taskDes.Owner).Pivot = new Vector2(0f, 0.5f);
-        RewardPopupParts.Fit(row.taskDes, wrapped: true);
-        row.barImg = RewardPopupParts.Bar(obj, "Bar", Ui.Left, new Vector2(170f, -62f), new Vector2(textWidth - 110f, 38f));
+        PopupKit.Fit(row.taskDes, wrapped: true);
+        row.barImg = PopupKit.Bar(obj, "Bar", anchor: Ui.Left, pos: new Vector2(170f, -62f), size: new Vector2(textWidth - 110f, 38f));
         RectTransform.Of(row.barImg.Owner.Parent!).Pivot = new Vector2(0f, 0.5f);
         row.barText = Ui.Text(
             obj,
             "BarText",
             value: "0/1",
             fontSize: 32f,
-            color: RewardPopupParts.Ink,
+            color: PopupKit.Ink,
             align: TextAnchor.MiddleRight,
             anchor: Ui.Left,
             pos: new Vector2(170f + textWidth, -62f),
             size: new Vector2(100f, 44f));
         RectTransform.Of(row.barText.Owner).Pivot = new Vector2(1f, 0.5f);
 
-        row.rewardIcon = RewardPopupParts.Picture(obj, "RewardIcon", "Icon_Hint", Ui.Right, new Vector2(-300f, 34f), 0.62f);
-        row.rewardCount = RewardPopupParts.Picture(obj, "RewardCount", "Amount_1", Ui.Right, new Vector2(-300f, -44f), 0.85f);
+        row.rewardIcon = PopupKit.ScaledPicture(obj, "RewardIcon", sprite: "Icon_Hint", anchor: Ui.Right, pos: new Vector2(-300f, 34f), scale: 0.62f);
+        row.rewardCount = PopupKit.ScaledPicture(obj, "RewardCount", sprite: "Amount_1", anchor: Ui.Right, pos: new Vector2(-300f, -44f), scale: 0.85f);
 
-        row.goBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(
+        row.goBtn = PopupKit.Centered(PopupKit.Labeled(
             obj,
             "GoBtn",
             face: "Button_Green",
-            caption: RewardPopupParts.L("Go"),
+            caption: PopupKit.T("Go"),
             anchor: Ui.Right,
             pos: new Vector2(-118f, 52f),
             size: new Vector2(196f, 92f),
             onClick: null));
-        row.refreshBtn = RewardPopupParts.Centered(RewardPopupParts.Glyph(
+        row.refreshBtn = PopupKit.Centered(PopupKit.Glyph(
             obj,
             "RefreshBtn",
             face: "Button_Blue",
@@ -139,11 +143,11 @@ public static class TaskDialogTemplate
             size: new Vector2(196f, 92f),
             onClick: null,
             video: true));
-        row.collectBtn = RewardPopupParts.Centered(RewardPopupParts.Labeled(
+        row.collectBtn = PopupKit.Centered(PopupKit.Labeled(
             obj,
             "CollectBtn",
             face: "Button_Gold",
-            caption: RewardPopupParts.L("Collect"),
+            caption: PopupKit.T("Collect"),
             anchor: Ui.Right,
             pos: new Vector2(-118f, 0f),
             size: new Vector2(200f, 116f),
@@ -186,19 +190,19 @@ public static class TaskDialogTemplate
         Vector2 box = portrait ? new Vector2(300f, 60f) : new Vector2(130f, 0f);
         Vector2 clock = portrait ? new Vector2(0f, -100f) : new Vector2(560f, 0f);
         T C<T>(T c)
-            where T : Component => RewardPopupParts.Centered(c);
+            where T : Component => PopupKit.Centered(c);
 
-        C(RewardPopupParts.Fit(Ui.Text(
+        C(PopupKit.Fit(Ui.Text(
             obj,
             "Hint",
-            value: RewardPopupParts.L("Complete 3 tasks to open the chest."),
+            value: PopupKit.T("Complete 3 tasks to open the chest."),
             fontSize: 32f,
             color: light,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: bar + new Vector2(0f, 64f),
             size: new Vector2(barWidth + 40f, 50f)), wrapped: true));
-        strip.bar = RewardPopupParts.Bar(obj, "Bar", Ui.Center, bar, new Vector2(barWidth, 40f));
+        strip.bar = PopupKit.Bar(obj, "Bar", anchor: Ui.Center, pos: bar, size: new Vector2(barWidth, 40f));
         C(strip.bar.Owner.Parent!.GetComponent<RectTransform>()!);
         strip.taskTexts = new Text[3];
         for (int i = 0; i < 3; i++)
@@ -240,10 +244,10 @@ public static class TaskDialogTemplate
         Vector2 label = portrait ? clock + new Vector2(-200f, 0f) : clock + new Vector2(-70f, 50f);
         Vector2 time = portrait ? clock + new Vector2(90f, 0f) : clock + new Vector2(-70f, -12f);
         Vector2 refresh = portrait ? clock + new Vector2(300f, 0f) : clock + new Vector2(180f, 0f);
-        C(RewardPopupParts.Fit(Ui.Text(
+        C(PopupKit.Fit(Ui.Text(
             obj,
             "TimeLabel",
-            value: RewardPopupParts.L("New tasks in"),
+            value: PopupKit.T("New tasks in"),
             fontSize: 32f,
             color: light,
             align: portrait ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter,
@@ -255,13 +259,13 @@ public static class TaskDialogTemplate
             "Time",
             value: "00:00:00",
             fontSize: 46f,
-            color: new Color(1f, 0.85f, 0.4f),
+            color: PopupKit.TimeInk,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: time,
             size: new Vector2(240f, 60f)));
         strip.time.Bold = true;
-        strip.refreshBtn = RewardPopupParts.Glyph(
+        strip.refreshBtn = PopupKit.Glyph(
             obj,
             "RefreshAllBtn",
             face: "Button_Blue",

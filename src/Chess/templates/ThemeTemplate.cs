@@ -22,12 +22,11 @@ public static class ThemeTemplate
         rt.AnchorMax = new Vector2(1f, 1f);
         rt.Pivot = new Vector2(1f, 0.5f);
         rt.SizeOffset = new Vector2(400f, 0f);
-        Sprite? face = GameUi.Sprite("Panel");
-        Ui.Image(root, face, face != null ? Color.White : PopupKit.PanelFallback, raycast: true);
+        PopupKit.PanelFace(root);
         dialog.rt = rt;
 
         // The title spans the panel less a margin each side and shrinks to fit a long translation.
-        Text title = PopupKit.Label(root, "title", "Choose a theme", 54f, Ui.Top, new Vector2(0f, -18f), new Vector2(0f, 80f));
+        Text title = PopupKit.Label(root, "title", key: "Choose a theme", size: 54f, anchor: Ui.Top, pos: new Vector2(0f, -18f), dims: new Vector2(0f, 80f));
         title.Bold = true;
         title.Wrap = false;
         title.BestFit = true;
@@ -42,7 +41,7 @@ public static class ThemeTemplate
         dialog.panel = RectTransform.Of(panel);
         dialog.panel.OffsetMin = new Vector2(15f, 15f);
         dialog.panel.OffsetMax = new Vector2(-15f, -100f);
-        PopupKit.Scroller(panel, vertical: true, out RectTransform content, Ui.Top, new Vector2(0f, 2640f));
+        PopupKit.Scroller(panel, vertical: true, content: out RectTransform content, contentAnchor: Ui.Top, contentSize: new Vector2(0f, 2640f));
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
         content.SizeOffset = new Vector2(0f, 2640f);
@@ -75,7 +74,7 @@ public static class ThemeTemplate
         Sprite? frameSprite = GameUi.Sprite("Tile_Frame");
         SceneObject frame = Ui.Full(tile, "frame");
         RectTransform.Of(frame).Stretch(-10f, -10f, -10f, -10f);
-        Ui.Image(frame, frameSprite, frameSprite != null ? Color.White : new Color(1f, 0.85f, 0.3f));
+        Ui.Image(frame, frameSprite, frameSprite != null ? Color.White : PopupKit.FrameFallback);
         frame.SetActive(false);
         item.frame = frame;
 
@@ -83,7 +82,7 @@ public static class ThemeTemplate
         Sprite? cover = GameUi.Sprite("Lock_Cover");
         Ui.Image(lockObj, cover, cover != null ? Color.White : new Color(0f, 0f, 0f, 0.6f));
         item.lockObj = lockObj;
-        Image padlock = PopupKit.Picture(lockObj, "unlockRt", GameUi.Sprite("Lock"), Ui.Center, Vector2.Zero, new Vector2(88f, 88f));
+        Image padlock = PopupKit.Picture(lockObj, "unlockRt", sprite: GameUi.Sprite("Lock"), anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(88f, 88f));
         item.unlockRt = RectTransform.Of(padlock.Owner);
         item.lockAD = PopupKit.Picture(
             lockObj,

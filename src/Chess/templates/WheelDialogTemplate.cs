@@ -16,27 +16,26 @@ public static class WheelDialogTemplate
 
     private static SceneObject Build()
     {
-        SceneObject root = RewardPopupParts.Root("WheelDialog");
+        SceneObject root = PopupKit.RewardRoot("WheelDialog");
         WheelDialog dialog = new();
 
         // The wheel view: a window-wide panel (its lower edge clears the banner), the wheel fitted in it.
         SceneObject wheelPanel = Ui.Full(root, "WheelPanel");
         dialog.wheelPanel = wheelPanel;
         Vector2 design = new(1000f, 1180f);
-        SceneObject fit = Ui.Rect(wheelPanel, "WheelFit", anchor: Ui.Center, pos: Vector2.Zero, size: design);
-        fit.AddComponent<PopupFit>().designSize = design;
-        RewardPopupParts.Title(fit, RewardPopupParts.L("Lucky Wheel"), 700f);
-        RewardPopupParts.Centered(RewardPopupParts.Fit(Ui.Text(
+        SceneObject fit = PopupKit.FitArea(wheelPanel, "WheelFit", design);
+        PopupKit.EdgeTitle(fit, PopupKit.T("Lucky Wheel"), 700f);
+        PopupKit.Centered(PopupKit.Fit(Ui.Text(
             fit,
             "Hint",
-            value: RewardPopupParts.L("Spin the wheel to win hints and undos."),
+            value: PopupKit.T("Spin the wheel to win hints and undos."),
             fontSize: 38f,
             color: Color.White,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -150f),
             size: new Vector2(900f, 60f)), wrapped: true));
-        Button back = RewardPopupParts.Close(fit, dialog.OnBackBtnClick);
+        Button back = PopupKit.Close(fit, dialog.OnBackBtnClick);
         RectTransform.Of(back.Owner).AnchoredPosition = new Vector2(-10f, -10f);
 
         Vector2 centre = new(0f, -70f);
@@ -86,7 +85,7 @@ public static class WheelDialogTemplate
         Text caption = Ui.Text(
             spin,
             "Label",
-            value: RewardPopupParts.L("Spin"),
+            value: PopupKit.T("Spin"),
             fontSize: 50f,
             color: new Color(0.45f, 0.25f, 0.05f),
             align: TextAnchor.MiddleCenter,
@@ -96,7 +95,7 @@ public static class WheelDialogTemplate
         caption.Bold = true;
         dialog.spinRt = spin.AddComponent<Button>();
         dialog.spinRt.OnClick.AddListener(dialog.OnSpinBtnClick);
-        dialog.spinAD = RewardPopupParts.VideoMark(spin).Owner;
+        dialog.spinAD = PopupKit.VideoMark(spin).Owner;
         RectTransform.Of(dialog.spinAD).AnchoredPosition = new Vector2(-18f, -18f);
 
         // The cooldown cover takes the spin button's taps while it shows.
@@ -108,10 +107,10 @@ public static class WheelDialogTemplate
             size: new Vector2(212f, 212f),
             pivot: new Vector2(0.5f, 0.5f));
         Ui.Image(cover, GameUi.Sprite("Wheel_Center"), new Color(0.2f, 0.2f, 0.24f, 1f), raycast: true);
-        RewardPopupParts.Fit(Ui.Text(
+        PopupKit.Fit(Ui.Text(
             cover,
             "Label",
-            value: RewardPopupParts.L("Next free spin in"),
+            value: PopupKit.T("Next free spin in"),
             fontSize: 26f,
             color: new Color(0.9f, 0.9f, 0.9f),
             align: TextAnchor.MiddleCenter,
@@ -123,7 +122,7 @@ public static class WheelDialogTemplate
             "Time",
             value: "60:00",
             fontSize: 46f,
-            color: new Color(1f, 0.85f, 0.4f),
+            color: PopupKit.TimeInk,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: new Vector2(0f, -24f),
@@ -169,8 +168,8 @@ public static class WheelDialogTemplate
             pivot: new Vector2(0.5f, 0.5f));
         group.AddComponent<KeepUpright>();
         Vector2 icon = new(64f, 64f);
-        PopupKit.Picture(group, "Hint", GameUi.Sprite("Icon_Hint"), Ui.Center, new Vector2(-34f, 28f), icon);
-        PopupKit.Picture(group, "Undo", GameUi.Sprite("Icon_Undo"), Ui.Center, new Vector2(34f, 28f), icon);
+        PopupKit.Picture(group, "Hint", sprite: GameUi.Sprite("Icon_Hint"), anchor: Ui.Center, pos: new Vector2(-34f, 28f), size: icon);
+        PopupKit.Picture(group, "Undo", sprite: GameUi.Sprite("Icon_Undo"), anchor: Ui.Center, pos: new Vector2(34f, 28f), size: icon);
         PopupKit.Picture(
             group,
             "Count",
@@ -184,9 +183,9 @@ public static class WheelDialogTemplate
     {
         SceneObject view = Ui.Full(root, "RewardPanel");
         dialog.rewardPanel = view;
-        SceneObject panel = RewardPopupParts.Panel(view, "Prize", new Vector2(860f, 900f));
-        RewardPopupParts.Title(panel, RewardPopupParts.L("Congratulations"), 640f);
-        RewardPopupParts.Close(panel, dialog.OnBackBtnClick);
+        SceneObject panel = PopupKit.FittedBox(view, "Prize", new Vector2(860f, 900f));
+        PopupKit.EdgeTitle(panel, PopupKit.T("Congratulations"), 640f);
+        PopupKit.Close(panel, dialog.OnBackBtnClick);
 
         SceneObject glow = Ui.Rect(
             panel,
@@ -196,27 +195,27 @@ public static class WheelDialogTemplate
             size: new Vector2(420f, 420f),
             pivot: new Vector2(0.5f, 0.5f));
         Ui.Image(glow, GameUi.Sprite("Calendar_Glow"), Color.White);
-        dialog.icon = RewardPopupParts.Picture(panel, "Icon", "Prize_0", Ui.Center, new Vector2(0f, 150f), 2.4f);
+        dialog.icon = PopupKit.ScaledPicture(panel, "Icon", sprite: "Prize_0", anchor: Ui.Center, pos: new Vector2(0f, 150f), scale: 2.4f);
 
-        RewardPopupParts.Picture(panel, "HintIcon", "Icon_Hint", Ui.Center, new Vector2(-230f, -110f), 0.8f);
-        dialog.hintNum = RewardPopupParts.Picture(panel, "HintNum", "Amount_1", Ui.Center, new Vector2(-110f, -116f), 1.3f);
-        RewardPopupParts.Picture(panel, "UndoIcon", "Icon_Undo", Ui.Center, new Vector2(110f, -110f), 0.8f);
-        dialog.undoNum = RewardPopupParts.Picture(panel, "UndoNum", "Amount_1", Ui.Center, new Vector2(230f, -116f), 1.3f);
+        PopupKit.ScaledPicture(panel, "HintIcon", sprite: "Icon_Hint", anchor: Ui.Center, pos: new Vector2(-230f, -110f), scale: 0.8f);
+        dialog.hintNum = PopupKit.ScaledPicture(panel, "HintNum", sprite: "Amount_1", anchor: Ui.Center, pos: new Vector2(-110f, -116f), scale: 1.3f);
+        PopupKit.ScaledPicture(panel, "UndoIcon", sprite: "Icon_Undo", anchor: Ui.Center, pos: new Vector2(110f, -110f), scale: 0.8f);
+        dialog.undoNum = PopupKit.ScaledPicture(panel, "UndoNum", sprite: "Amount_1", anchor: Ui.Center, pos: new Vector2(230f, -116f), scale: 1.3f);
 
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(
+        PopupKit.Centered(PopupKit.Labeled(
             panel,
             "ReceiveBtn",
             face: "Button_Green",
-            caption: RewardPopupParts.L("Receive"),
+            caption: PopupKit.T("Receive"),
             anchor: Ui.Bottom,
             pos: new Vector2(-190f, 120f),
             size: new Vector2(330f, 140f),
             onClick: dialog.OnReceiveBtnClick));
-        RewardPopupParts.Centered(RewardPopupParts.Labeled(
+        PopupKit.Centered(PopupKit.Labeled(
             panel,
             "DoubleBtn",
             face: "Button_Gold",
-            caption: RewardPopupParts.L("Double"),
+            caption: PopupKit.T("Double"),
             anchor: Ui.Bottom,
             pos: new Vector2(190f, 120f),
             size: new Vector2(330f, 140f),

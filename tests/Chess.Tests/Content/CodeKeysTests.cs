@@ -61,7 +61,7 @@ public partial class CodeKeysTests
     [GeneratedRegex("""LanguageText\b[^;]{0,200}?\bKey\s*=\s*"(?<key>(?:[^"\\]|\\.)*)"\s*""")]
     private static partial Regex LabelKeyPattern();
 
-    // The reward popups' layouts take their captions through RewardPopupParts.L("...").
-    [GeneratedRegex("""RewardPopupParts\.L\s*\(\s*"(?<key>(?:[^"\\]|\\.)*)"\s*\)""")]
+    // The popups' layouts take their captions through PopupKit.T("...").
+    [GeneratedRegex("""PopupKit\.T\s*\(\s*"(?<key>(?:[^"\\]|\\.)*)"\s*\)""")]
     private static partial Regex PopupCaptionPattern();
 }

@@ -3,38 +3,44 @@ using Platform;
 
 namespace Chess;
 
-/// <summary>What the reward popups' layouts share: the window-wide root, fitted panels, titles, buttons, bars.</summary>
-internal static class RewardPopupParts
+/// <summary>
+/// The reward popups' own pieces (tasks, wheel, calendar, shop): the window-wide root, fitted
+/// panels, the title over the panel's edge, the close button, captioned and glyph buttons with
+/// their video mark, progress bars and pictures at their own size.
+/// </summary>
+internal static partial class PopupKit
 {
-    public static readonly Color Ink = new(0.27f, 0.17f, 0.1f);
-    public static readonly Color SoftInk = new(0.45f, 0.33f, 0.22f);
-    public static readonly Color PanelFallback = new(0.96f, 0.93f, 0.86f, 0.98f);
-    public static readonly Vector2 Portrait = new(1000f, 1600f);
-    public static readonly Vector2 Landscape = new(1760f, 900f);
+    /// <summary>The countdowns' digits.</summary>
+    public static readonly Color TimeInk = new(1f, 0.85f, 0.4f);
 
-    public static string L(string key) => LanguageService.Instance.GetStringByKey(key, key);
+    public static readonly Color CloseFallback = new(0.85f, 0.2f, 0.2f);
+    public static readonly Color RewardButtonFallback = new(0.3f, 0.6f, 0.3f);
+    public static readonly Color RewardGlyphFallback = new(0.25f, 0.5f, 0.85f);
+    public static readonly Color BarBackFallback = new(0.3f, 0.25f, 0.2f);
+    public static readonly Color BarFillFallback = new(0.3f, 0.75f, 0.3f);
 
-    /// <summary>The popup's root: the whole window (the popups keep their counters at its top edge).</summary>
-    public static SceneObject Root(string name)
+    /// <summary>A reward popup's root: the whole window (the popups keep their counters at its top edge).</summary>
+    public static SceneObject RewardRoot(string name)
     {
         SceneObject root = Ui.Full(null, name);
         root.AddComponent<AlphaGroup>();
         return root;
     }
 
-    /// <summary>A layout panel of the design size, centred and fitted inside the root.</summary>
-    public static SceneObject Panel(SceneObject root, string name, Vector2 size, string face = "Panel")
+    /// <summary>An area of the design size, centred and scaled to fit inside its parent.</summary>
+    public static SceneObject FitArea(SceneObject parent, string name, Vector2 size)
     {
-        SceneObject fit = Ui.Rect(root, name + "Fit", anchor: Ui.Center, pos: Vector2.Zero, size: size);
+        SceneObject fit = Ui.Rect(parent, name, anchor: Ui.Center, pos: Vector2.Zero, size: size);
         fit.AddComponent<PopupFit>().designSize = size;
-        SceneObject panel = Ui.Rect(fit, name, anchor: Ui.Center, pos: Vector2.Zero, size: size);
-        Sprite? sprite = GameUi.Sprite(face);
-        Ui.Image(panel, sprite, sprite != null ? Color.White : PanelFallback, raycast: true);
-        return panel;
+        return fit;
     }
 
-    /// <summary>The gold title strip across the panel's top edge.</summary>
-    public static Text Title(SceneObject panel, string caption, float width = 640f)
+    /// <summary>A panel of the design size, centred and fitted inside the root.</summary>
+    public static SceneObject FittedBox(SceneObject root, string name, Vector2 size) =>
+        Box(FitArea(root, name + "Fit", size), name, size);
+
+    /// <summary>The gold title strip standing over the panel's top edge.</summary>
+    public static Text EdgeTitle(SceneObject panel, string caption, float width = 640f)
     {
         Sprite? header = GameUi.Sprite("Panel_Header");
         SceneObject strip = Ui.Rect(
@@ -44,7 +50,7 @@ internal static class RewardPopupParts
             pos: new Vector2(0f, 20f),
             size: new Vector2(width, 120f),
             pivot: new Vector2(0.5f, 1f));
-        Ui.Image(strip, header, header != null ? Color.White : new Color(0.95f, 0.7f, 0.2f));
+        Ui.Image(strip, header, header != null ? Color.White : BrightGoldFallback);
         Text text = Ui.Text(
             strip,
             "Title",
@@ -64,7 +70,7 @@ internal static class RewardPopupParts
             panel,
             "CloseBtn",
             face: "Close",
-            fallback: new Color(0.85f, 0.2f, 0.2f),
+            fallback: CloseFallback,
             icon: null,
             label: null,
             anchor: Ui.TopRight,
@@ -79,7 +85,7 @@ internal static class RewardPopupParts
             parent,
             name,
             face: face,
-            fallback: new Color(0.3f, 0.6f, 0.3f),
+            fallback: RewardButtonFallback,
             icon: null,
             label: caption,
             anchor: anchor,
@@ -109,7 +115,7 @@ internal static class RewardPopupParts
             parent,
             name,
             face: face,
-            fallback: new Color(0.25f, 0.5f, 0.85f),
+            fallback: RewardGlyphFallback,
             icon: icon,
             label: null,
             anchor: anchor,
@@ -143,39 +149,19 @@ internal static class RewardPopupParts
     {
         Sprite? back = GameUi.Sprite("Bar_Back");
         SceneObject obj = Ui.Rect(parent, name, anchor: anchor, pos: pos, size: size);
-        Ui.Image(obj, back, back != null ? Color.White : new Color(0.3f, 0.25f, 0.2f));
+        Ui.Image(obj, back, back != null ? Color.White : BarBackFallback);
         SceneObject fillObj = Ui.Full(obj, "Fill");
         RectTransform.Of(fillObj).Stretch(4f, 4f, 4f, 4f);
         Sprite? fillSprite = GameUi.Sprite("Bar_Fill");
-        Image fill = Ui.Image(fillObj, fillSprite, fillSprite != null ? Color.White : new Color(0.3f, 0.75f, 0.3f));
+        Image fill = Ui.Image(fillObj, fillSprite, fillSprite != null ? Color.White : BarFillFallback);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         return fill;
     }
 
-    /// <summary>
-    /// A caption that shrinks to its box (one line, or its lines when it wraps): some languages run
-    /// much longer than English.
-    /// </summary>
-    public static Text Fit(Text text, bool wrapped = false)
-    {
-        text.Wrap = wrapped;
-        text.BestFit = true;
-        text.MinFontSize = text.FontSize * 0.55f;
-        return text;
-    }
-
-    /// <summary>Makes the position given at creation the element's centre (the builders pivot on the anchor).</summary>
-    public static T Centered<T>(T c)
-        where T : Component
-    {
-        RectTransform.Of(c.Owner).Pivot = new Vector2(0.5f, 0.5f);
-        return c;
-    }
-
-    /// <summary>A picture at its native size, scaled.</summary>
-    public static Image Picture(SceneObject parent, string name, string? sprite, Vector2 anchor, Vector2 pos, float scale = 1f)
+    /// <summary>A picture at its sprite's own size, scaled.</summary>
+    public static Image ScaledPicture(SceneObject parent, string name, string? sprite, Vector2 anchor, Vector2 pos, float scale = 1f)
     {
         Sprite? s = sprite != null ? GameUi.Sprite(sprite) : null;
         SceneObject obj = Ui.Rect(
