@@ -137,89 +137,82 @@ public static class GuideSceneTemplate
         return obj;
     }
 
-    private static void Texts(SceneObject obj, string title, string content, float width)
+    private static SceneObject BuildFirstGuide()
     {
+        FirstGuideDialog dialog = new();
+        return Offer(
+            dialog,
+            "FirstGuideDialog",
+            title: PopupKit.T("Welcome!"),
+            content: PopupKit.T("New to chess? Take a quick tour of how the pieces move."),
+            yes: PopupKit.T("Yes"),
+            no: PopupKit.T("No"),
+            onYes: dialog.OnYesBtnClick,
+            onNo: dialog.OnNoBtnClick);
+    }
+
+    private static SceneObject BuildFinishGuide()
+    {
+        FinishGuideDialog dialog = new();
+        return Offer(
+            dialog,
+            "FinishGuideDialog",
+            title: PopupKit.T("Well done!"),
+            content: PopupKit.T("You know how every piece moves. Ready for your first game?"),
+            yes: PopupKit.T("Play"),
+            no: PopupKit.T("Home"),
+            onYes: dialog.OnYesBtnClick,
+            onNo: dialog.OnNoBtnClick);
+    }
+
+    /// <summary>The tour's offers: a panel with its title and question, taking it on the left and the other way on the right (texts localized).</summary>
+    private static SceneObject Offer(Dialog dialog, string name, string title, string content, string yes, string no, Action onYes, Action onNo)
+    {
+        const float Width = 900f;
+        SceneObject obj = PopupKit.Box(null, name, new Vector2(Width, 640f));
         Ui.Text(
             obj,
             "Title",
-            value: LanguageService.Instance.GetStringByKey(title, title),
+            value: title,
             fontSize: 64f,
             color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
             pos: new Vector2(0f, -70f),
-            size: new Vector2(width - 80f, 100f)).Bold = true;
+            size: new Vector2(Width - 80f, 100f)).Bold = true;
         Text text = Ui.Text(
             obj,
             "Content",
-            value: LanguageService.Instance.GetStringByKey(content, content),
+            value: content,
             fontSize: 44f,
             color: PopupKit.Ink,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: new Vector2(0f, 40f),
-            size: new Vector2(width - 120f, 220f));
+            size: new Vector2(Width - 120f, 220f));
         text.Wrap = true;
-    }
-
-    private static SceneObject BuildFirstGuide()
-    {
-        SceneObject obj = PopupKit.Box(null, "FirstGuideDialog", new Vector2(900f, 640f));
-        FirstGuideDialog dialog = new();
-        Texts(obj, "Welcome!", "New to chess? Take a quick tour of how the pieces move.", 900f);
         GameUi.Button(
             obj,
             "YesBtn",
             face: "Button_Green",
             fallback: PopupKit.GreenFallback,
             icon: null,
-            label: LanguageService.Instance.GetStringByKey("Yes", "Yes"),
+            label: yes,
             anchor: Ui.Bottom,
             pos: new Vector2(-200f, 70f),
             size: new Vector2(340f, 140f),
-            onClick: dialog.OnYesBtnClick);
+            onClick: onYes);
         GameUi.Button(
             obj,
             "NoBtn",
             face: "Button_Grey",
             fallback: PopupKit.GreyFallback,
             icon: null,
-            label: LanguageService.Instance.GetStringByKey("No", "No"),
+            label: no,
             anchor: Ui.Bottom,
             pos: new Vector2(200f, 70f),
             size: new Vector2(340f, 140f),
-            onClick: dialog.OnNoBtnClick);
-        obj.AddComponent(dialog);
-        return obj;
-    }
-
-    private static SceneObject BuildFinishGuide()
-    {
-        SceneObject obj = PopupKit.Box(null, "FinishGuideDialog", new Vector2(900f, 640f));
-        FinishGuideDialog dialog = new();
-        Texts(obj, "Well done!", "You know how every piece moves. Ready for your first game?", 900f);
-        GameUi.Button(
-            obj,
-            "YesBtn",
-            face: "Button_Green",
-            fallback: PopupKit.GreenFallback,
-            icon: null,
-            label: LanguageService.Instance.GetStringByKey("Play", "Play"),
-            anchor: Ui.Bottom,
-            pos: new Vector2(-200f, 70f),
-            size: new Vector2(340f, 140f),
-            onClick: dialog.OnYesBtnClick);
-        GameUi.Button(
-            obj,
-            "NoBtn",
-            face: "Button_Grey",
-            fallback: PopupKit.GreyFallback,
-            icon: null,
-            label: LanguageService.Instance.GetStringByKey("Home", "Home"),
-            anchor: Ui.Bottom,
-            pos: new Vector2(200f, 70f),
-            size: new Vector2(340f, 140f),
-            onClick: dialog.OnNoBtnClick);
+            onClick: onNo);
         obj.AddComponent(dialog);
         return obj;
     }

@@ -6,7 +6,7 @@ namespace Chess;
 /// <summary>
 /// The reward popups' own pieces (tasks, wheel, calendar, shop): the window-wide root, fitted
 /// panels, the title over the panel's edge, the close button, captioned and glyph buttons with
-/// their video mark, progress bars and pictures at their own size.
+/// their video mark, hint lines, progress bars and pictures at their own size.
 /// </summary>
 internal static partial class PopupKit
 {
@@ -65,6 +65,21 @@ internal static partial class PopupKit
         return Fit(text);
     }
 
+    /// <summary>The wrapped line under a title, centred on its place and shrinking to its box.</summary>
+    public static Text Hint(SceneObject parent, string caption, float fontSize, Vector2 pos, Vector2 size, Color? color = null) =>
+        Centered(Fit(
+            Ui.Text(
+                parent,
+                "Hint",
+                value: caption,
+                fontSize: fontSize,
+                color: color ?? SoftInk,
+                align: TextAnchor.MiddleCenter,
+                anchor: Ui.Top,
+                pos: pos,
+                size: size),
+            wrapped: true));
+
     public static Button Close(SceneObject panel, Action onClick) =>
         GameUi.Button(
             panel,
@@ -92,10 +107,9 @@ internal static partial class PopupKit
             pos: pos,
             size: size,
             onClick: onClick ?? (() => { }));
-        if (button.Owner.Find("Label")?.GetComponent<Text>() is { } label)
+        if (BoldLabel(button) is { } label)
         {
             label.FontSize = fontSize;
-            label.Bold = true;
             RectTransform.Of(label.Owner).SetSize(size.X - 24f, size.Y * 0.8f);
             Fit(label);
         }

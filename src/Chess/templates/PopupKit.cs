@@ -101,17 +101,25 @@ internal static partial class PopupKit
             pos: pos,
             size: size,
             onClick: onClick);
-        if (button.Owner.Find("Label")?.GetComponent<Text>() is { } label)
+        if (BoldLabel(button) is { } label && icon == null)
         {
-            label.Bold = true;
-            if (icon == null)
-            {
-                label.FontSize = Math.Min(50f, size.Y * 0.4f);
-                RectTransform.Of(label.Owner).SetSize(new Vector2(size.X - 24f, size.Y));
-            }
+            label.FontSize = Math.Min(50f, size.Y * 0.4f);
+            RectTransform.Of(label.Owner).SetSize(new Vector2(size.X - 24f, size.Y));
         }
 
         return button;
+    }
+
+    /// <summary>The button's caption in the bold weight of every popup button (null for a button without one).</summary>
+    public static Text? BoldLabel(Button button)
+    {
+        Text? label = button.Owner.Find("Label")?.GetComponent<Text>();
+        if (label != null)
+        {
+            label.Bold = true;
+        }
+
+        return label;
     }
 
     /// <summary>A button whose face image is swapped between the chosen and the other look.</summary>

@@ -57,7 +57,7 @@ public static class PromptTemplates
             size: new Vector2(360f, 150f),
             onClick: dialog.OnGetBtnClick);
         dialog.gotBtn = RectTransform.Of(got.Owner);
-        dialog.button = BoldLabel(got);
+        dialog.button = PopupKit.BoldLabel(got);
         got.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.ui_click;
         Button close = GameUi.Button(
             obj,
@@ -70,7 +70,7 @@ public static class PromptTemplates
             pos: new Vector2(200f, 60f),
             size: new Vector2(360f, 150f),
             onClick: dialog.Hide);
-        BoldLabel(close);
+        PopupKit.BoldLabel(close);
         dialog.closeBtn = RectTransform.Of(close.Owner);
         close.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.close_click;
         obj.AddComponent(dialog);
@@ -136,22 +136,10 @@ public static class PromptTemplates
             pos: new Vector2(0f, 60f),
             size: new Vector2(420f, 150f),
             onClick: dialog.OnRateBtnClick);
-        BoldLabel(rate);
+        PopupKit.BoldLabel(rate);
         rate.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.ui_click;
         obj.AddComponent(dialog);
         return obj;
-    }
-
-    /// <summary>The caption in the bold weight of every other popup button.</summary>
-    private static Text? BoldLabel(Button button)
-    {
-        Text? label = button.Owner.Find("Label")?.GetComponent<Text>();
-        if (label != null)
-        {
-            label.Bold = true;
-        }
-
-        return label;
     }
 
     /// <summary>A shake switched on by enabling it and off by disabling it, which sets the star straight again.</summary>

@@ -41,17 +41,7 @@ public static class SettingTemplates
         dialog.auto = PopupKit.LookButton(row, "auto", key: "Auto", anchor: Ui.Right, pos: new Vector2(-470f, 0f), size: LookSize, onClick: dialog.OnAutoBtnClick);
         dialog.view3D = PopupKit.LookButton(row, "view3D", key: "3D", anchor: Ui.Right, pos: new Vector2(-250f, 0f), size: LookSize, onClick: dialog.On3DBtnClick);
         dialog.view2D = PopupKit.LookButton(row, "view2D", key: "2D", anchor: Ui.Right, pos: new Vector2(-30f, 0f), size: LookSize, onClick: dialog.On2DBtnClick);
-        (dialog.soundOn, dialog.soundOff) = TwoWay(
-            list,
-            rowName: "SoundRow",
-            key: "Sound",
-            firstName: "soundOn",
-            firstKey: "On",
-            first: dialog.OnSoundOnBtnClick,
-            secondName: "soundOff",
-            secondKey: "Off",
-            second: dialog.OnSoundOffBtnClick,
-            y: ref y);
+        (dialog.soundOn, dialog.soundOff) = OnOff(list, "Sound", key: "Sound", on: dialog.OnSoundOnBtnClick, off: dialog.OnSoundOffBtnClick, y: ref y);
         (dialog.white, dialog.colored) = TwoWay(
             list,
             rowName: "SideRow",
@@ -63,39 +53,9 @@ public static class SettingTemplates
             secondKey: "Black",
             second: dialog.OnColoredBtnClick,
             y: ref y);
-        (dialog.lastOn, dialog.lastOff) = TwoWay(
-            list,
-            rowName: "LastRow",
-            key: "Show last move",
-            firstName: "lastOn",
-            firstKey: "On",
-            first: dialog.OnLastOnBtnClick,
-            secondName: "lastOff",
-            secondKey: "Off",
-            second: dialog.OnLastOffBtnClick,
-            y: ref y);
-        (dialog.pathOn, dialog.pathOff) = TwoWay(
-            list,
-            rowName: "PathRow",
-            key: "Show possible moves",
-            firstName: "pathOn",
-            firstKey: "On",
-            first: dialog.OnPathOnBtnClick,
-            secondName: "pathOff",
-            secondKey: "Off",
-            second: dialog.OnPathOffBtnClick,
-            y: ref y);
-        (dialog.attackedOn, dialog.attackedOff) = TwoWay(
-            list,
-            rowName: "AttackedRow",
-            key: "Mark attacked pieces",
-            firstName: "attackedOn",
-            firstKey: "On",
-            first: dialog.OnAttackedOnBtnClick,
-            secondName: "attackedOff",
-            secondKey: "Off",
-            second: dialog.OnAttackedOffBtnClick,
-            y: ref y);
+        (dialog.lastOn, dialog.lastOff) = OnOff(list, "Last", key: "Show last move", on: dialog.OnLastOnBtnClick, off: dialog.OnLastOffBtnClick, y: ref y);
+        (dialog.pathOn, dialog.pathOff) = OnOff(list, "Path", key: "Show possible moves", on: dialog.OnPathOnBtnClick, off: dialog.OnPathOffBtnClick, y: ref y);
+        (dialog.attackedOn, dialog.attackedOff) = OnOff(list, "Attacked", key: "Mark attacked pieces", on: dialog.OnAttackedOnBtnClick, off: dialog.OnAttackedOffBtnClick, y: ref y);
 
         PopupKit.Label(list, "LevelLabel", key: "Level", size: 42f, anchor: Ui.TopLeft, pos: new Vector2(30f, -y), dims: new Vector2(540f, 80f), align: TextAnchor.MiddleLeft);
         y += 80f;
@@ -166,6 +126,23 @@ public static class SettingTemplates
         Image a = PopupKit.LookButton(row, firstName, key: firstKey, anchor: Ui.Right, pos: new Vector2(-250f, 0f), size: LookSize, onClick: first);
         Image b = PopupKit.LookButton(row, secondName, key: secondKey, anchor: Ui.Right, pos: new Vector2(-30f, 0f), size: LookSize, onClick: second);
         return (a, b);
+    }
+
+    /// <summary>A row switching a setting on or off: the row "SoundRow" holds the buttons "soundOn" and "soundOff".</summary>
+    private static (Image On, Image Off) OnOff(SceneObject list, string name, string key, Action on, Action off, ref float y)
+    {
+        string prefix = char.ToLowerInvariant(name[0]) + name[1..];
+        return TwoWay(
+            list,
+            rowName: name + "Row",
+            key: key,
+            firstName: prefix + "On",
+            firstKey: "On",
+            first: on,
+            secondName: prefix + "Off",
+            secondKey: "Off",
+            second: off,
+            y: ref y);
     }
 
     private static readonly string[][] PageKeys =

@@ -51,16 +51,12 @@ public static class ShopDialogTemplate
             pos: at,
             size: new Vector2(760f, 560f),
             pivot: new Vector2(0.5f, 0.5f));
-        PopupKit.Centered(PopupKit.Fit(Ui.Text(
+        PopupKit.Hint(
             obj,
-            "Hint",
-            value: PopupKit.T("Watch videos to earn hints and undos."),
+            PopupKit.T("Watch videos to earn hints and undos."),
             fontSize: 40f,
-            color: PopupKit.SoftInk,
-            align: TextAnchor.MiddleCenter,
-            anchor: Ui.Top,
             pos: new Vector2(0f, -40f),
-            size: new Vector2(760f, 100f)), wrapped: true));
+            size: new Vector2(760f, 100f));
         SceneObject pay = Ui.Rect(
             obj,
             "Pay",
@@ -102,10 +98,9 @@ public static class ShopDialogTemplate
             pos: new Vector2(0f, 90f),
             size: new Vector2(440f, 170f),
             onClick: dialog.OnRewardBtnClick));
-        if (watch.Owner.Find("Label")?.GetComponent<Text>() is { } label)
+        if (PopupKit.BoldLabel(watch) is { } label)
         {
             label.FontSize = 44f;
-            label.Bold = true;
         }
 
         return [RectTransform.Of(watch.Owner), RectTransform.Of(pay)];
@@ -120,16 +115,12 @@ public static class ShopDialogTemplate
             pos: at,
             size: new Vector2(900f, 360f),
             pivot: new Vector2(0.5f, 0.5f));
-        PopupKit.Centered(PopupKit.Fit(Ui.Text(
+        PopupKit.Hint(
             area,
-            "Hint",
-            value: PopupKit.T("Every 5th video opens a bonus chest."),
+            PopupKit.T("Every 5th video opens a bonus chest."),
             fontSize: 36f,
-            color: PopupKit.SoftInk,
-            align: TextAnchor.MiddleCenter,
-            anchor: Ui.Top,
             pos: new Vector2(40f, -30f),
-            size: new Vector2(820f, 60f)), wrapped: true));
+            size: new Vector2(820f, 60f));
 
         SceneObject obj = Ui.Rect(
             area,

@@ -50,16 +50,12 @@ public static class SignDialogTemplate
     private static void Frame(SceneObject panel, SignDialog dialog, bool portrait)
     {
         PopupKit.EdgeTitle(panel, PopupKit.T("Daily Bonus"));
-        PopupKit.Centered(PopupKit.Fit(Ui.Text(
+        PopupKit.Hint(
             panel,
-            "Hint",
-            value: PopupKit.T("Sign in every day for bigger rewards."),
+            PopupKit.T("Sign in every day for bigger rewards."),
             fontSize: 38f,
-            color: PopupKit.SoftInk,
-            align: TextAnchor.MiddleCenter,
-            anchor: Ui.Top,
             pos: new Vector2(0f, -150f),
-            size: new Vector2(900f, 60f)), wrapped: true));
+            size: new Vector2(900f, 60f));
         float y = portrait ? 110f : 95f;
         PopupKit.Centered(PopupKit.Labeled(
             panel,

@@ -25,16 +25,13 @@ public static class WheelDialogTemplate
         Vector2 design = new(1000f, 1180f);
         SceneObject fit = PopupKit.FitArea(wheelPanel, "WheelFit", design);
         PopupKit.EdgeTitle(fit, PopupKit.T("Lucky Wheel"), 700f);
-        PopupKit.Centered(PopupKit.Fit(Ui.Text(
+        PopupKit.Hint(
             fit,
-            "Hint",
-            value: PopupKit.T("Spin the wheel to win hints and undos."),
+            PopupKit.T("Spin the wheel to win hints and undos."),
             fontSize: 38f,
-            color: Color.White,
-            align: TextAnchor.MiddleCenter,
-            anchor: Ui.Top,
             pos: new Vector2(0f, -150f),
-            size: new Vector2(900f, 60f)), wrapped: true));
+            size: new Vector2(900f, 60f),
+            color: Color.White);
         Button back = PopupKit.Close(fit, dialog.OnBackBtnClick);
         RectTransform.Of(back.Owner).AnchoredPosition = new Vector2(-10f, -10f);
 
