@@ -583,11 +583,12 @@ public class GameManager : MonoSingleton<GameManager>
     }
 
     /// <summary>
-    /// The subscriptions of a game against the engine (single-player games and puzzles), in the
-    /// order the move pipeline relies on; only their victory check and the lock's end after a
-    /// move animation are their own.
+    /// The subscriptions of a game (single-player and two-player games, puzzles), in the order the
+    /// move pipeline relies on; only the victory check is each one's own. A game against the engine
+    /// also asks it for its reply after each move and hears it, and ends the input lock after a
+    /// move's animation with <paramref name="engineMoveEnded"/>; a two-player game passes null.
     /// </summary>
-    protected void WireAgainstEngine(bool on, Action victoryCheck, Action moveAnimEnded)
+    protected void WireGame(bool on, Action victoryCheck, Action? engineMoveEnded)
     {
         ShareEvent.Wire(on, ref ShareEvent.OnPromoteOver, OnPromoteOver);
         ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, ArchiveManager.Instance.Record);
@@ -597,10 +598,18 @@ public class GameManager : MonoSingleton<GameManager>
         ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, OnAfterChessMove);
         ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, ChessPath.Instance.RefreshTerritory);
         ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, victoryCheck);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, AI.Instance.SendFenDelay);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMoveAnim, moveAnimEnded);
+        if (engineMoveEnded != null)
+        {
+            ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, AI.Instance.SendFenDelay);
+            ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMoveAnim, engineMoveEnded);
+        }
+
         ShareEvent.Wire(on, ref ShareEvent.OnDialogShow, OnDialogShow);
-        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnAI);
+        if (engineMoveEnded != null)
+        {
+            ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnAI);
+        }
+
         ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnHint);
         ShareEvent.Wire(on, ref ShareEvent.OnLastMoveSettingChange, OnLastMoveSettingChange);
         ShareEvent.Wire(on, ref ShareEvent.OnMarkAttackedChange, ChessPath.Instance.OnMarkAttackedChange);

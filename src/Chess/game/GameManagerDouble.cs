@@ -27,24 +27,8 @@ public class GameManagerDouble : GameManager
 
     public void Unsubscribe() => Wire(false);
 
-    /// <summary>The controller's subscriptions, in the order the move pipeline relies on.</summary>
-    private void Wire(bool on)
-    {
-        ShareEvent.Wire(on, ref ShareEvent.OnPromoteOver, OnPromoteOver);
-        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, ArchiveManager.Instance.Record);
-        ShareEvent.Wire(on, ref ShareEvent.OnBeforeChessMove, OnBeforeChessMove);
-        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, OnChessMove);
-        ShareEvent.Wire(on, ref ShareEvent.OnChessMove, TurnAround);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, OnAfterChessMove);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, ChessPath.Instance.RefreshTerritory);
-        ShareEvent.Wire(on, ref ShareEvent.OnAfterChessMove, Simulator.Instance.VictoryCheckSingle);
-        ShareEvent.Wire(on, ref ShareEvent.OnDialogShow, OnDialogShow);
-        ShareEvent.Wire(on, ref ShareEvent.OnTarrowickReturn, AI.Instance.OnTarrowickReturnHint);
-        ShareEvent.Wire(on, ref ShareEvent.OnLastMoveSettingChange, OnLastMoveSettingChange);
-        ShareEvent.Wire(on, ref ShareEvent.OnMarkAttackedChange, ChessPath.Instance.OnMarkAttackedChange);
-        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, AI.Instance.OnRewardFinish);
-        ShareEvent.Wire(on, ref ShareEvent.OnRewardFinish, ArchiveManager.Instance.OnRewardFinish);
-    }
+    /// <summary>The controller's subscriptions: a game's, with no engine to answer its moves.</summary>
+    private void Wire(bool on) => WireGame(on, Simulator.Instance.VictoryCheckSingle, engineMoveEnded: null);
 
     /// <summary>Scene start: 0.01 s later resume the saved two-player game or begin a new one.</summary>
     public void Begin()

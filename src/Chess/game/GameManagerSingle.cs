@@ -28,7 +28,7 @@ public class GameManagerSingle : GameManager
     public void Unsubscribe() => Wire(false);
 
     /// <summary>The controller's subscriptions: those of every game against the engine, with its own victory check.</summary>
-    private void Wire(bool on) => WireAgainstEngine(on, Simulator.Instance.VictoryCheckSingle, AIMoveCloseIO);
+    private void Wire(bool on) => WireGame(on, Simulator.Instance.VictoryCheckSingle, AIMoveCloseIO);
 
     /// <summary>Scene start: resume the saved game, or open the setup that starts a new one.</summary>
     public void Begin()

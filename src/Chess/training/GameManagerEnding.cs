@@ -93,5 +93,5 @@ public class GameManagerEnding : GameManager
     }
 
     /// <summary>The controller's subscriptions: those of every game against the engine, with its own victory check.</summary>
-    private void Wire(bool on) => WireAgainstEngine(on, Simulator.Instance.VictoryCheckEnding, AIMoveCloseIO);
+    private void Wire(bool on) => WireGame(on, Simulator.Instance.VictoryCheckEnding, AIMoveCloseIO);
 }
