@@ -32,16 +32,6 @@ public sealed class BadInputTests : IDisposable
         }
     }
 
-    /// <summary>Steps, waiting for the engine's reply where one is due, until the condition holds.</summary>
-    private static bool UntilWithEngine(Func<bool> condition)
-    {
-        for (int i = 0; i < 600 && !condition(); i++)
-        {
-            Frames.StepWithEngine();
-        }
-        return condition();
-    }
-
     public static TheoryData<string, string> BadSavedGames => new()
     {
         { "8/8/8/8/8/8/8/8 w - - 0 1", "1:1 1:1 0" },
@@ -165,7 +155,7 @@ public sealed class BadInputTests : IDisposable
         Assert.True(Popups.PlaySetup());
         Assert.Equal(0, GameManager.level);
         Assert.Equal(1, AI.Instance.GetDepth());
-        Assert.True(UntilWithEngine(() => GameManager.fen?.black == true && !ShareClass.AIThinking));
+        Assert.True(GameHarness.Host.StepUntilWithin(() => GameManager.fen?.black == true && !ShareClass.AIThinking, 10f));
         Assert.Single(errors, e => e.Contains("\"Level\"", StringComparison.Ordinal));
     }
 
@@ -269,7 +259,7 @@ public sealed class BadInputTests : IDisposable
 
         // The engine is still there for the new game.
         Move("e2e4");
-        Assert.True(UntilWithEngine(() => GameManager.fen!.black == false && !ShareClass.AIThinking));
+        Assert.True(GameHarness.Host.StepUntilWithin(() => GameManager.fen!.black == false && !ShareClass.AIThinking, 10f));
     }
 
     [Theory]

@@ -40,7 +40,7 @@ internal static class Popups
     public static void AssertShownAfterMove(DialogType kind)
     {
         int count = Shown.Count;
-        Assert.True(Frames.Until(() => Shown.Count > count, 2f), "No popup showed");
+        Assert.True(GameHarness.Host.StepUntilWithin(() => Shown.Count > count, 2f), "No popup showed");
         Assert.Equal(kind, Shown[^1].type);
         float delay = Shown[^1].time - lastMoveTime;
         Assert.InRange(delay, 1f, 1.05f);

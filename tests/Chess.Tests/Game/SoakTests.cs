@@ -80,7 +80,7 @@ public class SoakTests(ITestOutputHelper output)
             plies += 2;
         }
         Assert.True(ShareClass.gameOver, "The game did not end by a rule: " + FenText);
-        Frames.Until(() => !ShareClass.closeIO, 2f);
+        GameHarness.Host.StepUntilWithin(() => !ShareClass.closeIO, 2f);
         Assert.False(ShareClass.AIThinking, "The lock stayed set after the game ended: " + FenText);
         return plies;
     }

@@ -45,9 +45,6 @@ public abstract class PopupTest : RewardsTest
         return Assert.IsType<T>(Dialogs.CurrentDialog);
     }
 
-    /// <summary>Steps until the condition holds (at most the given seconds of game time); false when it never did.</summary>
-    protected bool StepUntil(Func<bool> condition, float seconds = 10f) => Host.StepUntil(condition, (int)(seconds * 60f) + 1);
-
     /// <summary>Every frame until no delivery holds the lock and no icon flies, the counters' numbers as shown.</summary>
     protected List<(int Hint, int Undo)> ShownUntilStill(PropCount hint, PropCount undo, float seconds = 10f)
     {

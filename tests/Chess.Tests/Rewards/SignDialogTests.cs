@@ -61,7 +61,7 @@ public sealed class SignDialogTests : PopupTest
         Host.StepSeconds(0.55f);
 
         // The first icon lands 1.3 s after its start, then one every frame of a sixtieth of a second.
-        Assert.True(StepUntil(() => Number(dialog.undoCount!) > 5, 2f));
+        Assert.True(Host.StepUntilWithin(() => Number(dialog.undoCount!) > 5, 2f));
         int frames = 0;
         int last = Number(dialog.undoCount!) + Number(dialog.hintCount!);
         while (!RewardScript.Still() && frames < 200)

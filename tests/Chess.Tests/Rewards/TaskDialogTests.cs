@@ -79,7 +79,7 @@ public sealed class TaskDialogTests : PopupTest
         dialog.RefreshView();
         TaskItem row = dialog.task[0];
         dialog.OnCollectBtnClick(0);
-        Assert.True(StepUntil(() => !ShareClass.closeIO));
+        Assert.True(Host.StepUntilWithin(() => !ShareClass.closeIO, 10f));
         Assert.True(dialog.sr!.refreshBtn!.Interactable);
         dialog.OnRefreshBtnClick();
         Assert.False(Tasks.IsTaskComplete(0));
@@ -100,9 +100,9 @@ public sealed class TaskDialogTests : PopupTest
 
         dialog.RefreshView();
         dialog.OnCollectBtnClick(0);
-        Assert.True(StepUntil(RewardScript.Still));
+        Assert.True(Host.StepUntilWithin(RewardScript.Still, 10f));
         dialog.OnCollectBtnClick(1);
-        Assert.True(StepUntil(RewardScript.Still));
+        Assert.True(Host.StepUntilWithin(RewardScript.Still, 10f));
         Assert.False(dialog.sr!.boxBtn!.Interactable);
         dialog.OnBoxBtnClick();
         Assert.True(Tasks.BoxRewardCanCollect());
@@ -110,7 +110,7 @@ public sealed class TaskDialogTests : PopupTest
         dialog.OnCollectBtnClick(2);
         Assert.True(dialog.sr.boxBtn.Interactable);
         Assert.NotNull(dialog.sr.sequence);
-        Assert.True(StepUntil(RewardScript.Still));
+        Assert.True(Host.StepUntilWithin(RewardScript.Still, 10f));
         int hints = GameData.Hint, undos = GameData.Undo;
 
         dialog.OnBoxBtnClick();
@@ -231,7 +231,7 @@ public sealed class TaskDialogTests : PopupTest
 
         GameData.TaskLimit = Now.AddSeconds(-1);
         TaskDialog dialog = Open<TaskDialog>(DialogType.Task);
-        Assert.True(StepUntil(() => !ShareClass.closeIO));
+        Assert.True(Host.StepUntilWithin(() => !ShareClass.closeIO, 10f));
         dialog.OnRefreshBtnClick();
         Host.Step();
         Assert.False(Tasks.HaveCanCollectTask());

@@ -112,7 +112,7 @@ public sealed class WheelDialogTests : PopupTest
         Host.Step(2);
         Assert.Equal(RewardType.WheelDouble, AdManager.rewardType);
         Assert.Equal((5 + (2 * units), 5 + (2 * units)), (GameData.Hint, GameData.Undo));
-        Assert.True(StepUntil(RewardScript.Still));
+        Assert.True(Host.StepUntilWithin(RewardScript.Still, 10f));
         Assert.Equal((5 + (2 * units), 5 + (2 * units)), (Number(wheel.hintCount!), Number(wheel.undoCount!)));
 
         // A second spin (a video's), then Back at its prize view: the prize is kept, the popup closes.
@@ -141,7 +141,7 @@ public sealed class WheelDialogTests : PopupTest
         Assert.Equal(new DateTime(2024, 3, 6, 0, 30, 0), GameData.WheelLimit);
         Host.StepSeconds(3.1f);
         wheel.OnReceiveBtnClick();
-        Assert.True(StepUntil(RewardScript.Still));
+        Assert.True(Host.StepUntilWithin(RewardScript.Still, 10f));
         Assert.True(wheel.countDown.ActiveSelf);
 
         // After midnight the day's free spin is due, but the cover still takes the button's taps.

@@ -7,7 +7,7 @@ namespace Chess.Tests.Screens;
 /// Base of the popup tests: the real game scene with every popup template, analytics recorded in
 /// order with what the store and the banner held when each event was sent.
 /// </summary>
-public abstract class PopupsTest : ViewsTest, IDisposable
+public abstract class PopupsTest : ViewsTest
 {
     private readonly Func<string, IReadOnlyList<string>, bool> savedLauncher = Device.Launcher;
 
@@ -66,13 +66,12 @@ public abstract class PopupsTest : ViewsTest, IDisposable
 
     protected static int Key(string key) => Store.GetInt(key);
 
-    public new void Dispose()
+    public override void Dispose()
     {
         base.Dispose();
         Device.Launcher = savedLauncher;
         AnalyticsManager.service = new JsonLineAnalyticsService();
         Strategy.HasDifficultyTestUser2 = false;
-        GC.SuppressFinalize(this);
     }
 
     private sealed class Recorder(PopupsTest test) : IAnalyticsService

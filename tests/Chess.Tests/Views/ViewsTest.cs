@@ -12,8 +12,13 @@ namespace Chess.Tests.Views;
 public abstract class ViewsTest : IDisposable
 {
     protected ViewsTest()
+        : this("chess-views-")
     {
-        DataDir = Directory.CreateTempSubdirectory("chess-views-").FullName;
+    }
+
+    protected ViewsTest(string folderPrefix)
+    {
+        DataDir = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         DataFolder.Override(DataDir);
         Resources.SetRoot(null);
         Host = new HeadlessHost { Busy = Workers.Busy };
@@ -35,14 +40,7 @@ public abstract class ViewsTest : IDisposable
     /// <summary>Builds the game scene and runs its start (a new game with white to move, set up through the setup popup).</summary>
     protected void StartScene(bool single = true, bool portrait = true, int width = 0, int height = 0, bool play = true)
     {
-        Screen.SetSize(width > 0 ? width : portrait ? 540 : 960, height > 0 ? height : portrait ? 960 : 540);
-        Registration.RegisterAll();
-        _ = ApplicationManager.Instance;
-        GameData.Instance.Init();
-        GameData.View = ScreenDir.Auto;
-        ScreenManager.view = portrait;
-        AI.Instance.Init();
-        AdManager.Instance!.Init(Ads);
+        StartGameServices(portrait, width, height);
         ShareClass.mode = single ? Mode.SingleNew : Mode.DoubleNew;
         GameSceneTemplate.Build(single);
         ShareEvent.OnGameTip += Tips.Add;
@@ -53,6 +51,23 @@ public abstract class ViewsTest : IDisposable
             World.FindFirst<OpeningDialog>(includeInactive: true)!.OnPlayBtnClick();
             Host.StepSeconds(0.4f);
         }
+    }
+
+    /// <summary>
+    /// The game's start-up work before a scene of play, in a window of the given shape (by default
+    /// 540 by 960 upright, 960 by 540 sideways): the registrations, the frame loop, the first-run
+    /// defaults with the view on automatic, the engine and the stand-in ads.
+    /// </summary>
+    protected void StartGameServices(bool portrait, int width = 0, int height = 0)
+    {
+        Screen.SetSize(width > 0 ? width : portrait ? 540 : 960, height > 0 ? height : portrait ? 960 : 540);
+        Registration.RegisterAll();
+        _ = ApplicationManager.Instance;
+        GameData.Instance.Init();
+        GameData.View = ScreenDir.Auto;
+        ScreenManager.view = portrait;
+        AI.Instance.Init();
+        AdManager.Instance!.Init(Ads);
     }
 
     /// <summary>Sets up a position the way the developer panel does (empty history).</summary>
@@ -67,7 +82,7 @@ public abstract class ViewsTest : IDisposable
     protected static T GridAt<T>(string name)
         where T : Grid => (T)Board.grids[name[0] - 'a', name[1] - '1']!;
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Host.Dispose();
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);

@@ -86,6 +86,27 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// <see cref="StepUntil(Func{bool}, int)"/> for at most <paramref name="seconds"/> of frame
+    /// time (frames of <see cref="FrameSeconds"/>, each counting at most <see cref="Time.MaxDelta"/>).
+    /// </summary>
+    public bool StepUntilWithin(Func<bool> condition, float seconds)
+    {
+        var per = Math.Min(FrameSeconds, Time.MaxDelta);
+        if (!(per > 0f))
+        {
+            throw new InvalidOperationException("Frames of no length never reach a time");
+        }
+        return StepUntil(condition, (int)Math.Ceiling(seconds / per - 1e-4));
+    }
+
+    /// <summary>One frame, once <see cref="Busy"/> work on another thread has ended (an engine reply is then handed over in it).</summary>
+    public void StepWhenIdle()
+    {
+        WaitWhileBusy();
+        Step();
+    }
+
     void WaitWhileBusy()
     {
         if (Busy is { } busy && !SpinWait.SpinUntil(() => !busy(), BusyLimit))
