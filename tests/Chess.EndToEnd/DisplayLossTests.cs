@@ -35,6 +35,8 @@ public sealed class DisplayLossTests : IDisposable
             "wait 40",
             "click PlayBtn",
             "wait 30",
+            // The board takes the move only once the game is ready for it, however busy the machine.
+            "board wait",
             "board click e2 e4",
             "board wait",
             "screenshot " + ready,

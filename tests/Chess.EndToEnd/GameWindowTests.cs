@@ -52,14 +52,15 @@ public sealed class GameWindowTests : IDisposable
             "wait 20",
             "board view 3d",
 
-            // The engine's replies vary (its weak levels pick among moves), and one may take the
-            // pawn on e4 or d4: only squares no reply can reach are expected.
+            // The engine's replies vary (its weak levels pick among moves): only squares no reply
+            // can reach are expected, and a move no two replies can stop is played (a pawn's may
+            // be blocked, as by a knight on d4, or pinned, as by a bishop on b4).
             "board expect f3 N",
-            "note3d d2 d4 h1",
+            "note3d b1 c3 h1",
             "screenshot " + Shot("before3d"),
-            "board click d2 d4",
+            "board click b1 c3",
             "board wait",
-            "board expect d2 -",
+            "board expect b1 -",
             "wait 5",
             "screenshot " + Shot("after3d"),
 
@@ -67,8 +68,8 @@ public sealed class GameWindowTests : IDisposable
             "click UndoBtn",
             "board wait",
             "wait 5",
-            "board expect d4 -",
-            "board expect d2 P",
+            "board expect c3 -",
+            "board expect b1 N",
             "screenshot " + Shot("undo3d"),
 
             // A hint is shown.
@@ -113,11 +114,11 @@ public sealed class GameWindowTests : IDisposable
         using SKBitmap after3d = SKBitmap.Decode(Shot("after3d"));
         using SKBitmap undo3d = SKBitmap.Decode(Shot("undo3d"));
         Assert.Equal(960, before3d.Width);
-        Assert.True(Change(before3d, after3d, points["3d d4"]) > 8, "pawn on d4 in 3D");
+        Assert.True(Change(before3d, after3d, points["3d c3"]) > 8, "knight on c3 in 3D");
         Assert.True(Change(before3d, after3d, points["3d h1"]) < 4, "h1 unchanged in 3D");
 
-        // After the undo the pawn stands on d2 again as it did before the move.
-        Assert.True(Change(after3d, undo3d, points["3d d4"]) > 8, "d4 emptied by the undo");
+        // After the undo the knight stands on b1 again as it did before the move.
+        Assert.True(Change(after3d, undo3d, points["3d c3"]) > 8, "c3 emptied by the undo");
 
         using SKBitmap chooser = SKBitmap.Decode(Shot("chooser3d"));
         using SKBitmap promoted = SKBitmap.Decode(Shot("promoted3d"));

@@ -33,6 +33,8 @@ public sealed class KillTests : IDisposable
             "wait 40",
             "click PlayBtn",
             "wait 30",
+            // The board takes the move only once the game is ready for it, however busy the machine.
+            "board wait",
             "board click e2 e4",
             "board wait",
             "board click g1 f3",
