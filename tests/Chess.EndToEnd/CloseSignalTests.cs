@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 using Platform;
 
 namespace Chess.EndToEnd;
@@ -20,101 +20,18 @@ public sealed class CloseSignalTests : IDisposable
     public void ASignalKeepsTheGameInPlayAsTheCloseButtonDoes(string signal)
     {
         string ready = Path.Combine(dir, "ready.png");
-        string script = Path.Combine(dir, "play.txt");
-        File.WriteAllLines(script,
-        [
-            "wait 80",
-            "expect Home active",
-
-            // The day's bonus popup of a new install.
-            "back",
-            "wait 30",
-            "click SingleBtn",
-            "wait 40",
-            "click PlayBtn",
-            "wait 30",
-            // The board takes the move only once the game is ready for it, however busy the machine.
-            "board wait",
-            "board click e2 e4",
-            "board wait",
-            "screenshot " + ready,
-            // Held until the signal comes: the longest wait a script may ask for.
-            "wait " + ScriptRunner.MaxFrames,
-        ]);
-        Directory.CreateDirectory(Data);
-        KeyValueStore offered = new(Path.Combine(Data, Store.FileName));
-        offered.SetInt(FirstGuideDialog.Key, 1);
-        offered.Save();
-
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        using GameProcess game = GameProcess.Start(GameProcess.BuiltGame, GameProcess.IntoPlay(dir, Data, ready, "e2 e4"));
+        Assert.True(game.WaitForFile(ready, TimeSpan.FromMinutes(2)), "the game did not get into play:\n" + game.Output);
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)]))
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // Uncapped: the script's frames keep their fixed length, they only come as fast as they can.
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Chess.dll"), "--script", script, "--data", Data, "--size", "960x540", "--fps", "0" })
-        {
-            info.ArgumentList.Add(arg);
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
         }
 
-        using Process game = Process.Start(info)!;
-        var output = new System.Text.StringBuilder();
-        game.OutputDataReceived += (_, e) => Append(output, e.Data);
-        game.ErrorDataReceived += (_, e) => Append(output, e.Data);
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
-        {
-            // The game is in play once the screenshot after the first move is on disk.
-            // Not disposed: the exit handler may still release it after the wait.
-            var changed = new SemaphoreSlim(0);
-            using (var watcher = new FileSystemWatcher(dir))
-            {
-                watcher.Created += (_, _) => changed.Release();
-                watcher.Renamed += (_, _) => changed.Release();
-                watcher.Changed += (_, _) => changed.Release();
-                game.EnableRaisingEvents = true;
-                game.Exited += (_, _) => changed.Release();
-                watcher.EnableRaisingEvents = true;
-                var waited = Stopwatch.StartNew();
-                while (!File.Exists(ready) && !game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(2))
-                {
-                    changed.Wait(TimeSpan.FromSeconds(1));
-                }
-            }
-
-            Assert.True(File.Exists(ready), "the game did not get into play:\n" + output);
-            using (Process kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-            {
-                kill.WaitForExit();
-                Assert.Equal(0, kill.ExitCode);
-            }
-
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end after the signal");
-            game.WaitForExit();
-            Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + ":\n" + output);
-        }
-        finally
-        {
-            if (!game.HasExited)
-            {
-                game.Kill();
-            }
-        }
+        int code = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, "exit code " + code + ":\n" + game.Output);
 
         string saved = new KeyValueStore(Path.Combine(Data, Store.FileName)).GetString(GameData.ChessBoardArchiveSingle);
-        Assert.False(string.IsNullOrEmpty(saved), "no game was saved:\n" + output);
-    }
-
-    private static void Append(System.Text.StringBuilder output, string? line)
-    {
-        if (line != null)
-        {
-            lock (output)
-            {
-                output.AppendLine(line);
-            }
-        }
+        Assert.False(string.IsNullOrEmpty(saved), "no game was saved:\n" + game.Output);
     }
 }

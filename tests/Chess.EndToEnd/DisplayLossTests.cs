@@ -22,38 +22,10 @@ public sealed class DisplayLossTests : IDisposable
     public void ALostDisplayKeepsTheGameInPlayWithItsMoves(string loss)
     {
         string ready = Path.Combine(dir, "ready.png");
-        string script = Path.Combine(dir, "play.txt");
-        File.WriteAllLines(script,
-        [
-            "wait 80",
-            "expect Home active",
-
-            // The day's bonus popup of a new install.
-            "back",
-            "wait 30",
-            "click SingleBtn",
-            "wait 40",
-            "click PlayBtn",
-            "wait 30",
-            // The board takes the move only once the game is ready for it, however busy the machine.
-            "board wait",
-            "board click e2 e4",
-            "board wait",
-            "screenshot " + ready,
-            // Held until the display is lost: the longest wait a script may ask for.
-            "wait " + ScriptRunner.MaxFrames,
-        ]);
-        Directory.CreateDirectory(Data);
-        KeyValueStore offered = new(Path.Combine(Data, Store.FileName));
-        offered.SetInt(FirstGuideDialog.Key, 1);
-        offered.Save();
-
+        string[] args = GameProcess.IntoPlay(dir, Data, ready, "e2 e4");
         using PrivateDisplay display = PrivateDisplay.Start();
         Dictionary<string, string> environment = new() { ["DISPLAY"] = display.Name };
-        using GameProcess game = GameProcess.Start(
-            GameProcess.BuiltGame,
-            ["--script", script, "--data", Data, "--size", "960x540", "--fps", "0"],
-            environment);
+        using GameProcess game = GameProcess.Start(GameProcess.BuiltGame, args, environment);
         Assert.True(game.WaitForFile(ready, TimeSpan.FromMinutes(2)), "the game did not get into play:\n" + game.Output);
 
         if (loss == "window destroyed")

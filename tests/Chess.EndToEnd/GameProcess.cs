@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Platform;
 
 namespace Chess.EndToEnd;
 
@@ -33,6 +34,59 @@ internal sealed class GameProcess : IDisposable
     public int Id => process.Id;
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>
+    /// Writes a script that takes a new install on <paramref name="data"/> into a single-player game,
+    /// plays <paramref name="moves"/> (each once the board takes it, however busy the machine),
+    /// writes the screenshot <paramref name="ready"/> and then waits as long as a script may (for a
+    /// signal, a kill or a lost display). The folder is seeded so the first start's tour offer
+    /// stays away. Returns the switches of such a run, uncapped: the script's frames keep their
+    /// fixed length, they only come as fast as they can.
+    /// </summary>
+    public static string[] IntoPlay(string dir, string data, string ready, params string[] moves)
+    {
+        List<string> lines =
+        [
+            "wait 80",
+            "expect Home active",
+
+            // The day's bonus popup of a new install.
+            "back",
+            "wait 30",
+            "click SingleBtn",
+            "wait 40",
+            "click PlayBtn",
+            "wait 30",
+        ];
+        foreach (string move in moves)
+        {
+            lines.Add("board wait");
+            lines.Add("board click " + move);
+        }
+
+        lines.Add("board wait");
+        lines.Add("screenshot " + ready);
+        lines.Add("wait " + ScriptRunner.MaxFrames);
+        string script = Path.Combine(dir, "play.txt");
+        File.WriteAllLines(script, lines);
+
+        Directory.CreateDirectory(data);
+        KeyValueStore offered = new(Path.Combine(data, Store.FileName));
+        offered.SetInt(FirstGuideDialog.Key, 1);
+        offered.Save();
+        return Scripted(script, data);
+    }
+
+    /// <summary>The switches of a scripted run on <paramref name="data"/> in a wide window, uncapped.</summary>
+    public static string[] Scripted(string script, string data) =>
+        ["--script", script, "--data", data, "--size", "960x540", "--fps", "0"];
+
+    /// <summary>Ends the game by SIGKILL: no close, no exit handler, no last flush.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
 
     /// <summary>Starts <paramref name="game"/> (a Chess.dll) with these switches and environment additions.</summary>
     public static GameProcess Start(string game, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
