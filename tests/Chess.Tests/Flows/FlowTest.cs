@@ -39,6 +39,29 @@ public abstract class FlowTest : ScreensTest
         Assert.True(exit == 2 || Host.LastRunEnded, "the app quit before the script's end");
     }
 
+    /// <summary>
+    /// Runs the script from the start-up scene, as a process of its own on the kept folder, with
+    /// the tour's first-start offer and the day's bonus counted as made (the home screen opens on
+    /// its buttons); <paramref name="started"/> registers the test's own verbs.
+    /// </summary>
+    protected void RunFromStartUp(string[] script, int width, int height, Action? started = null)
+    {
+        KeyValueStore offered = Saved();
+        offered.SetInt(FirstGuideDialog.Key, 1);
+        offered.Save();
+        Run(script, () =>
+        {
+            // Each run is a process of its own: nothing read from an earlier run's data is kept.
+            ArchiveManager.Instance.medalSet = null;
+            ArchiveManager.Instance.themeSet = null;
+            ScreenManager.view = Screen.IsPortrait;
+            WheelDialog.haveOpen = true;
+            SignDialog.haveOpen = true;
+            Program.Start();
+            started?.Invoke();
+        }, width, height);
+    }
+
     public override void Dispose()
     {
         Window.SetOrientation(Orientation.Auto);

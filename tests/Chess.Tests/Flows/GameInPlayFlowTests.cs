@@ -18,26 +18,12 @@ public sealed class GameInPlayFlowTests : FlowTest
     private static readonly string[] NewSingle = ["click SingleBtn", "wait 40", "click PlayBtn", "wait 30"];
 
     /// <summary>Runs a script from the start-up scene on the wide screen, on the test's data folder.</summary>
-    private void Run(params string[][] parts)
-    {
-        KeyValueStore offered = Saved();
-        offered.SetInt(FirstGuideDialog.Key, 1);
-        offered.Save();
-        Run([.. parts.SelectMany(p => p)], () =>
+    private void Run(params string[][] parts) =>
+        RunFromStartUp([.. parts.SelectMany(p => p)], 960, 540, () => ScriptRunner.Register("note", (_, w) =>
         {
-            ArchiveManager.Instance.medalSet = null;
-            ArchiveManager.Instance.themeSet = null;
-            ScreenManager.view = Screen.IsPortrait;
-            WheelDialog.haveOpen = true;
-            SignDialog.haveOpen = true;
-            Program.Start();
-            ScriptRunner.Register("note", (_, w) =>
-            {
-                noted[w[0]] = GameManager.fen?.ToString() ?? "none";
-                noted[w[0] + " positions"] = (ArchiveManager.Instance.record.fen.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            });
-        }, 960, 540);
-    }
+            noted[w[0]] = GameManager.fen?.ToString() ?? "none";
+            noted[w[0] + " positions"] = (ArchiveManager.Instance.record.fen.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }));
 
     private void SeedOlderGame()
     {

@@ -42,26 +42,11 @@ public sealed class PopupFlowTests : FlowTest
     /// <summary>Runs a script from the start-up scene on the test's data folder, kept between runs.</summary>
     private void Run(bool tall, params string[][] parts)
     {
-        // The tour's first-start offer counts as made: the home screen opens on its buttons.
-        KeyValueStore offered = Saved();
-        offered.SetInt(FirstGuideDialog.Key, 1);
-        offered.Save();
-        Run([.. parts.SelectMany(p => p)], () =>
-        {
-            // Each run is a process of its own: nothing read from an earlier run's data is kept.
-            ArchiveManager.Instance.medalSet = null;
-            ArchiveManager.Instance.themeSet = null;
-            ScreenManager.view = Screen.IsPortrait;
-
-            // The day's bonus counts as offered in this run: the home screen opens on its buttons.
-            WheelDialog.haveOpen = true;
-            SignDialog.haveOpen = true;
-            Program.Start();
+        RunFromStartUp([.. parts.SelectMany(p => p)], tall ? 540 : 960, tall ? 960 : 540, () =>
             ScriptRunner.Register("note", (_, w) =>
             {
                 noted[w[0]] = GameManager.fen?.ToString() ?? "none";
-            });
-        }, tall ? 540 : 960, tall ? 960 : 540);
+            }));
 
         // The settings may have fixed the orientation; a next process starts free.
         Window.SetOrientation(Orientation.Auto);
