@@ -131,6 +131,11 @@ public static partial class DataFile
         }
 
         RefuseManaged(path);
+        return OpenManagedRead(path, maxBytes);
+    }
+
+    private static FileStream OpenManagedRead(string path, long maxBytes)
+    {
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
         if (stream.Length > maxBytes)
         {
@@ -141,10 +146,50 @@ public static partial class DataFile
         return stream;
     }
 
-    /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>.</summary>
-    public static byte[] ReadAllBytes(string path, long maxBytes)
+    /// <summary>
+    /// Opens a regular file the user named (a script on the command line) for reading: as
+    /// <see cref="OpenRead"/>, but a link is followed, to a regular file only. What the name
+    /// stands for is looked at before it is opened, as opening a device can act on it.
+    /// </summary>
+    public static unsafe FileStream OpenNamedRead(string path, long maxBytes)
     {
-        using FileStream stream = OpenRead(path, maxBytes);
+        if (Native)
+        {
+            try
+            {
+                byte* status = stackalloc byte[256];
+                if (Statx(AtCurrentFolder, path, 0, StatxType | StatxSize, status) != 0)
+                {
+                    throw Failure(path, Marshal.GetLastPInvokeError());
+                }
+
+                CheckRegular(path, status, maxBytes);
+                SafeFileHandle handle = OpenNative(path, ReadOnlyFlag, maxBytes, follow: true);
+                return new FileStream(handle, FileAccess.Read, 1);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _nativeMissing = true;
+            }
+        }
+
+        if (Directory.Exists(path))
+        {
+            throw Refused(path, EntryKind.Folder);
+        }
+
+        return OpenManagedRead(path, maxBytes);
+    }
+
+    /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>.</summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes) => ReadWhole(OpenRead(path, maxBytes), path, maxBytes);
+
+    /// <summary>The bytes of a regular file the user named, a link followed (see <see cref="OpenNamedRead"/>).</summary>
+    public static byte[] ReadAllNamedBytes(string path, long maxBytes) => ReadWhole(OpenNamedRead(path, maxBytes), path, maxBytes);
+
+    private static byte[] ReadWhole(FileStream opened, string path, long maxBytes)
+    {
+        using FileStream stream = opened;
         var bytes = new MemoryStream();
         var chunk = new byte[64 * 1024];
         int n;
@@ -358,10 +403,13 @@ public static partial class DataFile
         };
     }
 
-    /// <summary>Opens without following a link or waiting, then checks that what was opened is a regular file under the cap.</summary>
-    private static unsafe SafeFileHandle OpenNative(string path, int flags, long maxBytes)
+    /// <summary>
+    /// Opens without waiting, and without following a link unless <paramref name="follow"/>, then
+    /// checks that what was opened is a regular file under the cap.
+    /// </summary>
+    private static unsafe SafeFileHandle OpenNative(string path, int flags, long maxBytes, bool follow = false)
     {
-        int fd = Open(path, flags | NoFollowFlag | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, NewFileMode);
+        int fd = Open(path, flags | (follow ? 0 : NoFollowFlag) | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, NewFileMode);
         if (fd < 0)
         {
             int error = Marshal.GetLastPInvokeError();
@@ -384,23 +432,28 @@ public static partial class DataFile
                 throw Failure(path, Marshal.GetLastPInvokeError());
             }
 
-            // The statx record has one layout on every architecture: the mode at byte 28, the size at 40.
-            if ((*(ushort*)(status + 28) & KindMask) != RegularKind)
-            {
-                throw Refused(path, EntryKind.Other);
-            }
-
-            if (*(ulong*)(status + 40) > (ulong)maxBytes)
-            {
-                throw TooLarge(path, maxBytes);
-            }
-
+            // The name may have been pointed at something else between a look and the open.
+            CheckRegular(path, status, maxBytes);
             return handle;
         }
         catch
         {
             handle.Dispose();
             throw;
+        }
+    }
+
+    // The statx record has one layout on every architecture: the mode at byte 28, the size at 40.
+    private static unsafe void CheckRegular(string path, byte* status, long maxBytes)
+    {
+        if ((*(ushort*)(status + 28) & KindMask) != RegularKind)
+        {
+            throw Refused(path, EntryKind.Other);
+        }
+
+        if (*(ulong*)(status + 40) > (ulong)maxBytes)
+        {
+            throw TooLarge(path, maxBytes);
         }
     }
 
