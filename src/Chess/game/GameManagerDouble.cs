@@ -1,37 +1,13 @@
 namespace Chess;
 
 /// <summary>The controller of a two-player game on one device: hints, no engine moves.</summary>
-public class GameManagerDouble : GameManager
+public class GameManagerDouble : GameScreenManager
 {
-    protected override void OnCreate()
-    {
-        Subscribe();
-        GameInPlay.Begin();
-    }
-
-    protected override void OnStart() => Begin();
-
-    protected override void OnDestroy()
-    {
-        Unsubscribe();
-
-        // Leaving the screen is an orderly way out; a quit without the window's close is not.
-        GameInPlay.End(keep: ApplicationIsQuitting);
-    }
-
-    public void Subscribe()
-    {
-        AssetManager.Instance.RefreshChess();
-        Wire(true);
-    }
-
-    public void Unsubscribe() => Wire(false);
-
     /// <summary>The controller's subscriptions: a game's, with no engine to answer its moves.</summary>
-    private void Wire(bool on) => WireGame(on, Simulator.Instance.VictoryCheckSingle, engineMoveEnded: null);
+    protected override void Wire(bool on) => WireGame(on, Simulator.Instance.VictoryCheckSingle, engineMoveEnded: null);
 
     /// <summary>Scene start: 0.01 s later resume the saved two-player game or begin a new one.</summary>
-    public void Begin()
+    public override void Begin()
     {
         ResetMt();
         fen = null;

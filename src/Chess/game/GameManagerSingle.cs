@@ -1,37 +1,13 @@
 namespace Chess;
 
 /// <summary>The controller of a game against the engine.</summary>
-public class GameManagerSingle : GameManager
+public class GameManagerSingle : GameScreenManager
 {
-    protected override void OnCreate()
-    {
-        Subscribe();
-        GameInPlay.Begin();
-    }
-
-    protected override void OnStart() => Begin();
-
-    protected override void OnDestroy()
-    {
-        Unsubscribe();
-
-        // Leaving the screen is an orderly way out; a quit without the window's close is not.
-        GameInPlay.End(keep: ApplicationIsQuitting);
-    }
-
-    public void Subscribe()
-    {
-        AssetManager.Instance.RefreshChess();
-        Wire(true);
-    }
-
-    public void Unsubscribe() => Wire(false);
-
     /// <summary>The controller's subscriptions: those of every game against the engine, with its own victory check.</summary>
-    private void Wire(bool on) => WireGame(on, Simulator.Instance.VictoryCheckSingle, AIMoveCloseIO);
+    protected override void Wire(bool on) => WireGame(on, Simulator.Instance.VictoryCheckSingle, AIMoveCloseIO);
 
     /// <summary>Scene start: resume the saved game, or open the setup that starts a new one.</summary>
-    public void Begin()
+    public override void Begin()
     {
         ResetMt();
 

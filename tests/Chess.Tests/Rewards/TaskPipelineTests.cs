@@ -57,15 +57,10 @@ public sealed class TaskPipelineTests : IDisposable
     // At start-up the tasks subscribe before any game controller; the harness made its controller first.
     private static void Resubscribe(GameManager gm)
     {
-        if (gm is GameManagerSingle single)
+        if (gm is GameScreenManager screen)
         {
-            single.Unsubscribe();
-            single.Subscribe();
-        }
-        else if (gm is GameManagerDouble two)
-        {
-            two.Unsubscribe();
-            two.Subscribe();
+            screen.Unsubscribe();
+            screen.Subscribe();
         }
     }
 }
