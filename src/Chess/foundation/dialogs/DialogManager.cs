@@ -30,25 +30,7 @@ public class DialogManager : MonoSingleton<DialogManager>
     public Dialog? CurrentDialog => OpeningDialogStack.Count > 0 ? OpeningDialogStack.Peek() : null;
 
     /// <summary>Opens the dialog now, or queues it behind the open one.</summary>
-    public void Show(DialogType type)
-    {
-        Dialog? dialog = LoadDialog(type);
-        if (dialog == null || dialog.Owner.ActiveSelf)
-        {
-            return;
-        }
-
-        if (OpeningDialogStack.Count > 0)
-        {
-            WaitForOpenDialogQueue.Enqueue(dialog);
-            return;
-        }
-
-        ShowBlackMask();
-        Vector2 offset = ScreenManager.view ? new Vector2(0f, (AdManager.Instance?.BannerHeight ?? 0f) * 0.5f) : Vector2.Zero;
-        dialog.SetDialogPos(offset);
-        Open(dialog);
-    }
+    public void Show(DialogType type) => Request(type, masked: true);
 
     /// <summary>The same, that many seconds later; dropped when the scene has gone by then, and a
     /// result popup also when its game has been replaced by a new one.</summary>
@@ -70,7 +52,11 @@ public class DialogManager : MonoSingleton<DialogManager>
     }
 
     /// <summary>Like Show without the mask and without positioning.</summary>
-    public void ShowWithOutMask(DialogType type)
+    public void ShowWithOutMask(DialogType type) => Request(type, masked: false);
+
+    // Both ways in: nothing while that dialog is up, queued behind an open one (the mask stays up
+    // for it), else opened now; only a masked one puts up the mask and is placed.
+    private void Request(DialogType type, bool masked)
     {
         Dialog? dialog = LoadDialog(type);
         if (dialog == null || dialog.Owner.ActiveSelf)
@@ -82,6 +68,13 @@ public class DialogManager : MonoSingleton<DialogManager>
         {
             WaitForOpenDialogQueue.Enqueue(dialog);
             return;
+        }
+
+        if (masked)
+        {
+            ShowBlackMask();
+            Vector2 offset = ScreenManager.view ? new Vector2(0f, (AdManager.Instance?.BannerHeight ?? 0f) * 0.5f) : Vector2.Zero;
+            dialog.SetDialogPos(offset);
         }
 
         Open(dialog);
