@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chess;
+using Chess.Testing;
 using Platform;
 using SkiaSharp;
 
@@ -95,7 +96,7 @@ public sealed class GameWindowTests : IDisposable
         ScriptRunner.Register("note2d", Note);
         ScriptRunner.Register("note3d", Note);
         WindowOptions options = new() { ScriptLines = script };
-        int code = WindowHost.Run(options, () => StartGame(two: false));
+        int code = WindowHost.Run(options, () => StraightIntoGame.Start(two: false));
         Assert.Equal(0, code);
 
         using SKBitmap start = SKBitmap.Decode(Shot("start2d"));
@@ -123,25 +124,6 @@ public sealed class GameWindowTests : IDisposable
         using SKBitmap chooser = SKBitmap.Decode(Shot("chooser3d"));
         using SKBitmap promoted = SKBitmap.Decode(Shot("promoted3d"));
         Assert.True(Change(chooser, promoted, new Vector2(480, 270)) > 8, "the chooser covered the board");
-    }
-
-    /// <summary>
-    /// Straight into a game, the scene built through the registration, with the services the
-    /// start-up would have started; the view follows the window's shape, so the scripts can turn it.
-    /// </summary>
-    private static void StartGame(bool two)
-    {
-        Registration.RegisterAll();
-        FoundationApp.StartServices();
-        GameData.Instance.Init();
-        GameData.View = ScreenDir.Auto;
-        ScreenManager.view = Screen.IsPortrait;
-        ScreenManager.Instance.RefreshScreenOrientation();
-        _ = AssetManager.Instance;
-        AI.Instance.Init();
-        AdManager.Instance?.Init();
-        ShareClass.mode = two ? Mode.DoubleNew : Mode.SingleNew;
-        Scenes.Load(two ? GameSceneTemplate.Double : GameSceneTemplate.Single);
     }
 
     private void Note(ScriptRunner runner, string[] squares)

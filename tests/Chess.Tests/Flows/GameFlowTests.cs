@@ -1,4 +1,5 @@
 using Chess;
+using Chess.Testing;
 using Platform;
 
 namespace Chess.Tests.Flows;
@@ -32,7 +33,7 @@ public sealed class GameFlowTests : FlowTest
             "quit",
         ];
 
-        Run(script, () => StartGame(two: true));
+        Run(script, () => StraightIntoGame.Start(two: true));
 
         // Black's pieces stand turned for the player across the board.
         global::Chess.Chess knight = Board.chesses[2, 5]!;
@@ -72,7 +73,7 @@ public sealed class GameFlowTests : FlowTest
             "quit",
         ];
 
-        Run(script, () => StartGame(two: false));
+        Run(script, () => StraightIntoGame.Start(two: false));
     }
 
     [Fact]
@@ -114,41 +115,22 @@ public sealed class GameFlowTests : FlowTest
             "quit",
         ];
 
-        Run(script, () => StartGame(two: true));
+        Run(script, () => StraightIntoGame.Start(two: true));
     }
 
     [Fact]
     public void ABoardCommandThatDoesNotHoldEndsTheRunWithTheExpectationCode()
     {
         string[] script = ["wait 5", "board expect e4 P", "board over win", "quit"];
-        Run(script, () => StartGame(two: true), exit: 3);
+        Run(script, () => StraightIntoGame.Start(two: true), exit: 3);
         Assert.Equal(2, Host.LastFailures.Count);
     }
 
     [Fact]
     public void AScreenshotLineIsRefusedWhereNothingIsDrawn()
     {
-        Run(["wait 5", "screenshot " + Path.Combine(Data, "shot.png"), "quit"], () => StartGame(two: true), exit: 2);
+        Run(["wait 5", "screenshot " + Path.Combine(Data, "shot.png"), "quit"], () => StraightIntoGame.Start(two: true), exit: 2);
         Assert.StartsWith("Script line 2 (screenshot ", Host.LastError, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(Data, "shot.png")));
-    }
-
-    /// <summary>
-    /// Straight into a game, the scene built through the registration, with the services the
-    /// start-up would have started; the view follows the screen's shape, so the scripts can turn it.
-    /// </summary>
-    private static void StartGame(bool two)
-    {
-        Registration.RegisterAll();
-        FoundationApp.StartServices();
-        GameData.Instance.Init();
-        GameData.View = ScreenDir.Auto;
-        ScreenManager.view = Screen.IsPortrait;
-        ScreenManager.Instance.RefreshScreenOrientation();
-        _ = AssetManager.Instance;
-        AI.Instance.Init();
-        AdManager.Instance?.Init();
-        ShareClass.mode = two ? Mode.DoubleNew : Mode.SingleNew;
-        Scenes.Load(two ? GameSceneTemplate.Double : GameSceneTemplate.Single);
     }
 }
