@@ -1,3 +1,4 @@
+using Chess.Tests.Content;
 using SkiaSharp;
 using Xunit.Abstractions;
 
@@ -25,17 +26,7 @@ public sealed class PieceSetLookTests(ITestOutputHelper output)
     // 1-3 47.75, 2-3 45.67). The pairs that differed in their shading alone were 0-3 17.39, 1-2 15.35.
     private const double ViewOnlyDistance = 45.6;
 
-    private static readonly string Resources = FindResources();
-
-    private static string FindResources()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Chess.sln")))
-        {
-            dir = dir.Parent;
-        }
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("repository root"), "resources");
-    }
+    private static readonly string Resources = ResourceFiles.Root;
 
     private static Dictionary<string, string> ReadList(string set) => File.ReadAllLines(Path.Combine(Resources, set + ".list"))
         .Where(l => l.Length > 0)

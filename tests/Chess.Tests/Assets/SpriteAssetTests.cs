@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Chess.Tests.Content;
 
 namespace Chess.Tests.Assets;
 
@@ -20,17 +21,7 @@ public sealed class SpriteAssetTests
         "ja", "fi", "no", "ru", "ko", "vi", "ar", "hi", "id", "th", "tr",
     ];
 
-    private static readonly string Resources = FindResources();
-
-    private static string FindResources()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Chess.sln")))
-        {
-            dir = dir.Parent;
-        }
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("repository root"), "resources");
-    }
+    private static readonly string Resources = ResourceFiles.Root;
 
     /// <summary>A sprite list as the loader reads it: the list file, else the folder's PNGs.</summary>
     private static List<(string Name, string Target)> ReadSet(string setPath)
