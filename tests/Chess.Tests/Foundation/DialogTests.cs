@@ -136,6 +136,24 @@ public sealed class DialogTests : FoundationTest
     }
 
     [Fact]
+    public void APopupWithoutTheMaskIsNeitherMaskedNorPlacedYetWaitsItsTurnAndIsDroppedWhileUp()
+    {
+        AdManager.Instance!.Init(new FakeAdClient { BannerPixels = 100 });
+        ShareClass.screenSize = new Vector2(1080, 1920);
+        ScreenManager.view = true;
+        manager.ShowWithOutMask(DialogType.Help);
+        manager.ShowWithOutMask(DialogType.Help);
+        Assert.Equal(["shown Help"], log);
+        Assert.False(manager.DialogMask!.Owner.ActiveSelf);
+        Assert.Equal(Vector2.Zero, manager.CurrentDialog!.rectTransform.AnchoredPosition);
+
+        manager.ShowWithOutMask(DialogType.Back);
+        Assert.Equal(["shown Help"], log);
+        manager.CurrentDialog!.Hide();
+        Assert.Equal(["shown Help", "shown Back"], log);
+    }
+
+    [Fact]
     public void InThePortraitLayoutAPopupSitsHalfTheBannerHigherAndAQueuedOneKeepsItsPlace()
     {
         var ads = AdManager.Instance!;

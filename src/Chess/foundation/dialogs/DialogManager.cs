@@ -54,8 +54,8 @@ public class DialogManager : MonoSingleton<DialogManager>
     /// <summary>Like Show without the mask and without positioning.</summary>
     public void ShowWithOutMask(DialogType type) => Request(type, masked: false);
 
-    // Both ways in: nothing while that dialog is up, queued behind an open one (the mask stays up
-    // for it), else opened now; only a masked one puts up the mask and is placed.
+    // Both ways in: nothing while that dialog is up, queued behind an open one (whose close shows
+    // it over the mask), else opened now; only a masked one puts up the mask and is placed.
     private void Request(DialogType type, bool masked)
     {
         Dialog? dialog = LoadDialog(type);
