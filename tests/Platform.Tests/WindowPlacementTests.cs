@@ -42,6 +42,32 @@ public sealed class WindowPlacementTests
         Assert.Equal(expected, WindowPlacement.Parse(kept)!.Value.Fit(TwoScreens, current).Format());
 
     [Theory]
+    // It fits where it stands: only its sides swap.
+    [InlineData("900,600,200,100", 0, "600,900,200,100")]
+    [InlineData("960,540", 0, "540,960")]
+    // Moved in from each edge, size kept.
+    [InlineData("1000,600,100,400", 0, "600,1000,100,80")]
+    [InlineData("600,1000,1500,40", 0, "1000,600,920,40")]
+    [InlineData("600,900,-100,50", 0, "900,600,0,50")]
+    [InlineData("900,600,100,-50", 0, "600,900,100,0")]
+    // On the second screen (its centre there), inside that one.
+    [InlineData("1000,600,2100,500", 0, "600,1000,2100,24")]
+    // Taller (or wider) than its screen: scaled down to it keeping the shape, then moved in.
+    [InlineData("1280,720,320,180", 0, "607,1080,320,0")]
+    [InlineData("1920,1080,0,0", 0, "607,1080,0,0")]
+    [InlineData("1000,1400,2000,0", 0, "1280,914,1920,0")]
+    // Never below the smallest window side, even on a screen that small.
+    [InlineData("400,250,3200,20", 0, "240,300,3200,0")]
+    // Its centre on no screen: onto the one the library has it on.
+    [InlineData("960,540,5000,3000", 1, "540,960,2660,64")]
+    public void ATurnedWindowIsKeptInsideItsScreen(string window, int current, string expected)
+    {
+        (int X, int Y, int Width, int Height)[] screens = [.. TwoScreens, (3200, 0, 400, 300)];
+        var now = WindowPlacement.Parse(window)!.Value;
+        Assert.Equal(expected, now.Resized(now.Height, now.Width, screens, current).Format());
+    }
+
+    [Theory]
     [InlineData(null, false, 540, 960, null)]
     [InlineData("1200,700,100,200", false, 1200, 700, "1200,700,100,200")]
     [InlineData("1200,700,100,200", true, 700, 500, null)]

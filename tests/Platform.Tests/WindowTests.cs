@@ -279,6 +279,58 @@ public sealed class WindowTests
         Assert.Equal(closed.Format(), Kept());
     }
 
+    [WindowFact]
+    public void ATurnedWindowStaysInsideItsScreenKeepingItsShape()
+    {
+        using var dir = new TempFolder();
+        (int X, int Y, int Width, int Height) screen = default;
+        (int Width, int Height) wide = default;
+        WindowPlacement? before = null, turned = null, back = null;
+        (int, int) shown = default;
+        var code = WindowHost.Run(new WindowOptions { ScriptLines = ["wait 3", "turn", "wait 3", "turn", "wait 3", "quit"], DataDir = dir.Path }, () =>
+            Frame.AddHook(FramePhase.AfterFrame, () =>
+            {
+                if (Time.FrameCount == 1)
+                {
+                    // Wide and two thirds of the screen's height, centred across and a sixth down:
+                    // turned where it stands, it would be taller than the screen and pass its foot.
+                    var opened = WindowPlacement.OfWindow()!.Value;
+                    var (cx, cy) = (opened.X + (opened.Width / 2), opened.Y + (opened.Height / 2));
+                    var screens = WindowPlacement.Screens();
+                    screen = screens.Find(s => cx >= s.X && cx < s.X + s.Width && cy >= s.Y && cy < s.Y + s.Height) is { Width: > 0 } holding ? holding : screens[0];
+                    wide = (Math.Min(screen.Width, screen.Height * 32 / 27), screen.Height * 2 / 3);
+                    new WindowPlacement(wide.Width, wide.Height, true, screen.X + ((screen.Width - wide.Width) / 2), screen.Y + (screen.Height / 6)).Apply();
+                }
+
+                var now = WindowPlacement.OfWindow();
+                if (Time.FrameCount == 2)
+                {
+                    before = now;
+                }
+                else if (now is { } tall && tall.Height > tall.Width)
+                {
+                    turned = now;
+                    shown = (Screen.Width, Screen.Height);
+                }
+
+                back = now;
+            }));
+
+        Assert.Equal(0, code);
+        var w = Assert.NotNull(turned);
+        Assert.Equal((w.Width, w.Height), shown);
+        Assert.True(w.Height > w.Width, $"turned tall: {w.Format()}");
+        Assert.True(w.X >= screen.X && w.Y >= screen.Y && w.X + w.Width <= screen.X + screen.Width && w.Y + w.Height <= screen.Y + screen.Height, $"{w.Format()} inside {screen}");
+
+        // Scaled down to the screen's height, the turned shape kept to the pixel.
+        Assert.Equal(screen.Height, w.Height);
+        Assert.InRange(w.Width, (wide.Height * screen.Height / wide.Width) - 1, (wide.Height * screen.Height / wide.Width) + 1);
+
+        // Turned straight back, it stands where and as large as it was.
+        Assert.Equal((wide.Width, wide.Height), (before?.Width, before?.Height));
+        Assert.Equal(before, back);
+    }
+
     [Fact]
     public void ADisplayIsAskedForBeforeTheWindowLibraryWhichWouldEndTheProcess()
     {

@@ -27,7 +27,7 @@ public static class Window
     /// </summary>
     public static bool ShapeChosen { get; set; }
 
-    /// <summary>The host's resize (null headless).</summary>
+    /// <summary>The host's resize (null headless); the window may get a smaller size than asked, to fit its screen.</summary>
     internal static Action<int, int>? ResizeHandler { get; set; }
 
     /// <summary>Fixes the orientation (resizing the window to it) or lets it follow the shape again.</summary>
@@ -50,7 +50,9 @@ public static class Window
 
     /// <summary>
     /// Turns the "device" (the hotkey, the scripts' "turn"): swaps the window's width and height,
-    /// unless an orientation is forced, which holds the screen as a locked phone does.
+    /// unless an orientation is forced, which holds the screen as a locked phone does. The host
+    /// keeps the turned window inside its screen, scaled down keeping its shape where the screen
+    /// is smaller (see <see cref="WindowPlacement.Resized"/>).
     /// </summary>
     public static bool Turn()
     {
@@ -89,6 +91,7 @@ public static class Window
         lastPortrait = null;
         Forced = Orientation.Auto;
         ShapeChosen = false;
+        WindowPlacement.ForgetTurn();
     }
 
     internal static void RaiseClosing()

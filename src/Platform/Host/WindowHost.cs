@@ -315,7 +315,7 @@ public static class WindowHost
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Window.ResizeHandler = (w, h) =>
             {
-                Raylib.SetWindowSize(w, h);
+                (w, h) = WindowPlacement.ResizeOpenWindow(w, h);
                 Screen.SetSize(w, h);
             };
             Window.CheckShape();

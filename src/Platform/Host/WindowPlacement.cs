@@ -19,6 +19,10 @@ public readonly record struct WindowPlacement(int Width, int Height, bool Placed
     // A corner this far outside every screen is not a place the window had.
     private const int FarAway = 1 << 20;
 
+    // The last resize that had to move or shrink the window to keep it on its screen: turned
+    // straight back, the window stands where and as large as it was.
+    private static (WindowPlacement From, WindowPlacement To)? undoTurn;
+
     /// <summary>The placement in the text; null when the text is not one.</summary>
     public static WindowPlacement? Parse(string? text)
     {
@@ -72,21 +76,7 @@ public readonly record struct WindowPlacement(int Width, int Height, bool Placed
             return this;
         }
 
-        var screen = screens[Math.Clamp(current, 0, screens.Count - 1)];
-        if (Placed)
-        {
-            long cx = X + ((long)Width / 2);
-            long cy = Y + ((long)Height / 2);
-            foreach (var s in screens)
-            {
-                if (s.Width > 0 && s.Height > 0 && cx >= s.X && cx < (long)s.X + s.Width && cy >= s.Y && cy < (long)s.Y + s.Height)
-                {
-                    screen = s;
-                    break;
-                }
-            }
-        }
-
+        var screen = Holding(screens, current);
         if (screen.Width <= 0 || screen.Height <= 0)
         {
             return this;
@@ -102,6 +92,64 @@ public readonly record struct WindowPlacement(int Width, int Height, bool Placed
         var x = Math.Clamp(X, screen.X, Math.Max(screen.X, screen.X + screen.Width - w));
         var y = Math.Clamp(Y, screen.Y, Math.Max(screen.Y, screen.Y + screen.Height - h));
         return new WindowPlacement(w, h, true, x, y);
+    }
+
+    /// <summary>
+    /// This window at a new size (a turn swaps its sides): on the screen holding its centre, from
+    /// its corner. A size larger than that screen is scaled down keeping its shape; then the window
+    /// is kept inside the screen as <see cref="Fit"/> keeps a window coming back.
+    /// </summary>
+    public WindowPlacement Resized(int width, int height, IReadOnlyList<(int X, int Y, int Width, int Height)> screens, int current)
+    {
+        var resized = this with { Width = Math.Max(1, width), Height = Math.Max(1, height) };
+        if (screens.Count == 0)
+        {
+            return resized;
+        }
+
+        var screen = Holding(screens, current);
+        if (screen.Width <= 0 || screen.Height <= 0)
+        {
+            return resized;
+        }
+
+        long w = resized.Width;
+        long h = resized.Height;
+        if (w > screen.Width || h > screen.Height)
+        {
+            // The side that overshoots more takes the screen's; the other follows, rounded down.
+            if (w * screen.Height >= h * screen.Width)
+            {
+                h = h * screen.Width / w;
+                w = screen.Width;
+            }
+            else
+            {
+                w = w * screen.Height / h;
+                h = screen.Height;
+            }
+        }
+
+        return (resized with { Width = (int)w, Height = (int)h }).Fit([screen], 0);
+    }
+
+    // The screen holding the window's centre, else the one the library has it on.
+    private (int X, int Y, int Width, int Height) Holding(IReadOnlyList<(int X, int Y, int Width, int Height)> screens, int current)
+    {
+        if (Placed)
+        {
+            long cx = X + ((long)Width / 2);
+            long cy = Y + ((long)Height / 2);
+            foreach (var s in screens)
+            {
+                if (s.Width > 0 && s.Height > 0 && cx >= s.X && cx < (long)s.X + s.Width && cy >= s.Y && cy < (long)s.Y + s.Height)
+                {
+                    return s;
+                }
+            }
+        }
+
+        return screens[Math.Clamp(current, 0, screens.Count - 1)];
     }
 
     /// <summary>The placement the window had when it last closed; null on a new install or when the kept one is unreadable.</summary>
@@ -161,14 +209,7 @@ public readonly record struct WindowPlacement(int Width, int Height, bool Placed
     /// </summary>
     internal void Apply()
     {
-        var screens = new List<(int X, int Y, int Width, int Height)>();
-        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
-        {
-            var p = Raylib.GetMonitorPosition(i);
-            screens.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
-        }
-
-        var fit = Fit(screens, Raylib.GetCurrentMonitor());
+        var fit = Fit(Screens(), Raylib.GetCurrentMonitor());
         if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight())
         {
             Raylib.SetWindowSize(fit.Width, fit.Height);
@@ -180,5 +221,56 @@ public readonly record struct WindowPlacement(int Width, int Height, bool Placed
         }
 
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>A run starts with no turn to take back.</summary>
+    internal static void ForgetTurn() => undoTurn = null;
+
+    /// <summary>
+    /// Resizes the open window (a turn, a forced orientation) as <see cref="Resized"/> places it,
+    /// so that it stays inside its screen, or back as it was when it turns straight back from such
+    /// a resize; the size it now has.
+    /// </summary>
+    internal static (int Width, int Height) ResizeOpenWindow(int width, int height)
+    {
+        if (OfWindow() is not { } now)
+        {
+            Raylib.SetWindowSize(width, height);
+            return (width, height);
+        }
+
+        var screens = Screens();
+        WindowPlacement fit;
+        if (undoTurn is { } turn && turn.To == now && (width, height) == (now.Height, now.Width))
+        {
+            fit = turn.From.Fit(screens, Raylib.GetCurrentMonitor());
+            undoTurn = null;
+        }
+        else
+        {
+            fit = now.Resized(width, height, screens, Raylib.GetCurrentMonitor());
+            undoTurn = fit == new WindowPlacement(width, height, true, now.X, now.Y) ? null : (now, fit);
+        }
+
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        if ((fit.X, fit.Y) != (now.X, now.Y))
+        {
+            Raylib.SetWindowPosition(fit.X, fit.Y);
+        }
+
+        return (fit.Width, fit.Height);
+    }
+
+    /// <summary>The desktop's screens, as the window library sees them.</summary>
+    internal static List<(int X, int Y, int Width, int Height)> Screens()
+    {
+        var screens = new List<(int X, int Y, int Width, int Height)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            screens.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        return screens;
     }
 }

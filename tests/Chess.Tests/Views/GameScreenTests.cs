@@ -130,8 +130,8 @@ public sealed class GameScreenTests : ViewsTest
 
     /// <summary>
     /// Tall and wide, a tip raised over the setup, the settings (scrolled to their level strip,
-    /// where the locked tile raises it) or the wheel stands on the window and covers none of the
-    /// popup's controls as they are seen (cut to their scroll views).
+    /// where the locked tile raises it), the wheel or the theme picker stands on the window and
+    /// covers none of the popup's controls as they are seen (cut to their scroll views).
     /// </summary>
     [Theory]
     [InlineData(true, DialogType.Opening)]
@@ -140,6 +140,8 @@ public sealed class GameScreenTests : ViewsTest
     [InlineData(false, DialogType.Setting)]
     [InlineData(true, DialogType.Wheel)]
     [InlineData(false, DialogType.Wheel)]
+    [InlineData(true, DialogType.Theme)]
+    [InlineData(false, DialogType.Theme)]
     public void ATipOverAPopupCoversNoneOfItsControls(bool portrait, DialogType popup)
     {
         Store.SetInt("LockTestUser", 1);
@@ -162,6 +164,10 @@ public sealed class GameScreenTests : ViewsTest
                 Host.Step();
                 Assert.True(Visible(settings.levels[1]!.Owner).Height > 0f, "the level strip is in view");
                 settings.OnMaskClick();
+                break;
+            case ThemeDialog picker:
+                // A locked tile with no video ready; upright, the list of tiles runs the window's height.
+                picker.OnThemeBtnClick(ThemeDialog.ThemeInSlot(6));
                 break;
             default:
                 ShareEvent.GameTip(LanguageService.Instance.GetStringByKey("No ads available", "Not Found"));

@@ -60,7 +60,8 @@ public class GameTip : Component
 
     /// <summary>
     /// Keeps the toast where it stands while that covers no control of the popup on top and is
-    /// clear of the window's edges and the banner; else moves it up or down to the nearest such place.
+    /// clear of the window's edges and the banner; else moves it up or down to the nearest such
+    /// place, or sideways where no height is free.
     /// </summary>
     public void Place()
     {
@@ -102,11 +103,11 @@ public class GameTip : Component
         }
 
         float gap = TipPlacement.Gap * unit;
-        float centre = box.Center.Y;
-        if (TipPlacement.FreeCentre(centre, box.Height, box.X, box.XMax, floor + gap, ceiling - gap, controls, gap) is { } free
-            && MathF.Abs(free - centre) > 0.01f)
+        UiRect room = new(area.X + gap, floor + gap, area.Width - (2f * gap), ceiling - floor - (2f * gap));
+        if (TipPlacement.FreeSpot(box, room, controls, gap) is { } free
+            && Vector2.Distance(free, box.Center) > 0.01f)
         {
-            rt.AnchoredPosition += new Vector2(0f, (free - centre) / unit);
+            rt.AnchoredPosition += (free - box.Center) / unit;
         }
     }
 

@@ -5,8 +5,9 @@ namespace Chess;
 
 /// <summary>
 /// Where the toast stands: where it is (at first its usual height) unless a control of the popup
-/// on top lies there; then at the nearest height, still centred across, that covers none. All
-/// rectangles are in window space (y up).
+/// on top lies there; then at the nearest height, still centred across, that covers none; where
+/// no height is free (a list of tiles running the window's height), moved sideways the least way
+/// that frees one. All rectangles are in window space (y up).
 /// </summary>
 public static class TipPlacement
 {
@@ -32,6 +33,45 @@ public static class TipPlacement
         float bottom = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
         float top = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
         return new UiRect(left, bottom, right - left, top - bottom);
+    }
+
+    /// <summary>
+    /// The centre nearest to <paramref name="box"/>'s own at which it stays inside
+    /// <paramref name="room"/> and keeps <paramref name="gap"/> away from every block: at its own
+    /// place across when some height there is free (see <see cref="FreeCentre"/>), else beside a
+    /// block, shifted across as little as frees a height; null when there is none.
+    /// </summary>
+    public static Vector2? FreeSpot(UiRect box, UiRect room, IReadOnlyList<UiRect> blocks, float gap)
+    {
+        Vector2 from = box.Center;
+        if (FreeCentre(from.Y, box.Height, box.X, box.XMax, room.Y, room.YMax, blocks, gap) is { } y)
+        {
+            return new Vector2(from.X, y);
+        }
+
+        // Sideways the box must fit in the room; it stands a gap beside the block it clears.
+        float half = box.Width / 2f;
+        Vector2? best = null;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            Consider(blocks[i].XMax + gap + half);
+            Consider(blocks[i].X - gap - half);
+        }
+
+        return best;
+
+        void Consider(float x)
+        {
+            if (x - half < room.X || x + half > room.XMax || (best is { } b && MathF.Abs(b.X - from.X) <= MathF.Abs(x - from.X)))
+            {
+                return;
+            }
+
+            if (FreeCentre(from.Y, box.Height, x - half, x + half, room.Y, room.YMax, blocks, gap) is { } free)
+            {
+                best = new Vector2(x, free);
+            }
+        }
     }
 
     /// <summary>
