@@ -308,6 +308,11 @@ public sealed class WindowControlTests
         runner.BeforeFrame();
         var failure = Assert.Single(runner.Failures);
         Assert.Equal("line 1 (test-long " + text[..(ScriptRunner.ShownLength - 10)] + "… (500010 characters)): not " + text[..ScriptRunner.ShownLength] + "… (500000 characters)", failure);
+
+        // The host's own screenshot fails the run before any line has run.
+        var none = new ScriptRunner([], host.Script);
+        none.Fail("Screenshot could not be written");
+        Assert.Equal("line 0 (): Screenshot could not be written", Assert.Single(none.Failures));
     }
 
     [Fact]

@@ -46,9 +46,9 @@ public sealed class ScriptRunner
     private readonly ScriptedInput input;
     private int waitFrames;
     private double waitUntil = -1;
-    private (int Line, string Text) current;
+    private (int Line, string Text) current = (0, "");
     private Func<bool>? condition;
-    private (int Line, string Text) conditionLine;
+    private (int Line, string Text) conditionLine = (0, "");
     private int conditionFrames;
     private int conditionLimit;
     private string conditionFailure = "";
