@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Threading;
 using TarrowickPortApp_5._0;
+using Waits;
 
 namespace Engine.Tests;
 
@@ -136,7 +137,7 @@ public sealed class SearchTests : IDisposable
         Assert.False(secondDone.Wait(200));
         release.Set();
         Assert.True(secondDone.Wait(TimeSpan.FromSeconds(30)));
-        second.Join();
+        Assert.True(BoundedWait.Join(second, TimeSpan.FromSeconds(30)));
         Pool.wait_for_think_finished();
         Assert.Equal(2, calls);
     }

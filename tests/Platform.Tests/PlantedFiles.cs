@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Waits;
 
 namespace Platform.Tests;
 
@@ -59,11 +60,8 @@ internal static partial class PlantedFiles
     /// <summary>Runs <paramref name="action"/> and fails when it does not come back (a read from a pipe waits forever).</summary>
     public static T Returns<T>(Func<T> action)
     {
-        Task<T> task = Task.Run(action);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(60)), "it did not come back");
-#pragma warning disable RS0030 // the task has ended: the wait above came back true
-        return task.Result;
-#pragma warning restore RS0030
+        Assert.True(BoundedWait.Result(Task.Run(action), TimeSpan.FromSeconds(60), out var result), "it did not come back");
+        return result;
     }
 
     public static void Returns(Action action) => Returns(() =>

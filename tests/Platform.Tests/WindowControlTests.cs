@@ -277,6 +277,44 @@ public sealed class WindowControlTests
         Assert.Equal(0, host.Script.PendingSteps);
     }
 
+    [Theory]
+    [InlineData("wait ", '9', false)]
+    [InlineData("key ", 'Q', false)]
+    [InlineData("click ", 'x', true)]
+    public void ALongBadLineIsEchoedCutWithItsLength(string verb, char fill, bool foundAsItRuns)
+    {
+        // A line of 900 KB once filled the terminal twice over: its text and the word the reason quotes.
+        using var host = new HeadlessHost();
+        var line = verb + new string(fill, 900_000);
+        var error = foundAsItRuns
+            ? Assert.Throws<ScriptRunner.LineError>(new ScriptRunner(["# first", line], host.Script).BeforeFrame)
+            : Assert.Throws<ScriptRunner.LineError>(() => new ScriptRunner(["# first", line], host.Script));
+        Assert.StartsWith("Script line 2 (" + line[..ScriptRunner.ShownLength] + "… (" + line.Length + " characters)): ", error.Message, StringComparison.Ordinal);
+        Assert.EndsWith(line[verb.Length..][..ScriptRunner.ShownLength] + "… (900000 characters)", error.Message, StringComparison.Ordinal);
+        Assert.InRange(error.Message.Length, 40, 1200);
+        if (!foundAsItRuns)
+        {
+            Assert.Equal(error.Message, ScriptRunner.Check(["# first", line]));
+        }
+    }
+
+    [Fact]
+    public void ALongFailedLineIsEchoedCut()
+    {
+        using var host = new HeadlessHost();
+        var text = new string('w', 500_000);
+        ScriptRunner.Register("test-long", (_, w) => "not " + w[0]);
+        var runner = new ScriptRunner(["test-long " + text], host.Script);
+        runner.BeforeFrame();
+        var failure = Assert.Single(runner.Failures);
+        Assert.Equal("line 1 (test-long " + text[..(ScriptRunner.ShownLength - 10)] + "… (500010 characters)): not " + text[..ScriptRunner.ShownLength] + "… (500000 characters)", failure);
+
+        // The host's own screenshot fails the run before any line has run.
+        var none = new ScriptRunner([], host.Script);
+        none.Fail("Screenshot could not be written");
+        Assert.Equal("line 0 (): Screenshot could not be written", Assert.Single(none.Failures));
+    }
+
     [Fact]
     public void AnObjectThatIsNotThereIsAUsageErrorAsTheLineRuns()
     {
@@ -382,6 +420,42 @@ public sealed class WindowOptionsTests
         }
 
         Assert.Contains(errors.ToString().Split('\n'), l => l.StartsWith("Unknown switch " + unknown + " ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--data", "--frames", "20")]
+    [InlineData("--script", "--help")]
+    [InlineData("--screenshot", "--report")]
+    [InlineData("--frames", "--fps", "0")]
+    [InlineData("--fps", "--5")]
+    [InlineData("--size", "--developer")]
+    public void ASwitchWhoseValueIsASwitchIsAUsageErrorThatNamesIt(params string[] args)
+    {
+        // Taken as the value, the second switch would be a folder, a file or a number of that name.
+        var e = Assert.Throws<ArgumentException>(() => WindowOptions.Parse(args, out _));
+        Assert.StartsWith("Missing value after " + args[0] + ": " + args[1] + " is a switch", e.Message, StringComparison.Ordinal);
+        var errors = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(2, WindowHost.Run(args, _ => throw new InvalidOperationException("no run")));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        Assert.Contains(e.Message, errors.ToString().Split('\n'));
+    }
+
+    [Fact]
+    public void APathThatBeginsWithTwoDashesIsWrittenFromTheCurrentFolder()
+    {
+        var o = WindowOptions.Parse(["--data", "./--frames", "--frames", "20"], out var rest);
+        Assert.Equal(("./--frames", 20), (o.DataDir, o.Frames));
+        Assert.Empty(rest);
+        Assert.Contains("./--frames", Assert.Throws<ArgumentException>(() => WindowOptions.Parse(["--data", "--frames"], out _)).Message, StringComparison.Ordinal);
     }
 
     [Fact]

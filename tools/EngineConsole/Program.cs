@@ -1,5 +1,6 @@
 using System;
 using TarrowickPortApp_5._0;
+using Waits;
 
 namespace EngineConsole;
 
@@ -23,7 +24,10 @@ public static class Program
                 // Any other command replaces the batch, as a new search replaces a running one:
                 // it may change what the batch reads.
                 Uci.send("stop");
-                batch.Join();
+                if (!BoundedWait.Join(batch, TimeSpan.FromSeconds(10)))
+                {
+                    Console.Error.WriteLine("error: the running batch did not stop within 10 s");
+                }
             }
             try
             {
@@ -48,7 +52,11 @@ public static class Program
         }
         // At the end of input a batch or a search runs to its end before the process exits; one
         // that would run until "stop" is stopped, since no further input can arrive.
-        batch?.Join();
+        while (batch != null && !BoundedWait.Join(batch, ConditionVariable.Slice))
+        {
+            // A slice at a time, as long as the batch runs: a deep perft takes minutes.
+        }
+
         if (Search.Limits.infinite != 0 || Search.Limits.ponder != 0)
         {
             Uci.send("stop");

@@ -218,7 +218,9 @@ public static partial class WebTranslate
         int read;
         try
         {
+#pragma warning disable RS0030 // bounded wait: the token is cancelled at the request's time-out
             while ((read = body.ReadAsync(chunk, token).AsTask().GetAwaiter().GetResult()) > 0)
+#pragma warning restore RS0030
             {
                 if (buffer.Length + read > MaxBodyBytes)
                 {

@@ -56,7 +56,9 @@ internal sealed class WireStream : Stream
             wait.CancelAfter(quiet);
             try
             {
+#pragma warning disable RS0030 // bounded wait: the read is cancelled after the quiet time
                 if (ReadAsync(chunk, wait.Token).AsTask().GetAwaiter().GetResult() == 0)
+#pragma warning restore RS0030
                 {
                     return;
                 }

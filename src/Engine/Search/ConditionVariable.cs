@@ -1,4 +1,6 @@
+using System;
 using System.Threading;
+using Waits;
 
 namespace TarrowickPortApp_5._0;
 
@@ -8,6 +10,13 @@ namespace TarrowickPortApp_5._0;
 /// </summary>
 public sealed class ConditionVariable
 {
+    /// <summary>
+    /// The longest one wait lasts. An idle thread waits until work comes, a slice at a time: each
+    /// caller loops re-testing its condition, so a notification that was missed costs a slice at
+    /// most, and no wait lasts for good.
+    /// </summary>
+    public static readonly TimeSpan Slice = TimeSpan.FromSeconds(1);
+
     public readonly Mutex c;
 
     public ConditionVariable(Mutex m)
@@ -15,9 +24,11 @@ public sealed class ConditionVariable
         c = m;
     }
 
-    public void wait(Mutex m) => Monitor.Wait(m.l);
+    /// <summary>Waits for a notification, a slice at most; false when none came. The caller holds the mutex and re-tests its condition.</summary>
+    public bool wait(Mutex m) => BoundedWait.Pulse(m.l, Slice);
 
-    public void wait_for(Mutex m, int ms) => Monitor.Wait(m.l, ms);
+    /// <summary>Waits for a notification, <paramref name="ms"/> milliseconds and a slice at most.</summary>
+    public bool wait_for(Mutex m, int ms) => BoundedWait.Pulse(m.l, ms < Slice.TotalMilliseconds ? TimeSpan.FromMilliseconds(ms) : Slice);
 
     /// <summary>Wakes the waiters; the caller holds the mutex.</summary>
     public void notify_one() => Monitor.PulseAll(c.l);

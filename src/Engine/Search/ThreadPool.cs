@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Waits;
 
 namespace TarrowickPortApp_5._0;
 
@@ -58,11 +59,18 @@ public sealed class ThreadPool
         return t;
     }
 
+    /// <summary>How long a thread has to end once told to: an idle one ends at once, a searching one at its search's end.</summary>
+    public static readonly TimeSpan ExitLimit = TimeSpan.FromSeconds(10);
+
     public void delete_thread(ThreadBase th)
     {
         th.exit = true;
         th.notify_one();
-        th.handle?.Join();
+        if (th.handle != null && !BoundedWait.Join(th.handle, ExitLimit))
+        {
+            // A background thread: it cannot keep the process from ending.
+            Engine.ErrorLog("Engine error: the thread \"" + th.handle.Name + "\" did not end within " + ExitLimit.TotalSeconds + " s of being told to; left to end by itself");
+        }
     }
 
     public void exit()

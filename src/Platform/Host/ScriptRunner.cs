@@ -46,9 +46,9 @@ public sealed class ScriptRunner
     private readonly ScriptedInput input;
     private int waitFrames;
     private double waitUntil = -1;
-    private (int Line, string Text) current;
+    private (int Line, string Text) current = (0, "");
     private Func<bool>? condition;
-    private (int Line, string Text) conditionLine;
+    private (int Line, string Text) conditionLine = (0, "");
     private int conditionFrames;
     private int conditionLimit;
     private string conditionFailure = "";
@@ -104,9 +104,51 @@ public sealed class ScriptRunner
             }
             catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or OverflowException)
             {
-                throw new LineError($"Script line {n} ({text}): {e.Message}", e);
+                throw new LineError(LineMessage(n, text, e.Message), e);
             }
         }
+    }
+
+    /// <summary>The most characters of a line, or of a word of it, that a message shows.</summary>
+    public const int ShownLength = 100;
+
+    // Beyond this a reason is cut as a whole, whatever made it long.
+    private const int MaxReasonLength = 1000;
+
+    private static string LineMessage(int line, string text, string reason) => $"Script line {line} ({Shown(text)}): {Reason(text, reason)}";
+
+    /// <summary>
+    /// The text as a message shows it: a line of 900 KB (a file that is not a script, a word
+    /// without end) would fill the terminal, so a long one is cut, saying how long it was.
+    /// </summary>
+    internal static string Shown(string text, int length = ShownLength)
+    {
+        if (text.Length <= length)
+        {
+            return text;
+        }
+
+        var cut = char.IsHighSurrogate(text[length - 1]) ? length - 1 : length;
+        return string.Create(CultureInfo.InvariantCulture, $"{text.AsSpan(0, cut)}… ({text.Length} characters)");
+    }
+
+    // A reason quotes the word it refuses: a long word of the line is cut there as in the line.
+    private static string Reason(string text, string reason)
+    {
+        if (reason.Length <= ShownLength)
+        {
+            return reason;
+        }
+
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.Length > ShownLength)
+            {
+                reason = reason.Replace(word, Shown(word), StringComparison.Ordinal);
+            }
+        }
+
+        return Shown(reason, MaxReasonLength);
     }
 
     /// <summary>Set by "screenshot": the host writes the frame there once drawn.</summary>
@@ -163,7 +205,7 @@ public sealed class ScriptRunner
 
     private void Fail((int Line, string Text) at, string message)
     {
-        Failures.Add($"line {at.Line} ({at.Text}): {message}");
+        Failures.Add($"line {at.Line} ({Shown(at.Text)}): {Reason(at.Text, message)}");
         Console.Error.WriteLine("Script expectation failed: " + Failures[^1]);
     }
 
@@ -248,7 +290,7 @@ public sealed class ScriptRunner
             }
             catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or OverflowException)
             {
-                throw new LineError($"Script line {line} ({text}): {e.Message}", e);
+                throw new LineError(LineMessage(line, text, e.Message), e);
             }
         }
     }

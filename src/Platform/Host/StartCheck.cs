@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Waits;
 
 namespace Platform;
 
@@ -12,6 +13,7 @@ internal sealed class StartCheck
 {
     private readonly StartProblem? _found;
     private readonly Task<StartProblem?>? _text;
+    private readonly long _begun = System.Diagnostics.Stopwatch.GetTimestamp();
 
     private StartCheck(StartProblem? found, Task<StartProblem?>? text)
     {
@@ -33,8 +35,9 @@ internal sealed class StartCheck
         return found != null ? new StartCheck(found, null) : new StartCheck(null, Task.Run(TextCheck.Run));
     }
 
-    /// <summary>What stops the game from starting; null when nothing does (waits for the text check).</summary>
-    public StartProblem? Result => _found ?? _text?.GetAwaiter().GetResult();
+    /// <summary>What stops the game from starting; null when nothing does (waits for the text check, at most a minute from its start).</summary>
+    public StartProblem? Result => _found ?? (_text == null ? null : BoundedWait.Result(_text, BoundedWait.Left(TimeSpan.FromMinutes(1), _begun), out var text) ? text
+        : new StartProblem("Text cannot be drawn: the check of the fonts did not end within a minute.", StartProblem.TextExitCode));
 
     /// <summary>Tells what stops the game where no window can show it; the run's exit code.</summary>
     public int TellWithoutWindow()

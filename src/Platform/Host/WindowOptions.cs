@@ -55,7 +55,8 @@ public sealed class WindowOptions
           --developer          the developer tools on for this run
         A script, --frames or --screenshot makes a scripted run: fixed frame time, a fresh
         temporary data folder (unless --data), no sound, nothing opened on the desktop.
-        An unknown switch is a usage error (exit code 2); arguments that are not switches go to
+        An unknown switch, or a switch where a value belongs (a path that begins with -- is
+        written ./--name), is a usage error (exit code 2); arguments that are not switches go to
         the game.
         The language follows the system's (LC_ALL, LC_MESSAGES or LANG, e.g. LANG=de_DE.UTF-8);
         a two-letter code (de, fr, es, ja, ar, ...) in CHESS_LANGUAGE, or as "language" in the
@@ -79,7 +80,21 @@ public sealed class WindowOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException("Missing value after " + a);
+            string Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new ArgumentException("Missing value after " + a);
+                }
+
+                // "--data --frames 20" would otherwise make a folder named --frames and run unscripted.
+                var value = args[++i];
+                return value.StartsWith("--", StringComparison.Ordinal)
+                    ? throw new ArgumentException("Missing value after " + a + ": " + value + " is a switch"
+                        + (a is "--script" or "--screenshot" or "--data" ? " (a path that begins with -- is written ./" + value + ")" : ""))
+                    : value;
+            }
+
             switch (a)
             {
                 case "--script":
