@@ -11,7 +11,7 @@ namespace Waits;
 /// no thread waits for good without its caller knowing and saying so. The build bans the waits
 /// without a time-out everywhere (BannedSymbols.txt); a wait meant to last until work comes waits
 /// here a slice at a time, re-testing its condition. One source file, compiled into the engine
-/// (which depends on nothing), the platform and the engine console, internal in each.
+/// (which depends on nothing), the platform, the game and the engine console, internal in each.
 /// </summary>
 internal static class BoundedWait
 {

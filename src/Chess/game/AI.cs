@@ -46,6 +46,8 @@ public class AI : Singleton<AI>
 
     private static int _failureLogged;
 
+    private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(1);
+
     private static void LogFailedStart(System.Threading.Tasks.Task start)
     {
         if (Interlocked.Exchange(ref _failureLogged, 1) == 0)
@@ -69,12 +71,17 @@ public class AI : Singleton<AI>
         }
         try
         {
-#pragma warning disable RS0030 // always ends: the start builds tables and starts threads, with nothing to wait on but the processor, and ends or throws
-            start.Wait();
-#pragma warning restore RS0030
-            return true;
+            // The start builds tables and starts threads, with nothing to wait on but the
+            // processor, and ends or throws; a start that never ends counts as failed.
+            if (Waits.BoundedWait.End(start, StartLimit))
+            {
+                return true;
+            }
+
+            Platform.Log.Error("The chess engine did not start within " + StartLimit.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; games against the computer cannot be played yet");
+            return false;
         }
-        catch (AggregateException)
+        catch (Exception)
         {
             LogFailedStart(start);
             return false;

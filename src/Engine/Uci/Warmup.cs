@@ -44,10 +44,15 @@ internal static class Warmup
     /// <summary>Waits, without ending it, until the warm-up has finished (tools that measure steady speed).</summary>
     internal static void WaitDone()
     {
-#pragma warning disable RS0030 // always ends: the main search thread sets it in a finally once its few rounds of bounded searches are done
-        Done.Wait();
-#pragma warning restore RS0030
+        // The main search thread sets it in a finally once its few rounds of bounded searches are
+        // done (under a second); a limit it never reaches is said, and the caller goes on.
+        if (!Waits.BoundedWait.Signal(Done, DoneLimit))
+        {
+            Engine.ErrorLog("Engine error: the warm-up did not end within " + DoneLimit.TotalSeconds + " s; going on without it");
+        }
     }
+
+    private static readonly TimeSpan DoneLimit = TimeSpan.FromMinutes(2);
 
     /// <summary>Set by the engine's constructor once the hash table and every other table exist.</summary>
     internal static void Release() => EngineBuilt.Set();
@@ -60,10 +65,8 @@ internal static class Warmup
     {
         try
         {
-#pragma warning disable RS0030 // always ends: the constructor sets it in a finally, and this thread exists only once the constructor made it
-            EngineBuilt.Wait();
-#pragma warning restore RS0030
-            if (Engine.TT.Entries != 0 && Engine.Threads.Count != 0)
+            // The constructor sets it in a finally, and this thread exists only once the constructor made it.
+            if (Waits.BoundedWait.Signal(EngineBuilt, DoneLimit) && Engine.TT.Entries != 0 && Engine.Threads.Count != 0)
             {
                 Searches(thread);
             }
