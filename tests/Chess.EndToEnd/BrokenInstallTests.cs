@@ -19,6 +19,11 @@ public sealed class BrokenInstallTests : IDisposable
     [InlineData("delete", "Engine.dll", StartProblem.LibraryExitCode, "Engine.dll")]
     [InlineData("delete", "runtimes/linux-x64/native/libSkiaSharp.so", StartProblem.LibraryExitCode, "libSkiaSharp.so")]
     [InlineData("spoil", "runtimes/linux-x64/native/libHarfBuzzSharp.so", StartProblem.LibraryExitCode, "libHarfBuzzSharp.so")]
+
+    // Cut short, as by a copy that broke off: the loader would map it whole and the process die.
+    [InlineData("halve", "runtimes/linux-x64/native/libraylib.so", StartProblem.LibraryExitCode, "libraylib.so is missing or damaged")]
+    [InlineData("halve", "runtimes/linux-x64/native/libSkiaSharp.so", StartProblem.LibraryExitCode, "libSkiaSharp.so is missing or damaged")]
+    [InlineData("halve", "runtimes/linux-x64/native/libHarfBuzzSharp.so", StartProblem.LibraryExitCode, "libHarfBuzzSharp.so is missing or damaged")]
     [InlineData("no fonts", "", StartProblem.TextExitCode, "No font")]
     public void AMissingPartIsNamedAndTheRunEndsWithItsCode(string damage, string file, int expected, string named)
     {
@@ -33,6 +38,12 @@ public sealed class BrokenInstallTests : IDisposable
                 string spoilt = Path.Combine(Path.GetDirectoryName(game)!, file);
                 File.Delete(spoilt);
                 File.WriteAllBytes(spoilt, new byte[4096]);
+                break;
+            case "halve":
+                string cut = Path.Combine(Path.GetDirectoryName(game)!, file);
+                byte[] whole = File.ReadAllBytes(cut);
+                File.Delete(cut);
+                File.WriteAllBytes(cut, whole[..(whole.Length / 2)]);
                 break;
             default:
                 environment["FONTCONFIG_FILE"] = NoFontsConfig();

@@ -21,6 +21,15 @@ public static class TextCheck
     /// <summary>Null when text can be drawn; else what is missing.</summary>
     public static StartProblem? Run()
     {
+        // Before the first call maps them: a native library cut short would end the process there.
+        foreach (var (library, _) in NativeLibraries)
+        {
+            if (NativeLibraryCheck.Damaged(library + ".so") is { } damaged)
+            {
+                return damaged;
+            }
+        }
+
         try
         {
             var layout = TextEngine.Layout(new TextRequest(Sample, 32));
