@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Platform;
@@ -28,6 +29,10 @@ public sealed class BrokenInstallTests : IDisposable
     [InlineData("halve", "runtimes/linux-x64/native/libSkiaSharp.so", StartProblem.LibraryExitCode, "libSkiaSharp.so is missing or damaged")]
     [InlineData("halve", "runtimes/linux-x64/native/libHarfBuzzSharp.so", StartProblem.LibraryExitCode, "libHarfBuzzSharp.so is missing or damaged")]
     [InlineData("no fonts", "", StartProblem.TextExitCode, "No font")]
+
+    // A font configuration that would hold the start for good: a device that reads without end, a pipe nobody writes.
+    [InlineData("font configuration", "/dev/zero", StartProblem.TextExitCode, "FONTCONFIG_FILE=/dev/zero is not a regular file")]
+    [InlineData("font configuration", "pipe", StartProblem.TextExitCode, "pipe is not a regular file")]
     public void AMissingPartIsNamedAndTheRunEndsWithItsCode(string damage, string file, int expected, string named)
     {
         string game = CopyGame(Path.Combine(dir, "game"));
@@ -47,6 +52,16 @@ public sealed class BrokenInstallTests : IDisposable
                 byte[] whole = File.ReadAllBytes(cut);
                 File.Delete(cut);
                 File.WriteAllBytes(cut, whole[..(whole.Length / 2)]);
+                break;
+            case "font configuration":
+                string config = file;
+                if (file == "pipe")
+                {
+                    config = Path.Combine(dir, "pipe");
+                    Assert.Equal(0, MakeFifo(config, 0x180));
+                }
+
+                environment["FONTCONFIG_FILE"] = config;
                 break;
             default:
                 environment["FONTCONFIG_FILE"] = NoFontsConfig();
@@ -191,4 +206,7 @@ public sealed class BrokenInstallTests : IDisposable
 
         return Path.Combine(to, "Chess.dll");
     }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
