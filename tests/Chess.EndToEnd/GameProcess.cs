@@ -142,6 +142,7 @@ internal sealed class GameProcess : IDisposable
         var waited = Stopwatch.StartNew();
         while (!Output.Contains(text, StringComparison.Ordinal) && !process.HasExited && waited.Elapsed < limit)
         {
+            // bounded wait: woken by each line and by the end; the limit holds either way.
             changed.Wait(TimeSpan.FromSeconds(1));
         }
 

@@ -81,12 +81,12 @@ internal sealed class StartCheck
     private static StartProblem? TextResult(Task<StartProblem?> text)
     {
         // bounded wait: the text check, for TextTimeout; a check still running then ends the run.
-#pragma warning disable RS0030 // the wait has its time-out, and the result is read only once the task has ended
         if (text.Wait(TextTimeout))
         {
+#pragma warning disable RS0030 // the task has ended: the wait above came back true
             return text.Result;
-        }
 #pragma warning restore RS0030
+        }
 
         return TextCheck.TimedOut(TextTimeout);
     }
