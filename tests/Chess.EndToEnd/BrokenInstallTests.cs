@@ -1,3 +1,7 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using Platform;
 
@@ -19,7 +23,16 @@ public sealed class BrokenInstallTests : IDisposable
     [InlineData("delete", "Engine.dll", StartProblem.LibraryExitCode, "Engine.dll")]
     [InlineData("delete", "runtimes/linux-x64/native/libSkiaSharp.so", StartProblem.LibraryExitCode, "libSkiaSharp.so")]
     [InlineData("spoil", "runtimes/linux-x64/native/libHarfBuzzSharp.so", StartProblem.LibraryExitCode, "libHarfBuzzSharp.so")]
+
+    // Cut short, as by a copy that broke off: the loader would map it whole and the process die.
+    [InlineData("halve", "runtimes/linux-x64/native/libraylib.so", StartProblem.LibraryExitCode, "libraylib.so is missing or damaged")]
+    [InlineData("halve", "runtimes/linux-x64/native/libSkiaSharp.so", StartProblem.LibraryExitCode, "libSkiaSharp.so is missing or damaged")]
+    [InlineData("halve", "runtimes/linux-x64/native/libHarfBuzzSharp.so", StartProblem.LibraryExitCode, "libHarfBuzzSharp.so is missing or damaged")]
     [InlineData("no fonts", "", StartProblem.TextExitCode, "No font")]
+
+    // A font configuration that would hold the start for good: a device that reads without end, a pipe nobody writes.
+    [InlineData("font configuration", "/dev/zero", StartProblem.TextExitCode, "FONTCONFIG_FILE=/dev/zero is not a regular file")]
+    [InlineData("font configuration", "pipe", StartProblem.TextExitCode, "pipe is not a regular file")]
     public void AMissingPartIsNamedAndTheRunEndsWithItsCode(string damage, string file, int expected, string named)
     {
         string game = CopyGame(Path.Combine(dir, "game"));
@@ -34,6 +47,22 @@ public sealed class BrokenInstallTests : IDisposable
                 File.Delete(spoilt);
                 File.WriteAllBytes(spoilt, new byte[4096]);
                 break;
+            case "halve":
+                string cut = Path.Combine(Path.GetDirectoryName(game)!, file);
+                byte[] whole = File.ReadAllBytes(cut);
+                File.Delete(cut);
+                File.WriteAllBytes(cut, whole[..(whole.Length / 2)]);
+                break;
+            case "font configuration":
+                string config = file;
+                if (file == "pipe")
+                {
+                    config = Path.Combine(dir, "pipe");
+                    Assert.Equal(0, MakeFifo(config, 0x180));
+                }
+
+                environment["FONTCONFIG_FILE"] = config;
+                break;
             default:
                 environment["FONTCONFIG_FILE"] = NoFontsConfig();
                 break;
@@ -47,6 +76,69 @@ public sealed class BrokenInstallTests : IDisposable
 
         // Told once, not once a frame.
         Assert.InRange(new FileInfo(Path.Combine(data, "debug.log")).Length, 1, 4096);
+    }
+
+    /// <summary>
+    /// The mouse-button hook reaches the window library's own functions by its symbol table: one
+    /// whose value lies outside the library's code (a library built otherwise, a damaged table) is
+    /// not called, and clicks are read once a frame as without the hook.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0x10ul)]
+    [InlineData(0x4000_0000ul)]
+    public void AHookSymbolOutsideTheLibrarysCodeIsNotCalled(ulong value)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string library = Path.Combine(Path.GetDirectoryName(game)!, "runtimes/linux-x64/native/libraylib.so");
+        byte[] bytes = File.ReadAllBytes(library);
+        SetSymbol(bytes, "glfwSetMouseButtonCallback", value);
+        File.Delete(library);
+        File.WriteAllBytes(library, bytes);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        Assert.True(run.WaitForOutput("Mouse clicks are read once a frame", TimeSpan.FromMinutes(1)), "no word of the hook:\n" + run.Output);
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", run.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        int code = run.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("glfwSetMouseButtonCallback", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>Sets the value of a symbol of a library's full symbol table (64 bits, little-endian).</summary>
+    private static void SetSymbol(byte[] file, string name, ulong value)
+    {
+        Span<byte> f = file;
+        int sectionsAt = (int)BinaryPrimitives.ReadUInt64LittleEndian(f[0x28..]);
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(f[0x3C..]);
+        for (int i = 0; i < count; i++)
+        {
+            Span<byte> section = f.Slice(sectionsAt + (i * 64), 64);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != 2)
+            {
+                continue;
+            }
+
+            int at = (int)BinaryPrimitives.ReadUInt64LittleEndian(section[0x18..]);
+            int size = (int)BinaryPrimitives.ReadUInt64LittleEndian(section[0x20..]);
+            Span<byte> strings = f.Slice(sectionsAt + ((int)BinaryPrimitives.ReadUInt32LittleEndian(section[0x28..]) * 64), 64);
+            int text = (int)BinaryPrimitives.ReadUInt64LittleEndian(strings[0x18..]);
+            byte[] wanted = Encoding.ASCII.GetBytes(name + "\0");
+            for (int entry = at; entry < at + size; entry += 24)
+            {
+                int nameAt = text + (int)BinaryPrimitives.ReadUInt32LittleEndian(f[entry..]);
+                if (f.Slice(nameAt, wanted.Length).SequenceEqual(wanted))
+                {
+                    BinaryPrimitives.WriteUInt64LittleEndian(f[(entry + 8)..], value);
+                    return;
+                }
+            }
+        }
+
+        Assert.Fail("no symbol " + name);
     }
 
     /// <summary>A fontconfig file naming one empty font folder.</summary>
@@ -114,4 +206,7 @@ public sealed class BrokenInstallTests : IDisposable
 
         return Path.Combine(to, "Chess.dll");
     }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Platform;
 
 namespace Chess.EndToEnd;
@@ -34,4 +35,43 @@ public sealed class CloseSignalTests : IDisposable
         string saved = new KeyValueStore(Path.Combine(Data, Store.FileName)).GetString(GameData.ChessBoardArchiveSingle);
         Assert.False(string.IsNullOrEmpty(saved), "no game was saved:\n" + game.Output);
     }
+
+    /// <summary>
+    /// A start that hangs (fontconfig reading a pipe its configuration includes) is ended by a
+    /// close signal all the same: a few seconds after it, the default way, saying so.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    [InlineData("HUP", 1)]
+    public async System.Threading.Tasks.Task ASignalEndsAStartThatHangs(string signal, int number)
+    {
+        string pipe = Path.Combine(dir, "pipe.conf");
+        Assert.Equal(0, MakeFifo(pipe, 0x180));
+        string config = Path.Combine(dir, "fonts.conf");
+        File.WriteAllText(config, $"""
+            <?xml version="1.0"?>
+            <!DOCTYPE fontconfig SYSTEM "fonts.dtd">
+            <fontconfig>
+              <include>{pipe}</include>
+            </fontconfig>
+            """);
+        Dictionary<string, string> environment = new() { ["FONTCONFIG_FILE"] = config, [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess game = GameProcess.Start(GameProcess.BuiltGame, ["--frames", "600", "--data", Data, "--size", "480x320"], environment);
+
+        // The writer's open returns once the game's text check opened the pipe; its read then waits on it.
+        await using FileStream writer = await System.Threading.Tasks.Task.Run(() => new FileStream(pipe, FileMode.Open, FileAccess.Write)).WaitAsync(TimeSpan.FromMinutes(1));
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
+        }
+
+        int code = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 128 + number, "exit code " + code + ":\n" + game.Output);
+        Assert.Contains("did not close within 5 s of SIG" + signal, game.Output, StringComparison.Ordinal);
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

@@ -136,6 +136,19 @@ internal sealed class GameProcess : IDisposable
         return File.Exists(path);
     }
 
+    /// <summary>Waits until the output holds <paramref name="text"/> or the game ends (at most <paramref name="limit"/>); whether it holds it.</summary>
+    public bool WaitForOutput(string text, TimeSpan limit)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!Output.Contains(text, StringComparison.Ordinal) && !process.HasExited && waited.Elapsed < limit)
+        {
+            // Woken by each line and by the end; the limit holds either way.
+            changed.Wait(TimeSpan.FromSeconds(1));
+        }
+
+        return Output.Contains(text, StringComparison.Ordinal);
+    }
+
     /// <summary>The exit code once the game ended; fails when it is still running after <paramref name="limit"/>.</summary>
     public int WaitForExit(TimeSpan limit)
     {
@@ -165,6 +178,8 @@ internal sealed class GameProcess : IDisposable
             {
                 output.AppendLine(line);
             }
+
+            changed.Release();
         }
     }
 }

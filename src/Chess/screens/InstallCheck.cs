@@ -25,8 +25,8 @@ public static class InstallCheck
         "BKing", "BQueen", "BRook", "BBishop", "BKnight", "BPawn",
     ];
 
-    /// <summary>The sprites of a 3D set whose files are checked: the board sprites, the tray and the background.</summary>
-    public static readonly string[] WideSprites = [.. BoardSprites, "Cemetery", "Background"];
+    /// <summary>The sprites of a board set (flat or 3D) whose files are checked: the board sprites, the tray and the backdrop.</summary>
+    public static readonly string[] SetSprites = [.. BoardSprites, "Cemetery", "Background"];
 
     private static readonly Color Plate = new(0.55f, 0.08f, 0.06f, 0.94f);
 
@@ -42,14 +42,14 @@ public static class InstallCheck
             missing.Add("settings.json");
         }
 
-        if (!BoardArtPresent(string.Format(CultureInfo.InvariantCulture, "Sprite/2D/2D_{0}", GameData.Theme), BoardSprites, missing))
+        if (!BoardArtPresent(string.Format(CultureInfo.InvariantCulture, "Sprite/2D/2D_{0}", GameData.Theme), SetSprites, missing))
         {
             missing.Add("Sprite/2D");
         }
 
         // The 3D set in use: a new install opens wide, on the 3D board.
         string wide = string.Format(CultureInfo.InvariantCulture, "Sprite/3D_{0}", Strategy.ChessPiecesUserMode);
-        if (!BoardArtPresent(string.Format(CultureInfo.InvariantCulture, "{0}/3D_{1}", wide, GameData.Theme), WideSprites, missing))
+        if (!BoardArtPresent(string.Format(CultureInfo.InvariantCulture, "{0}/3D_{1}", wide, GameData.Theme), SetSprites, missing))
         {
             missing.Add(wide);
         }
@@ -144,8 +144,9 @@ public static class InstallCheck
 
     /// <summary>
     /// Whether the board set at <paramref name="path"/> holds the board and every piece; those of
-    /// its <paramref name="checkedNames"/> whose files do not decode are added to
-    /// <paramref name="missing"/> by resource path (the board draws them plain).
+    /// its <paramref name="checkedNames"/> whose files do not decode, or that its list names but
+    /// could not load, are added to <paramref name="missing"/> by resource path (the board draws
+    /// them plain).
     /// </summary>
     private static bool BoardArtPresent(string path, string[] checkedNames, List<string> missing)
     {
@@ -166,6 +167,17 @@ public static class InstallCheck
             }
         }
 
+        // A listed file that is not a PNG at all (emptied, zeroed) or is not there leaves its sprite
+        // out of the set: it is named by the list's line.
+        foreach ((string name, string target) in Listed(path))
+        {
+            string file = target + ".png";
+            if (Array.IndexOf(checkedNames, name) >= 0 && !names.Contains(name) && !missing.Contains(file))
+            {
+                missing.Add(file);
+            }
+        }
+
         foreach (string name in BoardSprites)
         {
             if (!names.Contains(name))
@@ -175,5 +187,36 @@ public static class InstallCheck
         }
 
         return true;
+    }
+
+    /// <summary>The lines "Name=resource/path" of the set's list file, each name once; none when the set is a folder of files.</summary>
+    private static List<(string Name, string Target)> Listed(string path)
+    {
+        List<(string, string)> listed = [];
+        string? text = Resources.LoadText(path + ".list");
+        if (text == null)
+        {
+            return listed;
+        }
+
+        HashSet<string> seen = new(StringComparer.Ordinal);
+        foreach (string raw in text.Split('\n'))
+        {
+            string line = raw.Trim();
+            int eq = line.IndexOf('=');
+            if (line.StartsWith('#') || eq <= 0)
+            {
+                continue;
+            }
+
+            string name = line[..eq].Trim();
+            string target = line[(eq + 1)..].Trim();
+            if (target.Length > 0 && ResourceLoader.IsValidPath(target) && seen.Add(name))
+            {
+                listed.Add((name, target));
+            }
+        }
+
+        return listed;
     }
 }

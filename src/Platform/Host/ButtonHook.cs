@@ -40,19 +40,36 @@ internal static unsafe partial class ButtonHook
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
                 || !NativeLibrary.TryGetExport(library, "InitWindow", out var init)
-                || Where(init) is not { } path)
+                || Where(init) is not { } loaded)
             {
                 return Refused("the window library's file is not found");
             }
 
-            var symbols = LibrarySymbols.Read(path, Names);
-            if (symbols.Count != Names.Length)
+            var symbols = LibrarySymbols.Read(loaded.Path, Names, out var image);
+            if (image == null || symbols.Count != Names.Length)
             {
-                return Refused("the window library's symbols are not in " + path);
+                return Refused("the window library's symbols are not in " + loaded.Path);
             }
 
             // Where the library lies in memory: its exported function's address less its offset.
+            // The file read must be the one loaded: the library's start follows from it too.
             var bias = init - (nint)symbols["InitWindow"];
+            var pageMask = (nint)Environment.SystemPageSize - 1;
+            if (((bias + (nint)image.LowestAddress) & ~pageMask) != loaded.Base)
+            {
+                return Refused("the symbols of " + loaded.Path + " do not match the library loaded");
+            }
+
+            // Each address called lies in the library's code, as it is loaded.
+            foreach (var name in Names)
+            {
+                var address = bias + (nint)symbols[name];
+                if (!image.InCode(symbols[name]) || Where(address) is not { } at || at.Base != loaded.Base || at.Path != loaded.Path)
+                {
+                    return Refused("the symbol " + name + " of " + loaded.Path + " is not in the library's code");
+                }
+            }
+
             var current = (delegate* unmanaged<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
             var set = (delegate* unmanaged<nint, nint, nint>)(bias + (nint)symbols["glfwSetMouseButtonCallback"]);
             var window = current();
@@ -100,8 +117,8 @@ internal static unsafe partial class ButtonHook
         return false;
     }
 
-    /// <summary>The file of the loaded library holding the address.</summary>
-    private static string? Where(nint address)
+    /// <summary>The file and start in memory of the loaded library holding the address; null when no library holds it.</summary>
+    private static (string Path, nint Base)? Where(nint address)
     {
         DlInfo info;
         int found;
@@ -114,7 +131,9 @@ internal static unsafe partial class ButtonHook
             found = AddressInfoOld(address, out info);
         }
 
-        return found != 0 && info.FileName != 0 ? Marshal.PtrToStringUTF8(info.FileName) : null;
+        return found != 0 && info.FileName != 0 && info.Base != 0 && Marshal.PtrToStringUTF8(info.FileName) is { Length: > 0 } path
+            ? (path, info.Base)
+            : null;
     }
 
     [StructLayout(LayoutKind.Sequential)]

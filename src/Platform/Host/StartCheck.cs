@@ -7,13 +7,15 @@ namespace Platform;
 /// <summary>
 /// What a run checks before its first scene: the window library (without it no window opens) and
 /// whether text can be drawn. The text check runs beside the window's opening, which it would
-/// otherwise hold up: fontconfig's first look at the fonts is the slow part of either.
+/// otherwise hold up: fontconfig's first look at the fonts is the slow part of either. A check
+/// that does not end (a font configuration that reads without end) ends the run at its time-out.
 /// </summary>
 internal sealed class StartCheck
 {
     private readonly StartProblem? _found;
     private readonly Task<StartProblem?>? _text;
-    private readonly long _begun = System.Diagnostics.Stopwatch.GetTimestamp();
+    private StartProblem? _textResult;
+    private bool _textTaken;
 
     private StartCheck(StartProblem? found, Task<StartProblem?>? text)
     {
@@ -21,23 +23,48 @@ internal sealed class StartCheck
         _text = text;
     }
 
+    /// <summary>
+    /// How long the start waits for the text check. fontconfig's first look at a large font
+    /// collection on a slow disk takes seconds; tests shorten it.
+    /// </summary>
+    internal static TimeSpan TextTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Set when the window library itself does not load: nothing can be shown in a window.</summary>
     public StartProblem? NoWindow { get; private init; }
 
     /// <summary>Starts the checks; <paramref name="found"/> is what the program found before (it wins).</summary>
-    public static StartCheck Begin(StartProblem? found)
+    public static StartCheck Begin(StartProblem? found) => Begin(found, TextCheck.Run);
+
+    /// <summary>As <see cref="Begin(StartProblem?)"/>, with <paramref name="text"/> as the text check (tests give one that does not end).</summary>
+    internal static StartCheck Begin(StartProblem? found, Func<StartProblem?> text)
     {
         if (WindowLibrary() is { } missing)
         {
             return new StartCheck(found ?? missing, null) { NoWindow = missing };
         }
 
-        return found != null ? new StartCheck(found, null) : new StartCheck(null, Task.Run(TextCheck.Run));
+        return found != null ? new StartCheck(found, null) : new StartCheck(null, Task.Run(text));
     }
 
-    /// <summary>What stops the game from starting; null when nothing does (waits for the text check, at most a minute from its start).</summary>
-    public StartProblem? Result => _found ?? (_text == null ? null : BoundedWait.Result(_text, BoundedWait.Left(TimeSpan.FromMinutes(1), _begun), out var text) ? text
-        : new StartProblem("Text cannot be drawn: the check of the fonts did not end within a minute.", StartProblem.TextExitCode));
+    /// <summary>What stops the game from starting; null when nothing does (waits for the text check, at most <see cref="TextTimeout"/>).</summary>
+    public StartProblem? Result
+    {
+        get
+        {
+            if (_found != null || _text == null)
+            {
+                return _found;
+            }
+
+            if (!_textTaken)
+            {
+                _textResult = TextResult(_text);
+                _textTaken = true;
+            }
+
+            return _textResult;
+        }
+    }
 
     /// <summary>Tells what stops the game where no window can show it; the run's exit code.</summary>
     public int TellWithoutWindow()
@@ -50,6 +77,12 @@ internal sealed class StartCheck
         }
 
         return first.ExitCode;
+    }
+
+    private static StartProblem? TextResult(Task<StartProblem?> text)
+    {
+        // A check still running at its time-out ends the run.
+        return BoundedWait.Result(text, TextTimeout, out var result) ? result : TextCheck.TimedOut(TextTimeout);
     }
 
     private static StartProblem? WindowLibrary()

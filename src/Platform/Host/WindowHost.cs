@@ -192,6 +192,8 @@ public static class WindowHost
                 };
             }
 
+            // From here a close signal is the close button's; one the start never takes up ends the process.
+            using var signals = CloseSignals.Listen();
             var check = StartCheck.Begin(found);
             if (check.NoWindow != null)
             {
@@ -200,7 +202,7 @@ public static class WindowHost
 
             // A lost display cannot come back here: its close path releases what the end of the run would.
             using var display = DisplayLoss.Listen(() => folderLock?.Dispose(), () => tempData);
-            return RunWindow(options, setup, check);
+            return RunWindow(options, setup, check, signals);
         }
         finally
         {
@@ -273,7 +275,7 @@ public static class WindowHost
     /// <summary>Caps the frame rate (0: uncapped; tests replace it to see what was asked).</summary>
     internal static Action<int> SetTargetFps { get; set; } = fps => pacedFps = Math.Max(fps, 0);
 
-    private static int RunWindow(WindowOptions options, Action setup, StartCheck check)
+    private static int RunWindow(WindowOptions options, Action setup, StartCheck check, CloseSignals signals)
     {
         ScriptRunner? script = null;
         Frame.Reset();
@@ -339,7 +341,6 @@ public static class WindowHost
             }
 
             Device.WindowActive = true;
-            using var signals = CloseSignals.Listen();
             if (check.Result is { } failed)
             {
                 exit = StartFailure.Show(failed, options, signals);

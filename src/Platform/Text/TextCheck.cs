@@ -21,6 +21,21 @@ public static class TextCheck
     /// <summary>Null when text can be drawn; else what is missing.</summary>
     public static StartProblem? Run()
     {
+        // Before the first call maps them: a native library cut short would end the process there,
+        // and fontconfig reading a device or a pipe would never end.
+        if (FontConfigFile.Problem() is { } config)
+        {
+            return config;
+        }
+
+        foreach (var (library, _) in NativeLibraries)
+        {
+            if (NativeLibraryCheck.Damaged(library + ".so") is { } damaged)
+            {
+                return damaged;
+            }
+        }
+
         try
         {
             var layout = TextEngine.Layout(new TextRequest(Sample, 32));
@@ -58,6 +73,17 @@ public static class TextCheck
             ArgumentNullException => NoFont(),
             _ => new StartProblem("Text cannot be drawn: " + FirstLine(e.Message), StartProblem.TextExitCode),
         };
+    }
+
+    /// <summary>The problem of a text check still running after <paramref name="waited"/>: the fonts cannot be looked at.</summary>
+    internal static StartProblem TimedOut(TimeSpan waited)
+    {
+        var config = Environment.GetEnvironmentVariable(FontConfigFile.Variable);
+        return new StartProblem(
+            "Text cannot be drawn: fontconfig's look at the fonts"
+            + (string.IsNullOrEmpty(config) ? string.Empty : " (" + FontConfigFile.Variable + "=" + config + ")")
+            + " did not end within " + (int)waited.TotalSeconds + " s. Run fc-cache, or check the font configuration, and start the game again.",
+            StartProblem.TextExitCode);
     }
 
     private static StartProblem NoFont()

@@ -127,4 +127,59 @@ public sealed class InstallCheckTests : ScreensTest
             Assert.All(missing, name => Assert.Contains(name, text, StringComparison.Ordinal));
         }
     }
+
+    public static TheoryData<string, string, string[]> DamagedArt => new()
+    {
+        // The flat board's backdrop and tray, the 3D one's backdrop: drawn plain, named all the same.
+        { "Sprite/Art/Background/Portrait_0.png", "half", ["Sprite/Art/Background/Portrait_0.png"] },
+        { "Sprite/Art/Background/Portrait_0.png", "zero", ["Sprite/Art/Background/Portrait_0.png"] },
+        { "Sprite/Art/Background/Landscape_0.png", "zero", ["Sprite/Art/Background/Landscape_0.png"] },
+        { "Sprite/Art/Tray/Tray_0.png", "zero", ["Sprite/Art/Tray/Tray_0.png"] },
+        { "Sprite/Art/Tray/Tray_0.png", "empty", ["Sprite/Art/Tray/Tray_0.png"] },
+        { "Sprite/Art/Tray/Tray_0.png", "delete", ["Sprite/Art/Tray/Tray_0.png"] },
+
+        // A piece whose file is no PNG at all leaves the flat set without it.
+        { "Sprite/Art/Pieces/2D_Boxwood/WKing.png", "zero", ["Sprite/Art/Pieces/2D_Boxwood/WKing.png", "Sprite/2D"] },
+
+        // Another theme's backdrop is not the one drawn.
+        { "Sprite/Art/Background/Portrait_1.png", "zero", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedArt))]
+    public void TheStartUpNamesTheDamagedBackdropsAndTraysOfTheSetsInUse(string damaged, string how, string[] missing)
+    {
+        string path = copy.PathOf(damaged);
+        byte[] bytes = File.ReadAllBytes(path);
+        switch (how)
+        {
+            case "half":
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            case "zero":
+                File.WriteAllBytes(path, new byte[bytes.Length]);
+                break;
+            case "empty":
+                File.WriteAllBytes(path, []);
+                break;
+            default:
+                File.Delete(path);
+                break;
+        }
+
+        copy.Use();
+        Store.SetInt("ChessPiecesUser", PieceSet);
+        Launch(launchesBefore: 1);
+        Host.Step();
+        Assert.Equal(missing, InstallCheck.Missing);
+
+        Home home = OpenHome();
+        SceneObject? notice = home.rect!.Owner.Find(InstallCheck.NoticeName);
+        Assert.Equal(missing.Length > 0, notice != null);
+        if (notice != null)
+        {
+            string text = notice.Find("Text")!.GetComponent<Text>()!.Value;
+            Assert.All(missing, name => Assert.Contains(name, text, StringComparison.Ordinal));
+        }
+    }
 }

@@ -1,0 +1,205 @@
+using System.Buffers.Binary;
+
+namespace Platform;
+
+/// <summary>
+/// The headers of a shared library file (ELF, 32 or 64 bits, little-endian): the segments the
+/// dynamic loader maps and where the section table lies, each checked against the file's size.
+/// The loader maps a segment whole however short the file is, and the first touch of a page
+/// past the file's end kills the process (SIGBUS): a file cut short is told here instead.
+/// </summary>
+internal sealed class ElfImage
+{
+    private const uint LoadType = 1;
+    private const uint ExecuteFlag = 1;
+
+    // The header's count of program headers when the real count lies elsewhere (not met in a library).
+    private const int ManyHeaders = 0xFFFF;
+
+    private ElfImage(bool sixtyFourBit, long length, List<Segment> loads, long sectionsAt, int sectionCount)
+    {
+        SixtyFourBit = sixtyFourBit;
+        Length = length;
+        Loads = loads;
+        SectionsAt = sectionsAt;
+        SectionCount = sectionCount;
+    }
+
+    /// <summary>True for a file of 64 bits.</summary>
+    public bool SixtyFourBit { get; }
+
+    /// <summary>The file's size in bytes.</summary>
+    public long Length { get; }
+
+    /// <summary>The segments the loader maps, in the file's order.</summary>
+    public IReadOnlyList<Segment> Loads { get; }
+
+    /// <summary>Where the section headers start (0: the file has none).</summary>
+    public long SectionsAt { get; }
+
+    public int SectionCount { get; }
+
+    /// <summary>The size of one section header.</summary>
+    public int SectionSize => SixtyFourBit ? 64 : 40;
+
+    /// <summary>
+    /// The headers of <paramref name="file"/>. Null with a <paramref name="damage"/> (what is
+    /// wrong, for the player) when the headers place something past the file's end or do not
+    /// fit together; null without one when it is not a file of this kind at all (the loader's
+    /// own message says more about it).
+    /// </summary>
+    public static ElfImage? Read(Stream file, out string? damage)
+    {
+        damage = null;
+        var length = file.Length;
+        Span<byte> head = stackalloc byte[64];
+        file.Position = 0;
+        var got = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        if (got < 20 || !head[..4].SequenceEqual("\u007fELF"u8) || head[4] is not (1 or 2) || head[5] != 1)
+        {
+            return null;
+        }
+
+        var sixtyFourBit = head[4] == 2;
+        if (got < (sixtyFourBit ? 64 : 52))
+        {
+            damage = CutShort(length, sixtyFourBit ? 64 : 52);
+            return null;
+        }
+
+        long headersAt = sixtyFourBit ? (long)BinaryPrimitives.ReadUInt64LittleEndian(head[0x20..]) : BinaryPrimitives.ReadUInt32LittleEndian(head[0x1C..]);
+        long sectionsAt = sixtyFourBit ? (long)BinaryPrimitives.ReadUInt64LittleEndian(head[0x28..]) : BinaryPrimitives.ReadUInt32LittleEndian(head[0x20..]);
+        int headerSize = BinaryPrimitives.ReadUInt16LittleEndian(head[(sixtyFourBit ? 0x36 : 0x2A)..]);
+        int headerCount = BinaryPrimitives.ReadUInt16LittleEndian(head[(sixtyFourBit ? 0x38 : 0x2C)..]);
+        int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(head[(sixtyFourBit ? 0x3A : 0x2E)..]);
+        int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(head[(sixtyFourBit ? 0x3C : 0x30)..]);
+        if (headerCount == ManyHeaders)
+        {
+            return null;
+        }
+
+        if (headerCount == 0 || headerSize != (sixtyFourBit ? 56 : 32) || headersAt <= 0
+            || (sectionCount > 0 && sectionSize != (sixtyFourBit ? 64 : 40)) || sectionsAt < 0)
+        {
+            damage = "its headers are damaged";
+            return null;
+        }
+
+        // The end of the furthest part the headers name: the file must reach it.
+        var needed = End(headersAt, (long)headerCount * headerSize);
+        if (needed > length)
+        {
+            damage = CutShort(length, needed);
+            return null;
+        }
+
+        var table = new byte[headerCount * headerSize];
+        file.Position = headersAt;
+        file.ReadExactly(table);
+        List<Segment> loads = [];
+        for (var i = 0; i < headerCount; i++)
+        {
+            var h = table.AsSpan(i * headerSize, headerSize);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(h) != LoadType)
+            {
+                continue;
+            }
+
+            var segment = sixtyFourBit
+                ? new Segment(
+                    BinaryPrimitives.ReadUInt64LittleEndian(h[8..]),
+                    BinaryPrimitives.ReadUInt64LittleEndian(h[32..]),
+                    BinaryPrimitives.ReadUInt64LittleEndian(h[16..]),
+                    BinaryPrimitives.ReadUInt64LittleEndian(h[40..]),
+                    (BinaryPrimitives.ReadUInt32LittleEndian(h[4..]) & ExecuteFlag) != 0)
+                : new Segment(
+                    BinaryPrimitives.ReadUInt32LittleEndian(h[4..]),
+                    BinaryPrimitives.ReadUInt32LittleEndian(h[16..]),
+                    BinaryPrimitives.ReadUInt32LittleEndian(h[8..]),
+                    BinaryPrimitives.ReadUInt32LittleEndian(h[20..]),
+                    (BinaryPrimitives.ReadUInt32LittleEndian(h[24..]) & ExecuteFlag) != 0);
+            if (segment.FileSize > segment.MemorySize || segment.FileSize > long.MaxValue
+                || segment.Offset > (ulong)long.MaxValue - segment.FileSize || segment.Address > ulong.MaxValue - segment.MemorySize)
+            {
+                damage = "its headers are damaged";
+                return null;
+            }
+
+            needed = Math.Max(needed, (long)(segment.Offset + segment.FileSize));
+            loads.Add(segment);
+        }
+
+        if (sectionCount > 0)
+        {
+            needed = Math.Max(needed, End(sectionsAt, (long)sectionCount * sectionSize));
+        }
+
+        if (loads.Count == 0)
+        {
+            damage = "its headers are damaged";
+            return null;
+        }
+
+        if (needed > length)
+        {
+            damage = CutShort(length, needed);
+            return null;
+        }
+
+        return new ElfImage(sixtyFourBit, length, loads, sectionCount > 0 ? sectionsAt : 0, sectionCount);
+    }
+
+    /// <summary>The headers of the file at <paramref name="path"/>, as <see cref="Read(Stream, out string?)"/>; null (no damage) when it cannot be read.</summary>
+    public static ElfImage? Read(string path, out string? damage)
+    {
+        damage = null;
+        try
+        {
+            using var file = File.OpenRead(path);
+            return Read(file, out damage);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>True when the address (from where the library is loaded) lies in a mapped segment that holds code.</summary>
+    public bool InCode(ulong address)
+    {
+        foreach (var s in Loads)
+        {
+            if (s.Executable && address >= s.Address && address - s.Address < s.MemorySize)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The lowest address of the mapped segments, from where the library is loaded.</summary>
+    public ulong LowestAddress
+    {
+        get
+        {
+            var lowest = ulong.MaxValue;
+            foreach (var s in Loads)
+            {
+                lowest = Math.Min(lowest, s.Address);
+            }
+
+            return lowest;
+        }
+    }
+
+    // A part's end, or the largest number where it overflows (no file reaches that far).
+    private static long End(long at, long size) => at > long.MaxValue - size ? long.MaxValue : at + size;
+
+    private static string CutShort(long length, long needed) => needed == long.MaxValue
+        ? "its headers are damaged"
+        : "cut short: " + length + " bytes where its headers need " + needed;
+
+    /// <summary>A segment the loader maps: where it is in the file and where in memory (from where the library is loaded).</summary>
+    public readonly record struct Segment(ulong Offset, ulong FileSize, ulong Address, ulong MemorySize, bool Executable);
+}
