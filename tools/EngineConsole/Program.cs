@@ -60,14 +60,10 @@ public static class Program
                 break;
             }
         }
-        // At the end of input a batch or a search runs to its end before the process exits; one
-        // that would run until "stop" is stopped, since no further input can arrive.
-        batch?.Join();
-        int status = 0;
-        if (Search.Limits.infinite != 0 || Search.Limits.ponder != 0)
-        {
-            Uci.send("stop");
-        }
+        // At the end of input no "stop" can arrive any more, so whatever runs is stopped as "stop"
+        // would stop it (a search reports its move, a batch says "Stopped") and the process exits.
+        Uci.send("stop");
+        int status = batch == null || Ended(batch) ? 0 : 1;
         Engine.Threads.wait_for_think_finished();
         stdout.Flush();
         if (Array.IndexOf(args, "--gc") >= 0)
