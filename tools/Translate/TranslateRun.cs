@@ -39,11 +39,11 @@ public sealed partial class TranslateRun
     public List<string> Mismatches { get; } = [];
 
     /// <summary>Waits a pseudo-random time so the site is never flooded.</summary>
-    public void Pause()
+    public async Task PauseAsync()
     {
         if (PauseMilliseconds > 0)
         {
-            Thread.Sleep(Random.Shared.Next(PauseMilliseconds, (2 * PauseMilliseconds) + 1));
+            await Task.Delay(Random.Shared.Next(PauseMilliseconds, (2 * PauseMilliseconds) + 1)).ConfigureAwait(false);
         }
     }
 
