@@ -81,6 +81,9 @@ public static class Program
         int status;
         try
         {
+            // Hundreds of requests come before the tables are written: a folder they cannot go
+            // into is told before the first.
+            run.CheckOutFolder(NewBehaviourScript.country);
             if (command == "localization")
             {
                 await new NewBehaviourScript(Path.Combine(resources, "Localization", "English"), run).StartAsync().ConfigureAwait(false);

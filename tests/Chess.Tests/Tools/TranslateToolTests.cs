@@ -216,6 +216,52 @@ public sealed class TranslateToolTests : IDisposable
         Assert.False(Directory.Exists(Out));
     }
 
+    // Hundreds of requests come before the tables are written: a place they cannot go is told first.
+    [Theory]
+    [InlineData("a file", "Translate: the output folder {out} is a file")]
+    [InlineData("below a file", "Translate: the output folder {out} cannot be written: ")]
+    [InlineData("a folder that cannot be written", "Translate: the output folder {out} cannot be written: ")]
+    [InlineData("a folder in place of a table", "Translate: fr.json in the output folder {out} is a folder")]
+    public async System.Threading.Tasks.Task An_output_folder_that_cannot_be_written_is_refused_before_the_first_request(string place, string message)
+    {
+        WriteEnglish("en.json", new() { ["A"] = "One" });
+        using var site = new FakeTranslateSite(_ => (200, FakeTranslateSite.Page("x")));
+        string file = Path.Combine(dir, "file");
+        File.WriteAllText(file, "kept");
+        string target = place switch
+        {
+            "a file" => file,
+            "below a file" => Path.Combine(file, "tables"),
+            _ => Out,
+        };
+        if (place == "a folder in place of a table")
+        {
+            Directory.CreateDirectory(Path.Combine(Out, "fr.json"));
+        }
+
+        using var locked = place == "a folder that cannot be written" ? new UnwritableFolder(Out) : null;
+        string[] args = ["localization", "--site", site.Address, "--out", locked?.Path ?? target, "--resources", dir, "--pause", "0"];
+
+        Assert.Equal(2, await TranslateTool.RunAsync(args, output, error));
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(message.Replace("{out}", locked?.Path ?? target, StringComparison.Ordinal), line, StringComparison.Ordinal);
+        Assert.Empty(site.Requests);
+        Assert.Equal("kept", File.ReadAllText(file));
+        Assert.Equal(place == "a folder in place of a table" ? ["fr.json"] : [], Directory.Exists(Out) ? Directory.GetFileSystemEntries(Out).Select(Path.GetFileName) : []);
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task A_missing_output_folder_is_left_missing_until_the_tables_are_written()
+    {
+        WriteEnglish("en.json", new() { ["A"] = "One" });
+        using var site = new FakeTranslateSite(r => r.Query()["tl"] == "de" ? (500, "busy") : (200, FakeTranslateSite.Page("x")));
+        string deep = Path.Combine(Out, "a", "b");
+
+        Assert.Equal(1, await TranslateTool.RunAsync(["localization", "--site", site.Address, "--out", deep, "--resources", dir, "--pause", "0"], output, error));
+        Assert.False(Directory.Exists(Out));
+        Assert.Equal(7, site.Requests.Count);
+    }
+
     [Fact]
     public async System.Threading.Tasks.Task A_redirect_within_the_site_is_followed()
     {
