@@ -2,6 +2,7 @@ using System;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.IO;
+using System.Threading.Tasks;
 
 namespace Engine.Tests;
 
@@ -63,11 +64,59 @@ public sealed class CommandReaderProcessTests
         Assert.True(engine.WaitForExit(Guard), "quit during a batch did not end the engine");
     }
 
+    [Fact]
+    public async Task A_line_past_the_cap_is_refused_in_one_line_and_a_long_game_still_fits()
+    {
+        using var engine = EngineProcess.Start();
+
+        // Past the cap: refused whole, and no part of it is taken as a command of its own.
+        engine.Send(new string('x', EngineConsole.CommandLineReader.MaxLength) + " isready", "isready");
+        Assert.True(engine.WaitFor("readyok", Guard), engine.Transcript);
+        Assert.False(engine.Saw("Unknown command"), engine.Transcript);
+
+        // A game of 24,001 plies, each side's knight out and back again, then 1. e4.
+        var moves = new System.Text.StringBuilder("position startpos moves");
+        for (int i = 0; i < 6000; i++)
+        {
+            moves.Append(" g1f3 g8f6 f3g1 f6g8");
+        }
+        engine.Send(moves.Append(" e2e4").ToString(), "d", "isready");
+        Assert.True(engine.WaitFor("readyok", Guard), engine.Transcript);
+        Assert.True(engine.Saw("Fen: rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 12001"), engine.Transcript);
+
+        engine.Send("quit");
+        Assert.True(engine.WaitForExit(Guard));
+        Assert.Equal(["error: a command line is longer than 131072 characters; it was not run"], await engine.Errors(Guard));
+    }
+
+    // Each would run until "stop", or for hours or days; after the end of input no "stop" can come.
+    [Theory]
+    [InlineData("go infinite", "bestmove ")]
+    [InlineData("go ponder", "bestmove ")]
+    [InlineData("go depth 2147483647", "bestmove ")]
+    [InlineData("go nodes 2147483647", "bestmove ")]
+    [InlineData("go mate 2147483647", "bestmove ")]
+    [InlineData("go movetime 2147483647", "bestmove ")]
+    [InlineData("bench 16 1 2147483647 current depth", "Stopped")]
+    [InlineData("perft 20", "Stopped")]
+    public async Task The_end_of_input_stops_whatever_runs_and_the_engine_exits(string command, string last)
+    {
+        using var engine = EngineProcess.Start();
+        engine.Send("position startpos", command);
+        Assert.True(engine.WaitFor(command.StartsWith("go", StringComparison.Ordinal) ? "info depth 3" : "Position: 1/1", Guard), engine.Transcript);
+        engine.CloseInput();
+        Assert.True(engine.WaitForExit(Guard), "the engine ran on after the end of input: " + engine.Transcript);
+        Assert.True(engine.WaitFor(last, Guard), engine.Transcript);
+        Assert.Equal(0, engine.ExitCode);
+        Assert.Empty(await engine.Errors(Guard));
+    }
+
     private sealed class EngineProcess : IDisposable
     {
         private readonly Process process;
         private readonly BlockingCollection<string> lines = new();
         private readonly ConcurrentQueue<string> seen = new();
+        private readonly Task<string> errorText;
 
         private EngineProcess(Process process)
         {
@@ -81,9 +130,18 @@ public sealed class CommandReaderProcessTests
                 }
             };
             process.BeginOutputReadLine();
+            errorText = process.StandardError.ReadToEndAsync();
         }
 
         public string Transcript => string.Join(" | ", seen);
+
+        /// <summary>The lines written on standard error, once the process has closed it.</summary>
+        public async Task<string[]> Errors(TimeSpan limit) =>
+            (await errorText.WaitAsync(limit)).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        public int ExitCode => process.ExitCode;
+
+        public void CloseInput() => process.StandardInput.Close();
 
         public static EngineProcess Start()
         {
@@ -97,8 +155,6 @@ public sealed class CommandReaderProcessTests
             };
             info.ArgumentList.Add(dll);
             var p = Process.Start(info) ?? throw new InvalidOperationException("the engine did not start");
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
             return new EngineProcess(p);
         }
 

@@ -67,6 +67,59 @@ public sealed class UciTests
         Assert.Equal(32, TarrowickPortApp_5._0.Engine.Options["Hash"].getInt());
     }
 
+    // A negative count sets a limit the search never reaches; each figure is refused in a line
+    // that names it, before anything starts or changes.
+    [Theory]
+    [InlineData("go nodes -1", "go nodes takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("go mate -3", "go mate takes a whole number from 0 to 2147483647, not -3")]
+    [InlineData("go depth -1", "go depth takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("go movetime -5", "go movetime takes a whole number from 0 to 2147483647, not -5")]
+    [InlineData("go wtime -1 btime 1000", "go wtime takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("go wtime 1000 btime -1", "go btime takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("go winc -1", "go winc takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("go binc -1", "go binc takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("go movestogo -1", "go movestogo takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("go depth 99999999999", "go depth takes a whole number from 0 to 2147483647, not 99999999999")]
+    [InlineData("go depth", "go depth takes a whole number from 0 to 2147483647")]
+    [InlineData("perft -2", "perft takes a whole number from 0 to 2147483647, not -2")]
+    [InlineData("bench 16 1 -1 current depth", "bench limit takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("bench 16 1 -1 current nodes", "bench limit takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("bench 16 1 2147484 current time", "bench limit takes at most 2147483 seconds, not 2147484")]
+    [InlineData("bench -5 1 1 current depth", "bench: option Hash takes values from 1 to {max}, not -5")]
+    [InlineData("bench 16 -1 1 current depth", "bench: option Threads takes values from 1 to 128, not -1")]
+    [InlineData("bench 16 1 1 fens.txt depth -1", "bench lines takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("bench 16 1 1 fens.txt depth 1 -1", "bench first line takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("benchfile -1 1 fens.txt out.txt", "benchfile first line takes a whole number from 0 to 9223372036854775807, not -1")]
+    [InlineData("benchfile 1 -1 fens.txt out.txt", "benchfile limit takes a whole number from 0 to 2147483647, not -1")]
+    public void A_negative_or_oversized_count_is_refused_naming_it(string command, string message)
+    {
+        EngineFixture.Send("setoption name Threads value 2");
+        try
+        {
+            var lines = new List<string>();
+            TarrowickPortApp_5._0.Engine.inOut.Listener = lines.Add;
+            Exception? raised;
+            try
+            {
+                raised = Record.Exception(() => Uci.send(command));
+            }
+            finally
+            {
+                TarrowickPortApp_5._0.Engine.inOut.Listener = null;
+            }
+            Exception e = Assert.IsType<FormatException>(raised);
+            Assert.Equal(message.Replace("{max}", Uci.MaxHashMB.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), e.Message);
+            Assert.Empty(lines);
+            Assert.False(TarrowickPortApp_5._0.Engine.Threads.main().thinking);
+            Assert.Equal(32, TarrowickPortApp_5._0.Engine.Options["Hash"].getInt());
+            Assert.Equal(2, TarrowickPortApp_5._0.Engine.Options["Threads"].getInt());
+        }
+        finally
+        {
+            EngineFixture.Send("setoption name Threads value 1");
+        }
+    }
+
     [Fact]
     public void Options_follow_their_rules()
     {

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using TarrowickPortApp_5._0;
 using Waits;
 
@@ -7,6 +8,10 @@ namespace EngineConsole;
 /// <summary>The engine as a standalone process: standard input to the command interface, its output channel to standard output.</summary>
 public static class Program
 {
+    // How long a stopped batch may take to reach its next check; it is a few milliseconds but for
+    // the clearing of a large hash table.
+    private static readonly TimeSpan BatchEnd = TimeSpan.FromSeconds(30);
+
     public static int Main(string[] args)
     {
         var stdout = Console.Out;
@@ -15,18 +20,24 @@ public static class Program
         // A perft or bench runs beside the reader, so that "isready", "stop" and "quit" are read
         // while it runs.
         System.Threading.Thread? batch = null;
-        string? line;
-        while ((line = Console.In.ReadLine()) != null)
+        var reader = new CommandLineReader(Console.In);
+        while (reader.Next(out string? line))
         {
+            if (line == null)
+            {
+                Console.Error.WriteLine("error: a command line is longer than "
+                    + CommandLineReader.MaxLength.ToString(CultureInfo.InvariantCulture) + " characters; it was not run");
+                continue;
+            }
             string command = line.Trim();
             if (batch is { IsAlive: true } && !AnsweredDuringBatch(command))
             {
                 // Any other command replaces the batch, as a new search replaces a running one:
                 // it may change what the batch reads.
                 Uci.send("stop");
-                if (!BoundedWait.Join(batch, TimeSpan.FromSeconds(10)))
+                if (!Ended(batch))
                 {
-                    Console.Error.WriteLine("error: the running batch did not stop within 10 s");
+                    return 1;
                 }
             }
             try
@@ -50,24 +61,30 @@ public static class Program
                 break;
             }
         }
-        // At the end of input a batch or a search runs to its end before the process exits; one
-        // that would run until "stop" is stopped, since no further input can arrive.
-        while (batch != null && !BoundedWait.Join(batch, ConditionVariable.Slice))
-        {
-            // A slice at a time, as long as the batch runs: a deep perft takes minutes.
-        }
-
-        if (Search.Limits.infinite != 0 || Search.Limits.ponder != 0)
-        {
-            Uci.send("stop");
-        }
+        // At the end of input no "stop" can arrive any more, so whatever runs is stopped as "stop"
+        // would stop it (a search reports its move, a batch says "Stopped") and the process exits.
+        Uci.send("stop");
+        int status = batch == null || Ended(batch) ? 0 : 1;
         Engine.Threads.wait_for_think_finished();
         stdout.Flush();
         if (Array.IndexOf(args, "--gc") >= 0)
         {
             Console.Error.WriteLine("gc collections: gen0 " + GC.CollectionCount(0) + ", gen1 " + GC.CollectionCount(1) + ", gen2 " + GC.CollectionCount(2));
         }
-        return 0;
+        return status;
+    }
+
+    // Waits for a batch told to stop; false, after a line, when it is still running past the limit.
+    private static bool Ended(System.Threading.Thread batch)
+    {
+        // A stopped batch ends at its next check.
+        if (BoundedWait.Join(batch, BatchEnd))
+        {
+            return true;
+        }
+        Console.Error.WriteLine("error: the stopped batch did not end within "
+            + BatchEnd.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        return false;
     }
 
     private static bool AnsweredDuringBatch(string command)

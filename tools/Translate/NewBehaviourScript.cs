@@ -31,12 +31,12 @@ public sealed class NewBehaviourScript
     public OrderedDictionary<string, string> LanguageKeyValue { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Makes every language in turn; a failed request or a bad English table ends the run.</summary>
-    public void Start()
+    public async Task StartAsync()
     {
         foreach (string code in country)
         {
             countryA = code;
-            Produce();
+            await ProduceAsync().ConfigureAwait(false);
         }
     }
 
@@ -82,17 +82,17 @@ public sealed class NewBehaviourScript
         }
     }
 
-    private void Produce()
+    private async Task ProduceAsync()
     {
         Fill();
         var lines = new List<string>(LanguageKeyValue.Count);
         foreach (KeyValuePair<string, string> entry in LanguageKeyValue)
         {
-            string translation = WebTranslate.Translate(entry.Value, countryA, "en");
+            string translation = await WebTranslate.TranslateAsync(entry.Value, countryA, "en").ConfigureAwait(false);
             lines.Add(TranslateRun.Quote(entry.Key) + ":" + TranslateRun.Quote(translation));
             run.Check(countryA, entry.Key, entry.Value, translation);
             run.Log.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}:{1}", entry.Key, translation));
-            run.Pause();
+            await run.PauseAsync().ConfigureAwait(false);
         }
 
         var text = new StringBuilder("{\n");

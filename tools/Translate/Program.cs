@@ -17,9 +17,9 @@ public static class Program
 {
     public const string Usage = "usage: Translate localization|tasks [--site URL] [--out DIR] [--resources DIR] [--content DIR] [--pause MS]";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         if (args.Count == 0 || args[0] is not ("localization" or "tasks"))
         {
@@ -81,13 +81,16 @@ public static class Program
         int status;
         try
         {
+            // Hundreds of requests come before the tables are written: a folder they cannot go
+            // into is told before the first.
+            run.CheckOutFolder(NewBehaviourScript.country);
             if (command == "localization")
             {
-                new NewBehaviourScript(Path.Combine(resources, "Localization", "English"), run).Start();
+                await new NewBehaviourScript(Path.Combine(resources, "Localization", "English"), run).StartAsync().ConfigureAwait(false);
             }
             else
             {
-                new TaskTran(Path.Combine(content, "tasks", "en.json"), run).Start();
+                await new TaskTran(Path.Combine(content, "tasks", "en.json"), run).StartAsync().ConfigureAwait(false);
             }
 
             // Nothing is written before this: an incomplete run leaves the folder as it was.

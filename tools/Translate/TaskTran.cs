@@ -32,12 +32,12 @@ public sealed class TaskTran
     /// <summary>The copy that receives the translations.</summary>
     public JsonObject? newTcc { get; private set; }
 
-    public void Start()
+    public async Task StartAsync()
     {
         foreach (string code in country)
         {
             countryA = code;
-            Produce();
+            await ProduceAsync().ConfigureAwait(false);
         }
     }
 
@@ -73,7 +73,7 @@ public sealed class TaskTran
 
     private static bool IsText(JsonNode? node) => node is JsonValue value && value.GetValueKind() == JsonValueKind.String;
 
-    private void Produce()
+    private async Task ProduceAsync()
     {
         Read();
         newTcc = (JsonObject)tcc!.DeepClone();
@@ -83,14 +83,14 @@ public sealed class TaskTran
             var task = (JsonObject)tasks[i]!;
             string name = task["name"]!.GetValue<string>();
             string des = task["des"]!.GetValue<string>();
-            string newName = WebTranslate.Translate(name, countryA, "en");
-            string newDes = WebTranslate.Translate(des, countryA, "en");
+            string newName = await WebTranslate.TranslateAsync(name, countryA, "en").ConfigureAwait(false);
+            string newDes = await WebTranslate.TranslateAsync(des, countryA, "en").ConfigureAwait(false);
             task["name"] = newName;
             task["des"] = newDes;
             run.Check(countryA, "task " + i.ToString(CultureInfo.InvariantCulture) + " name", name, newName);
             run.Check(countryA, "task " + i.ToString(CultureInfo.InvariantCulture) + " des", des, newDes);
             run.Log.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}:{1}", newName, newDes));
-            run.Pause();
+            await run.PauseAsync().ConfigureAwait(false);
         }
 
         run.Hold(countryA, newTcc.ToJsonString(TranslateRun.JsonOptions) + "\n");

@@ -39,11 +39,11 @@ public sealed partial class TranslateRun
     public List<string> Mismatches { get; } = [];
 
     /// <summary>Waits a pseudo-random time so the site is never flooded.</summary>
-    public void Pause()
+    public async Task PauseAsync()
     {
         if (PauseMilliseconds > 0)
         {
-            Thread.Sleep(Random.Shared.Next(PauseMilliseconds, (2 * PauseMilliseconds) + 1));
+            await Task.Delay(Random.Shared.Next(PauseMilliseconds, (2 * PauseMilliseconds) + 1)).ConfigureAwait(false);
         }
     }
 
@@ -58,6 +58,61 @@ public sealed partial class TranslateRun
 
     /// <summary>Holds the text of "{code}.json" until the whole run has succeeded (<see cref="WriteAll"/>).</summary>
     public void Hold(string code, string text) => tables.Add((code, text));
+
+    /// <summary>
+    /// Checks that the tables of <paramref name="codes"/> can be written into the output folder:
+    /// it is made if it is missing and a file is made and removed in it, and then whatever was
+    /// made is removed again, so the folder is left as it was. Throws an <see cref="IOException"/>
+    /// that says why when it cannot be written.
+    /// </summary>
+    public void CheckOutFolder(IEnumerable<string> codes)
+    {
+        if (File.Exists(OutFolder))
+        {
+            throw new IOException("the output folder " + OutFolder + " is a file");
+        }
+
+        foreach (string code in codes)
+        {
+            if (Directory.Exists(Path.Combine(OutFolder, code + ".json")))
+            {
+                throw new IOException(code + ".json in the output folder " + OutFolder + " is a folder");
+            }
+        }
+
+        var made = new List<string>();
+        try
+        {
+            for (string? folder = Path.GetFullPath(OutFolder); folder != null && !Path.Exists(folder); folder = Path.GetDirectoryName(folder))
+            {
+                made.Add(folder);
+            }
+
+            Directory.CreateDirectory(OutFolder);
+            string probe = Path.Combine(OutFolder, "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            throw new IOException("the output folder " + OutFolder + " cannot be written: " + e.Message, e);
+        }
+        finally
+        {
+            // Deepest first.
+            foreach (string folder in made)
+            {
+                try
+                {
+                    Directory.Delete(folder);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// Writes every table held into the output folder as UTF-8 without a byte-order mark, all or

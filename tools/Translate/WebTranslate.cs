@@ -11,7 +11,8 @@ namespace Translate;
 /// </summary>
 public static partial class WebTranslate
 {
-    public const int TimeoutMilliseconds = 20000;
+    /// <summary>The longest a request may take, its connection, redirects and body included.</summary>
+    public static int TimeoutMilliseconds { get; set; } = 20000;
 
     public const string Accept = "text/html,application/xhtml+xml,application/xml;q=0.9,image/webp,*/*;q=0.8";
 
@@ -34,13 +35,13 @@ public static partial class WebTranslate
     /// The text in the language <paramref name="to"/>; the site detects the source language itself
     /// (<paramref name="from"/> only names the page's own language). A page without a result, or
     /// with an empty one for a text that is not blank, throws <see cref="NoTranslationException"/>;
-    /// a failed request throws as <see cref="GetResultHtml"/> says.
+    /// a failed request throws as <see cref="GetResultHtmlAsync"/> says.
     /// </summary>
-    public static string Translate(string text, string to, string from)
+    public static async Task<string> TranslateAsync(string text, string to, string from)
     {
         string url = string.Format(CultureInfo.InvariantCulture, WebTranslateAPI,
             Uri.EscapeDataString(to), Uri.EscapeDataString(from), Uri.EscapeDataString(text));
-        string html = GetResultHtml(url, new CookieContainer(), WebTranslateUrl);
+        string html = await GetResultHtmlAsync(url, new CookieContainer(), WebTranslateUrl).ConfigureAwait(false);
         MatchCollection matches = ResultContainer().Matches(html);
 
         // The page writes its text as HTML: an apostrophe comes as "&#39;", a quote as "&quot;".
@@ -61,10 +62,12 @@ public static partial class WebTranslate
     /// compressed though no compression was asked for, longer or shorter than its announced
     /// length, or not UTF-8) and <see cref="TimeoutException"/> past the time-out.
     /// </summary>
-    public static string GetResultHtml(string url, CookieContainer cookies, string referer)
+    public static async Task<string> GetResultHtmlAsync(string url, CookieContainer cookies, string referer)
     {
         var site = new Uri(referer, UriKind.Absolute);
-        // One time-out for the whole request: its redirects and the reading of the body.
+        // One time-out for the whole request: the connection, its redirects, the head and every
+        // read of the body. Only the asynchronous calls give up a wait when it passes; the
+        // synchronous ones block in the socket until the peer closes.
         using var time = new CancellationTokenSource(TimeoutMilliseconds);
         var address = new Uri(url, UriKind.Absolute);
         try
@@ -73,13 +76,18 @@ public static partial class WebTranslate
             {
                 // A client of its own for each step, so that its one connection is the answer's.
                 var wires = new List<WireStream>();
+
+                // The client waits for the head of an answer without a token of its own, and
+                // gives up a wait by closing its connection, which the wire keeps open: the wire
+                // is closed here instead once the time is up.
+                using CancellationTokenRegistration cut = time.Token.Register(() => Release(wires));
                 try
                 {
                     Uri? next = null;
                     byte[] body = [];
                     long? announced = null;
                     bool drain = false;
-                    using (var handler = NewHandler(cookies, wires))
+                    using (var handler = NewHandler(cookies, wires, time.Token))
                     using (var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan })
                     using (var request = new HttpRequestMessage(HttpMethod.Get, address))
                     {
@@ -88,7 +96,7 @@ public static partial class WebTranslate
                         request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
                         request.Headers.TryAddWithoutValidation("Referer", referer);
                         request.Headers.ConnectionClose = true;
-                        using HttpResponseMessage response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, time.Token);
+                        using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, time.Token).ConfigureAwait(false);
                         int status = (int)response.StatusCode;
                         if (status is >= 300 and < 400 && response.Headers.Location is Uri location)
                         {
@@ -107,7 +115,7 @@ public static partial class WebTranslate
                                 announced = response.Content.Headers.ContentLength;
                             }
 
-                            body = ReadLimited(response.Content, announced, time.Token);
+                            body = await ReadLimitedAsync(response.Content, announced, time.Token).ConfigureAwait(false);
 
                             // Only a connection the answer closes is let go by the client unread.
                             drain = response.Headers.ConnectionClose == true;
@@ -125,7 +133,7 @@ public static partial class WebTranslate
                         WireStream wire = wires[^1];
                         if (drain)
                         {
-                            wire.Drain(length, QuietAfterBody, time.Token);
+                            await wire.DrainAsync(length, QuietAfterBody, time.Token).ConfigureAwait(false);
                         }
 
                         if (wire.BodyReceived > length)
@@ -139,12 +147,13 @@ public static partial class WebTranslate
                 }
                 finally
                 {
-                    wires.ForEach(w => w.Release());
+                    Release(wires);
                 }
             }
         }
-        catch (OperationCanceledException e)
+        catch (Exception e) when (e is OperationCanceledException || (time.IsCancellationRequested && e is not TimeoutException))
         {
+            // A read cut off by the time-out may end as a broken connection instead of a cancel.
             throw new TimeoutException("no answer within " + TimeoutMilliseconds + " ms", e);
         }
         catch (Exception e) when (e is not (HttpRequestException or TimeoutException))
@@ -182,7 +191,7 @@ public static partial class WebTranslate
         && a.Port == b.Port;
 
     // No compression is asked for, so the client does not undo one: a compressed body is refused.
-    private static SocketsHttpHandler NewHandler(CookieContainer cookies, List<WireStream> wires) => new()
+    private static SocketsHttpHandler NewHandler(CookieContainer cookies, List<WireStream> wires, CancellationToken time) => new()
     {
         CookieContainer = cookies,
         UseCookies = true,
@@ -191,10 +200,28 @@ public static partial class WebTranslate
         PlaintextStreamFilter = (context, _) =>
         {
             var wire = new WireStream(context.PlaintextStream);
-            wires.Add(wire);
+            lock (wires)
+            {
+                wires.Add(wire);
+            }
+
+            // The time may have run out while the connection was made.
+            if (time.IsCancellationRequested)
+            {
+                Release(wires);
+            }
+
             return ValueTask.FromResult<Stream>(wire);
         },
     };
+
+    private static void Release(List<WireStream> wires)
+    {
+        lock (wires)
+        {
+            wires.ForEach(w => w.Release());
+        }
+    }
 
     private static void RefuseCompressed(HttpContent content)
     {
@@ -205,22 +232,20 @@ public static partial class WebTranslate
         }
     }
 
-    private static byte[] ReadLimited(HttpContent content, long? announced, CancellationToken token)
+    private static async Task<byte[]> ReadLimitedAsync(HttpContent content, long? announced, CancellationToken token)
     {
         if (announced > MaxBodyBytes)
         {
             throw new HttpRequestException("the answer is larger than " + MaxBodyBytes + " bytes");
         }
 
-        using Stream body = content.ReadAsStream(token);
+        using Stream body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         byte[] chunk = new byte[16384];
         int read;
         try
         {
-#pragma warning disable RS0030 // bounded wait: the token is cancelled at the request's time-out
-            while ((read = body.ReadAsync(chunk, token).AsTask().GetAwaiter().GetResult()) > 0)
-#pragma warning restore RS0030
+            while ((read = await body.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
             {
                 if (buffer.Length + read > MaxBodyBytes)
                 {

@@ -14,7 +14,7 @@ internal sealed class WireStream : Stream
     private readonly byte[] head = new byte[HeadLimit];
     private int headLength;
     private long received;
-    private bool released;
+    private int released;
 
     public WireStream(Stream inner) => this.inner = inner;
 
@@ -47,7 +47,7 @@ internal sealed class WireStream : Stream
     /// closes, stays quiet for <paramref name="quiet"/>, or more than <paramref name="limit"/> body
     /// bytes have come.
     /// </summary>
-    public void Drain(long limit, TimeSpan quiet, CancellationToken token)
+    public async Task DrainAsync(long limit, TimeSpan quiet, CancellationToken token)
     {
         byte[] chunk = new byte[16384];
         while (BodyReceived <= limit)
@@ -56,9 +56,7 @@ internal sealed class WireStream : Stream
             wait.CancelAfter(quiet);
             try
             {
-#pragma warning disable RS0030 // bounded wait: the read is cancelled after the quiet time
-                if (ReadAsync(chunk, wait.Token).AsTask().GetAwaiter().GetResult() == 0)
-#pragma warning restore RS0030
+                if (await ReadAsync(chunk, wait.Token).ConfigureAwait(false) == 0)
                 {
                     return;
                 }
@@ -70,12 +68,12 @@ internal sealed class WireStream : Stream
         }
     }
 
-    /// <summary>Closes the connection; the client's own dispose leaves it open for <see cref="Drain"/>.</summary>
+    /// <summary>Closes the connection; the client's own dispose leaves it open for <see cref="DrainAsync"/>.</summary>
     public void Release()
     {
-        if (!released)
+        // Called from the time-out's callback as well as after the request.
+        if (Interlocked.Exchange(ref released, 1) == 0)
         {
-            released = true;
             inner.Dispose();
         }
     }

@@ -117,7 +117,14 @@ public sealed partial class Engine
         string linesText = tokens.Count > 0 ? tokens.Pop() : "20";
         string firstText = tokens.Count > 0 ? tokens.Pop() : "1";
 
-        var limits = PrepareBench(ttSize, threads, limitType, limit);
+        bool fromFile = fenFile is not ("default" or "current");
+        int take = fromFile ? Uci.Count(linesText, "bench lines") : 0;
+        int first = fromFile ? Uci.Count(firstText, "bench first line") : 0;
+        if (take > MaxBenchLines)
+        {
+            throw new ArgumentException("bench takes at most " + MaxBenchLines.ToString(CultureInfo.InvariantCulture) + " lines of a file");
+        }
+        var limits = PrepareBench("bench", ttSize, threads, limitType, limit);
         bool chess960 = Options["UCI_Chess960"].getInt() != 0;
 
         var fens = new List<string>();
@@ -131,12 +138,6 @@ public sealed partial class Engine
         }
         else
         {
-            int take = int.Parse(linesText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            int first = int.Parse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            if (take > MaxBenchLines)
-            {
-                throw new ArgumentException("bench takes at most " + MaxBenchLines.ToString(CultureInfo.InvariantCulture) + " lines of a file");
-            }
             using PositionFile file = PositionFile.Open(fenFile);
             int wanted = take == 0 ? 1 : take;
             int taken = 0;
@@ -227,8 +228,18 @@ public sealed partial class Engine
 
     // Both bench commands size the table and the pool, start from a cleared table and search each
     // position under one limit.
-    private static LimitsType PrepareBench(string ttSize, string threads, string limitType, string limit)
+    // Every figure is checked before anything changes: a refused one leaves the options as they were.
+    private static LimitsType PrepareBench(string command, string ttSize, string threads, string limitType, string limit)
     {
+        Spin("Hash", ttSize, command);
+        Spin("Threads", threads, command);
+        int value = Uci.Count(limit, command + " limit");
+        if (limitType == "time" && value > int.MaxValue / 1000)
+        {
+            throw new FormatException(command + " limit takes at most " + (int.MaxValue / 1000).ToString(CultureInfo.InvariantCulture)
+                + " seconds, not " + limit);
+        }
+
         // The figures are of compiled code, not of the runtime compiling it: the warm-up runs to
         // its end (under a second) instead of being cut short, and leaves every table as it was.
         Warmup.WaitDone();
@@ -238,7 +249,6 @@ public sealed partial class Engine
         TT.clear();
 
         var limits = new LimitsType();
-        int value = int.Parse(limit, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         switch (limitType)
         {
             case "time":
@@ -258,6 +268,17 @@ public sealed partial class Engine
         return limits;
     }
 
+    // A bench's option value, refused in the option's own words when outside its range.
+    private static void Spin(string name, string text, string command)
+    {
+        Option option = Options[name];
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < option.min || value > option.max)
+        {
+            throw new FormatException(command + ": option " + name + " takes values from " + option.min.ToString(CultureInfo.InvariantCulture)
+                + " to " + option.max.ToString(CultureInfo.InvariantCulture) + ", not " + text);
+        }
+    }
+
     public static void benchfile(Position current, Stack<string> tokens)
     {
         string firstText = tokens.Count > 0 ? tokens.Pop() : "17771192";
@@ -268,8 +289,12 @@ public sealed partial class Engine
         string threads = tokens.Count > 0 ? tokens.Pop() : "1";
         string limitType = tokens.Count > 0 ? tokens.Pop() : "depth";
 
-        var limits = PrepareBench(ttSize, threads, limitType, limit);
-        long first = long.Parse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        if (!long.TryParse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long first) || first < 0)
+        {
+            throw new FormatException("benchfile first line takes a whole number from 0 to " + long.MaxValue.ToString(CultureInfo.InvariantCulture)
+                + ", not " + firstText);
+        }
+        var limits = PrepareBench("benchfile", ttSize, threads, limitType, limit);
         using PositionFile file = PositionFile.Open(input);
         using var writer = new StreamWriter(output, false, new System.Text.UTF8Encoding(false));
         var st = new StateStackPtr();

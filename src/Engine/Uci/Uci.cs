@@ -157,7 +157,7 @@ public static class Uci
             case "perft":
             case "divide":
                 {
-                    int n = int.Parse(tokens.Pop(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                    int n = Count(tokens, token);
                     string text = Engine.Options["Hash"].getString() + " " + Engine.Options["Threads"].getString() + " "
                         + n.ToString(CultureInfo.InvariantCulture) + " current " + token;
                     Engine.benchmark(pos, Misc.CreateStack(text));
@@ -276,31 +276,31 @@ public static class Uci
                     }
                     break;
                 case "wtime":
-                    limits.time[PieceColor.White] = ReadInt(tokens);
+                    limits.time[PieceColor.White] = Count(tokens, "go " + token);
                     break;
                 case "btime":
-                    limits.time[PieceColor.Black] = ReadInt(tokens);
+                    limits.time[PieceColor.Black] = Count(tokens, "go " + token);
                     break;
                 case "winc":
-                    limits.inc[PieceColor.White] = ReadInt(tokens);
+                    limits.inc[PieceColor.White] = Count(tokens, "go " + token);
                     break;
                 case "binc":
-                    limits.inc[PieceColor.Black] = ReadInt(tokens);
+                    limits.inc[PieceColor.Black] = Count(tokens, "go " + token);
                     break;
                 case "movestogo":
-                    limits.movestogo = ReadInt(tokens);
+                    limits.movestogo = Count(tokens, "go " + token);
                     break;
                 case "depth":
-                    limits.depth = ReadInt(tokens);
+                    limits.depth = Count(tokens, "go " + token);
                     break;
                 case "nodes":
-                    limits.nodes = ReadInt(tokens);
+                    limits.nodes = Count(tokens, "go " + token);
                     break;
                 case "movetime":
-                    limits.movetime = ReadInt(tokens);
+                    limits.movetime = Count(tokens, "go " + token);
                     break;
                 case "mate":
-                    limits.mate = ReadInt(tokens);
+                    limits.mate = Count(tokens, "go " + token);
                     break;
                 case "infinite":
                     limits.infinite = 1;
@@ -315,7 +315,22 @@ public static class Uci
         Engine.Threads.start_thinking(pos, limits, SetupStates);
     }
 
-    private static int ReadInt(Stack<string> tokens) => int.Parse(tokens.Pop(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    private static int Count(Stack<string> tokens, string what) => Count(tokens.Count > 0 ? tokens.Pop() : null, what);
+
+    /// <summary>
+    /// A count, a depth or a time in milliseconds: a whole number from 0 to <see cref="int.MaxValue"/>.
+    /// A negative one would set a limit the search never reaches, so it is refused as a number
+    /// too large is, with a <see cref="FormatException"/> that names the value.
+    /// </summary>
+    internal static int Count(string? text, string what)
+    {
+        if (text != null && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= 0)
+        {
+            return value;
+        }
+        throw new FormatException(what + " takes a whole number from 0 to " + int.MaxValue.ToString(CultureInfo.InvariantCulture)
+            + (text == null ? "" : ", not " + text));
+    }
 
     public static void setoption(Stack<string> tokens)
     {

@@ -119,10 +119,28 @@ internal sealed class FakeTranslateSite : IDisposable
             + "Connection: close\r\n\r\n";
         try
         {
+            if (reply.Stall == FakeStall.BeforeHead)
+            {
+                await Silence();
+                return;
+            }
+
+            if (reply.Stall == FakeStall.InHead)
+            {
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head2[..(head2.IndexOf('\n', StringComparison.Ordinal) + 1)]), stop.Token);
+                await Silence();
+                return;
+            }
+
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head2), stop.Token);
             if (reply.FillerBytes == 0)
             {
                 await stream.WriteAsync(bytes, stop.Token);
+                if (reply.Stall == FakeStall.AfterBody)
+                {
+                    await Silence();
+                }
+
                 return;
             }
 
@@ -134,10 +152,13 @@ internal sealed class FakeTranslateSite : IDisposable
                 await stream.WriteAsync(filler, stop.Token);
             }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or OperationCanceledException)
         {
         }
     }
+
+    // The connection stays open and says nothing more until the site is disposed.
+    private async System.Threading.Tasks.Task Silence() => await System.Threading.Tasks.Task.Delay(Timeout.Infinite, stop.Token);
 
     private static bool EndsWithBlankLine(List<byte> b) =>
         b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
@@ -147,7 +168,8 @@ internal sealed class FakeTranslateSite : IDisposable
 /// What the site answers: a status and body, a Location header if given, or instead of the body
 /// <see cref="FillerBytes"/> bytes of filler, with or without a Content-Length that says so. A
 /// body may instead be given as <see cref="Bytes"/>, announced with another length
-/// (<see cref="Announce"/>) and labelled with a Content-Encoding.
+/// (<see cref="Announce"/>) and labelled with a Content-Encoding. <see cref="Stall"/> keeps the
+/// connection open and silent at a point of the answer until the site is disposed.
 /// </summary>
 internal sealed record FakeReply(
     int Status,
@@ -157,7 +179,17 @@ internal sealed record FakeReply(
     bool StateLength = true,
     byte[]? Bytes = null,
     long? Announce = null,
-    string? ContentEncoding = null);
+    string? ContentEncoding = null,
+    FakeStall Stall = FakeStall.None);
+
+/// <summary>Where an answer stops: nowhere, before its head, after its status line, after its body.</summary>
+internal enum FakeStall
+{
+    None,
+    BeforeHead,
+    InHead,
+    AfterBody,
+}
 
 /// <summary>One request as it arrived: "GET /m?... HTTP/1.1" and the headers by name.</summary>
 internal sealed record FakeRequest(string RequestLine, IReadOnlyDictionary<string, string> Headers)
