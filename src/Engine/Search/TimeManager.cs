@@ -15,7 +15,7 @@ public sealed class TimeManager
         set => System.Threading.Interlocked.Exchange(ref unstableBits, BitConverter.DoubleToInt64Bits(value));
     }
 
-    public int available_time() => (int)(unstablePvFactor * optimumSearchTime * 0.71);
+    public int available_time() => (int)Math.Min(unstablePvFactor * optimumSearchTime * 0.71, int.MaxValue);
 
     public int maximum_time() => maximumSearchTime;
 
@@ -46,16 +46,18 @@ public sealed class TimeManager
         int minThinkingTime = Engine.Options["Minimum Thinking Time"].getInt();
         int slowMover = Engine.Options["Slow Mover"].getInt();
 
+        // Sums in long: a clock near the largest int plus its increments would wrap negative and
+        // end the search at its first node.
         unstablePvFactor = 1;
-        int opt = Math.Max(limits.time[us], minThinkingTime);
-        int max = opt;
+        long opt = Math.Max(limits.time[us], minThinkingTime);
+        long max = opt;
         int maxMtg = limits.movestogo != 0 ? Math.Min(limits.movestogo, 50) : 50;
         for (int hypMTG = 1; hypMTG <= maxMtg; hypMTG++)
         {
-            int hypMyTime = limits.time[us] + (limits.inc[us] * (hypMTG - 1)) - emergencyBaseTime - (emergencyMoveTime * Math.Min(hypMTG, emergencyMoveHorizon));
-            hypMyTime = Math.Max(hypMyTime, 0);
-            int t1 = minThinkingTime + remaining(hypMyTime, hypMTG, currentPly, slowMover, 0);
-            int t2 = minThinkingTime + remaining(hypMyTime, hypMTG, currentPly, slowMover, 1);
+            long hypMyTime = limits.time[us] + ((long)limits.inc[us] * (hypMTG - 1)) - emergencyBaseTime - ((long)emergencyMoveTime * Math.Min(hypMTG, emergencyMoveHorizon));
+            int myTime = (int)Math.Clamp(hypMyTime, 0, int.MaxValue);
+            long t1 = minThinkingTime + (long)remaining(myTime, hypMTG, currentPly, slowMover, 0);
+            long t2 = minThinkingTime + (long)remaining(myTime, hypMTG, currentPly, slowMover, 1);
             opt = Math.Min(opt, t1);
             max = Math.Min(max, t2);
         }
@@ -63,7 +65,7 @@ public sealed class TimeManager
         {
             opt += opt / 4;
         }
-        optimumSearchTime = Math.Min(opt, max);
-        maximumSearchTime = max;
+        optimumSearchTime = (int)Math.Min(Math.Min(opt, max), int.MaxValue);
+        maximumSearchTime = (int)Math.Min(max, int.MaxValue);
     }
 }

@@ -69,7 +69,7 @@ public sealed class TimerThread : ThreadBase
         }
         long elapsed = Time.now() - Search.SearchTime;
         bool stillAtFirstMove = Search.Signals.firstRootMove && !Search.Signals.failedLowAtRoot
-            && elapsed > Search.TimeMgr.available_time() * 75 / 100;
+            && elapsed > (long)Search.TimeMgr.available_time() * 75 / 100;
         bool noMoreTime = elapsed > Search.TimeMgr.maximum_time() - 10 || stillAtFirstMove;
         if ((limits.use_time_management() && noMoreTime)
             || (limits.movetime != 0 && elapsed >= limits.movetime)
