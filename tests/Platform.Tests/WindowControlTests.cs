@@ -407,19 +407,7 @@ public sealed class WindowOptionsTests
     public void AnUnknownSwitchIsAUsageErrorThatNamesIt(params string[] args)
     {
         string unknown = args.First(a => a is not ("--frames" or "10"));
-        var errors = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            Assert.Equal(2, WindowHost.Run(args, _ => throw new InvalidOperationException("no run")));
-        }
-        finally
-        {
-            Console.SetError(saved);
-        }
-
-        Assert.Contains(errors.ToString().Split('\n'), l => l.StartsWith("Unknown switch " + unknown + " ", StringComparison.Ordinal));
+        Assert.Contains(UsageErrors(args).Split('\n'), l => l.StartsWith("Unknown switch " + unknown + " ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -434,19 +422,7 @@ public sealed class WindowOptionsTests
         // Taken as the value, the second switch would be a folder, a file or a number of that name.
         var e = Assert.Throws<ArgumentException>(() => WindowOptions.Parse(args, out _));
         Assert.StartsWith("Missing value after " + args[0] + ": " + args[1] + " is a switch", e.Message, StringComparison.Ordinal);
-        var errors = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            Assert.Equal(2, WindowHost.Run(args, _ => throw new InvalidOperationException("no run")));
-        }
-        finally
-        {
-            Console.SetError(saved);
-        }
-
-        Assert.Contains(e.Message, errors.ToString().Split('\n'));
+        Assert.Contains(e.Message, UsageErrors(args).Split('\n'));
     }
 
     [Fact]
@@ -490,20 +466,10 @@ public sealed class WindowOptionsTests
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.File("folder"));
         dir.Write("file", "not a folder");
-        var errors = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            Assert.Equal(2, WindowHost.Run([option, dir.File(relative)], _ => throw new InvalidOperationException("no run")));
-        }
-        finally
-        {
-            Console.SetError(saved);
-        }
+        var errors = UsageErrors([option, dir.File(relative)]);
 
         // Other tests of the process may log meanwhile: the message is one line, without a stack trace.
-        string[] lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string[] lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines, l => l.StartsWith(message, StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
     }
@@ -535,6 +501,24 @@ public sealed class WindowOptionsTests
         }
 
         Assert.Contains("The script " + path + " cannot be read: it is " + reason, errors.ToString().Split('\n'));
+    }
+
+    /// <summary>Runs the host on a command line that is a usage error (exit 2); what it wrote to the error output.</summary>
+    private static string UsageErrors(string[] args)
+    {
+        var errors = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(2, WindowHost.Run(args, _ => throw new InvalidOperationException("no run")));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        return errors.ToString();
     }
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]

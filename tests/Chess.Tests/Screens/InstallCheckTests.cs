@@ -72,14 +72,7 @@ public sealed class InstallCheckTests : ScreensTest
         Assert.Equal(missing, InstallCheck.Missing);
         Assert.Equal(missing.Length == 0 ? 0 : 1, errors.Count);
 
-        Home home = OpenHome();
-        SceneObject? notice = home.rect!.Owner.Find(InstallCheck.NoticeName);
-        Assert.Equal(missing.Length > 0, notice != null);
-        if (notice != null)
-        {
-            string text = notice.Find("Text")!.GetComponent<Text>()!.Value;
-            Assert.All(missing, name => Assert.Contains(name, text, StringComparison.Ordinal));
-        }
+        AssertHomeNoticeNames(missing);
     }
 
     // The 3D set in use below: piece set 2, theme 0 (whose pieces are the Boxwood ones).
@@ -118,14 +111,7 @@ public sealed class InstallCheckTests : ScreensTest
         Assert.Equal(PieceSet, Strategy.ChessPiecesUserMode);
         Assert.Equal(missing, InstallCheck.Missing);
 
-        Home home = OpenHome();
-        SceneObject? notice = home.rect!.Owner.Find(InstallCheck.NoticeName);
-        Assert.Equal(missing.Length > 0, notice != null);
-        if (notice != null)
-        {
-            string text = notice.Find("Text")!.GetComponent<Text>()!.Value;
-            Assert.All(missing, name => Assert.Contains(name, text, StringComparison.Ordinal));
-        }
+        AssertHomeNoticeNames(missing);
     }
 
     public static TheoryData<string, string, string[]> DamagedArt => new()
@@ -173,6 +159,12 @@ public sealed class InstallCheckTests : ScreensTest
         Host.Step();
         Assert.Equal(missing, InstallCheck.Missing);
 
+        AssertHomeNoticeNames(missing);
+    }
+
+    /// <summary>The home screen shows the notice, naming each of <paramref name="missing"/>, exactly when any is missing.</summary>
+    private void AssertHomeNoticeNames(string[] missing)
+    {
         Home home = OpenHome();
         SceneObject? notice = home.rect!.Owner.Find(InstallCheck.NoticeName);
         Assert.Equal(missing.Length > 0, notice != null);
