@@ -287,11 +287,14 @@ public sealed class StorageTests : IDisposable
     [InlineData("store.json", "fifo")]
     [InlineData("store.json", "link-zero")]
     [InlineData("store.json", "link-outside")]
+    [InlineData("store.json", "link-folder")]
     [InlineData("store.json", "large")]
     [InlineData("store.json.prev", "fifo")]
     [InlineData("store.json.prev", "link-outside")]
+    [InlineData("store.json.prev", "link-folder")]
     [InlineData("store.json.tmp", "fifo")]
     [InlineData("store.json.tmp", "link-outside")]
+    [InlineData("store.json.tmp", "link-folder")]
     public void A_store_file_that_is_no_regular_file_is_set_aside_never_read_through_and_told(string name, string kind)
     {
         using var outside = new TempFolder();
@@ -309,14 +312,19 @@ public sealed class StorageTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(_dir.Path, name + ".damaged-*"));
         Assert.Equal([path], reopened.SetAsideFiles);
 
+        var failures = new List<string>();
+        reopened.WriteFailed += failures.Add;
         reopened.SetInt("Hint", 3);
         Assert.True(reopened.FlushIfDirty());
+        Assert.Empty(failures);
         Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
         Assert.Equal(DataFile.EntryKind.File, DataFile.Kind(StoreFile));
-        if (target != null)
-        {
-            Assert.Equal(PlantedFiles.OutsideText, File.ReadAllText(target));
-        }
+
+        // The generations go on: the next write turns this one into the previous.
+        reopened.SetInt("Hint", 4);
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(3, new KeyValueStore(StoreFile + ".prev").GetInt("Hint"));
+        PlantedFiles.Untouched(kind, target);
     }
 
     [Fact]

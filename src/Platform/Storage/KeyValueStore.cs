@@ -543,7 +543,8 @@ public sealed class KeyValueStore
     {
         try
         {
-            File.Move(FilePath, PreviousPath, overwrite: true);
+            // A link in the previous generation's place is replaced as itself, never followed.
+            DataFile.Rename(FilePath, PreviousPath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
