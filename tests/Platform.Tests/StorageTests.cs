@@ -389,6 +389,79 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_state_the_last_flush_wrote_is_not_written_again_by_the_writer()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("run/store.json");
+        var store = new KeyValueStore(file);
+        using var took = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.WriterTook = () =>
+        {
+            took.Set();
+            release.Wait(TimeSpan.FromSeconds(60));
+        };
+        store.SetInt("Hint", 1);
+        store.FlushInBackground();
+        Assert.True(took.Wait(TimeSpan.FromSeconds(60)));
+
+        // The run's last write goes out while the writer holds the same state; then the run's
+        // folder is removed, as a temporary one is at the end of the run.
+        Assert.True(store.FlushIfDirty());
+        Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+        release.Set();
+        store.WaitForBackgroundWrites();
+
+        Assert.Equal(1, store.Times.WriteCount);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(file)));
+    }
+
+    [Fact]
+    public void The_wait_for_the_writer_ends_when_it_is_idle_and_a_time_out_is_told()
+    {
+        var store = new KeyValueStore(StoreFile);
+        Assert.True(store.WaitForBackgroundWrites(TimeSpan.Zero)); // no writer yet: nothing to wait for
+        using var inWrite = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.BeforeReplace = _ =>
+        {
+            inWrite.Set();
+            release.Wait(TimeSpan.FromSeconds(60));
+        };
+        store.SetInt("Hint", 1);
+        store.FlushInBackground();
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(60)));
+
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && text.Contains(StoreFile, StringComparison.Ordinal))
+            {
+                lock (warnings)
+                {
+                    warnings.Add(text);
+                }
+            }
+        }
+        Log.Written += Listen;
+        try
+        {
+            // A write that hangs (a disk that stopped answering) does not hang the wait.
+            Assert.False(store.WaitForBackgroundWrites(TimeSpan.FromMilliseconds(20)));
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.Contains("still writing", Assert.Single(warnings), StringComparison.Ordinal);
+        release.Set();
+        Assert.True(store.WaitForBackgroundWrites(TimeSpan.FromSeconds(60)));
+        Assert.False(store.IsDirty);
+        Assert.True(store.WaitForBackgroundWrites(TimeSpan.Zero));
+    }
+
+    [Fact]
     public void A_failed_background_write_is_told_once_and_tried_again_at_the_next_hand_off()
     {
         var store = new KeyValueStore(StoreFile);

@@ -59,6 +59,12 @@ public sealed class KeyValueStore
     private Snapshot? _pending;
     private bool _writerQueued;
 
+    // Set while the writer thread has nothing in hand (with _writerQueued, under _gate).
+    private readonly ManualResetEventSlim _writerIdle = new(true);
+
+    /// <summary>How long the end of a run waits for the writer thread's write in hand.</summary>
+    public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(10);
+
     // The writer thread, made on the first hand-off and ended after a minute without one: waking
     // a waiting thread costs the frame microseconds, where a pool thread may first have to be made.
     private Thread? _writer;
@@ -119,6 +125,9 @@ public sealed class KeyValueStore
 
     /// <summary>Runs with the temporary file's path just before the rename (tests simulate a crash there).</summary>
     internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Runs on the writer thread once it took a state to write, before it waits for the file (tests hold it there).</summary>
+    internal Action? WriterTook { get; set; }
 
     public bool HasKey(string key)
     {
@@ -222,7 +231,7 @@ public sealed class KeyValueStore
                 snapshot = TakeSnapshot();
             }
 
-            return WriteSnapshot(snapshot);
+            return WriteSnapshot(snapshot, always: true);
         }
     }
 
@@ -252,6 +261,7 @@ public sealed class KeyValueStore
             }
 
             _writerQueued = true;
+            _writerIdle.Reset();
             StartWriterLocked();
         }
 
@@ -299,26 +309,25 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Waits until the writer thread has written what it was handed (tools and tests).</summary>
-    public void WaitForBackgroundWrites()
+    /// <summary>
+    /// Waits until the writer thread has written what it was handed, at most <see cref="DrainTimeout"/>:
+    /// the end of a run, before the folder's lock goes or its temporary folder is removed. False
+    /// (and a log line) when the writer is still busy then: a disk that hangs must not hang the end.
+    /// </summary>
+    public bool WaitForBackgroundWrites() => WaitForBackgroundWrites(DrainTimeout);
+
+    /// <summary>As <see cref="WaitForBackgroundWrites()"/>, at most <paramref name="timeout"/>.</summary>
+    public bool WaitForBackgroundWrites(TimeSpan timeout)
     {
-        while (true)
+        // bounded wait: the writer sets the event when it has nothing in hand; the time-out is logged.
+        if (_writerIdle.Wait(timeout))
         {
-            lock (_gate)
-            {
-                if (!_writerQueued)
-                {
-                    return;
-                }
-            }
-
-            // The writer holds the file gate while it writes: waiting on it is waiting for the write.
-            lock (_fileGate)
-            {
-            }
-
-            Thread.Yield();
+            return true;
         }
+
+        Log.Warning("store: the writer of " + FilePath + " is still writing after "
+            + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s; the run ends without waiting for it");
+        return false;
     }
 
     private void WritePending()
@@ -333,10 +342,12 @@ public sealed class KeyValueStore
                 if (snapshot == null)
                 {
                     _writerQueued = false;
+                    _writerIdle.Set();
                     return;
                 }
             }
 
+            WriterTook?.Invoke();
             bool written;
             lock (_fileGate)
             {
@@ -377,12 +388,13 @@ public sealed class KeyValueStore
         return new Snapshot(entries, _version);
     }
 
-    // Under _fileGate. A snapshot older than the file (a flush got there first) is not written.
-    private bool WriteSnapshot(Snapshot snapshot)
+    // Under _fileGate. A snapshot no newer than the file (a flush got there first) is not written
+    // unless asked for: the run's last write may be on disk already, and its folder gone with it.
+    private bool WriteSnapshot(Snapshot snapshot, bool always = false)
     {
         lock (_gate)
         {
-            if (snapshot.Version < _written)
+            if (snapshot.Version <= _written && !always)
             {
                 return true;
             }

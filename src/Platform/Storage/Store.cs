@@ -127,6 +127,23 @@ public static class Store
         }
     }
 
+    /// <summary>
+    /// The run's last write: the file written if anything changed, then the writer thread's write
+    /// in hand waited for (at most <see cref="KeyValueStore.DrainTimeout"/>), so nothing of the run
+    /// is written after it. Called before the data folder's lock goes or a temporary folder is removed.
+    /// </summary>
+    public static void FinishWrites()
+    {
+        lock (Gate)
+        {
+            if (_default != null)
+            {
+                _default.FlushIfDirty();
+                _default.WaitForBackgroundWrites();
+            }
+        }
+    }
+
     /// <summary>Forgets the open store (after the data folder changed); unsaved writes are flushed first.</summary>
     internal static void Reset()
     {
@@ -166,7 +183,9 @@ public static class Store
             return;
         }
 
+        // A store forgotten writes nothing after: its folder may be removed, or the next copy's.
         store.FlushIfDirty();
+        store.WaitForBackgroundWrites();
         if (store.Times.HandOffCount > 0 && store.Times.Summary() is { } figures)
         {
             Log.Info("store: " + figures);
