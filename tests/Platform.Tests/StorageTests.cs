@@ -110,6 +110,87 @@ public sealed class StorageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
     }
 
+    public enum LeftTemp
+    {
+        Complete,
+        CompleteNoPrevious,
+        CompleteBesideTheFile,
+        OlderThanPrevious,
+        Truncated,
+        ChecksumFails,
+        NoChecksumLine,
+    }
+
+    [Theory]
+    [InlineData(LeftTemp.Complete, 3)]
+    [InlineData(LeftTemp.CompleteNoPrevious, 3)]
+    [InlineData(LeftTemp.CompleteBesideTheFile, 2)]
+    [InlineData(LeftTemp.OlderThanPrevious, 2)]
+    [InlineData(LeftTemp.Truncated, 2)]
+    [InlineData(LeftTemp.ChecksumFails, 2)]
+    [InlineData(LeftTemp.NoChecksumLine, 2)]
+    public void A_kill_between_the_renames_keeps_a_complete_newer_write(LeftTemp left, int loaded)
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 1);
+        store.FlushIfDirty();
+        store.SetInt("Hint", 2);
+        store.FlushIfDirty();
+        store.SetInt("Hint", 3);
+        store.FlushIfDirty();
+        string temp = StoreFile + ".tmp";
+        string previous = StoreFile + ".prev";
+
+        // What a kill after the first rename leaves: no file, the new generation whole in the
+        // temporary file, the one before it as the previous generation.
+        File.Move(StoreFile, temp);
+        File.Move(previous, StoreFile);
+        File.Copy(StoreFile, previous);
+        File.Delete(StoreFile);
+        DateTime written = File.GetLastWriteTimeUtc(temp);
+        File.SetLastWriteTimeUtc(previous, written.AddSeconds(left == LeftTemp.OlderThanPrevious ? 1 : -1));
+        byte[] bytes = File.ReadAllBytes(temp);
+        switch (left)
+        {
+            case LeftTemp.CompleteNoPrevious:
+                File.Delete(previous);
+                break;
+            case LeftTemp.CompleteBesideTheFile:
+                // A kill before the first rename: the files in place are whole, the write never happened.
+                File.Copy(previous, StoreFile);
+                break;
+            case LeftTemp.Truncated:
+                File.WriteAllBytes(temp, bytes[..^3]);
+                break;
+            case LeftTemp.ChecksumFails:
+                bytes[Array.LastIndexOf(bytes, (byte)'3')] = (byte)'7';
+                File.WriteAllBytes(temp, bytes);
+                break;
+            case LeftTemp.NoChecksumLine:
+                File.WriteAllBytes(temp, bytes[(Array.IndexOf(bytes, (byte)'\n') + 1)..]);
+                break;
+        }
+        if (left != LeftTemp.OlderThanPrevious)
+        {
+            File.SetLastWriteTimeUtc(temp, written);
+        }
+
+        var reopened = new KeyValueStore(StoreFile);
+        Assert.Equal(loaded, reopened.GetInt("Hint"));
+        Assert.False(File.Exists(temp));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.damaged-*"));
+        if (left == LeftTemp.Complete)
+        {
+            // The write is finished as it would have been: the generation before stays the previous one.
+            Assert.False(reopened.IsDirty);
+            Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+            Assert.Equal(2, new KeyValueStore(previous).GetInt("Hint"));
+        }
+
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(loaded, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
     [Theory]
     [InlineData("{\"Hint\":{\"int\":5}")]
     [InlineData("")]

@@ -13,7 +13,8 @@ namespace Platform;
 /// the folder is flushed, so a crash leaves the old or the new file, never half of one. A file
 /// that cannot be read is set aside under a new name and the previous generation is loaded in
 /// its place (the store starts empty only when there is none), so damage to the whole file loses
-/// at most the last write. The first line of the file is a comment with the checksum of the rest,
+/// at most the last write; a crash between the two renames leaves a complete new file beside no
+/// current one, and that is loaded. The first line of the file is a comment with the checksum of the rest,
 /// so damage inside a value (a flipped byte that still parses) is found too; a file without that
 /// line, as older versions wrote, loads unchecked. Its files are opened through
 /// <see cref="DataFile"/>: a link, a pipe, a device or a folder in their place, or a file larger
@@ -632,6 +633,11 @@ public sealed class KeyValueStore
     {
         // The file whose place a folder, link or pipe took is lost, but its previous generation can serve.
         SetAsideForeign(FilePath, TempPath, PreviousPath);
+        if (FinishInterruptedWrite())
+        {
+            return;
+        }
+
         // A temporary file is what a crash before the renames leaves; the files in place are intact.
         if (DataFile.Kind(TempPath) == DataFile.EntryKind.File)
         {
@@ -678,6 +684,56 @@ public sealed class KeyValueStore
             SetAside(skipped + " damaged entries were dropped", move: false);
             _version++;
         }
+    }
+
+    /// <summary>
+    /// A crash between the two renames leaves no file beside a complete temporary one: the newest
+    /// generation, which the previous one lacks. It is loaded and put in place, as the write would
+    /// have done, when it is newer than the previous generation and passes its checksum; anything
+    /// less (no checksum line, a part, damage, an older one) is no known complete write and goes.
+    /// </summary>
+    private bool FinishInterruptedWrite()
+    {
+        if (DataFile.Kind(FilePath) != DataFile.EntryKind.Missing || DataFile.Kind(TempPath) != DataFile.EntryKind.File)
+        {
+            return false;
+        }
+
+        try
+        {
+            DateTime written = File.GetLastWriteTimeUtc(TempPath);
+            if (DataFile.Kind(PreviousPath) != DataFile.EntryKind.Missing && File.GetLastWriteTimeUtc(PreviousPath) >= written)
+            {
+                return false;
+            }
+
+            byte[] bytes = DataFile.ReadAllBytes(TempPath, MaxFileBytes);
+            if (!bytes.AsSpan().StartsWith(ChecksumPrefix) || Parse(bytes) > 0)
+            {
+                _entries.Clear();
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            _entries.Clear();
+            return false;
+        }
+
+        try
+        {
+            File.Move(TempPath, FilePath);
+            FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
+            Log.Info("store: " + FilePath + " is missing beside a complete newer write; " + Path.GetFileName(TempPath) + " is loaded and put in its place");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Loaded all the same; written as the file at the next flush.
+            _version++;
+            Log.Warning("store: " + FilePath + " is missing beside a complete newer write; " + Path.GetFileName(TempPath) + " is loaded but cannot be put in its place: " + e.Message);
+        }
+
+        return true;
     }
 
     private void LoadPreviousAfterDamage()
