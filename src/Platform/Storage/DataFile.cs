@@ -472,9 +472,10 @@ public static partial class DataFile
     // The statx record has one layout on every architecture: the mode at byte 28, the size at 40.
     private static unsafe void CheckRegular(string path, byte* status, long maxBytes)
     {
-        if ((*(ushort*)(status + 28) & KindMask) != RegularKind)
+        int kind = *(ushort*)(status + 28) & KindMask;
+        if (kind != RegularKind)
         {
-            throw Refused(path, EntryKind.Other);
+            throw Refused(path, kind == FolderKind ? EntryKind.Folder : EntryKind.Other);
         }
 
         if (*(ulong*)(status + 40) > (ulong)maxBytes)
