@@ -115,6 +115,7 @@ public sealed class StorageTests : IDisposable
         Complete,
         CompleteNoPrevious,
         CompleteBesideTheFile,
+        SameTimeAsPrevious,
         OlderThanPrevious,
         Truncated,
         ChecksumFails,
@@ -125,6 +126,7 @@ public sealed class StorageTests : IDisposable
     [InlineData(LeftTemp.Complete, 3)]
     [InlineData(LeftTemp.CompleteNoPrevious, 3)]
     [InlineData(LeftTemp.CompleteBesideTheFile, 2)]
+    [InlineData(LeftTemp.SameTimeAsPrevious, 3)]
     [InlineData(LeftTemp.OlderThanPrevious, 2)]
     [InlineData(LeftTemp.Truncated, 2)]
     [InlineData(LeftTemp.ChecksumFails, 2)]
@@ -148,7 +150,12 @@ public sealed class StorageTests : IDisposable
         File.Copy(StoreFile, previous);
         File.Delete(StoreFile);
         DateTime written = File.GetLastWriteTimeUtc(temp);
-        File.SetLastWriteTimeUtc(previous, written.AddSeconds(left == LeftTemp.OlderThanPrevious ? 1 : -1));
+        File.SetLastWriteTimeUtc(previous, written.AddSeconds(left switch
+        {
+            LeftTemp.OlderThanPrevious => 1,
+            LeftTemp.SameTimeAsPrevious => 0,
+            _ => -1,
+        }));
         byte[] bytes = File.ReadAllBytes(temp);
         switch (left)
         {

@@ -689,8 +689,10 @@ public sealed class KeyValueStore
     /// <summary>
     /// A crash between the two renames leaves no file beside a complete temporary one: the newest
     /// generation, which the previous one lacks. It is loaded and put in place, as the write would
-    /// have done, when it is newer than the previous generation and passes its checksum; anything
-    /// less (no checksum line, a part, damage, an older one) is no known complete write and goes.
+    /// have done, when it is not older than the previous generation and passes its checksum;
+    /// anything less (no checksum line, a part, damage, an older one) is no known complete write
+    /// and goes. Written in the same clock tick as the previous generation, the two carry the same
+    /// time: only a temporary file written before the previous generation counts as older.
     /// </summary>
     private bool FinishInterruptedWrite()
     {
@@ -702,7 +704,7 @@ public sealed class KeyValueStore
         try
         {
             DateTime written = File.GetLastWriteTimeUtc(TempPath);
-            if (DataFile.Kind(PreviousPath) != DataFile.EntryKind.Missing && File.GetLastWriteTimeUtc(PreviousPath) >= written)
+            if (DataFile.Kind(PreviousPath) != DataFile.EntryKind.Missing && File.GetLastWriteTimeUtc(PreviousPath) > written)
             {
                 return false;
             }
