@@ -487,11 +487,11 @@ public sealed class StorageTests : IDisposable
         store.WriterTook = () =>
         {
             took.Set();
-            release.Wait(TimeSpan.FromSeconds(60));
+            release.Wait(TimeSpan.FromSeconds(60)); // bounded wait: the writer held until the test lets it go
         };
         store.SetInt("Hint", 1);
         store.FlushInBackground();
-        Assert.True(took.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(took.Wait(TimeSpan.FromSeconds(60))); // bounded wait: the writer took the state
 
         // The run's last write goes out while the writer holds the same state; then the run's
         // folder is removed, as a temporary one is at the end of the run.
@@ -514,11 +514,11 @@ public sealed class StorageTests : IDisposable
         store.BeforeReplace = _ =>
         {
             inWrite.Set();
-            release.Wait(TimeSpan.FromSeconds(60));
+            release.Wait(TimeSpan.FromSeconds(60)); // bounded wait: the write held until the test lets it go
         };
         store.SetInt("Hint", 1);
         store.FlushInBackground();
-        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(60))); // bounded wait: the writer is inside its write
 
         var warnings = new List<string>();
         void Listen(LogLevel level, string text)
