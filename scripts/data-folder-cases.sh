@@ -124,7 +124,7 @@ ln -s $W/outside/analytics.txt "$D/analytics.log"; ln -s $W/outside/lock-made-he
 ln -s $W/outside/log-made-here "$D/debug.log"
 game --data "$D" --script $W/q.txt --size 960x540 > $W/links.log 2>&1
 echo "linked analytics.log: target now \"$(cat $W/outside/analytics.txt)\"; linked chess.lock: target $([ -e $W/outside/lock-made-here ] && echo made || echo 'not made'); linked debug.log: target $([ -e $W/outside/log-made-here ] && echo made || echo 'not made')"
-echo "   said: $(grep -o 'Analytics log not written.*' "$D/debug.log" | head -1); $(grep -o 'The lock file.*' "$D/debug.log" | head -1)"
+echo "   said: $(grep -o 'Analytics log.*' "$D/debug.log" | head -1); $(grep -o 'The lock file.*' "$D/debug.log" | head -1)"
 fi
 
 if section 6; then
