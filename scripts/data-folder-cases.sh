@@ -1,11 +1,14 @@
 #!/usr/bin/env bash
 # The data-folder cases against the real game: two copies on one folder, the close signals, a
 # store that cannot be written, store and lock files that are no regular files, links planted in
-# the folder, the temporary folder of an unusable one.
-# Usage: xvfb-run -a scripts/data-folder-cases.sh GAME_DLL WORKDIR
+# the folder, the temporary folder of an unusable one, links to a folder in the place of the data
+# files, odd settings and analytics files and a huge analytics log.
+# Usage: xvfb-run -a scripts/data-folder-cases.sh GAME_DLL WORKDIR [SECTIONS]
+# SECTIONS: the numbers of the sections to run, e.g. 6,7 (all when not given).
 set -u
 set -m  # background copies get job control, so SIGINT is not ignored in them
-GAME=$1; W=$2; rm -rf "$W"; mkdir -p "$W"
+GAME=$1; W=$2; ONLY=${3:-}; rm -rf "$W"; mkdir -p "$W"
+section() { [ -z "$ONLY" ] || [[ ",$ONLY," == *",$1,"* ]]; }
 game() { dotnet "$GAME" "$@"; }
 key() { python3 - "$1" "$2" <<'PY'
 import json,sys,os
@@ -20,7 +23,11 @@ PY
 waitfile() { for i in $(seq 1 600); do [ -e "$1" ] && return 0; sleep 0.1; done; return 1; }
 offer() { mkdir -p "$1"; echo '{"First_Guide":{"int":1}}' > "$1/store.json"; }
 play() { printf '%s\n' "wait 80" "back" "wait 30" "click SingleBtn" "wait 40" "click PlayBtn" "wait 30" "board click e2 e4" "board wait" "$@"; }
+# A short run, and one that takes a screenshot where a tip shows.
+printf '%s\n' "wait 80" "quit" > $W/q.txt
+printf '%s\n' "wait 80" "back" "wait 30" "click SingleBtn" "wait 20" "screenshot $W/damaged-tip.png" "quit" > $W/t.txt
 
+if section 1; then
 echo "=== 1. two copies on one data folder"
 D=$W/one; offer "$D"
 play "wait 400" "board click g1 f3" "board wait" "quit" > $W/a.txt
@@ -33,7 +40,9 @@ timeout 6 dotnet "$GAME" --data "$D" --size 960x540 > $W/c.log 2>&1; echo "third
 echo "   Splash_Time in the folder now: $(key "$D" Splash_Time)"
 wait $A; echo "first copy: exit $?"
 echo "launch counter Splash_Time in the folder after 3 starts (first copy counted 1): $(key "$D" Splash_Time)"
+fi
 
+if section 2; then
 echo "=== 2. signals"
 for sig in TERM INT HUP; do
   D=$W/sig-$sig; offer "$D"
@@ -49,7 +58,9 @@ dotnet "$GAME" --data "$D" --size 960x540 > $W/idle.log 2>&1 & P=$!
 waitfile "$D/store.json"; sleep 2
 t0=$(date +%s%N); kill -TERM $P; wait $P; rc=$?; t1=$(date +%s%N)
 echo "SIGTERM to a window run at 60 fps on its first screen: exit $rc after $(( (t1-t0)/1000000 )) ms"
+fi
 
+if section 3; then
 echo "=== 3. a store that cannot be written"
 for name in store.json store.json.tmp; do
   D=$W/block-$name; offer "$D"; [ $name = store.json ] && rm "$D/store.json"; mkdir -p "$D/$name"
@@ -75,7 +86,9 @@ echo "   its temporary folder ${fb:-?} after the run: $([ -n "$fb" ] && [ -e "$f
 CHESS_DATA_DIR=$W/afile/data timeout -s TERM 6 dotnet "$GAME" --size 960x540 > $W/fb2.log 2>&1
 fb=$(grep -m1 -o '/tmp/chess-data-[^ ]*' $W/fb2.log)
 echo "   the same ended by SIGTERM: its temporary folder $([ -n "$fb" ] && [ -e "$fb" ] && echo 'still there' || echo 'removed')"
+fi
 
+if section 4; then
 echo "=== 4. store and lock files that are no regular files"
 printf '%s\n' "wait 80" "back" "wait 30" "click SingleBtn" "wait 20" "screenshot $W/damaged-tip.png" "quit" > $W/t.txt
 for name in store.json store.json.prev store.json.tmp; do
@@ -102,11 +115,75 @@ for kind in folder immutable; do
   [ $kind = immutable ] && chattr -i "$D/chess.lock"
   echo "chess.lock as a $kind: first copy exit $ra; a second copy (window): exit $rb, says: $(grep -i -m1 'in use' $W/lb.log || echo '(nothing)'); set aside: $(cd "$D"; ls -d *damaged* 2>/dev/null | tr '\n' ' ')"
 done
+fi
 
+if section 5; then
 echo "=== 5. links planted in the data folder"
 D=$W/links; offer "$D"; mkdir -p $W/outside; echo kept > $W/outside/analytics.txt
 ln -s $W/outside/analytics.txt "$D/analytics.log"; ln -s $W/outside/lock-made-here "$D/chess.lock"
 ln -s $W/outside/log-made-here "$D/debug.log"
 game --data "$D" --script $W/q.txt --size 960x540 > $W/links.log 2>&1
 echo "linked analytics.log: target now \"$(cat $W/outside/analytics.txt)\"; linked chess.lock: target $([ -e $W/outside/lock-made-here ] && echo made || echo 'not made'); linked debug.log: target $([ -e $W/outside/log-made-here ] && echo made || echo 'not made')"
-echo "   said: $(grep -o 'Analytics log not written.*' "$D/debug.log" | head -1); $(grep -o 'The lock file.*' "$D/debug.log" | head -1)"
+echo "   said: $(grep -o 'Analytics log.*' "$D/debug.log" | head -1); $(grep -o 'The lock file.*' "$D/debug.log" | head -1)"
+fi
+
+if section 6; then
+echo "=== 6. links to a folder in the place of the data files"
+mkdir -p $W/elsewhere/inside; echo kept > $W/elsewhere/inside/file.txt
+untouched() { [ "$(cd $W/elsewhere && find . | sort | tr '\n' ' ')" = ". ./inside ./inside/file.txt " ] && echo untouched || echo CHANGED; }
+D=$W/lf-lock; offer "$D"; ln -s $W/elsewhere "$D/chess.lock"
+timeout -s TERM 14 dotnet "$GAME" --data "$D" --size 960x540 > $W/lfa.log 2>&1 & A=$!
+sleep 6
+timeout -s TERM 8 dotnet "$GAME" --data "$D" --size 960x540 > $W/lfb.log 2>&1; rb=$?
+wait $A; ra=$?
+echo "chess.lock a link to a folder, two unscripted copies: first exit $ra, second exit $rb, says: $(grep -i -m1 'in use' $W/lfb.log || echo '(nothing)'); launches counted (Splash_Time): $(key "$D" Splash_Time); chess.lock now: $([ -L "$D/chess.lock" ] && echo 'the link' || echo 'a file'); set aside: $(cd "$D"; ls -d *damaged* 2>/dev/null | tr '\n' ' '); the folder it named: $(untouched)"
+for name in store.json store.json.prev store.json.tmp debug.log; do
+  D=$W/lf-$name; offer "$D"
+  game --data "$D" --script $W/q.txt --size 960x540 > /dev/null 2>&1   # a .prev beside the file
+  rm -f "$D/$name"; ln -s $W/elsewhere "$D/$name"
+  game --data "$D" --script $W/t.txt --size 960x540 > $W/lf.log 2>&1; r1=$?
+  cp "$D/debug.log" $W/lf-first-debug.log 2>/dev/null
+  game --data "$D" --script $W/q.txt --size 960x540 > $W/lf2.log 2>&1; r2=$?
+  errors=$(grep -c '\[E\]' $W/lf.log)
+  echo "$name a link to a folder: two runs exit $r1 $r2; Splash_Time $(key "$D" Splash_Time); .prev $([ -f "$D/store.json.prev" ] && echo kept || echo missing); error lines $errors; the first run's debug.log: $([ -f $W/lf-first-debug.log ] && echo "$(wc -l < $W/lf-first-debug.log) lines" || echo none); set aside: $(cd "$D"; ls -d *damaged* 2>/dev/null | tr '\n' ' '); the folder it named: $(untouched)"
+  rm -f $W/lf-first-debug.log
+done
+fi
+
+if section 7; then
+echo "=== 7. settings.json and analytics.log that are no regular files; a huge analytics log"
+mkdir -p $W/elsewhere7; echo '{ "developer": true }' > $W/elsewhere7/file.json
+# The tip shows on the home screen, once the start-up's offer is closed.
+printf '%s\n' "wait 90" "back" "wait 10" "screenshot $W/odd7-tip.png" "wait 30" "quit" > $W/t7.txt
+for name in settings.json analytics.log; do
+  for kind in fifo device folder link link-folder; do
+    D=$W/o7-$name-$kind; offer "$D"
+    case $kind in
+      fifo) mkfifo "$D/$name";;
+      device) mknod "$D/$name" c 1 5 2>/dev/null || ln -s /dev/zero "$D/$name";;
+      folder) mkdir -p "$D/$name/inside";;
+      link) ln -s $W/elsewhere7/file.json "$D/$name";;
+      link-folder) ln -s $W/elsewhere7 "$D/$name";;
+    esac
+    t0=$(date +%s%N)
+    timeout 120 dotnet "$GAME" --data "$D" --script $W/t7.txt --size 960x540 > $W/o7.log 2>&1; rc=$?
+    t1=$(date +%s%N)
+    [ $kind = link ] && [ $name = settings.json ] && cp $W/odd7-tip.png $W/odd7-settings-link-tip.png
+    echo "$name as a $kind: exit $rc after $(( (t1-t0)/1000000 )) ms; now $(stat -c %F "$D/$name" 2>/dev/null || echo missing); set aside: $(cd "$D"; ls -d *damaged* 2>/dev/null | tr '\n' ' '); said: $(grep -m1 -o "\(settings: \|Analytics log\).*" $W/o7.log | cut -c1-150)"
+  done
+done
+echo "   the folder the links named: $(cd $W/elsewhere7 && ls | tr '\n' ' ')($(cat $W/elsewhere7/file.json)); screenshot of the tip (settings.json a link): $W/odd7-settings-link-tip.png"
+D=$W/o7-huge; offer "$D"
+python3 -c "
+import sys
+line = '{\"time\":\"2024-03-05T16:07:09.0000000Z\",\"event\":\"PlaySingle\",\"params\":{}}\n'
+with open(sys.argv[1], 'w') as f:
+    f.write(line * (17 * 1024 * 1024 // len(line) + 1))
+" "$D/analytics.log"
+before=$(stat -c %s "$D/analytics.log")
+game --data "$D" --script $W/q.txt --size 960x540 > /dev/null 2>&1; r1=$?
+after1="$(stat -c %s "$D/analytics.log" 2>/dev/null || echo 0) / $(stat -c %s "$D/analytics.prev.log" 2>/dev/null || echo none)"
+game --data "$D" --script $W/q.txt --size 960x540 > /dev/null 2>&1; r2=$?
+after2="$(stat -c %s "$D/analytics.log" 2>/dev/null || echo 0) / $(stat -c %s "$D/analytics.prev.log" 2>/dev/null || echo none)"
+echo "analytics.log of $before bytes: after one run (exit $r1) analytics.log / analytics.prev.log $after1 bytes; after a second (exit $r2) $after2 bytes"
+fi

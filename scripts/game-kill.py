@@ -12,12 +12,19 @@ the start on. What the run had played is read from its log (a line for every cha
 in play); the next start (a short scripted run) then turns what the kill left into the saved game,
 which is compared with what was played: equal, or short of the one change in flight. Anything
 else counts as an older position lost, and an empty saved game where one existed as a saved game
-lost. Ends with exit code 1 when any round lost more than the change in flight.
+lost. Ends with exit code 1 when any round lost more than the change in flight, or a change in flight
+that a complete .tmp held.
+
+What the kill left is looked at before the next start: a kill between the store's two renames
+leaves no store.json beside a complete store.json.tmp. A round whose .tmp is complete (its
+checksum holds) and holds the change in flight that .prev lacks counts as a change in flight
+held by .tmp, and as recovered from .tmp when the next start kept it.
 
 A last run per mode plays without a kill and quits; its log gives the store's write times and the
 frame's hand-off times.
 """
 import argparse
+import hashlib
 import json
 import os
 import random
@@ -45,19 +52,42 @@ HOME = ["wait 340", "back", "wait 30", "screen counts 99 99"]
 LINE = re.compile(r"game in play: (\d+) positions, (.+?)(, over)?$")
 
 
-def store_of(folder):
-    path = os.path.join(folder, "store.json")
-    if not os.path.isfile(path):
-        return {}
-    text = open(path, encoding="utf-8").read()
-    if text.startswith("//"):
-        text = text.split("\n", 1)[1]
-    return {k: list(v.values())[0] for k, v in json.loads(text).items()}
+def store_of(folder, name="store.json", checked=False):
+    """The store file's entries; None for a file that is missing, or (checked) whose checksum fails."""
+    path = os.path.join(folder, name)
+    if os.path.islink(path) or not os.path.isfile(path):
+        return None if checked else {}
+    data = open(path, "rb").read()
+    if data.startswith(b"//"):
+        line, _, body = data.partition(b"\n")
+        if checked and line != b"// sha256 " + hashlib.sha256(body).hexdigest().encode():
+            return None
+        data = body
+    try:
+        return {k: list(v.values())[0] for k, v in json.loads(data.decode("utf-8")).items()}
+    except ValueError:
+        if checked:
+            return None
+        raise
+
+
+def board_of(entries, mode):
+    board = (entries or {}).get("Chess_Board_Archive_" + ("Single" if mode == "single" else "Double"), "")
+    return list(reversed(board.split(";"))) if board else []
 
 
 def saved_game(folder, mode):
-    board = store_of(folder).get("Chess_Board_Archive_" + ("Single" if mode == "single" else "Double"), "")
-    return list(reversed(board.split(";"))) if board else []
+    return board_of(store_of(folder), mode)
+
+
+def held_by_tmp(folder, mode, last):
+    """The kill fell between the renames and a complete .tmp holds the game played, which .prev lacks."""
+    if os.path.lexists(os.path.join(folder, "store.json")):
+        return False
+    tmp = store_of(folder, "store.json.tmp", checked=True)
+    if tmp is None or board_of(tmp, mode) != last:
+        return False
+    return board_of(store_of(folder, "store.json.prev", checked=True), mode) != last
 
 
 def played(log_path, before):
@@ -116,17 +146,25 @@ def rounds(game, work, mode, count, rng, latest, env, verbose):
     with open(os.path.join(data, "store.json"), "w") as f:
         f.write('{"First_Guide":{"int":1}}')
     saved, ended = [], False
-    result = dict(rounds=count, in_play=0, exact=0, in_flight=0, plies_lost=0, most=0, games_lost=0, older_lost=0, left=0)
+    result = dict(rounds=count, in_play=0, exact=0, in_flight=0, plies_lost=0, most=0, games_lost=0, older_lost=0, left=0,
+                  tmp_held=0, tmp_recovered=0)
     for r in range(count):
         at = rng.uniform(1.0, latest)
         run_game(game, data, script(mode, saved, ended, rng), os.path.join(work, "%s-%d.txt" % (mode, r)), env, kill_after=at)
         states = played(os.path.join(data, "debug.log"), saved)
-        run_game(game, data, ["wait 10", "quit"], os.path.join(work, "%s-next.txt" % mode), env)
-        now = saved_game(data, mode)
         last = states[-1][0] if states else saved
         before = states[-2][0] if len(states) > 1 else saved
+        held = bool(states) and held_by_tmp(data, mode, last)
+        run_game(game, data, ["wait 10", "quit"], os.path.join(work, "%s-next.txt" % mode), env)
+        now = saved_game(data, mode)
         if states:
             result["in_play"] += 1
+        if held:
+            result["tmp_held"] += 1
+            if now == last:
+                result["tmp_recovered"] += 1
+            else:
+                print("  %s round %d (kill at %.1f s): a complete .tmp held the change in flight; not recovered" % (mode, r, at))
         if now == last:
             result["exact"] += 1
         elif now == before:
@@ -184,11 +222,13 @@ def main():
         started = time.time()
         res = rounds(a.game, a.work, mode, a.rounds, random.Random(a.seed), a.latest, env, a.verbose)
         print("%s: %d SIGKILL rounds (%d with a game in play) in %.0f s: %d kept exactly, %d lost the change in flight "
-              "(%d plies, at most %d in a round); saved games lost: %d; older positions lost: %d"
+              "(%d plies, at most %d in a round); saved games lost: %d; older positions lost: %d; "
+              "changes in flight held by a complete .tmp: %d, recovered from it: %d"
               % (mode, res["rounds"], res["in_play"], time.time() - started, res["exact"], res["in_flight"],
-                 res["plies_lost"], res["most"], res["games_lost"], res["older_lost"]))
+                 res["plies_lost"], res["most"], res["games_lost"], res["older_lost"],
+                 res["tmp_held"], res["tmp_recovered"]))
         print("%s: store while playing: %s" % (mode, measure(a.game, a.work, mode, env)))
-        failed |= res["games_lost"] > 0 or res["older_lost"] > 0 or res["most"] > 1
+        failed |= res["games_lost"] > 0 or res["older_lost"] > 0 or res["most"] > 1 or res["tmp_recovered"] < res["tmp_held"]
     sys.exit(1 if failed else 0)
 
 

@@ -71,6 +71,7 @@ public sealed class DataFileTests : IDisposable
     [InlineData("folder")]
     [InlineData("link-missing")]
     [InlineData("link-outside")]
+    [InlineData("link-folder")]
     [InlineData("fifo")]
     public void Something_in_the_lock_file_s_place_is_set_aside_and_the_folder_locked(string kind)
     {
@@ -83,14 +84,7 @@ public sealed class DataFileTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(_dir.Path, DataFolderLock.FileName + ".damaged-*"));
         Assert.Null(DataFolderLock.TryTake(_dir.Path, out bool inUse, out _));
         Assert.True(inUse);
-        if (kind == "link-missing")
-        {
-            Assert.False(File.Exists(target));
-        }
-        else if (kind == "link-outside")
-        {
-            Assert.Equal(PlantedFiles.OutsideText, File.ReadAllText(target!));
-        }
+        PlantedFiles.Untouched(kind, target);
     }
 
     [Fact]

@@ -57,6 +57,55 @@ public sealed class DisplayLossTests
         }
     }
 
+    [Fact]
+    public void ASecondLossOnTheClosePathFindsTheStoreOnDiskAndTheRunReleased()
+    {
+        var exit = DisplayLoss.Exit;
+        List<int> exits = [];
+        var released = 0;
+        int? onDisk = null;
+        (int Exits, int Released)? atSecondLoss = null;
+        string file = Path.Combine(DataFolder.Path, Store.FileName);
+        void OnClosing()
+        {
+            // A closing handler touches the display: the second I/O error comes inside it, and
+            // Xlib ends the process as soon as its handler returns.
+            DisplayLoss.EndWithoutDisplay();
+            atSecondLoss = (exits.Count, released);
+            onDisk = new KeyValueStore(file).GetInt("kept by the frames", -1);
+            Store.SetInt("kept at close", 1);
+        }
+
+        DisplayLoss.Exit = exits.Add;
+        try
+        {
+            using (DisplayLoss.Listen(() => released++, () => null))
+            {
+                // What the frames kept before the loss (the game in play among it), not yet on disk.
+                Store.SetInt("kept by the frames", 7);
+                Window.Closing += OnClosing;
+                DisplayLoss.EndWithoutDisplay();
+            }
+
+            Assert.Equal(7, onDisk);
+            Assert.Equal((1, 1), atSecondLoss);
+            Assert.Equal([DisplayLoss.ExitCode, DisplayLoss.ExitCode], exits);
+            Assert.Equal(1, released);
+
+            // The first path went on after the second returned (as here, where nothing ended the process).
+            Assert.Equal(1, new KeyValueStore(file).GetInt("kept at close"));
+        }
+        finally
+        {
+            Window.Closing -= OnClosing;
+            DisplayLoss.Exit = exit;
+            Store.DeleteKey("kept by the frames");
+            Store.DeleteKey("kept at close");
+            Store.FlushIfDirty();
+            Frame.Reset();
+        }
+    }
+
     public static TheoryData<byte, nuint, bool> Errors => new()
     {
         // The window's connection hands out ids 0x400000 to 0x5fffff.

@@ -88,6 +88,7 @@ public sealed class LogTests : IDisposable
     [Theory]
     [InlineData("link-outside")]
     [InlineData("link-missing")]
+    [InlineData("link-folder")]
     [InlineData("fifo")]
     [InlineData("folder")]
     public void A_log_file_that_is_no_regular_file_is_moved_aside_never_written_through(string kind)
@@ -102,13 +103,6 @@ public sealed class LogTests : IDisposable
         Assert.Equal(DataFile.EntryKind.File, DataFile.Kind(_dir.File(Log.FileName)));
         Assert.Contains(FileLines(), l => l.EndsWith("a line for the log", StringComparison.Ordinal));
         Assert.Contains(FileLines(), l => l.Contains("[W] log: ", StringComparison.Ordinal));
-        if (kind == "link-outside")
-        {
-            Assert.Equal(PlantedFiles.OutsideText, File.ReadAllText(target!));
-        }
-        else if (kind == "link-missing")
-        {
-            Assert.False(File.Exists(target));
-        }
+        PlantedFiles.Untouched(kind, target);
     }
 }

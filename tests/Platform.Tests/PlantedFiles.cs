@@ -9,11 +9,34 @@ internal static partial class PlantedFiles
     /// <summary>A file outside the folder that a followed link would read or write.</summary>
     public const string OutsideText = "{\"Hint\":{\"int\":99}}";
 
+    /// <summary>The file inside the folder a "link-folder" names.</summary>
+    public const string InsideName = "inside.txt";
+
+    /// <summary>Fails unless what a planted link named is as it was planted: the file's text, the folder's one file.</summary>
+    public static void Untouched(string kind, string? target)
+    {
+        switch (kind)
+        {
+            case "link-outside":
+                Assert.Equal(OutsideText, File.ReadAllText(target!));
+                break;
+            case "link-missing":
+                Assert.False(Path.Exists(target));
+                break;
+            case "link-folder":
+                Assert.Equal([Path.Combine(target!, InsideName)], Directory.GetFileSystemEntries(target!));
+                Assert.Equal(OutsideText, File.ReadAllText(Path.Combine(target!, InsideName)));
+                break;
+        }
+    }
+
     /// <summary>
     /// Puts <paramref name="kind"/> at <paramref name="path"/> (what stood there removed first):
     /// "fifo", "link-zero" (a link to /dev/zero), "link-outside" (a link to a file in
     /// <paramref name="outside"/>, which is answered), "link-missing" (a link to a name there that
-    /// does not exist yet), "folder", "large" (a regular file far over any cap).
+    /// does not exist yet), "link-folder" (a link to a folder there holding a file of
+    /// <see cref="OutsideText"/>; the folder is answered), "folder", "large" (a regular file far
+    /// over any cap).
     /// </summary>
     public static string? Plant(string path, string kind, string outside)
     {
@@ -40,6 +63,11 @@ internal static partial class PlantedFiles
                 File.CreateSymbolicLink(path, target);
                 return target;
             case "link-missing":
+                File.CreateSymbolicLink(path, target);
+                return target;
+            case "link-folder":
+                Directory.CreateDirectory(target);
+                File.WriteAllText(Path.Combine(target, InsideName), OutsideText);
                 File.CreateSymbolicLink(path, target);
                 return target;
             case "folder":

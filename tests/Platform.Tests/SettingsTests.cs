@@ -36,11 +36,16 @@ public sealed partial class SettingsTests
 
     [Theory]
     [InlineData("link-outside")]
+    [InlineData("link-folder")]
+    [InlineData("link-zero")]
     [InlineData("fifo")]
-    public void A_user_settings_file_that_is_a_link_or_a_pipe_is_not_read_and_said(string kind)
+    [InlineData("folder")]
+    [InlineData("large")]
+    public void A_user_settings_file_that_is_no_regular_file_is_set_aside_not_read_and_told(string kind)
     {
         using var outside = new TempFolder();
-        string userFile = DataFolder.File(Settings.UserFileName);
+        using var dir = new TempFolder();
+        string userFile = dir.File(Settings.UserFileName);
         var warnings = new List<string>();
         void Listen(LogLevel level, string text)
         {
@@ -55,22 +60,39 @@ public sealed partial class SettingsTests
         Log.Written += Listen;
         try
         {
+            DataFolder.Override(dir.Path);
             string? target = PlantedFiles.Plant(userFile, kind, outside.Path);
-            if (target != null)
+            if (kind == "link-outside")
             {
-                File.WriteAllText(target, "{ \"developer\": true }");
+                File.WriteAllText(target!, "{ \"developer\": true }");
             }
 
             PlantedFiles.Returns(Settings.ReloadUserFile);
             Assert.False(PlantedFiles.Returns(() => Settings.Developer));
+            Assert.Contains("set aside", Assert.Single(warnings), StringComparison.Ordinal);
+            Assert.Single(Directory.GetFileSystemEntries(dir.Path, Settings.UserFileName + ".damaged-*"));
+            Assert.False(Path.Exists(userFile));
+            Assert.Equal([userFile], Store.SetAsideFiles);
+            if (kind == "link-outside")
+            {
+                Assert.Equal("{ \"developer\": true }", File.ReadAllText(target!));
+            }
+            else
+            {
+                PlantedFiles.Untouched(kind, target);
+            }
+
+            // The next read finds no file: nothing more is set aside or said.
+            Settings.ReloadUserFile();
+            Assert.False(Settings.Developer);
             Assert.Single(warnings);
         }
         finally
         {
             Log.Written -= Listen;
-            File.Delete(userFile);
-            Settings.ReloadUserFile();
+            DataFolder.Override(TestDataFolder.Path);
         }
+        Assert.Empty(Store.SetAsideFiles);
     }
 
     [Fact]

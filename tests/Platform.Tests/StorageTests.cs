@@ -110,6 +110,94 @@ public sealed class StorageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
     }
 
+    public enum LeftTemp
+    {
+        Complete,
+        CompleteNoPrevious,
+        CompleteBesideTheFile,
+        SameTimeAsPrevious,
+        OlderThanPrevious,
+        Truncated,
+        ChecksumFails,
+        NoChecksumLine,
+    }
+
+    [Theory]
+    [InlineData(LeftTemp.Complete, 3)]
+    [InlineData(LeftTemp.CompleteNoPrevious, 3)]
+    [InlineData(LeftTemp.CompleteBesideTheFile, 2)]
+    [InlineData(LeftTemp.SameTimeAsPrevious, 3)]
+    [InlineData(LeftTemp.OlderThanPrevious, 2)]
+    [InlineData(LeftTemp.Truncated, 2)]
+    [InlineData(LeftTemp.ChecksumFails, 2)]
+    [InlineData(LeftTemp.NoChecksumLine, 2)]
+    public void A_kill_between_the_renames_keeps_a_complete_newer_write(LeftTemp left, int loaded)
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetInt("Hint", 1);
+        store.FlushIfDirty();
+        store.SetInt("Hint", 2);
+        store.FlushIfDirty();
+        store.SetInt("Hint", 3);
+        store.FlushIfDirty();
+        string temp = StoreFile + ".tmp";
+        string previous = StoreFile + ".prev";
+
+        // What a kill after the first rename leaves: no file, the new generation whole in the
+        // temporary file, the one before it as the previous generation.
+        File.Move(StoreFile, temp);
+        File.Move(previous, StoreFile);
+        File.Copy(StoreFile, previous);
+        File.Delete(StoreFile);
+        DateTime written = File.GetLastWriteTimeUtc(temp);
+        File.SetLastWriteTimeUtc(previous, written.AddSeconds(left switch
+        {
+            LeftTemp.OlderThanPrevious => 1,
+            LeftTemp.SameTimeAsPrevious => 0,
+            _ => -1,
+        }));
+        byte[] bytes = File.ReadAllBytes(temp);
+        switch (left)
+        {
+            case LeftTemp.CompleteNoPrevious:
+                File.Delete(previous);
+                break;
+            case LeftTemp.CompleteBesideTheFile:
+                // A kill before the first rename: the files in place are whole, the write never happened.
+                File.Copy(previous, StoreFile);
+                break;
+            case LeftTemp.Truncated:
+                File.WriteAllBytes(temp, bytes[..^3]);
+                break;
+            case LeftTemp.ChecksumFails:
+                bytes[Array.LastIndexOf(bytes, (byte)'3')] = (byte)'7';
+                File.WriteAllBytes(temp, bytes);
+                break;
+            case LeftTemp.NoChecksumLine:
+                File.WriteAllBytes(temp, bytes[(Array.IndexOf(bytes, (byte)'\n') + 1)..]);
+                break;
+        }
+        if (left != LeftTemp.OlderThanPrevious)
+        {
+            File.SetLastWriteTimeUtc(temp, written);
+        }
+
+        var reopened = new KeyValueStore(StoreFile);
+        Assert.Equal(loaded, reopened.GetInt("Hint"));
+        Assert.False(File.Exists(temp));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.damaged-*"));
+        if (left == LeftTemp.Complete)
+        {
+            // The write is finished as it would have been: the generation before stays the previous one.
+            Assert.False(reopened.IsDirty);
+            Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+            Assert.Equal(2, new KeyValueStore(previous).GetInt("Hint"));
+        }
+
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(loaded, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
     [Theory]
     [InlineData("{\"Hint\":{\"int\":5}")]
     [InlineData("")]
@@ -287,11 +375,14 @@ public sealed class StorageTests : IDisposable
     [InlineData("store.json", "fifo")]
     [InlineData("store.json", "link-zero")]
     [InlineData("store.json", "link-outside")]
+    [InlineData("store.json", "link-folder")]
     [InlineData("store.json", "large")]
     [InlineData("store.json.prev", "fifo")]
     [InlineData("store.json.prev", "link-outside")]
+    [InlineData("store.json.prev", "link-folder")]
     [InlineData("store.json.tmp", "fifo")]
     [InlineData("store.json.tmp", "link-outside")]
+    [InlineData("store.json.tmp", "link-folder")]
     public void A_store_file_that_is_no_regular_file_is_set_aside_never_read_through_and_told(string name, string kind)
     {
         using var outside = new TempFolder();
@@ -309,14 +400,19 @@ public sealed class StorageTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(_dir.Path, name + ".damaged-*"));
         Assert.Equal([path], reopened.SetAsideFiles);
 
+        var failures = new List<string>();
+        reopened.WriteFailed += failures.Add;
         reopened.SetInt("Hint", 3);
         Assert.True(reopened.FlushIfDirty());
+        Assert.Empty(failures);
         Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
         Assert.Equal(DataFile.EntryKind.File, DataFile.Kind(StoreFile));
-        if (target != null)
-        {
-            Assert.Equal(PlantedFiles.OutsideText, File.ReadAllText(target));
-        }
+
+        // The generations go on: the next write turns this one into the previous.
+        reopened.SetInt("Hint", 4);
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(3, new KeyValueStore(StoreFile + ".prev").GetInt("Hint"));
+        PlantedFiles.Untouched(kind, target);
     }
 
     [Fact]
@@ -378,6 +474,79 @@ public sealed class StorageTests : IDisposable
         store.WaitForBackgroundWrites();
         Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
         Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void A_state_the_last_flush_wrote_is_not_written_again_by_the_writer()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("run/store.json");
+        var store = new KeyValueStore(file);
+        using var took = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.WriterTook = () =>
+        {
+            took.Set();
+            release.Wait(TimeSpan.FromSeconds(60)); // bounded wait: the writer held until the test lets it go
+        };
+        store.SetInt("Hint", 1);
+        store.FlushInBackground();
+        Assert.True(took.Wait(TimeSpan.FromSeconds(60))); // bounded wait: the writer took the state
+
+        // The run's last write goes out while the writer holds the same state; then the run's
+        // folder is removed, as a temporary one is at the end of the run.
+        Assert.True(store.FlushIfDirty());
+        Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+        release.Set();
+        store.WaitForBackgroundWrites();
+
+        Assert.Equal(1, store.Times.WriteCount);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(file)));
+    }
+
+    [Fact]
+    public void The_wait_for_the_writer_ends_when_it_is_idle_and_a_time_out_is_told()
+    {
+        var store = new KeyValueStore(StoreFile);
+        Assert.True(store.WaitForBackgroundWrites(TimeSpan.Zero)); // no writer yet: nothing to wait for
+        using var inWrite = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.BeforeReplace = _ =>
+        {
+            inWrite.Set();
+            release.Wait(TimeSpan.FromSeconds(60)); // bounded wait: the write held until the test lets it go
+        };
+        store.SetInt("Hint", 1);
+        store.FlushInBackground();
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(60))); // bounded wait: the writer is inside its write
+
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && text.Contains(StoreFile, StringComparison.Ordinal))
+            {
+                lock (warnings)
+                {
+                    warnings.Add(text);
+                }
+            }
+        }
+        Log.Written += Listen;
+        try
+        {
+            // A write that hangs (a disk that stopped answering) does not hang the wait.
+            Assert.False(store.WaitForBackgroundWrites(TimeSpan.FromMilliseconds(20)));
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.Contains("still writing", Assert.Single(warnings), StringComparison.Ordinal);
+        release.Set();
+        Assert.True(store.WaitForBackgroundWrites(TimeSpan.FromSeconds(60)));
+        Assert.False(store.IsDirty);
+        Assert.True(store.WaitForBackgroundWrites(TimeSpan.Zero));
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
+using System.Security.Cryptography;
+using System.Text;
 using System.Threading;
 using Platform;
 
@@ -12,7 +14,8 @@ namespace Bench;
 /// store (a counter and a payload that follows it), the parent kills it at a random moment, reopens
 /// the store and checks that it holds the last generation the child reported complete or the one
 /// it was writing, whole; every tenth round the file is also damaged as a whole and the reload may
-/// be one generation older. Modes: "store-kill [rounds]" (the check) and "store-writer DIR" (the child).
+/// be one generation older. A kill between the two renames leaves no file beside the complete
+/// temporary one: the reload takes the generation being written from it. Modes: "store-kill [rounds]" (the check) and "store-writer DIR" (the child).
 /// </summary>
 public static class StoreKill
 {
@@ -45,7 +48,7 @@ public static class StoreKill
     {
         string file = Path.Combine(dir, "store.json");
         var random = new Random(16);
-        int atLast = 0, atWriting = 0, fromPrevious = 0, afterDamage = 0, failures = 0;
+        int atLast = 0, atWriting = 0, fromPrevious = 0, afterDamage = 0, failures = 0, betweenRenames = 0, fromTemp = 0;
         long flushes = 0;
         var clock = Stopwatch.StartNew();
         for (int round = 0; round < rounds; round++)
@@ -88,10 +91,20 @@ public static class StoreKill
                 bytes[0] ^= 0x20;
                 File.WriteAllBytes(file, bytes);
             }
+            bool between = !damaged && !File.Exists(file) && Complete(file + ".tmp");
             bool previous = damaged || (!File.Exists(file) && File.Exists(file + ".prev"));
             var store = new KeyValueStore(file);
             int gen = store.GetInt(Generation, 0);
             bool whole = store.GetString(Payload) == PayloadOf(gen);
+            if (between)
+            {
+                betweenRenames++;
+                if (gen == last + 1 && whole)
+                {
+                    fromTemp++;
+                    previous = false;
+                }
+            }
             if (damaged && whole && gen >= last - 1 && gen <= last)
             {
                 afterDamage++;
@@ -117,7 +130,27 @@ public static class StoreKill
 
         Console.WriteLine($"store kill: {rounds} kills, {flushes} complete writes in {clock.Elapsed.TotalSeconds:0.0} s");
         Console.WriteLine($"  reload = last reported generation: {atLast}; = the one being written: {atWriting}; damaged file, one generation back at most: {afterDamage}; loaded from the previous generation: {fromPrevious}; wrong or partial: {failures}");
+        Console.WriteLine($"  killed between the two renames: {betweenRenames}, the one being written loaded from its complete temporary file: {fromTemp}");
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>A store file whose checksum line holds: a write that was complete.</summary>
+    private static bool Complete(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        byte[] bytes = File.ReadAllBytes(path);
+        int end = Array.IndexOf(bytes, (byte)'\n');
+        if (end < 0 || !bytes.AsSpan().StartsWith("// sha256 "u8))
+        {
+            return false;
+        }
+
+        string hex = Convert.ToHexStringLower(SHA256.HashData(bytes.AsSpan(end + 1)));
+        return Encoding.ASCII.GetString(bytes, 10, end - 10) == hex;
     }
 
     private static Process StartChild(string dir)

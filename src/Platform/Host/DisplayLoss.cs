@@ -85,29 +85,37 @@ internal static unsafe class DisplayLoss
     }
 
     /// <summary>
-    /// The close path without the display: the game in play and the store kept, the quit sent,
-    /// the run's own end (its lock) done, then the process ended with <see cref="ExitCode"/>.
-    /// Nothing here touches the window or the X server.
+    /// The close path without the display: first what the frames kept (the game in play among it)
+    /// written to the store's file, then the closing handlers (the game keeps its move in flight),
+    /// the quit, the store again, the run's own end (its lock), and the process ended with
+    /// <see cref="ExitCode"/>. Nothing here touches the window or the X server, but a handler
+    /// may: a second loss heard on the way finds the store on disk already, and ends the run.
     /// </summary>
     internal static void EndWithoutDisplay()
     {
+        var run = current;
         if (Interlocked.Exchange(ref ending, 1) != 0)
         {
+            // Xlib ends the process as soon as this returns, past the rest of the first path.
+            EndAgain(run);
             return;
         }
 
-        var run = current;
         try
         {
             Console.Error.WriteLine("The connection to the display was lost; the game closed, keeping what a close keeps.");
             Log.Error("The connection to the display was lost; the run ends without its window.");
+
+            // Before anything that could touch the display again.
+            Store.FlushIfDirty();
             if (run is not { ClosingRaised: true })
             {
                 Window.RaiseClosing();
             }
 
-            Frame.SendQuit();
             Store.FlushIfDirty();
+            Frame.SendQuit();
+            Store.FinishWrites();
         }
         catch (Exception e)
         {
@@ -115,19 +123,40 @@ internal static unsafe class DisplayLoss
         }
         finally
         {
-            try
-            {
-                run?.Release();
-            }
-            catch (Exception e)
-            {
-                Log.Error("The run's end after the display was lost failed", e);
-            }
-
+            Release(run);
             Interlocked.Exchange(ref ending, 0);
         }
 
         Exit(ExitCode);
+    }
+
+    /// <summary>A second loss on the close path: what was kept so far goes to disk, the run's end is done, the run ends.</summary>
+    private static void EndAgain(Run? run)
+    {
+        try
+        {
+            Log.Error("The display was lost again on the close path; the run ends with what was kept so far.");
+            Store.FinishWrites();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Keeping the store after the display was lost again failed", e);
+        }
+
+        Release(run);
+        Exit(ExitCode);
+    }
+
+    private static void Release(Run? run)
+    {
+        try
+        {
+            run?.Release();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The run's end after the display was lost failed", e);
+        }
     }
 
     /// <summary>What the error handler makes of an error; true when it names the window's own resources.</summary>

@@ -218,8 +218,9 @@ public static class WindowHost
                 DataFolder.Override(dataOverride);
             }
 
-            // Released only once the store is on disk.
-            Store.FlushIfDirty();
+            // Released only once the store is on disk and its writer thread has nothing in hand: a
+            // write after this could land in the next copy's store or bring a removed folder back.
+            Store.FinishWrites();
             folderLock?.Dispose();
 
             // A temporary folder that stood in for an unusable data folder was for this run only.

@@ -259,7 +259,7 @@ public static class Log
             }
             else if (kind != DataFile.EntryKind.Missing)
             {
-                File.Move(path, System.IO.Path.Combine(folder, PreviousFileName), overwrite: true);
+                DataFile.Rename(path, System.IO.Path.Combine(folder, PreviousFileName));
                 if (kind != DataFile.EntryKind.File)
                 {
                     moved = (kind == DataFile.EntryKind.Link ? "a link" : "no regular file") + "; moved to " + PreviousFileName + ", not followed";

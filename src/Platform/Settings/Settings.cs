@@ -206,11 +206,22 @@ public static class Settings
         // Finding the data folder reads the other layers; keep it from reading this one.
         _loadingUser = true;
         var warnings = new List<string>();
+        string? setAside = null;
         try
         {
             string path = DataFolder.File(UserFileName);
-            // Never through a link or from a pipe; a settings file is a few hundred bytes.
-            user = DataFile.Kind(path) == DataFile.EntryKind.Missing ? [] : Parse(DataFile.ReadAllText(path, UserFileMaxBytes), path, warnings);
+            try
+            {
+                // Never through a link or from a pipe; a settings file is a few hundred bytes.
+                user = DataFile.Kind(path) == DataFile.EntryKind.Missing ? [] : Parse(DataFile.ReadAllText(path, UserFileMaxBytes), path, warnings);
+            }
+            catch (RefusedFileException refused)
+            {
+                // A link, pipe, device or folder in its place, or a file far too large: set aside as
+                // the store's files are, so the next start reads a settings file of the user's again.
+                user = [];
+                setAside = SetAside(path, refused.Reason, warnings);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -223,7 +234,27 @@ public static class Settings
         }
         Volatile.Write(ref _user, user);
         warnings.ForEach(Log.Warning);
+        if (setAside != null)
+        {
+            Store.NoteSetAside(setAside);
+        }
         return user;
+    }
+
+    /// <summary>Sets the user's file aside; its path when it was moved.</summary>
+    private static string? SetAside(string path, string reason, List<string> warnings)
+    {
+        try
+        {
+            string target = DataFile.SetAside(path);
+            warnings.Add("settings: " + path + " " + reason + "; set aside as " + System.IO.Path.GetFileName(target) + ", the user settings are not read");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warnings.Add("settings: " + path + " " + reason + " and cannot be set aside (" + e.Message + "); the user settings are not read");
+            return null;
+        }
     }
 
     private static Dictionary<string, string> Parse(string text, string source, List<string> warnings)

@@ -280,16 +280,42 @@ public static partial class DataFile
     public static string SetAside(string path)
     {
         string target = AsideName(path);
+        Rename(path, target);
+        return target;
+    }
+
+    /// <summary>
+    /// Renames what stands under the name to <paramref name="target"/>, replacing a file or a link
+    /// there: a link is renamed as itself, whatever it points to (a folder included).
+    /// </summary>
+    public static void Rename(string path, string target)
+    {
+        if (Native)
+        {
+            try
+            {
+                // The managed moves look at what a link points to: one to a folder fails as a file and as a folder.
+                if (RenameNative(path, target) != 0)
+                {
+                    throw Failure(path, Marshal.GetLastPInvokeError());
+                }
+
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _nativeMissing = true;
+            }
+        }
+
         if (Kind(path) == EntryKind.Folder)
         {
             Directory.Move(path, target);
         }
         else
         {
-            File.Move(path, target);
+            File.Move(path, target, overwrite: true);
         }
-
-        return target;
     }
 
     /// <summary>A free name beside the file for a damaged copy: ".damaged-" and the time.</summary>
@@ -446,9 +472,10 @@ public static partial class DataFile
     // The statx record has one layout on every architecture: the mode at byte 28, the size at 40.
     private static unsafe void CheckRegular(string path, byte* status, long maxBytes)
     {
-        if ((*(ushort*)(status + 28) & KindMask) != RegularKind)
+        int kind = *(ushort*)(status + 28) & KindMask;
+        if (kind != RegularKind)
         {
-            throw Refused(path, EntryKind.Other);
+            throw Refused(path, kind == FolderKind ? EntryKind.Folder : EntryKind.Other);
         }
 
         if (*(ulong*)(status + 40) > (ulong)maxBytes)
@@ -492,6 +519,9 @@ public static partial class DataFile
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static unsafe partial int Statx(int folder, string path, int flags, uint mask, byte* status);
+
+    [LibraryImport("libc", EntryPoint = "rename", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int RenameNative(string path, string target);
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(SafeFileHandle fd, int operation);

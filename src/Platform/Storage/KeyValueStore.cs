@@ -13,7 +13,8 @@ namespace Platform;
 /// the folder is flushed, so a crash leaves the old or the new file, never half of one. A file
 /// that cannot be read is set aside under a new name and the previous generation is loaded in
 /// its place (the store starts empty only when there is none), so damage to the whole file loses
-/// at most the last write. The first line of the file is a comment with the checksum of the rest,
+/// at most the last write; a crash between the two renames leaves a complete new file beside no
+/// current one, and that is loaded. The first line of the file is a comment with the checksum of the rest,
 /// so damage inside a value (a flipped byte that still parses) is found too; a file without that
 /// line, as older versions wrote, loads unchecked. Its files are opened through
 /// <see cref="DataFile"/>: a link, a pipe, a device or a folder in their place, or a file larger
@@ -58,6 +59,12 @@ public sealed class KeyValueStore
     private long _handedOff;
     private Snapshot? _pending;
     private bool _writerQueued;
+
+    // Set while the writer thread has nothing in hand (with _writerQueued, under _gate).
+    private readonly ManualResetEventSlim _writerIdle = new(true);
+
+    /// <summary>How long the end of a run waits for the writer thread's write in hand.</summary>
+    public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(10);
 
     // The writer thread, made on the first hand-off and ended after a minute without one: waking
     // a waiting thread costs the frame microseconds, where a pool thread may first have to be made.
@@ -119,6 +126,9 @@ public sealed class KeyValueStore
 
     /// <summary>Runs with the temporary file's path just before the rename (tests simulate a crash there).</summary>
     internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Runs on the writer thread once it took a state to write, before it waits for the file (tests hold it there).</summary>
+    internal Action? WriterTook { get; set; }
 
     public bool HasKey(string key)
     {
@@ -222,7 +232,7 @@ public sealed class KeyValueStore
                 snapshot = TakeSnapshot();
             }
 
-            return WriteSnapshot(snapshot);
+            return WriteSnapshot(snapshot, always: true);
         }
     }
 
@@ -252,6 +262,7 @@ public sealed class KeyValueStore
             }
 
             _writerQueued = true;
+            _writerIdle.Reset();
             StartWriterLocked();
         }
 
@@ -299,26 +310,25 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Waits until the writer thread has written what it was handed (tools and tests).</summary>
-    public void WaitForBackgroundWrites()
+    /// <summary>
+    /// Waits until the writer thread has written what it was handed, at most <see cref="DrainTimeout"/>:
+    /// the end of a run, before the folder's lock goes or its temporary folder is removed. False
+    /// (and a log line) when the writer is still busy then: a disk that hangs must not hang the end.
+    /// </summary>
+    public bool WaitForBackgroundWrites() => WaitForBackgroundWrites(DrainTimeout);
+
+    /// <summary>As <see cref="WaitForBackgroundWrites()"/>, at most <paramref name="timeout"/>.</summary>
+    public bool WaitForBackgroundWrites(TimeSpan timeout)
     {
-        while (true)
+        // bounded wait: the writer sets the event when it has nothing in hand; the time-out is logged.
+        if (_writerIdle.Wait(timeout))
         {
-            lock (_gate)
-            {
-                if (!_writerQueued)
-                {
-                    return;
-                }
-            }
-
-            // The writer holds the file gate while it writes: waiting on it is waiting for the write.
-            lock (_fileGate)
-            {
-            }
-
-            Thread.Yield();
+            return true;
         }
+
+        Log.Warning("store: the writer of " + FilePath + " is still writing after "
+            + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s; the run ends without waiting for it");
+        return false;
     }
 
     private void WritePending()
@@ -333,10 +343,12 @@ public sealed class KeyValueStore
                 if (snapshot == null)
                 {
                     _writerQueued = false;
+                    _writerIdle.Set();
                     return;
                 }
             }
 
+            WriterTook?.Invoke();
             bool written;
             lock (_fileGate)
             {
@@ -377,12 +389,13 @@ public sealed class KeyValueStore
         return new Snapshot(entries, _version);
     }
 
-    // Under _fileGate. A snapshot older than the file (a flush got there first) is not written.
-    private bool WriteSnapshot(Snapshot snapshot)
+    // Under _fileGate. A snapshot no newer than the file (a flush got there first) is not written
+    // unless asked for: the run's last write may be on disk already, and its folder gone with it.
+    private bool WriteSnapshot(Snapshot snapshot, bool always = false)
     {
         lock (_gate)
         {
-            if (snapshot.Version < _written)
+            if (snapshot.Version <= _written && !always)
             {
                 return true;
             }
@@ -543,7 +556,8 @@ public sealed class KeyValueStore
     {
         try
         {
-            File.Move(FilePath, PreviousPath, overwrite: true);
+            // A link in the previous generation's place is replaced as itself, never followed.
+            DataFile.Rename(FilePath, PreviousPath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -619,6 +633,11 @@ public sealed class KeyValueStore
     {
         // The file whose place a folder, link or pipe took is lost, but its previous generation can serve.
         SetAsideForeign(FilePath, TempPath, PreviousPath);
+        if (FinishInterruptedWrite())
+        {
+            return;
+        }
+
         // A temporary file is what a crash before the renames leaves; the files in place are intact.
         if (DataFile.Kind(TempPath) == DataFile.EntryKind.File)
         {
@@ -665,6 +684,58 @@ public sealed class KeyValueStore
             SetAside(skipped + " damaged entries were dropped", move: false);
             _version++;
         }
+    }
+
+    /// <summary>
+    /// A crash between the two renames leaves no file beside a complete temporary one: the newest
+    /// generation, which the previous one lacks. It is loaded and put in place, as the write would
+    /// have done, when it is not older than the previous generation and passes its checksum;
+    /// anything less (no checksum line, a part, damage, an older one) is no known complete write
+    /// and goes. Written in the same clock tick as the previous generation, the two carry the same
+    /// time: only a temporary file written before the previous generation counts as older.
+    /// </summary>
+    private bool FinishInterruptedWrite()
+    {
+        if (DataFile.Kind(FilePath) != DataFile.EntryKind.Missing || DataFile.Kind(TempPath) != DataFile.EntryKind.File)
+        {
+            return false;
+        }
+
+        try
+        {
+            DateTime written = File.GetLastWriteTimeUtc(TempPath);
+            if (DataFile.Kind(PreviousPath) != DataFile.EntryKind.Missing && File.GetLastWriteTimeUtc(PreviousPath) > written)
+            {
+                return false;
+            }
+
+            byte[] bytes = DataFile.ReadAllBytes(TempPath, MaxFileBytes);
+            if (!bytes.AsSpan().StartsWith(ChecksumPrefix) || Parse(bytes) > 0)
+            {
+                _entries.Clear();
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            _entries.Clear();
+            return false;
+        }
+
+        try
+        {
+            File.Move(TempPath, FilePath);
+            FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
+            Log.Info("store: " + FilePath + " is missing beside a complete newer write; " + Path.GetFileName(TempPath) + " is loaded and put in its place");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Loaded all the same; written as the file at the next flush.
+            _version++;
+            Log.Warning("store: " + FilePath + " is missing beside a complete newer write; " + Path.GetFileName(TempPath) + " is loaded but cannot be put in its place: " + e.Message);
+        }
+
+        return true;
     }
 
     private void LoadPreviousAfterDamage()

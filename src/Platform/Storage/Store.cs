@@ -12,6 +12,7 @@ public static class Store
     public const string FileName = "store.json";
 
     private static readonly object Gate = new();
+    private static readonly List<string> OthersSetAside = [];
     private static KeyValueStore? _default;
     private static bool _exitHooked;
 
@@ -102,8 +103,38 @@ public static class Store
 
     public static void DeleteAll() => Default.DeleteAll();
 
-    /// <summary>The files the open store set aside as damaged (empty when none or not open).</summary>
-    public static IReadOnlyList<string> SetAsideFiles => Volatile.Read(ref _default)?.SetAsideFiles ?? [];
+    /// <summary>
+    /// The files the open store set aside as damaged, and the data folder's other files noted by
+    /// <see cref="NoteSetAside"/> (empty when none).
+    /// </summary>
+    public static IReadOnlyList<string> SetAsideFiles
+    {
+        get
+        {
+            List<string> files;
+            lock (OthersSetAside)
+            {
+                files = [.. OthersSetAside];
+            }
+
+            files.AddRange(Volatile.Read(ref _default)?.SetAsideFiles ?? []);
+            return files;
+        }
+    }
+
+    /// <summary>
+    /// Another file of the data folder (the user's settings, the analytics log) was set aside as
+    /// damaged: told as the store's own files are, through <see cref="FileSetAside"/> and <see cref="SetAsideFiles"/>.
+    /// </summary>
+    public static void NoteSetAside(string file)
+    {
+        lock (OthersSetAside)
+        {
+            OthersSetAside.Add(file);
+        }
+
+        FileSetAside?.Invoke(file);
+    }
 
     /// <summary>Writes the file if anything changed, before it returns; a store never opened has nothing to write.</summary>
     public static void FlushIfDirty() => Volatile.Read(ref _default)?.FlushIfDirty();
@@ -127,6 +158,23 @@ public static class Store
         }
     }
 
+    /// <summary>
+    /// The run's last write: the file written if anything changed, then the writer thread's write
+    /// in hand waited for (at most <see cref="KeyValueStore.DrainTimeout"/>), so nothing of the run
+    /// is written after it. Called before the data folder's lock goes or a temporary folder is removed.
+    /// </summary>
+    public static void FinishWrites()
+    {
+        lock (Gate)
+        {
+            if (_default != null)
+            {
+                _default.FlushIfDirty();
+                _default.WaitForBackgroundWrites();
+            }
+        }
+    }
+
     /// <summary>Forgets the open store (after the data folder changed); unsaved writes are flushed first.</summary>
     internal static void Reset()
     {
@@ -134,6 +182,12 @@ public static class Store
         {
             Finish(_default);
             _default = null;
+        }
+
+        // They were the old folder's.
+        lock (OthersSetAside)
+        {
+            OthersSetAside.Clear();
         }
     }
 
@@ -166,7 +220,9 @@ public static class Store
             return;
         }
 
+        // A store forgotten writes nothing after: its folder may be removed, or the next copy's.
         store.FlushIfDirty();
+        store.WaitForBackgroundWrites();
         if (store.Times.HandOffCount > 0 && store.Times.Summary() is { } figures)
         {
             Log.Info("store: " + figures);

@@ -25,14 +25,17 @@ public sealed class AnalyticsTests : FoundationTest
         Assert.False(GameData.NetworkState);
     }
 
-    [Fact]
-    public void ALogPlantedAsALinkIsNotWrittenThrough_ItIsSaidOnce()
+    [Theory]
+    [InlineData("link")]
+    [InlineData("link to a folder")]
+    [InlineData("folder")]
+    public void ALogPlantedAsNoRegularFileIsSetAsideNeverWrittenThroughAndTold(string kind)
     {
         string outside = Directory.CreateTempSubdirectory("chess-outside-").FullName;
         var warnings = new List<string>();
         void Listen(LogLevel level, string text)
         {
-            if (level == LogLevel.Warning && text.StartsWith("Analytics log not written", StringComparison.Ordinal))
+            if (level == LogLevel.Warning && text.StartsWith("Analytics log", StringComparison.Ordinal))
             {
                 warnings.Add(text);
             }
@@ -43,7 +46,19 @@ public sealed class AnalyticsTests : FoundationTest
         {
             string target = Path.Combine(outside, "elsewhere.log");
             File.WriteAllText(target, "kept\n");
-            File.CreateSymbolicLink(JsonLineAnalyticsService.LogPath, target);
+            switch (kind)
+            {
+                case "link":
+                    File.CreateSymbolicLink(JsonLineAnalyticsService.LogPath, target);
+                    break;
+                case "link to a folder":
+                    File.CreateSymbolicLink(JsonLineAnalyticsService.LogPath, outside);
+                    break;
+                default:
+                    Directory.CreateDirectory(JsonLineAnalyticsService.LogPath);
+                    break;
+            }
+
             var service = new JsonLineAnalyticsService();
             for (int i = 0; i < 3; i++)
             {
@@ -51,13 +66,53 @@ public sealed class AnalyticsTests : FoundationTest
             }
 
             Assert.Equal("kept\n", File.ReadAllText(target));
-            Assert.Single(warnings);
+            Assert.Equal([target], Directory.GetFileSystemEntries(outside));
+            Assert.Contains("set aside", Assert.Single(warnings), StringComparison.Ordinal);
+            Assert.Single(Directory.GetFileSystemEntries(DataDir, JsonLineAnalyticsService.FileName + ".damaged-*"));
+            Assert.Equal(["PlaySingle {}", "PlaySingle {}", "PlaySingle {}"], AnalyticsEvents());
+            Assert.Contains(JsonLineAnalyticsService.LogPath, Store.SetAsideFiles);
         }
         finally
         {
             Log.Written -= Listen;
             Directory.Delete(outside, recursive: true);
         }
+    }
+
+    [Fact]
+    public void TheLogKeepsTheLastRunBesideItAndARunWritesUpToItsCap()
+    {
+        // A log grown without end by earlier versions.
+        File.WriteAllText(JsonLineAnalyticsService.LogPath, new string('x', 4096) + "\n");
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && text.Contains("for this run", StringComparison.Ordinal))
+            {
+                warnings.Add(text);
+            }
+        }
+
+        Log.Written += Listen;
+        try
+        {
+            var service = new JsonLineAnalyticsService { FileCap = 1024 };
+            for (int i = 0; i < 100; i++)
+            {
+                service.LogEvent("PlaySingle", null);
+            }
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.Equal(4097, new FileInfo(Path.Combine(DataDir, JsonLineAnalyticsService.PreviousFileName)).Length);
+        long length = new FileInfo(JsonLineAnalyticsService.LogPath).Length;
+        Assert.InRange(length, 900, 1024);
+        Assert.All(AnalyticsEvents(), e => Assert.Equal("PlaySingle {}", e));
+        Assert.Single(warnings);
+        Assert.Empty(Store.SetAsideFiles);
     }
 
     [Fact]

@@ -69,4 +69,29 @@ public sealed class StoreNoticeTests : FoundationTest
             }
         }
     }
+
+    [Fact]
+    public void ASettingsFileOrAnalyticsLogThatIsNoRegularFileIsSetAsideAndTold()
+    {
+        // Left by an earlier run: a folder where the settings go, read before the app is made.
+        string settings = Path.Combine(DataDir, Settings.UserFileName);
+        Directory.CreateDirectory(settings);
+        Settings.ReloadUserFile();
+        Assert.False(Settings.Developer);
+        _ = ApplicationManager.Instance!;
+        ShareEvent.OnGameTip += tips.Add;
+        Host.Step(2);
+
+        // Planted while the game runs: a link to a folder where the analytics log goes.
+        File.Delete(JsonLineAnalyticsService.LogPath);
+        File.CreateSymbolicLink(JsonLineAnalyticsService.LogPath, DataDir);
+        AnalyticsManager.service.LogEvent("PlaySingle", null);
+        Host.Step(2);
+
+        Assert.Equal(2, tips.Count);
+        Assert.Contains(settings, tips[0], StringComparison.Ordinal);
+        Assert.Contains(JsonLineAnalyticsService.LogPath, tips[1], StringComparison.Ordinal);
+        Assert.Equal(DataFile.EntryKind.File, DataFile.Kind(JsonLineAnalyticsService.LogPath));
+        Assert.Single(Directory.GetDirectories(DataDir, Settings.UserFileName + ".damaged-*"));
+    }
 }
