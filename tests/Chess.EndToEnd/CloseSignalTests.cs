@@ -25,7 +25,7 @@ public sealed class CloseSignalTests : IDisposable
         Assert.True(game.WaitForFile(ready, TimeSpan.FromMinutes(2)), "the game did not get into play:\n" + game.Output);
         using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)]))
         {
-            kill.WaitForExit();
+            Assert.True(kill.WaitForExit(TimeSpan.FromSeconds(30)), "kill did not end");
             Assert.Equal(0, kill.ExitCode);
         }
 
@@ -63,7 +63,7 @@ public sealed class CloseSignalTests : IDisposable
         await using FileStream writer = await System.Threading.Tasks.Task.Run(() => new FileStream(pipe, FileMode.Open, FileAccess.Write)).WaitAsync(TimeSpan.FromMinutes(1));
         using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)]))
         {
-            kill.WaitForExit();
+            Assert.True(kill.WaitForExit(TimeSpan.FromSeconds(30)), "kill did not end");
             Assert.Equal(0, kill.ExitCode);
         }
 

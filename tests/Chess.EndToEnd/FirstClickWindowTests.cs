@@ -116,7 +116,7 @@ public sealed class FirstClickWindowTests : IDisposable
         };
         using Process run = Process.Start(info)!;
         string errors = run.StandardError.ReadToEnd();
-        run.WaitForExit();
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(30)), "xdotool did not end");
         return run.ExitCode == 0 ? "" : "xdotool: " + errors.Trim();
     }
 

@@ -85,7 +85,7 @@ internal sealed class GameProcess : IDisposable
     public void Kill()
     {
         process.Kill();
-        process.WaitForExit();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end when killed");
     }
 
     /// <summary>Starts <paramref name="game"/> (a Chess.dll) with these switches and environment additions.</summary>
@@ -154,8 +154,17 @@ internal sealed class GameProcess : IDisposable
     {
         Assert.True(process.WaitForExit(limit), "the game did not end:\n" + Output);
 
-        // Also the output's last lines.
-        process.WaitForExit();
+        // Also the output's last lines, which come after the exit: that wait is bounded too.
+        using var cancel = new CancellationTokenSource(limit);
+        try
+        {
+            Assert.True(process.WaitForExitAsync(cancel.Token).Wait(limit), "the game's output did not end:\n" + Output);
+        }
+        catch (AggregateException e) when (e.InnerException is OperationCanceledException)
+        {
+            Assert.Fail("the game's output did not end:\n" + Output);
+        }
+
         return process.ExitCode;
     }
 
@@ -164,7 +173,7 @@ internal sealed class GameProcess : IDisposable
         if (!process.HasExited)
         {
             process.Kill();
-            process.WaitForExit();
+            process.WaitForExit(TimeSpan.FromSeconds(30));
         }
 
         process.Dispose();

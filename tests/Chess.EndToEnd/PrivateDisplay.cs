@@ -52,7 +52,7 @@ internal sealed class PrivateDisplay : IDisposable
     public void Kill()
     {
         server.Kill();
-        server.WaitForExit();
+        Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), "Xvfb did not end when killed");
     }
 
     /// <summary>Destroys the top-level windows of the process <paramref name="pid"/>, as a desktop's "kill window" does; how many.</summary>

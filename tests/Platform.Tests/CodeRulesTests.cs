@@ -86,6 +86,9 @@ public class CodeRulesTests
         ("BlockingCollection<int>.TakeFromAny(queues, out _);", true),
         ("BlockingCollection<int>.TakeFromAny(queues, out _, token);", true),
         ("_ = queue.TryTake(out _, 1);", false),
+        ("process.WaitForExit();", true),
+        ("process.WaitForExit(1);", false),
+        ("process.WaitForExit(TimeSpan.Zero);", false),
         ("_ = DateTime.Today;", true),
         ("_ = TimeProvider.System;", true),
         ("_ = DateTime.Now;", true),
@@ -107,7 +110,7 @@ public class CodeRulesTests
                 public static void Calls(Task task, Task<int> result, ValueTask valueTask, ValueTask<int> pending, Task[] tasks,
                     Thread thread, SemaphoreSlim semaphore, ManualResetEventSlim signal, CountdownEvent countdown, Barrier barrier,
                     WaitHandle handle, ManualResetEvent resetEvent, WaitHandle[] handles, object gate, BlockingCollection<int> queue,
-                    BlockingCollection<int>[] queues, CancellationToken token)
+                    BlockingCollection<int>[] queues, System.Diagnostics.Process process, CancellationToken token)
                 {
             """;
         var firstLine = Head.Split('\n').Length;

@@ -151,7 +151,7 @@ public sealed class DataFileTests : IDisposable
         try
         {
             using Process? chattr = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true });
-            chattr?.WaitForExit();
+            chattr?.WaitForExit(TimeSpan.FromSeconds(30));
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -81,7 +81,7 @@ public sealed class RealInputTests
     {
         using var run = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardError = true, UseShellExecute = false })!;
         var errors = run.StandardError.ReadToEnd();
-        run.WaitForExit();
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(30)), "xdotool did not end");
         return run.ExitCode == 0 ? "" : $"xdotool {arguments}: {errors.Trim()}";
     }
 }

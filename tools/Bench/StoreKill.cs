@@ -80,7 +80,10 @@ public static class StoreKill
                     last = int.Parse(line.AsSpan(5), CultureInfo.InvariantCulture);
                 }
             }
-            child.WaitForExit();
+            if (!child.WaitForExit(TimeSpan.FromMinutes(1)))
+            {
+                throw new TimeoutException("a writer did not end after its output ended");
+            }
             flushes += last - started;
 
             // Every tenth round the file is also damaged as a whole: the previous generation serves.

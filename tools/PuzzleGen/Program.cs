@@ -152,7 +152,7 @@ public static class Program
                 p.Kill();
             }
 
-            p.WaitForExit();
+            p.WaitForExit(TimeSpan.FromSeconds(30));
         }
 
         lock (gate)
