@@ -15,10 +15,11 @@ else counts as an older position lost, and an empty saved game where one existed
 lost. Ends with exit code 1 when any round lost more than the change in flight, or a change in flight
 that a complete .tmp held.
 
-What the kill left is looked at before the next start: a kill between the store's two renames
-leaves no store.json beside a complete store.json.tmp. A round whose .tmp is complete (its
-checksum holds) and holds the change in flight that .prev lacks counts as a change in flight
-held by .tmp, and as recovered from .tmp when the next start kept it.
+What the kill left is looked at before the next start: a kill after a write was flushed and
+before its renames ended leaves a complete store.json.tmp, beside store.json or where it is
+missing. A round whose .tmp is complete (its checksum holds) and holds the change in flight that
+the file in place (or, without one, .prev) lacks counts as a change in flight held by .tmp, and
+as recovered from .tmp when the next start kept it.
 
 A last run per mode plays without a kill and quits; its log gives the store's write times and the
 frame's hand-off times.
@@ -76,18 +77,28 @@ def board_of(entries, mode):
     return list(reversed(board.split(";"))) if board else []
 
 
+def held_game(entries, mode):
+    """The game a store file holds for the mode: the game in play while one is kept (the next
+    start makes it the saved game), else the saved game."""
+    entries = entries or {}
+    if entries.get("In_Play_Mode") == (0 if mode == "single" else 1) and "In_Play_Board" in entries:
+        board = entries["In_Play_Board"]
+        return list(reversed(board.split(";"))) if board else []
+    return board_of(entries, mode)
+
+
 def saved_game(folder, mode):
     return board_of(store_of(folder), mode)
 
 
 def held_by_tmp(folder, mode, last):
-    """The kill fell between the renames and a complete .tmp holds the game played, which .prev lacks."""
-    if os.path.lexists(os.path.join(folder, "store.json")):
-        return False
+    """The kill fell after a write was flushed and before its renames ended: a complete .tmp holds
+    the game played, which the file in place (or, without one, .prev) lacks."""
     tmp = store_of(folder, "store.json.tmp", checked=True)
-    if tmp is None or board_of(tmp, mode) != last:
+    if tmp is None or held_game(tmp, mode) != last:
         return False
-    return board_of(store_of(folder, "store.json.prev", checked=True), mode) != last
+    in_place = "store.json" if os.path.lexists(os.path.join(folder, "store.json")) else "store.json.prev"
+    return held_game(store_of(folder, in_place, checked=True), mode) != last
 
 
 def played(log_path, before):

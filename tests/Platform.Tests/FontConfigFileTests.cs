@@ -16,7 +16,7 @@ public sealed class FontConfigFileTests : IDisposable
         { "fifo", "is not a regular file" },
         { "link-zero", "is not a regular file" },
         { "device", "is not a regular file" },
-        { "folder", "is not a regular file" },
+        { "folder", "is a folder" },
         { "large", "is larger than 1024 KiB" },
         { "regular", null },
         { "link to regular", null },

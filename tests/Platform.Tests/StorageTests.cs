@@ -115,6 +115,7 @@ public sealed class StorageTests : IDisposable
         Complete,
         CompleteNoPrevious,
         CompleteBesideTheFile,
+        BesideANewerFile,
         SameTimeAsPrevious,
         OlderThanPrevious,
         Truncated,
@@ -125,7 +126,8 @@ public sealed class StorageTests : IDisposable
     [Theory]
     [InlineData(LeftTemp.Complete, 3)]
     [InlineData(LeftTemp.CompleteNoPrevious, 3)]
-    [InlineData(LeftTemp.CompleteBesideTheFile, 2)]
+    [InlineData(LeftTemp.CompleteBesideTheFile, 3)]
+    [InlineData(LeftTemp.BesideANewerFile, 2)]
     [InlineData(LeftTemp.SameTimeAsPrevious, 3)]
     [InlineData(LeftTemp.OlderThanPrevious, 2)]
     [InlineData(LeftTemp.Truncated, 2)]
@@ -163,8 +165,11 @@ public sealed class StorageTests : IDisposable
                 File.Delete(previous);
                 break;
             case LeftTemp.CompleteBesideTheFile:
-                // A kill before the first rename: the files in place are whole, the write never happened.
+            case LeftTemp.BesideANewerFile:
+                // A kill after the write was flushed but before the first rename: the files in place
+                // are whole, the newest generation only in the temporary file.
                 File.Copy(previous, StoreFile);
+                File.SetLastWriteTimeUtc(StoreFile, written.AddSeconds(left == LeftTemp.BesideANewerFile ? 1 : -1));
                 break;
             case LeftTemp.Truncated:
                 File.WriteAllBytes(temp, bytes[..^3]);
@@ -186,9 +191,9 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(loaded, reopened.GetInt("Hint"));
         Assert.False(File.Exists(temp));
         Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.damaged-*"));
-        if (left == LeftTemp.Complete)
+        if (left is LeftTemp.Complete or LeftTemp.CompleteBesideTheFile)
         {
-            // The write is finished as it would have been: the generation before stays the previous one.
+            // The write is finished as it would have been: the generation before is the previous one.
             Assert.False(reopened.IsDirty);
             Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
             Assert.Equal(2, new KeyValueStore(previous).GetInt("Hint"));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Waits;
 
 namespace Platform;
 
@@ -292,7 +293,7 @@ public sealed class KeyValueStore
     {
         while (true)
         {
-            if (!_wake.Wait(WriterIdle))
+            if (!BoundedWait.Signal(_wake, WriterIdle))
             {
                 lock (_gate)
                 {
@@ -320,8 +321,8 @@ public sealed class KeyValueStore
     /// <summary>As <see cref="WaitForBackgroundWrites()"/>, at most <paramref name="timeout"/>.</summary>
     public bool WaitForBackgroundWrites(TimeSpan timeout)
     {
-        // bounded wait: the writer sets the event when it has nothing in hand; the time-out is logged.
-        if (_writerIdle.Wait(timeout))
+        // The writer sets the event when it has nothing in hand; the time-out is logged.
+        if (BoundedWait.Signal(_writerIdle, timeout))
         {
             return true;
         }
@@ -687,24 +688,29 @@ public sealed class KeyValueStore
     }
 
     /// <summary>
-    /// A crash between the two renames leaves no file beside a complete temporary one: the newest
-    /// generation, which the previous one lacks. It is loaded and put in place, as the write would
-    /// have done, when it is not older than the previous generation and passes its checksum;
-    /// anything less (no checksum line, a part, damage, an older one) is no known complete write
-    /// and goes. Written in the same clock tick as the previous generation, the two carry the same
-    /// time: only a temporary file written before the previous generation counts as older.
+    /// A crash after a write was flushed but before its renames ended leaves a complete temporary
+    /// file: the newest generation, which the files in place lack. Every write first drops a
+    /// leftover temporary file, so one still there is the last write tried. It is loaded and put in
+    /// place, as the write would have done (the file in place, if any, becoming the previous
+    /// generation), when it passes its checksum and is not older than what it would replace (the
+    /// file, else the previous generation); anything less (no checksum line, a part, damage, an
+    /// older one) is no known complete write and goes. Written in the same clock tick, two files
+    /// carry the same time: only a temporary file written before counts as older.
     /// </summary>
     private bool FinishInterruptedWrite()
     {
-        if (DataFile.Kind(FilePath) != DataFile.EntryKind.Missing || DataFile.Kind(TempPath) != DataFile.EntryKind.File)
+        DataFile.EntryKind current = DataFile.Kind(FilePath);
+        if (current is not (DataFile.EntryKind.Missing or DataFile.EntryKind.File) || DataFile.Kind(TempPath) != DataFile.EntryKind.File)
         {
             return false;
         }
 
+        bool inPlace = current == DataFile.EntryKind.File;
         try
         {
             DateTime written = File.GetLastWriteTimeUtc(TempPath);
-            if (DataFile.Kind(PreviousPath) != DataFile.EntryKind.Missing && File.GetLastWriteTimeUtc(PreviousPath) > written)
+            string replaced = inPlace ? FilePath : PreviousPath;
+            if (DataFile.Kind(replaced) != DataFile.EntryKind.Missing && File.GetLastWriteTimeUtc(replaced) > written)
             {
                 return false;
             }
@@ -722,17 +728,24 @@ public sealed class KeyValueStore
             return false;
         }
 
+        string what = (inPlace ? "a complete newer write was left beside " : "a complete newer write was left where ") + FilePath
+            + (inPlace ? "; " : " is missing; ") + Path.GetFileName(TempPath) + " is loaded";
         try
         {
+            if (inPlace)
+            {
+                DataFile.Rename(FilePath, PreviousPath);
+            }
+
             File.Move(TempPath, FilePath);
             FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
-            Log.Info("store: " + FilePath + " is missing beside a complete newer write; " + Path.GetFileName(TempPath) + " is loaded and put in its place");
+            Log.Info("store: " + what + " and put in its place");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Loaded all the same; written as the file at the next flush.
             _version++;
-            Log.Warning("store: " + FilePath + " is missing beside a complete newer write; " + Path.GetFileName(TempPath) + " is loaded but cannot be put in its place: " + e.Message);
+            Log.Warning("store: " + what + " but cannot be put in its place: " + e.Message);
         }
 
         return true;
