@@ -15,16 +15,20 @@ public sealed class CloseSignalTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [WindowTheory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    [InlineData("HUP")]
-    public void ASignalKeepsTheGameInPlayAsTheCloseButtonDoes(string signal)
+    [InlineData("TERM", 1)]
+    [InlineData("INT", 1)]
+    [InlineData("HUP", 1)]
+    [InlineData("TERM", 2)]
+    public void ASignalKeepsTheGameInPlayAsTheCloseButtonDoes(string signal, int times)
     {
         string ready = Path.Combine(dir, "ready.png");
         using GameProcess game = GameProcess.Start(GameProcess.BuiltGame, GameProcess.IntoPlay(dir, Data, ready, "e2 e4"));
         Assert.True(game.WaitForFile(ready, TimeSpan.FromMinutes(2)), "the game did not get into play:\n" + game.Output);
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)]))
+
+        // Twice in a row is one request delivered twice, as `timeout` sends it to the process and to its group.
+        for (int i = 0; i < times; i++)
         {
+            using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)]);
             Assert.True(kill.WaitForExit(TimeSpan.FromSeconds(30)), "kill did not end");
             Assert.Equal(0, kill.ExitCode);
         }

@@ -27,6 +27,16 @@ public sealed class CloseSignalsTests
     }
 
     [Fact]
+    public void ASignalRepeatedAtOnceIsTheSameRequest()
+    {
+        // `timeout` signals the process, then its group: the second is cancelled as the first was.
+        using var signals = CloseSignals.ForTest(TimeSpan.FromMinutes(5), _ => { }, repeat: TimeSpan.FromMinutes(5));
+        Assert.True(signals.Heard(PosixSignal.SIGTERM));
+        Assert.True(signals.Heard(PosixSignal.SIGTERM));
+        Assert.True(signals.Requested);
+    }
+
+    [Fact]
     public void ASignalTheFrameLoopTakesUpEndsNothing()
     {
         // A grace far longer than the test: the watchdog ends on the take-up, not at its time-out.

@@ -6,7 +6,9 @@ namespace Platform;
 /// SIGTERM (logout, shutdown), SIGINT (Ctrl-C) and SIGHUP (the terminal closed) as a press of the
 /// window's close button: the signal's default end is cancelled and the frame loop is asked to
 /// close, so the game in play is kept and the store flushed before the process ends. A second
-/// signal while the first is still being handled ends the process the default way. So does a
+/// signal while the first is still being handled ends the process the default way, unless it comes
+/// within <see cref="Repeat"/> of the first: one request delivered twice (`timeout` signals the
+/// process and then its whole group), which ending at once would cut the close short. So does a
 /// first one that nothing takes up within <see cref="Grace"/> (a start that hangs, a frame that
 /// never ends): a close signal is never swallowed.
 /// </summary>
@@ -15,18 +17,24 @@ internal sealed partial class CloseSignals : IDisposable
     /// <summary>How long a signal may wait for the frame loop to take it up.</summary>
     public static readonly TimeSpan Grace = TimeSpan.FromSeconds(5);
 
+    /// <summary>A signal this soon after the first is the same request again, not an insistence.</summary>
+    public static readonly TimeSpan Repeat = TimeSpan.FromSeconds(1);
+
     // How long the watchdog's word on the error output may take (the output may be a full pipe).
     private static readonly TimeSpan TellLimit = TimeSpan.FromSeconds(1);
 
     private readonly List<PosixSignalRegistration> _registrations = [];
     private readonly ManualResetEventSlim _takenUp = new();
     private readonly TimeSpan _grace;
+    private readonly TimeSpan _repeat;
     private readonly Action<PosixSignal> _end;
     private int _requested;
+    private long _firstHeard;
 
-    private CloseSignals(TimeSpan grace, Action<PosixSignal> end)
+    private CloseSignals(TimeSpan grace, TimeSpan repeat, Action<PosixSignal> end)
     {
         _grace = grace;
+        _repeat = repeat;
         _end = end;
     }
 
@@ -54,7 +62,7 @@ internal sealed partial class CloseSignals : IDisposable
     /// <summary>Listens until disposed; a system without these signals is passed over.</summary>
     public static CloseSignals Listen()
     {
-        var signals = new CloseSignals(Grace, EndAsSignalled);
+        var signals = new CloseSignals(Grace, Repeat, EndAsSignalled);
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
             try
@@ -70,15 +78,19 @@ internal sealed partial class CloseSignals : IDisposable
     }
 
     /// <summary>Signals handed in by a test, and its own end in place of the process's.</summary>
-    internal static CloseSignals ForTest(TimeSpan grace, Action<PosixSignal> end) => new(grace, end);
+    internal static CloseSignals ForTest(TimeSpan grace, Action<PosixSignal> end, TimeSpan repeat = default) => new(grace, repeat, end);
 
-    /// <summary>A signal arrived; whether its default end is cancelled (the first one's is).</summary>
+    /// <summary>A signal arrived; whether its default end is cancelled (the first one's is, and a repeat's).</summary>
     internal bool Heard(PosixSignal signal)
     {
-        if (Interlocked.Exchange(ref _requested, 1) != 0)
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long first = Interlocked.CompareExchange(ref _firstHeard, now, 0);
+        if (first != 0)
         {
-            return false;
+            return System.Diagnostics.Stopwatch.GetElapsedTime(first, now) < _repeat;
         }
+
+        Volatile.Write(ref _requested, 1);
 
         Watchdog = new Thread(() => Watch(signal)) { IsBackground = true, Name = "close signal watchdog" };
         Watchdog.Start();
