@@ -14,8 +14,9 @@ namespace Bench;
 /// store (a counter and a payload that follows it), the parent kills it at a random moment, reopens
 /// the store and checks that it holds the last generation the child reported complete or the one
 /// it was writing, whole; every tenth round the file is also damaged as a whole and the reload may
-/// be one generation older. A kill between the two renames leaves no file beside the complete
-/// temporary one: the reload takes the generation being written from it. Modes: "store-kill [rounds]" (the check) and "store-writer DIR" (the child).
+/// be one generation older. A kill after a write was flushed and before its renames ended leaves
+/// the complete temporary file, beside the file or where it is missing: the reload takes the
+/// generation being written from it. Modes: "store-kill [rounds]" (the check) and "store-writer DIR" (the child).
 /// </summary>
 public static class StoreKill
 {
@@ -48,7 +49,7 @@ public static class StoreKill
     {
         string file = Path.Combine(dir, "store.json");
         var random = new Random(16);
-        int atLast = 0, atWriting = 0, fromPrevious = 0, afterDamage = 0, failures = 0, betweenRenames = 0, fromTemp = 0;
+        int atLast = 0, atWriting = 0, fromPrevious = 0, afterDamage = 0, failures = 0, betweenRenames = 0, fromTemp = 0, besideFile = 0, fromTempBeside = 0;
         long flushes = 0;
         var clock = Stopwatch.StartNew();
         for (int round = 0; round < rounds; round++)
@@ -95,6 +96,7 @@ public static class StoreKill
                 File.WriteAllBytes(file, bytes);
             }
             bool between = !damaged && !File.Exists(file) && Complete(file + ".tmp");
+            bool beside = !damaged && File.Exists(file) && Complete(file + ".tmp");
             bool previous = damaged || (!File.Exists(file) && File.Exists(file + ".prev"));
             var store = new KeyValueStore(file);
             int gen = store.GetInt(Generation, 0);
@@ -106,6 +108,14 @@ public static class StoreKill
                 {
                     fromTemp++;
                     previous = false;
+                }
+            }
+            if (beside)
+            {
+                besideFile++;
+                if (gen == last + 1 && whole)
+                {
+                    fromTempBeside++;
                 }
             }
             if (damaged && whole && gen >= last - 1 && gen <= last)
@@ -134,6 +144,7 @@ public static class StoreKill
         Console.WriteLine($"store kill: {rounds} kills, {flushes} complete writes in {clock.Elapsed.TotalSeconds:0.0} s");
         Console.WriteLine($"  reload = last reported generation: {atLast}; = the one being written: {atWriting}; damaged file, one generation back at most: {afterDamage}; loaded from the previous generation: {fromPrevious}; wrong or partial: {failures}");
         Console.WriteLine($"  killed between the two renames: {betweenRenames}, the one being written loaded from its complete temporary file: {fromTemp}");
+        Console.WriteLine($"  killed after the write was flushed, before the first rename: {besideFile}, the one being written loaded from its complete temporary file: {fromTempBeside}");
         return failures == 0 ? 0 : 1;
     }
 
