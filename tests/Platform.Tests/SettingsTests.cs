@@ -46,18 +46,7 @@ public sealed partial class SettingsTests
         using var outside = new TempFolder();
         using var dir = new TempFolder();
         string userFile = dir.File(Settings.UserFileName);
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text)
-        {
-            if (level == LogLevel.Warning && text.Contains(userFile, StringComparison.Ordinal))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(text);
-                }
-            }
-        }
-        Log.Written += Listen;
+        using var heard = new HeardLines(userFile, LogLevel.Warning);
         try
         {
             DataFolder.Override(dir.Path);
@@ -69,7 +58,7 @@ public sealed partial class SettingsTests
 
             PlantedFiles.Returns(Settings.ReloadUserFile);
             Assert.False(PlantedFiles.Returns(() => Settings.Developer));
-            Assert.Contains("set aside", Assert.Single(warnings), StringComparison.Ordinal);
+            Assert.Contains("set aside", Assert.Single(heard.Lines), StringComparison.Ordinal);
             Assert.Single(Directory.GetFileSystemEntries(dir.Path, Settings.UserFileName + ".damaged-*"));
             Assert.False(Path.Exists(userFile));
             Assert.Equal([userFile], Store.SetAsideFiles);
@@ -85,11 +74,10 @@ public sealed partial class SettingsTests
             // The next read finds no file: nothing more is set aside or said.
             Settings.ReloadUserFile();
             Assert.False(Settings.Developer);
-            Assert.Single(warnings);
+            Assert.Single(heard.Lines);
         }
         finally
         {
-            Log.Written -= Listen;
             DataFolder.Override(TestDataFolder.Path);
         }
         Assert.Empty(Store.SetAsideFiles);
@@ -138,18 +126,8 @@ public sealed partial class SettingsTests
     {
         string password = Settings.ResourcePassword;
         string marker = "marker-" + Guid.NewGuid().ToString("N");
-        var seen = new List<string>();
-        void Listen(LogLevel level, string text)
-        {
-            if (text.Contains(marker, StringComparison.Ordinal))
-            {
-                lock (seen)
-                {
-                    seen.Add(text);
-                }
-            }
-        }
-        Log.Written += Listen;
+        IReadOnlyList<string> seen;
+        var heard = new HeardLines(marker);
         try
         {
             Log.Warning(marker + " opening with " + password);
@@ -158,9 +136,11 @@ public sealed partial class SettingsTests
         }
         finally
         {
-            Log.Written -= Listen;
+            heard.Dispose();
             Settings.Set("analytics_key", null);
         }
+
+        seen = heard.Lines;
 
         Assert.Equal(2, seen.Count);
         Assert.DoesNotContain(seen, line => line.Contains(password, StringComparison.Ordinal));
@@ -181,18 +161,8 @@ public sealed partial class SettingsTests
     public void An_error_with_an_exception_keeps_the_message_apart_and_the_stack_trace()
     {
         string marker = "marker-" + Guid.NewGuid().ToString("N");
-        var seen = new List<string>();
-        void Listen(LogLevel level, string text)
-        {
-            if (text.Contains(marker, StringComparison.Ordinal))
-            {
-                lock (seen)
-                {
-                    seen.Add(text);
-                }
-            }
-        }
-        Log.Written += Listen;
+        IReadOnlyList<string> seen;
+        var heard = new HeardLines(marker);
         try
         {
             ThrowingHelper();
@@ -203,9 +173,10 @@ public sealed partial class SettingsTests
         }
         finally
         {
-            Log.Written -= Listen;
+            heard.Dispose();
         }
 
+        seen = heard.Lines;
         string line = Assert.Single(seen);
         Assert.Contains(marker + " in a frame: System.InvalidOperationException: boom", line, StringComparison.Ordinal);
         Assert.Contains(nameof(ThrowingHelper), line, StringComparison.Ordinal);

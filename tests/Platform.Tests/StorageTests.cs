@@ -212,26 +212,12 @@ public sealed class StorageTests : IDisposable
     public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(StoreFile, content);
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text)
-        {
-            if (level == LogLevel.Warning && text.Contains(StoreFile, StringComparison.Ordinal))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(text);
-                }
-            }
-        }
-        Log.Written += Listen;
         KeyValueStore store;
-        try
+        IReadOnlyList<string> warnings;
+        using (var heard = new HeardLines(StoreFile, LogLevel.Warning))
         {
             store = new KeyValueStore(StoreFile);
-        }
-        finally
-        {
-            Log.Written -= Listen;
+            warnings = heard.Lines;
         }
 
         Assert.False(store.HasKey("Hint"));
@@ -492,11 +478,11 @@ public sealed class StorageTests : IDisposable
         store.WriterTook = () =>
         {
             took.Set();
-            release.Wait(TimeSpan.FromSeconds(60)); // bounded wait: the writer held until the test lets it go
+            release.Wait(TimeSpan.FromSeconds(60)); // the writer held until the test lets it go
         };
         store.SetInt("Hint", 1);
         store.FlushInBackground();
-        Assert.True(took.Wait(TimeSpan.FromSeconds(60))); // bounded wait: the writer took the state
+        Assert.True(took.Wait(TimeSpan.FromSeconds(60))); // the writer took the state
 
         // The run's last write goes out while the writer holds the same state; then the run's
         // folder is removed, as a temporary one is at the end of the run.
@@ -519,32 +505,18 @@ public sealed class StorageTests : IDisposable
         store.BeforeReplace = _ =>
         {
             inWrite.Set();
-            release.Wait(TimeSpan.FromSeconds(60)); // bounded wait: the write held until the test lets it go
+            release.Wait(TimeSpan.FromSeconds(60)); // the write held until the test lets it go
         };
         store.SetInt("Hint", 1);
         store.FlushInBackground();
-        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(60))); // bounded wait: the writer is inside its write
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(60))); // the writer is inside its write
 
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text)
-        {
-            if (level == LogLevel.Warning && text.Contains(StoreFile, StringComparison.Ordinal))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(text);
-                }
-            }
-        }
-        Log.Written += Listen;
-        try
+        IReadOnlyList<string> warnings;
+        using (var heard = new HeardLines(StoreFile, LogLevel.Warning))
         {
             // A write that hangs (a disk that stopped answering) does not hang the wait.
             Assert.False(store.WaitForBackgroundWrites(TimeSpan.FromMilliseconds(20)));
-        }
-        finally
-        {
-            Log.Written -= Listen;
+            warnings = heard.Lines;
         }
 
         Assert.Contains("still writing", Assert.Single(warnings), StringComparison.Ordinal);
@@ -621,26 +593,12 @@ public sealed class StorageTests : IDisposable
         bytes[at] ^= (byte)flip;
         File.WriteAllBytes(StoreFile, bytes);
 
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string line)
-        {
-            if (level == LogLevel.Warning && line.Contains(StoreFile, StringComparison.Ordinal))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(line);
-                }
-            }
-        }
-        Log.Written += Listen;
         KeyValueStore reopened;
-        try
+        IReadOnlyList<string> warnings;
+        using (var heard = new HeardLines(StoreFile, LogLevel.Warning))
         {
             reopened = new KeyValueStore(StoreFile);
-        }
-        finally
-        {
-            Log.Written -= Listen;
+            warnings = heard.Lines;
         }
 
         Assert.Equal("1;0;1", reopened.GetString("Theme_Unlock_Archive"));
