@@ -169,10 +169,10 @@ public static class InstallCheck
 
         // A listed file that is not a PNG at all (emptied, zeroed) or is not there leaves its sprite
         // out of the set: it is named by the list's line.
-        foreach ((string name, string target) in Listed(path))
+        foreach ((string name, string target) in Resources.ListEntries(path))
         {
             string file = target + ".png";
-            if (Array.IndexOf(checkedNames, name) >= 0 && !names.Contains(name) && !missing.Contains(file))
+            if (Array.IndexOf(checkedNames, name) >= 0 && ResourceLoader.IsValidPath(target) && !names.Contains(name) && !missing.Contains(file))
             {
                 missing.Add(file);
             }
@@ -187,36 +187,5 @@ public static class InstallCheck
         }
 
         return true;
-    }
-
-    /// <summary>The lines "Name=resource/path" of the set's list file, each name once; none when the set is a folder of files.</summary>
-    private static List<(string Name, string Target)> Listed(string path)
-    {
-        List<(string, string)> listed = [];
-        string? text = Resources.LoadText(path + ".list");
-        if (text == null)
-        {
-            return listed;
-        }
-
-        HashSet<string> seen = new(StringComparer.Ordinal);
-        foreach (string raw in text.Split('\n'))
-        {
-            string line = raw.Trim();
-            int eq = line.IndexOf('=');
-            if (line.StartsWith('#') || eq <= 0)
-            {
-                continue;
-            }
-
-            string name = line[..eq].Trim();
-            string target = line[(eq + 1)..].Trim();
-            if (target.Length > 0 && ResourceLoader.IsValidPath(target) && seen.Add(name))
-            {
-                listed.Add((name, target));
-            }
-        }
-
-        return listed;
     }
 }

@@ -70,6 +70,21 @@ public sealed class ResourceLoader
     public IReadOnlyList<Sprite>? LoadSpriteList(string path) =>
         (IReadOnlyList<Sprite>?)Load(Kind.SpriteList, path, ReadSpriteList);
 
+    /// <summary>
+    /// The entries "Name=resource/path" of a set's list file "P.list" as written, each name once
+    /// (whether or not its sprite loads); empty when the set has no list file.
+    /// </summary>
+    public IReadOnlyList<(string Name, string Target)> ListEntries(string path)
+    {
+        if (!IsValidPath(path))
+        {
+            return [];
+        }
+
+        string listFile = FullPath(path) + ".list";
+        return File.Exists(listFile) ? [.. ParseList(path, File.ReadAllLines(listFile, Encoding.UTF8), warn: false).Select(e => (e.Name, e.Target))] : [];
+    }
+
     /// <summary>Every PNG of a folder as a sprite, in ordinal name order; empty when the folder is missing.</summary>
     public IReadOnlyList<Sprite> LoadAllSprites(string folder) =>
         (IReadOnlyList<Sprite>?)Load(Kind.AllSprites, folder, ReadSpriteFolder) ?? [];
@@ -226,6 +241,25 @@ public sealed class ResourceLoader
     private IReadOnlyList<Sprite> ReadListFile(string path, string[] lines)
     {
         var sprites = new List<Sprite>(lines.Length);
+        foreach ((string name, string target, int line) in ParseList(path, lines, warn: true))
+        {
+            // Sprites are loaded through the cache, so a shared image is read once.
+            Sprite? sprite = IsValidPath(target) ? LoadSprite(target) : null;
+            if (sprite == null)
+            {
+                Log.Warning("resources: " + path + ".list line " + line + ": no sprite \"" + target + "\"");
+                continue;
+            }
+            sprites.Add(sprite.WithName(name));
+        }
+        return sprites;
+    }
+
+    // The list's entries with their line numbers: blank and "#" lines passed over, a line that is
+    // no Name=resource/path or a name listed again left out (and said, when warn).
+    private static List<(string Name, string Target, int Line)> ParseList(string path, string[] lines, bool warn)
+    {
+        var entries = new List<(string, string, int)>(lines.Length);
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < lines.Length; i++)
         {
@@ -240,24 +274,23 @@ public sealed class ResourceLoader
             string where = "resources: " + path + ".list line " + (i + 1) + ": ";
             if (name.Length == 0 || target.Length == 0)
             {
-                Log.Warning(where + "expected Name=resource/path");
+                if (warn)
+                {
+                    Log.Warning(where + "expected Name=resource/path");
+                }
                 continue;
             }
             if (!names.Add(name))
             {
-                Log.Warning(where + "the name " + name + " is listed twice; the first is kept");
+                if (warn)
+                {
+                    Log.Warning(where + "the name " + name + " is listed twice; the first is kept");
+                }
                 continue;
             }
-            // Sprites are loaded through the cache, so a shared image is read once.
-            Sprite? sprite = IsValidPath(target) ? LoadSprite(target) : null;
-            if (sprite == null)
-            {
-                Log.Warning(where + "no sprite \"" + target + "\"");
-                continue;
-            }
-            sprites.Add(sprite.WithName(name));
+            entries.Add((name, target, i + 1));
         }
-        return sprites;
+        return entries;
     }
 
     private IReadOnlyList<Sprite>? ReadSpriteFolder(string folder)

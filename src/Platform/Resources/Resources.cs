@@ -65,6 +65,9 @@ public static class Resources
     /// <inheritdoc cref="ResourceLoader.LoadSpriteList"/>
     public static IReadOnlyList<Sprite>? LoadSpriteList(string path) => Loader.LoadSpriteList(path);
 
+    /// <inheritdoc cref="ResourceLoader.ListEntries"/>
+    public static IReadOnlyList<(string Name, string Target)> ListEntries(string path) => Loader.ListEntries(path);
+
     /// <inheritdoc cref="ResourceLoader.LoadAllSprites"/>
     public static IReadOnlyList<Sprite> LoadAllSprites(string folder) => Loader.LoadAllSprites(folder);
 

@@ -14,8 +14,8 @@ namespace Platform;
 /// the folder is flushed, so a crash leaves the old or the new file, never half of one. A file
 /// that cannot be read is set aside under a new name and the previous generation is loaded in
 /// its place (the store starts empty only when there is none), so damage to the whole file loses
-/// at most the last write; a crash between the two renames leaves a complete new file beside no
-/// current one, and that is loaded. The first line of the file is a comment with the checksum of the rest,
+/// at most the last write; a crash after a write was flushed and before its renames ended leaves
+/// the complete new file as ".tmp", and that is loaded. The first line of the file is a comment with the checksum of the rest,
 /// so damage inside a value (a flipped byte that still parses) is found too; a file without that
 /// line, as older versions wrote, loads unchecked. Its files are opened through
 /// <see cref="DataFile"/>: a link, a pipe, a device or a folder in their place, or a file larger
