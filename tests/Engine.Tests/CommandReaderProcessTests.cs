@@ -89,6 +89,22 @@ public sealed class CommandReaderProcessTests
         Assert.Equal(["error: a command line is longer than 131072 characters; it was not run"], await engine.Errors(Guard));
     }
 
+    // Whatever stops a search (its time, a node count, "stop" or "quit"), its answer follows its
+    // first iteration: the move it answers is one it has searched.
+    [Theory]
+    [InlineData("position startpos|go movetime 1")]
+    [InlineData("position startpos|go nodes 1")]
+    [InlineData("position startpos|go wtime 0 btime 0")]
+    [InlineData("position startpos|go infinite|stop")]
+    [InlineData("position startpos|go depth 10|quit")]
+    public async Task A_search_answers_only_once_its_first_iteration_is_complete(string input)
+    {
+        Piped run = await Piped.Run(input.Split('|'));
+        run.AssertInOrder(["info depth 1 ", "bestmove "]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+    }
+
     // Each would run until "stop", or for hours or days; after the end of input no "stop" can come.
     [Theory]
     [InlineData("go infinite", "bestmove ")]
@@ -109,6 +125,52 @@ public sealed class CommandReaderProcessTests
         Assert.True(engine.WaitFor(last, Guard), engine.Transcript);
         Assert.Equal(0, engine.ExitCode);
         Assert.Empty(await engine.Errors(Guard));
+    }
+
+    /// <summary>The console run on lines piped in, its input closed right after them; what it wrote once it has exited.</summary>
+    private sealed record Piped(string[] Output, string[] Errors, int ExitCode)
+    {
+        public static async Task<Piped> Run(params string[] input)
+        {
+            var info = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "EngineConsole.dll"));
+            using var p = Process.Start(info) ?? throw new InvalidOperationException("the engine did not start");
+            Task<string> output = p.StandardOutput.ReadToEndAsync();
+            Task<string> errors = p.StandardError.ReadToEndAsync();
+            foreach (string line in input)
+            {
+                p.StandardInput.WriteLine(line);
+            }
+            p.StandardInput.Close();
+            if (!p.WaitForExit(Guard))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the engine did not exit after its input ended: " + await output);
+            }
+            static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return new Piped(Lines(await output.WaitAsync(Guard)), Lines(await errors.WaitAsync(Guard)), p.ExitCode);
+        }
+
+        /// <summary>Each prefix starts a line of the output, later than the line of the one before.</summary>
+        public void AssertInOrder(string[] prefixes)
+        {
+            int at = 0;
+            foreach (string prefix in prefixes)
+            {
+                while (at < Output.Length && !Output[at].StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    at++;
+                }
+                Assert.True(at < Output.Length, "no \"" + prefix + "\" in order in: " + string.Join(" | ", Output));
+                at++;
+            }
+        }
     }
 
     private sealed class EngineProcess : IDisposable

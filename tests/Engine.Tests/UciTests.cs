@@ -120,6 +120,29 @@ public sealed class UciTests
         }
     }
 
+    // "isready" waits for the warm-up to finish; one that overruns the bound is ended there, and
+    // the answer follows once it has (or, should it not end either, after a second bound).
+    [Theory]
+    [InlineData(true, false, true, 0)]
+    [InlineData(false, true, true, 1)]
+    [InlineData(false, false, false, 1)]
+    public void The_wait_for_the_warm_up_ends_an_overrun(bool finished, bool endsWhenTold, bool ended, int told)
+    {
+        using var done = new System.Threading.ManualResetEventSlim(finished);
+        int ends = 0;
+        void End()
+        {
+            ends++;
+            if (endsWhenTold)
+            {
+                done.Set();
+            }
+        }
+        TimeSpan bound = TimeSpan.FromMilliseconds(20);
+        Assert.Equal(ended, Warmup.Await(done, bound, End, bound));
+        Assert.Equal(told, ends);
+    }
+
     [Fact]
     public void Options_follow_their_rules()
     {

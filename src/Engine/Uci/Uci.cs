@@ -150,7 +150,7 @@ public static class Uci
                     {
                         batchStop = true;
                     }
-                    Search.Signals.stop = true;
+                    Search.Signals.request_stop();
                     Engine.Threads.main().notify_one();
                 }
                 break;
@@ -203,6 +203,8 @@ public static class Uci
                 io.WriteLine(pos.pretty(0), MutexAction.ATOMIC);
                 break;
             case "isready":
+                // A client asks before its first search so that the search runs on compiled code.
+                Warmup.Finish();
                 io.WriteLine("readyok", MutexAction.ATOMIC);
                 break;
             default:
