@@ -105,27 +105,47 @@ public sealed class CommandReaderProcessTests
         Assert.Empty(run.Errors);
     }
 
-    // Each would run until "stop", or for hours or days; after the end of input no "stop" can come.
+    // Piped work that has an end of its own runs to it after the input has ended, then the engine
+    // exits; only a search that waits for "stop" by its nature is stopped there.
     [Theory]
-    [InlineData("go infinite", "bestmove ")]
-    [InlineData("go ponder", "bestmove ")]
-    [InlineData("go depth 2147483647", "bestmove ")]
-    [InlineData("go nodes 2147483647", "bestmove ")]
-    [InlineData("go mate 2147483647", "bestmove ")]
-    [InlineData("go movetime 2147483647", "bestmove ")]
-    [InlineData("bench 16 1 2147483647 current depth", "Stopped")]
-    [InlineData("perft 20", "Stopped")]
-    public async Task The_end_of_input_stops_whatever_runs_and_the_engine_exits(string command, string last)
+    [InlineData("position startpos|go depth 12", "info depth 12 |bestmove ")]
+    [InlineData("perft 5", "Position: 1/1|Nodes searched  : 4865609")]
+    [InlineData("bench 16 1 5", "Position: 30/30|Nodes searched  : ")]
+    [InlineData("position startpos|go movetime 300", "info depth 1 |bestmove ")]
+    [InlineData("position startpos|go wtime 400 btime 400", "info depth 1 |bestmove ")]
+    [InlineData("position startpos|go nodes 20000", "info depth 1 |bestmove ")]
+    [InlineData("position fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1|go mate 1", "info depth 1 seldepth 2 score mate 1 |bestmove a1a8")]
+    [InlineData("position startpos|go depth 10|isready", "readyok|info depth 10 |bestmove ")]
+    [InlineData("position startpos|go infinite", "info depth 1 |bestmove ")]
+    [InlineData("position startpos|go ponder", "info depth 1 |bestmove ")]
+    public async Task Piped_work_answers_in_full_before_the_engine_exits(string input, string expected)
+    {
+        Piped run = await Piped.Run(input.Split('|'));
+        run.AssertInOrder(expected.Split('|'));
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+    }
+
+    // Work that would run for hours or days goes on after the end of input; a signal ends it at once.
+    [Theory]
+    [InlineData("go depth 2147483647")]
+    [InlineData("go nodes 2147483647")]
+    [InlineData("go mate 2147483647")]
+    [InlineData("go movetime 2147483647")]
+    [InlineData("bench 16 1 2147483647 current depth")]
+    public void Work_without_an_end_in_sight_runs_on_after_the_input_until_SIGTERM(string command)
     {
         using var engine = EngineProcess.Start();
         engine.Send("position startpos", command);
-        Assert.True(engine.WaitFor(command.StartsWith("go", StringComparison.Ordinal) ? "info depth 3" : "Position: 1/1", Guard), engine.Transcript);
         engine.CloseInput();
-        Assert.True(engine.WaitForExit(Guard), "the engine ran on after the end of input: " + engine.Transcript);
-        Assert.True(engine.WaitFor(last, Guard), engine.Transcript);
-        Assert.Equal(0, engine.ExitCode);
-        Assert.Empty(await engine.Errors(Guard));
+        Assert.True(engine.WaitFor("info depth 8 ", Guard), "the work did not go on after the end of input: " + engine.Transcript);
+        Assert.False(engine.HasExited, engine.Transcript);
+        engine.Signal(Sigterm);
+        Assert.True(engine.WaitForExit(Guard), "SIGTERM did not end the engine");
+        Assert.Equal(128 + Sigterm, engine.ExitCode);
     }
+
+    private const int Sigterm = 15;
 
     /// <summary>The console run on lines piped in, its input closed right after them; what it wrote once it has exited.</summary>
     private sealed record Piped(string[] Output, string[] Errors, int ExitCode)
@@ -204,6 +224,14 @@ public sealed class CommandReaderProcessTests
         public int ExitCode => process.ExitCode;
 
         public void CloseInput() => process.StandardInput.Close();
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Sends the process a signal, as a shell's kill does.</summary>
+        public void Signal(int signal) => Assert.Equal(0, Kill(process.Id, signal));
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+        private static extern int Kill(int pid, int signal);
 
         public static EngineProcess Start()
         {
