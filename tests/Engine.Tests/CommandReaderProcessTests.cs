@@ -147,6 +147,34 @@ public sealed class CommandReaderProcessTests
 
     private const int Sigterm = 15;
 
+    // A client whose clock ran out (or reads far ahead) still gets a searched move; only a "go"
+    // that cannot be read is refused, and a "stop" after it leaves the next search alone.
+    [Theory]
+    [InlineData("position startpos|go wtime -5 btime 1000")]
+    [InlineData("position startpos|go wtime 1000 btime 1000 winc -10 binc -10")]
+    [InlineData("position startpos moves e2e4|go wtime 2147483648 btime 1000")]
+    [InlineData("position startpos moves e2e4|go wtime 1000 btime -99999999999999999999")]
+    [InlineData("position startpos|go wtime 1000 btime 1000 movestogo -1")]
+    [InlineData("position startpos|go movetime 1.5")]
+    [InlineData("position startpos|go movetime -20")]
+    public async Task A_clock_out_of_range_is_searched_with(string input)
+    {
+        Piped run = await Piped.Run(input.Split('|'));
+        run.AssertInOrder(["info depth 1 ", "bestmove "]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public async Task A_go_that_cannot_be_read_is_refused_and_a_stop_after_it_is_harmless()
+    {
+        Piped run = await Piped.Run("position startpos", "go wtime x btime 1000", "stop", "go depth 3");
+        Assert.Equal(["error: go wtime takes a number, not x"], run.Errors);
+        run.AssertInOrder(["info depth 1 ", "info depth 2 ", "info depth 3 ", "bestmove "]);
+        Assert.Single(run.Output, l => l.StartsWith("bestmove ", StringComparison.Ordinal));
+        Assert.Equal(0, run.ExitCode);
+    }
+
     /// <summary>The console run on lines piped in, its input closed right after them; what it wrote once it has exited.</summary>
     private sealed record Piped(string[] Output, string[] Errors, int ExitCode)
     {

@@ -68,17 +68,16 @@ public sealed class UciTests
     }
 
     // A negative count sets a limit the search never reaches; each figure is refused in a line
-    // that names it, before anything starts or changes.
+    // that names it, before anything starts or changes. A clock's figure is refused only when it
+    // is no number.
     [Theory]
     [InlineData("go nodes -1", "go nodes takes a whole number from 0 to 2147483647, not -1")]
     [InlineData("go mate -3", "go mate takes a whole number from 0 to 2147483647, not -3")]
     [InlineData("go depth -1", "go depth takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go movetime -5", "go movetime takes a whole number from 0 to 2147483647, not -5")]
-    [InlineData("go wtime -1 btime 1000", "go wtime takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go wtime 1000 btime -1", "go btime takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go winc -1", "go winc takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go binc -1", "go binc takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go movestogo -1", "go movestogo takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("go wtime x btime 1000", "go wtime takes a number, not x")]
+    [InlineData("go wtime 1000 btime 1e3", "go btime takes a number, not 1e3")]
+    [InlineData("go movetime", "go movetime takes a number")]
+    [InlineData("go movestogo 1.2.3", "go movestogo takes a number, not 1.2.3")]
     [InlineData("go depth 99999999999", "go depth takes a whole number from 0 to 2147483647, not 99999999999")]
     [InlineData("go depth", "go depth takes a whole number from 0 to 2147483647")]
     [InlineData("perft -2", "perft takes a whole number from 0 to 2147483647, not -2")]
@@ -91,7 +90,7 @@ public sealed class UciTests
     [InlineData("bench 16 1 1 fens.txt depth 1 -1", "bench first line takes a whole number from 0 to 2147483647, not -1")]
     [InlineData("benchfile -1 1 fens.txt out.txt", "benchfile first line takes a whole number from 0 to 9223372036854775807, not -1")]
     [InlineData("benchfile 1 -1 fens.txt out.txt", "benchfile limit takes a whole number from 0 to 2147483647, not -1")]
-    public void A_negative_or_oversized_count_is_refused_naming_it(string command, string message)
+    public void A_figure_that_cannot_be_taken_is_refused_naming_it(string command, string message)
     {
         EngineFixture.Send("setoption name Threads value 2");
         try
@@ -118,6 +117,26 @@ public sealed class UciTests
         {
             EngineFixture.Send("setoption name Threads value 1");
         }
+    }
+
+    // A client whose clock ran out sends a negative time, one far ahead a figure past the largest
+    // int: both are searched with, at the range's ends; a fraction of a millisecond is dropped.
+    [Theory]
+    [InlineData("1000", 1000)]
+    [InlineData("+7", 7)]
+    [InlineData("0", 0)]
+    [InlineData("-5", 0)]
+    [InlineData("-2147483649", 0)]
+    [InlineData("2147483647", 2147483647)]
+    [InlineData("2147483648", 2147483647)]
+    [InlineData("99999999999999999999999", 2147483647)]
+    [InlineData("1.5", 1)]
+    [InlineData("-1.5", 0)]
+    [InlineData(".5", 0)]
+    [InlineData("7.", 7)]
+    public void A_clock_figure_is_taken_within_the_range(string text, int value)
+    {
+        Assert.Equal(value, Uci.Clock(text, "go wtime"));
     }
 
     // "isready" waits for the warm-up to finish; one that overruns the bound is ended there, and
