@@ -2,6 +2,7 @@ using System;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Threading.Tasks;
 
 namespace Engine.Tests;
@@ -172,6 +173,41 @@ public sealed class CommandReaderProcessTests
         Assert.Equal(["error: go wtime takes a number, not x"], run.Errors);
         run.AssertInOrder(["info depth 1 ", "info depth 2 ", "info depth 3 ", "bestmove "]);
         Assert.Single(run.Output, l => l.StartsWith("bestmove ", StringComparison.Ordinal));
+        Assert.Equal(0, run.ExitCode);
+    }
+
+    // Each line, then what it answers on standard output and on standard error (nothing for a blank line).
+    private static readonly (string Line, string? Output, string? Error)[] BadLines =
+    [
+        ("", null, null),
+        ("   ", null, null),
+        ("\t", null, null),
+        (" \t  \t", null, null),
+        ("position", null, "error: position takes startpos or fen FEN, then moves MOVES"),
+        ("setoption", null, "error: setoption takes name NAME, then value VALUE"),
+        ("setoption name", null, "error: setoption takes name NAME, then value VALUE"),
+        ("setoption name Hash value x", "Option Hash takes values from 1 to {max}, not x", null),
+        ("setoption name Hash value 1e9", "Option Hash takes values from 1 to {max}, not 1e9", null),
+        ("setoption name Hash value", "Option Hash takes values from 1 to {max}", null),
+        ("setoption name Nope value 1", "No such option: Nope", null),
+        ("setoption name UCI_Chess960 value maybe", "Option UCI_Chess960 takes true or false, not maybe", null),
+        ("setoption name Ponder value", "Option Ponder takes true or false", null),
+        ("perft 2147483647", null, "error: perft takes a depth from 0 to 120, not 2147483647"),
+        ("perft 121", null, "error: perft takes a depth from 0 to 120, not 121"),
+    ];
+
+    [Fact]
+    public async Task A_blank_line_is_passed_over_and_a_bad_one_is_named_in_one_line()
+    {
+        string max = TarrowickPortApp_5._0.Uci.MaxHashMB.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] input = [.. BadLines.Select(b => b.Line), "isready"];
+        string[] output = [.. BadLines.Where(b => b.Output != null).Select(b => b.Output!.Replace("{max}", max, StringComparison.Ordinal)), "readyok"];
+
+        Piped run = await Piped.Run(input);
+
+        // After the two lines of the engine's name.
+        Assert.Equal(output, run.Output[2..]);
+        Assert.Equal(BadLines.Where(b => b.Error != null).Select(b => b.Error!), run.Errors);
         Assert.Equal(0, run.ExitCode);
     }
 

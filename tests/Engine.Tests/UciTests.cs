@@ -37,11 +37,23 @@ public sealed class UciTests
     [InlineData("   isready  ", "readyok")]
     [InlineData("GO depth 1", "Unknown command: GO depth 1")]
     [InlineData("  foo bar", "Unknown command:   foo bar")]
-    [InlineData("setoption name Nothing value 3", "No such option: ")]
-    [InlineData("setoption name", "No such option: ")]
+    [InlineData("setoption name Nothing value 3", "No such option: Nothing")]
+    [InlineData("setoption name Hash value 6x4", "Option Hash takes values from 1 to {max}, not 6x4")]
+    [InlineData("setoption name Skill Level value 21", "Option Skill Level takes values from 0 to 20, not 21")]
+    [InlineData("setoption name Ponder value TRUE", "Option Ponder takes true or false, not TRUE")]
     public void Single_line_replies(string command, string reply)
     {
-        Assert.Equal(new[] { reply }, EngineFixture.Send(command));
+        Assert.Equal(new[] { reply.Replace("{max}", Uci.MaxHashMB.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) }, EngineFixture.Send(command));
+        Assert.Equal(32, TarrowickPortApp_5._0.Engine.Options["Hash"].getInt());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\t \t")]
+    public void A_blank_line_is_no_command(string line)
+    {
+        Assert.Empty(EngineFixture.Send(line));
     }
 
     [Fact]
@@ -52,24 +64,22 @@ public sealed class UciTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("   ")]
     [InlineData("perft")]
     [InlineData("perft x")]
     [InlineData("position")]
     [InlineData("setoption")]
+    [InlineData("setoption name")]
     [InlineData("go depth")]
     [InlineData("go depth 99999999999")]
-    [InlineData("setoption name Hash value 6x4")]
     public void Malformed_commands_raise(string command)
     {
         Assert.ThrowsAny<Exception>(() => Uci.send(command));
         Assert.Equal(32, TarrowickPortApp_5._0.Engine.Options["Hash"].getInt());
     }
 
-    // A negative count sets a limit the search never reaches; each figure is refused in a line
-    // that names it, before anything starts or changes. A clock's figure is refused only when it
-    // is no number.
+    // A negative count sets a limit the search never reaches, and a perft deeper than the search
+    // goes is refused too; each figure is refused in a line that names it, before anything starts
+    // or changes. A clock's figure is refused only when it is no number.
     [Theory]
     [InlineData("go nodes -1", "go nodes takes a whole number from 0 to 2147483647, not -1")]
     [InlineData("go mate -3", "go mate takes a whole number from 0 to 2147483647, not -3")]
@@ -81,6 +91,8 @@ public sealed class UciTests
     [InlineData("go depth 99999999999", "go depth takes a whole number from 0 to 2147483647, not 99999999999")]
     [InlineData("go depth", "go depth takes a whole number from 0 to 2147483647")]
     [InlineData("perft -2", "perft takes a whole number from 0 to 2147483647, not -2")]
+    [InlineData("perft 121", "perft takes a depth from 0 to 120, not 121")]
+    [InlineData("bench 16 1 121 current perft", "bench limit takes a depth from 0 to 120, not 121")]
     [InlineData("bench 16 1 -1 current depth", "bench limit takes a whole number from 0 to 2147483647, not -1")]
     [InlineData("bench 16 1 -1 current nodes", "bench limit takes a whole number from 0 to 2147483647, not -1")]
     [InlineData("bench 16 1 2147484 current time", "bench limit takes at most 2147483 seconds, not 2147484")]

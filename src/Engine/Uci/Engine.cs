@@ -234,6 +234,10 @@ public sealed partial class Engine
         Spin("Hash", ttSize, command);
         Spin("Threads", threads, command);
         int value = Uci.Count(limit, command + " limit");
+        if (limitType == "perft")
+        {
+            Perft.CheckDepth(value, command + " limit");
+        }
         if (limitType == "time" && value > int.MaxValue / 1000)
         {
             throw new FormatException(command + " limit takes at most " + (int.MaxValue / 1000).ToString(CultureInfo.InvariantCulture)

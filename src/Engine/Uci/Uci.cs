@@ -133,6 +133,11 @@ public static class Uci
             batchStop = false;
         }
         Stack<string> tokens = Misc.CreateStack(cmd);
+        if (tokens.Count == 0)
+        {
+            // A blank line is no command.
+            return;
+        }
         string token = tokens.Pop();
         var io = Engine.inOut;
         switch (token)
@@ -158,6 +163,10 @@ public static class Uci
             case "divide":
                 {
                     int n = Count(tokens, token);
+                    if (token == "perft")
+                    {
+                        Perft.CheckDepth(n, token);
+                    }
                     string text = Engine.Options["Hash"].getString() + " " + Engine.Options["Threads"].getString() + " "
                         + n.ToString(CultureInfo.InvariantCulture) + " current " + token;
                     Engine.benchmark(pos, Misc.CreateStack(text));
@@ -215,6 +224,10 @@ public static class Uci
 
     public static void position(Position pos, Stack<string> tokens)
     {
+        if (tokens.Count == 0)
+        {
+            throw new FormatException("position takes startpos or fen FEN, then moves MOVES");
+        }
         string token = tokens.Pop();
         string fen;
         if (token == "startpos")
@@ -372,7 +385,10 @@ public static class Uci
 
     public static void setoption(Stack<string> tokens)
     {
-        tokens.Pop();
+        if (tokens.Count > 0)
+        {
+            tokens.Pop();
+        }
         var name = new StringBuilder();
         var value = new StringBuilder();
         bool hasValue = false;
@@ -407,9 +423,13 @@ public static class Uci
             }
         }
         string n = name.ToString();
-        if (string.IsNullOrWhiteSpace(n) || !Engine.Options.TryGetValue(n, out Option? opt))
+        if (n.Length == 0)
         {
-            Engine.inOut.WriteLine("No such option: ", MutexAction.ATOMIC);
+            throw new FormatException("setoption takes name NAME, then value VALUE");
+        }
+        if (!Engine.Options.TryGetValue(n, out Option? opt))
+        {
+            Engine.inOut.WriteLine("No such option: " + n, MutexAction.ATOMIC);
             return;
         }
         opt.setCurrentValue(value.Length > 0 ? value.ToString() : null);
