@@ -122,18 +122,11 @@ public sealed class BenchInputTests : IDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "EngineConsole.dll"));
         using var process = Process.Start(info)!;
         Task<string> errors = process.StandardError.ReadToEndAsync();
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
 
-        // The end of input would stop the bench: the input is closed once it has reported.
+        // At the end of input the bench runs to its end before the process exits.
         process.StandardInput.WriteLine("bench 32 1 4 " + file + " depth");
-        process.StandardInput.Flush();
-        var lines = new List<string>();
-        for (string? line = ""; line != null && !line.StartsWith("Nodes searched  : ", StringComparison.Ordinal);)
-        {
-            line = await process.StandardOutput.ReadLineAsync().WaitAsync(Guard);
-            lines.Add(line ?? "");
-        }
         process.StandardInput.Close();
-        lines.AddRange((await process.StandardOutput.ReadToEndAsync().WaitAsync(Guard)).Split('\n'));
         if (!process.WaitForExit(Guard))
         {
             process.Kill(entireProcessTree: true);
@@ -141,6 +134,7 @@ public sealed class BenchInputTests : IDisposable
 
         Assert.True(process.HasExited);
         Assert.Equal(0, process.ExitCode);
+        string[] lines = (await output.WaitAsync(Guard)).Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         Assert.Contains("Invalid FEN at line 1: too many pieces for one side", lines);
         Assert.Contains("Position: 1/1", lines);
         Assert.Contains(lines, l => l.StartsWith("Nodes searched  : ", StringComparison.Ordinal));

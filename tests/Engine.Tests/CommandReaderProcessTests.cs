@@ -2,6 +2,7 @@ using System;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Threading.Tasks;
 
 namespace Engine.Tests;
@@ -89,26 +90,171 @@ public sealed class CommandReaderProcessTests
         Assert.Equal(["error: a command line is longer than 131072 characters; it was not run"], await engine.Errors(Guard));
     }
 
-    // Each would run until "stop", or for hours or days; after the end of input no "stop" can come.
+    // Whatever stops a search (its time, a node count, "stop" or "quit"), its answer follows its
+    // first iteration: the move it answers is one it has searched.
     [Theory]
-    [InlineData("go infinite", "bestmove ")]
-    [InlineData("go ponder", "bestmove ")]
-    [InlineData("go depth 2147483647", "bestmove ")]
-    [InlineData("go nodes 2147483647", "bestmove ")]
-    [InlineData("go mate 2147483647", "bestmove ")]
-    [InlineData("go movetime 2147483647", "bestmove ")]
-    [InlineData("bench 16 1 2147483647 current depth", "Stopped")]
-    [InlineData("perft 20", "Stopped")]
-    public async Task The_end_of_input_stops_whatever_runs_and_the_engine_exits(string command, string last)
+    [InlineData("position startpos|go movetime 1")]
+    [InlineData("position startpos|go nodes 1")]
+    [InlineData("position startpos|go wtime 0 btime 0")]
+    [InlineData("position startpos|go infinite|stop")]
+    [InlineData("position startpos|go depth 10|quit")]
+    public async Task A_search_answers_only_once_its_first_iteration_is_complete(string input)
+    {
+        Piped run = await Piped.Run(input.Split('|'));
+        run.AssertInOrder(["info depth 1 ", "bestmove "]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+    }
+
+    // Piped work that has an end of its own runs to it after the input has ended, then the engine
+    // exits; only a search that waits for "stop" by its nature is stopped there.
+    [Theory]
+    [InlineData("position startpos|go depth 12", "info depth 12 |bestmove ")]
+    [InlineData("perft 5", "Position: 1/1|Nodes searched  : 4865609")]
+    [InlineData("bench 16 1 5", "Position: 30/30|Nodes searched  : ")]
+    [InlineData("position startpos|go movetime 300", "info depth 1 |bestmove ")]
+    [InlineData("position startpos|go wtime 400 btime 400", "info depth 1 |bestmove ")]
+    [InlineData("position startpos|go nodes 20000", "info depth 1 |bestmove ")]
+    [InlineData("position fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1|go mate 1", "info depth 1 seldepth 2 score mate 1 |bestmove a1a8")]
+    [InlineData("position startpos|go depth 10|isready", "readyok|info depth 10 |bestmove ")]
+    [InlineData("position startpos|go infinite", "info depth 1 |bestmove ")]
+    [InlineData("position startpos|go ponder", "info depth 1 |bestmove ")]
+    public async Task Piped_work_answers_in_full_before_the_engine_exits(string input, string expected)
+    {
+        Piped run = await Piped.Run(input.Split('|'));
+        run.AssertInOrder(expected.Split('|'));
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+    }
+
+    // Work that would run for hours or days goes on after the end of input; a signal ends it at once.
+    [Theory]
+    [InlineData("go depth 2147483647")]
+    [InlineData("go nodes 2147483647")]
+    [InlineData("go mate 2147483647")]
+    [InlineData("go movetime 2147483647")]
+    [InlineData("bench 16 1 2147483647 current depth")]
+    public void Work_without_an_end_in_sight_runs_on_after_the_input_until_SIGTERM(string command)
     {
         using var engine = EngineProcess.Start();
         engine.Send("position startpos", command);
-        Assert.True(engine.WaitFor(command.StartsWith("go", StringComparison.Ordinal) ? "info depth 3" : "Position: 1/1", Guard), engine.Transcript);
         engine.CloseInput();
-        Assert.True(engine.WaitForExit(Guard), "the engine ran on after the end of input: " + engine.Transcript);
-        Assert.True(engine.WaitFor(last, Guard), engine.Transcript);
-        Assert.Equal(0, engine.ExitCode);
-        Assert.Empty(await engine.Errors(Guard));
+        Assert.True(engine.WaitFor("info depth 8 ", Guard), "the work did not go on after the end of input: " + engine.Transcript);
+        Assert.False(engine.HasExited, engine.Transcript);
+        engine.Signal(Sigterm);
+        Assert.True(engine.WaitForExit(Guard), "SIGTERM did not end the engine");
+        Assert.Equal(128 + Sigterm, engine.ExitCode);
+    }
+
+    private const int Sigterm = 15;
+
+    // A client whose clock ran out (or reads far ahead) still gets a searched move; only a "go"
+    // that cannot be read is refused, and a "stop" after it leaves the next search alone.
+    [Theory]
+    [InlineData("position startpos|go wtime -5 btime 1000")]
+    [InlineData("position startpos|go wtime 1000 btime 1000 winc -10 binc -10")]
+    [InlineData("position startpos moves e2e4|go wtime 2147483648 btime 1000")]
+    [InlineData("position startpos moves e2e4|go wtime 1000 btime -99999999999999999999")]
+    [InlineData("position startpos|go wtime 1000 btime 1000 movestogo -1")]
+    [InlineData("position startpos|go movetime 1.5")]
+    [InlineData("position startpos|go movetime -20")]
+    public async Task A_clock_out_of_range_is_searched_with(string input)
+    {
+        Piped run = await Piped.Run(input.Split('|'));
+        run.AssertInOrder(["info depth 1 ", "bestmove "]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public async Task A_go_that_cannot_be_read_is_refused_and_a_stop_after_it_is_harmless()
+    {
+        Piped run = await Piped.Run("position startpos", "go wtime x btime 1000", "stop", "go depth 3");
+        Assert.Equal(["error: go wtime takes a number, not x"], run.Errors);
+        run.AssertInOrder(["info depth 1 ", "info depth 2 ", "info depth 3 ", "bestmove "]);
+        Assert.Single(run.Output, l => l.StartsWith("bestmove ", StringComparison.Ordinal));
+        Assert.Equal(0, run.ExitCode);
+    }
+
+    // Each line, then what it answers on standard output and on standard error (nothing for a blank line).
+    private static readonly (string Line, string? Output, string? Error)[] BadLines =
+    [
+        ("", null, null),
+        ("   ", null, null),
+        ("\t", null, null),
+        (" \t  \t", null, null),
+        ("position", null, "error: position takes startpos or fen FEN, then moves MOVES"),
+        ("setoption", null, "error: setoption takes name NAME, then value VALUE"),
+        ("setoption name", null, "error: setoption takes name NAME, then value VALUE"),
+        ("setoption name Hash value x", "Option Hash takes values from 1 to {max}, not x", null),
+        ("setoption name Hash value 1e9", "Option Hash takes values from 1 to {max}, not 1e9", null),
+        ("setoption name Hash value", "Option Hash takes values from 1 to {max}", null),
+        ("setoption name Nope value 1", "No such option: Nope", null),
+        ("setoption name UCI_Chess960 value maybe", "Option UCI_Chess960 takes true or false, not maybe", null),
+        ("setoption name Ponder value", "Option Ponder takes true or false", null),
+        ("perft 2147483647", null, "error: perft takes a depth from 0 to 120, not 2147483647"),
+        ("perft 121", null, "error: perft takes a depth from 0 to 120, not 121"),
+    ];
+
+    [Fact]
+    public async Task A_blank_line_is_passed_over_and_a_bad_one_is_named_in_one_line()
+    {
+        string max = TarrowickPortApp_5._0.Uci.MaxHashMB.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] input = [.. BadLines.Select(b => b.Line), "isready"];
+        string[] output = [.. BadLines.Where(b => b.Output != null).Select(b => b.Output!.Replace("{max}", max, StringComparison.Ordinal)), "readyok"];
+
+        Piped run = await Piped.Run(input);
+
+        // After the two lines of the engine's name.
+        Assert.Equal(output, run.Output[2..]);
+        Assert.Equal(BadLines.Where(b => b.Error != null).Select(b => b.Error!), run.Errors);
+        Assert.Equal(0, run.ExitCode);
+    }
+
+    /// <summary>The console run on lines piped in, its input closed right after them; what it wrote once it has exited.</summary>
+    private sealed record Piped(string[] Output, string[] Errors, int ExitCode)
+    {
+        public static async Task<Piped> Run(params string[] input)
+        {
+            var info = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "EngineConsole.dll"));
+            using var p = Process.Start(info) ?? throw new InvalidOperationException("the engine did not start");
+            Task<string> output = p.StandardOutput.ReadToEndAsync();
+            Task<string> errors = p.StandardError.ReadToEndAsync();
+            foreach (string line in input)
+            {
+                p.StandardInput.WriteLine(line);
+            }
+            p.StandardInput.Close();
+            if (!p.WaitForExit(Guard))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the engine did not exit after its input ended: " + await output);
+            }
+            static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return new Piped(Lines(await output.WaitAsync(Guard)), Lines(await errors.WaitAsync(Guard)), p.ExitCode);
+        }
+
+        /// <summary>Each prefix starts a line of the output, later than the line of the one before.</summary>
+        public void AssertInOrder(string[] prefixes)
+        {
+            int at = 0;
+            foreach (string prefix in prefixes)
+            {
+                while (at < Output.Length && !Output[at].StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    at++;
+                }
+                Assert.True(at < Output.Length, "no \"" + prefix + "\" in order in: " + string.Join(" | ", Output));
+                at++;
+            }
+        }
     }
 
     private sealed class EngineProcess : IDisposable
@@ -142,6 +288,14 @@ public sealed class CommandReaderProcessTests
         public int ExitCode => process.ExitCode;
 
         public void CloseInput() => process.StandardInput.Close();
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Sends the process a signal, as a shell's kill does.</summary>
+        public void Signal(int signal) => Assert.Equal(0, Kill(process.Id, signal));
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+        private static extern int Kill(int pid, int signal);
 
         public static EngineProcess Start()
         {

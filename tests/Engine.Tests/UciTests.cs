@@ -37,11 +37,23 @@ public sealed class UciTests
     [InlineData("   isready  ", "readyok")]
     [InlineData("GO depth 1", "Unknown command: GO depth 1")]
     [InlineData("  foo bar", "Unknown command:   foo bar")]
-    [InlineData("setoption name Nothing value 3", "No such option: ")]
-    [InlineData("setoption name", "No such option: ")]
+    [InlineData("setoption name Nothing value 3", "No such option: Nothing")]
+    [InlineData("setoption name Hash value 6x4", "Option Hash takes values from 1 to {max}, not 6x4")]
+    [InlineData("setoption name Skill Level value 21", "Option Skill Level takes values from 0 to 20, not 21")]
+    [InlineData("setoption name Ponder value TRUE", "Option Ponder takes true or false, not TRUE")]
     public void Single_line_replies(string command, string reply)
     {
-        Assert.Equal(new[] { reply }, EngineFixture.Send(command));
+        Assert.Equal(new[] { reply.Replace("{max}", Uci.MaxHashMB.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) }, EngineFixture.Send(command));
+        Assert.Equal(32, TarrowickPortApp_5._0.Engine.Options["Hash"].getInt());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\t \t")]
+    public void A_blank_line_is_no_command(string line)
+    {
+        Assert.Empty(EngineFixture.Send(line));
     }
 
     [Fact]
@@ -52,36 +64,35 @@ public sealed class UciTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("   ")]
     [InlineData("perft")]
     [InlineData("perft x")]
     [InlineData("position")]
     [InlineData("setoption")]
+    [InlineData("setoption name")]
     [InlineData("go depth")]
     [InlineData("go depth 99999999999")]
-    [InlineData("setoption name Hash value 6x4")]
     public void Malformed_commands_raise(string command)
     {
         Assert.ThrowsAny<Exception>(() => Uci.send(command));
         Assert.Equal(32, TarrowickPortApp_5._0.Engine.Options["Hash"].getInt());
     }
 
-    // A negative count sets a limit the search never reaches; each figure is refused in a line
-    // that names it, before anything starts or changes.
+    // A negative count sets a limit the search never reaches, and a perft deeper than the search
+    // goes is refused too; each figure is refused in a line that names it, before anything starts
+    // or changes. A clock's figure is refused only when it is no number.
     [Theory]
     [InlineData("go nodes -1", "go nodes takes a whole number from 0 to 2147483647, not -1")]
     [InlineData("go mate -3", "go mate takes a whole number from 0 to 2147483647, not -3")]
     [InlineData("go depth -1", "go depth takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go movetime -5", "go movetime takes a whole number from 0 to 2147483647, not -5")]
-    [InlineData("go wtime -1 btime 1000", "go wtime takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go wtime 1000 btime -1", "go btime takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go winc -1", "go winc takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go binc -1", "go binc takes a whole number from 0 to 2147483647, not -1")]
-    [InlineData("go movestogo -1", "go movestogo takes a whole number from 0 to 2147483647, not -1")]
+    [InlineData("go wtime x btime 1000", "go wtime takes a number, not x")]
+    [InlineData("go wtime 1000 btime 1e3", "go btime takes a number, not 1e3")]
+    [InlineData("go movetime", "go movetime takes a number")]
+    [InlineData("go movestogo 1.2.3", "go movestogo takes a number, not 1.2.3")]
     [InlineData("go depth 99999999999", "go depth takes a whole number from 0 to 2147483647, not 99999999999")]
     [InlineData("go depth", "go depth takes a whole number from 0 to 2147483647")]
     [InlineData("perft -2", "perft takes a whole number from 0 to 2147483647, not -2")]
+    [InlineData("perft 121", "perft takes a depth from 0 to 120, not 121")]
+    [InlineData("bench 16 1 121 current perft", "bench limit takes a depth from 0 to 120, not 121")]
     [InlineData("bench 16 1 -1 current depth", "bench limit takes a whole number from 0 to 2147483647, not -1")]
     [InlineData("bench 16 1 -1 current nodes", "bench limit takes a whole number from 0 to 2147483647, not -1")]
     [InlineData("bench 16 1 2147484 current time", "bench limit takes at most 2147483 seconds, not 2147484")]
@@ -91,7 +102,7 @@ public sealed class UciTests
     [InlineData("bench 16 1 1 fens.txt depth 1 -1", "bench first line takes a whole number from 0 to 2147483647, not -1")]
     [InlineData("benchfile -1 1 fens.txt out.txt", "benchfile first line takes a whole number from 0 to 9223372036854775807, not -1")]
     [InlineData("benchfile 1 -1 fens.txt out.txt", "benchfile limit takes a whole number from 0 to 2147483647, not -1")]
-    public void A_negative_or_oversized_count_is_refused_naming_it(string command, string message)
+    public void A_figure_that_cannot_be_taken_is_refused_naming_it(string command, string message)
     {
         EngineFixture.Send("setoption name Threads value 2");
         try
@@ -118,6 +129,49 @@ public sealed class UciTests
         {
             EngineFixture.Send("setoption name Threads value 1");
         }
+    }
+
+    // A client whose clock ran out sends a negative time, one far ahead a figure past the largest
+    // int: both are searched with, at the range's ends; a fraction of a millisecond is dropped.
+    [Theory]
+    [InlineData("1000", 1000)]
+    [InlineData("+7", 7)]
+    [InlineData("0", 0)]
+    [InlineData("-5", 0)]
+    [InlineData("-2147483649", 0)]
+    [InlineData("2147483647", 2147483647)]
+    [InlineData("2147483648", 2147483647)]
+    [InlineData("99999999999999999999999", 2147483647)]
+    [InlineData("1.5", 1)]
+    [InlineData("-1.5", 0)]
+    [InlineData(".5", 0)]
+    [InlineData("7.", 7)]
+    public void A_clock_figure_is_taken_within_the_range(string text, int value)
+    {
+        Assert.Equal(value, Uci.Clock(text, "go wtime"));
+    }
+
+    // "isready" waits for the warm-up to finish; one that overruns the bound is ended there, and
+    // the answer follows once it has (or, should it not end either, after a second bound).
+    [Theory]
+    [InlineData(true, false, true, 0)]
+    [InlineData(false, true, true, 1)]
+    [InlineData(false, false, false, 1)]
+    public void The_wait_for_the_warm_up_ends_an_overrun(bool finished, bool endsWhenTold, bool ended, int told)
+    {
+        using var done = new System.Threading.ManualResetEventSlim(finished);
+        int ends = 0;
+        void End()
+        {
+            ends++;
+            if (endsWhenTold)
+            {
+                done.Set();
+            }
+        }
+        TimeSpan bound = TimeSpan.FromMilliseconds(20);
+        Assert.Equal(ended, Warmup.Await(done, bound, End, bound));
+        Assert.Equal(told, ends);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public static class Program
         // while it runs.
         System.Threading.Thread? batch = null;
         var reader = new CommandLineReader(Console.In);
+        bool quit = false;
         while (reader.Next(out string? line))
         {
             if (line == null)
@@ -58,13 +59,30 @@ public static class Program
             stdout.Flush();
             if (command == "quit")
             {
+                quit = true;
                 break;
             }
         }
-        // At the end of input no "stop" can arrive any more, so whatever runs is stopped as "stop"
-        // would stop it (a search reports its move, a batch says "Stopped") and the process exits.
-        Uci.send("stop");
-        int status = batch == null || Ended(batch) ? 0 : 1;
+        int status = 0;
+        if (quit)
+        {
+            // "quit" stopped whatever ran, as "stop" does.
+            status = batch == null || Ended(batch) ? 0 : 1;
+        }
+        else
+        {
+            // The end of input ends no work that has an end of its own: a limited search, a perft
+            // or a bench runs to it and reports in full. A search that only "stop" ends (infinite,
+            // pondering) is stopped, since no "stop" can come any more. SIGINT or SIGTERM end the
+            // process at once either way.
+            while (batch != null && !BoundedWait.Join(batch, ConditionVariable.Slice))
+            {
+            }
+            if (Search.Limits.infinite != 0 || Search.Limits.ponder != 0)
+            {
+                Uci.send("stop");
+            }
+        }
         Engine.Threads.wait_for_think_finished();
         stdout.Flush();
         if (Array.IndexOf(args, "--gc") >= 0)

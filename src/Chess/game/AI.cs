@@ -33,14 +33,17 @@ public class AI : Singleton<AI>
         Search.DifficultyTest = DifficultyTest;
 
         // The engine's tables take a while to build: the start-up goes on meanwhile, and the first
-        // command waits for them.
+        // command waits for them. "isready" also waits for the engine's warm-up (a second or so),
+        // so it follows on a worker and nothing waits for it; a request before the warm-up has
+        // ended cuts it short instead.
         System.Threading.Tasks.Task start = System.Threading.Tasks.Task.Run(() =>
         {
             _ = new Engine();
             Uci.send("uci");
-            Uci.send("isready");
         });
         _ = start.ContinueWith(LogFailedStart, System.Threading.Tasks.TaskContinuationOptions.OnlyOnFaulted);
+        _ = start.ContinueWith(_ => Uci.send("isready"), CancellationToken.None,
+            System.Threading.Tasks.TaskContinuationOptions.OnlyOnRanToCompletion, System.Threading.Tasks.TaskScheduler.Default);
         Volatile.Write(ref _engineReady, start);
     }
 

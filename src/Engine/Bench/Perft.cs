@@ -30,6 +30,19 @@ public sealed class Perft
         }
     }
 
+    /// <summary>The deepest walk taken: the search's own ply limit (a walk of it would outlast any run anyway).</summary>
+    public const int MaxDepth = Types.SearchPlyLimit;
+
+    /// <summary>Refuses a depth beyond <see cref="MaxDepth"/>, naming the command and the deepest it takes.</summary>
+    public static void CheckDepth(int depth, string what)
+    {
+        if (depth > MaxDepth)
+        {
+            throw new System.FormatException(what + " takes a depth from 0 to " + MaxDepth.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ", not " + depth.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
     public ulong Run(Position pos) => depth <= 0 ? 1 : Walk(pos, depth, 0);
 
     /// <summary>Whether the last run ended early, on "stop" or "quit" (its count is then partial).</summary>

@@ -54,6 +54,8 @@ public static partial class Search
             }
         }
 
+        // Also when there was nothing to search (no legal move, a book move): a stop asked for meanwhile now holds.
+        Signals.first_iteration_done();
         Engine.inOut.WriteLine("info nodes " + RootPos.nodes_searched().ToString(CultureInfo.InvariantCulture)
             + " time " + (Time.now() - SearchTime + 1).ToString(CultureInfo.InvariantCulture), MutexAction.ATOMIC);
 
@@ -166,6 +168,10 @@ public static partial class Search
                 {
                     Engine.inOut.WriteLine(uci_pv(pos, depth, alpha, beta), MutexAction.ATOMIC);
                 }
+            }
+            if (depth == 1)
+            {
+                Signals.first_iteration_done();
             }
 
             if (Limits.mate != 0 && bestValue >= LongestMate && Mate - bestValue <= 2 * Limits.mate)

@@ -139,10 +139,7 @@ public sealed class ThreadPool
     {
         wait_for_think_finished();
         Search.SearchTime = Time.now();
-        Search.Signals.firstRootMove = false;
-        Search.Signals.stopOnPonderhit = false;
-        Search.Signals.failedLowAtRoot = false;
-        Search.Signals.stop = false;
+        Search.Signals.clear();
         Search.RootMoves.Clear();
         MainThread m = main();
         Search.RootPos = new Position(pos, m);

@@ -75,7 +75,7 @@ public sealed class TimerThread : ThreadBase
             || (limits.movetime != 0 && elapsed >= limits.movetime)
             || (limits.nodes != 0 && nodes >= (ulong)limits.nodes))
         {
-            Search.Signals.stop = true;
+            Search.Signals.request_stop();
         }
     }
 }

@@ -97,7 +97,7 @@ public sealed partial class Engine
         }
         if (Threads.main().thinking)
         {
-            Search.Signals.stop = true;
+            Search.Signals.request_stop();
             Threads.main().notify_one();
         }
         Threads.wait_for_think_finished();
@@ -219,7 +219,7 @@ public sealed partial class Engine
         Threads.start_thinking(pos, limits, st);
         if (Uci.BatchStopped)
         {
-            Search.Signals.stop = true;
+            Search.Signals.request_stop();
             Threads.main().notify_one();
         }
         Threads.wait_for_think_finished();
@@ -234,6 +234,10 @@ public sealed partial class Engine
         Spin("Hash", ttSize, command);
         Spin("Threads", threads, command);
         int value = Uci.Count(limit, command + " limit");
+        if (limitType == "perft")
+        {
+            Perft.CheckDepth(value, command + " limit");
+        }
         if (limitType == "time" && value > int.MaxValue / 1000)
         {
             throw new FormatException(command + " limit takes at most " + (int.MaxValue / 1000).ToString(CultureInfo.InvariantCulture)
@@ -241,8 +245,8 @@ public sealed partial class Engine
         }
 
         // The figures are of compiled code, not of the runtime compiling it: the warm-up runs to
-        // its end (under a second) instead of being cut short, and leaves every table as it was.
-        Warmup.WaitDone();
+        // its end (about a second) instead of being cut short, and leaves every table as it was.
+        Warmup.Finish();
         Options["Hash"].setCurrentValue(ttSize);
         Options["Threads"].setCurrentValue(threads);
         WaitIdle();

@@ -47,29 +47,28 @@ public sealed class Option
 
     public Option setCurrentValue(string? v)
     {
-        if ((type == "check" || type == "spin") && string.IsNullOrEmpty(v))
+        if (type == "check" && v is not ("true" or "false"))
         {
-            return this;
+            return Refuse(v);
         }
-        if (type == "check" && v != "true" && v != "false")
+        if (type == "spin" && !(int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int val) && val >= min && val <= max))
         {
-            return this;
-        }
-        if (type == "spin")
-        {
-            int val = int.Parse(v!, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            if (val < min || val > max)
-            {
-                Engine.inOut.WriteLine("Option " + name + " takes values from " + min.ToString(CultureInfo.InvariantCulture)
-                    + " to " + max.ToString(CultureInfo.InvariantCulture) + ", not " + v, MutexAction.ATOMIC);
-                return this;
-            }
+            return Refuse(v);
         }
         if (type != "button")
         {
             currentValue = v;
         }
         on_change?.Invoke(this);
+        return this;
+    }
+
+    // A refused value leaves the option and its handler alone; the line says what the option takes.
+    private Option Refuse(string? v)
+    {
+        string takes = type == "check" ? "true or false"
+            : "values from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture);
+        Engine.inOut.WriteLine("Option " + name + " takes " + takes + (string.IsNullOrEmpty(v) ? "" : ", not " + v), MutexAction.ATOMIC);
         return this;
     }
 

@@ -133,6 +133,11 @@ public static class Uci
             batchStop = false;
         }
         Stack<string> tokens = Misc.CreateStack(cmd);
+        if (tokens.Count == 0)
+        {
+            // A blank line is no command.
+            return;
+        }
         string token = tokens.Pop();
         var io = Engine.inOut;
         switch (token)
@@ -150,7 +155,7 @@ public static class Uci
                     {
                         batchStop = true;
                     }
-                    Search.Signals.stop = true;
+                    Search.Signals.request_stop();
                     Engine.Threads.main().notify_one();
                 }
                 break;
@@ -158,6 +163,10 @@ public static class Uci
             case "divide":
                 {
                     int n = Count(tokens, token);
+                    if (token == "perft")
+                    {
+                        Perft.CheckDepth(n, token);
+                    }
                     string text = Engine.Options["Hash"].getString() + " " + Engine.Options["Threads"].getString() + " "
                         + n.ToString(CultureInfo.InvariantCulture) + " current " + token;
                     Engine.benchmark(pos, Misc.CreateStack(text));
@@ -203,6 +212,8 @@ public static class Uci
                 io.WriteLine(pos.pretty(0), MutexAction.ATOMIC);
                 break;
             case "isready":
+                // A client asks before its first search so that the search runs on compiled code.
+                Warmup.Finish();
                 io.WriteLine("readyok", MutexAction.ATOMIC);
                 break;
             default:
@@ -213,6 +224,10 @@ public static class Uci
 
     public static void position(Position pos, Stack<string> tokens)
     {
+        if (tokens.Count == 0)
+        {
+            throw new FormatException("position takes startpos or fen FEN, then moves MOVES");
+        }
         string token = tokens.Pop();
         string fen;
         if (token == "startpos")
@@ -276,19 +291,19 @@ public static class Uci
                     }
                     break;
                 case "wtime":
-                    limits.time[PieceColor.White] = Count(tokens, "go " + token);
+                    limits.time[PieceColor.White] = Clock(tokens, "go " + token);
                     break;
                 case "btime":
-                    limits.time[PieceColor.Black] = Count(tokens, "go " + token);
+                    limits.time[PieceColor.Black] = Clock(tokens, "go " + token);
                     break;
                 case "winc":
-                    limits.inc[PieceColor.White] = Count(tokens, "go " + token);
+                    limits.inc[PieceColor.White] = Clock(tokens, "go " + token);
                     break;
                 case "binc":
-                    limits.inc[PieceColor.Black] = Count(tokens, "go " + token);
+                    limits.inc[PieceColor.Black] = Clock(tokens, "go " + token);
                     break;
                 case "movestogo":
-                    limits.movestogo = Count(tokens, "go " + token);
+                    limits.movestogo = Clock(tokens, "go " + token);
                     break;
                 case "depth":
                     limits.depth = Count(tokens, "go " + token);
@@ -297,7 +312,7 @@ public static class Uci
                     limits.nodes = Count(tokens, "go " + token);
                     break;
                 case "movetime":
-                    limits.movetime = Count(tokens, "go " + token);
+                    limits.movetime = Clock(tokens, "go " + token);
                     break;
                 case "mate":
                     limits.mate = Count(tokens, "go " + token);
@@ -317,8 +332,44 @@ public static class Uci
 
     private static int Count(Stack<string> tokens, string what) => Count(tokens.Count > 0 ? tokens.Pop() : null, what);
 
+    private static int Clock(Stack<string> tokens, string what) => Clock(tokens.Count > 0 ? tokens.Pop() : null, what);
+
     /// <summary>
-    /// A count, a depth or a time in milliseconds: a whole number from 0 to <see cref="int.MaxValue"/>.
+    /// A clock's figure (time and increment, move time in milliseconds, moves to go): a client
+    /// whose clock ran out sends a negative time, and one far ahead may pass the largest int; each
+    /// is searched with, as 0 and as <see cref="int.MaxValue"/>. A fraction of a millisecond is
+    /// dropped. Only text that is no number is refused, with a <see cref="FormatException"/>.
+    /// </summary>
+    internal static int Clock(string? text, string what)
+    {
+        string t = text ?? "";
+        bool negative = t.StartsWith('-');
+        int i = negative || t.StartsWith('+') ? 1 : 0;
+        int first = i;
+        long value = 0;
+        for (; i < t.Length && Misc.isdigit(t[i]); i++)
+        {
+            value = Math.Min((value * 10) + (t[i] - '0'), int.MaxValue);
+        }
+        bool anyDigit = i > first;
+        if (i < t.Length && t[i] == '.')
+        {
+            int fraction = ++i;
+            while (i < t.Length && Misc.isdigit(t[i]))
+            {
+                i++;
+            }
+            anyDigit |= i > fraction;
+        }
+        if (!anyDigit || i < t.Length)
+        {
+            throw new FormatException(what + " takes a number" + (text == null ? "" : ", not " + text));
+        }
+        return negative ? 0 : (int)value;
+    }
+
+    /// <summary>
+    /// A count or a depth: a whole number from 0 to <see cref="int.MaxValue"/>.
     /// A negative one would set a limit the search never reaches, so it is refused as a number
     /// too large is, with a <see cref="FormatException"/> that names the value.
     /// </summary>
@@ -334,7 +385,10 @@ public static class Uci
 
     public static void setoption(Stack<string> tokens)
     {
-        tokens.Pop();
+        if (tokens.Count > 0)
+        {
+            tokens.Pop();
+        }
         var name = new StringBuilder();
         var value = new StringBuilder();
         bool hasValue = false;
@@ -369,9 +423,13 @@ public static class Uci
             }
         }
         string n = name.ToString();
-        if (string.IsNullOrWhiteSpace(n) || !Engine.Options.TryGetValue(n, out Option? opt))
+        if (n.Length == 0)
         {
-            Engine.inOut.WriteLine("No such option: ", MutexAction.ATOMIC);
+            throw new FormatException("setoption takes name NAME, then value VALUE");
+        }
+        if (!Engine.Options.TryGetValue(n, out Option? opt))
+        {
+            Engine.inOut.WriteLine("No such option: " + n, MutexAction.ATOMIC);
             return;
         }
         opt.setCurrentValue(value.Length > 0 ? value.ToString() : null);

@@ -8,8 +8,8 @@ namespace TarrowickPortApp_5._0;
 /// the search, evaluation and move generation before the game's first request instead of during
 /// it. It writes nothing and calls no hook; afterwards every table it touched is as it was at
 /// start, so no later result depends on it. A request that waits for an idle engine ("go",
-/// the table options) ends it early; "bench" lets it finish first, since it measures the
-/// engine's steady speed.
+/// the table options) ends it early; "isready" and "bench" let it finish first (within
+/// <see cref="Bound"/>), so the search that follows runs at full speed.
 /// </summary>
 internal static class Warmup
 {
@@ -28,10 +28,14 @@ internal static class Warmup
     private const int SettledCompiles = 5;
 
     private static int running;
+    private static int cancelled;
 
-    /// <summary>Ends a warm-up in progress at once (called by whoever waits for an idle engine).</summary>
+    /// <summary>Ends the warm-up at once, or keeps it from starting (called by whoever waits for an idle engine).</summary>
     internal static void Cancel()
     {
+        // Each side writes its own flag before it reads the other's: a warm-up that is starting
+        // as it is cancelled either gets the stop or sees the cancel before its first search.
+        Interlocked.Exchange(ref cancelled, 1);
         if (Volatile.Read(ref running) != 0)
         {
             Search.Signals.stop = true;
@@ -41,16 +45,37 @@ internal static class Warmup
     private static readonly ManualResetEventSlim EngineBuilt = new();
     private static readonly ManualResetEventSlim Done = new();
 
-    /// <summary>Waits, without ending it, until the warm-up has finished (tools that measure steady speed).</summary>
-    internal static void WaitDone()
+    /// <summary>
+    /// Waits until the warm-up has finished ("isready", and the bench, which measures the steady
+    /// speed). One that overruns <see cref="Bound"/> (a machine far slower or busier than meant)
+    /// is ended there, so the caller goes on within about that time either way.
+    /// </summary>
+    internal static void Finish()
     {
-        // The main search thread sets it in a finally once its few rounds of bounded searches are
-        // done (under a second); a limit it never reaches is said, and the caller goes on.
-        if (!Waits.BoundedWait.Signal(Done, DoneLimit))
+        if (!Await(Done, Bound, Cancel, DoneLimit))
         {
-            Engine.ErrorLog("Engine error: the warm-up did not end within " + DoneLimit.TotalSeconds + " s; going on without it");
+            Engine.ErrorLog("Engine error: the warm-up did not end within " + DoneLimit.TotalSeconds + " s of being told to; going on without it");
         }
     }
+
+    /// <summary>
+    /// Waits for <paramref name="done"/>; past <paramref name="bound"/> it ends the work with
+    /// <paramref name="end"/> and waits again, <paramref name="endLimit"/> at most. False when the
+    /// work did not end even then.
+    /// </summary>
+    internal static bool Await(ManualResetEventSlim done, TimeSpan bound, Action end, TimeSpan endLimit)
+    {
+        if (Waits.BoundedWait.Signal(done, bound))
+        {
+            return true;
+        }
+        end();
+        // Ended, the warm-up returns at its next node.
+        return Waits.BoundedWait.Signal(done, endLimit);
+    }
+
+    /// <summary>How long a caller waits for the warm-up before ending it.</summary>
+    internal static readonly TimeSpan Bound = TimeSpan.FromSeconds(5);
 
     private static readonly TimeSpan DoneLimit = TimeSpan.FromMinutes(2);
 
@@ -83,7 +108,7 @@ internal static class Warmup
         int rootColor = Search.RootColor;
         Position? rootPos = Search.RootPos;
         ulong nodes = 0;
-        Volatile.Write(ref running, 1);
+        Interlocked.Exchange(ref running, 1);
         try
         {
             for (int round = 0; round < MaxRounds && !Stopped(thread); round++)
@@ -134,7 +159,7 @@ internal static class Warmup
         }
     }
 
-    private static bool Stopped(MainThread thread) => thread.exit || Search.Signals.stop;
+    private static bool Stopped(MainThread thread) => thread.exit || Search.Signals.stop || Volatile.Read(ref cancelled) != 0;
 
     // Iterative deepening over the full window, the best move first after each iteration.
     private static void SearchTo(Position pos, int depth, MainThread thread)
