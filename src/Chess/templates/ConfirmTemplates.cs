@@ -56,6 +56,7 @@ public static class ConfirmTemplates
             pos: new Vector2(210f, 50f),
             size: ButtonSize,
             onClick: onNo);
+        Ui.OneLabelSize([yes.Owner, no.Owner]);
         return (RectTransform.Of(yes.Owner), RectTransform.Of(no.Owner));
     }
 
@@ -102,6 +103,7 @@ public static class ConfirmTemplates
             pos: new Vector2(0f, 210f),
             size: new Vector2(520f, 130f),
             onClick: dialog.OnSaveBtnClick);
+        Ui.OneLabelSize([leave.Owner, stay.Owner]);
         dialog.yesBtn = RectTransform.Of(leave.Owner);
         dialog.noBtn = RectTransform.Of(stay.Owner);
         dialog.saveBtn = RectTransform.Of(save.Owner);

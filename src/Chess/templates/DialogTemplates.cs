@@ -123,7 +123,7 @@ public static class DialogTemplates
             pos: new Vector2(60f, -50f),
             size: new Vector2(600f, 70f));
 
-        GameUi.Button(
+        Button yes = GameUi.Button(
             obj,
             "YesBtn",
             face: "Button_Green",
@@ -134,7 +134,7 @@ public static class DialogTemplates
             pos: new Vector2(-210f, 50f),
             size: new Vector2(360f, 150f),
             onClick: dialog.OnYesBtnClick);
-        GameUi.Button(
+        Button no = GameUi.Button(
             obj,
             "NoBtn",
             face: "Button_Grey",
@@ -145,6 +145,7 @@ public static class DialogTemplates
             pos: new Vector2(210f, 50f),
             size: new Vector2(360f, 150f),
             onClick: dialog.OnNoBtnClick);
+        Ui.OneLabelSize([yes.Owner, no.Owner]);
         obj.AddComponent(dialog);
         return obj;
     }

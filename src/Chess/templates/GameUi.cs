@@ -6,7 +6,22 @@ namespace Chess;
 /// <summary>The game's side of the interface builder: sprites by their name under Sprite/UI, and flat board sprites.</summary>
 internal static class GameUi
 {
+    /// <summary>
+    /// The readable floor of a fitted caption, in canvas units: 12 px (the size of a desktop's own
+    /// interface text) in the game's own window, 540 by 960 either way up, where a unit is half a pixel.
+    /// </summary>
+    public const float ReadableSize = 24f;
+
     public static Sprite? Sprite(string name) => Resources.LoadSprite("Sprite/UI/" + name);
+
+    /// <summary>A caption fitted to its box: as large as it fits up to its set size, on lines of whole words where that keeps it larger.</summary>
+    public static Text Caption(Text text)
+    {
+        text.Wrap = true;
+        text.BestFit = true;
+        text.MinFontSize = ReadableSize;
+        return text;
+    }
 
     /// <summary>A button whose face and icon are named Sprite/UI sprites (a missing face shows the fallback colour).</summary>
     public static Button Button(
@@ -23,7 +38,7 @@ internal static class GameUi
     {
         Sprite? faceSprite = Sprite(face);
         Sprite? iconSprite = icon != null ? Sprite(icon) : null;
-        return Ui.Button(
+        Button button = Ui.Button(
             parent,
             name,
             face: faceSprite,
@@ -33,7 +48,14 @@ internal static class GameUi
             anchor: anchor,
             pos: pos,
             size: size,
-            onClick: onClick);
+            onClick: onClick,
+            labelFloor: ReadableSize);
+        if (button.Owner.Find("Label")?.GetComponent<Text>() is { } caption)
+        {
+            Caption(caption);
+        }
+
+        return button;
     }
 
     /// <summary>A flat sprite lying on the 3D board (turned 90 degrees about x), hidden or shown.</summary>

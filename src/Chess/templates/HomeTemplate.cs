@@ -70,7 +70,7 @@ public static class HomeTemplate
 
         // Three rows: the two play modes, then one of the two alternative groups.
         float rowHeight = portrait ? 170f : 150f;
-        Vector2 panelPos = portrait ? new Vector2(0f, -120f) : new Vector2(450f, 140f);
+        Vector2 panelPos = portrait ? new Vector2(0f, -36f) : new Vector2(450f, 140f);
         float panelHeight = (3 * rowHeight) + (2 * RowSpacing);
         SceneObject panel = Ui.Rect(buttons, "ModePanel", anchor: Ui.Center, pos: panelPos, size: new Vector2(PanelWidth, panelHeight));
         ColumnLayout column = panel.AddComponent<ColumnLayout>();
@@ -130,6 +130,11 @@ public static class HomeTemplate
             height: rowHeight,
             onClick: home.OnEndingBtnClick,
             sound: UIAFX.play_click);
+
+        foreach (SceneObject row in (SceneObject[])[single, two, teach, other])
+        {
+            Ui.OneLabelSize(row.Children);
+        }
 
         HomePanel modes = portrait ? panel.AddComponent<HomePanel2D>() : panel.AddComponent<HomePanel3D>();
         modes.teachBtns = teach;
@@ -231,30 +236,36 @@ public static class HomeTemplate
         Ui.Image(obj, face, face != null ? Color.White : new Color(0.9f, 0.55f, 0.15f), raycast: true);
         SceneObject labelObj = Ui.Full(obj, "Label");
         RectTransform.Of(labelObj).Stretch(24f, 0f, 24f, 0f);
-        Caption(labelObj, LanguageService.Instance.GetStringByKey("Continue", "Continue"), height * 0.3f).Alignment = TextAnchor.MiddleCenter;
+        Caption(labelObj, LanguageService.Instance.GetStringByKey("Continue", "Continue"), height * 0.32f).Alignment = TextAnchor.MiddleCenter;
         ArchiveBtn archive = obj.AddComponent<ArchiveBtn>();
         archive.single = singleGame;
         archive.saved = true;
         Clickable(obj, onClick, UIAFX.play_click);
     }
 
-    /// <summary>The bar of the other entries: round buttons with their captions on a dark strip.</summary>
+    /// <summary>
+    /// The bar of the other entries: round buttons with their captions on a dark strip, in one row
+    /// when wide and in two rows of three when tall, so that every caption has the width its
+    /// language needs.
+    /// </summary>
     private static void Bar(SceneObject buttons, Home home, bool portrait)
     {
+        const float padding = 20f;
+        int rows = portrait ? 2 : 1;
+        float rowHeight = portrait ? 210f : 236f;
+
         // Above the portrait banner's room at the bottom of the screen.
-        Vector2 size = portrait ? new Vector2(1040f, 236f) : new Vector2(1380f, 236f);
+        Vector2 size = portrait ? new Vector2(1040f, (rows * rowHeight) + padding) : new Vector2(1800f, rowHeight);
         Vector2 pos = portrait ? new Vector2(0f, 172f) : new Vector2(0f, 36f);
         SceneObject bar = Ui.Rect(buttons, "Bar", anchor: Ui.Bottom, pos: pos, size: size);
         Sprite? strip = GameUi.Sprite("Panel_Dark");
         Ui.Image(bar, strip, strip != null ? new Color(1f, 1f, 1f, 0.82f) : BarFallback, raycast: true);
-
-        // The entries share the bar evenly, so a hidden one (the wheel in the calendar cohort) leaves no gap.
-        RowLayout row = bar.AddComponent<RowLayout>();
-        row.PaddingLeft = 20f;
-        row.PaddingRight = 20f;
-        row.ControlChildWidth = true;
-        row.ControlChildHeight = true;
-        row.ForceExpandMain = true;
+        ColumnLayout column = bar.AddComponent<ColumnLayout>();
+        column.PaddingTop = padding * 0.5f;
+        column.PaddingBottom = padding * 0.5f;
+        column.ControlChildWidth = true;
+        column.ControlChildHeight = true;
+        column.ForceExpandMain = true;
 
         (string Name, string Icon, string Caption, Action Click)[] entries =
         [
@@ -265,39 +276,64 @@ public static class HomeTemplate
             ("HelpBtn", "Icon_Help", LanguageService.Instance.GetStringByKey("How to Play", "How to Play"), home.OnHelpBtnClick),
             ("SettingBtn", "Icon_Settings", LanguageService.Instance.GetStringByKey("Settings", "Settings"), home.OnSettingBtnClick),
         ];
-        float step = (size.X - 40f) / entries.Length;
-        for (int i = 0; i < entries.Length; i++)
+        int perRow = entries.Length / rows;
+        float step = (size.X - (2f * padding)) / perRow;
+        List<SceneObject> slots = [];
+        for (int r = 0; r < rows; r++)
         {
-            float x = -(size.X - 40f) / 2f + (step * (i + 0.5f));
-            SceneObject slot = Ui.Rect(bar, entries[i].Name, anchor: Ui.Center, pos: new Vector2(x, 0f), size: new Vector2(step, size.Y));
-            Sprite? round = GameUi.Sprite("Button_Round");
-            SceneObject face = Ui.Rect(slot, "Face", anchor: Ui.Center, pos: new Vector2(0f, 26f), size: new Vector2(128f, 128f));
-            Ui.Image(face, round, RoundFace, raycast: false);
-            Image? glyph = null;
-            if (GameUi.Sprite(entries[i].Icon) is { } icon)
+            // The entries share their row evenly, so a hidden one (the wheel in the calendar cohort) leaves no gap.
+            SceneObject line = Ui.Rect(bar, "Row" + r.ToString(System.Globalization.CultureInfo.InvariantCulture), anchor: Ui.Top, pos: Vector2.Zero, size: new Vector2(size.X, rowHeight));
+            RowLayout row = line.AddComponent<RowLayout>();
+            row.PaddingLeft = padding;
+            row.PaddingRight = padding;
+            row.ControlChildWidth = true;
+            row.ControlChildHeight = true;
+            row.ForceExpandMain = true;
+            for (int i = r * perRow; i < (r + 1) * perRow; i++)
             {
-                glyph = Ui.Image(face, "Icon", sprite: icon, color: Ink, anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(80f, 80f));
-                glyph.PreserveAspect = true;
-            }
-
-            SceneObject labelObj = Ui.Rect(slot, "Label", anchor: Ui.Bottom, pos: new Vector2(0f, 14f), size: new Vector2(step - 8f, 48f));
-            Caption(labelObj, entries[i].Caption, 31f).Alignment = TextAnchor.MiddleCenter;
-
-            // The whole slot takes the tap, caption included.
-            Ui.Image(slot, null, new Color(0f, 0f, 0f, 0f), raycast: true);
-            Clickable(slot, entries[i].Click, UIAFX.ui_click);
-            if (entries[i].Name == "WheelBtn")
-            {
-                home.wheelBtns.Add(slot);
-
-                // Shown at first so that it hears the cooldown's start; it hides itself when none runs.
-                WheeCountDown.Attach(face, new Vector2(0f, 16f));
-            }
-            else if (entries[i].Name == "TaskBtn" && glyph != null)
-            {
-                TaskBadge.Attach(face, glyph);
+                slots.Add(Entry(line, home, entries[i], new Vector2(step, rowHeight)));
             }
         }
+
+        Ui.OneLabelSize(slots);
+    }
+
+    /// <summary>One entry of the bar: the round face with its icon at the top of its slot, the caption under it on up to two lines.</summary>
+    private static SceneObject Entry(SceneObject line, Home home, (string Name, string Icon, string Caption, Action Click) entry, Vector2 size)
+    {
+        // Room for two lines of the caption's set size below the face.
+        const float pad = 8f;
+        float faceSide = MathF.Min(112f, size.Y - (3f * pad) - 86f);
+        SceneObject slot = Ui.Rect(line, entry.Name, anchor: Ui.Center, pos: Vector2.Zero, size: size);
+        Sprite? round = GameUi.Sprite("Button_Round");
+        SceneObject face = Ui.Rect(slot, "Face", anchor: Ui.Top, pos: new Vector2(0f, -pad), size: new Vector2(faceSide, faceSide));
+        Ui.Image(face, round, RoundFace, raycast: false);
+        Image? glyph = null;
+        if (GameUi.Sprite(entry.Icon) is { } icon)
+        {
+            glyph = Ui.Image(face, "Icon", sprite: icon, color: Ink, anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(faceSide * 0.625f, faceSide * 0.625f));
+            glyph.PreserveAspect = true;
+        }
+
+        SceneObject labelObj = Ui.Rect(slot, "Label", anchor: Ui.Bottom, pos: new Vector2(0f, pad), size: new Vector2(size.X - pad, size.Y - faceSide - (3f * pad)));
+        Caption(labelObj, entry.Caption, 31f).Alignment = TextAnchor.MiddleCenter;
+
+        // The whole slot takes the tap, caption included.
+        Ui.Image(slot, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+        Clickable(slot, entry.Click, UIAFX.ui_click);
+        if (entry.Name == "WheelBtn")
+        {
+            home.wheelBtns.Add(slot);
+
+            // Shown at first so that it hears the cooldown's start; it hides itself when none runs.
+            WheeCountDown.Attach(face, new Vector2(0f, 16f));
+        }
+        else if (entry.Name == "TaskBtn" && glyph != null)
+        {
+            TaskBadge.Attach(face, glyph);
+        }
+
+        return slot;
     }
 
     private static Button Clickable(SceneObject obj, Action onClick, UIAFX sound)
@@ -308,16 +344,14 @@ public static class HomeTemplate
         return button;
     }
 
-    /// <summary>A one-line caption, drawn smaller where a language's words would not fit.</summary>
+    /// <summary>A bold caption fitted to its box.</summary>
     private static Text Caption(SceneObject obj, string value, float fontSize)
     {
         Text text = obj.AddComponent<Text>();
         text.Value = value;
         text.Color = Ink;
         text.Bold = true;
-        text.Wrap = false;
         text.FontSize = fontSize;
-        text.BestFit = true;
-        return text;
+        return GameUi.Caption(text);
     }
 }

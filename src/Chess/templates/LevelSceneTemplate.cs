@@ -78,6 +78,8 @@ public static class LevelSceneTemplate
             size: new Vector2(1080f, 1560f));
         EndingLevelPanel2D panel = new() { levelPanel = RectTransform.Of(panelObj) };
 
+        // The tabs' captions, chosen and not, read at one size inside their tabs.
+        List<Text> captions = [];
         for (int g = 0; g < 4; g++)
         {
             int group = g;
@@ -91,7 +93,7 @@ public static class LevelSceneTemplate
                 size: new Vector2(236f, 110f));
             ELOption2D option = new() { sprites = [off, on] };
             option.bg = Ui.Image(tab, off, off != null ? Color.White : new Color(0.8f, 0.8f, 0.8f), raycast: true);
-            option.selectObj = Ui.Text(
+            Text select = GameUi.Caption(Ui.Text(
                 tab,
                 "Select",
                 value: TabLabel(g),
@@ -99,9 +101,9 @@ public static class LevelSceneTemplate
                 color: Ink,
                 align: TextAnchor.MiddleCenter,
                 anchor: Ui.Center,
-                pos: new Vector2(0f, 4f),
-                size: new Vector2(220f, 90f)).Owner;
-            option.cancelObj = Ui.Text(
+                pos: new Vector2(0f, 2f),
+                size: new Vector2(216f, 96f)));
+            Text cancel = GameUi.Caption(Ui.Text(
                 tab,
                 "Cancel",
                 value: TabLabel(g),
@@ -109,12 +111,18 @@ public static class LevelSceneTemplate
                 color: new Color(0.36f, 0.4f, 0.46f),
                 align: TextAnchor.MiddleCenter,
                 anchor: Ui.Center,
-                pos: new Vector2(0f, 4f),
-                size: new Vector2(220f, 90f)).Owner;
+                pos: new Vector2(0f, 2f),
+                size: new Vector2(216f, 96f)));
+            captions.Add(select);
+            captions.Add(cancel);
+            option.selectObj = select.Owner;
+            option.cancelObj = cancel.Owner;
             tab.AddComponent(option);
             tab.AddComponent<Button>().OnClick.AddListener(() => panel.OnOptionClick(group));
             panel.options.Add(option);
         }
+
+        TextGroup.Of(captions);
 
         panel.describe = Ui.Text(
             panelObj,

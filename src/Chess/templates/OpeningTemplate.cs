@@ -20,6 +20,7 @@ public static class OpeningTemplate
         dialog.white = Side(box, "white", "Side_White", "White", -170f, dialog.OnWhiteBtnClick);
         dialog.colored = Side(box, "colored", "Side_Black", "Black", 170f, dialog.OnColoredBtnClick);
         dialog.sprites = [GameUi.Sprite("Side_Chosen"), GameUi.Sprite("Side_Other")];
+        Ui.OneLabelSize([box.Find("white")!, box.Find("colored")!]);
 
         PopupKit.Label(box, "Difficulty", key: "Difficulty", size: 46f, anchor: Ui.Top, pos: new Vector2(0f, -405f), dims: new Vector2(800f, 64f));
         LevelStripTemplate.Strip strip = LevelStripTemplate.Build(
@@ -47,23 +48,32 @@ public static class OpeningTemplate
         return root;
     }
 
-    /// <summary>A side button: its look (chosen or not), the side's pawn and the side's name.</summary>
+    /// <summary>
+    /// A side button: its round look (chosen or not) with the side's pawn, and the side's name
+    /// under it, clear of the ring.
+    /// </summary>
     private static Image Side(SceneObject box, string name, string piece, string key, float x, Action onClick)
     {
-        SceneObject obj = Ui.Rect(box, name, anchor: Ui.Top, pos: new Vector2(x, -170f), size: new Vector2(220f, 220f));
-        Image face = Ui.Image(obj, GameUi.Sprite("Side_Other"), Color.White, raycast: true);
-        PopupKit.Picture(obj, "Piece", sprite: GameUi.Sprite(piece), anchor: Ui.Center, pos: new Vector2(0f, 22f), size: new Vector2(130f, 130f));
-        PopupKit.Label(
+        SceneObject obj = Ui.Rect(box, name, anchor: Ui.Top, pos: new Vector2(x, -165f), size: new Vector2(280f, 230f));
+        Ui.Image(obj, null, Color.Clear, raycast: true);
+        SceneObject ring = Ui.Rect(obj, "Face", anchor: Ui.Top, pos: Vector2.Zero, size: new Vector2(172f, 172f));
+        Image face = Ui.Image(ring, GameUi.Sprite("Side_Other"), Color.White);
+        PopupKit.Picture(ring, "Piece", sprite: GameUi.Sprite(piece), anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(112f, 112f));
+        Text label = PopupKit.Label(
             obj,
             "Label",
             key: key,
             size: 38f,
             anchor: Ui.Bottom,
-            pos: new Vector2(0f, 8f),
-            dims: new Vector2(210f, 56f),
+            pos: Vector2.Zero,
+            dims: new Vector2(270f, 54f),
             align: TextAnchor.MiddleCenter,
-            color: PopupKit.Ink).Bold = true;
-        obj.AddComponent<Button>().OnClick.AddListener(onClick);
+            color: PopupKit.Ink);
+        label.Bold = true;
+        GameUi.Caption(label);
+        Button button = obj.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(onClick);
         return face;
     }
 }

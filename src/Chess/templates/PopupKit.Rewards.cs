@@ -111,7 +111,6 @@ internal static partial class PopupKit
         {
             label.FontSize = fontSize;
             RectTransform.Of(label.Owner).SetSize(size.X - 24f, size.Y * 0.8f);
-            Fit(label);
         }
 
         if (video)

@@ -137,7 +137,8 @@ internal static partial class PopupKit
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: Vector2.Zero,
-            size: size).Bold = true;
+            size: size * new Vector2(0.92f, 0.8f)).Bold = true;
+        GameUi.Caption(obj.Find("Label")!.GetComponent<Text>()!);
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
         return face;
     }
@@ -184,14 +185,14 @@ internal static partial class PopupKit
     }
 
     /// <summary>
-    /// A caption that shrinks to its box (one line, or its lines when it wraps): some languages run
+    /// A text that shrinks to its box (one line, or its lines when it wraps): some languages run
     /// much longer than English.
     /// </summary>
     public static Text Fit(Text text, bool wrapped = false)
     {
         text.Wrap = wrapped;
         text.BestFit = true;
-        text.MinFontSize = text.FontSize * 0.55f;
+        text.MinFontSize = GameUi.ReadableSize;
         return text;
     }
 

@@ -72,6 +72,7 @@ public static class PromptTemplates
             onClick: dialog.Hide);
         PopupKit.BoldLabel(close);
         dialog.closeBtn = RectTransform.Of(close.Owner);
+        Ui.OneLabelSize([got.Owner, close.Owner]);
         close.Owner.AddComponent<AFXButton>().UIAFXType = UIAFX.close_click;
         obj.AddComponent(dialog);
         return obj;

@@ -12,10 +12,10 @@ public static class ResultTemplates
 
     private static readonly Vector2 BoxSize = new(1060f, 900f);
 
-    // Wide enough to set the icon beside the caption, narrow enough that the outer buttons (at
-    // x 375 either side) keep clear of the panel's rounded edges.
-    private static readonly Vector2 ButtonSize = new(252f, 140f);
-    private const float ButtonY = 56f;
+    // Narrow enough that the outer buttons (at x 375 either side) keep clear of the panel's rounded
+    // edges; so the icon stands above the caption, which takes the button's whole width on up to two lines.
+    private static readonly Vector2 ButtonSize = new(252f, 176f);
+    private const float ButtonY = 50f;
 
     public static void Register()
     {
@@ -73,51 +73,18 @@ public static class ResultTemplates
             fallback: PopupKit.BlueFallback,
             key: "View Board",
             anchor: Ui.Bottom,
-            pos: new Vector2(0f, 232f),
+            pos: new Vector2(0f, 244f),
             size: new Vector2(380f, 92f),
             onClick: dialog.OnBoardBtnClick);
         return (root, box, buttons);
     }
 
-    private static Button Button(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick)
-    {
-        Button button = PopupKit.Action(parent, name, face: face, fallback: fallback, key: key, anchor: Ui.Bottom, pos: new Vector2(x, ButtonY), size: ButtonSize, onClick: onClick, icon: icon);
+    private static Button Button(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick) =>
+        PopupKit.Action(parent, name, face: face, fallback: fallback, key: key, anchor: Ui.Bottom, pos: new Vector2(x, ButtonY), size: ButtonSize, onClick: onClick, icon: icon);
 
-        // Beside its icon a caption of two words ("Next Level") would shrink to a few pixels on one
-        // line: it takes two lines instead, never breaking inside a word.
-        if (button.Owner.Find("Label")?.GetComponent<Text>() is { } label && label.Value.Trim().Contains(' '))
-        {
-            float widest = WidestWord(label);
-            float room = RectTransform.Of(label.Owner).Width;
-            if (widest > room)
-            {
-                label.FontSize *= room / widest;
-            }
-
-            label.Wrap = true;
-        }
-
-        return button;
-    }
-
-    /// <summary>The width of the caption's widest word at the label's set size.</summary>
-    private static float WidestWord(Text label)
-    {
-        string caption = label.Value;
-        bool fit = label.BestFit;
-        label.BestFit = false;
-        label.Wrap = false;
-        float widest = 0f;
-        foreach (string word in caption.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            label.Value = word;
-            widest = Math.Max(widest, label.PreferredWidth);
-        }
-
-        label.Value = caption;
-        label.BestFit = fit;
-        return widest;
-    }
+    /// <summary>The captions of the row of buttons at the bottom (the board button above it aside) share one size.</summary>
+    private static void OneRow(SceneObject buttons) =>
+        Ui.OneLabelSize(buttons.Children.Where(b => b.Name != "boardBtn"));
 
     /// <summary>A button paid by a video: its caption, and the video mark in the corner.</summary>
     private static Button VideoButton(SceneObject parent, string name, string face, Color fallback, string key, string icon, float x, Action onClick)
@@ -248,6 +215,7 @@ public static class ResultTemplates
             size: new Vector2(64f, 64f));
         dialog.reward = RectTransform.Of(reward.Owner);
         dialog.rewardSprites = [GameUi.Sprite("Icon_Undo"), GameUi.Sprite("Icon_Hint")];
+        OneRow(buttons);
 
         dialog.hintCount = Counter(root, hint: true);
         dialog.undoCount = Counter(root, hint: false);
@@ -284,6 +252,7 @@ public static class ResultTemplates
         SpriteScriptableObject pieces = Pieces();
         PopupKit.Picture(box, "King", sprite: pieces.Wking, anchor: Ui.Center, pos: new Vector2(0f, 20f), size: new Vector2(240f, 240f), angle: 78f);
         AddUndoNext(dialog, buttons, dialog.OnUndoBtnClick, dialog.OnNextBtnClick);
+        OneRow(buttons);
         dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
         root.AddComponent(dialog);
         return root;
@@ -301,6 +270,7 @@ public static class ResultTemplates
         PopupKit.Picture(box, "WhiteKing", sprite: pieces.Wking, anchor: Ui.Center, pos: new Vector2(-95f, 10f), size: new Vector2(200f, 200f));
         PopupKit.Picture(box, "BlackKing", sprite: pieces.Bking, anchor: Ui.Center, pos: new Vector2(95f, 10f), size: new Vector2(200f, 200f));
         AddUndoNext(dialog, buttons, dialog.OnUndoBtnClick, dialog.OnNextBtnClick);
+        OneRow(buttons);
         dialog.luceneyPanel = PopupKit.Catcher(root, "luceneyPanel", dialog.OnLucencyPanelClick);
         root.AddComponent(dialog);
         return root;

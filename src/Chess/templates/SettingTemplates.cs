@@ -12,7 +12,8 @@ public static class SettingTemplates
     public const string Statistics = "Prefabs/Dialog/StatisticsDialog";
 
     private const float RowHeight = 140f;
-    private static readonly Vector2 LookSize = new(200f, 100f);
+    // Wide enough for the longest of the languages' one-word choices ("Automaattinen") at a readable size.
+    private static readonly Vector2 LookSize = new(216f, 100f);
 
     public static void Register()
     {
@@ -38,9 +39,10 @@ public static class SettingTemplates
 
         float y = 0f;
         SceneObject row = Row(list, "ViewRow", "View", ref y);
-        dialog.auto = PopupKit.LookButton(row, "auto", key: "Auto", anchor: Ui.Right, pos: new Vector2(-470f, 0f), size: LookSize, onClick: dialog.OnAutoBtnClick);
-        dialog.view3D = PopupKit.LookButton(row, "view3D", key: "3D", anchor: Ui.Right, pos: new Vector2(-250f, 0f), size: LookSize, onClick: dialog.On3DBtnClick);
+        dialog.auto = PopupKit.LookButton(row, "auto", key: "Auto", anchor: Ui.Right, pos: new Vector2(-482f, 0f), size: LookSize, onClick: dialog.OnAutoBtnClick);
+        dialog.view3D = PopupKit.LookButton(row, "view3D", key: "3D", anchor: Ui.Right, pos: new Vector2(-256f, 0f), size: LookSize, onClick: dialog.On3DBtnClick);
         dialog.view2D = PopupKit.LookButton(row, "view2D", key: "2D", anchor: Ui.Right, pos: new Vector2(-30f, 0f), size: LookSize, onClick: dialog.On2DBtnClick);
+        Ui.OneLabelSize(row.Children);
         (dialog.soundOn, dialog.soundOff) = OnOff(list, "Sound", key: "Sound", on: dialog.OnSoundOnBtnClick, off: dialog.OnSoundOffBtnClick, y: ref y);
         (dialog.white, dialog.colored) = TwoWay(
             list,
@@ -71,7 +73,7 @@ public static class SettingTemplates
         dialog.levels = strip.Levels;
         y += 340f;
 
-        PopupKit.Action(
+        Button privacy = PopupKit.Action(
             list,
             "PrivacyBtn",
             face: "Button_Grey",
@@ -81,7 +83,7 @@ public static class SettingTemplates
             pos: new Vector2(-235f, -y),
             size: new Vector2(440f, 110f),
             onClick: dialog.OnPrivacyPolicyBtnClick);
-        PopupKit.Action(
+        Button contact = PopupKit.Action(
             list,
             "ContactBtn",
             face: "Button_Blue",
@@ -91,6 +93,7 @@ public static class SettingTemplates
             pos: new Vector2(235f, -y),
             size: new Vector2(440f, 110f),
             onClick: dialog.OnContactBtnClick);
+        Ui.OneLabelSize([privacy.Owner, contact.Owner]);
         y += 140f;
         if (statistics)
         {
@@ -115,7 +118,7 @@ public static class SettingTemplates
     private static SceneObject Row(SceneObject list, string name, string key, ref float y)
     {
         SceneObject row = Ui.Rect(list, name, anchor: Ui.Top, pos: new Vector2(0f, -y), size: new Vector2(1000f, RowHeight));
-        PopupKit.Label(row, "Label", key: key, size: 40f, anchor: Ui.Left, pos: new Vector2(30f, 0f), dims: new Vector2(500f, RowHeight - 10f), align: TextAnchor.MiddleLeft);
+        PopupKit.Label(row, "Label", key: key, size: 40f, anchor: Ui.Left, pos: new Vector2(30f, 0f), dims: new Vector2(490f, RowHeight - 10f), align: TextAnchor.MiddleLeft);
         y += RowHeight;
         return row;
     }
@@ -123,8 +126,9 @@ public static class SettingTemplates
     private static (Image, Image) TwoWay(SceneObject list, string rowName, string key, string firstName, string firstKey, Action first, string secondName, string secondKey, Action second, ref float y)
     {
         SceneObject row = Row(list, rowName, key, ref y);
-        Image a = PopupKit.LookButton(row, firstName, key: firstKey, anchor: Ui.Right, pos: new Vector2(-250f, 0f), size: LookSize, onClick: first);
+        Image a = PopupKit.LookButton(row, firstName, key: firstKey, anchor: Ui.Right, pos: new Vector2(-256f, 0f), size: LookSize, onClick: first);
         Image b = PopupKit.LookButton(row, secondName, key: secondKey, anchor: Ui.Right, pos: new Vector2(-30f, 0f), size: LookSize, onClick: second);
+        Ui.OneLabelSize(row.Children);
         return (a, b);
     }
 
@@ -166,6 +170,9 @@ public static class SettingTemplates
         List<Text?> data = [];
         Sprite? off = GameUi.Sprite("Tab_Off");
         Sprite? on = GameUi.Sprite("Tab_On");
+
+        // The tabs' captions, plain and chosen, read at one size.
+        List<Text> tabs = [];
         for (int t = 0; t < StatisticsDialog.TabCount; t++)
         {
             int tab = t;
@@ -177,20 +184,22 @@ public static class SettingTemplates
                 pos: new Vector2((t - 1) * 310f, -170f),
                 size: new Vector2(300f, 96f));
             Ui.Image(tabObj, off, off != null ? Color.White : PopupKit.GreyFallback, raycast: true);
-            PopupKit.Label(tabObj, "Label", key: TabKeys[t], size: 36f, anchor: Ui.Center, pos: Vector2.Zero, dims: new Vector2(290f, 90f));
+            tabs.Add(GameUi.Caption(PopupKit.Label(tabObj, "Label", key: TabKeys[t], size: 36f, anchor: Ui.Center, pos: Vector2.Zero, dims: new Vector2(280f, 80f))));
             tabObj.AddComponent<Button>().OnClick.AddListener(() => dialog.OnSubTitleBtnClick(tab));
             SceneObject highlight = Ui.Full(tabObj, "TabOn" + n);
             Ui.Image(highlight, on, on != null ? Color.White : PopupKit.HeaderFallback);
-            PopupKit.Label(
+            Text chosen = PopupKit.Label(
                 highlight,
                 "Label",
                 key: TabKeys[t],
                 size: 36f,
                 anchor: Ui.Center,
                 pos: Vector2.Zero,
-                dims: new Vector2(290f, 90f),
+                dims: new Vector2(280f, 80f),
                 align: TextAnchor.MiddleCenter,
-                color: Color.White).Bold = true;
+                color: Color.White);
+            chosen.Bold = true;
+            tabs.Add(GameUi.Caption(chosen));
             highlight.SetActive(false);
 
             SceneObject page = Ui.Rect(box, "Page" + n, anchor: Ui.Top, pos: new Vector2(0f, -300f), size: new Vector2(900f, 560f));
@@ -238,6 +247,7 @@ public static class SettingTemplates
             sub.Add(page);
         }
 
+        TextGroup.Of(tabs);
         dialog.sub = [.. sub];
         dialog.des = [.. des];
         dialog.data = [.. data];

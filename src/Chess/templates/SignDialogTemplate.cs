@@ -57,7 +57,7 @@ public static class SignDialogTemplate
             pos: new Vector2(0f, -150f),
             size: new Vector2(900f, 60f));
         float y = portrait ? 110f : 95f;
-        PopupKit.Centered(PopupKit.Labeled(
+        Button receive = PopupKit.Centered(PopupKit.Labeled(
             panel,
             "ReceiveBtn",
             face: "Button_Green",
@@ -66,7 +66,7 @@ public static class SignDialogTemplate
             pos: new Vector2(-200f, y),
             size: new Vector2(340f, 140f),
             onClick: dialog.OnReceiveBtnClick));
-        PopupKit.Centered(PopupKit.Labeled(
+        Button twice = PopupKit.Centered(PopupKit.Labeled(
             panel,
             "DoubleBtn",
             face: "Button_Gold",
@@ -76,6 +76,7 @@ public static class SignDialogTemplate
             size: new Vector2(340f, 140f),
             onClick: dialog.OnDoubleBtnClick,
             video: true));
+        Ui.OneLabelSize([receive.Owner, twice.Owner]);
     }
 
     private static SignItem Cell(SceneObject panel, int day, Vector2 at, Vector2 size)

@@ -79,6 +79,7 @@ public static class WheelDialogTemplate
             size: new Vector2(200f, 200f),
             pivot: new Vector2(0.5f, 0.5f));
         Ui.Image(spin, GameUi.Sprite("Wheel_Center"), Color.White, raycast: true);
+        // The caption keeps inside the disc within its rim, on one line or two.
         Text caption = Ui.Text(
             spin,
             "Label",
@@ -87,9 +88,10 @@ public static class WheelDialogTemplate
             color: new Color(0.45f, 0.25f, 0.05f),
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
-            pos: new Vector2(0f, -4f),
-            size: new Vector2(190f, 80f));
+            pos: Vector2.Zero,
+            size: InsideDisc(200f, 0.5f));
         caption.Bold = true;
+        GameUi.Caption(caption);
         dialog.spinRt = spin.AddComponent<Button>();
         dialog.spinRt.OnClick.AddListener(dialog.OnSpinBtnClick);
         dialog.spinAD = PopupKit.VideoMark(spin).Owner;
@@ -112,8 +114,8 @@ public static class WheelDialogTemplate
             color: new Color(0.9f, 0.9f, 0.9f),
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
-            pos: new Vector2(0f, 34f),
-            size: new Vector2(170f, 60f)), wrapped: true);
+            pos: new Vector2(0f, 30f),
+            size: new Vector2(150f, 56f)), wrapped: true);
         dialog.time = Ui.Text(
             cover,
             "Time",
@@ -122,8 +124,8 @@ public static class WheelDialogTemplate
             color: PopupKit.TimeInk,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
-            pos: new Vector2(0f, -24f),
-            size: new Vector2(180f, 60f));
+            pos: new Vector2(0f, -26f),
+            size: new Vector2(150f, 56f));
         dialog.time.Bold = true;
         dialog.countDown = cover;
         cover.SetActive(false);
@@ -135,6 +137,17 @@ public static class WheelDialogTemplate
         dialog.numSprites = [.. Enumerable.Range(0, 4).Select(k => GameUi.Sprite("Amount_" + (k + 1)))];
         root.AddComponent(dialog);
         return root;
+    }
+
+    /// <summary>
+    /// The widest box of the given height (a fraction of the diameter) whose corners stay inside a
+    /// round face of that diameter, clear of its rim (a tenth of the radius).
+    /// </summary>
+    public static Vector2 InsideDisc(float diameter, float height)
+    {
+        float r = diameter * 0.45f;
+        float h = diameter * height;
+        return new Vector2(2f * MathF.Sqrt((r * r) - (h * h / 4f)), h);
     }
 
     /// <summary>The wheel picture's sector radius, in layout units of the wheel.</summary>
@@ -199,7 +212,7 @@ public static class WheelDialogTemplate
         PopupKit.ScaledPicture(panel, "UndoIcon", sprite: "Icon_Undo", anchor: Ui.Center, pos: new Vector2(110f, -110f), scale: 0.8f);
         dialog.undoNum = PopupKit.ScaledPicture(panel, "UndoNum", sprite: "Amount_1", anchor: Ui.Center, pos: new Vector2(230f, -116f), scale: 1.3f);
 
-        PopupKit.Centered(PopupKit.Labeled(
+        Button receive = PopupKit.Centered(PopupKit.Labeled(
             panel,
             "ReceiveBtn",
             face: "Button_Green",
@@ -208,7 +221,7 @@ public static class WheelDialogTemplate
             pos: new Vector2(-190f, 120f),
             size: new Vector2(330f, 140f),
             onClick: dialog.OnReceiveBtnClick));
-        PopupKit.Centered(PopupKit.Labeled(
+        Button twice = PopupKit.Centered(PopupKit.Labeled(
             panel,
             "DoubleBtn",
             face: "Button_Gold",
@@ -218,6 +231,7 @@ public static class WheelDialogTemplate
             size: new Vector2(330f, 140f),
             onClick: dialog.OnDoubleBtnClick,
             video: true));
+        Ui.OneLabelSize([receive.Owner, twice.Owner]);
         view.SetActive(false);
     }
 }

@@ -202,11 +202,12 @@ public static class TextEngine
         var text = (request.Text ?? string.Empty).Replace("\r\n", "\n", StringComparison.Ordinal);
         var width = 0f;
         var start = 0;
+        var splitsWord = false;
         while (start <= text.Length)
         {
             var nl = text.IndexOf('\n', start);
             var end = nl < 0 ? text.Length : nl;
-            WrapParagraph(text, start, end, family, request.Bold, size, request.MaxWidth, lines);
+            splitsWord |= WrapParagraph(text, start, end, family, request.Bold, size, request.MaxWidth, lines);
             if (nl < 0)
             {
                 break;
@@ -220,17 +221,20 @@ public static class TextEngine
             width = Math.Max(width, line.Width);
         }
 
-        return new TextLayout(request with { Text = text }, lines, width, lineHeight, ascent);
+        return new TextLayout(request with { Text = text }, lines, width, lineHeight, ascent, splitsWord);
     }
 
-    private static void WrapParagraph(string text, int start, int end, string family, bool bold, float size, float maxWidth, List<TextLine> lines)
+    // True when a word wider than the limit had to be split between graphemes.
+    private static bool WrapParagraph(string text, int start, int end, string family, bool bold, float size, float maxWidth, List<TextLine> lines)
     {
         var rtl = ParagraphIsRtl(text, start, end);
         if (maxWidth <= 0 || start == end)
         {
             lines.Add(ShapeLine(text, start, TrimEnd(text, start, end), rtl, family, bold, size));
-            return;
+            return false;
         }
+
+        var splitsWord = false;
 
         var breaks = BreakPositions(text, start, end);
         var pos = start;
@@ -262,6 +266,7 @@ public static class TextEngine
             {
                 // One segment wider than the limit: split it between graphemes.
                 (best, bestEnd) = SplitLongSegment(text, pos, end, breaks, rtl, family, bold, size, maxWidth);
+                splitsWord |= !WrittenWithoutSpaces(text[pos]);
             }
 
             lines.Add(best);
@@ -271,6 +276,8 @@ public static class TextEngine
                 pos++;
             }
         }
+
+        return splitsWord;
     }
 
     private static (TextLine Line, int End) SplitLongSegment(string text, int pos, int end, List<int> breaks, bool rtl, string family, bool bold, float size, float maxWidth)
@@ -327,6 +334,11 @@ public static class TextEngine
         result.Add(end);
         return result;
     }
+
+    // Thai, Lao, Khmer and Myanmar put no spaces between words: a run of them is a phrase, and
+    // splitting it between graphemes is how it wraps here.
+    private static bool WrittenWithoutSpaces(char c) =>
+        (c >= 0x0E00 && c <= 0x0EFF) || (c >= 0x1000 && c <= 0x109F) || (c >= 0x1780 && c <= 0x17FF);
 
     private static bool IsSpace(char c) => c == ' ' || c == '\t' || c == '\u3000';
 

@@ -6,8 +6,9 @@ namespace Platform;
 /// </summary>
 public sealed class TextLayout
 {
-    internal TextLayout(TextRequest request, IReadOnlyList<TextLine> lines, float width, float lineHeight, float ascent)
+    internal TextLayout(TextRequest request, IReadOnlyList<TextLine> lines, float width, float lineHeight, float ascent, bool splitsWord = false)
     {
+        SplitsWord = splitsWord;
         Request = request;
         Lines = lines;
         Width = width;
@@ -29,4 +30,7 @@ public sealed class TextLayout
 
     /// <summary>Distance from a line's top to its baseline.</summary>
     public float Ascent { get; }
+
+    /// <summary>A word wider than the width limit was split between its letters to wrap (a run of a script written without spaces, such as Thai, is not a word here).</summary>
+    public bool SplitsWord { get; }
 }

@@ -34,15 +34,38 @@ public sealed class Text : Graphic
     public bool LineBreaksAsSpaces { get; set; }
 
     /// <summary>
-    /// Shrink the font (down to <see cref="MinFontSize"/>) until the text fits its rectangle, as a
-    /// caption or a counter must; off, the text keeps its size and may overflow.
+    /// Fit the text to its rectangle, as a caption or a counter must: the largest size up to
+    /// <see cref="FontSize"/> at which it fits, on one line or, where it wraps, on lines of whole
+    /// words; smaller than <see cref="MinFontSize"/> only where nothing fits at that size. Off, the
+    /// text keeps its size and may overflow.
     /// </summary>
     public bool BestFit { get; set; }
 
+    /// <summary>The readable floor of <see cref="BestFit"/>.</summary>
     public float MinFontSize { get; set; } = 12f;
 
-    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or smaller to fit when <see cref="BestFit"/> is on.</summary>
-    public float DrawnFontSize
+    /// <summary>Texts drawn at one size, the smallest their shown members fit at (a row of captions); null for none.</summary>
+    public TextGroup? Group
+    {
+        get => group;
+        set
+        {
+            if (group == value)
+            {
+                return;
+            }
+
+            group?.Remove(this);
+            group = value;
+            group?.Add(this);
+        }
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or that of its fit and its group when <see cref="BestFit"/> is on.</summary>
+    public float DrawnFontSize => group?.SizeFor(this) ?? FittedSize;
+
+    /// <summary>The size this text alone fits at (its group aside).</summary>
+    public float FittedSize
     {
         get
         {
@@ -52,7 +75,7 @@ public sealed class Text : Graphic
             }
 
             var rect = Rect;
-            var key = (Shown(), FontSize, rect.Width, rect.Height, Wrap, Bold, Family, LineSpacing);
+            var key = (Shown(), FontSize, MinFontSize, rect.Width, rect.Height, Wrap, Bold, Family, LineSpacing);
             if (fitKey != key)
             {
                 fitKey = key;
@@ -63,7 +86,8 @@ public sealed class Text : Graphic
         }
     }
 
-    private (string, float, float, float, bool, bool, string?, float)? fitKey;
+    private TextGroup? group;
+    private (string, float, float, float, float, bool, bool, string?, float)? fitKey;
     private float fitSize;
 
     /// <summary>Texts are measured in canvas units: one unit per pixel of the layout.</summary>
@@ -129,19 +153,36 @@ public sealed class Text : Graphic
         return shown;
     }
 
-    // Steps of about 6 % from the set size down: the first that fits, else the smallest.
+    // Steps of about 3 % from the set size down: the first that fits. Below the floor only to stay
+    // inside the rectangle, and then no smaller than a fifth of the floor.
     private float FitSize(float width, float height)
     {
-        var min = Math.Min(MinFontSize, FontSize);
-        for (var size = FontSize; size > min; size *= 0.94f)
+        var floor = Math.Min(MinFontSize, FontSize);
+        var size = FontSize;
+        for (; size > floor; size *= 0.97f)
         {
-            var layout = TextEngine.Layout(Request(Wrap ? width : 0, size));
-            if ((width <= 0 || layout.Width <= width + 0.5f) && (height <= 0 || layout.Height <= height + 0.5f))
+            if (Fits(size, width, height))
             {
                 return size;
             }
         }
 
-        return min;
+        for (size = floor; size > floor * 0.2f; size *= 0.94f)
+        {
+            if (Fits(size, width, height))
+            {
+                return size;
+            }
+        }
+
+        return size;
+    }
+
+    private bool Fits(float size, float width, float height)
+    {
+        var layout = TextEngine.Layout(Request(Wrap ? width : 0, size));
+        return !layout.SplitsWord
+            && (width <= 0 || layout.Width <= width + 0.5f)
+            && (height <= 0 || layout.Height <= height + 0.5f);
     }
 }

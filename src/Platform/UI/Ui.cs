@@ -77,7 +77,10 @@ public static class Ui
         return text;
     }
 
-    /// <summary>A button with a face sprite (or a plain colour), an optional icon and an optional label.</summary>
+    /// <summary>
+    /// A button with a face sprite (or a plain colour), an optional icon and an optional bold label
+    /// fitted to what room it has, no smaller than <paramref name="labelFloor"/> where the face allows.
+    /// </summary>
     public static Button Button(
         SceneObject? parent,
         string name,
@@ -88,20 +91,25 @@ public static class Ui
         Vector2 anchor,
         Vector2 pos,
         Vector2 size,
-        Action onClick)
+        Action onClick,
+        float labelFloor = 12f)
     {
         SceneObject obj = Rect(parent, name, anchor, pos, size);
         Image(obj, face, face != null ? Platform.Color.White : fallback, raycast: true);
 
-        // A wide button sets its icon beside the label; a square one above it. Either way the
-        // label keeps a margin from the button's edges and shrinks to fit what room it has.
+        // A wide button sets its icon beside the label; a narrower one above it, the label taking
+        // the whole width below on up to two lines. Either way the label keeps a margin from the
+        // button's edges and fits what room it has, on lines of whole words where that keeps it
+        // larger; a label that beside its icon would fall below the floor takes the whole face,
+        // the icon standing at its corner as a mark.
         bool beside = icon != null && label != null && size.X >= 1.8f * size.Y;
+        float above = Math.Min(size.Y * 0.34f, size.X * 0.5f);
         if (icon != null)
         {
-            float side = Math.Min(size.X, size.Y) * (label == null ? 0.62f : beside ? 0.56f : 0.5f);
+            float side = label == null ? Math.Min(size.X, size.Y) * 0.62f : beside ? size.Y * 0.56f : above;
             Vector2 iconPos = label == null ? Vector2.Zero
                 : beside ? new Vector2((-size.X * 0.5f) + (size.Y * 0.2f) + (side * 0.5f), 0f)
-                : new Vector2(0f, size.Y * 0.16f);
+                : new Vector2(0f, (size.Y * 0.42f) - (side * 0.5f));
             Image(obj, "Icon", icon, Platform.Color.White, Center, iconPos, new Vector2(side, side)).PreserveAspect = true;
         }
 
@@ -116,7 +124,7 @@ public static class Ui
             }
             else if (beside)
             {
-                float iconRight = (size.Y * 0.2f) + (Math.Min(size.X, size.Y) * 0.56f);
+                float iconRight = (size.Y * 0.2f) + (size.Y * 0.56f);
                 float left = (-size.X * 0.5f) + iconRight + (size.Y * 0.1f);
                 float right = (size.X * 0.5f) - (size.Y * 0.2f);
                 labelPos = new Vector2((left + right) * 0.5f, 0f);
@@ -124,18 +132,42 @@ public static class Ui
             }
             else
             {
-                labelPos = new Vector2(0f, -size.Y * 0.27f);
-                labelSize = new Vector2(size.X * 0.88f, size.Y * 0.3f);
+                float top = (size.Y * 0.42f) - above - (size.Y * 0.03f);
+                float bottom = -size.Y * 0.42f;
+                labelPos = new Vector2(0f, (top + bottom) * 0.5f);
+                labelSize = new Vector2(size.X * 0.88f, top - bottom);
             }
 
-            Text text = Text(obj, "Label", label, icon == null || beside ? 44f : 30f, Platform.Color.White, TextAnchor.MiddleCenter, Center, labelPos, labelSize);
-            text.Wrap = false;
+            Text text = Text(obj, "Label", label, icon == null || beside ? 44f : size.Y * 0.2f, Platform.Color.White, TextAnchor.MiddleCenter, Center, labelPos, labelSize);
+            text.Bold = true;
             text.BestFit = true;
+            text.MinFontSize = labelFloor;
+            if (beside && text.FittedSize < labelFloor && obj.Find("Icon") is { } mark)
+            {
+                RectTransform.Of(text.Owner).Place(Center, Center, Vector2.Zero, new Vector2(size.X * 0.88f, size.Y * 0.8f));
+                float side = size.Y * 0.5f;
+                RectTransform.Of(mark).Place(TopRight, Center, new Vector2(-side * 0.2f, -side * 0.2f), new Vector2(side, side));
+            }
         }
 
         Button button = obj.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>The captions ("Label") of these buttons draw at one size: the captions of a row read alike.</summary>
+    public static TextGroup OneLabelSize(IEnumerable<SceneObject> buttons)
+    {
+        List<Text> labels = [];
+        foreach (SceneObject button in buttons)
+        {
+            if (button.Find("Label")?.GetComponent<Text>() is { } label)
+            {
+                labels.Add(label);
+            }
+        }
+
+        return TextGroup.Of(labels);
     }
 
     /// <summary>A root (or nested) canvas scaled from a reference size (match 0: width, 1: height).</summary>

@@ -94,7 +94,10 @@ public sealed class HomeTests : ScreensTest
         Assert.All(home.wheelBtns, button => Assert.Equal(shown, button.ActiveSelf));
     }
 
-    /// <summary>Tall and wide, with or without the wheel's entry, the bar's entries share it evenly: no gap where one is hidden.</summary>
+    /// <summary>
+    /// Tall (two rows of the bar) and wide (one), with or without the wheel's entry, each row's
+    /// entries share it evenly: no gap where one is hidden.
+    /// </summary>
     [Theory]
     [InlineData(true, 0)]
     [InlineData(true, 1)]
@@ -114,20 +117,27 @@ public sealed class HomeTests : ScreensTest
 
         SceneObject bar = (portrait ? home.btnRoot2D! : home.btnRoot3D!).Find("Bar")!;
         Host.Step();
-        List<float> centres = [.. bar.Children.Where(c => c.ActiveSelf).Select(c =>
-        {
-            (float l, _, float r, _) = Views.LayoutAssert.Bounds(c.Find("Face")!);
-            return (l + r) / 2f;
-        })];
-        Assert.Equal(bonusTestUser == 1 ? 5 : 6, centres.Count);
+        Assert.Equal(portrait ? 2 : 1, bar.Children.Count);
         (float left, _, float right, _) = Views.LayoutAssert.Bounds(bar);
-        float step = (centres[^1] - centres[0]) / (centres.Count - 1);
-        for (int i = 1; i < centres.Count; i++)
+        int entries = 0;
+        foreach (SceneObject row in bar.Children)
         {
-            Assert.Equal(step, centres[i] - centres[i - 1], 1);
+            List<float> centres = [.. row.Children.Where(c => c.ActiveSelf).Select(c =>
+            {
+                (float l, _, float r, _) = Views.LayoutAssert.Bounds(c.Find("Face")!);
+                return (l + r) / 2f;
+            })];
+            entries += centres.Count;
+            float step = (centres[^1] - centres[0]) / Math.Max(1, centres.Count - 1);
+            for (int i = 1; i < centres.Count; i++)
+            {
+                Assert.Equal(step, centres[i] - centres[i - 1], 1);
+            }
+
+            Assert.Equal(centres[0] - left, right - centres[^1], 1);
         }
 
-        Assert.Equal(centres[0] - left, right - centres[^1], 1);
+        Assert.Equal(bonusTestUser == 1 ? 5 : 6, entries);
     }
 
     [Theory]

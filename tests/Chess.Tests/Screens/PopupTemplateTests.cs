@@ -72,13 +72,15 @@ public sealed class PopupTemplateTests : PopupsTest
             $"{type} spans {c[0].X:0}..{c[2].X:0} x {c[0].Y:0}..{c[2].Y:0} in a {width}x{height} window");
     }
 
+    /// <summary>A caption too long for one line at a good size takes two lines of whole words rather than shrinking on one.</summary>
     [Fact]
-    public void ATwoWordCaptionBesideItsIconTakesTwoLinesOfWholeWords()
+    public void ATwoWordCaptionTakesTwoLinesOfWholeWords()
     {
+        LanguageService.Instance.CurrentLanguage = LanguageType.RU;
         StartScene();
         SceneObject root = Templates.Instantiate("Prefabs/Dialog/VictoryDialog");
         Text label = root.Find("panel/Box/topBtn/nextLevel/Label")!.GetComponent<Text>()!;
-        Assert.Equal(["Next", "Level"], label.CurrentLayout.Lines.Select(l => l.Text.Trim()));
-        Assert.True(label.DrawnFontSize >= 30f, "drawn at " + label.DrawnFontSize);
+        Assert.Equal(["Следующий", "уровень"], label.CurrentLayout.Lines.Select(l => l.Text.Trim()));
+        Assert.True(label.DrawnFontSize >= 28f, "drawn at " + label.DrawnFontSize);
     }
 }
