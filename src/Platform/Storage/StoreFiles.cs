@@ -216,10 +216,17 @@ internal sealed class StoreFiles
     /// </summary>
     private Placed PutInPlace(out string? why)
     {
-        if (ClearForeign(FilePath) == DataFile.EntryKind.File && !_previousNewer && TryRename(FilePath, PreviousPath) is { } rotate && !_toldRotate)
+        bool inPlace = ClearForeign(FilePath) == DataFile.EntryKind.File;
+        bool rotated = false;
+        if (inPlace && !_previousNewer)
         {
-            Log.Warning("store: cannot keep the previous generation " + PreviousPath + ": " + rotate);
-            _toldRotate = true;
+            string? failed = TryRename(FilePath, PreviousPath);
+            rotated = failed == null;
+            if (failed != null && !_toldRotate)
+            {
+                Log.Warning("store: cannot keep the previous generation " + PreviousPath + ": " + failed);
+                _toldRotate = true;
+            }
         }
 
         why = TryRename(TempPath, FilePath);
@@ -240,7 +247,7 @@ internal sealed class StoreFiles
             }
 
             _tempHeld = false;
-            _previousNewer = DataFile.Kind(FilePath) == DataFile.EntryKind.File;
+            _previousNewer = inPlace && !rotated;
             FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
             return Placed.Previous;
         }
