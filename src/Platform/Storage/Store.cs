@@ -191,15 +191,10 @@ public static class Store
     {
         KeyValueStore? store = Volatile.Read(ref _default);
         store?.FinishWrites();
-        lock (Gate)
-        {
-            if (_default == store)
-            {
-                _default = null;
-            }
 
-            _closed = false;
-        }
+        // Without the lock, which a store being opened holds over its files.
+        Interlocked.CompareExchange(ref _default, null, store);
+        Volatile.Write(ref _closed, false);
 
         // They were the old folder's.
         lock (OthersSetAside)
@@ -218,13 +213,7 @@ public static class Store
         }
 
         store.Close();
-        lock (Gate)
-        {
-            if (_default == store)
-            {
-                _default = null;
-            }
-        }
+        Interlocked.CompareExchange(ref _default, null, store);
     }
 
     /// <summary>The process ends: the run's last store step, unless it ran already.</summary>
