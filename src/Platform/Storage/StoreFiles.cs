@@ -142,7 +142,7 @@ internal sealed class StoreFiles
         if (newest.Role == Role.Temp)
         {
             // A crash after the write was flushed and before it was put in place: it is finished now.
-            string what = "store: a complete newer write was left " + (file == null ? "where " + FilePath + " is missing" : "beside " + FilePath)
+            string what = "store: a complete newer write was left " + (file == null ? "where " + FilePath + " is missing or damaged" : "beside " + FilePath)
                 + "; " + Path.GetFileName(TempPath) + " is loaded";
             Placed placed = PutInPlace(out string? why);
             if (placed == Placed.File)
