@@ -15,7 +15,7 @@ import json,sys,os
 p=os.path.join(sys.argv[1],"store.json")
 if not os.path.isfile(p): print("<no store.json file>"); sys.exit()
 t=open(p,encoding="utf-8").read()
-if t.startswith("//"): t=t.split("\n",1)[1]
+while t.startswith("//"): t=t.split("\n",1)[1]
 d=json.loads(t); v=d.get(sys.argv[2])
 print("<absent>" if v is None else list(v.values())[0])
 PY

@@ -63,7 +63,8 @@ def store_of(folder, name="store.json", checked=False):
         line, _, body = data.partition(b"\n")
         if checked and line != b"// sha256 " + hashlib.sha256(body).hexdigest().encode():
             return None
-        data = body
+        # The write's generation line, which the checksum covers too (absent in older files).
+        data = body.partition(b"\n")[2] if body.startswith(b"// generation ") else body
     try:
         return {k: list(v.values())[0] for k, v in json.loads(data.decode("utf-8")).items()}
     except ValueError:

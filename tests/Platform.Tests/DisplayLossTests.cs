@@ -21,6 +21,9 @@ public sealed class DisplayLossTests
             Store.SetInt("kept at close", closing);
         }
 
+        // The close path closes the store: each test keeps its own.
+        using var data = new TempFolder();
+        DataFolder.Override(data.Path);
         DisplayLoss.Exit = exits.Add;
         Window.Closing += OnClosing;
         try
@@ -51,8 +54,7 @@ public sealed class DisplayLossTests
         {
             Window.Closing -= OnClosing;
             DisplayLoss.Exit = exit;
-            Store.DeleteKey("kept at close");
-            Store.FlushIfDirty();
+            DataFolder.Override(TestDataFolder.Path);
             Frame.Reset();
         }
     }
@@ -65,6 +67,8 @@ public sealed class DisplayLossTests
         var released = 0;
         int? onDisk = null;
         (int Exits, int Released)? atSecondLoss = null;
+        using var data = new TempFolder();
+        DataFolder.Override(data.Path);
         string file = Path.Combine(DataFolder.Path, Store.FileName);
         void OnClosing()
         {
@@ -92,16 +96,15 @@ public sealed class DisplayLossTests
             Assert.Equal([DisplayLoss.ExitCode, DisplayLoss.ExitCode], exits);
             Assert.Equal(1, released);
 
-            // The first path went on after the second returned (as here, where nothing ended the process).
-            Assert.Equal(1, new KeyValueStore(file).GetInt("kept at close"));
+            // The first path went on after the second returned (as here, where nothing ended the process),
+            // but the second closed the store: what a handler changed after it stays off the disk.
+            Assert.Equal(-1, new KeyValueStore(file).GetInt("kept at close", -1));
         }
         finally
         {
             Window.Closing -= OnClosing;
             DisplayLoss.Exit = exit;
-            Store.DeleteKey("kept by the frames");
-            Store.DeleteKey("kept at close");
-            Store.FlushIfDirty();
+            DataFolder.Override(TestDataFolder.Path);
             Frame.Reset();
         }
     }

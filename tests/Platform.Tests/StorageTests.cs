@@ -115,9 +115,9 @@ public sealed class StorageTests : IDisposable
         Complete,
         CompleteNoPrevious,
         CompleteBesideTheFile,
-        BesideANewerFile,
+        BesideAFileTimedAfterIt,
         SameTimeAsPrevious,
-        OlderThanPrevious,
+        TimedBeforeThePrevious,
         Truncated,
         ChecksumFails,
         NoChecksumLine,
@@ -127,9 +127,9 @@ public sealed class StorageTests : IDisposable
     [InlineData(LeftTemp.Complete, 3)]
     [InlineData(LeftTemp.CompleteNoPrevious, 3)]
     [InlineData(LeftTemp.CompleteBesideTheFile, 3)]
-    [InlineData(LeftTemp.BesideANewerFile, 2)]
+    [InlineData(LeftTemp.BesideAFileTimedAfterIt, 3)] // the clock set back between two writes
     [InlineData(LeftTemp.SameTimeAsPrevious, 3)]
-    [InlineData(LeftTemp.OlderThanPrevious, 2)]
+    [InlineData(LeftTemp.TimedBeforeThePrevious, 3)]
     [InlineData(LeftTemp.Truncated, 2)]
     [InlineData(LeftTemp.ChecksumFails, 2)]
     [InlineData(LeftTemp.NoChecksumLine, 2)]
@@ -154,7 +154,7 @@ public sealed class StorageTests : IDisposable
         DateTime written = File.GetLastWriteTimeUtc(temp);
         File.SetLastWriteTimeUtc(previous, written.AddSeconds(left switch
         {
-            LeftTemp.OlderThanPrevious => 1,
+            LeftTemp.TimedBeforeThePrevious => 1,
             LeftTemp.SameTimeAsPrevious => 0,
             _ => -1,
         }));
@@ -165,11 +165,11 @@ public sealed class StorageTests : IDisposable
                 File.Delete(previous);
                 break;
             case LeftTemp.CompleteBesideTheFile:
-            case LeftTemp.BesideANewerFile:
+            case LeftTemp.BesideAFileTimedAfterIt:
                 // A kill after the write was flushed but before the first rename: the files in place
                 // are whole, the newest generation only in the temporary file.
                 File.Copy(previous, StoreFile);
-                File.SetLastWriteTimeUtc(StoreFile, written.AddSeconds(left == LeftTemp.BesideANewerFile ? 1 : -1));
+                File.SetLastWriteTimeUtc(StoreFile, written.AddSeconds(left == LeftTemp.BesideAFileTimedAfterIt ? 1 : -1));
                 break;
             case LeftTemp.Truncated:
                 File.WriteAllBytes(temp, bytes[..^3]);
@@ -182,7 +182,7 @@ public sealed class StorageTests : IDisposable
                 File.WriteAllBytes(temp, bytes[(Array.IndexOf(bytes, (byte)'\n') + 1)..]);
                 break;
         }
-        if (left != LeftTemp.OlderThanPrevious)
+        if (left != LeftTemp.TimedBeforeThePrevious)
         {
             File.SetLastWriteTimeUtc(temp, written);
         }
@@ -191,9 +191,9 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(loaded, reopened.GetInt("Hint"));
         Assert.False(File.Exists(temp));
         Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.damaged-*"));
-        if (left is LeftTemp.Complete or LeftTemp.CompleteBesideTheFile)
+        if (left is LeftTemp.Complete or LeftTemp.CompleteBesideTheFile or LeftTemp.BesideAFileTimedAfterIt or LeftTemp.TimedBeforeThePrevious)
         {
-            // The write is finished as it would have been: the generation before is the previous one.
+            // The write is finished as it would have been, whatever the files' times: the generation before is the previous one.
             Assert.False(reopened.IsDirty);
             Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
             Assert.Equal(2, new KeyValueStore(previous).GetInt("Hint"));

@@ -16,7 +16,8 @@ namespace Bench;
 /// it was writing, whole; every tenth round the file is also damaged as a whole and the reload may
 /// be one generation older. A kill after a write was flushed and before its renames ended leaves
 /// the complete temporary file, beside the file or where it is missing: the reload takes the
-/// generation being written from it. Modes: "store-kill [rounds]" (the check) and "store-writer DIR" (the child).
+/// generation being written from it, also beside a damaged file (set aside, the previous
+/// generation kept) and when it is timed before the files in place (a clock set back). Modes: "store-kill [rounds]" (the check) and "store-writer DIR" (the child).
 /// </summary>
 public static class StoreKill
 {
@@ -50,6 +51,7 @@ public static class StoreKill
         string file = Path.Combine(dir, "store.json");
         var random = new Random(16);
         int atLast = 0, atWriting = 0, fromPrevious = 0, afterDamage = 0, failures = 0, betweenRenames = 0, fromTemp = 0, besideFile = 0, fromTempBeside = 0;
+        int damagedBeside = 0, fromTempDamaged = 0, damagedSetAside = 0, previousKept = 0, clockBack = 0, fromTempClockBack = 0;
         long flushes = 0;
         var clock = Stopwatch.StartNew();
         for (int round = 0; round < rounds; round++)
@@ -87,20 +89,49 @@ public static class StoreKill
             }
             flushes += last - started;
 
-            // Every tenth round the file is also damaged as a whole: the previous generation serves.
+            // Every tenth round the file is also damaged as a whole: the previous generation serves,
+            // or a complete newer .tmp beside it; the damaged file is set aside and .prev kept.
+            string temp = file + ".tmp", prev = file + ".prev";
             bool damaged = round % 10 == 9 && File.Exists(file);
+            bool tempBesideDamaged = damaged && Complete(temp);
+            byte[]? previousBefore = tempBesideDamaged && File.Exists(prev) ? File.ReadAllBytes(prev) : null;
+            int asideBefore = Directory.GetFiles(dir, "store.json.damaged-*").Length;
             if (damaged)
             {
                 byte[] bytes = File.ReadAllBytes(file);
                 bytes[0] ^= 0x20;
                 File.WriteAllBytes(file, bytes);
             }
-            bool between = !damaged && !File.Exists(file) && Complete(file + ".tmp");
-            bool beside = !damaged && File.Exists(file) && Complete(file + ".tmp");
-            bool previous = damaged || (!File.Exists(file) && File.Exists(file + ".prev"));
+
+            // Another tenth, a complete .tmp is timed an hour before the files in place, as after the clock was set back.
+            bool timedBack = round % 10 == 4 && Complete(temp);
+            if (timedBack)
+            {
+                File.SetLastWriteTimeUtc(temp, File.GetLastWriteTimeUtc(File.Exists(file) ? file : prev).AddHours(-1));
+            }
+
+            bool between = !damaged && !File.Exists(file) && Complete(temp);
+            bool beside = !damaged && File.Exists(file) && Complete(temp);
+            bool previous = damaged || (!File.Exists(file) && File.Exists(prev));
             var store = new KeyValueStore(file);
             int gen = store.GetInt(Generation, 0);
             bool whole = store.GetString(Payload) == PayloadOf(gen);
+            if (tempBesideDamaged)
+            {
+                damagedBeside++;
+                if (gen == last + 1 && whole)
+                {
+                    fromTempDamaged++;
+                    previous = false;
+                }
+                damagedSetAside += Directory.GetFiles(dir, "store.json.damaged-*").Length > asideBefore ? 1 : 0;
+                previousKept += previousBefore == null || (File.Exists(prev) && File.ReadAllBytes(prev).AsSpan().SequenceEqual(previousBefore)) ? 1 : 0;
+            }
+            if (timedBack)
+            {
+                clockBack++;
+                fromTempClockBack += gen == last + 1 && whole ? 1 : 0;
+            }
             if (between)
             {
                 betweenRenames++;
@@ -145,6 +176,8 @@ public static class StoreKill
         Console.WriteLine($"  reload = last reported generation: {atLast}; = the one being written: {atWriting}; damaged file, one generation back at most: {afterDamage}; loaded from the previous generation: {fromPrevious}; wrong or partial: {failures}");
         Console.WriteLine($"  killed between the two renames: {betweenRenames}, the one being written loaded from its complete temporary file: {fromTemp}");
         Console.WriteLine($"  killed after the write was flushed, before the first rename: {besideFile}, the one being written loaded from its complete temporary file: {fromTempBeside}");
+        Console.WriteLine($"  a damaged file beside a complete newer temporary file: {damagedBeside}, loaded from it: {fromTempDamaged}, the damaged file set aside: {damagedSetAside}, the previous generation kept: {previousKept}");
+        Console.WriteLine($"  a complete newer temporary file timed an hour back (a clock set back): {clockBack}, loaded from it: {fromTempClockBack}");
         return failures == 0 ? 0 : 1;
     }
 

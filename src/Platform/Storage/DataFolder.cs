@@ -74,11 +74,11 @@ public static class DataFolder
 
     /// <summary>
     /// Uses the given folder from now on (tests and scripted runs pass a fresh temporary one);
-    /// null returns to the normal choice. The store, the user settings and the log follow.
+    /// null returns to the normal choice. The store (finished first, bounded, as at the end of a
+    /// run), the user settings and the log follow.
     /// </summary>
     public static void Override(string? folder)
     {
-        Store.FlushIfDirty();
         lock (Gate)
         {
             _override = string.IsNullOrEmpty(folder) ? null : System.IO.Path.GetFullPath(folder);

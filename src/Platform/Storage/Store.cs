@@ -4,8 +4,8 @@ namespace Platform;
 /// The app's key-value store: "store.json" in the data folder, opened on first use. The frame
 /// runner's after-frame hook calls <see cref="FlushAfterFrame"/>, so every frame that wrote ends
 /// with the file replaced, written by a writer thread while a window runs
-/// (<see cref="WritesInBackground"/>) and at once otherwise; <see cref="FlushIfDirty"/> always
-/// writes before it returns (the last write of a run).
+/// (<see cref="WritesInBackground"/>) and at once otherwise. <see cref="FinishWrites"/> is the run's
+/// last store step: after it the store takes no write until the data folder is chosen again.
 /// </summary>
 public static class Store
 {
@@ -15,6 +15,9 @@ public static class Store
     private static readonly List<string> OthersSetAside = [];
     private static KeyValueStore? _default;
     private static bool _exitHooked;
+
+    // FinishWrites ran: a store opened after it opens closed, until the data folder is chosen again.
+    private static bool _closed;
 
     /// <summary>
     /// Raised with the file's path and the reason when the store's writes start failing (once per
@@ -63,7 +66,13 @@ public static class Store
                     _default = new KeyValueStore(path);
                     _default.WriteFailed += reason => WriteFailed?.Invoke(path, reason);
                     _default.FileSetAside += file => FileSetAside?.Invoke(file);
-                    if (WritesInBackground)
+                    // A store opened as the run ends (see FinishWrites) opens closed.
+                    Interlocked.MemoryBarrier();
+                    if (Volatile.Read(ref _closed))
+                    {
+                        _default.Close();
+                    }
+                    else if (WritesInBackground)
                     {
                         _default.StartWriter();
                     }
@@ -136,7 +145,10 @@ public static class Store
         FileSetAside?.Invoke(file);
     }
 
-    /// <summary>Writes the file if anything changed, before it returns; a store never opened has nothing to write.</summary>
+    /// <summary>
+    /// Writes the file if anything changed, before it returns (a write the writer thread has in hand
+    /// is waited for a moment only, <see cref="KeyValueStore.FileWait"/>); a store never opened has nothing to write.
+    /// </summary>
     public static void FlushIfDirty() => Volatile.Read(ref _default)?.FlushIfDirty();
 
     /// <summary>The after-frame flush: handed to the writer thread while <see cref="WritesInBackground"/>, else written at once.</summary>
@@ -159,30 +171,30 @@ public static class Store
     }
 
     /// <summary>
-    /// The run's last write: the file written if anything changed, then the writer thread's write
-    /// in hand waited for (at most <see cref="KeyValueStore.DrainTimeout"/>), so nothing of the run
-    /// is written after it. Called before the data folder's lock goes or a temporary folder is removed.
+    /// The run's last store step: what changed written, the writer thread drained, and the store
+    /// closed, all within <see cref="KeyValueStore.DrainTimeout"/> whatever the disk does (what could
+    /// not be written is logged). Nothing reaches the disk after it, the process-exit hook included,
+    /// until the data folder is chosen again (<see cref="DataFolder.Override"/>: a new run). Called
+    /// before the data folder's lock goes or a temporary folder is removed; any thread may call it,
+    /// a second call answers as the first. True when everything is on disk.
     /// </summary>
-    public static void FinishWrites()
+    public static bool FinishWrites()
     {
-        lock (Gate)
-        {
-            if (_default != null)
-            {
-                _default.FlushIfDirty();
-                _default.WaitForBackgroundWrites();
-            }
-        }
+        // Without the lock, which a store being opened holds over its files: the end must not wait on a disk.
+        Volatile.Write(ref _closed, true);
+        Interlocked.MemoryBarrier();
+        return Volatile.Read(ref _default)?.FinishWrites() ?? true;
     }
 
-    /// <summary>Forgets the open store (after the data folder changed); unsaved writes are flushed first.</summary>
+    /// <summary>Forgets the open store (the data folder changed): it is finished first, as at the end of a run.</summary>
     internal static void Reset()
     {
-        lock (Gate)
-        {
-            Finish(_default);
-            _default = null;
-        }
+        KeyValueStore? store = Volatile.Read(ref _default);
+        store?.FinishWrites();
+
+        // Without the lock, which a store being opened holds over its files.
+        Interlocked.CompareExchange(ref _default, null, store);
+        Volatile.Write(ref _closed, false);
 
         // They were the old folder's.
         lock (OthersSetAside)
@@ -191,41 +203,19 @@ public static class Store
         }
     }
 
-    /// <summary>Drops the open store without writing it when its file lies in the folder (a folder about to be removed).</summary>
+    /// <summary>Closes and drops the open store without writing it when its file lies in the folder (a folder about to be removed).</summary>
     internal static void Discard(string folder)
     {
-        lock (Gate)
-        {
-            if (_default != null && _default.FilePath.StartsWith(System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            {
-                _default.WaitForBackgroundWrites();
-                _default = null;
-            }
-        }
-    }
-
-    /// <summary>The process ends: the last writes, and the run's figures when the writer thread wrote.</summary>
-    private static void Close()
-    {
-        lock (Gate)
-        {
-            Finish(_default);
-        }
-    }
-
-    private static void Finish(KeyValueStore? store)
-    {
-        if (store == null)
+        KeyValueStore? store = Volatile.Read(ref _default);
+        if (store == null || !store.FilePath.StartsWith(System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             return;
         }
 
-        // A store forgotten writes nothing after: its folder may be removed, or the next copy's.
-        store.FlushIfDirty();
-        store.WaitForBackgroundWrites();
-        if (store.Times.HandOffCount > 0 && store.Times.Summary() is { } figures)
-        {
-            Log.Info("store: " + figures);
-        }
+        store.Close();
+        Interlocked.CompareExchange(ref _default, null, store);
     }
+
+    /// <summary>The process ends: the run's last store step, unless it ran already.</summary>
+    internal static void Close() => FinishWrites();
 }
