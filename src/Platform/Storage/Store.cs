@@ -16,6 +16,9 @@ public static class Store
     private static KeyValueStore? _default;
     private static bool _exitHooked;
 
+    // Set by FinishWrites: the run's store is closed, nothing more is written (until a new folder's store opens).
+    private static bool _finished;
+
     /// <summary>
     /// Raised with the file's path and the reason when the store's writes start failing (once per
     /// run of failures; the game tells the player its progress is not being kept). It may come on
@@ -137,13 +140,19 @@ public static class Store
     }
 
     /// <summary>Writes the file if anything changed, before it returns; a store never opened has nothing to write.</summary>
-    public static void FlushIfDirty() => Volatile.Read(ref _default)?.FlushIfDirty();
+    public static void FlushIfDirty()
+    {
+        if (!Volatile.Read(ref _finished))
+        {
+            Volatile.Read(ref _default)?.FlushIfDirty();
+        }
+    }
 
     /// <summary>The after-frame flush: handed to the writer thread while <see cref="WritesInBackground"/>, else written at once.</summary>
     public static void FlushAfterFrame()
     {
         KeyValueStore? store = Volatile.Read(ref _default);
-        if (store == null)
+        if (store == null || Volatile.Read(ref _finished))
         {
             return;
         }
@@ -160,17 +169,18 @@ public static class Store
 
     /// <summary>
     /// The run's last write: the file written if anything changed, then the writer thread's write
-    /// in hand waited for (at most <see cref="KeyValueStore.DrainTimeout"/>), so nothing of the run
-    /// is written after it. Called before the data folder's lock goes or a temporary folder is removed.
+    /// in hand waited for (at most <see cref="KeyValueStore.DrainTimeout"/>), and the store closed:
+    /// nothing of the run is written after it. Called before the data folder's lock goes or a
+    /// temporary folder is removed; a second call does nothing.
     /// </summary>
     public static void FinishWrites()
     {
         lock (Gate)
         {
-            if (_default != null)
+            if (!_finished)
             {
-                _default.FlushIfDirty();
-                _default.WaitForBackgroundWrites();
+                _finished = true;
+                Finish(_default);
             }
         }
     }
@@ -180,8 +190,13 @@ public static class Store
     {
         lock (Gate)
         {
-            Finish(_default);
+            if (!_finished)
+            {
+                Finish(_default);
+            }
+
             _default = null;
+            _finished = false;
         }
 
         // They were the old folder's.
@@ -209,7 +224,10 @@ public static class Store
     {
         lock (Gate)
         {
-            Finish(_default);
+            if (!_finished)
+            {
+                Finish(_default);
+            }
         }
     }
 
