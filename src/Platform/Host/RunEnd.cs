@@ -55,7 +55,7 @@ internal sealed partial class RunEnd
         /// <summary>The game's own calls may run (the frame loop ended, or is held in the call that lost the display).</summary>
         Frames = 1,
 
-        /// <summary>The window and its display still answer.</summary>
+        /// <summary>The window and its display still answer (or none was opened): the caller goes back to the host.</summary>
         Window = 2,
     }
 
@@ -163,8 +163,12 @@ internal sealed partial class RunEnd
         return step switch
         {
             Step.Closing => frames && _closing,
-            Step.Quit or Step.WriteStore or Step.PutBack => frames,
+            Step.Quit => frames && WindowOpen,
+            Step.WriteStore => frames,
             Step.Placement or Step.Window => window,
+
+            // Only for a caller that goes back to its host: a path that ends the process needs nothing put back.
+            Step.PutBack => frames && (has & Has.Window) != 0,
             _ => true,
         };
     }

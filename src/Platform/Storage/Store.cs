@@ -213,7 +213,12 @@ public static class Store
         {
             if (_default != null && _default.FilePath.StartsWith(System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
             {
-                _default.WaitForBackgroundWrites();
+                // A finished store was drained already, within its bound.
+                if (!_finished)
+                {
+                    _default.WaitForBackgroundWrites();
+                }
+
                 _default = null;
             }
         }
