@@ -93,7 +93,7 @@ internal sealed partial class RunEnd
     /// <summary>The frames ran in an open window: the game's steps and the window's apply.</summary>
     public bool WindowOpen { get; set; }
 
-    /// <summary>Listeners that stay until the end's last step (the close signals, the display's handlers).</summary>
+    /// <summary>Listeners let go at the end's last step (the display's handlers, which a lost display needs up to there).</summary>
     public List<IDisposable> Listeners { get; } = [];
 
     /// <summary>The signals that close the run, so that a repeat after the end is still the same request.</summary>
