@@ -2,7 +2,8 @@
 # The data-folder cases against the real game: two copies on one folder, the close signals, a
 # store that cannot be written, store and lock files that are no regular files, links planted in
 # the folder, the temporary folder of an unusable one, links to a folder in the place of the data
-# files, odd settings and analytics files and a huge analytics log.
+# files, odd settings and analytics files, a huge analytics log, and two copies started together
+# with something odd in the lock file's place (PAIRS pairs of each, 30 by default).
 # Usage: xvfb-run -a scripts/data-folder-cases.sh GAME_DLL WORKDIR [SECTIONS]
 # SECTIONS: the numbers of the sections to run, e.g. 6,7 (all when not given).
 set -u
@@ -186,4 +187,34 @@ after1="$(stat -c %s "$D/analytics.log" 2>/dev/null || echo 0) / $(stat -c %s "$
 game --data "$D" --script $W/q.txt --size 960x540 > /dev/null 2>&1; r2=$?
 after2="$(stat -c %s "$D/analytics.log" 2>/dev/null || echo 0) / $(stat -c %s "$D/analytics.prev.log" 2>/dev/null || echo none)"
 echo "analytics.log of $before bytes: after one run (exit $r1) analytics.log / analytics.prev.log $after1 bytes; after a second (exit $r2) $after2 bytes"
+fi
+
+if section 8; then
+echo "=== 8. two copies started together, something odd in the lock file's place (${PAIRS:-30} pairs each)"
+# A copy that finds the folder in use (or its lock unsettled) says so and, scripted, runs on a temporary folder.
+printf '%s\n' "wait 30" "quit" > $W/race.txt
+mkdir -p $W/race-elsewhere/inside; echo kept > $W/race-elsewhere/file.txt
+for kind in link-folder link-file dangling-link fifo plain-file; do
+  both=0; moved=0; codes=""
+  for i in $(seq 1 "${PAIRS:-30}"); do
+    D=$W/race-$kind; rm -rf "$D"; offer "$D"
+    case $kind in
+      link-folder) ln -s $W/race-elsewhere/inside "$D/chess.lock";;
+      link-file) ln -s $W/race-elsewhere/file.txt "$D/chess.lock";;
+      dangling-link) ln -s $W/race-elsewhere/missing "$D/chess.lock";;
+      fifo) mkfifo "$D/chess.lock";;
+      plain-file) touch "$D/chess.lock";;
+    esac
+    game --data "$D" --script $W/race.txt --size 480x320 > $W/ra.log 2>&1 & A=$!
+    game --data "$D" --script $W/race.txt --size 480x320 > $W/rb.log 2>&1 & B=$!
+    wait $A; ra=$?; wait $B; rb=$?
+    codes="$codes $ra/$rb"
+    # Both ran on the folder when neither moved to a temporary one.
+    [ "$(cat $W/ra.log $W/rb.log | grep -c 'this run uses')" = 0 ] && both=$((both + 1))
+    # A regular file set aside is a lock file another copy may have held.
+    for f in "$D"/chess.lock.damaged-*; do [ -f "$f" ] && [ ! -L "$f" ] && moved=$((moved + 1)); done
+  done
+  echo "chess.lock as a $kind: both copies ran on the folder in $both of ${PAIRS:-30} pairs; a regular lock file set aside $moved times; exits:$(echo $codes | tr ' ' '\n' | sort | uniq -c | awk '{printf " %s x%s", $2, $1}')"
+  echo "   the folder the links named: $(cd $W/race-elsewhere && find . | sort | tr '\n' ' ')($(cat $W/race-elsewhere/file.txt))"
+done
 fi

@@ -41,8 +41,35 @@ public sealed class CloseSignalTests : IDisposable
     }
 
     /// <summary>
+    /// The same signal again as the close writes its last (the store's closing line, some tens of
+    /// milliseconds after the first, as `timeout` or a second Ctrl-C sends it): the same request,
+    /// the close runs to its end.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(15)]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void ASignalRepeatedDuringTheCloseLetsTheCloseEnd(int signal)
+    {
+        string ready = Path.Combine(dir, "ready.png");
+        using GameProcess game = GameProcess.Start(GameProcess.BuiltGame, GameProcess.IntoPlay(dir, Data, ready, "e2 e4"));
+        Assert.True(game.WaitForFile(ready, TimeSpan.FromMinutes(2)), "the game did not get into play:\n" + game.Output);
+
+        Assert.Equal(0, Kill(game.Id, signal));
+        var first = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(game.WaitForOutput("[I] store: ", TimeSpan.FromSeconds(30)), "the store did not close:\n" + game.Output);
+        Kill(game.Id, signal);
+        var gap = first.ElapsedMilliseconds;
+
+        int code = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, "exit code " + code + " with the second signal " + gap + " ms after the first:\n" + game.Output);
+        Assert.Contains(File.ReadAllLines(Path.Combine(Data, Log.FileName)), l => l.Contains("[I] store: ", StringComparison.Ordinal));
+    }
+
+    /// <summary>
     /// A start that hangs (fontconfig reading a pipe its configuration includes) is ended by a
-    /// close signal all the same: a few seconds after it, the default way, saying so.
+    /// close signal all the same: a few seconds after it, the default way, saying so, with the
+    /// scripted run's temporary data folder removed.
     /// </summary>
     [WindowTheory]
     [InlineData("TERM", 15)]
@@ -60,8 +87,14 @@ public sealed class CloseSignalTests : IDisposable
               <include>{pipe}</include>
             </fontconfig>
             """);
-        Dictionary<string, string> environment = new() { ["FONTCONFIG_FILE"] = config, [Resources.RootEnvironmentVariable] = Resources.Root };
-        using GameProcess game = GameProcess.Start(GameProcess.BuiltGame, ["--frames", "600", "--data", Data, "--size", "480x320"], environment);
+        string temporary = Directory.CreateDirectory(Path.Combine(dir, "tmp")).FullName;
+        Dictionary<string, string> environment = new()
+        {
+            ["FONTCONFIG_FILE"] = config,
+            [Resources.RootEnvironmentVariable] = Resources.Root,
+            ["TMPDIR"] = temporary,
+        };
+        using GameProcess game = GameProcess.Start(GameProcess.BuiltGame, ["--frames", "600", "--size", "480x320"], environment);
 
         // The writer's open returns once the game's text check opened the pipe; its read then waits on it.
         await using FileStream writer = await System.Threading.Tasks.Task.Run(() => new FileStream(pipe, FileMode.Open, FileAccess.Write)).WaitAsync(TimeSpan.FromMinutes(1));
@@ -74,7 +107,11 @@ public sealed class CloseSignalTests : IDisposable
         int code = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 128 + number, "exit code " + code + ":\n" + game.Output);
         Assert.Contains("did not close within 5 s of SIG" + signal, game.Output, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetDirectories(temporary, "chess-run-*"));
     }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int process, int signal);
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);

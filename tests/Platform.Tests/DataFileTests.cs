@@ -82,8 +82,8 @@ public sealed class DataFileTests : IDisposable
         Assert.NotNull(held);
         Assert.Equal(DataFile.EntryKind.File, DataFile.Kind(path));
         Assert.Single(Directory.GetFileSystemEntries(_dir.Path, DataFolderLock.FileName + ".damaged-*"));
-        Assert.Null(DataFolderLock.TryTake(_dir.Path, out bool inUse, out _));
-        Assert.True(inUse);
+        Assert.Null(DataFolderLock.TryTake(_dir.Path, out var refusal, out _));
+        Assert.Equal(DataFolderLock.Refusal.InUse, refusal);
         PlantedFiles.Untouched(kind, target);
     }
 
@@ -103,8 +103,8 @@ public sealed class DataFileTests : IDisposable
         {
             using DataFolderLock? first = DataFolderLock.TryTake(_dir.Path, out _, out string why);
             Assert.True(first != null, why);
-            Assert.Null(DataFolderLock.TryTake(_dir.Path, out bool inUse, out _));
-            Assert.True(inUse);
+            Assert.Null(DataFolderLock.TryTake(_dir.Path, out var refusal, out _));
+            Assert.Equal(DataFolderLock.Refusal.InUse, refusal);
         }
         finally
         {

@@ -1,8 +1,8 @@
 namespace Platform.Tests;
 
 /// <summary>
-/// A lost X connection leaves no way back into the frame loop: the close path runs where the
-/// loss is heard, without the window, and the run ends with its code.
+/// A lost X connection leaves no way back into the frame loop: the run's end runs where the loss
+/// is heard, without the window, and the run ends with its code.
 /// </summary>
 [Collection("Runtime")]
 public sealed class DisplayLossTests
@@ -10,103 +10,64 @@ public sealed class DisplayLossTests
     [Fact]
     public void ALostDisplayKeepsWhatTheCloseWouldKeepAndEndsTheRunWithItsCode()
     {
-        var exit = DisplayLoss.Exit;
-        List<int> exits = [];
+        using var run = new LostRun();
         var closing = 0;
-        var released = 0;
-        var temporary = Directory.CreateTempSubdirectory("chess-lost-").FullName;
-        void OnClosing()
+        run.Closing = () =>
         {
             closing++;
             Store.SetInt("kept at close", closing);
-        }
+        };
 
-        // The close path closes the store: each test keeps its own.
-        using var data = new TempFolder();
-        DataFolder.Override(data.Path);
-        DisplayLoss.Exit = exits.Add;
-        Window.Closing += OnClosing;
-        try
-        {
-            using (DisplayLoss.Listen(() => released++, () => temporary))
-            {
-                DisplayLoss.EndWithoutDisplay();
-            }
+        DisplayLoss.EndWithoutDisplay();
 
-            Assert.Equal([DisplayLoss.ExitCode], exits);
-            Assert.Equal(1, closing);
-            Assert.Equal(1, released);
-            Assert.False(Directory.Exists(temporary));
-            Assert.Equal(1, new KeyValueStore(Path.Combine(DataFolder.Path, Store.FileName)).GetInt("kept at close"));
-
-            // A run that was closing already (its close button) when the display went is not closed twice.
-            using (DisplayLoss.Listen(() => released++, () => null))
-            {
-                Window.RaiseClosing();
-                DisplayLoss.EndWithoutDisplay();
-            }
-
-            Assert.Equal([DisplayLoss.ExitCode, DisplayLoss.ExitCode], exits);
-            Assert.Equal(2, closing);
-            Assert.Equal(2, released);
-        }
-        finally
-        {
-            Window.Closing -= OnClosing;
-            DisplayLoss.Exit = exit;
-            DataFolder.Override(TestDataFolder.Path);
-            Frame.Reset();
-        }
+        Assert.Equal([DisplayLoss.ExitCode], run.Exits);
+        Assert.Equal(1, closing);
+        Assert.Equal(1, run.Released);
+        Assert.Equal(1, run.AtRelease?.GetInt("kept at close"));
+        Assert.False(Directory.Exists(run.Folder));
     }
 
-    [Fact]
-    public void ASecondLossOnTheClosePathFindsTheStoreOnDiskAndTheRunReleased()
+    [Theory]
+    [InlineData("display lost")]
+    [InlineData("close button")]
+    public void ASecondLossOnTheClosePathGoesOnWithTheEndAndNothingIsWrittenAfterIt(string first)
     {
-        var exit = DisplayLoss.Exit;
-        List<int> exits = [];
-        var released = 0;
-        int? onDisk = null;
-        (int Exits, int Released)? atSecondLoss = null;
-        using var data = new TempFolder();
-        DataFolder.Override(data.Path);
-        string file = Path.Combine(DataFolder.Path, Store.FileName);
-        void OnClosing()
+        using var run = new LostRun();
+        var closing = 0;
+        (int Exits, int Released, int OnDisk)? atSecondLoss = null;
+        run.Closing = () =>
         {
             // A closing handler touches the display: the second I/O error comes inside it, and
             // Xlib ends the process as soon as its handler returns.
+            closing++;
             DisplayLoss.EndWithoutDisplay();
-            atSecondLoss = (exits.Count, released);
-            onDisk = new KeyValueStore(file).GetInt("kept by the frames", -1);
+            atSecondLoss = (run.Exits.Count, run.Released, run.AtRelease?.GetInt("kept by the frames", -1) ?? -1);
+
+            // What the handler goes on to write, had Xlib not ended the process, stays off the disk.
             Store.SetInt("kept at close", 1);
-        }
+            Store.FlushIfDirty();
+        };
 
-        DisplayLoss.Exit = exits.Add;
-        try
+        // What the frames kept before the loss (the game in play among it), not yet on disk.
+        Store.SetInt("kept by the frames", 7);
+        if (first == "close button")
         {
-            using (DisplayLoss.Listen(() => released++, () => null))
-            {
-                // What the frames kept before the loss (the game in play among it), not yet on disk.
-                Store.SetInt("kept by the frames", 7);
-                Window.Closing += OnClosing;
-                DisplayLoss.EndWithoutDisplay();
-            }
-
-            Assert.Equal(7, onDisk);
-            Assert.Equal((1, 1), atSecondLoss);
-            Assert.Equal([DisplayLoss.ExitCode, DisplayLoss.ExitCode], exits);
-            Assert.Equal(1, released);
-
-            // The first path went on after the second returned (as here, where nothing ended the process),
-            // but the second closed the store: what a handler changed after it stays off the disk.
-            Assert.Equal(-1, new KeyValueStore(file).GetInt("kept at close", -1));
+            run.End.AskClose();
+            run.End.Finish(0);
         }
-        finally
+        else
         {
-            Window.Closing -= OnClosing;
-            DisplayLoss.Exit = exit;
-            DataFolder.Override(TestDataFolder.Path);
-            Frame.Reset();
+            DisplayLoss.EndWithoutDisplay();
         }
+
+        Assert.Equal(1, closing);
+        Assert.Equal((1, 1, 7), atSecondLoss);
+        Assert.Equal(first == "close button" ? [DisplayLoss.ExitCode] : [DisplayLoss.ExitCode, DisplayLoss.ExitCode], run.Exits);
+        Assert.Equal(1, run.Released);
+
+        // The late write neither reached the store nor brought the removed folder back.
+        Assert.False(Directory.Exists(run.Folder));
+        Assert.False(run.AtRelease!.HasKey("kept at close"));
     }
 
     public static TheoryData<byte, nuint, bool> Errors => new()
@@ -124,4 +85,67 @@ public sealed class DisplayLossTests
     [MemberData(nameof(Errors))]
     public void OnlyAnErrorOnTheWindowsOwnResourcesMeansTheWindowIsGone(byte error, nuint resource, bool gone) =>
         Assert.Equal(gone, DisplayLoss.NamesOwnWindow(error, resource, 0x400000, 0x1fffff));
+
+    /// <summary>
+    /// A scripted run's end as the lost display finds it: its own temporary data folder, a lock
+    /// (a stand-in that counts its release and reads the store's file as it goes), and the exits
+    /// the end asks for, the process's own left alone.
+    /// </summary>
+    private sealed class LostRun : IDisposable
+    {
+        private readonly Action<int> exit = DisplayLoss.Exit;
+        private readonly string? data = DataFolder.Overridden;
+        private readonly IDisposable listening;
+
+        public LostRun()
+        {
+            Folder = Directory.CreateTempSubdirectory("chess-lost-").FullName;
+            DataFolder.Override(Folder);
+            End = new RunEnd(new WindowOptions()) { TemporaryFolder = Folder, Lock = new HeldLock(this) };
+            DisplayLoss.Exit = Exits.Add;
+            listening = DisplayLoss.Listen(End);
+            End.Listeners.Add(listening);
+            Window.Closing += OnClosing;
+        }
+
+        public RunEnd End { get; }
+
+        public string Folder { get; }
+
+        public List<int> Exits { get; } = [];
+
+        public int Released { get; private set; }
+
+        /// <summary>The store's file as the lock went.</summary>
+        public KeyValueStore? AtRelease { get; private set; }
+
+        public Action? Closing { get; set; }
+
+        public void Dispose()
+        {
+            Window.Closing -= OnClosing;
+            listening.Dispose();
+            DisplayLoss.Exit = exit;
+            DataFolder.Override(data);
+            Store.DeleteKey("kept at close");
+            Store.DeleteKey("kept by the frames");
+            Store.FlushIfDirty();
+            Frame.Reset();
+            if (Directory.Exists(Folder))
+            {
+                Directory.Delete(Folder, true);
+            }
+        }
+
+        private void OnClosing() => Closing?.Invoke();
+
+        private sealed class HeldLock(LostRun run) : IDisposable
+        {
+            public void Dispose()
+            {
+                run.Released++;
+                run.AtRelease = new KeyValueStore(Path.Combine(run.Folder, Store.FileName));
+            }
+        }
+    }
 }

@@ -127,7 +127,7 @@ public sealed class WindowControlTests
         var saved = Console.Error;
         var error = new StringWriter();
         string? during = null;
-        bool heldDuring = false;
+        var heldDuring = DataFolderLock.Refusal.None;
         WindowHost.OpenWindow = options =>
         {
             during = DataFolder.Path;
@@ -141,13 +141,13 @@ public sealed class WindowControlTests
             // The first copy holds the folder for its whole run, and lets it go at the end.
             Assert.Equal(1, WindowHost.Run(new WindowOptions { DataDir = dir.Path }, () => { }));
             Assert.Equal(dir.Path, during);
-            Assert.True(heldDuring);
+            Assert.Equal(DataFolderLock.Refusal.InUse, heldDuring);
 
             using (var first = DataFolderLock.TryTake(dir.Path, out _, out _))
             {
                 Assert.NotNull(first);
-                Assert.Null(DataFolderLock.TryTake(dir.Path, out bool inUse, out _));
-                Assert.True(inUse);
+                Assert.Null(DataFolderLock.TryTake(dir.Path, out var refusal, out _));
+                Assert.Equal(DataFolderLock.Refusal.InUse, refusal);
 
                 // A second copy: one line, its own exit code, no window.
                 during = null;

@@ -7,21 +7,17 @@ namespace Platform;
 /// window's close button: the signal's default end is cancelled and the frame loop is asked to
 /// close, so the game in play is kept and the store flushed before the process ends. A second
 /// signal while the first is still being handled ends the process the default way, unless it comes
-/// within <see cref="Repeat"/> of the first: one request delivered twice (`timeout` signals the
-/// process and then its whole group), which ending at once would cut the close short. So does a
-/// first one that nothing takes up within <see cref="Grace"/> (a start that hangs, a frame that
-/// never ends): a close signal is never swallowed.
+/// within <see cref="RunEnd.Repeat"/> of the first: one request delivered twice (`timeout` signals
+/// the process and then its whole group), which ending at once would cut the close short. A first
+/// one that nothing takes up within <see cref="RunEnd.Grace"/> (a start that hangs, a frame that
+/// never ends) is handed to the end's watchdog path: a close signal is never swallowed. The
+/// registrations outlive the run's end (a repeat in the process's last moments is still the same
+/// request); the next run's replace them.
 /// </summary>
-internal sealed partial class CloseSignals : IDisposable
+internal sealed class CloseSignals : IDisposable
 {
-    /// <summary>How long a signal may wait for the frame loop to take it up.</summary>
-    public static readonly TimeSpan Grace = TimeSpan.FromSeconds(5);
-
-    /// <summary>A signal this soon after the first is the same request again, not an insistence.</summary>
-    public static readonly TimeSpan Repeat = TimeSpan.FromSeconds(1);
-
-    // How long the watchdog's word on the error output may take (the output may be a full pipe).
-    private static readonly TimeSpan TellLimit = TimeSpan.FromSeconds(1);
+    private static readonly object Gate = new();
+    private static CloseSignals? last;
 
     private readonly List<PosixSignalRegistration> _registrations = [];
     private readonly ManualResetEventSlim _takenUp = new();
@@ -29,6 +25,7 @@ internal sealed partial class CloseSignals : IDisposable
     private readonly TimeSpan _repeat;
     private readonly Action<PosixSignal> _end;
     private int _requested;
+    private int _ended;
     private long _firstHeard;
 
     private CloseSignals(TimeSpan grace, TimeSpan repeat, Action<PosixSignal> end)
@@ -56,13 +53,22 @@ internal sealed partial class CloseSignals : IDisposable
         }
     }
 
-    /// <summary>The thread that ends the process when a signal is not taken up; null before the first signal.</summary>
+    /// <summary>The thread that hands a signal nothing took up to <c>end</c>; null before the first signal.</summary>
     internal Thread? Watchdog { get; private set; }
 
-    /// <summary>Listens until disposed; a system without these signals is passed over.</summary>
-    public static CloseSignals Listen()
+    /// <summary>
+    /// Listens (a system without these signals is passed over); <paramref name="end"/> is the end of
+    /// a signal not taken up within the grace. The last run's registrations go.
+    /// </summary>
+    public static CloseSignals Listen(Action<PosixSignal> end)
     {
-        var signals = new CloseSignals(Grace, Repeat, EndAsSignalled);
+        var signals = new CloseSignals(RunEnd.Grace, RunEnd.Repeat, end);
+        lock (Gate)
+        {
+            last?.Dispose();
+            last = signals;
+        }
+
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
             try
@@ -80,10 +86,28 @@ internal sealed partial class CloseSignals : IDisposable
     /// <summary>Signals handed in by a test, and its own end in place of the process's.</summary>
     internal static CloseSignals ForTest(TimeSpan grace, Action<PosixSignal> end, TimeSpan repeat = default) => new(grace, repeat, end);
 
+    /// <summary>Whether the registrations are in place (until the next run's replace them).</summary>
+    internal bool Listening => _registrations.Count > 0;
+
+    /// <summary>
+    /// The run's end is done: from now only a repeat of a signal heard is cancelled; a first one
+    /// has nothing left to close and ends the process the default way.
+    /// </summary>
+    public void Ended()
+    {
+        Volatile.Write(ref _ended, 1);
+        _takenUp.Set();
+    }
+
     /// <summary>A signal arrived; whether its default end is cancelled (the first one's is, and a repeat's).</summary>
     internal bool Heard(PosixSignal signal)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Volatile.Read(ref _ended) != 0 && Volatile.Read(ref _firstHeard) == 0)
+        {
+            return false;
+        }
+
         long first = Interlocked.CompareExchange(ref _firstHeard, now, 0);
         if (first != 0)
         {
@@ -108,48 +132,10 @@ internal sealed partial class CloseSignals : IDisposable
 
     private void Watch(PosixSignal signal)
     {
-        // The frame loop takes the signal up within the grace, or the process ends.
+        // The frame loop takes the signal up within the grace, or the end goes on without it.
         if (!Waits.BoundedWait.Signal(_takenUp, _grace))
         {
             _end(signal);
-        }
-    }
-
-    /// <summary>Says so, then ends the process as the signal would have (killed by it).</summary>
-    private static void EndAsSignalled(PosixSignal signal)
-    {
-        var number = signal switch
-        {
-            PosixSignal.SIGHUP => 1,
-            PosixSignal.SIGINT => 2,
-            _ => 15,
-        };
-        var told = new Thread(() => Console.Error.WriteLine(
-            "The game did not close within " + (int)Grace.TotalSeconds + " s of " + signal + ": it ends without closing."))
-        { IsBackground = true };
-        told.Start();
-
-        // The error output may be a pipe nobody reads.
-        Waits.BoundedWait.Join(told, TellLimit);
-        try
-        {
-            SetDefault(number, 0);
-            Kill(Environment.ProcessId, number);
-
-            // The signal's default end is immediate; this is for a system that delays it.
-            Thread.Sleep(TellLimit);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
-
-        try
-        {
-            Exit(128 + number);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Environment.Exit(128 + number);
         }
     }
 
@@ -162,13 +148,4 @@ internal sealed partial class CloseSignals : IDisposable
 
         _registrations.Clear();
     }
-
-    [LibraryImport("libc", EntryPoint = "signal")]
-    private static partial nint SetDefault(int signal, nint handler);
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int process, int signal);
-
-    [LibraryImport("libc", EntryPoint = "_exit")]
-    private static partial void Exit(int code);
 }

@@ -9,7 +9,7 @@ namespace Platform;
 /// store's last writes would be lost. Here an error on one of the window's own resources (the
 /// window destroyed from outside) asks the frame loop to close as the close button does; any other
 /// error is logged and passed over; a lost connection, which leaves nothing to draw on or to
-/// close, keeps the game and the store at once and ends the process. Both end with
+/// close, runs the run's end at once and ends the process. Both end with
 /// <see cref="ExitCode"/>. The handlers are Xlib's for the whole process (Xlib has one of each);
 /// outside a run they hand every error on to the handlers they replaced.
 /// </summary>
@@ -39,29 +39,13 @@ internal static unsafe class DisplayLoss
     internal static Action<int> Exit { get; set; } = Environment.Exit;
 
     /// <summary>
-    /// Watches the display until disposed. <paramref name="release"/> (the data folder's lock) and
-    /// the removal of the run's temporary data folder, if <paramref name="temporary"/> names one,
-    /// are what the run does last: a lost connection does them before the process ends, as no way
-    /// back to the host is left.
+    /// Watches the display until disposed (the end's last step). A lost connection runs what is
+    /// left of <paramref name="end"/> where it is heard, as no way back to the frame loop is left.
     /// </summary>
-    public static IDisposable Listen(Action release, Func<string?> temporary)
+    public static IDisposable Listen(RunEnd end)
     {
         Install();
-        var run = new Run(() =>
-        {
-            release();
-            if (temporary() is { } folder)
-            {
-                try
-                {
-                    Directory.Delete(folder, true);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                }
-            }
-        });
-        Window.Closing += run.NoteClosing;
+        var run = new Run(end);
         lock (Gate)
         {
             Passed.Clear();
@@ -71,92 +55,48 @@ internal static unsafe class DisplayLoss
         return run;
     }
 
-    /// <summary>Takes the close path of a window that was lost; the run's exit code.</summary>
+    /// <summary>Tells that the window was lost; the run's exit code (the close path follows as from the close button).</summary>
     public static int CloseLostWindow()
     {
         Console.Error.WriteLine("The game's window was destroyed from outside; the game closed as from its close button.");
         Log.Warning("The window was destroyed from outside; the run takes the close path.");
-        if (current is not { ClosingRaised: true })
-        {
-            Window.RaiseClosing();
-        }
-
         return ExitCode;
     }
 
     /// <summary>
-    /// The close path without the display: first what the frames kept (the game in play among it)
-    /// written to the store's file, then the closing handlers (the game keeps its move in flight),
-    /// the quit, the store again, the run's own end (its lock), and the process ended with
+    /// The close path without the display: the run's end from where it stands, less what needs the
+    /// window (the closing handlers first, which keep the game in play), and the process ended with
     /// <see cref="ExitCode"/>. Nothing here touches the window or the X server, but a handler
-    /// may: a second loss heard on the way finds the store on disk already, and ends the run.
+    /// may: a second loss heard on the way goes on with the end's steps after the one in hand.
     /// </summary>
     internal static void EndWithoutDisplay()
     {
-        var run = current;
-        if (Interlocked.Exchange(ref ending, 1) != 0)
-        {
-            // Xlib ends the process as soon as this returns, past the rest of the first path.
-            EndAgain(run);
-            return;
-        }
-
-        try
+        var run = Volatile.Read(ref current);
+        if (Interlocked.Increment(ref ending) == 1)
         {
             Console.Error.WriteLine("The connection to the display was lost; the game closed, keeping what a close keeps.");
             Log.Error("The connection to the display was lost; the run ends without its window.");
-
-            // Before anything that could touch the display again.
-            Store.FlushIfDirty();
-            if (run is not { ClosingRaised: true })
-            {
-                Window.RaiseClosing();
-            }
-
-            Store.FlushIfDirty();
-            Frame.SendQuit();
-            Store.FinishWrites();
         }
-        catch (Exception e)
+        else
         {
-            Log.Error("The close path after the display was lost failed", e);
+            // Xlib ends the process as soon as this returns, past the rest of the first path.
+            Log.Error("The display was lost again on the close path; the run ends with what was kept so far.");
+        }
+
+        try
+        {
+            if (run != null)
+            {
+                run.End.AskClose();
+                run.End.Finish(ExitCode, RunEnd.Has.Frames);
+            }
         }
         finally
         {
-            Release(run);
-            Interlocked.Exchange(ref ending, 0);
+            Interlocked.Decrement(ref ending);
         }
 
         Exit(ExitCode);
-    }
-
-    /// <summary>A second loss on the close path: what was kept so far goes to disk, the run's end is done, the run ends.</summary>
-    private static void EndAgain(Run? run)
-    {
-        try
-        {
-            Log.Error("The display was lost again on the close path; the run ends with what was kept so far.");
-            Store.FinishWrites();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Keeping the store after the display was lost again failed", e);
-        }
-
-        Release(run);
-        Exit(ExitCode);
-    }
-
-    private static void Release(Run? run)
-    {
-        try
-        {
-            run?.Release();
-        }
-        catch (Exception e)
-        {
-            Log.Error("The run's end after the display was lost failed", e);
-        }
     }
 
     /// <summary>What the error handler makes of an error; true when it names the window's own resources.</summary>
@@ -288,23 +228,13 @@ internal static unsafe class DisplayLoss
         public byte MinorCode;
     }
 
-    private sealed class Run(Action release) : IDisposable
+    private sealed class Run(RunEnd end) : IDisposable
     {
         public int Lost;
-        private Action? _release = release;
 
-        public bool ClosingRaised { get; private set; }
+        public RunEnd End { get; } = end;
 
-        public void NoteClosing() => ClosingRaised = true;
-
-        public void Release() => Interlocked.Exchange(ref _release, null)?.Invoke();
-
-        public void Dispose()
-        {
-            Window.Closing -= NoteClosing;
-            Interlocked.CompareExchange(ref current, null, this);
-            _release = null;
-        }
+        public void Dispose() => Interlocked.CompareExchange(ref current, null, this);
     }
 
     [DllImport(X11)]

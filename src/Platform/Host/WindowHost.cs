@@ -128,115 +128,122 @@ public static class WindowHost
             return 2;
         }
 
-        string? tempData = null;
-        DataFolderLock? folderLock = null;
-        var launcher = Device.Launcher;
-        var dataOverride = DataFolder.Overridden;
+        // Every way out from here, a window that never opened included, is the end's.
+        var end = new RunEnd(options);
         try
         {
-            if (options.Developer)
-            {
-                Settings.Set(Settings.DeveloperKey, "true");
-            }
-
-            if (options.DataDir != null)
-            {
-                // A folder named on the command line outlives the run, so a second run starts on its data.
-                try
-                {
-                    var data = Path.GetFullPath(options.DataDir);
-                    Directory.CreateDirectory(data);
-                    DataFolder.Override(data);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    Console.Error.WriteLine("The data folder " + options.DataDir + " cannot be used: " + e.Message);
-                    return 2;
-                }
-            }
-            else if (options.Scripted)
-            {
-                tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
-                Directory.CreateDirectory(tempData);
-                DataFolder.Override(tempData);
-            }
-
-            // Two copies on one folder would write their saved games and counters over each other.
-            folderLock = DataFolderLock.TryTake(DataFolder.Path, out var inUse, out var why);
-            if (folderLock == null && inUse)
-            {
-                var busy = DataFolder.Path;
-                if (!options.Scripted)
-                {
-                    Console.Error.WriteLine("The data folder " + busy + " is in use by another copy of the game.");
-                    return 4;
-                }
-
-                tempData = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
-                Directory.CreateDirectory(tempData);
-                Console.Error.WriteLine("The data folder " + busy + " is in use by another copy of the game; this run uses " + tempData + ".");
-                DataFolder.Override(tempData);
-                folderLock = DataFolderLock.TryTake(tempData, out _, out _);
-            }
-            else if (folderLock == null)
-            {
-                Log.Warning("The data folder " + DataFolder.Path + " cannot be locked: " + why);
-            }
-
-            if (options.Scripted)
-            {
-                Device.Launcher = (program, a) =>
-                {
-                    Log.Info("Scripted run, not started: " + program + " " + string.Join(' ', a));
-                    return true;
-                };
-            }
-
-            // From here a close signal is the close button's; one the start never takes up ends the process.
-            using var signals = CloseSignals.Listen();
-            var check = StartCheck.Begin(found);
-            if (check.NoWindow != null)
-            {
-                return check.TellWithoutWindow();
-            }
-
-            // A lost display cannot come back here: its close path releases what the end of the run would.
-            using var display = DisplayLoss.Listen(() => folderLock?.Dispose(), () => tempData);
-            return RunWindow(options, setup, check, signals);
+            return end.Finish(Start(options, setup, found, end));
         }
-        finally
+        catch
         {
-            // Every way out, a window that never opened included, puts back what a scripted run replaced.
+            end.Finish(1);
+            throw;
+        }
+    }
+
+    /// <summary>The run up to its end: the data folder and its lock, the start's check, the window; the exit code.</summary>
+    private static int Start(WindowOptions options, Action setup, StartProblem? found, RunEnd end)
+    {
+        var launcher = Device.Launcher;
+        var dataOverride = DataFolder.Overridden;
+        var movedData = false;
+        end.PutBack = () =>
+        {
+            // What a run replaced in this process goes back, for the next run in it.
             Device.Launcher = launcher;
             if (options.Developer)
             {
                 Settings.Set(Settings.DeveloperKey, null);
             }
 
-            if (options.DataDir != null || tempData != null)
+            if (movedData)
             {
                 DataFolder.Override(dataOverride);
             }
+        };
 
-            // Released only once the store is on disk and its writer thread has nothing in hand: a
-            // write after this could land in the next copy's store or bring a removed folder back.
-            Store.FinishWrites();
-            folderLock?.Dispose();
+        if (options.Developer)
+        {
+            Settings.Set(Settings.DeveloperKey, "true");
+        }
 
-            // A temporary folder that stood in for an unusable data folder was for this run only.
-            DataFolder.RemoveFallback();
-
-            if (tempData != null)
+        if (options.DataDir != null)
+        {
+            // A folder named on the command line outlives the run, so a second run starts on its data.
+            try
             {
-                try
-                {
-                    Directory.Delete(tempData, true);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                }
+                var data = Path.GetFullPath(options.DataDir);
+                Directory.CreateDirectory(data);
+                movedData = true;
+                DataFolder.Override(data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine("The data folder " + options.DataDir + " cannot be used: " + e.Message);
+                return 2;
             }
         }
+        else if (options.Scripted)
+        {
+            movedData = true;
+            end.TemporaryFolder = MakeTemporaryFolder();
+            DataFolder.Override(end.TemporaryFolder);
+        }
+
+        // Two copies on one folder would write their saved games and counters over each other.
+        var folderLock = DataFolderLock.TryTake(DataFolder.Path, out var refusal, out var why);
+        end.Lock = folderLock;
+        if (refusal is DataFolderLock.Refusal.InUse or DataFolderLock.Refusal.Unsettled)
+        {
+            var busy = DataFolder.Path;
+            var said = refusal == DataFolderLock.Refusal.InUse
+                ? "The data folder " + busy + " is in use by another copy of the game"
+                : "The data folder " + busy + " cannot be locked (" + why + ")";
+            if (!options.Scripted)
+            {
+                Console.Error.WriteLine(said + ".");
+                return 4;
+            }
+
+            movedData = true;
+            end.TemporaryFolder ??= MakeTemporaryFolder();
+            Console.Error.WriteLine(said + "; this run uses " + end.TemporaryFolder + ".");
+            DataFolder.Override(end.TemporaryFolder);
+            end.Lock = DataFolderLock.TryTake(end.TemporaryFolder, out _, out _);
+        }
+        else if (refusal == DataFolderLock.Refusal.CannotWrite)
+        {
+            Log.Warning("The data folder " + DataFolder.Path + " cannot be locked, as it cannot be written: " + why);
+        }
+
+        if (options.Scripted)
+        {
+            Device.Launcher = (program, a) =>
+            {
+                Log.Info("Scripted run, not started: " + program + " " + string.Join(' ', a));
+                return true;
+            };
+        }
+
+        // From here a close signal is the close button's; one the start never takes up is the watchdog's end.
+        var signals = CloseSignals.Listen(end.EndBySignal);
+        end.Signals = signals;
+        var check = StartCheck.Begin(found);
+        if (check.NoWindow != null)
+        {
+            return check.TellWithoutWindow();
+        }
+
+        // A lost display cannot come back here: it runs the end where it is heard.
+        end.Listeners.Add(DisplayLoss.Listen(end));
+        return RunWindow(options, setup, check, signals, end);
+    }
+
+    private static string MakeTemporaryFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 
     /// <summary>Opens the window (tests replace it to see a window that cannot be opened).</summary>
@@ -276,7 +283,7 @@ public static class WindowHost
     /// <summary>Caps the frame rate (0: uncapped; tests replace it to see what was asked).</summary>
     internal static Action<int> SetTargetFps { get; set; } = fps => pacedFps = Math.Max(fps, 0);
 
-    private static int RunWindow(WindowOptions options, Action setup, StartCheck check, CloseSignals signals)
+    private static int RunWindow(WindowOptions options, Action setup, StartCheck check, CloseSignals signals, RunEnd end)
     {
         ScriptRunner? script = null;
         Frame.Reset();
@@ -291,6 +298,19 @@ public static class WindowHost
 
         var exit = 0;
         FrameReport.WindowOpened();
+        end.WindowOpen = true;
+        end.CloseWindow = () =>
+        {
+            FrameReport.WindowClosed();
+            Device.WindowActive = false;
+            Renderer.ReleaseAll();
+            Presenter.Close();
+            AudioOutput.Close();
+            Window.ResizeHandler = null;
+            Clipboard.Reset();
+            Raylib.CloseWindow();
+            Frame.Reset();
+        };
 
         // A frame hands its store write to a writer thread instead of waiting for the disk.
         Store.WritesInBackground = true;
@@ -368,12 +388,13 @@ public static class WindowHost
                 if (DisplayLoss.WindowLost)
                 {
                     exit = DisplayLoss.CloseLostWindow();
+                    end.AskClose();
                     break;
                 }
 
                 if (Raylib.WindowShouldClose() || script is { CloseRequested: true } || signals.Requested)
                 {
-                    Window.RaiseClosing();
+                    end.AskClose();
                     break;
                 }
 
@@ -444,24 +465,6 @@ public static class WindowHost
         {
             Console.Error.WriteLine(e);
             exit = 1;
-        }
-        finally
-        {
-            Frame.SendQuit();
-
-            // What the quit (or a closing handler) wrote is on disk before the next process opens it.
-            Store.WritesInBackground = false;
-            Store.FlushIfDirty();
-            FrameReport.WindowClosed();
-            Device.WindowActive = false;
-            Renderer.ReleaseAll();
-            Presenter.Close();
-            AudioOutput.Close();
-            Window.ResizeHandler = null;
-            Clipboard.Reset();
-            WindowPlacement.KeepOnClose(options);
-            Raylib.CloseWindow();
-            Frame.Reset();
         }
 
         return exit;

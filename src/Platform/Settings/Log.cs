@@ -34,7 +34,8 @@ public static class Log
     private static int _repeats;
     private static DateTime _lastRepeat;
 
-    static Log() => AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushRepeats();
+    // The end of the process writes the count of a line repeated last (FlushRepeats).
+    static Log() => RunEnd.HookProcessExit();
     // Set while this thread looks for the data folder, whose lookup may log in turn.
     [ThreadStatic]
     private static bool _opening;

@@ -29,6 +29,7 @@ public static partial class DataFile
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
     private const uint StatxSize = 0x200;
+    private const uint StatxIno = 0x100;
     private const int KindMask = 0xF000;
     private const int RegularKind = 0x8000;
     private const int FolderKind = 0x4000;
@@ -57,6 +58,9 @@ public static partial class DataFile
 
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
+
+    // How long a set-aside waits for another copy's look and rename in the same folder.
+    private static readonly TimeSpan FolderLockLimit = TimeSpan.FromSeconds(2);
 
     /// <summary>How a file is opened for writing.</summary>
     private enum WriteMode
@@ -271,6 +275,90 @@ public static partial class DataFile
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Whether the name still names the file <paramref name="opened"/> holds (its device and
+    /// inode), the name looked up without following a link; true where that cannot be told.
+    /// </summary>
+    public static unsafe bool StillNames(FileStream opened, string path)
+    {
+        if (!Native)
+        {
+            return true;
+        }
+
+        byte* held = stackalloc byte[256];
+        byte* named = stackalloc byte[256];
+        if (Statx((int)opened.SafeFileHandle.DangerousGetHandle(), string.Empty, AtEmptyPath, StatxType | StatxIno, held) != 0)
+        {
+            return true;
+        }
+
+        return Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType | StatxIno, named) == 0
+            && *(ulong*)(held + 32) == *(ulong*)(named + 32)
+            && *(ulong*)(held + 136) == *(ulong*)(named + 136);
+    }
+
+    /// <summary>
+    /// Sets aside what stands under the name as <see cref="SetAside"/> does, unless it is (by now) a
+    /// regular file or gone; null when nothing was moved. The look and the move are made under an
+    /// exclusive lock on the folder, which every copy takes for this: a copy that saw a link there
+    /// before another moved it and made a file in its place never moves that file, which the other
+    /// may hold.
+    /// </summary>
+    public static string? SetAsideOdd(string path)
+    {
+        if (!Native)
+        {
+            return Kind(path) is EntryKind.Missing or EntryKind.File ? null : SetAside(path);
+        }
+
+        int guard = LockFolder(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+        try
+        {
+            return NativeKind(path) is EntryKind.Missing or EntryKind.File ? null : SetAside(path);
+        }
+        finally
+        {
+            if (guard >= 0)
+            {
+                CloseNative(guard);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The folder opened and locked, waiting at most <see cref="FolderLockLimit"/> (its holders hold
+    /// it for a look and a rename); -1 where a folder cannot be locked (the move goes on without).
+    /// </summary>
+    private static int LockFolder(string folder)
+    {
+        int fd = Open(folder, ReadOnlyFlag | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, 0);
+        if (fd < 0)
+        {
+            return -1;
+        }
+
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (FlockNative(fd, LockExclusive | LockNonBlocking) != 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            if (error != WouldBlock)
+            {
+                return fd;
+            }
+
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > FolderLockLimit)
+            {
+                CloseNative(fd);
+                throw new IOException(folder + " is held locked by another program");
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return fd;
     }
 
     /// <summary>
@@ -525,4 +613,10 @@ public static partial class DataFile
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(SafeFileHandle fd, int operation);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int FlockNative(int fd, int operation);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int CloseNative(int fd);
 }

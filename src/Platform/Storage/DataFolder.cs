@@ -15,7 +15,6 @@ public static class DataFolder
 
     // The temporary folders made in place of one that could not be used; they live for this run only.
     private static readonly List<string> Fallbacks = [];
-    private static bool _exitHooked;
 
     /// <summary>The folder, created when missing.</summary>
     public static string Path
@@ -114,21 +113,18 @@ public static class DataFolder
             lock (Gate)
             {
                 Fallbacks.Add(fallback);
-                if (!_exitHooked)
-                {
-                    AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveFallback();
-                    _exitHooked = true;
-                }
             }
+
+            // Removed by the end of the run, or at the process's exit, whichever comes.
+            RunEnd.HookProcessExit();
             return fallback;
         }
     }
 
     /// <summary>
     /// The run ends: the temporary folder used in place of the data folder is removed, with the
-    /// store and the log that were kept in it (nothing in it outlives the run). The window host
-    /// calls it at the end of its run; it runs again when the process exits, for anything written
-    /// there in between.
+    /// store and the log that were kept in it (nothing in it outlives the run). The end of a window
+    /// run calls it, and the process's exit.
     /// </summary>
     public static void RemoveFallback()
     {

@@ -4,12 +4,17 @@ namespace Platform;
 /// One copy of the game per data folder: an exclusive lock on a file in the folder, held while the
 /// copy runs. The system releases it with the process, so a copy that crashed leaves no stale lock.
 /// The lock file is never opened through a link; a folder, link or pipe in its place is set aside
-/// and a lock file made, and one that cannot be opened for writing is locked all the same.
+/// and a lock file made, and one that cannot be opened for writing is locked all the same. A lock
+/// holds only while its name still names the file locked: a name that changed under the lock, or
+/// an odd entry another copy set aside first, starts the take again.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     /// <summary>The lock file's name in the data folder.</summary>
     public const string FileName = "chess.lock";
+
+    /// <summary>How often the take starts again before the folder counts as one that cannot be locked.</summary>
+    public const int Tries = 5;
 
     private readonly FileStream _file;
 
@@ -19,56 +24,114 @@ public sealed class DataFolderLock : IDisposable
         _file = file;
     }
 
+    /// <summary>Why no lock was taken.</summary>
+    public enum Refusal
+    {
+        None,
+
+        /// <summary>Another copy holds it.</summary>
+        InUse,
+
+        /// <summary>The lock's place kept changing (or failing) over every try: another copy may be on the folder.</summary>
+        Unsettled,
+
+        /// <summary>The folder cannot be written: no lock file can be made, nor anything else kept there.</summary>
+        CannotWrite,
+    }
+
     public string Folder { get; }
 
+    /// <summary>Runs as a take has locked a file, before it looks whether the name still names it (tests change the name there).</summary>
+    internal static Action<string>? AfterLocked { get; set; }
+
+    /// <summary>Runs as a take found an odd entry in the lock's place, before it sets it aside (tests let another copy in there).</summary>
+    internal static Action<string>? BeforeSetAside { get; set; }
+
     /// <summary>
-    /// Takes the folder's lock. Null when another copy holds it (<paramref name="inUse"/>) or when
-    /// the lock file cannot be made at all (a folder that cannot be written: the reason).
+    /// Takes the folder's lock; null with the <paramref name="refusal"/> and its
+    /// <paramref name="reason"/> when it is not taken.
     /// </summary>
-    public static DataFolderLock? TryTake(string folder, out bool inUse, out string reason)
+    public static DataFolderLock? TryTake(string folder, out Refusal refusal, out string reason)
     {
         string path = Path.Combine(folder, FileName);
-        inUse = false;
+        refusal = Refusal.Unsettled;
         reason = string.Empty;
-        for (int attempt = 0; ; attempt++)
+        for (int attempt = 0; attempt < Tries; attempt++)
         {
             try
             {
                 FileStream? file = DataFile.OpenLocked(path);
                 if (file == null)
                 {
-                    inUse = true;
+                    refusal = Refusal.InUse;
                     reason = path + " is locked by another copy";
                     return null;
                 }
 
-                return new DataFolderLock(folder, file);
+                AfterLocked?.Invoke(path);
+                if (DataFile.StillNames(file, path))
+                {
+                    refusal = Refusal.None;
+                    return new DataFolderLock(folder, file);
+                }
+
+                // Moved or replaced between the open and the lock: what was locked is not the folder's lock.
+                file.Dispose();
+                reason = path + " was replaced while it was locked";
             }
-            catch (RefusedFileException e) when (attempt == 0 && SetAside(path, e.Reason))
+            catch (RefusedFileException e)
             {
-                // Tried once more with the name free.
+                reason = path + " " + e.Reason;
+                BeforeSetAside?.Invoke(path);
+                if (!SetAside(path, e.Reason, ref reason))
+                {
+                    refusal = Refusal.CannotWrite;
+                    return null;
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (UnauthorizedAccessException e)
             {
+                refusal = Refusal.CannotWrite;
                 reason = e.Message;
                 return null;
             }
+            catch (IOException e)
+            {
+                // A name that went between the look and the open, among others: looked at afresh.
+                reason = e.Message;
+            }
         }
+
+        reason += " (" + Tries + " tries)";
+        return null;
     }
 
-    /// <summary>Moves what stands in the lock file's place aside (the link itself, never its target).</summary>
-    private static bool SetAside(string path, string why)
+    /// <summary>
+    /// Moves what stands in the lock file's place aside (the link itself, never its target; never a
+    /// regular file, which another copy may hold). False when the folder cannot be written; an
+    /// entry gone by then (another copy set it aside first) or any other failure starts the take again.
+    /// </summary>
+    private static bool SetAside(string path, string why, ref string reason)
     {
         try
         {
-            string aside = DataFile.SetAside(path);
-            Log.Warning("The lock file " + path + " " + why + "; set aside as " + Path.GetFileName(aside));
+            if (DataFile.SetAsideOdd(path) is { } aside)
+            {
+                Log.Warning("The lock file " + path + " " + why + "; set aside as " + Path.GetFileName(aside));
+            }
+
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
             Log.Error("The lock file " + path + " " + why + " and cannot be set aside: " + e.Message);
+            reason = e.Message;
             return false;
+        }
+        catch (IOException e)
+        {
+            reason = path + " " + why + " and cannot be set aside: " + e.Message;
+            return true;
         }
     }
 
