@@ -43,9 +43,19 @@ public static class Program
             return WindowHost.Run(args, _ => Start(), StartProblem.Library(missing, AppContext.BaseDirectory, reason));
         }
 
-        // The verbs are known before the window opens, so every line of a script is checked first.
-        Registration.RegisterScriptVerbs();
-        return WindowHost.Run(args, _ => Start());
+        try
+        {
+            // The verbs are known before the window opens, so every line of a script is checked first.
+            Registration.RegisterScriptVerbs();
+            return WindowHost.Run(args, _ => Start());
+        }
+        catch (EntryPointNotFoundException e) when (StartProblem.MissingFunction(e) is { } problem)
+        {
+            // Another library in the place of one of the game's, lacking a function the game calls:
+            // named as a library that does not load is, once the run's end has run.
+            Console.Error.WriteLine(problem.Message);
+            return problem.ExitCode;
+        }
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ internal sealed class StartCheck
         _text = text;
     }
 
+    /// <summary>The window library's file.</summary>
+    internal const string WindowLibraryFile = "libraylib.so";
+
     /// <summary>
     /// How long the start waits for the text check. fontconfig's first look at a large font
     /// collection on a slow disk takes seconds; tests shorten it.
@@ -89,7 +92,7 @@ internal sealed class StartCheck
     {
         try
         {
-            return NativeLibraryCheck.Problem("raylib", "libraylib.so", WindowAssembly());
+            return NativeLibraryCheck.Problem("raylib", WindowLibraryFile, WindowAssembly());
         }
         catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
         {
