@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Platform;
+using Waits;
 
 namespace Chess.EndToEnd;
 
@@ -199,7 +200,7 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.True(run.WaitForOutput("Mouse clicks are read once a frame", TimeSpan.FromMinutes(1)), "no word of the hook:\n" + run.Output);
         using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", run.Id.ToString(CultureInfo.InvariantCulture)]))
         {
-            Assert.True(kill.WaitForExit(TimeSpan.FromSeconds(30)), "kill did not end");
+            Assert.True(BoundedWait.Exit(kill, TimeSpan.FromSeconds(30)), "kill did not end");
         }
 
         int code = run.WaitForExit(TimeSpan.FromSeconds(30));

@@ -6,6 +6,7 @@ using System.Linq;
 using System.Runtime.InteropServices;
 using System.Threading.Tasks;
 using TarrowickPortApp_5._0;
+using Waits;
 
 namespace Engine.Tests;
 
@@ -134,7 +135,7 @@ public sealed class BenchInputTests : IDisposable
         }
         process.StandardInput.Close();
         lines.AddRange((await process.StandardOutput.ReadToEndAsync().WaitAsync(Guard)).Split('\n'));
-        if (!process.WaitForExit(Guard))
+        if (!BoundedWait.Exit(process, Guard))
         {
             process.Kill(entireProcessTree: true);
         }
