@@ -1,5 +1,5 @@
-using static Chess.Tests.GameCore.GameHarness;
 using Waits;
+using static Chess.Tests.GameCore.GameHarness;
 
 namespace Chess.Tests.GameCore;
 
