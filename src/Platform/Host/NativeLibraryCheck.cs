@@ -18,8 +18,8 @@ internal static class NativeLibraryCheck
     // Read a slice at a time: a library is a few megabytes.
     private const int SliceBytes = 1 << 20;
 
-    // The runtime's message for a function a library lacks.
-    private static readonly Regex MissingEntry = new("entry point named '([^']+)' in shared library '([^']+)'", RegexOptions.CultureInvariant);
+    // The runtime's message for a function a library lacks (looked at only then).
+    private const string MissingEntry = "entry point named '([^']+)' in shared library '([^']+)'";
 
     /// <summary>Null when <paramref name="name"/> (as the managed library <paramref name="owner"/> names it; the file <paramref name="file"/>) is as built and loads.</summary>
     public static StartProblem? Problem(string name, string file, Assembly owner)
@@ -103,7 +103,7 @@ internal static class NativeLibraryCheck
             }
         }
 
-        if (library == null && MissingEntry.Match(e.Message) is { Success: true } named)
+        if (library == null && Regex.Match(e.Message, MissingEntry, RegexOptions.CultureInvariant) is { Success: true } named)
         {
             (library, function) = (named.Groups[2].Value, named.Groups[1].Value);
         }

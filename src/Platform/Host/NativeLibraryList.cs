@@ -14,7 +14,8 @@ internal sealed class NativeLibraryList
     // The list of every platform's libraries is a few kilobytes.
     private const int MaxBytes = 1 << 20;
 
-    private static readonly Lazy<NativeLibraryList> ShippedList = new(() => Read(Path.Combine(AppContext.BaseDirectory, FileName)));
+    // Read by whichever check comes first (the window's, the text check's beside it); neither waits for the other.
+    private static readonly Lazy<NativeLibraryList> ShippedList = new(() => Read(Path.Combine(AppContext.BaseDirectory, FileName)), LazyThreadSafetyMode.PublicationOnly);
 
     private readonly Dictionary<string, Entry> _entries;
 
@@ -63,7 +64,7 @@ internal sealed class NativeLibraryList
 
             // "sum size path": the path last, as it may hold spaces.
             var parts = line.Split(' ', 3);
-            if (parts.Length != 3 || parts[0].Length != 64 || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var size)
+            if (parts.Length != 3 || parts[0].Length != 64 || !TrySize(parts[1], out var size)
                 || parts[2].Length == 0 || !TryHex(parts[0], out var sum))
             {
                 return Refused("is damaged at line " + number.ToString(CultureInfo.InvariantCulture));
@@ -79,9 +80,31 @@ internal sealed class NativeLibraryList
     public IEnumerable<string> Paths => _entries.Keys;
 
     /// <summary>The line of the library at <paramref name="relative"/> (from the program's folder, with '/'); false when the list has none.</summary>
-    public bool TryGet(string relative, out Entry entry) => _entries.TryGetValue(relative, out entry);
+    public bool TryGet(string relative, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Entry? entry) => _entries.TryGetValue(relative, out entry);
 
     private static NativeLibraryList Refused(string why) => new([], FileName + ", the list of the game's native libraries, " + why);
+
+    // Digits only, read by hand: the number parser's first use would load the culture data before the window opens.
+    private static bool TrySize(string text, out long size)
+    {
+        size = 0;
+        if (text.Length is 0 or > 18)
+        {
+            return false;
+        }
+
+        foreach (var c in text)
+        {
+            if (c is < '0' or > '9')
+            {
+                return false;
+            }
+
+            size = (size * 10) + (c - '0');
+        }
+
+        return true;
+    }
 
     private static bool TryHex(string text, out byte[] bytes)
     {
@@ -98,5 +121,5 @@ internal sealed class NativeLibraryList
     }
 
     /// <summary>A library as built: its size in bytes and its SHA-256.</summary>
-    public readonly record struct Entry(long Size, byte[] Sum);
+    public sealed record Entry(long Size, byte[] Sum);
 }
