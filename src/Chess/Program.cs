@@ -8,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The native libraries are compared with the build's list while the rest of the start runs.
+        CompareLibrariesAhead();
+
         // The game's own libraries are loaded before anything runs on them: one that is missing
         // would otherwise fail the start in the middle (the engine's: a black window for good).
         var missing = MissingLibrary(out var reason);
@@ -32,6 +35,22 @@ public static class Program
         FoundationApp.StartServices();
         Scenes.LoadNow(SplashTemplate.Scene);
     }
+
+    private static void CompareLibrariesAhead()
+    {
+        try
+        {
+            BeginComparison();
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            // The host's library itself is missing or damaged: the look at the game's libraries says so.
+        }
+    }
+
+    // Apart, as Run is: compiling it loads the host's library, which may be the one missing.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void BeginComparison() => StartCheck.CompareLibrariesAhead();
 
     // Apart from Main: compiling it loads the host's library, which Main checks first.
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -1,9 +1,11 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using Waits;
 
 namespace Platform;
 
@@ -18,8 +20,14 @@ internal static class NativeLibraryCheck
     // Read a slice at a time: a library is a few megabytes.
     private const int SliceBytes = 1 << 20;
 
+    // The comparisons begun ahead, by file, each taken once where the start needs it.
+    private static readonly ConcurrentDictionary<string, Task<StartProblem?>> Ahead = new(StringComparer.Ordinal);
+
     // The runtime's message for a function a library lacks (looked at only then).
     private const string MissingEntry = "entry point named '([^']+)' in shared library '([^']+)'";
+
+    /// <summary>How long the start waits for a comparison begun ahead: reading a few megabytes takes milliseconds, a disk that does not answer for good.</summary>
+    internal static TimeSpan AheadTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Null when <paramref name="name"/> (as the managed library <paramref name="owner"/> names it; the file <paramref name="file"/>) is as built and loads.</summary>
     public static StartProblem? Problem(string name, string file, Assembly owner)
@@ -52,13 +60,56 @@ internal static class NativeLibraryCheck
     }
 
     /// <summary>
+    /// Begins comparing each of <paramref name="files"/> with the build's list on a thread of its
+    /// own, one after the other in the order given, beside what the start does before it loads
+    /// them; <see cref="NotAsBuilt(string)"/> takes each verdict. The first use of the hash and the
+    /// reading of the list are most of the cost, so the first library's verdict comes soonest alone.
+    /// </summary>
+    public static void CompareAhead(IEnumerable<string> files)
+    {
+        List<(string File, TaskCompletionSource<StartProblem?> Verdict)> pending = [];
+        foreach (var file in files)
+        {
+            var verdict = new TaskCompletionSource<StartProblem?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (Ahead.TryAdd(file, verdict.Task))
+            {
+                pending.Add((file, verdict));
+            }
+        }
+
+        _ = Task.Run(() =>
+        {
+            foreach (var (file, verdict) in pending)
+            {
+                try
+                {
+                    verdict.SetResult(NotAsBuilt(file, SearchFolders(), AppContext.BaseDirectory, NativeLibraryList.Shipped));
+                }
+                catch (Exception e)
+                {
+                    verdict.SetException(e);
+                }
+            }
+        });
+    }
+
+    /// <summary>
     /// The problem of the game's copy of the native library <paramref name="file"/> (the one the
     /// loader would take) when it is not the file the game was built with: missing, not a regular
     /// file, or of another size or contents than its line of <see cref="NativeLibraryList"/>. Null
-    /// when it matches.
+    /// when it matches. A comparison begun ahead is waited for (at most <see cref="AheadTimeout"/>) and taken once.
     /// </summary>
-    public static StartProblem? NotAsBuilt(string file) =>
-        NotAsBuilt(file, SearchFolders(), AppContext.BaseDirectory, NativeLibraryList.Shipped);
+    public static StartProblem? NotAsBuilt(string file)
+    {
+        if (!Ahead.TryRemove(file, out var begun))
+        {
+            return NotAsBuilt(file, SearchFolders(), AppContext.BaseDirectory, NativeLibraryList.Shipped);
+        }
+
+        return BoundedWait.Result(begun, AheadTimeout, out var found)
+            ? found
+            : StartProblem.Library(file, Folder(SearchFolders(), AppContext.BaseDirectory), "it could not be read within " + (int)AheadTimeout.TotalSeconds + " s");
+    }
 
     /// <inheritdoc cref="NotAsBuilt(string)"/>
     internal static StartProblem? NotAsBuilt(string file, IReadOnlyList<string> folders, string programFolder, NativeLibraryList list)
