@@ -8,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The native libraries are compared with the build's list while the rest of the start runs.
+        CompareLibrariesAhead();
+
         // The game's own libraries are loaded before anything runs on them: one that is missing
         // would otherwise fail the start in the middle (the engine's: a black window for good).
         var missing = MissingLibrary(out var reason);
@@ -33,6 +36,22 @@ public static class Program
         Scenes.LoadNow(SplashTemplate.Scene);
     }
 
+    private static void CompareLibrariesAhead()
+    {
+        try
+        {
+            BeginComparison();
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            // The host's library itself is missing or damaged: the look at the game's libraries says so.
+        }
+    }
+
+    // Apart, as Run is: compiling it loads the host's library, which may be the one missing.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void BeginComparison() => StartCheck.CompareLibrariesAhead();
+
     // Apart from Main: compiling it loads the host's library, which Main checks first.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Run(string[] args, string? missing, string? reason)
@@ -43,9 +62,19 @@ public static class Program
             return WindowHost.Run(args, _ => Start(), StartProblem.Library(missing, AppContext.BaseDirectory, reason));
         }
 
-        // The verbs are known before the window opens, so every line of a script is checked first.
-        Registration.RegisterScriptVerbs();
-        return WindowHost.Run(args, _ => Start());
+        try
+        {
+            // The verbs are known before the window opens, so every line of a script is checked first.
+            Registration.RegisterScriptVerbs();
+            return WindowHost.Run(args, _ => Start());
+        }
+        catch (EntryPointNotFoundException e) when (StartProblem.MissingFunction(e) is { } problem)
+        {
+            // Another library in the place of one of the game's, lacking a function the game calls:
+            // named as a library that does not load is, once the run's end has run.
+            Console.Error.WriteLine(problem.Message);
+            return problem.ExitCode;
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Threading;
@@ -8,13 +9,17 @@ namespace Waits;
 
 /// <summary>
 /// The audited waits: each takes a time-out and says whether what it waited for came in time, so
-/// no thread waits for good without its caller knowing and saying so. The build bans the waits
-/// without a time-out everywhere (BannedSymbols.txt); a wait meant to last until work comes waits
-/// here a slice at a time, re-testing its condition. One source file, compiled into the engine
-/// (which depends on nothing), the platform, the game and the engine console, internal in each.
+/// no thread waits for good without its caller knowing and saying so. Every wait goes through
+/// here: the build bans the others, with a time-out or without (BannedSymbols.txt), as an
+/// infinite one (-1, <see cref="Timeout.InfiniteTimeSpan"/>) passes for one. A wait meant to last
+/// until work comes waits here a slice at a time, re-testing its condition. One source file,
+/// compiled into the engine (which depends on nothing), the platform, the game and the tools that
+/// wait, internal in each.
 /// </summary>
 internal static class BoundedWait
 {
+#pragma warning disable RS0030 // the one place the waits are called, each with a time-out checked first
+
     /// <summary>Waits for the thread to end; false when it has not within the time-out.</summary>
     public static bool Join(Thread thread, TimeSpan timeout) => thread.Join(Checked(timeout));
 
@@ -25,11 +30,27 @@ internal static class BoundedWait
     /// </summary>
     public static bool Pulse(object gate, TimeSpan timeout) => Monitor.Wait(gate, Checked(timeout));
 
+    /// <summary>
+    /// Takes the lock on <paramref name="gate"/> (as <c>lock</c> does); false when another holder
+    /// kept it for the whole time-out. The caller releases it with <see cref="Monitor.Exit"/>.
+    /// </summary>
+    public static bool Enter(object gate, TimeSpan timeout) => Monitor.TryEnter(gate, Checked(timeout));
+
     /// <summary>Waits for the signal; false when it was not set within the time-out.</summary>
     public static bool Signal(ManualResetEventSlim signal, TimeSpan timeout) => signal.Wait(Checked(timeout));
 
     /// <summary>Takes one count of the semaphore; false when none came within the time-out.</summary>
     public static bool Signal(SemaphoreSlim semaphore, TimeSpan timeout) => semaphore.Wait(Checked(timeout));
+
+    /// <summary>Takes an item of the queue; false (with the default) when none came within the time-out.</summary>
+    public static bool Take<T>(BlockingCollection<T> queue, TimeSpan timeout, [MaybeNullWhen(false)] out T item) =>
+        queue.TryTake(out item, Checked(timeout));
+
+    /// <summary>Spins (yielding) until the condition holds; false when it did not within the time-out.</summary>
+    public static bool Until(Func<bool> condition, TimeSpan timeout) => SpinWait.SpinUntil(condition, Checked(timeout));
+
+    /// <summary>Waits for the process to end; false when it has not within the time-out.</summary>
+    public static bool Exit(Process process, TimeSpan timeout) => process.WaitForExit(Checked(timeout));
 
     /// <summary>Waits for the task to end; false when it has not within the time-out. A failure of the task is thrown as the task threw it.</summary>
     public static bool End(Task task, TimeSpan timeout)
@@ -39,9 +60,8 @@ internal static class BoundedWait
             return false;
         }
 
-#pragma warning disable RS0030 // the task has ended: GetResult returns at once, throwing the task's own exception
+        // The task has ended: GetResult returns at once, throwing the task's own exception.
         task.GetAwaiter().GetResult();
-#pragma warning restore RS0030
         return true;
     }
 
@@ -54,9 +74,7 @@ internal static class BoundedWait
             return false;
         }
 
-#pragma warning disable RS0030 // the task has ended: GetResult returns at once, throwing the task's own exception
         result = task.GetAwaiter().GetResult();
-#pragma warning restore RS0030
         return true;
     }
 
@@ -80,7 +98,12 @@ internal static class BoundedWait
         }
     }
 
-    // An infinite time-out (-1 ms) would let the unbounded wait back in through here.
+#pragma warning restore RS0030
+
+    // An infinite time-out (-1 ms) would let the unbounded wait back in through here; one past
+    // the waits' range (some 24.8 days) they refuse as well.
     private static TimeSpan Checked(TimeSpan timeout) =>
-        timeout >= TimeSpan.Zero ? timeout : throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "a wait takes a time-out of zero or more");
+        timeout >= TimeSpan.Zero && timeout.TotalMilliseconds <= int.MaxValue
+            ? timeout
+            : throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "a wait takes a time-out from zero to " + int.MaxValue + " ms");
 }

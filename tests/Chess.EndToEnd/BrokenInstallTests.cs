@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Platform;
+using Waits;
 
 namespace Chess.EndToEnd;
 
@@ -15,6 +16,9 @@ namespace Chess.EndToEnd;
 [Collection("Window")]
 public sealed class BrokenInstallTests : IDisposable
 {
+    // The build's list of the native libraries it ships, with their sizes and sums.
+    private const string LibraryList = "native-libraries.txt";
+
     private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-install-").FullName;
 
     public void Dispose() => Directory.Delete(dir, true);
@@ -79,6 +83,101 @@ public sealed class BrokenInstallTests : IDisposable
     }
 
     /// <summary>
+    /// A native library of full length damaged inside, another library in its place, or a pipe
+    /// there: named before it is loaded (the loader would map and run it, and the process die
+    /// without a word; a pipe would hold the start for good). Where the list was made to match
+    /// another library, the function it lacks or its own word on its version names it.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("libraylib.so", "zero dynamic", "its contents are not those the game was built with")]
+    [InlineData("libHarfBuzzSharp.so", "zero dynamic", "its contents are not those the game was built with")]
+    [InlineData("libraylib.so", "zero code", "its contents are not those the game was built with")]
+    [InlineData("libSkiaSharp.so", "zero code", "its contents are not those the game was built with")]
+    [InlineData("libraylib.so", "libHarfBuzzSharp.so", "bytes where the game was built with")]
+    [InlineData("libSkiaSharp.so", "../../linux-musl-x64/native/libSkiaSharp.so", "bytes where the game was built with")]
+    [InlineData("libraylib.so", "pipe", "it is not a regular file")]
+    [InlineData("libSkiaSharp.so", "pipe", "it is not a regular file")]
+    [InlineData("libHarfBuzzSharp.so", "pipe", "it is not a regular file")]
+    [InlineData("libraylib.so", "listed libHarfBuzzSharp.so", "it has no function SetTraceLogLevel")]
+    [InlineData("libHarfBuzzSharp.so", "listed libraylib.so", "it has no function hb_")]
+    [InlineData("libSkiaSharp.so", "listed libraylib.so", "its version is not the one SkiaSharp needs")]
+    public void ADamagedOrReplacedNativeLibraryIsNamedBeforeItIsLoaded(string library, string damage, string why)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string folder = Path.Combine(Path.GetDirectoryName(game)!, "runtimes/linux-x64/native");
+        string path = Path.Combine(folder, library);
+        byte[] bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        switch (damage)
+        {
+            case "zero dynamic":
+                Zero(bytes, Segment(bytes, type: 2, executable: false));
+                break;
+            case "zero code":
+                (int at, int size) text = Segment(bytes, type: 1, executable: true);
+                Zero(bytes, (text.at + 0x1000, Math.Min(1 << 20, text.size - 0x1000)));
+                break;
+            case "pipe":
+                Assert.Equal(0, MakeFifo(path, 0x180));
+                break;
+            default:
+                bytes = File.ReadAllBytes(Path.Combine(folder, damage.Replace("listed ", string.Empty, StringComparison.Ordinal)));
+                break;
+        }
+
+        if (damage != "pipe")
+        {
+            File.WriteAllBytes(path, bytes);
+        }
+
+        if (damage.StartsWith("listed ", StringComparison.Ordinal))
+        {
+            Relist(game, "runtimes/linux-x64/native/" + library, bytes);
+        }
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        string data = Path.Combine(dir, "data");
+        using GameProcess run = GameProcess.Start(game, ["--frames", "120", "--data", data, "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("The game's library " + library + " is missing or damaged in " + folder + " (", run.Output, StringComparison.Ordinal);
+        Assert.Contains(why, run.Output, StringComparison.Ordinal);
+
+        // Told once; a call the window library cannot take is told once the run has let its folder go.
+        FileInfo log = new(Path.Combine(data, "debug.log"));
+        Assert.InRange(log.Exists ? log.Length : 0, library == "libraylib.so" && damage.StartsWith("listed ", StringComparison.Ordinal) ? 0 : 1, 4096);
+    }
+
+    /// <summary>The line of the game's list of native libraries for <paramref name="relative"/> as a build of <paramref name="bytes"/> would have written it.</summary>
+    private static void Relist(string game, string relative, byte[] bytes)
+    {
+        string list = Path.Combine(Path.GetDirectoryName(game)!, LibraryList);
+        File.WriteAllLines(list, File.ReadAllLines(list).Select(line => line.EndsWith(" " + relative, StringComparison.Ordinal)
+            ? Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).ToLowerInvariant() + " " + bytes.Length + " " + relative
+            : line));
+    }
+
+    /// <summary>Where a segment of the kind lies in a library file (64 bits, little-endian): its offset and size in the file.</summary>
+    private static (int At, int Size) Segment(byte[] file, uint type, bool executable)
+    {
+        int headersAt = (int)BinaryPrimitives.ReadUInt64LittleEndian(file.AsSpan(0x20));
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(0x38));
+        for (int i = 0; i < count; i++)
+        {
+            ReadOnlySpan<byte> h = file.AsSpan(headersAt + (i * 56), 56);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(h) == type && (!executable || (BinaryPrimitives.ReadUInt32LittleEndian(h[4..]) & 1) != 0))
+            {
+                return ((int)BinaryPrimitives.ReadUInt64LittleEndian(h[8..]), (int)BinaryPrimitives.ReadUInt64LittleEndian(h[32..]));
+            }
+        }
+
+        Assert.Fail("no segment of type " + type);
+        return default;
+    }
+
+    private static void Zero(byte[] file, (int At, int Size) part) => file.AsSpan(part.At, part.Size).Clear();
+
+    /// <summary>
     /// The mouse-button hook reaches the window library's own functions by its symbol table: one
     /// whose value lies outside the library's code (a library built otherwise, a damaged table) is
     /// not called, and clicks are read once a frame as without the hook.
@@ -94,13 +193,14 @@ public sealed class BrokenInstallTests : IDisposable
         SetSymbol(bytes, "glfwSetMouseButtonCallback", value);
         File.Delete(library);
         File.WriteAllBytes(library, bytes);
+        Relist(game, "runtimes/linux-x64/native/libraylib.so", bytes);
 
         Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
         using GameProcess run = GameProcess.Start(game, ["--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
         Assert.True(run.WaitForOutput("Mouse clicks are read once a frame", TimeSpan.FromMinutes(1)), "no word of the hook:\n" + run.Output);
         using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", run.Id.ToString(CultureInfo.InvariantCulture)]))
         {
-            Assert.True(kill.WaitForExit(TimeSpan.FromSeconds(30)), "kill did not end");
+            Assert.True(BoundedWait.Exit(kill, TimeSpan.FromSeconds(30)), "kill did not end");
         }
 
         int code = run.WaitForExit(TimeSpan.FromSeconds(30));
@@ -159,14 +259,14 @@ public sealed class BrokenInstallTests : IDisposable
 
     /// <summary>
     /// The game's own files (as its dependency list names them) in a folder of their own: managed
-    /// libraries copied, native ones linked (a test deletes or replaces the one it spoils). The
-    /// game's Chess.dll there.
+    /// libraries and the list of native ones copied, native ones linked (a test deletes or
+    /// replaces the one it spoils). The game's Chess.dll there.
     /// </summary>
     private static string CopyGame(string to)
     {
         string from = AppContext.BaseDirectory;
         Directory.CreateDirectory(to);
-        foreach (string name in new[] { "Chess.dll", "Chess.deps.json", "Chess.runtimeconfig.json" })
+        foreach (string name in new[] { "Chess.dll", "Chess.deps.json", "Chess.runtimeconfig.json", LibraryList })
         {
             File.Copy(Path.Combine(from, name), Path.Combine(to, name));
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Platform;
+using Waits;
 
 namespace Chess.EndToEnd;
 
@@ -29,7 +30,7 @@ public sealed class CloseSignalTests : IDisposable
         for (int i = 0; i < times; i++)
         {
             using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)]);
-            Assert.True(kill.WaitForExit(TimeSpan.FromSeconds(30)), "kill did not end");
+            Assert.True(BoundedWait.Exit(kill, TimeSpan.FromSeconds(30)), "kill did not end");
             Assert.Equal(0, kill.ExitCode);
         }
 
@@ -100,7 +101,7 @@ public sealed class CloseSignalTests : IDisposable
         await using FileStream writer = await System.Threading.Tasks.Task.Run(() => new FileStream(pipe, FileMode.Open, FileAccess.Write)).WaitAsync(TimeSpan.FromMinutes(1));
         using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)]))
         {
-            Assert.True(kill.WaitForExit(TimeSpan.FromSeconds(30)), "kill did not end");
+            Assert.True(BoundedWait.Exit(kill, TimeSpan.FromSeconds(30)), "kill did not end");
             Assert.Equal(0, kill.ExitCode);
         }
 

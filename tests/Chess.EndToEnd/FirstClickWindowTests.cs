@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using Chess;
 using Platform;
+using Waits;
 
 namespace Chess.EndToEnd;
 
@@ -116,7 +117,7 @@ public sealed class FirstClickWindowTests : IDisposable
         };
         using Process run = Process.Start(info)!;
         string errors = run.StandardError.ReadToEnd();
-        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(30)), "xdotool did not end");
+        Assert.True(BoundedWait.Exit(run, TimeSpan.FromSeconds(30)), "xdotool did not end");
         return run.ExitCode == 0 ? "" : "xdotool: " + errors.Trim();
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Platform;
+using Waits;
 
 namespace Chess.EndToEnd;
 
@@ -85,7 +86,7 @@ internal sealed class GameProcess : IDisposable
     public void Kill()
     {
         process.Kill();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end when killed");
+        Assert.True(BoundedWait.Exit(process, TimeSpan.FromSeconds(30)), "the game did not end when killed");
     }
 
     /// <summary>Starts <paramref name="game"/> (a Chess.dll) with these switches and environment additions.</summary>
@@ -130,7 +131,7 @@ internal sealed class GameProcess : IDisposable
         var waited = Stopwatch.StartNew();
         while (!File.Exists(path) && !process.HasExited && waited.Elapsed < limit)
         {
-            changed.Wait(TimeSpan.FromSeconds(1));
+            BoundedWait.Signal(changed, TimeSpan.FromSeconds(1));
         }
 
         return File.Exists(path);
@@ -143,7 +144,7 @@ internal sealed class GameProcess : IDisposable
         while (!Output.Contains(text, StringComparison.Ordinal) && !process.HasExited && waited.Elapsed < limit)
         {
             // Woken by each line and by the end; the limit holds either way.
-            changed.Wait(TimeSpan.FromSeconds(1));
+            BoundedWait.Signal(changed, TimeSpan.FromSeconds(1));
         }
 
         return Output.Contains(text, StringComparison.Ordinal);
@@ -152,15 +153,15 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The exit code once the game ended; fails when it is still running after <paramref name="limit"/>.</summary>
     public int WaitForExit(TimeSpan limit)
     {
-        Assert.True(process.WaitForExit(limit), "the game did not end:\n" + Output);
+        Assert.True(BoundedWait.Exit(process, limit), "the game did not end:\n" + Output);
 
         // Also the output's last lines, which come after the exit: that wait is bounded too.
         using var cancel = new CancellationTokenSource(limit);
         try
         {
-            Assert.True(process.WaitForExitAsync(cancel.Token).Wait(limit), "the game's output did not end:\n" + Output);
+            Assert.True(BoundedWait.End(process.WaitForExitAsync(cancel.Token), limit), "the game's output did not end:\n" + Output);
         }
-        catch (AggregateException e) when (e.InnerException is OperationCanceledException)
+        catch (OperationCanceledException)
         {
             Assert.Fail("the game's output did not end:\n" + Output);
         }
@@ -173,7 +174,7 @@ internal sealed class GameProcess : IDisposable
         if (!process.HasExited)
         {
             process.Kill();
-            process.WaitForExit(TimeSpan.FromSeconds(30));
+            BoundedWait.Exit(process, TimeSpan.FromSeconds(30));
         }
 
         process.Dispose();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Waits;
 
 namespace Chess.EndToEnd;
 
@@ -52,7 +53,7 @@ internal sealed class PrivateDisplay : IDisposable
     public void Kill()
     {
         server.Kill();
-        Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), "Xvfb did not end when killed");
+        Assert.True(BoundedWait.Exit(server, TimeSpan.FromSeconds(30)), "Xvfb did not end when killed");
     }
 
     /// <summary>Destroys the top-level windows of the process <paramref name="pid"/>, as a desktop's "kill window" does; how many.</summary>

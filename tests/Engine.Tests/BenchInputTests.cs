@@ -6,6 +6,7 @@ using System.Linq;
 using System.Runtime.InteropServices;
 using System.Threading.Tasks;
 using TarrowickPortApp_5._0;
+using Waits;
 
 namespace Engine.Tests;
 
@@ -127,7 +128,7 @@ public sealed class BenchInputTests : IDisposable
         // At the end of input the bench runs to its end before the process exits.
         process.StandardInput.WriteLine("bench 32 1 4 " + file + " depth");
         process.StandardInput.Close();
-        if (!process.WaitForExit(Guard))
+        if (!BoundedWait.Exit(process, Guard))
         {
             process.Kill(entireProcessTree: true);
         }

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
+using Waits;
 
 namespace Engine.Tests;
 
@@ -324,10 +325,10 @@ public sealed class CommandReaderProcessTests
         /// <summary>Waits for a line that starts with the text; lines before it are passed over.</summary>
         public bool WaitFor(string prefix, TimeSpan limit)
         {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (watch.Elapsed < limit)
+            long started = Stopwatch.GetTimestamp();
+            for (TimeSpan left = limit; left > TimeSpan.Zero; left = BoundedWait.Left(limit, started))
             {
-                if (lines.TryTake(out string? line, limit - watch.Elapsed) && line.StartsWith(prefix, StringComparison.Ordinal))
+                if (BoundedWait.Take(lines, left, out string? line) && line.StartsWith(prefix, StringComparison.Ordinal))
                 {
                     return true;
                 }
@@ -347,7 +348,7 @@ public sealed class CommandReaderProcessTests
             return false;
         }
 
-        public bool WaitForExit(TimeSpan limit) => process.WaitForExit(limit);
+        public bool WaitForExit(TimeSpan limit) => BoundedWait.Exit(process, limit);
 
         public void Dispose()
         {

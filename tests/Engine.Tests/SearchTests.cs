@@ -121,12 +121,12 @@ public sealed class SearchTests : IDisposable
             if (Interlocked.Increment(ref calls) == 1)
             {
                 entered.Set();
-                release.Wait(TimeSpan.FromSeconds(30));
+                BoundedWait.Signal(release, TimeSpan.FromSeconds(30));
             }
         };
         Uci.send("position startpos");
         Uci.send("go depth 2");
-        Assert.True(entered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(BoundedWait.Signal(entered, TimeSpan.FromSeconds(30)));
         using var secondDone = new ManualResetEventSlim();
         var second = new System.Threading.Thread(() =>
         {
@@ -134,9 +134,9 @@ public sealed class SearchTests : IDisposable
             secondDone.Set();
         });
         second.Start();
-        Assert.False(secondDone.Wait(200));
+        Assert.False(BoundedWait.Signal(secondDone, TimeSpan.FromMilliseconds(200)));
         release.Set();
-        Assert.True(secondDone.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(BoundedWait.Signal(secondDone, TimeSpan.FromSeconds(30)));
         Assert.True(BoundedWait.Join(second, TimeSpan.FromSeconds(30)));
         Pool.wait_for_think_finished();
         Assert.Equal(2, calls);
@@ -369,7 +369,7 @@ public sealed class SearchTests : IDisposable
         Uci.send("go infinite");
         Uci.send("position startpos moves e2e4");
         Uci.send("stop");
-        Assert.True(done.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(BoundedWait.Signal(done, TimeSpan.FromSeconds(30)));
         Pool.wait_for_think_finished();
         Assert.Equal("4k3/8/8/8/8/8/4P3/4K3 w - - 0 1", Search.RootPos.fen());
         Assert.Equal("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", Uci.pos.fen());
@@ -388,7 +388,7 @@ public sealed class SearchTests : IDisposable
         Uci.send("position startpos");
         Uci.send("go infinite");
         Uci.send("stop");
-        Assert.True(done.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(BoundedWait.Signal(done, TimeSpan.FromSeconds(30)));
         Pool.wait_for_think_finished();
         Assert.NotEqual(0, move);
     }

@@ -6,12 +6,19 @@ namespace Platform.Tests;
 /// <summary>The audited waits: none waits without end, and each says whether what it waited for came.</summary>
 public sealed class BoundedWaitTests
 {
+    // Endless (-1 ms), negative, or past what the waits take (int.MaxValue ms).
     public static TheoryData<string, TimeSpan> EndlessTimeOuts => new()
     {
         { "join", Timeout.InfiniteTimeSpan },
+        { "join", TimeSpan.FromMilliseconds(int.MaxValue + 1.0) },
         { "pulse", Timeout.InfiniteTimeSpan },
+        { "enter", Timeout.InfiniteTimeSpan },
+        { "enter", TimeSpan.MaxValue },
         { "signal", Timeout.InfiniteTimeSpan },
         { "semaphore", Timeout.InfiniteTimeSpan },
+        { "take", TimeSpan.FromMilliseconds(-2) },
+        { "until", Timeout.InfiniteTimeSpan },
+        { "exit", Timeout.InfiniteTimeSpan },
         { "end", Timeout.InfiniteTimeSpan },
         { "result", TimeSpan.FromMilliseconds(-2) },
     };
@@ -25,12 +32,18 @@ public sealed class BoundedWaitTests
         var gate = new object();
         var never = new TaskCompletionSource<int>();
         var thread = new Thread(() => { });
+        using var queue = new System.Collections.Concurrent.BlockingCollection<int>();
+        using var self = Process.GetCurrentProcess();
         Action call = wait switch
         {
             "join" => () => BoundedWait.Join(thread, timeout),
             "pulse" => () => PulseUnderLock(gate, timeout),
+            "enter" => () => BoundedWait.Enter(gate, timeout),
             "signal" => () => BoundedWait.Signal(signal, timeout),
             "semaphore" => () => BoundedWait.Signal(semaphore, timeout),
+            "take" => () => BoundedWait.Take(queue, timeout, out _),
+            "until" => () => BoundedWait.Until(() => false, timeout),
+            "exit" => () => BoundedWait.Exit(self, timeout),
             "end" => () => BoundedWait.End(never.Task, timeout),
             _ => () => BoundedWait.Result(never.Task, timeout, out _),
         };
@@ -78,6 +91,37 @@ public sealed class BoundedWaitTests
             Assert.True(BoundedWait.Pulse(gate, TimeSpan.FromSeconds(60)));
             Assert.True(Monitor.IsEntered(gate));
         }
+
+        // A lock another thread holds is not taken until it lets it go.
+        using var held = new ManualResetEventSlim();
+        using var letGo = new ManualResetEventSlim();
+        var holder = new Thread(() =>
+        {
+            lock (gate)
+            {
+                held.Set();
+                BoundedWait.Signal(letGo, TimeSpan.FromSeconds(60));
+            }
+        });
+        holder.Start();
+        Assert.True(BoundedWait.Signal(held, TimeSpan.FromSeconds(60)));
+        Assert.False(BoundedWait.Enter(gate, TimeSpan.Zero));
+        letGo.Set();
+        Assert.True(BoundedWait.Enter(gate, TimeSpan.FromSeconds(60)));
+        Monitor.Exit(gate);
+        Assert.True(BoundedWait.Join(holder, TimeSpan.FromSeconds(60)));
+
+        using var queue = new System.Collections.Concurrent.BlockingCollection<int>();
+        Assert.False(BoundedWait.Take(queue, TimeSpan.Zero, out _));
+        queue.Add(7);
+        Assert.True(BoundedWait.Take(queue, TimeSpan.Zero, out var seven));
+        Assert.Equal(7, seven);
+
+        Assert.False(BoundedWait.Until(() => false, TimeSpan.Zero));
+        Assert.True(BoundedWait.Until(() => true, TimeSpan.Zero));
+
+        using var ended = Process.Start("true");
+        Assert.True(BoundedWait.Exit(ended, TimeSpan.FromSeconds(60)));
     }
 
     [Fact]

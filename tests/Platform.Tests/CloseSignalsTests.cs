@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Waits;
 
 namespace Platform.Tests;
 
@@ -49,7 +50,7 @@ public sealed class CloseSignalsTests
         Assert.True(signals.Requested);
 
         // The watchdog stands down at once.
-        Assert.True(signals.Watchdog!.Join(TimeSpan.FromSeconds(30)), "the watchdog is still waiting");
+        Assert.True(BoundedWait.Join(signals.Watchdog!, TimeSpan.FromSeconds(30)), "the watchdog is still waiting");
         Assert.Equal(0, ended);
     }
 }

@@ -16,27 +16,32 @@ namespace Platform.Tests;
 /// </summary>
 public class CodeRulesTests
 {
-    // Every way to wait for good, beside the bounded forms that stay allowed. A call on the left
-    // that builds clean is a wait that can hang its thread without a word.
+    // Every way to wait: for good, for a time-out that may be endless (-1, Timeout.Infinite), or
+    // for one that the audited helper would have checked. A call on the left that builds clean is
+    // a wait that can hang its thread without a word; only the helper's own forms stay allowed.
     private static readonly (string Call, bool Banned)[] Waits =
     [
         ("task.Wait();", true),
         ("task.Wait(token);", true),
-        ("task.Wait(1);", false),
-        ("task.Wait(TimeSpan.Zero);", false),
-        ("task.Wait(1, token);", false),
-        ("task.Wait(TimeSpan.Zero, token);", false),
+        ("task.Wait(1);", true),
+        ("task.Wait(-1);", true),
+        ("task.Wait(TimeSpan.Zero);", true),
+        ("task.Wait(1, token);", true),
+        ("task.Wait(TimeSpan.Zero, token);", true),
+        ("result.Wait(Timeout.InfiniteTimeSpan);", true),
         ("Task.WaitAll(tasks);", true),
         ("Task.WaitAll(task, task);", true),
         ("Task.WaitAll(tasks, token);", true),
         ("Task.WaitAll((IEnumerable<Task>)tasks);", true),
-        ("Task.WaitAll(tasks, 1);", false),
-        ("Task.WaitAll(tasks, TimeSpan.Zero);", false),
+        ("Task.WaitAll(tasks, 1);", true),
+        ("Task.WaitAll(tasks, TimeSpan.Zero);", true),
+        ("Task.WaitAll(tasks, Timeout.Infinite, token);", true),
         ("Task.WaitAny(tasks);", true),
         ("Task.WaitAny(task, task);", true),
         ("Task.WaitAny(tasks, token);", true),
-        ("Task.WaitAny(tasks, 1);", false),
-        ("Task.WaitAny(tasks, TimeSpan.Zero);", false),
+        ("Task.WaitAny(tasks, 1);", true),
+        ("Task.WaitAny(tasks, TimeSpan.Zero);", true),
+        ("Task.WaitAny(tasks, Timeout.Infinite, token);", true),
         ("_ = result.Result;", true),
         ("_ = pending.Result;", true),
         ("task.GetAwaiter().GetResult();", true),
@@ -49,46 +54,94 @@ public class CodeRulesTests
         ("valueTask.ConfigureAwait(false).GetAwaiter().GetResult();", true),
         ("_ = pending.ConfigureAwait(false).GetAwaiter().GetResult();", true),
         ("thread.Join();", true),
-        ("thread.Join(1);", false),
-        ("thread.Join(TimeSpan.Zero);", false),
+        ("thread.Join(1);", true),
+        ("thread.Join(Timeout.Infinite);", true),
+        ("thread.Join(TimeSpan.Zero);", true),
         ("semaphore.Wait();", true),
         ("semaphore.Wait(token);", true),
-        ("semaphore.Wait(1);", false),
-        ("semaphore.Wait(TimeSpan.Zero, token);", false),
+        ("semaphore.Wait(1);", true),
+        ("semaphore.Wait(Timeout.InfiniteTimeSpan);", true),
+        ("semaphore.Wait(1, token);", true),
+        ("semaphore.Wait(TimeSpan.Zero, token);", true),
         ("signal.Wait();", true),
         ("signal.Wait(token);", true),
-        ("signal.Wait(1);", false),
-        ("signal.Wait(TimeSpan.Zero);", false),
+        ("signal.Wait(1);", true),
+        ("signal.Wait(TimeSpan.Zero);", true),
+        ("signal.Wait(Timeout.InfiniteTimeSpan);", true),
+        ("signal.Wait(-1, token);", true),
+        ("signal.Wait(TimeSpan.Zero, token);", true),
         ("countdown.Wait();", true),
         ("countdown.Wait(token);", true),
-        ("countdown.Wait(1);", false),
+        ("countdown.Wait(1);", true),
+        ("countdown.Wait(TimeSpan.Zero);", true),
+        ("countdown.Wait(-1, token);", true),
+        ("countdown.Wait(TimeSpan.Zero, token);", true),
         ("barrier.SignalAndWait();", true),
         ("barrier.SignalAndWait(token);", true),
-        ("barrier.SignalAndWait(1);", false),
+        ("barrier.SignalAndWait(1);", true),
+        ("barrier.SignalAndWait(TimeSpan.Zero);", true),
+        ("barrier.SignalAndWait(-1, token);", true),
+        ("barrier.SignalAndWait(TimeSpan.Zero, token);", true),
         ("handle.WaitOne();", true),
         ("resetEvent.WaitOne();", true),
-        ("handle.WaitOne(1);", false),
-        ("handle.WaitOne(TimeSpan.Zero);", false),
+        ("handle.WaitOne(1);", true),
+        ("handle.WaitOne(TimeSpan.Zero);", true),
+        ("handle.WaitOne(-1, false);", true),
+        ("resetEvent.WaitOne(Timeout.InfiniteTimeSpan, false);", true),
         ("WaitHandle.WaitAll(handles);", true),
         ("WaitHandle.WaitAny(handles);", true),
         ("WaitHandle.SignalAndWait(handle, handle);", true),
-        ("WaitHandle.WaitAll(handles, 1);", false),
-        ("WaitHandle.WaitAny(handles, TimeSpan.Zero);", false),
+        ("WaitHandle.WaitAll(handles, 1);", true),
+        ("WaitHandle.WaitAll(handles, TimeSpan.Zero);", true),
+        ("WaitHandle.WaitAll(handles, -1, false);", true),
+        ("WaitHandle.WaitAll(handles, TimeSpan.Zero, false);", true),
+        ("WaitHandle.WaitAny(handles, 1);", true),
+        ("WaitHandle.WaitAny(handles, TimeSpan.Zero);", true),
+        ("WaitHandle.WaitAny(handles, -1, false);", true),
+        ("WaitHandle.WaitAny(handles, TimeSpan.Zero, false);", true),
+        ("WaitHandle.SignalAndWait(handle, handle, -1, false);", true),
+        ("WaitHandle.SignalAndWait(handle, handle, TimeSpan.Zero, false);", true),
         ("Monitor.Wait(gate);", true),
-        ("Monitor.Wait(gate, 1);", false),
-        ("Monitor.Wait(gate, TimeSpan.Zero);", false),
+        ("Monitor.Wait(gate, 1);", true),
+        ("Monitor.Wait(gate, Timeout.Infinite);", true),
+        ("Monitor.Wait(gate, TimeSpan.Zero);", true),
+        ("Monitor.Wait(gate, -1, false);", true),
+        ("Monitor.Wait(gate, TimeSpan.Zero, false);", true),
+        ("_ = Monitor.TryEnter(gate, Timeout.Infinite);", true),
+        ("_ = Monitor.TryEnter(gate, TimeSpan.Zero);", true),
+        ("Monitor.TryEnter(gate, -1, ref taken);", true),
+        ("Monitor.TryEnter(gate, TimeSpan.Zero, ref taken);", true),
         ("SpinWait.SpinUntil(() => true);", true),
-        ("SpinWait.SpinUntil(() => true, 1);", false),
+        ("SpinWait.SpinUntil(() => true, 1);", true),
+        ("SpinWait.SpinUntil(() => true, Timeout.InfiniteTimeSpan);", true),
         ("_ = queue.Take();", true),
         ("_ = queue.Take(token);", true),
         ("foreach (var _ in queue.GetConsumingEnumerable()) { }", true),
         ("foreach (var _ in queue.GetConsumingEnumerable(token)) { }", true),
         ("BlockingCollection<int>.TakeFromAny(queues, out _);", true),
         ("BlockingCollection<int>.TakeFromAny(queues, out _, token);", true),
-        ("_ = queue.TryTake(out _, 1);", false),
+        ("_ = queue.TryTake(out _, 1);", true),
+        ("_ = queue.TryTake(out _, Timeout.InfiniteTimeSpan);", true),
+        ("_ = queue.TryTake(out _, -1, token);", true),
+        ("_ = BlockingCollection<int>.TryTakeFromAny(queues, out _, 1);", true),
+        ("_ = BlockingCollection<int>.TryTakeFromAny(queues, out _, TimeSpan.Zero);", true),
+        ("_ = BlockingCollection<int>.TryTakeFromAny(queues, out _, -1, token);", true),
         ("process.WaitForExit();", true),
-        ("process.WaitForExit(1);", false),
-        ("process.WaitForExit(TimeSpan.Zero);", false),
+        ("process.WaitForExit(1);", true),
+        ("process.WaitForExit(-1);", true),
+        ("process.WaitForExit(TimeSpan.Zero);", true),
+
+        // The helper's forms: each takes a time-out and refuses an endless one.
+        ("BoundedWait.Join(thread, TimeSpan.Zero);", false),
+        ("BoundedWait.Pulse(gate, TimeSpan.Zero);", false),
+        ("BoundedWait.Enter(gate, TimeSpan.Zero);", false),
+        ("BoundedWait.Signal(signal, TimeSpan.Zero);", false),
+        ("BoundedWait.Signal(semaphore, TimeSpan.Zero);", false),
+        ("BoundedWait.Take(queue, TimeSpan.Zero, out _);", false),
+        ("BoundedWait.Until(() => true, TimeSpan.Zero);", false),
+        ("BoundedWait.Exit(process, TimeSpan.Zero);", false),
+        ("BoundedWait.End(task, TimeSpan.Zero);", false),
+        ("BoundedWait.Result(result, TimeSpan.Zero, out _);", false),
         ("_ = DateTime.Today;", true),
         ("_ = TimeProvider.System;", true),
         ("_ = DateTime.Now;", true),
@@ -96,7 +149,7 @@ public class CodeRulesTests
     ];
 
     [Fact]
-    public async Task Every_unbounded_wait_and_system_clock_read_is_banned_and_no_bounded_wait()
+    public async Task Every_wait_but_the_helpers_and_every_system_clock_read_is_banned()
     {
         const string Head = """
             using System;
@@ -104,13 +157,14 @@ public class CodeRulesTests
             using System.Collections.Generic;
             using System.Threading;
             using System.Threading.Tasks;
+            using Waits;
 
             public static class Probe
             {
                 public static void Calls(Task task, Task<int> result, ValueTask valueTask, ValueTask<int> pending, Task[] tasks,
                     Thread thread, SemaphoreSlim semaphore, ManualResetEventSlim signal, CountdownEvent countdown, Barrier barrier,
                     WaitHandle handle, ManualResetEvent resetEvent, WaitHandle[] handles, object gate, BlockingCollection<int> queue,
-                    BlockingCollection<int>[] queues, System.Diagnostics.Process process, CancellationToken token)
+                    BlockingCollection<int>[] queues, System.Diagnostics.Process process, CancellationToken token, bool taken)
                 {
             """;
         var firstLine = Head.Split('\n').Length;
@@ -119,7 +173,10 @@ public class CodeRulesTests
         var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
             .Where(path => Path.GetDirectoryName(path) == runtime)
             .Select(path => MetadataReference.CreateFromFile(path));
-        var compilation = CSharpCompilation.Create("Probe", [CSharpSyntaxTree.ParseText(source)], references,
+        // The helper itself, as every project compiles it: its own calls are the allowed ones.
+        var probe = CSharpSyntaxTree.ParseText(source);
+        var helper = CSharpSyntaxTree.ParseText(File.ReadAllText(Path.Combine(RepositoryRoot(), "src", "Engine", "BoundedWait.cs")));
+        var compilation = CSharpCompilation.Create("Probe", [probe, helper], references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
         Assert.Empty(compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
 
@@ -128,7 +185,7 @@ public class CodeRulesTests
             .GetAnalyzers(LanguageNames.CSharp);
         var options = new AnalyzerOptions([new BanList(Path.Combine(RepositoryRoot(), "BannedSymbols.txt"))]);
         var found = await compilation.WithAnalyzers(analyzers, options).GetAnalyzerDiagnosticsAsync();
-        Assert.Empty(found.Where(d => d.Id != "RS0030"));
+        Assert.Empty(found.Where(d => d.Id != "RS0030" || d.Location.SourceTree != probe));
         var bannedLines = found.Select(d => d.Location.GetLineSpan().StartLinePosition.Line - firstLine).ToHashSet();
 
         var wrong = Waits.Where((w, i) => bannedLines.Contains(i) != w.Banned)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Waits;
 
 namespace Platform.Tests;
 
@@ -151,7 +152,7 @@ public sealed class DataFileTests : IDisposable
         try
         {
             using Process? chattr = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true });
-            chattr?.WaitForExit(TimeSpan.FromSeconds(30));
+            _ = chattr != null && BoundedWait.Exit(chattr, TimeSpan.FromSeconds(30));
         }
         catch (System.ComponentModel.Win32Exception)
         {

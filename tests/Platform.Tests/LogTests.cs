@@ -85,6 +85,84 @@ public sealed class LogTests : IDisposable
         Assert.Contains("line 399", _echo.ToString(), StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The previous log's name held by a folder or an immutable file: each run still writes a log
+    /// of its own from its first line, under its cap, and the line about it names the entry in the way.
+    /// </summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("immutable")]
+    public void A_previous_logs_name_taken_leaves_every_run_its_own_log_under_its_cap(string kind)
+    {
+        string previous = _dir.File(Log.PreviousFileName);
+        Log.FileCap = 1024;
+        Log.Info("run 1");
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(previous);
+        }
+        else if (!Immutable(previous))
+        {
+            // The immutable flag does not hold here: nothing to try.
+            return;
+        }
+
+        try
+        {
+            for (int run = 2; run <= 5; run++)
+            {
+                // A new run opens the log afresh.
+                Log.Reopen();
+                Log.Info("run " + run);
+                for (int i = 0; i < 40; i++)
+                {
+                    Log.Info("line " + i + " of run " + run);
+                }
+
+                Assert.Equal("[I] run " + run, Text(FileLines().First(l => !l.Contains("[W] log: ", StringComparison.Ordinal))));
+                Assert.InRange(new FileInfo(_dir.File(Log.FileName)).Length, 900, 1024 + 200);
+            }
+        }
+        finally
+        {
+            Chattr("-i", previous);
+        }
+
+        string told = kind == "folder"
+            ? "[W] log: " + previous + " was a folder; set aside as " + Log.PreviousFileName + ".damaged-"
+            : "[W] log: " + previous + " is a file that cannot be replaced and cannot be set aside (";
+        Assert.Contains(_echo.ToString().Split('\n'), l => l.Contains(told, StringComparison.Ordinal));
+        Assert.Equal(kind == "folder" ? 1 : 0, Directory.GetFileSystemEntries(_dir.Path, Log.PreviousFileName + ".damaged-*").Length);
+    }
+
+    /// <summary>Writes the file and makes it immutable; false where the flag does not hold (not root, or a file system without it).</summary>
+    private static bool Immutable(string path)
+    {
+        File.WriteAllText(path, "old\n");
+        Chattr("+i", path);
+        try
+        {
+            File.Delete(path);
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private static void Chattr(string flag, string path)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true });
+            _ = chattr != null && Waits.BoundedWait.Exit(chattr, TimeSpan.FromSeconds(30));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+        }
+    }
+
     [Theory]
     [InlineData("link-outside")]
     [InlineData("link-missing")]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Waits;
 
 namespace Platform.Tests;
 
@@ -81,7 +82,7 @@ public sealed class RealInputTests
     {
         using var run = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardError = true, UseShellExecute = false })!;
         var errors = run.StandardError.ReadToEnd();
-        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(30)), "xdotool did not end");
+        Assert.True(BoundedWait.Exit(run, TimeSpan.FromSeconds(30)), "xdotool did not end");
         return run.ExitCode == 0 ? "" : $"xdotool {arguments}: {errors.Trim()}";
     }
 }

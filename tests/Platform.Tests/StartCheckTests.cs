@@ -1,3 +1,4 @@
+using Waits;
 namespace Platform.Tests;
 
 /// <summary>The start's wait for its text check, which ends however the check goes.</summary>
@@ -15,7 +16,7 @@ public sealed class StartCheckTests
             var check = StartCheck.Begin(null, () =>
             {
                 // Released at the test's end.
-                never.Wait(TimeSpan.FromMinutes(1));
+                BoundedWait.Signal(never, TimeSpan.FromMinutes(1));
                 return null;
             });
 

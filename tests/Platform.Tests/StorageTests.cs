@@ -1,5 +1,6 @@
 using System.Text;
 using Platform;
+using Waits;
 
 namespace Platform.Tests;
 
@@ -415,11 +416,11 @@ public sealed class StorageTests : IDisposable
         store.BeforeReplace = _ =>
         {
             inWrite.Set();
-            release.Wait(TimeSpan.FromSeconds(60));
+            BoundedWait.Signal(release, TimeSpan.FromSeconds(60));
         };
         store.SetInt("Hint", 1);
         store.FlushInBackground();
-        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(BoundedWait.Signal(inWrite, TimeSpan.FromSeconds(60)));
 
         // The writer is held inside its write: the frames that follow still write and hand off.
         store.BeforeReplace = null;
@@ -449,7 +450,7 @@ public sealed class StorageTests : IDisposable
     {
         var store = new KeyValueStore(StoreFile);
         using var release = new ManualResetEventSlim();
-        store.BeforeReplace = _ => release.Wait(TimeSpan.FromSeconds(60));
+        store.BeforeReplace = _ => BoundedWait.Signal(release, TimeSpan.FromSeconds(60));
         store.SetInt("Hint", 1);
         store.FlushInBackground();
         store.BeforeReplace = null;
@@ -461,7 +462,7 @@ public sealed class StorageTests : IDisposable
         // off meanwhile is never written over it.
         Task last = Task.Run(store.FlushIfDirty);
         release.Set();
-        Assert.True(PlantedFiles.Returns(() => last.Wait(TimeSpan.FromSeconds(60))), "the last write did not come back");
+        Assert.True(PlantedFiles.Returns(() => BoundedWait.End(last, TimeSpan.FromSeconds(60))), "the last write did not come back");
         store.WaitForBackgroundWrites();
         Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
         Assert.False(store.IsDirty);
@@ -478,11 +479,11 @@ public sealed class StorageTests : IDisposable
         store.WriterTook = () =>
         {
             took.Set();
-            release.Wait(TimeSpan.FromSeconds(60)); // the writer held until the test lets it go
+            BoundedWait.Signal(release, TimeSpan.FromSeconds(60)); // the writer held until the test lets it go
         };
         store.SetInt("Hint", 1);
         store.FlushInBackground();
-        Assert.True(took.Wait(TimeSpan.FromSeconds(60))); // the writer took the state
+        Assert.True(BoundedWait.Signal(took, TimeSpan.FromSeconds(60))); // the writer took the state
 
         // The run's last write goes out while the writer holds the same state; then the run's
         // folder is removed, as a temporary one is at the end of the run.
@@ -505,11 +506,11 @@ public sealed class StorageTests : IDisposable
         store.BeforeReplace = _ =>
         {
             inWrite.Set();
-            release.Wait(TimeSpan.FromSeconds(60)); // the write held until the test lets it go
+            BoundedWait.Signal(release, TimeSpan.FromSeconds(60)); // the write held until the test lets it go
         };
         store.SetInt("Hint", 1);
         store.FlushInBackground();
-        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(60))); // the writer is inside its write
+        Assert.True(BoundedWait.Signal(inWrite, TimeSpan.FromSeconds(60))); // the writer is inside its write
 
         IReadOnlyList<string> warnings;
         using (var heard = new HeardLines(StoreFile, LogLevel.Warning))

@@ -6,6 +6,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Threading;
 using Platform;
+using Waits;
 
 namespace Bench;
 
@@ -83,7 +84,7 @@ public static class StoreKill
                     last = int.Parse(line.AsSpan(5), CultureInfo.InvariantCulture);
                 }
             }
-            if (!child.WaitForExit(TimeSpan.FromMinutes(1)))
+            if (!BoundedWait.Exit(child, TimeSpan.FromMinutes(1)))
             {
                 throw new TimeoutException("a writer did not end after its output ended");
             }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Waits;
 
 namespace PuzzleGen;
 
@@ -136,7 +137,7 @@ public static class Program
         }
 
         // Ends when the groups are full or every worker has run out of games.
-        while (!done.Wait(1000))
+        while (!BoundedWait.Signal(done, TimeSpan.FromSeconds(1)))
         {
             if (workers.All(p => p.HasExited))
             {
@@ -152,7 +153,7 @@ public static class Program
                 p.Kill();
             }
 
-            p.WaitForExit(TimeSpan.FromSeconds(30));
+            BoundedWait.Exit(p, TimeSpan.FromSeconds(30));
         }
 
         lock (gate)

@@ -4,9 +4,8 @@ namespace Platform;
 
 /// <summary>
 /// The headers of a shared library file (ELF, 32 or 64 bits, little-endian): the segments the
-/// dynamic loader maps and where the section table lies, each checked against the file's size.
-/// The loader maps a segment whole however short the file is, and the first touch of a page
-/// past the file's end kills the process (SIGBUS): a file cut short is told here instead.
+/// dynamic loader maps and where the section table lies, each checked against the file's size,
+/// so that what is read or reached through them lies inside the file.
 /// </summary>
 internal sealed class ElfImage
 {
@@ -147,21 +146,6 @@ internal sealed class ElfImage
         }
 
         return new ElfImage(sixtyFourBit, length, loads, sectionCount > 0 ? sectionsAt : 0, sectionCount);
-    }
-
-    /// <summary>The headers of the file at <paramref name="path"/>, as <see cref="Read(Stream, out string?)"/>; null (no damage) when it cannot be read.</summary>
-    public static ElfImage? Read(string path, out string? damage)
-    {
-        damage = null;
-        try
-        {
-            using var file = File.OpenRead(path);
-            return Read(file, out damage);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return null;
-        }
     }
 
     /// <summary>True when the address (from where the library is loaded) lies in a mapped segment that holds code.</summary>

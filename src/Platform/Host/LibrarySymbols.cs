@@ -31,7 +31,8 @@ internal static class LibrarySymbols
         image = null;
         try
         {
-            using var file = File.OpenRead(path);
+            // The loaded library's file, named again: a pipe put in its place since is not waited on.
+            using var file = DataFile.OpenNamedRead(path, long.MaxValue);
             return Read(file, names, out image);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

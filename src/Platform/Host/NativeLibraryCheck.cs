@@ -1,17 +1,40 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text.RegularExpressions;
+using Waits;
 
 namespace Platform;
 
-/// <summary>Whether a native library of the game loads as its managed library would load it; if not, where it is and why.</summary>
+/// <summary>
+/// Whether a native library of the game is the file it was built with and loads as its managed
+/// library would load it; if not, where it is and why. A library damaged inside (its tables or its
+/// code) or another one in its place would be mapped and run as if whole, and kill the process
+/// at its first touch: the file is compared with the build's list before it is first loaded.
+/// </summary>
 internal static class NativeLibraryCheck
 {
-    /// <summary>Null when <paramref name="name"/> (as the managed library <paramref name="owner"/> names it; the file <paramref name="file"/>) loads.</summary>
+    // Read a slice at a time: a library is a few megabytes.
+    private const int SliceBytes = 1 << 20;
+
+    // The comparisons begun ahead, by file, each taken once where the start needs it.
+    private static readonly ConcurrentDictionary<string, Task<StartProblem?>> Ahead = new(StringComparer.Ordinal);
+
+    // The runtime's message for a function a library lacks (looked at only then).
+    private const string MissingEntry = "entry point named '([^']+)' in shared library '([^']+)'";
+
+    /// <summary>How long the start waits for a comparison begun ahead: reading a few megabytes takes milliseconds, a disk that does not answer for good.</summary>
+    internal static TimeSpan AheadTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Null when <paramref name="name"/> (as the managed library <paramref name="owner"/> names it; the file <paramref name="file"/>) is as built and loads.</summary>
     public static StartProblem? Problem(string name, string file, Assembly owner)
     {
-        if (Damaged(file) is { } damaged)
+        if (NotAsBuilt(file) is { } unlike)
         {
-            return damaged;
+            return unlike;
         }
 
         try
@@ -32,43 +55,209 @@ internal static class NativeLibraryCheck
                 }
             }
 
-            return StartProblem.Library(file, Folder(), "not found");
+            return StartProblem.Library(file, Folder(SearchFolders(), AppContext.BaseDirectory), "not found");
         }
     }
 
     /// <summary>
-    /// The problem of the game's copy of the native library <paramref name="file"/> (the one the
-    /// loader would take) when its headers show it damaged; null otherwise. Asked before the
-    /// library is first loaded: the loader maps a file cut short as if it were whole, and the
-    /// process dies at the first touch of what is missing.
+    /// Begins comparing each of <paramref name="files"/> with the build's list on a thread of its
+    /// own, one after the other in the order given, beside what the start does before it loads
+    /// them; <see cref="NotAsBuilt(string)"/> takes each verdict. The first use of the hash and the
+    /// reading of the list are most of the cost, so the first library's verdict comes soonest alone.
     /// </summary>
-    public static StartProblem? Damaged(string file)
+    public static void CompareAhead(IEnumerable<string> files)
+    {
+        List<(string File, TaskCompletionSource<StartProblem?> Verdict)> pending = [];
+        foreach (var file in files)
+        {
+            var verdict = new TaskCompletionSource<StartProblem?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (Ahead.TryAdd(file, verdict.Task))
+            {
+                pending.Add((file, verdict));
+            }
+        }
+
+        _ = Task.Run(() =>
+        {
+            foreach (var (file, verdict) in pending)
+            {
+                try
+                {
+                    verdict.SetResult(NotAsBuilt(file, SearchFolders(), AppContext.BaseDirectory, NativeLibraryList.Shipped));
+                }
+                catch (Exception e)
+                {
+                    verdict.SetException(e);
+                }
+            }
+        });
+    }
+
+    /// <summary>
+    /// The problem of the game's copy of the native library <paramref name="file"/> (the one the
+    /// loader would take) when it is not the file the game was built with: missing, not a regular
+    /// file, or of another size or contents than its line of <see cref="NativeLibraryList"/>. Null
+    /// when it matches. A comparison begun ahead is waited for (at most <see cref="AheadTimeout"/>) and taken once.
+    /// </summary>
+    public static StartProblem? NotAsBuilt(string file)
+    {
+        if (!Ahead.TryRemove(file, out var begun))
+        {
+            return NotAsBuilt(file, SearchFolders(), AppContext.BaseDirectory, NativeLibraryList.Shipped);
+        }
+
+        return BoundedWait.Result(begun, AheadTimeout, out var found)
+            ? found
+            : StartProblem.Library(file, Folder(SearchFolders(), AppContext.BaseDirectory), "it could not be read within " + (int)AheadTimeout.TotalSeconds + " s");
+    }
+
+    /// <inheritdoc cref="NotAsBuilt(string)"/>
+    internal static StartProblem? NotAsBuilt(string file, IReadOnlyList<string> folders, string programFolder, NativeLibraryList list)
+    {
+        foreach (var dir in folders)
+        {
+            var path = Path.Combine(dir, file);
+
+            // Only looked up here, without following a link: whatever stands there is the game's copy.
+            if (DataFile.Kind(path) == DataFile.EntryKind.Missing)
+            {
+                continue;
+            }
+
+            var relative = Path.GetRelativePath(programFolder, path).Replace('\\', '/');
+            return Unlike(path, relative, list) is { } why ? StartProblem.Library(file, dir, why) : null;
+        }
+
+        // Not looked for elsewhere: a library of the system under that name is not the game's.
+        return StartProblem.Library(file, Folder(folders, programFolder), "not found");
+    }
+
+    /// <summary>
+    /// The problem of a call into a native library of the game that lacks the function called
+    /// (another library in its place, or a build of another version): the library named; null
+    /// when the call was into a library of the system.
+    /// </summary>
+    public static StartProblem? MissingFunction(EntryPointNotFoundException e)
+    {
+        // The call's own import, or the import its generated stub was made from; where the call was
+        // compiled into its caller ahead of time, only the runtime's message names them.
+        string? library = null, function = null;
+        if (e.TargetSite is { } site)
+        {
+            if (site.GetCustomAttribute<DllImportAttribute>() is { } import)
+            {
+                (library, function) = (import.Value, import.EntryPoint ?? site.Name);
+            }
+            else if (site.GetCustomAttribute<LibraryImportAttribute>() is { } generated)
+            {
+                (library, function) = (generated.LibraryName, generated.EntryPoint ?? site.Name);
+            }
+        }
+
+        if (library == null && Regex.Match(e.Message, MissingEntry, RegexOptions.CultureInvariant) is { Success: true } named)
+        {
+            (library, function) = (named.Groups[2].Value, named.Groups[1].Value);
+        }
+
+        return string.IsNullOrEmpty(library) ? null : Named(FileOf(library), "it has no function " + function);
+    }
+
+    /// <summary>The problem of the game's copy of the native library <paramref name="file"/>, for <paramref name="why"/>; null when the game's folders hold no such file.</summary>
+    public static StartProblem? Named(string file, string why)
     {
         foreach (var dir in SearchFolders())
         {
-            var path = Path.Combine(dir, file);
-            if (File.Exists(path))
+            if (dir.StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal) && DataFile.Kind(Path.Combine(dir, file)) != DataFile.EntryKind.Missing)
             {
-                ElfImage.Read(path, out var damage);
-                return damage == null ? null : StartProblem.Library(file, dir, damage);
+                return StartProblem.Library(file, dir, why);
             }
         }
 
         return null;
     }
 
-    /// <summary>Where the game's own native libraries are looked for first.</summary>
-    private static string Folder()
+    /// <summary>Why the file at <paramref name="path"/> is not the library listed under <paramref name="relative"/>; null when it is.</summary>
+    private static string? Unlike(string path, string relative, NativeLibraryList list)
     {
-        foreach (var dir in SearchFolders())
+        if (list.Problem != null)
         {
-            if (dir.StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal))
+            return list.Problem;
+        }
+
+        if (!list.TryGet(relative, out var entry))
+        {
+            return "it is not one the game was built with: " + NativeLibraryList.FileName + " has no " + relative;
+        }
+
+        try
+        {
+            // A link is followed, to a regular file only; nothing else is opened (a pipe would hold the start for good).
+            using var file = DataFile.OpenNamedRead(path, long.MaxValue);
+            var length = file.Length;
+            if (length != entry.Size)
+            {
+                return length.ToString(CultureInfo.InvariantCulture) + " bytes where the game was built with " + entry.Size.ToString(CultureInfo.InvariantCulture);
+            }
+
+            return Sum(file).AsSpan().SequenceEqual(entry.Sum) ? null : "its contents are not those the game was built with";
+        }
+        catch (RefusedFileException e)
+        {
+            return "it " + e.Reason;
+        }
+        catch (FileNotFoundException)
+        {
+            return "not found";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it cannot be read: " + e.Message;
+        }
+    }
+
+    private static byte[] Sum(Stream file)
+    {
+        using var sum = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var slice = ArrayPool<byte>.Shared.Rent(SliceBytes);
+        try
+        {
+            int read;
+            while ((read = file.Read(slice, 0, SliceBytes)) > 0)
+            {
+                sum.AppendData(slice, 0, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(slice);
+        }
+
+        return sum.GetHashAndReset();
+    }
+
+    /// <summary>The file the loader looks for under a library's name ("raylib": libraylib.so).</summary>
+    private static string FileOf(string name)
+    {
+        if (name.EndsWith(".so", StringComparison.Ordinal) || name.Contains(".so.", StringComparison.Ordinal))
+        {
+            return name;
+        }
+
+        return (name.StartsWith("lib", StringComparison.Ordinal) ? name : "lib" + name) + ".so";
+    }
+
+    /// <summary>Where the game's own native libraries are looked for first.</summary>
+    private static string Folder(IReadOnlyList<string> folders, string programFolder)
+    {
+        foreach (var dir in folders)
+        {
+            if (dir.StartsWith(programFolder, StringComparison.Ordinal))
             {
                 return dir;
             }
         }
 
-        return AppContext.BaseDirectory;
+        return programFolder;
     }
 
     /// <summary>The folders the runtime looks in for a native library of the game, in its order; the game's own folder last.</summary>

@@ -10,7 +10,7 @@ namespace Platform;
 /// otherwise hold up: fontconfig's first look at the fonts is the slow part of either. A check
 /// that does not end (a font configuration that reads without end) ends the run at its time-out.
 /// </summary>
-internal sealed class StartCheck
+public sealed class StartCheck
 {
     private readonly StartProblem? _found;
     private readonly Task<StartProblem?>? _text;
@@ -23,6 +23,9 @@ internal sealed class StartCheck
         _text = text;
     }
 
+    /// <summary>The window library's file.</summary>
+    internal const string WindowLibraryFile = "libraylib.so";
+
     /// <summary>
     /// How long the start waits for the text check. fontconfig's first look at a large font
     /// collection on a slow disk takes seconds; tests shorten it.
@@ -31,6 +34,14 @@ internal sealed class StartCheck
 
     /// <summary>Set when the window library itself does not load: nothing can be shown in a window.</summary>
     public StartProblem? NoWindow { get; private init; }
+
+    /// <summary>
+    /// Begins comparing the game's native libraries (the window's and the text path's) with the
+    /// build's list, beside what the program does before its window opens; the checks take the
+    /// verdicts. A program that does not call it has them compared where they are needed.
+    /// </summary>
+    public static void CompareLibrariesAhead() =>
+        NativeLibraryCheck.CompareAhead([WindowLibraryFile, .. TextCheck.NativeLibraries.Select(l => l.Library + ".so")]);
 
     /// <summary>Starts the checks; <paramref name="found"/> is what the program found before (it wins).</summary>
     public static StartCheck Begin(StartProblem? found) => Begin(found, TextCheck.Run);
@@ -89,7 +100,7 @@ internal sealed class StartCheck
     {
         try
         {
-            return NativeLibraryCheck.Problem("raylib", "libraylib.so", WindowAssembly());
+            return NativeLibraryCheck.Problem("raylib", WindowLibraryFile, WindowAssembly());
         }
         catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
         {

@@ -19,4 +19,10 @@ public sealed record StartProblem(string Message, int ExitCode)
         "The game's library " + file + " is missing or damaged in " + Path.TrimEndingDirectorySeparator(folder)
         + (string.IsNullOrEmpty(reason) ? "." : " (" + reason + ")."),
         LibraryExitCode);
+
+    /// <summary>
+    /// The problem of a call into a native library of the game that lacks the function called
+    /// (another library, or another version, in its place); null when the library is the system's.
+    /// </summary>
+    public static StartProblem? MissingFunction(EntryPointNotFoundException e) => NativeLibraryCheck.MissingFunction(e);
 }

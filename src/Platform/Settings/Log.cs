@@ -251,16 +251,18 @@ public static class Log
         {
             // The last run's log becomes the previous one; a link or pipe in its place is moved
             // as itself (never followed) and a folder set aside, so the new log is a file of its own.
+            // What holds the previous one's name and cannot be replaced is set aside in turn.
             string path = System.IO.Path.Combine(folder, FileName);
             DataFile.EntryKind kind = DataFile.Kind(path);
             string? moved = null;
+            string? inTheWay = null;
             if (kind == DataFile.EntryKind.Folder)
             {
                 moved = "a folder; set aside as " + System.IO.Path.GetFileName(DataFile.SetAside(path));
             }
             else if (kind != DataFile.EntryKind.Missing)
             {
-                DataFile.Rename(path, System.IO.Path.Combine(folder, PreviousFileName));
+                inTheWay = PreviousFile.Keep(path, PreviousFileName, out _);
                 if (kind != DataFile.EntryKind.File)
                 {
                     moved = (kind == DataFile.EntryKind.Link ? "a link" : "no regular file") + "; moved to " + PreviousFileName + ", not followed";
@@ -274,6 +276,11 @@ public static class Log
             if (moved != null)
             {
                 Emit(Stamp(Clock.SystemNow) + " [W] log: " + path + " was " + moved);
+            }
+
+            if (inTheWay != null)
+            {
+                Emit(Stamp(Clock.SystemNow) + " [W] log: " + System.IO.Path.Combine(folder, PreviousFileName) + " " + inTheWay);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

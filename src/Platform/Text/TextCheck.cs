@@ -12,7 +12,7 @@ public static class TextCheck
     private const string Sample = "Chess";
 
     /// <summary>The native libraries of the text path, by the managed library that loads each.</summary>
-    private static readonly (string Library, string Owner)[] NativeLibraries =
+    internal static readonly (string Library, string Owner)[] NativeLibraries =
     [
         ("libSkiaSharp", "SkiaSharp"),
         ("libHarfBuzzSharp", "HarfBuzzSharp"),
@@ -21,8 +21,8 @@ public static class TextCheck
     /// <summary>Null when text can be drawn; else what is missing.</summary>
     public static StartProblem? Run()
     {
-        // Before the first call maps them: a native library cut short would end the process there,
-        // and fontconfig reading a device or a pipe would never end.
+        // Before the first call maps them: a native library damaged or replaced would end the
+        // process there, and fontconfig reading a device or a pipe would never end.
         if (FontConfigFile.Problem() is { } config)
         {
             return config;
@@ -30,9 +30,9 @@ public static class TextCheck
 
         foreach (var (library, _) in NativeLibraries)
         {
-            if (NativeLibraryCheck.Damaged(library + ".so") is { } damaged)
+            if (NativeLibraryCheck.NotAsBuilt(library + ".so") is { } unlike)
             {
-                return damaged;
+                return unlike;
             }
         }
 
@@ -65,6 +65,11 @@ public static class TextCheck
         {
             FileNotFoundException or FileLoadException or BadImageFormatException =>
                 StartProblem.Library(ManagedFile(e), AppContext.BaseDirectory, (e as BadImageFormatException)?.Message),
+            EntryPointNotFoundException missing when NativeLibraryCheck.MissingFunction(missing) is { } library => library,
+
+            // SkiaSharp's own word that its native library is of another version: one that does not load.
+            InvalidOperationException when e.TargetSite?.DeclaringType == typeof(SkiaSharp.SkiaSharpVersion)
+                && NativeLibraryCheck.Named("libSkiaSharp.so", "its version is not the one SkiaSharp needs") is { } version => version,
             DllNotFoundException or EntryPointNotFoundException => BrokenNative() ?? new StartProblem(
                 "Text cannot be drawn: a text library does not load (" + FirstLine(e.Message) + ").",
                 StartProblem.LibraryExitCode),

@@ -231,6 +231,16 @@ public sealed class AdManagerTests : FoundationTest
     [Fact]
     public void WithAdsNeverAvailableNoVideoIsOfferedAndNoAppOpenAdLoads()
     {
+        var lines = new List<(LogLevel Level, string Text)>();
+        void Listen(LogLevel level, string text)
+        {
+            lock (lines)
+            {
+                lines.Add((level, text));
+            }
+        }
+
+        Log.Written += Listen;
         Settings.Set(Settings.AdModeKey, "never");
         try
         {
@@ -243,9 +253,20 @@ public sealed class AdManagerTests : FoundationTest
             Host.Step(30);
             Assert.False(ads.IsRewardCache);
             Assert.Equal(0, loaded);
+
+            // No ad is the expected case: told, but not as an error.
+            List<(LogLevel Level, string Text)> heard;
+            lock (lines)
+            {
+                heard = [.. lines];
+            }
+
+            Assert.Contains((LogLevel.Info, "No app open ad (No fill)"), heard);
+            Assert.DoesNotContain(heard, line => line.Level == LogLevel.Error);
         }
         finally
         {
+            Log.Written -= Listen;
             Settings.ClearOverrides();
         }
     }

@@ -116,6 +116,52 @@ public sealed class AnalyticsTests : FoundationTest
     }
 
     [Fact]
+    public void APreviousLogsNameTakenByAFolderIsSetAsideAndTheCapHoldsAcrossRuns()
+    {
+        string previous = Path.Combine(DataDir, JsonLineAnalyticsService.PreviousFileName);
+        Directory.CreateDirectory(previous);
+        File.WriteAllText(Path.Combine(previous, "kept.txt"), "kept");
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && text.StartsWith("Analytics log " + previous, StringComparison.Ordinal))
+            {
+                warnings.Add(text);
+            }
+        }
+
+        Log.Written += Listen;
+        try
+        {
+            for (int run = 1; run <= 4; run++)
+            {
+                // A run: a service of its own, its first event named for it.
+                var service = new JsonLineAnalyticsService { FileCap = 1024 };
+                service.LogEvent("Run" + run, null);
+                for (int i = 0; i < 40; i++)
+                {
+                    service.LogEvent("PlaySingle", null);
+                }
+
+                Assert.InRange(new FileInfo(JsonLineAnalyticsService.LogPath).Length, 900, 1024);
+                Assert.Equal("Run" + run + " {}", AnalyticsEvents()[0]);
+            }
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        // Set aside once, whole, and named; from the second run on the previous log is the last run's.
+        Assert.Contains("was a folder; set aside as " + JsonLineAnalyticsService.PreviousFileName + ".damaged-", Assert.Single(warnings), StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetDirectories(DataDir, JsonLineAnalyticsService.PreviousFileName + ".damaged-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        Assert.StartsWith("{\"time\"", File.ReadLines(previous).First(), StringComparison.Ordinal);
+        Assert.Contains("\"Run3\"", File.ReadLines(previous).First(), StringComparison.Ordinal);
+        Assert.Contains(previous, Store.SetAsideFiles);
+    }
+
+    [Fact]
     public void AnInstallOutsideTheCohortSendsNoNewUserEventsAndWritesNoState()
     {
         GameData.SplashTime = 5;

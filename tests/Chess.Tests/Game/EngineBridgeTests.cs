@@ -1,3 +1,4 @@
+using Waits;
 using static Chess.Tests.GameCore.GameHarness;
 
 namespace Chess.Tests.GameCore;
@@ -151,7 +152,7 @@ public class DifficultyHookTests
         {
             AI.Instance.SendFen();
         }
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref AI.move) != -1, TimeSpan.FromSeconds(20)));
+        Assert.True(BoundedWait.Until(() => Volatile.Read(ref AI.move) != -1, TimeSpan.FromSeconds(20)));
         return Interlocked.Exchange(ref AI.move, -1);
     }
 

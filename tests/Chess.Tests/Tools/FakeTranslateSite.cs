@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Waits;
 
 namespace Chess.Tests.Tools;
 
@@ -54,7 +55,7 @@ internal sealed class FakeTranslateSite : IDisposable
         listener.Stop();
         try
         {
-            loop.Wait(TimeSpan.FromSeconds(5));
+            BoundedWait.End(loop, TimeSpan.FromSeconds(5));
         }
         catch (AggregateException)
         {

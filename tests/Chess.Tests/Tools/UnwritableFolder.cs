@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Waits;
 
 namespace Chess.Tests.Tools;
 
@@ -65,7 +66,7 @@ internal sealed class UnwritableFolder : IDisposable
         try
         {
             using var process = Process.Start(new ProcessStartInfo("chattr", [flag, folder]) { RedirectStandardError = true })!;
-            return process.WaitForExit(TimeSpan.FromSeconds(10)) && process.ExitCode == 0;
+            return BoundedWait.Exit(process, TimeSpan.FromSeconds(10)) && process.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {

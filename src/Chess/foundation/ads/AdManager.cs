@@ -237,7 +237,8 @@ public class AdManager : MonoSingleton<AdManager>
         {
             if (ad == null)
             {
-                Log.Error(error ?? "App open ad failed to load");
+                // No ad to show is the usual case on a desktop, not an error.
+                Log.Info("No app open ad (" + (error ?? "none loaded") + ")");
                 return;
             }
 

@@ -128,9 +128,16 @@ public sealed class JsonLineAnalyticsService : IAnalyticsService
             _begun = path;
             _bytes = 0;
             _capped = false;
-            if (DataFile.Kind(path) == DataFile.EntryKind.File)
+            if (DataFile.Kind(path) == DataFile.EntryKind.File
+                && PreviousFile.Keep(path, PreviousFileName, out string? aside) is { } inTheWay)
             {
-                DataFile.Rename(path, System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!, PreviousFileName));
+                // What held the previous log's name could not stay: told, and named to the player when set aside.
+                string previous = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!, PreviousFileName);
+                Log.Warning("Analytics log " + previous + " " + inTheWay);
+                if (aside != null)
+                {
+                    Store.NoteSetAside(previous);
+                }
             }
         }
 

@@ -109,7 +109,7 @@ public sealed class HeadlessHost : IDisposable
 
     void WaitWhileBusy()
     {
-        if (Busy is { } busy && !SpinWait.SpinUntil(() => !busy(), BusyLimit))
+        if (Busy is { } busy && !Waits.BoundedWait.Until(() => !busy(), BusyLimit))
         {
             throw new TimeoutException($"A worker was still busy after {BusyLimit.TotalSeconds:0} s");
         }
