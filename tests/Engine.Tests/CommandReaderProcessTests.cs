@@ -233,7 +233,7 @@ public sealed class CommandReaderProcessTests
                 p.StandardInput.WriteLine(line);
             }
             p.StandardInput.Close();
-            if (!p.WaitForExit(Guard))
+            if (!BoundedWait.Exit(p, Guard))
             {
                 p.Kill(entireProcessTree: true);
                 Assert.Fail("the engine did not exit after its input ended: " + await output);

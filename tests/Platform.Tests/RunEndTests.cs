@@ -72,7 +72,7 @@ public sealed class RunEndTests
             Store.SetInt("kept by the frames", 7);
             var watchdog = new Thread(() => run.End.EndBySignal(signal));
             watchdog.Start();
-            Assert.True(watchdog.Join(TimeSpan.FromSeconds(60)), "the watchdog's end did not finish");
+            Assert.True(Waits.BoundedWait.Join(watchdog, TimeSpan.FromSeconds(60)), "the watchdog's end did not finish");
 
             Assert.Equal([signal], ended);
             Assert.Equal(7, run.AtRelease?.GetInt("kept by the frames"));

@@ -28,7 +28,7 @@ public sealed class StoreEndTests : IDisposable
     private void Hold()
     {
         _inWrite.Set();
-        _release.Wait(Held);
+        BoundedWait.Signal(_release, Held);
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public sealed class StoreEndTests : IDisposable
         store.BeforeReplace = _ => Hold();
         store.SetInt("Hint", 1);
         store.FlushInBackground();
-        Assert.True(_inWrite.Wait(Held));
+        Assert.True(BoundedWait.Signal(_inWrite, Held));
         store.BeforeReplace = null;
 
         // The writer thread is held inside its write: the flush on this thread comes back, not written.
@@ -88,7 +88,7 @@ public sealed class StoreEndTests : IDisposable
                 break;
         }
 
-        Assert.True(_inWrite.Wait(Held));
+        Assert.True(BoundedWait.Signal(_inWrite, Held));
         store.SetInt("Hint", 3);
         bool finished;
         IReadOnlyList<string> told;

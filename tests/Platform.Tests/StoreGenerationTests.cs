@@ -230,7 +230,7 @@ public sealed class StoreGenerationTests : IDisposable
         try
         {
             using var chattr = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false });
-            if (chattr == null || !chattr.WaitForExit(TimeSpan.FromSeconds(30)))
+            if (chattr == null || !Waits.BoundedWait.Exit(chattr, TimeSpan.FromSeconds(30)))
             {
                 return false;
             }

@@ -302,7 +302,7 @@ public sealed class KeyValueStore
         _writer.Stop();
 
         // Once the file lock was free after the close, nothing writes again: a write that takes it later finds the store closed.
-        bool quiet = Monitor.TryEnter(_fileGate, BoundedWait.Left(FinishTimeout, started));
+        bool quiet = BoundedWait.Enter(_fileGate, BoundedWait.Left(FinishTimeout, started));
         if (quiet)
         {
             Monitor.Exit(_fileGate);
@@ -346,7 +346,7 @@ public sealed class KeyValueStore
             }
         }
 
-        if (!Monitor.TryEnter(_fileGate, FileWait))
+        if (!BoundedWait.Enter(_fileGate, FileWait))
         {
             // A write in hand that takes this long: the writer thread takes this state after it.
             HandOff();
@@ -390,7 +390,7 @@ public sealed class KeyValueStore
     /// <summary>On the writer thread: waits for the file a slice at a time, so a store closed meanwhile writes nothing more.</summary>
     private void WriteHanded(StoreSnapshot snapshot)
     {
-        while (!Monitor.TryEnter(_fileGate, WriterFileSlice))
+        while (!BoundedWait.Enter(_fileGate, WriterFileSlice))
         {
             if (_files.Closed)
             {
