@@ -16,7 +16,6 @@ public static class BoardTemplates
     /// <summary>How far the 3D camera looks down; the standing pieces lean back by as much to face it.</summary>
     public const float CameraPitch = 52f;
 
-    /// <summary>The sprites of the square states by frame entry (0 unused).</summary>
     /// <summary>The lesson star's side on the flat board (a square is 125) and its centre from the square's.</summary>
     public const float StarSize2D = 80f;
 
@@ -35,6 +34,7 @@ public static class BoardTemplates
     /// <summary>The draw order of the standing pieces.</summary>
     public const int PieceOrder = 5;
 
+    /// <summary>The sprites of the square states by frame entry (0 unused).</summary>
     private static readonly string[] FrameNames = ["", "Square_LastFrom", "Square_LastTo", "Square_Move", "Square_Pick", "Square_Special", "Square_Capture"];
 
     public static void Register()
