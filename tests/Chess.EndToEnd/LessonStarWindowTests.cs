@@ -18,6 +18,8 @@ public sealed class LessonStarWindowTests(ITestOutputHelper output) : IDisposabl
 
     private const int Themes = 12;
 
+    private const int PieceSets = 4;
+
     private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-star-").FullName;
 
     /// <summary>By shot name: each starred square's box on the screen.</summary>
@@ -28,15 +30,28 @@ public sealed class LessonStarWindowTests(ITestOutputHelper output) : IDisposabl
     /// <summary>
     /// In a tall window the flat board, in a wide one the 3D board: the pixels a star changes in
     /// its square's box, star shown against star hidden with the piece in place, are many in
-    /// every theme (in the other two sizes, the first theme's).
+    /// every theme (in the other two sizes, the first theme's) and on the 3D board with every piece set.
     /// </summary>
     [WindowTheory]
-    [InlineData(540, 960, Themes)]
-    [InlineData(1000, 600, Themes)]
-    [InlineData(600, 1000, 1)]
-    [InlineData(1280, 720, 1)]
-    public void EveryStarredPieceShowsItsStarBesideItInEveryTheme(int width, int height, int themes)
+    [InlineData(540, 960, true)]
+    [InlineData(1000, 600, true)]
+    [InlineData(600, 1000, false)]
+    [InlineData(1280, 720, false)]
+    public void EveryStarredPieceShowsItsStarBesideItInEveryTheme(int width, int height, bool everyTheme)
     {
+        // The themes, and on the 3D board the four piece sets (a new install draws one at random).
+        bool flat = height > width;
+        List<(int Theme, int Set)> looks = [];
+        for (int theme = 0; theme < (everyTheme ? Themes : 1); theme++)
+        {
+            looks.Add((theme, 0));
+        }
+
+        for (int set = 1; set < (flat ? 1 : PieceSets); set++)
+        {
+            looks.Add((0, set));
+        }
+
         Registration.RegisterScriptVerbs();
         ScriptRunner.Register("stars", Stars);
         List<string> script =
@@ -49,19 +64,19 @@ public sealed class LessonStarWindowTests(ITestOutputHelper output) : IDisposabl
             "wait 30",
             "click EnterBtn",
             "wait 40",
-            "board view " + (height > width ? "2d" : "3d"),
+            "board view " + (flat ? "2d" : "3d"),
         ];
         foreach (int chapter in Chapters)
         {
             script.Add("click NextBtn");
             script.Add("wait 30");
             script.Add("lesson expect chapter " + chapter);
-            for (int theme = 0; theme < themes; theme++)
+            foreach (var (theme, set) in looks)
             {
-                string name = chapter + "-" + theme;
+                string name = chapter + "-" + theme + "-" + set;
                 script.AddRange(
                 [
-                    "stars theme " + theme,
+                    "stars look " + theme + " " + set,
                     "wait 3",
                     "stars note " + name,
                     "screenshot " + Shot(name + "-on"),
@@ -115,7 +130,7 @@ public sealed class LessonStarWindowTests(ITestOutputHelper output) : IDisposabl
                 int whole = Changed(bareOn, bareOff, box);
 
                 // Most of the star beside its piece, not tips peeping out from under it.
-                output.WriteLine($"{width}x{height} chapter-theme {name} {square}: {seen} star pixels beside the piece, {whole} without it");
+                output.WriteLine($"{width}x{height} chapter-theme-set {name} {square}: {seen} star pixels beside the piece, {whole} without it");
                 if (seen < whole * 0.6f || whole < box.Width * box.Height / 20f)
                 {
                     faults.Add($"{name} {square}: {seen} of {whole}");
@@ -123,12 +138,12 @@ public sealed class LessonStarWindowTests(ITestOutputHelper output) : IDisposabl
             }
         }
 
-        Assert.Equal(Chapters.Length * themes, boxes.Count);
+        Assert.Equal(Chapters.Length * looks.Count, boxes.Count);
         Assert.True(faults.Count == 0, "stars hidden under their pieces: " + string.Join("; ", faults));
     }
 
     /// <summary>
-    /// "stars theme N" recolours the board and its stars, "stars note NAME" keeps the starred
+    /// "stars look THEME SET" redraws the board and its stars in a theme and piece set, "stars note NAME" keeps the starred
     /// squares' boxes, "stars hide|show" the stars, "stars bare|dress" their squares' pieces.
     /// </summary>
     private void Stars(ScriptRunner runner, string[] w)
@@ -140,8 +155,9 @@ public sealed class LessonStarWindowTests(ITestOutputHelper output) : IDisposabl
 
         switch (w[0])
         {
-            case "theme":
+            case "look":
                 GameData.Theme = int.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture);
+                Strategy.ChessPiecesUserMode = int.Parse(w[2], System.Globalization.CultureInfo.InvariantCulture);
                 foreach (Grid? g in Board.grids)
                 {
                     // The stars take their colours when a square is built.

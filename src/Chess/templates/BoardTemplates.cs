@@ -19,12 +19,12 @@ public static class BoardTemplates
     /// <summary>The lesson star's side on the flat board (a square is 125) and its centre from the square's.</summary>
     public const float StarSize2D = 80f;
 
-    public static readonly Vector2 StarOffset2D = new(26f, -26f);
+    public static readonly Vector2 StarOffset2D = new(29f, -29f);
 
     /// <summary>The star's side on the 3D board (a square is 1.25), its centre's offset towards the near right corner, and its order over the pieces'.</summary>
     public const float StarSize3D = 0.7f;
 
-    public const float StarOffset3D = 0.3f;
+    public const float StarOffset3D = 0.36f;
 
     public const int StarOrder3D = PieceOrder + 1;
 
