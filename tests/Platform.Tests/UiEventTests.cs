@@ -345,6 +345,46 @@ public sealed class UiEventTests
         Assert.Equal("ab\U0001F600", field.Value);
     }
 
+    /// <summary>
+    /// A value longer than the field shows draws only its last lines that fit, so its end (where
+    /// typing goes) is in sight and what is laid out and drawn stays the field's size however
+    /// long the value grows; a value that fits is drawn whole.
+    /// </summary>
+    [Fact]
+    public void ALongValueDrawsOnlyTheLastLinesThatFitTheField()
+    {
+        using var kit = new UiTestKit();
+        var box = kit.AddImage("Field", null, Vector2.Zero, new Vector2(600, 120));
+        var field = box.Owner.AddComponent<InputField>();
+        var text = new SceneObject("Text", box.Owner).AddComponent<Text>();
+        RectTransform.Of(text.Owner).Stretch(10, 5, 10, 5);
+        text.FontSize = 30;
+        text.Alignment = TextAnchor.MiddleLeft;
+        field.TextComponent = text;
+        field.Value = "e2e4";
+        kit.Host.Step();
+        Assert.Equal("e2e4", text.Value);
+
+        const string fen = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1 ";
+        foreach (int copies in new[] { 60, 700 })
+        {
+            field.Value = string.Concat(Enumerable.Repeat(fen, copies)) + "end";
+            kit.Host.Step();
+            TextLayout drawn = text.CurrentLayout;
+            Assert.True(drawn.Height <= text.Rect.Height + 0.5f, $"{drawn.Lines.Count} lines drawn in a box of {text.Rect.Height}");
+            Assert.True(drawn.Lines.Count >= 2, "the box's lines are filled");
+            Assert.EndsWith("end", text.Value, StringComparison.Ordinal);
+            Assert.True(text.Value.Length < 4 * fen.Length, $"{text.Value.Length} characters drawn");
+        }
+
+        // Typing goes on at the end, and shows.
+        kit.Host.Script.Click(UiTestKit.ScreenOf(Vector2.Zero)).Type("xyz");
+        kit.Host.Step(3);
+        Assert.True(field.IsFocused);
+        Assert.Contains("endxyz", text.Value, StringComparison.Ordinal);
+        Assert.True(text.CurrentLayout.Height <= text.Rect.Height + 0.5f);
+    }
+
     private static (ScrollView Scroll, RectTransform Content) MakeList(UiTestKit kit)
     {
         var view = kit.AddImage("View", null, Vector2.Zero, new Vector2(400, 600));

@@ -16,6 +16,24 @@ public static class BoardTemplates
     /// <summary>How far the 3D camera looks down; the standing pieces lean back by as much to face it.</summary>
     public const float CameraPitch = 52f;
 
+    /// <summary>The lesson star's side on the flat board (a square is 125) and its centre from the square's.</summary>
+    public const float StarSize2D = 80f;
+
+    public static readonly Vector2 StarOffset2D = new(29f, -29f);
+
+    /// <summary>The star's side on the 3D board (a square is 1.25), its centre's offset towards the near right corner, and its order over the pieces'.</summary>
+    public const float StarSize3D = 0.7f;
+
+    public const float StarOffset3D = 0.36f;
+
+    public const int StarOrder3D = PieceOrder + 1;
+
+    /// <summary>The inner star's share of the outer one's side.</summary>
+    public const float StarInnerShare = 0.78f;
+
+    /// <summary>The draw order of the standing pieces.</summary>
+    public const int PieceOrder = 5;
+
     /// <summary>The sprites of the square states by frame entry (0 unused).</summary>
     private static readonly string[] FrameNames = ["", "Square_LastFrom", "Square_LastTo", "Square_Move", "Square_Pick", "Square_Special", "Square_Capture"];
 
@@ -67,9 +85,10 @@ public static class BoardTemplates
         grid.attack = Marker2D(obj, "Attack", "Square_Attack");
         grid.check = Marker2D(obj, "Check", "Square_Check");
         grid.stay = Marker2D(obj, "Stay", "Square_Hover");
-        Sprite? outer = GameUi.Sprite("Star_Outer");
-        SceneObject star = Ui.Rect(obj, "StarMark", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(90f, 90f));
-        Ui.Image(star, outer, Color.White);
+        // The lesson's target star sits in the square's lower right corner; the panel lifts it over
+        // the pieces (a star under a piece shows only its tips).
+        SceneObject star = Ui.Rect(obj, "StarMark", anchor: Ui.Center, pos: StarOffset2D, size: new Vector2(StarSize2D, StarSize2D));
+        Ui.Image(star, GameUi.Sprite("Star_Outer"), Color.White);
         Ui.Image(
             star,
             "Star",
@@ -77,7 +96,7 @@ public static class BoardTemplates
             color: Color.White,
             anchor: Ui.Center,
             pos: Vector2.Zero,
-            size: new Vector2(70f, 70f));
+            size: new Vector2(StarSize2D, StarSize2D) * StarInnerShare);
         star.SetActive(false);
         grid.star = star;
         return obj;
@@ -129,24 +148,21 @@ public static class BoardTemplates
         grid.attack = Marker3D(obj, "Attack", "Square_Attack", 2);
         grid.check = Marker3D(obj, "Check", "Square_Check", 2);
         grid.stay = Marker3D(obj, "Stay", "Square_Hover", 3);
-        SpriteRenderer star = GameUi.Flat(
-            obj,
-            "StarMark",
-            sprite: GameUi.Sprite("Star_Outer"),
-            color: Color.White,
-            size: 0.9f,
-            order: 3,
-            lift: 0.03f,
-            active: true);
-        GameUi.Flat(
-            star.Owner,
-            "Star",
-            sprite: GameUi.Sprite("Star_Inner"),
-            color: Color.White,
-            size: 0.7f,
-            order: 4,
-            lift: 0f,
-            active: true).Transform.LocalEulerAngles = Vector3.Zero;
+        // Standing in the square's near right corner, facing the camera as the pieces do and drawn
+        // over them: a star lying under a standing piece shows only its tips.
+        SceneObject mark = new("StarMark", obj);
+        mark.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
+        Vector3 up = Vector3.Transform(new Vector3(0f, StarSize3D / 2f, 0f), mark.Transform.LocalRotation);
+        mark.Transform.LocalPosition = new Vector3(StarOffset3D, 0f, -StarOffset3D) + up;
+        SpriteRenderer star = mark.AddComponent<SpriteRenderer>();
+        star.Sprite = GameUi.Sprite("Star_Outer");
+        star.Size = new Vector2(StarSize3D, StarSize3D);
+        star.Order = StarOrder3D;
+        SceneObject innerObj = new("Star", mark);
+        SpriteRenderer inner = innerObj.AddComponent<SpriteRenderer>();
+        inner.Sprite = GameUi.Sprite("Star_Inner");
+        inner.Size = new Vector2(StarSize3D * StarInnerShare, StarSize3D * StarInnerShare);
+        inner.Order = StarOrder3D + 1;
         star.Owner.SetActive(false);
         grid.star = star.Owner;
         return obj;
@@ -157,7 +173,7 @@ public static class BoardTemplates
         SceneObject obj = new("Sprite", parent);
         obj.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
         SpriteRenderer sr = obj.AddComponent<SpriteRenderer>();
-        sr.Order = 5;
+        sr.Order = PieceOrder;
         return sr;
     }
 

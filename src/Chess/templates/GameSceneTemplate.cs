@@ -228,6 +228,7 @@ public static class GameSceneTemplate
             pos: Vector2.Zero,
             size: new Vector2(1000f, 1000f)));
         ctrl.chessRoot = panel.chessRoot;
+        panel.starRoot = RectTransform.Of(Ui.Rect(block, "StarRoot", anchor: Ui.Center, pos: Vector2.Zero, size: new Vector2(1000f, 1000f)));
 
         SceneObject playerTray = Ui.Rect(block, "PlayerTray", anchor: Ui.Bottom, pos: Vector2.Zero, size: new Vector2(1040f, 80f));
         panel.playerCemetery = Ui.Image(playerTray, null, Color.White);

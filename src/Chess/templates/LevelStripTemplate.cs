@@ -6,12 +6,29 @@ namespace Chess;
 
 /// <summary>
 /// The strip of the nine level tiles with its arrows, built the same way for the single-player
-/// setup and the settings: a clipped horizontal scroll view whose content holds a tile every 300 units.
+/// setup and the settings: a clipped horizontal scroll view whose content holds a tile every 300
+/// units, with an arrow on each side of it.
 /// </summary>
 internal static class LevelStripTemplate
 {
     public const float Spacing = 300f;
-    public static readonly Vector2 ViewSize = new(900f, 300f);
+
+    /// <summary>
+    /// Room inside the view at each end of the content, wider than a selected tile's frame
+    /// reaches past its place, so the framed first or last tile shows whole.
+    /// </summary>
+    public const float EndRoom = 14f;
+
+    /// <summary>Three places and the end room; the content's x still runs from 0 to -1800.</summary>
+    public static readonly Vector2 ViewSize = new((3f * Spacing) + (2f * EndRoom), 300f);
+
+    /// <summary>The view's scale in the strip: the three tiles and an arrow beside each fit its 1000 units.</summary>
+    public const float ViewScale = 0.9f;
+
+    private const float ArrowSize = 84f;
+
+    // Between the view's edge and an arrow.
+    private const float ArrowGap = 6f;
 
     /// <summary>What the popup keeps of the strip.</summary>
     public readonly record struct Strip(SceneObject Root, ScrollView View, RectTransform Content, LevelItem?[] Levels);
@@ -20,20 +37,23 @@ internal static class LevelStripTemplate
     {
         SceneObject strip = Ui.Rect(parent, "LevelStrip", anchor: anchor, pos: pos, size: new Vector2(1000f, ViewSize.Y + 20f));
         SceneObject viewport = Ui.Rect(strip, "sr", anchor: Ui.Center, pos: Vector2.Zero, size: ViewSize);
+        RectTransform.Of(viewport).Scale = new Vector2(ViewScale, ViewScale);
         ScrollView view = PopupKit.Scroller(
             viewport,
             vertical: false,
             content: out RectTransform content,
             contentAnchor: Ui.Left,
-            contentSize: new Vector2(Spacing * 9f, ViewSize.Y));
+            contentSize: new Vector2((Spacing * 9f) + (2f * EndRoom), ViewSize.Y));
         LevelItem?[] levels = new LevelItem?[9];
         for (int i = 0; i < levels.Length; i++)
         {
             levels[i] = Tile(content.Owner, i, onLevel);
         }
 
-        Arrow(strip, "LeftBtn", -470f, 0f, onLeft);
-        Arrow(strip, "RightBtn", 470f, 180f, onRight);
+        // Beside the view, clear of the tiles.
+        float arrowX = (ViewSize.X * ViewScale / 2f) + ArrowGap + (ArrowSize / 2f);
+        Arrow(strip, "LeftBtn", -arrowX, 0f, onLeft);
+        Arrow(strip, "RightBtn", arrowX, 180f, onRight);
         return new Strip(strip, view, content, levels);
     }
 
@@ -48,7 +68,7 @@ internal static class LevelStripTemplate
             label: null,
             anchor: Ui.Center,
             pos: new Vector2(x, 0f),
-            size: new Vector2(84f, 84f),
+            size: new Vector2(ArrowSize, ArrowSize),
             onClick: onClick);
         if (button.Owner.Find("Icon") is { } icon)
         {
@@ -68,7 +88,7 @@ internal static class LevelStripTemplate
             content,
             "Level" + n,
             anchor: Ui.Left,
-            pos: new Vector2((Spacing * index) + (Spacing / 2f), 0f),
+            pos: new Vector2(EndRoom + (Spacing * index) + (Spacing / 2f), 0f),
             size: LevelItem.NormalSize,
             pivot: Ui.Center);
         Sprite? plate = GameUi.Sprite("Panel");

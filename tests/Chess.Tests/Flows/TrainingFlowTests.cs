@@ -63,13 +63,13 @@ public sealed class TrainingFlowTests : FlowTest
     /// data folder holds an install whose view is the flat board and whose tour offer was made, so the
     /// home screen opens tall with no prompt; otherwise the run is a first install (wide, offer due).
     /// </summary>
-    private void Run(string[] script, bool tall, bool offered = true)
+    private void Run(string[] script, bool tall, bool offered = true, ScreenDir view = ScreenDir.Ver2D)
     {
         if (tall)
         {
             KeyValueStore store = Saved();
             store.SetInt("FirstEnterGame", 1);
-            store.SetInt("View", (int)ScreenDir.Ver2D);
+            store.SetInt("View", (int)view);
             if (offered)
             {
                 store.SetInt("First_Guide", 1);
@@ -197,14 +197,21 @@ public sealed class TrainingFlowTests : FlowTest
         Run(script, tall: false);
     }
 
-    [Fact]
-    public void The_tours_first_exercise_through_the_help_entry_on_the_wide_screen()
+    /// <summary>
+    /// From the tall home screen with the flat view or the automatic one: on leaving, the home
+    /// screen is tall again, under the automatic view the window as it was before the tour turned it.
+    /// </summary>
+    [Theory]
+    [InlineData(ScreenDir.Ver2D)]
+    [InlineData(ScreenDir.Auto)]
+    public void The_tours_first_exercise_through_the_help_entry_on_the_wide_screen(ScreenDir view)
     {
         string[] script =
         [
             "wait 60",
             "expect Home active",
             "expect Vertical2D active",
+            "shape home_before",
             "click HelpBtn",
             "wait 40",
             "expect Guide active",
@@ -233,9 +240,10 @@ public sealed class TrainingFlowTests : FlowTest
         ];
 
         // The help entry turns the tall screen wide before the tour shows, and back on leaving.
-        Run(script, tall: true);
+        Run(script, tall: true, view: view);
         Assert.True(shapes["tour_start"].Width > shapes["tour_start"].Height, $"{shapes["tour_start"]}");
         Assert.True(shapes["home_after"].Height > shapes["home_after"].Width, $"{shapes["home_after"]}");
+        Assert.Equal(shapes["home_before"], shapes["home_after"]);
     }
 
     [Fact]

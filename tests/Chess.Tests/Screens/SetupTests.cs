@@ -85,6 +85,43 @@ public sealed class SetupTests : PopupsTest
     }
 
     /// <summary>
+    /// Tall and wide, in the setup and in the settings, the selected tile's frame shows whole in
+    /// the strip's view at either end and in the middle, and the arrows stand beside the view.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, 0)]
+    [InlineData(true, false, 8)]
+    [InlineData(false, false, 0)]
+    [InlineData(false, false, 4)]
+    [InlineData(false, false, 8)]
+    [InlineData(true, true, 0)]
+    [InlineData(false, true, 8)]
+    public void TheSelectedTilesFrameShowsWholeAndTheArrowsStandBesideTheTiles(bool portrait, bool settings, int level)
+    {
+        OpeningDialog setup = Setup(portrait);
+        LevelItem?[] levels = setup.levels;
+        Action<int> select = setup.OnLevelBtnClick;
+        if (settings)
+        {
+            setup.Hide();
+            DialogManager.Instance!.Show(DialogType.Setting);
+            Host.StepSeconds(0.4f);
+            SettingDialog panel = World.FindFirst<SettingDialog>()!;
+            (levels, select) = (panel.levels, panel.OnLevelBtnClick);
+        }
+
+        select(level);
+        Host.StepSeconds(LevelStrip.ScrollSeconds + 0.1f);
+        SceneObject view = levels[level]!.Owner.Parent!.Parent!;
+        Assert.Equal("sr", view.Name);
+        Views.LayoutAssert.Inside(levels[level]!.frame!, view);
+        foreach (string arrow in new[] { "LeftBtn", "RightBtn" })
+        {
+            Views.LayoutAssert.Apart(view.Parent!.Find(arrow)!, view);
+        }
+    }
+
+    /// <summary>
     /// A locked tile's cover darkens the plate in the plate's own shape (its art, its rectangle and
     /// its slicing), so no band of the cover shows beside or under the plate.
     /// </summary>

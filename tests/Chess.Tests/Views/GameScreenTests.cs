@@ -131,21 +131,30 @@ public sealed class GameScreenTests : ViewsTest
     /// <summary>
     /// Tall and wide, a tip raised over the setup, the settings (scrolled to their level strip,
     /// where the locked tile raises it), the wheel or the theme picker stands on the window and
-    /// covers none of the popup's controls as they are seen (cut to their scroll views).
+    /// covers none of the popup's controls as they are seen (cut to their scroll views), nor its
+    /// texts (a title) where the popup leaves a place clear of both: not beside the wide setup
+    /// and settings, which run the window's height and leave no room beside them.
     /// </summary>
     [Theory]
-    [InlineData(true, DialogType.Opening)]
-    [InlineData(false, DialogType.Opening)]
-    [InlineData(true, DialogType.Setting)]
-    [InlineData(false, DialogType.Setting)]
-    [InlineData(true, DialogType.Wheel)]
-    [InlineData(false, DialogType.Wheel)]
-    [InlineData(true, DialogType.Theme)]
-    [InlineData(false, DialogType.Theme)]
-    public void ATipOverAPopupCoversNoneOfItsControls(bool portrait, DialogType popup)
+    [InlineData(true, DialogType.Opening, true)]
+    [InlineData(false, DialogType.Opening, false)]
+    [InlineData(true, DialogType.Setting, true)]
+    [InlineData(false, DialogType.Setting, false)]
+    [InlineData(true, DialogType.Wheel, true)]
+    [InlineData(false, DialogType.Wheel, true)]
+    [InlineData(true, DialogType.Theme, true)]
+    [InlineData(false, DialogType.Theme, true)]
+    [InlineData(true, DialogType.Theme, true, 600, 1000)]
+    [InlineData(false, DialogType.Theme, true, 1000, 600)]
+    public void ATipOverAPopupCoversNoneOfItsControls(bool portrait, DialogType popup, bool textsClear, int width = 0, int height = 0)
     {
         Store.SetInt("LockTestUser", 1);
-        StartScene(portrait: portrait, width: portrait ? 540 : 1280, height: portrait ? 960 : 720, play: popup != DialogType.Opening);
+        if (width == 0)
+        {
+            (width, height) = portrait ? (540, 960) : (1280, 720);
+        }
+
+        StartScene(portrait: portrait, width: width, height: height, play: popup != DialogType.Opening);
         DialogManager manager = DialogManager.Instance!;
         if (popup != DialogType.Opening)
         {
@@ -179,14 +188,23 @@ public sealed class GameScreenTests : ViewsTest
         Assert.Single(Tips);
         LayoutAssert.Inside(toast, Scene.rect!.Owner);
         int controls = 0;
+        (float l, float b, float r, float t) = LayoutAssert.Bounds(toast);
         foreach (Selectable control in top.Owner.GetComponentsInChildren<Selectable>())
         {
             UiRect seen = Visible(control.Owner);
             if (seen.Width > 0f && seen.Height > 0f)
             {
                 controls++;
-                (float l, float b, float r, float t) = LayoutAssert.Bounds(toast);
                 Assert.True(r <= seen.X || seen.XMax <= l || t <= seen.Y || seen.YMax <= b, $"the tip covers {control.Owner.Name}");
+            }
+        }
+
+        foreach (Text text in top.Owner.GetComponentsInChildren<Text>())
+        {
+            UiRect seen = Visible(text.Owner);
+            if (textsClear && text.Value.Length > 0 && seen.Width > 0f && seen.Height > 0f)
+            {
+                Assert.True(r <= seen.X || seen.XMax <= l || t <= seen.Y || seen.YMax <= b, $"the tip ({l:0}..{r:0}, {b:0}..{t:0}) covers the text {text.Owner.Name} ({seen})");
             }
         }
 

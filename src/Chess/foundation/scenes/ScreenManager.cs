@@ -62,16 +62,31 @@ public class ScreenManager : Singleton<ScreenManager>
     // the layout follows it as the automatic view does, and the saved view is kept for later runs.
     private static ScreenDir Rule => Window.ShapeChosen ? ScreenDir.Auto : GameData.View;
 
-    /// <summary>True applies the landscape rule whatever the setting; false the setting's rule.</summary>
+    // The size the forced landscape rule turned the window to, while it holds.
+    private (int Width, int Height)? forcedTurn;
+
+    /// <summary>
+    /// True applies the landscape rule whatever the setting; false the setting's rule. Under the
+    /// automatic rule a window the landscape rule turned is turned back, as a phone held upright
+    /// shows upright again once the lock is off: the host gives it back its place too. A window
+    /// resized meanwhile keeps its size.
+    /// </summary>
     public void ForceSetScreen(bool hor3D)
     {
         if (hor3D)
         {
+            (int, int) before = (Screen.Width, Screen.Height);
             Window.SetOrientation(Orientation.Landscape);
+            forcedTurn = before != (Screen.Width, Screen.Height) ? (Screen.Width, Screen.Height) : forcedTurn;
+            return;
         }
-        else
+
+        (int Width, int Height)? turned = forcedTurn;
+        forcedTurn = null;
+        RefreshScreenOrientation();
+        if (Window.Forced == Orientation.Auto && turned == (Screen.Width, Screen.Height))
         {
-            RefreshScreenOrientation();
+            Window.Turn();
         }
     }
 }

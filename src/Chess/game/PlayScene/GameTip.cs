@@ -5,7 +5,7 @@ namespace Chess;
 
 /// <summary>
 /// The toast: shows a tip at full alpha and fades it out over two seconds, standing where it
-/// covers no control of the popup on top.
+/// covers no control of the popup on top (nor its texts, where some place allows).
 /// </summary>
 public class GameTip : Component
 {
@@ -16,6 +16,7 @@ public class GameTip : Component
     public Text? text;
 
     private readonly List<UiRect> controls = [];
+    private readonly List<UiRect> texts = [];
 
     protected override void OnCreate() => ShareEvent.OnGameTip += ShowAuto;
 
@@ -59,9 +60,9 @@ public class GameTip : Component
     protected override void OnLateUpdate() => Place();
 
     /// <summary>
-    /// Keeps the toast where it stands while that covers no control of the popup on top and is
-    /// clear of the window's edges and the banner; else moves it up or down to the nearest such
-    /// place, or sideways where no height is free.
+    /// Keeps the toast where it stands while that covers no control of the popup on top (nor a
+    /// text of it, where a place clears both) and is clear of the window's edges and the banner;
+    /// else moves it up or down to the nearest such place, or sideways where no height is free.
     /// </summary>
     public void Place()
     {
@@ -95,16 +96,24 @@ public class GameTip : Component
 
         if (DialogManager.Find()?.CurrentDialog is { IsHiding: false } top && top.Owner.ActiveInHierarchy)
         {
-            TipPlacement.Controls(top.Owner, controls);
+            TipPlacement.Controls(top.Owner, controls, texts);
         }
         else
         {
             controls.Clear();
+            texts.Clear();
         }
 
         float gap = TipPlacement.Gap * unit;
         UiRect room = new(area.X + gap, floor + gap, area.Width - (2f * gap), ceiling - floor - (2f * gap));
-        if (TipPlacement.FreeSpot(box, room, controls, gap) is { } free
+
+        // Clear of the texts too where that leaves a place; a control is never covered.
+        int controlCount = controls.Count;
+        controls.AddRange(texts);
+        Vector2? spot = TipPlacement.FreeSpot(box, room, controls, gap);
+        controls.RemoveRange(controlCount, controls.Count - controlCount);
+        spot ??= TipPlacement.FreeSpot(box, room, controls, gap);
+        if (spot is { } free
             && Vector2.Distance(free, box.Center) > 0.01f)
         {
             rt.AnchoredPosition += (free - box.Center) / unit;

@@ -7,7 +7,8 @@ namespace Chess;
 /// Where the toast stands: where it is (at first its usual height) unless a control of the popup
 /// on top lies there; then at the nearest height, still centred across, that covers none; where
 /// no height is free (a list of tiles running the window's height), moved sideways the least way
-/// that frees one. All rectangles are in window space (y up).
+/// that frees one. The popup's texts (its title) are kept clear as its controls are wherever some
+/// place clears both. All rectangles are in window space (y up).
 /// </summary>
 public static class TipPlacement
 {
@@ -17,10 +18,14 @@ public static class TipPlacement
     private static readonly UiRect Everywhere = new(-1e6f, -1e6f, 2e6f, 2e6f);
 
     /// <summary>The drawn rectangles of the controls under <paramref name="root"/>, each cut to the scroll views it sits in.</summary>
-    public static void Controls(SceneObject root, List<UiRect> into)
+    public static void Controls(SceneObject root, List<UiRect> into) => Controls(root, into, null);
+
+    /// <summary>The same, and into <paramref name="texts"/> those of the texts outside the controls.</summary>
+    public static void Controls(SceneObject root, List<UiRect> into, List<UiRect>? texts)
     {
         into.Clear();
-        Walk(root, Everywhere, into);
+        texts?.Clear();
+        Walk(root, Everywhere, into, texts);
     }
 
     /// <summary>The rectangle an interface object covers in window space.</summary>
@@ -127,7 +132,7 @@ public static class TipPlacement
         }
     }
 
-    private static void Walk(SceneObject obj, UiRect clip, List<UiRect> into)
+    private static void Walk(SceneObject obj, UiRect clip, List<UiRect> into, List<UiRect>? texts)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<RectTransform>() == null)
         {
@@ -139,19 +144,22 @@ public static class TipPlacement
             clip = clip.Intersect(Bounds(obj));
         }
 
-        if (obj.GetComponent<Selectable>() is { IsActiveAndEnabled: true } && !IsCatcher(obj))
+        bool control = obj.GetComponent<Selectable>() is { IsActiveAndEnabled: true } && !IsCatcher(obj);
+        if (control || (texts != null && obj.GetComponent<Text>() is { IsActiveAndEnabled: true, Value.Length: > 0, Color.A: > 0f }))
         {
             UiRect seen = Bounds(obj).Intersect(clip);
             if (seen.Width > 0f && seen.Height > 0f)
             {
-                into.Add(seen);
+                (control ? into : texts!).Add(seen);
             }
         }
 
+        // A control's own label lies on it: its rectangle covers it.
+        List<UiRect>? inner = control ? null : texts;
         IReadOnlyList<SceneObject> children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], clip, into);
+            Walk(children[i], clip, into, inner);
         }
     }
 

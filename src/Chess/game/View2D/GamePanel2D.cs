@@ -15,6 +15,9 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
     public RectTransform? chessRoot;
     public string gridPrefab = BoardTemplates.Grid2D;
     public RectTransform? gridRoot;
+
+    /// <summary>Over the pieces: the squares' lesson stars, so that a piece does not hide its own.</summary>
+    public RectTransform? starRoot;
     public string deadChessPrefab = BoardTemplates.DeadChess2D;
     public RectTransform? playerDeadRoot;
     public RectTransform? rivalDeadRoot;
@@ -31,6 +34,11 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
                 RectTransform.Of(obj).SetSize(125f, 125f);
                 Grid2D grid = obj.GetComponent<Grid2D>()!;
                 grid.Init(x, y);
+                if (starRoot != null)
+                {
+                    grid.star?.SetParent(starRoot.Owner);
+                }
+
                 obj.Name = new Point(x, y).ToString();
                 grids[x, y] = grid;
                 all.Add(new Point(x, y));
@@ -72,6 +80,11 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
                 if (grid.rt != null)
                 {
                     grid.rt.AnchoredPosition = ShareClass.GetChessAnchoredPosition(grid.p);
+                }
+
+                if (starRoot != null && grid.star != null)
+                {
+                    RectTransform.Of(grid.star).AnchoredPosition = ShareClass.GetChessAnchoredPosition(grid.p) + BoardTemplates.StarOffset2D;
                 }
 
                 grid.SetState(GridState.Normal);
