@@ -15,11 +15,11 @@ internal static class GameUi
     public static Sprite? Sprite(string name) => Resources.LoadSprite("Sprite/UI/" + name);
 
     /// <summary>A caption fitted to its box: as large as it fits up to its set size, on lines of whole words where that keeps it larger.</summary>
-    public static Text Caption(Text text)
+    public static Text Caption(Text text, float floor = ReadableSize)
     {
         text.Wrap = true;
         text.BestFit = true;
-        text.MinFontSize = ReadableSize;
+        text.MinFontSize = floor;
         return text;
     }
 
@@ -34,7 +34,8 @@ internal static class GameUi
         Vector2 anchor,
         Vector2 pos,
         Vector2 size,
-        Action onClick)
+        Action onClick,
+        float labelFloor = ReadableSize)
     {
         Sprite? faceSprite = Sprite(face);
         Sprite? iconSprite = icon != null ? Sprite(icon) : null;
@@ -49,10 +50,10 @@ internal static class GameUi
             pos: pos,
             size: size,
             onClick: onClick,
-            labelFloor: ReadableSize);
+            labelFloor: labelFloor);
         if (button.Owner.Find("Label")?.GetComponent<Text>() is { } caption)
         {
-            Caption(caption);
+            Caption(caption, labelFloor);
         }
 
         return button;

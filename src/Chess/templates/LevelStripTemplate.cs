@@ -138,9 +138,12 @@ internal static class LevelStripTemplate
             key: "Unlock",
             anchor: Ui.Bottom,
             pos: new Vector2(0f, 14f),
-            size: new Vector2(230f, 90f),
+            size: new Vector2(256f, 96f),
             onClick: () => { },
-            icon: "Icon_Video");
+            icon: "Icon_Video",
+
+            // The view is drawn scaled down: the floor is the drawn size's.
+            labelFloor: GameUi.ReadableSize / ViewScale);
         ad.OnClick.RemoveAllListeners();
         ad.Owner.SetActive(false);
         mask.SetActive(false);

@@ -88,7 +88,7 @@ internal static partial class PopupKit
     }
 
     /// <summary>A coloured button with a localized caption and an optional icon.</summary>
-    public static Button Action(SceneObject parent, string name, string face, Color fallback, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, string? icon = null)
+    public static Button Action(SceneObject parent, string name, string face, Color fallback, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, string? icon = null, float labelFloor = GameUi.ReadableSize)
     {
         Button button = GameUi.Button(
             parent,
@@ -100,7 +100,8 @@ internal static partial class PopupKit
             anchor: anchor,
             pos: pos,
             size: size,
-            onClick: onClick);
+            onClick: onClick,
+            labelFloor: labelFloor);
         if (BoldLabel(button) is { } label && icon == null)
         {
             label.FontSize = Math.Min(50f, size.Y * 0.4f);
