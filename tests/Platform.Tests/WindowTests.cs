@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Platform.Tests;
@@ -18,8 +19,30 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 [Collection("Runtime")]
-public sealed class WindowTests
+public sealed partial class WindowTests
 {
+    [WindowFact]
+    public void AFunctionTheWindowsLibraryLacksCalledInTheOpenWindowEndsTheRunNamingTheLibrary()
+    {
+        var error = Console.Error;
+        using var told = new StringWriter();
+        Console.SetError(told);
+        int code;
+        try
+        {
+            // The window is open: the game's setup runs inside the run, as its frames do.
+            code = WindowHost.Run(new WindowOptions { Frames = 6, TargetFps = 0 }, NoSuchWindowFunction);
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+
+        Assert.Equal(StartProblem.LibraryExitCode, code);
+        Assert.Contains("libraylib.so is missing or damaged in ", told.ToString(), StringComparison.Ordinal);
+        Assert.Contains("(it has no function NoSuchWindowFunction)", told.ToString(), StringComparison.Ordinal);
+    }
+
     [WindowFact]
     public void TheWindowFollowsAChangeOfTheTargetFrameRate()
     {
@@ -369,4 +392,7 @@ public sealed class WindowTests
             Math.Abs(r - actual.Red) < 12 && Math.Abs(g - actual.Green) < 12 && Math.Abs(b - actual.Blue) < 12,
             $"expected ({r}, {g}, {b}), got ({actual.Red}, {actual.Green}, {actual.Blue})");
     }
+
+    [DllImport("raylib", EntryPoint = "NoSuchWindowFunction")]
+    private static extern void NoSuchWindowFunction();
 }

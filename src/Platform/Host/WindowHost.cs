@@ -461,6 +461,12 @@ public static class WindowHost
             Console.Error.WriteLine(e.Message);
             exit = 2;
         }
+        catch (EntryPointNotFoundException e) when (StartProblem.MissingFunction(e) is { } problem)
+        {
+            // A library of the game that lacks a function called only once the frames ran: named as at the start.
+            Console.Error.WriteLine(problem.Message);
+            exit = problem.ExitCode;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine(e);
