@@ -253,11 +253,14 @@ internal sealed partial class RunEnd
     private static void AtProcessExit()
     {
         Volatile.Read(ref current)?.Finish(0, Has.None);
+
+        // Outside a window run (the tools, the tests): the store's last writes.
+        Store.Close();
         DataFolder.RemoveFallback();
         Log.FlushRepeats();
     }
 
-    /// <summary>The one hook on the process's exit (the data folder's fallback and the log ask for it too).</summary>
+    /// <summary>The one hook on the process's exit (the store, the data folder's fallback and the log ask for it too).</summary>
     internal static void HookProcessExit()
     {
         lock (HookGate)

@@ -14,7 +14,6 @@ public static class Store
     private static readonly object Gate = new();
     private static readonly List<string> OthersSetAside = [];
     private static KeyValueStore? _default;
-    private static bool _exitHooked;
 
     // FinishWrites ran: a store opened after it opens closed, until the data folder is chosen again.
     private static bool _closed;
@@ -82,12 +81,8 @@ public static class Store
                     {
                         FileSetAside?.Invoke(file);
                     }
-                    if (!_exitHooked)
-                    {
-                        // The frame hook flushes normally; this keeps a last frame's writes when the process ends between frames.
-                        AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
-                        _exitHooked = true;
-                    }
+                    // The frame hook flushes normally; the process's one exit hook keeps a last frame's writes (Close).
+                    RunEnd.HookProcessExit();
                 }
                 return _default;
             }
