@@ -250,7 +250,17 @@ public sealed class AdManagerTests : FoundationTest
             ShareEvent.OnOpenAdLoaded += () => loaded++;
             ads.LoadOpenAd();
             Assert.True(Host.StepUntil(() => StandInAdService.Shared.IsReady));
-            Host.Step(30);
+
+            // The stand-in answers on a thread of its own: the refusal is waited for, not a number of frames.
+            bool Told()
+            {
+                lock (lines)
+                {
+                    return lines.Contains((LogLevel.Info, "No app open ad (No fill)"));
+                }
+            }
+
+            Assert.True(Host.StepUntil(Told));
             Assert.False(ads.IsRewardCache);
             Assert.Equal(0, loaded);
 
