@@ -54,12 +54,12 @@ public class TestMode : Component
 
         if (problem != null)
         {
-            Refuse("FEN \"" + text + "\"", problem);
+            Refuse("FEN " + Quote(text), problem);
             return;
         }
 
         ArchiveManager.Instance.Load(fen);
-        Report("Load FEN " + fen);
+        Report("Load FEN " + Head(fen));
     }
 
     public void OnHomeTestBtnClick()
@@ -113,6 +113,8 @@ public class TestMode : Component
 
     private void Run(int command, string text)
     {
+        // The digits run on as long as they are typed ("ending 000…05" is ending 5).
+        text = Head(text);
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
             Refuse(text, "not a number within an int");
@@ -186,6 +188,34 @@ public class TestMode : Component
     }
 
     private static string Line(string format, int n) => string.Format(CultureInfo.InvariantCulture, format, n);
+
+    /// <summary>The longest value a line quotes whole; a FEN taken from a game is shorter.</summary>
+    public const int WholeLength = 90;
+
+    /// <summary>How much of a longer value a line quotes.</summary>
+    public const int HeadLength = 40;
+
+    /// <summary>
+    /// A value as a line shows it: whole up to <see cref="WholeLength"/> characters, else its first
+    /// <see cref="HeadLength"/> and "…" with its length, so a pasted page of text neither floods
+    /// the log nor runs off the panel.
+    /// </summary>
+    public static string Head(string value) => Shown(value, string.Empty);
+
+    /// <summary><see cref="Head"/> in quotation marks, the length after them.</summary>
+    public static string Quote(string value) => Shown(value, "\"");
+
+    private static string Shown(string value, string mark)
+    {
+        if (value.Length <= WholeLength)
+        {
+            return mark + value + mark;
+        }
+
+        // Never half of a character written as a surrogate pair.
+        int cut = char.IsHighSurrogate(value[HeadLength - 1]) ? HeadLength - 1 : HeadLength;
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1}…{0} ({2:N0} characters)", mark, value[..cut], value.Length);
+    }
 
     private void Report(string line)
     {

@@ -109,6 +109,13 @@ internal static class LevelStripTemplate
             size: new Vector2(270f, 60f));
         caption.Bold = true;
 
+        Sprite? frameSprite = GameUi.Sprite("Tile_Frame");
+        SceneObject frame = Ui.Full(tile, "frame");
+        RectTransform.Of(frame).Stretch(-8f, -8f, -8f, -8f);
+        Ui.Image(frame, frameSprite, frameSprite != null ? Color.White : PopupKit.FrameFallback);
+        frame.SetActive(false);
+
+        // The medal hangs over the selected tile's frame: drawn under it, the frame's band cut its ribbon flat.
         SceneObject badge = PopupKit.Picture(
             tile,
             "badge",
@@ -117,12 +124,6 @@ internal static class LevelStripTemplate
             pos: new Vector2(6f, 6f),
             size: new Vector2(76f, 76f)).Owner;
         badge.SetActive(false);
-
-        Sprite? frameSprite = GameUi.Sprite("Tile_Frame");
-        SceneObject frame = Ui.Full(tile, "frame");
-        RectTransform.Of(frame).Stretch(-8f, -8f, -8f, -8f);
-        Ui.Image(frame, frameSprite, frameSprite != null ? Color.White : PopupKit.FrameFallback);
-        frame.SetActive(false);
 
         // The cover darkens the plate in the plate's own shape: its art has a margin and a drop
         // shadow, which a cover filling the whole tile showed as a grey band beside and under it.

@@ -77,6 +77,9 @@ public static class TestModeTemplate
             anchor: Ui.TopLeft,
             pos: Vector2.Zero,
             size: Vector2.Zero);
+        // Whatever the line, it stays in its box on the panel: smaller, on whole words.
+        status.BestFit = true;
+        status.MinFontSize = StatusFloor;
         RectTransform statusRect = RectTransform.Of(status.Owner);
         statusRect.AnchorMax = new Vector2(1f, 1f);
         statusRect.OffsetMin = new Vector2(30f, -460f);
@@ -86,6 +89,9 @@ public static class TestModeTemplate
         panel.SetActive(false);
         return canvas;
     }
+
+    /// <summary>The status line's readable floor: 12 pixels in the game's own 540 × 960 window.</summary>
+    public const float StatusFloor = 24f;
 
     /// <summary>The share of a wide window's width the panel takes, from its left edge.</summary>
     public const float WideShare = 0.46f;

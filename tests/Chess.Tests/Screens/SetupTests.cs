@@ -122,6 +122,70 @@ public sealed class SetupTests : PopupsTest
     }
 
     /// <summary>
+    /// Tall and wide, in the setup and in the settings, the selected tile's medal shows whole: in
+    /// the strip's view, and drawn over everything of the strip that it lies on (the tile's frame
+    /// among them), as an unselected tile's medal is.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, 0)]
+    [InlineData(true, false, 4)]
+    [InlineData(true, false, 8)]
+    [InlineData(false, false, 4)]
+    [InlineData(true, true, 0)]
+    [InlineData(true, true, 4)]
+    [InlineData(false, true, 8)]
+    public void TheSelectedTilesMedalShowsWhole(bool portrait, bool settings, int level)
+    {
+        Store.SetString(GameData.MedalArchive, "0;1;2;3;4;5;6;7;8");
+        OpeningDialog setup = Setup(portrait);
+        LevelItem?[] levels = setup.levels;
+        Action<int> select = setup.OnLevelBtnClick;
+        if (settings)
+        {
+            setup.Hide();
+            DialogManager.Instance!.Show(DialogType.Setting);
+            Host.StepSeconds(0.4f);
+            SettingDialog panel = World.FindFirst<SettingDialog>()!;
+            (levels, select) = (panel.levels, panel.OnLevelBtnClick);
+        }
+
+        select(level);
+        Host.StepSeconds(LevelStrip.ScrollSeconds + 0.1f);
+        LevelItem tile = levels[level]!;
+        SceneObject badge = tile.badge!;
+        Assert.True(badge.ActiveInHierarchy, "the won level shows its medal");
+        SceneObject view = tile.Owner.Parent!.Parent!;
+        Assert.Equal("sr", view.Name);
+        Views.LayoutAssert.Inside(badge, view);
+
+        // Whatever the strip draws after the medal lies off it.
+        var drawn = new List<SceneObject>();
+        InDrawOrder(view, drawn);
+        foreach (SceneObject later in drawn.Skip(drawn.IndexOf(badge) + 1))
+        {
+            if (later.GetComponent<Image>() is { Color.A: > 0f })
+            {
+                Views.LayoutAssert.Apart(later, badge);
+            }
+        }
+    }
+
+    // The shown objects under the root, in the order they are drawn: each before its children, siblings in turn.
+    private static void InDrawOrder(SceneObject obj, List<SceneObject> into)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        into.Add(obj);
+        foreach (SceneObject child in obj.Children)
+        {
+            InDrawOrder(child, into);
+        }
+    }
+
+    /// <summary>
     /// A locked tile's cover darkens the plate in the plate's own shape (its art, its rectangle and
     /// its slicing), so no band of the cover shows beside or under the plate.
     /// </summary>

@@ -209,6 +209,23 @@ public sealed class GameScreenTests : ViewsTest
         }
 
         Assert.True(controls >= 2, "the popup's controls are in view");
+
+        // It stands on each of the popup's panels or off it, not across its edge.
+        int panels = 0;
+        foreach (Image face in top.Owner.GetComponentsInChildren<Image>())
+        {
+            UiRect seen = Visible(face.Owner);
+            if (face.RaycastTarget && face.Color.A > 0f && face.Owner.GetComponentInParent<Selectable>() == null && seen.Width > 0f && seen.Height > 0f)
+            {
+                panels++;
+                bool on = l >= seen.X && r <= seen.XMax && b >= seen.Y && t <= seen.YMax;
+                bool off = r <= seen.X || seen.XMax <= l || t <= seen.Y || seen.YMax <= b;
+                Assert.True(on || off, $"the tip ({l:0}..{r:0}, {b:0}..{t:0}) lies across the edge of the panel {face.Owner.Name} ({seen})");
+            }
+        }
+
+        // The wheel stands on the window itself; the others on a plate.
+        Assert.True(popup == DialogType.Wheel || panels >= 1, "the popup's panel is in view");
     }
 
     /// <summary>The window rectangle of an object cut to every clipping view above it.</summary>

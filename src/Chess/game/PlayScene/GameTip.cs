@@ -5,7 +5,8 @@ namespace Chess;
 
 /// <summary>
 /// The toast: shows a tip at full alpha and fades it out over two seconds, standing where it
-/// covers no control of the popup on top (nor its texts, where some place allows).
+/// covers no control of the popup on top (nor its texts, nor the edge of a panel of it, where some
+/// place allows).
 /// </summary>
 public class GameTip : Component
 {
@@ -17,6 +18,8 @@ public class GameTip : Component
 
     private readonly List<UiRect> controls = [];
     private readonly List<UiRect> texts = [];
+    private readonly List<UiRect> panels = [];
+    private readonly List<UiRect> edges = [];
 
     protected override void OnCreate() => ShareEvent.OnGameTip += ShowAuto;
 
@@ -61,8 +64,9 @@ public class GameTip : Component
 
     /// <summary>
     /// Keeps the toast where it stands while that covers no control of the popup on top (nor a
-    /// text of it, where a place clears both) and is clear of the window's edges and the banner;
-    /// else moves it up or down to the nearest such place, or sideways where no height is free.
+    /// text of it, nor lies across the edge of one of its panels, where a place clears those too)
+    /// and is clear of the window's edges and the banner; else moves it up or down to the nearest
+    /// such place, or sideways where no height is free.
     /// </summary>
     public void Place()
     {
@@ -96,22 +100,38 @@ public class GameTip : Component
 
         if (DialogManager.Find()?.CurrentDialog is { IsHiding: false } top && top.Owner.ActiveInHierarchy)
         {
-            TipPlacement.Controls(top.Owner, controls, texts);
+            TipPlacement.Controls(top.Owner, controls, texts, panels);
         }
         else
         {
             controls.Clear();
             texts.Clear();
+            panels.Clear();
         }
+
+        edges.Clear();
+        TipPlacement.Edges(panels, edges);
 
         float gap = TipPlacement.Gap * unit;
         UiRect room = new(area.X + gap, floor + gap, area.Width - (2f * gap), ceiling - floor - (2f * gap));
 
-        // Clear of the texts too where that leaves a place; a control is never covered.
+        // Clear of the texts and the panels' edges too where that leaves a place, then of the
+        // texts, then of the edges; a control is never covered.
         int controlCount = controls.Count;
         controls.AddRange(texts);
+        int textCount = controls.Count;
+        controls.AddRange(edges);
         Vector2? spot = TipPlacement.FreeSpot(box, room, controls, gap);
+        controls.RemoveRange(textCount, controls.Count - textCount);
+        spot ??= TipPlacement.FreeSpot(box, room, controls, gap);
         controls.RemoveRange(controlCount, controls.Count - controlCount);
+        if (spot == null)
+        {
+            controls.AddRange(edges);
+            spot = TipPlacement.FreeSpot(box, room, controls, gap);
+            controls.RemoveRange(controlCount, controls.Count - controlCount);
+        }
+
         spot ??= TipPlacement.FreeSpot(box, room, controls, gap);
         if (spot is { } free
             && Vector2.Distance(free, box.Center) > 0.01f)

@@ -8,7 +8,8 @@ namespace Chess;
 /// on top lies there; then at the nearest height, still centred across, that covers none; where
 /// no height is free (a list of tiles running the window's height), moved sideways the least way
 /// that frees one. The popup's texts (its title) are kept clear as its controls are wherever some
-/// place clears both. All rectangles are in window space (y up).
+/// place clears both, and so are the edges of its panels: the toast stands on a panel or off it,
+/// not across its edge. All rectangles are in window space (y up).
 /// </summary>
 public static class TipPlacement
 {
@@ -21,11 +22,34 @@ public static class TipPlacement
     public static void Controls(SceneObject root, List<UiRect> into) => Controls(root, into, null);
 
     /// <summary>The same, and into <paramref name="texts"/> those of the texts outside the controls.</summary>
-    public static void Controls(SceneObject root, List<UiRect> into, List<UiRect>? texts)
+    public static void Controls(SceneObject root, List<UiRect> into, List<UiRect>? texts) => Controls(root, into, texts, null);
+
+    /// <summary>
+    /// The same, and into <paramref name="panels"/> those of the panels outside the controls: the
+    /// drawn faces that take presses (the popup's own plate, a box on it).
+    /// </summary>
+    public static void Controls(SceneObject root, List<UiRect> into, List<UiRect>? texts, List<UiRect>? panels)
     {
         into.Clear();
         texts?.Clear();
-        Walk(root, Everywhere, into, texts);
+        panels?.Clear();
+        Walk(root, Everywhere, into, texts, panels);
+    }
+
+    /// <summary>
+    /// Adds the four edges of each panel to <paramref name="into"/> as lines: a box kept a gap
+    /// away from them lies on the panel, with its margin, or off it.
+    /// </summary>
+    public static void Edges(List<UiRect> panels, List<UiRect> into)
+    {
+        for (int i = 0; i < panels.Count; i++)
+        {
+            UiRect p = panels[i];
+            into.Add(new UiRect(p.X, p.Y, 0f, p.Height));
+            into.Add(new UiRect(p.XMax, p.Y, 0f, p.Height));
+            into.Add(new UiRect(p.X, p.Y, p.Width, 0f));
+            into.Add(new UiRect(p.X, p.YMax, p.Width, 0f));
+        }
     }
 
     /// <summary>The rectangle an interface object covers in window space.</summary>
@@ -132,7 +156,7 @@ public static class TipPlacement
         }
     }
 
-    private static void Walk(SceneObject obj, UiRect clip, List<UiRect> into, List<UiRect>? texts)
+    private static void Walk(SceneObject obj, UiRect clip, List<UiRect> into, List<UiRect>? texts, List<UiRect>? panels)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<RectTransform>() == null)
         {
@@ -145,21 +169,32 @@ public static class TipPlacement
         }
 
         bool control = obj.GetComponent<Selectable>() is { IsActiveAndEnabled: true } && !IsCatcher(obj);
-        if (control || (texts != null && obj.GetComponent<Text>() is { IsActiveAndEnabled: true, Value.Length: > 0, Color.A: > 0f }))
+        List<UiRect>? list = control ? into : null;
+        if (list == null && texts != null && obj.GetComponent<Text>() is { IsActiveAndEnabled: true, Value.Length: > 0, Color.A: > 0f })
+        {
+            list = texts;
+        }
+        else if (list == null && panels != null && obj.GetComponent<Image>() is { IsActiveAndEnabled: true, RaycastTarget: true, Color.A: > 0f })
+        {
+            list = panels;
+        }
+
+        if (list != null)
         {
             UiRect seen = Bounds(obj).Intersect(clip);
             if (seen.Width > 0f && seen.Height > 0f)
             {
-                (control ? into : texts!).Add(seen);
+                list.Add(seen);
             }
         }
 
-        // A control's own label lies on it: its rectangle covers it.
-        List<UiRect>? inner = control ? null : texts;
+        // A control's own label and face lie on it: its rectangle covers them.
+        List<UiRect>? innerTexts = control ? null : texts;
+        List<UiRect>? innerPanels = control ? null : panels;
         IReadOnlyList<SceneObject> children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], clip, into, inner);
+            Walk(children[i], clip, into, innerTexts, innerPanels);
         }
     }
 
