@@ -174,6 +174,35 @@ public sealed class UciTests
         Assert.Equal(told, ends);
     }
 
+    // The warm-up searches positions of its own: past the time after which a client's search
+    // reports each root move, on a slow or busy machine, it still writes nothing.
+    [Fact]
+    public void The_warm_up_writes_nothing_however_long_it_runs()
+    {
+        TarrowickPortApp_5._0.Engine.WaitIdle();
+        var lines = new List<string>();
+        TarrowickPortApp_5._0.Engine.inOut.Listener = l =>
+        {
+            lock (lines)
+            {
+                lines.Add(l);
+            }
+        };
+        long late = Search.SearchTime + 3_600_000;
+        Time.Clock = () => late;
+        try
+        {
+            Warmup.Repeat(TarrowickPortApp_5._0.Engine.Threads.main());
+        }
+        finally
+        {
+            Time.Clock = null;
+            TarrowickPortApp_5._0.Engine.inOut.Listener = null;
+        }
+        Assert.True(Warmup.Nodes > 100_000, "the warm-up searched " + Warmup.Nodes + " nodes");
+        Assert.Empty(lines);
+    }
+
     [Fact]
     public void Options_follow_their_rules()
     {
