@@ -230,6 +230,9 @@ public sealed class CommandReaderProcessTests
         ("setoption name Ponder value", "Option Ponder takes true or false", null),
         ("perft 2147483647", null, "error: perft takes a depth from 0 to 120, not 2147483647"),
         ("perft 121", null, "error: perft takes a depth from 0 to 120, not 121"),
+        ("position foo", null, "error: position takes startpos or fen FEN, not foo"),
+        ("position startpos moves e2e4 e2e5 d7d5", null, "error: position stops at move 2, e2e5, which is not legal there; the position before it stands"),
+        ("position startpos e2e4", null, "error: position reads e2e4 after startpos as moves"),
     ];
 
     [Fact]
