@@ -128,6 +128,41 @@ public sealed class CommandReaderProcessTests
         Assert.Empty(run.Errors);
     }
 
+    // A mate search ends by itself: at a mate within its length, or once its iterations have
+    // passed the 2N - 1 plies a mate in N takes by the margin (16 plies), answering its best move.
+    [Theory]
+    [InlineData("position startpos|go mate 1", 17, null)]
+    [InlineData("position startpos|go mate 2", 19, null)]
+    [InlineData("position startpos moves f2f3 e7e5 g2g4|go mate 1", 1, "d8h4")]
+    [InlineData("position fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1|go mate 2147483647", 1, "a1a8")]
+    [InlineData("position fen 6k1/5ppp/8/8/8/8/8/R5K1 b - - 0 1|go mate 3", 21, null)]
+    public async Task A_mate_search_ends_at_its_mate_or_past_the_depth_it_needs(string input, int lastDepth, string? move)
+    {
+        Piped run = await Piped.Run(input.Split('|'));
+        int deepest = run.Output.Where(l => l.StartsWith("info depth ", StringComparison.Ordinal))
+            .Max(l => int.Parse(l.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(lastDepth, deepest);
+        string best = Assert.Single(run.Output, l => l.StartsWith("bestmove ", StringComparison.Ordinal));
+        if (move != null)
+        {
+            Assert.StartsWith("bestmove " + move + " ", best);
+        }
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void A_mate_search_with_no_such_mate_answers_while_the_input_stays_open()
+    {
+        using var engine = EngineProcess.Start();
+        engine.Send("position startpos", "go mate 1");
+        Assert.True(engine.WaitFor("bestmove ", Guard), "go mate 1 did not end: " + engine.Transcript);
+        Assert.True(engine.Saw("info depth 17 "), engine.Transcript);
+        Assert.False(engine.Saw("info depth 18 "), engine.Transcript);
+        engine.Send("quit");
+        Assert.True(engine.WaitForExit(Guard));
+    }
+
     // Work that would run for hours or days goes on after the end of input; a signal ends it at once.
     [Theory]
     [InlineData("go depth 2147483647")]
@@ -195,6 +230,9 @@ public sealed class CommandReaderProcessTests
         ("setoption name Ponder value", "Option Ponder takes true or false", null),
         ("perft 2147483647", null, "error: perft takes a depth from 0 to 120, not 2147483647"),
         ("perft 121", null, "error: perft takes a depth from 0 to 120, not 121"),
+        ("position foo", null, "error: position takes startpos or fen FEN, not foo"),
+        ("position startpos moves e2e4 e2e5 d7d5", null, "error: position stops at move 2, e2e5, which is not legal there; the position before it stands"),
+        ("position startpos e2e4", null, "error: position reads e2e4 after startpos as moves"),
     ];
 
     [Fact]

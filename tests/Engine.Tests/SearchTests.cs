@@ -73,6 +73,27 @@ public sealed class SearchTests : IDisposable
         Assert.StartsWith("bestmove " + Notation.move_to_uci(move, false), lines[^1]);
     }
 
+    // The puzzles whose mate the search first shows furthest past its length (pruning and
+    // reductions hide it from the iterations before): "go mate N" still answers each with a mate
+    // in at most N, within its margin.
+    [Theory]
+    [InlineData(1, "8/RP6/8/8/1N1B4/Pk1K4/4B2P/8 w - - 0 1")]
+    [InlineData(2, "6k1/p4p1p/1p5p/5b2/P2P4/1P4P1/1Bq5/4K3 b - - 0 1")]
+    [InlineData(2, "7k/2p5/pp6/6Rb/5R2/1P1P4/P2P1K1P/8 w - - 0 1")]
+    [InlineData(3, "5k2/8/4P3/3Q4/3P4/1PP5/5K1P/8 w - - 0 1")]
+    [InlineData(3, "8/7p/1b6/7K/4k3/8/8/6r1 b - - 0 1")]
+    [InlineData(3, "6k1/p4p1p/6p1/5p2/4r3/8/5K2/q7 b - - 0 1")]
+    [InlineData(3, "4k3/8/8/1R1K4/3B4/P2B4/8/8 w - - 0 1")]
+    [InlineData(4, "8/8/1R6/8/P2K4/kP1B2P1/3P2P1/8 w - - 0 1")]
+    [InlineData(4, "8/1pp5/p2pk3/8/6K1/8/8/4q3 b - - 0 1")]
+    [InlineData(4, "4r3/6p1/5p1p/1k6/4p1K1/4R3/p2r4/1q6 b - - 0 1")]
+    public void A_mate_search_answers_a_mate_it_finds_only_past_its_length(int n, string fen)
+    {
+        var (lines, move, score) = Go("position fen " + fen, "go mate " + n);
+        Assert.True(score >= Types.mate_in(2 * n), "score " + score + ": " + string.Join(" | ", lines));
+        Assert.StartsWith("bestmove " + Notation.move_to_uci(move, false) + " ", lines[^1]);
+    }
+
     [Fact]
     public void Four_threads_find_the_same_mate_and_close_every_split_point()
     {

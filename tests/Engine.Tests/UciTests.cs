@@ -174,6 +174,35 @@ public sealed class UciTests
         Assert.Equal(told, ends);
     }
 
+    // The warm-up searches positions of its own: past the time after which a client's search
+    // reports each root move, on a slow or busy machine, it still writes nothing.
+    [Fact]
+    public void The_warm_up_writes_nothing_however_long_it_runs()
+    {
+        TarrowickPortApp_5._0.Engine.WaitIdle();
+        var lines = new List<string>();
+        TarrowickPortApp_5._0.Engine.inOut.Listener = l =>
+        {
+            lock (lines)
+            {
+                lines.Add(l);
+            }
+        };
+        long late = Search.SearchTime + 3_600_000;
+        Time.Clock = () => late;
+        try
+        {
+            Warmup.Repeat(TarrowickPortApp_5._0.Engine.Threads.main());
+        }
+        finally
+        {
+            Time.Clock = null;
+            TarrowickPortApp_5._0.Engine.inOut.Listener = null;
+        }
+        Assert.True(Warmup.Nodes > 100_000, "the warm-up searched " + Warmup.Nodes + " nodes");
+        Assert.Empty(lines);
+    }
+
     [Fact]
     public void Options_follow_their_rules()
     {
@@ -229,15 +258,53 @@ public sealed class UciTests
         EngineFixture.Send("position startpos moves e2e4 e7e5");
         Assert.Equal("rnbqkbnr/pppp1ppp/8/4p3/4P3/8/PPPP1PPP/RNBQKBNR w KQkq - 0 2", Uci.pos.fen());
         Assert.Equal(2, Uci.SetupStates.Count);
-        EngineFixture.Send("position startpos moves e2e4 e2e4 e7e5");
+        Assert.Throws<FormatException>(() => Uci.send("position startpos moves e2e4 e2e4 e7e5"));
         Assert.Single(Uci.SetupStates);
-        EngineFixture.Send("position startpos e7e5");
+        Assert.Throws<FormatException>(() => Uci.send("position startpos e7e5"));
         Assert.Equal(Position.StartFen, Uci.pos.fen());
         var stack = Uci.SetupStates;
-        EngineFixture.Send("position somewhere e2e4");
+        Assert.Throws<FormatException>(() => Uci.send("position somewhere e2e4"));
         Assert.Same(stack, Uci.SetupStates);
         EngineFixture.Send("position fen 4k3/8/8/8/8/8/8/4K2R w K - 0 1 moves e1g1");
         Assert.Equal("4k3/8/8/8/8/8/8/5RK1 b - - 1 1", Uci.pos.fen());
+    }
+
+    // A word or move "position" cannot take is named in one line, once the position is set as
+    // far as it is legal: the moves before an illegal one are played, and a word in place of
+    // "moves" is read as it.
+    [Theory]
+    [InlineData("position startpos moves e2e4 e2e5 d7d5", "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", 1,
+        "position stops at move 2, e2e5, which is not legal there; the position before it stands")]
+    [InlineData("position startpos moves zz e2e4", Position.StartFen, 0,
+        "position stops at move 1, zz, which is not legal there; the position before it stands")]
+    [InlineData("position fen 4k3/8/8/8/8/8/8/4K2R w K - 0 1 moves e1g1 e8e7 e1g1 e7e8", "8/4k3/8/8/8/8/8/5RK1 w - - 2 2", 2,
+        "position stops at move 3, e1g1, which is not legal there; the position before it stands")]
+    [InlineData("position startpos e2e4", Position.StartFen, 0, "position reads e2e4 after startpos as moves")]
+    [InlineData("position startpos mvoes e2e4 e7e5", "rnbqkbnr/pppp1ppp/8/4p3/4P3/8/PPPP1PPP/RNBQKBNR w KQkq - 0 2", 2,
+        "position reads mvoes after startpos as moves")]
+    [InlineData("position startpos mvoes e2e4 e2e5", "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", 1,
+        "position reads mvoes after startpos as moves, and stops at move 2, e2e5, which is not legal there; the position before it stands")]
+    public void A_refused_word_or_move_is_named_and_the_position_stands_as_far_as_it_is_legal(string command, string fen, int moves, string message)
+    {
+        FormatException e = Assert.Throws<FormatException>(() => Uci.send(command));
+        Assert.Equal(message, e.Message);
+        Assert.Equal(fen, Uci.pos.fen());
+        Assert.Equal(moves, Uci.SetupStates.Count);
+    }
+
+    // A source other than startpos or fen changes nothing, not even the moves kept.
+    [Theory]
+    [InlineData("position foo", "position takes startpos or fen FEN, not foo")]
+    [InlineData("position somewhere moves e2e4", "position takes startpos or fen FEN, not somewhere")]
+    [InlineData("position moves e2e4", "position takes startpos or fen FEN, not moves")]
+    public void An_unknown_source_is_named_and_changes_nothing(string command, string message)
+    {
+        EngineFixture.Send("position startpos moves d2d4");
+        var stack = Uci.SetupStates;
+        FormatException e = Assert.Throws<FormatException>(() => Uci.send(command));
+        Assert.Equal(message, e.Message);
+        Assert.Equal("rnbqkbnr/pppppppp/8/8/3P4/8/PPP1PPPP/RNBQKBNR b KQkq - 0 1", Uci.pos.fen());
+        Assert.Same(stack, Uci.SetupStates);
     }
 
     [Theory]

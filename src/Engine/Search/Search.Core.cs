@@ -295,7 +295,7 @@ public static partial class Search
             if (RootNode)
             {
                 Signals.firstRootMove = moveCount == 1;
-                if (thisThread == Engine.Threads.main() && Time.now() - SearchTime > CurrMoveReportMs)
+                if (thisThread == Engine.Threads.main() && !Silent && Time.now() - SearchTime > CurrMoveReportMs)
                 {
                     ReportCurrentMove(pos, depth, move, moveCount);
                 }

@@ -13,6 +13,13 @@ public static partial class Search
     /// <summary>After this long a search at the root reports each move it starts (ms).</summary>
     private const int CurrMoveReportMs = 3000;
 
+    /// <summary>
+    /// A search for a mate in N gives up once its iterations have passed the 2N − 1 plies such a
+    /// mate takes by this many plies. Pruning and reductions hide a mate from the iterations at its
+    /// own depth: of 1,200 mates in 1 to 4, the deepest first showed 13 plies past its length.
+    /// </summary>
+    internal const int MateSearchMargin = 16;
+
     // Razoring: a shallow node whose evaluation is far below beta asks quiescence first.
     private const int RazorDepth = 8;
     private const int RazorBase = 512;

@@ -99,6 +99,9 @@ public static partial class Search
         return true;
     }
 
+    /// <summary>The last iteration of a search for a mate in <paramref name="mate"/> moves, in plies.</summary>
+    internal static int MateSearchDepth(int mate) => (int)Math.Min((2L * mate) - 1 + MateSearchMargin, Types.SearchPlyLimit);
+
     public static void id_loop(Position pos)
     {
         Stack[] ss = Engine.Threads.main().rootStack;
@@ -174,7 +177,7 @@ public static partial class Search
                 Signals.first_iteration_done();
             }
 
-            if (Limits.mate != 0 && bestValue >= LongestMate && Mate - bestValue <= 2 * Limits.mate)
+            if (Limits.mate != 0 && ((bestValue >= LongestMate && Mate - bestValue <= 2L * Limits.mate) || depth >= MateSearchDepth(Limits.mate)))
             {
                 Signals.stop = true;
             }

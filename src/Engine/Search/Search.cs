@@ -16,6 +16,9 @@ public static partial class Search
     public static Position RootPos = null!;
     public static int RootColor;
     public static long SearchTime;
+
+    /// <summary>Set while the start-up warm-up searches: it reports nothing, however long it runs.</summary>
+    internal static bool Silent;
     public static StateStackPtr SetupStates = new();
     public static int MultiPV;
     public static int PVIdx;

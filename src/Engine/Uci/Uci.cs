@@ -222,6 +222,12 @@ public static class Uci
         }
     }
 
+    /// <summary>
+    /// Sets the position and plays its moves as far as they are legal. A word it cannot take is
+    /// refused in one line, a <see cref="FormatException"/> raised once the position is set: a
+    /// source other than "startpos" or "fen" changes nothing; a move that is not legal where it
+    /// stands ends the moves there, the position before it kept, as engine consoles do.
+    /// </summary>
     public static void position(Position pos, Stack<string> tokens)
     {
         if (tokens.Count == 0)
@@ -230,12 +236,14 @@ public static class Uci
         }
         string token = tokens.Pop();
         string fen;
+        string? refused = null;
         if (token == "startpos")
         {
             fen = Position.StartFen;
-            if (tokens.Count > 0)
+            if (tokens.Count > 0 && (token = tokens.Pop()) != "moves")
             {
-                tokens.Pop();
+                // Read as "moves" all the same: what follows it is played.
+                refused = "reads " + token + " after startpos as moves";
             }
         }
         else if (token == "fen")
@@ -259,20 +267,28 @@ public static class Uci
         }
         else
         {
-            return;
+            throw new FormatException("position takes startpos or fen FEN, not " + token);
         }
         pos.set(fen, Engine.Options["UCI_Chess960"].getInt() != 0, Engine.Threads.main());
         SetupStates = new StateStackPtr();
-        while (tokens.Count > 0)
+        for (int played = 0; tokens.Count > 0; played++)
         {
-            int m = Notation.move_from_uci(pos, tokens.Pop());
+            string text = tokens.Pop();
+            int m = Notation.move_from_uci(pos, text);
             if (m == Types.NoMove)
             {
+                string stop = "stops at move " + (played + 1).ToString(CultureInfo.InvariantCulture) + ", " + text
+                    + ", which is not legal there; the position before it stands";
+                refused = refused == null ? stop : refused + ", and " + stop;
                 break;
             }
             var st = new StateInfo();
             SetupStates.Push(st);
             pos.do_move(m, st);
+        }
+        if (refused != null)
+        {
+            throw new FormatException("position " + refused);
         }
     }
 

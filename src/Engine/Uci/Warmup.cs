@@ -109,6 +109,9 @@ internal static class Warmup
         Position? rootPos = Search.RootPos;
         ulong nodes = 0;
         Interlocked.Exchange(ref running, 1);
+        // Its positions are no client's: a search that passes the report time on a slow machine
+        // would otherwise write their moves before the client's first answer.
+        Search.Silent = true;
         try
         {
             for (int round = 0; round < MaxRounds && !Stopped(thread); round++)
@@ -138,6 +141,7 @@ internal static class Warmup
         finally
         {
             Volatile.Write(ref running, 0);
+            Search.Silent = false;
             Search.Signals.stop = false;
             Nodes = nodes;
             Search.RootMoves.Clear();
@@ -156,6 +160,20 @@ internal static class Warmup
             thread.materialTable.Clear();
             Engine.TT.clear();
             Engine.TT.generation = generation;
+        }
+    }
+
+    /// <summary>The warm-up's searches once more, on the caller's thread while the engine is idle (for tests).</summary>
+    internal static void Repeat(MainThread thread)
+    {
+        int was = Interlocked.Exchange(ref cancelled, 0);
+        try
+        {
+            Searches(thread);
+        }
+        finally
+        {
+            Interlocked.Exchange(ref cancelled, was);
         }
     }
 
