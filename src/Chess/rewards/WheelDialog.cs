@@ -41,7 +41,7 @@ public class WheelDialog : Dialog
     public SceneObject? countDown;
 
     /// <summary>The line under the title, and the one that takes its place while the cooldown runs.</summary>
-    public SceneObject? hint;
+    public SceneObject? spinLine;
     public SceneObject? countDownLine;
     public Sprite?[] sprites = [];
     public Sprite?[] numSprites = [];
@@ -137,7 +137,7 @@ public class WheelDialog : Dialog
     {
         countDown?.SetActive(on);
         countDownLine?.SetActive(on);
-        hint?.SetActive(!on);
+        spinLine?.SetActive(!on);
     }
 
     /// <summary>The prize view: the prize's picture with its amounts beside the hint and undo.</summary>

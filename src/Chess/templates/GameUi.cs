@@ -7,8 +7,9 @@ namespace Chess;
 internal static class GameUi
 {
     /// <summary>
-    /// The readable floor of a fitted caption, in canvas units: 12 px (the size of a desktop's own
-    /// interface text) in the game's own window, 540 by 960 either way up, where a unit is half a pixel.
+    /// The readable floor of a fitted text, in canvas units: 12 px (the size of a desktop's own
+    /// interface text) in the game's own window, 540 by 960 either way up, where a unit is half a
+    /// pixel; it grows with a larger window as the whole layout does (16 px at 1280 by 720).
     /// </summary>
     public const float ReadableSize = 24f;
 

@@ -196,12 +196,13 @@ public static class TeachSceneTemplate
             PropButton undo = GameSceneTemplate.Prop(obj, "UndoBtn", hint: false, Ui.Bottom, new Vector2(210f, 80f));
             RectTransform undoRt = RectTransform.Of(undo.Owner);
             undoRt.Place(Ui.Bottom, Ui.Center, new Vector2(210f, 80f), new Vector2(150f, 150f));
-            undoRt.Scale = new Vector2(0.75f, 0.75f);
+            const float UndoScale = 0.75f;
+            undoRt.Scale = new Vector2(UndoScale, UndoScale);
 
             // The badge keeps its own size on the smaller button, so that its count keeps the floor.
             if (undo.count is { } badge)
             {
-                RectTransform.Of(badge).Scale = new Vector2(1f / 0.75f, 1f / 0.75f);
+                RectTransform.Of(badge).Scale = new Vector2(1f / UndoScale, 1f / UndoScale);
             }
         }
 

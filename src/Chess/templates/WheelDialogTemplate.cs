@@ -31,7 +31,7 @@ public static class WheelDialogTemplate
         // cooldown runs it says what the time on the spin button counts down to.
         Vector2 linePos = new(0f, -175f);
         Vector2 lineSize = new(900f, 110f);
-        dialog.hint = PopupKit.Hint(
+        dialog.spinLine = PopupKit.Hint(
             fit,
             PopupKit.T("Spin the wheel to win hints and undos."),
             fontSize: 38f,

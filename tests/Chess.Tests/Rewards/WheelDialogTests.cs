@@ -138,14 +138,14 @@ public sealed class WheelDialogTests : PopupTest
         WheelDialog wheel = Open<WheelDialog>(DialogType.Wheel);
         Assert.True(wheel.countDown!.ActiveSelf);
         Assert.True(wheel.countDownLine!.ActiveSelf);
-        Assert.False(wheel.hint!.ActiveSelf);
+        Assert.False(wheel.spinLine!.ActiveSelf);
         Assert.Equal("Next free spin in", wheel.countDownLine.GetComponent<Text>()!.Value);
 
         Now = new DateTime(2024, 3, 5, 12, 30, 0);
         Host.StepSeconds(1.1f);
         Assert.False(wheel.countDown.ActiveSelf);
         Assert.False(wheel.countDownLine.ActiveSelf);
-        Assert.True(wheel.hint.ActiveSelf);
+        Assert.True(wheel.spinLine.ActiveSelf);
     }
 
     [Fact]
