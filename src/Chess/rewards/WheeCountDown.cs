@@ -22,7 +22,7 @@ public class WheeCountDown : Component
             pivot: new Vector2(0.5f, 0.5f));
         Sprite? face = GameUi.Sprite("Toast");
         Ui.Image(plate, face, face != null ? Color.White : new Color(0f, 0f, 0f, 0.7f));
-        Text text = Ui.Text(
+        Text text = GameUi.Text(
             plate,
             "Time",
             value: "00:00",

@@ -39,6 +39,10 @@ public class WheelDialog : Dialog
     public FlyIcon? flyIcon;
     public Text? time;
     public SceneObject? countDown;
+
+    /// <summary>The line under the title, and the one that takes its place while the cooldown runs.</summary>
+    public SceneObject? spinLine;
+    public SceneObject? countDownLine;
     public Sprite?[] sprites = [];
     public Sprite?[] numSprites = [];
     public Sequence? sequence;
@@ -124,8 +128,16 @@ public class WheelDialog : Dialog
         }
         else
         {
-            countDown?.SetActive(true);
+            CountDown(true);
         }
+    }
+
+    /// <summary>Shows or hides the cooldown: the cover on the spin button and its line in place of the hint.</summary>
+    private void CountDown(bool on)
+    {
+        countDown?.SetActive(on);
+        countDownLine?.SetActive(on);
+        spinLine?.SetActive(!on);
     }
 
     /// <summary>The prize view: the prize's picture with its amounts beside the hint and undo.</summary>
@@ -300,7 +312,7 @@ public class WheelDialog : Dialog
             TimeSpan d = GameData.WheelLimit - Clock.Now;
             if (d <= TimeSpan.Zero && countDown is { ActiveSelf: true })
             {
-                countDown.SetActive(false);
+                CountDown(false);
                 if (spinRt != null)
                 {
                     ChessTool.Jelly(spinRt.Transform, ref sequence);

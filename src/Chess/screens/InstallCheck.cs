@@ -102,7 +102,7 @@ public static class InstallCheck
             anchor: Ui.Top,
             pos: new Vector2(0f, -90f),
             size: new Vector2(1000f, 150f)).Owner;
-        Text text = Ui.Text(
+        Text text = GameUi.Text(
             plate,
             "Text",
             value: NoticeText(),

@@ -21,6 +21,7 @@ public static class ADCoverTemplate
         text.Value = "Advertisement";
         text.FontSize = 64;
         text.Color = new Color(0.85f, 0.87f, 0.9f, 1f);
+        GameUi.Caption(text);
         label.AddComponent<LanguageText>().Key = "Advertisement";
         return cover;
     }

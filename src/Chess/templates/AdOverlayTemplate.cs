@@ -180,6 +180,6 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
         text.FontSize = size;
         text.Color = color;
         text.Bold = true;
-        return text;
+        return GameUi.Caption(text);
     }
 }

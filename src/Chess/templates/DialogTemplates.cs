@@ -19,7 +19,7 @@ public static class DialogTemplates
     {
         SceneObject obj = PopupKit.Box(null, "PromoteDialog", new Vector2(960f, PromoteDialog.PanelHeight));
         PromoteDialog dialog = new();
-        Ui.Text(
+        GameUi.Text(
             obj,
             "Title",
             value: LanguageService.Instance.GetStringByKey("Choose a piece", "Choose a piece"),
@@ -81,7 +81,7 @@ public static class DialogTemplates
     {
         SceneObject obj = PopupKit.Box(null, "SwapSideDialog", new Vector2(920f, 720f));
         SwapSideDialog dialog = new();
-        Ui.Text(
+        GameUi.Text(
             obj,
             "Title",
             value: LanguageService.Instance.GetStringByKey("Swap sides?", "Swap sides?"),
@@ -91,7 +91,7 @@ public static class DialogTemplates
             anchor: Ui.Top,
             pos: new Vector2(0f, -40f),
             size: new Vector2(860f, 90f));
-        Ui.Text(
+        GameUi.Text(
             obj,
             "Content",
             value: LanguageService.Instance.GetStringByKey("Your king is under attack. Watch a video to swap sides with the computer.", ""),
@@ -112,7 +112,7 @@ public static class DialogTemplates
         toggle.OnValueChanged.AddListener(v => tick.SetActive(v));
         tick.SetActive(false);
         dialog.dontAsk = toggle;
-        Ui.Text(
+        GameUi.Text(
             obj,
             "DontAskLabel",
             value: LanguageService.Instance.GetStringByKey("Don't ask again", "Don't ask again"),

@@ -91,6 +91,9 @@ public static class GameSceneTemplate
     }
 
     /// <summary>A hint or undo button with its badge, video icon and (hint) thinking mask; the puzzle board reuses it.</summary>
+    /// <summary>The side of the count's badge on a hint or undo button.</summary>
+    public const float BadgeSize = 72f;
+
     public static PropButton Prop(SceneObject parent, string name, bool hint, Vector2 anchor, Vector2 pos)
     {
         PropButton prop = null!;
@@ -118,9 +121,11 @@ public static class GameSceneTemplate
             pos: new Vector2(-10f, -10f),
             size: new Vector2(64f, 64f));
         Sprite? badge = GameUi.Sprite("Badge");
-        SceneObject count = Ui.Rect(obj, "Count", anchor: Ui.TopRight, pos: new Vector2(-8f, -8f), size: new Vector2(62f, 62f));
+        SceneObject count = Ui.Rect(obj, "Count", anchor: Ui.TopRight, pos: new Vector2(-4f, -4f), size: new Vector2(BadgeSize, BadgeSize));
         Ui.Image(count, badge, badge != null ? Color.White : new Color(0.85f, 0.12f, 0.1f));
-        prop.countText = Ui.Text(
+
+        // The number keeps to the disc within its rim: one figure at the set size, three still at the floor.
+        prop.countText = GameUi.Text(
             count,
             "Number",
             value: "0",
@@ -129,7 +134,7 @@ public static class GameSceneTemplate
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
             pos: Vector2.Zero,
-            size: new Vector2(52f, 50f));
+            size: WheelDialogTemplate.InsideDisc(BadgeSize, 0.68f));
 
         // However large the count, it stays one line inside its badge.
         prop.countText.Wrap = false;
@@ -156,7 +161,7 @@ public static class GameSceneTemplate
         InfoPanel info = obj.AddComponent<InfoPanel>();
         info.infoRt = RectTransform.Of(obj);
         float w = portrait ? 560f : size.X - 40f;
-        info.level = Ui.Text(
+        info.level = GameUi.Text(
             obj,
             "Level",
             value: "",
@@ -166,7 +171,7 @@ public static class GameSceneTemplate
             anchor: Ui.TopLeft,
             pos: new Vector2(40f, -6f),
             size: new Vector2(w, 62f));
-        info.turn = Ui.Text(
+        info.turn = GameUi.Text(
             obj,
             "Turn",
             value: "",

@@ -7,8 +7,9 @@ namespace Chess;
 internal static class GameUi
 {
     /// <summary>
-    /// The readable floor of a fitted caption, in canvas units: 12 px (the size of a desktop's own
-    /// interface text) in the game's own window, 540 by 960 either way up, where a unit is half a pixel.
+    /// The readable floor of a fitted text, in canvas units: 12 px (the size of a desktop's own
+    /// interface text) in the game's own window, 540 by 960 either way up, where a unit is half a
+    /// pixel; it grows with a larger window as the whole layout does (16 px at 1280 by 720).
     /// </summary>
     public const float ReadableSize = 24f;
 
@@ -22,6 +23,22 @@ internal static class GameUi
         text.MinFontSize = floor;
         return text;
     }
+
+    /// <summary>
+    /// A text of the game's interface, under the one fitting rule every text keeps: as large as it
+    /// fits its box up to its set size, on lines of whole words where its box has room for them,
+    /// and not below the readable floor where its box allows (a box that does not is a layout to mend).
+    /// </summary>
+    public static Text Text(
+        SceneObject? parent,
+        string name,
+        string value,
+        float fontSize,
+        Color color,
+        TextAnchor align,
+        Vector2 anchor,
+        Vector2 pos,
+        Vector2 size) => Caption(Ui.Text(parent, name, value, fontSize, color, align, anchor, pos, size));
 
     /// <summary>A button whose face and icon are named Sprite/UI sprites (a missing face shows the fallback colour).</summary>
     public static Button Button(

@@ -87,7 +87,7 @@ public static class GuideSceneTemplate
         PopupKit.PanelFace(card, raycast: false);
         gm.tipRt = RectTransform.Of(card);
         // The title's line and the text below it each keep to their own band.
-        gm.tipTitle = Ui.Text(
+        gm.tipTitle = GameUi.Text(
             card,
             "Title",
             value: string.Empty,
@@ -98,7 +98,7 @@ public static class GuideSceneTemplate
             pos: new Vector2(0f, -30f),
             size: new Vector2(size.X - 60f, 90f));
         gm.tipTitle.Bold = true;
-        gm.tipContent = Ui.Text(
+        gm.tipContent = GameUi.Text(
             card,
             "Content",
             value: string.Empty,
@@ -170,7 +170,7 @@ public static class GuideSceneTemplate
     {
         const float Width = 900f;
         SceneObject obj = PopupKit.Box(null, name, new Vector2(Width, 640f));
-        Ui.Text(
+        GameUi.Text(
             obj,
             "Title",
             value: title,
@@ -180,7 +180,7 @@ public static class GuideSceneTemplate
             anchor: Ui.Top,
             pos: new Vector2(0f, -70f),
             size: new Vector2(Width - 80f, 100f)).Bold = true;
-        Text text = Ui.Text(
+        Text text = GameUi.Text(
             obj,
             "Content",
             value: content,

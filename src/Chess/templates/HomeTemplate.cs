@@ -153,7 +153,7 @@ public static class HomeTemplate
         Ui.Image(title, emblem, emblem != null ? Color.White : new Color(0.1f, 0.12f, 0.18f, 0.92f));
         if (emblem == null)
         {
-            Ui.Text(
+            GameUi.Text(
                 title,
                 "Name",
                 value: "CHESS",
@@ -315,8 +315,10 @@ public static class HomeTemplate
             glyph.PreserveAspect = true;
         }
 
+        // The captions hang from the band's top, so that a row's first lines stand level under
+        // their faces and a caption on two lines runs on below, not up towards its face.
         SceneObject labelObj = Ui.Rect(slot, "Label", anchor: Ui.Bottom, pos: new Vector2(0f, pad), size: new Vector2(size.X - pad, size.Y - faceSide - (3f * pad)));
-        Caption(labelObj, entry.Caption, 31f).Alignment = TextAnchor.MiddleCenter;
+        Caption(labelObj, entry.Caption, 31f).Alignment = TextAnchor.UpperCenter;
 
         // The whole slot takes the tap, caption included.
         Ui.Image(slot, null, new Color(0f, 0f, 0f, 0f), raycast: true);

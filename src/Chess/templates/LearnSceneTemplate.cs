@@ -49,7 +49,7 @@ public static class LearnSceneTemplate
         learn.bgs.Add(Ui.Image(Ui.Full(canvas, "Background"), null, Color.White));
         LessonTemplates.Round(canvas, "HomeBtn", "Icon_Home", Ui.TopLeft, new Vector2(95f, -105f), 130f, learn.OnHomeBtnClick);
         LessonTemplates.Round(canvas, "SettingBtn", "Icon_Settings", Ui.TopRight, new Vector2(-95f, -105f), 130f, learn.OnSettingBtnClick);
-        Text title = Ui.Text(
+        Text title = GameUi.Text(
             canvas,
             "Title",
             value: LanguageService.Instance.GetStringByKey("Lessons", "Lessons"),
@@ -100,7 +100,7 @@ public static class LearnSceneTemplate
         // In the portrait tile the texts end short of the progress mark in the top right corner.
         Vector2 textAt = portrait ? new Vector2(100f, 50f) : new Vector2(0f, -70f);
         Vector2 textSize = portrait ? new Vector2(520f, 140f) : new Vector2(470f, 140f);
-        Text t = Ui.Text(
+        Text t = GameUi.Text(
             obj,
             "Name",
             value: name,
@@ -112,7 +112,7 @@ public static class LearnSceneTemplate
             size: textSize);
         t.Bold = true;
         t.Wrap = true;
-        Text line = Ui.Text(
+        Text line = GameUi.Text(
             obj,
             "Line",
             value: tile.Line,
@@ -156,7 +156,7 @@ public static class LearnSceneTemplate
     {
         SceneObject obj = PopupKit.Box(null, "LearnDialog", new Vector2(900f, 640f));
         LearnDialog dialog = new();
-        dialog.title = Ui.Text(
+        dialog.title = GameUi.Text(
             obj,
             "Title",
             value: string.Empty,
@@ -167,7 +167,7 @@ public static class LearnSceneTemplate
             pos: new Vector2(0f, -50f),
             size: new Vector2(820f, 100f));
         dialog.title.Bold = true;
-        dialog.content = Ui.Text(
+        dialog.content = GameUi.Text(
             obj,
             "Content",
             value: string.Empty,

@@ -59,7 +59,7 @@ public static class LevelSceneTemplate
         level.bgs.Add(Ui.Image(Ui.Full(canvas, "Background"), null, Color.White));
         GameSceneTemplate.Btn(canvas, "HomeBtn", "Icon_Home", Ui.TopLeft, new Vector2(120f, -150f), level.OnHomeBtnClick);
         GameSceneTemplate.Btn(canvas, "SettingBtn", "Icon_Settings", Ui.TopRight, new Vector2(-120f, -150f), level.OnSettingBtnClick);
-        Ui.Text(
+        GameUi.Text(
             canvas,
             "Title",
             value: LanguageService.Instance.GetStringByKey("Puzzles", "Puzzles"),
@@ -78,7 +78,8 @@ public static class LevelSceneTemplate
             size: new Vector2(1080f, 1560f));
         EndingLevelPanel2D panel = new() { levelPanel = RectTransform.Of(panelObj) };
 
-        // The tabs' captions, chosen and not, read at one size inside their tabs.
+        // The tabs' captions, chosen and not, read at one size inside their tabs, on up to two
+        // lines clear of the group's caption under them.
         List<Text> captions = [];
         for (int g = 0; g < 4; g++)
         {
@@ -89,11 +90,11 @@ public static class LevelSceneTemplate
                 panelObj,
                 "Tab" + (g + 1).ToString(CultureInfo.InvariantCulture),
                 anchor: Ui.Top,
-                pos: new Vector2(-375f + (250f * g), -70f),
+                pos: new Vector2(-375f + (250f * g), -50f),
                 size: new Vector2(236f, 110f));
             ELOption2D option = new() { sprites = [off, on] };
             option.bg = Ui.Image(tab, off, off != null ? Color.White : new Color(0.8f, 0.8f, 0.8f), raycast: true);
-            Text select = GameUi.Caption(Ui.Text(
+            Text select = GameUi.Caption(GameUi.Text(
                 tab,
                 "Select",
                 value: TabLabel(g),
@@ -103,7 +104,7 @@ public static class LevelSceneTemplate
                 anchor: Ui.Center,
                 pos: new Vector2(0f, 2f),
                 size: new Vector2(216f, 96f)));
-            Text cancel = GameUi.Caption(Ui.Text(
+            Text cancel = GameUi.Caption(GameUi.Text(
                 tab,
                 "Cancel",
                 value: TabLabel(g),
@@ -115,6 +116,9 @@ public static class LevelSceneTemplate
                 size: new Vector2(216f, 96f)));
             captions.Add(select);
             captions.Add(cancel);
+
+            // Every tab starts in its plain look; the panel chooses one.
+            select.Owner.SetActive(false);
             option.selectObj = select.Owner;
             option.cancelObj = cancel.Owner;
             tab.AddComponent(option);
@@ -124,7 +128,7 @@ public static class LevelSceneTemplate
 
         TextGroup.Of(captions);
 
-        panel.describe = Ui.Text(
+        panel.describe = GameUi.Text(
             panelObj,
             "Describe",
             value: string.Empty,
@@ -132,7 +136,7 @@ public static class LevelSceneTemplate
             color: Light,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Top,
-            pos: new Vector2(0f, -160f),
+            pos: new Vector2(0f, -164f),
             size: new Vector2(1000f, 76f));
         panel.describe.Bold = true;
 
@@ -186,7 +190,7 @@ public static class LevelSceneTemplate
 
         SceneObject open = Ui.Full(obj, "Unlock");
         item.unlockObj = open;
-        item.unlockText = Ui.Text(
+        item.unlockText = GameUi.Text(
             open,
             "Number",
             value: "1",
@@ -210,7 +214,7 @@ public static class LevelSceneTemplate
             anchor: Ui.Center,
             pos: new Vector2(0f, 28f),
             size: new Vector2(60f, 60f)).Owner);
-        item.lockText = Ui.Text(
+        item.lockText = GameUi.Text(
             locked,
             "Number",
             value: "1",

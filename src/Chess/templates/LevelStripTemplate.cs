@@ -97,7 +97,7 @@ internal static class LevelStripTemplate
 
         SceneObject display = Ui.Full(tile, "display");
         PopupKit.Picture(display, "Face", sprite: GameUi.Sprite("LevelFace_" + n), anchor: Ui.Center, pos: new Vector2(0f, 28f), size: new Vector2(150f, 150f));
-        Text caption = Ui.Text(
+        Text caption = GameUi.Text(
             display,
             "Caption",
             value: PopupKit.T(ShareClass.levelDescribe[index]),

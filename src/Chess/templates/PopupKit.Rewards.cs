@@ -51,7 +51,7 @@ internal static partial class PopupKit
             size: new Vector2(width, 120f),
             pivot: new Vector2(0.5f, 1f));
         Ui.Image(strip, header, header != null ? Color.White : BrightGoldFallback);
-        Text text = Ui.Text(
+        Text text = GameUi.Text(
             strip,
             "Title",
             value: caption,
@@ -68,7 +68,7 @@ internal static partial class PopupKit
     /// <summary>The wrapped line under a title, centred on its place and shrinking to its box.</summary>
     public static Text Hint(SceneObject parent, string caption, float fontSize, Vector2 pos, Vector2 size, Color? color = null) =>
         Centered(Fit(
-            Ui.Text(
+            GameUi.Text(
                 parent,
                 "Hint",
                 value: caption,

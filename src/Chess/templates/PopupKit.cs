@@ -58,7 +58,7 @@ internal static partial class PopupKit
         Sprite? strip = GameUi.Sprite("Panel_Header");
         SceneObject obj = Ui.Rect(box, name + "Strip", anchor: Ui.Top, pos: new Vector2(0f, -24f), size: new Vector2(width, 120f));
         Ui.Image(obj, strip, strip != null ? Color.White : HeaderFallback);
-        Text title = Ui.Text(
+        Text title = GameUi.Text(
             obj,
             name,
             value: T(key),
@@ -74,7 +74,7 @@ internal static partial class PopupKit
 
     public static Text Label(SceneObject parent, string name, string key, float size, Vector2 anchor, Vector2 pos, Vector2 dims, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
     {
-        Text text = Ui.Text(
+        Text text = GameUi.Text(
             parent,
             name,
             value: T(key),
@@ -129,7 +129,7 @@ internal static partial class PopupKit
         SceneObject obj = Ui.Rect(parent, name, anchor: anchor, pos: pos, size: size);
         Image face = Ui.Image(obj, GameUi.Sprite("Button_Grey"), Color.White, raycast: true);
         face.Type = ImageType.Sliced;
-        Ui.Text(
+        GameUi.Text(
             obj,
             "Label",
             value: T(key),

@@ -22,7 +22,7 @@ public static class PromptTemplates
     {
         SceneObject obj = PopupKit.Box(null, "UpdateDialog", new Vector2(920f, 860f));
         UpdateDialog dialog = new();
-        dialog.title = Ui.Text(
+        dialog.title = GameUi.Text(
             obj,
             "title",
             value: "",
@@ -33,7 +33,7 @@ public static class PromptTemplates
             pos: new Vector2(0f, -40f),
             size: new Vector2(840f, 100f));
         dialog.title.Bold = true;
-        dialog.content = Ui.Text(
+        dialog.content = GameUi.Text(
             obj,
             "content",
             value: "",
@@ -82,7 +82,7 @@ public static class PromptTemplates
     {
         SceneObject obj = PopupKit.Box(null, "RateDialog", new Vector2(920f, 760f));
         RateDialog dialog = new();
-        Ui.Text(
+        GameUi.Text(
             obj,
             "Title",
             value: LanguageService.Instance.GetStringByKey("Enjoying Chess?", "Enjoying Chess?"),
@@ -92,7 +92,7 @@ public static class PromptTemplates
             anchor: Ui.Top,
             pos: new Vector2(0f, -50f),
             size: new Vector2(840f, 100f)).Bold = true;
-        Ui.Text(
+        GameUi.Text(
             obj,
             "Content",
             value: LanguageService.Instance.GetStringByKey("Tap a star to rate the game.", "Tap a star to rate the game."),

@@ -35,7 +35,7 @@ public static class ResultTemplates
         Sprite? ribbon = GameUi.Sprite("Ribbon");
         SceneObject ribbonObj = Ui.Rect(box, "Ribbon", anchor: Ui.Top, pos: new Vector2(0f, 56f), size: new Vector2(960f, 170f));
         Ui.Image(ribbonObj, ribbon, ribbon != null ? Color.White : PopupKit.RedFallback).Type = ImageType.Sliced;
-        title = Ui.Text(
+        title = GameUi.Text(
             ribbonObj,
             "title",
             value: PopupKit.T(titleKey),

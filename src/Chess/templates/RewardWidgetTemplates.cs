@@ -43,7 +43,7 @@ public static class RewardWidgetTemplates
             pivot: new Vector2(0.5f, 0.5f));
         Image icon = Ui.Image(iconObj, GameUi.Sprite(hint ? "Icon_Hint" : "Icon_Undo"), Color.White);
         icon.PreserveAspect = true;
-        Text count = Ui.Text(
+        Text count = GameUi.Text(
             obj,
             "Count",
             value: "0",

@@ -228,7 +228,7 @@ public static class SettingTemplates
                     des.Add(label);
                 }
 
-                Text value = Ui.Text(
+                Text value = GameUi.Text(
                     line,
                     "data" + (data.Count).ToString(CultureInfo.InvariantCulture),
                     value: "0",

@@ -65,7 +65,7 @@ public static class ShopDialogTemplate
             size: new Vector2(420f, 160f),
             pivot: new Vector2(0.5f, 0.5f));
         PopupKit.ScaledPicture(pay, "UndoIcon", sprite: "Icon_Undo", anchor: Ui.Center, pos: new Vector2(-150f, 0f), scale: 0.95f);
-        PopupKit.Centered(Ui.Text(
+        PopupKit.Centered(GameUi.Text(
             pay,
             "UndoNum",
             value: "x1",
@@ -76,7 +76,7 @@ public static class ShopDialogTemplate
             pos: new Vector2(-40f, 0f),
             size: new Vector2(100f, 70f))).Bold = true;
         PopupKit.ScaledPicture(pay, "HintIcon", sprite: "Icon_Hint", anchor: Ui.Center, pos: new Vector2(70f, 0f), scale: 0.95f);
-        PopupKit.Centered(Ui.Text(
+        PopupKit.Centered(GameUi.Text(
             pay,
             "HintNum",
             value: "x1",

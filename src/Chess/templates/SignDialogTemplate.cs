@@ -96,7 +96,7 @@ public static class SignDialogTemplate
         // "Today" stands on the cell's face, above its lip: under the amounts, beside the picture on the wide cell.
         SceneObject current = Ui.Full(obj, "Current");
         Ui.Image(current, GameUi.Sprite("Calendar_Today"), Color.White);
-        Text today = Ui.Text(
+        Text today = GameUi.Text(
             current,
             "Today",
             value: PopupKit.T("Today"),
@@ -132,7 +132,7 @@ public static class SignDialogTemplate
         Ui.Image(icon, GameUi.Sprite("Calendar_Day_" + day), Color.White).PreserveAspect = true;
         item.icon = RectTransform.Of(icon);
 
-        Text label = Ui.Text(
+        Text label = GameUi.Text(
             obj,
             "Label",
             value: LanguageService.Instance.GetStringByKey("Day {0}", "Day {0}", day + 1),
@@ -186,7 +186,7 @@ public static class SignDialogTemplate
             float left = x0 + (i * step) - (step / 2f);
             float numberWidth = step - Icon - Gap;
             PopupKit.ScaledPicture(cell, "AmountIcon" + i, sprite: kinds[i].Icon, anchor: Ui.Bottom, pos: new Vector2(left + (Icon / 2f), at.Y), scale: Icon / 128f);
-            Text number = Ui.Text(
+            Text number = GameUi.Text(
                 cell,
                 "Amount" + i,
                 value: "x" + kinds[i].Count.ToString(CultureInfo.InvariantCulture),

@@ -82,20 +82,22 @@ public static class TaskDialogTemplate
         float textWidth = width - 520f;
 
         row.icon = PopupKit.ScaledPicture(obj, "Icon", sprite: "Task_0", anchor: Ui.Left, pos: new Vector2(92f, 0f));
-        row.taskName = Ui.Text(
+        // Top to bottom in the text column: the name on one line, the description on up to three
+        // lines of whole words, the progress bar with its count; apart, inside the plate.
+        row.taskName = GameUi.Text(
             obj,
             "Name",
             value: "",
-            fontSize: 42f,
+            fontSize: 40f,
             color: PopupKit.Ink,
             align: TextAnchor.MiddleLeft,
             anchor: Ui.Left,
-            pos: new Vector2(170f, 70f),
+            pos: new Vector2(170f, 88f),
             size: new Vector2(textWidth, 56f));
         row.taskName.Bold = true;
         PopupKit.Fit(row.taskName);
         RectTransform.Of(row.taskName.Owner).Pivot = new Vector2(0f, 0.5f);
-        row.taskDes = Ui.Text(
+        row.taskDes = GameUi.Text(
             obj,
             "Des",
             value: "",
@@ -103,13 +105,13 @@ public static class TaskDialogTemplate
             color: PopupKit.SoftInk,
             align: TextAnchor.MiddleLeft,
             anchor: Ui.Left,
-            pos: new Vector2(170f, 12f),
-            size: new Vector2(textWidth, 70f));
+            pos: new Vector2(170f, 3f),
+            size: new Vector2(textWidth, 110f));
         RectTransform.Of(row.taskDes.Owner).Pivot = new Vector2(0f, 0.5f);
         PopupKit.Fit(row.taskDes, wrapped: true);
-        row.barImg = PopupKit.Bar(obj, "Bar", anchor: Ui.Left, pos: new Vector2(170f, -62f), size: new Vector2(textWidth - 110f, 38f));
+        row.barImg = PopupKit.Bar(obj, "Bar", anchor: Ui.Left, pos: new Vector2(170f, -76f), size: new Vector2(textWidth - 110f, 38f));
         RectTransform.Of(row.barImg.Owner.Parent!).Pivot = new Vector2(0f, 0.5f);
-        row.barText = Ui.Text(
+        row.barText = GameUi.Text(
             obj,
             "BarText",
             value: "0/1",
@@ -117,7 +119,7 @@ public static class TaskDialogTemplate
             color: PopupKit.Ink,
             align: TextAnchor.MiddleRight,
             anchor: Ui.Left,
-            pos: new Vector2(170f + textWidth, -62f),
+            pos: new Vector2(170f + textWidth, -76f),
             size: new Vector2(100f, 44f));
         RectTransform.Of(row.barText.Owner).Pivot = new Vector2(1f, 0.5f);
 
@@ -192,7 +194,7 @@ public static class TaskDialogTemplate
         T C<T>(T c)
             where T : Component => PopupKit.Centered(c);
 
-        C(PopupKit.Fit(Ui.Text(
+        C(PopupKit.Fit(GameUi.Text(
             obj,
             "Hint",
             value: PopupKit.T("Complete 3 tasks to open the chest."),
@@ -208,7 +210,7 @@ public static class TaskDialogTemplate
         for (int i = 0; i < 3; i++)
         {
             float x = bar.X - (barWidth / 2f) + (barWidth * (i + 1) / 3f) - 40f;
-            strip.taskTexts[i] = C(Ui.Text(
+            strip.taskTexts[i] = C(GameUi.Text(
                 obj,
                 "Step" + (i + 1),
                 value: "",
@@ -244,7 +246,7 @@ public static class TaskDialogTemplate
         Vector2 label = portrait ? clock + new Vector2(-200f, 0f) : clock + new Vector2(-70f, 50f);
         Vector2 time = portrait ? clock + new Vector2(90f, 0f) : clock + new Vector2(-70f, -12f);
         Vector2 refresh = portrait ? clock + new Vector2(300f, 0f) : clock + new Vector2(180f, 0f);
-        C(PopupKit.Fit(Ui.Text(
+        C(PopupKit.Fit(GameUi.Text(
             obj,
             "TimeLabel",
             value: PopupKit.T("New tasks in"),
@@ -254,7 +256,7 @@ public static class TaskDialogTemplate
             anchor: Ui.Center,
             pos: label,
             size: new Vector2(portrait ? 300f : 320f, 50f))));
-        strip.time = C(Ui.Text(
+        strip.time = C(GameUi.Text(
             obj,
             "Time",
             value: "00:00:00",

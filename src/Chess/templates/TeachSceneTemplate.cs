@@ -60,7 +60,7 @@ public static class TeachSceneTemplate
         RectTransform.Of(undo.Owner).Place(Ui.TopRight, Ui.Center, new Vector2(-95f, -100f), new Vector2(150f, 150f));
 
         TeachPanel2D panel = ChatPanel<TeachPanel2D>(canvas, portrait: true);
-        Text title = Ui.Text(
+        Text title = GameUi.Text(
             canvas,
             "Title",
             value: string.Empty,
@@ -164,7 +164,7 @@ public static class TeachSceneTemplate
         }
         else
         {
-            Text title = Ui.Text(
+            Text title = GameUi.Text(
                 obj,
                 "Title",
                 value: string.Empty,
@@ -196,7 +196,14 @@ public static class TeachSceneTemplate
             PropButton undo = GameSceneTemplate.Prop(obj, "UndoBtn", hint: false, Ui.Bottom, new Vector2(210f, 80f));
             RectTransform undoRt = RectTransform.Of(undo.Owner);
             undoRt.Place(Ui.Bottom, Ui.Center, new Vector2(210f, 80f), new Vector2(150f, 150f));
-            undoRt.Scale = new Vector2(0.75f, 0.75f);
+            const float UndoScale = 0.75f;
+            undoRt.Scale = new Vector2(UndoScale, UndoScale);
+
+            // The badge keeps its own size on the smaller button, so that its count keeps the floor.
+            if (undo.count is { } badge)
+            {
+                RectTransform.Of(badge).Scale = new Vector2(1f / UndoScale, 1f / UndoScale);
+            }
         }
 
         obj.AddComponent(panel);

@@ -17,7 +17,7 @@ public static class TestDialogTemplate
         popup.AddComponent<Image>().Color = new Color(0.97f, 0.96f, 0.93f, 1f);
         TestDialog dialog = popup.AddComponent<TestDialog>();
 
-        Text body = Label(popup, "Body", "No ads available", 56, new Vector2(0, 90));
+        Text body = Label(popup, "Body", "No ads available", 56, new Vector2(0, 90), 800);
         body.Color = new Color(0.15f, 0.15f, 0.18f, 1f);
 
         var close = new SceneObject("Close", popup);
@@ -28,20 +28,20 @@ public static class TestDialogTemplate
             SoundManager.Instance?.PlayUISoundEffect(UIAFX.close_click);
             dialog.Hide();
         });
-        Label(close, "Label", "OK", 60, Vector2.Zero);
+        Label(close, "Label", "OK", 60, Vector2.Zero, 360);
         return popup;
     }
 
-    /// <summary>A bold label looked up by its English key, centred at <paramref name="position"/>.</summary>
-    public static Text Label(SceneObject parent, string name, string key, float size, Vector2 position)
+    /// <summary>A bold label looked up by its English key, centred at <paramref name="position"/>, fitted to its width.</summary>
+    public static Text Label(SceneObject parent, string name, string key, float size, Vector2 position, float width = 900)
     {
         var obj = new SceneObject(name, parent);
-        RectTransform.Of(obj).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(900, size * 1.6f));
+        RectTransform.Of(obj).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(width, size * 1.6f));
         Text text = obj.AddComponent<Text>();
         text.Value = key;
         text.FontSize = size;
         text.Bold = true;
         obj.AddComponent<LanguageText>().Key = key;
-        return text;
+        return GameUi.Caption(text);
     }
 }

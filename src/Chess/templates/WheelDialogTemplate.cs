@@ -25,17 +25,34 @@ public static class WheelDialogTemplate
         Vector2 design = new(1000f, 1180f);
         SceneObject fit = PopupKit.FitArea(wheelPanel, "WheelFit", design);
         PopupKit.EdgeTitle(fit, PopupKit.T("Lucky Wheel"), 700f);
-        PopupKit.Hint(
+
+        // The line under the title has room for two lines: the popup is drawn scaled down in a
+        // wide window, and its longer languages need both to keep the floor there. While the
+        // cooldown runs it says what the time on the spin button counts down to.
+        Vector2 linePos = new(0f, -175f);
+        Vector2 lineSize = new(900f, 110f);
+        dialog.spinLine = PopupKit.Hint(
             fit,
             PopupKit.T("Spin the wheel to win hints and undos."),
             fontSize: 38f,
-            pos: new Vector2(0f, -150f),
-            size: new Vector2(900f, 60f),
-            color: Color.White);
+            pos: linePos,
+            size: lineSize,
+            color: Color.White).Owner;
+        Text waitLine = PopupKit.Hint(
+            fit,
+            PopupKit.T("Next free spin in"),
+            fontSize: 38f,
+            pos: linePos,
+            size: lineSize,
+            color: PopupKit.TimeInk);
+        waitLine.Owner.Name = "CountDownLine";
+        waitLine.Owner.SetActive(false);
+        dialog.countDownLine = waitLine.Owner;
         Button back = PopupKit.Close(fit, dialog.OnBackBtnClick);
         RectTransform.Of(back.Owner).AnchoredPosition = new Vector2(-10f, -10f);
 
-        Vector2 centre = new(0f, -70f);
+        // The wheel low in its area, its pointer clear of the line above.
+        Vector2 centre = new(0f, -180f);
         SceneObject wheel = Ui.Rect(
             fit,
             "Wheel",
@@ -80,7 +97,7 @@ public static class WheelDialogTemplate
             pivot: new Vector2(0.5f, 0.5f));
         Ui.Image(spin, GameUi.Sprite("Wheel_Center"), Color.White, raycast: true);
         // The caption keeps inside the disc within its rim, on one line or two.
-        Text caption = Ui.Text(
+        Text caption = GameUi.Text(
             spin,
             "Label",
             value: PopupKit.T("Spin"),
@@ -97,7 +114,8 @@ public static class WheelDialogTemplate
         dialog.spinAD = PopupKit.VideoMark(spin).Owner;
         RectTransform.Of(dialog.spinAD).AnchoredPosition = new Vector2(-18f, -18f);
 
-        // The cooldown cover takes the spin button's taps while it shows.
+        // The cooldown cover takes the spin button's taps while it shows; its time reads on from
+        // the line under the title.
         SceneObject cover = Ui.Rect(
             fit,
             "CountDown",
@@ -106,26 +124,16 @@ public static class WheelDialogTemplate
             size: new Vector2(212f, 212f),
             pivot: new Vector2(0.5f, 0.5f));
         Ui.Image(cover, GameUi.Sprite("Wheel_Center"), new Color(0.2f, 0.2f, 0.24f, 1f), raycast: true);
-        PopupKit.Fit(Ui.Text(
-            cover,
-            "Label",
-            value: PopupKit.T("Next free spin in"),
-            fontSize: 26f,
-            color: new Color(0.9f, 0.9f, 0.9f),
-            align: TextAnchor.MiddleCenter,
-            anchor: Ui.Center,
-            pos: new Vector2(0f, 30f),
-            size: new Vector2(150f, 56f)), wrapped: true);
-        dialog.time = Ui.Text(
+        dialog.time = GameUi.Text(
             cover,
             "Time",
             value: "60:00",
-            fontSize: 46f,
+            fontSize: 50f,
             color: PopupKit.TimeInk,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
-            pos: new Vector2(0f, -26f),
-            size: new Vector2(150f, 56f));
+            pos: Vector2.Zero,
+            size: InsideDisc(212f, 0.34f));
         dialog.time.Bold = true;
         dialog.countDown = cover;
         cover.SetActive(false);

@@ -130,6 +130,25 @@ public sealed class WheelDialogTests : PopupTest
     }
 
     [Fact]
+    public void While_the_cooldown_runs_the_line_under_the_title_says_what_the_cover_counts_down_to()
+    {
+        GameData.Sigin();
+        Now = new DateTime(2024, 3, 5, 12, 0, 0);
+        GameData.WheelLimit = Now.AddMinutes(30);
+        WheelDialog wheel = Open<WheelDialog>(DialogType.Wheel);
+        Assert.True(wheel.countDown!.ActiveSelf);
+        Assert.True(wheel.countDownLine!.ActiveSelf);
+        Assert.False(wheel.spinLine!.ActiveSelf);
+        Assert.Equal("Next free spin in", wheel.countDownLine.GetComponent<Text>()!.Value);
+
+        Now = new DateTime(2024, 3, 5, 12, 30, 0);
+        Host.StepSeconds(1.1f);
+        Assert.False(wheel.countDown.ActiveSelf);
+        Assert.False(wheel.countDownLine.ActiveSelf);
+        Assert.True(wheel.spinLine.ActiveSelf);
+    }
+
+    [Fact]
     public void A_video_spin_at_half_past_eleven_keeps_the_cover_on_the_button_until_half_past_midnight()
     {
         GameData.Sigin();

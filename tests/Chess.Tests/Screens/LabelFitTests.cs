@@ -6,23 +6,35 @@ using Xunit.Abstractions;
 namespace Chess.Tests.Screens;
 
 /// <summary>
-/// Every button caption of every screen and popup, in each language, in the game's own window
-/// upright and sideways (540 by 960, its smallest usual shape): inside the face it is drawn on
-/// (on a round face, inside the disc within its rim), never below the readable floor, and at one
-/// size with the captions of the other buttons of its row.
+/// Every text of every screen and popup, in each language, in the game's own window upright and
+/// sideways (540 by 960, its smallest usual shape) and in a larger one (1280 by 720): never below
+/// the readable floor, inside its box, its panel and the window, clear of the other texts, in the
+/// states its screen shows (every daily task, every draw reason, the wheel's cooldown, each
+/// statistics page, a tip). Every button caption besides: inside the face it is drawn on (on a round
+/// face, inside the disc within its rim), at one size with the captions of the other buttons of its
+/// row, and on one line with them: centred alike on faces of their own, their first lines level
+/// where they stand on one strip.
 /// </summary>
 public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
 {
-    /// <summary>The readable floor: the size of a desktop's own interface text.</summary>
-    private const float FloorPixels = 12f;
+    /// <summary>
+    /// The readable floor in canvas units: 12 px (the size of a desktop's own interface text) in the
+    /// game's own window, 540 by 960 either way up, where a unit is half a pixel. It grows with the
+    /// window as the whole layout does: 16 px at 1280 by 720.
+    /// </summary>
+    private const float FloorUnits = GameUi.ReadableSize;
 
     // A round face's rim: the caption keeps to the disc within nine tenths of its radius.
     private const float RimFraction = 0.9f;
 
+    // Half a pixel either way: the renderer's own rounding.
+    private const float Slack = 0.5f;
+
     private static readonly Dictionary<string, bool> RoundSprites = [];
 
-    private readonly List<string> faults = [];
-    private readonly List<(float Pixels, string Where)> seen = [];
+    private readonly SortedSet<string> faults = new(StringComparer.Ordinal);
+    private readonly List<(float Pixels, string Where)> captions = [];
+    private readonly List<(float Pixels, float Floor, string Where)> texts = [];
 
     public static TheoryData<LanguageType, int, int> Cases()
     {
@@ -31,6 +43,7 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         {
             data.Add(language, 960, 540);
             data.Add(language, 540, 960);
+            data.Add(language, 1280, 720);
         }
 
         return data;
@@ -38,13 +51,18 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryCaptionFitsItsFaceReadsAboveTheFloorAndMatchesItsRow(LanguageType language, int width, int height)
+    public void EveryTextReadsAboveTheFloorInItsPlaceAndEveryCaptionFitsItsFaceAndRow(LanguageType language, int width, int height)
     {
         bool portrait = height > width;
         LanguageService.Instance.CurrentLanguage = language;
         Store.SetInt("LockTestUser", 1);
         StartScene(single: true, portrait: portrait, width: width, height: height);
         Host.FrameSeconds = 0.1f;
+
+        // Counters of three figures.
+        GameData.Hint = 999;
+        GameData.Undo = 999;
+        Host.Step();
         Walk("game");
         foreach (DialogType type in Enum.GetValues<DialogType>())
         {
@@ -54,16 +72,17 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
             }
         }
 
-        // The prize view of the wheel, shown after a spin.
-        Dialog wheel = DialogManager.Instance!.LoadDialog(DialogType.Wheel)!;
-        DialogManager.Instance.Show(DialogType.Wheel);
-        Host.StepSeconds(0.5f);
-        wheel.Owner.Find("WheelPanel")!.SetActive(false);
-        wheel.Owner.Find("RewardPanel")!.SetActive(true);
-        Host.Step();
-        Walk("Wheel prize", wheel.Owner);
-        wheel.Hide();
-        Host.StepSeconds(0.5f);
+        WalkStates();
+        WalkTips();
+
+        // The line over the board at every level, late in a game.
+        Setup("4k3/8/8/8/8/8/8/4K2R w K - 0 150");
+        for (int level = 0; level < ShareClass.levelDescribe.Length; level++)
+        {
+            GameManager.level = level;
+            ShareEvent.RefreshByFen();
+            Walk("game at level " + level);
+        }
 
         // The puzzles' own popups offer the next puzzle.
         ShareClass.mode = Mode.Ending;
@@ -81,21 +100,28 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         Host.StepSeconds(0.5f);
         Walk("picker");
 
-        // Home with both saved games, so that the Continue buttons show.
+        // Home with both saved games, so that the Continue buttons show, and the wheel's cooldown running.
         const string board = "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1";
         Store.SetString(GameData.ChessBoardArchiveSingle, board);
         Store.SetString(GameData.ChessBoardArchiveDouble, board);
         Store.SetInt(FirstGuideDialog.Key, 1);
         WheelDialog.haveOpen = true;
         SignDialog.haveOpen = true;
+        GameData.WheelLimit = Clock.Now.AddMinutes(59);
         Scenes.LoadNow(HomeTemplate.Scene);
         Host.StepSeconds(0.5f);
+        ShareEvent.WheelCountDown();
+        Host.StepSeconds(1.5f);
         Walk("home");
 
         ShareClass.mode = Mode.DoubleNew;
         Scenes.LoadNow(GameSceneTemplate.Double);
         Host.StepSeconds(0.5f);
         Walk("two players");
+        Setup("4k3/8/8/8/8/8/8/4K2R b K - 0 150");
+        Walk("two players, black to move");
+        ShareClass.gameOver = true;
+        WalkPopup(DialogType.Victory, "two players ");
 
         ShareClass.mode = Mode.Teach;
         Scenes.LoadNow(LessonTemplates.LearnScene);
@@ -105,8 +131,20 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         Host.StepSeconds(0.5f);
         Walk("lesson");
 
-        (float least, string where) = seen.MinBy(s => s.Pixels);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{language} {width}x{height}: {seen.Count} captions, the smallest {least:0.0} px: {where}"));
+        // Each card of the tour.
+        Scenes.LoadNow(GuideSceneTemplate.Scene);
+        Host.StepSeconds(1f);
+        for (int card = 0; card < GameManagerGuide.guideOrder.Length; card++)
+        {
+            GameManagerGuide.step = card;
+            ((GameManagerGuide)GameManager.Instance!).RefreshGuide();
+            Host.StepSeconds(1f);
+            Walk("tour card " + card);
+        }
+
+        (float least, string where) = captions.MinBy(s => s.Pixels);
+        (float px, float floor, string text) = texts.MinBy(s => s.Pixels / s.Floor);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{language} {width}x{height}: {texts.Count} texts, the smallest {px:0.0} px (floor {floor:0}): {text}; {captions.Count} captions, the smallest {least:0.0} px: {where}"));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -122,14 +160,109 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         }
     }
 
+    /// <summary>What the popups show beside their first look.</summary>
+    private void WalkStates()
+    {
+        // The prize view of the wheel, shown after a spin, and its cooldown over the spin button.
+        Dialog wheel = Show(DialogType.Wheel);
+        wheel.Owner.Find("WheelPanel")!.SetActive(false);
+        wheel.Owner.Find("RewardPanel")!.SetActive(true);
+        Walk("Wheel prize", wheel.Owner);
+        Hide(wheel);
+        DateTime limit = GameData.WheelLimit;
+        GameData.WheelLimit = Clock.Now.AddMinutes(59);
+        Walk("Wheel cooldown", Show(DialogType.Wheel).Owner);
+        Hide(wheel);
+        GameData.WheelLimit = limit;
+
+        // Every daily task, four at a time in the four slots.
+        TaskDialog tasks = (TaskDialog)Show(DialogType.Task);
+        List<Task> drawn = [.. TaskManager.Instance.tasks];
+        List<Task> all = TaskManager.tcc!.tasks;
+        for (int first = 0; first < all.Count; first += 4)
+        {
+            for (int slot = 0; slot < 4; slot++)
+            {
+                TaskManager.Instance.tasks[slot] = TaskManager.Instance.GetTaskChildType(all[(first + slot) % all.Count]);
+            }
+
+            foreach (TaskItem row in tasks.task2D.Concat(tasks.task3D))
+            {
+                row.Init();
+            }
+
+            Walk("Task " + first, tasks.Owner);
+        }
+
+        TaskManager.Instance.tasks.Clear();
+        TaskManager.Instance.tasks.AddRange(drawn);
+        Hide(tasks);
+
+        // Each page of the statistics.
+        StatisticsDialog statistics = (StatisticsDialog)Show(DialogType.Statistics);
+        for (int tab = 1; tab < StatisticsDialog.TabCount; tab++)
+        {
+            statistics.OnSubTitleBtnClick(tab);
+            Walk("Statistics " + tab, statistics.Owner);
+        }
+
+        Hide(statistics);
+
+        // Each reason of a draw.
+        foreach (DrawType reason in Enum.GetValues<DrawType>())
+        {
+            DrawDialog.type = reason;
+            ShareClass.gameOver = true;
+            WalkPopup(DialogType.Draw, reason + " ");
+        }
+
+        // The win's line as each level unlocks.
+        VictoryDialog victory = (VictoryDialog)Show(DialogType.Victory);
+        for (int level = 1; level < ShareClass.levelDescribe.Length; level++)
+        {
+            string title = LanguageService.Instance.GetStringByKey(ShareClass.levelDescribe[level], "Not Found");
+            victory.singleText!.Value = LanguageService.Instance.GetStringByKey("{0}:unlocked!", "", title);
+            Walk("Victory unlocking " + level, victory.Owner);
+        }
+
+        Hide(victory);
+    }
+
+    /// <summary>The play screen's tips, short and long.</summary>
+    private void WalkTips()
+    {
+        foreach (string key in (string[])["No ads available", "Win the previous level to unlock.", "The hint has been displayed.", AI.RefusedKey])
+        {
+            ShareEvent.GameTip(LanguageService.Instance.GetStringByKey(key, key));
+            Host.StepSeconds(0.3f);
+            Walk("game tip");
+            Host.StepSeconds(GameTip.FadeSeconds + 1f);
+        }
+    }
+
+    private Dialog Show(DialogType type)
+    {
+        DialogManager.Instance!.Show(type);
+        Host.StepSeconds(0.5f);
+        return DialogManager.Instance.CurrentDialog ?? throw new InvalidOperationException(type + " did not open");
+    }
+
+    private void Hide(Dialog dialog)
+    {
+        dialog.Hide();
+        Host.StepSeconds(0.5f);
+    }
+
     /// <summary>
-    /// The captions of the buttons under the root (the whole scene by default) whose parent shows,
-    /// the button itself shown or not (the alternatives of a place: Continue, collect, next).
+    /// Every shown text under the root (the whole scene by default), and the captions of the
+    /// buttons whose parent shows, the button itself shown or not (the alternatives of a place:
+    /// Continue, collect, next).
     /// </summary>
     private void Walk(string screen, SceneObject? root = null)
     {
         Host.Step();
-        Dictionary<(SceneObject?, float, float, string), List<(float Pixels, string Where)>> rows = [];
+        WalkTexts(screen, root);
+        Dictionary<(SceneObject?, float, float, string), List<(float Pixels, UiRect Block, bool OwnFace, string Where)>> rows = [];
         List<Selectable> buttons = root != null ? root.GetComponentsInChildren<Selectable>(includeInactive: true) : World.FindAll<Selectable>(includeInactive: true);
         foreach (Selectable button in buttons)
         {
@@ -145,19 +278,19 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
                     continue;
                 }
 
-                (float px, string where) = Check(screen, button, text);
+                (float px, bool ownFace, string where) = Check(screen, button, text);
 
-                // A row: shown buttons side by side under one parent; their fitted captions of one part (by name) compare.
+                // A row: shown buttons side by side under one parent; their fitted captions of one part (by its path in the button) compare.
                 if (button.Owner.ActiveInHierarchy && text.BestFit)
                 {
                     Vector3[] c = RectTransform.Of(button.Owner).GetWorldCorners();
-                    var row = (button.Owner.Parent, MathF.Round((c[0].Y + c[1].Y) / 2f), MathF.Round(c[1].Y - c[0].Y), text.Owner.Name);
+                    var row = (button.Owner.Parent, MathF.Round((c[0].Y + c[1].Y) / 2f), MathF.Round(c[1].Y - c[0].Y), Path(text.Owner)[(Path(button.Owner).Length + 1)..]);
                     if (!rows.TryGetValue(row, out var list))
                     {
                         rows[row] = list = [];
                     }
 
-                    list.Add((px, where));
+                    list.Add((px, Block(text), ownFace, where));
                 }
             }
         }
@@ -168,16 +301,214 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
             {
                 faults.Add("one row at several sizes: " + string.Join(", ", row.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Where} {r.Pixels:0.0} px"))));
             }
+
+            // Captions on faces of their own are centred on them; captions standing on one strip
+            // (under their icons) keep their first lines level, a second line running below.
+            bool centred = row.All(r => r.OwnFace);
+            float Line((float Pixels, UiRect Block, bool OwnFace, string Where) r) => centred ? r.Block.Y + (r.Block.Height / 2f) : r.Block.YMax;
+            if (row.Max(Line) - row.Min(Line) > Slack)
+            {
+                faults.Add((centred ? "one row's captions centred at several heights: " : "one row's captions with their first lines at several heights: ")
+                    + string.Join(", ", row.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Where} at {Line(r):0.0}"))));
+            }
         }
     }
 
-    private (float Pixels, string Where) Check(string screen, Selectable button, Text text)
+    /// <summary>A shown text as the window shows it: its laid-out block, cut by the masks it is drawn through.</summary>
+    private readonly record struct Drawn(Canvas? Canvas, UiRect Block, UiRect Visible, string Where);
+
+    private void WalkTexts(string screen, SceneObject? root)
+    {
+        List<Text> all = root != null ? root.GetComponentsInChildren<Text>() : World.FindAll<Text>();
+        Dictionary<SceneObject, int> order = [];
+        List<Drawn> shown = [];
+        foreach (Text text in all)
+        {
+            if (text.IsDestroyed || !text.IsActiveAndEnabled || string.IsNullOrWhiteSpace(text.Value) || Alpha(text.Owner) * text.Color.A < 0.01f)
+            {
+                continue;
+            }
+
+            UiRect block = Block(text);
+            UiRect visible = block;
+            SceneObject? panel = null;
+            for (SceneObject? o = text.Owner.Parent; o != null; o = o.Parent)
+            {
+                if (o.GetComponent<ClipMask>() != null)
+                {
+                    visible = Intersect(visible, Bounds(o));
+                }
+
+                if (panel == null && o.GetComponent<Image>() is { Enabled: true } face && (face.Sprite != null || face.Color.A > 0.01f))
+                {
+                    panel = o;
+                }
+            }
+
+            if (visible.Width <= Slack || visible.Height <= Slack || Covered(text, visible, order))
+            {
+                continue;
+            }
+
+            string where = $"{screen} {Path(text.Owner)} \"{text.Value.Replace('\n', ' ')}\"";
+            Vector3 scale = RectTransform.Of(text.Owner).Transform.LossyScale;
+            float px = text.DrawnFontSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            float floor = FloorUnits * (text.Owner.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
+            texts.Add((px, floor, where));
+            if (px < floor - 0.05f)
+            {
+                faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: {px:0.0} px, below {floor:0.#} px"));
+            }
+
+            if (!Inside(block, Bounds(text.Owner)))
+            {
+                faults.Add($"{where}: {Show(block)} leaves its box {Show(Bounds(text.Owner))}");
+            }
+
+            UiRect room = panel != null ? Bounds(panel) : new UiRect(0f, 0f, Platform.Screen.Width, Platform.Screen.Height);
+            if (!Inside(visible, room))
+            {
+                faults.Add($"{where}: {Show(visible)} leaves its {(panel != null ? "panel " + Path(panel) : "window")} {Show(room)}");
+            }
+
+            shown.Add(new Drawn(text.Owner.GetComponentInParent<Canvas>(), block, visible, where));
+        }
+
+        // Texts of one canvas; one drawn over another canvas (a tip over the board) is that canvas's placing.
+        for (int i = 0; i < shown.Count; i++)
+        {
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                if (shown[i].Canvas != shown[j].Canvas)
+                {
+                    continue;
+                }
+
+                UiRect both = Intersect(shown[i].Visible, shown[j].Visible);
+                if (both.Width > Slack && both.Height > Slack)
+                {
+                    faults.Add($"{shown[i].Where} {Show(shown[i].Visible)} overlaps {shown[j].Where} {Show(shown[j].Visible)}");
+                }
+            }
+        }
+    }
+
+    /// <summary>Under a picture drawn after it on its canvas that hides it whole (a chosen tab's face over the plain one's caption).</summary>
+    private static bool Covered(Text text, UiRect block, Dictionary<SceneObject, int> order)
+    {
+        SceneObject? canvas = text.Owner.GetComponentInParent<Canvas>()?.Owner;
+        if (canvas == null)
+        {
+            return false;
+        }
+
+        if (!order.ContainsKey(canvas))
+        {
+            int n = 0;
+            void Number(SceneObject o)
+            {
+                order[o] = n++;
+                foreach (SceneObject child in o.Children)
+                {
+                    Number(child);
+                }
+            }
+
+            Number(canvas);
+        }
+
+        int at = order[text.Owner];
+        foreach (Image image in canvas.GetComponentsInChildren<Image>())
+        {
+            if (image.Enabled && image.Sprite != null && image.Color.A * Alpha(image.Owner) > 0.99f && order[image.Owner] > at
+                && !IsAncestor(image.Owner, text.Owner) && Inside(block, Bounds(image.Owner)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsAncestor(SceneObject maybe, SceneObject of)
+    {
+        for (SceneObject? o = of.Parent; o != null; o = o.Parent)
+        {
+            if (o == maybe)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The alpha the groups above an object multiply it by.</summary>
+    private static float Alpha(SceneObject obj)
+    {
+        float a = 1f;
+        for (SceneObject? o = obj; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<AlphaGroup>() is { Enabled: true } g)
+            {
+                a *= g.Alpha;
+                if (g.IgnoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+
+        return a;
+    }
+
+    private (float Pixels, bool OwnFace, string Where) Check(string screen, Selectable button, Text text)
+    {
+        UiRect block = Block(text);
+
+        // The face the caption is drawn on: the nearest picture under the button (a badge), else the button.
+        SceneObject face = button.Owner;
+        for (SceneObject? o = text.Owner.Parent; o != null && o != button.Owner; o = o.Parent)
+        {
+            if (o.GetComponent<Image>() != null)
+            {
+                face = o;
+                break;
+            }
+        }
+
+        Vector3 scale = RectTransform.Of(text.Owner).Transform.LossyScale;
+        float px = text.DrawnFontSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        float floor = FloorUnits * (text.Owner.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
+        string where = $"{screen} {Path(button.Owner)} \"{text.Value.Replace('\n', ' ')}\"";
+        captions.Add((px, where));
+        if (px < floor - 0.05f)
+        {
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: {px:0.0} px, below {floor:0.#} px"));
+        }
+
+        UiRect f = Bounds(face);
+        Image? faceImage = face.GetComponent<Image>();
+        bool round = Round(faceImage?.Sprite);
+        Vector2 centre = new(f.X + (f.Width / 2f), f.Y + (f.Height / 2f));
+        float radius = f.Width / 2f * RimFraction;
+        Vector2[] corners = [new(block.X, block.Y), new(block.XMax, block.Y), new(block.X, block.YMax), new(block.XMax, block.YMax)];
+        bool inside = round ? corners.All(p => Vector2.Distance(p, centre) <= radius + Slack) : Inside(block, f);
+        if (!inside)
+        {
+            faults.Add($"{where}: {Show(block)} leaves its {(round ? "round " : "")}face {Show(f)}");
+        }
+
+        bool ownFace = faceImage is { } img && (img.Sprite != null || img.Color.A > 0.01f);
+        return (px, ownFace, where);
+    }
+
+    /// <summary>The laid-out block as the renderer places it in the text's rectangle, in window pixels.</summary>
+    private static UiRect Block(Text text)
     {
         RectTransform rt = RectTransform.Of(text.Owner);
         TextLayout layout = text.CurrentLayout;
         UiRect r = rt.Rect;
-
-        // The laid-out block as the renderer places it in the text's rectangle.
         float left = text.Alignment switch
         {
             TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.X,
@@ -192,50 +523,35 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         };
         float top = r.YMax - ((r.Height - layout.Height) * down);
         Matrix4x4 m = rt.Transform.WorldMatrix;
-        Vector2[] block =
+        Vector2[] q =
         [
             ToWorld(m, left, top - layout.Height),
             ToWorld(m, left + layout.Width, top - layout.Height),
             ToWorld(m, left, top),
             ToWorld(m, left + layout.Width, top),
         ];
-
-        // The face the caption is drawn on: the nearest picture under the button (a badge), else the button.
-        SceneObject face = button.Owner;
-        for (SceneObject? o = text.Owner.Parent; o != null && o != button.Owner; o = o.Parent)
-        {
-            if (o.GetComponent<Image>() != null)
-            {
-                face = o;
-                break;
-            }
-        }
-
-        Vector3 scale = rt.Transform.LossyScale;
-        float px = text.DrawnFontSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        string where = $"{screen} {Path(button.Owner)} \"{text.Value.Replace('\n', ' ')}\"";
-        seen.Add((px, where));
-        if (px < FloorPixels - 0.05f)
-        {
-            faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: {px:0.0} px, below {FloorPixels} px"));
-        }
-
-        Vector3[] c = RectTransform.Of(face).GetWorldCorners();
-        float fl = c.Min(p => p.X), fr = c.Max(p => p.X), fb = c.Min(p => p.Y), ft = c.Max(p => p.Y);
-        bool round = Round(face.GetComponent<Image>()?.Sprite);
-        Vector2 centre = new((fl + fr) / 2f, (fb + ft) / 2f);
-        float radius = (fr - fl) / 2f * RimFraction;
-        bool inside = round
-            ? block.All(p => Vector2.Distance(p, centre) <= radius + 0.5f)
-            : block.All(p => p.X >= fl - 0.5f && p.X <= fr + 0.5f && p.Y >= fb - 0.5f && p.Y <= ft + 0.5f);
-        if (!inside)
-        {
-            float bl = block.Min(p => p.X), br = block.Max(p => p.X), bb = block.Min(p => p.Y), bt = block.Max(p => p.Y);
-            faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: {bl:0}..{br:0} x {bb:0}..{bt:0} leaves its {(round ? "round " : "")}face {fl:0}..{fr:0} x {fb:0}..{ft:0}"));
-        }
-
-        return (px, where);
+        float x0 = q.Min(p => p.X), y0 = q.Min(p => p.Y);
+        return new UiRect(x0, y0, q.Max(p => p.X) - x0, q.Max(p => p.Y) - y0);
     }
+
+    /// <summary>An object's rectangle in window pixels.</summary>
+    private static UiRect Bounds(SceneObject obj)
+    {
+        Vector3[] c = RectTransform.Of(obj).GetWorldCorners();
+        float x0 = c.Min(p => p.X), y0 = c.Min(p => p.Y);
+        return new UiRect(x0, y0, c.Max(p => p.X) - x0, c.Max(p => p.Y) - y0);
+    }
+
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.X >= outer.X - Slack && inner.XMax <= outer.XMax + Slack && inner.Y >= outer.Y - Slack && inner.YMax <= outer.YMax + Slack;
+
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        return new UiRect(x0, y0, MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - x0), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - y0));
+    }
+
+    private static string Show(UiRect r) => string.Create(CultureInfo.InvariantCulture, $"{r.X:0}..{r.XMax:0} x {r.Y:0}..{r.YMax:0}");
 
     private static Vector2 ToWorld(Matrix4x4 m, float x, float y)
     {

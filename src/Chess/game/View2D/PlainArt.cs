@@ -132,7 +132,7 @@ public static class PlainArt
             anchor: Ui.Center,
             pos: Vector2.Zero,
             size: new Vector2(inner, inner)).Owner;
-        Text letter = Ui.Text(
+        Text letter = GameUi.Text(
             face,
             "Letter",
             value: string.Empty,
