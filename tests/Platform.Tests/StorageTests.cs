@@ -550,6 +550,79 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
     }
 
+    public static TheoryData<string, bool> Throws
+    {
+        get
+        {
+            TheoryData<string, bool> cases = [];
+            foreach (string kind in (string[])["IOException", "UnauthorizedAccessException", "InvalidOperationException", "IndexOutOfRangeException", "ArgumentException", "NotSupportedException"])
+            {
+                cases.Add(kind, false);
+                cases.Add(kind, true);
+            }
+
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Throws))]
+    public void Whatever_a_write_throws_is_told_once_with_the_file_and_the_game_goes_on(string kind, bool background)
+    {
+        var store = new KeyValueStore(StoreFile);
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        store.BeforeReplace = _ => throw kind switch
+        {
+            "IOException" => new IOException("simulated"),
+            "UnauthorizedAccessException" => new UnauthorizedAccessException("simulated"),
+            "InvalidOperationException" => new InvalidOperationException("simulated"),
+            "IndexOutOfRangeException" => new IndexOutOfRangeException("simulated"),
+            "ArgumentException" => new ArgumentException("simulated"),
+            _ => new NotSupportedException("simulated"),
+        };
+        IReadOnlyList<string> errors;
+        using (var heard = new HeardLines(StoreFile, LogLevel.Error))
+        {
+            for (int frame = 1; frame <= 3; frame++)
+            {
+                store.SetInt("Hint", frame);
+                if (background)
+                {
+                    store.FlushInBackground();
+                    Assert.True(store.WaitForBackgroundWrites());
+                }
+                else
+                {
+                    Assert.False(store.FlushIfDirty());
+                }
+            }
+
+            errors = heard.Lines;
+        }
+
+        // One line naming the file, one notice; nothing half-written left; the entries still in memory.
+        Assert.Contains("cannot write " + StoreFile, Assert.Single(errors), StringComparison.Ordinal);
+        Assert.Single(failures);
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        Assert.True(store.IsDirty);
+        Assert.Equal(3, store.GetInt("Hint"));
+
+        store.BeforeReplace = null;
+        if (background)
+        {
+            store.FlushInBackground();
+            Assert.True(store.WaitForBackgroundWrites());
+        }
+        else
+        {
+            Assert.True(store.FlushIfDirty());
+        }
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
     [Fact]
     public void A_store_that_cannot_be_written_says_so_once_per_run_of_failures()
     {
