@@ -215,6 +215,11 @@ public static class WindowHost
         {
             Log.Warning("The data folder " + DataFolder.Path + " cannot be locked, as it cannot be written: " + why);
         }
+        else if (refusal == DataFolderLock.Refusal.Unguarded)
+        {
+            // Nothing says another copy is there: the game runs, and the store tells what it cannot save.
+            Console.Error.WriteLine("The data folder " + DataFolder.Path + " cannot be locked (" + why + "); it is not guarded against a second copy of the game.");
+        }
 
         if (options.Scripted)
         {
