@@ -260,8 +260,8 @@ public static class WindowHost
         // when its last client leaves must not be resetting while the window connects.
         if (!DisplayProbe.Answers(null, out var probe))
         {
-            var named = Environment.GetEnvironmentVariable("DISPLAY");
-            Console.Error.WriteLine(string.IsNullOrEmpty(named) ? "No display: DISPLAY is not set." : "The display " + named + " does not answer.");
+            var named = EnvironmentVariable.Get("DISPLAY");
+            Console.Error.WriteLine(named == null ? "No display: DISPLAY is not set." : "The display " + named + " does not answer.");
             return false;
         }
 
