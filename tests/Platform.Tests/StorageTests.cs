@@ -791,6 +791,67 @@ public sealed class StoreInDataFolderTests
     }
 
     [Fact]
+    public void A_store_whose_path_was_found_before_the_folder_changed_opens_on_the_new_folder()
+    {
+        using var before = new TempFolder();
+        using var after = new TempFolder();
+        try
+        {
+            DataFolder.Override(before.Path);
+            var seen = new List<string>();
+            Store.BeforeOpen = path =>
+            {
+                seen.Add(path);
+                if (seen.Count == 1)
+                {
+                    // The folder is chosen again between finding the path and opening the store.
+                    DataFolder.Override(after.Path);
+                }
+            };
+
+            Assert.Equal(Path.Combine(after.Path, Store.FileName), Store.Default.FilePath);
+            Assert.Equal([Path.Combine(before.Path, Store.FileName), Path.Combine(after.Path, Store.FileName)], seen);
+        }
+        finally
+        {
+            Store.BeforeOpen = null;
+            DataFolder.Override(TestDataFolder.Path);
+        }
+    }
+
+    [Fact]
+    public void A_reset_while_a_store_is_being_opened_never_leaves_the_old_folders_store_published()
+    {
+        using var before = new TempFolder();
+        using var after = new TempFolder();
+        Thread? resetter = null;
+        try
+        {
+            DataFolder.Override(before.Path);
+            Store.Opened = () =>
+            {
+                Store.Opened = null;
+
+                // The folder is chosen again on another thread as the store is being published:
+                // that reset waits for the opening (blocked on the store's lock) or, without the
+                // lock, ends first; either way the opening goes on once it is one of the two.
+                resetter = new Thread(() => DataFolder.Override(after.Path));
+                resetter.Start();
+                Assert.True(BoundedWait.Until(() => resetter.ThreadState is ThreadState.WaitSleepJoin or ThreadState.Stopped, TimeSpan.FromSeconds(60)));
+            };
+
+            _ = Store.Default;
+            Assert.True(BoundedWait.Join(resetter!, TimeSpan.FromSeconds(60)));
+            Assert.Equal(Path.Combine(after.Path, Store.FileName), Store.Default.FilePath);
+        }
+        finally
+        {
+            Store.Opened = null;
+            DataFolder.Override(TestDataFolder.Path);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_read_falls_back_to_a_fresh_one_and_says_which()
     {
         using var dir = new TempFolder();
