@@ -275,6 +275,29 @@ public sealed class StoreGenerationTests : IDisposable
         Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
     }
 
+    [Theory]
+    [InlineData(1L, true)]
+    [InlineData(999_999_999_999_999_999L, true)]
+    [InlineData(1_000_000_000_000_000_000L, false)]
+    [InlineData(long.MaxValue, false)]
+    [InlineData(-1L, false)]
+    [InlineData(long.MinValue, false)]
+    public void The_format_writes_every_generation_it_reads_back_and_refuses_the_rest(long generation, bool written)
+    {
+        using var stream = new MemoryStream();
+        KeyValuePair<string, StoreEntry>[] entries = [new("Hint", StoreEntry.Of(4))];
+        if (!written)
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => StoreFormat.Write(stream, new MemoryStream(), entries, generation));
+            return;
+        }
+
+        StoreFormat.Write(stream, new MemoryStream(), entries, generation);
+        Assert.True(StoreFormat.TryRead(stream.ToArray(), out StoreFormat.Contents contents, out string damage), damage);
+        Assert.Equal(generation, contents.Generation);
+        Assert.True(contents.Checked);
+    }
+
     [Fact]
     public void A_store_at_the_highest_generation_loads_and_a_write_past_it_is_told_not_thrown()
     {
