@@ -229,6 +229,19 @@ public class CodeRulesTests
         Assert.Empty(offenders);
     }
 
+    [Fact]
+    public void Only_the_one_helper_reads_the_environment_so_an_empty_variable_counts_as_unset_everywhere()
+    {
+        var root = RepositoryRoot();
+        var offenders = Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
+            .Select(file => Path.GetRelativePath(root, file).Replace('\\', '/'))
+            .Where(relative => !relative.Contains("/bin/", StringComparison.Ordinal) && !relative.Contains("/obj/", StringComparison.Ordinal)
+                && relative != "src/Platform/Settings/EnvironmentVariable.cs"
+                && File.ReadAllText(Path.Combine(root, relative)).Contains("GetEnvironmentVariable", StringComparison.Ordinal))
+            .ToList();
+        Assert.Empty(offenders);
+    }
+
     private sealed class Loader : IAnalyzerAssemblyLoader
     {
         public void AddDependencyLocation(string fullPath)

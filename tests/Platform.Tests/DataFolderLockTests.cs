@@ -17,6 +17,7 @@ public sealed class DataFolderLockTests : IDisposable
     {
         DataFolderLock.BeforeSetAside = null;
         DataFolderLock.AfterLocked = null;
+        DataFolderLock.BeforeOpen = null;
         _dir.Dispose();
         _outside.Dispose();
     }
@@ -140,6 +141,66 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.False(opened);
         Assert.Equal(DataFolderLock.Tries, replaced);
         Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("cannot be locked", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, bool> FolderFailures => new()
+    {
+        // what the system says, a scripted run
+        { "No space left on device", false },
+        { "No space left on device", true },
+        { "No locks available", false },
+        { "No locks available", true },
+        { "Input/output error", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderFailures))]
+    public void ALockTheFolderItselfCannotTakeIsToldInOneLineAndTheGameRunsOnTheFolder(string error, bool scripted)
+    {
+        int tries = 0;
+        DataFolderLock.BeforeOpen = path =>
+        {
+            if (path == LockPath)
+            {
+                tries++;
+                throw new IOException(path + ": " + error);
+            }
+        };
+
+        // Tried once: no other copy is behind it, and trying again changes nothing.
+        Assert.Null(DataFolderLock.TryTake(_dir.Path, out var refusal, out string why));
+        Assert.Equal(DataFolderLock.Refusal.Unguarded, refusal);
+        Assert.Contains(error, why, StringComparison.Ordinal);
+        Assert.Equal(1, tries);
+
+        var open = WindowHost.OpenWindow;
+        var saved = Console.Error;
+        var said = new StringWriter();
+        string? folder = null;
+        WindowHost.OpenWindow = _ =>
+        {
+            folder = DataFolder.Path;
+            return false;
+        };
+        try
+        {
+            Console.SetError(said);
+            var options = new WindowOptions { DataDir = _dir.Path, ScriptLines = scripted ? ["quit"] : null };
+            Assert.NotEqual(4, WindowHost.Run(options, () => { }));
+        }
+        finally
+        {
+            Console.SetError(saved);
+            WindowHost.OpenWindow = open;
+        }
+
+        // The run went on to its window, on the folder it was given.
+        Assert.Equal(_dir.Path, folder);
+        string[] lines = said.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string line = Assert.Single(lines, l => l.Contains("cannot be locked", StringComparison.Ordinal));
+        Assert.Contains(error, line, StringComparison.Ordinal);
+        Assert.Contains("not guarded against a second copy", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.Contains("this run uses", StringComparison.Ordinal));
     }
 
     /// <summary>Another take of the folder's lock, let go at once; why it was refused.</summary>

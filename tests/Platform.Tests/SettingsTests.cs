@@ -121,6 +121,82 @@ public sealed partial class SettingsTests
         }
     }
 
+    [Theory]
+    [InlineData(Settings.LanguageKey, "fi")]
+    [InlineData(Settings.AdModeKey, "never")]
+    [InlineData(Settings.ConfigEndpointKey, "http://127.0.0.1:9/")]
+    public void A_variable_set_empty_counts_as_unset_and_the_user_file_serves(string key, string value)
+    {
+        string variable = "CHESS_" + key.ToUpperInvariant();
+        string userFile = DataFolder.File(Settings.UserFileName);
+        try
+        {
+            File.WriteAllText(userFile, "{ \"" + key + "\": \"" + value + "\" }");
+            Settings.ReloadUserFile();
+            Environment.SetEnvironmentVariable(variable, "");
+            Assert.Equal(value, Settings.Get(key));
+            Environment.SetEnvironmentVariable(variable, "xx");
+            Assert.Equal("xx", Settings.Get(key));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+            File.Delete(userFile);
+            Settings.ReloadUserFile();
+        }
+    }
+
+    [Theory]
+    [InlineData("CHESS_DATA_DIR", "XDG_DATA_HOME", "chess")]
+    [InlineData("XDG_DATA_HOME", "HOME", ".local/share/chess")]
+    public void An_empty_folder_variable_counts_as_unset_and_the_next_choice_serves(string empty, string next, string under)
+    {
+        using var dir = new TempFolder();
+        string? over = DataFolder.Overridden;
+        string[] variables = ["CHESS_DATA_DIR", "XDG_DATA_HOME", "HOME"];
+        string?[] saved = [.. variables.Select(Environment.GetEnvironmentVariable)];
+        try
+        {
+            Environment.SetEnvironmentVariable("CHESS_DATA_DIR", null);
+            Environment.SetEnvironmentVariable(empty, "");
+            Environment.SetEnvironmentVariable(next, dir.Path);
+            DataFolder.Override(null);
+            Assert.Equal(dir.File(under), DataFolder.Path);
+        }
+        finally
+        {
+            for (int i = 0; i < variables.Length; i++)
+            {
+                Environment.SetEnvironmentVariable(variables[i], saved[i]);
+            }
+
+            DataFolder.Override(over);
+        }
+    }
+
+    [Fact]
+    public void A_driver_variable_set_empty_gets_the_games_default_and_one_set_is_kept()
+    {
+        string? saved = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        string expected = Math.Min(DriverHints.SoftwareThreads, Math.Max(1, Environment.ProcessorCount - 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            Environment.SetEnvironmentVariable("LP_NUM_THREADS", "");
+            DriverHints.Apply();
+            Assert.Equal(expected, Environment.GetEnvironmentVariable("LP_NUM_THREADS"));
+
+            Environment.SetEnvironmentVariable("LP_NUM_THREADS", "1");
+            DriverHints.Apply();
+            Assert.Equal("1", Environment.GetEnvironmentVariable("LP_NUM_THREADS"));
+        }
+        finally
+        {
+            // The window host's own value: what every window of the process gets.
+            Environment.SetEnvironmentVariable("LP_NUM_THREADS", saved);
+            DriverHints.Apply();
+        }
+    }
+
     [Fact]
     public void The_log_writes_lines_to_its_file_in_the_data_folder_and_masks_secrets()
     {

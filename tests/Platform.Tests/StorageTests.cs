@@ -550,6 +550,79 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
     }
 
+    public static TheoryData<string, bool> Throws
+    {
+        get
+        {
+            TheoryData<string, bool> cases = [];
+            foreach (string kind in (string[])["IOException", "UnauthorizedAccessException", "InvalidOperationException", "IndexOutOfRangeException", "ArgumentException", "NotSupportedException"])
+            {
+                cases.Add(kind, false);
+                cases.Add(kind, true);
+            }
+
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Throws))]
+    public void Whatever_a_write_throws_is_told_once_with_the_file_and_the_game_goes_on(string kind, bool background)
+    {
+        var store = new KeyValueStore(StoreFile);
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        store.BeforeReplace = _ => throw kind switch
+        {
+            "IOException" => new IOException("simulated"),
+            "UnauthorizedAccessException" => new UnauthorizedAccessException("simulated"),
+            "InvalidOperationException" => new InvalidOperationException("simulated"),
+            "IndexOutOfRangeException" => new IndexOutOfRangeException("simulated"),
+            "ArgumentException" => new ArgumentException("simulated"),
+            _ => new NotSupportedException("simulated"),
+        };
+        IReadOnlyList<string> errors;
+        using (var heard = new HeardLines(StoreFile, LogLevel.Error))
+        {
+            for (int frame = 1; frame <= 3; frame++)
+            {
+                store.SetInt("Hint", frame);
+                if (background)
+                {
+                    store.FlushInBackground();
+                    Assert.True(store.WaitForBackgroundWrites());
+                }
+                else
+                {
+                    Assert.False(store.FlushIfDirty());
+                }
+            }
+
+            errors = heard.Lines;
+        }
+
+        // One line naming the file, one notice; nothing half-written left; the entries still in memory.
+        Assert.Contains("cannot write " + StoreFile, Assert.Single(errors), StringComparison.Ordinal);
+        Assert.Single(failures);
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        Assert.True(store.IsDirty);
+        Assert.Equal(3, store.GetInt("Hint"));
+
+        store.BeforeReplace = null;
+        if (background)
+        {
+            store.FlushInBackground();
+            Assert.True(store.WaitForBackgroundWrites());
+        }
+        else
+        {
+            Assert.True(store.FlushIfDirty());
+        }
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
     [Fact]
     public void A_store_that_cannot_be_written_says_so_once_per_run_of_failures()
     {
@@ -713,6 +786,67 @@ public sealed class StoreInDataFolderTests
         }
         finally
         {
+            DataFolder.Override(TestDataFolder.Path);
+        }
+    }
+
+    [Fact]
+    public void A_store_whose_path_was_found_before_the_folder_changed_opens_on_the_new_folder()
+    {
+        using var before = new TempFolder();
+        using var after = new TempFolder();
+        try
+        {
+            DataFolder.Override(before.Path);
+            var seen = new List<string>();
+            Store.BeforeOpen = path =>
+            {
+                seen.Add(path);
+                if (seen.Count == 1)
+                {
+                    // The folder is chosen again between finding the path and opening the store.
+                    DataFolder.Override(after.Path);
+                }
+            };
+
+            Assert.Equal(Path.Combine(after.Path, Store.FileName), Store.Default.FilePath);
+            Assert.Equal([Path.Combine(before.Path, Store.FileName), Path.Combine(after.Path, Store.FileName)], seen);
+        }
+        finally
+        {
+            Store.BeforeOpen = null;
+            DataFolder.Override(TestDataFolder.Path);
+        }
+    }
+
+    [Fact]
+    public void A_reset_while_a_store_is_being_opened_never_leaves_the_old_folders_store_published()
+    {
+        using var before = new TempFolder();
+        using var after = new TempFolder();
+        Thread? resetter = null;
+        try
+        {
+            DataFolder.Override(before.Path);
+            Store.Opened = () =>
+            {
+                Store.Opened = null;
+
+                // The folder is chosen again on another thread as the store is being published:
+                // that reset waits for the opening (blocked on the store's lock) or, without the
+                // lock, ends first; either way the opening goes on once it is one of the two.
+                resetter = new Thread(() => DataFolder.Override(after.Path));
+                resetter.Start();
+                Assert.True(BoundedWait.Until(() => resetter.ThreadState is ThreadState.WaitSleepJoin or ThreadState.Stopped, TimeSpan.FromSeconds(60)));
+            };
+
+            _ = Store.Default;
+            Assert.True(BoundedWait.Join(resetter!, TimeSpan.FromSeconds(60)));
+            Assert.Equal(Path.Combine(after.Path, Store.FileName), Store.Default.FilePath);
+        }
+        finally
+        {
+            Store.Opened = null;
             DataFolder.Override(TestDataFolder.Path);
         }
     }

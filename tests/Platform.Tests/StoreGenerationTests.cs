@@ -5,8 +5,9 @@ using System.Text;
 namespace Platform.Tests;
 
 /// <summary>
-/// Which of the store's files loads: the newest whole generation by its number, whatever the
-/// files' times say, with damage set aside and the only copy of a generation never deleted.
+/// Which of the store's files loads: the file in place whenever it is whole, a newer write left
+/// beside it by its number whatever the files' times say, with damage set aside and the only copy
+/// of a generation never deleted.
 /// </summary>
 public sealed class StoreGenerationTests : IDisposable
 {
@@ -86,7 +87,7 @@ public sealed class StoreGenerationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stuck))]
-    public void A_file_that_cannot_be_replaced_never_costs_the_generation_loaded(string stuck)
+    public void A_file_that_cannot_be_replaced_keeps_the_newest_write_as_the_tmp_and_says_so(string stuck)
     {
         byte[][] generations = Generations();
         File.WriteAllBytes(Previous, generations[1]);
@@ -126,17 +127,26 @@ public sealed class StoreGenerationTests : IDisposable
 
         Assert.Equal(3, store.GetInt("Hint"));
         Assert.Single(told);
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
 
-        // Writes while the file is stuck keep the newest generation on disk, or at least the one loaded.
-        bool kept = !stuck.Contains(".prev", StringComparison.Ordinal);
-        for (int hint = 4; hint <= 5; hint++)
+        // Every write while the file is stuck is on disk as the .tmp, the one the next start loads;
+        // the file in place and .prev stay as they were, and the player is told once.
+        for (int hint = 4; hint <= 6; hint++)
         {
             store.SetInt("Hint", hint);
-            Assert.Equal(kept, store.FlushIfDirty());
-            Assert.Equal(kept ? hint : 3, new KeyValueStore(StoreFile, fail).GetInt("Hint"));
+            Assert.True(store.FlushIfDirty());
+            Assert.False(store.IsDirty);
+            Assert.Equal(hint, new KeyValueStore(Temp).GetInt("Hint"));
+            Assert.Equal(hint, new KeyValueStore(StoreFile, fail).GetInt("Hint"));
+            Assert.Equal(generations[2], File.ReadAllBytes(StoreFile));
+            Assert.Equal(generations[1], File.ReadAllBytes(Previous));
+            Assert.False(File.Exists(StoreFile + ".next"));
         }
 
-        // Replaceable again: the next start loads the newest, and its writes go in place.
+        Assert.Contains("cannot be replaced", Assert.Single(failures), StringComparison.Ordinal);
+
+        // Replaceable again: the next start loads the newest and puts it in place, and its writes go in place.
         held = false;
         if (_immutable)
         {
@@ -144,18 +154,168 @@ public sealed class StoreGenerationTests : IDisposable
             _immutable = false;
         }
 
-        if (!kept)
+        var reopened = new KeyValueStore(StoreFile);
+        Assert.Equal(6, reopened.GetInt("Hint"));
+        Assert.False(File.Exists(Temp));
+        reopened.SetInt("Hint", 7);
+        Assert.True(reopened.FlushIfDirty());
+        Assert.Equal(7, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.Equal(6, new KeyValueStore(Previous).GetInt("Hint"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+    }
+
+    public static TheoryData<string, long?, long?, long?, string, long> InPlace => new()
+    {
+        // name, .tmp, the file (0: an earlier release's, no number), .prev (null: missing), loaded, the next write's number
+        { "a backup put back: the file older than .prev", null, 50, 120, "file", 121 },
+        { "an earlier release's session: the file unnumbered beside a numbered .prev", null, 0, 120, "file", 121 },
+        { "a backup put back beside an older leftover .tmp", 40, 50, 120, "file", 121 },
+        { "a write cut short beside a backup put back", 130, 50, 120, ".tmp", 131 },
+        { "the file missing: .prev serves", null, null, 120, ".prev", 121 },
+        { "the file missing beside an older .tmp: .prev serves", 40, null, 120, ".prev", 121 },
+        { "the file missing beside a newer .tmp", 130, null, 120, ".tmp", 131 },
+    };
+
+    [Theory]
+    [MemberData(nameof(InPlace))]
+    public void The_file_in_place_loads_whenever_it_is_whole_and_the_next_write_counts_above_every_number(
+        string layout, long? temp, long? file, long? previous, string loaded, long next)
+    {
+        foreach ((string path, long? generation, string marker) in new[] { (Temp, temp, ".tmp"), (StoreFile, file, "file"), (Previous, previous, ".prev") })
         {
-            Assert.True(store.FlushIfDirty());
+            if (generation is { } g)
+            {
+                File.WriteAllBytes(path, g == 0 ? OldMarked(marker) : Numbered(g, marker));
+            }
         }
 
-        var reopened = new KeyValueStore(StoreFile);
-        Assert.Equal(5, reopened.GetInt("Hint"));
-        reopened.SetInt("Hint", 6);
-        Assert.True(reopened.FlushIfDirty());
-        Assert.Equal(6, new KeyValueStore(StoreFile).GetInt("Hint"));
-        Assert.Equal(5, new KeyValueStore(Previous).GetInt("Hint"));
+        KeyValueStore store;
+        IReadOnlyList<string> said;
+        using (var heard = new HeardLines("store: "))
+        {
+            store = new KeyValueStore(StoreFile);
+            said = heard.Lines;
+        }
+
+        Assert.True(loaded == store.GetString("Marker"), layout + ": loaded " + store.GetString("Marker"));
+        Assert.DoesNotContain(said, line => line.Contains("could not be replaced", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+        Assert.Empty(store.SetAsideFiles);
+
+        // One write: numbered above every number seen, and what was loaded becomes the previous generation.
+        store.SetInt("Hint", 1);
+        Assert.True(store.FlushIfDirty());
+        Assert.Equal("// generation " + next, File.ReadAllText(StoreFile).Split('\n')[1]);
+        Assert.Equal(loaded, new KeyValueStore(StoreFile).GetString("Marker"));
+        Assert.Equal(loaded, new KeyValueStore(Previous).GetString("Marker"));
+        Assert.False(File.Exists(Temp));
+    }
+
+    public static TheoryData<string, long?, bool, long?, int> Beside => new()
+    {
+        // name, .next (null: none), whole, .tmp, the Hint loaded
+        { "whole and newer than the .tmp", 4, true, 3, 4 },
+        { "whole where the .tmp is missing", 4, true, null, 4 },
+        { "cut short", 4, false, 3, 3 },
+        { "whole but older than the .tmp", 2, true, 3, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Beside))]
+    public void A_write_beside_a_held_tmp_cut_short_by_a_kill_keeps_the_newest_whole_one(string layout, long? next, bool whole, long? temp, int loaded)
+    {
+        File.WriteAllBytes(StoreFile, Numbered(1, "file", hint: 1));
+        if (temp is { } t)
+        {
+            File.WriteAllBytes(Temp, Numbered(t, ".tmp", hint: (int)t));
+        }
+
+        byte[] bytes = Numbered(next!.Value, ".next", hint: (int)next.Value);
+        File.WriteAllBytes(StoreFile + ".next", whole ? bytes : bytes[..^3]);
+
+        var store = new KeyValueStore(StoreFile);
+        Assert.True(loaded == store.GetInt("Hint"), layout);
+        Assert.False(File.Exists(StoreFile + ".next"));
+        Assert.False(File.Exists(Temp));
+        Assert.Equal(loaded, new KeyValueStore(StoreFile).GetInt("Hint"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+    }
+
+    public static TheoryData<string> Uncountable =>
+    [
+        "9223372036854775807",
+        "1000000000000000000",
+        "9223372036854775808",
+        "99999999999999999999999999",
+        "-1",
+        "+5",
+        " 5",
+        "1e5",
+        "0x10",
+        "",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Uncountable))]
+    public void A_generation_the_store_could_not_count_on_from_is_damage_set_aside_and_told(string number)
+    {
+        File.WriteAllBytes(Previous, Numbered(2, ".prev", hint: 2));
+        byte[] bytes = Checksummed("// generation " + number + "\n" + Json("file", 7));
+        File.WriteAllBytes(StoreFile, bytes);
+
+        var store = new KeyValueStore(StoreFile);
+        Assert.Equal(".prev", store.GetString("Marker"));
+        Assert.Equal([StoreFile], store.SetAsideFiles);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir.Path, "store.json.damaged-*"))));
+
+        // The writes go on from the number the store can count on.
+        store.SetInt("Hint", 3);
+        Assert.True(store.FlushIfDirty());
+        Assert.Equal("// generation 3", File.ReadAllText(StoreFile).Split('\n')[1]);
+        Assert.Equal(3, new KeyValueStore(StoreFile).GetInt("Hint"));
+    }
+
+    [Theory]
+    [InlineData(1L, true)]
+    [InlineData(999_999_999_999_999_999L, true)]
+    [InlineData(1_000_000_000_000_000_000L, false)]
+    [InlineData(long.MaxValue, false)]
+    [InlineData(-1L, false)]
+    [InlineData(long.MinValue, false)]
+    public void The_format_writes_every_generation_it_reads_back_and_refuses_the_rest(long generation, bool written)
+    {
+        using var stream = new MemoryStream();
+        KeyValuePair<string, StoreEntry>[] entries = [new("Hint", StoreEntry.Of(4))];
+        if (!written)
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => StoreFormat.Write(stream, new MemoryStream(), entries, generation));
+            return;
+        }
+
+        StoreFormat.Write(stream, new MemoryStream(), entries, generation);
+        Assert.True(StoreFormat.TryRead(stream.ToArray(), out StoreFormat.Contents contents, out string damage), damage);
+        Assert.Equal(generation, contents.Generation);
+        Assert.True(contents.Checked);
+    }
+
+    [Fact]
+    public void A_store_at_the_highest_generation_loads_and_a_write_past_it_is_told_not_thrown()
+    {
+        byte[] bytes = Numbered(999_999_999_999_999_999, "file", hint: 1);
+        File.WriteAllBytes(StoreFile, bytes);
+        var store = new KeyValueStore(StoreFile);
+        Assert.Equal("file", store.GetString("Marker"));
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        for (int hint = 2; hint <= 3; hint++)
+        {
+            store.SetInt("Hint", hint);
+            Assert.False(store.FlushIfDirty());
+        }
+
+        Assert.Single(failures);
+        Assert.Equal(bytes, File.ReadAllBytes(StoreFile));
+        Assert.False(File.Exists(Temp));
     }
 
     public static TheoryData<string, int> OldFiles => new()
@@ -222,6 +382,22 @@ public sealed class StoreGenerationTests : IDisposable
     {
         byte[] json = Encoding.UTF8.GetBytes("{\n  \"Hint\": {\n    \"int\": " + hint + "\n  }\n}");
         return isChecked ? [.. Encoding.ASCII.GetBytes("// sha256 " + Convert.ToHexStringLower(SHA256.HashData(json)) + "\n"), .. json] : json;
+    }
+
+    /// <summary>A store file as this build writes it: the checksum line, the generation line, the entries.</summary>
+    private static byte[] Numbered(long generation, string marker, int hint = 0) =>
+        Checksummed("// generation " + generation + "\n" + Json(marker, hint));
+
+    /// <summary>A store file as the release before generations wrote it: the checksum line alone.</summary>
+    private static byte[] OldMarked(string marker) => Checksummed(Json(marker, 0));
+
+    private static string Json(string marker, int hint) =>
+        "{\n  \"Hint\": {\n    \"int\": " + hint + "\n  },\n  \"Marker\": {\n    \"text\": \"" + marker + "\"\n  }\n}";
+
+    private static byte[] Checksummed(string covered)
+    {
+        byte[] body = Encoding.UTF8.GetBytes(covered);
+        return [.. Encoding.ASCII.GetBytes("// sha256 " + Convert.ToHexStringLower(SHA256.HashData(body)) + "\n"), .. body];
     }
 
     /// <summary>Runs chattr on the file; false when it cannot (not root, a file system without the flag).</summary>

@@ -18,7 +18,10 @@ namespace Bench;
 /// be one generation older. A kill after a write was flushed and before its renames ended leaves
 /// the complete temporary file, beside the file or where it is missing: the reload takes the
 /// generation being written from it, also beside a damaged file (set aside, the previous
-/// generation kept) and when it is timed before the files in place (a clock set back). Modes: "store-kill [rounds]" (the check) and "store-writer DIR" (the child).
+/// generation kept) and when it is timed before the files in place (a clock set back). Another
+/// tenth of the rounds (as root) run on an immutable store file: every write stays the .tmp, later
+/// ones replacing it through .next, and the reload takes the newest whole one all the same.
+/// Modes: "store-kill [rounds]" (the check) and "store-writer DIR" (the child).
 /// </summary>
 public static class StoreKill
 {
@@ -43,6 +46,9 @@ public static class StoreKill
         finally
         {
             DataFolder.Override(null);
+
+            // A check that ended in a round on an immutable file leaves it so.
+            Chattr("-i", Path.Combine(dir, "store.json"));
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -53,10 +59,13 @@ public static class StoreKill
         var random = new Random(16);
         int atLast = 0, atWriting = 0, fromPrevious = 0, afterDamage = 0, failures = 0, betweenRenames = 0, fromTemp = 0, besideFile = 0, fromTempBeside = 0;
         int damagedBeside = 0, fromTempDamaged = 0, damagedSetAside = 0, previousKept = 0, clockBack = 0, fromTempClockBack = 0;
+        int stuckRounds = 0, stuckKept = 0, stuckInTemp = 0;
         long flushes = 0;
         var clock = Stopwatch.StartNew();
         for (int round = 0; round < rounds; round++)
         {
+            // The file in place cannot be replaced this round (only root can make it so).
+            bool stuck = round % 10 == 7 && File.Exists(file) && Chattr("+i", file);
             using var child = StartChild(dir);
             int last = -1;
             int started = -1;
@@ -111,8 +120,9 @@ public static class StoreKill
                 File.SetLastWriteTimeUtc(temp, File.GetLastWriteTimeUtc(File.Exists(file) ? file : prev).AddHours(-1));
             }
 
-            bool between = !damaged && !File.Exists(file) && Complete(temp);
-            bool beside = !damaged && File.Exists(file) && Complete(temp);
+            bool between = !stuck && !damaged && !File.Exists(file) && Complete(temp);
+            bool beside = !stuck && !damaged && File.Exists(file) && Complete(temp);
+            bool heldInTemp = stuck && Complete(temp);
             bool previous = damaged || (!File.Exists(file) && File.Exists(prev));
             var store = new KeyValueStore(file);
             int gen = store.GetInt(Generation, 0);
@@ -127,6 +137,16 @@ public static class StoreKill
                 }
                 damagedSetAside += Directory.GetFiles(dir, "store.json.damaged-*").Length > asideBefore ? 1 : 0;
                 previousKept += previousBefore == null || (File.Exists(prev) && File.ReadAllBytes(prev).AsSpan().SequenceEqual(previousBefore)) ? 1 : 0;
+            }
+            if (stuck)
+            {
+                stuckRounds++;
+                stuckKept += whole && (gen == last || gen == last + 1) ? 1 : 0;
+                stuckInTemp += heldInTemp ? 1 : 0;
+                if (!Chattr("-i", file))
+                {
+                    throw new InvalidOperationException("chattr -i " + file + " failed");
+                }
             }
             if (timedBack)
             {
@@ -179,7 +199,24 @@ public static class StoreKill
         Console.WriteLine($"  killed after the write was flushed, before the first rename: {besideFile}, the one being written loaded from its complete temporary file: {fromTempBeside}");
         Console.WriteLine($"  a damaged file beside a complete newer temporary file: {damagedBeside}, loaded from it: {fromTempDamaged}, the damaged file set aside: {damagedSetAside}, the previous generation kept: {previousKept}");
         Console.WriteLine($"  a complete newer temporary file timed an hour back (a clock set back): {clockBack}, loaded from it: {fromTempClockBack}");
+        Console.WriteLine(stuckRounds == 0 && rounds > 7
+            ? "  an immutable store file: not run (chattr +i needs root)"
+            : $"  an immutable store file: {stuckRounds}, the newest write left in a complete temporary file: {stuckInTemp}, the last reported or the one being written loaded: {stuckKept}");
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs chattr on the file; false when it cannot (not root, a file system without the flag).</summary>
+    private static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            using var chattr = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false });
+            return chattr != null && BoundedWait.Exit(chattr, TimeSpan.FromSeconds(30)) && chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>A store file whose checksum line holds: a write that was complete.</summary>

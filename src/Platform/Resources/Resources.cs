@@ -83,8 +83,8 @@ public static class Resources
         {
             return (_override, true);
         }
-        string? env = Environment.GetEnvironmentVariable(RootEnvironmentVariable);
-        if (!string.IsNullOrEmpty(env))
+        string? env = EnvironmentVariable.Get(RootEnvironmentVariable);
+        if (env != null)
         {
             return (Path.GetFullPath(env), true);
         }

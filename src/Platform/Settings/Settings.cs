@@ -6,7 +6,8 @@ namespace Platform;
 /// <summary>
 /// The app's settings, in layers, the later winning: the shipped defaults (the text resource
 /// "settings"), the user's "settings.json" in the data folder, the environment variable
-/// CHESS_&lt;KEY&gt; (the key in upper case, for example CHESS_CONFIG_ENDPOINT), and values set in code.
+/// CHESS_&lt;KEY&gt; (the key in upper case, for example CHESS_CONFIG_ENDPOINT; set empty, it counts
+/// as unset), and values set in code.
 /// Secrets are registered with the log so they never appear in it.
 /// </summary>
 public static class Settings
@@ -168,7 +169,7 @@ public static class Settings
 
     private static string? FromEnvironment(string key)
     {
-        string? value = Environment.GetEnvironmentVariable(EnvironmentPrefix + key.ToUpperInvariant());
+        string? value = EnvironmentVariable.Get(EnvironmentPrefix + key.ToUpperInvariant());
         if (value != null && IsSecret(key))
         {
             Log.RegisterSecret(value);

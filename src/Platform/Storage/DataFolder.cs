@@ -4,7 +4,7 @@ namespace Platform;
 /// The app's persistent data folder: the store, the user's settings file, the debug log, the
 /// screenshot and caches live here. Chosen in this order: <see cref="Override"/>, the
 /// environment variable CHESS_DATA_DIR, the shipped setting "data_dir", then
-/// $XDG_DATA_HOME/chess or ~/.local/share/chess.
+/// $XDG_DATA_HOME/chess or ~/.local/share/chess (a variable set empty counts as unset).
 /// </summary>
 public static class DataFolder
 {
@@ -159,8 +159,8 @@ public static class DataFolder
         {
             return System.IO.Path.GetFullPath(ExpandHome(fromSettings));
         }
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+        string? xdg = EnvironmentVariable.Get("XDG_DATA_HOME");
+        if (xdg != null && System.IO.Path.IsPathRooted(xdg))
         {
             return System.IO.Path.Combine(xdg, "chess");
         }

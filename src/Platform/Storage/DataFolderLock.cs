@@ -6,7 +6,9 @@ namespace Platform;
 /// The lock file is never opened through a link; a folder, link or pipe in its place is set aside
 /// and a lock file made, and one that cannot be opened for writing is locked all the same. A lock
 /// holds only while its name still names the file locked: a name that changed under the lock, or
-/// an odd entry another copy set aside first, starts the take again.
+/// an odd entry another copy set aside first, starts the take again. Any other failure (no free
+/// inodes for the lock file, a file system without locks) is the folder's own, not another copy's:
+/// no lock, and the copy may run unguarded.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -32,11 +34,14 @@ public sealed class DataFolderLock : IDisposable
         /// <summary>Another copy holds it.</summary>
         InUse,
 
-        /// <summary>The lock's place kept changing (or failing) over every try: another copy may be on the folder.</summary>
+        /// <summary>The lock's place kept changing over every try: another copy may be on the folder.</summary>
         Unsettled,
 
         /// <summary>The folder cannot be written: no lock file can be made, nor anything else kept there.</summary>
         CannotWrite,
+
+        /// <summary>The lock cannot be taken for a reason of the folder's own (no free inodes, no locks on its file system): nothing says another copy is there.</summary>
+        Unguarded,
     }
 
     public string Folder { get; }
@@ -46,6 +51,9 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>Runs as a take found an odd entry in the lock's place, before it sets it aside (tests let another copy in there).</summary>
     internal static Action<string>? BeforeSetAside { get; set; }
+
+    /// <summary>Runs before each try opens the lock file (tests throw there what a full or lockless file system would).</summary>
+    internal static Action<string>? BeforeOpen { get; set; }
 
     /// <summary>
     /// Takes the folder's lock; null with the <paramref name="refusal"/> and its
@@ -60,6 +68,7 @@ public sealed class DataFolderLock : IDisposable
         {
             try
             {
+                BeforeOpen?.Invoke(path);
                 FileStream? file = DataFile.OpenLocked(path);
                 if (file == null)
                 {
@@ -95,10 +104,17 @@ public sealed class DataFolderLock : IDisposable
                 reason = e.Message;
                 return null;
             }
+            catch (FileNotFoundException e)
+            {
+                // A name that went between the look and the open: looked at afresh.
+                reason = e.Message;
+            }
             catch (IOException e)
             {
-                // A name that went between the look and the open, among others: looked at afresh.
+                // No free inodes, no locks on the file system: trying again changes nothing.
+                refusal = Refusal.Unguarded;
                 reason = e.Message;
+                return null;
             }
         }
 

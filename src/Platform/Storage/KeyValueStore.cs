@@ -53,7 +53,8 @@ public sealed class KeyValueStore
     private long _handedOff;
     private bool _toldChangeAfterClose;
 
-    // Under _fileGate: the last write failed (told once per run of failures).
+    // Under _fileGate: the last write failed, or was kept beside a file that cannot be replaced
+    // (told once per run of them).
     private bool _lastWriteFailed;
 
     // The end: the first FinishWrites or Close runs it (from _endStarted, a time stamp); a later
@@ -117,8 +118,8 @@ public sealed class KeyValueStore
     public WriteTimes Times => _times;
 
     /// <summary>
-    /// Raised (with the reason) when a write fails after the last one succeeded: once per run of
-    /// failures, as the log line. Raised on the thread that writes (the writer thread for
+    /// Raised (with the reason) when a write fails, or is kept only as the .tmp beside a file that
+    /// cannot be replaced, after the last one went in place: once per run of them, as the log line. Raised on the thread that writes (the writer thread for
     /// <see cref="FlushInBackground"/>), under the store's file lock; a handler only takes note.
     /// </summary>
     public event Action<string>? WriteFailed;
@@ -436,18 +437,39 @@ public sealed class KeyValueStore
         }
 
         long start = Stopwatch.GetTimestamp();
-        string? failure = _files.Write(snapshot);
-        if (failure != null)
+        string? trouble;
+        bool onDisk;
+        try
         {
-            // Stays dirty, so the next flush tries again; one line per run of failures. A write
-            // stopped by the close is no failure: the end says what it could not write.
-            if (!_lastWriteFailed && !_files.Closed)
+            trouble = _files.Write(snapshot, out onDisk);
+        }
+        catch (Exception e)
+        {
+            // Whatever a write throws, the game goes on in memory and the player is told.
+            trouble = e.GetType().Name + ": " + e.Message;
+            onDisk = false;
+        }
+
+        // One line per run of failures, and one notice. A write stopped by the close is no
+        // failure: the end says what it could not write.
+        if (trouble != null && !_lastWriteFailed && !_files.Closed)
+        {
+            if (onDisk)
             {
-                Log.Error("store: cannot write " + FilePath + ": " + failure);
-                _lastWriteFailed = true;
-                WriteFailed?.Invoke(failure);
+                Log.Warning("store: " + trouble);
+            }
+            else
+            {
+                Log.Error("store: cannot write " + FilePath + ": " + trouble);
             }
 
+            _lastWriteFailed = true;
+            WriteFailed?.Invoke(trouble);
+        }
+
+        if (!onDisk)
+        {
+            // Stays dirty, so the next flush tries again.
             return false;
         }
 
@@ -457,7 +479,7 @@ public sealed class KeyValueStore
             _written = Math.Max(_written, snapshot.Version);
         }
 
-        if (_lastWriteFailed)
+        if (trouble == null && _lastWriteFailed)
         {
             Log.Info("store: " + FilePath + " written again");
             _lastWriteFailed = false;

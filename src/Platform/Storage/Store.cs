@@ -18,6 +18,9 @@ public static class Store
     // FinishWrites ran: a store opened after it opens closed, until the data folder is chosen again.
     private static bool _closed;
 
+    // Under Gate: counts the resets, so an opening that found its path before one finds it again.
+    private static int _resets;
+
     /// <summary>
     /// Raised with the file's path and the reason when the store's writes start failing (once per
     /// run of failures; the game tells the player its progress is not being kept). It may come on
@@ -47,46 +50,76 @@ public static class Store
 
     private static bool _writesInBackground;
 
+    /// <summary>Runs with the store's path once it is found, before the store is opened (tests choose the folder again there).</summary>
+    internal static Action<string>? BeforeOpen { get; set; }
+
+    /// <summary>Runs under the store's lock once the store is opened, before it is published (tests reset it there from another thread).</summary>
+    internal static Action? Opened { get; set; }
+
     public static KeyValueStore Default
     {
         get
         {
-            KeyValueStore? store = Volatile.Read(ref _default);
-            if (store != null)
+            while (true)
             {
-                return store;
-            }
-            // The path is found outside the lock: finding the data folder reads settings.
-            string path = DataFolder.File(FileName);
-            lock (Gate)
-            {
-                if (_default == null)
+                KeyValueStore? store = Volatile.Read(ref _default);
+                if (store != null)
                 {
-                    _default = new KeyValueStore(path);
-                    _default.WriteFailed += reason => WriteFailed?.Invoke(path, reason);
-                    _default.FileSetAside += file => FileSetAside?.Invoke(file);
-                    // A store opened as the run ends (see FinishWrites) opens closed.
-                    Interlocked.MemoryBarrier();
-                    if (Volatile.Read(ref _closed))
+                    return store;
+                }
+
+                int resets = Volatile.Read(ref _resets);
+
+                // The path is found outside the lock: finding the data folder reads settings.
+                string path = DataFolder.File(FileName);
+                BeforeOpen?.Invoke(path);
+                lock (Gate)
+                {
+                    if (_default != null)
                     {
-                        _default.Close();
-                    }
-                    else if (WritesInBackground)
-                    {
-                        _default.StartWriter();
+                        return _default;
                     }
 
-                    // What the store set aside as it opened, before the forwarding above.
-                    foreach (string file in _default.SetAsideFiles)
+                    // The folder was chosen again meanwhile: the path may be the old folder's.
+                    if (_resets == resets)
                     {
-                        FileSetAside?.Invoke(file);
+                        return Open(path);
                     }
-                    // The frame hook flushes normally; the process's one exit hook keeps a last frame's writes (Close).
-                    RunEnd.HookProcessExit();
                 }
-                return _default;
             }
         }
+    }
+
+    // Under Gate: opens the store and publishes it.
+    private static KeyValueStore Open(string path)
+    {
+        var opened = new KeyValueStore(path);
+        opened.WriteFailed += reason => WriteFailed?.Invoke(path, reason);
+        opened.FileSetAside += file => FileSetAside?.Invoke(file);
+
+        // A store opened as the run ends (see FinishWrites) opens closed.
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _closed))
+        {
+            opened.Close();
+        }
+        else if (WritesInBackground)
+        {
+            opened.StartWriter();
+        }
+
+        Opened?.Invoke();
+        Volatile.Write(ref _default, opened);
+
+        // What the store set aside as it opened, before the forwarding above.
+        foreach (string file in opened.SetAsideFiles)
+        {
+            FileSetAside?.Invoke(file);
+        }
+
+        // The frame hook flushes normally; the process's one exit hook keeps a last frame's writes (Close).
+        RunEnd.HookProcessExit();
+        return opened;
     }
 
     public static bool HasKey(string key) => Default.HasKey(key);
@@ -181,15 +214,20 @@ public static class Store
         return Volatile.Read(ref _default)?.FinishWrites() ?? true;
     }
 
-    /// <summary>Forgets the open store (the data folder changed): it is finished first, as at the end of a run.</summary>
+    /// <summary>
+    /// Forgets the open store (the data folder changed): it is finished first, as at the end of a
+    /// run. Under the store's lock, so a store being opened meanwhile is either forgotten with it or
+    /// opened again on the new folder, never published for the old one.
+    /// </summary>
     internal static void Reset()
     {
-        KeyValueStore? store = Volatile.Read(ref _default);
-        store?.FinishWrites();
-
-        // Without the lock, which a store being opened holds over its files.
-        Interlocked.CompareExchange(ref _default, null, store);
-        Volatile.Write(ref _closed, false);
+        lock (Gate)
+        {
+            _default?.FinishWrites();
+            Volatile.Write(ref _default, null);
+            Volatile.Write(ref _closed, false);
+            _resets++;
+        }
 
         // They were the old folder's.
         lock (OthersSetAside)

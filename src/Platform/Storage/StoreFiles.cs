@@ -2,35 +2,35 @@ namespace Platform;
 
 /// <summary>
 /// A store's files on disk: the file, the write in progress (<c>file.tmp</c>) and the previous
-/// generation (<c>file.prev</c>). Every write carries a generation number above any seen, so the
-/// newest of them is known by its number, never by the files' times (a clock set back would lie):
-/// opening reads each of the three once and loads the newest one that is whole. A write goes to
-/// <c>.tmp</c>, flushed to disk, and is then put in place (<see cref="PutInPlace"/>). What stands in
-/// a file's place and is no regular file, and a file that is damaged, is set aside as
-/// <c>.damaged-&lt;time&gt;</c> and told; a <c>.tmp</c> that is not whole (or has no checksum to show
-/// it is) is what a crash before its flush leaves: no damage, it is dropped. The file holding the
-/// only copy of the generation loaded is never deleted. Not thread-safe: the store calls it under
-/// its file lock, and opens it before any other thread knows it.
+/// generation (<c>file.prev</c>). Every write carries a generation number above any seen. The file
+/// in place is the truth whenever it is whole, whatever its number says against <c>.prev</c> (a
+/// backup put back, a file of an earlier release, which counts as generation 0); a whole
+/// <c>.tmp</c> numbered at least as high is the last write, cut short before it was put in place,
+/// and is put in place; <c>.prev</c> serves only where the file is missing or not whole. Numbers, never
+/// the files' times (a clock set back would lie), say which is newer. A write goes to <c>.tmp</c>,
+/// flushed to disk, and is then put in place (<see cref="PutInPlace"/>); where the file cannot be
+/// replaced, the newest write stays the <c>.tmp</c> (loaded by its number at the next opening),
+/// later writes replacing it through <c>file.next</c> in one rename. What stands in a file's
+/// place and is no regular file, and a file that is damaged, is set aside as
+/// <c>.damaged-&lt;time&gt;</c> and told; a <c>.tmp</c> that is not whole (or has no checksum to
+/// show it is) is what a crash before its flush leaves: no damage, it is dropped. The file holding
+/// the only copy of the generation loaded is never deleted. Not thread-safe: the store calls it
+/// under its file lock, and opens it before any other thread knows it.
 /// </summary>
 internal sealed class StoreFiles
 {
-    // Among files of one generation the .tmp counts as the newest (every write drops a leftover
-    // .tmp first, so a whole one is the last write tried), then the file, then .prev.
     private enum Role
     {
         Temp,
         File,
         Previous,
+        Next,
     }
 
-    private enum Placed
+    private sealed record Candidate(Role Role, string Path, StoreFormat.Contents Contents)
     {
-        File,
-        Previous,
-        Held,
+        public long Generation => Contents.Generation;
     }
-
-    private sealed record Candidate(Role Role, string Path, StoreFormat.Contents Contents);
 
     private readonly Action<string> _setAside;
     private readonly MemoryStream _body = new();
@@ -40,12 +40,7 @@ internal sealed class StoreFiles
 
     // The .tmp holds the newest generation on disk and could not be put in place.
     private bool _tempHeld;
-
-    // .prev holds a newer generation than the file in place (the file could not be replaced):
-    // the next write replaces the file and keeps .prev.
-    private bool _previousNewer;
     private bool _toldRotate;
-    private bool _toldReplace;
     private int _setAsideCount;
     private volatile bool _closed;
 
@@ -56,6 +51,7 @@ internal sealed class StoreFiles
         FilePath = filePath;
         TempPath = filePath + ".tmp";
         PreviousPath = filePath + ".prev";
+        NextPath = filePath + ".next";
         _setAside = setAside;
     }
 
@@ -64,6 +60,9 @@ internal sealed class StoreFiles
     public string TempPath { get; }
 
     public string PreviousPath { get; }
+
+    /// <summary>Where a write goes while the .tmp holds the newest generation (the file cannot be replaced): it replaces the .tmp once whole.</summary>
+    public string NextPath { get; }
 
     /// <summary>
     /// The store is closed: no write is made after it, and one under way stops before it touches
@@ -75,42 +74,39 @@ internal sealed class StoreFiles
         set => _closed = value;
     }
 
-    /// <summary>Runs with the temporary file's path just before it is put in place (tests simulate a crash there).</summary>
+    /// <summary>Runs with the path written just before it is put in place (tests simulate a crash or a failure there).</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
     /// <summary>Runs before every rename of the store's files (tests make one fail, as on a file that cannot be replaced).</summary>
     internal Action<string, string>? BeforeRename { get; set; }
 
     /// <summary>
-    /// Fills the entries from the newest whole generation on disk; answers whether they must be
-    /// written (the file in place does not hold them, or held damaged entries).
+    /// Fills the entries from the file in place, or the write or generation that stands for it;
+    /// answers whether they must be written (the file in place does not hold them, or held damaged entries).
     /// </summary>
     public bool Load(Dictionary<string, StoreEntry> entries)
     {
-        Candidate? temp = Read(Role.Temp);
+        Candidate? next = Read(Role.Next);
+        Candidate? temp = AdoptNext(next, Read(Role.Temp));
         Candidate? file = Read(Role.File);
         Candidate? previous = Read(Role.Previous);
-        Candidate? newest = null;
-        foreach (Candidate? candidate in (ReadOnlySpan<Candidate?>)[temp, file, previous])
+        foreach (Candidate? seen in (ReadOnlySpan<Candidate?>)[next, temp, file, previous])
         {
-            if (candidate != null)
-            {
-                _generation = Math.Max(_generation, candidate.Contents.Generation);
-                if (newest == null || candidate.Contents.Generation > newest.Contents.Generation)
-                {
-                    newest = candidate;
-                }
-            }
+            _generation = Math.Max(_generation, seen?.Generation ?? 0);
         }
 
-        _previousNewer = previous != null && file != null && previous.Contents.Generation > file.Contents.Generation;
-        if (newest?.Role != Role.Temp && DataFile.Kind(TempPath) == DataFile.EntryKind.File)
+        // Among equal numbers (an earlier release's files, all 0) the .tmp is the last write tried:
+        // every write drops a leftover .tmp first.
+        Candidate? loaded = file != null
+            ? (temp != null && temp.Generation >= file.Generation ? temp : file)
+            : (temp != null && (previous == null || temp.Generation >= previous.Generation) ? temp : previous);
+        if (loaded?.Role != Role.Temp && DataFile.Kind(TempPath) == DataFile.EntryKind.File)
         {
             Log.Info("store: dropping an unfinished or older write " + TempPath);
             TryDelete(TempPath);
         }
 
-        if (newest == null)
+        if (loaded == null)
         {
             if (_setAsideCount > 0)
             {
@@ -120,81 +116,69 @@ internal sealed class StoreFiles
             return false;
         }
 
-        foreach ((string key, StoreEntry entry) in newest.Contents.Entries)
+        foreach ((string key, StoreEntry entry) in loaded.Contents.Entries)
         {
             entries[key] = entry;
         }
 
-        bool write = newest.Contents.Skipped > 0;
+        bool write = loaded.Contents.Skipped > 0;
         if (write)
         {
             // A copy of the original for inspection; the good entries are written back.
-            CopyAside(newest.Path, newest.Contents.Skipped + " damaged entries were dropped");
+            CopyAside(loaded.Path, loaded.Contents.Skipped + " damaged entries were dropped");
         }
 
-        if (newest.Role == Role.Previous)
+        switch (loaded.Role)
         {
-            string why = file == null ? " is missing or damaged" : " holds an older generation (it could not be replaced)";
-            Log.Warning("store: " + FilePath + why + "; the previous generation " + Path.GetFileName(PreviousPath) + " is loaded");
-            return true;
-        }
+            case Role.Previous:
+                Log.Warning("store: " + FilePath + " is missing or damaged; the previous generation " + Path.GetFileName(PreviousPath) + " is loaded");
+                return true;
+            case Role.Temp:
+                // A crash after the write was flushed and before it was put in place: it is finished now.
+                string what = "store: a complete newer write was left " + (file == null ? "where " + FilePath + " is missing or damaged" : "beside " + FilePath)
+                    + "; " + Path.GetFileName(TempPath) + " is loaded";
+                if (PutInPlace(out string? why))
+                {
+                    Log.Info(what + " and put in its place");
+                    return write;
+                }
 
-        if (newest.Role == Role.Temp)
-        {
-            // A crash after the write was flushed and before it was put in place: it is finished now.
-            string what = "store: a complete newer write was left " + (file == null ? "where " + FilePath + " is missing or damaged" : "beside " + FilePath)
-                + "; " + Path.GetFileName(TempPath) + " is loaded";
-            Placed placed = PutInPlace(out string? why);
-            if (placed == Placed.File)
-            {
-                Log.Info(what + " and put in its place");
+                Log.Warning(what + " but cannot be put in its place (" + why + "); it stays, loaded by its number at the next start");
+                return true;
+            default:
+                if (previous != null && previous.Generation > file!.Generation)
+                {
+                    // Not a write that failed: a file put there from outside, which the player meant.
+                    Log.Info("store: " + FilePath + " (" + Numbered(file) + ") is older than " + Path.GetFileName(PreviousPath) + " (" + Numbered(previous)
+                        + "), as a backup put back or an earlier release leaves it; the file in place is loaded and the next write is numbered above both");
+                }
+
                 return write;
-            }
-
-            Log.Warning(what + " but cannot be put in its place" + (placed == Placed.Previous ? "; kept as " + Path.GetFileName(PreviousPath) : ": " + why));
-            return true;
         }
-
-        return write;
     }
 
-    /// <summary>Writes the entries as a new generation and puts it in place; null once it is on disk, else why not.</summary>
-    public string? Write(StoreSnapshot snapshot)
+    /// <summary>
+    /// Writes the entries as a new generation and puts it in place. Null once it is in place;
+    /// else what went wrong, with <paramref name="onDisk"/> true where the write is kept all the
+    /// same (as the .tmp, loaded by its number at the next opening).
+    /// </summary>
+    public string? Write(StoreSnapshot snapshot, out bool onDisk)
     {
+        onDisk = false;
+        if (_generation >= StoreFormat.MaxGeneration)
+        {
+            return "the generation count of " + Path.GetFileName(FilePath) + " is at its end";
+        }
+
         // The .tmp left holding the newest generation goes in place first: it is never dropped.
-        if (_tempHeld && PutInPlace(out string? held) == Placed.Held)
+        if (_tempHeld && !PutInPlace(out string? held))
         {
-            return "the newest generation stays in " + Path.GetFileName(TempPath) + ": " + held;
+            return WriteBeside(snapshot, held, out onDisk);
         }
 
-        try
+        if (WriteNew(TempPath, snapshot) is { } failed)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-
-            // A file left by a write that failed is dropped; the new one is made afresh, never through a link.
-            if (ClearForeign(TempPath) == DataFile.EntryKind.File)
-            {
-                File.Delete(TempPath);
-            }
-
-            using (FileStream stream = DataFile.CreateNew(TempPath))
-            {
-                StoreFormat.Write(stream, _body, snapshot.Entries, _generation + 1);
-                stream.Flush(flushToDisk: true);
-            }
-
-            _generation++;
-            BeforeReplace?.Invoke(TempPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Not flushed whole, so nothing to keep; a folder under the name is set aside by the next write, never deleted.
-            if (DataFile.Kind(TempPath) == DataFile.EntryKind.File)
-            {
-                TryDelete(TempPath);
-            }
-
-            return e.Message;
+            return failed;
         }
 
         // A write that outlived the close: the .tmp is whole, and the next opening finds it by its number.
@@ -203,68 +187,137 @@ internal sealed class StoreFiles
             return "the store was closed during the write";
         }
 
-        return PutInPlace(out string? why) == Placed.Held ? why : null;
+        onDisk = true;
+        return PutInPlace(out string? why) ? null : Held(why);
+    }
+
+    /// <summary>The file cannot be replaced and the .tmp holds the newest generation: the new one replaces the .tmp, whole or not at all.</summary>
+    private string WriteBeside(StoreSnapshot snapshot, string? why, out bool onDisk)
+    {
+        onDisk = false;
+        if (WriteNew(NextPath, snapshot) is { } failed)
+        {
+            return failed;
+        }
+
+        if (_closed)
+        {
+            return "the store was closed during the write";
+        }
+
+        if (TryRename(NextPath, TempPath) is { } notRenamed)
+        {
+            TryDelete(NextPath);
+            return notRenamed;
+        }
+
+        FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
+        onDisk = true;
+        return Held(why);
+    }
+
+    private string Held(string? why) =>
+        FilePath + " cannot be replaced (" + why + "); the newest generation is kept as " + Path.GetFileName(TempPath) + ", loaded at the next start";
+
+    /// <summary>Writes the next generation to a fresh file at the path, flushed to disk; null when done, else why not (nothing is left there then).</summary>
+    private string? WriteNew(string path, StoreSnapshot snapshot)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+
+            // A file left by a write that failed is dropped; the new one is made afresh, never through a link.
+            if (ClearForeign(path) == DataFile.EntryKind.File)
+            {
+                File.Delete(path);
+            }
+
+            using (FileStream stream = DataFile.CreateNew(path))
+            {
+                StoreFormat.Write(stream, _body, snapshot.Entries, _generation + 1);
+                stream.Flush(flushToDisk: true);
+            }
+
+            _generation++;
+            BeforeReplace?.Invoke(path);
+            return null;
+        }
+        catch (Exception e)
+        {
+            // Whatever it was, it is told; a file not flushed whole holds nothing to keep. A folder
+            // under the name is set aside by the next write, never deleted.
+            if (DataFile.Kind(path) == DataFile.EntryKind.File)
+            {
+                TryDelete(path);
+            }
+
+            return e is IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
+        }
     }
 
     /// <summary>
-    /// Puts the whole .tmp in place: the file becomes the previous generation and the .tmp the file
-    /// (unless .prev is the newer of the two: then the .tmp replaces the file). When the previous
-    /// generation's place cannot take the file (a folder, a locked file), the .tmp replaces the file
-    /// in one rename: kept, only without a previous generation. When the file cannot be replaced
-    /// (immutable), the .tmp becomes the previous generation, loaded by its number at the next
-    /// opening. Else it stays the .tmp, put in place before the next write.
+    /// Puts the whole .tmp in place: the file becomes the previous generation and the .tmp the
+    /// file. When the previous generation's place cannot take the file (a folder, a locked file),
+    /// the .tmp replaces the file in one rename: kept, only without a previous generation. When the
+    /// file cannot be replaced (immutable), the .tmp stays, holding the newest generation: false then.
     /// </summary>
-    private Placed PutInPlace(out string? why)
+    private bool PutInPlace(out string? why)
     {
-        bool inPlace = ClearForeign(FilePath) == DataFile.EntryKind.File;
-        bool rotated = false;
-        if (inPlace && !_previousNewer)
+        string folder = Path.GetDirectoryName(FilePath)!;
+        if (ClearForeign(FilePath) == DataFile.EntryKind.File && TryRename(FilePath, PreviousPath) is { } failed && !_toldRotate)
         {
-            string? failed = TryRename(FilePath, PreviousPath);
-            rotated = failed == null;
-            if (failed != null && !_toldRotate)
-            {
-                Log.Warning("store: cannot keep the previous generation " + PreviousPath + ": " + failed);
-                _toldRotate = true;
-            }
+            Log.Warning("store: cannot keep the previous generation " + PreviousPath + ": " + failed);
+            _toldRotate = true;
         }
 
         why = TryRename(TempPath, FilePath);
-        if (why == null)
-        {
-            _tempHeld = false;
-            _previousNewer = false;
-            FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
-            return Placed.File;
-        }
+        _tempHeld = why != null;
 
-        if (TryRename(TempPath, PreviousPath) == null)
-        {
-            if (!_toldReplace)
-            {
-                Log.Warning("store: cannot replace " + FilePath + " (" + why + "); the newest generation is kept as " + Path.GetFileName(PreviousPath));
-                _toldReplace = true;
-            }
-
-            _tempHeld = false;
-            _previousNewer = inPlace && !rotated;
-            FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
-            return Placed.Previous;
-        }
-
-        _tempHeld = true;
-        return Placed.Held;
+        // Either way the folder's entries are flushed: a .tmp that stays holds the newest generation.
+        FolderSync.Flush(folder);
+        return why == null;
     }
 
-    /// <summary>One of the three files, read and checked once; null when it holds no whole generation (set aside or dropped).</summary>
+    /// <summary>
+    /// A write beside a held .tmp cut short before it replaced it: whole and newer than the .tmp,
+    /// it is the .tmp now; else it is dropped. Answers the .tmp's candidate then.
+    /// </summary>
+    private Candidate? AdoptNext(Candidate? next, Candidate? temp)
+    {
+        if (next != null && (temp == null || next.Generation > temp.Generation))
+        {
+            if (TryRename(NextPath, TempPath) is { } failed)
+            {
+                Log.Warning("store: a complete newer write " + NextPath + " cannot be made the " + Path.GetFileName(TempPath) + ": " + failed);
+                return temp;
+            }
+
+            return next with { Role = Role.Temp, Path = TempPath };
+        }
+
+        if (DataFile.Kind(NextPath) == DataFile.EntryKind.File)
+        {
+            Log.Info("store: dropping an unfinished or older write " + NextPath);
+            TryDelete(NextPath);
+        }
+
+        return temp;
+    }
+
+    private static string Numbered(Candidate candidate) =>
+        candidate.Contents.Checked && candidate.Generation > 0 ? "generation " + candidate.Generation : "no generation number";
+
+    /// <summary>One of the files, read and checked once; null when it holds no whole generation (set aside or dropped).</summary>
     private Candidate? Read(Role role)
     {
         string path = role switch
         {
             Role.Temp => TempPath,
             Role.File => FilePath,
+            Role.Next => NextPath,
             _ => PreviousPath,
         };
+        bool write = role is Role.Temp or Role.Next;
         if (ClearForeign(path) != DataFile.EntryKind.File)
         {
             return null;
@@ -274,7 +327,7 @@ internal sealed class StoreFiles
         try
         {
             if (StoreFormat.TryRead(DataFile.ReadAllBytes(path, KeyValueStore.MaxFileBytes), out StoreFormat.Contents contents, out damage)
-                && (role != Role.Temp || contents.Checked))
+                && (!write || contents.Checked))
             {
                 return new Candidate(role, path, contents);
             }
@@ -286,8 +339,8 @@ internal sealed class StoreFiles
             damage = e is RefusedFileException refused ? refused.Reason : "cannot be read (" + e.Message + ")";
         }
 
-        // A .tmp not shown whole is an unfinished write, no damage: it is dropped.
-        if (role != Role.Temp)
+        // A write not shown whole is an unfinished one, no damage: it is dropped.
+        if (!write)
         {
             SetAside(path, damage);
         }

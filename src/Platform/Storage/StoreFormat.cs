@@ -7,7 +7,8 @@ namespace Platform;
 /// <summary>
 /// The store file's format. The first line is the checksum of everything after it,
 /// <c>// sha256 &lt;hex&gt;</c>; the second names the write's generation, <c>// generation &lt;n&gt;</c>,
-/// counted up by every write; then the entries as one JSON object, each an object of one member,
+/// counted up by every write, 0 to <see cref="MaxGeneration"/> (a number the store could not count
+/// on from is damage); then the entries as one JSON object, each an object of one member,
 /// <c>int</c>, <c>float</c> (a number, or the name of one JSON lacks: NaN, Infinity) or <c>text</c>.
 /// Older versions wrote the checksum line alone (generation 0, the checksum of the JSON), and before
 /// that no checksum line at all (taken unchecked, generation 0). A byte-order mark is no damage.
@@ -28,9 +29,15 @@ internal static class StoreFormat
     private const int ChecksumHexLength = 64;
     private static readonly int ChecksumLineLength = ChecksumPrefix.Length + ChecksumHexLength + 1;
 
-    // "// generation " + up to 19 digits + "\n".
+    // "// generation " + a long at its longest (a sign and 19 digits) + "\n".
     private static readonly byte[] GenerationPrefix = "// generation "u8.ToArray();
-    private const int GenerationLineMax = 14 + 19 + 1;
+    private const int GenerationLineMax = 14 + 20 + 1;
+
+    /// <summary>
+    /// The highest generation a file may name: a write every frame for a hundred million years
+    /// stays below it, and one above it still fits a long, so counting on never overflows.
+    /// </summary>
+    public const long MaxGeneration = 999_999_999_999_999_999;
 
     /// <summary>
     /// Writes the file for the entries as generation <paramref name="generation"/>; <paramref name="body"/>
@@ -38,6 +45,8 @@ internal static class StoreFormat
     /// </summary>
     public static void Write(Stream stream, MemoryStream body, KeyValuePair<string, StoreEntry>[] entries, long generation)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(generation);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(generation, MaxGeneration);
         body.SetLength(0);
         Span<byte> generationLine = stackalloc byte[GenerationLineMax];
         GenerationPrefix.CopyTo(generationLine);
@@ -188,6 +197,11 @@ internal static class StoreFormat
             || !long.TryParse(span[GenerationPrefix.Length..end], NumberStyles.None, CultureInfo.InvariantCulture, out generation))
         {
             throw new JsonException("the generation line is damaged");
+        }
+
+        if (generation > MaxGeneration)
+        {
+            throw new JsonException("the generation " + generation.ToString(CultureInfo.InvariantCulture) + " is out of range");
         }
 
         return text[(end + 1)..];

@@ -17,9 +17,9 @@ internal static class FontConfigFile
 
     /// <summary>Null when the variable is unset or names a file fontconfig can read; else why text cannot be drawn.</summary>
     public static StartProblem? Problem() => Problem(
-        Environment.GetEnvironmentVariable(Variable),
-        Environment.GetEnvironmentVariable("FONTCONFIG_PATH"),
-        Environment.GetEnvironmentVariable("HOME"));
+        EnvironmentVariable.Get(Variable),
+        EnvironmentVariable.Get("FONTCONFIG_PATH"),
+        EnvironmentVariable.Get("HOME"));
 
     internal static StartProblem? Problem(string? named, string? searchPath, string? home)
     {

@@ -83,20 +83,20 @@ public static class TextCheck
     /// <summary>The problem of a text check still running after <paramref name="waited"/>: the fonts cannot be looked at.</summary>
     internal static StartProblem TimedOut(TimeSpan waited)
     {
-        var config = Environment.GetEnvironmentVariable(FontConfigFile.Variable);
+        var config = EnvironmentVariable.Get(FontConfigFile.Variable);
         return new StartProblem(
             "Text cannot be drawn: fontconfig's look at the fonts"
-            + (string.IsNullOrEmpty(config) ? string.Empty : " (" + FontConfigFile.Variable + "=" + config + ")")
+            + (config == null ? string.Empty : " (" + FontConfigFile.Variable + "=" + config + ")")
             + " did not end within " + (int)waited.TotalSeconds + " s. Run fc-cache, or check the font configuration, and start the game again.",
             StartProblem.TextExitCode);
     }
 
     private static StartProblem NoFont()
     {
-        var config = Environment.GetEnvironmentVariable("FONTCONFIG_FILE");
+        var config = EnvironmentVariable.Get(FontConfigFile.Variable);
         return new StartProblem(
             "No font to draw text with: fontconfig"
-            + (string.IsNullOrEmpty(config) ? string.Empty : " (FONTCONFIG_FILE=" + config + ")")
+            + (config == null ? string.Empty : " (FONTCONFIG_FILE=" + config + ")")
             + " finds none. Install a font, such as Debian's fonts-noto-core.",
             StartProblem.TextExitCode);
     }

@@ -4,7 +4,8 @@ namespace Chess;
 
 /// <summary>
 /// Tells the player by a tip that progress is not being kept or was damaged: the store's writes
-/// fail (a read-only folder, a full disk), the data folder could not be used and a temporary one
+/// fail (a read-only folder, a full disk, whatever a write throws) or cannot replace the store's
+/// file (kept beside it until it can), the data folder could not be used and a temporary one
 /// serves this run only, or a store file was set aside as damaged (a file that does not read, or
 /// a link, pipe or folder in its place). The notices wait for the first frame a toast listens, so
 /// one raised on the start-up screen shows on the first screen with a toast; several waiting show

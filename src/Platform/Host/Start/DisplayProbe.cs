@@ -22,7 +22,7 @@ internal static class DisplayProbe
             return true;
         }
 
-        if (name == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (name == null && EnvironmentVariable.Get("DISPLAY") == null)
         {
             return false;
         }

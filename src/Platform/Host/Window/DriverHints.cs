@@ -10,12 +10,12 @@ namespace Platform;
 /// </summary>
 internal static partial class DriverHints
 {
-    /// <summary>Rasterizer threads of the software driver (Mesa's llvmpipe), unless set already.</summary>
+    /// <summary>Rasterizer threads of the software driver (Mesa's llvmpipe), unless set already (set empty, it counts as unset).</summary>
     internal const int SoftwareThreads = 4;
 
     public static void Apply()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null)
+        if (!OperatingSystem.IsLinux() || EnvironmentVariable.Get("LP_NUM_THREADS") != null)
         {
             return;
         }
@@ -24,7 +24,7 @@ internal static partial class DriverHints
         try
         {
             // The driver reads the process's own environment, which the runtime's copy does not reach.
-            _ = setenv("LP_NUM_THREADS", threads, 0);
+            _ = setenv("LP_NUM_THREADS", threads, 1);
             Environment.SetEnvironmentVariable("LP_NUM_THREADS", threads);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

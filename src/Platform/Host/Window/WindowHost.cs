@@ -215,6 +215,11 @@ public static class WindowHost
         {
             Log.Warning("The data folder " + DataFolder.Path + " cannot be locked, as it cannot be written: " + why);
         }
+        else if (refusal == DataFolderLock.Refusal.Unguarded)
+        {
+            // Nothing says another copy is there: the game runs, and the store tells what it cannot save.
+            Console.Error.WriteLine("The data folder " + DataFolder.Path + " cannot be locked (" + why + "); it is not guarded against a second copy of the game.");
+        }
 
         if (options.Scripted)
         {
@@ -255,8 +260,8 @@ public static class WindowHost
         // when its last client leaves must not be resetting while the window connects.
         if (!DisplayProbe.Answers(null, out var probe))
         {
-            var named = Environment.GetEnvironmentVariable("DISPLAY");
-            Console.Error.WriteLine(string.IsNullOrEmpty(named) ? "No display: DISPLAY is not set." : "The display " + named + " does not answer.");
+            var named = EnvironmentVariable.Get("DISPLAY");
+            Console.Error.WriteLine(named == null ? "No display: DISPLAY is not set." : "The display " + named + " does not answer.");
             return false;
         }
 

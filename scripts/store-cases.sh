@@ -1,0 +1,153 @@
+#!/usr/bin/env bash
+# The store's files as a player or an older release leaves them, against the real game: a backup
+# copied back over the file, the release before generations run in between, a generation at the
+# top of its range, a data folder with no free inodes, an immutable data folder and an immutable
+# store file. Each case says what the next start loaded (a marker kept in the store, and the
+# launch counter Splash_Time) and the exit codes. Needs root (tmpfs mount, chattr).
+# Usage: xvfb-run -a scripts/store-cases.sh GAME_DLL WORKDIR [CASES]
+# CASES: the numbers of the cases to run, e.g. 1,3 (all when not given).
+set -u
+GAME=$1; W=$2; ONLY=${3:-}
+for m in "$W"/inodes; do mountpoint -q "$m" 2>/dev/null && umount "$m"; done
+[ -d "$W" ] && chattr -R -i "$W" 2>/dev/null
+rm -rf "$W"; mkdir -p "$W"
+section() { [ -z "$ONLY" ] || [[ ",$ONLY," == *",$1,"* ]]; }
+game() { dotnet "$GAME" --size 960x540 "$@"; }
+# From the third start on, the start-up screen waits 5 s for an app-open ad: none here.
+export CHESS_AD_MODE=never
+printf '%s\n' "wait 80" "quit" > "$W/q.txt"
+# Screenshots every half second for seven seconds: a tip about the store shows on the first
+# screen with a toast (after the start-up screen's 5 s from the third start on).
+{ for i in $(seq 10 10 140); do echo "wait 30"; echo "screenshot $W/shot-$i.png"; done; echo quit; } > "$W/t.txt"
+# shots NAME: the run's screenshots in one picture, NAME.png (or kept as NAME-*.png without montage).
+shots() {
+  if command -v montage > /dev/null; then
+    montage $(for i in $(seq 10 10 140); do echo "$W/shot-$i.png"; done) -tile 4x -geometry 480x270+2+2 "$W/$1.png" && rm -f "$W"/shot-*.png
+  else
+    for f in "$W"/shot-*.png; do mv "$f" "$W/$1-$(basename "$f" | cut -d- -f2)"; done
+  fi
+}
+
+# mkstore PATH GENERATION MARKER SPLASH: a store file as this build writes it (GENERATION "none":
+# as the release before generations wrote it, the checksum line alone).
+mkstore() { python3 - "$@" <<'PY'
+import hashlib, json, sys
+path, gen, marker, splash = sys.argv[1:5]
+body = json.dumps({"First_Guide": {"int": 1}, "Marker": {"text": marker}, "Splash_Time": {"int": int(splash)}}, indent=2).encode()
+if gen != "none":
+    body = ("// generation %s\n" % gen).encode() + body
+open(path, "wb").write(b"// sha256 " + hashlib.sha256(body).hexdigest().encode() + b"\n" + body)
+PY
+}
+
+# what FILE: the marker, the launch count and the generation a store file holds.
+what() { python3 - "$1" <<'PY'
+import json, os, sys
+p = sys.argv[1]
+if not os.path.isfile(p):
+    print("(none)"); sys.exit()
+t = open(p, "rb").read().decode("utf-8", "replace")
+gen = "unnumbered"
+while t.startswith("//"):
+    line, t = t.split("\n", 1)
+    if line.startswith("// generation "):
+        gen = "gen " + line[len("// generation "):]
+try:
+    d = json.loads(t)
+    print("%s, Splash_Time %s, %s" % (d.get("Marker", {}).get("text", "-"), d.get("Splash_Time", {}).get("int", "-"), gen))
+except ValueError:
+    print("(not JSON)")
+PY
+}
+
+files() { for f in store.json store.json.tmp store.json.prev; do echo "     $f: $(what "$1/$f")"; done
+  echo "     set aside: $(cd "$1"; ls -d store.json.damaged-* 2>/dev/null | tr '\n' ' ')"; }
+said() { grep -h -o "\(store: \|The data folder\).*" "$@" 2>/dev/null | sed 's/^/     said: /' | cut -c1-220 | sort -u; }
+
+if section 1; then
+echo "=== 1. a backup copied back: store.json generation 50 over the current one, .prev generation 120 beside it"
+D=$W/restored; mkdir -p "$D"
+mkstore "$D/store.json" 50 backup-50 50; mkstore "$D/store.json.prev" 120 current-120 120
+for run in 1 2; do
+  game --data "$D" --script "$W/q.txt" > "$W/r1-$run.log" 2>&1; rc=$?
+  echo "   start $run: exit $rc"; files "$D"
+  said "$D/debug.log"
+done
+fi
+
+if section 2; then
+echo "=== 2. the release before generations run once: an unnumbered store.json of its session beside a numbered .prev"
+D=$W/downgrade; mkdir -p "$D"
+mkstore "$D/store.json.prev" 120 this-build-120 120; mkstore "$D/store.json" none older-release-session 121
+for run in 1 2; do
+  game --data "$D" --script "$W/q.txt" > "$W/r2-$run.log" 2>&1; rc=$?
+  echo "   start $run: exit $rc"; files "$D"
+  said "$D/debug.log"
+done
+fi
+
+if section 3; then
+echo "=== 3. a generation at the top of its range, checksum valid"
+for gen in 9223372036854775807 9223372036854775808 -1 1e5; do
+  D=$W/top-$gen; mkdir -p "$D"
+  mkstore "$D/store.json" "$gen" top 1
+  rcs=""
+  for run in 1 2 3; do
+    game --data "$D" --script "$W/t.txt" > "$W/r3-$run.log" 2>&1; rcs="$rcs $?"
+    [ $run = 1 ] && shots "top-$gen"
+  done
+  echo "   // generation $gen: three starts exit$rcs"; files "$D"
+  said "$D/debug.log" "$W/r3-1.log" | head -6
+  echo "     the first start's screens: $W/top-$gen.png"
+done
+fi
+
+if section 4; then
+echo "=== 4. a data folder with no free inodes (a tmpfs of 64)"
+M=$W/inodes; mkdir -p "$M"; mount -t tmpfs -o size=8m,nr_inodes=64 tmpfs "$M"
+D=$M/data; mkdir -p "$D"; mkstore "$D/store.json" 7 before-the-run 7
+i=0; while touch "$M/fill-$i" 2>/dev/null; do i=$((i + 1)); done
+echo "   free inodes: $(df --output=iavail "$M" | tail -1 | tr -d ' ')"
+game --data "$D" --script "$W/t.txt" > "$W/r4.log" 2>&1; rc=$?
+shots inodes
+echo "   scripted run: exit $rc"; files "$D"
+said "$W/r4.log" "$D/debug.log" | head -8
+timeout -s TERM 12 dotnet "$GAME" --data "$D" --size 960x540 > "$W/r4w.log" 2>&1; rc=$?
+echo "   window run (timeout's SIGTERM after 12 s: 124 when it was still running then): exit $rc"
+said "$W/r4w.log" | head -4
+echo "     the scripted run's screens: $W/inodes.png"
+umount "$M"
+fi
+
+if section 5; then
+echo "=== 5. an immutable data folder"
+D=$W/immutable; mkdir -p "$D"; mkstore "$D/store.json" 7 before-the-run 7
+game --data "$D" --script "$W/q.txt" > /dev/null 2>&1
+echo "   a first run, before: $(what "$D/store.json")"
+chattr +i "$D"
+game --data "$D" --script "$W/t.txt" > "$W/r5.log" 2>&1; rc=$?
+shots immutable
+chattr -i "$D"
+echo "   run on the immutable folder: exit $rc"; files "$D"
+said "$W/r5.log" | head -6
+echo "     its screens: $W/immutable.png"
+fi
+
+if section 6; then
+echo "=== 6. an immutable store.json (the folder writable)"
+D=$W/immutable-file; mkdir -p "$D"; mkstore "$D/store.json" 7 before-the-run 7
+game --data "$D" --script "$W/q.txt" > /dev/null 2>&1
+echo "   a first run, before: $(what "$D/store.json")"
+chattr +i "$D/store.json"
+for run in 1 2; do
+  game --data "$D" --script "$W/t.txt" > "$W/r6-$run.log" 2>&1; rc=$?
+  [ $run = 1 ] && shots immutable-file
+  echo "   run $run on the immutable file: exit $rc"; files "$D"
+done
+said "$D/debug.log" | head -6
+chattr -i "$D/store.json"
+game --data "$D" --script "$W/q.txt" > "$W/r6-3.log" 2>&1; rc=$?
+echo "   the file replaceable again, the next start: exit $rc"; files "$D"
+said "$D/debug.log" | head -4
+echo "     the first run's screens: $W/immutable-file.png"
+fi
