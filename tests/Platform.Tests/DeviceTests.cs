@@ -132,4 +132,33 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal("Hindi", Device.DisplayLanguage);
         Device.Vibrate();
     }
+
+    /// <summary>The locale variables as the C library reads them: the first set and not empty names the language.</summary>
+    [Theory]
+    [InlineData("", null, "de_DE.UTF-8", "de-DE")]
+    [InlineData(null, "", "fr_FR.UTF-8", "fr-FR")]
+    [InlineData("", "", "sv_SE", "sv-SE")]
+    [InlineData("ru_RU.UTF-8", null, "de_DE.UTF-8", "ru-RU")]
+    [InlineData(null, "pt_BR.UTF-8@euro", "de_DE.UTF-8", "pt-BR")]
+    [InlineData("C.UTF-8", null, "de_DE.UTF-8", "")]
+    [InlineData("POSIX", null, null, "")]
+    public void TheSystemLanguageIsTheFirstLocaleVariableSetAndNotEmpty(string? all, string? messages, string? lang, string expected)
+    {
+        string[] variables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+        string?[] saved = [.. variables.Select(Environment.GetEnvironmentVariable)];
+        try
+        {
+            Environment.SetEnvironmentVariable("LC_ALL", all);
+            Environment.SetEnvironmentVariable("LC_MESSAGES", messages);
+            Environment.SetEnvironmentVariable("LANG", lang);
+            Assert.Equal(expected, Device.SystemCulture.Name);
+        }
+        finally
+        {
+            for (int i = 0; i < variables.Length; i++)
+            {
+                Environment.SetEnvironmentVariable(variables[i], saved[i]);
+            }
+        }
+    }
 }

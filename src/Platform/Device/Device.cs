@@ -140,6 +140,50 @@ public static class Device
                 }
             }
 
+            return SystemCulture;
+        }
+    }
+
+    /// <summary>
+    /// The system's language as its locale variables name it: the first of <c>LC_ALL</c>,
+    /// <c>LC_MESSAGES</c> and <c>LANG</c> that is set and not empty, as the C library reads them
+    /// (the runtime's own reading takes an empty <c>LC_ALL</c> for the "C" locale, hiding <c>LANG</c>).
+    /// </summary>
+    public static CultureInfo SystemCulture
+    {
+        get
+        {
+            if (!System.OperatingSystem.IsWindows())
+            {
+                foreach (var variable in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+                {
+                    if (EnvironmentVariable.Get(variable) is { } locale)
+                    {
+                        return FromLocale(locale);
+                    }
+                }
+            }
+
+            return CultureInfo.CurrentUICulture;
+        }
+    }
+
+    /// <summary>The culture a locale name ("de_DE.UTF-8", "sr_RS@latin", "C") stands for.</summary>
+    internal static CultureInfo FromLocale(string locale)
+    {
+        int cut = locale.IndexOfAny(['.', '@']);
+        string name = (cut >= 0 ? locale[..cut] : locale).Replace('_', '-');
+        if (name is "" or "C" or "POSIX")
+        {
+            return CultureInfo.InvariantCulture;
+        }
+
+        try
+        {
+            return CultureInfo.GetCultureInfo(name);
+        }
+        catch (CultureNotFoundException)
+        {
             return CultureInfo.CurrentUICulture;
         }
     }

@@ -206,7 +206,7 @@ public class LanguageService
     }
 
     private static string DeviceCultureName() =>
-        Device.LanguageOverride is { Length: > 0 } code ? code.Trim() : CultureInfo.CurrentUICulture.Name;
+        Device.LanguageOverride is { Length: > 0 } code ? code.Trim() : Device.SystemCulture.Name;
 
     private void LoadTexts()
     {
