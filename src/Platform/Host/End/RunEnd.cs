@@ -211,6 +211,8 @@ internal sealed partial class RunEnd
                     RemoveFolders();
                     break;
                 case Step.Listeners:
+                    Log.Flush(TellLimit + TellLimit);
+
                     // Last: a signal repeated up to here is the same request, never the signal's default end.
                     Signals?.Ended();
                     foreach (var listener in Listeners)
@@ -258,6 +260,7 @@ internal sealed partial class RunEnd
         Store.Close();
         DataFolder.RemoveFallback();
         Log.FlushRepeats();
+        Log.Flush(TellLimit + TellLimit);
     }
 
     /// <summary>The one hook on the process's exit (the store, the data folder's fallback and the log ask for it too).</summary>
