@@ -137,6 +137,39 @@ internal sealed class GameProcess : IDisposable
         return File.Exists(path);
     }
 
+    /// <summary>
+    /// Waits until the file <paramref name="path"/> holds a line with <paramref name="text"/> or the
+    /// game ends (at most <paramref name="limit"/>); whether it holds one. The game's log is written
+    /// by a thread of its own, a moment after the line is logged.
+    /// </summary>
+    public bool WaitForFileLine(string path, string text, TimeSpan limit)
+    {
+        using var watcher = new FileSystemWatcher(Path.GetDirectoryName(path)!);
+        watcher.Created += (_, _) => changed.Release();
+        watcher.Changed += (_, _) => changed.Release();
+        watcher.EnableRaisingEvents = true;
+        var waited = Stopwatch.StartNew();
+        while (!Holds(path, text) && !process.HasExited && waited.Elapsed < limit)
+        {
+            BoundedWait.Signal(changed, TimeSpan.FromSeconds(1));
+        }
+
+        return Holds(path, text);
+    }
+
+    private static bool Holds(string path, string text)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Waits until the output holds <paramref name="text"/> or the game ends (at most <paramref name="limit"/>); whether it holds it.</summary>
     public bool WaitForOutput(string text, TimeSpan limit)
     {

@@ -19,6 +19,9 @@ public sealed class KillTests : IDisposable
         using (GameProcess game = GameProcess.Start(GameProcess.BuiltGame, GameProcess.IntoPlay(dir, Data, ready, "e2 e4", "g1 f3")))
         {
             Assert.True(game.WaitForFile(ready, TimeSpan.FromMinutes(2)), "the game did not get into play:\n" + game.Output);
+
+            // What it played is read from its log, which its writer thread has written by then.
+            Assert.True(game.WaitForFileLine(Path.Combine(Data, Log.FileName), "game in play: 5 positions, ", TimeSpan.FromMinutes(1)), "the log does not say what was played:\n" + game.Output);
             game.Kill();
         }
 

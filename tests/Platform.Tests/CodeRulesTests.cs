@@ -146,6 +146,11 @@ public class CodeRulesTests
         ("_ = TimeProvider.System;", true),
         ("_ = DateTime.Now;", true),
         ("_ = DateTimeOffset.UtcNow;", true),
+
+        // The process ends only by the run's end, once its steps ran.
+        ("Environment.Exit(1);", true),
+        ("Environment.FailFast(\"ends\");", true),
+        ("Environment.FailFast(\"ends\", null);", true),
     ];
 
     [Fact]

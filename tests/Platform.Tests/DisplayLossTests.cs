@@ -70,6 +70,32 @@ public sealed class DisplayLossTests
         Assert.False(run.AtRelease!.HasKey("kept at close"));
     }
 
+    /// <summary>
+    /// The lost display's end is the process's last act: what the process's exit did beside the
+    /// end's list (the count of a repeated line, the log written out) is one of its steps, done
+    /// before the end's one way out ends the process.
+    /// </summary>
+    [Fact]
+    public void ALostDisplaysEndHasTheLogWrittenBeforeTheProcessEnds()
+    {
+        using var run = new LostRun();
+        using var output = CapturedOutput.Start();
+        string? writtenAtExit = null;
+        RunEnd.EndProcess = (code, _) =>
+        {
+            run.Exits.Add(code);
+            writtenAtExit = output.Text;
+        };
+        Log.Error("draw failed: the display is gone");
+        Log.Error("draw failed: the display is gone");
+
+        DisplayLoss.EndWithoutDisplay();
+
+        Assert.Equal([DisplayLoss.ExitCode], run.Exits);
+        Assert.Contains("[E] (the line above came once more", writtenAtExit, StringComparison.Ordinal);
+        Assert.Contains("The connection to the display was lost; the game closed, keeping what a close keeps.", writtenAtExit, StringComparison.Ordinal);
+    }
+
     public static TheoryData<byte, nuint, bool> Errors => new()
     {
         // The window's connection hands out ids 0x400000 to 0x5fffff.
@@ -93,7 +119,7 @@ public sealed class DisplayLossTests
     /// </summary>
     private sealed class LostRun : IDisposable
     {
-        private readonly Action<int> exit = DisplayLoss.Exit;
+        private readonly Action<int, System.Runtime.InteropServices.PosixSignal?> exit = RunEnd.EndProcess;
         private readonly string? data = DataFolder.Overridden;
         private readonly IDisposable listening;
 
@@ -102,7 +128,7 @@ public sealed class DisplayLossTests
             Folder = Directory.CreateTempSubdirectory("chess-lost-").FullName;
             DataFolder.Override(Folder);
             End = new RunEnd(new WindowOptions()) { TemporaryFolder = Folder, Lock = new HeldLock(this) };
-            DisplayLoss.Exit = Exits.Add;
+            RunEnd.EndProcess = (code, _) => Exits.Add(code);
             listening = DisplayLoss.Listen(End);
             End.Listeners.Add(listening);
             Window.Closing += OnClosing;
@@ -125,7 +151,7 @@ public sealed class DisplayLossTests
         {
             Window.Closing -= OnClosing;
             listening.Dispose();
-            DisplayLoss.Exit = exit;
+            RunEnd.EndProcess = exit;
             DataFolder.Override(data);
             Store.DeleteKey("kept at close");
             Store.DeleteKey("kept by the frames");

@@ -1,29 +1,46 @@
+using System.Runtime.InteropServices;
+using Waits;
+
 namespace Platform.Tests;
 
-/// <summary>The debug log's file: a repeated line once with its count, a cap per run, never through a link.</summary>
+/// <summary>
+/// The debug log's file: a repeated line once with its count, a cap per run, never through a link;
+/// and its outputs, which no caller waits on.
+/// </summary>
 [Collection(DataStaticsCollection.Name)]
-public sealed class LogTests : IDisposable
+public sealed partial class LogTests : IDisposable
 {
     private readonly TempFolder _dir = new();
-    private readonly TextWriter _stderr = Console.Error;
     private readonly StringWriter _echo = new();
 
     public LogTests()
     {
-        Console.SetError(_echo);
+        ErrorOutput.Capture = TextWriter.Synchronized(_echo);
         DataFolder.Override(_dir.Path);
     }
 
     public void Dispose()
     {
+        Log.BeforeFileLine = null;
+        Flushed();
         Log.FileCap = Log.MaxFileBytes;
         DataFolder.Override(TestDataFolder.Path);
-        Console.SetError(_stderr);
+        ErrorOutput.Capture = null;
         _dir.Dispose();
+    }
+
+    // The writers have written what was logged so far.
+    private static void Flushed() => Assert.True(Log.Flush(TimeSpan.FromSeconds(30)), "the log did not write its lines");
+
+    private string Echo()
+    {
+        Flushed();
+        return _echo.ToString();
     }
 
     private string[] FileLines()
     {
+        Flushed();
         using var reader = new StreamReader(new FileStream(_dir.File(Log.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
         return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
@@ -59,7 +76,7 @@ public sealed class LogTests : IDisposable
         Assert.StartsWith("[E] (the line above came 499 more times, the last at ", Text(lines[1]), StringComparison.Ordinal);
         Assert.Equal("[I] the fonts are back", Text(lines[2]));
         Assert.Equal("[W] the fonts are back", Text(lines[3]));
-        Assert.Equal(lines, _echo.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
+        Assert.Equal(lines, Echo().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
     }
 
     [Fact]
@@ -80,9 +97,10 @@ public sealed class LogTests : IDisposable
             Log.Info("line " + i);
         }
 
+        Flushed();
         Assert.True(new FileInfo(_dir.File(Log.FileName)).Length < 4096 + 200);
         Assert.Contains("further lines go to standard error only", FileLines()[^1], StringComparison.Ordinal);
-        Assert.Contains("line 399", _echo.ToString(), StringComparison.Ordinal);
+        Assert.Contains("line 399", Echo(), StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -120,6 +138,7 @@ public sealed class LogTests : IDisposable
                 }
 
                 Assert.Equal("[I] run " + run, Text(FileLines().First(l => !l.Contains("[W] log: ", StringComparison.Ordinal))));
+                Flushed();
                 Assert.InRange(new FileInfo(_dir.File(Log.FileName)).Length, 900, 1024 + 200);
             }
         }
@@ -131,7 +150,7 @@ public sealed class LogTests : IDisposable
         string told = kind == "folder"
             ? "[W] log: " + previous + " was a folder; set aside as " + Log.PreviousFileName + ".damaged-"
             : "[W] log: " + previous + " is a file that cannot be replaced and cannot be set aside (";
-        Assert.Contains(_echo.ToString().Split('\n'), l => l.Contains(told, StringComparison.Ordinal));
+        Assert.Contains(Echo().Split('\n'), l => l.Contains(told, StringComparison.Ordinal));
         Assert.Equal(kind == "folder" ? 1 : 0, Directory.GetFileSystemEntries(_dir.Path, Log.PreviousFileName + ".damaged-*").Length);
     }
 
@@ -177,10 +196,180 @@ public sealed class LogTests : IDisposable
         DataFolder.Override(_dir.Path);
 
         PlantedFiles.Returns(() => Log.Info("a line for the log"));
+        Flushed();
         Assert.Equal(_dir.File(Log.FileName), Log.CurrentFile);
         Assert.Equal(DataFile.EntryKind.File, DataFile.Kind(_dir.File(Log.FileName)));
         Assert.Contains(FileLines(), l => l.EndsWith("a line for the log", StringComparison.Ordinal));
         Assert.Contains(FileLines(), l => l.Contains("[W] log: ", StringComparison.Ordinal));
         PlantedFiles.Untouched(kind, target);
     }
+
+    /// <summary>
+    /// A disk that stops answering under the log's file (a frozen filesystem), or an error output
+    /// nobody reads: a caller only queues its line and goes on, and the other output still gets
+    /// every line. The held one gets what its queue holds once it answers again, and the lines its
+    /// queue had no room for are counted in a line of their own.
+    /// </summary>
+    [Theory]
+    [InlineData("file")]
+    [InlineData("error output")]
+    public void An_output_that_stops_answering_holds_up_no_caller_and_the_lines_it_drops_are_counted(string held)
+    {
+        using var output = CapturedOutput.Start();
+        using var disk = new ManualResetEventSlim(true);
+        using var entered = new SemaphoreSlim(0);
+        Log.BeforeFileLine = () =>
+        {
+            if (!disk.IsSet)
+            {
+                entered.Release();
+                BoundedWait.Signal(disk, TimeSpan.FromMinutes(2));
+            }
+        };
+
+        Log.Info("before the hold");
+        Flushed();
+        if (held == "file")
+        {
+            disk.Reset();
+        }
+        else
+        {
+            output.Hold();
+        }
+
+        // The first line takes the held output's writer in; the rest queue behind it, past the queue's room.
+        Log.Info("the line in hand");
+        Assert.True(held == "file" ? BoundedWait.Signal(entered, TimeSpan.FromMinutes(1)) : output.WaitFor(null, TimeSpan.FromMinutes(1)), "the writer did not take the line");
+        int count = LogWriter.Capacity + 25;
+        PlantedFiles.Returns(() =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Log.Info("queued " + i);
+            }
+        });
+
+        // The output not held has every line while the other is held.
+        string last = "queued " + (count - 1);
+        Assert.True(held == "file" ? output.WaitFor(last, TimeSpan.FromMinutes(1)) : Log.FlushFile(TimeSpan.FromMinutes(1)) && FileText().Contains(last, StringComparison.Ordinal), "the output not held waited on the other");
+
+        disk.Set();
+        output.Release();
+        Flushed();
+        Log.Info("after the hold");
+        Flushed();
+
+        string[] kept = held == "file" ? FileLines() : [.. output.Lines];
+        string[] other = held == "file" ? [.. output.Lines] : FileLines();
+        HashSet<string> texts = [.. kept.Select(Text)];
+        Assert.Contains("[I] the line in hand", texts);
+        Assert.Contains("[I] queued 0", texts);
+        Assert.Contains("[I] queued " + (LogWriter.Capacity - 1), texts);
+        Assert.DoesNotContain("[I] queued " + LogWriter.Capacity, texts);
+        string dropped = "[W] (25 lines were dropped: " + (held == "file" ? "the log file" : "standard error") + " did not take them in time)";
+        Assert.True(Array.IndexOf([.. kept.Select(Text)], dropped) is var at && at >= 0 && at < Array.FindIndex(kept, l => l.EndsWith("after the hold", StringComparison.Ordinal)), "no count of the lines dropped before the next line:\n" + string.Join("\n", kept.TakeLast(3)));
+        Assert.Contains(other, l => l.EndsWith(last, StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A line offered to a pipe: written when the pipe has room or its reader makes room within the
+    /// wait; dropped, once the wait is over, when it stays full or its reader is gone, never waited for longer.
+    /// </summary>
+    [Theory]
+    [InlineData("room", true)]
+    [InlineData("full", false)]
+    [InlineData("full, then read", true)]
+    [InlineData("no reader", false)]
+    public async Task A_line_to_a_pipe_waits_for_room_no_longer_than_its_wait(string pipe, bool written)
+    {
+        Span<int> ends = stackalloc int[2];
+        Assert.Equal(0, MakePipe(ends));
+        int reader = ends[0], writer = ends[1];
+        try
+        {
+            if (pipe.StartsWith("full", StringComparison.Ordinal))
+            {
+                Fill(writer);
+            }
+            else if (pipe == "no reader")
+            {
+                Close(reader);
+                reader = -1;
+            }
+
+            TimeSpan wait = pipe == "full, then read" ? TimeSpan.FromMinutes(1) : TimeSpan.FromMilliseconds(200);
+            Task<bool> offered = Task.Run(() => ErrorOutput.TryWriteLine(writer, "the end's line", wait));
+            if (pipe == "full, then read")
+            {
+                Assert.True(BoundedWait.Until(() => offered.Status == TaskStatus.Running, TimeSpan.FromMinutes(1)));
+                Drain(reader, 64 * 1024);
+            }
+
+            Assert.Equal(written, await offered.WaitAsync(TimeSpan.FromMinutes(1)));
+            if (written)
+            {
+                Assert.EndsWith("the end's line\n", Drain(reader, int.MaxValue), StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Close(writer);
+            if (reader >= 0)
+            {
+                Close(reader);
+            }
+        }
+    }
+
+    private string FileText()
+    {
+        using var reader = new StreamReader(new FileStream(_dir.File(Log.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
+    }
+
+    // The pipe's writing end filled to the brim (a reader that stopped reading).
+    private static unsafe void Fill(int writer)
+    {
+        Assert.Equal(0, Control(writer, SetFlags, Control(writer, GetFlags, 0) | NonBlocking));
+        byte* block = stackalloc byte[4096];
+        while (Write(writer, block, 4096) > 0 || Write(writer, block, 1) > 0)
+        {
+        }
+
+        Assert.Equal(0, Control(writer, SetFlags, Control(writer, GetFlags, 0) & ~NonBlocking));
+    }
+
+    // Reads what the pipe holds, up to the count, without waiting for more.
+    private static unsafe string Drain(int reader, int most)
+    {
+        Assert.Equal(0, Control(reader, SetFlags, Control(reader, GetFlags, 0) | NonBlocking));
+        var read = new List<byte>();
+        byte* block = stackalloc byte[4096];
+        for (nint n; read.Count < most && (n = Read(reader, block, (nuint)Math.Min(4096, most - read.Count))) > 0;)
+        {
+            read.AddRange(new ReadOnlySpan<byte>(block, (int)n).ToArray());
+        }
+
+        return System.Text.Encoding.UTF8.GetString([.. read]);
+    }
+
+    private const int GetFlags = 3;
+    private const int SetFlags = 4;
+    private const int NonBlocking = 0x800;
+
+    [LibraryImport("libc", EntryPoint = "pipe")]
+    private static partial int MakePipe(Span<int> ends);
+
+    [LibraryImport("libc", EntryPoint = "fcntl")]
+    private static partial int Control(int fd, int command, int flags);
+
+    [LibraryImport("libc", EntryPoint = "write")]
+    private static unsafe partial nint Write(int fd, byte* buffer, nuint count);
+
+    [LibraryImport("libc", EntryPoint = "read")]
+    private static unsafe partial nint Read(int fd, byte* buffer, nuint count);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
 }

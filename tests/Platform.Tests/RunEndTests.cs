@@ -1,11 +1,14 @@
 using System.Runtime.InteropServices;
+using Waits;
 
 namespace Platform.Tests;
 
 /// <summary>
 /// The end of a run, whoever asks for it: the store written and closed before the lock goes, the
 /// lock before the temporary folder, the close signals heard to the last step; the watchdog of a
-/// signal nothing took up runs what needs no stuck frame thread, then ends the signal's way.
+/// signal nothing took up runs what needs no stuck frame thread, then ends the signal's way. One
+/// deadline over the whole end, an error no thread caught, and last changes that could not be
+/// written each end the process by the end's one way out, with their code.
 /// </summary>
 [Collection("Runtime")]
 public sealed class RunEndTests
@@ -60,13 +63,12 @@ public sealed class RunEndTests
         var closing = 0;
         run.Closing = () => closing++;
         List<PosixSignal> ended = [];
-        var endAsSignalled = RunEnd.EndAsSignalled;
-        RunEnd.EndAsSignalled = ended.Add;
-        var error = Console.Error;
+        var endProcess = RunEnd.EndProcess;
+        RunEnd.EndProcess = (_, killing) => ended.Add(killing!.Value);
         var told = new StringWriter();
         try
         {
-            Console.SetError(told);
+            ErrorOutput.Capture = TextWriter.Synchronized(told);
 
             // This thread is the frame thread, stuck for the watchdog's purposes; what the frames kept is not yet on disk.
             Store.SetInt("kept by the frames", 7);
@@ -86,21 +88,215 @@ public sealed class RunEndTests
         }
         finally
         {
-            Console.SetError(error);
-            RunEnd.EndAsSignalled = endAsSignalled;
+            ErrorOutput.Capture = null;
+            RunEnd.EndProcess = endProcess;
         }
+    }
+
+    public static TheoryData<string, string, int, int, PosixSignal?> Overdue => new()
+    {
+        // What asked first, the step that never ends, the code asked, and how the process ends past the deadline.
+        { "signal", "closing", 0, 143, PosixSignal.SIGTERM },
+        { "close", "closing", 0, RunEnd.UnwrittenExitCode, null },
+        { "close", "lock", 0, 0, null },
+        { "close", "lock", 3, 3, null },
+    };
+
+    /// <summary>
+    /// A step that never ends, after the frame loop took a signal up (the watchdog stood down) or
+    /// after the close button: past the deadline the process ends, the signal's way for a signal,
+    /// else with the end's code (unwritten changes when the store's step was not reached), though
+    /// the error output, Console's writer and the log's file are all held meanwhile; one line says so.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Overdue))]
+    public void PastTheDeadlineTheProcessEndsWithNoLockTakenAndSaysSo(string first, string stuck, int asked, int code, PosixSignal? way)
+    {
+        using var run = new EndedRun(TimeSpan.FromMilliseconds(300));
+        using var output = CapturedOutput.Start();
+        using var release = new ManualResetEventSlim();
+        void Stuck() => BoundedWait.Signal(release, TimeSpan.FromMinutes(2));
+        if (stuck == "closing")
+        {
+            run.Closing = Stuck;
+        }
+        else
+        {
+            run.OnRelease = Stuck;
+        }
+
+        using var signals = CloseSignals.ForTest(TimeSpan.FromMinutes(5), _ => { }, heard: s => run.End.Begin(s));
+        if (first == "signal")
+        {
+            // Taken up by the frame loop: its watchdog stands down, the deadline does not.
+            Assert.True(signals.Heard(PosixSignal.SIGTERM));
+            Assert.True(signals.Requested);
+        }
+
+        output.Hold();
+        Log.BeforeFileLine = Stuck;
+        var finishing = new Thread(() =>
+        {
+            run.End.AskClose();
+            run.End.Finish(asked);
+        });
+        try
+        {
+            lock (Console.Error)
+            {
+                finishing.Start();
+                Assert.True(run.WaitForEnd(TimeSpan.FromMinutes(1)), "the deadline did not end the process");
+            }
+
+            Assert.Equal([(code, way)], run.Ends);
+        }
+        finally
+        {
+            release.Set();
+            output.Release();
+            Log.BeforeFileLine = null;
+        }
+
+        Assert.True(BoundedWait.Join(finishing, TimeSpan.FromMinutes(2)), "the end did not go on once released");
+        Assert.True(output.WaitFor("The game did not finish closing within 0.3 s" + (way == null ? string.Empty : " of " + way) + ": it ends now", TimeSpan.FromMinutes(1)), output.Text);
+        Assert.False(run.End.Watching);
+    }
+
+    /// <summary>
+    /// Both outputs of the log stop answering (a frozen disk, an error output nobody reads): the
+    /// end gives the log what is left of its bound and runs to its last step, back to its host.
+    /// </summary>
+    [Fact]
+    public void AnEndWhoseLogNoLongerWritesStillRunsToItsLastStep()
+    {
+        using var run = new EndedRun();
+        using var output = CapturedOutput.Start();
+        using var release = new ManualResetEventSlim();
+        var error = Console.Error;
+        output.Hold();
+        Log.BeforeFileLine = () => BoundedWait.Signal(release, TimeSpan.FromMinutes(2));
+        var code = -1;
+        var finishing = new Thread(() =>
+        {
+            Log.Info("a line before the end");
+            code = run.End.Finish(0);
+        });
+        try
+        {
+            Console.SetError(output);
+            finishing.Start();
+            Assert.True(BoundedWait.Join(finishing, TimeSpan.FromMinutes(1)), "the end waited on the log");
+        }
+        finally
+        {
+            Console.SetError(error);
+            release.Set();
+            output.Release();
+            Log.BeforeFileLine = null;
+        }
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, run.Released);
+        Assert.False(Directory.Exists(run.Folder));
+        Assert.Empty(run.Ends);
+        Assert.False(run.End.Watching);
+    }
+
+    public static TheoryData<string, int, string> Faults => new()
+    {
+        { "the game's own", RunEnd.FaultExitCode, "The game failed on its thread engine bridge (InvalidOperationException: the bridge broke); it ends, keeping the saved data." },
+        { "a library's", StartProblem.LibraryExitCode, "The game's library Platform.dll is missing or damaged in " },
+    };
+
+    /// <summary>
+    /// An exception no thread caught, on a worker thread while the frames run: it is logged and
+    /// told, the store is written from that thread, the lock released and the temporary folder
+    /// removed, then the process ends with the code of a library at fault, else the fault's own.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AnErrorNothingCaughtOnAnotherThreadRunsTheEndThenEndsTheProcess(string whose, int code, string told)
+    {
+        using var run = new EndedRun();
+        using var output = CapturedOutput.Start();
+        using var heard = new HeardLines("that nothing caught ends the run", LogLevel.Error);
+        Exception fault = whose == "a library's"
+            ? new BadImageFormatException("An attempt was made to load a program with an incorrect format.", "Platform.dll")
+            : new InvalidOperationException("the bridge broke");
+
+        // What the frames kept, not yet on disk.
+        Store.SetInt("kept by the frames", 7);
+        var worker = new Thread(() => RunEnd.Fault(fault)) { Name = "engine bridge" };
+        worker.Start();
+        Assert.True(BoundedWait.Join(worker, TimeSpan.FromMinutes(1)), "the fault's end did not finish");
+
+        Assert.Equal([(code, null)], run.Ends);
+        Assert.Equal(7, run.AtRelease?.GetInt("kept by the frames"));
+        Assert.Equal(1, run.Released);
+        Assert.False(Directory.Exists(run.Folder));
+        Assert.Contains(output.Lines, l => l.StartsWith(told, StringComparison.Ordinal));
+        Assert.Contains(heard.Lines, l => l.StartsWith("An error on the thread engine bridge that nothing caught ends the run: " + fault.GetType().FullName, StringComparison.Ordinal));
+
+        // The frame thread coming back finds the end done, with the fault's code.
+        Assert.Equal(code, run.End.Finish(0));
+    }
+
+    /// <summary>
+    /// Last changes the store cannot write (its folder gone from under it): the run ends with its
+    /// own code and one line saying so, unless the end has a code already (a failed script's).
+    /// </summary>
+    [Theory]
+    [InlineData(0, RunEnd.UnwrittenExitCode)]
+    [InlineData(3, 3)]
+    public void LastChangesThatCannotBeWrittenEndTheRunWithTheirOwnCode(int asked, int code)
+    {
+        using var run = new EndedRun();
+        using var output = CapturedOutput.Start();
+        Store.SetInt("kept at close", 1);
+        Store.FlushIfDirty();
+        Store.SetInt("kept at close", 2);
+
+        // The folder becomes a file: no write can reach it.
+        string away = run.Folder + ".away";
+        Directory.Move(run.Folder, away);
+        File.WriteAllText(run.Folder, string.Empty);
+        run.End.TemporaryFolder = null;
+        try
+        {
+            Assert.Equal(code, run.End.Finish(asked));
+        }
+        finally
+        {
+            File.Delete(run.Folder);
+            Directory.Move(away, run.Folder);
+        }
+
+        Assert.Single(output.Lines, l => l.StartsWith("The game's last changes could not be saved in " + run.Folder + "; they are lost", StringComparison.Ordinal));
+        Assert.Equal(1, new KeyValueStore(Path.Combine(run.Folder, Store.FileName)).GetInt("kept at close"));
     }
 
     /// <summary>A scripted run's end: its own temporary data folder and a lock that reads the store's file as it goes.</summary>
     private sealed class EndedRun : IDisposable
     {
         private readonly string? data = DataFolder.Overridden;
+        private readonly Action<int, PosixSignal?> endProcess = RunEnd.EndProcess;
+        private readonly ManualResetEventSlim ended = new();
+        private readonly List<(int, PosixSignal?)> ends = [];
 
-        public EndedRun()
+        public EndedRun(TimeSpan? deadline = null)
         {
             Folder = Directory.CreateTempSubdirectory("chess-end-").FullName;
             DataFolder.Override(Folder);
-            End = new RunEnd(new WindowOptions())
+            RunEnd.EndProcess = (code, signal) =>
+            {
+                lock (ends)
+                {
+                    ends.Add((code, signal));
+                }
+
+                ended.Set();
+            };
+            End = new RunEnd(new WindowOptions(), deadline ?? RunEnd.Deadline)
             {
                 TemporaryFolder = Folder,
                 Lock = new HeldLock(this),
@@ -121,8 +317,23 @@ public sealed class RunEndTests
 
         public Action? OnRelease { get; set; }
 
+        /// <summary>How the end asked the process to end (the process's own way out is left alone).</summary>
+        public IReadOnlyList<(int Code, PosixSignal? Signal)> Ends
+        {
+            get
+            {
+                lock (ends)
+                {
+                    return [.. ends];
+                }
+            }
+        }
+
+        public bool WaitForEnd(TimeSpan timeout) => BoundedWait.Signal(ended, timeout);
+
         public void Dispose()
         {
+            RunEnd.EndProcess = endProcess;
             Window.Closing -= OnClosing;
             DataFolder.Override(data);
             Frame.Reset();

@@ -223,6 +223,7 @@ public sealed partial class SettingsTests
         Assert.DoesNotContain(seen, line => line.Contains("ANALYTICSSECRET12345", StringComparison.Ordinal));
 
         string file = Path.Combine(DataFolder.Path, Log.FileName);
+        Assert.True(Log.Flush(TimeSpan.FromSeconds(30)), "the log did not write its lines");
         Assert.Equal(file, Log.CurrentFile);
         string content;
         using (var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))

@@ -166,11 +166,11 @@ public sealed class SharedStoreEndTests
             Assert.True(Store.FinishWrites());
             byte[] written = File.ReadAllBytes(file);
 
-            // A handler that runs late, a flush, the frame hook, and the process-exit hook.
+            // A handler that runs late, a flush, the frame hook, and the process-exit hook's store step.
             Store.SetInt("Hint", 2);
             Store.FlushIfDirty();
             Store.FlushAfterFrame();
-            Store.Close();
+            Store.FinishWrites();
             Assert.True(Store.FinishWrites());
             Assert.Equal(2, Store.GetInt("Hint"));
             Assert.Equal(written, File.ReadAllBytes(file));

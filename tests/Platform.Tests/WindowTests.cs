@@ -27,6 +27,9 @@ public sealed partial class WindowTests
         var error = Console.Error;
         using var told = new StringWriter();
         Console.SetError(told);
+
+        // The end's lines do not go through Console (its writer may wait on the output).
+        ErrorOutput.Capture = Console.Error;
         int code;
         try
         {
@@ -35,6 +38,7 @@ public sealed partial class WindowTests
         }
         finally
         {
+            ErrorOutput.Capture = null;
             Console.SetError(error);
         }
 

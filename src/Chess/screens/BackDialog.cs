@@ -97,6 +97,9 @@ public class BackDialog : ConfirmDialog
         SaveGameInPlay();
         GameInPlay.End(keep: false);
         Log.Info("The game in play was saved as the window closed.");
-        Store.FlushIfDirty();
+
+        // In a window's run the store's writer takes it (the end waits for it, within its bound),
+        // so a disk that does not answer holds up no step of the close.
+        Store.FlushAfterFrame();
     }
 }

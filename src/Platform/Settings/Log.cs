@@ -4,9 +4,14 @@ namespace Platform;
 
 /// <summary>
 /// The debug log: plain text lines to standard error and to "debug.log" in the data folder.
-/// Safe to call from any thread; a log that cannot be written never takes the app down. A line
-/// repeated (an error raised every frame) is written once, and a count line follows when another
-/// line comes or the run ends; the file stops growing at <see cref="MaxFileBytes"/> per run.
+/// Safe to call from any thread, and it never waits on a disk or a pipe: a caller masks the line,
+/// folds a repeat and queues it (all in memory); a writer thread per output (the file, the error
+/// output) writes it. A queue that is full, or an error output that does not take a line within
+/// <see cref="OutputWait"/>, drops lines, and the count is written when the output takes lines
+/// again; <see cref="Flush"/> waits, within a bound, for what was queued. A line repeated (an
+/// error raised every frame) is written once, and a count line follows when another line comes or
+/// the run ends; the file stops growing at <see cref="MaxFileBytes"/> per run. A log that cannot
+/// be written never takes the app down.
 /// </summary>
 public static class Log
 {
@@ -17,16 +22,36 @@ public static class Log
     /// <summary>The most a run writes to the file; a run's real log is a few kilobytes.</summary>
     public const long MaxFileBytes = 8L << 20;
 
+    /// <summary>How long a line may wait for the error output to take it (a pipe nobody reads does not).</summary>
+    public static readonly TimeSpan OutputWait = TimeSpan.FromMilliseconds(200);
+
+    // How long the removal of a folder waits for the log's file in it to be closed.
+    private static readonly TimeSpan DetachWait = TimeSpan.FromSeconds(1);
+
     private static readonly object Gate = new();
     private static readonly List<string> Secrets = [];
+    private static readonly LogWriter FileWriter = new("log file writer", WriteFile, count => DroppedLine(count, "the log file"));
+    private static readonly LogWriter OutputWriter = new("log output writer", WriteOutput, count => DroppedLine(count, "standard error"));
+
+    // The caller's side, under Gate: the folder whose file the lines go to (null until a line
+    // finds one), and whether this folder's run has no file (the folder is being removed).
+    private static string? _target;
+    private static bool _noFile;
+
+    // The file writer thread's own.
     private static StreamWriter? _file;
     private static string? _filePath;
-    private static bool _fileFailed;
     private static long _fileBytes;
+    private static bool _fileCapped;
+
+    // The output writer thread's own: the last line was not taken in time.
+    private static bool _outputStalled;
 
     /// <summary>The cap in force (tests lower it).</summary>
     internal static long FileCap { get; set; } = MaxFileBytes;
-    private static bool _fileCapped;
+
+    /// <summary>Runs on the file's writer thread before each line (tests hold the writer there, as a disk that stops answering does).</summary>
+    internal static Action? BeforeFileLine { get; set; }
 
     // The last line written and how often it came again since, unwritten.
     private static string? _lastText;
@@ -34,8 +59,9 @@ public static class Log
     private static int _repeats;
     private static DateTime _lastRepeat;
 
-    // The end of the process writes the count of a line repeated last (FlushRepeats).
+    // The end of the process flushes what is queued (RunEnd's last step).
     static Log() => RunEnd.HookProcessExit();
+
     // Set while this thread looks for the data folder, whose lookup may log in turn.
     [ThreadStatic]
     private static bool _opening;
@@ -64,7 +90,7 @@ public static class Log
         lock (Gate)
         {
             text = Mask(message ?? string.Empty);
-            OpenFile(folder);
+            Target(folder);
             DateTime now = Clock.SystemNow;
             if (level == _lastLevel && string.Equals(text, _lastText, StringComparison.Ordinal))
             {
@@ -116,30 +142,75 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Waits until the lines logged before the call are written (or dropped), at most
+    /// <paramref name="timeout"/>; false when they were not (a disk or an output that does not answer).
+    /// </summary>
+    public static bool Flush(TimeSpan timeout)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        // The file's writer first: it may queue lines of its own for the error output.
+        bool file = FileWriter.Flush(timeout);
+        return OutputWriter.Flush(Waits.BoundedWait.Left(timeout, started)) && file;
+    }
+
+    /// <summary>The same for the file's writer alone (tests look at the file while the error output is held).</summary>
+    internal static bool FlushFile(TimeSpan timeout) => FileWriter.Flush(timeout);
+
     /// <summary>Closes the file so the next line opens it in the current data folder.</summary>
     internal static void Reopen()
     {
         lock (Gate)
         {
             WriteRepeats();
-            CloseFile();
-            _fileFailed = false;
+            if (_target != null)
+            {
+                FileWriter.Run(CloseFile);
+            }
+
+            _target = null;
+            _noFile = false;
             _lastText = null;
         }
     }
 
-    /// <summary>Closes the file when it lies in the folder (about to be removed); the rest of the run logs to standard error.</summary>
+    /// <summary>
+    /// Closes the file when it lies in the folder (about to be removed), waiting a moment for it;
+    /// the rest of the run logs to standard error.
+    /// </summary>
     internal static void Detach(string folder)
     {
         lock (Gate)
         {
-            if (_filePath != null && _filePath.StartsWith(System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            if (_target == null || !Within(_target, folder))
             {
-                WriteRepeats();
-                CloseFile();
-                _fileFailed = true;
+                return;
             }
+
+            WriteRepeats();
+            FileWriter.Run(CloseFile);
+            _target = null;
+            _noFile = true;
         }
+
+        FileWriter.Flush(DetachWait);
+    }
+
+    private static bool Within(string path, string folder) =>
+        (System.IO.Path.TrimEndingDirectorySeparator(path) + System.IO.Path.DirectorySeparatorChar).StartsWith(
+            System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    // Under Gate: the first line that found a folder opens its file (on the writer thread).
+    private static void Target(string? folder)
+    {
+        if (_target != null || _noFile || folder == null)
+        {
+            return;
+        }
+
+        _target = folder;
+        FileWriter.Run(() => OpenFile(folder));
     }
 
     private static string Stamp(DateTime time) => time.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
@@ -157,17 +228,28 @@ public static class Log
         _repeats = 0;
     }
 
-    // Under Gate: one line to standard error and to the file, up to the file's cap.
+    // Under Gate: one line queued for standard error and for the file.
     private static void Emit(string line)
     {
         if (EchoToStderr)
         {
-            WriteStderr(line);
+            OutputWriter.Line(line);
         }
 
+        if (_target != null)
+        {
+            FileWriter.Line(line);
+        }
+    }
+
+    // On the file writer thread: one line to the file, up to its cap.
+    private static bool WriteFile(string line)
+    {
+        BeforeFileLine?.Invoke();
         if (_file == null || _fileCapped)
         {
-            return;
+            // No file (none could be opened, or it is capped): standard error has the line.
+            return true;
         }
 
         try
@@ -178,7 +260,7 @@ public static class Log
                 _fileCapped = true;
                 _file.WriteLine(Stamp(Clock.SystemNow) + " [W] (the log reached " + (FileCap / 1024).ToString(CultureInfo.InvariantCulture)
                     + " KiB for this run; further lines go to standard error only)");
-                return;
+                return true;
             }
 
             _file.WriteLine(line);
@@ -187,21 +269,26 @@ public static class Log
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
             CloseFile();
-            _fileFailed = true;
         }
+
+        return true;
     }
 
-    /// <summary>Path of the log file in use, or null while none is open.</summary>
-    internal static string? CurrentFile
+    // On the output writer thread. After a line the output did not take in time, the next ones
+    // are only offered until it takes one again: a reader that stopped costs no wait per line.
+    private static bool WriteOutput(string line)
     {
-        get
-        {
-            lock (Gate)
-            {
-                return _filePath;
-            }
-        }
+        bool taken = ErrorOutput.TryWriteLine(line, _outputStalled ? TimeSpan.Zero : OutputWait);
+        _outputStalled = !taken;
+        return taken;
     }
+
+    private static string DroppedLine(int count, string output) =>
+        Stamp(Clock.SystemNow) + " [W] (" + count.ToString(CultureInfo.InvariantCulture)
+        + (count == 1 ? " line was" : " lines were") + " dropped: " + output + " did not take them in time)";
+
+    /// <summary>Path of the log file in use, or null while none is open (after a <see cref="Flush"/>, that of the lines before it).</summary>
+    internal static string? CurrentFile => Volatile.Read(ref _filePath);
 
     private static string Mask(string text)
     {
@@ -219,7 +306,7 @@ public static class Log
     {
         lock (Gate)
         {
-            return _file == null && !_fileFailed && !_opening;
+            return _target == null && !_noFile && !_opening;
         }
     }
 
@@ -232,7 +319,7 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            WriteStderr("[log] no data folder for the log file: " + e.Message);
+            OutputWriter.Line("[log] no data folder for the log file: " + e.Message);
             return null;
         }
         finally
@@ -241,12 +328,10 @@ public static class Log
         }
     }
 
-    private static StreamWriter? OpenFile(string? folder)
+    // On the file writer thread.
+    private static void OpenFile(string folder)
     {
-        if (_file != null || _fileFailed || folder == null)
-        {
-            return _file;
-        }
+        CloseFile();
         try
         {
             // The last run's log becomes the previous one; a link or pipe in its place is moved
@@ -268,38 +353,38 @@ public static class Log
                     moved = (kind == DataFile.EntryKind.Link ? "a link" : "no regular file") + "; moved to " + PreviousFileName + ", not followed";
                 }
             }
+
             FileStream stream = DataFile.CreateNew(path);
             _file = new StreamWriter(stream) { AutoFlush = true };
-            _filePath = path;
+            Volatile.Write(ref _filePath, path);
             _fileBytes = 0;
             _fileCapped = false;
             if (moved != null)
             {
-                Emit(Stamp(Clock.SystemNow) + " [W] log: " + path + " was " + moved);
+                Told(Stamp(Clock.SystemNow) + " [W] log: " + path + " was " + moved);
             }
 
             if (inTheWay != null)
             {
-                Emit(Stamp(Clock.SystemNow) + " [W] log: " + System.IO.Path.Combine(folder, PreviousFileName) + " " + inTheWay);
+                Told(Stamp(Clock.SystemNow) + " [W] log: " + System.IO.Path.Combine(folder, PreviousFileName) + " " + inTheWay);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _fileFailed = true;
-            WriteStderr("[log] cannot open the log file: " + e.Message);
+            CloseFile();
+            OutputWriter.Line("[log] cannot open the log file: " + e.Message);
         }
-        return _file;
     }
 
-    private static void WriteStderr(string line)
+    // On the file writer thread: a line of the log's own, to the file and standard error.
+    private static void Told(string line)
     {
-        try
+        if (EchoToStderr)
         {
-            Console.Error.WriteLine(line);
+            OutputWriter.Line(line);
         }
-        catch (IOException)
-        {
-        }
+
+        WriteFile(line);
     }
 
     private static void CloseFile()
@@ -311,8 +396,9 @@ public static class Log
         catch (IOException)
         {
         }
+
         _file = null;
-        _filePath = null;
+        Volatile.Write(ref _filePath, null);
     }
 
     private static string Tag(LogLevel level) => level switch

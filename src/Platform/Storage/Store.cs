@@ -117,7 +117,7 @@ public static class Store
             FileSetAside?.Invoke(file);
         }
 
-        // The frame hook flushes normally; the process's one exit hook keeps a last frame's writes (Close).
+        // The frame hook flushes normally; the process's one exit hook keeps a last frame's writes (its store step).
         RunEnd.HookProcessExit();
         return opened;
     }
@@ -248,7 +248,4 @@ public static class Store
         store.Close();
         Interlocked.CompareExchange(ref _default, null, store);
     }
-
-    /// <summary>The process ends: the run's last store step, unless it ran already.</summary>
-    internal static void Close() => FinishWrites();
 }

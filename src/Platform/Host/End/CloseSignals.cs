@@ -10,9 +10,9 @@ namespace Platform;
 /// within <see cref="RunEnd.Repeat"/> of the first: one request delivered twice (`timeout` signals
 /// the process and then its whole group), which ending at once would cut the close short. A first
 /// one that nothing takes up within <see cref="RunEnd.Grace"/> (a start that hangs, a frame that
-/// never ends) is handed to the end's watchdog path: a close signal is never swallowed. The
-/// registrations outlive the run's end (a repeat in the process's last moments is still the same
-/// request); the next run's replace them.
+/// never ends) is handed to the end's watchdog path: a close signal is never swallowed. The first
+/// one starts the end's deadline as it is heard. The registrations outlive the run's end (a repeat
+/// in the process's last moments is still the same request); the next run's replace them.
 /// </summary>
 internal sealed class CloseSignals : IDisposable
 {
@@ -24,15 +24,17 @@ internal sealed class CloseSignals : IDisposable
     private readonly TimeSpan _grace;
     private readonly TimeSpan _repeat;
     private readonly Action<PosixSignal> _end;
+    private readonly Action<PosixSignal>? _heard;
     private int _requested;
     private int _ended;
     private long _firstHeard;
 
-    private CloseSignals(TimeSpan grace, TimeSpan repeat, Action<PosixSignal> end)
+    private CloseSignals(TimeSpan grace, TimeSpan repeat, Action<PosixSignal> end, Action<PosixSignal>? heard)
     {
         _grace = grace;
         _repeat = repeat;
         _end = end;
+        _heard = heard;
     }
 
     /// <summary>
@@ -58,11 +60,12 @@ internal sealed class CloseSignals : IDisposable
 
     /// <summary>
     /// Listens (a system without these signals is passed over); <paramref name="end"/> is the end of
-    /// a signal not taken up within the grace. The last run's registrations go.
+    /// a signal not taken up within the grace, <paramref name="heard"/> hears the first signal as it
+    /// comes (on the signal's thread: it must be quick). The last run's registrations go.
     /// </summary>
-    public static CloseSignals Listen(Action<PosixSignal> end)
+    public static CloseSignals Listen(Action<PosixSignal> end, Action<PosixSignal>? heard = null)
     {
-        var signals = new CloseSignals(RunEnd.Grace, RunEnd.Repeat, end);
+        var signals = new CloseSignals(RunEnd.Grace, RunEnd.Repeat, end, heard);
         lock (Gate)
         {
             last?.Dispose();
@@ -84,7 +87,8 @@ internal sealed class CloseSignals : IDisposable
     }
 
     /// <summary>Signals handed in by a test, and its own end in place of the process's.</summary>
-    internal static CloseSignals ForTest(TimeSpan grace, Action<PosixSignal> end, TimeSpan repeat = default) => new(grace, repeat, end);
+    internal static CloseSignals ForTest(TimeSpan grace, Action<PosixSignal> end, TimeSpan repeat = default, Action<PosixSignal>? heard = null) =>
+        new(grace, repeat, end, heard);
 
     /// <summary>Whether the registrations are in place (until the next run's replace them).</summary>
     internal bool Listening => _registrations.Count > 0;
@@ -115,6 +119,7 @@ internal sealed class CloseSignals : IDisposable
         }
 
         Volatile.Write(ref _requested, 1);
+        _heard?.Invoke(signal);
 
         Watchdog = new Thread(() => Watch(signal)) { IsBackground = true, Name = "close signal watchdog" };
         Watchdog.Start();

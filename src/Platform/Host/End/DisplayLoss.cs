@@ -9,7 +9,7 @@ namespace Platform;
 /// store's last writes would be lost. Here an error on one of the window's own resources (the
 /// window destroyed from outside) asks the frame loop to close as the close button does; any other
 /// error is logged and passed over; a lost connection, which leaves nothing to draw on or to
-/// close, runs the run's end at once and ends the process. Both end with
+/// close, runs the run's end at once and ends the process by the end's one way out. Both end with
 /// <see cref="ExitCode"/>. The handlers are Xlib's for the whole process (Xlib has one of each);
 /// outside a run they hand every error on to the handlers they replaced.
 /// </summary>
@@ -35,9 +35,6 @@ internal static unsafe class DisplayLoss
     /// <summary>Set when an X error named one of the window's own resources: the window is gone.</summary>
     public static bool WindowLost => current is { } run && Volatile.Read(ref run.Lost) != 0;
 
-    /// <summary>Ends the process once a lost connection's close path ran (tests replace it).</summary>
-    internal static Action<int> Exit { get; set; } = Environment.Exit;
-
     /// <summary>
     /// Watches the display until disposed (the end's last step). A lost connection runs what is
     /// left of <paramref name="end"/> where it is heard, as no way back to the frame loop is left.
@@ -58,7 +55,7 @@ internal static unsafe class DisplayLoss
     /// <summary>Tells that the window was lost; the run's exit code (the close path follows as from the close button).</summary>
     public static int CloseLostWindow()
     {
-        Console.Error.WriteLine("The game's window was destroyed from outside; the game closed as from its close button.");
+        RunEnd.Say("The game's window was destroyed from outside; the game closed as from its close button.");
         Log.Warning("The window was destroyed from outside; the run takes the close path.");
         return ExitCode;
     }
@@ -74,7 +71,7 @@ internal static unsafe class DisplayLoss
         var run = Volatile.Read(ref current);
         if (Interlocked.Increment(ref ending) == 1)
         {
-            Console.Error.WriteLine("The connection to the display was lost; the game closed, keeping what a close keeps.");
+            RunEnd.Say("The connection to the display was lost; the game closed, keeping what a close keeps.");
             Log.Error("The connection to the display was lost; the run ends without its window.");
         }
         else
@@ -83,20 +80,18 @@ internal static unsafe class DisplayLoss
             Log.Error("The display was lost again on the close path; the run ends with what was kept so far.");
         }
 
+        var end = run?.End ?? RunEnd.OfProcess();
         try
         {
-            if (run != null)
-            {
-                run.End.AskClose();
-                run.End.Finish(ExitCode, RunEnd.Has.Frames);
-            }
+            end.AskClose();
+            end.Finish(ExitCode, RunEnd.Has.Frames);
         }
         finally
         {
             Interlocked.Decrement(ref ending);
         }
 
-        Exit(ExitCode);
+        end.Exit(ExitCode);
     }
 
     /// <summary>What the error handler makes of an error; true when it names the window's own resources.</summary>

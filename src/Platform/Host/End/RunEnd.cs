@@ -1,14 +1,19 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Waits;
 
 namespace Platform;
 
 /// <summary>
 /// The end of a window run, in one place: one ordered list of steps, run once, whoever asks for it
 /// (the frame thread as the loop ends, for whatever reason; a lost display; the watchdog of a close
-/// signal nothing took up; the process's exit). A step is passed over by a caller that lacks what
-/// it needs (the frame loop held, the window): the watchdog and the process's exit run only the
-/// steps any thread may. A request on the thread already running the end (a step that lost the
-/// display) goes on with the steps after the one in hand; one from another thread waits for it.
+/// signal nothing took up; an error on another thread; the process's exit), and the one way the
+/// process is ended other than by returning from its entry point. A step is passed over by a caller
+/// that lacks what it needs (the frame loop held, the window): the watchdog, a crash and the
+/// process's exit run only the steps any thread may. A request on the thread already running the
+/// end (a step that lost the display) goes on with the steps after the one in hand; one from
+/// another thread waits for it. One deadline (<see cref="Deadline"/>) runs from the first request
+/// to the process's exit: past it the process ends there and then, saying so in one line.
 /// </summary>
 internal sealed partial class RunEnd
 {
@@ -18,32 +23,57 @@ internal sealed partial class RunEnd
     /// <summary>A second signal this soon after the first is the same request again (`timeout` signals the process, then its group), not an insistence.</summary>
     public static readonly TimeSpan Repeat = TimeSpan.FromSeconds(1);
 
-    /// <summary>How long a word on the error output may take at the end (it may be a full pipe nobody reads).</summary>
+    /// <summary>How long a word on the error output may wait at the end (it may be a full pipe nobody reads).</summary>
     public static readonly TimeSpan TellLimit = TimeSpan.FromSeconds(1);
 
-    /// <summary>
-    /// How long a request waits for the end another thread runs: the store's last write and drain
-    /// (bounded by the store itself, <see cref="KeyValueStore.DrainTimeout"/>) and a margin for the
-    /// window's teardown and the folders.
-    /// </summary>
-    public static TimeSpan OtherThreadLimit => KeyValueStore.DrainTimeout + TimeSpan.FromSeconds(5);
+    /// <summary>How long the end's last step gives the log to write what is queued (a disk may not answer).</summary>
+    public static readonly TimeSpan LogLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>The exit code of a run whose last changes could not be written.</summary>
+    public const int UnwrittenExitCode = 8;
+
+    /// <summary>The exit code of a run ended by an error on one of its threads that names no library: the runtime's own for it (an abort).</summary>
+    public const int FaultExitCode = 134;
 
     private static readonly object HookGate = new();
     private static RunEnd? current;
     private static bool exitHooked;
+    private static long lastBegun;
 
     private readonly ManualResetEventSlim _done = new();
+
+    // Set when the end hands the run back to its host, or the process is being ended: the deadline stands down.
+    private readonly ManualResetEventSlim _leaving = new();
+    private readonly bool _ofRun;
+    private readonly TimeSpan _limit;
     private int _owner;
     private int _next;
     private int _code;
     private bool _closing;
+    private long _begun;
+    private int _signal;
+    private int _overdue;
+    private int _storeDone;
 
     /// <summary>Starts the end's watch over a run; the process's exit asks for it too, should it come first.</summary>
     public RunEnd(WindowOptions options)
+        : this(options, Deadline)
+    {
+    }
+
+    /// <summary>The same with a deadline of its own (tests shorten it).</summary>
+    internal RunEnd(WindowOptions options, TimeSpan deadline)
+        : this(options, ofRun: true, deadline)
+    {
+        Volatile.Write(ref current, this);
+    }
+
+    private RunEnd(WindowOptions options, bool ofRun, TimeSpan limit)
     {
         Options = options;
+        _ofRun = ofRun;
+        _limit = limit;
         HookProcessExit();
-        Volatile.Write(ref current, this);
     }
 
     /// <summary>What a caller of <see cref="Finish"/> has, beyond what any thread may do.</summary>
@@ -70,11 +100,19 @@ internal sealed partial class RunEnd
         PutBack,
         Lock,
         Folders,
+        Log,
         Listeners,
     }
 
-    /// <summary>Ends the process as the signal would have (killed by it); tests replace it.</summary>
-    internal static Action<PosixSignal> EndAsSignalled { get; set; } = KillAsSignalled;
+    /// <summary>
+    /// The one bound over the end, from its first request to the process's exit: the grace a
+    /// signal has to be taken up, the store's last write and drain (bounded by the store itself,
+    /// <see cref="KeyValueStore.DrainTimeout"/>), and a margin for the window, the folders and the log.
+    /// </summary>
+    public static TimeSpan Deadline => Grace + KeyValueStore.DrainTimeout + TimeSpan.FromSeconds(5);
+
+    /// <summary>Ends the process, the signal's way when one is given (killed by it), else with the code; tests replace it.</summary>
+    internal static Action<int, PosixSignal?> EndProcess { get; set; } = Leave;
 
     public WindowOptions Options { get; }
 
@@ -99,8 +137,36 @@ internal sealed partial class RunEnd
     /// <summary>The signals that close the run, so that a repeat after the end is still the same request.</summary>
     public CloseSignals? Signals { get; set; }
 
+    /// <summary>Whether the deadline is running and has not stood down (tests look).</summary>
+    internal bool Watching => Volatile.Read(ref _begun) != 0 && !_leaving.IsSet;
+
     /// <summary>Asks the run to close as its close button does: the game's closing handlers run first.</summary>
     public void AskClose() => _closing = true;
+
+    /// <summary>
+    /// The first request of the end starts its deadline (later ones are the same end); a signal
+    /// that is the first makes the deadline's end the signal's own.
+    /// </summary>
+    public void Begin(PosixSignal? signal = null)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (Interlocked.CompareExchange(ref _begun, now, 0) != 0)
+        {
+            return;
+        }
+
+        if (signal is { } heard)
+        {
+            Volatile.Write(ref _signal, (int)heard);
+        }
+
+        if (_ofRun)
+        {
+            Volatile.Write(ref lastBegun, now);
+        }
+
+        new Thread(Watch) { IsBackground = true, Name = "end deadline" }.Start();
+    }
 
     /// <summary>
     /// Runs the end's steps that are not done yet and that this caller can (all of them from the
@@ -108,14 +174,15 @@ internal sealed partial class RunEnd
     /// </summary>
     public int Finish(int code, Has has = Has.Frames | Has.Window)
     {
+        Begin();
         int me = Environment.CurrentManagedThreadId;
         int owner = Interlocked.CompareExchange(ref _owner, me, 0);
         if (owner != 0 && owner != me)
         {
-            // Another thread has the end in hand: it runs to its last step, or ends the process.
-            if (!Waits.BoundedWait.Signal(_done, OtherThreadLimit))
+            // Another thread has the end in hand: it runs to its last step, or the deadline ends the process.
+            if (!BoundedWait.Signal(_done, Left()))
             {
-                Log.Warning("The end of the run, in hand on another thread, did not finish within " + (int)OtherThreadLimit.TotalSeconds + " s.");
+                Log.Warning("The end of the run, in hand on another thread, did not finish within " + Seconds(_limit) + " s.");
             }
 
             return Volatile.Read(ref _code);
@@ -141,6 +208,12 @@ internal sealed partial class RunEnd
             _done.Set();
         }
 
+        if ((has & (Has.Frames | Has.Window)) == (Has.Frames | Has.Window))
+        {
+            // Back to the host, which returns from the entry point; the process's exit watches what follows.
+            _leaving.Set();
+        }
+
         return Volatile.Read(ref _code);
     }
 
@@ -151,9 +224,76 @@ internal sealed partial class RunEnd
     /// </summary>
     public void EndBySignal(PosixSignal signal)
     {
-        Tell("The game did not close within " + (int)Grace.TotalSeconds + " s of " + signal + ": it ends without closing, keeping the saved data.");
+        Begin(signal);
+        Say("The game did not close within " + (int)Grace.TotalSeconds + " s of " + signal + ": it ends without closing, keeping the saved data.");
         Finish(128 + Number(signal), Has.None);
-        EndAsSignalled(signal);
+        Exit(128 + Number(signal), signal);
+    }
+
+    /// <summary>Ends the process with the code once the end's steps ran (a lost display, an error no thread can go on from).</summary>
+    public void Exit(int code, PosixSignal? signal = null)
+    {
+        EndProcess(code, signal);
+
+        // Only a test's stand-in comes back.
+        _leaving.Set();
+    }
+
+    /// <summary>
+    /// An exception no thread caught: logged and told, the end's steps that any thread may run
+    /// (the store written, the lock released, the temporary folders removed, the log written),
+    /// then the process ends, with the code of a library at fault (<see cref="StartProblem.OfFault"/>)
+    /// or <see cref="FaultExitCode"/>. Outside a run, the same steps for what the process holds.
+    /// </summary>
+    internal static void Fault(Exception? e)
+    {
+        var end = OfProcess();
+        end.Begin();
+        var code = FaultExitCode;
+        try
+        {
+            var problem = e == null ? null : StartProblem.OfFault(e);
+            code = problem?.ExitCode ?? FaultExitCode;
+            var thread = Thread.CurrentThread.Name is { Length: > 0 } name ? name : "#" + Environment.CurrentManagedThreadId;
+            Log.Error("An error on the thread " + thread + " that nothing caught ends the run", e ?? new InvalidOperationException("no exception given"));
+            Say(problem?.Message ?? "The game failed on its thread " + thread + " (" + (e == null ? "an unknown error" : e.GetType().Name + ": " + e.Message)
+                + "); it ends, keeping the saved data.");
+            code = end.Finish(code, Has.None) is not 0 and var ended ? ended : code;
+        }
+        catch (Exception)
+        {
+            // Whatever failed here, the process still ends by the one way out.
+        }
+
+        end.Exit(code);
+    }
+
+    /// <summary>The end of the run in progress, or, outside a run, one for what the process holds (the store, the data folder's fallback, the log).</summary>
+    internal static RunEnd OfProcess() => Volatile.Read(ref current) ?? new RunEnd(new WindowOptions(), ofRun: false, Deadline);
+
+    /// <summary>
+    /// One line on the error output, waiting for it at most <see cref="TellLimit"/> (the output may
+    /// be a full pipe nobody reads, or a file on a disk that does not answer).
+    /// </summary>
+    public static void Say(string line)
+    {
+        var told = new Thread(() => ErrorOutput.TryWriteLine(line, TellLimit)) { IsBackground = true, Name = "end line" };
+        told.Start();
+        BoundedWait.Join(told, TellLimit + TellLimit);
+    }
+
+    /// <summary>The one hook on the process's exit and on an exception nothing caught (the store, the data folder's fallback and the log ask for it too).</summary>
+    internal static void HookProcessExit()
+    {
+        lock (HookGate)
+        {
+            if (!exitHooked)
+            {
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => AtProcessExit();
+                AppDomain.CurrentDomain.UnhandledException += (_, e) => Fault(e.ExceptionObject as Exception);
+                exitHooked = true;
+            }
+        }
     }
 
     private bool Allowed(Step step, Has has)
@@ -187,9 +327,10 @@ internal sealed partial class RunEnd
                     Frame.SendQuit();
                     break;
                 case Step.WriteStore:
-                    // What the game kept goes to disk before anything that could hang or lose the display.
-                    Store.WritesInBackground = false;
-                    Store.FlushIfDirty();
+                    // What the game kept goes to disk before anything that could hang or lose the
+                    // display: handed to the store's writer in a window run, so that a disk that
+                    // does not answer holds no step of the frame thread (the store's step drains it).
+                    Store.FlushAfterFrame();
                     break;
                 case Step.Placement:
                     WindowPlacement.KeepOnClose(Options);
@@ -199,7 +340,14 @@ internal sealed partial class RunEnd
                     break;
                 case Step.Store:
                     // Written, drained and closed: nothing of the run is written after this (its lock goes next).
-                    Store.FinishWrites();
+                    var written = Store.FinishWrites();
+                    Store.WritesInBackground = false;
+                    Volatile.Write(ref _storeDone, 1);
+                    if (!written && _ofRun)
+                    {
+                        Unwritten();
+                    }
+
                     break;
                 case Step.PutBack:
                     PutBack?.Invoke();
@@ -209,6 +357,11 @@ internal sealed partial class RunEnd
                     break;
                 case Step.Folders:
                     RemoveFolders();
+                    break;
+                case Step.Log:
+                    // What the run logged, written within what is left of the deadline.
+                    Log.FlushRepeats();
+                    Log.Flush(Left() < LogLimit ? Left() : LogLimit);
                     break;
                 case Step.Listeners:
                     // Last: a signal repeated up to here is the same request, never the signal's default end.
@@ -228,6 +381,14 @@ internal sealed partial class RunEnd
         }
     }
 
+    // The store's last changes are not on disk: said, and the run's code unless it has one already.
+    private void Unwritten()
+    {
+        var coded = Interlocked.CompareExchange(ref _code, UnwrittenExitCode, 0) == 0;
+        Say("The game's last changes could not be saved in " + DataFolder.Path + "; they are lost"
+            + (coded ? " (exit code " + UnwrittenExitCode + ")." : "."));
+    }
+
     private void RemoveFolders()
     {
         // A temporary folder that stood in for an unusable data folder was for this run only.
@@ -245,41 +406,60 @@ internal sealed partial class RunEnd
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("The run's temporary folder " + folder + " cannot be removed: " + e.Message);
+            Say("The run's temporary folder " + folder + " cannot be removed: " + e.Message);
         }
     }
 
-    /// <summary>The process ends: what is left of a run's end (the steps any thread may), then the process's own.</summary>
+    private TimeSpan Left() => BoundedWait.Left(_limit, Volatile.Read(ref _begun));
+
+    // The deadline's thread: it waits, and past the deadline ends the process with no lock taken
+    // and nothing waited for (one line offered to the error output, then the way out).
+    private void Watch()
+    {
+        if (BoundedWait.Signal(_leaving, Left()) || Interlocked.Exchange(ref _overdue, 1) != 0)
+        {
+            return;
+        }
+
+        // The signal's way for a signal; else the end's code, and a run whose store step is not
+        // done has not written its last changes.
+        int signal = Volatile.Read(ref _signal);
+        int code = Volatile.Read(ref _code);
+        if (signal != 0)
+        {
+            code = 128 + Number((PosixSignal)signal);
+        }
+        else if (!_ofRun)
+        {
+            code = code != 0 ? code : Environment.ExitCode;
+        }
+        else if (code == 0 && Volatile.Read(ref _storeDone) == 0)
+        {
+            code = UnwrittenExitCode;
+        }
+
+        var line = "The game did not finish closing within " + Seconds(_limit) + " s"
+            + (signal != 0 ? " of " + (PosixSignal)signal : string.Empty) + ": it ends now, leaving what is not done (exit code " + code + ").";
+        var told = new Thread(() => ErrorOutput.TryWriteLine(line, TimeSpan.Zero)) { IsBackground = true, Name = "end deadline line" };
+        told.Start();
+        BoundedWait.Join(told, TimeSpan.FromMilliseconds(100));
+        Exit(code, signal != 0 ? (PosixSignal)signal : null);
+    }
+
+    /// <summary>The process ends: what is left of a run's end (the steps any thread may), then the same steps for what no run holds.</summary>
     private static void AtProcessExit()
     {
         Volatile.Read(ref current)?.Finish(0, Has.None);
 
-        // Outside a window run (the tools, the tests): the store's last writes.
-        Store.Close();
-        DataFolder.RemoveFallback();
-        Log.FlushRepeats();
+        // Outside a window run (the tools, the tests) or after it: the store's last writes, the
+        // data folder's fallback, the log. Within what is left of a run's deadline that ended just now.
+        long begun = Volatile.Read(ref lastBegun);
+        var left = begun == 0 ? TimeSpan.Zero : BoundedWait.Left(Deadline, begun);
+        var limit = begun == 0 || left == TimeSpan.Zero ? Deadline : left < LogLimit + TellLimit ? LogLimit + TellLimit : left;
+        new RunEnd(new WindowOptions(), ofRun: false, limit).Finish(0, Has.None);
     }
 
-    /// <summary>The one hook on the process's exit (the store, the data folder's fallback and the log ask for it too).</summary>
-    internal static void HookProcessExit()
-    {
-        lock (HookGate)
-        {
-            if (!exitHooked)
-            {
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => AtProcessExit();
-                exitHooked = true;
-            }
-        }
-    }
-
-    /// <summary>One line on the error output, at most <see cref="TellLimit"/> long (the output may be a pipe nobody reads).</summary>
-    private static void Tell(string line)
-    {
-        var told = new Thread(() => Console.Error.WriteLine(line)) { IsBackground = true };
-        told.Start();
-        Waits.BoundedWait.Join(told, TellLimit);
-    }
+    private static string Seconds(TimeSpan time) => time.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 
     private static int Number(PosixSignal signal) => signal switch
     {
@@ -288,29 +468,35 @@ internal sealed partial class RunEnd
         _ => 15,
     };
 
-    /// <summary>Ends the process as the signal would have (killed by it).</summary>
-    private static void KillAsSignalled(PosixSignal signal)
+    /// <summary>The way out: killed by the signal (its default action put back), else exited with the code; nothing runs after it.</summary>
+    private static void Leave(int code, PosixSignal? signal)
     {
-        var number = Number(signal);
+        if (signal is { } killing)
+        {
+            var number = Number(killing);
+            code = 128 + number;
+            try
+            {
+                SetDefault(number, 0);
+                Kill(Environment.ProcessId, number);
+
+                // The signal's default end is immediate; this is for a system that delays it.
+                Thread.Sleep(TellLimit);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+            }
+        }
+
         try
         {
-            SetDefault(number, 0);
-            Kill(Environment.ProcessId, number);
-
-            // The signal's default end is immediate; this is for a system that delays it.
-            Thread.Sleep(TellLimit);
+            ExitNow(code);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-        }
-
-        try
-        {
-            Exit(128 + number);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Environment.Exit(128 + number);
+#pragma warning disable RS0030 // the one way out, where the system's own call is missing
+            Environment.Exit(code);
+#pragma warning restore RS0030
         }
     }
 
@@ -321,5 +507,5 @@ internal sealed partial class RunEnd
     private static partial int Kill(int process, int signal);
 
     [LibraryImport("libc", EntryPoint = "_exit")]
-    private static partial void Exit(int code);
+    private static partial void ExitNow(int code);
 }

@@ -230,8 +230,9 @@ public static class WindowHost
             };
         }
 
-        // From here a close signal is the close button's; one the start never takes up is the watchdog's end.
-        var signals = CloseSignals.Listen(end.EndBySignal);
+        // From here a close signal is the close button's, and starts the end's deadline as it comes;
+        // one the start never takes up is the watchdog's end.
+        var signals = CloseSignals.Listen(end.EndBySignal, signal => end.Begin(signal));
         end.Signals = signals;
         var check = StartCheck.Begin(found);
         if (check.NoWindow != null)
@@ -462,19 +463,20 @@ public static class WindowHost
         }
         catch (ScriptRunner.LineError e)
         {
-            // A mistake in the script is the caller's: one line, as for a bad switch.
-            Console.Error.WriteLine(e.Message);
+            // A mistake in the script is the caller's: one line, as for a bad switch. Lines from
+            // here on are the end's, which no error output may hold up.
+            RunEnd.Say(e.Message);
             exit = 2;
         }
         catch (EntryPointNotFoundException e) when (StartProblem.MissingFunction(e) is { } problem)
         {
             // A library of the game that lacks a function called only once the frames ran: named as at the start.
-            Console.Error.WriteLine(problem.Message);
+            RunEnd.Say(problem.Message);
             exit = problem.ExitCode;
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine(e);
+            RunEnd.Say(e.ToString());
             exit = 1;
         }
 
