@@ -6,9 +6,40 @@ namespace Chess;
 
 public static class Program
 {
+    /// <summary>Writes the list of the libraries in the game's folder as they are now, and ends.</summary>
+    public const string ListLibrariesSwitch = "--list-libraries";
+
+    // The program's own library, Chess.dll.
+    private static readonly string ProgramFile = Path.GetFileName(typeof(Program).Assembly.Location);
+
+    // The libraries the start takes the verdicts of first: the program's (compared on the start's
+    // own thread while the platform's is compared beside it), then the platform's.
+    private static readonly string[] FirstLibraries = [ProgramFile, "Platform.dll"];
+
+    // The order the others are compared in beside the start: the platform's, the window's, the rest.
+    private static readonly string[] SoonestLibraries = ["Platform.dll", "Raylib-cs.dll"];
+
     public static int Main(string[] args)
     {
-        // The native libraries are compared with the build's list while the rest of the start runs.
+        if (args.Length > 0 && args[0] == ListLibrariesSwitch)
+        {
+            return ListLibraries(args);
+        }
+
+        // The game's managed libraries are compared with the build's list first: the program's
+        // own, and the platform's before anything of it runs (a pipe in its place would hold the
+        // start for good). Nothing without these can show a window.
+        ManagedLibraryCheck.CompareAhead(SoonestLibraries);
+        foreach (var first in FirstLibraries)
+        {
+            if (ManagedLibraryCheck.NotAsBuilt(first) is { } unlike)
+            {
+                Tell(first, unlike);
+                return StartProblem.LibraryExitCode;
+            }
+        }
+
+        // The native libraries are compared with the list while the rest of the start runs.
         CompareLibrariesAhead();
 
         // The game's own libraries are loaded before anything runs on them: one that is missing
@@ -17,8 +48,7 @@ public static class Program
         if (missing is "Platform.dll" or "Raylib-cs.dll")
         {
             // Nothing can open a window without these.
-            Console.Error.WriteLine("The game's library " + missing + " is missing or damaged in "
-                + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + (reason == null ? "." : " (" + reason + ")."));
+            Tell(missing, reason);
             return StartProblem.LibraryExitCode;
         }
 
@@ -77,6 +107,37 @@ public static class Program
         }
     }
 
+    /// <summary>Says on the error output that the game's library <paramref name="file"/> is missing or damaged, and why when known.</summary>
+    private static void Tell(string file, string? reason) =>
+        Console.Error.WriteLine("The game's library " + file + " is missing or damaged in "
+            + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + (reason == null ? "." : " (" + reason + ")."));
+
+    /// <summary>Writes the list of the libraries in the game's folder (<see cref="ListLibrariesSwitch"/>); the exit code.</summary>
+    private static int ListLibraries(string[] args)
+    {
+        if (args.Length > 1)
+        {
+            Console.Error.WriteLine(ListLibrariesSwitch + " takes no other argument.");
+            return 2;
+        }
+
+        var folder = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        var problems = LibraryList.Write(folder, out var count);
+        foreach (var problem in problems)
+        {
+            Console.Error.WriteLine(problem);
+        }
+
+        if (problems.Count > 0)
+        {
+            Console.Error.WriteLine(LibraryList.FileName + " was not written.");
+            return problems[0].Contains(" cannot be written: ", StringComparison.Ordinal) ? 2 : StartProblem.LibraryExitCode;
+        }
+
+        Console.WriteLine("Listed " + count + " libraries in " + Path.Combine(folder, LibraryList.FileName) + ".");
+        return 0;
+    }
+
     /// <summary>
     /// The file of the first library of the game (not of the runtime) that does not load, with
     /// the loader's reason when the file is there but damaged; null when all load.
@@ -94,6 +155,13 @@ public static class Program
                 if (name.Name == null || !seen.Add(name.Name) || runtime.Contains(name.Name))
                 {
                     continue;
+                }
+
+                // Compared with the list before it is opened: the runtime would wait on a pipe for good.
+                if (ManagedLibraryCheck.NotAsBuilt(name.Name + ".dll") is { } unlike)
+                {
+                    reason = unlike;
+                    return name.Name + ".dll";
                 }
 
                 try
