@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform;
 
 namespace Chess;
@@ -29,30 +30,50 @@ public static class Program
         // The game's managed libraries are compared with the build's list first: the program's
         // own, and the platform's before anything of it runs (a pipe in its place would hold the
         // start for good). Nothing without these can show a window.
-        ManagedLibraryCheck.CompareAhead(SoonestLibraries);
-        foreach (var first in FirstLibraries)
+        try
         {
-            if (ManagedLibraryCheck.NotAsBuilt(first) is { } unlike)
+            ManagedLibraryCheck.CompareAhead(SoonestLibraries);
+            foreach (var first in FirstLibraries)
             {
-                Tell(first, unlike);
-                return StartProblem.LibraryExitCode;
+                if (ManagedLibraryCheck.NotAsBuilt(first) is { } unlike)
+                {
+                    Tell(first, unlike);
+                    return StartProblem.LibraryExitCode;
+                }
             }
         }
-
-        // The native libraries are compared with the list while the rest of the start runs.
-        CompareLibrariesAhead();
-
-        // The game's own libraries are loaded before anything runs on them: one that is missing
-        // would otherwise fail the start in the middle (the engine's: a black window for good).
-        var missing = MissingLibrary(out var reason);
-        if (missing is "Platform.dll" or "Raylib-cs.dll")
+        catch (Exception e) when (e is BadImageFormatException or InvalidProgramException or TypeLoadException or MissingMemberException or COMException)
         {
-            // Nothing can open a window without these.
-            Tell(missing, reason);
+            // Only the program's own code ran so far: its library is damaged where the check itself runs.
+            Tell(ProgramFile, e.GetType().Name + ": " + e.Message.Split('\n')[0]);
             return StartProblem.LibraryExitCode;
         }
 
-        return Run(args, missing, reason);
+        try
+        {
+            // The native libraries are compared with the list while the rest of the start runs.
+            CompareLibrariesAhead();
+
+            // The game's own libraries are loaded before anything runs on them: one that is missing
+            // would otherwise fail the start in the middle (the engine's: a black window for good).
+            var missing = MissingLibrary(out var reason);
+            if (missing is "Platform.dll" or "Raylib-cs.dll")
+            {
+                // Nothing can open a window without these.
+                Tell(missing, reason);
+                return StartProblem.LibraryExitCode;
+            }
+
+            return Run(args, missing, reason);
+        }
+        catch (Exception e) when (FaultOf(e) is { } fault)
+        {
+            // A library of the game whose code is at fault (damaged, or another in its place, one
+            // lacking a function the game calls) where no window could tell it: named as a library
+            // that does not load is, once the run's end has run.
+            Console.Error.WriteLine(fault);
+            return StartProblem.LibraryExitCode;
+        }
     }
 
     /// <summary>
@@ -92,20 +113,14 @@ public static class Program
             return WindowHost.Run(args, _ => Start(), StartProblem.Library(missing, AppContext.BaseDirectory, reason));
         }
 
-        try
-        {
-            // The verbs are known before the window opens, so every line of a script is checked first.
-            Registration.RegisterScriptVerbs();
-            return WindowHost.Run(args, _ => Start());
-        }
-        catch (EntryPointNotFoundException e) when (StartProblem.MissingFunction(e) is { } problem)
-        {
-            // Another library in the place of one of the game's, lacking a function the game calls:
-            // named as a library that does not load is, once the run's end has run.
-            Console.Error.WriteLine(problem.Message);
-            return problem.ExitCode;
-        }
+        // The verbs are known before the window opens, so every line of a script is checked first.
+        Registration.RegisterScriptVerbs();
+        return WindowHost.Run(args, _ => Start());
     }
+
+    // Apart, as Run is: the platform's library is loaded only once it is known to be as built.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string? FaultOf(Exception e) => StartProblem.OfFault(e)?.Message;
 
     /// <summary>Says on the error output that the game's library <paramref name="file"/> is missing or damaged, and why when known.</summary>
     private static void Tell(string file, string? reason) =>

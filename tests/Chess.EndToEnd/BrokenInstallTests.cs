@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
@@ -242,6 +244,32 @@ public sealed class BrokenInstallTests : IDisposable
     }
 
     /// <summary>
+    /// Damaged code where the list was made to match it (a packager's list of a damaged folder):
+    /// where it fails, on the frame thread, as the window's host starts, or in the first scene, the
+    /// run ends with the library named and its code, rather than a black window, an unhandled
+    /// exception or the "no display" code.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Engine.dll", "TarrowickPortApp_5._0.TimeManager", ".ctor")]
+    [InlineData("Platform.dll", "Platform.Time", "Reset")]
+    [InlineData("Chess.dll", "Chess.FlowingLight", ".ctor")]
+    public void DamagedCodeTheListMatchesEndsTheRunNamingItsLibrary(string library, string type, string method)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string path = Path.Combine(Path.GetDirectoryName(game)!, library);
+        byte[] bytes = File.ReadAllBytes(path);
+        Ruin(bytes, type, method);
+        File.WriteAllBytes(path, bytes);
+        Relist(game, library, bytes);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "120", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("The game's library " + library + " is missing or damaged in " + Path.GetDirectoryName(game) + " (InvalidProgramException: ", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
     /// A packager who ships another build of a native library in the place of the game's: refused
     /// until the game's own command lists the installed folder again, then started. A file that is
     /// not a library that can be read is named instead, and the list is left as it was.
@@ -298,6 +326,40 @@ public sealed class BrokenInstallTests : IDisposable
         using System.Diagnostics.Process process = System.Diagnostics.Process.Start(tool, args);
         Assert.True(BoundedWait.Exit(process, TimeSpan.FromMinutes(1)), tool + " did not end");
         Assert.True(process.ExitCode == 0, tool + " " + string.Join(' ', args) + ": exit code " + process.ExitCode);
+    }
+
+    /// <summary>Makes the IL of the method <paramref name="method"/> of <paramref name="type"/> in a managed library's bytes one the compiler refuses (no such instruction).</summary>
+    private static void Ruin(byte[] library, string type, string method)
+    {
+        using PEReader pe = new(new MemoryStream(library));
+        MetadataReader metadata = pe.GetMetadataReader();
+        foreach (TypeDefinitionHandle t in metadata.TypeDefinitions)
+        {
+            TypeDefinition definition = metadata.GetTypeDefinition(t);
+            if (metadata.GetString(definition.Namespace) + "." + metadata.GetString(definition.Name) != type)
+            {
+                continue;
+            }
+
+            foreach (MethodDefinitionHandle m in definition.GetMethods())
+            {
+                MethodDefinition found = metadata.GetMethodDefinition(m);
+                if (metadata.GetString(found.Name) != method)
+                {
+                    continue;
+                }
+
+                int rva = found.RelativeVirtualAddress;
+                int code = pe.GetMethodBody(rva).GetILBytes()!.Length;
+                SectionHeader section = pe.PEHeaders.SectionHeaders.First(h => rva >= h.VirtualAddress && rva < h.VirtualAddress + h.VirtualSize);
+                int at = rva - section.VirtualAddress + section.PointerToRawData;
+                int header = (library[at] & 3) == 2 ? 1 : 12;
+                library.AsSpan(at + header, code).Fill(0xFF);
+                return;
+            }
+        }
+
+        Assert.Fail("no method " + type + "." + method);
     }
 
     /// <summary>Changes the build's identifying note of a library (64 bits, little-endian): mapped by the loader, read by nothing at run time.</summary>
