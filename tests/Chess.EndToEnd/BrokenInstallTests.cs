@@ -279,13 +279,25 @@ public sealed class BrokenInstallTests : IDisposable
     {
         string game = CopyGame(Path.Combine(dir, "game"));
         string folder = Path.GetDirectoryName(game)!;
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+
+        // Of the folder as built, the command writes the lines the build wrote (every platform's native libraries among them).
+        string[] built = File.ReadAllLines(Path.Combine(folder, ListFile));
+        using (GameProcess asBuilt = GameProcess.Start(game, [Program.ListLibrariesSwitch], environment))
+        {
+            Assert.Equal(0, asBuilt.WaitForExit(TimeSpan.FromMinutes(1)));
+        }
+
+        string[] relisted = File.ReadAllLines(Path.Combine(folder, ListFile));
+        Assert.Contains(relisted, line => line.StartsWith("mapped ", StringComparison.Ordinal) && line.EndsWith("linux-arm/native/libSkiaSharp.so", StringComparison.Ordinal));
+        Assert.Subset(built.ToHashSet(), relisted.ToHashSet());
+
         string library = Path.Combine(folder, "runtimes/linux-x64/native/libraylib.so");
         byte[] bytes = File.ReadAllBytes(library);
         ChangeBuildId(bytes);
         File.Delete(library);
         File.WriteAllBytes(library, bytes);
 
-        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
         string[] scripted = ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"];
         using (GameProcess refused = GameProcess.Start(game, scripted, environment))
         {

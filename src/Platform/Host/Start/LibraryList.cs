@@ -178,6 +178,12 @@ internal sealed class LibraryList
             try
             {
                 var kind = relative.EndsWith(".dll", StringComparison.Ordinal) ? Kind.File : Kind.Mapped;
+                if (kind == Kind.File && !Managed(file))
+                {
+                    // Another system's native library, shipped beside: nothing here loads it (the build lists none).
+                    continue;
+                }
+
                 if (LibraryDigest.Of(file, kind, out var damage) is { } entry)
                 {
                     entries[relative] = entry;
@@ -213,6 +219,25 @@ internal sealed class LibraryList
 
         count = entries.Count;
         return problems;
+    }
+
+    /// <summary>True for a library of .NET code (a file of the portable format with metadata).</summary>
+    private static bool Managed(FileStream file)
+    {
+        try
+        {
+            using var image = new System.Reflection.PortableExecutable.PEReader(file, System.Reflection.PortableExecutable.PEStreamOptions.LeaveOpen);
+            return image.HasMetadata;
+        }
+        catch (BadImageFormatException)
+        {
+            // Not of that format at all: listed as a whole file all the same; loading it says what it is.
+            return true;
+        }
+        finally
+        {
+            file.Position = 0;
+        }
     }
 
     private static bool IsLibrary(string path)
