@@ -56,7 +56,7 @@ public sealed partial class LibraryFaultTests
     [Fact]
     public void AMessageOfDamagedMetadataIsToldOnOneLineOfText()
     {
-        var problem = StartProblem.OfFault(Thrown(new InvalidProgramException("Bad\u0001name\u0007 'x'\nsecond line")));
+        var problem = StartProblem.OfFault(Thrown(new InvalidProgramException("Bad\u0001name\u0007 'x'.\nsecond line")));
 
         Assert.NotNull(problem);
         Assert.EndsWith("(InvalidProgramException: Bad?name? 'x').", problem.Message, StringComparison.Ordinal);

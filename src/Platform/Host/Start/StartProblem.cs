@@ -177,7 +177,7 @@ public sealed record StartProblem(string Message, int ExitCode)
     // A message of damaged metadata can hold any bytes: one line of printable text, not too long.
     private static string Cut(string message)
     {
-        var line = new string(message.Split('\n')[0].Select(c => char.IsControl(c) ? '?' : c).ToArray()).Trim();
+        var line = new string(message.Split('\n')[0].Select(c => char.IsControl(c) ? '?' : c).ToArray()).Trim().TrimEnd('.');
         return line.Length <= 160 ? line : line[..160] + "…";
     }
 }
