@@ -14,7 +14,7 @@ game=$out/Chess.dll
 # (a cheap check; any change, an added or a deleted file's folder included, rebuilds).
 stale() {
   [ -f "$game" ] || return 0
-  [ -n "$(find src Directory.Build.props Directory.Packages.props NativeLibraryList.targets \
+  [ -n "$(find src Directory.Build.props Directory.Packages.props LibraryList.targets \
       \( -name bin -o -name obj \) -prune -o -newer "$game" -print -quit 2>/dev/null)" ]
 }
 if stale; then

@@ -38,6 +38,7 @@ ensure_system_packages() {
   _need_dotnet
   local miss
   # xdotool: the window tests press keys and buttons through the X server, as a player does.
-  miss=$(_missing xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-noto-core fonts-noto-cjk)
+  # binutils: an install test strips the native libraries as distribution packaging does.
+  miss=$(_missing xvfb xauth xdotool binutils libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-noto-core fonts-noto-cjk)
   [ -z "$miss" ] || _apt_install $miss
 }

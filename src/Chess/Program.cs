@@ -1,28 +1,79 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform;
 
 namespace Chess;
 
 public static class Program
 {
+    /// <summary>Writes the list of the libraries in the game's folder as they are now, and ends.</summary>
+    public const string ListLibrariesSwitch = "--list-libraries";
+
+    // The program's own library, Chess.dll.
+    private static readonly string ProgramFile = Path.GetFileName(typeof(Program).Assembly.Location);
+
+    // The libraries the start takes the verdicts of first: the program's (compared on the start's
+    // own thread while the platform's is compared beside it), then the platform's.
+    private static readonly string[] FirstLibraries = [ProgramFile, "Platform.dll"];
+
+    // The order the others are compared in beside the start: the platform's, the window's, the rest.
+    private static readonly string[] SoonestLibraries = ["Platform.dll", "Raylib-cs.dll"];
+
     public static int Main(string[] args)
     {
-        // The native libraries are compared with the build's list while the rest of the start runs.
-        CompareLibrariesAhead();
-
-        // The game's own libraries are loaded before anything runs on them: one that is missing
-        // would otherwise fail the start in the middle (the engine's: a black window for good).
-        var missing = MissingLibrary(out var reason);
-        if (missing is "Platform.dll" or "Raylib-cs.dll")
+        if (args.Length > 0 && args[0] == ListLibrariesSwitch)
         {
-            // Nothing can open a window without these.
-            Console.Error.WriteLine("The game's library " + missing + " is missing or damaged in "
-                + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + (reason == null ? "." : " (" + reason + ")."));
+            return ListLibraries(args);
+        }
+
+        // The game's managed libraries are compared with the build's list first: the program's
+        // own, and the platform's before anything of it runs (a pipe in its place would hold the
+        // start for good). Nothing without these can show a window.
+        try
+        {
+            ManagedLibraryCheck.CompareAhead(SoonestLibraries);
+            foreach (var first in FirstLibraries)
+            {
+                if (ManagedLibraryCheck.NotAsBuilt(first) is { } unlike)
+                {
+                    Tell(first, unlike);
+                    return StartProblem.LibraryExitCode;
+                }
+            }
+        }
+        catch (Exception e) when (e is BadImageFormatException or InvalidProgramException or TypeLoadException or MissingMemberException or COMException)
+        {
+            // Only the program's own code ran so far: its library is damaged where the check itself runs.
+            Tell(ProgramFile, e.GetType().Name + ": " + e.Message.Split('\n')[0]);
             return StartProblem.LibraryExitCode;
         }
 
-        return Run(args, missing, reason);
+        try
+        {
+            // The native libraries are compared with the list while the rest of the start runs.
+            CompareLibrariesAhead();
+
+            // The game's own libraries are loaded before anything runs on them: one that is missing
+            // would otherwise fail the start in the middle (the engine's: a black window for good).
+            var missing = MissingLibrary(out var reason);
+            if (missing is "Platform.dll" or "Raylib-cs.dll")
+            {
+                // Nothing can open a window without these.
+                Tell(missing, reason);
+                return StartProblem.LibraryExitCode;
+            }
+
+            return Run(args, missing, reason);
+        }
+        catch (Exception e) when (FaultOf(e) is { } fault)
+        {
+            // A library of the game whose code is at fault (damaged, or another in its place, one
+            // lacking a function the game calls) where no window could tell it: named as a library
+            // that does not load is, once the run's end has run.
+            Console.Error.WriteLine(fault);
+            return StartProblem.LibraryExitCode;
+        }
     }
 
     /// <summary>
@@ -62,19 +113,44 @@ public static class Program
             return WindowHost.Run(args, _ => Start(), StartProblem.Library(missing, AppContext.BaseDirectory, reason));
         }
 
-        try
+        // The verbs are known before the window opens, so every line of a script is checked first.
+        Registration.RegisterScriptVerbs();
+        return WindowHost.Run(args, _ => Start());
+    }
+
+    // Apart, as Run is: the platform's library is loaded only once it is known to be as built.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string? FaultOf(Exception e) => StartProblem.OfFault(e)?.Message;
+
+    /// <summary>Says on the error output that the game's library <paramref name="file"/> is missing or damaged, and why when known.</summary>
+    private static void Tell(string file, string? reason) =>
+        Console.Error.WriteLine("The game's library " + file + " is missing or damaged in "
+            + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + (reason == null ? "." : " (" + reason + ")."));
+
+    /// <summary>Writes the list of the libraries in the game's folder (<see cref="ListLibrariesSwitch"/>); the exit code.</summary>
+    private static int ListLibraries(string[] args)
+    {
+        if (args.Length > 1)
         {
-            // The verbs are known before the window opens, so every line of a script is checked first.
-            Registration.RegisterScriptVerbs();
-            return WindowHost.Run(args, _ => Start());
+            Console.Error.WriteLine(ListLibrariesSwitch + " takes no other argument.");
+            return 2;
         }
-        catch (EntryPointNotFoundException e) when (StartProblem.MissingFunction(e) is { } problem)
+
+        var folder = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        var problems = LibraryList.Write(folder, out var count);
+        foreach (var problem in problems)
         {
-            // Another library in the place of one of the game's, lacking a function the game calls:
-            // named as a library that does not load is, once the run's end has run.
-            Console.Error.WriteLine(problem.Message);
-            return problem.ExitCode;
+            Console.Error.WriteLine(problem);
         }
+
+        if (problems.Count > 0)
+        {
+            Console.Error.WriteLine(LibraryList.FileName + " was not written.");
+            return problems[0].Contains(" cannot be written: ", StringComparison.Ordinal) ? 2 : StartProblem.LibraryExitCode;
+        }
+
+        Console.WriteLine("Listed " + count + " libraries in " + Path.Combine(folder, LibraryList.FileName) + ".");
+        return 0;
     }
 
     /// <summary>
@@ -94,6 +170,13 @@ public static class Program
                 if (name.Name == null || !seen.Add(name.Name) || runtime.Contains(name.Name))
                 {
                     continue;
+                }
+
+                // Compared with the list before it is opened: the runtime would wait on a pipe for good.
+                if (ManagedLibraryCheck.NotAsBuilt(name.Name + ".dll") is { } unlike)
+                {
+                    reason = unlike;
+                    return name.Name + ".dll";
                 }
 
                 try

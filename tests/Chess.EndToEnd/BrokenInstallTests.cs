@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
@@ -16,8 +18,8 @@ namespace Chess.EndToEnd;
 [Collection("Window")]
 public sealed class BrokenInstallTests : IDisposable
 {
-    // The build's list of the native libraries it ships, with their sizes and sums.
-    private const string LibraryList = "native-libraries.txt";
+    // The build's list of the libraries it ships, with their sizes and sums.
+    private const string ListFile = "libraries.txt";
 
     private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-install-").FullName;
 
@@ -148,13 +150,257 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.InRange(log.Exists ? log.Length : 0, library == "libraylib.so" && damage.StartsWith("listed ", StringComparison.Ordinal) ? 0 : 1, 4096);
     }
 
-    /// <summary>The line of the game's list of native libraries for <paramref name="relative"/> as a build of <paramref name="bytes"/> would have written it.</summary>
+    /// <summary>
+    /// What changes the install only where the dynamic loader does not look starts the game: a
+    /// native library stripped as distribution packaging strips every shared library (its symbol
+    /// tables and debug sections taken away), and the list as an editor or another system
+    /// rewrites it (line ends of two characters, blanks at the lines' ends).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("libraylib.so", "--strip-unneeded")]
+    [InlineData("libSkiaSharp.so", "--strip-unneeded")]
+    [InlineData("libHarfBuzzSharp.so", "--strip-unneeded")]
+    [InlineData("libraylib.so", "--strip-debug")]
+    [InlineData(ListFile, "CRLF line ends and blanks at the ends")]
+    public void AnInstallChangedWhereTheLoaderDoesNotLookStarts(string file, string change)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string folder = Path.GetDirectoryName(game)!;
+        if (file == ListFile)
+        {
+            string list = Path.Combine(folder, ListFile);
+            File.WriteAllText(list, string.Concat(File.ReadAllLines(list).Select(line => line + " \t\r\n")));
+        }
+        else
+        {
+            // A copy of its own, stripped (the game's copy links the built one).
+            string path = Path.Combine(folder, "runtimes/linux-x64/native", file);
+            byte[] bytes = File.ReadAllBytes(path);
+            File.Delete(path);
+            File.WriteAllBytes(path, bytes);
+            Tool("strip", change, path);
+            Assert.InRange(new FileInfo(path).Length, 1, bytes.Length - 1);
+        }
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == 0, "exit code " + code + ":\n" + run.Output);
+        Assert.DoesNotContain("missing or damaged", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A pipe in the place of one of the game's managed libraries: named before the runtime opens
+    /// it (it would wait there for good, with nothing said).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Engine.dll")]
+    [InlineData("Platform.dll")]
+    [InlineData("Raylib-cs.dll")]
+    [InlineData("SkiaSharp.dll")]
+    [InlineData("HarfBuzzSharp.dll")]
+    [InlineData("SkiaSharp.HarfBuzz.dll")]
+    [InlineData("ICSharpCode.SharpZipLib.dll")]
+    public void APipeInAManagedLibrarysPlaceIsNamed(string library)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string folder = Path.GetDirectoryName(game)!;
+        File.Delete(Path.Combine(folder, library));
+        Assert.Equal(0, MakeFifo(Path.Combine(folder, library), 0x180));
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "120", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("The game's library " + library + " is missing or damaged in " + folder + " (it is not a regular file).", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Code damaged inside one of the game's managed libraries, the file still whole enough to load:
+    /// named before any of it runs (it would fail wherever it first ran: a black window, a crash,
+    /// or the "no display" code).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Engine.dll")]
+    [InlineData("Platform.dll")]
+    [InlineData("Chess.dll")]
+    public void AManagedLibraryWithDamagedCodeIsNamedBeforeItRuns(string library)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string path = Path.Combine(Path.GetDirectoryName(game)!, library);
+        byte[] bytes = File.ReadAllBytes(path);
+        for (int i = bytes.Length / 3; i < (bytes.Length / 3) + 256; i++)
+        {
+            bytes[i] ^= 0x5A;
+        }
+
+        File.WriteAllBytes(path, bytes);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "120", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("The game's library " + library + " is missing or damaged in " + Path.GetDirectoryName(game) + " (its contents are not those the game was built with).", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Damaged code where the list was made to match it (a packager's list of a damaged folder):
+    /// where it fails, on the frame thread, as the window's host starts, or in the first scene, the
+    /// run ends with the library named and its code, rather than a black window, an unhandled
+    /// exception or the "no display" code.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Engine.dll", "TarrowickPortApp_5._0.TimeManager", ".ctor")]
+    [InlineData("Platform.dll", "Platform.Time", "Reset")]
+    [InlineData("Chess.dll", "Chess.FlowingLight", ".ctor")]
+    public void DamagedCodeTheListMatchesEndsTheRunNamingItsLibrary(string library, string type, string method)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string path = Path.Combine(Path.GetDirectoryName(game)!, library);
+        byte[] bytes = File.ReadAllBytes(path);
+        Ruin(bytes, type, method);
+        File.WriteAllBytes(path, bytes);
+        Relist(game, library, bytes);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "120", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("The game's library " + library + " is missing or damaged in " + Path.GetDirectoryName(game) + " (InvalidProgramException: ", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A packager who ships another build of a native library in the place of the game's: refused
+    /// until the game's own command lists the installed folder again, then started. A file that is
+    /// not a library that can be read is named instead, and the list is left as it was.
+    /// </summary>
+    [WindowFact]
+    public void AnotherBuildOfALibraryStartsOnceTheGameListsItsFolder()
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string folder = Path.GetDirectoryName(game)!;
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+
+        // Of the folder as built, the command writes the lines the build wrote (every platform's native libraries among them).
+        string[] built = File.ReadAllLines(Path.Combine(folder, ListFile));
+        using (GameProcess asBuilt = GameProcess.Start(game, [Program.ListLibrariesSwitch], environment))
+        {
+            Assert.Equal(0, asBuilt.WaitForExit(TimeSpan.FromMinutes(1)));
+        }
+
+        string[] relisted = File.ReadAllLines(Path.Combine(folder, ListFile));
+        Assert.Contains(relisted, line => line.StartsWith("mapped ", StringComparison.Ordinal) && line.EndsWith("linux-arm/native/libSkiaSharp.so", StringComparison.Ordinal));
+        Assert.Subset(built.ToHashSet(), relisted.ToHashSet());
+
+        string library = Path.Combine(folder, "runtimes/linux-x64/native/libraylib.so");
+        byte[] bytes = File.ReadAllBytes(library);
+        ChangeBuildId(bytes);
+        File.Delete(library);
+        File.WriteAllBytes(library, bytes);
+
+        string[] scripted = ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"];
+        using (GameProcess refused = GameProcess.Start(game, scripted, environment))
+        {
+            Assert.Equal(StartProblem.LibraryExitCode, refused.WaitForExit(TimeSpan.FromMinutes(1)));
+            Assert.Contains("libraylib.so is missing or damaged in " + Path.GetDirectoryName(library) + " (its contents are not those the game was built with)", refused.Output, StringComparison.Ordinal);
+        }
+
+        using (GameProcess listed = GameProcess.Start(game, [Program.ListLibrariesSwitch], environment))
+        {
+            int code = listed.WaitForExit(TimeSpan.FromMinutes(1));
+            Assert.True(code == 0, "exit code " + code + ":\n" + listed.Output);
+            Assert.Contains("Listed ", listed.Output, StringComparison.Ordinal);
+            Assert.Contains(" libraries in " + Path.Combine(folder, ListFile) + ".", listed.Output, StringComparison.Ordinal);
+        }
+
+        using (GameProcess started = GameProcess.Start(game, scripted, environment))
+        {
+            int code = started.WaitForExit(TimeSpan.FromMinutes(1));
+            Assert.True(code == 0, "exit code " + code + ":\n" + started.Output);
+        }
+
+        string before = File.ReadAllText(Path.Combine(folder, ListFile));
+        File.Delete(Path.Combine(folder, "Engine.dll"));
+        Assert.Equal(0, MakeFifo(Path.Combine(folder, "Engine.dll"), 0x180));
+        using (GameProcess pipe = GameProcess.Start(game, [Program.ListLibrariesSwitch], environment))
+        {
+            Assert.Equal(StartProblem.LibraryExitCode, pipe.WaitForExit(TimeSpan.FromMinutes(1)));
+            Assert.Contains(Path.Combine(folder, "Engine.dll") + " is not a regular file", pipe.Output, StringComparison.Ordinal);
+            Assert.Contains(ListFile + " was not written.", pipe.Output, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(before, File.ReadAllText(Path.Combine(folder, ListFile)));
+    }
+
+    /// <summary>Runs a tool of the system (binutils' strip) on a file of the copy; fails unless it ends well.</summary>
+    private static void Tool(string tool, params string[] args)
+    {
+        using System.Diagnostics.Process process = System.Diagnostics.Process.Start(tool, args);
+        Assert.True(BoundedWait.Exit(process, TimeSpan.FromMinutes(1)), tool + " did not end");
+        Assert.True(process.ExitCode == 0, tool + " " + string.Join(' ', args) + ": exit code " + process.ExitCode);
+    }
+
+    /// <summary>Makes the IL of the method <paramref name="method"/> of <paramref name="type"/> in a managed library's bytes one the compiler refuses (no such instruction).</summary>
+    private static void Ruin(byte[] library, string type, string method)
+    {
+        using PEReader pe = new(new MemoryStream(library));
+        MetadataReader metadata = pe.GetMetadataReader();
+        foreach (TypeDefinitionHandle t in metadata.TypeDefinitions)
+        {
+            TypeDefinition definition = metadata.GetTypeDefinition(t);
+            if (metadata.GetString(definition.Namespace) + "." + metadata.GetString(definition.Name) != type)
+            {
+                continue;
+            }
+
+            foreach (MethodDefinitionHandle m in definition.GetMethods())
+            {
+                MethodDefinition found = metadata.GetMethodDefinition(m);
+                if (metadata.GetString(found.Name) != method)
+                {
+                    continue;
+                }
+
+                int rva = found.RelativeVirtualAddress;
+                int code = pe.GetMethodBody(rva).GetILBytes()!.Length;
+                SectionHeader section = pe.PEHeaders.SectionHeaders.First(h => rva >= h.VirtualAddress && rva < h.VirtualAddress + h.VirtualSize);
+                int at = rva - section.VirtualAddress + section.PointerToRawData;
+                int header = (library[at] & 3) == 2 ? 1 : 12;
+                library.AsSpan(at + header, code).Fill(0xFF);
+                return;
+            }
+        }
+
+        Assert.Fail("no method " + type + "." + method);
+    }
+
+    /// <summary>Changes the build's identifying note of a library (64 bits, little-endian): mapped by the loader, read by nothing at run time.</summary>
+    private static void ChangeBuildId(byte[] file)
+    {
+        int headersAt = (int)BinaryPrimitives.ReadUInt64LittleEndian(file.AsSpan(0x20));
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(0x38));
+        for (int i = 0; i < count; i++)
+        {
+            ReadOnlySpan<byte> h = file.AsSpan(headersAt + (i * 56), 56);
+            int at = (int)BinaryPrimitives.ReadUInt64LittleEndian(h[8..]);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(h) == 4 && BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(at + 8)) == 3)
+            {
+                int name = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(at));
+                file[at + 12 + ((name + 3) & ~3)] ^= 0xFF;
+                return;
+            }
+        }
+
+        Assert.Fail("no build-id note");
+    }
+
+    /// <summary>The line of the game's list of libraries for <paramref name="relative"/> as a build of <paramref name="bytes"/> would have written it.</summary>
     private static void Relist(string game, string relative, byte[] bytes)
     {
-        string list = Path.Combine(Path.GetDirectoryName(game)!, LibraryList);
-        File.WriteAllLines(list, File.ReadAllLines(list).Select(line => line.EndsWith(" " + relative, StringComparison.Ordinal)
-            ? Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).ToLowerInvariant() + " " + bytes.Length + " " + relative
-            : line));
+        LibraryList.Kind kind = relative.EndsWith(".dll", StringComparison.Ordinal) ? LibraryList.Kind.File : LibraryList.Kind.Mapped;
+        LibraryList.Entry entry = LibraryDigest.Of(new MemoryStream(bytes), kind, out string? damage) ?? throw new InvalidOperationException(relative + ": " + damage);
+        string list = Path.Combine(Path.GetDirectoryName(game)!, ListFile);
+        File.WriteAllLines(list, File.ReadAllLines(list).Select(line => line.EndsWith(" " + relative, StringComparison.Ordinal) ? LibraryList.Line(relative, entry) : line));
     }
 
     /// <summary>Where a segment of the kind lies in a library file (64 bits, little-endian): its offset and size in the file.</summary>
@@ -266,7 +512,7 @@ public sealed class BrokenInstallTests : IDisposable
     {
         string from = AppContext.BaseDirectory;
         Directory.CreateDirectory(to);
-        foreach (string name in new[] { "Chess.dll", "Chess.deps.json", "Chess.runtimeconfig.json", LibraryList })
+        foreach (string name in new[] { "Chess.dll", "Chess.deps.json", "Chess.runtimeconfig.json", ListFile })
         {
             File.Copy(Path.Combine(from, name), Path.Combine(to, name));
         }

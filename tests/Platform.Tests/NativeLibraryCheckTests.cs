@@ -1,5 +1,7 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using static Platform.Tests.ElfFixture;
 
 namespace Platform.Tests;
 
@@ -28,10 +30,15 @@ public sealed partial class NativeLibraryCheckTests : IDisposable
         { "a folder", "it is a folder" },
         { "a link to nothing", "not found" },
         { "missing", "not found" },
-        { "not listed", "it is not one the game was built with: native-libraries.txt has no " + Relative },
-        { "no list", "native-libraries.txt, the list of the game's native libraries, is missing" },
-        { "a pipe as the list", "native-libraries.txt, the list of the game's native libraries, is not a regular file" },
-        { "a damaged list", "native-libraries.txt, the list of the game's native libraries, is damaged at line 2" },
+        { "not listed", "it is not one the game was built with: libraries.txt has no " + Relative },
+        { "no list", "libraries.txt, the list of the game's libraries, is missing" },
+        { "a pipe as the list", "libraries.txt, the list of the game's libraries, is not a regular file" },
+        { "a damaged list", "libraries.txt, the list of the game's libraries, is damaged at line 2: it begins with \"not\", not with file or mapped" },
+
+        // As an editor or another system may leave the list: the same list.
+        { "a list with CRLF line ends", null },
+        { "a list with spaces and tabs at its lines' ends", null },
+        { "a list written before the kinds", null },
     };
 
     [Theory]
@@ -80,12 +87,24 @@ public sealed partial class NativeLibraryCheckTests : IDisposable
                 File.WriteAllBytes(path, bytes);
                 list += "not a line\n";
                 break;
+            case "a list with CRLF line ends":
+                File.WriteAllBytes(path, bytes);
+                list = LibraryList.Heading + "\r\n" + list.Replace("\n", "\r\n", StringComparison.Ordinal);
+                break;
+            case "a list with spaces and tabs at its lines' ends":
+                File.WriteAllBytes(path, bytes);
+                list = " \t" + list.Replace("\n", " \t \n", StringComparison.Ordinal);
+                break;
+            case "a list written before the kinds":
+                File.WriteAllBytes(path, bytes);
+                list = list["file ".Length..];
+                break;
             default:
                 File.WriteAllBytes(path, bytes);
                 break;
         }
 
-        var listPath = _dir.File(NativeLibraryList.FileName);
+        var listPath = _dir.File(LibraryList.FileName);
         if (copy == "a pipe as the list")
         {
             File.WriteAllBytes(path, bytes);
@@ -97,7 +116,7 @@ public sealed partial class NativeLibraryCheckTests : IDisposable
         }
 
         // A pipe in the library's or the list's place is not waited on.
-        var problem = PlantedFiles.Returns(() => NativeLibraryCheck.NotAsBuilt("libtest.so", [folder + "/", _dir.Path + "/"], _dir.Path + "/", NativeLibraryList.Read(listPath)));
+        var problem = PlantedFiles.Returns(() => NativeLibraryCheck.NotAsBuilt("libtest.so", [folder + "/", _dir.Path + "/"], _dir.Path + "/", LibraryList.Read(listPath)));
         if (why == null)
         {
             Assert.Null(problem);
@@ -109,21 +128,96 @@ public sealed partial class NativeLibraryCheckTests : IDisposable
         Assert.Equal("The game's library libtest.so is missing or damaged in " + folder + " (" + why + ").", problem.Message);
     }
 
-    [Fact]
-    public void TheBuildListsEveryNativeLibraryItShipsAsShipped()
+    public static TheoryData<string, string?> MappedCopies => new()
     {
-        var list = NativeLibraryList.Read(Path.Combine(AppContext.BaseDirectory, NativeLibraryList.FileName));
+        { "as built", null },
+
+        // What a packager's strip takes away, or changes outside what is mapped, is not compared.
+        { "stripped of its symbol table", null },
+        { "a symbol's value changed", null },
+
+        // What the loader maps, and where and how large it maps it, is.
+        { "a byte of its code changed", "its contents are not those the game was built with" },
+        { "a segment larger in memory", "its contents are not those the game was built with" },
+        { "a segment at another address", "its contents are not those the game was built with" },
+        { "a library of 32 bits in its place", "its contents are not those the game was built with" },
+        { "cut short in its code", "cut short: 6144 bytes where its headers need " + SixtyFourBit(new Symbol("f")).Length },
+        { "not a library", "it is not a shared library" },
+        { "a pipe", "it is not a regular file" },
+    };
+
+    /// <summary>A native library is compared with its line by what the dynamic loader maps of it, not as a whole file.</summary>
+    [Theory]
+    [MemberData(nameof(MappedCopies))]
+    public void ANativeLibraryIsComparedByWhatTheLoaderMaps(string copy, string? why)
+    {
+        var built = SixtyFourBit(new Symbol("f"));
+        var bytes = copy switch
+        {
+            "stripped of its symbol table" => SixtyFourBit(),
+            "a symbol's value changed" => SixtyFourBit(new Symbol("f", Value: CodeAt + 0x80)),
+            "a segment larger in memory" => WithFirstSegmentSize(built, 0x200, 0x300),
+            "a library of 32 bits in its place" => ThirtyTwoBit(),
+            "cut short in its code" => built[..0x1800],
+            "not a library" => Built,
+            _ => (byte[])built.Clone(),
+        };
+        switch (copy)
+        {
+            case "a byte of its code changed":
+                bytes[CodeAt + 0x10] ^= 1;
+                break;
+            case "a segment at another address":
+                BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(64 + 56 + 16), CodeAt + 0x1000);
+                break;
+        }
+
+        var folder = _dir.File("runtimes/linux-x64/native");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "libtest.so");
+        if (copy == "a pipe")
+        {
+            Assert.Equal(0, MakeFifo(path, 0x1B6));
+        }
+        else
+        {
+            File.WriteAllBytes(path, bytes);
+        }
+
+        var listPath = _dir.Write(LibraryList.FileName, MappedLine(built, Relative));
+        var problem = PlantedFiles.Returns(() => NativeLibraryCheck.NotAsBuilt("libtest.so", [folder + "/", _dir.Path + "/"], _dir.Path + "/", LibraryList.Read(listPath)));
+        Assert.Equal(why == null ? null : "The game's library libtest.so is missing or damaged in " + folder + " (" + why + ").", problem?.Message);
+    }
+
+    [Fact]
+    public void TheBuildListsEveryLibraryItShipsAsTheStartComparesIt()
+    {
+        var list = LibraryList.Read(Path.Combine(AppContext.BaseDirectory, LibraryList.FileName));
         Assert.Null(list.Problem);
         var shipped = Directory.EnumerateFiles(AppContext.BaseDirectory, "*.so", SearchOption.AllDirectories)
             .Select(path => Path.GetRelativePath(AppContext.BaseDirectory, path).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)
             .ToList();
-        Assert.Equal(shipped, list.Paths.Order(StringComparer.Ordinal));
+        Assert.Equal(shipped, list.Paths.Where(p => p.EndsWith(".so", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+
+        // A native library by what the loader maps of it, as read here apart from the game's code.
         foreach (var relative in shipped)
         {
             var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, relative));
             Assert.True(list.TryGet(relative, out var entry));
-            Assert.Equal(bytes.Length, entry.Size);
+            var (size, sum) = Mapped(bytes);
+            Assert.Equal((LibraryList.Kind.Mapped, size), (entry.Kind, entry.Size));
+            Assert.Equal(sum, entry.Sum);
+        }
+
+        // The managed ones (the platform's own among them) by the whole file.
+        string[] managed = ["Platform.dll", "Raylib-cs.dll", "SkiaSharp.dll", "HarfBuzzSharp.dll", "SkiaSharp.HarfBuzz.dll", "ICSharpCode.SharpZipLib.dll"];
+        Assert.Subset(list.Paths.ToHashSet(), managed.ToHashSet());
+        foreach (var relative in list.Paths.Where(p => p.EndsWith(".dll", StringComparison.Ordinal)))
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, relative));
+            Assert.True(list.TryGet(relative, out var entry));
+            Assert.Equal((LibraryList.Kind.File, bytes.LongLength), (entry.Kind, entry.Size));
             Assert.Equal(SHA256.HashData(bytes), entry.Sum);
         }
 
@@ -155,7 +249,50 @@ public sealed partial class NativeLibraryCheckTests : IDisposable
     }
 
     private static string Line(byte[] bytes, string relative) =>
-        Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant() + " " + bytes.Length + " " + relative + "\n";
+        "file " + Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant() + " " + bytes.Length + " " + relative + "\n";
+
+    private static string MappedLine(byte[] bytes, string relative)
+    {
+        var (size, sum) = Mapped(bytes);
+        return "mapped " + Convert.ToHexString(sum).ToLowerInvariant() + " " + size + " " + relative + "\n";
+    }
+
+    /// <summary>
+    /// What the dynamic loader maps of a library (64 or 32 bits, little-endian), read here apart
+    /// from the game's code: the size of its loadable segments' bytes, and the SHA-256 of its
+    /// header with the section table's offset, entry size, count and names' index as zeros, its
+    /// program headers, and each loadable segment's bytes with the same header fields as zeros.
+    /// </summary>
+    private static (long Size, byte[] Sum) Mapped(byte[] file)
+    {
+        var copy = (byte[])file.Clone();
+        var sixtyFour = copy[4] == 2;
+        var header = sixtyFour ? 64 : 52;
+        copy.AsSpan(sixtyFour ? 0x28 : 0x20, sixtyFour ? 8 : 4).Clear();
+        copy.AsSpan(sixtyFour ? 0x3A : 0x2E, 6).Clear();
+        var tableAt = sixtyFour ? (int)BinaryPrimitives.ReadUInt64LittleEndian(copy.AsSpan(0x20)) : (int)BinaryPrimitives.ReadUInt32LittleEndian(copy.AsSpan(0x1C));
+        int entrySize = BinaryPrimitives.ReadUInt16LittleEndian(copy.AsSpan(sixtyFour ? 0x36 : 0x2A));
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(copy.AsSpan(sixtyFour ? 0x38 : 0x2C));
+        var hashed = new MemoryStream();
+        hashed.Write(copy, 0, header);
+        hashed.Write(copy, tableAt, entrySize * count);
+        long size = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var h = copy.AsSpan(tableAt + (i * entrySize), entrySize);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(h) != 1)
+            {
+                continue;
+            }
+
+            var offset = sixtyFour ? (int)BinaryPrimitives.ReadUInt64LittleEndian(h[8..]) : (int)BinaryPrimitives.ReadUInt32LittleEndian(h[4..]);
+            var length = sixtyFour ? (int)BinaryPrimitives.ReadUInt64LittleEndian(h[32..]) : (int)BinaryPrimitives.ReadUInt32LittleEndian(h[16..]);
+            hashed.Write(copy, offset, length);
+            size += length;
+        }
+
+        return (size, SHA256.HashData(hashed.ToArray()));
+    }
 
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MakeFifo(string path, int mode);

@@ -11,6 +11,9 @@ public sealed class TextCheckTests
         { "managed library missing", StartProblem.LibraryExitCode, "SkiaSharp.dll is missing or damaged" },
         { "managed library damaged", StartProblem.LibraryExitCode, "HarfBuzzSharp.dll is missing or damaged" },
         { "native library", StartProblem.LibraryExitCode, "a text library does not load" },
+
+        // The code of one of the game's libraries at fault on the text path: that library, not the fonts.
+        { "code at fault", StartProblem.LibraryExitCode, "Platform.Tests.dll is missing or damaged" },
         { "no font file", StartProblem.TextExitCode, "No font to draw text with" },
         { "anything else", StartProblem.TextExitCode, "Text cannot be drawn: odd" },
     };
@@ -29,6 +32,7 @@ public sealed class TextCheckTests
             // Here the native libraries load, so the check names none of them.
             "native library" => new TypeInitializationException("SkiaSharp.SkiaApi", new DllNotFoundException("Unable to load shared library 'libSkiaSharp'\nmore")),
             "no font file" => new ArgumentNullException("asset"),
+            "code at fault" => Thrown(new InvalidProgramException("Common Language Runtime detected an invalid program.")),
             _ => new InvalidOperationException("odd\nsecond line"),
         };
 
@@ -36,5 +40,18 @@ public sealed class TextCheckTests
         Assert.Equal(code, problem.ExitCode);
         Assert.Contains(told, problem.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', problem.Message);
+    }
+
+    // Thrown and caught, so that it has the stack of the code it was thrown in.
+    private static Exception Thrown(Exception e)
+    {
+        try
+        {
+            throw e;
+        }
+        catch (Exception caught)
+        {
+            return caught;
+        }
     }
 }

@@ -63,6 +63,8 @@ public static class TextCheck
 
         return e switch
         {
+            // The code of a library of the game at fault: that library, not the fonts.
+            _ when StartProblem.OfFault(e) is { } fault => fault,
             FileNotFoundException or FileLoadException or BadImageFormatException =>
                 StartProblem.Library(ManagedFile(e), AppContext.BaseDirectory, (e as BadImageFormatException)?.Message),
             EntryPointNotFoundException missing when NativeLibraryCheck.MissingFunction(missing) is { } library => library,

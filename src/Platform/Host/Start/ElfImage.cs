@@ -12,14 +12,19 @@ internal sealed class ElfImage
     private const uint LoadType = 1;
     private const uint ExecuteFlag = 1;
 
+    // e_shoff, then e_shentsize, e_shnum and e_shstrndx side by side.
+    private static readonly (int At, int Size)[] SectionFields64 = [(0x28, 8), (0x3A, 6)];
+    private static readonly (int At, int Size)[] SectionFields32 = [(0x20, 4), (0x2E, 6)];
+
     // The header's count of program headers when the real count lies elsewhere (not met in a library).
     private const int ManyHeaders = 0xFFFF;
 
-    private ElfImage(bool sixtyFourBit, long length, List<Segment> loads, long sectionsAt, int sectionCount)
+    private ElfImage(bool sixtyFourBit, long length, List<Segment> loads, (long At, int Size) programHeaders, long sectionsAt, int sectionCount)
     {
         SixtyFourBit = sixtyFourBit;
         Length = length;
         Loads = loads;
+        ProgramHeaders = programHeaders;
         SectionsAt = sectionsAt;
         SectionCount = sectionCount;
     }
@@ -32,6 +37,18 @@ internal sealed class ElfImage
 
     /// <summary>The segments the loader maps, in the file's order.</summary>
     public IReadOnlyList<Segment> Loads { get; }
+
+    /// <summary>The size of the file's own header.</summary>
+    public int HeaderSize => SixtyFourBit ? 64 : 52;
+
+    /// <summary>Where the program headers (every segment's, the loaded ones among them) lie in the file, and their size.</summary>
+    public (long At, int Size) ProgramHeaders { get; }
+
+    /// <summary>
+    /// Where the file's header places the section table and says how large it is, at its offset
+    /// from the start: the loader reads none of it (a stripped library has another).
+    /// </summary>
+    public IReadOnlyList<(int At, int Size)> SectionFields => SixtyFourBit ? SectionFields64 : SectionFields32;
 
     /// <summary>Where the section headers start (0: the file has none).</summary>
     public long SectionsAt { get; }
@@ -145,7 +162,7 @@ internal sealed class ElfImage
             return null;
         }
 
-        return new ElfImage(sixtyFourBit, length, loads, sectionCount > 0 ? sectionsAt : 0, sectionCount);
+        return new ElfImage(sixtyFourBit, length, loads, (headersAt, headerCount * headerSize), sectionCount > 0 ? sectionsAt : 0, sectionCount);
     }
 
     /// <summary>True when the address (from where the library is loaded) lies in a mapped segment that holds code.</summary>

@@ -32,8 +32,8 @@ internal static class LibrarySymbols
         try
         {
             // The loaded library's file, named again: a pipe put in its place since is not waited on.
-            using var file = DataFile.OpenNamedRead(path, long.MaxValue);
-            return Read(file, names, out image);
+            using var file = LibraryFile.Open(path, out _);
+            return file == null ? new Dictionary<string, ulong>(StringComparer.Ordinal) : Read(file, names, out image);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

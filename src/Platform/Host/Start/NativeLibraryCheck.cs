@@ -1,9 +1,6 @@
-using System.Buffers;
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Waits;
 
@@ -17,9 +14,6 @@ namespace Platform;
 /// </summary>
 internal static class NativeLibraryCheck
 {
-    // Read a slice at a time: a library is a few megabytes.
-    private const int SliceBytes = 1 << 20;
-
     // The comparisons begun ahead, by file, each taken once where the start needs it.
     private static readonly ConcurrentDictionary<string, Task<StartProblem?>> Ahead = new(StringComparer.Ordinal);
 
@@ -83,7 +77,7 @@ internal static class NativeLibraryCheck
             {
                 try
                 {
-                    verdict.SetResult(NotAsBuilt(file, SearchFolders(), AppContext.BaseDirectory, NativeLibraryList.Shipped));
+                    verdict.SetResult(NotAsBuilt(file, SearchFolders(), AppContext.BaseDirectory, LibraryList.Shipped));
                 }
                 catch (Exception e)
                 {
@@ -96,14 +90,14 @@ internal static class NativeLibraryCheck
     /// <summary>
     /// The problem of the game's copy of the native library <paramref name="file"/> (the one the
     /// loader would take) when it is not the file the game was built with: missing, not a regular
-    /// file, or of another size or contents than its line of <see cref="NativeLibraryList"/>. Null
+    /// file, or of another size or contents than its line of <see cref="LibraryList"/>. Null
     /// when it matches. A comparison begun ahead is waited for (at most <see cref="AheadTimeout"/>) and taken once.
     /// </summary>
     public static StartProblem? NotAsBuilt(string file)
     {
         if (!Ahead.TryRemove(file, out var begun))
         {
-            return NotAsBuilt(file, SearchFolders(), AppContext.BaseDirectory, NativeLibraryList.Shipped);
+            return NotAsBuilt(file, SearchFolders(), AppContext.BaseDirectory, LibraryList.Shipped);
         }
 
         return BoundedWait.Result(begun, AheadTimeout, out var found)
@@ -112,7 +106,7 @@ internal static class NativeLibraryCheck
     }
 
     /// <inheritdoc cref="NotAsBuilt(string)"/>
-    internal static StartProblem? NotAsBuilt(string file, IReadOnlyList<string> folders, string programFolder, NativeLibraryList list)
+    internal static StartProblem? NotAsBuilt(string file, IReadOnlyList<string> folders, string programFolder, LibraryList list)
     {
         foreach (var dir in folders)
         {
@@ -125,7 +119,7 @@ internal static class NativeLibraryCheck
             }
 
             var relative = Path.GetRelativePath(programFolder, path).Replace('\\', '/');
-            return Unlike(path, relative, list) is { } why ? StartProblem.Library(file, dir, why) : null;
+            return list.Unlike(path, relative) is { } why ? StartProblem.Library(file, dir, why) : null;
         }
 
         // Not looked for elsewhere: a library of the system under that name is not the game's.
@@ -174,65 +168,6 @@ internal static class NativeLibraryCheck
         }
 
         return null;
-    }
-
-    /// <summary>Why the file at <paramref name="path"/> is not the library listed under <paramref name="relative"/>; null when it is.</summary>
-    private static string? Unlike(string path, string relative, NativeLibraryList list)
-    {
-        if (list.Problem != null)
-        {
-            return list.Problem;
-        }
-
-        if (!list.TryGet(relative, out var entry))
-        {
-            return "it is not one the game was built with: " + NativeLibraryList.FileName + " has no " + relative;
-        }
-
-        try
-        {
-            // A link is followed, to a regular file only; nothing else is opened (a pipe would hold the start for good).
-            using var file = DataFile.OpenNamedRead(path, long.MaxValue);
-            var length = file.Length;
-            if (length != entry.Size)
-            {
-                return length.ToString(CultureInfo.InvariantCulture) + " bytes where the game was built with " + entry.Size.ToString(CultureInfo.InvariantCulture);
-            }
-
-            return Sum(file).AsSpan().SequenceEqual(entry.Sum) ? null : "its contents are not those the game was built with";
-        }
-        catch (RefusedFileException e)
-        {
-            return "it " + e.Reason;
-        }
-        catch (FileNotFoundException)
-        {
-            return "not found";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "it cannot be read: " + e.Message;
-        }
-    }
-
-    private static byte[] Sum(Stream file)
-    {
-        using var sum = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var slice = ArrayPool<byte>.Shared.Rent(SliceBytes);
-        try
-        {
-            int read;
-            while ((read = file.Read(slice, 0, SliceBytes)) > 0)
-            {
-                sum.AppendData(slice, 0, read);
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(slice);
-        }
-
-        return sum.GetHashAndReset();
     }
 
     /// <summary>The file the loader looks for under a library's name ("raylib": libraylib.so).</summary>

@@ -40,8 +40,18 @@ public sealed class StartCheck
     /// build's list, beside what the program does before its window opens; the checks take the
     /// verdicts. A program that does not call it has them compared where they are needed.
     /// </summary>
-    public static void CompareLibrariesAhead() =>
-        NativeLibraryCheck.CompareAhead([WindowLibraryFile, .. TextCheck.NativeLibraries.Select(l => l.Library + ".so")]);
+    public static void CompareLibrariesAhead()
+    {
+        // Without a query: its first use is compiled as the start waits.
+        var files = new string[1 + TextCheck.NativeLibraries.Length];
+        files[0] = WindowLibraryFile;
+        for (var i = 0; i < TextCheck.NativeLibraries.Length; i++)
+        {
+            files[i + 1] = TextCheck.NativeLibraries[i].Library + ".so";
+        }
+
+        NativeLibraryCheck.CompareAhead(files);
+    }
 
     /// <summary>Starts the checks; <paramref name="found"/> is what the program found before (it wins).</summary>
     public static StartCheck Begin(StartProblem? found) => Begin(found, TextCheck.Run);

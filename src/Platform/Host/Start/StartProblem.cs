@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Platform;
@@ -31,52 +32,152 @@ public sealed record StartProblem(string Message, int ExitCode)
 
     /// <summary>
     /// The problem an exception shows in the game's install: the code of one of its libraries at
-    /// fault (damaged, or another version in its place), named; a native library lacking a function
-    /// the game calls; null for any other exception (a fault of the game's own logic).
+    /// fault (damaged, or another version in its place), named; a native library of the game
+    /// lacking a function it calls; null for any other exception (a fault of the game's own logic,
+    /// or of a library of the system). The exception's own and its inner ones are looked at.
     /// </summary>
     public static StartProblem? OfFault(Exception e)
     {
+        try
+        {
+            return FaultOf(e);
+        }
+        catch (Exception unread) when (unread is not OutOfMemoryException)
+        {
+            // Asked from exception filters and the last handler: what cannot be read of a damaged
+            // library is no answer, never a second failure.
+            return null;
+        }
+    }
+
+    private static StartProblem? FaultOf(Exception e)
+    {
         for (Exception? at = e; at != null; at = at.InnerException)
         {
-            if (at is EntryPointNotFoundException entry && MissingFunction(entry) is { } missing)
+            // Named by the call's import; a library of the system lacking it, or not found, is no fault of the install.
+            if (at is EntryPointNotFoundException entry)
             {
-                return missing;
+                if (MissingFunction(entry) is { } missing)
+                {
+                    return missing;
+                }
+
+                continue;
             }
 
-            if (at is BadImageFormatException or InvalidProgramException or TypeLoadException or MissingMemberException
-                or FileLoadException or FileNotFoundException && LibraryOf(at) is { } file)
+            var file = at switch
             {
-                return Library(file, AppContext.BaseDirectory, at.GetType().Name + ": " + at.Message);
+                DllNotFoundException => null,
+
+                // The loader's: the file it was loading.
+                FileNotFoundException or FileLoadException => GameLibrary(LoaderFileName(at)),
+                BadImageFormatException b => GameLibrary(b.FileName) ?? CodeOf(at),
+
+                // The compiler's and the type loader's (and the runtime's word on a method marked as
+                // its own): the library named, else the code that met it.
+                TypeLoadException => GameLibrary(Named(at.Message, FromAssembly)) ?? CodeOf(at),
+                MissingMemberException => GameLibrary(OwnerOf(at.Message)) ?? CodeOf(at),
+                InvalidProgramException or System.Security.SecurityException => CodeOf(at),
+                COMException com when (com.HResult & RuntimeFacilityMask) == RuntimeFacility => CodeOf(at),
+                _ => null,
+            };
+            if (file != null)
+            {
+                return Library(file, AppContext.BaseDirectory, at.GetType().Name + ": " + Cut(at.Message));
             }
         }
 
         return null;
     }
 
-    /// <summary>The game's library file an exception of the loader or the compiler names, or whose code it was thrown in.</summary>
-    private static string? LibraryOf(Exception e)
+    // The runtime's own errors (metadata, signatures): the facility of its HRESULTs.
+    private const int RuntimeFacilityMask = unchecked((int)0xFFFF0000);
+    private const int RuntimeFacility = unchecked((int)0x80130000);
+
+    // "Could not load type 'X' from assembly 'Engine, Version=…'".
+    private const string FromAssembly = @"from assembly '([^',]+)";
+
+    // "Method not found: 'Void Engine.Search.Go(Int32)'", "Field not found: 'Engine.Search.Depth'".
+    private const string MemberOwner = @"not found: '(?:[^' ]+ )?([^' (]+)\.[^.' (]+(?:\(|')";
+
+    /// <summary>The library whose code was running where <paramref name="e"/> was thrown (where the compiler failed on a method: that method's).</summary>
+    private static string? CodeOf(Exception e)
     {
-        var name = e switch
+        try
         {
-            BadImageFormatException b => b.FileName,
-            FileLoadException l => l.FileName,
-            FileNotFoundException f => f.FileName,
-            _ => null,
-        };
-        if (name == null && Regex.Match(e.Message, @"from assembly '([^',]+)", RegexOptions.CultureInvariant) is { Success: true } named)
+            return GameLibrary(new StackTrace(e).GetFrame(0)?.GetMethod()?.Module.Assembly.GetName().Name);
+        }
+        catch (Exception at) when (IsLoaderFault(at))
         {
-            name = named.Groups[1].Value;
+            // The frame's method cannot be read back from the damaged library.
+            return null;
+        }
+    }
+
+    private static bool IsLoaderFault(Exception e) => e is BadImageFormatException or TypeLoadException or MissingMemberException or FileLoadException or FileNotFoundException or COMException;
+
+    /// <summary>The file the loader names as it failed: an assembly's name or a library's path, not a file of the game's data.</summary>
+    private static string? LoaderFileName(Exception e)
+    {
+        var name = (e as FileNotFoundException)?.FileName ?? (e as FileLoadException)?.FileName;
+        return name != null && (name.Contains("Version=", StringComparison.Ordinal) || name.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) ? name : null;
+    }
+
+    /// <summary>The library of the type that owns the member a message says is missing: another version of it may be in its place.</summary>
+    private static string? OwnerOf(string message)
+    {
+        if (Named(message, MemberOwner) is not { } type)
+        {
+            return null;
         }
 
-        name ??= new StackTrace(e).GetFrame(0)?.GetMethod()?.Module.Assembly.GetName().Name;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            try
+            {
+                if (!assembly.IsDynamic && assembly.GetType(type, throwOnError: false) != null)
+                {
+                    return assembly.GetName().Name;
+                }
+            }
+            catch (Exception e) when (IsLoaderFault(e) || e is ArgumentException)
+            {
+                // A damaged library's types cannot all be looked up, nor a damaged name: another may define it.
+            }
+        }
+
+        return null;
+    }
+
+    private static string? Named(string message, string pattern) =>
+        Regex.Match(message, pattern, RegexOptions.CultureInvariant) is { Success: true } named ? named.Groups[1].Value : null;
+
+    /// <summary>
+    /// The file of one of the game's libraries named by <paramref name="name"/> (an assembly's
+    /// display name, or a path): one beside the program that is not the runtime's; null for any other.
+    /// </summary>
+    private static string? GameLibrary(string? name)
+    {
         if (string.IsNullOrEmpty(name))
         {
             return null;
         }
 
-        // An assembly's display name, or a path: the file beside the game, when it is one of the game's.
-        var simple = name.Split(',')[0].Trim();
-        var file = Path.GetFileName(simple.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? simple : simple + ".dll");
+        var simple = Path.GetFileName(name.Split(',')[0].Trim());
+        var file = simple.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? simple : simple + ".dll";
+        if (file.StartsWith("System.", StringComparison.OrdinalIgnoreCase) || file.StartsWith("Microsoft.", StringComparison.OrdinalIgnoreCase)
+            || file is "mscorlib.dll" or "netstandard.dll")
+        {
+            return null;
+        }
+
         return File.Exists(Path.Combine(AppContext.BaseDirectory, file)) ? file : null;
+    }
+
+    // A message of damaged metadata can hold any bytes: one line of printable text, not too long.
+    private static string Cut(string message)
+    {
+        var line = new string(message.Split('\n')[0].Select(c => char.IsControl(c) ? '?' : c).ToArray()).Trim().TrimEnd('.');
+        return line.Length <= 160 ? line : line[..160] + "…";
     }
 }

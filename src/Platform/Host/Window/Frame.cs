@@ -194,9 +194,12 @@ public static class Frame
         }
         else
         {
-            Log.Error($"Error in frame {Time.FrameCount} ({Phase})", e);
+            LogError(e);
         }
     }
+
+    /// <summary>Writes an exception of a frame to the log, as where no <see cref="ErrorHandler"/> is set.</summary>
+    public static void LogError(Exception e) => Log.Error($"Error in frame {Time.FrameCount} ({Phase})", e);
 
     static void Enter(FramePhase phase) => Phase = phase;
 

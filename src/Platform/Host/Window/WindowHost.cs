@@ -376,6 +376,14 @@ public static class WindowHost
 
             using var render = Frame.AddHook(FramePhase.Render, () => DrawFrame(script), int.MaxValue);
             Device.ScreenSize = (Screen.Width, Screen.Height);
+
+            // A library's code at fault in a frame ends the run as at the start; any other error is only logged.
+            StartProblem? fault = null;
+            Frame.ErrorHandler = e =>
+            {
+                Frame.LogError(e);
+                fault ??= StartProblem.OfFault(e);
+            };
             setup();
 
             FrameReport.Begin(keepTimes: options.Report);
@@ -389,7 +397,7 @@ public static class WindowHost
             Clock = clock;
             var last = clock.Elapsed.TotalSeconds;
             var due = last;
-            while (!Frame.QuitRequested)
+            while (!Frame.QuitRequested && fault == null)
             {
                 if (DisplayLoss.WindowLost)
                 {
@@ -443,6 +451,11 @@ public static class WindowHost
                 }
             }
 
+            if (fault != null)
+            {
+                return Fail(fault, options, signals);
+            }
+
             if (options.Screenshot != null)
             {
                 // One more frame, drawn and captured.
@@ -468,11 +481,11 @@ public static class WindowHost
             RunEnd.Say(e.Message);
             exit = 2;
         }
-        catch (EntryPointNotFoundException e) when (StartProblem.MissingFunction(e) is { } problem)
+        catch (Exception e) when (StartProblem.OfFault(e) is { } problem)
         {
-            // A library of the game that lacks a function called only once the frames ran: named as at the start.
-            RunEnd.Say(problem.Message);
-            exit = problem.ExitCode;
+            // A library of the game whose code is at fault, or that lacks a function called only
+            // once the frames ran: named as at the start.
+            exit = Fail(problem, options, signals);
         }
         catch (Exception e)
         {
@@ -481,6 +494,21 @@ public static class WindowHost
         }
 
         return exit;
+    }
+
+    /// <summary>Tells a problem found once the window is open, in it as a start that cannot go on is; the run's exit code.</summary>
+    private static int Fail(StartProblem problem, WindowOptions options, CloseSignals signals)
+    {
+        try
+        {
+            return StartFailure.Show(problem, options, signals);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The window library may be what is at fault: the error output has it all the same.
+            RunEnd.Say(problem.Message);
+            return problem.ExitCode;
+        }
     }
 
     private static Stopwatch? Clock { get; set; }

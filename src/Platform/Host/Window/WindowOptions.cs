@@ -53,12 +53,15 @@ public sealed class WindowOptions
           --report             print frame times and the start-up's figures at the end
           --data DIR           use (and keep) this data folder, also in a scripted run
           --developer          the developer tools on for this run
+          --list-libraries     alone: write libraries.txt for the installed folder as its
+                               libraries are now (for a packager who ships another build of one)
         A script, --frames or --screenshot makes a scripted run: fixed frame time, a fresh
         temporary data folder (unless --data), no sound, nothing opened on the desktop.
         An unknown switch, or a switch where a value belongs (a path that begins with -- is
         written ./--name), is a usage error (exit code 2); arguments that are not switches go to
         the game.
-        The language follows the system's (LC_ALL, LC_MESSAGES or LANG, e.g. LANG=de_DE.UTF-8);
+        The language follows the system's (the first of LC_ALL, LC_MESSAGES, LANG that is set,
+        e.g. LANG=de_DE.UTF-8);
         a two-letter code (de, fr, es, ja, ar, ...) in CHESS_LANGUAGE, or as "language" in the
         data folder's settings.json, chooses it instead: CHESS_LANGUAGE=fr ./run.sh
         """;
