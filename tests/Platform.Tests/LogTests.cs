@@ -227,35 +227,51 @@ public sealed partial class LogTests : IDisposable
             }
         };
 
-        Log.Info("before the hold");
-        Flushed();
-        if (held == "file")
-        {
-            disk.Reset();
-        }
-        else
-        {
-            output.Hold();
-        }
-
-        // The first line takes the held output's writer in; the rest queue behind it, past the queue's room.
-        Log.Info("the line in hand");
-        Assert.True(held == "file" ? BoundedWait.Signal(entered, TimeSpan.FromMinutes(1)) : output.WaitFor(null, TimeSpan.FromMinutes(1)), "the writer did not take the line");
         int count = LogWriter.Capacity + 25;
-        PlantedFiles.Returns(() =>
-        {
-            for (int i = 0; i < count; i++)
-            {
-                Log.Info("queued " + i);
-            }
-        });
-
-        // The output not held has every line while the other is held.
         string last = "queued " + (count - 1);
-        Assert.True(held == "file" ? output.WaitFor(last, TimeSpan.FromMinutes(1)) : Log.FlushFile(TimeSpan.FromMinutes(1)) && FileText().Contains(last, StringComparison.Ordinal), "the output not held waited on the other");
+        try
+        {
+            Log.Info("before the hold");
+            Flushed();
+            if (held == "file")
+            {
+                disk.Reset();
+            }
+            else
+            {
+                output.Hold();
+            }
 
-        disk.Set();
-        output.Release();
+            // The first line takes the held output's writer in; the rest queue behind it, past the queue's room.
+            Log.Info("the line in hand");
+            Assert.True(held == "file" ? BoundedWait.Signal(entered, TimeSpan.FromMinutes(1)) : output.WaitFor(null, TimeSpan.FromMinutes(1)), "the writer did not take the line");
+
+            // The output not held writes what it has between bursts: its own queue, which a slow
+            // machine drains more slowly than a loop fills it, never runs over as the held one's does.
+            bool OtherWritten() => held == "file" ? Log.FlushOutput(TimeSpan.FromMinutes(1)) : Log.FlushFile(TimeSpan.FromMinutes(1));
+            bool allWritten = true;
+            PlantedFiles.Returns(() =>
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    Log.Info("queued " + i);
+                    if (i % 1000 == 999)
+                    {
+                        allWritten &= OtherWritten();
+                    }
+                }
+            });
+
+            // The output not held has every line while the other is held.
+            Assert.True(allWritten && OtherWritten() && (held == "file" ? output.Text : FileText()).Contains(last, StringComparison.Ordinal), "the output not held waited on the other");
+        }
+        finally
+        {
+            // Whatever failed above, the writers go free for the tests after this one.
+            disk.Set();
+            output.Release();
+        }
+
         Flushed();
         Log.Info("after the hold");
         Flushed();

@@ -158,6 +158,9 @@ public static class Log
     /// <summary>The same for the file's writer alone (tests look at the file while the error output is held).</summary>
     internal static bool FlushFile(TimeSpan timeout) => FileWriter.Flush(timeout);
 
+    /// <summary>The same for the error output's writer alone (tests look at it while the file is held).</summary>
+    internal static bool FlushOutput(TimeSpan timeout) => OutputWriter.Flush(timeout);
+
     /// <summary>Closes the file so the next line opens it in the current data folder.</summary>
     internal static void Reopen()
     {
