@@ -89,15 +89,23 @@ internal sealed class GameProcess : IDisposable
         Assert.True(BoundedWait.Exit(process, TimeSpan.FromSeconds(30)), "the game did not end when killed");
     }
 
-    /// <summary>Starts <paramref name="game"/> (a Chess.dll) with these switches and environment additions.</summary>
+    /// <summary>
+    /// Starts <paramref name="game"/> (a Chess.dll) with these switches and environment additions.
+    /// The close signals are at their defaults in it, as in a game started from a terminal, whatever
+    /// the runner inherited: a suite started under nohup ignores SIGHUP, and a command a script puts
+    /// in the background ignores SIGINT; an ignored signal stays ignored through every exec, and the
+    /// game would never hear it.
+    /// </summary>
     public static GameProcess Start(string game, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        info.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         info.ArgumentList.Add(game);
         foreach (string arg in args)
         {
