@@ -37,12 +37,20 @@ internal sealed class GameProcess : IDisposable
     public bool HasExited => process.HasExited;
 
     /// <summary>
+    /// How many of the longest waits hold a game in play for the test's signal, kill or lost
+    /// display. Uncapped, one passes in a few seconds on a quiet machine (some 60,000 frames a
+    /// second), so one alone could end the run before a busy test acts; these are over ten minutes
+    /// even at 100,000 frames a second, far above any of the tests' own bounds.
+    /// </summary>
+    internal const int HoldWaits = 300;
+
+    /// <summary>
     /// Writes a script that takes a new install on <paramref name="data"/> into a single-player game,
     /// plays <paramref name="moves"/> (each once the board takes it, however busy the machine),
-    /// writes the screenshot <paramref name="ready"/> and then waits as long as a script may (for a
-    /// signal, a kill or a lost display). The folder is seeded so the first start's tour offer
-    /// stays away. Returns the switches of such a run, uncapped: the script's frames keep their
-    /// fixed length, they only come as fast as they can.
+    /// writes the screenshot <paramref name="ready"/> and then holds (<see cref="HoldWaits"/>) until
+    /// the test's signal, kill or lost display ends it. The folder is seeded so the first start's
+    /// tour offer stays away. Returns the switches of such a run, uncapped: the script's frames
+    /// keep their fixed length, they only come as fast as they can.
     /// </summary>
     public static string[] IntoPlay(string dir, string data, string ready, params string[] moves)
     {
@@ -67,7 +75,11 @@ internal sealed class GameProcess : IDisposable
 
         lines.Add("board wait");
         lines.Add("screenshot " + ready);
-        lines.Add("wait " + ScriptRunner.MaxFrames);
+        for (int i = 0; i < HoldWaits; i++)
+        {
+            lines.Add("wait " + ScriptRunner.MaxFrames);
+        }
+
         string script = Path.Combine(dir, "play.txt");
         File.WriteAllLines(script, lines);
 
