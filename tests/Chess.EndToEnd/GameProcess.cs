@@ -148,10 +148,10 @@ internal sealed class GameProcess : IDisposable
         watcher.Renamed += (_, _) => changed.Release();
         watcher.Changed += (_, _) => changed.Release();
         watcher.EnableRaisingEvents = true;
-        var waited = Stopwatch.StartNew();
-        while (!File.Exists(path) && !process.HasExited && waited.Elapsed < limit)
+        long started = Stopwatch.GetTimestamp();
+        while (!File.Exists(path) && !process.HasExited && BoundedWait.Left(limit, started) > TimeSpan.Zero)
         {
-            BoundedWait.Signal(changed, TimeSpan.FromSeconds(1));
+            BoundedWait.Signal(changed, Slice(limit, started));
         }
 
         return File.Exists(path);
@@ -160,11 +160,11 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Waits until the output holds <paramref name="text"/> or the game ends (at most <paramref name="limit"/>); whether it holds it.</summary>
     public bool WaitForOutput(string text, TimeSpan limit)
     {
-        var waited = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal) && !process.HasExited && waited.Elapsed < limit)
+        long started = Stopwatch.GetTimestamp();
+        while (!Output.Contains(text, StringComparison.Ordinal) && !process.HasExited && BoundedWait.Left(limit, started) > TimeSpan.Zero)
         {
             // Woken by each line and by the end; the limit holds either way.
-            BoundedWait.Signal(changed, TimeSpan.FromSeconds(1));
+            BoundedWait.Signal(changed, Slice(limit, started));
         }
 
         return Output.Contains(text, StringComparison.Ordinal);
@@ -187,6 +187,13 @@ internal sealed class GameProcess : IDisposable
         }
 
         return process.ExitCode;
+    }
+
+    // A second at a time, never past the limit: a short limit is kept to, not rounded up to a second.
+    private static TimeSpan Slice(TimeSpan limit, long started)
+    {
+        TimeSpan left = BoundedWait.Left(limit, started);
+        return left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1);
     }
 
     public void Dispose()
