@@ -11,6 +11,10 @@ public sealed class CloseSignalTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("chess-e2e-signal-").FullName;
 
+    // Half the game's window for one request delivered twice: a repeat after the window is an
+    // insistence, which ends the process at once.
+    private static readonly TimeSpan RepeatWithin = TimeSpan.FromMilliseconds(500);
+
     private string Data => Path.Combine(dir, "data");
 
     public void Dispose() => Directory.Delete(dir, true);
@@ -44,7 +48,10 @@ public sealed class CloseSignalTests : IDisposable
     /// <summary>
     /// The same signal again as the close writes its last (the store's closing line, some tens of
     /// milliseconds after the first, as `timeout` or a second Ctrl-C sends it): the same request,
-    /// the close runs to its end.
+    /// the close runs to its end. The game takes a repeat for the same request only within a second
+    /// of the first, and a busy machine can take longer than that to close: the repeat goes at the
+    /// closing line or at half that second, whichever comes first, so it is the same request
+    /// however long the close takes.
     /// </summary>
     [WindowTheory]
     [InlineData(15)]
@@ -58,7 +65,7 @@ public sealed class CloseSignalTests : IDisposable
 
         Assert.Equal(0, Kill(game.Id, signal));
         var first = System.Diagnostics.Stopwatch.StartNew();
-        Assert.True(game.WaitForOutput("[I] store: ", TimeSpan.FromSeconds(30)), "the store did not close:\n" + game.Output);
+        game.WaitForOutput("[I] store: ", RepeatWithin);
         Kill(game.Id, signal);
         var gap = first.ElapsedMilliseconds;
 

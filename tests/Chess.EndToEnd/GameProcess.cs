@@ -37,12 +37,20 @@ internal sealed class GameProcess : IDisposable
     public bool HasExited => process.HasExited;
 
     /// <summary>
+    /// How many of the longest waits hold a game in play for the test's signal, kill or lost
+    /// display. Uncapped, one passes in a few seconds on a quiet machine (some 60,000 frames a
+    /// second), so one alone could end the run before a busy test acts; these are over ten minutes
+    /// even at 100,000 frames a second, far above any of the tests' own bounds.
+    /// </summary>
+    internal const int HoldWaits = 300;
+
+    /// <summary>
     /// Writes a script that takes a new install on <paramref name="data"/> into a single-player game,
     /// plays <paramref name="moves"/> (each once the board takes it, however busy the machine),
-    /// writes the screenshot <paramref name="ready"/> and then waits as long as a script may (for a
-    /// signal, a kill or a lost display). The folder is seeded so the first start's tour offer
-    /// stays away. Returns the switches of such a run, uncapped: the script's frames keep their
-    /// fixed length, they only come as fast as they can.
+    /// writes the screenshot <paramref name="ready"/> and then holds (<see cref="HoldWaits"/>) until
+    /// the test's signal, kill or lost display ends it. The folder is seeded so the first start's
+    /// tour offer stays away. Returns the switches of such a run, uncapped: the script's frames
+    /// keep their fixed length, they only come as fast as they can.
     /// </summary>
     public static string[] IntoPlay(string dir, string data, string ready, params string[] moves)
     {
@@ -67,7 +75,11 @@ internal sealed class GameProcess : IDisposable
 
         lines.Add("board wait");
         lines.Add("screenshot " + ready);
-        lines.Add("wait " + ScriptRunner.MaxFrames);
+        for (int i = 0; i < HoldWaits; i++)
+        {
+            lines.Add("wait " + ScriptRunner.MaxFrames);
+        }
+
         string script = Path.Combine(dir, "play.txt");
         File.WriteAllLines(script, lines);
 
@@ -89,15 +101,23 @@ internal sealed class GameProcess : IDisposable
         Assert.True(BoundedWait.Exit(process, TimeSpan.FromSeconds(30)), "the game did not end when killed");
     }
 
-    /// <summary>Starts <paramref name="game"/> (a Chess.dll) with these switches and environment additions.</summary>
+    /// <summary>
+    /// Starts <paramref name="game"/> (a Chess.dll) with these switches and environment additions.
+    /// The close signals are at their defaults in it, as in a game started from a terminal, whatever
+    /// the runner inherited: a suite started under nohup ignores SIGHUP, and a command a script puts
+    /// in the background ignores SIGINT; an ignored signal stays ignored through every exec, and the
+    /// game would never hear it.
+    /// </summary>
     public static GameProcess Start(string game, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        info.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         info.ArgumentList.Add(game);
         foreach (string arg in args)
         {
@@ -128,10 +148,10 @@ internal sealed class GameProcess : IDisposable
         watcher.Renamed += (_, _) => changed.Release();
         watcher.Changed += (_, _) => changed.Release();
         watcher.EnableRaisingEvents = true;
-        var waited = Stopwatch.StartNew();
-        while (!File.Exists(path) && !process.HasExited && waited.Elapsed < limit)
+        long started = Stopwatch.GetTimestamp();
+        while (!File.Exists(path) && !process.HasExited && BoundedWait.Left(limit, started) > TimeSpan.Zero)
         {
-            BoundedWait.Signal(changed, TimeSpan.FromSeconds(1));
+            BoundedWait.Signal(changed, Slice(limit, started));
         }
 
         return File.Exists(path);
@@ -173,11 +193,11 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Waits until the output holds <paramref name="text"/> or the game ends (at most <paramref name="limit"/>); whether it holds it.</summary>
     public bool WaitForOutput(string text, TimeSpan limit)
     {
-        var waited = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal) && !process.HasExited && waited.Elapsed < limit)
+        long started = Stopwatch.GetTimestamp();
+        while (!Output.Contains(text, StringComparison.Ordinal) && !process.HasExited && BoundedWait.Left(limit, started) > TimeSpan.Zero)
         {
             // Woken by each line and by the end; the limit holds either way.
-            BoundedWait.Signal(changed, TimeSpan.FromSeconds(1));
+            BoundedWait.Signal(changed, Slice(limit, started));
         }
 
         return Output.Contains(text, StringComparison.Ordinal);
@@ -200,6 +220,13 @@ internal sealed class GameProcess : IDisposable
         }
 
         return process.ExitCode;
+    }
+
+    // A second at a time, never past the limit: a short limit is kept to, not rounded up to a second.
+    private static TimeSpan Slice(TimeSpan limit, long started)
+    {
+        TimeSpan left = BoundedWait.Left(limit, started);
+        return left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1);
     }
 
     public void Dispose()
