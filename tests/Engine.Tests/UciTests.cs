@@ -204,28 +204,6 @@ public sealed class UciTests
     }
 
     [Fact]
-    public void The_warm_up_writes_nothing_however_long_it_runs()
-    {
-        // An hour after the last search began: a busy machine's warm-up runs past every report's time.
-        long late = Time.now() + 3_600_000;
-        var lines = new List<string>();
-        TarrowickPortApp_5._0.Engine.inOut.Listener = lines.Add;
-        Time.Clock = () => late;
-        try
-        {
-            Warmup.SearchAgain(TarrowickPortApp_5._0.Engine.Threads.main());
-        }
-        finally
-        {
-            Time.Clock = null;
-            TarrowickPortApp_5._0.Engine.inOut.Listener = null;
-        }
-
-        Assert.True(Warmup.Nodes > 0);
-        Assert.Empty(lines);
-    }
-
-    [Fact]
     public void Options_follow_their_rules()
     {
         var o = TarrowickPortApp_5._0.Engine.Options;

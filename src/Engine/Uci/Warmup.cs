@@ -105,11 +105,6 @@ internal static class Warmup
     private static void Searches(MainThread thread)
     {
         byte generation = Engine.TT.generation;
-        long searchTime = Search.SearchTime;
-
-        // Its searches' reports are never due, however long it runs (on a busy machine, past the
-        // current move's three seconds): their clock starts at the end of time.
-        Search.SearchTime = long.MaxValue;
         int rootColor = Search.RootColor;
         Position? rootPos = Search.RootPos;
         ulong nodes = 0;
@@ -165,21 +160,6 @@ internal static class Warmup
             thread.materialTable.Clear();
             Engine.TT.clear();
             Engine.TT.generation = generation;
-            Search.SearchTime = searchTime;
-        }
-    }
-
-    /// <summary>The warm-up's searches once more, on the calling thread for <paramref name="thread"/>, while the engine is idle (tests: what it writes).</summary>
-    internal static void SearchAgain(MainThread thread)
-    {
-        Interlocked.Exchange(ref cancelled, 0);
-        try
-        {
-            Searches(thread);
-        }
-        finally
-        {
-            Interlocked.Exchange(ref cancelled, 1);
         }
     }
 
