@@ -10,9 +10,11 @@ plays moves (single-player: the human's moves from a list, an undo and a hint no
 engine's replies; two-player: a fixed game), and kills it with SIGKILL at a random moment from
 the start on. What the run had played is read from its log (a line for every change of the game
 in play); the next start (a short scripted run) then turns what the kill left into the saved game,
-which is compared with what was played: equal, or short of the one change in flight. Anything
-else counts as an older position lost, and an empty saved game where one existed as a saved game
-lost. Ends with exit code 1 when any round lost more than the change in flight, or a change in flight
+which is compared with what was played: equal, or short of the one change in flight, or ahead of
+the log (the log is written by a thread of its own, so a kill can drop its last lines after the
+store took their changes: a saved game that goes on from the last one logged). Anything else
+counts as an older position lost, and an empty saved game where one existed as a saved game lost.
+Ends with exit code 1 when any round lost more than the change in flight, or a change in flight
 that a complete .tmp held.
 
 What the kill left is looked at before the next start: a kill after a write was flushed and
@@ -159,7 +161,7 @@ def rounds(game, work, mode, count, rng, latest, env, verbose):
         f.write('{"First_Guide":{"int":1}}')
     saved, ended = [], False
     result = dict(rounds=count, in_play=0, exact=0, in_flight=0, plies_lost=0, most=0, games_lost=0, older_lost=0, left=0,
-                  tmp_held=0, tmp_recovered=0)
+                  tmp_held=0, tmp_recovered=0, log_behind=0)
     for r in range(count):
         at = rng.uniform(1.0, latest)
         run_game(game, data, script(mode, saved, ended, rng), os.path.join(work, "%s-%d.txt" % (mode, r)), env, kill_after=at)
@@ -189,6 +191,13 @@ def rounds(game, work, mode, count, rng, latest, env, verbose):
             lost = len(last) - same
             result["plies_lost"] += lost
             result["most"] = max(result["most"], lost)
+        elif len(now) > len(last) and now[:len(last)] == last:
+            # The log is written by a thread of its own: a kill can drop its last lines after the
+            # store took their changes. The saved game goes on from the last one logged: none lost.
+            result["log_behind"] += 1
+            if verbose:
+                print("  %s round %d (kill at %.1f s): saved %d positions, %d logged: the kill dropped the log's last lines"
+                      % (mode, r, at, len(now), len(last)))
         elif not now and (last or before):
             result["games_lost"] += 1
             print("  %s round %d (kill at %.1f s): the saved game is gone (%d positions played)" % (mode, r, at, len(last)))
@@ -235,10 +244,11 @@ def main():
         res = rounds(a.game, a.work, mode, a.rounds, random.Random(a.seed), a.latest, env, a.verbose)
         print("%s: %d SIGKILL rounds (%d with a game in play) in %.0f s: %d kept exactly, %d lost the change in flight "
               "(%d plies, at most %d in a round); saved games lost: %d; older positions lost: %d; "
-              "changes in flight held by a complete .tmp: %d, recovered from it: %d"
+              "changes in flight held by a complete .tmp: %d, recovered from it: %d; "
+              "saved ahead of the log (its last lines dropped by the kill): %d"
               % (mode, res["rounds"], res["in_play"], time.time() - started, res["exact"], res["in_flight"],
                  res["plies_lost"], res["most"], res["games_lost"], res["older_lost"],
-                 res["tmp_held"], res["tmp_recovered"]))
+                 res["tmp_held"], res["tmp_recovered"], res["log_behind"]))
         print("%s: store while playing: %s" % (mode, measure(a.game, a.work, mode, env)))
         failed |= res["games_lost"] > 0 or res["older_lost"] > 0 or res["most"] > 1 or res["tmp_recovered"] < res["tmp_held"]
     sys.exit(1 if failed else 0)
