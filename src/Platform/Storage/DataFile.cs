@@ -152,37 +152,32 @@ public static partial class DataFile
 
     /// <summary>
     /// Opens a regular file the user named (a script on the command line) for reading: as
-    /// <see cref="OpenRead"/>, but a link is followed, to a regular file only. What the name
-    /// stands for is looked at before it is opened, as opening a device can act on it.
+    /// <see cref="OpenRead"/>, but a link is followed, to a regular file only, by the one reader of
+    /// named files (<see cref="LibraryFile"/>). What the name stands for is looked at before it is
+    /// opened, as opening a device can act on it.
     /// </summary>
-    public static unsafe FileStream OpenNamedRead(string path, long maxBytes)
+    public static FileStream OpenNamedRead(string path, long maxBytes)
     {
-        if (Native)
+        FileStream? stream = LibraryFile.Open(path, out string? refusal, out int error);
+        if (stream == null)
         {
-            try
+            throw refusal switch
             {
-                byte* status = stackalloc byte[256];
-                if (Statx(AtCurrentFolder, path, 0, StatxType | StatxSize, status) != 0)
-                {
-                    throw Failure(path, Marshal.GetLastPInvokeError());
-                }
-
-                CheckRegular(path, status, maxBytes);
-                SafeFileHandle handle = OpenNative(path, ReadOnlyFlag, maxBytes, follow: true);
-                return new FileStream(handle, FileAccess.Read, 1);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _nativeMissing = true;
-            }
+                "is a folder" => Refused(path, EntryKind.Folder),
+                "is not a regular file" => Refused(path, EntryKind.Other),
+                _ when error != 0 => Failure(path, error),
+                LibraryFile.Missing => new FileNotFoundException(path + " " + refusal, path),
+                _ => new IOException(path + " " + refusal),
+            };
         }
 
-        if (Directory.Exists(path))
+        if (stream.Length > maxBytes)
         {
-            throw Refused(path, EntryKind.Folder);
+            stream.Dispose();
+            throw TooLarge(path, maxBytes);
         }
 
-        return OpenManagedRead(path, maxBytes);
+        return stream;
     }
 
     /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>.</summary>

@@ -4,10 +4,11 @@ using Microsoft.Win32.SafeHandles;
 namespace Platform;
 
 /// <summary>
-/// Opens a file of the game's install (a library, the list of them) for reading: a link is
-/// followed, to a regular file only, and nothing else is opened: a pipe in a library's place
-/// would hold the start for good, and opening a device can act on it. One source with the
-/// program's, which checks the platform's own library with it before that library loads.
+/// Opens a file by a name given from outside (a library of the game's install, the list of them,
+/// a script, the font configuration) for reading: a link is followed, to a regular file only, and
+/// nothing else is opened: a pipe in a library's place would hold the start for good, and opening a
+/// device can act on it. One source with the program's, which checks the platform's own library
+/// with it before that library loads.
 /// </summary>
 internal static partial class LibraryFile
 {
@@ -38,13 +39,17 @@ internal static partial class LibraryFile
     /// ("is missing", "is not a regular file", "is a folder", "cannot be read: …") when it is not
     /// a regular file that can be read.
     /// </summary>
-    public static FileStream? Open(string path, out string? refusal)
+    public static FileStream? Open(string path, out string? refusal) => Open(path, out refusal, out _);
+
+    /// <summary>As <see cref="Open(string, out string?)"/>, with the system's error number where a call failed (else 0).</summary>
+    public static FileStream? Open(string path, out string? refusal, out int error)
     {
+        error = 0;
         if (OperatingSystem.IsLinux() && !_noLibc)
         {
             try
             {
-                return OpenNative(path, out refusal);
+                return OpenNative(path, out refusal, out error);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -55,14 +60,16 @@ internal static partial class LibraryFile
         return OpenManaged(path, out refusal);
     }
 
-    private static FileStream? OpenNative(string path, out string? refusal)
+    private static FileStream? OpenNative(string path, out string? refusal, out int error)
     {
         // Looked at before it is opened, then what was opened looked at again: the name may have
         // been pointed at something else between the two.
+        error = 0;
         var status = new byte[StatxBytes];
         if (Statx(AtCurrentFolder, path, 0, StatxType, status) != 0)
         {
-            refusal = Failure(Marshal.GetLastPInvokeError());
+            error = Marshal.GetLastPInvokeError();
+            refusal = Failure(error);
             return null;
         }
 
@@ -75,7 +82,8 @@ internal static partial class LibraryFile
         var fd = OpenFile(path, NonBlocking | NoTerminal | CloseOnExec, 0);
         if (fd < 0)
         {
-            refusal = Failure(Marshal.GetLastPInvokeError());
+            error = Marshal.GetLastPInvokeError();
+            refusal = Failure(error);
             return null;
         }
 
