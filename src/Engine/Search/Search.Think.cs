@@ -73,7 +73,7 @@ public static partial class Search
         }
         finally
         {
-            // A move with no reply to ponder on (a mate, a search cut short) is answered alone.
+            // A move with no reply to ponder on, as a mate, is answered alone.
             int ponder = RootMoves[0].pv[1];
             Engine.inOut.WriteLine(ponder == Types.NoMove ? best : best + " ponder " + Notation.move_to_uci(ponder, RootPos.is_chess960()),
                 MutexAction.RELAX);
