@@ -145,7 +145,7 @@ public sealed class CommandReaderProcessTests
         string best = Assert.Single(run.Output, l => l.StartsWith("bestmove ", StringComparison.Ordinal));
         if (move != null)
         {
-            Assert.StartsWith("bestmove " + move + " ", best);
+            Assert.Equal("bestmove " + move, best);
         }
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.Errors);
@@ -209,6 +209,22 @@ public sealed class CommandReaderProcessTests
         Assert.Equal(["error: go wtime takes a number, not x"], run.Errors);
         run.AssertInOrder(["info depth 1 ", "info depth 2 ", "info depth 3 ", "bestmove "]);
         Assert.Single(run.Output, l => l.StartsWith("bestmove ", StringComparison.Ordinal));
+        Assert.Equal(0, run.ExitCode);
+    }
+
+    // A "searchmoves" list with no legal move in it is named on standard error and every legal
+    // move is searched; a move with no reply to ponder on is answered alone.
+    [Theory]
+    [InlineData("position startpos|go depth 3 searchmoves zz", "error: go searchmoves drops zz, which is not legal here; every legal move is searched")]
+    [InlineData("position startpos|go depth 3 searchmoves e2e4 e7e5", "error: go searchmoves drops e7e5, which is not legal here")]
+    [InlineData("position fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1|go depth 5 searchmoves a1a8 zz", "error: go searchmoves drops zz, which is not legal here")]
+    public async Task A_searchmoves_word_that_is_no_legal_move_is_named_and_a_move_is_answered(string input, string error)
+    {
+        Piped run = await Piped.Run(input.Split('|'));
+        Assert.Equal([error], run.Errors);
+        string best = Assert.Single(run.Output, l => l.StartsWith("bestmove ", StringComparison.Ordinal));
+        Assert.DoesNotContain("(none)", best, StringComparison.Ordinal);
+        Assert.Matches("^bestmove [a-h][1-8][a-h][1-8]( ponder [a-h][1-8][a-h][1-8])?$", best);
         Assert.Equal(0, run.ExitCode);
     }
 

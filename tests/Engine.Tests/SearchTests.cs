@@ -28,7 +28,7 @@ public sealed class SearchTests : IDisposable
     }
 
     /// <summary>Runs one search to the end and returns the output lines and the move the hook saw first.</summary>
-    private static (List<string> lines, int move, int score) Go(string position, string go)
+    private static (List<string> lines, int move, int score) Go(string position, string go, Action<FormatException>? refused = null)
     {
         int move = -1, score = 0;
         Search.DifficultyTest = () =>
@@ -47,7 +47,14 @@ public sealed class SearchTests : IDisposable
         try
         {
             Uci.send(position);
-            Uci.send(go);
+            try
+            {
+                Uci.send(go);
+            }
+            catch (FormatException e) when (refused != null)
+            {
+                refused(e);
+            }
             Pool.wait_for_think_finished();
         }
         finally
@@ -91,7 +98,7 @@ public sealed class SearchTests : IDisposable
     {
         var (lines, move, score) = Go("position fen " + fen, "go mate " + n);
         Assert.True(score >= Types.mate_in(2 * n), "score " + score + ": " + string.Join(" | ", lines));
-        Assert.StartsWith("bestmove " + Notation.move_to_uci(move, false) + " ", lines[^1]);
+        Assert.Equal(Notation.move_to_uci(move, false), lines[^1].Split(' ')[1]);
     }
 
     [Fact]
@@ -126,9 +133,74 @@ public sealed class SearchTests : IDisposable
         var (lines, move, _) = Go("position fen 7k/5Q2/6K1/8/8/8/8/8 b - - 0 1", "go depth 3");
         Assert.Equal(0, move);
         Assert.Equal("info depth 0 score cp 0", lines[0]);
-        Assert.Equal("bestmove (none) ponder (none)", lines[^1]);
+        Assert.Equal("bestmove (none)", lines[^1]);
         var (mated, _, _) = Go("position fen 7k/6Q1/6K1/8/8/8/8/8 b - - 0 1", "go depth 3");
         Assert.Equal("info depth 0 score mate 0", mated[0]);
+    }
+
+    // The best move is followed by "ponder" only when the search has a reply to it; "(none)" is
+    // said only by a side that has no legal move.
+    [Theory]
+    [InlineData("position startpos", "go depth 3", true)]
+    [InlineData("position fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1", "go depth 5", false)]
+    [InlineData("position fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1", "go mate 1", false)]
+    [InlineData("position fen 7k/5Q2/6K1/8/8/8/8/8 b - - 0 1", "go depth 3", false)]
+    [InlineData("position fen 7k/6Q1/6K1/8/8/8/8/8 b - - 0 1", "go depth 3", false)]
+    public void Ponder_is_named_only_when_there_is_a_reply(string position, string go, bool ponders)
+    {
+        var (lines, _, _) = Go(position, go);
+        List<int> pv = Search.RootMoves[0].pv;
+        Assert.Equal(ponders, pv[0] != Types.NoMove && pv[1] != Types.NoMove);
+        string expected = "bestmove " + Notation.move_to_uci(pv[0], false) + (ponders ? " ponder " + Notation.move_to_uci(pv[1], false) : "");
+        Assert.Equal(expected, lines[^1]);
+    }
+
+    // A "searchmoves" word that is no legal move here (not a move, or one of the side not to move)
+    // is dropped and named; a list left with no legal move searches every legal move instead of
+    // answering as a side that has none. "*" is every legal move, "" none.
+    [Theory]
+    [InlineData("position startpos", "go depth 3 searchmoves zz", "*", "go searchmoves drops zz, which is not legal here; every legal move is searched")]
+    [InlineData("position startpos", "go depth 3 searchmoves e7e5", "*", "go searchmoves drops e7e5, which is not legal here; every legal move is searched")]
+    [InlineData("position startpos", "go depth 3 searchmoves zz e7e5 e2e5", "*",
+        "go searchmoves drops zz, e7e5 and e2e5, which are not legal here; every legal move is searched")]
+    [InlineData("position startpos", "go depth 3 searchmoves e2e4 zz e7e5", "e2e4", "go searchmoves drops zz and e7e5, which are not legal here")]
+    [InlineData("position startpos moves e2e4", "go depth 3 searchmoves e7e5 e2e4 d7d5", "e7e5 d7d5", "go searchmoves drops e2e4, which is not legal here")]
+    [InlineData("position startpos", "go depth 3 searchmoves e2e4 d2d4", "e2e4 d2d4", null)]
+    [InlineData("position startpos", "go depth 3 searchmoves", "*", null)]
+    [InlineData("position startpos", "go depth 3", "*", null)]
+    [InlineData("position fen 7k/5Q2/6K1/8/8/8/8/8 b - - 0 1", "go depth 3 searchmoves zz", "", "go searchmoves drops zz, which is not legal here")]
+    public void Searchmoves_keeps_its_legal_moves_and_names_the_rest(string position, string go, string searched, string? message)
+    {
+        string? said = null;
+        var (lines, _, _) = Go(position, go, e => said = e.Message);
+        Assert.Equal(message, said);
+        var expected = new List<string>();
+        if (searched == "*")
+        {
+            var legal = new MoveList(Uci.pos, MoveGenKind.Legal);
+            for (int i = 0; i < legal.size(); i++)
+            {
+                expected.Add(Notation.move_to_uci(legal.mlist[i].move, false));
+            }
+        }
+        else if (searched.Length > 0)
+        {
+            expected.AddRange(searched.Split(' '));
+        }
+        var rooted = new List<string>();
+        foreach (RootMove rm in Search.RootMoves)
+        {
+            if (rm.pv[0] != Types.NoMove)
+            {
+                rooted.Add(Notation.move_to_uci(rm.pv[0], false));
+            }
+        }
+        expected.Sort(StringComparer.Ordinal);
+        rooted.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, rooted);
+        string best = lines[^1].Split(' ')[1];
+        Assert.Equal(expected.Count == 0 ? "(none)" : Notation.move_to_uci(Search.RootMoves[0].pv[0], false), best);
+        Assert.True(expected.Count == 0 || expected.Contains(best), lines[^1]);
     }
 
     [Fact]

@@ -73,7 +73,10 @@ public static partial class Search
         }
         finally
         {
-            Engine.inOut.WriteLine(best + " ponder " + Notation.move_to_uci(RootMoves[0].pv[1], RootPos.is_chess960()), MutexAction.RELAX);
+            // A move with no reply to ponder on, as a mate, is answered alone.
+            int ponder = RootMoves[0].pv[1];
+            Engine.inOut.WriteLine(ponder == Types.NoMove ? best : best + " ponder " + Notation.move_to_uci(ponder, RootPos.is_chess960()),
+                MutexAction.RELAX);
         }
     }
 

@@ -292,9 +292,16 @@ public static class Uci
         }
     }
 
+    /// <summary>
+    /// Starts a search. A "searchmoves" word that is no legal move here is dropped from the list
+    /// and named, a <see cref="FormatException"/> raised once the search has started; a list left
+    /// with no legal move searches every legal move, as engine consoles do, rather than answer as
+    /// a side that has none.
+    /// </summary>
     public static void go(Position pos, Stack<string> tokens)
     {
         var limits = new LimitsType();
+        List<string>? dropped = null;
         while (tokens.Count > 0)
         {
             string token = tokens.Pop();
@@ -303,7 +310,16 @@ public static class Uci
                 case "searchmoves":
                     while (tokens.Count > 0)
                     {
-                        limits.searchmoves.Add(Notation.move_from_uci(pos, tokens.Pop()));
+                        string text = tokens.Pop();
+                        int m = Notation.move_from_uci(pos, text);
+                        if (m == Types.NoMove)
+                        {
+                            (dropped ??= new List<string>()).Add(text);
+                        }
+                        else
+                        {
+                            limits.searchmoves.Add(m);
+                        }
                     }
                     break;
                 case "wtime":
@@ -344,6 +360,21 @@ public static class Uci
         // A new search replaces the running one instead of waiting for it to end.
         Engine.WaitIdle();
         Engine.Threads.start_thinking(pos, limits, SetupStates);
+        if (dropped != null)
+        {
+            throw new FormatException(Dropped(dropped, limits.searchmoves.Count == 0 && new MoveList(pos, MoveGenKind.Legal).size() > 0));
+        }
+    }
+
+    private static string Dropped(List<string> words, bool searchesAll)
+    {
+        var sb = new StringBuilder("go searchmoves drops ");
+        for (int i = 0; i < words.Count; i++)
+        {
+            sb.Append(i == 0 ? "" : i == words.Count - 1 ? " and " : ", ").Append(words[i]);
+        }
+        sb.Append(words.Count == 1 ? ", which is not legal here" : ", which are not legal here");
+        return (searchesAll ? sb.Append("; every legal move is searched") : sb).ToString();
     }
 
     private static int Count(Stack<string> tokens, string what) => Count(tokens.Count > 0 ? tokens.Pop() : null, what);
