@@ -90,8 +90,11 @@ public class ArchiveManager : Singleton<ArchiveManager>
         }
     }
 
-    /// <summary>The keys one kept game is written under: the saved games of each mode, and the game in play.</summary>
-    public sealed record GameKeys(string Board, string Track, string Invert, string? Level, string Check, string Shown);
+    /// <summary>
+    /// The keys one kept game is written under: the saved games of each mode, and the game in play
+    /// (which also keeps the result popup an ended game waits for, under <paramref name="Due"/>).
+    /// </summary>
+    public sealed record GameKeys(string Board, string Track, string Invert, string? Level, string Check, string Shown, string? Due = null);
 
     public static readonly GameKeys SingleKeys = new(
         GameData.ChessBoardArchiveSingle, GameData.ChessMoveTrackArchiveSingle, GameData.ChessInvertArchiveSingle,
@@ -197,7 +200,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
             return;
         }
         bool single = ShareClass.Single;
-        bool counted = ResultDialog.ResultShownForGameInPlay;
+        bool counted = ResultDialog.ResultCountedForGameInPlay;
         record.fen.Push(new Fen(GameManager.fen));
         record.mt.Push(GameManager.mt);
         Write(single ? SingleKeys : DoubleKeys, null, counted);
@@ -211,7 +214,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
     {
         if (GameManager.fen != null)
         {
-            Write(keys, GameManager.fen, ResultDialog.ResultShownForGameInPlay);
+            Write(keys, GameManager.fen, ResultDialog.ResultCountedForGameInPlay);
         }
     }
 
@@ -234,24 +237,38 @@ public class ArchiveManager : Singleton<ArchiveManager>
         {
             Store.DeleteKey(keys.Shown);
         }
+
+        if (keys.Due != null)
+        {
+            if (!counted && ResultDialog.DueResult() is DialogType due)
+            {
+                Store.SetInt(keys.Due, (int)due);
+            }
+            else
+            {
+                Store.DeleteKey(keys.Due);
+            }
+        }
     }
 
     /// <summary>
     /// The game in play is over and no rule ended it (a resignation, an agreed draw): its position
     /// would play on, so it keeps no saved game. The popup state the check sets is put back.
     /// </summary>
-    public static bool OverWithoutARule()
+    public static bool OverWithoutARule() => ShareClass.gameOver && EndedByARule() == null;
+
+    /// <summary>
+    /// The result popup of the position in play when a rule has ended it, else none; the popup
+    /// state the check sets is put back.
+    /// </summary>
+    public static DialogType? EndedByARule()
     {
-        if (!ShareClass.gameOver)
-        {
-            return false;
-        }
         DrawType reason = DrawDialog.type;
         bool resign = ShareClass.resign;
-        bool ended = Simulator.Instance.EndOfRestoredGame() != null;
+        DialogType? ended = Simulator.Instance.EndOfRestoredGame();
         DrawDialog.type = reason;
         ShareClass.resign = resign;
-        return !ended;
+        return ended;
     }
 
     public void LoadSingle() => Load(true);

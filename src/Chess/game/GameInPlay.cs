@@ -20,7 +20,8 @@ public static class GameInPlay
 
     /// <summary>The keys the game in play is written under while it runs.</summary>
     public static readonly ArchiveManager.GameKeys Keys = new(
-        "In_Play_Board", "In_Play_Move_Track", "In_Play_Invert", "In_Play_Level", "In_Play_Perpetual_Check", "In_Play_Result_Shown");
+        "In_Play_Board", "In_Play_Move_Track", "In_Play_Invert", "In_Play_Level", "In_Play_Perpetual_Check", "In_Play_Result_Shown",
+        "In_Play_Result_Due");
 
     // After the game's frame, before the store's flush (order 0).
     private const int HookOrder = -10;
@@ -104,6 +105,11 @@ public static class GameInPlay
             {
                 Store.SetInt(target.Shown, 1);
             }
+            else if (CountDueResult(single))
+            {
+                // Counted as the close would have counted it: Continue reopens it without counting again.
+                Store.SetInt(target.Shown, 1);
+            }
             else
             {
                 Store.DeleteKey(target.Shown);
@@ -112,6 +118,28 @@ public static class GameInPlay
 
         Clear();
         Log.Info("The " + (single ? "single-player" : "two-player") + " game in play when the last run ended is kept as the saved game.");
+    }
+
+    /// <summary>
+    /// The game in play had ended by the rules and the run ended in the second before its popup:
+    /// its result is counted now (its daily tasks counted it at its end). False when none was due.
+    /// </summary>
+    private static bool CountDueResult(bool single)
+    {
+        int due = Store.GetInt(Keys.Due!, -1);
+        if (due is not ((int)DialogType.Victory or (int)DialogType.Defeat or (int)DialogType.Draw))
+        {
+            return false;
+        }
+
+        // The side to move in the newest position is the one a mate beat.
+        string newest = Store.GetString(Keys.Board).Split(';')[0];
+        string[] fields = newest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        bool blackToMove = fields.Length > 1 && fields[1] == "b";
+        int level = single ? Math.Clamp(Store.GetInt(Keys.Level!), 0, GameData.MaxLevel) : 0;
+        ResultCount.Count((DialogType)due, new ResultCount.Game(single ? Mode.SingleArchive : Mode.DoubleArchive, blackToMove, level));
+        Log.Info("The result of the game that had ended when the last run ended is counted now.");
+        return true;
     }
 
     private static void AfterFrame()
@@ -130,7 +158,7 @@ public static class GameInPlay
     private static State Current()
     {
         Fen? fen = GameManager.fen;
-        return new State(fen, ArchiveManager.Instance.record.fen.Count, ShareClass.gameOver, ResultDialog.ResultShownForGameInPlay,
+        return new State(fen, ArchiveManager.Instance.record.fen.Count, ShareClass.gameOver, ResultDialog.ResultCountedForGameInPlay,
             ShareClass.resign, GameManager.invert, GameManager.level, ShareClass.mode);
     }
 
@@ -173,5 +201,6 @@ public static class GameInPlay
         Store.DeleteKey(Keys.Level!);
         Store.DeleteKey(Keys.Check);
         Store.DeleteKey(Keys.Shown);
+        Store.DeleteKey(Keys.Due!);
     }
 }

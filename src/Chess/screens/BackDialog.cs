@@ -68,9 +68,9 @@ public class BackDialog : ConfirmDialog
 
     /// <summary>
     /// Writes the game as the saved game of its mode, an ended one too, so Continue never opens
-    /// an older game: a game the rules ended reopens with its result (counted only once). A
-    /// resignation or an agreed draw leaves a position that would play on, so it keeps no saved
-    /// game at all.
+    /// an older game: a game the rules ended reopens with its result, counted once (now, when its
+    /// popup had not shown yet). A resignation or an agreed draw leaves a position that would play
+    /// on, so it keeps no saved game at all.
     /// </summary>
     public static void SaveGameInPlay()
     {
@@ -80,6 +80,7 @@ public class BackDialog : ConfirmDialog
             return;
         }
 
+        ResultDialog.CountDueResult();
         ArchiveManager.Instance.Save();
     }
 

@@ -10,34 +10,9 @@ public class DefeatDialog : ResultDialog
         SoundAndCleanArchive("defeat");
         RefreshButtons();
         BannerIn3D(true);
-        if (!AlreadyCounted)
-        {
-            Count();
-        }
+        CountUnlessCounted(DialogType.Defeat);
 
         Subscribe();
-    }
-
-    private static void Count()
-    {
-        AnalyticsManager.PuzzleFail();
-        if (ShareClass.Single)
-        {
-            AnalyticsManager.TestDiffLevelResult2("lose");
-            AnalyticsManager.GameResult("lose");
-        }
-
-        if (ShareClass.Double)
-        {
-            GameData.GamePlayedDouble++;
-        }
-        else if (ShareClass.Single)
-        {
-            GameData.GamePlayedSingle++;
-            GameData.GameLostSingle++;
-        }
-
-        AnalyticsManager.GameEnd();
     }
 
     /// <summary>The button row of a loss; a resignation offers no undo.</summary>

@@ -43,34 +43,9 @@ public class DrawDialog : ResultDialog
         }
 
         BannerIn3D(true);
-        if (!AlreadyCounted)
-        {
-            Count();
-        }
+        CountUnlessCounted(DialogType.Draw);
 
         Subscribe();
-    }
-
-    private static void Count()
-    {
-        if (ShareClass.Single)
-        {
-            AnalyticsManager.GameResult("draw");
-            AnalyticsManager.TestDiffLevelResult2("draw");
-        }
-
-        if (ShareClass.Double)
-        {
-            GameData.GamePlayedDouble++;
-            GameData.GameDrawDouble++;
-        }
-        else if (ShareClass.Single)
-        {
-            GameData.GamePlayedSingle++;
-            GameData.GameDrawSingle++;
-        }
-
-        AnalyticsManager.GameEnd();
     }
 
     public void OnUndoBtnClick() => UndoByVideo("draw");

@@ -23,11 +23,14 @@ public abstract class ResultDialog : Dialog
     /// <summary>The position object of the game whose result showed last (each game has its own).</summary>
     private static Fen? shownFor;
 
+    /// <summary>The position object of the game whose result was counted as it was kept, before its popup.</summary>
+    private static Fen? countedBeforeShown;
+
     /// <summary>The next result shown was counted before: a saved game that reopens with it.</summary>
     private static bool nextCounted;
 
-    /// <summary>This showing's result was counted when it was first shown; nothing is counted again.</summary>
-    protected bool AlreadyCounted { get; private set; }
+    /// <summary>This showing's result was counted before (first shown, or kept before it showed).</summary>
+    private bool alreadyCounted;
 
     /// <summary>Opens a result popup; <paramref name="counted"/> when that result was already counted.</summary>
     public static void ShowResult(DialogType type, bool counted)
@@ -41,9 +44,32 @@ public abstract class ResultDialog : Dialog
         manager.Show(type);
     }
 
-    /// <summary>True when the game in play has ended and its result popup has been shown.</summary>
-    public static bool ResultShownForGameInPlay =>
-        ShareClass.gameOver && shownFor != null && ReferenceEquals(shownFor, GameManager.fen);
+    /// <summary>True when the game in play has ended and its result has been counted (its popup shown, or counted as it was kept).</summary>
+    public static bool ResultCountedForGameInPlay =>
+        ShareClass.gameOver && GameManager.fen != null
+        && (ReferenceEquals(shownFor, GameManager.fen) || ReferenceEquals(countedBeforeShown, GameManager.fen));
+
+    /// <summary>
+    /// The popup a game the rules ended is waiting for (the second between its end and its popup),
+    /// or none: not over, over without a rule, or its result counted.
+    /// </summary>
+    public static DialogType? DueResult() =>
+        ShareClass.gameOver && GameManager.fen != null && !ResultCountedForGameInPlay ? ArchiveManager.EndedByARule() : null;
+
+    /// <summary>
+    /// The game in play is kept before its result popup showed (saved as the window closes, or by
+    /// the leave prompt): its result is counted now, so nothing that replaces the saved game later
+    /// loses it, and the popup that reopens with it counts nothing again.
+    /// </summary>
+    public static void CountDueResult()
+    {
+        if (DueResult() is DialogType result)
+        {
+            ResultCount.Count(result, ResultCount.Game.Current);
+            countedBeforeShown = GameManager.fen;
+            Log.Info("The result of the ended game was counted as it was kept, before its popup.");
+        }
+    }
 
     /// <summary>Whether the player is looking at the board with the popup faded out.</summary>
     public bool LookingAtBoard => luceneyPanel is { ActiveSelf: true };
@@ -92,10 +118,19 @@ public abstract class ResultDialog : Dialog
     protected sealed override void OnDialgShow()
     {
         luceneyPanel?.SetActive(false);
+        alreadyCounted = nextCounted || (ShareClass.gameOver && GameManager.fen != null && ReferenceEquals(countedBeforeShown, GameManager.fen));
         shownFor = GameManager.fen;
-        AlreadyCounted = nextCounted;
         nextCounted = false;
         ShowStep();
+    }
+
+    /// <summary>Counts this showing's result unless it was counted before.</summary>
+    protected void CountUnlessCounted(DialogType result)
+    {
+        if (!alreadyCounted)
+        {
+            ResultCount.Count(result, ResultCount.Game.Current);
+        }
     }
 
     protected override void OnDialogHide()

@@ -59,56 +59,10 @@ public class VictoryDialog : ResultDialog
     {
         SoundAndCleanArchive("victory");
         BannerIn3D(true);
-        if (!AlreadyCounted)
-        {
-            Count();
-        }
+        CountUnlessCounted(DialogType.Victory);
 
         Refresh();
         Subscribe();
-    }
-
-    private static void Count()
-    {
-        if (ShareClass.Single)
-        {
-            GameData.WinSingleGameCount++;
-            AnalyticsManager.AttributionReport();
-            AnalyticsManager.GameResult("win");
-            AnalyticsManager.TestDiffLevelResult2("win");
-            AnalyticsManager.PlayerWin(GameManager.level);
-        }
-
-        CountStatistics();
-        AnalyticsManager.GameEnd();
-    }
-
-    private static void CountStatistics()
-    {
-        if (ShareClass.Single)
-        {
-            GameData.GameWonSingle++;
-            GameData.GamePlayedSingle++;
-        }
-        else if (ShareClass.Double)
-        {
-            GameData.GamePlayedDouble++;
-
-            // The side to move is the one that lost.
-            if (GameManager.fen?.black == true)
-            {
-                GameData.WhiteWonDouble++;
-            }
-            else
-            {
-                GameData.BlackWonDouble++;
-            }
-        }
-        else if (ShareClass.mode == Mode.Ending)
-        {
-            int group = ShareClass.endingLimit;
-            GameData.SetGameWonInMove(group, GameData.GetGameWonInMove(group) + 1);
-        }
     }
 
     private void Refresh()

@@ -19,11 +19,22 @@ public sealed class GameInPlayFlowTests : FlowTest
 
     /// <summary>Runs a script from the start-up scene on the wide screen, on the test's data folder.</summary>
     private void Run(params string[][] parts) =>
-        RunFromStartUp([.. parts.SelectMany(p => p)], 960, 540, () => ScriptRunner.Register("note", (_, w) =>
+        RunFromStartUp([.. parts.SelectMany(p => p)], 960, 540, () =>
         {
-            noted[w[0]] = GameManager.fen?.ToString() ?? "none";
-            noted[w[0] + " positions"] = (ArchiveManager.Instance.record.fen.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }));
+            ScriptRunner.Register("note", (_, w) =>
+            {
+                noted[w[0]] = GameManager.fen?.ToString() ?? "none";
+                noted[w[0] + " positions"] = (ArchiveManager.Instance.record.fen.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            });
+
+            // The day's tasks restored as these ids, as a start finds them.
+            ScriptRunner.Register("tasks", (_, w) =>
+            {
+                Store.SetString(TaskManager.TodayTaskIndexKey, w[0]);
+                Store.SetString(TaskManager.TaskCompletedKey, "0000");
+                TaskManager.Instance.Init();
+            });
+        });
 
     private void SeedOlderGame()
     {
@@ -79,6 +90,58 @@ public sealed class GameInPlayFlowTests : FlowTest
             "store expect Game_Won_Single 1",
             "quit",
         ]);
+    }
+
+    // Two-player fool's mate, and a single-player mate of the engine in one.
+    private static readonly string[] DoubleMate =
+    [
+        "click DoubleBtn", "wait 40",
+        "board click f2 f3", "board wait", "board click e7 e5", "board wait",
+        "board click g2 g4", "board wait", "board click d8 h4", "board wait",
+    ];
+
+    private static readonly string[] SingleMate = [.. NewSingle, "board fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1", "board click a1 a8", "board wait"];
+
+    /// <summary>The day's tasks: slot 0 counts single-player ends, slot 1 two-player ends.</summary>
+    private static readonly string[] GameTasks = ["tasks 0;15;5;8"];
+
+    private int Stored(string key) => Saved().GetInt(key);
+
+    /// <summary>
+    /// A mate, and the run ends (killed: "quit"; the window's close) in the second before its
+    /// popup; the next start then begins a new game over it, or continues it. The result is
+    /// counted once whichever way, and the day's task counts the game once, at its end.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "quit", "new")]
+    [InlineData(false, "quit", "continue")]
+    [InlineData(false, "close", "new")]
+    [InlineData(false, "close", "continue")]
+    [InlineData(true, "quit", "new")]
+    [InlineData(true, "quit", "continue")]
+    [InlineData(true, "close", "new")]
+    [InlineData(true, "close", "continue")]
+    public void AMateWhoseRunEndedBeforeItsPopupIsCountedOnce_WhateverTheNextStartDoes(bool single, string end, string next)
+    {
+        string played = single ? "Game_Played_Single" : "Game_Played_Double";
+        string won = single ? "Game_Won_Single" : "Black_Won_Double";
+        string task = TaskManager.TaskProgressKeyBase + (single ? "_0" : "_1");
+
+        // 18 frames are 0.3 s: the popup is a second away.
+        Run(Home, GameTasks, single ? SingleMate : DoubleMate, ["wait 18", "expect VictoryDialog absent", end]);
+        Assert.Equal(1, Stored(task));
+
+        // Killed, nothing counted the result yet; closed, the close counted it.
+        Assert.Equal(end == "close" ? 1 : 0, Stored(played));
+
+        string[] then = next == "new"
+            ? single ? [.. NewSingle, "board wait"] : ["click DoubleBtn", "wait 40", "board wait"]
+            : ["click " + (single ? "SingleArchiveBtn" : "DoubleArchiveBtn"), "wait 100", "expect VictoryDialog active"];
+        Run(Home, then, ["close"]);
+        Assert.Equal(1, Stored(played));
+        Assert.Equal(1, Stored(won));
+        Assert.Equal(1, Stored(task));
+        Assert.Equal(0, Stored(single ? "Game_Lost_Single" : "White_Won_Double"));
     }
 
     [Fact]

@@ -117,6 +117,74 @@ public sealed class ResumeTests : PopupsTest
         Assert.Equal(1, Key("Game_Won_Single"));
     }
 
+    private static readonly string[] StatKeys =
+    [
+        "Game_Played_Single", "Game_Won_Single", "Game_Draw_Single", "Game_Lost_Single",
+        "Game_Played_Double", "Black_Won_Double", "White_Won_Double", "Game_Draw_Double",
+    ];
+
+    /// <summary>
+    /// A game in play that a run left in the second before its popup: the next start counts its
+    /// result once, by its mode and the side a mate beat, and marks the saved game counted. A due
+    /// value that names no result popup counts nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(0, (int)DialogType.Victory, "R5k1/5ppp/8/8/8/8/8/6K1 b - - 1 1", "Game_Played_Single Game_Won_Single")]
+    [InlineData(0, (int)DialogType.Defeat, "6k1/8/8/8/8/8/5PPP/r5K1 w - - 1 2", "Game_Played_Single Game_Lost_Single")]
+    [InlineData(0, (int)DialogType.Draw, "k7/2Q5/8/8/8/8/8/7K b - - 1 1", "Game_Played_Single Game_Draw_Single")]
+    [InlineData(1, (int)DialogType.Victory, "R5k1/5ppp/8/8/8/8/8/6K1 b - - 1 1", "Game_Played_Double White_Won_Double")]
+    [InlineData(1, (int)DialogType.Victory, "6k1/8/8/8/8/8/5PPP/r5K1 w - - 1 2", "Game_Played_Double Black_Won_Double")]
+    [InlineData(1, (int)DialogType.Draw, "k7/8/8/8/8/8/8/4B2K b - - 0 1", "Game_Played_Double Game_Draw_Double")]
+    [InlineData(1, (int)DialogType.Back, "k7/8/8/8/8/8/8/4B2K b - - 0 1", "")]
+    public void TheNextStartCountsTheResultAGameInPlayWasWaitingFor_Once(int mode, int due, string fen, string counted)
+    {
+        ArchiveManager.GameKeys keys = GameInPlay.Keys;
+        Store.SetInt(GameInPlay.ModeKey, mode);
+        Store.SetString(keys.Board, fen);
+        Store.SetString(keys.Track, "0:0 0:0 0");
+        Store.SetInt(keys.Invert, 0);
+        Store.SetInt(keys.Level!, 2);
+        Store.SetString(keys.Check, "");
+        Store.SetInt(keys.Due!, due);
+        GameInPlay.Recover();
+
+        string[] want = counted.Length == 0 ? [] : counted.Split(' ');
+        foreach (string key in StatKeys)
+        {
+            Assert.True((want.Contains(key) ? 1 : 0) == Key(key), key);
+        }
+
+        Assert.Equal(fen, Store.GetString(mode == 0 ? GameData.ChessBoardArchiveSingle : GameData.ChessBoardArchiveDouble));
+        Assert.Equal(want.Length > 0, Store.HasKey(mode == 0 ? GameData.ResultShownArchiveSingle : GameData.ResultShownArchiveDouble));
+        Assert.False(Store.HasKey(keys.Due!));
+
+        // A second start finds nothing left to count.
+        GameInPlay.Recover();
+        Assert.Equal(want.Length > 0 ? 1 : 0, Key(mode == 0 ? "Game_Played_Single" : "Game_Played_Double"));
+    }
+
+    [Fact]
+    public void SavingInTheSecondBeforeTheResultCountsItThen_ThePopupThatFollowsCountsNothingAgain()
+    {
+        StartScene();
+        Setup("6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1");
+        Gm.ChessPick(P("a1"));
+        Gm.TwicePick(P("a8"));
+        Assert.True(Host.StepUntil(() => ShareClass.gameOver));
+        Assert.False(World.FindFirst<ResultDialog>() is { Owner.ActiveSelf: true });
+
+        // The save choice or the window's close, before the popup: the result is counted as it is kept.
+        BackDialog.SaveGameInPlay();
+        Assert.Equal(1, Key("Game_Played_Single"));
+        Assert.Equal(1, Key("Game_Won_Single"));
+        Assert.Equal(1, Store.GetInt(GameData.ResultShownArchiveSingle));
+
+        Host.StepSeconds(1.5f);
+        Assert.IsType<VictoryDialog>(World.FindFirst<ResultDialog>());
+        Assert.Equal(1, Key("Game_Played_Single"));
+        Assert.Equal(1, Key("Game_Won_Single"));
+    }
+
     [Fact]
     public void SavingAfterAResignationKeepsNoSavedGame_NotAnOlderOne()
     {

@@ -202,11 +202,11 @@ public static class AnalyticsManager
 
     public static void SwapSidesSelect(string value) => Send("SwapSidesSelect", GetDictionary("what", value));
 
-    public static void TestDiffLevelResult2(string value)
+    public static void TestDiffLevelResult2(string value, int level)
     {
         if (Strategy.HasDifficultyTestUser2)
         {
-            Send("TestDiffPlayerResult2", GetDictionary("level " + Decimal(GameManager.level), value));
+            Send("TestDiffPlayerResult2", GetDictionary("level " + Decimal(level), value));
         }
     }
 
