@@ -370,6 +370,21 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>
+    /// Waits at most <paramref name="timeout"/> for a write that outlived <see cref="FinishWrites"/>
+    /// to end (a disk that answers again), then answers <see cref="EndWritesLanded"/>.
+    /// </summary>
+    public bool AwaitEndWrites(TimeSpan timeout)
+    {
+        long started = Stopwatch.GetTimestamp();
+        if (!EndWritesLanded && _writer.WaitIdle(timeout) && BoundedWait.Enter(_fileGate, BoundedWait.Left(timeout, started)))
+        {
+            Monitor.Exit(_fileGate);
+        }
+
+        return EndWritesLanded;
+    }
+
     private bool Flush(bool always)
     {
         lock (_gate)

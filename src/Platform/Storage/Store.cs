@@ -220,10 +220,10 @@ public static class Store
     }
 
     /// <summary>
-    /// Whether what the run had changed when <see cref="FinishWrites"/> ran is on disk by now: a
-    /// write that outlived the end's wait may land later (true when nothing was left unwritten).
+    /// Whether what the run had changed when <see cref="FinishWrites"/> ran is on disk, a write that
+    /// outlived its wait given at most <paramref name="wait"/> more to land (true when nothing was left unwritten).
     /// </summary>
-    public static bool FinishedWritesLanded => Volatile.Read(ref _finished)?.EndWritesLanded ?? true;
+    public static bool FinishedWritesLanded(TimeSpan wait) => Volatile.Read(ref _finished)?.AwaitEndWrites(wait) ?? true;
 
     /// <summary>
     /// Forgets the open store (the data folder changed): it is finished first, as at the end of a

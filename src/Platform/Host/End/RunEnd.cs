@@ -391,7 +391,9 @@ internal sealed partial class RunEnd
     // that outlived the step landed since, else as lost, with the run's code unless it has one already.
     private void Unwritten(string folder)
     {
-        if (Store.FinishedWritesLanded)
+        // A write the disk let through just now is given a moment to end, within what is left of the deadline.
+        var wait = Left() - TellLimit - TellLimit;
+        if (Store.FinishedWritesLanded(wait < TimeSpan.Zero ? TimeSpan.Zero : wait < LogLimit ? wait : LogLimit))
         {
             Volatile.Write(ref _storeDone, 1);
             Say("The game's last changes were written to " + folder + " late, after the end stopped waiting for them; they are kept.");
