@@ -215,16 +215,17 @@ echo "   three starts: exit$rcs"; files "$D"; said "$D/debug.log" | head -6
 fi
 
 if section 10; then
-echo "=== 10. a write that lands after the end stopped waiting: ext4 frozen in play, SIGTERM, thawed 11 s later"
+for hold in 11 30; do
+echo "=== 10. a write that outlives the end's wait: ext4 frozen in play, SIGTERM, thawed $hold s later"
 M=$W/frozen; mkdir -p "$M"; truncate -s 64M "$W/frozen.img"; mkfs.ext4 -q -F "$W/frozen.img"; mount -o loop "$W/frozen.img" "$M"
 D=$M/data; mkdir -p "$D"; printf '{"First_Guide":{"int":1}}' > "$D/store.json"
 printf '%s\n' "wait 80" "back" "wait 30" "click SingleBtn" "wait 40" "click PlayBtn" "wait 30" "board click e2 e4" "board wait" "wait 100000" > "$W/play.txt"
 dotnet "$GAME" --size 960x540 --data "$D" --script "$W/play.txt" > "$W/r10.log" 2>&1 & pid=$!
 sleep 15
 fsfreeze --freeze "$M"; t0=$(date +%s.%N); kill -TERM $pid
-sleep 11; fsfreeze --unfreeze "$M"
+sleep "$hold"; fsfreeze --unfreeze "$M"
 wait $pid; rc=$?; t1=$(date +%s.%N)
-echo "   the run: exit $rc, $(python3 -c "print('%.1f' % ($t1 - $t0))") s after SIGTERM"
+echo "   the run: exit $rc, reaped $(python3 -c "print('%.1f' % ($t1 - $t0))") s after SIGTERM"
 grep -h -o "\(store: \|The game\).*" "$W/r10.log" | sed 's/^/     said: /' | cut -c1-220 | sort -u | head -8
 files "$D"
 game --data "$D" --script "$W/q.txt" > "$W/r10-2.log" 2>&1; rc=$?
@@ -236,4 +237,5 @@ while t.startswith("//"):
 b = json.loads(t).get("Chess_Board_Archive_Single", {}).get("text", "")
 print("%d positions" % len(b.split(";")) if b else "none")' "$D")"
 umount "$M"
+done
 fi
