@@ -2,13 +2,17 @@
 # The store's files as a player or an older release leaves them, against the real game: a backup
 # copied back over the file, the release before generations run in between, a generation at the
 # top of its range, a data folder with no free inodes, an immutable data folder and an immutable
-# store file. Each case says what the next start loaded (a marker kept in the store, and the
-# launch counter Splash_Time) and the exit codes. Needs root (tmpfs mount, chattr).
+# store file, store files that cannot be read (as the user nobody, through setpriv: a .tmp or a
+# store.json owned by another user; a .tmp over the size bound), a whole .next beside an
+# immutable .tmp, a stale .prev at the top of the range, and a write that lands after the end
+# stopped waiting for it (a frozen ext4, thawed 11 s after SIGTERM). Each case says what the next
+# start loaded (a marker kept in the store, and the launch counter Splash_Time), what was left on
+# disk and the exit codes. Needs root (tmpfs and loop mounts, chattr, fsfreeze, setpriv).
 # Usage: xvfb-run -a scripts/store-cases.sh GAME_DLL WORKDIR [CASES]
 # CASES: the numbers of the cases to run, e.g. 1,3 (all when not given).
 set -u
 GAME=$1; W=$2; ONLY=${3:-}
-for m in "$W"/inodes; do mountpoint -q "$m" 2>/dev/null && umount "$m"; done
+for m in "$W"/inodes "$W"/frozen; do mountpoint -q "$m" 2>/dev/null && umount "$m"; done
 [ -d "$W" ] && chattr -R -i "$W" 2>/dev/null
 rm -rf "$W"; mkdir -p "$W"
 section() { [ -z "$ONLY" ] || [[ ",$ONLY," == *",$1,"* ]]; }
@@ -33,6 +37,8 @@ shots() {
 mkstore() { python3 - "$@" <<'PY'
 import hashlib, json, sys
 path, gen, marker, splash = sys.argv[1:5]
+# "big:N": a marker of N bytes.
+marker = "x" * int(marker[4:]) if marker.startswith("big:") else marker
 body = json.dumps({"First_Guide": {"int": 1}, "Marker": {"text": marker}, "Splash_Time": {"int": int(splash)}}, indent=2).encode()
 if gen != "none":
     body = ("// generation %s\n" % gen).encode() + body
@@ -61,7 +67,17 @@ PY
 }
 
 files() { for f in store.json store.json.tmp store.json.prev; do echo "     $f: $(what "$1/$f")"; done
+  for f in "$1"/store.json.*; do
+    case "${f##*/}" in store.json.tmp|store.json.prev|store.json.damaged-*) ;; *) [ -e "$f" ] && echo "     ${f##*/}: $(what "$f")";; esac
+  done
   echo "     set aside: $(cd "$1"; ls -d store.json.damaged-* 2>/dev/null | tr '\n' ' ')"; }
+# as_nobody CMD...: runs as the user nobody, on the X display of xvfb-run.
+as_nobody() { HOME=$W/nobody-home XAUTHORITY=$W/nobody-xauth setpriv --reuid=nobody --regid=nogroup --clear-groups "$@"; }
+nobody_setup() {
+  mkdir -p "$W/nobody-home"; chown nobody:nogroup "$W/nobody-home"
+  [ -n "${XAUTHORITY:-}" ] && cp "$XAUTHORITY" "$W/nobody-xauth"; touch "$W/nobody-xauth"; chown nobody:nogroup "$W/nobody-xauth"
+  chmod o+rx "$W"; chown nobody:nogroup "$W/q.txt" "$W/t.txt"
+}
 said() { grep -h -o "\(store: \|The data folder\).*" "$@" 2>/dev/null | sed 's/^/     said: /' | cut -c1-220 | sort -u; }
 
 if section 1; then
@@ -150,4 +166,76 @@ game --data "$D" --script "$W/q.txt" > "$W/r6-3.log" 2>&1; rc=$?
 echo "   the file replaceable again, the next start: exit $rc"; files "$D"
 said "$D/debug.log" | head -4
 echo "     the first run's screens: $W/immutable-file.png"
+fi
+
+if section 7; then
+echo "=== 7. store files that cannot be read"
+nobody_setup
+D=$W/unreadable-tmp; mkdir -p "$D"; mkstore "$D/store.json" 5 gen-5 5; mkstore "$D/store.json.tmp" 6 gen-6 6
+chown -R nobody:nogroup "$D"; chown root:root "$D/store.json.tmp"; chmod 600 "$D/store.json.tmp"
+echo "   7a. store.json.tmp (generation 6) owned by root, mode 600, beside store.json 5, the game run as nobody"
+as_nobody dotnet "$GAME" --size 960x540 --data "$D" --script "$W/q.txt" > "$W/r7a.log" 2>&1; rc=$?
+echo "   start as nobody: exit $rc"; files "$D"; said "$W/r7a.log" | head -6
+chown nobody:nogroup "$D/store.json.tmp"
+as_nobody dotnet "$GAME" --size 960x540 --data "$D" --script "$W/q.txt" > "$W/r7a2.log" 2>&1; rc=$?
+echo "   the rights mended, the next start: exit $rc"; files "$D"
+
+D=$W/unreadable-file; mkdir -p "$D"; mkstore "$D/store.json" 6 gen-6 6; mkstore "$D/store.json.prev" 5 gen-5 5
+chown -R nobody:nogroup "$D"; chown root:root "$D/store.json"; chmod 600 "$D/store.json"
+echo "   7b. store.json (generation 6) owned by root, mode 600, beside store.json.prev 5, the game run as nobody"
+as_nobody dotnet "$GAME" --size 960x540 --data "$D" --script "$W/q.txt" > "$W/r7b.log" 2>&1; rc=$?
+echo "   start as nobody: exit $rc"; files "$D"; said "$W/r7b.log" | head -6
+chown -R nobody:nogroup "$D"
+as_nobody dotnet "$GAME" --size 960x540 --data "$D" --script "$W/q.txt" > "$W/r7b2.log" 2>&1; rc=$?
+echo "   the rights mended, the next start: exit $rc"; files "$D"
+
+D=$W/large-tmp; mkdir -p "$D"; mkstore "$D/store.json" 5 gen-5 5; mkstore "$D/store.json.tmp" 6 big:17000000 6
+echo "   7c. store.json.tmp (generation 6) of $(stat -c %s "$D/store.json.tmp") bytes (over 16 MiB) beside store.json 5"
+game --data "$D" --script "$W/q.txt" > "$W/r7c.log" 2>&1; rc=$?
+echo "   start: exit $rc"; files "$D" | cut -c1-120; said "$W/r7c.log" | head -6
+fi
+
+if section 8; then
+echo "=== 8. a whole .next (generation 7) beside an immutable .tmp (6) and store.json (5)"
+D=$W/next; mkdir -p "$D"; mkstore "$D/store.json" 5 gen-5 5; mkstore "$D/store.json.tmp" 6 gen-6 6; mkstore "$D/store.json.next" 7 gen-7 7
+chattr +i "$D/store.json.tmp"
+for run in 1 2; do
+  game --data "$D" --script "$W/q.txt" > "$W/r8-$run.log" 2>&1; rc=$?
+  echo "   start $run: exit $rc"; files "$D"; said "$D/debug.log" | head -6
+done
+chattr -i "$D/store.json.tmp"
+fi
+
+if section 9; then
+echo "=== 9. a stale .prev at generation 999999999999999999 (the top accepted) beside store.json 5"
+D=$W/stale-top; mkdir -p "$D"; mkstore "$D/store.json" 5 gen-5 5; mkstore "$D/store.json.prev" 999999999999999999 top 9
+rcs=""
+for run in 1 2 3; do game --data "$D" --script "$W/q.txt" > "$W/r9-$run.log" 2>&1; rcs="$rcs $?"; done
+echo "   three starts: exit$rcs"; files "$D"; said "$D/debug.log" | head -6
+fi
+
+if section 10; then
+for hold in 11 30; do
+echo "=== 10. a write that outlives the end's wait: ext4 frozen in play, SIGTERM, thawed $hold s later"
+M=$W/frozen; mkdir -p "$M"; truncate -s 64M "$W/frozen.img"; mkfs.ext4 -q -F "$W/frozen.img"; mount -o loop "$W/frozen.img" "$M"
+D=$M/data; mkdir -p "$D"; printf '{"First_Guide":{"int":1}}' > "$D/store.json"
+printf '%s\n' "wait 80" "back" "wait 30" "click SingleBtn" "wait 40" "click PlayBtn" "wait 30" "board click e2 e4" "board wait" "wait 100000" > "$W/play.txt"
+dotnet "$GAME" --size 960x540 --data "$D" --script "$W/play.txt" > "$W/r10.log" 2>&1 & pid=$!
+sleep 15
+fsfreeze --freeze "$M"; t0=$(date +%s.%N); kill -TERM $pid
+sleep "$hold"; fsfreeze --unfreeze "$M"
+wait $pid; rc=$?; t1=$(date +%s.%N)
+echo "   the run: exit $rc, reaped $(python3 -c "print('%.1f' % ($t1 - $t0))") s after SIGTERM"
+grep -h -o "\(store: \|The game\).*" "$W/r10.log" | sed 's/^/     said: /' | cut -c1-220 | sort -u | head -8
+files "$D"
+game --data "$D" --script "$W/q.txt" > "$W/r10-2.log" 2>&1; rc=$?
+echo "   the next start: exit $rc, saved game: $(python3 -c '
+import json, os, sys
+t = open(os.path.join(sys.argv[1], "store.json"), encoding="utf-8", errors="replace").read()
+while t.startswith("//"):
+    t = t.split("\n", 1)[1]
+b = json.loads(t).get("Chess_Board_Archive_Single", {}).get("text", "")
+print("%d positions" % len(b.split(";")) if b else "none")' "$D")"
+umount "$M"
+done
 fi

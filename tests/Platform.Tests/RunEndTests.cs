@@ -275,6 +275,62 @@ public sealed class RunEndTests
         Assert.Equal(1, new KeyValueStore(Path.Combine(run.Folder, Store.FileName)).GetInt("kept at close"));
     }
 
+    /// <summary>
+    /// A write that outlives the store's step (a disk that stops answering for a while): lost, with
+    /// its code, only where it has not landed by the end's last word; one that landed meanwhile is
+    /// said as written late, and the run keeps its code.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, RunEnd.UnwrittenExitCode)]
+    public void ALateWriteIsLostOnlyWhereItHasNotLandedByTheEndsLastWord(bool lands, int code)
+    {
+        using var run = new EndedRun();
+        using var output = CapturedOutput.Start();
+        using var release = new ManualResetEventSlim();
+        using var inWrite = new ManualResetEventSlim();
+        run.End.TemporaryFolder = null;
+        KeyValueStore store = Store.Default;
+        store.FinishTimeout = TimeSpan.FromMilliseconds(300);
+        store.SetInt("kept at close", 1);
+        Assert.True(store.FlushIfDirty());
+        store.BeforeReplace = _ =>
+        {
+            inWrite.Set();
+            BoundedWait.Signal(release, TimeSpan.FromSeconds(60));
+        };
+        Store.WritesInBackground = true;
+        Store.SetInt("kept at close", 2);
+        Store.FlushAfterFrame();
+        Assert.True(BoundedWait.Signal(inWrite, TimeSpan.FromSeconds(60)));
+
+        // The disk answers again after the store's step, as the lock goes.
+        run.OnRelease = () =>
+        {
+            if (lands)
+            {
+                store.BeforeReplace = null;
+                release.Set();
+                Assert.True(store.WaitForBackgroundWrites(TimeSpan.FromSeconds(60)));
+            }
+        };
+        try
+        {
+            Assert.Equal(code, run.End.Finish(0));
+        }
+        finally
+        {
+            release.Set();
+            Store.WritesInBackground = false;
+        }
+
+        Assert.Single(output.Lines, l => l.StartsWith(lands ? "The game's last changes were written to " + run.Folder + " late" : "The game's last changes could not be saved in " + run.Folder + "; they are lost", StringComparison.Ordinal));
+        if (lands)
+        {
+            Assert.Equal(2, new KeyValueStore(Path.Combine(run.Folder, Store.FileName)).GetInt("kept at close"));
+        }
+    }
+
     /// <summary>A scripted run's end: its own temporary data folder and a lock that reads the store's file as it goes.</summary>
     private sealed class EndedRun : IDisposable
     {

@@ -368,7 +368,6 @@ public sealed class StorageTests : IDisposable
     [InlineData("store.json", "link-zero")]
     [InlineData("store.json", "link-outside")]
     [InlineData("store.json", "link-folder")]
-    [InlineData("store.json", "large")]
     [InlineData("store.json.prev", "fifo")]
     [InlineData("store.json.prev", "link-outside")]
     [InlineData("store.json.prev", "link-folder")]
@@ -843,6 +842,38 @@ public sealed class StoreInDataFolderTests
             _ = Store.Default;
             Assert.True(BoundedWait.Join(resetter!, TimeSpan.FromSeconds(60)));
             Assert.Equal(Path.Combine(after.Path, Store.FileName), Store.Default.FilePath);
+        }
+        finally
+        {
+            Store.Opened = null;
+            DataFolder.Override(TestDataFolder.Path);
+        }
+    }
+
+    [Fact]
+    public void A_discard_while_a_store_is_being_opened_on_the_folder_never_leaves_it_published()
+    {
+        using var run = new TempFolder();
+        Thread? discarder = null;
+        try
+        {
+            DataFolder.Override(run.Path);
+            Store.Opened = () =>
+            {
+                Store.Opened = null;
+
+                // The folder is about to be removed as the store on it is being published: the
+                // discard waits for the opening (blocked on the store's lock), then drops it.
+                discarder = new Thread(() => Store.Discard(run.Path));
+                discarder.Start();
+                Assert.True(BoundedWait.Until(() => discarder.ThreadState is ThreadState.WaitSleepJoin or ThreadState.Stopped, TimeSpan.FromSeconds(60)));
+            };
+
+            KeyValueStore opened = Store.Default;
+            Assert.True(BoundedWait.Join(discarder!, TimeSpan.FromSeconds(60)));
+            Assert.NotSame(opened, Store.Default);
+            opened.SetInt("Hint", 1);
+            Assert.False(opened.FlushIfDirty());
         }
         finally
         {

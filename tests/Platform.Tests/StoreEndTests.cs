@@ -119,6 +119,53 @@ public sealed class StoreEndTests : IDisposable
         Assert.False(Directory.Exists(run));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_write_that_outlives_the_end_is_on_disk_once_it_lands_and_its_folder_is_flushed(bool flushed)
+    {
+        string? syncFails = null;
+        var store = new KeyValueStore(_dir.File("store.json"), null, syncFolder: _ => syncFails) { FinishTimeout = TimeSpan.FromMilliseconds(300) };
+        store.SetInt("Hint", 1);
+        Assert.True(store.FlushIfDirty());
+        store.BeforeReplace = _ => Hold();
+        store.SetInt("Hint", 2);
+        store.FlushInBackground();
+        Assert.True(BoundedWait.Signal(_inWrite, Held));
+
+        // The end stops waiting: not on disk as yet.
+        Assert.False(store.FinishWrites());
+        Assert.False(store.EndWritesLanded);
+
+        // The disk answers again: the write lands as the .tmp, which the next start loads by its number.
+        syncFails = flushed ? null : "Input/output error";
+        store.BeforeReplace = null;
+        _release.Set();
+        Assert.True(store.WaitForBackgroundWrites(Held));
+        Assert.Equal(flushed, store.EndWritesLanded);
+        Assert.Equal(2, new KeyValueStore(store.FilePath).GetInt("Hint"));
+    }
+
+    [Fact]
+    public void A_folder_whose_entries_cannot_be_flushed_leaves_the_write_not_on_disk_and_says_so()
+    {
+        string? syncFails = "Input/output error";
+        var store = new KeyValueStore(_dir.File("store.json"), null, syncFolder: _ => syncFails);
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        store.SetInt("Hint", 1);
+        Assert.False(store.FlushIfDirty());
+        Assert.True(store.IsDirty);
+        Assert.Contains("Input/output error", Assert.Single(failures), StringComparison.Ordinal);
+
+        // Flushed again: the write is tried once more and is on disk.
+        syncFails = null;
+        Assert.True(store.FlushIfDirty());
+        Assert.False(store.IsDirty);
+        Assert.True(store.FinishWrites());
+        Assert.True(store.EndWritesLanded);
+    }
+
     [Fact]
     public void A_closed_store_keeps_changes_in_memory_writes_none_and_says_so_once()
     {

@@ -167,9 +167,10 @@ public sealed class StoreGenerationTests : IDisposable
     public static TheoryData<string, long?, long?, long?, string, long> InPlace => new()
     {
         // name, .tmp, the file (0: an earlier release's, no number), .prev (null: missing), loaded, the next write's number
-        { "a backup put back: the file older than .prev", null, 50, 120, "file", 121 },
-        { "an earlier release's session: the file unnumbered beside a numbered .prev", null, 0, 120, "file", 121 },
-        { "a backup put back beside an older leftover .tmp", 40, 50, 120, "file", 121 },
+        { "a backup put back: the file older than .prev", null, 50, 120, "file", 51 },
+        { "an earlier release's session: the file unnumbered beside a numbered .prev", null, 0, 120, "file", 1 },
+        { "a backup put back beside an older leftover .tmp", 40, 50, 120, "file", 51 },
+        { "a write beside a backup put back, older than .prev", 60, 50, 120, ".tmp", 61 },
         { "a write cut short beside a backup put back", 130, 50, 120, ".tmp", 131 },
         { "the file missing: .prev serves", null, null, 120, ".prev", 121 },
         { "the file missing beside an older .tmp: .prev serves", 40, null, 120, ".prev", 121 },
@@ -178,7 +179,7 @@ public sealed class StoreGenerationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(InPlace))]
-    public void The_file_in_place_loads_whenever_it_is_whole_and_the_next_write_counts_above_every_number(
+    public void The_file_in_place_loads_whenever_it_is_whole_and_the_next_write_counts_on_from_what_loaded(
         string layout, long? temp, long? file, long? previous, string loaded, long next)
     {
         foreach ((string path, long? generation, string marker) in new[] { (Temp, temp, ".tmp"), (StoreFile, file, "file"), (Previous, previous, ".prev") })
@@ -209,6 +210,16 @@ public sealed class StoreGenerationTests : IDisposable
         Assert.Equal(loaded, new KeyValueStore(StoreFile).GetString("Marker"));
         Assert.Equal(loaded, new KeyValueStore(Previous).GetString("Marker"));
         Assert.False(File.Exists(Temp));
+
+        // A .prev newer than what loaded is kept under a name of its own, as the line said; a later one replaces it.
+        string kept = StoreFile + ".newer-prev";
+        bool newer = previous > (loaded == ".tmp" ? temp : file);
+        Assert.Equal(newer, said.Any(line => line.Contains("kept as store.json.newer-prev", StringComparison.Ordinal)));
+        Assert.Equal(newer ? ".prev" : null, File.Exists(kept) ? new KeyValueStore(kept).GetString("Marker") : null);
+        store.SetInt("Hint", 2);
+        Assert.True(store.FlushIfDirty());
+        Assert.Equal(newer ? ".prev" : null, File.Exists(kept) ? new KeyValueStore(kept).GetString("Marker") : null);
+        Assert.Equal(loaded, new KeyValueStore(Previous).GetString("Marker"));
     }
 
     public static TheoryData<string, long?, bool, long?, int> Beside => new()
@@ -352,6 +363,127 @@ public sealed class StoreGenerationTests : IDisposable
         Assert.Equal(loaded, new KeyValueStore(Previous).GetInt("Hint"));
     }
 
+    public static TheoryData<string, string, string, string> Unreadable => new()
+    {
+        // name, the file that cannot be read, how, what loads meanwhile
+        { "a newest .tmp without the right to read it", ".tmp", "denied", "file" },
+        { "a newest .tmp whose read fails", ".tmp", "I/O error", "file" },
+        { "a .tmp over the size bound", ".tmp", "large", "file" },
+        { "the file without the right to read it", "file", "denied", ".prev" },
+        { "the file whose read fails", "file", "I/O error", ".prev" },
+        { "the file over the size bound", "file", "large", ".prev" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_store_file_that_cannot_be_read_is_left_as_it_is_and_nothing_is_saved_while_it_stands(string layout, string which, string how, string loaded)
+    {
+        // The newest generation, 6, is the one that cannot be read.
+        File.WriteAllBytes(Previous, Numbered(4, ".prev", hint: 4));
+        string unreadable = which == "file" ? StoreFile : Temp;
+        if (which == "file")
+        {
+            File.WriteAllBytes(StoreFile, Numbered(6, how == "large" ? new string('x', (int)KeyValueStore.MaxFileBytes) : "file", hint: 6));
+        }
+        else
+        {
+            File.WriteAllBytes(StoreFile, Numbered(5, "file", hint: 5));
+            File.WriteAllBytes(Temp, Numbered(6, how == "large" ? new string('x', (int)KeyValueStore.MaxFileBytes) : ".tmp", hint: 6));
+        }
+
+        Dictionary<string, byte[]> before = Directory.GetFiles(_dir.Path).ToDictionary(p => p, File.ReadAllBytes);
+        Func<string, byte[]> read = path => path != unreadable || how == "large" ? DataFile.ReadAllBytes(path, KeyValueStore.MaxFileBytes)
+            : how == "denied" ? throw new UnauthorizedAccessException(path + ": Permission denied")
+            : throw new IOException(path + ": Input/output error");
+
+        KeyValueStore store;
+        IReadOnlyList<string> said;
+        using (var heard = new HeardLines("store: "))
+        {
+            store = new KeyValueStore(StoreFile, null, read);
+            said = heard.Lines;
+        }
+
+        // The game runs on what could be read, and the one line names the file.
+        Assert.True(loaded == store.GetString("Marker"), layout + ": loaded " + store.GetString("Marker"));
+        Assert.Single(said, line => line.Contains(unreadable + " ", StringComparison.Ordinal) && line.Contains("is left as it is", StringComparison.Ordinal));
+        Assert.Empty(store.SetAsideFiles);
+        Assert.False(store.IsDirty);
+
+        // No write replaces or removes it: the player is told once, and the end says the changes are not on disk.
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        for (int hint = 7; hint <= 8; hint++)
+        {
+            store.SetInt("Hint", hint);
+            Assert.False(store.FlushIfDirty());
+        }
+
+        Assert.Single(failures);
+        Assert.False(store.FinishWrites());
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(_dir.Path).Order());
+        foreach ((string path, byte[] bytes) in before)
+        {
+            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(path)), Path.GetFileName(path) + " changed");
+        }
+
+        // The rights mended, the next start loads the newest write with nothing lost.
+        if (how != "large")
+        {
+            Assert.Equal(6, new KeyValueStore(StoreFile).GetInt("Hint"));
+        }
+    }
+
+    [Fact]
+    public void A_whole_next_above_a_tmp_that_cannot_be_renamed_is_the_newest_write_and_goes_in_place()
+    {
+        File.WriteAllBytes(StoreFile, Numbered(5, "file", hint: 5));
+        File.WriteAllBytes(Temp, Numbered(6, ".tmp", hint: 6));
+        byte[] newest = Numbered(7, ".next", hint: 7);
+        File.WriteAllBytes(StoreFile + ".next", newest);
+
+        // The .tmp cannot be renamed or replaced, as when it is immutable.
+        bool held = true;
+        Action<string, string> stuck = (from, to) =>
+        {
+            if (held && (from == Temp || to == Temp))
+            {
+                throw new IOException("Operation not permitted");
+            }
+        };
+        var store = new KeyValueStore(StoreFile, stuck);
+        Assert.Equal(".next", store.GetString("Marker"));
+        Assert.Equal(newest, File.ReadAllBytes(StoreFile));
+        Assert.False(File.Exists(StoreFile + ".next"));
+        Assert.Equal(5, new KeyValueStore(Previous).GetInt("Hint"));
+
+        // The first write numbers on from it and keeps it as the previous generation.
+        held = false;
+        store.SetInt("Hint", 8);
+        Assert.True(store.FlushIfDirty());
+        Assert.Equal("// generation 8", File.ReadAllText(StoreFile).Split('\n')[1]);
+        Assert.Equal(newest, File.ReadAllBytes(Previous));
+    }
+
+    [Fact]
+    public void A_stale_previous_generation_at_the_top_of_the_range_never_stops_the_writes()
+    {
+        File.WriteAllBytes(StoreFile, Numbered(5, "file", hint: 5));
+        byte[] top = Numbered(StoreFormat.MaxGeneration, ".prev", hint: 9);
+        File.WriteAllBytes(Previous, top);
+        for (int run = 1; run <= 3; run++)
+        {
+            var store = new KeyValueStore(StoreFile);
+            Assert.Equal(4 + run, store.GetInt("Hint"));
+            store.SetInt("Hint", 5 + run);
+            Assert.True(store.FlushIfDirty(), "run " + run);
+            Assert.Equal("// generation " + (5 + run), File.ReadAllText(StoreFile).Split('\n')[1]);
+        }
+
+        // Kept under a name of its own, never loaded again.
+        Assert.Equal(top, File.ReadAllBytes(StoreFile + ".newer-prev"));
+    }
+
     /// <summary>Three generations as the store writes them, Hint 1 to 3 (index 1 to 3); the files removed again.</summary>
     private byte[][] Generations()
     {
@@ -385,7 +517,7 @@ public sealed class StoreGenerationTests : IDisposable
     }
 
     /// <summary>A store file as this build writes it: the checksum line, the generation line, the entries.</summary>
-    private static byte[] Numbered(long generation, string marker, int hint = 0) =>
+    internal static byte[] Numbered(long generation, string marker, int hint = 0) =>
         Checksummed("// generation " + generation + "\n" + Json(marker, hint));
 
     /// <summary>A store file as the release before generations wrote it: the checksum line alone.</summary>

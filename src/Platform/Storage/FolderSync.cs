@@ -3,18 +3,25 @@ using System.Runtime.InteropServices;
 namespace Platform;
 
 /// <summary>
-/// Flushes a folder's entries to disk, so a rename inside it survives a power cut. Best effort: a
-/// system without the call, or a folder that cannot be opened, is passed over.
+/// Flushes a folder's entries to disk, so a rename inside it survives a power cut. A system
+/// without the call, a folder that cannot be opened, or a file system that cannot flush a folder
+/// is passed over; a flush that fails (an I/O error) is told, as the entries may not be on disk.
 /// </summary>
 internal static partial class FolderSync
 {
     private const int ReadOnly = 0;
 
-    public static void Flush(string folder)
+    // What fsync answers where a folder cannot be flushed at all: nothing was lost by it.
+    private const int Invalid = 22;
+    private const int ReadOnlyFileSystem = 30;
+    private const int NotSupported = 95;
+
+    /// <summary>Null when the entries are on disk (or the flush is passed over); else why they may not be.</summary>
+    public static string? Flush(string folder)
     {
         if (OperatingSystem.IsWindows())
         {
-            return;
+            return null;
         }
 
         try
@@ -22,21 +29,23 @@ internal static partial class FolderSync
             int fd = Open(folder, ReadOnly);
             if (fd < 0)
             {
-                return;
+                return null;
             }
 
-            _ = Fsync(fd);
+            int error = Fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
             _ = Close(fd);
+            return error is 0 or Invalid or ReadOnlyFileSystem or NotSupported ? null : Marshal.GetPInvokeErrorMessage(error);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            return null;
         }
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
 
-    [LibraryImport("libc", EntryPoint = "fsync")]
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int fd);
 
     [LibraryImport("libc", EntryPoint = "close")]

@@ -61,6 +61,9 @@ public sealed class KeyValueStore
     // one waits for it within the same bound.
     private long _endStarted;
     private bool _endResult;
+
+    // The version in memory when the end ran: on disk once _written reaches it.
+    private long _versionAtEnd;
     private readonly ManualResetEventSlim _ended = new(false);
 
     /// <summary>Opens the store kept in the given file (which need not exist yet).</summary>
@@ -69,11 +72,25 @@ public sealed class KeyValueStore
     {
     }
 
-    /// <summary>As the public constructor; <paramref name="beforeRename"/> runs before every rename of its files (tests).</summary>
-    internal KeyValueStore(string filePath, Action<string, string>? beforeRename)
+    /// <summary>
+    /// As the public constructor; <paramref name="beforeRename"/> runs before every rename of its
+    /// files, <paramref name="read"/> reads them and <paramref name="syncFolder"/> flushes their
+    /// folder in place of the system's calls (tests).
+    /// </summary>
+    internal KeyValueStore(string filePath, Action<string, string>? beforeRename, Func<string, byte[]>? read = null, Func<string, string?>? syncFolder = null)
     {
         FilePath = Path.GetFullPath(filePath);
         _files = new StoreFiles(FilePath, NoteSetAside) { BeforeRename = beforeRename };
+        if (read != null)
+        {
+            _files.ReadBytes = read;
+        }
+
+        if (syncFolder != null)
+        {
+            _files.SyncFolder = syncFolder;
+        }
+
         _writer = new StoreWriter(WriteHanded, FilePath);
         if (_files.Load(_entries))
         {
@@ -312,6 +329,7 @@ public sealed class KeyValueStore
         long unwritten;
         lock (_gate)
         {
+            _versionAtEnd = _version;
             unwritten = _version - _written;
         }
 
@@ -335,6 +353,36 @@ public sealed class KeyValueStore
         Volatile.Write(ref _endResult, quiet && !lost);
         _ended.Set();
         return quiet && !lost;
+    }
+
+    /// <summary>
+    /// Whether what had changed when <see cref="FinishWrites"/> ran is on disk by now: false where
+    /// it said it was not, until a write that outlived its wait lands (the next start loads it then).
+    /// </summary>
+    public bool EndWritesLanded
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _written >= _versionAtEnd;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Waits at most <paramref name="timeout"/> for a write that outlived <see cref="FinishWrites"/>
+    /// to end (a disk that answers again), then answers <see cref="EndWritesLanded"/>.
+    /// </summary>
+    public bool AwaitEndWrites(TimeSpan timeout)
+    {
+        long started = Stopwatch.GetTimestamp();
+        if (!EndWritesLanded && _writer.WaitIdle(timeout) && BoundedWait.Enter(_fileGate, BoundedWait.Left(timeout, started)))
+        {
+            Monitor.Exit(_fileGate);
+        }
+
+        return EndWritesLanded;
     }
 
     private bool Flush(bool always)

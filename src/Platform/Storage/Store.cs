@@ -15,6 +15,9 @@ public static class Store
     private static readonly List<string> OthersSetAside = [];
     private static KeyValueStore? _default;
 
+    // The store FinishWrites last finished: its late writes are looked at after it.
+    private static KeyValueStore? _finished;
+
     // FinishWrites ran: a store opened after it opens closed, until the data folder is chosen again.
     private static bool _closed;
 
@@ -211,8 +214,16 @@ public static class Store
         // Without the lock, which a store being opened holds over its files: the end must not wait on a disk.
         Volatile.Write(ref _closed, true);
         Interlocked.MemoryBarrier();
-        return Volatile.Read(ref _default)?.FinishWrites() ?? true;
+        KeyValueStore? store = Volatile.Read(ref _default);
+        Volatile.Write(ref _finished, store);
+        return store?.FinishWrites() ?? true;
     }
+
+    /// <summary>
+    /// Whether what the run had changed when <see cref="FinishWrites"/> ran is on disk, a write that
+    /// outlived its wait given at most <paramref name="wait"/> more to land (true when nothing was left unwritten).
+    /// </summary>
+    public static bool FinishedWritesLanded(TimeSpan wait) => Volatile.Read(ref _finished)?.AwaitEndWrites(wait) ?? true;
 
     /// <summary>
     /// Forgets the open store (the data folder changed): it is finished first, as at the end of a
@@ -236,16 +247,23 @@ public static class Store
         }
     }
 
-    /// <summary>Closes and drops the open store without writing it when its file lies in the folder (a folder about to be removed).</summary>
+    /// <summary>
+    /// Closes and drops the open store without writing it when its file lies in the folder (a
+    /// folder about to be removed). Under the store's lock, as <see cref="Reset"/>: a store being
+    /// opened on the folder meanwhile is published first and dropped here, never left open on it.
+    /// </summary>
     internal static void Discard(string folder)
     {
-        KeyValueStore? store = Volatile.Read(ref _default);
-        if (store == null || !store.FilePath.StartsWith(System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        lock (Gate)
         {
-            return;
-        }
+            KeyValueStore? store = _default;
+            if (store == null || !store.FilePath.StartsWith(System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                return;
+            }
 
-        store.Close();
-        Interlocked.CompareExchange(ref _default, null, store);
+            store.Close();
+            Volatile.Write(ref _default, null);
+        }
     }
 }

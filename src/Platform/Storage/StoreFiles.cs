@@ -2,45 +2,45 @@ namespace Platform;
 
 /// <summary>
 /// A store's files on disk: the file, the write in progress (<c>file.tmp</c>) and the previous
-/// generation (<c>file.prev</c>). Every write carries a generation number above any seen. The file
-/// in place is the truth whenever it is whole, whatever its number says against <c>.prev</c> (a
-/// backup put back, a file of an earlier release, which counts as generation 0); a whole
-/// <c>.tmp</c> numbered at least as high is the last write, cut short before it was put in place,
-/// and is put in place; <c>.prev</c> serves only where the file is missing or not whole. Numbers, never
-/// the files' times (a clock set back would lie), say which is newer. A write goes to <c>.tmp</c>,
+/// generation (<c>file.prev</c>). Every write carries a generation number one above the one loaded
+/// or last written. The file in place is the truth whenever it is whole, whatever its number says
+/// against <c>.prev</c> (a backup put back, a file of an earlier release, which counts as
+/// generation 0; a newer <c>.prev</c> is then kept as <c>file.newer-prev</c> before the first write
+/// replaces it); a whole <c>.tmp</c> (or <c>.next</c>) numbered at least as high is the last write,
+/// cut short before it was put in place, and is put in place; <c>.prev</c> serves only where the
+/// file is missing or not whole. Numbers, never the files' times (a clock set back would lie), say
+/// which is newer; what loads is <see cref="StoreLoad.Decide"/>'s. A write goes to <c>.tmp</c>,
 /// flushed to disk, and is then put in place (<see cref="PutInPlace"/>); where the file cannot be
 /// replaced, the newest write stays the <c>.tmp</c> (loaded by its number at the next opening),
 /// later writes replacing it through <c>file.next</c> in one rename. What stands in a file's
 /// place and is no regular file, and a file that is damaged, is set aside as
 /// <c>.damaged-&lt;time&gt;</c> and told; a <c>.tmp</c> that is not whole (or has no checksum to
-/// show it is) is what a crash before its flush leaves: no damage, it is dropped. The file holding
-/// the only copy of the generation loaded is never deleted. Not thread-safe: the store calls it
-/// under its file lock, and opens it before any other thread knows it.
+/// show it is) is what a crash before its flush leaves: no damage, it is dropped. A file whose read
+/// fails is neither: it is left as it is and no write follows. The file holding the only copy of
+/// the generation loaded is never deleted. Not thread-safe: the store calls it under its file
+/// lock, and opens it before any other thread knows it.
 /// </summary>
 internal sealed class StoreFiles
 {
-    private enum Role
-    {
-        Temp,
-        File,
-        Previous,
-        Next,
-    }
-
-    private sealed record Candidate(Role Role, string Path, StoreFormat.Contents Contents)
-    {
-        public long Generation => Contents.Generation;
-    }
+    /// <summary>What one file held: its contents when whole, else why not.</summary>
+    private sealed record Candidate(string Path, StoreLoad.Seen Seen, StoreFormat.Contents? Contents, string Why);
 
     private readonly Action<string> _setAside;
     private readonly MemoryStream _body = new();
 
-    // The highest generation seen on disk or written: the next write is one above.
+    // The generation loaded or last written: the next write is one above.
     private long _generation;
 
     // The .tmp holds the newest generation on disk and could not be put in place.
     private bool _tempHeld;
+
+    // Why no write may be made (a store file stands that could not be read); null when writes go on.
+    private string? _blocked;
+
+    // The .prev is newer than what loaded: kept as KeptPath before a rotation replaces it.
+    private bool _keepPrevious;
     private bool _toldRotate;
+    private bool _toldKeep;
     private int _setAsideCount;
     private volatile bool _closed;
 
@@ -52,6 +52,7 @@ internal sealed class StoreFiles
         TempPath = filePath + ".tmp";
         PreviousPath = filePath + ".prev";
         NextPath = filePath + ".next";
+        KeptPath = filePath + ".newer-prev";
         _setAside = setAside;
     }
 
@@ -63,6 +64,9 @@ internal sealed class StoreFiles
 
     /// <summary>Where a write goes while the .tmp holds the newest generation (the file cannot be replaced): it replaces the .tmp once whole.</summary>
     public string NextPath { get; }
+
+    /// <summary>Where a .prev newer than the file loaded (a backup put back) is kept before a write replaces it: one copy, a later one replaces it.</summary>
+    public string KeptPath { get; }
 
     /// <summary>
     /// The store is closed: no write is made after it, and one under way stops before it touches
@@ -80,30 +84,46 @@ internal sealed class StoreFiles
     /// <summary>Runs before every rename of the store's files (tests make one fail, as on a file that cannot be replaced).</summary>
     internal Action<string, string>? BeforeRename { get; set; }
 
+    /// <summary>Reads a store file whole (tests make a read fail, as without the right to read it or on an I/O error).</summary>
+    internal Func<string, byte[]> ReadBytes { get; set; } = static path => DataFile.ReadAllBytes(path, KeyValueStore.MaxFileBytes);
+
+    /// <summary>Flushes the folder's entries to disk: null when done, else why not (tests make it fail).</summary>
+    internal Func<string, string?> SyncFolder { get; set; } = FolderSync.Flush;
+
     /// <summary>
-    /// Fills the entries from the file in place, or the write or generation that stands for it;
+    /// Fills the entries from the file in place, or the write or generation that stands for it
+    /// (decided by <see cref="StoreLoad.Decide"/> from what each file held, then carried out here);
     /// answers whether they must be written (the file in place does not hold them, or held damaged entries).
     /// </summary>
     public bool Load(Dictionary<string, StoreEntry> entries)
     {
-        Candidate? next = Read(Role.Next);
-        Candidate? temp = AdoptNext(next, Read(Role.Temp));
-        Candidate? file = Read(Role.File);
-        Candidate? previous = Read(Role.Previous);
-        foreach (Candidate? seen in (ReadOnlySpan<Candidate?>)[next, temp, file, previous])
+        var read = new Dictionary<StoreLoad.Slot, Candidate>();
+        foreach (StoreLoad.Slot slot in (ReadOnlySpan<StoreLoad.Slot>)[StoreLoad.Slot.Next, StoreLoad.Slot.Temp, StoreLoad.Slot.File, StoreLoad.Slot.Previous])
         {
-            _generation = Math.Max(_generation, seen?.Generation ?? 0);
+            read[slot] = Read(slot);
         }
 
-        // Among equal numbers (an earlier release's files, all 0) the .tmp is the last write tried:
-        // every write drops a leftover .tmp first.
-        Candidate? loaded = file != null
-            ? (temp != null && temp.Generation >= file.Generation ? temp : file)
-            : (temp != null && (previous == null || temp.Generation >= previous.Generation) ? temp : previous);
-        if (loaded?.Role != Role.Temp && DataFile.Kind(TempPath) == DataFile.EntryKind.File)
+        StoreLoad plan = StoreLoad.Decide(read[StoreLoad.Slot.Next].Seen, read[StoreLoad.Slot.Temp].Seen, read[StoreLoad.Slot.File].Seen, read[StoreLoad.Slot.Previous].Seen);
+        _generation = plan.Generation;
+        foreach (StoreLoad.Slot slot in plan.SetAside)
         {
-            Log.Info("store: dropping an unfinished or older write " + TempPath);
-            TryDelete(TempPath);
+            SetAside(read[slot].Path, read[slot].Why);
+        }
+
+        foreach (StoreLoad.Slot slot in plan.Drop)
+        {
+            Log.Info("store: dropping an unfinished or older write " + read[slot].Path);
+            TryDelete(read[slot].Path);
+        }
+
+        Candidate? loaded = plan.Loads == StoreLoad.Slot.None ? null : read[plan.Loads];
+        if (plan.Blocked)
+        {
+            // Left as they are, so that the player can mend the rights and start again with nothing lost.
+            string what = string.Join("; ", plan.Unreadable.Select(slot => read[slot].Path + " " + read[slot].Why));
+            _blocked = what + ": a store file that cannot be read is left as it is, and nothing is saved while it stands";
+            Log.Error("store: " + _blocked + " (mend it and start again); "
+                + (loaded == null ? "the game starts empty" : Path.GetFileName(loaded.Path) + " is loaded"));
         }
 
         if (loaded == null)
@@ -116,9 +136,14 @@ internal sealed class StoreFiles
             return false;
         }
 
-        foreach ((string key, StoreEntry entry) in loaded.Contents.Entries)
+        foreach ((string key, StoreEntry entry) in loaded.Contents!.Entries)
         {
             entries[key] = entry;
+        }
+
+        if (plan.Blocked)
+        {
+            return false;
         }
 
         bool write = loaded.Contents.Skipped > 0;
@@ -128,33 +153,54 @@ internal sealed class StoreFiles
             CopyAside(loaded.Path, loaded.Contents.Skipped + " damaged entries were dropped");
         }
 
-        switch (loaded.Role)
+        _keepPrevious = plan.KeepPrevious;
+        if (plan.PutInPlace)
         {
-            case Role.Previous:
-                Log.Warning("store: " + FilePath + " is missing or damaged; the previous generation " + Path.GetFileName(PreviousPath) + " is loaded");
-                return true;
-            case Role.Temp:
-                // A crash after the write was flushed and before it was put in place: it is finished now.
-                string what = "store: a complete newer write was left " + (file == null ? "where " + FilePath + " is missing or damaged" : "beside " + FilePath)
-                    + "; " + Path.GetFileName(TempPath) + " is loaded";
-                if (PutInPlace(out string? why))
-                {
-                    Log.Info(what + " and put in its place");
-                    return write;
-                }
+            // A crash after the write was flushed and before it was put in place: it is finished now.
+            Candidate file = read[StoreLoad.Slot.File];
+            string what = "store: a complete newer write was left " + (file.Seen.IsWhole ? "beside " + FilePath : "where " + FilePath + " is missing or damaged")
+                + "; " + Path.GetFileName(loaded.Path) + " is loaded";
+            bool placed = PutInPlace(loaded.Path, out string? why);
+            string? notHeld = placed || plan.Loads != StoreLoad.Slot.Next ? null : TryRename(NextPath, TempPath);
+            if (SyncFolder(Folder) is { } unsynced)
+            {
+                Log.Warning("store: " + NotFlushed(unsynced));
+            }
 
-                Log.Warning(what + " but cannot be put in its place (" + why + "); it stays, loaded by its number at the next start");
-                return true;
-            default:
-                if (previous != null && previous.Generation > file!.Generation)
-                {
-                    // Not a write that failed: a file put there from outside, which the player meant.
-                    Log.Info("store: " + FilePath + " (" + Numbered(file) + ") is older than " + Path.GetFileName(PreviousPath) + " (" + Numbered(previous)
-                        + "), as a backup put back or an earlier release leaves it; the file in place is loaded and the next write is numbered above both");
-                }
-
+            if (placed)
+            {
+                Log.Info(what + " and put in its place");
                 return write;
+            }
+
+            if (notHeld != null)
+            {
+                // Neither place takes it: it stays where it is, and no write replaces it.
+                _blocked = "the newest write " + NextPath + " can be put neither in " + FilePath + "'s place (" + why + ") nor in " + TempPath + "'s (" + notHeld + ")";
+                Log.Error("store: " + _blocked + "; it stays, loaded by its number at the next start, and nothing is saved while it stands");
+                return false;
+            }
+
+            _tempHeld = true;
+            Log.Warning(what + " but cannot be put in its place (" + why + "); it stays, loaded by its number at the next start");
+            return true;
         }
+
+        if (plan.Loads == StoreLoad.Slot.Previous)
+        {
+            Log.Warning("store: " + FilePath + " is missing or damaged; the previous generation " + Path.GetFileName(PreviousPath) + " is loaded");
+            return true;
+        }
+
+        if (plan.KeepPrevious)
+        {
+            // Not a write that failed: a file put there from outside, which the player meant.
+            Log.Info("store: " + FilePath + " (" + Numbered(loaded) + ") is older than " + Path.GetFileName(PreviousPath) + " (" + Numbered(read[StoreLoad.Slot.Previous])
+                + "), as a backup put back or an earlier release leaves it; the file in place is loaded, and " + Path.GetFileName(PreviousPath)
+                + " is kept as " + Path.GetFileName(KeptPath) + " before the next write replaces it");
+        }
+
+        return write;
     }
 
     /// <summary>
@@ -165,13 +211,18 @@ internal sealed class StoreFiles
     public string? Write(StoreSnapshot snapshot, out bool onDisk)
     {
         onDisk = false;
+        if (_blocked != null)
+        {
+            return _blocked;
+        }
+
         if (_generation >= StoreFormat.MaxGeneration)
         {
             return "the generation count of " + Path.GetFileName(FilePath) + " is at its end";
         }
 
         // The .tmp left holding the newest generation goes in place first: it is never dropped.
-        if (_tempHeld && !PutInPlace(out string? held))
+        if (_tempHeld && !PutInPlace(TempPath, out string? held))
         {
             return WriteBeside(snapshot, held, out onDisk);
         }
@@ -181,15 +232,30 @@ internal sealed class StoreFiles
             return failed;
         }
 
-        // A write that outlived the close: the .tmp is whole, and the next opening finds it by its number.
         if (_closed)
         {
-            return "the store was closed during the write";
+            return Outlived(out onDisk);
         }
 
-        onDisk = true;
-        return PutInPlace(out string? why) ? null : Held(why);
+        bool placed = PutInPlace(TempPath, out string? why);
+        string? unsynced = SyncFolder(Folder);
+        onDisk = unsynced == null;
+        return unsynced != null ? NotFlushed(unsynced) : placed ? null : Held(why);
     }
+
+    private string Folder => Path.GetDirectoryName(FilePath)!;
+
+    /// <summary>
+    /// A write that outlived the close: whole and flushed, it is what the next opening loads by its
+    /// number, on disk once the folder's entries are.
+    /// </summary>
+    private string Outlived(out bool onDisk)
+    {
+        onDisk = SyncFolder(Folder) == null;
+        return "the store was closed during the write";
+    }
+
+    private string NotFlushed(string why) => "the entries of " + Folder + " could not be flushed to disk (" + why + "); the write may not be kept";
 
     /// <summary>The file cannot be replaced and the .tmp holds the newest generation: the new one replaces the .tmp, whole or not at all.</summary>
     private string WriteBeside(StoreSnapshot snapshot, string? why, out bool onDisk)
@@ -202,7 +268,7 @@ internal sealed class StoreFiles
 
         if (_closed)
         {
-            return "the store was closed during the write";
+            return Outlived(out onDisk);
         }
 
         if (TryRename(NextPath, TempPath) is { } notRenamed)
@@ -211,9 +277,9 @@ internal sealed class StoreFiles
             return notRenamed;
         }
 
-        FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
-        onDisk = true;
-        return Held(why);
+        string? unsynced = SyncFolder(Folder);
+        onDisk = unsynced == null;
+        return unsynced != null ? NotFlushed(unsynced) : Held(why);
     }
 
     private string Held(string? why) =>
@@ -256,96 +322,92 @@ internal sealed class StoreFiles
     }
 
     /// <summary>
-    /// Puts the whole .tmp in place: the file becomes the previous generation and the .tmp the
-    /// file. When the previous generation's place cannot take the file (a folder, a locked file),
-    /// the .tmp replaces the file in one rename: kept, only without a previous generation. When the
-    /// file cannot be replaced (immutable), the .tmp stays, holding the newest generation: false then.
+    /// Puts a whole write (the .tmp, or a .next left by a kill) in place: the file becomes the
+    /// previous generation and the write the file. When the previous generation's place cannot take
+    /// the file (a folder, a locked file, a newer .prev that cannot be kept), the write replaces the
+    /// file in one rename: kept, only without a previous generation. When the file cannot be replaced
+    /// (immutable), the write stays where it is, holding the newest generation: false then. The
+    /// caller flushes the folder's entries.
     /// </summary>
-    private bool PutInPlace(out string? why)
+    private bool PutInPlace(string from, out string? why)
     {
-        string folder = Path.GetDirectoryName(FilePath)!;
-        if (ClearForeign(FilePath) == DataFile.EntryKind.File && TryRename(FilePath, PreviousPath) is { } failed && !_toldRotate)
+        if (ClearForeign(FilePath) == DataFile.EntryKind.File && KeepNewerPrevious()
+            && TryRename(FilePath, PreviousPath) is { } failed && !_toldRotate)
         {
             Log.Warning("store: cannot keep the previous generation " + PreviousPath + ": " + failed);
             _toldRotate = true;
         }
 
-        why = TryRename(TempPath, FilePath);
-        _tempHeld = why != null;
-
-        // Either way the folder's entries are flushed: a .tmp that stays holds the newest generation.
-        FolderSync.Flush(folder);
+        why = TryRename(from, FilePath);
+        _tempHeld = why != null && from == TempPath;
         return why == null;
     }
 
-    /// <summary>
-    /// A write beside a held .tmp cut short before it replaced it: whole and newer than the .tmp,
-    /// it is the .tmp now; else it is dropped. Answers the .tmp's candidate then.
-    /// </summary>
-    private Candidate? AdoptNext(Candidate? next, Candidate? temp)
+    /// <summary>A .prev newer than what loaded is moved to a name of its own before the rotation replaces it; false when it stays (no rotation then).</summary>
+    private bool KeepNewerPrevious()
     {
-        if (next != null && (temp == null || next.Generation > temp.Generation))
+        if (!_keepPrevious)
         {
-            if (TryRename(NextPath, TempPath) is { } failed)
+            return true;
+        }
+
+        if (TryRename(PreviousPath, KeptPath) is { } failed)
+        {
+            if (!_toldKeep)
             {
-                Log.Warning("store: a complete newer write " + NextPath + " cannot be made the " + Path.GetFileName(TempPath) + ": " + failed);
-                return temp;
+                Log.Warning("store: the newer " + PreviousPath + " cannot be kept as " + Path.GetFileName(KeptPath) + " (" + failed
+                    + "); it stays, and " + Path.GetFileName(FilePath) + " is replaced without a previous generation");
+                _toldKeep = true;
             }
 
-            return next with { Role = Role.Temp, Path = TempPath };
+            return false;
         }
 
-        if (DataFile.Kind(NextPath) == DataFile.EntryKind.File)
-        {
-            Log.Info("store: dropping an unfinished or older write " + NextPath);
-            TryDelete(NextPath);
-        }
-
-        return temp;
+        _keepPrevious = false;
+        Log.Info("store: the newer " + PreviousPath + " is kept as " + Path.GetFileName(KeptPath));
+        return true;
     }
 
     private static string Numbered(Candidate candidate) =>
-        candidate.Contents.Checked && candidate.Generation > 0 ? "generation " + candidate.Generation : "no generation number";
+        candidate.Contents is { Checked: true } && candidate.Seen.Generation > 0 ? "generation " + candidate.Seen.Generation : "no generation number";
 
-    /// <summary>One of the files, read and checked once; null when it holds no whole generation (set aside or dropped).</summary>
-    private Candidate? Read(Role role)
+    /// <summary>One of the files, read and checked once, with nothing changed but a foreign entry set aside.</summary>
+    private Candidate Read(StoreLoad.Slot slot)
     {
-        string path = role switch
+        string path = slot switch
         {
-            Role.Temp => TempPath,
-            Role.File => FilePath,
-            Role.Next => NextPath,
+            StoreLoad.Slot.Temp => TempPath,
+            StoreLoad.Slot.File => FilePath,
+            StoreLoad.Slot.Next => NextPath,
             _ => PreviousPath,
         };
-        bool write = role is Role.Temp or Role.Next;
         if (ClearForeign(path) != DataFile.EntryKind.File)
         {
-            return null;
+            return new Candidate(path, StoreLoad.Seen.Missing, null, string.Empty);
         }
 
-        string damage;
         try
         {
-            if (StoreFormat.TryRead(DataFile.ReadAllBytes(path, KeyValueStore.MaxFileBytes), out StoreFormat.Contents contents, out damage)
-                && (!write || contents.Checked))
+            bool write = slot is StoreLoad.Slot.Temp or StoreLoad.Slot.Next;
+            if (StoreFormat.TryRead(ReadBytes(path), out StoreFormat.Contents contents, out string damage) && (!write || contents.Checked))
             {
-                return new Candidate(role, path, contents);
+                return new Candidate(path, new StoreLoad.Seen(StoreLoad.Held.Whole, contents.Generation), contents, string.Empty);
             }
 
-            damage = "is damaged (" + damage + ")";
+            // For a write, no damage: what a crash before its flush leaves.
+            return new Candidate(path, new StoreLoad.Seen(StoreLoad.Held.NotWhole), null, "is damaged (" + (damage.Length > 0 ? damage : "it has no checksum") + ")");
+        }
+        catch (FileNotFoundException)
+        {
+            return new Candidate(path, StoreLoad.Seen.Missing, null, string.Empty);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            damage = e is RefusedFileException refused ? refused.Reason : "cannot be read (" + e.Message + ")";
+            // Not damage: what it holds is not known.
+            string why = e is RefusedFileException refused ? refused.Reason
+                : "cannot be read (" + (e.Message.StartsWith(path + ": ", StringComparison.Ordinal) ? e.Message[(path.Length + 2)..] : e.Message) + ")";
+            return new Candidate(path, new StoreLoad.Seen(StoreLoad.Held.Unreadable), null, why);
         }
-
-        // A write not shown whole is an unfinished one, no damage: it is dropped.
-        if (!write)
-        {
-            SetAside(path, damage);
-        }
-
-        return null;
     }
 
     /// <summary>Sets aside what stands under the name and is no regular file (a folder, a link, a pipe, a device); answers what stands there then.</summary>

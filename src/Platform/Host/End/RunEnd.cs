@@ -55,6 +55,9 @@ internal sealed partial class RunEnd
     private int _overdue;
     private int _storeDone;
 
+    // The data folder whose last changes the store's step could not see written.
+    private string? _unwritten;
+
     /// <summary>Starts the end's watch over a run; the process's exit asks for it too, should it come first.</summary>
     public RunEnd(WindowOptions options)
         : this(options, Deadline)
@@ -339,15 +342,13 @@ internal sealed partial class RunEnd
                     CloseWindow?.Invoke();
                     break;
                 case Step.Store:
-                    // Written, drained and closed: nothing of the run is written after this (its lock goes next).
+                    // Written, drained and closed: nothing of the run is written after this (its lock goes
+                    // next). What is not on disk yet is said after the log's step: a write that outlived
+                    // the store's wait may land meanwhile.
                     var written = Store.FinishWrites();
                     Store.WritesInBackground = false;
-                    Volatile.Write(ref _storeDone, 1);
-                    if (!written && _ofRun)
-                    {
-                        Unwritten();
-                    }
-
+                    _unwritten = !written && _ofRun ? DataFolder.Path : null;
+                    Volatile.Write(ref _storeDone, _unwritten != null ? 0 : 1);
                     break;
                 case Step.PutBack:
                     PutBack?.Invoke();
@@ -362,6 +363,11 @@ internal sealed partial class RunEnd
                     // What the run logged, written within what is left of the deadline.
                     Log.FlushRepeats();
                     Log.Flush(Left() < LogLimit ? Left() : LogLimit);
+                    if (_unwritten is { } folder)
+                    {
+                        Unwritten(folder);
+                    }
+
                     break;
                 case Step.Listeners:
                     // Last: a signal repeated up to here is the same request, never the signal's default end.
@@ -381,11 +387,21 @@ internal sealed partial class RunEnd
         }
     }
 
-    // The store's last changes are not on disk: said, and the run's code unless it has one already.
-    private void Unwritten()
+    // The store's last changes were not on disk at its step: said, as late written where a write
+    // that outlived the step landed since, else as lost, with the run's code unless it has one already.
+    private void Unwritten(string folder)
     {
+        // A write the disk let through just now is given a moment to end, within what is left of the deadline.
+        var wait = Left() - TellLimit - TellLimit;
+        if (Store.FinishedWritesLanded(wait < TimeSpan.Zero ? TimeSpan.Zero : wait < LogLimit ? wait : LogLimit))
+        {
+            Volatile.Write(ref _storeDone, 1);
+            Say("The game's last changes were written to " + folder + " late, after the end stopped waiting for them; they are kept.");
+            return;
+        }
+
         var coded = Interlocked.CompareExchange(ref _code, UnwrittenExitCode, 0) == 0;
-        Say("The game's last changes could not be saved in " + DataFolder.Path + "; they are lost"
+        Say("The game's last changes could not be saved in " + folder + "; they are lost"
             + (coded ? " (exit code " + UnwrittenExitCode + ")." : "."));
     }
 
