@@ -192,7 +192,8 @@ public sealed class StoreGenerationTests : IDisposable
 
         KeyValueStore store;
         IReadOnlyList<string> said;
-        using (var heard = new HeardLines("store: "))
+        // Other tests log store lines meanwhile: this one listens for its own folder's.
+        using (var heard = new HeardLines(_dir.Path))
         {
             store = new KeyValueStore(StoreFile);
             said = heard.Lines;
