@@ -179,7 +179,11 @@ internal sealed class LibraryList
     /// <paramref name="count"/> libraries. Of the native libraries the runtime would load from the
     /// folder, each is loaded once: one the loader refuses is named, not listed.
     /// </summary>
-    public static List<string> Write(string folder, out int count)
+    public static List<string> Write(string folder, out int count) => Write(folder, LoadedFolders(folder), out count);
+
+    /// <inheritdoc cref="Write(string, out int)"/>
+    /// <param name="loaded">The folders (without a separator at their ends) whose native libraries the runtime would load.</param>
+    internal static List<string> Write(string folder, IReadOnlySet<string> loaded, out int count)
     {
         List<string> problems = [];
         Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
@@ -194,7 +198,6 @@ internal sealed class LibraryList
             return [folder + " cannot be read: " + e.Message];
         }
 
-        var loaded = LoadedFolders(folder);
         foreach (var path in found)
         {
             var relative = Path.GetRelativePath(folder, path).Replace('\\', '/');

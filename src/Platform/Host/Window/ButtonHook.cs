@@ -126,7 +126,12 @@ internal static unsafe partial class ButtonHook
             }
         }
 
-        return unlike.Count == 0 ? null : "the symbols " + string.Join(", ", unlike) + " of " + path + " are not those " + LibraryList.FileName + " gives";
+        return unlike.Count switch
+        {
+            0 => null,
+            1 => "the value of " + unlike[0] + " in " + path + " is not the one " + LibraryList.FileName + " gives",
+            _ => "the values of " + string.Join(", ", unlike) + " in " + path + " are not those " + LibraryList.FileName + " gives",
+        };
     }
 
     [UnmanagedCallersOnly]
