@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -268,6 +269,37 @@ public sealed class BrokenInstallTests : IDisposable
         int code = run.WaitForExit(TimeSpan.FromMinutes(1));
         Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
         Assert.Contains("The game's library " + library + " is missing or damaged in " + Path.GetDirectoryName(game) + " (InvalidProgramException: ", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The window's managed library with its signatures damaged where the list was made to match
+    /// it: its types do not load where the platform first names one, and it is named, not the platform.
+    /// </summary>
+    [WindowFact]
+    public void AWindowLibraryWhoseTypesDoNotLoadIsNamedAsItself()
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string path = Path.Combine(Path.GetDirectoryName(game)!, "Raylib-cs.dll");
+        byte[] bytes = File.ReadAllBytes(path);
+        using (PEReader pe = new(new MemoryStream(bytes)))
+        {
+            MetadataReader metadata = pe.GetMetadataReader();
+            int at = pe.PEHeaders.MetadataStartOffset + metadata.GetHeapMetadataOffset(HeapIndex.Blob);
+            for (int i = at + 1; i < at + metadata.GetHeapSize(HeapIndex.Blob); i++)
+            {
+                bytes[i] ^= 0x5A;
+            }
+        }
+
+        File.WriteAllBytes(path, bytes);
+        Relist(game, "Raylib-cs.dll", bytes);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("The game's library Raylib-cs.dll is missing or damaged in " + Path.GetDirectoryName(game) + " (TypeLoadException: ", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Platform.dll", run.Output, StringComparison.Ordinal);
     }
 
     /// <summary>
