@@ -120,10 +120,14 @@ public sealed class StartCheck
         {
             return NativeLibraryCheck.Problem("raylib", WindowLibraryFile, WindowAssembly());
         }
-        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException or TypeLoadException)
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException or TypeLoadException
+            or System.Runtime.InteropServices.COMException)
         {
-            // Its types that do not load (damaged signatures) are its own fault, not the caller's.
-            return StartProblem.Library("Raylib-cs.dll", AppContext.BaseDirectory, e is TypeLoadException ? e.GetType().Name + ": " + e.Message.Split('\n')[0].TrimEnd('.') : null);
+            // Its types that do not load (damaged signatures: the type loader's error, or the
+            // runtime's where its code was compiled ahead) are its own fault, not the caller's.
+            return StartProblem.Library("Raylib-cs.dll", AppContext.BaseDirectory, e is TypeLoadException or System.Runtime.InteropServices.COMException
+                ? e.GetType().Name + ": " + e.Message.Split('\n')[0].TrimEnd('.')
+                : null);
         }
     }
 
