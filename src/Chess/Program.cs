@@ -38,6 +38,7 @@ public static class Program
                 if (ManagedLibraryCheck.NotAsBuilt(first) is { } unlike)
                 {
                     Tell(first, unlike);
+
                     return StartProblem.LibraryExitCode;
                 }
             }
@@ -122,10 +123,15 @@ public static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static string? FaultOf(Exception e) => StartProblem.OfFault(e)?.Message;
 
-    /// <summary>Says on the error output that the game's library <paramref name="file"/> is missing or damaged, and why when known.</summary>
+    /// <summary>
+    /// Says on the error output that the game's library <paramref name="file"/> is missing or
+    /// damaged, and why when known; where the list it is compared with cannot be used, the list.
+    /// </summary>
     private static void Tell(string file, string? reason) =>
-        Console.Error.WriteLine("The game's library " + file + " is missing or damaged in "
-            + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + (reason == null ? "." : " (" + reason + ")."));
+        Console.Error.WriteLine(reason != null && reason == LibraryList.Shipped.Problem
+            ? reason + " (" + Path.Combine(AppContext.BaseDirectory, LibraryList.FileName) + ")."
+            : "The game's library " + file + " is missing or damaged in "
+                + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + (reason == null ? "." : " (" + reason + ")."));
 
     /// <summary>Writes the list of the libraries in the game's folder (<see cref="ListLibrariesSwitch"/>); the exit code.</summary>
     private static int ListLibraries(string[] args)
@@ -146,7 +152,7 @@ public static class Program
         if (problems.Count > 0)
         {
             Console.Error.WriteLine(LibraryList.FileName + " was not written.");
-            return problems[0].Contains(" cannot be written: ", StringComparison.Ordinal) ? 2 : StartProblem.LibraryExitCode;
+            return problems[0].Contains(LibraryList.CannotBeWritten, StringComparison.Ordinal) ? 2 : StartProblem.LibraryExitCode;
         }
 
         Console.WriteLine("Listed " + count + " libraries in " + Path.Combine(folder, LibraryList.FileName) + ".");

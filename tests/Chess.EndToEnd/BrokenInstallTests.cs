@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -253,6 +254,7 @@ public sealed class BrokenInstallTests : IDisposable
     [InlineData("Engine.dll", "TarrowickPortApp_5._0.TimeManager", ".ctor")]
     [InlineData("Platform.dll", "Platform.Time", "Reset")]
     [InlineData("Chess.dll", "Chess.FlowingLight", ".ctor")]
+    [InlineData("Raylib-cs.dll", "Raylib_cs.Raylib", "InitWindow")]
     public void DamagedCodeTheListMatchesEndsTheRunNamingItsLibrary(string library, string type, string method)
     {
         string game = CopyGame(Path.Combine(dir, "game"));
@@ -267,6 +269,37 @@ public sealed class BrokenInstallTests : IDisposable
         int code = run.WaitForExit(TimeSpan.FromMinutes(1));
         Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
         Assert.Contains("The game's library " + library + " is missing or damaged in " + Path.GetDirectoryName(game) + " (InvalidProgramException: ", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The window's managed library with its signatures damaged where the list was made to match
+    /// it: its types do not load where the platform first names one, and it is named, not the platform.
+    /// </summary>
+    [WindowFact]
+    public void AWindowLibraryWhoseTypesDoNotLoadIsNamedAsItself()
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string path = Path.Combine(Path.GetDirectoryName(game)!, "Raylib-cs.dll");
+        byte[] bytes = File.ReadAllBytes(path);
+        using (PEReader pe = new(new MemoryStream(bytes)))
+        {
+            MetadataReader metadata = pe.GetMetadataReader();
+            int at = pe.PEHeaders.MetadataStartOffset + metadata.GetHeapMetadataOffset(HeapIndex.Blob);
+            for (int i = at + 1; i < at + metadata.GetHeapSize(HeapIndex.Blob); i++)
+            {
+                bytes[i] ^= 0x5A;
+            }
+        }
+
+        File.WriteAllBytes(path, bytes);
+        Relist(game, "Raylib-cs.dll", bytes);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("The game's library Raylib-cs.dll is missing or damaged in " + Path.GetDirectoryName(game) + " (TypeLoadException: ", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Platform.dll", run.Output, StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -356,7 +389,8 @@ public sealed class BrokenInstallTests : IDisposable
             foreach (MethodDefinitionHandle m in definition.GetMethods())
             {
                 MethodDefinition found = metadata.GetMethodDefinition(m);
-                if (metadata.GetString(found.Name) != method)
+                // An import (as one of the window library's overloads is) has no body of its own.
+                if (metadata.GetString(found.Name) != method || found.RelativeVirtualAddress == 0)
                 {
                     continue;
                 }
@@ -394,13 +428,21 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.Fail("no build-id note");
     }
 
-    /// <summary>The line of the game's list of libraries for <paramref name="relative"/> as a build of <paramref name="bytes"/> would have written it.</summary>
+    /// <summary>The lines of the game's list of libraries for <paramref name="relative"/> as a build of <paramref name="bytes"/> would have written them (the window library's symbols among them).</summary>
     private static void Relist(string game, string relative, byte[] bytes)
     {
         LibraryList.Kind kind = relative.EndsWith(".dll", StringComparison.Ordinal) ? LibraryList.Kind.File : LibraryList.Kind.Mapped;
         LibraryList.Entry entry = LibraryDigest.Of(new MemoryStream(bytes), kind, out string? damage) ?? throw new InvalidOperationException(relative + ": " + damage);
-        string list = Path.Combine(Path.GetDirectoryName(game)!, ListFile);
-        File.WriteAllLines(list, File.ReadAllLines(list).Select(line => line.EndsWith(" " + relative, StringComparison.Ordinal) ? LibraryList.Line(relative, entry) : line));
+        if (Path.GetFileName(relative) == LibrarySymbols.HookedLibrary)
+        {
+            entry = entry with { Symbols = LibrarySymbols.Read(new MemoryStream(bytes), LibrarySymbols.Hooked, out _) };
+        }
+
+        string path = Path.Combine(Path.GetDirectoryName(game)!, ListFile);
+        LibraryList list = LibraryList.Read(path);
+        Dictionary<string, LibraryList.Entry> entries = list.Paths.ToDictionary(p => p, p => list.TryGet(p, out LibraryList.Entry? e) ? e : throw new InvalidOperationException(p));
+        entries[relative] = entry;
+        File.WriteAllText(path, LibraryList.Text(entries));
     }
 
     /// <summary>Where a segment of the kind lies in a library file (64 bits, little-endian): its offset and size in the file.</summary>
@@ -454,8 +496,124 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.Contains("glfwSetMouseButtonCallback", run.Output, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The window library changed only where the loader does not look, the list left as built: a
+    /// value of its symbol table the hook would call that is not the one listed, or a section table
+    /// that cannot be read. The game starts, reads clicks once a frame and says so in one line
+    /// (a symbol pointed at another function would be called, and the process die).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("glfwSetMouseButtonCallback at MouseButtonCallback", "glfwSetMouseButtonCallback")]
+    [InlineData("glfwGetCurrentContext at InitWindow", "glfwGetCurrentContext")]
+    [InlineData("the section table past the end", "symbols are not in")]
+    [InlineData("0xffff sections", "symbols are not in")]
+    [InlineData("sections of size 0", "symbols are not in")]
+    [InlineData("the section table cut off", "symbols are not in")]
+    public void AWindowLibraryChangedWhereTheLoaderDoesNotLookStartsWithoutTheHook(string change, string said)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string library = Path.Combine(Path.GetDirectoryName(game)!, "runtimes/linux-x64/native/libraylib.so");
+        byte[] bytes = File.ReadAllBytes(library);
+        int sectionsAt = (int)BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(0x28));
+        switch (change)
+        {
+            case "the section table past the end":
+                BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(0x28), (ulong)bytes.Length + 4096);
+                break;
+            case "0xffff sections":
+                BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(0x3C), 0xFFFF);
+                break;
+            case "sections of size 0":
+                BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(0x3A), 0);
+                break;
+            case "the section table cut off":
+                bytes = bytes[..(sectionsAt + 10)];
+                break;
+            default:
+                string[] names = change.Split(" at ");
+                SetSymbol(bytes, names[0], SymbolValue(bytes, names[1]));
+                break;
+        }
+
+        File.Delete(library);
+        File.WriteAllBytes(library, bytes);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        Assert.True(run.WaitForOutput("Mouse clicks are read once a frame", TimeSpan.FromMinutes(1)), "no word of the hook:\n" + run.Output);
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", run.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            Assert.True(BoundedWait.Exit(kill, TimeSpan.FromSeconds(30)), "kill did not end");
+        }
+
+        int code = run.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains(said, run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("missing or damaged", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A managed library that is damaged or a pipe, with a script whose lines need it: the
+    /// library is named with the install's code (its verbs unknown, the script is not what is wrong).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Engine.dll", "pipe", "board click e2 e4")]
+    [InlineData("Engine.dll", "spoil", "board wait")]
+    [InlineData("SkiaSharp.dll", "pipe", "lesson wait")]
+    [InlineData("ICSharpCode.SharpZipLib.dll", "spoil", "rewards fill 0")]
+    [InlineData("HarfBuzzSharp.dll", "pipe", "board click e2 e4")]
+    [InlineData("SkiaSharp.HarfBuzz.dll", "spoil", "lesson wait")]
+    public void ALibraryAScriptNeedsIsNamedBeforeTheScript(string library, string damage, string line)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string folder = Path.GetDirectoryName(game)!;
+        string path = Path.Combine(folder, library);
+        byte[] bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        if (damage == "pipe")
+        {
+            Assert.Equal(0, MakeFifo(path, 0x180));
+        }
+        else
+        {
+            bytes[bytes.Length / 3] ^= 0x5A;
+            File.WriteAllBytes(path, bytes);
+        }
+
+        string script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, line + "\nquit\n");
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--script", script, "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("The game's library " + library + " is missing or damaged in " + folder + " (", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("unknown command", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>A damaged list of the libraries is named as itself, not as the first library compared with it.</summary>
+    [WindowFact]
+    public void ADamagedListIsNamedAsItself()
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string list = Path.Combine(Path.GetDirectoryName(game)!, ListFile);
+        File.AppendAllText(list, "not a line\n");
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains(ListFile + ", the list of the game's libraries, is damaged at line " + File.ReadAllLines(list).Length + ": it begins with \"not\", not with file or mapped (" + list + ").", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Chess.dll", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>The value of a symbol of a library's full symbol table (64 bits, little-endian).</summary>
+    private static ulong SymbolValue(byte[] file, string name) => BinaryPrimitives.ReadUInt64LittleEndian(file.AsSpan(SymbolAt(file, name)));
+
     /// <summary>Sets the value of a symbol of a library's full symbol table (64 bits, little-endian).</summary>
-    private static void SetSymbol(byte[] file, string name, ulong value)
+    private static void SetSymbol(byte[] file, string name, ulong value) => BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(SymbolAt(file, name)), value);
+
+    /// <summary>Where the value of a symbol of a library's full symbol table lies (64 bits, little-endian).</summary>
+    private static int SymbolAt(byte[] file, string name)
     {
         Span<byte> f = file;
         int sectionsAt = (int)BinaryPrimitives.ReadUInt64LittleEndian(f[0x28..]);
@@ -478,13 +636,13 @@ public sealed class BrokenInstallTests : IDisposable
                 int nameAt = text + (int)BinaryPrimitives.ReadUInt32LittleEndian(f[entry..]);
                 if (f.Slice(nameAt, wanted.Length).SequenceEqual(wanted))
                 {
-                    BinaryPrimitives.WriteUInt64LittleEndian(f[(entry + 8)..], value);
-                    return;
+                    return entry + 8;
                 }
             }
         }
 
         Assert.Fail("no symbol " + name);
+        return 0;
     }
 
     /// <summary>A fontconfig file naming one empty font folder.</summary>

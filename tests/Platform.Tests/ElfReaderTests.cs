@@ -65,7 +65,7 @@ public sealed class ElfReaderTests
         { true, 40 },
         { true, 100 },
         { true, (int)CodeAt + 10 },
-        { true, -1 },
+        { true, (int)(CodeAt + CodeSize) - 1 },
         { false, 30 },
         { false, 90 },
         { false, -1 },
@@ -112,6 +112,53 @@ public sealed class ElfReaderTests
 
         var half = File.ReadAllBytes(ShippedWindowLibrary);
         ElfImage.Read(new MemoryStream(half[..(half.Length / 2)]), out var damage);
-        Assert.Equal("cut short: " + (half.Length / 2) + " bytes where its headers need " + half.Length, damage);
+        Assert.StartsWith("cut short: " + (half.Length / 2) + " bytes where its headers need ", damage, StringComparison.Ordinal);
+    }
+
+    /// <summary>Edits of the section table, which the loader does not read: the library is whole, without sections (nor symbols) to read.</summary>
+    public static TheoryData<string> SectionTableEdits => new()
+    {
+        "its place past the end",
+        "0xffff sections",
+        "sections of size 0",
+        "the table cut off",
+        "a table that does not reach its end",
+    };
+
+    [Theory]
+    [MemberData(nameof(SectionTableEdits))]
+    public void ASectionTableTheLoaderDoesNotReadIsNoDamage(string edit)
+    {
+        var bytes = SixtyFourBit(new Symbol("glfwSetMouseButtonCallback"));
+        var sectionsAt = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(0x28));
+        switch (edit)
+        {
+            case "its place past the end":
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(0x28), (ulong)bytes.Length + 4096);
+                break;
+            case "0xffff sections":
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(0x3C), 0xFFFF);
+                break;
+            case "sections of size 0":
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(0x3A), 0);
+                break;
+            case "the table cut off":
+                bytes = bytes[..(sectionsAt + 10)];
+                break;
+            default:
+                bytes = bytes[..^1];
+                break;
+        }
+
+        var image = ElfImage.Read(new MemoryStream(bytes), out var damage);
+
+        Assert.True(damage == null, edit + ": " + damage);
+        Assert.NotNull(image);
+        Assert.Equal(0, image.SectionCount);
+        Assert.Empty(LibrarySymbols.Read(new MemoryStream(bytes), Wanted, out _));
+
+        // Compared by what the loader maps: the same as the library unedited.
+        var built = LibraryDigest.Of(new MemoryStream(SixtyFourBit(new Symbol("glfwSetMouseButtonCallback"))), LibraryList.Kind.Mapped, out _);
+        Assert.Null(LibraryDigest.Unlike(new MemoryStream(bytes), built!));
     }
 }

@@ -48,6 +48,9 @@ public sealed class LibraryListTests
         { "file " + Sum + " 10", "it names no library" },
         { "file " + Sum, "\"\" is not a size in bytes" },
         { "elf " + Sum + " 10 A.dll", "it begins with \"elf\", not with file or mapped" },
+        { "#symbol InitWindow 1x2 Engine.dll", "\"1x2\" is not an offset (hexadecimal digits)" },
+        { "#symbol InitWindow 10", "a symbol line names no library" },
+        { "#symbol InitWindow 10 Other.so", "it gives a symbol of Other.so, which it does not list" },
     };
 
     [Theory]
@@ -57,5 +60,36 @@ public sealed class LibraryListTests
         var list = LibraryList.Parse(Written + "\r\n" + line + " \r\n");
 
         Assert.Equal("libraries.txt, the list of the game's libraries, is damaged at line 6: " + wrong, list.Problem);
+    }
+
+    /// <summary>
+    /// The offsets the mouse hook takes from the window library's symbol table are listed with it
+    /// and read back; their lines begin as a note does, so a reader that knows no symbols reads
+    /// the same libraries.
+    /// </summary>
+    [Fact]
+    public void TheHooksSymbolsAreListedWithTheirLibraryAsNotesToAnOlderReader()
+    {
+        const string Relative = "runtimes/linux-x64/native/libraylib.so";
+        var sum = Convert.FromHexString(Sum);
+        Dictionary<string, ulong> symbols = new() { ["InitWindow"] = 0xdb4b0, ["glfwSetMouseButtonCallback"] = 0x19aeb0 };
+        var text = LibraryList.Text(new Dictionary<string, LibraryList.Entry>
+        {
+            ["Engine.dll"] = new(LibraryList.Kind.File, 1200, sum),
+            [Relative] = new(LibraryList.Kind.Mapped, 3400, sum) { Symbols = symbols },
+        });
+
+        var list = LibraryList.Parse(text);
+        Assert.Null(list.Problem);
+        Assert.True(list.TryGet(Relative, out var window));
+        Assert.Equal(symbols.OrderBy(s => s.Key), window.Symbols.OrderBy(s => s.Key));
+        Assert.True(list.TryGet("Engine.dll", out var engine));
+        Assert.Empty(engine.Symbols);
+
+        // Each line is a library's, as before, or begins with '#'.
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("#symbol glfwSetMouseButtonCallback 19aeb0 " + Relative, lines);
+        Assert.All(lines, line => Assert.True(line[0] == '#' || line.StartsWith("file ", StringComparison.Ordinal) || line.StartsWith("mapped ", StringComparison.Ordinal), line));
+        Assert.Equal(2, lines.Count(line => line[0] != '#'));
     }
 }

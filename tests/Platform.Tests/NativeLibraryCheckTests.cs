@@ -141,7 +141,7 @@ public sealed partial class NativeLibraryCheckTests : IDisposable
         { "a segment larger in memory", "its contents are not those the game was built with" },
         { "a segment at another address", "its contents are not those the game was built with" },
         { "a library of 32 bits in its place", "its contents are not those the game was built with" },
-        { "cut short in its code", "cut short: 6144 bytes where its headers need " + SixtyFourBit(new Symbol("f")).Length },
+        { "cut short in its code", "cut short: 6144 bytes where its headers need " + (CodeAt + CodeSize) },
         { "not a library", "it is not a shared library" },
         { "a pipe", "it is not a regular file" },
     };
@@ -200,15 +200,22 @@ public sealed partial class NativeLibraryCheckTests : IDisposable
             .ToList();
         Assert.Equal(shipped, list.Paths.Where(p => p.EndsWith(".so", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
 
-        // A native library by what the loader maps of it, as read here apart from the game's code.
+        // A native library by what the loader maps of it, as the game compares it (the build lists
+        // with the game's own command); the window library with the offsets the mouse hook takes.
         foreach (var relative in shipped)
         {
-            var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, relative));
+            using var file = File.OpenRead(Path.Combine(AppContext.BaseDirectory, relative));
             Assert.True(list.TryGet(relative, out var entry));
-            var (size, sum) = Mapped(bytes);
-            Assert.Equal((LibraryList.Kind.Mapped, size), (entry.Kind, entry.Size));
-            Assert.Equal(sum, entry.Sum);
+            var found = LibraryDigest.Of(file, LibraryList.Kind.Mapped, out var damage);
+            Assert.True(found != null, relative + ": " + damage);
+            Assert.Equal((LibraryList.Kind.Mapped, found.Size), (entry.Kind, entry.Size));
+            Assert.Equal(found.Sum, entry.Sum);
+            var symbols = relative.EndsWith("/" + LibrarySymbols.HookedLibrary, StringComparison.Ordinal) ? LibrarySymbols.Read(file, LibrarySymbols.Hooked, out _) : [];
+            Assert.Equal(symbols.OrderBy(s => s.Key), entry.Symbols.OrderBy(s => s.Key));
         }
+
+        Assert.True(list.TryGet("runtimes/linux-x64/native/" + LibrarySymbols.HookedLibrary, out var hooked));
+        Assert.Equal(LibrarySymbols.Hooked.Order(StringComparer.Ordinal), hooked.Symbols.Keys.Order(StringComparer.Ordinal));
 
         // The managed ones (the platform's own among them) by the whole file.
         string[] managed = ["Platform.dll", "Raylib-cs.dll", "SkiaSharp.dll", "HarfBuzzSharp.dll", "SkiaSharp.HarfBuzz.dll", "ICSharpCode.SharpZipLib.dll"];
@@ -251,48 +258,8 @@ public sealed partial class NativeLibraryCheckTests : IDisposable
     private static string Line(byte[] bytes, string relative) =>
         "file " + Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant() + " " + bytes.Length + " " + relative + "\n";
 
-    private static string MappedLine(byte[] bytes, string relative)
-    {
-        var (size, sum) = Mapped(bytes);
-        return "mapped " + Convert.ToHexString(sum).ToLowerInvariant() + " " + size + " " + relative + "\n";
-    }
-
-    /// <summary>
-    /// What the dynamic loader maps of a library (64 or 32 bits, little-endian), read here apart
-    /// from the game's code: the size of its loadable segments' bytes, and the SHA-256 of its
-    /// header with the section table's offset, entry size, count and names' index as zeros, its
-    /// program headers, and each loadable segment's bytes with the same header fields as zeros.
-    /// </summary>
-    private static (long Size, byte[] Sum) Mapped(byte[] file)
-    {
-        var copy = (byte[])file.Clone();
-        var sixtyFour = copy[4] == 2;
-        var header = sixtyFour ? 64 : 52;
-        copy.AsSpan(sixtyFour ? 0x28 : 0x20, sixtyFour ? 8 : 4).Clear();
-        copy.AsSpan(sixtyFour ? 0x3A : 0x2E, 6).Clear();
-        var tableAt = sixtyFour ? (int)BinaryPrimitives.ReadUInt64LittleEndian(copy.AsSpan(0x20)) : (int)BinaryPrimitives.ReadUInt32LittleEndian(copy.AsSpan(0x1C));
-        int entrySize = BinaryPrimitives.ReadUInt16LittleEndian(copy.AsSpan(sixtyFour ? 0x36 : 0x2A));
-        int count = BinaryPrimitives.ReadUInt16LittleEndian(copy.AsSpan(sixtyFour ? 0x38 : 0x2C));
-        var hashed = new MemoryStream();
-        hashed.Write(copy, 0, header);
-        hashed.Write(copy, tableAt, entrySize * count);
-        long size = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var h = copy.AsSpan(tableAt + (i * entrySize), entrySize);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(h) != 1)
-            {
-                continue;
-            }
-
-            var offset = sixtyFour ? (int)BinaryPrimitives.ReadUInt64LittleEndian(h[8..]) : (int)BinaryPrimitives.ReadUInt32LittleEndian(h[4..]);
-            var length = sixtyFour ? (int)BinaryPrimitives.ReadUInt64LittleEndian(h[32..]) : (int)BinaryPrimitives.ReadUInt32LittleEndian(h[16..]);
-            hashed.Write(copy, offset, length);
-            size += length;
-        }
-
-        return (size, SHA256.HashData(hashed.ToArray()));
-    }
+    private static string MappedLine(byte[] bytes, string relative) =>
+        LibraryList.Line(relative, LibraryDigest.Of(new MemoryStream(bytes), LibraryList.Kind.Mapped, out _)!) + "\n";
 
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MakeFifo(string path, int mode);

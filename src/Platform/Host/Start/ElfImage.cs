@@ -50,7 +50,7 @@ internal sealed class ElfImage
     /// </summary>
     public IReadOnlyList<(int At, int Size)> SectionFields => SixtyFourBit ? SectionFields64 : SectionFields32;
 
-    /// <summary>Where the section headers start (0: the file has none).</summary>
+    /// <summary>Where the section headers start (0: the file has none, or none that lies whole inside it).</summary>
     public long SectionsAt { get; }
 
     public int SectionCount { get; }
@@ -94,8 +94,7 @@ internal sealed class ElfImage
             return null;
         }
 
-        if (headerCount == 0 || headerSize != (sixtyFourBit ? 56 : 32) || headersAt <= 0
-            || (sectionCount > 0 && sectionSize != (sixtyFourBit ? 64 : 40)) || sectionsAt < 0)
+        if (headerCount == 0 || headerSize != (sixtyFourBit ? 56 : 32) || headersAt <= 0)
         {
             damage = "its headers are damaged";
             return null;
@@ -145,11 +144,6 @@ internal sealed class ElfImage
             loads.Add(segment);
         }
 
-        if (sectionCount > 0)
-        {
-            needed = Math.Max(needed, End(sectionsAt, (long)sectionCount * sectionSize));
-        }
-
         if (loads.Count == 0)
         {
             damage = "its headers are damaged";
@@ -162,7 +156,11 @@ internal sealed class ElfImage
             return null;
         }
 
-        return new ElfImage(sixtyFourBit, length, loads, (headersAt, headerCount * headerSize), sectionCount > 0 ? sectionsAt : 0, sectionCount);
+        // The loader reads no section table: one that is not whole inside the file only means
+        // there is none to read (the symbols with it).
+        var sectionsWhole = sectionCount is > 0 and < ManyHeaders && sectionSize == (sixtyFourBit ? 64 : 40)
+            && sectionsAt > 0 && End(sectionsAt, (long)sectionCount * sectionSize) <= length;
+        return new ElfImage(sixtyFourBit, length, loads, (headersAt, headerCount * headerSize), sectionsWhole ? sectionsAt : 0, sectionsWhole ? sectionCount : 0);
     }
 
     /// <summary>True when the address (from where the library is loaded) lies in a mapped segment that holds code.</summary>

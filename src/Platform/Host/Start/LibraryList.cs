@@ -18,6 +18,12 @@ internal sealed class LibraryList
     /// <summary>The list's first line: what its lines hold.</summary>
     public const string Heading = "# The game's libraries: how each is compared (file: the whole file; mapped: what the loader maps), its SHA-256, its size in bytes, its path.";
 
+    /// <summary>The list's second line: what its symbol lines hold (a note to a reader that knows none).</summary>
+    public const string SymbolHeading = "# " + SymbolMark + "lines: a function of a native library's full symbol table the game calls, its offset in hexadecimal, the library's path.";
+
+    // A symbol line begins as a note does, so a reader that knows no symbols passes over it.
+    private const string SymbolMark = "#symbol ";
+
     // The list of every platform's libraries is a few kilobytes.
     private const int MaxBytes = 1 << 20;
 
@@ -83,6 +89,7 @@ internal sealed class LibraryList
     public static LibraryList Parse(string text)
     {
         Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+        List<(int Number, string Relative, string Name, ulong Value)> symbols = [];
         var number = 0;
         foreach (var raw in text.TrimStart('\uFEFF').Split('\n'))
         {
@@ -90,6 +97,17 @@ internal sealed class LibraryList
 
             // A line as an editor or another system may leave it: a carriage return, spaces or tabs at its ends.
             var line = raw.Trim(' ', '\t', '\r');
+            if (line.StartsWith(SymbolMark, StringComparison.Ordinal))
+            {
+                if (ParseSymbol(line.AsSpan(SymbolMark.Length), out var symbol) is { } bad)
+                {
+                    return Refused("is damaged at line " + number + ": " + bad);
+                }
+
+                symbols.Add((number, symbol.Relative, symbol.Name, symbol.Value));
+                continue;
+            }
+
             if (line.Length == 0 || line[0] == '#')
             {
                 continue;
@@ -101,6 +119,16 @@ internal sealed class LibraryList
             }
 
             entries[relative] = entry;
+        }
+
+        foreach (var (at, relative, name, value) in symbols)
+        {
+            if (!entries.TryGetValue(relative, out var entry))
+            {
+                return Refused("is damaged at line " + at + ": it gives a symbol of " + relative + ", which it does not list");
+            }
+
+            entries[relative] = entry with { Symbols = new Dictionary<string, ulong>(entry.Symbols, StringComparer.Ordinal) { [name] = value } };
         }
 
         return new LibraryList(entries, null);
@@ -144,12 +172,18 @@ internal sealed class LibraryList
 
     /// <summary>
     /// Writes the list of the libraries now in <paramref name="folder"/> (every .dll and .so in it
-    /// and below), as the build would have: for a
-    /// packager who puts a library of the system in the place of one of the game's. Returns what
-    /// kept it from being written (a file that is not a library that can be read, by its path, or
-    /// the list that cannot be written); empty when it was, with <paramref name="count"/> libraries.
+    /// and below), as the build does (it runs the game's command on its output): for a packager
+    /// who puts a library of the system in the place of one of the game's. Returns what kept it
+    /// from being written (a file that is not a library that can be read or listed, by its path,
+    /// or the list that cannot be written: <see cref="CannotBeWritten"/>); empty when it was, with
+    /// <paramref name="count"/> libraries. Of the native libraries the runtime would load from the
+    /// folder, each is loaded once: one the loader refuses is named, not listed.
     /// </summary>
-    public static List<string> Write(string folder, out int count)
+    public static List<string> Write(string folder, out int count) => Write(folder, LoadedFolders(folder), out count);
+
+    /// <inheritdoc cref="Write(string, out int)"/>
+    /// <param name="loaded">The folders (without a separator at their ends) whose native libraries the runtime would load.</param>
+    internal static List<string> Write(string folder, IReadOnlySet<string> loaded, out int count)
     {
         List<string> problems = [];
         Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
@@ -167,11 +201,19 @@ internal sealed class LibraryList
         foreach (var path in found)
         {
             var relative = Path.GetRelativePath(folder, path).Replace('\\', '/');
+            if (Unlistable(relative) is { } unlistable)
+            {
+                problems.Add(Shown(path) + ": " + unlistable);
+                continue;
+            }
 
             using var file = LibraryFile.Open(path, out var refusal);
             if (file == null)
             {
-                problems.Add(path + " " + refusal);
+                // The folder's names are read as UTF-8, a byte that is not one as U+FFFD: the file is not found by that name.
+                problems.Add(Shown(path) + (refusal == LibraryFile.Missing && path.Contains('\uFFFD', StringComparison.Ordinal)
+                    ? ": its name is not UTF-8 text, which " + FileName + " cannot hold"
+                    : " " + refusal));
                 continue;
             }
 
@@ -184,14 +226,24 @@ internal sealed class LibraryList
                     continue;
                 }
 
-                if (LibraryDigest.Of(file, kind, out var damage) is { } entry)
-                {
-                    entries[relative] = entry;
-                }
-                else
+                if (LibraryDigest.Of(file, kind, out var damage) is not { } entry)
                 {
                     problems.Add(path + ": " + damage);
+                    continue;
                 }
+
+                if (kind == Kind.Mapped && loaded.Contains(Path.GetDirectoryName(path)!) && LoaderRefusal(path) is { } refused)
+                {
+                    problems.Add(path + ": the loader refuses it (" + refused + ")");
+                    continue;
+                }
+
+                if (kind == Kind.Mapped && Path.GetFileName(relative) == LibrarySymbols.HookedLibrary)
+                {
+                    entry = entry with { Symbols = LibrarySymbols.Read(file, LibrarySymbols.Hooked, out _) };
+                }
+
+                entries[relative] = entry;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -204,21 +256,142 @@ internal sealed class LibraryList
             return problems;
         }
 
-        // Whole or not at all: a start that reads it meanwhile finds the old list or the new one.
         var list = Path.Combine(folder, FileName);
-        var written = list + ".new";
-        try
+        if (Replace(list, Encoding.UTF8.GetBytes(Text(entries))) is { } why)
         {
-            File.WriteAllText(written, Text(entries));
-            File.Move(written, list, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return [list + " cannot be written: " + e.Message];
+            return [list + CannotBeWritten + why];
         }
 
         count = entries.Count;
         return problems;
+    }
+
+    /// <summary>What a problem of <see cref="Write"/> holds where the list itself cannot be written.</summary>
+    public const string CannotBeWritten = " cannot be written: ";
+
+    /// <summary>
+    /// Puts <paramref name="bytes"/> at <paramref name="list"/> whole or not at all (a start that
+    /// reads it meanwhile finds the old list or the new one): written to a file made new beside
+    /// it, then renamed over it. Whatever stands at the new file's name is never opened, nor a
+    /// link there followed: it is removed (a link as a link) and the file made again, and on any
+    /// failure the file made is removed. Null when written; else why not.
+    /// </summary>
+    private static string? Replace(string list, byte[] bytes)
+    {
+        var written = list + ".new";
+        FileStream? file = null;
+        try
+        {
+            try
+            {
+                file = new FileStream(written, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+            }
+            catch (IOException)
+            {
+                // A leftover of a run that broke off, or anything else put there: taken away unopened.
+                File.Delete(written);
+                file = new FileStream(written, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+            }
+
+            using (file)
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(written, list, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (file != null)
+            {
+                // Only the file this run made, never what stood there before it.
+                try
+                {
+                    File.Delete(written);
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+
+            return e.Message;
+        }
+    }
+
+    /// <summary>Why <paramref name="relative"/> cannot be a line's path (the list's lines are split at line ends and trimmed of blanks); null when it can.</summary>
+    private static string? Unlistable(string relative)
+    {
+        foreach (var c in relative)
+        {
+            if (c is '\n' or '\r')
+            {
+                return "its name holds a line end, which a line of " + FileName + " cannot hold";
+            }
+
+            if (char.IsControl(c))
+            {
+                return "its name holds a control character, which a line of " + FileName + " cannot hold";
+            }
+        }
+
+        return relative.Length > 0 && (relative[0] is ' ' or '\t' || relative[^1] is ' ' or '\t')
+            ? "its path begins or ends with a blank, which a line of " + FileName + " cannot hold"
+            : null;
+    }
+
+    /// <summary>A path as one line: each control character as an escape.</summary>
+    private static string Shown(string path)
+    {
+        var shown = new StringBuilder(path.Length);
+        foreach (var c in path)
+        {
+            _ = c switch
+            {
+                '\n' => shown.Append("\\n"),
+                '\r' => shown.Append("\\r"),
+                '\t' => shown.Append("\\t"),
+                _ when char.IsControl(c) => shown.Append("\\x").Append(((int)c).ToString("x2", System.Globalization.CultureInfo.InvariantCulture)),
+                _ => shown.Append(c),
+            };
+        }
+
+        return shown.ToString();
+    }
+
+    /// <summary>The folders inside <paramref name="folder"/> the runtime looks in for a native library (of this system), without a separator at their ends.</summary>
+    private static HashSet<string> LoadedFolders(string folder)
+    {
+        HashSet<string> found = new(StringComparer.Ordinal);
+        var own = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var dirs = AppContext.GetData("NATIVE_DLL_SEARCH_DIRECTORIES") as string ?? string.Empty;
+        foreach (var dir in dirs.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir));
+            if (full == own || full.StartsWith(own + "/", StringComparison.Ordinal))
+            {
+                found.Add(full);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>The loader's reason where it does not load the library at <paramref name="path"/>; null where it does.</summary>
+    private static string? LoaderRefusal(string path)
+    {
+        try
+        {
+            System.Runtime.InteropServices.NativeLibrary.Free(System.Runtime.InteropServices.NativeLibrary.Load(path));
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            // The runtime's message ends with the loader's own words, on a line of their own.
+            var message = e.Message.Trim();
+            return message[(message.LastIndexOf('\n') + 1)..];
+        }
     }
 
     /// <summary>True for a library of .NET code (a file of the portable format with metadata).</summary>
@@ -249,10 +422,14 @@ internal sealed class LibraryList
     /// <summary>The text of a list of <paramref name="entries"/>, by path from the program's folder, in the order of their paths.</summary>
     public static string Text(IEnumerable<KeyValuePair<string, Entry>> entries)
     {
-        var text = new StringBuilder(Heading).Append('\n');
+        var text = new StringBuilder(Heading).Append('\n').Append(SymbolHeading).Append('\n');
         foreach (var (relative, entry) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             text.Append(Line(relative, entry)).Append('\n');
+            foreach (var (name, value) in entry.Symbols.OrderBy(s => s.Key, StringComparer.Ordinal))
+            {
+                text.Append(SymbolMark).Append(name).Append(' ').Append(value.ToString("x", System.Globalization.CultureInfo.InvariantCulture)).Append(' ').Append(relative).Append('\n');
+            }
         }
 
         return text.ToString();
@@ -304,6 +481,32 @@ internal sealed class LibraryList
         return null;
     }
 
+    /// <summary>What is wrong with the rest of a symbol line ("name offset path"); null when it is one.</summary>
+    private static string? ParseSymbol(ReadOnlySpan<char> rest, out (string Name, ulong Value, string Relative) symbol)
+    {
+        symbol = default;
+        rest = rest.TrimStart(" \t");
+        var name = Word(ref rest);
+        var valueText = Word(ref rest);
+        if (name.IsEmpty)
+        {
+            return "a symbol line names no symbol";
+        }
+
+        if (!TryOffset(valueText, out var value))
+        {
+            return "\"" + Cut(valueText) + "\" is not an offset (hexadecimal digits)";
+        }
+
+        if (rest.IsEmpty)
+        {
+            return "a symbol line names no library";
+        }
+
+        symbol = (name.ToString(), value, rest.ToString());
+        return null;
+    }
+
     /// <summary>The next word of <paramref name="rest"/> (up to a space or a tab), and the rest after the blanks that follow it.</summary>
     private static ReadOnlySpan<char> Word(ref ReadOnlySpan<char> rest)
     {
@@ -339,6 +542,34 @@ internal sealed class LibraryList
         return true;
     }
 
+    private static bool TryOffset(ReadOnlySpan<char> text, out ulong value)
+    {
+        value = 0;
+        if (text.Length is 0 or > 16)
+        {
+            return false;
+        }
+
+        foreach (var c in text)
+        {
+            var digit = c switch
+            {
+                >= '0' and <= '9' => c - '0',
+                >= 'a' and <= 'f' => c - 'a' + 10,
+                >= 'A' and <= 'F' => c - 'A' + 10,
+                _ => -1,
+            };
+            if (digit < 0)
+            {
+                return false;
+            }
+
+            value = (value << 4) | (uint)digit;
+        }
+
+        return true;
+    }
+
     private static bool TryHex(ReadOnlySpan<char> text, out byte[] bytes)
     {
         try
@@ -353,6 +584,13 @@ internal sealed class LibraryList
         }
     }
 
-    /// <summary>A library as built: how it is compared, its size in bytes (of the file, or of what is mapped) and its SHA-256.</summary>
-    public sealed record Entry(Kind Kind, long Size, byte[] Sum);
+    /// <summary>
+    /// A library as built: how it is compared, its size in bytes (of the file, or of what is
+    /// mapped) and its SHA-256; for the window library, the offsets of the functions the mouse
+    /// hook takes from its full symbol table, which the loader does not map.
+    /// </summary>
+    public sealed record Entry(Kind Kind, long Size, byte[] Sum)
+    {
+        public IReadOnlyDictionary<string, ulong> Symbols { get; init; } = new Dictionary<string, ulong>(StringComparer.Ordinal);
+    }
 }

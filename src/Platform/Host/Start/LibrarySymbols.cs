@@ -11,6 +11,12 @@ namespace Platform;
 /// </summary>
 internal static class LibrarySymbols
 {
+    /// <summary>The library whose own functions the mouse-button hook calls, and their names: the build lists their values with the library.</summary>
+    public const string HookedLibrary = "libraylib.so";
+
+    /// <inheritdoc cref="HookedLibrary"/>
+    public static readonly string[] Hooked = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "MouseButtonCallback"];
+
     private const int SymbolTable = 2;
     private const int SymbolSize = 24;
     private const int FunctionType = 2;

@@ -91,13 +91,21 @@ public sealed class StartCheck
     public int TellWithoutWindow()
     {
         var first = NoWindow ?? Result!;
-        StartFailure.Tell(first);
+        Tell(first);
         if (Result is { } other && other != first)
         {
-            StartFailure.Tell(other);
+            Tell(other);
         }
 
         return first.ExitCode;
+    }
+
+    // As StartFailure tells it, but not through it: its drawing's types are the window library's,
+    // which may be the one whose types do not load.
+    private static void Tell(StartProblem problem)
+    {
+        Console.Error.WriteLine(problem.Message);
+        Log.Error("The game cannot start: " + problem.Message);
     }
 
     private static StartProblem? TextResult(Task<StartProblem?> text)
@@ -112,9 +120,14 @@ public sealed class StartCheck
         {
             return NativeLibraryCheck.Problem("raylib", WindowLibraryFile, WindowAssembly());
         }
-        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException or TypeLoadException
+            or System.Runtime.InteropServices.COMException)
         {
-            return StartProblem.Library("Raylib-cs.dll", AppContext.BaseDirectory);
+            // Its types that do not load (damaged signatures: the type loader's error, or the
+            // runtime's where its code was compiled ahead) are its own fault, not the caller's.
+            return StartProblem.Library("Raylib-cs.dll", AppContext.BaseDirectory, e is TypeLoadException or System.Runtime.InteropServices.COMException
+                ? e.GetType().Name + ": " + e.Message.Split('\n')[0].TrimEnd('.')
+                : null);
         }
     }
 

@@ -16,7 +16,7 @@ internal static unsafe partial class ButtonHook
     private const int Release = 0;
     private const int Press = 1;
 
-    private static readonly string[] Names = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "MouseButtonCallback"];
+    private static readonly string[] Names = LibrarySymbols.Hooked;
 
     private static nint previous;
 
@@ -49,6 +49,13 @@ internal static unsafe partial class ButtonHook
             if (image == null || symbols.Count != Names.Length)
             {
                 return Refused("the window library's symbols are not in " + loaded.Path);
+            }
+
+            // The loader maps no symbol table, so the install's check does not see it: the values
+            // taken are those the list gives with the library, or none is called.
+            if (Unlisted(loaded.Path, symbols) is { } unlisted)
+            {
+                return Refused(unlisted);
             }
 
             // Where the library lies in memory: its exported function's address less its offset.
@@ -95,6 +102,36 @@ internal static unsafe partial class ButtonHook
         {
             return Refused(e.Message);
         }
+    }
+
+    /// <summary>Why the symbols read from the library at <paramref name="path"/> are not those its line of the list gives; null when they are.</summary>
+    internal static string? Unlisted(string path, IReadOnlyDictionary<string, ulong> symbols) =>
+        Unlisted(path, symbols, LibraryList.Shipped, AppContext.BaseDirectory);
+
+    /// <inheritdoc cref="Unlisted(string, IReadOnlyDictionary{string, ulong})"/>
+    internal static string? Unlisted(string path, IReadOnlyDictionary<string, ulong> symbols, LibraryList list, string programFolder)
+    {
+        var relative = Path.GetRelativePath(programFolder, path).Replace('\\', '/');
+        if (list.Problem != null || !list.TryGet(relative, out var entry))
+        {
+            return LibraryList.FileName + " has no line of " + path;
+        }
+
+        List<string> unlike = [];
+        foreach (var (name, value) in symbols)
+        {
+            if (!entry.Symbols.TryGetValue(name, out var listed) || listed != value)
+            {
+                unlike.Add(name);
+            }
+        }
+
+        return unlike.Count switch
+        {
+            0 => null,
+            1 => "the value of " + unlike[0] + " in " + path + " is not the one " + LibraryList.FileName + " gives",
+            _ => "the values of " + string.Join(", ", unlike) + " in " + path + " are not those " + LibraryList.FileName + " gives",
+        };
     }
 
     [UnmanagedCallersOnly]

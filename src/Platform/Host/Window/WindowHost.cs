@@ -359,7 +359,9 @@ public static class WindowHost
             {
                 var scripted = new ScriptedInput();
                 Input.Source = scripted;
-                script = new ScriptRunner(options.ScriptLines ?? [], scripted);
+                // A start that cannot go on runs no line: its lines are not read, as the verbs
+                // of a library that did not load are not known.
+                script = new ScriptRunner(check.Result == null ? options.ScriptLines ?? [] : [], scripted);
             }
             else
             {
