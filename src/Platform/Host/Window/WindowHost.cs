@@ -234,7 +234,8 @@ public static class WindowHost
         // one the start never takes up is the watchdog's end.
         var signals = CloseSignals.Listen(end.EndBySignal, signal => end.Begin(signal));
         end.Signals = signals;
-        var check = StartCheck.Begin(found);
+        // A resource file that could not be read so far (the shipped settings) ends the start as a library does.
+        var check = StartCheck.Begin(found ?? Resources.Unreadable);
         if (check.NoWindow != null)
         {
             return check.TellWithoutWindow();
@@ -397,7 +398,7 @@ public static class WindowHost
             Clock = clock;
             var last = clock.Elapsed.TotalSeconds;
             var due = last;
-            while (!Frame.QuitRequested && fault == null)
+            while (!Frame.QuitRequested && (fault ??= Resources.Unreadable) == null)
             {
                 if (DisplayLoss.WindowLost)
                 {
