@@ -217,6 +217,54 @@ public sealed class BrokenInstallTests : IDisposable
     }
 
     /// <summary>
+    /// A pipe, a link to a device or a file far over the cap in the place of one of the game's
+    /// resource files: named, and the start ends with the install's code (a pipe nobody writes
+    /// held it for good, with nothing said). A sprite's image in such a state is taken as damaged:
+    /// named in the list of missing or damaged files, drawn plain, and the game starts.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("config.json", "pipe", StartProblem.LibraryExitCode, "is not a regular file.")]
+    [InlineData("settings.json", "pipe", StartProblem.LibraryExitCode, "is not a regular file.")]
+    [InlineData("LocalizationConfig.json", "pipe", StartProblem.LibraryExitCode, "is not a regular file.")]
+    [InlineData("TeachConfig.bytes", "pipe", StartProblem.LibraryExitCode, "is not a regular file.")]
+    [InlineData("Sprite/2D/2D_0.list", "pipe", StartProblem.LibraryExitCode, "is not a regular file.")]
+    [InlineData("Localization/English/en.json", "pipe", StartProblem.LibraryExitCode, "is not a regular file.")]
+    [InlineData("EndingLevel/level_0.bytes", "/dev/zero", StartProblem.LibraryExitCode, "is not a regular file.")]
+    [InlineData("config.json", "40 MiB", StartProblem.LibraryExitCode, "is larger than 16 MiB.")]
+    [InlineData("Sprite/Art/Pieces/2D_Boxwood/WKing.png", "pipe", 0, null)]
+    public void AResourceFileThatCannotBeReadIsNamedAndEndsTheStart(string file, string damage, int expected, string? why)
+    {
+        string resources = LinkResources(Path.Combine(dir, "resources"));
+        string path = Path.Combine(resources, file);
+        File.Delete(path);
+        switch (damage)
+        {
+            case "pipe":
+                Assert.Equal(0, MakeFifo(path, 0x180));
+                break;
+            case "40 MiB":
+                using (FileStream big = File.Create(path))
+                {
+                    big.SetLength(40L << 20);
+                }
+
+                break;
+            default:
+                File.CreateSymbolicLink(path, damage);
+                break;
+        }
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = resources };
+        using GameProcess run = GameProcess.Start(GameProcess.BuiltGame, ["--frames", "120", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == expected, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains(
+            why != null ? "The game's file " + file + " in " + resources + " " + why : "missing or damaged under " + resources + ": " + file,
+            run.Output,
+            StringComparison.Ordinal);
+    }
+
+    /// <summary>
     /// Code damaged inside one of the game's managed libraries, the file still whole enough to load:
     /// named before any of it runs (it would fail wherever it first ran: a black window, a crash,
     /// or the "no display" code).
@@ -666,6 +714,19 @@ public sealed class BrokenInstallTests : IDisposable
     /// libraries and the list of native ones copied, native ones linked (a test deletes or
     /// replaces the one it spoils). The game's Chess.dll there.
     /// </summary>
+    /// <summary>A resource folder of links to the game's files (each can be replaced on its own); its path.</summary>
+    private static string LinkResources(string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(Resources.Root, "*", SearchOption.AllDirectories))
+        {
+            string link = Path.Combine(to, Path.GetRelativePath(Resources.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+            File.CreateSymbolicLink(link, file);
+        }
+
+        return to;
+    }
+
     private static string CopyGame(string to)
     {
         string from = AppContext.BaseDirectory;

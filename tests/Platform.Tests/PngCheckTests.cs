@@ -49,6 +49,25 @@ public sealed class PngCheckTests
         Assert.False(PngCheck.IsWhole(Path.Combine(Resources.Root, "no such file.png")));
     }
 
+    /// <summary>
+    /// A pipe or a device in a sprite file's place, or a file far over the cap: not whole (the
+    /// sprite is drawn plain), and looked at without waiting for the pipe's writer or reading the
+    /// device without end. The sound device refuses the same files before its library reads them.
+    /// </summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link-zero")]
+    [InlineData("large")]
+    public void AFileThatIsNotARegularOneOfASaneSizeIsNotWholeAndNotWaitedOn(string kind)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("piece.png");
+        PlantedFiles.Plant(path, kind, folder.Path);
+        Assert.False(PlantedFiles.Returns(() => PngCheck.IsWhole(path)));
+        Assert.False(PlantedFiles.Returns(() => TextureStore.Decodes(new Sprite("piece", path, 4, 4))));
+        Assert.Null(PlantedFiles.Returns(() => new RaylibSoundDevice().Load(path)));
+    }
+
     /// <summary>The file with one byte of its image data changed (its checksum left as it was).</summary>
     private static byte[] Changed(byte[] png)
     {

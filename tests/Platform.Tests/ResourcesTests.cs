@@ -128,6 +128,77 @@ public sealed class ResourcesTests : IDisposable
         Assert.Empty(_loader.LoadAllTexts("Localization/Klingon"));
     }
 
+    /// <summary>
+    /// A pipe, a link to a device or a file far over the cap in a resource file's place: the load
+    /// comes back (a pipe nobody writes would hold it for good) with nothing, and the file is kept
+    /// as the problem that ends the start, named; a sprite's image or a sound is taken as damaged
+    /// instead (no problem: drawn plain, not played), and a folder in a file's place is none, as before.
+    /// </summary>
+    [Theory]
+    [InlineData("config.json", "fifo", "text", "is not a regular file")]
+    [InlineData("config.json", "link-zero", "text", "is not a regular file")]
+    [InlineData("config.json", "large", "text", "is larger than 16 MiB")]
+    [InlineData("config.json", "folder", "text", null)]
+    [InlineData("TeachConfig.bytes", "fifo", "bytes", "is not a regular file")]
+    [InlineData("Sprite/2D/2D_0.list", "fifo", "list", "is not a regular file")]
+    [InlineData("Sprite/2D/2D_0.list", "link-zero", "entries", "is not a regular file")]
+    [InlineData("Localization/English/en.json", "fifo", "texts", "is not a regular file")]
+    [InlineData("Sprite/UI/frame.png.json", "fifo", "sprite", "is not a regular file")]
+    [InlineData("Sprite/UI/frame.png", "fifo", "damaged sprite", null)]
+    [InlineData("Sprite/UI/frame.png", "large", "damaged sprite", null)]
+    [InlineData("AudioClip/click.wav", "fifo", "damaged sound", null)]
+    public void A_resource_file_that_is_not_a_regular_file_of_a_sane_size_is_named_and_never_waited_on(string file, string kind, string load, string? named)
+    {
+        _root.Write("TeachConfig.bytes", "lessons");
+        _root.Write("Sprite/UI/frame.png", Png(4, 4));
+        _root.Write("Sprite/UI/frame.png.json", "{\"pivotX\":0}");
+        _root.Write("Sprite/2D/2D_0.list", "ChessBoard=Sprite/UI/frame\n");
+        _root.Write("Localization/English/extra.json", "{}");
+        _root.Write("AudioClip/click.wav", "RIFF....WAVE");
+        using var outside = new TempFolder();
+        PlantedFiles.Plant(_root.File(file), kind, outside.Path);
+
+        object? loaded = PlantedFiles.Returns<object?>(() => load switch
+        {
+            "text" => _loader.LoadText("config"),
+            "bytes" => _loader.LoadBytes("TeachConfig"),
+            "list" => _loader.LoadSpriteList("Sprite/2D/2D_0"),
+            "entries" => _loader.ListEntries("Sprite/2D/2D_0").Count == 0 ? null : "entries",
+            "texts" => string.Join(",", _loader.LoadAllTexts("Localization/English").Select(t => t.Name)),
+            "sprite" => _loader.LoadSprite("Sprite/UI/frame"),
+            "damaged sprite" => _loader.LoadSprite("Sprite/UI/frame"),
+            _ => _loader.LoadAudioClip("AudioClip/click"),
+        });
+
+        switch (load)
+        {
+            case "texts":
+                Assert.Equal("extra", loaded);
+                break;
+            case "sprite":
+                // The image loads; what its side file would have said is not taken.
+                Assert.Equal(new Vector2(0.5f, 0.5f), Assert.IsType<Sprite>(loaded).Pivot);
+                break;
+            case "list":
+                // No list, and no folder of the set's name to fall back on.
+                Assert.Null(loaded);
+                break;
+            default:
+                Assert.Null(loaded);
+                break;
+        }
+
+        if (named == null)
+        {
+            Assert.Null(_loader.Unreadable);
+            return;
+        }
+
+        StartProblem problem = Assert.IsType<StartProblem>(_loader.Unreadable);
+        Assert.Equal(StartProblem.LibraryExitCode, problem.ExitCode);
+        Assert.Equal("The game's file " + file + " in " + _root.Path + " " + named + ".", problem.Message);
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("Sprite/../../outside")]

@@ -945,3 +945,67 @@ public sealed class StoreInDataFolderTests
         }
     }
 }
+
+/// <summary>Where a run's temporary folder is made when TMPDIR names something that cannot take one.</summary>
+public sealed class TemporaryFolderTests
+{
+    [Theory]
+    [InlineData("a folder", null)]
+    [InlineData("unset", null)]
+    [InlineData("a file", "Not a directory")]
+    [InlineData("a pipe", "Not a directory")]
+    [InlineData("a link to a pipe", "Not a directory")]
+    [InlineData("no such folder", "No such file or directory")]
+    [InlineData("5000 characters", "File name too long")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_temporary_folder_that_cannot_be_used_is_said_in_one_line_and_tmp_serves(string kind, string? why)
+    {
+        using var dir = new TempFolder();
+        string? named = kind == "unset" ? null : dir.File("tmp");
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(named!);
+                break;
+            case "a file":
+                File.WriteAllText(named!, "x");
+                break;
+            case "a pipe":
+                PlantedFiles.Plant(named!, "fifo", dir.Path);
+                break;
+            case "a link to a pipe":
+                PlantedFiles.Plant(named + "-pipe", "fifo", dir.Path);
+                File.CreateSymbolicLink(named!, named + "-pipe");
+                break;
+            case "5000 characters":
+                named += "/" + new string('a', 5000 - named!.Length - 1);
+                break;
+        }
+
+        List<string> said = [];
+        string? made = PlantedFiles.Returns(() => DataFolder.MakeTemporary("chess-test-", named, said.Add));
+        try
+        {
+            Assert.NotNull(made);
+            Assert.True(Directory.Exists(made));
+            Assert.Empty(Directory.GetFileSystemEntries(made));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(made));
+            Assert.StartsWith(Path.Combine(kind == "a folder" ? named! : "/tmp", "chess-test-"), made, StringComparison.Ordinal);
+            if (why == null)
+            {
+                Assert.Empty(said);
+                return;
+            }
+
+            string shown = named!.Length <= 120 ? named : named[..40] + "… (5000 characters)";
+            Assert.Equal(["The temporary folder " + shown + " (TMPDIR) cannot be used (" + why + "); " + made + " is used instead."], said);
+        }
+        finally
+        {
+            if (made != null)
+            {
+                Directory.Delete(made);
+            }
+        }
+    }
+}

@@ -7,7 +7,26 @@ internal sealed class RaylibSoundDevice : ISoundDevice
 {
     public ISoundVoice? Load(string path)
     {
-        var sound = Raylib.LoadSound(path);
+        // Read through the resources' reader, not by the window library from the name: a pipe in
+        // the file's place would hold the frame for good. One that cannot be read is not played.
+        if (ResourceFile.Read(path, out var refusal) is not { } bytes)
+        {
+            if (refusal != null)
+            {
+                Log.Warning("Sound " + path + " " + refusal);
+            }
+
+            return null;
+        }
+
+        var wave = Raylib.LoadWaveFromMemory(Path.GetExtension(path), bytes);
+        if (!Raylib.IsWaveValid(wave))
+        {
+            return null;
+        }
+
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
         return Raylib.IsSoundValid(sound) ? new Voice(sound, alias: false) : null;
     }
 

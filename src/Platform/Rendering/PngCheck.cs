@@ -15,21 +15,11 @@ internal static class PngCheck
 
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>True when the file reads as a whole PNG image; false when it is damaged or cannot be read.</summary>
-    public static bool IsWhole(string path)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-
-        return IsWhole(bytes);
-    }
+    /// <summary>
+    /// True when the file reads as a whole PNG image; false when it is damaged or cannot be read
+    /// (a pipe or a device in its place among them: read through the resources' reader, never waited on).
+    /// </summary>
+    public static bool IsWhole(string path) => ResourceFile.Read(path, out _) is { } bytes && IsWhole(bytes);
 
     public static bool IsWhole(byte[] file)
     {

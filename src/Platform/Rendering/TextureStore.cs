@@ -86,13 +86,6 @@ public static class TextureStore
             return null;
         }
 
-        if (!File.Exists(path))
-        {
-            Failed.Add(path);
-            Log.Warning("Texture not found: " + path);
-            return null;
-        }
-
         if (KnownDamaged(path))
         {
             Failed.Add(path);
@@ -100,7 +93,22 @@ public static class TextureStore
             return null;
         }
 
-        var image = Raylib.LoadImage(path);
+        // Read through the resources' reader, not by the window library from the name: a pipe put
+        // in the file's place would hold the frame for good.
+        var bytes = ResourceFile.Read(path, out var refusal);
+        if (bytes == null)
+        {
+            Failed.Add(path);
+            if (refusal != null)
+            {
+                NoteDamaged(path);
+            }
+
+            Log.Warning(refusal == null ? "Texture not found: " + path : "Texture " + path + " " + refusal + "; not drawn");
+            return null;
+        }
+
+        var image = Raylib.LoadImageFromMemory(Path.GetExtension(path), bytes);
         var opacity = image.Width > 0 && image.Height > 0 ? OpacityOf(image) : null;
         tex = Upload(image, out var mipmapped);
         Raylib.UnloadImage(image);

@@ -7,16 +7,14 @@ internal static class PngHeader
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static bool TryReadSize(string path, out int width, out int height)
+    /// <summary>The size from the start of an opened file (read from where it stands).</summary>
+    public static bool TryReadSize(Stream stream, out int width, out int height)
     {
         width = height = 0;
         Span<byte> header = stackalloc byte[24];
-        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None))
+        if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
         {
-            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
-            {
-                return false;
-            }
+            return false;
         }
         return TryReadSize(header, out width, out height);
     }

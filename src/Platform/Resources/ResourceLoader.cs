@@ -10,7 +10,10 @@ namespace Platform;
 /// ("P.png" with an optional "P.png.json" side file), sprite lists (the list file "P.list", else
 /// the PNGs of the folder "P/") and audio clips ("P.wav"). Everything is cached after the first
 /// load, misses included: the folder does not change while the game runs. The game uses the
-/// shared loader behind <see cref="Resources"/>.
+/// shared loader behind <see cref="Resources"/>. Every file is read through <see cref="ResourceFile"/>:
+/// one that stands there but is not a regular file of at most <see cref="ResourceFile.MaxBytes"/>,
+/// or cannot be read, loads as none and is kept as <see cref="Unreadable"/>, which ends the start;
+/// a sprite's image or a sound's file is taken as damaged instead (drawn plain, not played).
 /// </summary>
 public sealed class ResourceLoader
 {
@@ -30,6 +33,8 @@ public sealed class ResourceLoader
 
     private readonly object _gate = new();
     private readonly Dictionary<(Kind, string), object?> _cache = [];
+    private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
+    private StartProblem? _unreadable;
 
     public ResourceLoader(string root)
     {
@@ -40,23 +45,34 @@ public sealed class ResourceLoader
     /// <summary>The folder the paths are relative to.</summary>
     public string Root { get; }
 
-    /// <summary>Forgets every loaded resource.</summary>
+    /// <summary>
+    /// The first resource file that stands there but could not be read (a pipe, a device, a file
+    /// over the size cap, one the system refuses), named with why; null while there is none.
+    /// </summary>
+    public StartProblem? Unreadable => Volatile.Read(ref _unreadable);
+
+    /// <summary>Forgets every loaded resource, and the file that could not be read.</summary>
     public void ClearCache()
     {
         lock (_gate)
         {
             _cache.Clear();
         }
+        lock (_refused)
+        {
+            _refused.Clear();
+        }
+        Volatile.Write(ref _unreadable, null);
     }
 
     /// <summary>The text of a text resource, or null when there is none.</summary>
     public string? LoadText(string path) =>
-        (string?)Load(Kind.Text, path, p => FindFile(p, TextExtensions) is { } file ? ReadText(file) : null);
+        (string?)Load(Kind.Text, path, p => ReadFirst(p, TextExtensions) is { } bytes ? Decode(bytes) : null);
 
     /// <summary>A copy of a resource's bytes, or null when there is none.</summary>
     public byte[]? LoadBytes(string path)
     {
-        var bytes = (byte[]?)Load(Kind.Bytes, path, p => FindFile(p, BytesExtensions) is { } file ? File.ReadAllBytes(file) : null);
+        var bytes = (byte[]?)Load(Kind.Bytes, path, p => ReadFirst(p, BytesExtensions));
         return bytes == null ? null : (byte[])bytes.Clone();
     }
 
@@ -81,8 +97,7 @@ public sealed class ResourceLoader
             return [];
         }
 
-        string listFile = FullPath(path) + ".list";
-        return File.Exists(listFile) ? [.. ParseList(path, File.ReadAllLines(listFile, Encoding.UTF8), warn: false).Select(e => (e.Name, e.Target))] : [];
+        return ReadLines(path + ".list") is { } lines ? [.. ParseList(path, lines, warn: false).Select(e => (e.Name, e.Target))] : [];
     }
 
     /// <summary>Every PNG of a folder as a sprite, in ordinal name order; empty when the folder is missing.</summary>
@@ -150,42 +165,104 @@ public sealed class ResourceLoader
 
     private string FullPath(string path) => Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
 
-    private string? FindFile(string path, string[] extensions)
+    /// <summary>The bytes of the first of the names that stands for a file; null when none does or it cannot be read.</summary>
+    private byte[]? ReadFirst(string path, string[] extensions)
     {
-        string basePath = FullPath(path);
         foreach (string extension in extensions)
         {
-            string file = basePath + extension;
-            if (File.Exists(file))
+            if (Read(path + extension, out bool found) is { } bytes)
             {
-                return file;
+                return bytes;
+            }
+            if (found)
+            {
+                return null;
             }
         }
         return null;
     }
 
-    // Detects and drops a byte-order mark, which would break a JSON parse.
-    private static string ReadText(string file) => File.ReadAllText(file, Encoding.UTF8);
+    /// <summary>
+    /// The bytes of the resource file <paramref name="relative"/>; null when there is none or when
+    /// it cannot be read (<paramref name="found"/> true), which is kept as <see cref="Unreadable"/>.
+    /// </summary>
+    private byte[]? Read(string relative, out bool found)
+    {
+        byte[]? bytes = ResourceFile.Read(FullPath(relative), out string? refusal);
+        found = bytes != null || refusal != null;
+        if (refusal != null)
+        {
+            Refuse(relative, refusal);
+        }
+        return bytes;
+    }
+
+    private void Refuse(string relative, string refusal)
+    {
+        var problem = new StartProblem(
+            "The game's file " + relative + " in " + Root + " " + refusal + ".", StartProblem.LibraryExitCode);
+        lock (_refused)
+        {
+            // Each said once; the first is the start's to tell (it ends there), the others are logged.
+            if (!_refused.Add(relative) || Interlocked.CompareExchange(ref _unreadable, problem, null) == null)
+            {
+                return;
+            }
+        }
+        Log.Error("resources: " + problem.Message);
+    }
+
+    /// <summary>The lines of a resource text file (as File.ReadAllLines splits them); null when there is none.</summary>
+    private string[]? ReadLines(string relative)
+    {
+        if (Read(relative, out _) is not { } bytes)
+        {
+            return null;
+        }
+        var lines = new List<string>();
+        using var reader = new StringReader(Decode(bytes));
+        for (string? line = reader.ReadLine(); line != null; line = reader.ReadLine())
+        {
+            lines.Add(line);
+        }
+        return [.. lines];
+    }
+
+    // UTF-8 unless a byte-order mark says otherwise; the mark is dropped, as it would break a JSON parse.
+    private static string Decode(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 
     private Sprite? ReadSprite(string path)
     {
         string file = FullPath(path) + ".png";
-        if (!File.Exists(file))
+        int width;
+        int height;
+        using (FileStream? image = ResourceFile.Open(file, out string? refusal))
         {
-            return null;
-        }
-        if (!PngHeader.TryReadSize(file, out int width, out int height))
-        {
-            Log.Warning("resources: \"" + path + ".png\" is not a PNG image");
-            return null;
+            if (image == null)
+            {
+                // As an image that does not decode: the sprite is left out and drawn plain.
+                if (refusal != null)
+                {
+                    Log.Warning("resources: \"" + path + ".png\" " + refusal + "; it is taken as damaged");
+                }
+                return null;
+            }
+            if (!PngHeader.TryReadSize(image, out width, out height))
+            {
+                Log.Warning("resources: \"" + path + ".png\" is not a PNG image");
+                return null;
+            }
         }
         Vector2 pivot = new(0.5f, 0.5f);
         float pixelsPerUnit = Sprite.DefaultPixelsPerUnit;
         Vector4 border = Vector4.Zero;
-        string sideFile = file + ".json";
-        if (File.Exists(sideFile))
+        if (Read(path + ".png.json", out _) is { } side)
         {
-            ReadSideFile(path, File.ReadAllText(sideFile, Encoding.UTF8), ref pivot, ref pixelsPerUnit, ref border);
+            ReadSideFile(path, Decode(side), ref pivot, ref pixelsPerUnit, ref border);
         }
         string name = path[(path.LastIndexOf('/') + 1)..];
         return new Sprite(name, file, width, height, pivot, pixelsPerUnit, border) { ResourcePath = path };
@@ -230,10 +307,9 @@ public sealed class ResourceLoader
 
     private IReadOnlyList<Sprite>? ReadSpriteList(string path)
     {
-        string listFile = FullPath(path) + ".list";
-        if (File.Exists(listFile))
+        if (ReadLines(path + ".list") is { } lines)
         {
-            return ReadListFile(path, File.ReadAllLines(listFile, Encoding.UTF8));
+            return ReadListFile(path, lines);
         }
         return Directory.Exists(FullPath(path)) ? ReadSpriteFolder(path) : null;
     }
@@ -326,7 +402,10 @@ public sealed class ResourceLoader
             {
                 continue;
             }
-            texts.Add(new TextResource(Path.GetFileNameWithoutExtension(name), ReadText(Path.Combine(dir, name))));
+            if (Read(folder + "/" + name, out _) is { } bytes)
+            {
+                texts.Add(new TextResource(Path.GetFileNameWithoutExtension(name), Decode(bytes)));
+            }
         }
         return texts;
     }
@@ -353,6 +432,12 @@ public sealed class ResourceLoader
     private AudioClip? ReadAudioClip(string path)
     {
         string file = FullPath(path) + ".wav";
-        return File.Exists(file) ? new AudioClip(path[(path.LastIndexOf('/') + 1)..], file) : null;
+        using FileStream? sound = ResourceFile.Open(file, out string? refusal);
+        if (refusal != null)
+        {
+            // As a sound that does not load: it is not played.
+            Log.Warning("resources: \"" + path + ".wav\" " + refusal + "; it is taken as damaged");
+        }
+        return sound != null ? new AudioClip(path[(path.LastIndexOf('/') + 1)..], file) : null;
     }
 }

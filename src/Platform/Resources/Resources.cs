@@ -40,6 +40,21 @@ public static class Resources
 
     public static string Root => Loader.Root;
 
+    /// <summary>
+    /// The first of the game's resource files that could not be read, as a problem that ends the
+    /// start (<see cref="ResourceLoader.Unreadable"/>); null while there is none. Never makes the loader.
+    /// </summary>
+    public static StartProblem? Unreadable
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _loader?.Unreadable;
+            }
+        }
+    }
+
     /// <summary>Uses another resource folder from now on; null returns to the normal choice.</summary>
     public static void SetRoot(string? folder)
     {

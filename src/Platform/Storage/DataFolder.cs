@@ -107,7 +107,14 @@ public static class DataFolder
             // A read-only home must not stop the game; it runs without keeping anything across launches.
             // A fresh folder only this user can enter: a fixed name in the shared temporary folder
             // could be made beforehand by someone else.
-            string fallback = Directory.CreateTempSubdirectory("chess-data-").FullName;
+            if (MakeTemporary("chess-data-") is not { } fallback)
+            {
+                // Nowhere else to go: the game runs on the folder, and the store tells what it cannot save.
+                Console.Error.WriteLine("[data] cannot use " + folder + " (" + e.Message + "), and no temporary folder can be made in its place");
+                Unusable = null;
+                return folder;
+            }
+
             Console.Error.WriteLine("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
             Unusable = folder;
             lock (Gate)
@@ -120,6 +127,84 @@ public static class DataFolder
             return fallback;
         }
     }
+
+    /// <summary>
+    /// A fresh folder only this user can enter, <paramref name="prefix"/> and six random characters,
+    /// in the system's temporary folder (TMPDIR, else /tmp). Where TMPDIR cannot take it (a file, a
+    /// pipe, an immutable folder, a name too long, no such folder) that is said in one line, naming
+    /// the folder made in /tmp instead; null, said in one line, where neither can.
+    /// </summary>
+    public static string? MakeTemporary(string prefix) =>
+        MakeTemporary(prefix, EnvironmentVariable.Get(TemporaryVariable), Console.Error.WriteLine);
+
+    /// <summary>As <see cref="MakeTemporary(string)"/>, with TMPDIR's value (null: unset) and where the line goes given (tests).</summary>
+    internal static string? MakeTemporary(string prefix, string? named, Action<string> say)
+    {
+        string first = string.IsNullOrEmpty(named) ? SystemTemporary : named;
+        if (MakeIn(first, prefix, out string why) is { } made)
+        {
+            return made;
+        }
+
+        string shown = Shown(first) + (first == named ? " (" + TemporaryVariable + ")" : string.Empty);
+        if (first == SystemTemporary)
+        {
+            say("No temporary folder can be made in " + shown + ": " + why + ".");
+            return null;
+        }
+
+        if (MakeIn(SystemTemporary, prefix, out string whyNot) is { } instead)
+        {
+            say("The temporary folder " + shown + " cannot be used (" + why + "); " + instead + " is used instead.");
+            return instead;
+        }
+
+        say("No temporary folder can be made: " + shown + " cannot be used (" + why + "), nor " + SystemTemporary + " (" + whyNot + ").");
+        return null;
+    }
+
+    private const string TemporaryVariable = "TMPDIR";
+
+    // Where temporary folders go when TMPDIR cannot take one.
+    private const string SystemTemporary = "/tmp";
+
+    /// <summary>The folder made in <paramref name="root"/>; null with why when it cannot be.</summary>
+    private static unsafe string? MakeIn(string root, string prefix, out string why)
+    {
+        why = string.Empty;
+        try
+        {
+            string template = System.IO.Path.Combine(System.IO.Path.GetFullPath(root), prefix + "XXXXXX");
+            if (!OperatingSystem.IsLinux())
+            {
+                // Without mkdtemp: a random name of the same length.
+                return Directory.CreateDirectory(template[..^6] + Guid.NewGuid().ToString("N")[..6]).FullName;
+            }
+
+            byte[] bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(template) + 1];
+            System.Text.Encoding.UTF8.GetBytes(template, bytes);
+            fixed (byte* chars = bytes)
+            {
+                if (LibC.MakeTemporaryFolder(chars) == null)
+                {
+                    why = System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(System.Runtime.InteropServices.Marshal.GetLastPInvokeError());
+                    return null;
+                }
+            }
+
+            return System.Text.Encoding.UTF8.GetString(bytes, 0, bytes.Length - 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>A folder's name for a line: one of thousands of characters by its start and its length.</summary>
+    private static string Shown(string folder) => folder.Length <= 120
+        ? folder
+        : folder[..40] + "… (" + folder.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)";
 
     /// <summary>
     /// The run ends: the temporary folder used in place of the data folder is removed, with the

@@ -187,6 +187,11 @@ public static class WindowHost
         {
             movedData = true;
             end.TemporaryFolder = MakeTemporaryFolder();
+            if (end.TemporaryFolder == null)
+            {
+                return 2;
+            }
+
             DataFolder.Override(end.TemporaryFolder);
         }
 
@@ -199,14 +204,14 @@ public static class WindowHost
             var said = refusal == DataFolderLock.Refusal.InUse
                 ? "The data folder " + busy + " is in use by another copy of the game"
                 : "The data folder " + busy + " cannot be locked (" + why + ")";
-            if (!options.Scripted)
+            end.TemporaryFolder ??= options.Scripted ? MakeTemporaryFolder() : null;
+            if (end.TemporaryFolder == null)
             {
                 Console.Error.WriteLine(said + ".");
                 return 4;
             }
 
             movedData = true;
-            end.TemporaryFolder ??= MakeTemporaryFolder();
             Console.Error.WriteLine(said + "; this run uses " + end.TemporaryFolder + ".");
             DataFolder.Override(end.TemporaryFolder);
             end.Lock = DataFolderLock.TryTake(end.TemporaryFolder, out _, out _);
@@ -234,7 +239,8 @@ public static class WindowHost
         // one the start never takes up is the watchdog's end.
         var signals = CloseSignals.Listen(end.EndBySignal, signal => end.Begin(signal));
         end.Signals = signals;
-        var check = StartCheck.Begin(found);
+        // A resource file that could not be read so far (the shipped settings) ends the start as a library does.
+        var check = StartCheck.Begin(found ?? Resources.Unreadable);
         if (check.NoWindow != null)
         {
             return check.TellWithoutWindow();
@@ -245,12 +251,8 @@ public static class WindowHost
         return RunWindow(options, setup, check, signals, end);
     }
 
-    private static string MakeTemporaryFolder()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "chess-run-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
+    // In TMPDIR, else /tmp (said); null, said, where neither takes it.
+    private static string? MakeTemporaryFolder() => DataFolder.MakeTemporary("chess-run-");
 
     /// <summary>Opens the window (tests replace it to see a window that cannot be opened).</summary>
     internal static Func<WindowOptions, bool> OpenWindow { get; set; } = OpenRaylibWindow;
@@ -399,7 +401,7 @@ public static class WindowHost
             Clock = clock;
             var last = clock.Elapsed.TotalSeconds;
             var due = last;
-            while (!Frame.QuitRequested && fault == null)
+            while (!Frame.QuitRequested && (fault ??= Resources.Unreadable) == null)
             {
                 if (DisplayLoss.WindowLost)
                 {
