@@ -74,6 +74,7 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
 
         WalkStates();
         WalkTips();
+        WalkTipsOverPopups();
 
         // The line over the board at every level, late in a game.
         Setup("4k3/8/8/8/8/8/8/4K2R w K - 0 150");
@@ -238,6 +239,109 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
             Walk("game tip");
             Host.StepSeconds(GameTip.FadeSeconds + 1f);
         }
+    }
+
+    /// <summary>
+    /// A tip over each popup (over the settings, the one its side buttons raise in a game): on
+    /// the popup's panel clear of its texts and controls, or off the panel; never across a text.
+    /// </summary>
+    private void WalkTipsOverPopups()
+    {
+        string tip = LanguageService.Instance.GetStringByKey("You will change the play role in next game.", "");
+        foreach (DialogType type in Enum.GetValues<DialogType>())
+        {
+            if (type == DialogType.End)
+            {
+                continue;
+            }
+
+            DialogManager.Instance!.Show(type);
+            Host.StepSeconds(0.5f);
+            if (DialogManager.Instance.CurrentDialog is not { } open)
+            {
+                continue;
+            }
+
+            if (open is SettingDialog settings)
+            {
+                settings.OnColoredBtnClick();
+                GameData.Color = false;
+            }
+            else
+            {
+                ShareEvent.GameTip(tip);
+            }
+
+            Host.StepSeconds(0.3f);
+            Walk("tip over " + type);
+            CheckTip("tip over " + type, open);
+            open.Hide();
+            Host.StepSeconds(GameTip.FadeSeconds);
+        }
+    }
+
+    private void CheckTip(string screen, Dialog dialog)
+    {
+        GameTip tip = World.FindAll<GameTip>().Single(t => t.Owner.ActiveInHierarchy);
+        UiRect toast = Bounds(tip.Owner);
+        string where = $"{screen}: the tip at {Show(toast)}";
+        if (!Inside(toast, new UiRect(0f, 0f, Platform.Screen.Width, Platform.Screen.Height)))
+        {
+            faults.Add(where + " leaves the window");
+        }
+
+        foreach (Text text in dialog.Owner.GetComponentsInChildren<Text>())
+        {
+            if (string.IsNullOrWhiteSpace(text.Value) || !text.IsActiveAndEnabled || Alpha(text.Owner) * text.Color.A < 0.01f)
+            {
+                continue;
+            }
+
+            UiRect seen = Clipped(text.Owner, Block(text));
+            if (Overlap(toast, seen))
+            {
+                faults.Add($"{where} covers the text {Path(text.Owner)} \"{text.Value.Replace('\n', ' ')}\" {Show(seen)}");
+            }
+        }
+
+        foreach (Selectable control in dialog.Owner.GetComponentsInChildren<Selectable>())
+        {
+            UiRect seen = Clipped(control.Owner, Bounds(control.Owner));
+            if (seen.Width > Slack && seen.Height > Slack && Overlap(toast, seen))
+            {
+                faults.Add($"{where} covers the control {Path(control.Owner)} {Show(seen)}");
+            }
+        }
+
+        foreach (Image face in dialog.Owner.GetComponentsInChildren<Image>())
+        {
+            UiRect seen = Clipped(face.Owner, Bounds(face.Owner));
+            if (face.RaycastTarget && face.Color.A > 0f && face.Owner.GetComponentInParent<Selectable>() == null && seen.Width > Slack && seen.Height > Slack
+                && Overlap(toast, seen) && !Inside(toast, seen))
+            {
+                faults.Add($"{where} lies across the edge of the panel {Path(face.Owner)} {Show(seen)}");
+            }
+        }
+    }
+
+    private static bool Overlap(UiRect a, UiRect b)
+    {
+        UiRect both = Intersect(a, b);
+        return both.Width > Slack && both.Height > Slack;
+    }
+
+    /// <summary>A rectangle cut by the masks it is drawn through.</summary>
+    private static UiRect Clipped(SceneObject obj, UiRect rect)
+    {
+        for (SceneObject? o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<ClipMask>() != null)
+            {
+                rect = Intersect(rect, Bounds(o));
+            }
+        }
+
+        return rect;
     }
 
     private Dialog Show(DialogType type)
