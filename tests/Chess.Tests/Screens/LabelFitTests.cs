@@ -591,8 +591,8 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
             faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: {px:0.0} px, below {floor:0.#} px"));
         }
 
-        UiRect f = Bounds(face);
         Image? faceImage = face.GetComponent<Image>();
+        UiRect f = FaceOf(face, faceImage);
         bool round = Round(faceImage?.Sprite);
         Vector2 centre = new(f.X + (f.Width / 2f), f.Y + (f.Height / 2f));
         float radius = f.Width / 2f * RimFraction;
@@ -604,6 +604,17 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         }
 
         bool ownFace = faceImage is { } img && (img.Sprite != null || img.Color.A > 0.01f);
+
+        // A caption alone on the face of a button picture (nine-sliced, to any size) is centred on
+        // it, on one line or two: as much room above as below.
+        bool alone = ownFace && face == button.Owner && faceImage!.Sprite is { HasBorder: true } && !button.Owner.GetComponentsInChildren<Image>(includeInactive: true).Any(i => i.Owner != face && i.Enabled && i.Sprite != null && ActiveUnder(i.Owner, button.Owner))
+            && text.Alignment is TextAnchor.MiddleCenter or TextAnchor.MiddleLeft or TextAnchor.MiddleRight;
+        float above = f.YMax - block.YMax, below = block.Y - f.Y;
+        if (alone && !round && MathF.Abs(above - below) > 1f)
+        {
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: {Show(block)} not centred on its face {Show(f)} ({above:0.0} px above, {below:0.0} px below)"));
+        }
+
         return (px, ownFace, where);
     }
 
@@ -662,6 +673,105 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         Vector3 p = Vector3.Transform(new Vector3(x, y, 0f), m);
         return new Vector2(p.X, p.Y);
     }
+
+    private static readonly Dictionary<string, (int Left, int Top, int Right, int Bottom)> FaceInsets = [];
+
+    /// <summary>
+    /// Where on a button's picture its caption may stand, in window pixels: the picture's opaque
+    /// face, without the clear margin round it nor the lip drawn under it (a flat band of one
+    /// colour at its foot, the button's edge seen from the front).
+    /// </summary>
+    private static UiRect FaceOf(SceneObject face, Image? image)
+    {
+        UiRect f = Bounds(face);
+        if (image?.Sprite is not { } sprite || !image.Enabled || string.IsNullOrEmpty(sprite.TexturePath) || !File.Exists(sprite.TexturePath))
+        {
+            return f;
+        }
+
+        (int left, int top, int right, int bottom) = Insets(sprite);
+        UiRect local = RectTransform.Of(face).Rect;
+        if (!(local.Width > 0f && local.Height > 0f))
+        {
+            return f;
+        }
+
+        float kx = f.Width / local.Width, ky = f.Height / local.Height;
+        float sx, sy;
+        if (image.Type == ImageType.Sliced && sprite.HasBorder)
+        {
+            // Border pixels draw at their own size, shrunk where the rectangle is smaller than two borders.
+            float unit = 100f / sprite.PixelsPerUnit;
+            Vector4 b = sprite.Border;
+            sx = unit * ((b.X + b.Z) * unit > local.Width ? local.Width / ((b.X + b.Z) * unit) : 1f);
+            sy = unit * ((b.Y + b.W) * unit > local.Height ? local.Height / ((b.Y + b.W) * unit) : 1f);
+        }
+        else
+        {
+            sx = local.Width / sprite.Width;
+            sy = local.Height / sprite.Height;
+        }
+
+        float l = left * sx * kx, r = right * sx * kx, t = top * sy * ky, d = bottom * sy * ky;
+        return new UiRect(f.X + l, f.Y + d, f.Width - l - r, f.Height - t - d);
+    }
+
+    /// <summary>The clear margin and the lip of a picture, in its pixels from each edge, read across its middle.</summary>
+    private static (int Left, int Top, int Right, int Bottom) Insets(Sprite sprite)
+    {
+        lock (FaceInsets)
+        {
+            if (FaceInsets.TryGetValue(sprite.TexturePath, out var insets))
+            {
+                return insets;
+            }
+
+            using SkiaSharp.SKBitmap bitmap = SkiaSharp.SKBitmap.Decode(sprite.TexturePath);
+            int w = bitmap.Width, h = bitmap.Height, x = w / 2, y = h / 2;
+            bool Opaque(int px, int py) => bitmap.GetPixel(px, py).Alpha >= 128;
+            int top = 0, foot = h - 1, left = 0, right = w - 1;
+            while (top < h - 1 && !Opaque(x, top))
+            {
+                top++;
+            }
+
+            while (foot > top && !Opaque(x, foot))
+            {
+                foot--;
+            }
+
+            while (left < w - 1 && !Opaque(left, y))
+            {
+                left++;
+            }
+
+            while (right > left && !Opaque(right, y))
+            {
+                right--;
+            }
+
+            // A lip: the rows at the foot of one colour, up to less than half the face.
+            SkiaSharp.SKColor lip = bitmap.GetPixel(x, foot);
+            int lipTop = foot;
+            while (lipTop > top && Near(bitmap.GetPixel(x, lipTop - 1), lip))
+            {
+                lipTop--;
+            }
+
+            int bottom = h - 1 - foot;
+            if (foot - lipTop >= 2 && lipTop > (top + foot) / 2)
+            {
+                bottom = h - lipTop;
+            }
+
+            insets = (left, top, w - 1 - right, bottom);
+            FaceInsets[sprite.TexturePath] = insets;
+            return insets;
+        }
+    }
+
+    private static bool Near(SkiaSharp.SKColor a, SkiaSharp.SKColor b) =>
+        Math.Abs(a.Red - b.Red) <= 6 && Math.Abs(a.Green - b.Green) <= 6 && Math.Abs(a.Blue - b.Blue) <= 6 && Math.Abs(a.Alpha - b.Alpha) <= 6;
 
     /// <summary>A square picture without a nine-slice border whose corner is clear: a disc.</summary>
     private static bool Round(Sprite? sprite)
