@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Chess;
@@ -69,7 +70,19 @@ internal static class GameUi
         TextAnchor align,
         Vector2 anchor,
         Vector2 pos,
-        Vector2 size) => Caption(Ui.Text(parent, name, value, fontSize, color, align, anchor, pos, size));
+        Vector2 size) => Mark(Caption(Ui.Text(parent, name, value, fontSize, color, align, anchor, pos, size)));
+
+    // The texts made here, under the one rule: the text check tells a text made another way.
+    private static readonly ConditionalWeakTable<Text, object> Made = [];
+
+    /// <summary>Whether the text was made by <see cref="Text"/> or as the caption of <see cref="Button"/>.</summary>
+    internal static bool MadeHere(Text text) => Made.TryGetValue(text, out _);
+
+    private static Text Mark(Text text)
+    {
+        Made.AddOrUpdate(text, Made);
+        return text;
+    }
 
     /// <summary>A button whose face and icon are named Sprite/UI sprites (a missing face shows the fallback colour).</summary>
     public static Button Button(
@@ -101,7 +114,7 @@ internal static class GameUi
             labelFloor: labelFloor);
         if (button.Owner.Find("Label")?.GetComponent<Text>() is { } caption)
         {
-            Caption(caption, labelFloor);
+            Mark(Caption(caption, labelFloor));
         }
 
         if (faceSprite != null && Lipped(face))

@@ -64,6 +64,7 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         GameData.Undo = 999;
         Host.Step();
         Walk("game");
+        WalkTestPanel();
         foreach (DialogType type in Enum.GetValues<DialogType>())
         {
             if (type != DialogType.End)
@@ -227,6 +228,28 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         }
 
         Hide(victory);
+    }
+
+    /// <summary>The developer's test panel over the play screen, with a long FEN typed, the command's placeholder and a long line.</summary>
+    private void WalkTestPanel()
+    {
+        Settings.Set(Settings.DeveloperKey, "true");
+        try
+        {
+            SceneObject canvas = TestModeTemplate.Build();
+            TestMode mode = canvas.GetComponent<TestMode>()!;
+            mode.panel!.SetActive(true);
+            mode.input!.Value = "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1";
+            mode.status!.Value = "Refused: FEN \"" + new string('x', 40) + "…\" (95 characters): a FEN needs six fields";
+            Host.Step();
+            Walk("test panel", canvas);
+            canvas.Destroy();
+            Host.Step();
+        }
+        finally
+        {
+            Settings.Set(Settings.DeveloperKey, null);
+        }
     }
 
     /// <summary>The play screen's tips, short and long.</summary>
@@ -455,6 +478,16 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
             }
 
             string where = $"{screen} {Path(text.Owner)} \"{text.Value.Replace('\n', ' ')}\"";
+            if (!GameUi.MadeHere(text))
+            {
+                faults.Add($"{where}: not made by GameUi.Text, under the one fitting rule");
+            }
+
+            if ((text.BestFit ? text.MinFontSize : text.FontSize) < FloorUnits - 0.05f)
+            {
+                faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: set to fit down to {(text.BestFit ? text.MinFontSize : text.FontSize):0.#} units, below the floor of {FloorUnits:0}"));
+            }
+
             Vector3 scale = RectTransform.Of(text.Owner).Transform.LossyScale;
             float px = text.DrawnFontSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             float floor = FloorUnits * (text.Owner.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
