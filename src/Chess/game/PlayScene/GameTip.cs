@@ -37,7 +37,7 @@ public class GameTip : Component
 
     // The sizes a tip may shrink to, down to the readable floor, and the widths it may wrap at.
     private static readonly float[] FontSizes = [46f, 40f, 35f, 30f, 27f, GameUi.ReadableSize];
-    private static readonly float[] Wraps = [BoardViewRules.ToastWrapWidth, 720f, 580f, 460f, 360f, 280f];
+    private static readonly float[] Wraps = [BoardViewRules.ToastWrapWidth, 720f, 580f, 460f, 400f, 340f, 280f];
 
     /// <summary>A shape of the toast: its text's size, its own size and its label's insets across, in canvas units.</summary>
     private readonly record struct Shape(float FontSize, Vector2 Size, float Inset);
