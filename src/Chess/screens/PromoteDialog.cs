@@ -31,6 +31,16 @@ public class PromoteDialog : Dialog
     protected override void OnDialgShow()
     {
         GameSounds.PlayOneShoot("promote");
+        Layout();
+        ShareEvent.OnScreenRotation -= Layout;
+        ShareEvent.OnScreenRotation += Layout;
+    }
+
+    protected override void OnDialogHide() => ShareEvent.OnScreenRotation -= Layout;
+
+    /// <summary>The panel and its tiles for the layout in use: on opening, and again on a turn while open.</summary>
+    private void Layout()
+    {
         bool black = GameManager.fen?.black ?? false;
         bool wide = ScreenManager.Instance.Horizontal3D;
         rectTransform.SetSize(new Vector2(rectTransform.Width, wide ? PanelHeight3D : PanelHeight));

@@ -47,6 +47,9 @@ public class ThemeDialog : Dialog
 
     public override void Hide() => SlideHide(SlideWidth);
 
+    /// <summary>The picker runs the window's full height at its side: never raised for the banner.</summary>
+    public override void SetDialogPos(Vector2 pos) => rectTransform.AnchoredPosition = new Vector2(rectTransform.AnchoredPosition.X, 0f);
+
     protected override void OnDialgShow()
     {
         Refresh();

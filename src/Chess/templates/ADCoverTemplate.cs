@@ -15,14 +15,17 @@ public static class ADCoverTemplate
         panel.Color = new Color(0.06f, 0.07f, 0.09f, 1f);
         panel.RaycastTarget = true;
 
-        var label = new SceneObject("Label", cover);
-        RectTransform.Of(label).Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(900, 160));
-        Text text = label.AddComponent<Text>();
-        text.Value = "Advertisement";
-        text.FontSize = 64;
-        text.Color = new Color(0.85f, 0.87f, 0.9f, 1f);
-        GameUi.Caption(text);
-        label.AddComponent<LanguageText>().Key = "Advertisement";
+        Text text = GameUi.Text(
+            cover,
+            "Label",
+            value: "Advertisement",
+            fontSize: 64,
+            color: new Color(0.85f, 0.87f, 0.9f, 1f),
+            align: TextAnchor.MiddleCenter,
+            anchor: new System.Numerics.Vector2(0.5f, 0.5f),
+            pos: System.Numerics.Vector2.Zero,
+            size: new System.Numerics.Vector2(900, 160));
+        text.Owner.AddComponent<LanguageText>().Key = "Advertisement";
         return cover;
     }
 }

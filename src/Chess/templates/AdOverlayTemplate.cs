@@ -174,12 +174,8 @@ public sealed class AdOverlayTemplate : Component, IAdPresenter
 
     private static Text Label(SceneObject parent, string value, float size, Color color)
     {
-        var obj = new SceneObject("Label", parent);
-        Text text = obj.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
+        Text text = GameUi.Text(parent, "Label", value, size, color, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         text.Bold = true;
-        return GameUi.Caption(text);
+        return text;
     }
 }

@@ -190,7 +190,7 @@ public static class GameSceneTemplate
         {
             text.Wrap = false;
             text.BestFit = true;
-            text.MinFontSize = 20f;
+            text.MinFontSize = GameUi.ReadableSize;
         }
 
         return info;
@@ -377,14 +377,10 @@ public static class GameSceneTemplate
         Ui.Image(toast, face, face != null ? Color.White : new Color(0.08f, 0.08f, 0.08f, 0.85f));
         AlphaGroup group = toast.AddComponent<AlphaGroup>();
         group.BlocksHits = false;
-        SceneObject label = Ui.Full(toast, "Text");
         // The insets match GameTip's sizing: a wrapped tip gets the width its height was measured at.
+        Text text = GameUi.Text(toast, "Text", value: "", fontSize: 46f, color: Color.White, align: TextAnchor.MiddleCenter, anchor: Ui.Center, pos: Vector2.Zero, size: Vector2.Zero);
         float inset = (1080f - BoardViewRules.ToastWrapWidth) / 2f;
-        RectTransform.Of(label).Stretch(inset, 20f, inset, 20f);
-        Text text = label.AddComponent<Text>();
-        text.FontSize = 46f;
-        text.Color = Color.White;
-        text.Alignment = TextAnchor.MiddleCenter;
+        RectTransform.Of(text.Owner).Stretch(inset, 20f, inset, 20f);
         GameTip tip = toast.AddComponent<GameTip>();
         tip.rt = RectTransform.Of(toast);
         tip.cg = group;

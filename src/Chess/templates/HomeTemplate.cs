@@ -215,15 +215,13 @@ public static class HomeTemplate
                 sprite: iconSprite,
                 color: Ink,
                 anchor: Ui.Left,
-                pos: new Vector2(inset, 0f),
+                pos: new Vector2(inset, faceSprite != null ? GameUi.FaceLift : 0f),
                 size: new Vector2(side, side)).PreserveAspect = true;
         }
 
-        SceneObject labelObj = Ui.Full(obj, "Label");
+        Text label = Caption(obj, caption, height * 0.32f);
         float left = inset + side + 16f;
-        RectTransform.Of(labelObj).Stretch(left, 0f, inset * 0.6f, 0f);
-        Text label = Caption(labelObj, caption, height * 0.32f);
-        label.Alignment = TextAnchor.MiddleCenter;
+        Place(label, faceSprite != null, left, inset * 0.6f);
         return Clickable(obj, onClick, sound);
     }
 
@@ -234,9 +232,8 @@ public static class HomeTemplate
         SceneObject obj = Ui.Rect(row, name, anchor: Ui.TopLeft, pos: Vector2.Zero, size: new Vector2(width, height));
         obj.AddComponent<LayoutElement>().PreferredWidth = width;
         Ui.Image(obj, face, face != null ? Color.White : new Color(0.9f, 0.55f, 0.15f), raycast: true);
-        SceneObject labelObj = Ui.Full(obj, "Label");
-        RectTransform.Of(labelObj).Stretch(24f, 0f, 24f, 0f);
-        Caption(labelObj, LanguageService.Instance.GetStringByKey("Continue", "Continue"), height * 0.32f).Alignment = TextAnchor.MiddleCenter;
+        Text label = Caption(obj, LanguageService.Instance.GetStringByKey("Continue", "Continue"), height * 0.32f);
+        Place(label, face != null, 24f, 24f);
         ArchiveBtn archive = obj.AddComponent<ArchiveBtn>();
         archive.single = singleGame;
         archive.saved = true;
@@ -317,8 +314,7 @@ public static class HomeTemplate
 
         // The captions hang from the band's top, so that a row's first lines stand level under
         // their faces and a caption on two lines runs on below, not up towards its face.
-        SceneObject labelObj = Ui.Rect(slot, "Label", anchor: Ui.Bottom, pos: new Vector2(0f, pad), size: new Vector2(size.X - pad, size.Y - faceSide - (3f * pad)));
-        Caption(labelObj, entry.Caption, 31f).Alignment = TextAnchor.UpperCenter;
+        GameUi.Text(slot, "Label", entry.Caption, 31f, Ink, TextAnchor.UpperCenter, Ui.Bottom, new Vector2(0f, pad), new Vector2(size.X - pad, size.Y - faceSide - (3f * pad))).Bold = true;
 
         // The whole slot takes the tap, caption included.
         Ui.Image(slot, null, new Color(0f, 0f, 0f, 0f), raycast: true);
@@ -346,14 +342,24 @@ public static class HomeTemplate
         return button;
     }
 
-    /// <summary>A bold caption fitted to its box.</summary>
-    private static Text Caption(SceneObject obj, string value, float fontSize)
+    /// <summary>A bold caption of a button, fitted to its box.</summary>
+    private static Text Caption(SceneObject button, string value, float fontSize)
     {
-        Text text = obj.AddComponent<Text>();
-        text.Value = value;
-        text.Color = Ink;
+        Text text = GameUi.Text(button, "Label", value, fontSize, Ink, TextAnchor.MiddleCenter, Ui.Center, Vector2.Zero, Vector2.Zero);
         text.Bold = true;
-        text.FontSize = fontSize;
-        return GameUi.Caption(text);
+        return text;
+    }
+
+    /// <summary>A button's caption across its face (less its margin) between the insets from its sides.</summary>
+    private static void Place(Text caption, bool lipped, float left, float right)
+    {
+        if (lipped)
+        {
+            GameUi.OnFace(caption, left, right);
+        }
+        else
+        {
+            RectTransform.Of(caption.Owner).Stretch(left, 0f, right, 0f);
+        }
     }
 }

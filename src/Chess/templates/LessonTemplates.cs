@@ -76,13 +76,8 @@ public static class LessonTemplates
             size: new Vector2(global::Chess.Msg.MinBubble, 100f));
         Sprite? face = GameUi.Sprite("Bubble");
         Image bg = Ui.Image(bubble, face, face != null ? Color.White : new Color(0.97f, 0.97f, 0.97f));
-        SceneObject label = new("Text", bubble);
-        RectTransform.Of(label).Stretch(global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f, global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f);
-        Text text = label.AddComponent<Text>();
-        text.FontSize = 40f;
-        text.Color = Ink;
-        text.Wrap = true;
-        text.Alignment = TextAnchor.MiddleLeft;
+        Text text = GameUi.Text(bubble, "Text", value: "", fontSize: 40f, color: Ink, align: TextAnchor.MiddleLeft, anchor: Ui.Center, pos: Vector2.Zero, size: Vector2.Zero);
+        RectTransform.Of(text.Owner).Stretch(global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f, global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f);
         Msg msg = row.AddComponent<Msg>();
         msg.rt = RectTransform.Of(row);
         msg.bgRt = RectTransform.Of(bubble);

@@ -104,8 +104,13 @@ internal static partial class PopupKit
             labelFloor: labelFloor);
         if (BoldLabel(button) is { } label && icon == null)
         {
+            // On the face the whole width less its margin, and its height less the same margin: a
+            // caption on two lines is centred on the face as one line is.
             label.FontSize = Math.Min(50f, size.Y * 0.4f);
-            RectTransform.Of(label.Owner).SetSize(new Vector2(size.X - 24f, size.Y));
+            RectTransform rt = RectTransform.Of(label.Owner);
+            bool lipped = GameUi.Lipped(face) && GameUi.Sprite(face) != null;
+            rt.AnchoredPosition = new Vector2(0f, lipped ? GameUi.FaceLift : 0f);
+            rt.SetSize(new Vector2(size.X - 24f, lipped ? GameUi.CaptionHeight(size.Y) : size.Y));
         }
 
         return button;
@@ -129,6 +134,7 @@ internal static partial class PopupKit
         SceneObject obj = Ui.Rect(parent, name, anchor: anchor, pos: pos, size: size);
         Image face = Ui.Image(obj, GameUi.Sprite("Button_Grey"), Color.White, raycast: true);
         face.Type = ImageType.Sliced;
+        // Both looks are oblong button pictures: the caption stands on the face, above the lip.
         GameUi.Text(
             obj,
             "Label",
@@ -137,9 +143,8 @@ internal static partial class PopupKit
             color: Color.White,
             align: TextAnchor.MiddleCenter,
             anchor: Ui.Center,
-            pos: Vector2.Zero,
-            size: size * new Vector2(0.92f, 0.8f)).Bold = true;
-        GameUi.Caption(obj.Find("Label")!.GetComponent<Text>()!);
+            pos: new Vector2(0f, GameUi.FaceLift),
+            size: new Vector2(size.X * 0.92f, MathF.Min(size.Y * 0.8f, GameUi.CaptionHeight(size.Y)))).Bold = true;
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
         return face;
     }

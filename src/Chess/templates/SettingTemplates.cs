@@ -158,6 +158,10 @@ public static class SettingTemplates
 
     private static readonly string[] TabKeys = ["Single Player", "Puzzles", "Two Players"];
 
+    // The tab pictures' face stands 2 units in from their top and 8 up from their foot (the lip
+    // under it): a caption is centred on the face.
+    private const float TabFaceLift = 3f;
+
     private static SceneObject BuildStatistics()
     {
         StatisticsDialog dialog = new();
@@ -184,7 +188,7 @@ public static class SettingTemplates
                 pos: new Vector2((t - 1) * 310f, -170f),
                 size: new Vector2(300f, 96f));
             Ui.Image(tabObj, off, off != null ? Color.White : PopupKit.GreyFallback, raycast: true);
-            tabs.Add(GameUi.Caption(PopupKit.Label(tabObj, "Label", key: TabKeys[t], size: 36f, anchor: Ui.Center, pos: Vector2.Zero, dims: new Vector2(280f, 80f))));
+            tabs.Add(PopupKit.Label(tabObj, "Label", key: TabKeys[t], size: 36f, anchor: Ui.Center, pos: new Vector2(0f, TabFaceLift), dims: new Vector2(280f, 80f)));
             tabObj.AddComponent<Button>().OnClick.AddListener(() => dialog.OnSubTitleBtnClick(tab));
             SceneObject highlight = Ui.Full(tabObj, "TabOn" + n);
             Ui.Image(highlight, on, on != null ? Color.White : PopupKit.HeaderFallback);
@@ -194,12 +198,12 @@ public static class SettingTemplates
                 key: TabKeys[t],
                 size: 36f,
                 anchor: Ui.Center,
-                pos: Vector2.Zero,
+                pos: new Vector2(0f, TabFaceLift),
                 dims: new Vector2(280f, 80f),
                 align: TextAnchor.MiddleCenter,
                 color: Color.White);
             chosen.Bold = true;
-            tabs.Add(GameUi.Caption(chosen));
+            tabs.Add(chosen);
             highlight.SetActive(false);
 
             SceneObject page = Ui.Rect(box, "Page" + n, anchor: Ui.Top, pos: new Vector2(0f, -300f), size: new Vector2(900f, 560f));

@@ -35,13 +35,9 @@ public static class TestDialogTemplate
     /// <summary>A bold label looked up by its English key, centred at <paramref name="position"/>, fitted to its width.</summary>
     public static Text Label(SceneObject parent, string name, string key, float size, Vector2 position, float width = 900)
     {
-        var obj = new SceneObject(name, parent);
-        RectTransform.Of(obj).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(width, size * 1.6f));
-        Text text = obj.AddComponent<Text>();
-        text.Value = key;
-        text.FontSize = size;
+        Text text = GameUi.Text(parent, name, key, size, Color.White, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), position, new Vector2(width, size * 1.6f));
         text.Bold = true;
-        obj.AddComponent<LanguageText>().Key = key;
-        return GameUi.Caption(text);
+        text.Owner.AddComponent<LanguageText>().Key = key;
+        return text;
     }
 }

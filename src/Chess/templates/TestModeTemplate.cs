@@ -67,7 +67,8 @@ public static class TestModeTemplate
             size: new Vector2(200f, 100f),
             onClick: mode.OnHomeTestBtnClick);
 
-        Text status = Ui.Text(
+        // Whatever the line, it stays in its box on the panel: smaller, on whole words.
+        Text status = GameUi.Text(
             panel,
             "Status",
             value: "F12",
@@ -77,8 +78,6 @@ public static class TestModeTemplate
             anchor: Ui.TopLeft,
             pos: Vector2.Zero,
             size: Vector2.Zero);
-        // Whatever the line, it stays in its box on the panel: smaller, on whole words.
-        status.BestFit = true;
         status.MinFontSize = StatusFloor;
         RectTransform statusRect = RectTransform.Of(status.Owner);
         statusRect.AnchorMax = new Vector2(1f, 1f);
@@ -131,24 +130,16 @@ public static class TestModeTemplate
         obj.AddComponent<ClipMask>();
         InputField field = obj.AddComponent<InputField>();
 
-        SceneObject textObj = Ui.Full(obj, "Text");
-        RectTransform.Of(textObj).Stretch(16f, 6f, 16f, 6f);
-        Text text = textObj.AddComponent<Text>();
-        text.FontSize = 30f;
-        text.Color = FieldInk;
-        text.Alignment = TextAnchor.MiddleLeft;
+        // What is typed keeps its size, wrapping; what runs past the field is clipped.
+        Text text = GameUi.Text(obj, "Text", value: "", fontSize: 30f, color: FieldInk, align: TextAnchor.MiddleLeft, anchor: Ui.Center, pos: Vector2.Zero, size: Vector2.Zero);
+        RectTransform.Of(text.Owner).Stretch(16f, 6f, 16f, 6f);
+        text.BestFit = false;
         field.TextComponent = text;
 
-        SceneObject hintObj = Ui.Full(obj, "Placeholder");
-        RectTransform.Of(hintObj).Stretch(16f, 6f, 16f, 6f);
-        Text hint = hintObj.AddComponent<Text>();
-        hint.Value = placeholder;
-        hint.FontSize = 30f;
-        hint.Color = Hint;
-        hint.Alignment = TextAnchor.MiddleLeft;
+        // The placeholder keeps to one line, as small as that needs down to the readable floor.
+        Text hint = GameUi.Text(obj, "Placeholder", value: placeholder, fontSize: 30f, color: Hint, align: TextAnchor.MiddleLeft, anchor: Ui.Center, pos: Vector2.Zero, size: Vector2.Zero);
+        RectTransform.Of(hint.Owner).Stretch(16f, 6f, 16f, 6f);
         hint.Wrap = false;
-        hint.BestFit = true;
-        hint.MinFontSize = 18f;
         field.Placeholder = hint;
         return field;
     }

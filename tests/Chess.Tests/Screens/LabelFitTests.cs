@@ -64,6 +64,7 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         GameData.Undo = 999;
         Host.Step();
         Walk("game");
+        WalkTestPanel();
         foreach (DialogType type in Enum.GetValues<DialogType>())
         {
             if (type != DialogType.End)
@@ -74,6 +75,7 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
 
         WalkStates();
         WalkTips();
+        WalkTipsOverPopups();
 
         // The line over the board at every level, late in a game.
         Setup("4k3/8/8/8/8/8/8/4K2R w K - 0 150");
@@ -228,6 +230,28 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         Hide(victory);
     }
 
+    /// <summary>The developer's test panel over the play screen, with a long FEN typed, the command's placeholder and a long line.</summary>
+    private void WalkTestPanel()
+    {
+        Settings.Set(Settings.DeveloperKey, "true");
+        try
+        {
+            SceneObject canvas = TestModeTemplate.Build();
+            TestMode mode = canvas.GetComponent<TestMode>()!;
+            mode.panel!.SetActive(true);
+            mode.input!.Value = "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1";
+            mode.status!.Value = "Refused: FEN \"" + new string('x', 40) + "…\" (95 characters): a FEN needs six fields";
+            Host.Step();
+            Walk("test panel", canvas);
+            canvas.Destroy();
+            Host.Step();
+        }
+        finally
+        {
+            Settings.Set(Settings.DeveloperKey, null);
+        }
+    }
+
     /// <summary>The play screen's tips, short and long.</summary>
     private void WalkTips()
     {
@@ -238,6 +262,109 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
             Walk("game tip");
             Host.StepSeconds(GameTip.FadeSeconds + 1f);
         }
+    }
+
+    /// <summary>
+    /// A tip over each popup (over the settings, the one its side buttons raise in a game): on
+    /// the popup's panel clear of its texts and controls, or off the panel; never across a text.
+    /// </summary>
+    private void WalkTipsOverPopups()
+    {
+        string tip = LanguageService.Instance.GetStringByKey("You will change the play role in next game.", "");
+        foreach (DialogType type in Enum.GetValues<DialogType>())
+        {
+            if (type == DialogType.End)
+            {
+                continue;
+            }
+
+            DialogManager.Instance!.Show(type);
+            Host.StepSeconds(0.5f);
+            if (DialogManager.Instance.CurrentDialog is not { } open)
+            {
+                continue;
+            }
+
+            if (open is SettingDialog settings)
+            {
+                settings.OnColoredBtnClick();
+                GameData.Color = false;
+            }
+            else
+            {
+                ShareEvent.GameTip(tip);
+            }
+
+            Host.StepSeconds(0.3f);
+            Walk("tip over " + type);
+            CheckTip("tip over " + type, open);
+            open.Hide();
+            Host.StepSeconds(GameTip.FadeSeconds);
+        }
+    }
+
+    private void CheckTip(string screen, Dialog dialog)
+    {
+        GameTip tip = World.FindAll<GameTip>().Single(t => t.Owner.ActiveInHierarchy);
+        UiRect toast = Bounds(tip.Owner);
+        string where = $"{screen}: the tip at {Show(toast)}";
+        if (!Inside(toast, new UiRect(0f, 0f, Platform.Screen.Width, Platform.Screen.Height)))
+        {
+            faults.Add(where + " leaves the window");
+        }
+
+        foreach (Text text in dialog.Owner.GetComponentsInChildren<Text>())
+        {
+            if (string.IsNullOrWhiteSpace(text.Value) || !text.IsActiveAndEnabled || Alpha(text.Owner) * text.Color.A < 0.01f)
+            {
+                continue;
+            }
+
+            UiRect seen = Clipped(text.Owner, Block(text));
+            if (Overlap(toast, seen))
+            {
+                faults.Add($"{where} covers the text {Path(text.Owner)} \"{text.Value.Replace('\n', ' ')}\" {Show(seen)}");
+            }
+        }
+
+        foreach (Selectable control in dialog.Owner.GetComponentsInChildren<Selectable>())
+        {
+            UiRect seen = Clipped(control.Owner, Bounds(control.Owner));
+            if (seen.Width > Slack && seen.Height > Slack && Overlap(toast, seen))
+            {
+                faults.Add($"{where} covers the control {Path(control.Owner)} {Show(seen)}");
+            }
+        }
+
+        foreach (Image face in dialog.Owner.GetComponentsInChildren<Image>())
+        {
+            UiRect seen = Clipped(face.Owner, Bounds(face.Owner));
+            if (face.RaycastTarget && face.Color.A > 0f && face.Owner.GetComponentInParent<Selectable>() == null && seen.Width > Slack && seen.Height > Slack
+                && Overlap(toast, seen) && !Inside(toast, seen))
+            {
+                faults.Add($"{where} lies across the edge of the panel {Path(face.Owner)} {Show(seen)}");
+            }
+        }
+    }
+
+    private static bool Overlap(UiRect a, UiRect b)
+    {
+        UiRect both = Intersect(a, b);
+        return both.Width > Slack && both.Height > Slack;
+    }
+
+    /// <summary>A rectangle cut by the masks it is drawn through.</summary>
+    private static UiRect Clipped(SceneObject obj, UiRect rect)
+    {
+        for (SceneObject? o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<ClipMask>() != null)
+            {
+                rect = Intersect(rect, Bounds(o));
+            }
+        }
+
+        return rect;
     }
 
     private Dialog Show(DialogType type)
@@ -351,6 +478,16 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
             }
 
             string where = $"{screen} {Path(text.Owner)} \"{text.Value.Replace('\n', ' ')}\"";
+            if (!GameUi.MadeHere(text))
+            {
+                faults.Add($"{where}: not made by GameUi.Text, under the one fitting rule");
+            }
+
+            if ((text.BestFit ? text.MinFontSize : text.FontSize) < FloorUnits - 0.05f)
+            {
+                faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: set to fit down to {(text.BestFit ? text.MinFontSize : text.FontSize):0.#} units, below the floor of {FloorUnits:0}"));
+            }
+
             Vector3 scale = RectTransform.Of(text.Owner).Transform.LossyScale;
             float px = text.DrawnFontSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             float floor = FloorUnits * (text.Owner.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
@@ -487,8 +624,8 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
             faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: {px:0.0} px, below {floor:0.#} px"));
         }
 
-        UiRect f = Bounds(face);
         Image? faceImage = face.GetComponent<Image>();
+        UiRect f = FaceOf(face, faceImage);
         bool round = Round(faceImage?.Sprite);
         Vector2 centre = new(f.X + (f.Width / 2f), f.Y + (f.Height / 2f));
         float radius = f.Width / 2f * RimFraction;
@@ -500,6 +637,17 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         }
 
         bool ownFace = faceImage is { } img && (img.Sprite != null || img.Color.A > 0.01f);
+
+        // A caption alone on the face of a button picture (nine-sliced, to any size) is centred on
+        // it, on one line or two: as much room above as below.
+        bool alone = ownFace && face == button.Owner && faceImage!.Sprite is { HasBorder: true } && !button.Owner.GetComponentsInChildren<Image>(includeInactive: true).Any(i => i.Owner != face && i.Enabled && i.Sprite != null && ActiveUnder(i.Owner, button.Owner))
+            && text.Alignment is TextAnchor.MiddleCenter or TextAnchor.MiddleLeft or TextAnchor.MiddleRight;
+        float above = f.YMax - block.YMax, below = block.Y - f.Y;
+        if (alone && !round && MathF.Abs(above - below) > 1f)
+        {
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: {Show(block)} not centred on its face {Show(f)} ({above:0.0} px above, {below:0.0} px below)"));
+        }
+
         return (px, ownFace, where);
     }
 
@@ -558,6 +706,105 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         Vector3 p = Vector3.Transform(new Vector3(x, y, 0f), m);
         return new Vector2(p.X, p.Y);
     }
+
+    private static readonly Dictionary<string, (int Left, int Top, int Right, int Bottom)> FaceInsets = [];
+
+    /// <summary>
+    /// Where on a button's picture its caption may stand, in window pixels: the picture's opaque
+    /// face, without the clear margin round it nor the lip drawn under it (a flat band of one
+    /// colour at its foot, the button's edge seen from the front).
+    /// </summary>
+    private static UiRect FaceOf(SceneObject face, Image? image)
+    {
+        UiRect f = Bounds(face);
+        if (image?.Sprite is not { } sprite || !image.Enabled || string.IsNullOrEmpty(sprite.TexturePath) || !File.Exists(sprite.TexturePath))
+        {
+            return f;
+        }
+
+        (int left, int top, int right, int bottom) = Insets(sprite);
+        UiRect local = RectTransform.Of(face).Rect;
+        if (!(local.Width > 0f && local.Height > 0f))
+        {
+            return f;
+        }
+
+        float kx = f.Width / local.Width, ky = f.Height / local.Height;
+        float sx, sy;
+        if (image.Type == ImageType.Sliced && sprite.HasBorder)
+        {
+            // Border pixels draw at their own size, shrunk where the rectangle is smaller than two borders.
+            float unit = 100f / sprite.PixelsPerUnit;
+            Vector4 b = sprite.Border;
+            sx = unit * ((b.X + b.Z) * unit > local.Width ? local.Width / ((b.X + b.Z) * unit) : 1f);
+            sy = unit * ((b.Y + b.W) * unit > local.Height ? local.Height / ((b.Y + b.W) * unit) : 1f);
+        }
+        else
+        {
+            sx = local.Width / sprite.Width;
+            sy = local.Height / sprite.Height;
+        }
+
+        float l = left * sx * kx, r = right * sx * kx, t = top * sy * ky, d = bottom * sy * ky;
+        return new UiRect(f.X + l, f.Y + d, f.Width - l - r, f.Height - t - d);
+    }
+
+    /// <summary>The clear margin and the lip of a picture, in its pixels from each edge, read across its middle.</summary>
+    private static (int Left, int Top, int Right, int Bottom) Insets(Sprite sprite)
+    {
+        lock (FaceInsets)
+        {
+            if (FaceInsets.TryGetValue(sprite.TexturePath, out var insets))
+            {
+                return insets;
+            }
+
+            using SkiaSharp.SKBitmap bitmap = SkiaSharp.SKBitmap.Decode(sprite.TexturePath);
+            int w = bitmap.Width, h = bitmap.Height, x = w / 2, y = h / 2;
+            bool Opaque(int px, int py) => bitmap.GetPixel(px, py).Alpha >= 128;
+            int top = 0, foot = h - 1, left = 0, right = w - 1;
+            while (top < h - 1 && !Opaque(x, top))
+            {
+                top++;
+            }
+
+            while (foot > top && !Opaque(x, foot))
+            {
+                foot--;
+            }
+
+            while (left < w - 1 && !Opaque(left, y))
+            {
+                left++;
+            }
+
+            while (right > left && !Opaque(right, y))
+            {
+                right--;
+            }
+
+            // A lip: the rows at the foot of one colour, up to less than half the face.
+            SkiaSharp.SKColor lip = bitmap.GetPixel(x, foot);
+            int lipTop = foot;
+            while (lipTop > top && Near(bitmap.GetPixel(x, lipTop - 1), lip))
+            {
+                lipTop--;
+            }
+
+            int bottom = h - 1 - foot;
+            if (foot - lipTop >= 2 && lipTop > (top + foot) / 2)
+            {
+                bottom = h - lipTop;
+            }
+
+            insets = (left, top, w - 1 - right, bottom);
+            FaceInsets[sprite.TexturePath] = insets;
+            return insets;
+        }
+    }
+
+    private static bool Near(SkiaSharp.SKColor a, SkiaSharp.SKColor b) =>
+        Math.Abs(a.Red - b.Red) <= 6 && Math.Abs(a.Green - b.Green) <= 6 && Math.Abs(a.Blue - b.Blue) <= 6 && Math.Abs(a.Alpha - b.Alpha) <= 6;
 
     /// <summary>A square picture without a nine-slice border whose corner is clear: a disc.</summary>
     private static bool Round(Sprite? sprite)

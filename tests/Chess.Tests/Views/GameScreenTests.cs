@@ -132,14 +132,14 @@ public sealed class GameScreenTests : ViewsTest
     /// Tall and wide, a tip raised over the setup, the settings (scrolled to their level strip,
     /// where the locked tile raises it), the wheel or the theme picker stands on the window and
     /// covers none of the popup's controls as they are seen (cut to their scroll views), nor its
-    /// texts (a title) where the popup leaves a place clear of both: not beside the wide setup
-    /// and settings, which run the window's height and leave no room beside them.
+    /// texts (a title): beside the wide setup and settings, which run the window's height, it
+    /// stands narrower, and under the tall settings smaller.
     /// </summary>
     [Theory]
     [InlineData(true, DialogType.Opening, true)]
-    [InlineData(false, DialogType.Opening, false)]
+    [InlineData(false, DialogType.Opening, true)]
     [InlineData(true, DialogType.Setting, true)]
-    [InlineData(false, DialogType.Setting, false)]
+    [InlineData(false, DialogType.Setting, true)]
     [InlineData(true, DialogType.Wheel, true)]
     [InlineData(false, DialogType.Wheel, true)]
     [InlineData(true, DialogType.Theme, true)]

@@ -73,11 +73,53 @@ public class DialogManager : MonoSingleton<DialogManager>
         if (masked)
         {
             ShowBlackMask();
-            Vector2 offset = ScreenManager.view ? new Vector2(0f, (AdManager.Instance?.BannerHeight ?? 0f) * 0.5f) : Vector2.Zero;
-            dialog.SetDialogPos(offset);
+            dialog.SetDialogPos(PlaceOffset);
+            placed.Add(dialog);
+        }
+        else
+        {
+            placed.Remove(dialog);
         }
 
         Open(dialog);
+    }
+
+    // Where a masked popup is placed: raised by half the banner upright; sideways the popup has
+    // the window's full height.
+    private static Vector2 PlaceOffset => ScreenManager.view ? new Vector2(0f, (AdManager.Instance?.BannerHeight ?? 0f) * 0.5f) : Vector2.Zero;
+
+    // The popups this manager placed on opening.
+    private readonly HashSet<Dialog> placed = [];
+
+    protected override void OnCreate() => ShareEvent.OnScreenRotation += OnScreenRotation;
+
+    protected override void OnDestroy() => ShareEvent.OnScreenRotation -= OnScreenRotation;
+
+    /// <summary>
+    /// A turn: every popup open or waiting that was placed on opening is placed again as it would be
+    /// opened in the new shape, so a popup raised for the tall window's banner is not pushed off
+    /// the top of the wide one.
+    /// </summary>
+    public void OnScreenRotation()
+    {
+        Vector2 offset = PlaceOffset;
+        foreach (Dialog dialog in OpeningDialogStack)
+        {
+            Replace(dialog, offset);
+        }
+
+        foreach (Dialog dialog in WaitForOpenDialogQueue)
+        {
+            Replace(dialog, offset);
+        }
+    }
+
+    private void Replace(Dialog dialog, Vector2 offset)
+    {
+        if (!dialog.IsDestroyed && placed.Contains(dialog))
+        {
+            dialog.SetDialogPos(offset);
+        }
     }
 
     /// <summary>Close bookkeeping of a dialog whose hide has begun: the next queued one, or the mask and the event.</summary>

@@ -40,9 +40,12 @@ public class Msg : MsgBase
 
         text.Value = str;
         text.FontSize = ScreenManager.view ? 40f : 30f;
-        float width = Math.Clamp(text.GetPreferredWidth() + SideMargins, MinBubble, MaxBubble);
+
+        // Measured at its set size (the fit to the bubble it had before would shrink it): the
+        // bubble is then made to hold it at that size.
+        float width = Math.Clamp(TextEngine.Measure(str, text.FontSize, 0f, text.Family, text.Bold).Width + SideMargins, MinBubble, MaxBubble);
         bgRt.SetSize(width, bgRt.Height);
-        float height = text.GetPreferredHeight(width - SideMargins) + EndMargins;
+        float height = TextEngine.Measure(str, text.FontSize, width - SideMargins, text.Family, text.Bold).Height + EndMargins;
         bgRt.SetSize(width, height);
         rt.SetSize(RowWidth, height);
     }
