@@ -71,7 +71,7 @@ public static class Program
             // A library of the game whose code is at fault (damaged, or another in its place, one
             // lacking a function the game calls) where no window could tell it: named as a library
             // that does not load is, once the run's end has run.
-            Console.Error.WriteLine(fault);
+            ErrorOutput.Tell(fault);
             return StartProblem.LibraryExitCode;
         }
     }
@@ -124,7 +124,7 @@ public static class Program
 
     /// <summary>Says on the error output that the game's library <paramref name="file"/> is missing or damaged, and why when known.</summary>
     private static void Tell(string file, string? reason) =>
-        Console.Error.WriteLine("The game's library " + file + " is missing or damaged in "
+        ErrorOutput.Tell("The game's library " + file + " is missing or damaged in "
             + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + (reason == null ? "." : " (" + reason + ")."));
 
     /// <summary>Writes the list of the libraries in the game's folder (<see cref="ListLibrariesSwitch"/>); the exit code.</summary>
@@ -132,7 +132,7 @@ public static class Program
     {
         if (args.Length > 1)
         {
-            Console.Error.WriteLine(ListLibrariesSwitch + " takes no other argument.");
+            ErrorOutput.Tell(ListLibrariesSwitch + " takes no other argument.");
             return 2;
         }
 
@@ -140,16 +140,16 @@ public static class Program
         var problems = LibraryList.Write(folder, out var count);
         foreach (var problem in problems)
         {
-            Console.Error.WriteLine(problem);
+            ErrorOutput.Tell(problem);
         }
 
         if (problems.Count > 0)
         {
-            Console.Error.WriteLine(LibraryList.FileName + " was not written.");
+            ErrorOutput.Tell(LibraryList.FileName + " was not written.");
             return problems[0].Contains(" cannot be written: ", StringComparison.Ordinal) ? 2 : StartProblem.LibraryExitCode;
         }
 
-        Console.WriteLine("Listed " + count + " libraries in " + Path.Combine(folder, LibraryList.FileName) + ".");
+        ErrorOutput.TellOutput("Listed " + count + " libraries in " + Path.Combine(folder, LibraryList.FileName) + ".");
         return 0;
     }
 

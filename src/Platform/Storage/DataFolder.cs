@@ -108,7 +108,7 @@ public static class DataFolder
             // A fresh folder only this user can enter: a fixed name in the shared temporary folder
             // could be made beforehand by someone else.
             string fallback = Directory.CreateTempSubdirectory("chess-data-").FullName;
-            Console.Error.WriteLine("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
+            ErrorOutput.Tell("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
             Unusable = folder;
             lock (Gate)
             {
@@ -147,7 +147,7 @@ public static class DataFolder
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine("[data] cannot remove the temporary folder " + fallback + ": " + e.Message);
+                ErrorOutput.Tell("[data] cannot remove the temporary folder " + fallback + ": " + e.Message);
             }
         }
     }
