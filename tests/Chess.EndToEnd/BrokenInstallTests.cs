@@ -508,7 +508,7 @@ public sealed class BrokenInstallTests : IDisposable
     /// libraries and the list of native ones copied, native ones linked (a test deletes or
     /// replaces the one it spoils). The game's Chess.dll there.
     /// </summary>
-    private static string CopyGame(string to)
+    internal static string CopyGame(string to)
     {
         string from = AppContext.BaseDirectory;
         Directory.CreateDirectory(to);
