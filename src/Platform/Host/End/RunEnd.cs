@@ -16,7 +16,7 @@ namespace Platform;
 /// to the process's exit, the exit's own steps included: past it the process's one watchdog
 /// (<see cref="Watchdog"/>, running from the start) ends it there and then, saying so in one line.
 /// </summary>
-internal sealed partial class RunEnd
+internal sealed class RunEnd
 {
     /// <summary>How long a close signal may wait for the frame loop to take it up (a start or a frame that hangs).</summary>
     public static readonly TimeSpan Grace = TimeSpan.FromSeconds(5);
@@ -501,47 +501,14 @@ internal sealed partial class RunEnd
     /// <summary>The way out: killed by the signal (its default action put back), else exited with the code; nothing runs after it.</summary>
     private static void Leave(int code, PosixSignal? signal)
     {
-        // The calls the watchdog resolved at the start: nothing is bound on the way out.
-        if (Watchdog.End(code, signal is { } by ? Number(by) : 0))
-        {
-            return;
-        }
+        var number = signal is { } killing ? Number(killing) : 0;
 
-        if (signal is { } killing)
+        // Through the calls the watchdog resolved at the start: nothing is bound on the way out.
+        if (!Watchdog.End(number != 0 ? 128 + number : code, number))
         {
-            var number = Number(killing);
-            code = 128 + number;
-            try
-            {
-                SetDefault(number, 0);
-                Kill(Environment.ProcessId, number);
-
-                // The signal's default end is immediate; this is for a system that delays it.
-                Thread.Sleep(TellLimit);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-            }
-        }
-
-        try
-        {
-            ExitNow(code);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-#pragma warning disable RS0030 // the one way out, where the system's own call is missing
-            Environment.Exit(code);
+#pragma warning disable RS0030 // the one way out, where the system's own calls are missing
+            Environment.Exit(number != 0 ? 128 + number : code);
 #pragma warning restore RS0030
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "signal")]
-    private static partial nint SetDefault(int signal, nint handler);
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int process, int signal);
-
-    [LibraryImport("libc", EntryPoint = "_exit")]
-    private static partial void ExitNow(int code);
 }
