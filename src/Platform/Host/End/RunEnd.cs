@@ -299,6 +299,8 @@ internal sealed class RunEnd
     /// <summary>The one hook on the process's exit and on an exception nothing caught (the store, the data folder's fallback and the log ask for it too).</summary>
     internal static void HookProcessExit()
     {
+        // The watchdog runs from here on, before anything of the run can hang.
+        Watchdog.Start();
         lock (HookGate)
         {
             if (!exitHooked)
