@@ -72,7 +72,7 @@ public static class Program
             // A library of the game whose code is at fault (damaged, or another in its place, one
             // lacking a function the game calls) where no window could tell it: named as a library
             // that does not load is, once the run's end has run.
-            Console.Error.WriteLine(fault);
+            ErrorOutput.Tell(fault);
             return StartProblem.LibraryExitCode;
         }
     }
@@ -128,7 +128,7 @@ public static class Program
     /// damaged, and why when known; where the list it is compared with cannot be used, the list.
     /// </summary>
     private static void Tell(string file, string? reason) =>
-        Console.Error.WriteLine(reason != null && reason == LibraryList.Shipped.Problem
+        ErrorOutput.Tell(reason != null && reason == LibraryList.Shipped.Problem
             ? reason + " (" + Path.Combine(AppContext.BaseDirectory, LibraryList.FileName) + ")."
             : "The game's library " + file + " is missing or damaged in "
                 + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + (reason == null ? "." : " (" + reason + ")."));
@@ -138,7 +138,7 @@ public static class Program
     {
         if (args.Length > 1)
         {
-            Console.Error.WriteLine(ListLibrariesSwitch + " takes no other argument.");
+            ErrorOutput.Tell(ListLibrariesSwitch + " takes no other argument.");
             return 2;
         }
 
@@ -146,16 +146,16 @@ public static class Program
         var problems = LibraryList.Write(folder, out var count);
         foreach (var problem in problems)
         {
-            Console.Error.WriteLine(problem);
+            ErrorOutput.Tell(problem);
         }
 
         if (problems.Count > 0)
         {
-            Console.Error.WriteLine(LibraryList.FileName + " was not written.");
+            ErrorOutput.Tell(LibraryList.FileName + " was not written.");
             return problems[0].Contains(LibraryList.CannotBeWritten, StringComparison.Ordinal) ? 2 : StartProblem.LibraryExitCode;
         }
 
-        Console.WriteLine("Listed " + count + " libraries in " + Path.Combine(folder, LibraryList.FileName) + ".");
+        ErrorOutput.TellOutput("Listed " + count + " libraries in " + Path.Combine(folder, LibraryList.FileName) + ".");
         return 0;
     }
 

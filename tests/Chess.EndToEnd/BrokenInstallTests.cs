@@ -709,11 +709,6 @@ public sealed class BrokenInstallTests : IDisposable
         return path;
     }
 
-    /// <summary>
-    /// The game's own files (as its dependency list names them) in a folder of their own: managed
-    /// libraries and the list of native ones copied, native ones linked (a test deletes or
-    /// replaces the one it spoils). The game's Chess.dll there.
-    /// </summary>
     /// <summary>A resource folder of links to the game's files (each can be replaced on its own); its path.</summary>
     private static string LinkResources(string to)
     {
@@ -727,7 +722,12 @@ public sealed class BrokenInstallTests : IDisposable
         return to;
     }
 
-    private static string CopyGame(string to)
+    /// <summary>
+    /// The game's own files (as its dependency list names them) in a folder of their own: managed
+    /// libraries and the list of native ones copied, native ones linked (a test deletes or
+    /// replaces the one it spoils). The game's Chess.dll there.
+    /// </summary>
+    internal static string CopyGame(string to)
     {
         string from = AppContext.BaseDirectory;
         Directory.CreateDirectory(to);

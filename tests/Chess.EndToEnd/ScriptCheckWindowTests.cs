@@ -23,24 +23,19 @@ public sealed class ScriptCheckWindowTests : IDisposable
         string path = Path.Combine(dir, "script.txt");
         File.WriteAllLines(path, script);
         string data = Path.Combine(dir, "data");
-        var errors = new StringWriter();
-        TextWriter saved = Console.Error;
-        Console.SetError(errors);
         int code;
-        try
+        string said;
+        using (GameProcess run = GameProcess.Start(GameProcess.BuiltGame, ["--script", path, "--data", data]))
         {
-            code = Program.Main(["--script", path, "--data", data]);
-        }
-        finally
-        {
-            Console.SetError(saved);
+            code = run.WaitForExit(TimeSpan.FromMinutes(1));
+            said = run.Output;
         }
 
         Assert.Equal(2, code);
 
         // A run that had begun would have made its data folder.
         Assert.False(Directory.Exists(data));
-        string message = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Script line ", StringComparison.Ordinal));
+        string message = Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Script line ", StringComparison.Ordinal));
         Assert.StartsWith($"Script line {line} ({script[line - 1]}): ", message, StringComparison.Ordinal);
         Assert.Contains(reason, message, StringComparison.Ordinal);
     }

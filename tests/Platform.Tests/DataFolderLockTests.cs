@@ -119,7 +119,7 @@ public sealed class DataFolderLockTests : IDisposable
         };
 
         var open = WindowHost.OpenWindow;
-        var saved = Console.Error;
+        var saved = ErrorOutput.Capture;
         var error = new StringWriter();
         var opened = false;
         WindowHost.OpenWindow = _ =>
@@ -129,12 +129,12 @@ public sealed class DataFolderLockTests : IDisposable
         };
         try
         {
-            Console.SetError(error);
+            ErrorOutput.Capture = error;
             Assert.Equal(4, WindowHost.Run(new WindowOptions { DataDir = _dir.Path }, () => { }));
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
             WindowHost.OpenWindow = open;
         }
 
@@ -174,7 +174,7 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Equal(1, tries);
 
         var open = WindowHost.OpenWindow;
-        var saved = Console.Error;
+        var saved = ErrorOutput.Capture;
         var said = new StringWriter();
         string? folder = null;
         WindowHost.OpenWindow = _ =>
@@ -184,13 +184,13 @@ public sealed class DataFolderLockTests : IDisposable
         };
         try
         {
-            Console.SetError(said);
+            ErrorOutput.Capture = said;
             var options = new WindowOptions { DataDir = _dir.Path, ScriptLines = scripted ? ["quit"] : null };
             Assert.NotEqual(4, WindowHost.Run(options, () => { }));
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
             WindowHost.OpenWindow = open;
         }
 

@@ -75,12 +75,12 @@ public sealed partial class LibraryFaultTests
     [MemberData(nameof(FrameFaults))]
     public void ALibraryAtFaultInTheOpenWindowEndsTheRunNamed(string fault, string where, int code, int frames)
     {
-        var saved = Console.Error;
+        var saved = ErrorOutput.Capture;
         var error = new StringWriter();
         var ran = 0;
         try
         {
-            Console.SetError(error);
+            ErrorOutput.Capture = error;
             var exit = WindowHost.Run(new WindowOptions { Frames = 30, Width = 320, Height = 240 }, () =>
             {
                 if (where == "the setup")
@@ -104,7 +104,7 @@ public sealed partial class LibraryFaultTests
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
         }
     }
 

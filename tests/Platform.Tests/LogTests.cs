@@ -338,6 +338,137 @@ public sealed partial class LogTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A write that does not wait is asked only of a pipe or a socket: a regular file is written
+    /// plainly, once, even where such a write would answer "would block" (XFS and btrfs do whenever
+    /// their page cache would wait, and a file always polls as writable: asked, it spins).
+    /// </summary>
+    [Theory]
+    [InlineData("regular file", false)]
+    [InlineData("pipe", true)]
+    public unsafe void A_write_that_does_not_wait_is_asked_of_a_pipe_alone(string output, bool askedNoWait)
+    {
+        Span<int> ends = stackalloc int[2];
+        int reader = -1, writer;
+        Microsoft.Win32.SafeHandles.SafeFileHandle? file = null;
+        string path = _dir.File("output.txt");
+        if (output == "pipe")
+        {
+            Assert.Equal(0, MakePipe(ends));
+            (reader, writer) = (ends[0], ends[1]);
+        }
+        else
+        {
+            file = File.OpenHandle(path, FileMode.Create, FileAccess.Write);
+            writer = (int)file.DangerousGetHandle();
+        }
+
+        int asked = 0;
+        ErrorOutput.NoWaitSeam = (fd, buffer, count) =>
+        {
+            asked++;
+            if (output == "pipe")
+            {
+                return Write(fd, buffer, count);
+            }
+
+            Marshal.SetLastPInvokeError(11);
+            return -1;
+        };
+        try
+        {
+            Assert.True(ErrorOutput.TryWriteLine(writer, "the line", TimeSpan.FromSeconds(30)));
+            Assert.Equal(askedNoWait, asked > 0);
+            Assert.Equal("the line\n", output == "pipe" ? Drain(reader, int.MaxValue) : ReadShared(path));
+        }
+        finally
+        {
+            ErrorOutput.NoWaitSeam = null;
+            file?.Dispose();
+            if (reader >= 0)
+            {
+                Close(reader);
+                Close(writer);
+            }
+        }
+    }
+
+    /// <summary>Lines the output did not take are counted, and the count is told before the next line it takes.</summary>
+    [Fact]
+    public void Lines_the_output_refuses_are_counted_and_told_once_it_takes_lines_again()
+    {
+        List<string> written = [];
+        bool refusing = true;
+        bool Take(string line)
+        {
+            lock (written)
+            {
+                if (refusing)
+                {
+                    return false;
+                }
+
+                written.Add(line);
+                return true;
+            }
+        }
+
+        var writer = new LogWriter("refused lines test", Take, count => count + " dropped");
+        foreach (string line in (string[])["a", "b", "c"])
+        {
+            writer.Line(line);
+        }
+
+        Assert.True(writer.Flush(TimeSpan.FromMinutes(1)));
+        lock (written)
+        {
+            refusing = false;
+        }
+
+        writer.Line("after");
+        Assert.True(writer.Flush(TimeSpan.FromMinutes(1)));
+        lock (written)
+        {
+            Assert.Equal(["3 dropped", "after"], written);
+        }
+    }
+
+    /// <summary>
+    /// The log's flush waits on both writers side by side: a file on a disk that does not answer
+    /// holds no wait for the error output's lines, and the other way round.
+    /// </summary>
+    [Fact]
+    public void The_flush_waits_on_both_writers_side_by_side()
+    {
+        using var output = CapturedOutput.Start();
+        using var disk = new ManualResetEventSlim();
+        Log.Info("before the hold");
+        Flushed();
+        Log.BeforeFileLine = () => BoundedWait.Signal(disk, TimeSpan.FromMinutes(2));
+        output.Hold();
+        var flushing = new Thread(() => Log.Flush(TimeSpan.FromMinutes(2)));
+        try
+        {
+            Log.Info("held on both");
+            flushing.Start();
+            Assert.True(BoundedWait.Until(() => Log.FlushesWaiting is ( > 0, > 0), TimeSpan.FromMinutes(1)), "one writer's flush waited for the other's");
+        }
+        finally
+        {
+            disk.Set();
+            output.Release();
+        }
+
+        Assert.True(BoundedWait.Join(flushing, TimeSpan.FromMinutes(1)));
+        Assert.Contains(output.Lines, l => l.EndsWith("held on both", StringComparison.Ordinal));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
+    }
+
     private string FileText()
     {
         using var reader = new StreamReader(new FileStream(_dir.File(Log.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));

@@ -331,6 +331,37 @@ public sealed class RunEndTests
         }
     }
 
+    /// <summary>
+    /// The watchdog runs from the process's first moments, its way out resolved ahead; the
+    /// process's exit counts its deadline from the run's first request (none fresh), unless the
+    /// process went on past it after the run was handed back, or no run asked.
+    /// </summary>
+    [Theory]
+    [InlineData("no run asked", 0, -1, "now")]
+    [InlineData("handed back just now", 19, 0, "run")]
+    [InlineData("never handed back", 19, -1, "run")]
+    [InlineData("handed back past the deadline", 300, 280, "now")]
+    public void TheProcesssExitRunsWithinTheRunsDeadline(string when, int begunAgo, int leftAgo, string from)
+    {
+        RunEnd.HookProcessExit();
+        Assert.True(Watchdog.Ready, "the watchdog is not running with its calls resolved");
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long Ago(int seconds) => seconds < 0 ? 0 : now - (seconds * System.Diagnostics.Stopwatch.Frequency);
+        long begun = begunAgo == 0 ? 0 : Ago(begunAgo);
+        Assert.True(RunEnd.ExitBegun(begun, Ago(leftAgo), now) == (from == "now" ? now : begun), when);
+    }
+
+    /// <summary>What the lost display's end throws ends the run as an error nothing caught, never past the end.</summary>
+    [Fact]
+    public void AnErrorInTheLostDisplaysEndEndsTheRunByTheEnd()
+    {
+        using var run = new EndedRun();
+        using var output = CapturedOutput.Start();
+        DisplayLoss.IOErrorEnd(() => throw new InvalidOperationException("the handler broke"));
+        Assert.Equal([(RunEnd.FaultExitCode, null)], run.Ends);
+        Assert.Equal(1, run.Released);
+    }
+
     /// <summary>A scripted run's end: its own temporary data folder and a lock that reads the store's file as it goes.</summary>
     private sealed class EndedRun : IDisposable
     {

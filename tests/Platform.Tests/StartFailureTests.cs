@@ -11,12 +11,12 @@ public sealed class StartFailureTests
     {
         var dir = Directory.CreateTempSubdirectory("chess-start-failure-").FullName;
         var shot = Path.Combine(dir, "told.png");
-        var saved = Console.Error;
+        var saved = ErrorOutput.Capture;
         var error = new StringWriter();
         var setUp = false;
         try
         {
-            Console.SetError(error);
+            ErrorOutput.Capture = error;
             var problem = StartProblem.Library("Engine.dll", "/opt/chess/");
             var code = WindowHost.Run(new WindowOptions { Frames = 30, Screenshot = shot, Width = 640, Height = 360 }, () => setUp = true, problem);
 
@@ -43,7 +43,7 @@ public sealed class StartFailureTests
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
             Directory.Delete(dir, true);
         }
     }

@@ -60,16 +60,16 @@ public sealed class WindowControlTests
             opened = true;
             return false;
         };
-        var saved = Console.Error;
+        var saved = ErrorOutput.Capture;
         var errors = new StringWriter();
         try
         {
-            Console.SetError(errors);
+            ErrorOutput.Capture = errors;
             Assert.Equal(2, WindowHost.Run(["--script", path, "--data", data], _ => throw new InvalidOperationException("no run")));
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
             WindowHost.OpenWindow = open;
         }
 
@@ -85,7 +85,7 @@ public sealed class WindowControlTests
     public void TheTemporaryFolderThatStoodInForAnUnusableOneIsRemovedWhenTheRunEnds()
     {
         var open = WindowHost.OpenWindow;
-        var saved = Console.Error;
+        var saved = ErrorOutput.Capture;
         string? during = null;
         WindowHost.OpenWindow = _ =>
         {
@@ -96,7 +96,7 @@ public sealed class WindowControlTests
         };
         try
         {
-            Console.SetError(new StringWriter());
+            ErrorOutput.Capture = new StringWriter();
             DataFolder.Override("/dev/null/chess");
             Assert.Equal(1, WindowHost.Run(new WindowOptions(), () => { }));
             Assert.NotNull(during);
@@ -105,7 +105,7 @@ public sealed class WindowControlTests
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
             WindowHost.OpenWindow = open;
             DataFolder.Override(TestDataFolder.Path);
         }
@@ -124,7 +124,7 @@ public sealed class WindowControlTests
         }
 
         var open = WindowHost.OpenWindow;
-        var saved = Console.Error;
+        var saved = ErrorOutput.Capture;
         var error = new StringWriter();
         string? during = null;
         var heldDuring = DataFolderLock.Refusal.None;
@@ -136,7 +136,7 @@ public sealed class WindowControlTests
         };
         try
         {
-            Console.SetError(error);
+            ErrorOutput.Capture = error;
 
             // The first copy holds the folder for its whole run, and lets it go at the end.
             Assert.Equal(1, WindowHost.Run(new WindowOptions { DataDir = dir.Path }, () => { }));
@@ -164,7 +164,7 @@ public sealed class WindowControlTests
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
             WindowHost.OpenWindow = open;
         }
     }
@@ -438,15 +438,15 @@ public sealed class WindowOptionsTests
     public void HelpPrintsTheSwitchesAndRunsNothing()
     {
         var output = new StringWriter();
-        var saved = Console.Out;
-        Console.SetOut(output);
+        var saved = ErrorOutput.OutputCapture;
+        ErrorOutput.OutputCapture = output;
         try
         {
             Assert.Equal(0, WindowHost.Run(["--help"], _ => throw new InvalidOperationException("no run")));
         }
         finally
         {
-            Console.SetOut(saved);
+            ErrorOutput.OutputCapture = saved;
         }
 
         Assert.Contains("--script FILE", output.ToString(), StringComparison.Ordinal);
@@ -487,8 +487,8 @@ public sealed class WindowOptionsTests
         dir.Write("big.txt", new string('#', ScriptFile.MaxBytes + 1));
         var path = Path.IsPathRooted(name) ? name : dir.File(name);
         var errors = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(errors);
+        var saved = ErrorOutput.Capture;
+        ErrorOutput.Capture = errors;
         try
         {
             // A read that waited for a pipe's writer, or read a device without end, would not come back.
@@ -497,7 +497,7 @@ public sealed class WindowOptionsTests
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
         }
 
         Assert.Contains("The script " + path + " cannot be read: it is " + reason, errors.ToString().Split('\n'));
@@ -507,15 +507,15 @@ public sealed class WindowOptionsTests
     private static string UsageErrors(string[] args)
     {
         var errors = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(errors);
+        var saved = ErrorOutput.Capture;
+        ErrorOutput.Capture = errors;
         try
         {
             Assert.Equal(2, WindowHost.Run(args, _ => throw new InvalidOperationException("no run")));
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
         }
 
         return errors.ToString();

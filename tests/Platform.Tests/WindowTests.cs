@@ -24,12 +24,9 @@ public sealed partial class WindowTests
     [WindowFact]
     public void AFunctionTheWindowsLibraryLacksCalledInTheOpenWindowEndsTheRunNamingTheLibrary()
     {
-        var error = Console.Error;
+        var error = ErrorOutput.Capture;
         using var told = new StringWriter();
-        Console.SetError(told);
-
-        // The end's lines do not go through Console (its writer may wait on the output).
-        ErrorOutput.Capture = Console.Error;
+        ErrorOutput.Capture = TextWriter.Synchronized(told);
         int code;
         try
         {
@@ -38,8 +35,7 @@ public sealed partial class WindowTests
         }
         finally
         {
-            ErrorOutput.Capture = null;
-            Console.SetError(error);
+            ErrorOutput.Capture = error;
         }
 
         Assert.Equal(StartProblem.LibraryExitCode, code);
@@ -134,16 +130,16 @@ public sealed partial class WindowTests
     [WindowFact]
     public void ABadScriptLineEndsTheRunWithOneLineAndExitCodeTwo()
     {
-        var saved = Console.Error;
+        var saved = ErrorOutput.Capture;
         var error = new StringWriter();
         try
         {
-            Console.SetError(error);
+            ErrorOutput.Capture = error;
             Assert.Equal(2, WindowHost.Run(new WindowOptions { ScriptLines = ["wait 2", "wait abc", "quit"] }, () => { }));
         }
         finally
         {
-            Console.SetError(saved);
+            ErrorOutput.Capture = saved;
         }
 
         string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -150,10 +150,25 @@ public static class Log
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        // The file's writer first: it may queue lines of its own for the error output.
-        bool file = FileWriter.Flush(timeout);
-        return OutputWriter.Flush(Waits.BoundedWait.Left(timeout, started)) && file;
+        // Side by side, each within the bound: a disk that does not answer holds the file's
+        // writer, never the error output's last lines (nor the other way round).
+        var file = 0;
+        var flushing = new Thread(() => Volatile.Write(ref file, FileWriter.Flush(timeout) ? 1 : 2)) { IsBackground = true, Name = "log file flush" };
+        flushing.Start();
+        bool output = OutputWriter.Flush(timeout);
+        bool fileDone = Waits.BoundedWait.Join(flushing, Waits.BoundedWait.Left(timeout, started)) && Volatile.Read(ref file) == 1;
+
+        // What the file's writer queued for the error output meanwhile (a log set aside), within what is left.
+        if (fileDone && output)
+        {
+            output = OutputWriter.Flush(Waits.BoundedWait.Left(timeout, started));
+        }
+
+        return output && fileDone;
     }
+
+    /// <summary>Flushes waiting on the file's writer and on the error output's (tests look).</summary>
+    internal static (int File, int Output) FlushesWaiting => (FileWriter.Waiting, OutputWriter.Waiting);
 
     /// <summary>The same for the file's writer alone (tests look at the file while the error output is held).</summary>
     internal static bool FlushFile(TimeSpan timeout) => FileWriter.Flush(timeout);

@@ -27,6 +27,7 @@ internal sealed class LogWriter
     private long _queued;
     private long _done;
     private int _dropped;
+    private int _waiting;
 
     // What was written when a flush last ran out: a writer held since (a disk that does not answer) is not waited for again.
     private long _gaveUpAt = -1;
@@ -49,6 +50,18 @@ internal sealed class LogWriter
             lock (_gate)
             {
                 return _dropped;
+            }
+        }
+    }
+
+    /// <summary>Flushes waiting on the writer (tests look).</summary>
+    internal int Waiting
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _waiting;
             }
         }
     }
@@ -97,7 +110,15 @@ internal sealed class LogWriter
                     return false;
                 }
 
-                BoundedWait.Pulse(_gate, left);
+                _waiting++;
+                try
+                {
+                    BoundedWait.Pulse(_gate, left);
+                }
+                finally
+                {
+                    _waiting--;
+                }
             }
 
             return true;

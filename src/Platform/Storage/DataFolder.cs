@@ -110,12 +110,12 @@ public static class DataFolder
             if (MakeTemporary("chess-data-") is not { } fallback)
             {
                 // Nowhere else to go: the game runs on the folder, and the store tells what it cannot save.
-                Console.Error.WriteLine("[data] cannot use " + folder + " (" + e.Message + "), and no temporary folder can be made in its place");
+                ErrorOutput.Tell("[data] cannot use " + folder + " (" + e.Message + "), and no temporary folder can be made in its place");
                 Unusable = null;
                 return folder;
             }
 
-            Console.Error.WriteLine("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
+            ErrorOutput.Tell("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
             Unusable = folder;
             lock (Gate)
             {
@@ -135,7 +135,7 @@ public static class DataFolder
     /// the folder made in /tmp instead; null, said in one line, where neither can.
     /// </summary>
     public static string? MakeTemporary(string prefix) =>
-        MakeTemporary(prefix, EnvironmentVariable.Get(TemporaryVariable), Console.Error.WriteLine);
+        MakeTemporary(prefix, EnvironmentVariable.Get(TemporaryVariable), line => ErrorOutput.Tell(line));
 
     /// <summary>As <see cref="MakeTemporary(string)"/>, with TMPDIR's value (null: unset) and where the line goes given (tests).</summary>
     internal static string? MakeTemporary(string prefix, string? named, Action<string> say)
@@ -232,7 +232,7 @@ public static class DataFolder
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine("[data] cannot remove the temporary folder " + fallback + ": " + e.Message);
+                ErrorOutput.Tell("[data] cannot remove the temporary folder " + fallback + ": " + e.Message);
             }
         }
     }

@@ -177,8 +177,24 @@ internal static unsafe class DisplayLoss
 
         // Xlib ends the process when this returns (XSetIOErrorExitHandler changes that only for
         // one connection, and the window's copy keeps a second one): the close path runs here.
-        EndWithoutDisplay();
+        IOErrorEnd(EndWithoutDisplay);
         return 0;
+    }
+
+    /// <summary>
+    /// The lost connection's end, whatever it throws: an exception may not leave the handler (the
+    /// runtime would end the process there, past the end), so it ends the run as an error nothing caught.
+    /// </summary>
+    internal static void IOErrorEnd(Action end)
+    {
+        try
+        {
+            end();
+        }
+        catch (Exception e)
+        {
+            RunEnd.Fault(e);
+        }
     }
 
     /// <summary>The range of resource ids the connection hands out (its own windows and drawables).</summary>

@@ -13,9 +13,10 @@ namespace Platform;
 /// process's exit run only the steps any thread may. A request on the thread already running the
 /// end (a step that lost the display) goes on with the steps after the one in hand; one from
 /// another thread waits for it. One deadline (<see cref="Deadline"/>) runs from the first request
-/// to the process's exit: past it the process ends there and then, saying so in one line.
+/// to the process's exit, the exit's own steps included: past it the process's one watchdog
+/// (<see cref="Watchdog"/>, running from the start) ends it there and then, saying so in one line.
 /// </summary>
-internal sealed partial class RunEnd
+internal sealed class RunEnd
 {
     /// <summary>How long a close signal may wait for the frame loop to take it up (a start or a frame that hangs).</summary>
     public static readonly TimeSpan Grace = TimeSpan.FromSeconds(5);
@@ -24,7 +25,7 @@ internal sealed partial class RunEnd
     public static readonly TimeSpan Repeat = TimeSpan.FromSeconds(1);
 
     /// <summary>How long a word on the error output may wait at the end (it may be a full pipe nobody reads).</summary>
-    public static readonly TimeSpan TellLimit = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan TellLimit = ErrorOutput.TellWait;
 
     /// <summary>How long the end's last step gives the log to write what is queued (a disk may not answer).</summary>
     public static readonly TimeSpan LogLimit = TimeSpan.FromSeconds(2);
@@ -39,6 +40,7 @@ internal sealed partial class RunEnd
     private static RunEnd? current;
     private static bool exitHooked;
     private static long lastBegun;
+    private static long lastLeft;
 
     private readonly ManualResetEventSlim _done = new();
 
@@ -58,6 +60,9 @@ internal sealed partial class RunEnd
     // The data folder whose last changes the store's step could not see written.
     private string? _unwritten;
 
+    // The first request's time stamp given ahead (the process's exit, within the run's deadline).
+    private readonly long _begunAt;
+
     /// <summary>Starts the end's watch over a run; the process's exit asks for it too, should it come first.</summary>
     public RunEnd(WindowOptions options)
         : this(options, Deadline)
@@ -71,11 +76,12 @@ internal sealed partial class RunEnd
         Volatile.Write(ref current, this);
     }
 
-    private RunEnd(WindowOptions options, bool ofRun, TimeSpan limit)
+    private RunEnd(WindowOptions options, bool ofRun, TimeSpan limit, long begun = 0)
     {
         Options = options;
         _ofRun = ofRun;
         _limit = limit;
+        _begunAt = begun;
         HookProcessExit();
     }
 
@@ -143,6 +149,9 @@ internal sealed partial class RunEnd
     /// <summary>Whether the deadline is running and has not stood down (tests look).</summary>
     internal bool Watching => Volatile.Read(ref _begun) != 0 && !_leaving.IsSet;
 
+    /// <summary>The end handed the run back to its host, or the process is being ended: the watchdog passes it over.</summary>
+    internal bool StoodDown => _leaving.IsSet;
+
     /// <summary>Asks the run to close as its close button does: the game's closing handlers run first.</summary>
     public void AskClose() => _closing = true;
 
@@ -152,7 +161,7 @@ internal sealed partial class RunEnd
     /// </summary>
     public void Begin(PosixSignal? signal = null)
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = _begunAt != 0 ? _begunAt : Stopwatch.GetTimestamp();
         if (Interlocked.CompareExchange(ref _begun, now, 0) != 0)
         {
             return;
@@ -168,7 +177,7 @@ internal sealed partial class RunEnd
             Volatile.Write(ref lastBegun, now);
         }
 
-        new Thread(Watch) { IsBackground = true, Name = "end deadline" }.Start();
+        Watchdog.Watch(this);
     }
 
     /// <summary>
@@ -213,7 +222,12 @@ internal sealed partial class RunEnd
 
         if ((has & (Has.Frames | Has.Window)) == (Has.Frames | Has.Window))
         {
-            // Back to the host, which returns from the entry point; the process's exit watches what follows.
+            // Back to the host, which returns from the entry point; the process's exit runs within what is left.
+            if (_ofRun)
+            {
+                Volatile.Write(ref lastLeft, Stopwatch.GetTimestamp());
+            }
+
             _leaving.Set();
         }
 
@@ -239,6 +253,11 @@ internal sealed partial class RunEnd
         EndProcess(code, signal);
 
         // Only a test's stand-in comes back.
+        if (_ofRun)
+        {
+            Volatile.Write(ref lastLeft, Stopwatch.GetTimestamp());
+        }
+
         _leaving.Set();
     }
 
@@ -278,16 +297,13 @@ internal sealed partial class RunEnd
     /// One line on the error output, waiting for it at most <see cref="TellLimit"/> (the output may
     /// be a full pipe nobody reads, or a file on a disk that does not answer).
     /// </summary>
-    public static void Say(string line)
-    {
-        var told = new Thread(() => ErrorOutput.TryWriteLine(line, TellLimit)) { IsBackground = true, Name = "end line" };
-        told.Start();
-        BoundedWait.Join(told, TellLimit + TellLimit);
-    }
+    public static void Say(string line) => ErrorOutput.Tell(line);
 
     /// <summary>The one hook on the process's exit and on an exception nothing caught (the store, the data folder's fallback and the log ask for it too).</summary>
     internal static void HookProcessExit()
     {
+        // The watchdog runs from here on, before anything of the run can hang.
+        Watchdog.Start();
         lock (HookGate)
         {
             if (!exitHooked)
@@ -426,13 +442,16 @@ internal sealed partial class RunEnd
         }
     }
 
-    private TimeSpan Left() => BoundedWait.Left(_limit, Volatile.Read(ref _begun));
+    /// <summary>What is left of the deadline.</summary>
+    internal TimeSpan Left() => BoundedWait.Left(_limit, Volatile.Read(ref _begun));
 
-    // The deadline's thread: it waits, and past the deadline ends the process with no lock taken
-    // and nothing waited for (one line offered to the error output, then the way out).
-    private void Watch()
+    /// <summary>
+    /// The watchdog's call past the deadline: the process ends with no lock taken and nothing
+    /// waited for (one line offered to the error output, then the way out).
+    /// </summary>
+    internal void Overdue()
     {
-        if (BoundedWait.Signal(_leaving, Left()) || Interlocked.Exchange(ref _overdue, 1) != 0)
+        if (_leaving.IsSet || Interlocked.Exchange(ref _overdue, 1) != 0)
         {
             return;
         }
@@ -456,9 +475,7 @@ internal sealed partial class RunEnd
 
         var line = "The game did not finish closing within " + Seconds(_limit) + " s"
             + (signal != 0 ? " of " + (PosixSignal)signal : string.Empty) + ": it ends now, leaving what is not done (exit code " + code + ").";
-        var told = new Thread(() => ErrorOutput.TryWriteLine(line, TimeSpan.Zero)) { IsBackground = true, Name = "end deadline line" };
-        told.Start();
-        BoundedWait.Join(told, TimeSpan.FromMilliseconds(100));
+        Watchdog.Say(line);
         Exit(code, signal != 0 ? (PosixSignal)signal : null);
     }
 
@@ -468,11 +485,26 @@ internal sealed partial class RunEnd
         Volatile.Read(ref current)?.Finish(0, Has.None);
 
         // Outside a window run (the tools, the tests) or after it: the store's last writes, the
-        // data folder's fallback, the log. Within what is left of a run's deadline that ended just now.
-        long begun = Volatile.Read(ref lastBegun);
-        var left = begun == 0 ? TimeSpan.Zero : BoundedWait.Left(Deadline, begun);
-        var limit = begun == 0 || left == TimeSpan.Zero ? Deadline : left < LogLimit + TellLimit ? LogLimit + TellLimit : left;
-        new RunEnd(new WindowOptions(), ofRun: false, limit).Finish(0, Has.None);
+        // data folder's fallback, the log, within the run's own deadline (none fresh).
+        var begun = ExitBegun(Volatile.Read(ref lastBegun), Volatile.Read(ref lastLeft), Stopwatch.GetTimestamp());
+        new RunEnd(new WindowOptions(), ofRun: false, Deadline, begun).Finish(0, Has.None);
+    }
+
+    /// <summary>
+    /// When the process's exit counts its deadline from: the first request of the run it follows,
+    /// so that the exit's steps run within what is left of it; from the exit itself where no run
+    /// asked, or where the process went on past its run's deadline after the run was handed back
+    /// (a host of tests, which runs many).
+    /// </summary>
+    internal static long ExitBegun(long runBegun, long runLeft, long now)
+    {
+        if (runBegun == 0)
+        {
+            return now;
+        }
+
+        var handedBackLong = runLeft != 0 && Stopwatch.GetElapsedTime(runLeft, now) >= Deadline;
+        return handedBackLong ? now : runBegun;
     }
 
     private static string Seconds(TimeSpan time) => time.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
@@ -487,41 +519,14 @@ internal sealed partial class RunEnd
     /// <summary>The way out: killed by the signal (its default action put back), else exited with the code; nothing runs after it.</summary>
     private static void Leave(int code, PosixSignal? signal)
     {
-        if (signal is { } killing)
-        {
-            var number = Number(killing);
-            code = 128 + number;
-            try
-            {
-                SetDefault(number, 0);
-                Kill(Environment.ProcessId, number);
+        var number = signal is { } killing ? Number(killing) : 0;
 
-                // The signal's default end is immediate; this is for a system that delays it.
-                Thread.Sleep(TellLimit);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-            }
-        }
-
-        try
+        // Through the calls the watchdog resolved at the start: nothing is bound on the way out.
+        if (!Watchdog.End(number != 0 ? 128 + number : code, number))
         {
-            ExitNow(code);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-#pragma warning disable RS0030 // the one way out, where the system's own call is missing
-            Environment.Exit(code);
+#pragma warning disable RS0030 // the one way out, where the system's own calls are missing
+            Environment.Exit(number != 0 ? 128 + number : code);
 #pragma warning restore RS0030
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "signal")]
-    private static partial nint SetDefault(int signal, nint handler);
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int process, int signal);
-
-    [LibraryImport("libc", EntryPoint = "_exit")]
-    private static partial void ExitNow(int code);
 }

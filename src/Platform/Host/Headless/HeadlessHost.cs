@@ -179,7 +179,7 @@ public sealed class HeadlessHost : IDisposable
         catch (ScriptRunner.LineError e)
         {
             LastError = e.Message;
-            Console.Error.WriteLine(e.Message);
+            ErrorOutput.Tell(e.Message);
             return 2;
         }
         finally

@@ -206,7 +206,7 @@ public sealed class ScriptRunner
     private void Fail((int Line, string Text) at, string message)
     {
         Failures.Add($"line {at.Line} ({Shown(at.Text)}): {Reason(at.Text, message)}");
-        Console.Error.WriteLine("Script expectation failed: " + Failures[^1]);
+        ErrorOutput.Tell("Script expectation failed: " + Failures[^1]);
     }
 
     /// <summary>Canvas units of the topmost canvas to a screen point.</summary>

@@ -104,7 +104,7 @@ public sealed class StartCheck
     // which may be the one whose types do not load.
     private static void Tell(StartProblem problem)
     {
-        Console.Error.WriteLine(problem.Message);
+        ErrorOutput.Tell(problem.Message);
         Log.Error("The game cannot start: " + problem.Message);
     }
 

@@ -22,7 +22,7 @@ internal static class StartFailure
     /// <summary>Tells the problem on the error output and in the log (also where no window opens).</summary>
     public static void Tell(StartProblem problem)
     {
-        Console.Error.WriteLine(problem.Message);
+        ErrorOutput.Tell(problem.Message);
         Log.Error("The game cannot start: " + problem.Message);
     }
 

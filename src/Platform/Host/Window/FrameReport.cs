@@ -122,9 +122,9 @@ public static class FrameReport
         var (pMean, pP95) = Summary(PrepareTimes.Skip(skip).ToList());
         foreach (var (name, sinceStart, sinceWindow) in Marks)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sinceStart:0} ms after the process started, {sinceWindow:0} ms after the window opened"));
+            ErrorOutput.TellOutput(string.Create(CultureInfo.InvariantCulture, $"{name}: {sinceStart:0} ms after the process started, {sinceWindow:0} ms after the window opened"));
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}, drawn {drawn.Count}  whole frame: mean {mean:0.000} ms, p95 {p95:0.000} ms  drawn frames: mean {fMean:0.000} ms, p95 {fP95:0.000} ms  without the buffer swap: mean {wMean:0.000} ms, p95 {wP95:0.000} ms  drawing calls: mean {dMean:0.000} ms, p95 {dP95:0.000} ms  scene walk: mean {pMean:0.000} ms, p95 {pP95:0.000} ms  quads {Renderer.QuadCount}"));
+        ErrorOutput.TellOutput(string.Create(CultureInfo.InvariantCulture, $"frames {steady.Count}, drawn {drawn.Count}  whole frame: mean {mean:0.000} ms, p95 {p95:0.000} ms  drawn frames: mean {fMean:0.000} ms, p95 {fP95:0.000} ms  without the buffer swap: mean {wMean:0.000} ms, p95 {wP95:0.000} ms  drawing calls: mean {dMean:0.000} ms, p95 {dP95:0.000} ms  scene walk: mean {pMean:0.000} ms, p95 {pP95:0.000} ms  quads {Renderer.QuadCount}"));
     }
 }

@@ -55,13 +55,13 @@ public static class WindowHost
         }
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
-            Console.Error.WriteLine(e.Message);
+            ErrorOutput.Tell(e.Message);
             return 2;
         }
 
         if (options.Help)
         {
-            Console.WriteLine(WindowOptions.Usage);
+            ErrorOutput.TellOutput(WindowOptions.Usage);
             return 0;
         }
 
@@ -124,7 +124,7 @@ public static class WindowHost
         // A run that only names a problem of its start runs no line of the script, so none is checked.
         if (CheckFiles(options, checkLines: found == null) is { } problem)
         {
-            Console.Error.WriteLine(problem);
+            ErrorOutput.Tell(problem);
             return 2;
         }
 
@@ -179,7 +179,7 @@ public static class WindowHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine("The data folder " + options.DataDir + " cannot be used: " + e.Message);
+                ErrorOutput.Tell("The data folder " + options.DataDir + " cannot be used: " + e.Message);
                 return 2;
             }
         }
@@ -207,12 +207,12 @@ public static class WindowHost
             end.TemporaryFolder ??= options.Scripted ? MakeTemporaryFolder() : null;
             if (end.TemporaryFolder == null)
             {
-                Console.Error.WriteLine(said + ".");
+                ErrorOutput.Tell(said + ".");
                 return 4;
             }
 
             movedData = true;
-            Console.Error.WriteLine(said + "; this run uses " + end.TemporaryFolder + ".");
+            ErrorOutput.Tell(said + "; this run uses " + end.TemporaryFolder + ".");
             DataFolder.Override(end.TemporaryFolder);
             end.Lock = DataFolderLock.TryTake(end.TemporaryFolder, out _, out _);
         }
@@ -223,7 +223,7 @@ public static class WindowHost
         else if (refusal == DataFolderLock.Refusal.Unguarded)
         {
             // Nothing says another copy is there: the game runs, and the store tells what it cannot save.
-            Console.Error.WriteLine("The data folder " + DataFolder.Path + " cannot be locked (" + why + "); it is not guarded against a second copy of the game.");
+            ErrorOutput.Tell("The data folder " + DataFolder.Path + " cannot be locked (" + why + "); it is not guarded against a second copy of the game.");
         }
 
         if (options.Scripted)
@@ -264,7 +264,7 @@ public static class WindowHost
         if (!DisplayProbe.Answers(null, out var probe))
         {
             var named = EnvironmentVariable.Get("DISPLAY");
-            Console.Error.WriteLine(named == null ? "No display: DISPLAY is not set." : "The display " + named + " does not answer.");
+            ErrorOutput.Tell(named == null ? "No display: DISPLAY is not set." : "The display " + named + " does not answer.");
             return false;
         }
 
@@ -300,7 +300,7 @@ public static class WindowHost
         WindowPlacement.OpenAsLastClosed(options);
         if (!OpenWindow(options))
         {
-            Console.Error.WriteLine("The window could not be opened.");
+            ErrorOutput.Tell("The window could not be opened.");
             return check.Result != null ? check.TellWithoutWindow() : 1;
         }
 
