@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Platform;
 
 /// <summary>
@@ -20,16 +18,16 @@ internal static partial class NativeStderr
         {
             try
             {
-                int nul = Open("/dev/null", WriteOnly);
+                int nul = LibC.Open("/dev/null", WriteOnly, 0);
                 if (nul >= 0)
                 {
-                    saved = Dup(StderrFd);
+                    saved = LibC.Dup(StderrFd);
                     if (saved >= 0)
                     {
-                        _ = Dup2(nul, StderrFd);
+                        _ = LibC.Dup2(nul, StderrFd);
                     }
 
-                    _ = Close(nul);
+                    _ = LibC.Close(nul);
                 }
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -46,21 +44,9 @@ internal static partial class NativeStderr
         {
             if (saved >= 0)
             {
-                _ = Dup2(saved, StderrFd);
-                _ = Close(saved);
+                _ = LibC.Dup2(saved, StderrFd);
+                _ = LibC.Close(saved);
             }
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "dup")]
-    private static partial int Dup(int fd);
-
-    [LibraryImport("libc", EntryPoint = "dup2")]
-    private static partial int Dup2(int fd, int target);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 }

@@ -125,8 +125,8 @@ internal static unsafe partial class ErrorOutput
             {
                 if (Volatile.Read(ref nowait) != 2)
                 {
-                    var io = new IoVector { Base = start + at, Length = (nuint)(bytes.Length - at) };
-                    var written = NoWaitSeam is { } seam ? seam(descriptor, io.Base, io.Length) : pwritev2(descriptor, &io, 1, -1, NoWait);
+                    var io = new LibC.IoVector { Base = start + at, Length = (nuint)(bytes.Length - at) };
+                    var written = NoWaitSeam is { } seam ? seam(descriptor, io.Base, io.Length) : LibC.Pwritev2(descriptor, &io, 1, -1, NoWait);
                     if (written >= 0)
                     {
                         at += (int)written;
@@ -160,7 +160,7 @@ internal static unsafe partial class ErrorOutput
 
                 if (Volatile.Read(ref nowait) == 2)
                 {
-                    var written = write(descriptor, start + at, (nuint)(bytes.Length - at));
+                    var written = LibC.Write(descriptor, start + at, (nuint)(bytes.Length - at));
                     if (written < 0)
                     {
                         if (Marshal.GetLastPInvokeError() == Interrupted)
@@ -186,8 +186,8 @@ internal static unsafe partial class ErrorOutput
         {
             var left = until - System.Diagnostics.Stopwatch.GetTimestamp();
             var milliseconds = left <= 0 ? 0 : (int)Math.Min(int.MaxValue, left * 1000 / System.Diagnostics.Stopwatch.Frequency);
-            var fd = new PollDescriptor { Descriptor = descriptor, Events = PollOut };
-            var ready = poll(&fd, 1, milliseconds);
+            var fd = new LibC.PollDescriptor { Descriptor = descriptor, Events = PollOut };
+            var ready = LibC.Poll(&fd, 1, milliseconds);
             if (ready > 0)
             {
                 // An error or a hang-up on the output says so too: the write that follows tells which.
@@ -216,28 +216,4 @@ internal static unsafe partial class ErrorOutput
         var mode = *(uint*)(status + (RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 24 : 16));
         return (mode & TypeMask) is Fifo or Socket;
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct IoVector
-    {
-        public byte* Base;
-        public nuint Length;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct PollDescriptor
-    {
-        public int Descriptor;
-        public short Events;
-        public short Returned;
-    }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial nint pwritev2(int fd, IoVector* vectors, int count, long offset, int flags);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial nint write(int fd, byte* buffer, nuint count);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int poll(PollDescriptor* descriptors, nuint count, int timeout);
 }

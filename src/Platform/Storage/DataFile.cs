@@ -285,12 +285,12 @@ public static partial class DataFile
 
         byte* held = stackalloc byte[256];
         byte* named = stackalloc byte[256];
-        if (Statx((int)opened.SafeFileHandle.DangerousGetHandle(), string.Empty, AtEmptyPath, StatxType | StatxIno, held) != 0)
+        if (LibC.Statx((int)opened.SafeFileHandle.DangerousGetHandle(), string.Empty, AtEmptyPath, StatxType | StatxIno, held) != 0)
         {
             return true;
         }
 
-        return Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType | StatxIno, named) == 0
+        return LibC.Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType | StatxIno, named) == 0
             && *(ulong*)(held + 32) == *(ulong*)(named + 32)
             && *(ulong*)(held + 136) == *(ulong*)(named + 136);
     }
@@ -318,7 +318,7 @@ public static partial class DataFile
         {
             if (guard >= 0)
             {
-                CloseNative(guard);
+                LibC.Close(guard);
             }
         }
     }
@@ -329,14 +329,14 @@ public static partial class DataFile
     /// </summary>
     private static int LockFolder(string folder)
     {
-        int fd = Open(folder, ReadOnlyFlag | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, 0);
+        int fd = LibC.Open(folder, ReadOnlyFlag | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, 0);
         if (fd < 0)
         {
             return -1;
         }
 
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (FlockNative(fd, LockExclusive | LockNonBlocking) != 0)
+        while (LibC.Flock(fd, LockExclusive | LockNonBlocking) != 0)
         {
             int error = Marshal.GetLastPInvokeError();
             if (error != WouldBlock)
@@ -346,7 +346,7 @@ public static partial class DataFile
 
             if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > FolderLockLimit)
             {
-                CloseNative(fd);
+                LibC.Close(fd);
                 throw new IOException(folder + " is held locked by another program");
             }
 
@@ -378,7 +378,7 @@ public static partial class DataFile
             try
             {
                 // The managed moves look at what a link points to: one to a folder fails as a file and as a folder.
-                if (RenameNative(path, target) != 0)
+                if (LibC.Rename(path, target) != 0)
                 {
                     throw Failure(path, Marshal.GetLastPInvokeError());
                 }
@@ -478,7 +478,7 @@ public static partial class DataFile
             access = FileAccess.Read;
         }
 
-        if (Flock(handle, LockExclusive | LockNonBlocking) == 0)
+        if (LibC.Flock(handle, LockExclusive | LockNonBlocking) == 0)
         {
             return new FileStream(handle, access, 1);
         }
@@ -496,7 +496,7 @@ public static partial class DataFile
     private static unsafe EntryKind NativeKind(string path)
     {
         byte* status = stackalloc byte[256];
-        if (Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType, status) != 0)
+        if (LibC.Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType, status) != 0)
         {
             // As File.Exists: a name that cannot be looked up (a folder on the way that cannot be
             // entered) counts as missing; opening it says why.
@@ -518,7 +518,7 @@ public static partial class DataFile
     /// </summary>
     private static unsafe SafeFileHandle OpenNative(string path, int flags, long maxBytes, bool follow = false)
     {
-        int fd = Open(path, flags | (follow ? 0 : NoFollowFlag) | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, NewFileMode);
+        int fd = LibC.Open(path, flags | (follow ? 0 : NoFollowFlag) | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, NewFileMode);
         if (fd < 0)
         {
             int error = Marshal.GetLastPInvokeError();
@@ -536,7 +536,7 @@ public static partial class DataFile
         try
         {
             byte* status = stackalloc byte[256];
-            if (Statx(fd, string.Empty, AtEmptyPath, StatxType | StatxSize, status) != 0)
+            if (LibC.Statx(fd, string.Empty, AtEmptyPath, StatxType | StatxSize, status) != 0)
             {
                 throw Failure(path, Marshal.GetLastPInvokeError());
             }
@@ -596,22 +596,4 @@ public static partial class DataFile
             _ => new IOException(message),
         };
     }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Open(string path, int flags, int mode);
-
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static unsafe partial int Statx(int folder, string path, int flags, uint mask, byte* status);
-
-    [LibraryImport("libc", EntryPoint = "rename", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int RenameNative(string path, string target);
-
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int Flock(SafeFileHandle fd, int operation);
-
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int FlockNative(int fd, int operation);
-
-    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static partial int CloseNative(int fd);
 }

@@ -26,14 +26,14 @@ internal static partial class FolderSync
 
         try
         {
-            int fd = Open(folder, ReadOnly);
+            int fd = LibC.Open(folder, ReadOnly, 0);
             if (fd < 0)
             {
                 return null;
             }
 
-            int error = Fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
-            _ = Close(fd);
+            int error = LibC.Fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
+            _ = LibC.Close(fd);
             return error is 0 or Invalid or ReadOnlyFileSystem or NotSupported ? null : Marshal.GetPInvokeErrorMessage(error);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -41,13 +41,4 @@ internal static partial class FolderSync
             return null;
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 }

@@ -66,7 +66,7 @@ internal static partial class LibraryFile
         // been pointed at something else between the two.
         error = 0;
         var status = new byte[StatxBytes];
-        if (Statx(AtCurrentFolder, path, 0, StatxType, status) != 0)
+        if (LibC.Statx(AtCurrentFolder, path, 0, StatxType, status) != 0)
         {
             error = Marshal.GetLastPInvokeError();
             refusal = Failure(error);
@@ -79,7 +79,7 @@ internal static partial class LibraryFile
             return null;
         }
 
-        var fd = OpenFile(path, NonBlocking | NoTerminal | CloseOnExec, 0);
+        var fd = LibC.Open(path, NonBlocking | NoTerminal | CloseOnExec, 0);
         if (fd < 0)
         {
             error = Marshal.GetLastPInvokeError();
@@ -88,7 +88,7 @@ internal static partial class LibraryFile
         }
 
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (Statx(fd, string.Empty, AtEmptyPath, StatxType | StatxSize, status) != 0 || NotRegular(status) is { })
+        if (LibC.Statx(fd, string.Empty, AtEmptyPath, StatxType | StatxSize, status) != 0 || NotRegular(status) is { })
         {
             handle.Dispose();
             refusal = "is not a regular file";
@@ -134,11 +134,4 @@ internal static partial class LibraryFile
     private static string Failure(int error) => error is NoEntry or NotAFolder
         ? Missing
         : "cannot be read: " + Marshal.GetPInvokeErrorMessage(error);
-
-    // Marshalled by generated code, compiled ahead with the rest: the start waits on its first call.
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Statx(int folder, string path, int flags, uint mask, [Out] byte[] status);
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int OpenFile(string path, int flags, int mode);
 }

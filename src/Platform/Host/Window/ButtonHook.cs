@@ -157,11 +157,11 @@ internal static unsafe partial class ButtonHook
     /// <summary>The file and start in memory of the loaded library holding the address; null when no library holds it.</summary>
     private static (string Path, nint Base)? Where(nint address)
     {
-        DlInfo info;
+        LibC.DlInfo info;
         int found;
         try
         {
-            found = AddressInfo(address, out info);
+            found = LibC.Dladdr(address, out info);
         }
         catch (EntryPointNotFoundException)
         {
@@ -173,19 +173,7 @@ internal static unsafe partial class ButtonHook
             : null;
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint FileName;
-        public nint Base;
-        public nint SymbolName;
-        public nint SymbolAddress;
-    }
-
-    [LibraryImport("libc", EntryPoint = "dladdr")]
-    private static partial int AddressInfo(nint address, out DlInfo info);
-
     // Before the C library took it in, the function lived in a library of its own.
     [LibraryImport("libdl.so.2", EntryPoint = "dladdr")]
-    private static partial int AddressInfoOld(nint address, out DlInfo info);
+    private static partial int AddressInfoOld(nint address, out LibC.DlInfo info);
 }

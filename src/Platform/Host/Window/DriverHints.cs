@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Platform;
 
 /// <summary>
@@ -24,14 +22,11 @@ internal static partial class DriverHints
         try
         {
             // The driver reads the process's own environment, which the runtime's copy does not reach.
-            _ = setenv("LP_NUM_THREADS", threads, 1);
+            _ = LibC.Setenv("LP_NUM_THREADS", threads, 1);
             Environment.SetEnvironmentVariable("LP_NUM_THREADS", threads);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
 }
