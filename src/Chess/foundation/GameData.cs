@@ -297,6 +297,9 @@ public class GameData : Singleton<GameData>
 
     public static string ResultShownArchiveDouble => "Result_Shown_Archive_Double";
 
+    /// <summary>What the win of a saved game gave when it was counted before its popup showed (level 1, medal 2).</summary>
+    public static string ResultGainArchiveSingle => "Result_Gain_Archive_Single";
+
     public static string MedalArchive => "Medal_Archive";
 
     public static string ThemeUnlockArchive => "Theme_Unlock_Archive";

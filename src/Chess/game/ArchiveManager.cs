@@ -93,12 +93,14 @@ public class ArchiveManager : Singleton<ArchiveManager>
     /// <summary>
     /// The keys one kept game is written under: the saved games of each mode, and the game in play
     /// (which also keeps the result popup an ended game waits for, under <paramref name="Due"/>).
+    /// <paramref name="Gain"/> keeps what a win counted before its popup gave, for the popup to show.
     /// </summary>
-    public sealed record GameKeys(string Board, string Track, string Invert, string? Level, string Check, string Shown, string? Due = null);
+    public sealed record GameKeys(string Board, string Track, string Invert, string? Level, string Check, string Shown, string? Due = null, string? Gain = null);
 
     public static readonly GameKeys SingleKeys = new(
         GameData.ChessBoardArchiveSingle, GameData.ChessMoveTrackArchiveSingle, GameData.ChessInvertArchiveSingle,
-        GameData.ChessLevelArchiveSingle, GameData.PerpetualCheckArchiveSingle, GameData.ResultShownArchiveSingle);
+        GameData.ChessLevelArchiveSingle, GameData.PerpetualCheckArchiveSingle, GameData.ResultShownArchiveSingle,
+        Gain: GameData.ResultGainArchiveSingle);
 
     public static readonly GameKeys DoubleKeys = new(
         GameData.ChessBoardArchiveDouble, GameData.ChessMoveTrackArchiveDouble, GameData.ChessInvertArchiveDouble,
@@ -238,6 +240,11 @@ public class ArchiveManager : Singleton<ArchiveManager>
             Store.DeleteKey(keys.Shown);
         }
 
+        if (keys.Gain != null)
+        {
+            WriteGains(keys.Gain, counted ? ResultDialog.GainsToShowForGameInPlay : ResultCount.Gains.None);
+        }
+
         if (keys.Due != null)
         {
             if (!counted && ResultDialog.DueResult() is DialogType due)
@@ -249,6 +256,27 @@ public class ArchiveManager : Singleton<ArchiveManager>
                 Store.DeleteKey(keys.Due);
             }
         }
+    }
+
+    /// <summary>What a win counted before its popup gave, under <paramref name="key"/>; nothing is kept when it gave nothing.</summary>
+    public static void WriteGains(string key, ResultCount.Gains gains)
+    {
+        if (gains != ResultCount.Gains.None)
+        {
+            Store.SetInt(key, (int)gains);
+        }
+        else
+        {
+            Store.DeleteKey(key);
+        }
+    }
+
+    /// <summary>What the win kept under <paramref name="key"/> gave; a value that is no set of gains (a damaged store) gives none.</summary>
+    public static ResultCount.Gains ReadGains(string key)
+    {
+        int value = Store.GetInt(key);
+        const int all = (int)(ResultCount.Gains.Level | ResultCount.Gains.Medal);
+        return (value & ~all) == 0 ? (ResultCount.Gains)value : ResultCount.Gains.None;
     }
 
     /// <summary>
@@ -300,7 +328,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
             Log.Error("The saved game cannot be read and is deleted: " + e.Message);
             record.Clear();
             foreach (string key in single
-                ? new[] { boardKey, trackKey, invertKey, checkKey, shownKey, GameData.ChessLevelArchiveSingle }
+                ? new[] { boardKey, trackKey, invertKey, checkKey, shownKey, GameData.ChessLevelArchiveSingle, GameData.ResultGainArchiveSingle }
                 : new[] { boardKey, trackKey, invertKey, checkKey, shownKey })
             {
                 Store.DeleteKey(key);
@@ -325,16 +353,17 @@ public class ArchiveManager : Singleton<ArchiveManager>
         }
         gm?.SetMt();
         gm?.gp?.RefreshViewByFen();
-        ResumeOrShowResult(single, Store.GetInt(shownKey) == 1);
+        bool counted = Store.GetInt(shownKey) == 1;
+        ResumeOrShowResult(single, counted, single && counted ? ReadGains(GameData.ResultGainArchiveSingle) : ResultCount.Gains.None);
     }
 
     /// <summary>
     /// A resumed board is never dead: a game that had already ended opens with its result (the
     /// end itself was reported when it happened; a result shown before the save is not counted
-    /// again), and one saved with the engine to move (the window closed while it thought) gets
-    /// the engine's reply.
+    /// again, and what its win gave before the popup showed is shown by it), and one saved with
+    /// the engine to move (the window closed while it thought) gets the engine's reply.
     /// </summary>
-    private static void ResumeOrShowResult(bool single, bool counted)
+    private static void ResumeOrShowResult(bool single, bool counted, ResultCount.Gains gains)
     {
         Fen? fen = GameManager.fen;
         if (fen == null)
@@ -344,7 +373,7 @@ public class ArchiveManager : Singleton<ArchiveManager>
         if (Simulator.Instance.EndOfRestoredGame() is DialogType result)
         {
             ShareClass.gameOver = true;
-            ResultDialog.ShowResult(result, counted);
+            ResultDialog.ShowResult(result, counted, gains);
         }
         else if (single && EngineToMove(fen))
         {

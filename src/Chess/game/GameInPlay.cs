@@ -21,7 +21,7 @@ public static class GameInPlay
     /// <summary>The keys the game in play is written under while it runs.</summary>
     public static readonly ArchiveManager.GameKeys Keys = new(
         "In_Play_Board", "In_Play_Move_Track", "In_Play_Invert", "In_Play_Level", "In_Play_Perpetual_Check", "In_Play_Result_Shown",
-        "In_Play_Result_Due");
+        "In_Play_Result_Due", "In_Play_Result_Gain");
 
     // After the game's frame, before the store's flush (order 0).
     private const int HookOrder = -10;
@@ -31,7 +31,7 @@ public static class GameInPlay
     private static State last;
 
     // What the written game depends on besides the moves themselves.
-    private readonly record struct State(Fen? Fen, int History, bool Over, bool Shown, bool Resign, bool Invert, int Level, Mode Mode);
+    private readonly record struct State(Fen? Fen, int History, bool Over, bool Shown, ResultCount.Gains Gains, bool Resign, bool Invert, int Level, Mode Mode);
 
     /// <summary>The game screen starts: the game in play is kept from now on.</summary>
     public static void Begin()
@@ -101,18 +101,27 @@ public static class GameInPlay
             }
 
             Store.SetString(target.Check, Store.GetString(Keys.Check));
+            ResultCount.Gains gains = ResultCount.Gains.None;
             if (Store.GetInt(Keys.Shown) == 1)
             {
                 Store.SetInt(target.Shown, 1);
+                gains = ArchiveManager.ReadGains(Keys.Gain!);
             }
-            else if (CountDueResult(single))
+            else if (CountDueResult(single) is ResultCount.Gains counted)
             {
-                // Counted as the close would have counted it: Continue reopens it without counting again.
+                // Counted as the close would have counted it: Continue reopens it without counting
+                // again, and its popup shows what the win gave.
                 Store.SetInt(target.Shown, 1);
+                gains = counted;
             }
             else
             {
                 Store.DeleteKey(target.Shown);
+            }
+
+            if (target.Gain != null)
+            {
+                ArchiveManager.WriteGains(target.Gain, gains);
             }
         }
 
@@ -122,14 +131,15 @@ public static class GameInPlay
 
     /// <summary>
     /// The game in play had ended by the rules and the run ended in the second before its popup:
-    /// its result is counted now (its daily tasks counted it at its end). False when none was due.
+    /// its result is counted now (its daily tasks counted it at its end), a win's next level and
+    /// medal given with it. Returns what the win gave; none when no result was due.
     /// </summary>
-    private static bool CountDueResult(bool single)
+    private static ResultCount.Gains? CountDueResult(bool single)
     {
         int due = Store.GetInt(Keys.Due!, -1);
         if (due is not ((int)DialogType.Victory or (int)DialogType.Defeat or (int)DialogType.Draw))
         {
-            return false;
+            return null;
         }
 
         // The side to move in the newest position is the one a mate beat.
@@ -137,9 +147,9 @@ public static class GameInPlay
         string[] fields = newest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         bool blackToMove = fields.Length > 1 && fields[1] == "b";
         int level = single ? Math.Clamp(Store.GetInt(Keys.Level!), 0, GameData.MaxLevel) : 0;
-        ResultCount.Count((DialogType)due, new ResultCount.Game(single ? Mode.SingleArchive : Mode.DoubleArchive, blackToMove, level));
+        ResultCount.Gains gains = ResultCount.Count((DialogType)due, new ResultCount.Game(single ? Mode.SingleArchive : Mode.DoubleArchive, blackToMove, level));
         Log.Info("The result of the game that had ended when the last run ended is counted now.");
-        return true;
+        return gains;
     }
 
     private static void AfterFrame()
@@ -159,7 +169,7 @@ public static class GameInPlay
     {
         Fen? fen = GameManager.fen;
         return new State(fen, ArchiveManager.Instance.record.fen.Count, ShareClass.gameOver, ResultDialog.ResultCountedForGameInPlay,
-            ShareClass.resign, GameManager.invert, GameManager.level, ShareClass.mode);
+            ResultDialog.GainsToShowForGameInPlay, ShareClass.resign, GameManager.invert, GameManager.level, ShareClass.mode);
     }
 
     private static void Write(State state)
@@ -202,5 +212,6 @@ public static class GameInPlay
         Store.DeleteKey(Keys.Check);
         Store.DeleteKey(Keys.Shown);
         Store.DeleteKey(Keys.Due!);
+        Store.DeleteKey(Keys.Gain!);
     }
 }

@@ -1,12 +1,29 @@
+using Platform;
+
 namespace Chess;
 
 /// <summary>
-/// What a result counts: the statistics and the analytics of a game's end. The result popups
-/// count at their showing; a game the rules ended that is kept before its popup showed is counted
-/// by the same steps where it is kept, so whatever replaces it later the result stays counted.
+/// What a result counts: the statistics and the analytics of a game's end, and what a
+/// single-player win gives (the next level opened, the level's medal). The result popups count at
+/// their showing; a game the rules ended that is kept before its popup showed is counted by the
+/// same steps where it is kept, so whatever replaces it later the result stays counted, and what
+/// the win gave is kept with it for the popup to show.
 /// </summary>
 public static class ResultCount
 {
+    /// <summary>What counting a win gave, for its popup to show.</summary>
+    [Flags]
+    public enum Gains
+    {
+        None = 0,
+
+        /// <summary>The next engine level was opened.</summary>
+        Level = 1,
+
+        /// <summary>The level's medal was earned.</summary>
+        Medal = 2,
+    }
+
     /// <summary>The game a result belongs to: its mode, whether black is to move (the loser of a mate), the engine level.</summary>
     public readonly record struct Game(Mode Mode, bool BlackToMove, int Level)
     {
@@ -19,14 +36,16 @@ public static class ResultCount
         public bool Puzzle => Mode == Mode.Ending;
     }
 
-    /// <summary>Counts the result of the popup <paramref name="result"/> (victory, defeat or draw) for <paramref name="game"/>.</summary>
-    public static void Count(DialogType result, Game game)
+    /// <summary>
+    /// Counts the result of the popup <paramref name="result"/> (victory, defeat or draw) for
+    /// <paramref name="game"/>; returns what a win gave.
+    /// </summary>
+    public static Gains Count(DialogType result, Game game)
     {
         switch (result)
         {
             case DialogType.Victory:
-                Victory(game);
-                break;
+                return Victory(game);
             case DialogType.Defeat:
                 Defeat(game);
                 break;
@@ -34,9 +53,14 @@ public static class ResultCount
                 Draw(game);
                 break;
         }
+
+        return Gains.None;
     }
 
-    private static void Victory(Game game)
+    /// <summary>Whether the player is in the level-lock cohort.</summary>
+    private static bool LockCohort => Store.GetInt("LockTestUser") == 1;
+
+    private static Gains Victory(Game game)
     {
         if (game.Single)
         {
@@ -69,6 +93,29 @@ public static class ResultCount
         }
 
         AnalyticsManager.GameEnd();
+        return game.Single ? LevelUnlockAndMedal(game.Level) : Gains.None;
+    }
+
+    /// <summary>
+    /// A single-player win at the highest open level opens the next one (in the level-lock
+    /// cohort), and a first win at a level earns its medal.
+    /// </summary>
+    private static Gains LevelUnlockAndMedal(int level)
+    {
+        Gains gains = Gains.None;
+        if (LockCohort && level <= 7 && GameData.LevelUnlock == level + 1)
+        {
+            GameData.LevelUnlock++;
+            gains |= Gains.Level;
+        }
+
+        if (!ArchiveManager.Instance.GetMedalSet().Contains(level))
+        {
+            ArchiveManager.Instance.CompleteMedal(level);
+            gains |= Gains.Medal;
+        }
+
+        return gains;
     }
 
     private static void Defeat(Game game)

@@ -23,8 +23,11 @@ public abstract class ResultDialog : Dialog
     /// <summary>The position object of the game whose result showed last (each game has its own).</summary>
     private static Fen? shownFor;
 
-    /// <summary>The position object of the game whose result was counted as it was kept, before its popup.</summary>
+    /// <summary>The position object of the game whose result was counted before its popup (as it was kept, or before a save).</summary>
     private static Fen? countedBeforeShown;
+
+    /// <summary>What that count gave, for the popup to show when it opens.</summary>
+    private static ResultCount.Gains countedGains;
 
     /// <summary>The next result shown was counted before: a saved game that reopens with it.</summary>
     private static bool nextCounted;
@@ -32,8 +35,14 @@ public abstract class ResultDialog : Dialog
     /// <summary>This showing's result was counted before (first shown, or kept before it showed).</summary>
     private bool alreadyCounted;
 
-    /// <summary>Opens a result popup; <paramref name="counted"/> when that result was already counted.</summary>
-    public static void ShowResult(DialogType type, bool counted)
+    /// <summary>What the win of this showing gave (the level opened, the medal), shown by the victory popup.</summary>
+    protected ResultCount.Gains Gains { get; private set; }
+
+    /// <summary>
+    /// Opens a result popup; <paramref name="counted"/> when that result was already counted, with
+    /// what that count gave and the popup has not shown yet (<paramref name="gains"/>).
+    /// </summary>
+    public static void ShowResult(DialogType type, bool counted, ResultCount.Gains gains = ResultCount.Gains.None)
     {
         if (DialogManager.Instance is not { } manager)
         {
@@ -41,6 +50,13 @@ public abstract class ResultDialog : Dialog
         }
 
         nextCounted = counted;
+        if (counted && GameManager.fen != null)
+        {
+            // Counted from now on, also for the game in play kept while the popup waits.
+            countedBeforeShown = GameManager.fen;
+            countedGains = gains;
+        }
+
         manager.Show(type);
     }
 
@@ -57,6 +73,16 @@ public abstract class ResultDialog : Dialog
         ShareClass.gameOver && GameManager.fen != null && !ResultCountedForGameInPlay ? ArchiveManager.EndedByARule() : null;
 
     /// <summary>
+    /// What the count of the game in play's result gave while its popup has not shown it yet
+    /// (counted as it was kept), kept with the game so that the popup still shows it; else none.
+    /// </summary>
+    public static ResultCount.Gains GainsToShowForGameInPlay =>
+        ShareClass.gameOver && GameManager.fen != null
+        && ReferenceEquals(countedBeforeShown, GameManager.fen) && !ReferenceEquals(shownFor, GameManager.fen)
+            ? countedGains
+            : ResultCount.Gains.None;
+
+    /// <summary>
     /// The game in play is kept before its result popup showed (saved as the window closes, or by
     /// the leave prompt): its result is counted now, so nothing that replaces the saved game later
     /// loses it, and the popup that reopens with it counts nothing again.
@@ -65,7 +91,7 @@ public abstract class ResultDialog : Dialog
     {
         if (DueResult() is DialogType result)
         {
-            ResultCount.Count(result, ResultCount.Game.Current);
+            countedGains = ResultCount.Count(result, ResultCount.Game.Current);
             countedBeforeShown = GameManager.fen;
             Log.Info("The result of the ended game was counted as it was kept, before its popup.");
         }
@@ -119,17 +145,20 @@ public abstract class ResultDialog : Dialog
     {
         luceneyPanel?.SetActive(false);
         alreadyCounted = nextCounted || (ShareClass.gameOver && GameManager.fen != null && ReferenceEquals(countedBeforeShown, GameManager.fen));
+
+        // A count before the popup gave what this first showing shows; a later showing shows nothing new.
+        Gains = alreadyCounted ? GainsToShowForGameInPlay : ResultCount.Gains.None;
         shownFor = GameManager.fen;
         nextCounted = false;
         ShowStep();
     }
 
-    /// <summary>Counts this showing's result unless it was counted before.</summary>
+    /// <summary>Counts this showing's result unless it was counted before; what it gives is this showing's.</summary>
     protected void CountUnlessCounted(DialogType result)
     {
         if (!alreadyCounted)
         {
-            ResultCount.Count(result, ResultCount.Game.Current);
+            Gains = ResultCount.Count(result, ResultCount.Game.Current);
         }
     }
 

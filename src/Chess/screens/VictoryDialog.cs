@@ -160,18 +160,21 @@ public class VictoryDialog : ResultDialog
         undoCount?.Refresh();
     }
 
+    /// <summary>
+    /// Shows what the count of this win gave (it opened the next level and earned the medal, see
+    /// <see cref="ResultCount"/>), also when it was counted before the popup, as the game was kept.
+    /// </summary>
     private void LevelUnlockAndMedal()
     {
         int level = GameManager.level;
-        if (LockCohort && level <= 7 && GameData.LevelUnlock == level + 1 && singleText != null)
+        if (Gains.HasFlag(ResultCount.Gains.Level) && singleText != null && level + 1 < ShareClass.levelDescribe.Length)
         {
             string key = ShareClass.levelDescribe[level + 1];
             string levelTitle = LanguageService.Instance.GetStringByKey(key, "Not Found");
             singleText.Value = LanguageService.Instance.GetStringByKey("{0}:unlocked!", "", levelTitle);
-            GameData.LevelUnlock++;
         }
 
-        if (ArchiveManager.Instance.GetMedalSet().Contains(level))
+        if (!Gains.HasFlag(ResultCount.Gains.Medal))
         {
             badge?.Owner.SetActive(false);
             PlaceLine(0f);
@@ -185,7 +188,6 @@ public class VictoryDialog : ResultDialog
             }
 
             PlaceLine(50f);
-            ArchiveManager.Instance.CompleteMedal(level);
         }
     }
 

@@ -110,7 +110,9 @@ public sealed class GameInPlayFlowTests : FlowTest
     /// <summary>
     /// A mate, and the run ends (killed: "quit"; the window's close) in the second before its
     /// popup; the next start then begins a new game over it, or continues it. The result is
-    /// counted once whichever way, and the day's task counts the game once, at its end.
+    /// counted once whichever way, and the day's task counts the game once, at its end. A
+    /// single-player win at level 0 of a new install opens level 1 and earns medal 0 with the
+    /// count, once; Continue's popup still shows both.
     /// </summary>
     [Theory]
     [InlineData(false, "quit", "new")]
@@ -133,15 +135,22 @@ public sealed class GameInPlayFlowTests : FlowTest
 
         // Killed, nothing counted the result yet; closed, the close counted it.
         Assert.Equal(end == "close" ? 1 : 0, Stored(played));
+        Assert.Equal(single && end == "close" ? 2 : 0, Stored("LevelUnlock"));
+        Assert.Equal(single && end == "close" ? "0" : "", Saved().GetString(GameData.MedalArchive));
 
+        string[] shows = single
+            ? ["expect singleText text Trainee:unlocked!", "expect DialogCanvas/DialogRoot/VictoryDialog/panel/Box/badge active"]
+            : [];
         string[] then = next == "new"
             ? single ? [.. NewSingle, "board wait"] : ["click DoubleBtn", "wait 40", "board wait"]
-            : ["click " + (single ? "SingleArchiveBtn" : "DoubleArchiveBtn"), "wait 100", "expect VictoryDialog active"];
+            : ["click " + (single ? "SingleArchiveBtn" : "DoubleArchiveBtn"), "wait 100", "expect VictoryDialog active", .. shows];
         Run(Home, then, ["close"]);
         Assert.Equal(1, Stored(played));
         Assert.Equal(1, Stored(won));
         Assert.Equal(1, Stored(task));
         Assert.Equal(0, Stored(single ? "Game_Lost_Single" : "White_Won_Double"));
+        Assert.Equal(single ? 2 : 0, Stored("LevelUnlock"));
+        Assert.Equal(single ? "0" : "", Saved().GetString(GameData.MedalArchive));
     }
 
     [Fact]

@@ -178,14 +178,15 @@ public sealed class ResultDialogTests : PopupsTest
             World.FindFirst<VictoryDialog>()?.Owner.Find(Buttons + "nextLevel")?.ActiveSelf == true ? "nextLevel" : "-");
         Open<VictoryDialog>(DialogType.Victory);
 
-        // Cleaned and banner first; statistics before the game end; the buttons only after it.
+        // Cleaned and banner first; statistics before the game end; the medal with the count, after
+        // the game end (a count before the popup gives it too); the buttons only after both.
         Assert.Equal(
         [
             "GameResult cleaned,banner1,played0,nextLevel",
             "TestDiffPlayerResult2 cleaned,banner1,played0,nextLevel",
             "PlayerWin cleaned,banner1,played0,nextLevel",
             "GameEnd cleaned,banner1,played1,nextLevel",
-            "GetMedal cleaned,banner1,played1,-",
+            "GetMedal cleaned,banner1,played1,nextLevel",
         ], AtEvent.Where(e => !e.StartsWith("AdjustStatus", StringComparison.Ordinal) && !e.StartsWith("MaybeCheat", StringComparison.Ordinal)));
 
         AtEvent.Clear();

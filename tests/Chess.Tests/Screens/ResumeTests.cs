@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 
 namespace Chess.Tests.Screens;
@@ -167,22 +168,101 @@ public sealed class ResumeTests : PopupsTest
     public void SavingInTheSecondBeforeTheResultCountsItThen_ThePopupThatFollowsCountsNothingAgain()
     {
         StartScene();
+        Store.SetInt("LockTestUser", 1);
         Setup("6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1");
         Gm.ChessPick(P("a1"));
         Gm.TwicePick(P("a8"));
         Assert.True(Host.StepUntil(() => ShareClass.gameOver));
         Assert.False(World.FindFirst<ResultDialog>() is { Owner.ActiveSelf: true });
 
-        // The save choice or the window's close, before the popup: the result is counted as it is kept.
+        // The save choice or the window's close, before the popup: the result is counted as it is
+        // kept, the win's next level and medal given with it and kept with the saved game.
         BackDialog.SaveGameInPlay();
         Assert.Equal(1, Key("Game_Played_Single"));
         Assert.Equal(1, Key("Game_Won_Single"));
         Assert.Equal(1, Store.GetInt(GameData.ResultShownArchiveSingle));
+        Assert.Equal(2, GameData.LevelUnlock);
+        Assert.Equal("0", Store.GetString(GameData.MedalArchive));
+        Assert.Equal(3, Store.GetInt("Result_Gain_Archive_Single"));
 
+        // The popup that follows shows what the win gave, and gives nothing again.
         Host.StepSeconds(1.5f);
-        Assert.IsType<VictoryDialog>(World.FindFirst<ResultDialog>());
+        VictoryDialog victory = Assert.IsType<VictoryDialog>(World.FindFirst<ResultDialog>());
         Assert.Equal(1, Key("Game_Played_Single"));
         Assert.Equal(1, Key("Game_Won_Single"));
+        Assert.Equal("Trainee:unlocked!", victory.singleText!.Value);
+        Assert.True(victory.badge!.Owner.ActiveSelf);
+        Assert.Equal(2, GameData.LevelUnlock);
+    }
+
+    /// <summary>
+    /// A single-player win whose run ended before its popup: the next start gives what the popup
+    /// would have (the next level in the lock cohort at the highest open level, a first medal),
+    /// once, and keeps it with the saved game, so that Continue's popup shows the unlock line and
+    /// the badge; a game kept as counted ("shown", with what its count gave) gives nothing again.
+    /// The popup shows it once: the game kept after it showed reopens without it.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 1, 3, "", "due", 4, "2", 3, "Virtuoso:unlocked!", true)]
+    [InlineData(2, 1, 3, "2", "due", 4, "2", 1, "Virtuoso:unlocked!", false)]
+    [InlineData(2, 1, 5, "", "due", 5, "2", 2, "Congratulations", true)]
+    [InlineData(2, 1, 5, "0;2", "due", 5, "0;2", 0, "Congratulations", false)]
+    [InlineData(2, 0, 3, "", "due", 3, "2", 2, "Congratulations", true)]
+    [InlineData(8, 1, 9, "", "due", 9, "8", 2, "Congratulations", true)]
+    [InlineData(2, 1, 4, "2", "shown 3", 4, "2", 3, "Virtuoso:unlocked!", true)]
+    [InlineData(2, 1, 4, "2", "shown 0", 4, "2", 0, "Congratulations", false)]
+    [InlineData(2, 1, 4, "2", "shown 12", 4, "2", 0, "Congratulations", false)]
+    public void AWinWhoseRunEndedBeforeItsPopupGivesItsLevelAndMedalAtTheNextStart_WhichContinueShows(
+        int level, int lockCohort, int unlock, string medals, string inPlay, int unlockAfter, string medalsAfter, int gains, string line, bool badge)
+    {
+        ArchiveManager.GameKeys keys = GameInPlay.Keys;
+        Store.SetInt("LockTestUser", lockCohort);
+        Store.SetInt("LevelUnlock", unlock);
+        Store.SetString(GameData.MedalArchive, medals);
+        Store.SetInt(GameInPlay.ModeKey, 0);
+        Store.SetString(keys.Board, "R5k1/5ppp/8/8/8/8/8/6K1 b - - 1 1");
+        Store.SetString(keys.Track, "0:0 0:7 0");
+        Store.SetInt(keys.Invert, 0);
+        Store.SetInt(keys.Level!, level);
+        Store.SetString(keys.Check, "");
+        string[] kept = inPlay.Split(' ');
+        if (kept[0] == "due")
+        {
+            Store.SetInt(keys.Due!, (int)DialogType.Victory);
+        }
+        else
+        {
+            Store.SetInt(keys.Shown, 1);
+            Store.SetInt("In_Play_Result_Gain", int.Parse(kept[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        GameInPlay.Recover();
+        Assert.Equal(unlockAfter, Key("LevelUnlock"));
+        Assert.Equal(medalsAfter, Store.GetString(GameData.MedalArchive));
+        Assert.Equal(gains, Key("Result_Gain_Archive_Single"));
+        Assert.Equal(gains != 0, Store.HasKey("Result_Gain_Archive_Single"));
+
+        // Continue: the popup shows what the win gave, and gives nothing more.
+        Resume();
+        Host.StepSeconds(0.5f);
+        VictoryDialog victory = Assert.IsType<VictoryDialog>(World.FindFirst<ResultDialog>());
+        Assert.Equal(line, victory.singleText!.Value);
+        Assert.Equal(badge, victory.badge!.Owner.ActiveSelf);
+        Assert.Equal(new Vector2(badge ? 50f : 0f, -210f), RectTransform.Of(victory.singleText.Owner).AnchoredPosition);
+        Assert.Equal(unlockAfter, Key("LevelUnlock"));
+        Assert.Equal(medalsAfter, Store.GetString(GameData.MedalArchive));
+        Assert.Equal(kept[0] == "due" ? 1 : 0, Key("Game_Won_Single"));
+
+        // The run ends now (killed): the game kept after its popup showed reopens without them.
+        Close(victory);
+        GameInPlay.Recover();
+        Assert.False(Store.HasKey("Result_Gain_Archive_Single"));
+        ShareClass.mode = Mode.SingleArchive;
+        ArchiveManager.Instance.LoadSingle();
+        Host.StepSeconds(0.5f);
+        Assert.Equal("Congratulations", victory.singleText.Value);
+        Assert.False(victory.badge.Owner.ActiveSelf);
+        Assert.Equal(unlockAfter, Key("LevelUnlock"));
     }
 
     [Fact]
@@ -211,6 +291,12 @@ public sealed class ResumeTests : PopupsTest
         Store.SetInt(GameData.ChessInvertArchiveSingle, 0);
         Store.SetInt(GameData.ChessLevelArchiveSingle, 0);
         Store.SetString(GameData.PerpetualCheckArchiveSingle, "");
+        Resume();
+    }
+
+    /// <summary>The scene opens in resume mode on the saved game the store holds.</summary>
+    private void Resume()
+    {
         Screen.SetSize(540, 960);
         Registration.RegisterAll();
         _ = ApplicationManager.Instance;
