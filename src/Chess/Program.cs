@@ -1,7 +1,13 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Platform;
+using Chess.Foundation;
+using Chess.Templates;
+using Platform.Host.Start;
+using Platform.Host.Windowing;
+using Platform.Install;
+using Platform.Logging;
+using Platform.SceneLoading;
 
 namespace Chess;
 

@@ -1,3 +1,10 @@
+using Chess.Game.PlayScene;
+using Chess.Rewards;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Training;
+using Chess.Training.Lessons;
+
 namespace Chess;
 
 /// <summary>

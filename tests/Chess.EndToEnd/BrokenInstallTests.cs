@@ -6,7 +6,10 @@ using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
-using Platform;
+using Platform.Assets;
+using Platform.Host.Start;
+using Platform.Install;
+using Platform.UI;
 using Waits;
 
 namespace Chess.EndToEnd;
@@ -300,8 +303,8 @@ public sealed class BrokenInstallTests : IDisposable
     /// </summary>
     [WindowTheory]
     [InlineData("Engine.dll", "TarrowickPortApp_5._0.TimeManager", ".ctor")]
-    [InlineData("Platform.dll", "Platform.Time", "Reset")]
-    [InlineData("Chess.dll", "Chess.FlowingLight", ".ctor")]
+    [InlineData("Platform.dll", "Platform.Runtime.Time", "Reset")]
+    [InlineData("Chess.dll", "Chess.Screens.FlowingLight", ".ctor")]
     [InlineData("Raylib-cs.dll", "Raylib_cs.Raylib", "InitWindow")]
     public void DamagedCodeTheListMatchesEndsTheRunNamingItsLibrary(string library, string type, string method)
     {

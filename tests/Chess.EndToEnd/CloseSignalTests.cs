@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Platform;
+using Chess.Foundation;
+using Chess.Rewards;
+using Platform.Assets;
+using Platform.Logging;
+using Platform.Saves;
 using Waits;
 
 namespace Chess.EndToEnd;

@@ -1,4 +1,5 @@
-using Platform;
+using Chess.Foundation;
+using Platform.Saves;
 
 namespace Chess.EndToEnd;
 

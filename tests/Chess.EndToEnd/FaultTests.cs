@@ -1,5 +1,7 @@
 using System.Globalization;
-using Platform;
+using Platform.Inputs;
+using Platform.Saves;
+using Platform.Storage;
 using Waits;
 
 namespace Chess.EndToEnd;

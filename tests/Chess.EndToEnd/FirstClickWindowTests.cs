@@ -2,8 +2,16 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Rewards;
+using Chess.Training;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Saves;
 using Waits;
 
 namespace Chess.EndToEnd;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Platform;
+using Platform.Assets;
+using Platform.Host.Start;
 using Waits;
 
 namespace Chess.EndToEnd;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text;
-using Platform;
+using Chess.Training;
+using Platform.Host.Scripts;
+using Platform.Inputs;
+using Platform.Saves;
 using Waits;
 
 namespace Chess.EndToEnd;

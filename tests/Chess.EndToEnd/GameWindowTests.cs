@@ -1,7 +1,10 @@
 using System.Numerics;
-using Chess;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View3D;
 using Chess.Testing;
-using Platform;
+using Platform.Host.Scripts;
+using Platform.Host.Windowing;
 using SkiaSharp;
 
 namespace Chess.EndToEnd;

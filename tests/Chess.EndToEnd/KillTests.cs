@@ -1,4 +1,6 @@
-using Platform;
+using Chess.Foundation;
+using Platform.Logging;
+using Platform.Saves;
 
 namespace Chess.EndToEnd;
 

@@ -1,6 +1,18 @@
 using System.Numerics;
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Game.View3D;
+using Chess.Rewards;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Host.Scripts;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Saves;
+using Platform.UI;
 using SkiaSharp;
 using Xunit.Abstractions;
 

@@ -1,6 +1,3 @@
-using Chess;
-using Platform;
-
 namespace Chess.EndToEnd;
 
 /// <summary>The game started on a script with a mistake behind a long wait: the mistake is found before anything runs.</summary>

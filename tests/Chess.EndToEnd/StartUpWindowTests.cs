@@ -1,6 +1,9 @@
 using System.Reflection;
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Scenes;
+using Chess.Rewards;
+using Platform.Host.Windowing;
+using Platform.Saves;
 using SkiaSharp;
 
 namespace Chess.EndToEnd;

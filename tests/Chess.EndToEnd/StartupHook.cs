@@ -24,7 +24,7 @@ internal static class StartupHook
             context.Cancel = true;
             new Thread(() =>
             {
-                Platform.Store.SetInt(Key, 1);
+                Platform.Saves.Store.SetInt(Key, 1);
                 throw new InvalidOperationException(Message);
             })
             { Name = ThreadName }.Start();

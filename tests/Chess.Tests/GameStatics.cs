@@ -1,6 +1,17 @@
 using System.Reflection;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
 using Chess.Marlowen;
-using Platform;
+using Chess.Tests.Rewards;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Storage;
 
 namespace Chess.Tests;
 

@@ -1,5 +1,5 @@
-using Chess;
-using Platform;
+using Chess.Foundation.Ads;
+using Platform.Net;
 using TarrowickPortApp_5._0;
 
 namespace Chess.Tests;

@@ -1,3 +1,8 @@
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Host.Headless;
+using Platform.Runtime;
+
 namespace Platform.Tests;
 
 /// <summary>The sources' own bookkeeping, through a device that records instead of playing.</summary>

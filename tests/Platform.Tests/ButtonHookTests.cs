@@ -1,3 +1,9 @@
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Install;
+using Platform.Logging;
+using Platform.UI;
+
 namespace Platform.Tests;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Text;
+using Platform.Logging;
+using Platform.UI;
 using Waits;
 
 namespace Platform.Tests;

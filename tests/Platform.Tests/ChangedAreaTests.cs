@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Host.Windowing;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.UI;
 using SkiaSharp;
 
 namespace Platform.Tests;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Platform.Host.End;
 using Waits;
 
 namespace Platform.Tests;

@@ -241,7 +241,7 @@ public class CodeRulesTests
         var offenders = Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
             .Select(file => Path.GetRelativePath(root, file).Replace('\\', '/'))
             .Where(relative => !relative.Contains("/bin/", StringComparison.Ordinal) && !relative.Contains("/obj/", StringComparison.Ordinal)
-                && relative != "src/Platform/Settings/EnvironmentVariable.cs"
+                && relative != "src/Platform/Configuration/EnvironmentVariable.cs"
                 && File.ReadAllText(Path.Combine(root, relative)).Contains("GetEnvironmentVariable", StringComparison.Ordinal))
             .ToList();
         Assert.Empty(offenders);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Storage;
 using Waits;
 
 namespace Platform.Tests;

@@ -1,3 +1,7 @@
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Storage;
+
 namespace Platform.Tests;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using Platform;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Platform.Tests;
 

@@ -1,4 +1,7 @@
 using System.Text;
+using Platform.Desktop;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Platform.Tests;
 

@@ -1,3 +1,10 @@
+using Platform.Host.End;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
+using Platform.UI;
+
 namespace Platform.Tests;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Platform.Host.Windowing;
+using Platform.Rendering;
+using Platform.Runtime;
+
 namespace Platform.Tests;
 
 /// <summary>What the comparison of two frames' drawing commands finds changed (no window needed).</summary>

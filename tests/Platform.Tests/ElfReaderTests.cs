@@ -1,3 +1,4 @@
+using Platform.Install;
 using static Platform.Tests.ElfFixture;
 
 namespace Platform.Tests;
@@ -16,16 +17,16 @@ public sealed class ElfReaderTests
     public static TheoryData<string, Symbol[], ulong?> Symbols => new()
     {
         { "a function defined once", [new("glfwSetMouseButtonCallback", Value: CodeAt + 0x40)], CodeAt + 0x40 },
-        { "beside data of another name", [new("glfwSetMouseButtonCallback"), new("other", Data)], CodeAt + 0x10 },
+        { "beside data of another name", [new("glfwSetMouseButtonCallback"), new("other", ElfFixture.Data)], CodeAt + 0x10 },
 
         // Two parts of the library with a function of that name each: neither is the one.
         { "defined twice", [new("glfwSetMouseButtonCallback", Value: CodeAt + 0x10), new("glfwSetMouseButtonCallback", Value: CodeAt + 0x80)], null },
-        { "data of that name", [new("glfwSetMouseButtonCallback", Data)], null },
+        { "data of that name", [new("glfwSetMouseButtonCallback", ElfFixture.Data)], null },
         { "taken from another library", [new("glfwSetMouseButtonCallback", Section: Undefined, Value: 0)], null },
         { "an absolute value", [new("glfwSetMouseButtonCallback", Section: Absolute)], null },
 
         // Data of the name does not make the function a second one.
-        { "a function beside data of that name", [new("glfwSetMouseButtonCallback", Data, Value: 0x100), new("glfwSetMouseButtonCallback", Value: CodeAt + 0x20)], CodeAt + 0x20 },
+        { "a function beside data of that name", [new("glfwSetMouseButtonCallback", ElfFixture.Data, Value: 0x100), new("glfwSetMouseButtonCallback", Value: CodeAt + 0x20)], CodeAt + 0x20 },
         { "no symbol table (stripped)", [], null },
     };
 

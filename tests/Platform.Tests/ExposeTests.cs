@@ -1,4 +1,8 @@
 using System.Runtime.InteropServices;
+using Platform.Host.Windowing;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Platform.Tests;
 

@@ -1,3 +1,5 @@
+using Platform.Audio;
+
 namespace Platform.Tests;
 
 /// <summary>A sound device that records what the sources ask of it.</summary>

@@ -1,3 +1,6 @@
+using Platform.Host.Start;
+using Platform.Typesetting;
+
 namespace Platform.Tests;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using Platform.Host.Headless;
+using Platform.Host.Scripts;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.UI;
+
 namespace Platform.Tests;
 
 [Collection("Runtime")]

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Platform;
+using Platform.Net;
 
 namespace Platform.Tests;
 

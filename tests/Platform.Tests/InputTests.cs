@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Host.Headless;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Runtime;
 
 namespace Platform.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Platform;
+using Platform.Data;
+using Platform.Inputs;
 
 namespace Platform.Tests;
 

@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Platform.Host.Start;
+using Platform.Host.Windowing;
+using Platform.Logging;
 
 namespace Platform.Tests;
 
@@ -114,8 +117,8 @@ public sealed partial class LibraryFaultTests
         "an invalid program" => Thrown(new InvalidProgramException("Common Language Runtime detected an invalid program.")),
         "a type its library does not hold" => Thrown(new TypeLoadException("Could not load type 'Platform.Gone' from assembly 'Platform, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null'.")),
         "a type of the runtime's that the code names wrongly" => Thrown(new TypeLoadException("Could not load type 'System.;>7;=' from assembly 'System.Runtime, Version=10.0.0.0, Culture=neutral, PublicKeyToken=b03f5f7f11d50a3a'.")),
-        "a method another version of its library lacks" => Thrown(new MissingMethodException("Method not found: 'Void Platform.Frame.Gone(Int32)'.")),
-        "a field another version of its library lacks" => Thrown(new MissingFieldException("Field not found: 'Platform.Frame.Gone'.")),
+        "a method another version of its library lacks" => Thrown(new MissingMethodException("Method not found: 'Void Platform.Host.Windowing.Frame.Gone(Int32)'.")),
+        "a field another version of its library lacks" => Thrown(new MissingFieldException("Field not found: 'Platform.Host.Windowing.Frame.Gone'.")),
         "a signature the runtime cannot read" => Thrown(new COMException("Method signature has invalid calling convention. (0x80131239)", unchecked((int)0x80131239))),
         "a method marked as the runtime's own" => Thrown(new System.Security.SecurityException("ECall methods must be packaged into a system module.")),
         "a library whose image is damaged" => Thrown(new BadImageFormatException("Bad IL format.", Path.Combine(AppContext.BaseDirectory, "Raylib-cs.dll"))),

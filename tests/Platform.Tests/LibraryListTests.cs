@@ -1,3 +1,7 @@
+using Platform.Inputs;
+using Platform.Install;
+using Platform.UI;
+
 namespace Platform.Tests;
 
 /// <summary>

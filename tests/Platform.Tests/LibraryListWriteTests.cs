@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Platform.Install;
+using Platform.UI;
 using static Platform.Tests.ElfFixture;
 
 namespace Platform.Tests;

@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Platform.Logging;
+using Platform.Storage;
+using Platform.UI;
 using Waits;
 
 namespace Platform.Tests;

@@ -1,6 +1,10 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using Platform.Host.Start;
+using Platform.Inputs;
+using Platform.Install;
+using Platform.Typesetting;
 using static Platform.Tests.ElfFixture;
 
 namespace Platform.Tests;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Platform.Saves;
 using Waits;
 
 namespace Platform.Tests;

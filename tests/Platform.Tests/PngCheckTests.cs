@@ -1,5 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Rendering;
+using Platform.UI;
 
 namespace Platform.Tests;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Rendering;
+using Platform.Runtime;
 using Waits;
 
 namespace Platform.Tests;

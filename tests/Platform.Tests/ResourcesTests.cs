@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Platform;
+using Platform.Assets;
+using Platform.Data;
+using Platform.Host.Start;
 
 namespace Platform.Tests;
 

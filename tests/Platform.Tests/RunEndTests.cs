@@ -1,4 +1,11 @@
 using System.Runtime.InteropServices;
+using Platform.Host.End;
+using Platform.Host.Start;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
+using Platform.UI;
 using Waits;
 
 namespace Platform.Tests;

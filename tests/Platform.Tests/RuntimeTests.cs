@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Platform.Host.Headless;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Runtime;
 
 namespace Platform.Tests;
 

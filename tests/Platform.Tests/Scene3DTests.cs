@@ -1,4 +1,9 @@
 using System.Numerics;
+using Platform.Host.Headless;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.UI;
 
 namespace Platform.Tests;
 

@@ -1,3 +1,9 @@
+using Platform.Host.Headless;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.SceneLoading;
+
 namespace Platform.Tests;
 
 [Collection("Runtime")]

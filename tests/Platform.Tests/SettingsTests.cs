@@ -1,5 +1,9 @@
 using System.Text.RegularExpressions;
-using Platform;
+using Platform.Configuration;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
 
 namespace Platform.Tests;
 

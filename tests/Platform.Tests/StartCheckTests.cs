@@ -1,3 +1,4 @@
+using Platform.Host.Start;
 using Waits;
 namespace Platform.Tests;
 

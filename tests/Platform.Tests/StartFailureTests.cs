@@ -1,3 +1,6 @@
+using Platform.Host.Start;
+using Platform.Host.Windowing;
+using Platform.Logging;
 using SkiaSharp;
 
 namespace Platform.Tests;

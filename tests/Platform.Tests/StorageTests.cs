@@ -1,5 +1,9 @@
 using System.Text;
-using Platform;
+using Platform.Data;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
 using Waits;
 
 namespace Platform.Tests;

@@ -1,3 +1,6 @@
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
 using Waits;
 
 namespace Platform.Tests;

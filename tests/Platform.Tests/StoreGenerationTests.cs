@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
+using Platform.Data;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
 
 namespace Platform.Tests;
 

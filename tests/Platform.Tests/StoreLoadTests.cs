@@ -1,4 +1,6 @@
-using static Platform.StoreLoad;
+using Platform.Saves;
+using Platform.Storage;
+using static Platform.Saves.StoreLoad;
 
 namespace Platform.Tests;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.UI;
 using SkiaSharp;
 
 namespace Platform.Tests;

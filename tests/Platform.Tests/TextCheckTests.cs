@@ -1,3 +1,6 @@
+using Platform.Host.Start;
+using Platform.Typesetting;
+
 namespace Platform.Tests;
 
 /// <summary>The start-up's look at whether text can be drawn, and how a failure of the text path is named.</summary>
@@ -25,7 +28,7 @@ public sealed class TextCheckTests
         Exception e = failure switch
         {
             "managed library missing" => new TypeInitializationException(
-                "Platform.TextEngine",
+                "Platform.Typesetting.TextEngine",
                 new FileNotFoundException("Could not load", "SkiaSharp, Version=4.157.0.0, Culture=neutral, PublicKeyToken=0738eb9f132ed756")),
             "managed library damaged" => new BadImageFormatException("Bad IL format.", "/opt/chess/HarfBuzzSharp.dll"),
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Typesetting;
+using Platform.UI;
 
 namespace Platform.Tests;
 

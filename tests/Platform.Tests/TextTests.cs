@@ -1,3 +1,6 @@
+using Platform.Typesetting;
+using Platform.UI;
+
 namespace Platform.Tests;
 
 public sealed class TextTests

@@ -1,3 +1,6 @@
+using Platform.Host.Windowing;
+using Platform.Rendering;
+
 namespace Platform.Tests;
 
 /// <summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Platform.Host.Headless;
+using Platform.Runtime;
+using Platform.Tweening;
 
 namespace Platform.Tests;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.Typesetting;
+using Platform.UI;
 
 namespace Platform.Tests;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Host.Headless;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Platform.Tests;
 

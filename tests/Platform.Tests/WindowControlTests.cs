@@ -1,4 +1,14 @@
 using System.Runtime.InteropServices;
+using Platform.Configuration;
+using Platform.Desktop;
+using Platform.Host.Headless;
+using Platform.Host.Scripts;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Platform.Tests;
 

@@ -1,3 +1,8 @@
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Saves;
+using Platform.Storage;
+
 namespace Platform.Tests;
 
 /// <summary>The kept window placement: its text, how it is kept inside a screen, and when a start takes it.</summary>

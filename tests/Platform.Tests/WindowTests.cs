@@ -1,5 +1,14 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Platform.Host.Start;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Scene3D;
+using Platform.Storage;
+using Platform.UI;
 using SkiaSharp;
 
 namespace Platform.Tests;

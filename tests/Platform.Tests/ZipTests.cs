@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using ICSharpCode.SharpZipLib.Zip;
-using Platform;
+using Platform.Data;
 
 namespace Platform.Tests;
 

@@ -1,4 +1,11 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Templates;
+using Platform.SceneLoading;
+using Platform.UI;
 
 namespace Chess.Testing;
 

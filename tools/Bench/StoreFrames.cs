@@ -5,7 +5,9 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Threading;
-using Platform;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
 
 namespace Bench;
 

@@ -5,7 +5,9 @@ using System.IO;
 using System.Security.Cryptography;
 using System.Text;
 using System.Threading;
-using Platform;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
 using Waits;
 
 namespace Bench;

@@ -1,5 +1,5 @@
 using System.Text;
-using Platform;
+using Platform.Data;
 
 namespace ResourcePack;
 

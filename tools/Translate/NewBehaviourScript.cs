@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Platform;
+using Platform.Data;
+using Platform.Inputs;
+using Platform.Logging;
 
 namespace Translate;
 

@@ -1,3 +1,5 @@
+using Platform.UI;
+
 namespace Translate;
 
 /// <summary>The site's page for a text held no translation of it: the run cannot make its tables.</summary>

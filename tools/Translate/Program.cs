@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Platform;
+using Platform.Configuration;
+using Platform.Storage;
 
 namespace Translate;
 

@@ -1,4 +1,7 @@
-namespace Chess;
+using Chess.Rewards;
+using Chess.Training.Lessons;
+
+namespace Chess.Foundation;
 
 /// <summary>Every popup of the app; the member name selects its template "Prefabs/Dialog/{name}Dialog".</summary>
 public enum DialogType

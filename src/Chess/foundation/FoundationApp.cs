@@ -1,6 +1,12 @@
-using Platform;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Templates;
 
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>
 /// Starts the foundation's services in a new run: the frame loop, the scene and sound managers,

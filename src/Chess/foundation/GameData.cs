@@ -1,7 +1,13 @@
 using System.Globalization;
-using Platform;
+using Chess.Foundation.Analytics;
+using Chess.Rewards;
+using Chess.Screens;
+using Chess.Training;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>
 /// The one place that knows the keys and encodings of the saved settings, counters, statistics and

@@ -1,6 +1,7 @@
-using Platform;
+using Platform.Host.Windowing;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>
 /// Callbacks to run once after a delay of the frame clock, on the main thread, from the frame loop.

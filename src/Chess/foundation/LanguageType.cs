@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>Interface languages; the value indexes the language folder list and the code table.</summary>
 public enum LanguageType

@@ -1,7 +1,8 @@
-using Platform;
+using Chess.Rewards;
+using Platform.Install;
 using Waits;
 
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>
 /// Whether each managed library of the game (one the runtime takes from the program's folder, the

@@ -1,4 +1,7 @@
-namespace Chess;
+using Chess.Training;
+using Chess.Training.Lessons;
+
+namespace Chess.Foundation;
 
 /// <summary>The play mode of the current scene, kept in <see cref="ShareClass.mode"/>.</summary>
 public enum Mode

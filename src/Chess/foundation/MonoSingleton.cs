@@ -1,6 +1,9 @@
-using Platform;
+using Platform.Configuration;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>
 /// Base of the managers that live as components of scene objects: the instance is the one found in

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>The purpose of the rewarded video asked for last (<see cref="AdManager.rewardType"/>).</summary>
 public enum RewardType

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>The board-view setting, stored as an int under "View".</summary>
 public enum ScreenDir

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Chess.Game;
+using Chess.Training;
+using Chess.Training.Lessons;
 
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>
 /// Run-time state shared by the screens, the play flow and the services, and the board's constants.

@@ -1,4 +1,9 @@
-namespace Chess;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Dialogs;
+using Chess.Game.PlayScene;
+using Chess.Training;
+
+namespace Chess.Foundation;
 
 /// <summary>
 /// The process-wide event hub. Subsystems talk through these events instead of holding

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>Base of the plain singletons: one instance per type, made on first use, kept for the run.</summary>
 public class Singleton<T>

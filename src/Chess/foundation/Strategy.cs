@@ -1,6 +1,8 @@
-using Platform;
+using Chess.Foundation.Analytics;
+using Platform.Runtime;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>The A/B cohort values: written once per install, read at every start.</summary>
 public static class Strategy

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Foundation;
 
 /// <summary>The interface sound kinds a button can play.</summary>
 public enum UIAFX

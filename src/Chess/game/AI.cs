@@ -1,6 +1,18 @@
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Game.PlayScene;
+using Chess.Rewards;
+using Chess.Screens;
+using Chess.Training;
+using Platform.Logging;
+using Platform.Saves;
 using TarrowickPortApp_5._0;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>
 /// The bridge to the chess engine: asks it for the opponent's move and for hints, and plays its
@@ -56,7 +68,7 @@ public class AI : Singleton<AI>
         if (Interlocked.Exchange(ref _failureLogged, 1) == 0)
         {
             Exception? e = start.Exception?.GetBaseException();
-            Platform.Log.Error("The chess engine did not start; games against the computer cannot be played: " + e?.Message);
+            Platform.Logging.Log.Error("The chess engine did not start; games against the computer cannot be played: " + e?.Message);
         }
     }
 
@@ -81,7 +93,7 @@ public class AI : Singleton<AI>
                 return true;
             }
 
-            Platform.Log.Error("The chess engine did not start within " + StartLimit.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; games against the computer cannot be played yet");
+            Platform.Logging.Log.Error("The chess engine did not start within " + StartLimit.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; games against the computer cannot be played yet");
             return false;
         }
         catch (Exception)
@@ -220,7 +232,7 @@ public class AI : Singleton<AI>
         }
         catch (Exception e)
         {
-            Platform.Log.Error("The engine refused the position " + fenText + ": " + e.Message);
+            Platform.Logging.Log.Error("The engine refused the position " + fenText + ": " + e.Message);
         }
 
         ShareClass.AIThinking = false;
@@ -404,7 +416,7 @@ public class AI : Singleton<AI>
         gm.Rebound();
         if (!ok)
         {
-            Platform.Log.Error("The engine's move " + ChessTool.PointToFlag(from) + ChessTool.PointToFlag(to)
+            Platform.Logging.Log.Error("The engine's move " + ChessTool.PointToFlag(from) + ChessTool.PointToFlag(to)
                 + " is not legal in " + GameManager.fen);
             ShareClass.AIThinking = false;
             refusedReplies++;
@@ -436,7 +448,7 @@ public class AI : Singleton<AI>
         {
             return;
         }
-        if (Platform.Store.GetInt("RewardTestUser") == 1)
+        if (Platform.Saves.Store.GetInt("RewardTestUser") == 1)
         {
             GameData.Hint += 2;
             ShareEvent.HintCountAdd(2);

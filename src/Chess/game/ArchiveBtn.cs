@@ -1,6 +1,8 @@
-using Platform;
+using Chess.Foundation;
+using Platform.Runtime;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>Shows or hides its button by whether a saved game exists.</summary>
 public class ArchiveBtn : Component

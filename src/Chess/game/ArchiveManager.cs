@@ -1,7 +1,15 @@
 using System.Globalization;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Dialogs;
+using Chess.Screens;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Logging;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>
 /// The history of the game in play (undo), the saved single-player and two-player games, and the

@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Foundation;
+
+namespace Chess.Game;
 
 /// <summary>The board on show as objects: each square's piece and square object.</summary>
 public class Board : Singleton<Board>

@@ -1,6 +1,7 @@
-using Platform;
+using Chess.Foundation;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>The view of one piece on the board; the 2D and 3D forms override the operations.</summary>
 public abstract class Chess : Component

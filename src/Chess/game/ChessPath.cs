@@ -1,4 +1,7 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+
+namespace Chess.Game;
 
 /// <summary>The game side's move generator and the two attack maps.</summary>
 public class ChessPath : Singleton<ChessPath>

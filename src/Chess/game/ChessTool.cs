@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Assets;
+using Platform.Runtime;
+using Platform.Tweening;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>Square and piece conversions, the protected-text reader and the squash animation.</summary>
 public static class ChessTool

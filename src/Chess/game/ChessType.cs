@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>The piece kinds; the letters are those of FEN.</summary>
 public enum ChessType

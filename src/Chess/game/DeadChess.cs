@@ -1,6 +1,6 @@
-using Platform;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>The view of one captured piece beside the board.</summary>
 public abstract class DeadChess : Component

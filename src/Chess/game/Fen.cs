@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Chess.Foundation;
+using Platform.Logging;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>The position being played, read and written as FEN text.</summary>
 public class Fen
@@ -87,7 +89,7 @@ public class Fen
                 }
                 else
                 {
-                    Platform.Log.Error(string.Format(CultureInfo.InvariantCulture, "{0}:{1}", 32, 160));
+                    Platform.Logging.Log.Error(string.Format(CultureInfo.InvariantCulture, "{0}:{1}", 32, 160));
                 }
                 n++;
             }

@@ -1,6 +1,12 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Game.PlayScene;
+using Chess.Screens;
+using Chess.Training;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>
 /// The game in play kept as it goes, so that a kill, a crash or a power cut loses at most the

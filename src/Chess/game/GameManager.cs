@@ -1,4 +1,15 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Game.PlayScene;
+using Chess.Screens;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Runtime;
+using Platform.Scene3D;
+
+namespace Chess.Game;
 
 /// <summary>
 /// The game controller: holds the shared game state and carries every move through one fixed
@@ -20,7 +31,7 @@ public class GameManager : MonoSingleton<GameManager>
     public static Grid? stayGrid;
 
     /// <summary>The camera through which board input turns pointer positions into squares.</summary>
-    public Platform.Camera? mainCamera;
+    public Platform.Scene3D.Camera? mainCamera;
     public GamePanel? gp;
     public List<Grid> path = new();
     public Chess? pickChess;

@@ -1,4 +1,7 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+
+namespace Chess.Game;
 
 /// <summary>The controller of a two-player game on one device: hints, no engine moves.</summary>
 public class GameManagerDouble : GameScreenManager

@@ -1,4 +1,8 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Dialogs;
+
+namespace Chess.Game;
 
 /// <summary>The controller of a game against the engine.</summary>
 public class GameManagerSingle : GameScreenManager

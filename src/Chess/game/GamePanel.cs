@@ -1,6 +1,8 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Game.View3D;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>One whole board rendering; the game logic calls only these operations.</summary>
 public abstract class GamePanel : Component
@@ -65,7 +67,7 @@ public abstract class GamePanel : Component
             return null;
         }
 
-        Chess? made = Templates.Instantiate(ChessTemplate, ChessParent).GetComponent<Chess>();
+        Chess? made = Platform.Runtime.Templates.Instantiate(ChessTemplate, ChessParent).GetComponent<Chess>();
         if (made != null)
         {
             made.home = this;
@@ -94,7 +96,7 @@ public abstract class GamePanel : Component
             return pooled;
         }
 
-        DeadChess made = Templates.Instantiate(DeadChessTemplate!, DeadChessParent).GetComponent<DeadChess>()!;
+        DeadChess made = Platform.Runtime.Templates.Instantiate(DeadChessTemplate!, DeadChessParent).GetComponent<DeadChess>()!;
         made.home = this;
         return made;
     }

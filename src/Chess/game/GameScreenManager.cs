@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Foundation.Assets;
+
+namespace Chess.Game;
 
 /// <summary>
 /// The controller of the game screen, against the engine or for two players: its subscriptions

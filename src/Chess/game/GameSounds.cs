@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Foundation.Assets;
+
+namespace Chess.Game;
 
 /// <summary>The game's sounds, forwarded to the sound manager (silent when sound is off).</summary>
 internal static class GameSounds

@@ -1,6 +1,6 @@
-using Platform;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>The view of one square; the 2D and 3D forms override the display operations.</summary>
 public abstract class Grid : Component

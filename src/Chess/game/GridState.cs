@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>The highlight of a square.</summary>
 public enum GridState

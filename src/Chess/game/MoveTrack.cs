@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>The record of the last move; from equal to to means there is none.</summary>
 public struct MoveTrack

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>The kind of the last move.</summary>
 public enum MoveType

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>One legal target square with its kind.</summary>
 public struct PathPos

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>The kind of one legal target square.</summary>
 public enum PathType

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>A board coordinate (x file 0..7 = a..h, y rank 0..7 = 1..8), also used as a step.</summary>
 public struct Point : IEquatable<Point>

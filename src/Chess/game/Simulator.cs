@@ -1,4 +1,8 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Screens;
+
+namespace Chess.Game;
 
 /// <summary>Pins, the squares that answer a check, and the tests that end a game after a move.</summary>
 public class Simulator : Singleton<Simulator>

@@ -1,6 +1,7 @@
-using Platform;
+using Platform.Assets;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Game;
 
 /// <summary>
 /// What the flat and the 3D square share: the state table and the indicator and frame sprites.

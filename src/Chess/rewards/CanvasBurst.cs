@@ -1,7 +1,9 @@
 using System.Numerics;
-using Platform;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// The sparks of a landed reward on an interface canvas (the 3D particle burst draws only in camera

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Assets;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// One hint or undo icon flying on a curve from where it was paid into its counter, bursting into
@@ -112,7 +117,7 @@ public class FlyIcon : Component
         flight = null;
         callback?.Invoke();
         if (Owner.ActiveInHierarchy && psPrefab != null && Owner.Parent is { } parent
-            && Templates.TryInstantiate(psPrefab, parent) is { } burst)
+            && Platform.Runtime.Templates.TryInstantiate(psPrefab, parent) is { } burst)
         {
             burst.Transform.Position = Transform.Position;
             burst.GetComponent<CanvasBurst>()?.Play();

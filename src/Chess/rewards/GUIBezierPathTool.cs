@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// Turns anchor points into a smooth sampled curve: a cubic Bezier segment between each pair of

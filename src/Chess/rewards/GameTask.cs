@@ -1,4 +1,8 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Training;
+
+namespace Chess.Rewards;
 
 /// <summary>A task advanced by the end of a game: single-player, puzzle or two-player results.</summary>
 public class GameTask : Task

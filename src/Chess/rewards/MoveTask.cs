@@ -1,4 +1,7 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Game;
+
+namespace Chess.Rewards;
 
 /// <summary>A task advanced by a special move: a pawn taken, a promotion, castling, en passant.</summary>
 public class MoveTask : Task

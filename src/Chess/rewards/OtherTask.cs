@@ -1,4 +1,7 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+
+namespace Chess.Rewards;
 
 /// <summary>A task advanced by a finished rewarded video (a stored undo spent counts as one).</summary>
 public class OtherTask : Task

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// A hint or undo counter that slides down from the top edge while a delivery uses it. It counts

@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Foundation;
+
+namespace Chess.Rewards;
 
 /// <summary>
 /// One payment shown as flights into the two counters. The units are already stored when it

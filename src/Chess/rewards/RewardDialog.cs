@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Platform.Runtime;
+using Platform.Tweening;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// Base of the reward popups drawn as one panel per window shape (tasks, calendar, shop): the panel

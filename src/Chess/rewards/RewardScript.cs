@@ -1,7 +1,11 @@
 using System.Globalization;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Platform.Host.Scripts;
+using Platform.Runtime;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// Reward commands of the end-to-end script:

@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Templates;
+
+namespace Chess.Rewards;
 
 /// <summary>The popup templates of the tasks, the wheel, the calendar and the shop.</summary>
 public static class RewardsRegistration

@@ -1,7 +1,7 @@
 using System.Collections;
-using Platform;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// What a reward popup has running (deliveries, a spin, a box opening), kept so that a new showing

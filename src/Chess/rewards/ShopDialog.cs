@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Scenes;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// The shop: each rewarded video pays an undo and a hint, and every fifth also opens the box worth

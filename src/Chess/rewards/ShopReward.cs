@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>The shop's strip: four nodes, the flag of the videos watched since the last box, and the box.</summary>
 public class ShopReward : Component

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Platform.Runtime;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// The seven-day sign-in calendar (the daily bonus of the calendar cohort): today's reward,

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Platform;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>One day of the sign-in calendar: ticked when received, glowing and rocking when it is today's.</summary>
 public class SignItem : Component

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// One record of the task table, and the base of the live tasks that count progress. A plain

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>The home screen's task button: a marker and a brighter picture while a task waits to be collected.</summary>
 public class TaskBadge : Component

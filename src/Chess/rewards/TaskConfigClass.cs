@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>The task table of one language: sixteen records in id order.</summary>
 public class TaskConfigClass

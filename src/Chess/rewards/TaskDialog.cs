@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Scenes;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// The popup of the day's four tasks: rows with progress, Go, refresh by video and collect, the

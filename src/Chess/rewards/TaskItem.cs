@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>One row of the daily tasks popup: a slot's task, its progress, reward and buttons, and the collected stamp.</summary>
 public class TaskItem : Component

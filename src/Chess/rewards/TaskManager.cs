@@ -1,7 +1,16 @@
 using System.Globalization;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Platform.Data;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// The day's four tasks: drawn from the task table each new day (or on the dialog's refresh),

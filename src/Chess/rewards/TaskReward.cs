@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>The strip under the task rows: collected tasks out of three, the bonus box, the countdown to new tasks.</summary>
 public class TaskReward : Component

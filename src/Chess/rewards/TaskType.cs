@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Game.PlayScene;
+
+namespace Chess.Rewards;
 
 /// <summary>The kind of a daily task, and so the live class that counts it.</summary>
 public enum TaskType

@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>The cooldown label on the home screen's wheel button: shown while a video spin's hour runs.</summary>
 public class WheeCountDown : Component

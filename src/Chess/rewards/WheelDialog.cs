@@ -1,9 +1,18 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Game;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Rewards;
 
 /// <summary>
 /// The lucky wheel: one free spin a day (the day's sign-in), more for a video with an hour's

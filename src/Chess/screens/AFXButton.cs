@@ -1,6 +1,9 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>Gives the button on its object a click sound of the chosen kind.</summary>
 public class AFXButton : Component

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Game;
+using Chess.Training;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>The leave prompt: leave, save and leave, or stay.</summary>
 public class BackDialog : ConfirmDialog

@@ -1,4 +1,8 @@
-namespace Chess;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+
+namespace Chess.Screens;
 
 /// <summary>
 /// A confirmation of the play screens: closes on a tap outside and shows the banner while it is

@@ -1,6 +1,10 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Training;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>The loss: counts it and offers a replay, an undo by video, or the next puzzle by video.</summary>
 public class DefeatDialog : ResultDialog

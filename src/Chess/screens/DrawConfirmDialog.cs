@@ -1,4 +1,8 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Game;
+
+namespace Chess.Screens;
 
 /// <summary>Confirms an agreed draw: always accepted, the result shows at once.</summary>
 public class DrawConfirmDialog : ConfirmDialog

@@ -1,6 +1,11 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Localization;
+using Platform.Inputs;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>The draw, with its reason: counts it and offers a replay, an undo or the next puzzle by video.</summary>
 public class DrawDialog : ResultDialog

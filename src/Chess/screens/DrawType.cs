@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>The reason of a drawn game, stored in <see cref="DrawDialog.type"/> before the draw result shows.</summary>
 public enum DrawType

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Platform;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// An endless light sweep: the highlight glides from its start to its end point, optionally fading

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Platform;
+using Platform.Runtime;
+using Platform.Tweening;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>One step of a rotation sequence: a target, a length, a way of turning and an easing.</summary>
 public sealed class GUIRotate

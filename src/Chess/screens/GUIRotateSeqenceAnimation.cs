@@ -1,7 +1,9 @@
 using System.Numerics;
-using Platform;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// Plays a sequence of rotation steps on its own object, on enabling or once at the start, looped

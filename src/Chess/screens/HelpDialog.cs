@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Foundation.Dialogs;
+
+namespace Chess.Screens;
 
 /// <summary>The tour's static help page; it grows from a hundredth of its size.</summary>
 public class HelpDialog : Dialog

@@ -1,7 +1,21 @@
 using System.Collections;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Rewards;
+using Chess.Training;
+using Platform.Assets;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The home screen: the portrait or landscape layout, the background in step with the theme, the
@@ -74,7 +88,7 @@ public class Home : SceneCtrl
         }
     }
 
-    public void OnScreenRotation() => InvokeManager.Add(Rotate, Game.RotationDelay);
+    public void OnScreenRotation() => InvokeManager.Add(Rotate, Game.PlayScene.Game.RotationDelay);
 
     private void Rotate()
     {

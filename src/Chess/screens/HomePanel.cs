@@ -1,6 +1,8 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Localization;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The button set of one home layout: the group with the lessons entry, shown only in English

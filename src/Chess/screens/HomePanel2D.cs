@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>The button set of the portrait home layout.</summary>
 public class HomePanel2D : HomePanel

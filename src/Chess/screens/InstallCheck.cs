@@ -1,9 +1,20 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Localization;
+using Chess.Rewards;
+using Chess.Templates;
+using Chess.Training.Lessons;
+using Platform.Assets;
+using Platform.Configuration;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// What the game needs from its installation: the shipped settings that unlock the protected

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>One tile of the strip of the nine engine levels: selection, medal and lock state.</summary>
 public class LevelItem : Component

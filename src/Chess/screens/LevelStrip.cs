@@ -1,7 +1,15 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Training;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The behaviour of the level strip that the single-player setup and the settings share: its

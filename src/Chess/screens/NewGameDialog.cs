@@ -1,4 +1,8 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Game;
+
+namespace Chess.Screens;
 
 /// <summary>Asks before the game in play is dropped for a new one.</summary>
 public class NewGameDialog : ConfirmDialog

@@ -1,6 +1,14 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Dialogs;
+using Chess.Game;
+using Chess.Training;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The setup of a new single-player game: side and engine level, then play. Leaving it (a tap

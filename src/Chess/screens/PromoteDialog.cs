@@ -1,7 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Platform.Assets;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>The promotion chooser: the human picks the piece a pawn on the last rank becomes.</summary>
 public class PromoteDialog : Dialog

@@ -1,6 +1,12 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
+using Chess.Foundation.Dialogs;
+using Platform.Assets;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The rating prompt, offered when a started game makes the count 4, 7 or 13, never again once the

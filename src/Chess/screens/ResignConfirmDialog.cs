@@ -1,4 +1,8 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Game;
+
+namespace Chess.Screens;
 
 /// <summary>Confirms a resignation: the result shows at once, without the game-complete event.</summary>
 public class ResignConfirmDialog : ConfirmDialog

@@ -1,6 +1,11 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Analytics;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Training;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// What a result counts: the statistics and the analytics of a game's end, and what a

@@ -1,7 +1,18 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// What the three result popups share: the show and hide animation, the look at the final board,

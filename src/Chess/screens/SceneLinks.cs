@@ -1,4 +1,8 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Scenes;
+using Chess.Training;
+
+namespace Chess.Screens;
 
 /// <summary>The scenes the popups lead to.</summary>
 public static class SceneLinks

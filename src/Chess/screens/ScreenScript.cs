@@ -1,6 +1,8 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Platform.Host.Scripts;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// Script verbs for looking at screens in scripted runs: "screen dialog TYPE" opens a popup of

@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Templates;
+
+namespace Chess.Screens;
 
 /// <summary>The scenes and popup templates of the start-up, home and play popups.</summary>
 public static class ScreensRegistration

@@ -1,7 +1,17 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game.PlayScene;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// Every user setting, in a panel that slides in from the side. The view choice waits until the
@@ -53,7 +63,7 @@ public class SettingDialog : Dialog
         Selected = () => PlayScreenTip("You will change the difficulty in next game."),
     };
 
-    private static bool OnPlayScreen => SceneManager.sc is Game;
+    private static bool OnPlayScreen => SceneManager.sc is Game.PlayScene.Game;
 
     protected override void OnCreate() => Strip.RegisterTiles(OnMaskClick, OnAdBtnClick);
 

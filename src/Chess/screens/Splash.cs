@@ -2,9 +2,28 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Config;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Configuration;
+using Platform.Desktop;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Net;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Storage;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The controller of the first scene: process settings, the first-install stamp, then the start of

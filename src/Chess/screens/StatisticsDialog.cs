@@ -1,7 +1,14 @@
 using System.Globalization;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Training;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>The saved counters on three tabs: single player, puzzles, two players.</summary>
 public class StatisticsDialog : Dialog

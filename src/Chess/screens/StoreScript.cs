@@ -1,7 +1,9 @@
 using System.Globalization;
-using Platform;
+using Platform.Host.Scripts;
+using Platform.Inputs;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The script verb <c>store expect KEY VALUE</c>: it checks a saved value (an integer, a

@@ -1,9 +1,17 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Game;
+using Platform.Configuration;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 using TarrowickPortApp_5._0;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The developer's test panel: a FEN to play from, and typed commands that set saved values

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>One tile of the theme picker: preview, selection, lock and the shake of an unlock.</summary>
 public class ThemeItem : Component

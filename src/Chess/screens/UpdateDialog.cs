@@ -1,7 +1,12 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.App;
+using Chess.Foundation.Config;
+using Chess.Foundation.Dialogs;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The update reminder, first of the start-up prompts: shown by the configuration's rule for this

@@ -1,8 +1,18 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Rewards;
+using Chess.Training;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Screens;
 
 /// <summary>
 /// The win: a single-player or puzzle win, or any two-player result with a winner. Counts the

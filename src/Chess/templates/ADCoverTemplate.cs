@@ -1,11 +1,14 @@
-using Platform;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The full-screen cover shown for 2 s before a return interstitial.</summary>
 public static class ADCoverTemplate
 {
-    public static void Register() => Templates.Register(DialogManager.ADCoverTemplatePath, Build);
+    public static void Register() => Platform.Runtime.Templates.Register(DialogManager.ADCoverTemplatePath, Build);
 
     private static SceneObject Build()
     {

@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Localization;
 using Chess.Marlowen;
-using Platform;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// Draws the stand-in ads in the window: the banner strip at the bottom and the full-window ads

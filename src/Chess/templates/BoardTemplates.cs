@@ -1,7 +1,14 @@
 using System.Numerics;
-using Platform;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Game.View3D;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The square, piece and captured-piece templates of both board renderings.</summary>
 public static class BoardTemplates
@@ -39,12 +46,12 @@ public static class BoardTemplates
 
     public static void Register()
     {
-        Templates.Register(Grid2D, BuildGrid2D);
-        Templates.Register(Chess2D, BuildChess2D);
-        Templates.Register(DeadChess2D, BuildDeadChess2D);
-        Templates.Register(Grid3D, BuildGrid3D);
-        Templates.Register(Chess3D, BuildChess3D);
-        Templates.Register(DeadChess3D, BuildDeadChess3D);
+        Platform.Runtime.Templates.Register(Grid2D, BuildGrid2D);
+        Platform.Runtime.Templates.Register(Chess2D, BuildChess2D);
+        Platform.Runtime.Templates.Register(DeadChess2D, BuildDeadChess2D);
+        Platform.Runtime.Templates.Register(Grid3D, BuildGrid3D);
+        Platform.Runtime.Templates.Register(Chess3D, BuildChess3D);
+        Platform.Runtime.Templates.Register(DeadChess3D, BuildDeadChess3D);
     }
 
     private static Sprite?[] FrameSprites()
@@ -137,7 +144,7 @@ public static class BoardTemplates
 
     private static SceneObject BuildGrid3D()
     {
-        SceneObject obj = new("Grid3D") { Layer = global::Chess.Grid3D.Layer };
+        SceneObject obj = new("Grid3D") { Layer = global::Chess.Game.View3D.Grid3D.Layer };
         BoxCollider box = obj.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.25f, 0.1f, 1.25f);
         Grid3D grid = obj.AddComponent<Grid3D>();

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Assets;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The confirmations of the play screens (new game, leave, resign, draw) and the tour's help page.</summary>
 public static class ConfirmTemplates
@@ -16,11 +20,11 @@ public static class ConfirmTemplates
 
     public static void Register()
     {
-        Templates.Register(NewGame, BuildNewGame);
-        Templates.Register(Back, BuildBack);
-        Templates.Register(ResignConfirm, BuildResign);
-        Templates.Register(DrawConfirm, BuildDrawConfirm);
-        Templates.Register(Help, BuildHelp);
+        Platform.Runtime.Templates.Register(NewGame, BuildNewGame);
+        Platform.Runtime.Templates.Register(Back, BuildBack);
+        Platform.Runtime.Templates.Register(ResignConfirm, BuildResign);
+        Platform.Runtime.Templates.Register(DrawConfirm, BuildDrawConfirm);
+        Platform.Runtime.Templates.Register(Help, BuildHelp);
     }
 
     /// <summary>A root with a panel, its title and its question.</summary>

@@ -1,6 +1,9 @@
-using Platform;
+using Chess.Foundation.Dialogs;
+using Chess.Game.PlayScene;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The popup layer of a scene: a canvas above the scene's own interface holding the dialog root,

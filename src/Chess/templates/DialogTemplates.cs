@@ -1,7 +1,12 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The promotion chooser and the side-swap offer, registered under the popups' template paths.</summary>
 public static class DialogTemplates
@@ -11,8 +16,8 @@ public static class DialogTemplates
 
     public static void Register()
     {
-        Templates.Register(Promote, BuildPromote);
-        Templates.Register(SwapSide, BuildSwapSide);
+        Platform.Runtime.Templates.Register(Promote, BuildPromote);
+        Platform.Runtime.Templates.Register(SwapSide, BuildSwapSide);
     }
 
     private static SceneObject BuildPromote()

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Training;
+using Platform.Runtime;
+using Platform.SceneLoading;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The puzzle board "Ending": the portrait layout with the flat board and the landscape one with

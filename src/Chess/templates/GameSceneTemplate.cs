@@ -1,7 +1,15 @@
 using System.Numerics;
-using Platform;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Game.View3D;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.SceneLoading;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The scenes "Single" and "Double": the portrait layout with the flat board, the landscape layout
@@ -34,7 +42,7 @@ public static class GameSceneTemplate
     {
         using (World.Build())
         {
-            Game game = new SceneObject("Game").AddComponent<Game>();
+            Game.PlayScene.Game game = new SceneObject("Game").AddComponent<Game.PlayScene.Game>();
             GameManager gm = single
                 ? new SceneObject("GameManager").AddComponent<GameManagerSingle>()
                 : new SceneObject("GameManager").AddComponent<GameManagerDouble>();
@@ -74,7 +82,7 @@ public static class GameSceneTemplate
             size: new Vector2(size, size),
             onClick: onClick);
 
-    private static void GameButtons(SceneObject parent, Game game, bool single, Vector2[] places, Vector2 anchor)
+    private static void GameButtons(SceneObject parent, Game.PlayScene.Game game, bool single, Vector2[] places, Vector2 anchor)
     {
         int i = 0;
         Btn(parent, "HomeBtn", "Icon_Home", anchor, places[i++], game.OnHomeBtnClick);
@@ -256,7 +264,7 @@ public static class GameSceneTemplate
         return RectTransform.Of(row);
     }
 
-    private static SceneObject BuildPortrait(GameManager gm, Game game, bool single)
+    private static SceneObject BuildPortrait(GameManager gm, Game.PlayScene.Game game, bool single)
     {
         SceneObject canvas = Fitted(Ui.Canvas(null, "Vertical2D", reference: Portrait, match: 0f, sortOrder: 0));
         Image background = Ui.Image(Ui.Full(canvas, "Background"), null, Color.White);
@@ -274,7 +282,7 @@ public static class GameSceneTemplate
         return canvas;
     }
 
-    private static SceneObject BuildLandscape2D(GameManager gm, Game game)
+    private static SceneObject BuildLandscape2D(GameManager gm, Game.PlayScene.Game game)
     {
         SceneObject canvas = Fitted(Ui.Canvas(null, "Horizontal2D", reference: Landscape, match: 1f, sortOrder: 0));
         Image background = Ui.Image(Ui.Full(canvas, "Background"), null, Color.White);
@@ -286,7 +294,7 @@ public static class GameSceneTemplate
     }
 
     /// <summary>The buttons and the info panel of a landscape layout, in two columns beside the board.</summary>
-    private static void SideColumns(SceneObject canvas, Game game, bool single)
+    private static void SideColumns(SceneObject canvas, Game.PlayScene.Game game, bool single)
     {
         Info(canvas, Ui.TopLeft, new Vector2(380f, 150f), portrait: false);
         Vector2[] places = single
@@ -310,7 +318,7 @@ public static class GameSceneTemplate
         Prop(canvas, "UndoBtn", hint: false, new Vector2(1f, 0f), new Vector2(-30f, 30f));
     }
 
-    private static SceneObject Build3D(GameManager gm, Game game)
+    private static SceneObject Build3D(GameManager gm, Game.PlayScene.Game game)
     {
         SceneObject root = new("Horizontal3D");
         game.gp3d = Board3D(root, gm);

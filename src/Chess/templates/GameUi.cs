@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Platform;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The game's side of the interface builder: sprites by their name under Sprite/UI, and flat board sprites.</summary>
 internal static class GameUi

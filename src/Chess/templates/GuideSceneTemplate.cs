@@ -1,7 +1,15 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game.View3D;
+using Chess.Training;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.SceneLoading;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The guided tour "Guide": the 3D board with the flags and the dotted line under the tour's
@@ -20,10 +28,10 @@ public static class GuideSceneTemplate
 
     public static void Register()
     {
-        Templates.Register(Flag, BuildFlag);
-        Templates.Register(Dot, BuildDot);
-        Templates.Register(FirstGuide, BuildFirstGuide);
-        Templates.Register(FinishGuide, BuildFinishGuide);
+        Platform.Runtime.Templates.Register(Flag, BuildFlag);
+        Platform.Runtime.Templates.Register(Dot, BuildDot);
+        Platform.Runtime.Templates.Register(FirstGuide, BuildFirstGuide);
+        Platform.Runtime.Templates.Register(FinishGuide, BuildFinishGuide);
         Scenes.Register(Scene, Build);
     }
 

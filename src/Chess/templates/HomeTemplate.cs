@@ -1,7 +1,16 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Rewards;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.SceneLoading;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The scene "Home": one fitted canvas holding the portrait and the landscape layout (each with

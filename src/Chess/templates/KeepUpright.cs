@@ -1,6 +1,7 @@
-using Platform;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// Holds a child of a turning picture upright on screen (as a gondola on a big wheel), so its

@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The lesson menu "Learn" (three lesson tiles with their progress marks, in a column upright and

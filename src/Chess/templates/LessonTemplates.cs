@@ -1,7 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Game;
+using Chess.Training.Lessons;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.SceneLoading;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The lessons' templates and scenes: the chat bubble and chat button, the two arrow forms, the
@@ -28,11 +34,11 @@ public static class LessonTemplates
     {
         BoardTemplates.Register();
         DialogTemplates.Register();
-        Templates.Register(Msg, BuildMsg);
-        Templates.Register(MsgBtn, BuildMsgBtn);
-        Templates.Register(TeachLine2D, BuildLine2D);
-        Templates.Register(TeachLine3D, BuildLine3D);
-        Templates.Register(LearnDialog, LearnSceneTemplate.BuildDialog);
+        Platform.Runtime.Templates.Register(Msg, BuildMsg);
+        Platform.Runtime.Templates.Register(MsgBtn, BuildMsgBtn);
+        Platform.Runtime.Templates.Register(TeachLine2D, BuildLine2D);
+        Platform.Runtime.Templates.Register(TeachLine3D, BuildLine3D);
+        Platform.Runtime.Templates.Register(LearnDialog, LearnSceneTemplate.BuildDialog);
         Scenes.Register(LearnScene, LearnSceneTemplate.Build);
         Scenes.Register(TeachScene, TeachSceneTemplate.Build);
     }
@@ -67,17 +73,17 @@ public static class LessonTemplates
             "Msg",
             anchor: Ui.TopLeft,
             pos: Vector2.Zero,
-            size: new Vector2(global::Chess.Msg.PortraitRow, 100f));
+            size: new Vector2(global::Chess.Training.Lessons.Msg.PortraitRow, 100f));
         SceneObject bubble = Ui.Rect(
             row,
             "Bubble",
             anchor: Ui.TopLeft,
             pos: Vector2.Zero,
-            size: new Vector2(global::Chess.Msg.MinBubble, 100f));
+            size: new Vector2(global::Chess.Training.Lessons.Msg.MinBubble, 100f));
         Sprite? face = GameUi.Sprite("Bubble");
         Image bg = Ui.Image(bubble, face, face != null ? Color.White : new Color(0.97f, 0.97f, 0.97f));
         Text text = GameUi.Text(bubble, "Text", value: "", fontSize: 40f, color: Ink, align: TextAnchor.MiddleLeft, anchor: Ui.Center, pos: Vector2.Zero, size: Vector2.Zero);
-        RectTransform.Of(text.Owner).Stretch(global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f, global::Chess.Msg.SideMargins / 2f, global::Chess.Msg.EndMargins / 2f);
+        RectTransform.Of(text.Owner).Stretch(global::Chess.Training.Lessons.Msg.SideMargins / 2f, global::Chess.Training.Lessons.Msg.EndMargins / 2f, global::Chess.Training.Lessons.Msg.SideMargins / 2f, global::Chess.Training.Lessons.Msg.EndMargins / 2f);
         Msg msg = row.AddComponent<Msg>();
         msg.rt = RectTransform.Of(row);
         msg.bgRt = RectTransform.Of(bubble);
@@ -94,7 +100,7 @@ public static class LessonTemplates
             "MsgBtn",
             anchor: Ui.TopLeft,
             pos: Vector2.Zero,
-            size: new Vector2(global::Chess.Msg.PortraitRow, 100f));
+            size: new Vector2(global::Chess.Training.Lessons.Msg.PortraitRow, 100f));
         MsgBtn msgBtn = row.AddComponent<MsgBtn>();
         Button button = GameUi.Button(
             row,
@@ -148,7 +154,7 @@ public static class LessonTemplates
         sr.Sprite = GameUi.Sprite("Arrow3D");
         sr.Sliced = true;
         sr.Order = 4;
-        sr.Size = new Vector2(1.25f, global::Chess.TeachLine3D.Width);
+        sr.Size = new Vector2(1.25f, global::Chess.Training.Lessons.TeachLine3D.Width);
         sr.Color = TeachLine.Green;
         obj.AddComponent<TeachLine3D>().sr = sr;
         return obj;

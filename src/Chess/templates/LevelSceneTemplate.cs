@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Localization;
+using Chess.Training;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.SceneLoading;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The puzzle picker "Level": the portrait scroll list and the landscape 3D panel, each with the
@@ -26,8 +32,8 @@ public static class LevelSceneTemplate
 
     public static void Register()
     {
-        Templates.Register(Item2D, BuildItem2D);
-        Templates.Register(Item3D, BuildItem3D);
+        Platform.Runtime.Templates.Register(Item2D, BuildItem2D);
+        Platform.Runtime.Templates.Register(Item3D, BuildItem3D);
         Scenes.Register(Scene, Build);
     }
 

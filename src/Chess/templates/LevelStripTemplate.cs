@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The strip of the nine level tiles with its arrows, built the same way for the single-player

@@ -1,14 +1,17 @@
 using System.Numerics;
-using Platform;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The single-player setup: the two side buttons, the level strip and the play button.</summary>
 public static class OpeningTemplate
 {
     public const string Path = "Prefabs/Dialog/OpeningDialog";
 
-    public static void Register() => Templates.Register(Path, Build);
+    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
 
     private static SceneObject Build()
     {

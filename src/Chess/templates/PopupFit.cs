@@ -1,7 +1,8 @@
 using System.Numerics;
-using Platform;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// Keeps a popup layout of a fixed design size inside its parent: scaled down (never up) when the

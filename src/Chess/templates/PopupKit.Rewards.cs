@@ -1,7 +1,9 @@
 using System.Numerics;
-using Platform;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The reward popups' own pieces (tasks, wheel, calendar, shop): the window-wide root, fitted

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Localization;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The pieces the popup templates are made of: the inks, the colours drawn where a sprite is

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Localization;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The update reminder and the rating prompt, registered under the popups' template paths.</summary>
 public static class PromptTemplates
@@ -14,8 +20,8 @@ public static class PromptTemplates
 
     public static void Register()
     {
-        Templates.Register(Update, BuildUpdate);
-        Templates.Register(Rate, BuildRate);
+        Platform.Runtime.Templates.Register(Update, BuildUpdate);
+        Platform.Runtime.Templates.Register(Rate, BuildRate);
     }
 
     private static SceneObject BuildUpdate()

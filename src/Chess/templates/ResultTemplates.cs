@@ -1,7 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Assets;
+using Chess.Rewards;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The victory, defeat and draw popups: a ribbon title, a picture, the line, the button row.</summary>
 public static class ResultTemplates
@@ -19,9 +25,9 @@ public static class ResultTemplates
 
     public static void Register()
     {
-        Templates.Register(Victory, BuildVictory);
-        Templates.Register(Defeat, BuildDefeat);
-        Templates.Register(Draw, BuildDraw);
+        Platform.Runtime.Templates.Register(Victory, BuildVictory);
+        Platform.Runtime.Templates.Register(Defeat, BuildDefeat);
+        Platform.Runtime.Templates.Register(Draw, BuildDraw);
     }
 
     /// <summary>The parts every result popup has; the caller adds its line and its own buttons.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Platform;
+using Chess.Rewards;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The pieces every paying popup shares: the two sliding counters at the top edge, the hidden
@@ -13,7 +16,7 @@ public static class RewardWidgetTemplates
     public static readonly Vector2 CounterSize = new(280f, 110f);
     public const float CounterX = 175f;
 
-    public static void Register() => Templates.Register(Burst, BuildBurst);
+    public static void Register() => Platform.Runtime.Templates.Register(Burst, BuildBurst);
 
     /// <summary>The hint and undo counters at the top centre of a full-window popup root, both hidden.</summary>
     public static (PropCount Hint, PropCount Undo) Counters(SceneObject root)

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The settings panel (with or without the statistics button) and the statistics popup.</summary>
 public static class SettingTemplates
@@ -17,9 +20,9 @@ public static class SettingTemplates
 
     public static void Register()
     {
-        Templates.Register(Setting, () => BuildSetting("SettingDialog", statistics: false));
-        Templates.Register(SettingStat, () => BuildSetting("SettingStatDialog", statistics: true));
-        Templates.Register(Statistics, BuildStatistics);
+        Platform.Runtime.Templates.Register(Setting, () => BuildSetting("SettingDialog", statistics: false));
+        Platform.Runtime.Templates.Register(SettingStat, () => BuildSetting("SettingStatDialog", statistics: true));
+        Platform.Runtime.Templates.Register(Statistics, BuildStatistics);
     }
 
     private static SceneObject BuildSetting(string name, bool statistics)

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Platform;
+using Chess.Rewards;
+using Platform.Assets;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The shop: the video offer with its watch button and, below (portrait) or beside it (landscape), the strip to the box.</summary>
 public static class ShopDialogTemplate
@@ -11,7 +15,7 @@ public static class ShopDialogTemplate
     /// <summary>The strip is laid out in its own small units (nodes 75 apart) and shown enlarged.</summary>
     public const float StripScale = 2.3f;
 
-    public static void Register() => Templates.Register(Path, Build);
+    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
 
     private static SceneObject Build()
     {

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Localization;
+using Chess.Rewards;
+using Platform.Assets;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The sign-in calendar: days 1 to 6 in a grid and the seventh across in portrait, all seven in a row in landscape.</summary>
 public static class SignDialogTemplate
@@ -14,7 +20,7 @@ public static class SignDialogTemplate
 
     private const float TodayHeight = 36f;
 
-    public static void Register() => Templates.Register(Path, Build);
+    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
 
     private static SceneObject Build()
     {

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Platform;
+using Chess.Game.PlayScene;
+using Chess.Screens;
+using Platform.Runtime;
+using Platform.SceneLoading;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The start-up scene: the portrait and the landscape layout (background and title emblem) on one

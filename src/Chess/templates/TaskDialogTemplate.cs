@@ -1,7 +1,10 @@
 using System.Numerics;
-using Platform;
+using Chess.Rewards;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The daily tasks popup: a column of four rows in portrait, two by two in landscape, the strip below.</summary>
 public static class TaskDialogTemplate
@@ -12,7 +15,7 @@ public static class TaskDialogTemplate
     private static readonly Vector2 Portrait = new(1000f, 1600f);
     private static readonly Vector2 Landscape = new(1760f, 900f);
 
-    public static void Register() => Templates.Register(Path, Build);
+    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
 
     private static SceneObject Build()
     {

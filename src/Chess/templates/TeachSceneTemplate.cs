@@ -1,7 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Game.View3D;
+using Chess.Training.Lessons;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The lesson scene "Teach": in the portrait layout the chat above the flat board, in the

@@ -1,14 +1,19 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Localization;
+using Chess.Screens;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The developer's test popup, known to every scene like the game's own popups.</summary>
 public static class TestDialogTemplate
 {
     public const string PopupTemplatePath = "Prefabs/Dialog/TestDialog";
 
-    public static void Register() => Templates.Register(PopupTemplatePath, BuildPopup);
+    public static void Register() => Platform.Runtime.Templates.Register(PopupTemplatePath, BuildPopup);
 
     private static SceneObject BuildPopup()
     {

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Platform;
+using Chess.Screens;
+using Platform.Configuration;
+using Platform.Runtime;
+using Platform.SceneLoading;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The developer's test panel, put into every scene that loads while the developer setting is on
@@ -24,7 +28,7 @@ public static class TestModeTemplate
 
     public static void Register()
     {
-        Templates.Register(Path, Build);
+        Platform.Runtime.Templates.Register(Path, Build);
 
         // A second registration in one run must not put two panels into a scene.
         Scenes.Loaded -= OnSceneLoaded;
@@ -110,9 +114,9 @@ public static class TestModeTemplate
 
     private static void OnSceneLoaded(string scene)
     {
-        if (Settings.Developer && Templates.Has(Path))
+        if (Settings.Developer && Platform.Runtime.Templates.Has(Path))
         {
-            Templates.Instantiate(Path);
+            Platform.Runtime.Templates.Instantiate(Path);
         }
     }
 

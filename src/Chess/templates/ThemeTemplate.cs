@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>The theme picker: a panel along the right edge holding the twelve tiles in their slot order.</summary>
 public static class ThemeTemplate
@@ -11,7 +14,7 @@ public static class ThemeTemplate
 
     private const float TitleMargin = 40f;
 
-    public static void Register() => Templates.Register(Path, Build);
+    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
 
     private static SceneObject Build()
     {

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Platform;
+using Chess.Rewards;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Templates;
 
 /// <summary>
 /// The lucky wheel: the wheel view (wheel, blinking frame, pointer, spin button with its video mark
@@ -12,7 +15,7 @@ public static class WheelDialogTemplate
     public const string Path = "Prefabs/Dialog/WheelDialog";
     public const float WheelSize = 780f;
 
-    public static void Register() => Templates.Register(Path, Build);
+    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
 
     private static SceneObject Build()
     {

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>The look of a puzzle cell from its index and the group's unlock count.</summary>
 public static class CellLook

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>A numbered puzzle cell of the portrait picker: solved, current or locked.</summary>
 public class ELItem2D : Component

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.Tweening;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>A numbered puzzle cell of the landscape picker, drawn by sprites and hit by ray casts.</summary>
 public class ELItem3D : Component

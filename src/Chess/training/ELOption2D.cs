@@ -1,6 +1,8 @@
-using Platform;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>A group tab of the portrait puzzle picker.</summary>
 public class ELOption2D : Component

@@ -1,6 +1,8 @@
-using Platform;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>A group tab of the landscape puzzle picker, hit by the panel's ray casts.</summary>
 public class ELOption3D : Component

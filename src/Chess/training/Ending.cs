@@ -1,6 +1,14 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.App;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>The puzzle board's scene controller: layout choice, rotation, the scene's buttons and the Back key.</summary>
 public class Ending : SceneCtrl
@@ -38,7 +46,7 @@ public class Ending : SceneCtrl
         OnHomeBtnClick();
     }
 
-    public void OnScreenRotation() => InvokeManager.Add(Rotate, Game.RotationDelay);
+    public void OnScreenRotation() => InvokeManager.Add(Rotate, Game.PlayScene.Game.RotationDelay);
 
     /// <summary>The layout again after a turn, and the same position rebuilt on its panel.</summary>
     public void Rotate()

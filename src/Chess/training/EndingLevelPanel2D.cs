@@ -1,8 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Templates;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>
 /// The portrait puzzle picker: four group tabs and a scroll view of numbered cells, six a row;
@@ -198,7 +207,7 @@ public class EndingLevelPanel2D : Component
             return pooled;
         }
 
-        return Templates.Instantiate(itemPrefab, itemRoot?.Owner).GetComponent<ELItem2D>()!;
+        return Platform.Runtime.Templates.Instantiate(itemPrefab, itemRoot?.Owner).GetComponent<ELItem2D>()!;
     }
 
     /// <summary>Scrolls so that the row of the current puzzle is at the top; the first time a frame later, once laid out.</summary>

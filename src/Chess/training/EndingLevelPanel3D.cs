@@ -1,8 +1,19 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>
 /// The landscape puzzle picker: a tilted 3D panel of sprite cells, seven a row, with sprite tabs,
@@ -284,7 +295,7 @@ public class EndingLevelPanel3D : Component
             return pooled;
         }
 
-        return Templates.Instantiate(itemPrefab, itemRoot?.Owner).GetComponent<ELItem3D>()!;
+        return Platform.Runtime.Templates.Instantiate(itemPrefab, itemRoot?.Owner).GetComponent<ELItem3D>()!;
     }
 
     private IEnumerator AutoScale()

@@ -1,4 +1,9 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Screens;
+using Chess.Templates;
+
+namespace Chess.Training;
 
 /// <summary>The tour's closing offer: a first game against the engine, or the home screen.</summary>
 public class FinishGuideDialog : Dialog

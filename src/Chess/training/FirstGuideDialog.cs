@@ -1,6 +1,13 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Screens;
+using Chess.Templates;
+using Platform.Inputs;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>The first-start offer of the tour, made at most once per installation.</summary>
 public class FirstGuideDialog : Dialog

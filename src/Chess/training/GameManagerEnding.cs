@@ -1,4 +1,11 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Assets;
+using Chess.Game;
+using Platform.Logging;
+
+namespace Chess.Training;
 
 /// <summary>
 /// The puzzle board's controller: the single-player move pipeline with the puzzle's end-of-move
@@ -73,7 +80,7 @@ public class GameManagerEnding : GameManager
         fen = Fen.Parse(PuzzleLine(ShareClass.endingLimit, ShareClass.endingLevel));
         if (fen == null)
         {
-            Platform.Log.Error("No puzzle " + ShareClass.endingLevel + " in group " + ShareClass.endingLimit);
+            Platform.Logging.Log.Error("No puzzle " + ShareClass.endingLevel + " in group " + ShareClass.endingLimit);
             return;
         }
 

@@ -1,8 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Templates;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>
 /// The guided tour's controller: six exercises, one white piece each, moved onto its flags in
@@ -48,7 +57,7 @@ public class GameManagerGuide : GameManager
     public Text? tipContent;
     public GuideLine? gl;
     public List<SceneObject> flags = [];
-    public Chess? guideChess;
+    public Game.Chess? guideChess;
 
     protected override void OnCreate()
     {
@@ -108,7 +117,7 @@ public class GameManagerGuide : GameManager
         flags.Clear();
         foreach (Point p in flagOrder[step])
         {
-            SceneObject flag = Templates.Instantiate(flagPrefab, Owner);
+            SceneObject flag = Platform.Runtime.Templates.Instantiate(flagPrefab, Owner);
             flag.Transform.LocalPosition = ShareClass.GetChessPosition(p);
             flag.Name = "Flag" + ChessTool.PointToFlag(p);
             flags.Add(flag);
@@ -140,7 +149,7 @@ public class GameManagerGuide : GameManager
     }
 
     // The first white piece going through the ranks from 1 to 8, each from a to h.
-    private static Chess? WhitePiece()
+    private static Game.Chess? WhitePiece()
     {
         for (int y = 0; y < 8; y++)
         {

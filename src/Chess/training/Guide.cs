@@ -1,6 +1,13 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>The tour's scene controller: background, Home, Detail, the Back key, and the way in and out.</summary>
 public class Guide : SceneCtrl

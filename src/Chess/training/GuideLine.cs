@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Templates;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>The tour's dotted line from the piece to its next flag, growing one dot at a time.</summary>
 public class GuideLine : Component
@@ -29,7 +32,7 @@ public class GuideLine : Component
         float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         for (int i = 0; i <= n; i++)
         {
-            SceneObject dot = Templates.Instantiate(linePrefab, Owner);
+            SceneObject dot = Platform.Runtime.Templates.Instantiate(linePrefab, Owner);
             dot.SetActive(false);
             dot.Transform.LocalPosition = p + (d * space * i);
             dot.Transform.LocalEulerAngles = new Vector3(90f, yaw, 0f);

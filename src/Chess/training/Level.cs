@@ -1,6 +1,16 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.App;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game.PlayScene;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>The puzzle picker's scene controller: layout choice, rotation, backgrounds, Home and Settings.</summary>
 public class Level : SceneCtrl
@@ -34,7 +44,7 @@ public class Level : SceneCtrl
         }
     }
 
-    public void OnScreenRotation() => InvokeManager.Add(Rotate, Game.RotationDelay);
+    public void OnScreenRotation() => InvokeManager.Add(Rotate, Game.PlayScene.Game.RotationDelay);
 
     public void Rotate()
     {

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>The lesson chat buttons.</summary>
 public enum MsgBtnType

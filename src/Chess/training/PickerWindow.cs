@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>
 /// The arithmetic both puzzle pickers share: which cells a scroll offset brings into the window,

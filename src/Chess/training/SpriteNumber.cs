@@ -1,7 +1,9 @@
 using System.Numerics;
-using Platform;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>A number of up to four digits drawn by digit sprites, centred on its object.</summary>
 public class SpriteNumber : Component

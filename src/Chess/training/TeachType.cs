@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Training.Lessons;
+
+namespace Chess.Training;
 
 /// <summary>The lesson in play, kept in <see cref="TeachManager.type"/>.</summary>
 public enum TeachType

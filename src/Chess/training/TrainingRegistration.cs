@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Templates;
+
+namespace Chess.Training;
 
 /// <summary>The scenes and popup templates of the lessons, the tour and the puzzles.</summary>
 public static class TrainingRegistration

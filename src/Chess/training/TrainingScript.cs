@@ -1,7 +1,10 @@
 using System.Globalization;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Scenes;
+using Platform.Host.Scripts;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Training;
 
 /// <summary>
 /// Script commands of the tour and the puzzles for the end-to-end runs:

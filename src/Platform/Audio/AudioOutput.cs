@@ -1,6 +1,7 @@
+using Platform.Logging;
 using Raylib_cs;
 
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// The sound device. Until <see cref="Open"/> succeeds every sound call is silently ignored, so

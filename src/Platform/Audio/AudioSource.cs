@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Assets;
+using Platform.Runtime;
+
+namespace Platform.Audio;
 
 /// <summary>
 /// Plays a clip: play (restarts), loop, overlapping one-shots, stop, volume. Each source plays

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>What the sources need of the sound system (Raylib's, or a recording one in tests).</summary>
 internal interface ISoundDevice

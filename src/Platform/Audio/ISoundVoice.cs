@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>One playable voice of a loaded sound (the sound itself or an alias sharing its samples).</summary>
 internal interface ISoundVoice

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Native;
+
+namespace Platform.Audio;
 
 /// <summary>
 /// Holds the process's standard error (the native one, file descriptor 2) on the null device for

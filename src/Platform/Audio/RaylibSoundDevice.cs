@@ -1,6 +1,8 @@
+using Platform.Assets;
+using Platform.Logging;
 using Raylib_cs;
 
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Sounds and sound aliases of Raylib's audio device.</summary>
 internal sealed class RaylibSoundDevice : ISoundDevice

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// One clip on the device: its loaded sound, a voice (alias) for each source that plays it, so

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Platform.UI;
 
-namespace Platform;
+namespace Platform.Data;
 
 /// <summary>
 /// JSON on System.Text.Json. Records and classes are filled by exact (case-sensitive) member

@@ -2,7 +2,7 @@ using System.Text;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 
-namespace Platform;
+namespace Platform.Data;
 
 /// <summary>
 /// Protected text resources: a zip archive under the traditional (PKWARE) password encryption

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Platform;
+namespace Platform.Native;
 
 /// <summary>
 /// The game's calls into the C library, each declared once. Marshalled by generated code, compiled

@@ -1,6 +1,7 @@
 using System.Net.NetworkInformation;
+using Platform.Logging;
 
-namespace Platform;
+namespace Platform.Net;
 
 /// <summary>Whether the machine has a network connection at all (not whether any server answers).</summary>
 public static class Connectivity

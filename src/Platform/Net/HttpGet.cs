@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Platform.Inputs;
 
-namespace Platform;
+namespace Platform.Net;
 
 /// <summary>
 /// One HTTP GET, started at once and polled each frame: <see cref="IsDone"/>, then

@@ -1,6 +1,7 @@
+using Platform.Runtime;
 using Raylib_cs;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// What an opaque shape hides: a change drawn under it shows nowhere it covers, so the area

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Platform.Runtime;
 using Raylib_cs;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// A popup's black shade right over the kept picture is drawn with the picture's copy: blending

@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Platform.Runtime;
+using Platform.Scene3D;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// One frame's drawing as plain values: the renderer walks the scene into a list of these commands,

@@ -1,6 +1,7 @@
+using Platform.UI;
 using Raylib_cs;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// What the window's buffer holds between frames: the command list drawn last, and a picture of

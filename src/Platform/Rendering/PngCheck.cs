@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Platform.Assets;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Whether a PNG file is whole: its signature, an image header a decoder takes, every chunk

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Shows what was drawn by copying a rectangle of the window's back buffer to the screen, where

@@ -1,8 +1,16 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.Typesetting;
+using Platform.UI;
 using Raylib_cs;
+using CameraProjection = Platform.Scene3D.CameraProjection;
+using Color = Platform.Runtime.Color;
+using Image = Platform.UI.Image;
 using RColor = Raylib_cs.Color;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Draws the object tree: canvases drawn behind the scene, then the 3D cameras (sprite quads

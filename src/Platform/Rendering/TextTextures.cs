@@ -1,6 +1,9 @@
+using Platform.Runtime;
+using Platform.Typesetting;
+using Platform.UI;
 using Raylib_cs;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>Text bitmaps as textures, per layout, pixel scale and alignment; unused ones are freed.</summary>
 internal static class TextTextures

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Platform.UI;
 using Raylib_cs;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// The smaller levels of an RGBA texture, made here instead of by the driver. The software driver

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Where a texture is wholly opaque, in cells of a few texels: a quad drawn from an opaque part

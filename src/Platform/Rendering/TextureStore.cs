@@ -1,6 +1,9 @@
+using Platform.Assets;
+using Platform.Logging;
+using Platform.UI;
 using Raylib_cs;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// GPU textures of sprite files, uploaded on first draw and kept until released (by sprite, by

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>Ends a <see cref="World.Build"/> scope when disposed.</summary>
 public readonly struct BuildScope : IDisposable

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>
 /// The clock of day (local date and time) the game reads for daily rewards and dates. It is the

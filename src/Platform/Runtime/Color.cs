@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>A colour of four float channels, each 0 to 1 (not premultiplied).</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

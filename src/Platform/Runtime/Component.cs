@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. The runtime calls, in this order:

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.UI;
+
+namespace Platform.Runtime;
 
 /// <summary>
 /// The kinds of component the per-frame walks (layout, hits, drawing) look for. Each object keeps

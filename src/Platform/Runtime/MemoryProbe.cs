@@ -1,6 +1,12 @@
 using System.Diagnostics;
+using Platform.Configuration;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.Typesetting;
 
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>
 /// A developer's look at memory over a long session (the setting "memlog", e.g. CHESS_MEMLOG=1):

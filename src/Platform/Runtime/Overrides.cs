@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>Which per-frame calls a component type overrides, found once per type.</summary>
 internal static class Overrides

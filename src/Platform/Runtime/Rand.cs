@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>
 /// The game's seedable pseudo-random source (xoshiro128**). One shared stream, so a test that

@@ -1,6 +1,7 @@
 using System.Collections;
+using Platform.Host.Windowing;
 
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>The handle of a running timed routine.</summary>
 public sealed class Routine

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Host.Windowing;
+
+namespace Platform.Runtime;
 
 /// <summary>Advances every timed routine once per frame (and the end-of-frame ones at the end).</summary>
 internal static class RoutineRunner

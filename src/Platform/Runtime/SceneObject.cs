@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.UI;
+
+namespace Platform.Runtime;
 
 /// <summary>
 /// A node of the object tree: a name, an active flag, a parent, ordered children (the order is

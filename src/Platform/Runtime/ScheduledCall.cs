@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Host.Windowing;
+
+namespace Platform.Runtime;
 
 /// <summary>The handle of a call scheduled by <see cref="Component.CallLater"/> or <see cref="Component.CallRepeating"/>.</summary>
 public sealed class ScheduledCall

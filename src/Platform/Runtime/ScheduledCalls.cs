@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>Runs the scheduled calls that are due, once per frame.</summary>
 internal static class ScheduledCalls

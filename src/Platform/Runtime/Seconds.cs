@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>Cleans time spans handed in by callers, so NaN or negative values cannot stall a clock.</summary>
 internal static class Seconds

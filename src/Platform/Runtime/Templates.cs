@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>
 /// Templates: builders registered under a resource path, each making a fresh object tree.

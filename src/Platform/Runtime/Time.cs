@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>
 /// The frame clock. All values are fixed for the whole frame; the frame runner advances them at

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>
 /// The placement every <see cref="SceneObject"/> has: local position, rotation and scale, and the

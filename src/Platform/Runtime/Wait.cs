@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Runtime;
 
 /// <summary>What a timed routine yields to say when it continues.</summary>
 public sealed class Wait
@@ -36,10 +36,10 @@ public sealed class Wait
     public static Wait Frames(int count) => new(Kind.Frames, Math.Max(1, count));
 
     /// <summary>Continue in the first frame whose game time is at least this many seconds later.</summary>
-    public static Wait Seconds(float seconds) => new(Kind.Seconds, Platform.Seconds.Wait(seconds));
+    public static Wait Seconds(float seconds) => new(Kind.Seconds, Platform.Runtime.Seconds.Wait(seconds));
 
     /// <summary>Like <see cref="Seconds"/>, on real time (ignores the time scale).</summary>
-    public static Wait RealSeconds(float seconds) => new(Kind.RealSeconds, Platform.Seconds.Wait(seconds));
+    public static Wait RealSeconds(float seconds) => new(Kind.RealSeconds, Platform.Runtime.Seconds.Wait(seconds));
 
     /// <summary>Continue in the first later frame where the condition holds (tested once a frame).</summary>
     public static Wait Until(Func<bool> condition) => new(Kind.Until, 0, condition ?? throw new ArgumentNullException(nameof(condition)));

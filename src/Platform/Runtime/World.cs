@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Host.Windowing;
+
+namespace Platform.Runtime;
 
 /// <summary>
 /// The object tree of the running app: its roots, find by type or name, destruction (applied at

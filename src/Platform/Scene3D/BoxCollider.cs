@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.Scene3D;
 
 /// <summary>A box in its object's space (a flat box of zero depth suits a square quad).</summary>
 public sealed class BoxCollider : Collider

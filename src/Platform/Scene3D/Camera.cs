@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Platform;
+namespace Platform.Scene3D;
 
 /// <summary>
 /// A 3D camera at its object's transform, looking along the object's forward (+z) axis with +y

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scene3D;
 
 public enum CameraProjection
 {

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Runtime;
+
+namespace Platform.Scene3D;
 
 /// <summary>A shape that ray casts can hit, on its object's layer.</summary>
 public abstract class Collider : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.Scene3D;
 
 /// <summary>
 /// A small burst of sprite particles from the object's position: each flies out in a random

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scene3D;
 
 /// <summary>Ray casts against the enabled colliders, filtered by a mask of layers (bit n = layer n).</summary>
 public static class Physics

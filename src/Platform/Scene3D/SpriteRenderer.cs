@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.Scene3D;
 
 /// <summary>
 /// A sprite drawn as a quad in its object's xy plane (facing -z, towards a camera in front of it),

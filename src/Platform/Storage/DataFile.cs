@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
+using Platform.Install;
+using Platform.Native;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// Opens the files of the data folder. A name there may stand for a link, a pipe or a device

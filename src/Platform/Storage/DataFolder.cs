@@ -1,4 +1,11 @@
-namespace Platform;
+using Platform.Configuration;
+using Platform.Host.End;
+using Platform.Logging;
+using Platform.Native;
+using Platform.Saves;
+using Platform.UI;
+
+namespace Platform.Storage;
 
 /// <summary>
 /// The app's persistent data folder: the store, the user's settings file, the debug log, the

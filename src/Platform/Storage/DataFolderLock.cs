@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Logging;
+
+namespace Platform.Storage;
 
 /// <summary>
 /// One copy of the game per data folder: an exclusive lock on a file in the folder, held while the

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Platform.Native;
 
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// Flushes a folder's entries to disk, so a rename inside it survives a power cut. A system

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// The last run's copy of a log of the data folder, kept beside it under a second name

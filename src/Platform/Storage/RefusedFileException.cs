@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// A file of the data folder that is not opened: a link, a pipe, a device or a folder in its

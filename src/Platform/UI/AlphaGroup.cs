@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Runtime;
+
+namespace Platform.UI;
 
 /// <summary>
 /// Fades a whole subtree (alphas multiply down the tree), and can make it non-interactable or let

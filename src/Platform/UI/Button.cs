@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>A control that calls its listeners when clicked (pressed and released on it).</summary>
 public sealed class Button : Selectable, IClickHandler

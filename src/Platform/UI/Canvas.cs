@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// The root of an interface tree, drawn over the 3D scene (or behind it) in sort order. Its

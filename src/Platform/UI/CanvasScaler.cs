@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Scales a canvas with the screen: the reference resolution is matched by width (0), by height

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Runtime;
+
+namespace Platform.UI;
 
 /// <summary>Clips its children to its rectangle (drawing and pointer hits alike).</summary>
 public sealed class ClipMask : Component

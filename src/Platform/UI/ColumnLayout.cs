@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Children one under another, top to bottom.</summary>
 public sealed class ColumnLayout : LinearLayout

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Scene3D;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Turns the primary pointer into notifications: the topmost hit target under the pointer gets

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>How a filled image grows with its fill amount.</summary>
 public enum FillMethod

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Runtime;
+
+namespace Platform.UI;
 
 /// <summary>Something the interface draws in its rectangle: an image or a text.</summary>
 public abstract class Graphic : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Children in cells of one size, filled row by row (or column by column).</summary>
 public sealed class GridLayout : LayoutGroup

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Assets;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>A sprite (or a plain colour when it has none) drawn in its rectangle.</summary>
 public sealed class Image : Graphic
@@ -13,7 +14,7 @@ public sealed class Image : Graphic
 
     public FillMethod FillMethod { get; set; }
 
-    /// <summary>Where a fill starts (see <see cref="Platform.FillMethod"/>).</summary>
+    /// <summary>Where a fill starts (see <see cref="Platform.UI.FillMethod"/>).</summary>
     public int FillOrigin { get; set; }
 
     /// <summary>Radial fills turn clockwise (else counter-clockwise).</summary>

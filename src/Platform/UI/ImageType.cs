@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>How an image fills its rectangle.</summary>
 public enum ImageType

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>What an input field accepts.</summary>
 public enum InputContentType

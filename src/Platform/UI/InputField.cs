@@ -1,4 +1,8 @@
-namespace Platform;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Typesetting;
+
+namespace Platform.UI;
 
 /// <summary>
 /// A one-line text entry: a click focuses it, typed characters go in, Backspace takes the last

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Runtime;
+
+namespace Platform.UI;
 
 /// <summary>Overrides how a row, column or grid treats this child.</summary>
 public sealed class LayoutElement : Component

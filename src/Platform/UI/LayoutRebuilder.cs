@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Lays out a subtree at once (instead of waiting for the next interface pass).</summary>
 public static class LayoutRebuilder

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Children side by side (a row) or one under another (a column).</summary>
 public abstract class LinearLayout : LayoutGroup

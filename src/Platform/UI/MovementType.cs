@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>What a scroll view does at the content's edges.</summary>
 public enum MovementType

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>What a pointer notification carries. Positions are screen points (pixels, y down).</summary>
 public sealed class PointerEvent

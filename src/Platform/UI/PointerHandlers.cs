@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Receives a press on its object (or a child without a press handler of its own).</summary>
 public interface IPressHandler

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A rectangle of the interface, placed in its parent's rectangle by anchors (fractions of the

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Children side by side, left to right.</summary>
 public sealed class RowLayout : LinearLayout

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// The drawing surface: its size in pixels (the window's, or a fixed size headless). Screen points

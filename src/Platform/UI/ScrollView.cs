@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Scrolls a content rectangle inside a viewport by dragging (and the wheel), with inertia after

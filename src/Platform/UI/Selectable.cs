@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Runtime;
+
+namespace Platform.UI;
 
 /// <summary>
 /// A control that reacts to the pointer: interactable or not (itself and every alpha group above

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Typesetting;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A text in its rectangle: font size in canvas units, colour, alignment, wrapping at the

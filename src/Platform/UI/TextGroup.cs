@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Texts that draw at one size (a row of button captions): the smallest size that each shown

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>An on/off control; a click flips it. In a group, turning one on turns the others off.</summary>
 public sealed class Toggle : Selectable, IClickHandler

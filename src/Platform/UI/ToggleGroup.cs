@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Runtime;
+
+namespace Platform.UI;
 
 /// <summary>At most one toggle of the group is on.</summary>
 public sealed class ToggleGroup : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Runtime;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Shortcuts for building interface trees in code (templates): rectangles placed by anchor, position
@@ -95,7 +97,7 @@ public static class Ui
         float labelFloor = 12f)
     {
         SceneObject obj = Rect(parent, name, anchor, pos, size);
-        Image(obj, face, face != null ? Platform.Color.White : fallback, raycast: true);
+        Image(obj, face, face != null ? Platform.Runtime.Color.White : fallback, raycast: true);
 
         // A wide button sets its icon beside the label; a narrower one above it, the label taking
         // the whole width below on up to two lines. Either way the label keeps a margin from the
@@ -110,7 +112,7 @@ public static class Ui
             Vector2 iconPos = label == null ? Vector2.Zero
                 : beside ? new Vector2((-size.X * 0.5f) + (size.Y * 0.2f) + (side * 0.5f), 0f)
                 : new Vector2(0f, (size.Y * 0.42f) - (side * 0.5f));
-            Image(obj, "Icon", icon, Platform.Color.White, Center, iconPos, new Vector2(side, side)).PreserveAspect = true;
+            Image(obj, "Icon", icon, Platform.Runtime.Color.White, Center, iconPos, new Vector2(side, side)).PreserveAspect = true;
         }
 
         if (label != null)
@@ -138,7 +140,7 @@ public static class Ui
                 labelSize = new Vector2(size.X * 0.88f, top - bottom);
             }
 
-            Text text = Text(obj, "Label", label, icon == null || beside ? 44f : size.Y * 0.2f, Platform.Color.White, TextAnchor.MiddleCenter, Center, labelPos, labelSize);
+            Text text = Text(obj, "Label", label, icon == null || beside ? 44f : size.Y * 0.2f, Platform.Runtime.Color.White, TextAnchor.MiddleCenter, Center, labelPos, labelSize);
             text.Bold = true;
             text.BestFit = true;
             text.MinFontSize = labelFloor;

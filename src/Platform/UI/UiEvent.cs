@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Host.Windowing;
+
+namespace Platform.UI;
 
 /// <summary>A listener list (a button's click, a toggle's change).</summary>
 public sealed class UiEvent

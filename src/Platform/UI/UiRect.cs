@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>An axis-aligned rectangle, y up (the interface's own space).</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)

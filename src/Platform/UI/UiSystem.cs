@@ -1,4 +1,9 @@
-namespace Platform;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Scene3D;
+
+namespace Platform.UI;
 
 /// <summary>
 /// The interface's frame work: fits canvases to the screen, lays out rows, columns and grids,

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.Tweening;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Tween shortcuts for the interface and the 3D scene. Placement tweens (anchored position,

@@ -1,4 +1,7 @@
 using Chess.Tests.Content;
+using Platform.Assets;
+using Platform.Data;
+using Platform.UI;
 using SkiaSharp;
 using Xunit.Abstractions;
 

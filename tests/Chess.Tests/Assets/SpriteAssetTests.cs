@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Chess.Tests.Content;
+using Platform.Assets;
 
 namespace Chess.Tests.Assets;
 

@@ -1,5 +1,6 @@
-using Chess;
-using Platform;
+using Chess.Foundation.Assets;
+using Platform.Assets;
+using Platform.Configuration;
 
 namespace Chess.Tests.Content;
 

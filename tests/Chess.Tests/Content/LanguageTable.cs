@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Platform.Inputs;
 
 namespace Chess.Tests.Content;
 

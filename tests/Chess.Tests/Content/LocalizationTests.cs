@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Chess.Tests.Foundation;
+using Platform.Inputs;
 
 namespace Chess.Tests.Content;
 

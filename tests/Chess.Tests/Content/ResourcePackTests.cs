@@ -1,4 +1,4 @@
-using Platform;
+using Platform.Data;
 using ResourcePack;
 
 namespace Chess.Tests.Content;

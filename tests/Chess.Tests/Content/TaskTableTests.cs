@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Chess.Game;
 using Chess.Tests.Foundation;
-using Platform;
+using Platform.Data;
 
 namespace Chess.Tests.Content;
 

@@ -1,5 +1,13 @@
+using Chess.Foundation.Ads;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Rewards;
 using Chess.Tests.Screens;
-using Platform;
+using Chess.Training;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Flows;
 

@@ -1,6 +1,7 @@
-using Chess;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
 using Chess.Testing;
-using Platform;
 
 namespace Chess.Tests.Flows;
 
@@ -36,7 +37,7 @@ public sealed class GameFlowTests : FlowTest
         Run(script, () => StraightIntoGame.Start(two: true));
 
         // Black's pieces stand turned for the player across the board.
-        global::Chess.Chess knight = Board.chesses[2, 5]!;
+        global::Chess.Game.Chess knight = Board.chesses[2, 5]!;
         Assert.True(knight.black);
         Assert.Equal(180f, ((Chess2D)knight).rt!.Rotation, 1);
     }

@@ -1,5 +1,9 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Rewards;
+using Chess.Screens;
+using Platform.Host.Scripts;
+using Platform.Saves;
 
 namespace Chess.Tests.Flows;
 

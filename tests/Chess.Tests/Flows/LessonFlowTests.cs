@@ -1,5 +1,7 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Scenes;
+using Chess.Rewards;
+using Platform.Saves;
 
 namespace Chess.Tests.Flows;
 

@@ -1,5 +1,13 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Rewards;
+using Chess.Tests.GameCore;
+using Chess.Training;
+using Platform.Host.Scripts;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Flows;
 
@@ -150,7 +158,7 @@ public sealed class RewardsFlowTests : FlowTest
         ScriptRunner.Register("shape", (_, w) => shapes[w[0]] = (Screen.Width, Screen.Height));
         ScriptRunner.Register("notetask", (_, _) =>
         {
-            global::Chess.Task t = TaskManager.Instance.tasks[0];
+            global::Chess.Rewards.Task t = TaskManager.Instance.tasks[0];
             taskReward = t.rewardType == 1 ? (t.rewardCount, 0) : (0, t.rewardCount);
         });
     }

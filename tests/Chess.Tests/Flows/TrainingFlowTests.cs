@@ -1,6 +1,11 @@
-using Chess;
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Rewards;
 using MateProof;
-using Platform;
+using Platform.Host.Scripts;
+using Platform.Saves;
+using Platform.UI;
 using TarrowickPortApp_5._0;
 
 namespace Chess.Tests.Flows;

@@ -1,6 +1,13 @@
-using Chess;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
 using Chess.Marlowen;
-using Platform;
+using Chess.Templates;
+using Chess.Training;
+using Platform.Configuration;
+using Platform.Logging;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 

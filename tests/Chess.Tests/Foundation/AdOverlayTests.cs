@@ -1,6 +1,7 @@
-using Chess;
+using Chess.Foundation.Ads;
 using Chess.Marlowen;
-using Platform;
+using Chess.Templates;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 

@@ -1,5 +1,9 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Analytics;
+using Chess.Training;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
 
 namespace Chess.Tests.Foundation;
 

@@ -1,5 +1,13 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Platform.Assets;
+using Platform.Configuration;
+using Platform.Data;
+using Platform.Runtime;
 
 namespace Chess.Tests.Foundation;
 
@@ -87,7 +95,7 @@ public sealed class AssetTests : FoundationTest
         Assert.NotNull(assets.GetChess('Q'));
 
         // A two-player game held sideways keeps the flat set.
-        new SceneObject("Game").AddComponent<global::Chess.Game>();
+        new SceneObject("Game").AddComponent<global::Chess.Game.PlayScene.Game>();
         ShareClass.mode = Mode.DoubleNew;
         ShareEvent.BeforeRefreshByFen();
         Assert.Equal("Sprite/2D/2D_1", assets.path);

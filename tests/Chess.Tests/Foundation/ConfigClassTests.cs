@@ -1,5 +1,8 @@
-using Chess;
-using Platform;
+using Chess.Foundation.Config;
+using Platform.Assets;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
 
 namespace Chess.Tests.Foundation;
 

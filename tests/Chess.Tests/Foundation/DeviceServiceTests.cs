@@ -1,9 +1,17 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
-using Chess;
+using Chess.Foundation;
+using Chess.Foundation.App;
+using Chess.Foundation.Scenes;
+using Chess.Rewards;
 using Chess.Tools;
-using Platform;
+using Platform.Configuration;
+using Platform.Host.Windowing;
+using Platform.Net;
+using Platform.Runtime;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 
@@ -106,7 +114,7 @@ public sealed class DeviceServiceTests : FoundationTest
         try
         {
             // Game time stands still, so the headless frames cannot outrun the server into the time-out.
-            Platform.Time.Scale = 0f;
+            Platform.Runtime.Time.Scale = 0f;
             ApplicationManager.Instance!.PingGoogle();
             Assert.True(Host.StepUntil(() => AnalyticsEvents().Count == 1));
             Assert.Equal(["NetworkUseable {\"state\":\"on\"}"], AnalyticsEvents());

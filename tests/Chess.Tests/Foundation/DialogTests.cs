@@ -1,7 +1,16 @@
 using System.Numerics;
-using Chess;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
 using Chess.Marlowen;
-using Platform;
+using Chess.Templates;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 
@@ -18,17 +27,17 @@ public sealed class DialogTests : FoundationTest
     {
         foreach (DialogType type in new[] { DialogType.Back, DialogType.NewGame, DialogType.Help })
         {
-            Templates.Register(string.Format("Prefabs/Dialog/{0}Dialog", type), () => Build(type));
+            Platform.Runtime.Templates.Register(string.Format("Prefabs/Dialog/{0}Dialog", type), () => Build(type));
         }
 
-        Templates.Register("Prefabs/Dialog/SettingDialog", () =>
+        Platform.Runtime.Templates.Register("Prefabs/Dialog/SettingDialog", () =>
         {
             var obj = new SceneObject("SettingDialog");
             RectTransform.Of(obj).Stretch();
             obj.AddComponent<SlideProbe>();
             return obj;
         });
-        Templates.Register("Prefabs/Dialog/VictoryDialog", () =>
+        Platform.Runtime.Templates.Register("Prefabs/Dialog/VictoryDialog", () =>
         {
             var obj = new SceneObject("VictoryDialog");
             RectTransform.Of(obj).Stretch();

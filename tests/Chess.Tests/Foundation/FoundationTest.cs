@@ -1,5 +1,11 @@
-using Chess;
-using Platform;
+using Chess.Foundation.Analytics;
+using Platform.Assets;
+using Platform.Data;
+using Platform.Desktop;
+using Platform.Host.Headless;
+using Platform.Runtime;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 

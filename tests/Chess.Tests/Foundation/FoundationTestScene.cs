@@ -1,5 +1,11 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Templates;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 
@@ -11,7 +17,7 @@ public static class FoundationTestScene
 {
     public static void Build()
     {
-        if (!Templates.Has(TestDialogTemplate.PopupTemplatePath))
+        if (!Platform.Runtime.Templates.Has(TestDialogTemplate.PopupTemplatePath))
         {
             TestDialogTemplate.Register();
         }

@@ -1,5 +1,14 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Foundation.Config;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Platform.Configuration;
+using Platform.Desktop;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Training;
+using Platform.Runtime;
+using Platform.Saves;
 
 namespace Chess.Tests.Foundation;
 

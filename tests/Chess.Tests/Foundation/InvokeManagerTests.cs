@@ -1,4 +1,6 @@
-using Chess;
+using Chess.Foundation;
+using Chess.Foundation.App;
+using Platform.Runtime;
 
 namespace Chess.Tests.Foundation;
 
@@ -37,8 +39,8 @@ public sealed class InvokeManagerTests : FoundationTest
         InvokeManager.Add(
             () =>
             {
-                calls.Add("outer@" + Platform.Time.FrameCount);
-                InvokeManager.Add(() => calls.Add("inner@" + Platform.Time.FrameCount), 0f);
+                calls.Add("outer@" + Platform.Runtime.Time.FrameCount);
+                InvokeManager.Add(() => calls.Add("inner@" + Platform.Runtime.Time.FrameCount), 0f);
             },
             0f);
         Host.Step(1);

@@ -1,5 +1,13 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Config;
+using Chess.Foundation.Localization;
+using Chess.Tests.Content;
+using Platform.Assets;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Typesetting;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Saves;
 
 namespace Chess.Tests.Foundation;
 

@@ -1,5 +1,15 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Configuration;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.SceneLoading;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 
@@ -78,7 +88,7 @@ public sealed class SingletonAndEventTests : FoundationTest
     [Fact]
     public void TheNewestControllerIsTheCurrentSceneAndOnlySceneControllersOfAGameCountForTheFlatBoard()
     {
-        var game = new SceneObject("Game").AddComponent<global::Chess.Game>();
+        var game = new SceneObject("Game").AddComponent<global::Chess.Game.PlayScene.Game>();
         Assert.Same(game, SceneManager.sc);
         ScreenManager screens = ScreenManager.Instance;
         ScreenManager.view = false;

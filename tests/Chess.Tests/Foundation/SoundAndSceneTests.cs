@@ -1,6 +1,12 @@
 using System.Numerics;
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Game;
+using Platform.Audio;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Chess.Tests.Foundation;
 

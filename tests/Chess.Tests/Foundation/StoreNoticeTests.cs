@@ -1,5 +1,9 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
+using Platform.Configuration;
+using Platform.Saves;
+using Platform.Storage;
 
 namespace Chess.Tests.Foundation;
 

@@ -1,6 +1,10 @@
-using Chess;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Rewards;
+using Chess.Screens;
 using Chess.Tests.Screens;
-using Platform;
+using Platform.Runtime;
+using Platform.Saves;
 
 namespace Chess.Tests.Rewards;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Chess;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Rewards;
+using Chess.Templates;
 using Chess.Tests.Views;
-using Platform;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Rewards;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Chess;
-using Platform;
+using Chess.Rewards;
+using Chess.Templates;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Rewards;
 

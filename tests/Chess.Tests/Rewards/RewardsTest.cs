@@ -1,6 +1,9 @@
-using Chess;
+using Chess.Foundation;
+using Chess.Rewards;
 using Chess.Tests.Foundation;
-using Platform;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Rewards;
 

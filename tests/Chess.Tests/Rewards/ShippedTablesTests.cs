@@ -1,6 +1,8 @@
-using Chess;
+using Chess.Rewards;
 using Chess.Tests.Foundation;
-using Platform;
+using Platform.Assets;
+using Platform.Logging;
+using Task = Chess.Rewards.Task;
 
 namespace Chess.Tests.Rewards;
 

@@ -1,5 +1,12 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Rewards;
+using Chess.Tests.Views;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Chess.Tests.Rewards;
 

@@ -1,5 +1,9 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Rewards;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Rewards;
 

@@ -1,6 +1,10 @@
 using System.Text;
-using Chess;
-using Platform;
+using Chess.Game.PlayScene;
+using Chess.Rewards;
+using Platform.Assets;
+using Platform.Configuration;
+using Platform.Data;
+using Platform.UI;
 
 namespace Chess.Tests.Rewards;
 

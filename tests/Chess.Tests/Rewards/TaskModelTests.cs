@@ -1,5 +1,12 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Rewards;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Runtime;
+using Platform.Saves;
 
 namespace Chess.Tests.Rewards;
 

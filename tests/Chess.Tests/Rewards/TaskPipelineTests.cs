@@ -1,6 +1,9 @@
-using Chess;
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Rewards;
 using Chess.Tests.GameCore;
-using Platform;
+using Platform.Runtime;
+using Platform.Saves;
 using static Chess.Tests.GameCore.GameHarness;
 
 namespace Chess.Tests.Rewards;

@@ -1,5 +1,12 @@
-using Chess;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Scenes;
+using Chess.Rewards;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Rewards;
 

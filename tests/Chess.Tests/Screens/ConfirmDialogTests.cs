@@ -1,5 +1,14 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Game;
+using Chess.Screens;
+using Chess.Training;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 

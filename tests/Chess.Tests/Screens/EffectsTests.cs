@@ -1,5 +1,10 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Screens;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 

@@ -1,4 +1,19 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game.PlayScene;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Tests.Views;
+using Platform.Assets;
+using Platform.Configuration;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 

@@ -1,5 +1,11 @@
+using Chess.Foundation;
+using Chess.Rewards;
+using Chess.Screens;
 using Chess.Tests.Content;
-using Platform;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 

@@ -1,7 +1,26 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Rewards;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Assets;
+using Platform.Configuration;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.Typesetting;
+using Platform.UI;
 using Xunit.Abstractions;
+using Task = Chess.Rewards.Task;
 
 namespace Chess.Tests.Screens;
 
@@ -308,7 +327,7 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
         GameTip tip = World.FindAll<GameTip>().Single(t => t.Owner.ActiveInHierarchy);
         UiRect toast = Bounds(tip.Owner);
         string where = $"{screen}: the tip at {Show(toast)}";
-        if (!Inside(toast, new UiRect(0f, 0f, Platform.Screen.Width, Platform.Screen.Height)))
+        if (!Inside(toast, new UiRect(0f, 0f, Platform.UI.Screen.Width, Platform.UI.Screen.Height)))
         {
             faults.Add(where + " leaves the window");
         }
@@ -502,7 +521,7 @@ public sealed class LabelFitTests(ITestOutputHelper output) : PopupsTest
                 faults.Add($"{where}: {Show(block)} leaves its box {Show(Bounds(text.Owner))}");
             }
 
-            UiRect room = panel != null ? Bounds(panel) : new UiRect(0f, 0f, Platform.Screen.Width, Platform.Screen.Height);
+            UiRect room = panel != null ? Bounds(panel) : new UiRect(0f, 0f, Platform.UI.Screen.Width, Platform.UI.Screen.Height);
             if (!Inside(visible, room))
             {
                 faults.Add($"{where}: {Show(visible)} leaves its {(panel != null ? "panel " + Path(panel) : "window")} {Show(room)}");

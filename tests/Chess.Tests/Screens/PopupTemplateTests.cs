@@ -1,4 +1,10 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Screens;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 
@@ -35,7 +41,7 @@ public sealed class PopupTemplateTests : PopupsTest
         SceneObject root;
         try
         {
-            root = Templates.Instantiate("Prefabs/Dialog/" + type + "Dialog");
+            root = Platform.Runtime.Templates.Instantiate("Prefabs/Dialog/" + type + "Dialog");
         }
         finally
         {
@@ -78,7 +84,7 @@ public sealed class PopupTemplateTests : PopupsTest
     {
         LanguageService.Instance.CurrentLanguage = LanguageType.RU;
         StartScene();
-        SceneObject root = Templates.Instantiate("Prefabs/Dialog/VictoryDialog");
+        SceneObject root = Platform.Runtime.Templates.Instantiate("Prefabs/Dialog/VictoryDialog");
         Text label = root.Find("panel/Box/topBtn/nextLevel/Label")!.GetComponent<Text>()!;
         Assert.Equal(["Следующий", "уровень"], label.CurrentLayout.Lines.Select(l => l.Text.Trim()));
         Assert.True(label.DrawnFontSize >= 28f, "drawn at " + label.DrawnFontSize);

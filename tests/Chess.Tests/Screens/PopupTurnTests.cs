@@ -1,5 +1,13 @@
 using System.Globalization;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.App;
+using Chess.Foundation.Dialogs;
+using Chess.Game.PlayScene;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 
@@ -40,7 +48,7 @@ public sealed class PopupTurnTests : PopupsTest
 
         Turn(tallFirst);
         List<string> faults = [];
-        UiRect window = new(0f, 0f, Platform.Screen.Width, Platform.Screen.Height);
+        UiRect window = new(0f, 0f, Platform.UI.Screen.Width, Platform.UI.Screen.Height);
         Dictionary<string, UiRect> turned = Plates(open);
         foreach (Image image in open.Owner.GetComponentsInChildren<Image>())
         {
@@ -76,7 +84,7 @@ public sealed class PopupTurnTests : PopupsTest
     /// <summary>The window turned as the desktop turns it (F2): its new size, then the orientation message.</summary>
     private void Turn(bool toWide)
     {
-        Platform.Screen.SetSize(toWide ? 960 : 540, toWide ? 540 : 960);
+        Platform.UI.Screen.SetSize(toWide ? 960 : 540, toWide ? 540 : 960);
         ApplicationManager.Instance!.OnConfigurationChanged(toWide ? "2" : "1");
         Host.StepSeconds(0.5f);
     }

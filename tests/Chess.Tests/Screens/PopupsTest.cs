@@ -1,5 +1,14 @@
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Dialogs;
+using Chess.Game;
 using Chess.Tests.Views;
-using Platform;
+using Chess.Training.Lessons;
+using Platform.Desktop;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Saves;
 
 namespace Chess.Tests.Screens;
 

@@ -1,5 +1,17 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Config;
+using Chess.Foundation.Localization;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Training;
+using Platform.Configuration;
+using Platform.Inputs;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 

@@ -1,5 +1,20 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Tests.Views;
+using Chess.Training;
+using Platform.Assets;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 

@@ -1,5 +1,18 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Training;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 

@@ -1,6 +1,24 @@
 using System.Reflection;
+using Chess.Foundation;
+using Chess.Foundation.Config;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Rewards;
+using Chess.Screens;
+using Chess.Templates;
 using Chess.Tests.Foundation;
-using Platform;
+using Chess.Training;
+using Platform.Configuration;
+using Platform.Host.Scripts;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 
@@ -109,15 +127,15 @@ public abstract class ScreensTest : FoundationTest
     /// <summary>Steps with the game clock stopped until the condition holds (worker-thread and network notices).</summary>
     protected bool StepFrozenUntil(Func<bool> condition)
     {
-        float scale = Platform.Time.Scale;
-        Platform.Time.Scale = 0f;
+        float scale = Platform.Runtime.Time.Scale;
+        Platform.Runtime.Time.Scale = 0f;
         try
         {
             return Host.StepUntil(condition);
         }
         finally
         {
-            Platform.Time.Scale = scale;
+            Platform.Runtime.Time.Scale = scale;
         }
     }
 

@@ -1,5 +1,7 @@
+using Chess.Foundation;
 using Chess.Tests.Foundation;
-using Platform;
+using Platform.Host.Scripts;
+using Platform.Saves;
 
 namespace Chess.Tests.Screens;
 

@@ -1,5 +1,17 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Screens;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Configuration;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 

@@ -1,5 +1,18 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Screens;
+using Chess.Tests.Views;
+using Chess.Training;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 
@@ -38,7 +51,7 @@ public sealed class SetupTests : PopupsTest
         OpeningDialog setup = Setup();
         Assert.True(setup.Owner.ActiveSelf);
         Assert.Null(GameManager.fen);
-        Assert.True(Board.chesses.Cast<global::Chess.Chess?>().All(c => c == null));
+        Assert.True(Board.chesses.Cast<global::Chess.Game.Chess?>().All(c => c == null));
     }
 
     [Theory]

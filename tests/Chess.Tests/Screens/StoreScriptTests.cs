@@ -1,5 +1,6 @@
+using Chess.Screens;
 using Chess.Tests.Foundation;
-using Platform;
+using Platform.Saves;
 
 namespace Chess.Tests.Screens;
 

@@ -1,5 +1,10 @@
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Screens;
+using Chess.Templates;
 using Chess.Tests.Views;
-using Platform;
+using Platform.Configuration;
+using Platform.Runtime;
 
 namespace Chess.Tests.Screens;
 
@@ -20,7 +25,7 @@ public sealed class TestModeFenTests : ViewsTest
         try
         {
             StartScene();
-            TestMode mode = Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+            TestMode mode = Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
             Host.Step();
             Fen before = GameManager.fen!;
             ShareClass.AIThinking = engineThinking;

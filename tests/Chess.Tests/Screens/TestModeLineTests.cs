@@ -1,5 +1,12 @@
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Screens;
+using Chess.Templates;
 using Chess.Tests.Views;
-using Platform;
+using Platform.Configuration;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 
@@ -75,7 +82,7 @@ public sealed class TestModeLineTests : ViewsTest
             AssetManager.Instance.endings = [.. Enumerable.Range(0, 4).Select(_ => Enumerable.Repeat("8/8/8/8/8/8/8/K1k5 w - - 0 1", 5).ToList())];
             GameData.EndingOptionSelect = 0;
             StartScene(portrait: portrait, width: portrait ? 540 : 960, height: portrait ? 960 : 540);
-            TestMode mode = Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+            TestMode mode = Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
             mode.panel!.SetActive(true);
             Host.Step();
             lines.Clear();

@@ -1,5 +1,15 @@
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Screens;
+using Chess.Templates;
 using Chess.Tests.Foundation;
-using Platform;
+using Platform.Configuration;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 
@@ -74,7 +84,7 @@ public sealed class TestModeTests : FoundationTest
         Scenes.LoadNow("Probe");
         Assert.Null(World.FindFirst<TestMode>(includeInactive: true));
 
-        Templates.Instantiate(TestModeTemplate.Path);
+        Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path);
         Host.Step();
         Assert.Null(World.FindFirst<TestMode>(includeInactive: true));
     }
@@ -111,7 +121,7 @@ public sealed class TestModeTests : FoundationTest
 
     private TestMode Panel()
     {
-        TestMode mode = Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+        TestMode mode = Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
         Host.Step();
         return mode;
     }

@@ -1,5 +1,18 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.View2D;
+using Chess.Screens;
+using Chess.Tests.Views;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Screens;
 

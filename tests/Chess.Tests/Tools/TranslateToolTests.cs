@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Chess.Rewards;
 using Chess.Tests.Content;
-using Platform;
+using Chess.Tests.GameCore;
+using Platform.Data;
+using Platform.Storage;
+using Platform.UI;
 using Translate;
 using TranslateTool = Translate.Program;
 

@@ -1,4 +1,20 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View3D;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Tests.Views;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.UI;
 
 namespace Chess.Tests.Training;
 
@@ -19,9 +35,9 @@ public sealed class GuidedTourTests : TrainingTest
     // A popup the screens own, registered here only so that its opening can be seen.
     private void RegisterProbe(DialogType type)
     {
-        if (!Templates.Has("Prefabs/Dialog/" + type + "Dialog"))
+        if (!Platform.Runtime.Templates.Has("Prefabs/Dialog/" + type + "Dialog"))
         {
-            Templates.Register("Prefabs/Dialog/" + type + "Dialog", () =>
+            Platform.Runtime.Templates.Register("Prefabs/Dialog/" + type + "Dialog", () =>
             {
                 SceneObject o = DialogProbe(type);
                 return o;
@@ -285,7 +301,7 @@ public sealed class GuidedTourTests : TrainingTest
         Assert.IsType<Guide>(SceneManager.sc);
         Host.StepSeconds(0.2f);
         Assert.False(ShareClass.closeIO);
-        Assert.Equal(yes, SceneManager.sc is Game);
+        Assert.Equal(yes, SceneManager.sc is Game.PlayScene.Game);
         Assert.Equal(yes ? Mode.SingleNew : Mode.Ending, ShareClass.mode);
         Assert.Equal(!yes, SceneManager.sc is Home);
         Assert.Equal(banner, Ads.BannerVisible);

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Runtime;
+using Platform.Tweening;
 
 namespace Chess.Tests.Training;
 

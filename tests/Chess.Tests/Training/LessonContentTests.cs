@@ -1,6 +1,10 @@
 using System.Text.RegularExpressions;
+using Chess.Foundation;
+using Chess.Game;
 using Chess.Tests.Content;
-using Platform;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Capture = Chess.Training.Lessons.Capture;
 
 namespace Chess.Tests.Training;
 

@@ -1,4 +1,18 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Game.View3D;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Configuration;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
 
 namespace Chess.Tests.Training;
 

@@ -1,5 +1,16 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Templates;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.SceneLoading;
+using Platform.UI;
 
 namespace Chess.Tests.Training;
 

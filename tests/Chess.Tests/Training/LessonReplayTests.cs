@@ -1,4 +1,10 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Templates;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Saves;
+using Platform.SceneLoading;
 
 namespace Chess.Tests.Training;
 
@@ -322,7 +328,7 @@ public sealed class LessonReplayTests : LessonTest
         {
             for (int y = 0; y < 8; y++)
             {
-                Chess? c = Board.chesses[x, y];
+                Game.Chess? c = Board.chesses[x, y];
                 if (c != null && c.black && ChessPath.Instance.CalcPathAttack(new Point(x, y))!.Contains(to))
                 {
                     return false;

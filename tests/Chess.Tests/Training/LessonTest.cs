@@ -1,7 +1,16 @@
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Templates;
 using Chess.Tests.Content;
 using Chess.Tests.GameCore;
 using Chess.Tests.Views;
-using Platform;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Data;
+using Platform.UI;
 
 namespace Chess.Tests.Training;
 

@@ -1,5 +1,16 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Scenes;
+using Chess.Templates;
+using Chess.Tests.Views;
+using Chess.Training;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Scene3D;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Chess.Tests.Training;
 

@@ -1,5 +1,15 @@
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.View2D;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Tests.Content;
+using Chess.Training;
 using MateProof;
-using Platform;
+using Platform.SceneLoading;
 using TarrowickPortApp_5._0;
 
 namespace Chess.Tests.Training;

@@ -1,3 +1,5 @@
+using Chess.Game;
+using Chess.Tests.Content;
 using MateProof;
 using TarrowickPortApp_5._0;
 

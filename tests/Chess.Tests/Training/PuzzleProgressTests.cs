@@ -1,4 +1,11 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Training;
+using Platform.Saves;
 
 namespace Chess.Tests.Training;
 

@@ -1,5 +1,8 @@
+using Chess.Foundation;
+using Chess.Foundation.Assets;
 using Chess.Tests.Views;
-using Platform;
+using Chess.Training;
+using Platform.SceneLoading;
 
 namespace Chess.Tests.Training;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
 using Chess.Marlowen;
-using Platform;
+using Chess.Templates;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 
@@ -118,7 +126,7 @@ public sealed class BoardInputTests : ViewsTest
         Setup("4k3/8/8/3p4/4P3/8/8/4K3 w - - 0 1");
         Tap("e4");
         Drag("d5", BoardScript.SquarePoint("d4"));
-        Chess enemy = Board.chesses[3, 4]!;
+        Game.Chess enemy = Board.chesses[3, 4]!;
         Assert.True(enemy.black);
         Assert.Equal(ShareClass.GetChessAnchoredPosition(3, 4), ((Chess2D)enemy).rt!.AnchoredPosition);
     }

@@ -1,5 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Game.View3D;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 
@@ -60,17 +68,17 @@ public sealed class BoardPanelTests : ViewsTest
             ScreenManager.view = !ScreenManager.view;
             ShareEvent.ScreenRotation();
             Host.StepSeconds(0.1f);
-            Assert.Equal(30, Board.chesses.Cast<Chess?>().Count(c => c is { Owner.ActiveSelf: true }));
+            Assert.Equal(30, Board.chesses.Cast<Game.Chess?>().Count(c => c is { Owner.ActiveSelf: true }));
             if (turn == 2)
             {
-                pieces = World.FindAll<Chess>(includeInactive: true).Count;
+                pieces = World.FindAll<Game.Chess>(includeInactive: true).Count;
                 dead = World.FindAll<DeadChess>(includeInactive: true).Count;
             }
         }
 
         Assert.InRange(pieces, 60, 64);
         Assert.Equal(4, dead);
-        Assert.Equal(pieces, World.FindAll<Chess>(includeInactive: true).Count);
+        Assert.Equal(pieces, World.FindAll<Game.Chess>(includeInactive: true).Count);
         Assert.Equal(dead, World.FindAll<DeadChess>(includeInactive: true).Count);
     }
 

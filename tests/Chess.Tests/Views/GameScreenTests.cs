@@ -1,5 +1,19 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Game.View3D;
+using Chess.Screens;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Configuration;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 
@@ -262,7 +276,7 @@ public sealed class GameScreenTests : ViewsTest
             ShareEvent.ThemeChange();
             Chess3D king = (Chess3D)Board.chesses[4, 0]!;
             Sprite? before = king.sr!.Sprite;
-            TestMode mode = Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+            TestMode mode = Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
             Host.Step();
             mode.homeInput!.Value = "pieces 2";
             mode.OnHomeTestBtnClick();
@@ -318,8 +332,8 @@ public sealed class GameScreenTests : ViewsTest
     public void TheMenuButtonOpensTheSettingsWithoutTheStatisticsCohort()
     {
         StartScene();
-        Templates.Register("Prefabs/Dialog/SettingDialog", () => DialogStub("SettingDialog"));
-        Templates.Register("Prefabs/Dialog/SettingStatDialog", () => DialogStub("SettingStatDialog"));
+        Platform.Runtime.Templates.Register("Prefabs/Dialog/SettingDialog", () => DialogStub("SettingDialog"));
+        Platform.Runtime.Templates.Register("Prefabs/Dialog/SettingStatDialog", () => DialogStub("SettingStatDialog"));
         Scene.OnMenuBtnClick();
         Assert.True(World.FindByName("SettingDialog")?.ActiveSelf);
     }

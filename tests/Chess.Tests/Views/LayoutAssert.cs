@@ -1,5 +1,7 @@
 using System.Numerics;
-using Platform;
+using Platform.Runtime;
+using Platform.Typesetting;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 

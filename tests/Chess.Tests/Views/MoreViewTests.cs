@@ -1,4 +1,12 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Assets;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Runtime;
 
 namespace Chess.Tests.Views;
 

@@ -1,6 +1,12 @@
 using System.Text;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Game;
+using Chess.Game.View2D;
+using Chess.Game.View3D;
 using Chess.Tests.Content;
-using Platform;
+using Platform.Runtime;
+using Platform.Scene3D;
 
 namespace Chess.Tests.Views;
 
@@ -113,7 +119,7 @@ public sealed class PlainBoard3DTests : ViewsTest
 
         // Rebuilt from another position, the pooled pieces show a tablet only where the art is damaged.
         Setup("4k1n1/8/8/8/8/8/8/4K2R w K - 0 1");
-        foreach (Chess? c in Board.chesses)
+        foreach (Game.Chess? c in Board.chesses)
         {
             if (c is Chess3D piece)
             {

@@ -1,5 +1,9 @@
+using Chess.Game;
+using Chess.Game.View2D;
 using Chess.Tests.Content;
-using Platform;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 

@@ -1,5 +1,18 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Screens;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Typesetting;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 
@@ -21,7 +34,7 @@ public sealed class PopupTests : ViewsTest
     public void TheDevelopersTestPopupOpensInTheGameScene()
     {
         // Known only through the game's own registration, whatever ran earlier in this process.
-        var builders = (Dictionary<string, Func<SceneObject>>)typeof(Templates)
+        var builders = (Dictionary<string, Func<SceneObject>>)typeof(Platform.Runtime.Templates)
             .GetField("builders", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
         builders.Remove(TestDialogTemplate.PopupTemplatePath);
         List<string> errors = [];

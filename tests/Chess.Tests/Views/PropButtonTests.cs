@@ -1,4 +1,10 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 

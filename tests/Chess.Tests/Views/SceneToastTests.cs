@@ -1,5 +1,11 @@
+using Chess.Foundation;
+using Chess.Game.PlayScene;
+using Chess.Templates;
 using Chess.Tests.Training;
-using Platform;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Platform;
+using Chess.Game.PlayScene;
+using Chess.Templates;
+using Platform.Runtime;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 

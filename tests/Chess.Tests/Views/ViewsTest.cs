@@ -1,6 +1,19 @@
 using System.Collections;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
 using Chess.Marlowen;
-using Platform;
+using Chess.Screens;
+using Chess.Templates;
+using Chess.Tests.GameCore;
+using Platform.Assets;
+using Platform.Host.Headless;
+using Platform.Runtime;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Chess.Tests.Views;
 
@@ -35,7 +48,7 @@ public abstract class ViewsTest : IDisposable
 
     protected GameManager Gm => GameManager.Instance!;
 
-    protected global::Chess.Game Scene => (global::Chess.Game)SceneManager.sc!;
+    protected global::Chess.Game.PlayScene.Game Scene => (global::Chess.Game.PlayScene.Game)SceneManager.sc!;
 
     /// <summary>Builds the game scene and runs its start (a new game with white to move, set up through the setup popup).</summary>
     protected void StartScene(bool single = true, bool portrait = true, int width = 0, int height = 0, bool play = true)

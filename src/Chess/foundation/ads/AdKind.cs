@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Foundation.Ads;
 
 /// <summary>The full-window ads of the stand-in service.</summary>
 public enum AdKind

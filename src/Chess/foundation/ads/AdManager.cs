@@ -1,9 +1,18 @@
 using System.Collections;
 using System.Globalization;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.App;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game.PlayScene;
 using Chess.Marlowen;
-using Platform;
+using Platform.Configuration;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.Ads;
 
 /// <summary>
 /// The app's advertising layer: banner, interstitials at breaks and on return from the background,

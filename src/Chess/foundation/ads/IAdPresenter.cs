@@ -1,6 +1,6 @@
 using Chess.Marlowen;
 
-namespace Chess;
+namespace Chess.Foundation.Ads;
 
 /// <summary>Draws the stand-in ads: the banner strip and the full-window overlays. Main thread only.</summary>
 public interface IAdPresenter

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using Platform;
+using Platform.Host.Windowing;
 
-namespace Chess;
+namespace Chess.Foundation.Ads;
 
 /// <summary>
 /// Notices that arrive on other threads (the ad service's) wait here until the frame loop runs them

@@ -1,5 +1,6 @@
 using System.Collections;
-using Platform;
+using Chess.Foundation.Ads;
+using Platform.Logging;
 
 namespace Chess.Marlowen;
 

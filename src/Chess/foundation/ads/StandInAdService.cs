@@ -1,7 +1,11 @@
 using Chess.Marlowen;
-using Platform;
+using Chess.Rewards;
+using Platform.Configuration;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.Ads;
 
 /// <summary>
 /// The desktop's stand-in for the mobile ad service (the side behind the bridge). Ads load after a

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Foundation.Ads;
 
 /// <summary>An app-open ad of the stand-in service; its notices arrive on the worker thread.</summary>
 public sealed class StandInAppOpenAd

@@ -1,7 +1,13 @@
 using System.Globalization;
-using Platform;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Training;
+using Platform.Configuration;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Foundation.Analytics;
 
 /// <summary>One static operation per analytics event: each decides whether it applies and reports it.</summary>
 public static class AnalyticsManager

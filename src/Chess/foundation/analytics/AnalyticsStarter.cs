@@ -1,6 +1,8 @@
-using Platform;
+using Platform.Configuration;
+using Platform.Logging;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Foundation.Analytics;
 
 /// <summary>Starts the analytics service when its scene object is created.</summary>
 public class AnalyticsStarter : Component

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Foundation.Analytics;
 
 /// <summary>The analytics and attribution services the app reports to; fire and forget.</summary>
 public interface IAnalyticsService

@@ -1,7 +1,11 @@
 using System.Text.Json;
-using Platform;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Storage;
 
-namespace Chess;
+namespace Chess.Foundation.Analytics;
 
 /// <summary>
 /// The desktop stand-in for the analytics and attribution services: every event becomes one JSON

@@ -1,9 +1,20 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Platform;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Config;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Platform.Configuration;
+using Platform.Desktop;
+using Platform.Logging;
+using Platform.Net;
+using Platform.Runtime;
+using Platform.Storage;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.App;
 
 // The small services around the frame loop: orientation, screen size, the feedback mail, links
 // and the network probes.

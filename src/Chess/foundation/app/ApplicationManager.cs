@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Platform;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Foundation.App;
 
 /// <summary>
 /// The app's one persistent per-frame pump: it turns the ad service's reward flags into events,

@@ -1,6 +1,11 @@
-using Platform;
+using Chess.Foundation.Localization;
+using Chess.Game.PlayScene;
+using Chess.Screens;
+using Platform.Inputs;
+using Platform.Saves;
+using Platform.Storage;
 
-namespace Chess;
+namespace Chess.Foundation.App;
 
 /// <summary>
 /// Tells the player by a tip that progress is not being kept or was damaged: the store's writes

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Platform;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Platform.Assets;
+using Platform.Rendering;
 
-namespace Chess;
+namespace Chess.Foundation.Assets;
 
 /// <summary>
 /// The sprites of the board, the pieces, the background and the tray for the current view, theme

@@ -1,6 +1,9 @@
-using Platform;
+using Platform.Assets;
+using Platform.Configuration;
+using Platform.Data;
+using Platform.Logging;
 
-namespace Chess;
+namespace Chess.Foundation.Assets;
 
 /// <summary>
 /// Reads a protected text resource: a zip archive under the traditional password encryption whose

@@ -1,6 +1,8 @@
-using Platform;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Desktop;
 
-namespace Chess;
+namespace Chess.Foundation.Assets;
 
 /// <summary>
 /// Plays the named sound clips on three sources and makes the device vibrate; everything but the

@@ -1,6 +1,7 @@
-using Platform;
+using Platform.Assets;
+using Platform.Logging;
 
-namespace Chess;
+namespace Chess.Foundation.Assets;
 
 /// <summary>A sprite set: a list of sprites made at build time, indexed by name after Init.</summary>
 public class SpriteScriptableObject

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Text.Json;
-using Platform;
+using Chess.Foundation.Localization;
+using Platform.Assets;
+using Platform.Data;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.Storage;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.Config;
 
 /// <summary>
 /// The remote configuration document: the update prompt's texts per language, its reminder rules

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Ads;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.Dialogs;
 
 /// <summary>
 /// Base of every popup, a component on the popup's root interface object. The standard show and

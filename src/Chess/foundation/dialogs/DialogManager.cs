@@ -1,7 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Scenes;
+using Chess.Templates;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.Dialogs;
 
 /// <summary>
 /// The scene's popups: one open at a time over a black mask, later requests queued, the back key,
@@ -207,7 +213,7 @@ public class DialogManager : MonoSingleton<DialogManager>
         }
 
         string path = string.Format(System.Globalization.CultureInfo.InvariantCulture, DialogTemplatePath, type);
-        SceneObject? obj = Templates.TryInstantiate(path, DialogRoot);
+        SceneObject? obj = Platform.Runtime.Templates.TryInstantiate(path, DialogRoot);
         Dialog? dialog = obj?.GetComponent<Dialog>();
         if (obj == null || dialog == null)
         {
@@ -228,7 +234,7 @@ public class DialogManager : MonoSingleton<DialogManager>
         EnsureLayer();
         if (adcover == null || adcover.IsDestroyed)
         {
-            adcover = Templates.TryInstantiate(ADCoverTemplatePath, DialogRoot);
+            adcover = Platform.Runtime.Templates.TryInstantiate(ADCoverTemplatePath, DialogRoot);
             if (adcover == null)
             {
                 Log.Error("Ad cover template missing: " + ADCoverTemplatePath);

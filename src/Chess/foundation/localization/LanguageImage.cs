@@ -1,6 +1,10 @@
-using Platform;
+using Chess.Foundation.Assets;
+using Platform.Assets;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.Localization;
 
 /// <summary>Shows the localized sprite of a key on an interface image, at its native size.</summary>
 public class LanguageImage : Component

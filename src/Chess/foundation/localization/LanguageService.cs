@@ -1,7 +1,14 @@
 using System.Globalization;
-using Platform;
+using Platform.Assets;
+using Platform.Configuration;
+using Platform.Data;
+using Platform.Desktop;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Typesetting;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.Localization;
 
 /// <summary>
 /// Interface texts by key in the device's language. A key is the English phrase itself, and the

@@ -1,6 +1,10 @@
-using Platform;
+using Chess.Foundation.Assets;
+using Platform.Assets;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Scene3D;
 
-namespace Chess;
+namespace Chess.Foundation.Localization;
 
 /// <summary>Shows the localized sprite of a key on a world sprite.</summary>
 public class LanguageSpriteRender : Component

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Platform;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.Localization;
 
 /// <summary>Localizes a text label by key and refreshes it when the language is set.</summary>
 public class LanguageText : Component

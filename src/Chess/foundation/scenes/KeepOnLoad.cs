@@ -1,6 +1,6 @@
-using Platform;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Foundation.Scenes;
 
 /// <summary>Keeps the object that carries it alive across scene loads.</summary>
 public class KeepOnLoad : Component

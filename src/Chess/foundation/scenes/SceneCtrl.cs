@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Foundation.Scenes;
 
 /// <summary>
 /// Base of every scene controller. All controllers share one singleton slot, so the instance is the

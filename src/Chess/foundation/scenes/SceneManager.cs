@@ -1,6 +1,9 @@
-using Platform;
+using Chess.Foundation.Analytics;
+using Chess.Training;
+using Chess.Training.Lessons;
+using Platform.SceneLoading;
 
-namespace Chess;
+namespace Chess.Foundation.Scenes;
 
 /// <summary>Scene switching and the mode entries that start a kind of play.</summary>
 public class SceneManager : MonoSingleton<SceneManager>
@@ -12,10 +15,10 @@ public class SceneManager : MonoSingleton<SceneManager>
     public static SceneLoad? ao;
 
     /// <summary>Loads a scene at once (applied at the end of the frame).</summary>
-    public static void LoadScene(string sceneName) => Scenes.Load(sceneName);
+    public static void LoadScene(string sceneName) => Platform.SceneLoading.Scenes.Load(sceneName);
 
     /// <summary>Starts loading a scene with its activation held back until JumpAsync.</summary>
-    public static void LoadSceneAsync(string sceneName) => ao = Scenes.LoadHeld(sceneName);
+    public static void LoadSceneAsync(string sceneName) => ao = Platform.SceneLoading.Scenes.LoadHeld(sceneName);
 
     /// <summary>Releases the held load; without one it does nothing.</summary>
     public static void JumpAsync() => ao?.Release();

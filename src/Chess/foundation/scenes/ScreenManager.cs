@@ -1,6 +1,8 @@
-using Platform;
+using Chess.Game.PlayScene;
+using Platform.Host.Windowing;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Foundation.Scenes;
 
 /// <summary>
 /// The orientation policy: follows the board-view setting and tells every screen which layout is
@@ -30,7 +32,7 @@ public class ScreenManager : Singleton<ScreenManager>
     public bool Vertical2D => view;
 
     /// <summary>The landscape 3D layout; never in a two-player game, which keeps the flat board.</summary>
-    public bool Horizontal3D => !(SceneManager.sc is Game && ShareClass.Double) && !view;
+    public bool Horizontal3D => !(SceneManager.sc is Game.PlayScene.Game && ShareClass.Double) && !view;
 
     /// <summary>Applies the orientation rule of the view setting.</summary>
     public void RefreshScreenOrientation()

@@ -1,7 +1,16 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Game.View2D;
+using Chess.Game.View3D;
+using Chess.Screens;
+using Platform.Assets;
+using Platform.Host.Scripts;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Scene3D;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>
 /// Board commands of the end-to-end script, on whichever board is on show:

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>
 /// The small rules of the board views that need no drawing: the captured-piece set, the star

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Scenes;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>
 /// Fits its canvas to the screen: the portrait or landscape reference resolution, scaled with the

@@ -1,6 +1,14 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.App;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Screens;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>The controller of the single-player and two-player scenes: layout choice, rotation, buttons, Back key.</summary>
 public class Game : SceneCtrl

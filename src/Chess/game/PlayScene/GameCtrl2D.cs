@@ -1,7 +1,11 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Game.View2D;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>Input of the flat board: press, drag and release on the board's area pick and move pieces.</summary>
 public class GameCtrl2D : Component, IPressHandler, IDragMoveHandler, IReleaseHandler

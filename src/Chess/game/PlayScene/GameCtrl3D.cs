@@ -1,7 +1,14 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Dialogs;
+using Chess.Game.View3D;
+using Platform.Inputs;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>Input of the 3D board: each frame it polls the primary pointer and ray-casts against the squares' layer.</summary>
 public class GameCtrl3D : Component

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Dialogs;
+using Chess.Templates;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.Typesetting;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>
 /// The toast: shows a tip at full alpha and fades it out over two seconds, standing where it

@@ -1,4 +1,7 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Foundation.App;
+
+namespace Chess.Game.PlayScene;
 
 /// <summary>The hover rule both square views share: which square a held piece is over.</summary>
 public static class GridHover

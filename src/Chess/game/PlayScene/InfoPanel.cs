@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Localization;
+using Chess.Foundation.Scenes;
+using Chess.Training;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>The caption above the board: level or mode, move number and side to move, the thinking dots.</summary>
 public class InfoPanel : Component

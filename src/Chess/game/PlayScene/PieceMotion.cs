@@ -1,6 +1,8 @@
-using Platform;
+using Chess.Foundation;
+using Platform.Runtime;
+using Platform.Tweening;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>What every piece move animation shares: the input lock and the event when it lands.</summary>
 public static class PieceMotion

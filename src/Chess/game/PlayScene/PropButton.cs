@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Analytics;
+using Chess.Foundation.Localization;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>The hint or the undo button: a stored unit is spent, or a rewarded video pays for it.</summary>
 public class PropButton : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Platform;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.PlayScene;
 
 /// <summary>
 /// Where the toast stands: where it is (at first its usual height) unless a control of the popup

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Game.PlayScene;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.View2D;
 
 /// <summary>A piece of the flat board: an image on the canvas that slides between squares.</summary>
 public class Chess2D : Chess

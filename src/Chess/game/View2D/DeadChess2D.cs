@@ -1,6 +1,7 @@
-using Platform;
+using Chess.Foundation.Assets;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.View2D;
 
 /// <summary>A captured piece in one of the two rows beside the flat board.</summary>
 public class DeadChess2D : DeadChess

@@ -1,7 +1,18 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Scenes;
+using Chess.Game.PlayScene;
+using Chess.Templates;
+using Chess.Training.Lessons;
+using Platform.Assets;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.View2D;
 
 /// <summary>The flat board on the interface canvas: squares, pieces, the two captured-piece rows.</summary>
 public class GamePanel2D : GamePanel, IHoverExitHandler
@@ -30,7 +41,7 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
         {
             for (int x = 0; x < 8; x++)
             {
-                SceneObject obj = Templates.Instantiate(gridPrefab, gridRoot?.Owner);
+                SceneObject obj = Platform.Runtime.Templates.Instantiate(gridPrefab, gridRoot?.Owner);
                 RectTransform.Of(obj).SetSize(125f, 125f);
                 Grid2D grid = obj.GetComponent<Grid2D>()!;
                 grid.Init(x, y);

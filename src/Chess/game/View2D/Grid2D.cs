@@ -1,6 +1,10 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Game.PlayScene;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.View2D;
 
 /// <summary>A square of the flat board: its indicator, last-move frame and markers on the canvas.</summary>
 public class Grid2D : SpriteGrid, IHoverEnterHandler

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Platform;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Host.Windowing;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.View2D;
 
 /// <summary>
 /// The board drawn without its art (a damaged installation): plain light and dark squares,

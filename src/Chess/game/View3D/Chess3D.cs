@@ -1,7 +1,12 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Game.PlayScene;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.Tweening;
 
-namespace Chess;
+namespace Chess.Game.View3D;
 
 /// <summary>A piece of the 3D board: a sprite (or its plain form) standing on its square, facing the camera.</summary>
 public class Chess3D : Chess

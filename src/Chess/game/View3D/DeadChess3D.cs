@@ -1,6 +1,9 @@
-using Platform;
+using Chess.Foundation.Assets;
+using Chess.Game.View2D;
+using Platform.Runtime;
+using Platform.Scene3D;
 
-namespace Chess;
+namespace Chess.Game.View3D;
 
 /// <summary>A captured piece standing in one of the trays beside the 3D board.</summary>
 public class DeadChess3D : DeadChess

@@ -1,8 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Host.Windowing;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.View3D;
 
 /// <summary>The board in the 3D scene: flat board sprite, squares with colliders, standing pieces, two trays.</summary>
 public class GamePanel3D : GamePanel
@@ -25,7 +34,7 @@ public class GamePanel3D : GamePanel
         {
             for (int x = 0; x < 8; x++)
             {
-                SceneObject obj = Templates.Instantiate(gridPrefab, gridRoot);
+                SceneObject obj = Platform.Runtime.Templates.Instantiate(gridPrefab, gridRoot);
                 Grid3D grid = obj.GetComponent<Grid3D>()!;
                 grid.Init(x, y);
                 obj.Name = new Point(x, y).ToString();

@@ -1,6 +1,13 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Game.PlayScene;
+using Chess.Game.View2D;
+using Chess.Templates;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Game.View3D;
 
 /// <summary>A square of the 3D board: flat sprites on the board and a collider on the board layer.</summary>
 public class Grid3D : SpriteGrid, IHoverEnterHandler

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Assets;
+using Chess.Game.View2D;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Scene3D;
 
-namespace Chess;
+namespace Chess.Game.View3D;
 
 /// <summary>
 /// A piece standing on the 3D board (or in a tray beside it), leaning back to face the camera.

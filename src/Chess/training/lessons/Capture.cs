@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The capture lesson: its chapters and the three pools of lines drawn at random.</summary>
 public class Capture

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>A capture chapter: the position, a text per starred square reached (and one at the start), the stars.</summary>
 public class CaptureChapter

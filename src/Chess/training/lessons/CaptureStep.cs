@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>One chat text of a capture chapter.</summary>
 public class CaptureStep

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Chess.Foundation;
+using Chess.Game;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>
 /// The capture lesson: stars mark the pieces to take, the player moves White freely (the turn
@@ -119,7 +121,7 @@ public class CaptureTeach : TeachDriver
         {
             for (int y = 0; y < 8; y++)
             {
-                Chess? c = Board.chesses[x, y];
+                Game.Chess? c = Board.chesses[x, y];
                 if (c == null || c.black == GameManager.fen?.black)
                 {
                     continue;

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The castling lesson.</summary>
 public class Castle

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>A castling chapter: the position and its steps in order.</summary>
 public class CastleChapter

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>
 /// A step of the castling lesson: its text, the move expected ("" any, "@" castle, "#" no move,

@@ -1,4 +1,7 @@
-namespace Chess;
+using Chess.Foundation;
+using Chess.Game;
+
+namespace Chess.Training.Lessons;
 
 /// <summary>The castling lesson: the player's moves are checked step by step; "Next" plays the reply of the side to move.</summary>
 public class CastleTeach : StepTeach

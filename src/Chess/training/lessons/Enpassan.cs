@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The en passant lesson.</summary>
 public class Enpassan

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>An en passant chapter: the position and its steps in order.</summary>
 public class EnpassanChapter

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>A step of the en passant lesson: as a castling step, with any number of red arrows.</summary>
 public class EnpassanStep

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Chess.Game;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The en passant lesson: as the castling lesson, but every reply is Black's and "@" asks for an en passant capture.</summary>
 public class EnpassantTeach : StepTeach
@@ -49,7 +50,7 @@ public class EnpassantTeach : StepTeach
         {
             for (int y = 0; y < 8; y++)
             {
-                Chess? c = Board.chesses[x, y];
+                Game.Chess? c = Board.chesses[x, y];
                 if (c == null || c.black || c.type != ChessType.Pawn)
                 {
                     continue;

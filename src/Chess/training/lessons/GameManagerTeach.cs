@@ -1,6 +1,13 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Platform.Logging;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>
 /// The lesson scene's game controller: every move runs through the shared pipeline, without an
@@ -290,7 +297,7 @@ public class GameManagerTeach : GameManager
     private static int BlackOnBoard()
     {
         int n = 0;
-        foreach (Chess? c in Board.chesses)
+        foreach (Game.Chess? c in Board.chesses)
         {
             if (c != null && c.black)
             {

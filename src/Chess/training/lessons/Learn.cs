@@ -1,7 +1,17 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Ads;
+using Chess.Foundation.App;
+using Chess.Foundation.Assets;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Game.PlayScene;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The lesson menu: the three lessons with their marks, Home, Settings, and room for the banner.</summary>
 public class Learn : SceneCtrl
@@ -69,7 +79,7 @@ public class Learn : SceneCtrl
         gamePanel2D.Scale = new Vector2(s, s);
     }
 
-    public void OnScreenRotation() => InvokeManager.Add(Relayout, Game.RotationDelay);
+    public void OnScreenRotation() => InvokeManager.Add(Relayout, Game.PlayScene.Game.RotationDelay);
 
     private void Relayout()
     {

@@ -1,6 +1,10 @@
-using Platform;
+using Chess.Foundation.Ads;
+using Chess.Foundation.Dialogs;
+using Chess.Foundation.Scenes;
+using Chess.Templates;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The lesson popup: the chosen lesson's title and introduction, and Enter into the lesson.</summary>
 public class LearnDialog : Dialog

@@ -1,6 +1,9 @@
-using Platform;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The three lesson tiles' progress marks: none before a start, the scene's mark once started, entry 1 once finished.</summary>
 public class LearnPanel : Component

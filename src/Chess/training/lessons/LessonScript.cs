@@ -1,6 +1,9 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Platform.Host.Scripts;
+using Platform.Saves;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>
 /// Lesson commands of the end-to-end script:

@@ -1,6 +1,6 @@
-using Platform;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>A chat panel with a pool of arrows of one board form: arrows put away are used again first.</summary>
 public abstract class LinePoolPanel : TeachPanel
@@ -29,7 +29,7 @@ public abstract class LinePoolPanel : TeachPanel
                 return null;
             }
 
-            line = Templates.Instantiate(teachLinePrefab, teachLineRoot).GetComponent<TeachLine>();
+            line = Platform.Runtime.Templates.Instantiate(teachLinePrefab, teachLineRoot).GetComponent<TeachLine>();
             if (line == null)
             {
                 return null;

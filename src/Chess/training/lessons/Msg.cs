@@ -1,7 +1,10 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation.Scenes;
+using Platform.Assets;
+using Platform.Typesetting;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>A text bubble of the lesson chat, sized to its text.</summary>
 public class Msg : MsgBase

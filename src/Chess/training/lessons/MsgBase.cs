@@ -1,6 +1,6 @@
-using Platform;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>Base of every chat entry: a help bubble flag and the one-press latch of a chat button.</summary>
 public class MsgBase : Component

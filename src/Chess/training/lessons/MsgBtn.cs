@@ -1,7 +1,12 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.Scenes;
+using Platform.Assets;
+using Platform.Runtime;
+using Platform.Tweening;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>A chat button: acts once when pressed, and shakes while it waits when the locked board is touched.</summary>
 public class MsgBtn : MsgBase

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Chess.Foundation;
+using Chess.Game;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>
 /// What the castling and en passant lessons share: each step names the move the player must
@@ -177,7 +179,7 @@ public abstract class StepTeach : TeachDriver
     /// <summary>"Try moving your {piece} on {from} to {to}." for a move text.</summary>
     public static string MoveHelp(string move)
     {
-        Chess? piece = Board.Instance.GetChess(ChessTool.StringToPoint(move[..2]));
+        Game.Chess? piece = Board.Instance.GetChess(ChessTool.StringToPoint(move[..2]));
         string kind = (piece?.type ?? ChessType.None).ToString();
         return string.Format(CultureInfo.InvariantCulture, "Try moving your {0} on {1} to {2}.", kind, move[..2], move[2..]);
     }

@@ -1,6 +1,13 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Foundation.App;
+using Chess.Foundation.Scenes;
+using Chess.Game;
+using Chess.Game.PlayScene;
+using Chess.Templates;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The lesson scene's controller: layout and board choice, rotation, and the way back to the lesson menu.</summary>
 public class Teach : SceneCtrl
@@ -32,7 +39,7 @@ public class Teach : SceneCtrl
         OnHomeBtnClick();
     }
 
-    public void OnScreenRotation() => InvokeManager.Add(Rotate, Game.RotationDelay);
+    public void OnScreenRotation() => InvokeManager.Add(Rotate, Game.PlayScene.Game.RotationDelay);
 
     /// <summary>After a turn: the other board, the position drawn on it, the screen measured again.</summary>
     public void Rotate()

@@ -1,4 +1,4 @@
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The lesson script "TeachConfig": the three lessons, filled by field name from its JSON.</summary>
 public class TeachConfigClass

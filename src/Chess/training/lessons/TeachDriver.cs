@@ -1,6 +1,7 @@
-using Platform;
+using Chess.Game;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>
 /// What the lesson controller asks of the driver of the lesson in play: set up a chapter, judge

@@ -1,6 +1,7 @@
-using Platform;
+using Chess.Game;
+using Platform.Runtime;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>A lesson arrow from one square to another: green for the move to make, red for one to avoid or a threat.</summary>
 public class TeachLine : Component

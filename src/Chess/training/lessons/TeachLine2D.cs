@@ -1,7 +1,10 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>An arrow on the flat board: an image that grows from its origin end.</summary>
 public class TeachLine2D : TeachLine

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Platform.Runtime;
+using Platform.Scene3D;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>An arrow lying on the 3D board: a sprite placed at the midpoint, its length set through its size.</summary>
 public class TeachLine3D : TeachLine

@@ -1,6 +1,9 @@
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Platform.Data;
+using Platform.Logging;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>The lesson chosen in the lesson menu and the lesson script, read anew at every lesson start.</summary>
 public class TeachManager : MonoSingleton<TeachManager>

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Platform;
+using Chess.Foundation;
+using Chess.Game;
+using Chess.Templates;
+using Platform.Runtime;
+using Platform.UI;
 
-namespace Chess;
+namespace Chess.Training.Lessons;
 
 /// <summary>
 /// The lesson chat: the title, the scrolling list of bubbles and chat buttons, the panel's own
@@ -60,9 +64,9 @@ public class TeachPanel : Component
         ScrollToNewest();
     }
 
-    public global::Chess.MsgBtn? MsgBtn(MsgBtnType type)
+    public global::Chess.Training.Lessons.MsgBtn? MsgBtn(MsgBtnType type)
     {
-        global::Chess.MsgBtn? btn = Add<global::Chess.MsgBtn>(msgBtnPrefab);
+        global::Chess.Training.Lessons.MsgBtn? btn = Add<global::Chess.Training.Lessons.MsgBtn>(msgBtnPrefab);
         btn?.Init(type);
         return btn;
     }
@@ -125,9 +129,9 @@ public class TeachPanel : Component
                     SendMsg(m.value);
                 }
             }
-            else if (entry is global::Chess.MsgBtn b)
+            else if (entry is global::Chess.Training.Lessons.MsgBtn b)
             {
-                global::Chess.MsgBtn? copy = MsgBtn(b.type);
+                global::Chess.Training.Lessons.MsgBtn? copy = MsgBtn(b.type);
                 if (copy != null)
                 {
                     copy.canUse = b.canUse;
@@ -136,7 +140,7 @@ public class TeachPanel : Component
             }
         }
 
-        if (source.Count > 0 && source[^1] is global::Chess.MsgBtn)
+        if (source.Count > 0 && source[^1] is global::Chess.Training.Lessons.MsgBtn)
         {
             SetBtnsState(false);
         }
@@ -206,7 +210,7 @@ public class TeachPanel : Component
             return null;
         }
 
-        SceneObject obj = Templates.Instantiate(template, msgRoot.Owner);
+        SceneObject obj = Platform.Runtime.Templates.Instantiate(template, msgRoot.Owner);
         obj.SetAsLastSibling();
         T? entry = obj.GetComponent<T>();
         if (entry != null)

@@ -1,4 +1,6 @@
-namespace Chess;
+using Chess.Templates;
+
+namespace Chess.Training.Lessons;
 
 /// <summary>The chat panel of the landscape layout; its arrows lie on the 3D board.</summary>
 public class TeachPanel3D : LinePoolPanel

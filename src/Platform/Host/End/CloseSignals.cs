@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.Host.End;
 
 /// <summary>
 /// SIGTERM (logout, shutdown), SIGINT (Ctrl-C) and SIGHUP (the terminal closed) as a press of the

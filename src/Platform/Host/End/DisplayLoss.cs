@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Platform.Logging;
 
-namespace Platform;
+namespace Platform.Host.End;
 
 /// <summary>
 /// X errors and a lost connection to the X server during a window run. Xlib's own handlers print

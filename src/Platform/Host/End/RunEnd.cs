@@ -1,8 +1,14 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Platform.Host.Start;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Storage;
 using Waits;
 
-namespace Platform;
+namespace Platform.Host.End;
 
 /// <summary>
 /// The end of a window run, in one place: one ordered list of steps, run once, whoever asks for it

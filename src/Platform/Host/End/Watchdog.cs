@@ -1,9 +1,10 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Platform.Logging;
 using Waits;
 
-namespace Platform;
+namespace Platform.Host.End;
 
 /// <summary>
 /// The end's one watchdog, running from the process's first moments (the first line logged, the

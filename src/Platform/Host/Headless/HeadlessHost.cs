@@ -1,4 +1,14 @@
-namespace Platform;
+using Platform.Desktop;
+using Platform.Host.Scripts;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Saves;
+using Platform.Storage;
+using Platform.UI;
+
+namespace Platform.Host.Headless;
 
 /// <summary>
 /// Runs the frame runner without a window, on a manual clock: every <see cref="Step"/> is one

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Storage;
+
+namespace Platform.Host.Scripts;
 
 /// <summary>
 /// Reads a script named on the command line. Only a regular file of at most <see cref="MaxBytes"/>

@@ -1,7 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Platform.Host.Windowing;
+using Platform.Inputs;
+using Platform.Logging;
+using Platform.Runtime;
+using Platform.Scene3D;
+using Platform.UI;
 
-namespace Platform;
+namespace Platform.Host.Scripts;
 
 /// <summary>
 /// Runs an end-to-end script, one command at a time, each after the input of the one before was

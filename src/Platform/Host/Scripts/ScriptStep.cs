@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Host.Scripts;
 
 /// <summary>
 /// A script line read and checked before the first frame, ready to run: it acts on the runner (or

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Platform.Configuration;
 
-namespace Platform;
+namespace Platform.Host.Start;
 
 /// <summary>
 /// Asks the X server for a connection before the window library does: that library ends the

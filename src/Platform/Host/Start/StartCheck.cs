@@ -1,8 +1,11 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Platform.Install;
+using Platform.Logging;
+using Platform.Typesetting;
 using Waits;
 
-namespace Platform;
+namespace Platform.Host.Start;
 
 /// <summary>
 /// What a run checks before its first scene: the window library (without it no window opens) and

@@ -1,7 +1,11 @@
 using System.Diagnostics;
+using Platform.Host.End;
+using Platform.Host.Windowing;
+using Platform.Logging;
+using Platform.Runtime;
 using Raylib_cs;
 
-namespace Platform;
+namespace Platform.Host.Start;
 
 /// <summary>
 /// A start that cannot go on: the problem on the error output, in the log and in the window, in

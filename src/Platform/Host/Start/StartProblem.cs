@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Platform.Install;
 
-namespace Platform;
+namespace Platform.Host.Start;
 
 /// <summary>
 /// Something the game cannot run without, found as it starts: what to tell the player (on the

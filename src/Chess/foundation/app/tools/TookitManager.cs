@@ -1,4 +1,6 @@
-using Platform;
+using Platform.Configuration;
+using Platform.Desktop;
+using Platform.Logging;
 
 namespace Chess.Tools;
 

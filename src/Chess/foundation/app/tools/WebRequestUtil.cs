@@ -1,5 +1,6 @@
 using System.Collections;
-using Platform;
+using Platform.Net;
+using Platform.Runtime;
 
 namespace Chess.Tools;
 

@@ -1,9 +1,0 @@
-namespace Platform;
-
-/// <summary>How serious a debug log line is.</summary>
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}

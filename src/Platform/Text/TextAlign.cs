@@ -1,9 +1,0 @@
-namespace Platform;
-
-/// <summary>How lines of a text sit across its width.</summary>
-public enum TextAlign
-{
-    Left,
-    Center,
-    Right,
-}
