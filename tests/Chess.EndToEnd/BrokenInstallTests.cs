@@ -317,6 +317,34 @@ public sealed class BrokenInstallTests : IDisposable
         int code = run.WaitForExit(TimeSpan.FromMinutes(1));
         Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
         Assert.Contains("The game's library " + library + " is missing or damaged in " + Path.GetDirectoryName(game) + " (InvalidProgramException: ", run.Output, StringComparison.Ordinal);
+        Assert.Single(run.Output.Split('\n'), line => line.StartsWith("The game's library ", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The window's managed library spoilt half-way through where the list was made to match it:
+    /// it fails in a frame and again as the problem is drawn in the window. The run ends with its
+    /// code and the library named, once.
+    /// </summary>
+    [WindowFact]
+    public void AWindowLibrarySpoiltHalfWayIsNamedOnce()
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string path = Path.Combine(Path.GetDirectoryName(game)!, "Raylib-cs.dll");
+        byte[] bytes = File.ReadAllBytes(path);
+        for (int i = bytes.Length / 2; i < (bytes.Length / 2) + 256; i++)
+        {
+            bytes[i] ^= 0x5A;
+        }
+
+        File.WriteAllBytes(path, bytes);
+        Relist(game, "Raylib-cs.dll", bytes);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Single(run.Output.Split('\n'), line => line.StartsWith("The game's library Raylib-cs.dll is missing or damaged in " + Path.GetDirectoryName(game) + " (", StringComparison.Ordinal));
+        Assert.DoesNotContain("Platform.dll", run.Output, StringComparison.Ordinal);
     }
 
     /// <summary>
