@@ -320,25 +320,71 @@ public sealed class BrokenInstallTests : IDisposable
         int code = run.WaitForExit(TimeSpan.FromMinutes(1));
         Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
         Assert.Contains("The game's library " + library + " is missing or damaged in " + Path.GetDirectoryName(game) + " (InvalidProgramException: ", run.Output, StringComparison.Ordinal);
+        Assert.Single(run.Output.Split('\n'), line => line.StartsWith("The game's library ", StringComparison.Ordinal));
     }
 
     /// <summary>
-    /// The window's managed library with its signatures damaged where the list was made to match
-    /// it: its types do not load where the platform first names one, and it is named, not the platform.
+    /// The window's managed library spoilt half-way through where the list was made to match it:
+    /// it fails in a frame and again as the problem is drawn in the window. The run ends with its
+    /// code and the library named, once.
     /// </summary>
     [WindowFact]
-    public void AWindowLibraryWhoseTypesDoNotLoadIsNamedAsItself()
+    public void AWindowLibrarySpoiltHalfWayIsNamedOnce()
     {
         string game = CopyGame(Path.Combine(dir, "game"));
         string path = Path.Combine(Path.GetDirectoryName(game)!, "Raylib-cs.dll");
         byte[] bytes = File.ReadAllBytes(path);
-        using (PEReader pe = new(new MemoryStream(bytes)))
+        for (int i = bytes.Length / 2; i < (bytes.Length / 2) + 256; i++)
+        {
+            bytes[i] ^= 0x5A;
+        }
+
+        File.WriteAllBytes(path, bytes);
+        Relist(game, "Raylib-cs.dll", bytes);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
+        using GameProcess run = GameProcess.Start(game, ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
+        Assert.Single(run.Output.Split('\n'), line => line.StartsWith("The game's library Raylib-cs.dll is missing or damaged in " + Path.GetDirectoryName(game) + " (", StringComparison.Ordinal));
+        Assert.DoesNotContain("Platform.dll", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The window's managed library with its metadata damaged where the list was made to match it:
+    /// its signatures (its types do not load where the platform first names one), or its imports'
+    /// rows naming no module (met first in the platform's code, where the import's stub is made).
+    /// It is named, not the platform.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("signatures", "TypeLoadException: ")]
+    [InlineData("imports", "TypeLoadException: ")]
+    public void AWindowLibraryWhoseMetadataIsDamagedIsNamedAsItself(string damage, string fault)
+    {
+        string game = CopyGame(Path.Combine(dir, "game"));
+        string path = Path.Combine(Path.GetDirectoryName(game)!, "Raylib-cs.dll");
+        byte[] bytes = File.ReadAllBytes(path);
+        using (PEReader pe = new(new MemoryStream(bytes.ToArray())))
         {
             MetadataReader metadata = pe.GetMetadataReader();
-            int at = pe.PEHeaders.MetadataStartOffset + metadata.GetHeapMetadataOffset(HeapIndex.Blob);
-            for (int i = at + 1; i < at + metadata.GetHeapSize(HeapIndex.Blob); i++)
+            if (damage == "signatures")
             {
-                bytes[i] ^= 0x5A;
+                int at = pe.PEHeaders.MetadataStartOffset + metadata.GetHeapMetadataOffset(HeapIndex.Blob);
+                for (int i = at + 1; i < at + metadata.GetHeapSize(HeapIndex.Blob); i++)
+                {
+                    bytes[i] ^= 0x5A;
+                }
+            }
+            else
+            {
+                // Each row's last column, the module it imports from: none.
+                int table = pe.PEHeaders.MetadataStartOffset + metadata.GetTableMetadataOffset(TableIndex.ImplMap);
+                int size = metadata.GetTableRowSize(TableIndex.ImplMap);
+                int scope = metadata.GetTableRowCount(TableIndex.ModuleRef) < 1 << 16 ? 2 : 4;
+                for (int row = 0; row < metadata.GetTableRowCount(TableIndex.ImplMap); row++)
+                {
+                    bytes.AsSpan(table + (row * size) + size - scope, scope).Clear();
+                }
             }
         }
 
@@ -349,8 +395,37 @@ public sealed class BrokenInstallTests : IDisposable
         using GameProcess run = GameProcess.Start(game, ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
         int code = run.WaitForExit(TimeSpan.FromMinutes(1));
         Assert.True(code == StartProblem.LibraryExitCode, "exit code " + code + ":\n" + run.Output);
-        Assert.Contains("The game's library Raylib-cs.dll is missing or damaged in " + Path.GetDirectoryName(game) + " (TypeLoadException: ", run.Output, StringComparison.Ordinal);
+        Assert.Contains("The game's library Raylib-cs.dll is missing or damaged in " + Path.GetDirectoryName(game) + " (" + fault, run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Platform.dll", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The published game keeps the window library as IL, which the runtime checks as it loads it:
+    /// precompiled, damage to its machine code ran (a crash with nothing said) where damage to its
+    /// IL is named.
+    /// </summary>
+    [Fact]
+    public void ThePublishLeavesTheWindowLibraryUncompiled()
+    {
+        DirectoryInfo? root = new(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Chess.sln")))
+        {
+            root = root.Parent;
+        }
+
+        Assert.NotNull(root);
+        System.Diagnostics.ProcessStartInfo start = new("dotnet", ["msbuild", Path.Combine(root.FullName, "src/Chess/Chess.csproj"), "-getItem:PublishReadyToRunExclude", "-p:Configuration=Release", "-nologo"])
+        {
+            RedirectStandardOutput = true,
+        };
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        using System.Diagnostics.Process msbuild = System.Diagnostics.Process.Start(start)!;
+        Task<string> output = msbuild.StandardOutput.ReadToEndAsync();
+        Assert.True(BoundedWait.Exit(msbuild, TimeSpan.FromMinutes(2)), "msbuild did not end");
+        Assert.True(BoundedWait.Result(output, TimeSpan.FromMinutes(1), out string? items), "no output of msbuild");
+        Assert.Equal(0, msbuild.ExitCode);
+        using JsonDocument json = JsonDocument.Parse(items);
+        Assert.Contains("Raylib-cs.dll", json.RootElement.GetProperty("Items").GetProperty("PublishReadyToRunExclude").EnumerateArray().Select(item => item.GetProperty("Identity").GetString()));
     }
 
     /// <summary>

@@ -65,6 +65,49 @@ public sealed partial class LibraryFaultTests
         Assert.EndsWith("(InvalidProgramException: Bad?name? 'x').", problem.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A library's damaged metadata met first in the code that calls it, where precompiled code
+    /// binds its references as it is entered or an import's stub (which has no frame) is made: the
+    /// library called that does not read back is named, not the caller.
+    /// </summary>
+    [Theory]
+    [InlineData("a signature the runtime cannot read")]
+    [InlineData("a type the runtime cannot read")]
+    [InlineData("a table the runtime cannot read")]
+    public void ALibraryCalledThatDoesNotReadBackIsNamedRatherThanItsCaller(string fault)
+    {
+        var saved = StartProblem.ReadsBack;
+        try
+        {
+            StartProblem.ReadsBack = library => library.GetName().Name != "Raylib-cs";
+            var problem = StartProblem.OfFault(fault switch
+            {
+                "a type the runtime cannot read" => Thrown(new TypeLoadException("Could not load type '' from assembly '' because the format is invalid.")),
+                "a table the runtime cannot read" => Thrown(new BadImageFormatException("Index not found. (0x80131124)")),
+                _ => Raised(fault),
+            });
+
+            Assert.NotNull(problem);
+            Assert.StartsWith("The game's library Raylib-cs.dll is missing or damaged in ", problem.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            StartProblem.ReadsBack = saved;
+        }
+    }
+
+    /// <summary>The game's libraries as built read back whole: a fault of a library's own code is never put on one it calls.</summary>
+    [Theory]
+    [InlineData("Platform")]
+    [InlineData("Engine")]
+    [InlineData("Raylib-cs")]
+    [InlineData("SkiaSharp")]
+    [InlineData("HarfBuzzSharp")]
+    [InlineData("SkiaSharp.HarfBuzz")]
+    [InlineData("ICSharpCode.SharpZipLib")]
+    public void TheGamesLibrariesReadBack(string library) =>
+        Assert.True(StartProblem.ReadsBack(System.Reflection.Assembly.Load(new System.Reflection.AssemblyName(library))), library);
+
     public static TheoryData<string, string, int, int> FrameFaults => new()
     {
         // A library at fault ends the run at the frame it was met in, named; any other error is only logged.

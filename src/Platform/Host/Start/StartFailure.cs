@@ -34,6 +34,12 @@ internal static class StartFailure
     public static int Show(StartProblem problem, WindowOptions options, CloseSignals signals)
     {
         Tell(problem);
+        return Keep(problem, options, signals);
+    }
+
+    /// <summary>Shows a problem already told in the open window until the window is closed; the run's exit code.</summary>
+    public static int Keep(StartProblem problem, WindowOptions options, CloseSignals signals)
+    {
         var drawn = 0;
         var size = (Width: 0, Height: 0);
         var clock = Stopwatch.StartNew();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Platform.Install;
@@ -101,17 +102,88 @@ public sealed record StartProblem(string Message, int ExitCode)
     // "Method not found: 'Void Engine.Search.Go(Int32)'", "Field not found: 'Engine.Search.Depth'".
     private const string MemberOwner = @"not found: '(?:[^' ]+ )?([^' (]+)\.[^.' (]+(?:\(|')";
 
-    /// <summary>The library whose code was running where <paramref name="e"/> was thrown (where the compiler failed on a method: that method's).</summary>
+    /// <summary>
+    /// The library whose code was running where <paramref name="e"/> was thrown (where the compiler
+    /// failed on a method: that method's); where a library of the game that code calls does not read
+    /// back, that one.
+    /// </summary>
     private static string? CodeOf(Exception e)
     {
         try
         {
-            return GameLibrary(new StackTrace(e).GetFrame(0)?.GetMethod()?.Module.Assembly.GetName().Name);
+            var code = new StackTrace(e).GetFrame(0)?.GetMethod()?.Module.Assembly;
+            return code == null || GameLibrary(code.GetName().Name) == null ? null : GameLibrary(Beneath(code, []).GetName().Name);
         }
         catch (Exception at) when (IsLoaderFault(at))
         {
             // The frame's method cannot be read back from the damaged library.
             return null;
+        }
+    }
+
+    /// <summary>Whether all of a library's types and their members' signatures read back; a seam for the tests.</summary>
+    internal static Func<Assembly, bool> ReadsBack { get; set; } = ReadsWhole;
+
+    /// <summary>
+    /// The library at fault for code of <paramref name="code"/>: one of the game's libraries it calls,
+    /// loaded, that does not read back (or, in turn, one beneath that); else <paramref name="code"/>.
+    /// A damaged library's metadata is often first met in its caller: where precompiled code binds
+    /// its references as it is entered, or an import's stub (which has no frame) is made.
+    /// </summary>
+    private static Assembly Beneath(Assembly code, HashSet<string> seen)
+    {
+        seen.Add(code.GetName().Name ?? string.Empty);
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        foreach (var reference in code.GetReferencedAssemblies())
+        {
+            if (reference.Name is not { } name || GameLibrary(name) == null || !seen.Add(name)
+                || loaded.FirstOrDefault(a => string.Equals(a.GetName().Name, name, StringComparison.OrdinalIgnoreCase)) is not { } called)
+            {
+                continue;
+            }
+
+            if (!ReadsBack(called))
+            {
+                return Beneath(called, seen);
+            }
+        }
+
+        return code;
+    }
+
+    /// <summary>Reads back every type of the library and its members' signatures (its imports' too), as the runtime does when code binds them.</summary>
+    private static bool ReadsWhole(Assembly library)
+    {
+        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+        try
+        {
+            foreach (var type in library.GetTypes())
+            {
+                foreach (var member in type.GetMembers(Declared))
+                {
+                    switch (member)
+                    {
+                        case MethodBase method:
+                            _ = method.GetParameters();
+                            _ = (method as MethodInfo)?.ReturnType;
+                            if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0)
+                            {
+                                _ = method.GetCustomAttributes(typeof(DllImportAttribute), inherit: false);
+                            }
+
+                            break;
+                        case FieldInfo field:
+                            _ = field.FieldType;
+                            break;
+                    }
+                }
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is ReflectionTypeLoadException || IsLoaderFault(e))
+        {
+            return false;
         }
     }
 

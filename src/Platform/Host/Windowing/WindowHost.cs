@@ -517,14 +517,21 @@ public static class WindowHost
     /// <summary>Tells a problem found once the window is open, in it as a start that cannot go on is; the run's exit code.</summary>
     private static int Fail(StartProblem problem, WindowOptions options, CloseSignals signals)
     {
+        var told = false;
         try
         {
-            return StartFailure.Show(problem, options, signals);
+            StartFailure.Tell(problem);
+            told = true;
+            return StartFailure.Keep(problem, options, signals);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The window library may be what is at fault: the error output has it all the same.
-            RunEnd.Say(problem.Message);
+            // The window library may be what is at fault: the error output has it all the same, once.
+            if (!told)
+            {
+                RunEnd.Say(problem.Message);
+            }
+
             return problem.ExitCode;
         }
     }
