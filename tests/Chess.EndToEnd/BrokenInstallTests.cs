@@ -9,7 +9,6 @@ using System.Text.Json;
 using Platform.Assets;
 using Platform.Host.Start;
 using Platform.Install;
-using Platform.UI;
 using Waits;
 
 namespace Chess.EndToEnd;
