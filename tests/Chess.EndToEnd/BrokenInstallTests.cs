@@ -608,17 +608,7 @@ public sealed class BrokenInstallTests : IDisposable
         File.WriteAllBytes(library, bytes);
         Relist(game, "runtimes/linux-x64/native/libraylib.so", bytes);
 
-        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
-        using GameProcess run = GameProcess.Start(game, ["--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
-        Assert.True(run.WaitForOutput("Mouse clicks are read once a frame", TimeSpan.FromMinutes(1)), "no word of the hook:\n" + run.Output);
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", run.Id.ToString(CultureInfo.InvariantCulture)]))
-        {
-            Assert.True(BoundedWait.Exit(kill, TimeSpan.FromSeconds(30)), "kill did not end");
-        }
-
-        int code = run.WaitForExit(TimeSpan.FromSeconds(30));
-        Assert.True(code == 0, "exit code " + code + ":\n" + run.Output);
-        Assert.Contains("glfwSetMouseButtonCallback", run.Output, StringComparison.Ordinal);
+        Assert.Contains("glfwSetMouseButtonCallback", RunsWithoutTheHook(game), StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -663,6 +653,17 @@ public sealed class BrokenInstallTests : IDisposable
         File.Delete(library);
         File.WriteAllBytes(library, bytes);
 
+        string output = RunsWithoutTheHook(game);
+        Assert.Contains(said, output, StringComparison.Ordinal);
+        Assert.DoesNotContain("missing or damaged", output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Starts the game, which says it reads clicks once a frame, then ends it by SIGTERM with exit
+    /// code 0; what it said.
+    /// </summary>
+    private string RunsWithoutTheHook(string game)
+    {
         Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = Resources.Root };
         using GameProcess run = GameProcess.Start(game, ["--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
         Assert.True(run.WaitForOutput("Mouse clicks are read once a frame", TimeSpan.FromMinutes(1)), "no word of the hook:\n" + run.Output);
@@ -673,8 +674,7 @@ public sealed class BrokenInstallTests : IDisposable
 
         int code = run.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, "exit code " + code + ":\n" + run.Output);
-        Assert.Contains(said, run.Output, StringComparison.Ordinal);
-        Assert.DoesNotContain("missing or damaged", run.Output, StringComparison.Ordinal);
+        return run.Output;
     }
 
     /// <summary>
