@@ -385,7 +385,7 @@ public sealed class RuntimeTests
     public void Templates_build_the_whole_tree_before_creation_calls_and_place_it_under_the_parent()
     {
         using var host = new HeadlessHost();
-        Templates.Register("Prefabs/Dialog/TestDialog", () =>
+        BuilderRegistry.Register("Prefabs/Dialog/TestDialog", () =>
         {
             var root = new SceneObject("TestDialog");
             root.AddComponent<NeedsSibling>();
@@ -395,14 +395,14 @@ public sealed class RuntimeTests
         });
         var canvas = new SceneObject("Canvas");
         canvas.Transform.LocalPosition = new Vector3(10, 0, 0);
-        var d = Templates.Instantiate("Prefabs/Dialog/TestDialog", canvas);
+        var d = BuilderRegistry.Instantiate("Prefabs/Dialog/TestDialog", canvas);
         var probe = d.GetComponent<NeedsSibling>()!;
         Assert.True(probe.SawSibling);
         Assert.True(probe.SawParent);
         Assert.Same(canvas, d.Parent);
         Assert.Equal(new Vector3(10, 5, 0), d.Find("Title")!.Transform.Position);
-        Assert.NotSame(d, Templates.Instantiate("Prefabs/Dialog/TestDialog"));
-        Assert.Null(Templates.TryInstantiate("Prefabs/Dialog/Missing"));
+        Assert.NotSame(d, BuilderRegistry.Instantiate("Prefabs/Dialog/TestDialog"));
+        Assert.Null(BuilderRegistry.TryInstantiate("Prefabs/Dialog/Missing"));
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public abstract class GamePanel : Component
             return null;
         }
 
-        Chess? made = Platform.Runtime.Templates.Instantiate(ChessTemplate, ChessParent).GetComponent<Chess>();
+        Chess? made = BuilderRegistry.Instantiate(ChessTemplate, ChessParent).GetComponent<Chess>();
         if (made != null)
         {
             made.home = this;
@@ -96,7 +96,7 @@ public abstract class GamePanel : Component
             return pooled;
         }
 
-        DeadChess made = Platform.Runtime.Templates.Instantiate(DeadChessTemplate!, DeadChessParent).GetComponent<DeadChess>()!;
+        DeadChess made = BuilderRegistry.Instantiate(DeadChessTemplate!, DeadChessParent).GetComponent<DeadChess>()!;
         made.home = this;
         return made;
     }

@@ -117,7 +117,7 @@ public class FlyIcon : Component
         flight = null;
         callback?.Invoke();
         if (Owner.ActiveInHierarchy && psPrefab != null && Owner.Parent is { } parent
-            && Platform.Runtime.Templates.TryInstantiate(psPrefab, parent) is { } burst)
+            && BuilderRegistry.TryInstantiate(psPrefab, parent) is { } burst)
         {
             burst.Transform.Position = Transform.Position;
             burst.GetComponent<CanvasBurst>()?.Play();

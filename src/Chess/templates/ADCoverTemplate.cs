@@ -8,7 +8,7 @@ namespace Chess.Templates;
 /// <summary>The full-screen cover shown for 2 s before a return interstitial.</summary>
 public static class ADCoverTemplate
 {
-    public static void Register() => Platform.Runtime.Templates.Register(DialogManager.ADCoverTemplatePath, Build);
+    public static void Register() => BuilderRegistry.Register(DialogManager.ADCoverTemplatePath, Build);
 
     private static SceneObject Build()
     {

@@ -46,12 +46,12 @@ public static class BoardTemplates
 
     public static void Register()
     {
-        Platform.Runtime.Templates.Register(Grid2D, BuildGrid2D);
-        Platform.Runtime.Templates.Register(Chess2D, BuildChess2D);
-        Platform.Runtime.Templates.Register(DeadChess2D, BuildDeadChess2D);
-        Platform.Runtime.Templates.Register(Grid3D, BuildGrid3D);
-        Platform.Runtime.Templates.Register(Chess3D, BuildChess3D);
-        Platform.Runtime.Templates.Register(DeadChess3D, BuildDeadChess3D);
+        BuilderRegistry.Register(Grid2D, BuildGrid2D);
+        BuilderRegistry.Register(Chess2D, BuildChess2D);
+        BuilderRegistry.Register(DeadChess2D, BuildDeadChess2D);
+        BuilderRegistry.Register(Grid3D, BuildGrid3D);
+        BuilderRegistry.Register(Chess3D, BuildChess3D);
+        BuilderRegistry.Register(DeadChess3D, BuildDeadChess3D);
     }
 
     private static Sprite?[] FrameSprites()

@@ -20,11 +20,11 @@ public static class ConfirmTemplates
 
     public static void Register()
     {
-        Platform.Runtime.Templates.Register(NewGame, BuildNewGame);
-        Platform.Runtime.Templates.Register(Back, BuildBack);
-        Platform.Runtime.Templates.Register(ResignConfirm, BuildResign);
-        Platform.Runtime.Templates.Register(DrawConfirm, BuildDrawConfirm);
-        Platform.Runtime.Templates.Register(Help, BuildHelp);
+        BuilderRegistry.Register(NewGame, BuildNewGame);
+        BuilderRegistry.Register(Back, BuildBack);
+        BuilderRegistry.Register(ResignConfirm, BuildResign);
+        BuilderRegistry.Register(DrawConfirm, BuildDrawConfirm);
+        BuilderRegistry.Register(Help, BuildHelp);
     }
 
     /// <summary>A root with a panel, its title and its question.</summary>

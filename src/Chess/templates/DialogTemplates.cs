@@ -16,8 +16,8 @@ public static class DialogTemplates
 
     public static void Register()
     {
-        Platform.Runtime.Templates.Register(Promote, BuildPromote);
-        Platform.Runtime.Templates.Register(SwapSide, BuildSwapSide);
+        BuilderRegistry.Register(Promote, BuildPromote);
+        BuilderRegistry.Register(SwapSide, BuildSwapSide);
     }
 
     private static SceneObject BuildPromote()

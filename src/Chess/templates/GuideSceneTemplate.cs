@@ -28,10 +28,10 @@ public static class GuideSceneTemplate
 
     public static void Register()
     {
-        Platform.Runtime.Templates.Register(Flag, BuildFlag);
-        Platform.Runtime.Templates.Register(Dot, BuildDot);
-        Platform.Runtime.Templates.Register(FirstGuide, BuildFirstGuide);
-        Platform.Runtime.Templates.Register(FinishGuide, BuildFinishGuide);
+        BuilderRegistry.Register(Flag, BuildFlag);
+        BuilderRegistry.Register(Dot, BuildDot);
+        BuilderRegistry.Register(FirstGuide, BuildFirstGuide);
+        BuilderRegistry.Register(FinishGuide, BuildFinishGuide);
         Scenes.Register(Scene, Build);
     }
 

@@ -34,11 +34,11 @@ public static class LessonTemplates
     {
         BoardTemplates.Register();
         DialogTemplates.Register();
-        Platform.Runtime.Templates.Register(Msg, BuildMsg);
-        Platform.Runtime.Templates.Register(MsgBtn, BuildMsgBtn);
-        Platform.Runtime.Templates.Register(TeachLine2D, BuildLine2D);
-        Platform.Runtime.Templates.Register(TeachLine3D, BuildLine3D);
-        Platform.Runtime.Templates.Register(LearnDialog, LearnSceneTemplate.BuildDialog);
+        BuilderRegistry.Register(Msg, BuildMsg);
+        BuilderRegistry.Register(MsgBtn, BuildMsgBtn);
+        BuilderRegistry.Register(TeachLine2D, BuildLine2D);
+        BuilderRegistry.Register(TeachLine3D, BuildLine3D);
+        BuilderRegistry.Register(LearnDialog, LearnSceneTemplate.BuildDialog);
         Scenes.Register(LearnScene, LearnSceneTemplate.Build);
         Scenes.Register(TeachScene, TeachSceneTemplate.Build);
     }

@@ -32,8 +32,8 @@ public static class LevelSceneTemplate
 
     public static void Register()
     {
-        Platform.Runtime.Templates.Register(Item2D, BuildItem2D);
-        Platform.Runtime.Templates.Register(Item3D, BuildItem3D);
+        BuilderRegistry.Register(Item2D, BuildItem2D);
+        BuilderRegistry.Register(Item3D, BuildItem3D);
         Scenes.Register(Scene, Build);
     }
 

@@ -11,7 +11,7 @@ public static class OpeningTemplate
 {
     public const string Path = "Prefabs/Dialog/OpeningDialog";
 
-    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
+    public static void Register() => BuilderRegistry.Register(Path, Build);
 
     private static SceneObject Build()
     {

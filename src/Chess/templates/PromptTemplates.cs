@@ -20,8 +20,8 @@ public static class PromptTemplates
 
     public static void Register()
     {
-        Platform.Runtime.Templates.Register(Update, BuildUpdate);
-        Platform.Runtime.Templates.Register(Rate, BuildRate);
+        BuilderRegistry.Register(Update, BuildUpdate);
+        BuilderRegistry.Register(Rate, BuildRate);
     }
 
     private static SceneObject BuildUpdate()

@@ -25,9 +25,9 @@ public static class ResultTemplates
 
     public static void Register()
     {
-        Platform.Runtime.Templates.Register(Victory, BuildVictory);
-        Platform.Runtime.Templates.Register(Defeat, BuildDefeat);
-        Platform.Runtime.Templates.Register(Draw, BuildDraw);
+        BuilderRegistry.Register(Victory, BuildVictory);
+        BuilderRegistry.Register(Defeat, BuildDefeat);
+        BuilderRegistry.Register(Draw, BuildDraw);
     }
 
     /// <summary>The parts every result popup has; the caller adds its line and its own buttons.</summary>

@@ -16,7 +16,7 @@ public static class RewardWidgetTemplates
     public static readonly Vector2 CounterSize = new(280f, 110f);
     public const float CounterX = 175f;
 
-    public static void Register() => Platform.Runtime.Templates.Register(Burst, BuildBurst);
+    public static void Register() => BuilderRegistry.Register(Burst, BuildBurst);
 
     /// <summary>The hint and undo counters at the top centre of a full-window popup root, both hidden.</summary>
     public static (PropCount Hint, PropCount Undo) Counters(SceneObject root)

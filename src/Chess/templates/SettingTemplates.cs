@@ -20,9 +20,9 @@ public static class SettingTemplates
 
     public static void Register()
     {
-        Platform.Runtime.Templates.Register(Setting, () => BuildSetting("SettingDialog", statistics: false));
-        Platform.Runtime.Templates.Register(SettingStat, () => BuildSetting("SettingStatDialog", statistics: true));
-        Platform.Runtime.Templates.Register(Statistics, BuildStatistics);
+        BuilderRegistry.Register(Setting, () => BuildSetting("SettingDialog", statistics: false));
+        BuilderRegistry.Register(SettingStat, () => BuildSetting("SettingStatDialog", statistics: true));
+        BuilderRegistry.Register(Statistics, BuildStatistics);
     }
 
     private static SceneObject BuildSetting(string name, bool statistics)

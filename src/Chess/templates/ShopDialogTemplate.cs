@@ -15,7 +15,7 @@ public static class ShopDialogTemplate
     /// <summary>The strip is laid out in its own small units (nodes 75 apart) and shown enlarged.</summary>
     public const float StripScale = 2.3f;
 
-    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
+    public static void Register() => BuilderRegistry.Register(Path, Build);
 
     private static SceneObject Build()
     {

@@ -20,7 +20,7 @@ public static class SignDialogTemplate
 
     private const float TodayHeight = 36f;
 
-    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
+    public static void Register() => BuilderRegistry.Register(Path, Build);
 
     private static SceneObject Build()
     {

@@ -15,7 +15,7 @@ public static class TaskDialogTemplate
     private static readonly Vector2 Portrait = new(1000f, 1600f);
     private static readonly Vector2 Landscape = new(1760f, 900f);
 
-    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
+    public static void Register() => BuilderRegistry.Register(Path, Build);
 
     private static SceneObject Build()
     {

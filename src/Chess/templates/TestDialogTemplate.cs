@@ -13,7 +13,7 @@ public static class TestDialogTemplate
 {
     public const string PopupTemplatePath = "Prefabs/Dialog/TestDialog";
 
-    public static void Register() => Platform.Runtime.Templates.Register(PopupTemplatePath, BuildPopup);
+    public static void Register() => BuilderRegistry.Register(PopupTemplatePath, BuildPopup);
 
     private static SceneObject BuildPopup()
     {

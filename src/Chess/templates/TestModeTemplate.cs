@@ -28,7 +28,7 @@ public static class TestModeTemplate
 
     public static void Register()
     {
-        Platform.Runtime.Templates.Register(Path, Build);
+        BuilderRegistry.Register(Path, Build);
 
         // A second registration in one run must not put two panels into a scene.
         Scenes.Loaded -= OnSceneLoaded;
@@ -114,9 +114,9 @@ public static class TestModeTemplate
 
     private static void OnSceneLoaded(string scene)
     {
-        if (Settings.Developer && Platform.Runtime.Templates.Has(Path))
+        if (Settings.Developer && BuilderRegistry.Has(Path))
         {
-            Platform.Runtime.Templates.Instantiate(Path);
+            BuilderRegistry.Instantiate(Path);
         }
     }
 

@@ -14,7 +14,7 @@ public static class ThemeTemplate
 
     private const float TitleMargin = 40f;
 
-    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
+    public static void Register() => BuilderRegistry.Register(Path, Build);
 
     private static SceneObject Build()
     {

@@ -15,7 +15,7 @@ public static class WheelDialogTemplate
     public const string Path = "Prefabs/Dialog/WheelDialog";
     public const float WheelSize = 780f;
 
-    public static void Register() => Platform.Runtime.Templates.Register(Path, Build);
+    public static void Register() => BuilderRegistry.Register(Path, Build);
 
     private static SceneObject Build()
     {

@@ -207,7 +207,7 @@ public class EndingLevelPanel2D : Component
             return pooled;
         }
 
-        return Platform.Runtime.Templates.Instantiate(itemPrefab, itemRoot?.Owner).GetComponent<ELItem2D>()!;
+        return BuilderRegistry.Instantiate(itemPrefab, itemRoot?.Owner).GetComponent<ELItem2D>()!;
     }
 
     /// <summary>Scrolls so that the row of the current puzzle is at the top; the first time a frame later, once laid out.</summary>

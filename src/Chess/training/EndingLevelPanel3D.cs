@@ -295,7 +295,7 @@ public class EndingLevelPanel3D : Component
             return pooled;
         }
 
-        return Platform.Runtime.Templates.Instantiate(itemPrefab, itemRoot?.Owner).GetComponent<ELItem3D>()!;
+        return BuilderRegistry.Instantiate(itemPrefab, itemRoot?.Owner).GetComponent<ELItem3D>()!;
     }
 
     private IEnumerator AutoScale()

@@ -117,7 +117,7 @@ public class GameManagerGuide : GameManager
         flags.Clear();
         foreach (Point p in flagOrder[step])
         {
-            SceneObject flag = Platform.Runtime.Templates.Instantiate(flagPrefab, Owner);
+            SceneObject flag = BuilderRegistry.Instantiate(flagPrefab, Owner);
             flag.Transform.LocalPosition = ShareClass.GetChessPosition(p);
             flag.Name = "Flag" + ChessTool.PointToFlag(p);
             flags.Add(flag);

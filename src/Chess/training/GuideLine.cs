@@ -32,7 +32,7 @@ public class GuideLine : Component
         float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         for (int i = 0; i <= n; i++)
         {
-            SceneObject dot = Platform.Runtime.Templates.Instantiate(linePrefab, Owner);
+            SceneObject dot = BuilderRegistry.Instantiate(linePrefab, Owner);
             dot.SetActive(false);
             dot.Transform.LocalPosition = p + (d * space * i);
             dot.Transform.LocalEulerAngles = new Vector3(90f, yaw, 0f);

@@ -27,17 +27,17 @@ public sealed class DialogTests : FoundationTest
     {
         foreach (DialogType type in new[] { DialogType.Back, DialogType.NewGame, DialogType.Help })
         {
-            Platform.Runtime.Templates.Register(string.Format("Prefabs/Dialog/{0}Dialog", type), () => Build(type));
+            BuilderRegistry.Register(string.Format("Prefabs/Dialog/{0}Dialog", type), () => Build(type));
         }
 
-        Platform.Runtime.Templates.Register("Prefabs/Dialog/SettingDialog", () =>
+        BuilderRegistry.Register("Prefabs/Dialog/SettingDialog", () =>
         {
             var obj = new SceneObject("SettingDialog");
             RectTransform.Of(obj).Stretch();
             obj.AddComponent<SlideProbe>();
             return obj;
         });
-        Platform.Runtime.Templates.Register("Prefabs/Dialog/VictoryDialog", () =>
+        BuilderRegistry.Register("Prefabs/Dialog/VictoryDialog", () =>
         {
             var obj = new SceneObject("VictoryDialog");
             RectTransform.Of(obj).Stretch();

@@ -17,7 +17,7 @@ public static class FoundationTestScene
 {
     public static void Build()
     {
-        if (!Platform.Runtime.Templates.Has(TestDialogTemplate.PopupTemplatePath))
+        if (!BuilderRegistry.Has(TestDialogTemplate.PopupTemplatePath))
         {
             TestDialogTemplate.Register();
         }

@@ -19,7 +19,7 @@ internal static class Popups
         foreach (DialogType kind in Kinds)
         {
             DialogType k = kind;
-            Platform.Runtime.Templates.Register("Prefabs/Dialog/" + k + "Dialog", () =>
+            BuilderRegistry.Register("Prefabs/Dialog/" + k + "Dialog", () =>
             {
                 SceneObject o = new(k + "Dialog");
                 o.AddComponent(new ProbeDialog { Kind = k });

@@ -41,7 +41,7 @@ public sealed class PopupTemplateTests : PopupsTest
         SceneObject root;
         try
         {
-            root = Platform.Runtime.Templates.Instantiate("Prefabs/Dialog/" + type + "Dialog");
+            root = BuilderRegistry.Instantiate("Prefabs/Dialog/" + type + "Dialog");
         }
         finally
         {
@@ -84,7 +84,7 @@ public sealed class PopupTemplateTests : PopupsTest
     {
         LanguageService.Instance.CurrentLanguage = LanguageType.RU;
         StartScene();
-        SceneObject root = Platform.Runtime.Templates.Instantiate("Prefabs/Dialog/VictoryDialog");
+        SceneObject root = BuilderRegistry.Instantiate("Prefabs/Dialog/VictoryDialog");
         Text label = root.Find("panel/Box/topBtn/nextLevel/Label")!.GetComponent<Text>()!;
         Assert.Equal(["Следующий", "уровень"], label.CurrentLayout.Lines.Select(l => l.Text.Trim()));
         Assert.True(label.DrawnFontSize >= 28f, "drawn at " + label.DrawnFontSize);

@@ -25,7 +25,7 @@ public sealed class TestModeFenTests : ViewsTest
         try
         {
             StartScene();
-            TestMode mode = Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+            TestMode mode = BuilderRegistry.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
             Host.Step();
             Fen before = GameManager.fen!;
             ShareClass.AIThinking = engineThinking;

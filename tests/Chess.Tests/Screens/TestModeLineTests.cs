@@ -82,7 +82,7 @@ public sealed class TestModeLineTests : ViewsTest
             AssetManager.Instance.endings = [.. Enumerable.Range(0, 4).Select(_ => Enumerable.Repeat("8/8/8/8/8/8/8/K1k5 w - - 0 1", 5).ToList())];
             GameData.EndingOptionSelect = 0;
             StartScene(portrait: portrait, width: portrait ? 540 : 960, height: portrait ? 960 : 540);
-            TestMode mode = Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+            TestMode mode = BuilderRegistry.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
             mode.panel!.SetActive(true);
             Host.Step();
             lines.Clear();

@@ -84,7 +84,7 @@ public sealed class TestModeTests : FoundationTest
         Scenes.LoadNow("Probe");
         Assert.Null(World.FindFirst<TestMode>(includeInactive: true));
 
-        Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path);
+        BuilderRegistry.Instantiate(TestModeTemplate.Path);
         Host.Step();
         Assert.Null(World.FindFirst<TestMode>(includeInactive: true));
     }
@@ -121,7 +121,7 @@ public sealed class TestModeTests : FoundationTest
 
     private TestMode Panel()
     {
-        TestMode mode = Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+        TestMode mode = BuilderRegistry.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
         Host.Step();
         return mode;
     }

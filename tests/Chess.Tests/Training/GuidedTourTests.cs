@@ -35,9 +35,9 @@ public sealed class GuidedTourTests : TrainingTest
     // A popup the screens own, registered here only so that its opening can be seen.
     private void RegisterProbe(DialogType type)
     {
-        if (!Platform.Runtime.Templates.Has("Prefabs/Dialog/" + type + "Dialog"))
+        if (!BuilderRegistry.Has("Prefabs/Dialog/" + type + "Dialog"))
         {
-            Platform.Runtime.Templates.Register("Prefabs/Dialog/" + type + "Dialog", () =>
+            BuilderRegistry.Register("Prefabs/Dialog/" + type + "Dialog", () =>
             {
                 SceneObject o = DialogProbe(type);
                 return o;

@@ -80,8 +80,8 @@ public sealed class LessonChatTests : LessonTest
         StartLesson(TeachType.Castle);
         List<MsgBtnType> raised = [];
         ShareEvent.OnMsgBtnClick += raised.Add;
-        MsgBtn used = Panel.MsgBtn((MsgBtnType)9)!;
-        MsgBtn waiting = Panel.MsgBtn(MsgBtnType.TryAgain)!;
+        MsgBtn used = Panel.AddMsgBtn((MsgBtnType)9)!;
+        MsgBtn waiting = Panel.AddMsgBtn(MsgBtnType.TryAgain)!;
         Assert.Equal("Next", used.text!.Value);
         Assert.Equal("Try again", waiting.text!.Value);
         used.OnMsgBtnClick();
@@ -104,8 +104,8 @@ public sealed class LessonChatTests : LessonTest
     {
         StartLesson(TeachType.Castle, portrait: true);
         Panel.HelpMsg("a help line");
-        Panel.MsgBtn(MsgBtnType.NextStep)!.OnMsgBtnClick();
-        Panel.MsgBtn(MsgBtnType.TryAgain);
+        Panel.AddMsgBtn(MsgBtnType.NextStep)!.OnMsgBtnClick();
+        Panel.AddMsgBtn(MsgBtnType.TryAgain);
         Host.Step();
         List<MsgBase> source = [.. Panel.msgs];
         TeachPanel other = Teach.tp3d!;

@@ -276,7 +276,7 @@ public sealed class GameScreenTests : ViewsTest
             ShareEvent.ThemeChange();
             Chess3D king = (Chess3D)Board.chesses[4, 0]!;
             Sprite? before = king.sr!.Sprite;
-            TestMode mode = Platform.Runtime.Templates.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
+            TestMode mode = BuilderRegistry.Instantiate(TestModeTemplate.Path).GetComponent<TestMode>()!;
             Host.Step();
             mode.homeInput!.Value = "pieces 2";
             mode.OnHomeTestBtnClick();
@@ -332,8 +332,8 @@ public sealed class GameScreenTests : ViewsTest
     public void TheMenuButtonOpensTheSettingsWithoutTheStatisticsCohort()
     {
         StartScene();
-        Platform.Runtime.Templates.Register("Prefabs/Dialog/SettingDialog", () => DialogStub("SettingDialog"));
-        Platform.Runtime.Templates.Register("Prefabs/Dialog/SettingStatDialog", () => DialogStub("SettingStatDialog"));
+        BuilderRegistry.Register("Prefabs/Dialog/SettingDialog", () => DialogStub("SettingDialog"));
+        BuilderRegistry.Register("Prefabs/Dialog/SettingStatDialog", () => DialogStub("SettingStatDialog"));
         Scene.OnMenuBtnClick();
         Assert.True(World.FindByName("SettingDialog")?.ActiveSelf);
     }

@@ -34,7 +34,7 @@ public sealed class PopupTests : ViewsTest
     public void TheDevelopersTestPopupOpensInTheGameScene()
     {
         // Known only through the game's own registration, whatever ran earlier in this process.
-        var builders = (Dictionary<string, Func<SceneObject>>)typeof(Platform.Runtime.Templates)
+        var builders = (Dictionary<string, Func<SceneObject>>)typeof(BuilderRegistry)
             .GetField("builders", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
         builders.Remove(TestDialogTemplate.PopupTemplatePath);
         List<string> errors = [];

@@ -4,6 +4,7 @@ using Chess.Game;
 using Chess.Game.View2D;
 using Chess.Game.View3D;
 using Chess.Templates;
+using Platform.Runtime;
 using Platform.UI;
 
 namespace Chess.Tests.Views;
@@ -15,7 +16,7 @@ public sealed class SquareViewTests : ViewsTest
     {
         BoardTemplates.Register();
         string path = threeD ? BoardTemplates.Grid3D : BoardTemplates.Grid2D;
-        Grid grid = Platform.Runtime.Templates.Instantiate(path).GetComponent<Grid>()!;
+        Grid grid = BuilderRegistry.Instantiate(path).GetComponent<Grid>()!;
         return grid;
     }
 
@@ -80,7 +81,7 @@ public sealed class SquareViewTests : ViewsTest
             Grid g = NewGrid(threeD);
             if (occupied)
             {
-                g.chess = Platform.Runtime.Templates.Instantiate(BoardTemplates.Chess2D).GetComponent<Game.Chess>();
+                g.chess = BuilderRegistry.Instantiate(BoardTemplates.Chess2D).GetComponent<Game.Chess>();
             }
 
             g.SetPathType(type);
@@ -132,7 +133,7 @@ public sealed class SquareViewTests : ViewsTest
     public void APooledBlackPieceOfATwoPlayerGameTurnsBackForWhite()
     {
         BoardTemplates.Register();
-        Chess2D piece = Platform.Runtime.Templates.Instantiate(BoardTemplates.Chess2D).GetComponent<Chess2D>()!;
+        Chess2D piece = BuilderRegistry.Instantiate(BoardTemplates.Chess2D).GetComponent<Chess2D>()!;
         ShareClass.mode = Mode.DoubleNew;
         piece.Init(4, 7, ChessType.King, black: true);
         Assert.Equal(180f, piece.rt!.Rotation, 3);

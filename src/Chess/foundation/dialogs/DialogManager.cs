@@ -213,7 +213,7 @@ public class DialogManager : MonoSingleton<DialogManager>
         }
 
         string path = string.Format(System.Globalization.CultureInfo.InvariantCulture, DialogTemplatePath, type);
-        SceneObject? obj = Platform.Runtime.Templates.TryInstantiate(path, DialogRoot);
+        SceneObject? obj = BuilderRegistry.TryInstantiate(path, DialogRoot);
         Dialog? dialog = obj?.GetComponent<Dialog>();
         if (obj == null || dialog == null)
         {
@@ -234,7 +234,7 @@ public class DialogManager : MonoSingleton<DialogManager>
         EnsureLayer();
         if (adcover == null || adcover.IsDestroyed)
         {
-            adcover = Platform.Runtime.Templates.TryInstantiate(ADCoverTemplatePath, DialogRoot);
+            adcover = BuilderRegistry.TryInstantiate(ADCoverTemplatePath, DialogRoot);
             if (adcover == null)
             {
                 Log.Error("Ad cover template missing: " + ADCoverTemplatePath);

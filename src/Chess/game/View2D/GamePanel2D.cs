@@ -41,7 +41,7 @@ public class GamePanel2D : GamePanel, IHoverExitHandler
         {
             for (int x = 0; x < 8; x++)
             {
-                SceneObject obj = Platform.Runtime.Templates.Instantiate(gridPrefab, gridRoot?.Owner);
+                SceneObject obj = BuilderRegistry.Instantiate(gridPrefab, gridRoot?.Owner);
                 RectTransform.Of(obj).SetSize(125f, 125f);
                 Grid2D grid = obj.GetComponent<Grid2D>()!;
                 grid.Init(x, y);

@@ -34,7 +34,7 @@ public class GamePanel3D : GamePanel
         {
             for (int x = 0; x < 8; x++)
             {
-                SceneObject obj = Platform.Runtime.Templates.Instantiate(gridPrefab, gridRoot);
+                SceneObject obj = BuilderRegistry.Instantiate(gridPrefab, gridRoot);
                 Grid3D grid = obj.GetComponent<Grid3D>()!;
                 grid.Init(x, y);
                 obj.Name = new Point(x, y).ToString();

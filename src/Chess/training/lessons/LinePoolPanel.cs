@@ -29,7 +29,7 @@ public abstract class LinePoolPanel : TeachPanel
                 return null;
             }
 
-            line = Platform.Runtime.Templates.Instantiate(teachLinePrefab, teachLineRoot).GetComponent<TeachLine>();
+            line = BuilderRegistry.Instantiate(teachLinePrefab, teachLineRoot).GetComponent<TeachLine>();
             if (line == null)
             {
                 return null;

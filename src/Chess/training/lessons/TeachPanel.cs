@@ -64,16 +64,16 @@ public class TeachPanel : Component
         ScrollToNewest();
     }
 
-    public global::Chess.Training.Lessons.MsgBtn? MsgBtn(MsgBtnType type)
+    public MsgBtn? AddMsgBtn(MsgBtnType type)
     {
-        global::Chess.Training.Lessons.MsgBtn? btn = Add<global::Chess.Training.Lessons.MsgBtn>(msgBtnPrefab);
+        MsgBtn? btn = Add<MsgBtn>(msgBtnPrefab);
         btn?.Init(type);
         return btn;
     }
 
     public void MsgBtnPos(MsgBtnType type)
     {
-        MsgBtn(type);
+        AddMsgBtn(type);
         SetBtnsState(false);
         ScrollToNewest();
     }
@@ -129,9 +129,9 @@ public class TeachPanel : Component
                     SendMsg(m.value);
                 }
             }
-            else if (entry is global::Chess.Training.Lessons.MsgBtn b)
+            else if (entry is MsgBtn b)
             {
-                global::Chess.Training.Lessons.MsgBtn? copy = MsgBtn(b.type);
+                MsgBtn? copy = AddMsgBtn(b.type);
                 if (copy != null)
                 {
                     copy.canUse = b.canUse;
@@ -140,7 +140,7 @@ public class TeachPanel : Component
             }
         }
 
-        if (source.Count > 0 && source[^1] is global::Chess.Training.Lessons.MsgBtn)
+        if (source.Count > 0 && source[^1] is MsgBtn)
         {
             SetBtnsState(false);
         }
@@ -210,7 +210,7 @@ public class TeachPanel : Component
             return null;
         }
 
-        SceneObject obj = Platform.Runtime.Templates.Instantiate(template, msgRoot.Owner);
+        SceneObject obj = BuilderRegistry.Instantiate(template, msgRoot.Owner);
         obj.SetAsLastSibling();
         T? entry = obj.GetComponent<T>();
         if (entry != null)

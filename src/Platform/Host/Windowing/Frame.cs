@@ -178,7 +178,7 @@ public static class Frame
         ScheduledCalls.Reset();
         Tweens.Reset();
         Scenes.Reset();
-        Templates.Reset();
+        BuilderRegistry.Reset();
         Input.Reset();
         Time.Reset();
         Clock.UseSystem();

@@ -1,11 +1,11 @@
 namespace Platform.Runtime;
 
 /// <summary>
-/// Templates: builders registered under a resource path, each making a fresh object tree.
+/// The registry of builders: each registered under a resource path, each making a fresh object tree.
 /// Instantiating runs the builder inside a build scope, so the creation calls come after the
 /// whole tree stands and already under its parent.
 /// </summary>
-public static class Templates
+public static class BuilderRegistry
 {
     static readonly Dictionary<string, Func<SceneObject>> builders = new(StringComparer.Ordinal);
 
