@@ -20,9 +20,9 @@ namespace Chess.Screens;
 /// <summary>
 /// What the game needs from its installation: the shipped settings that unlock the protected
 /// files, the built-in configuration, the language files, the flat and the 3D board's art, the
-/// puzzles, the lessons and the task tables. The
-/// start-up checks them once; what is missing or damaged is logged in one line and named on the
-/// home screen, so a damaged installation does not play on as if nothing were wrong.
+/// puzzles, the lessons and the task tables. The start-up checks them once; what is missing or
+/// damaged is logged in one line and named on the home screen, so a damaged installation does
+/// not play on as if nothing were wrong.
 /// </summary>
 public static class InstallCheck
 {
