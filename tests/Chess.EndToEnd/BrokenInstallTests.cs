@@ -6,9 +6,11 @@ using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Chess.Training;
 using Platform.Assets;
 using Platform.Host.Start;
 using Platform.Install;
+using Platform.Saves;
 using Waits;
 
 namespace Chess.EndToEnd;
@@ -264,6 +266,41 @@ public sealed class BrokenInstallTests : IDisposable
             why != null ? "The game's file " + file + " in " + resources + " " + why : "missing or damaged under " + resources + ": " + file,
             run.Output,
             StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The English table or the built-in configuration cut short or of another format: named in one
+    /// line with no trace and in the list of missing or damaged files, and the game plays on in
+    /// English: the play screen's caption reads its level, not "Not Found".
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Localization/English/en.json", "cut", "Localization/English/en.json under ")]
+    [InlineData("Localization/English/en.json", "array", "Localization/English/en.json under ")]
+    [InlineData("config.json", "cut", "The built-in configuration config.json under ")]
+    public void ADamagedTextFileIsNamedInOneLineAndTheGamePlaysOnInEnglish(string file, string damage, string named)
+    {
+        string resources = LinkResources(Path.Combine(dir, "resources"));
+        string path = Path.Combine(resources, file);
+        string whole = File.ReadAllText(path);
+        File.Delete(path);
+        File.WriteAllText(path, damage == "cut" ? whole[..(whole.Length / 2)] : "[1, 2, 3]");
+
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        KeyValueStore offered = new(Path.Combine(data, Store.FileName));
+        offered.SetInt(FirstGuideDialog.Key, 1);
+        offered.Save();
+        string script = Path.Combine(dir, "play.txt");
+        File.WriteAllLines(script, ["wait 80", "expect Home active", "back", "wait 30", "click SingleBtn", "wait 40", "click PlayBtn", "wait 30", "board wait", "expect Level text Beginner", "quit"]);
+
+        Dictionary<string, string> environment = new() { [Resources.RootEnvironmentVariable] = resources };
+        using GameProcess run = GameProcess.Start(GameProcess.BuiltGame, ["--script", script, "--data", data, "--size", "540x960", "--fps", "0"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == 0, "exit code " + code + ":\n" + run.Output);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains(named + resources, StringComparison.Ordinal));
+        Assert.Contains("missing or damaged under " + resources + ": " + file, run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Output, StringComparison.Ordinal);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Chess.Foundation;
 using Chess.Foundation.Assets;
+using Chess.Foundation.Config;
 using Chess.Foundation.Localization;
 using Chess.Rewards;
 using Chess.Templates;
@@ -18,9 +19,10 @@ namespace Chess.Screens;
 
 /// <summary>
 /// What the game needs from its installation: the shipped settings that unlock the protected
-/// files, the flat and the 3D board's art, the puzzles, the lessons and the task tables. The
-/// start-up checks them once; what is missing or damaged is logged in one line and named on the
-/// home screen, so a damaged installation does not play on as if nothing were wrong.
+/// files, the built-in configuration, the language files, the flat and the 3D board's art, the
+/// puzzles, the lessons and the task tables. The start-up checks them once; what is missing or
+/// damaged is logged in one line and named on the home screen, so a damaged installation does
+/// not play on as if nothing were wrong.
 /// </summary>
 public static class InstallCheck
 {
@@ -51,6 +53,17 @@ public static class InstallCheck
         if (!SettingsReadable())
         {
             missing.Add("settings.json");
+        }
+
+        if (ConfigClass.BuiltInProblem() != null)
+        {
+            missing.Add(ConfigClass.BuiltInFile);
+        }
+
+        // The language files: the game's built-in English serves in an English table's place.
+        foreach (string table in LanguageService.Instance.DamagedTables)
+        {
+            missing.Add(table);
         }
 
         if (!BoardArtPresent(string.Format(CultureInfo.InvariantCulture, "Sprite/2D/2D_{0}", GameData.Theme), SetSprites, missing))

@@ -98,9 +98,13 @@ public static class GameSceneTemplate
         Btn(parent, "MenuBtn", "Icon_Menu", anchor, places[i], game.OnMenuBtnClick);
     }
 
-    /// <summary>A hint or undo button with its badge, video icon and (hint) thinking mask; the puzzle board reuses it.</summary>
     /// <summary>The side of the count's badge on a hint or undo button.</summary>
     public const float BadgeSize = 72f;
+
+    /// <summary>The side of a hint or undo button.</summary>
+    public const float PropSize = 150f;
+
+    /// <summary>A hint or undo button with its badge, video icon and (hint) thinking mask; the puzzle board reuses it.</summary>
 
     public static PropButton Prop(SceneObject parent, string name, bool hint, Vector2 anchor, Vector2 pos)
     {
@@ -114,7 +118,7 @@ public static class GameSceneTemplate
             label: null,
             anchor: anchor,
             pos: pos,
-            size: new Vector2(150f, 150f),
+            size: new Vector2(PropSize, PropSize),
             onClick: () => prop.OnBtnClick());
         SceneObject obj = button.Owner;
         prop = obj.AddComponent<PropButton>();

@@ -201,14 +201,19 @@ public static class TeachSceneTemplate
             panel.btns.Add(NextButton(obj, panel, Ui.Bottom, new Vector2(70f, 80f)));
             PropButton undo = GameSceneTemplate.Prop(obj, "UndoBtn", hint: false, Ui.Bottom, new Vector2(210f, 80f));
             RectTransform undoRt = RectTransform.Of(undo.Owner);
-            undoRt.Place(Ui.Bottom, Ui.Center, new Vector2(210f, 80f), new Vector2(150f, 150f));
+            undoRt.Place(Ui.Bottom, Ui.Center, new Vector2(210f, 80f), new Vector2(GameSceneTemplate.PropSize, GameSceneTemplate.PropSize));
             const float UndoScale = 0.75f;
             undoRt.Scale = new Vector2(UndoScale, UndoScale);
 
             // The badge keeps its own size on the smaller button, so that its count keeps the floor.
+            // So large beside it, in the game screen's place it would cover most of the arrow: its
+            // centre stands on the button's rim at the top right corner instead.
             if (undo.count is { } badge)
             {
-                RectTransform.Of(badge).Scale = new Vector2(1f / UndoScale, 1f / UndoScale);
+                RectTransform badgeRt = RectTransform.Of(badge);
+                float inset = GameSceneTemplate.PropSize / 2f * (1f - MathF.Sqrt(0.5f));
+                badgeRt.Place(Ui.TopRight, Ui.Center, new Vector2(-inset, -inset), badgeRt.Size);
+                badgeRt.Scale = new Vector2(1f / UndoScale, 1f / UndoScale);
             }
         }
 

@@ -3,6 +3,7 @@ using Chess.Foundation.Config;
 using Chess.Foundation.Localization;
 using Chess.Tests.Content;
 using Platform.Assets;
+using Platform.Data;
 using Platform.Inputs;
 using Platform.Logging;
 using Platform.Runtime;
@@ -151,6 +152,108 @@ public sealed class LocalizationTests : FoundationTest
         Assert.Equal(LanguageType.TH, service.CurrentLanguage);
         Assert.Equal("Fallback", service.GetStringByKey("Hello", "Fallback"));
         Assert.Equal([(int)LanguageType.TH], changes);
+    }
+
+    /// <summary>The shipped English table, key by key.</summary>
+    private static Dictionary<string, string> ShippedEnglish() =>
+        Json.ReadFlat(File.ReadAllText(Path.Combine(ResourceFiles.Root, "Localization", "English", "en.json")))
+            .ToDictionary(m => m.Key, m => m.Value, StringComparer.Ordinal);
+
+    public static TheoryData<string, string, string> DamagedTables => new()
+    {
+        // The English table, the fallback of every language the game lacks: its built-in copy serves.
+        { "English", "missing", "Localization Files Not Found : English (Localization/English/en.json under " },
+        { "English", "cut", "Localization/English/en.json under " },
+        { "English", "empty", "Localization/English/en.json under " },
+        { "English", "array", "Localization/English/en.json under " },
+        { "English", "binary", "Localization/English/en.json under " },
+
+        // Another language's: named the same way; its lookups fall back to the callers' texts.
+        { "German", "cut", "Localization/German/de.json under " },
+    };
+
+    /// <summary>
+    /// A language table missing, cut short, emptied or of another format: named in one line (no
+    /// trace) and among the damaged files, and in English every text still reads as the game's
+    /// English, never the callers' "Not Found".
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedTables))]
+    public void ADamagedTableIsNamedInOneLineAndEnglishFallsBackToTheBuiltInTexts(string folder, string damage, string named)
+    {
+        string code = folder == "English" ? "en" : "de";
+        string dir = Path.Combine(resources, "Localization", folder);
+        Directory.Delete(dir, recursive: true);
+        Directory.CreateDirectory(dir);
+        string table = Path.Combine(dir, code + ".json");
+        string shipped = File.ReadAllText(Path.Combine(ResourceFiles.Root, "Localization", "English", "en.json"));
+        switch (damage)
+        {
+            case "cut":
+                File.WriteAllText(table, shipped[..(shipped.Length / 2)]);
+                break;
+            case "empty":
+                File.WriteAllBytes(table, []);
+                break;
+            case "array":
+                File.WriteAllText(table, "[\"Hello\", \"Tutorial\"]");
+                break;
+            case "binary":
+                File.WriteAllBytes(table, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0xFF, 0xFE]);
+                break;
+        }
+
+        var errors = new List<string>();
+        Action<LogLevel, string> listen = (level, text) =>
+        {
+            if (level >= LogLevel.Error && text.Contains(resources, StringComparison.Ordinal))
+            {
+                errors.Add(text);
+            }
+        };
+        Log.Written += listen;
+        LanguageService service;
+        try
+        {
+            service = LanguageService.Create(folder, folder);
+        }
+        finally
+        {
+            Log.Written -= listen;
+        }
+
+        string line = Assert.Single(errors);
+        Assert.Contains(named + resources, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", line, StringComparison.Ordinal);
+        Assert.Equal(["Localization/" + folder + "/" + code + ".json"], service.DamagedTables);
+
+        if (folder == "English")
+        {
+            Assert.EndsWith("the game's built-in English texts serve", line, StringComparison.Ordinal);
+            foreach ((string key, string text) in ShippedEnglish())
+            {
+                Assert.Equal(text, service.GetStringByKey(key, "Not Found"));
+            }
+        }
+        else
+        {
+            Assert.Equal("Not Found", service.GetStringByKey("white's\nmove", "Not Found"));
+        }
+    }
+
+    [Fact]
+    public void AGoodEnglishTableWinsAndTheBuiltInTextsFillWhatItLacks()
+    {
+        Write("English", "c.json", "{\"Tutorial\":\"Lesson\"}");
+        LanguageService service = LanguageService.Create("English", "English");
+        Assert.Empty(service.DamagedTables);
+        Assert.Equal("Lesson", service.GetStringByKey("Tutorial", "Not Found"));
+        Assert.Equal(ShippedEnglish()["white's\nmove"], service.GetStringByKey("white's\nmove", "Not Found"));
+
+        // Another language has no built-in texts: the callers' serve there, as before.
+        service.CurrentLanguage = LanguageType.DE;
+        Assert.Equal("Not Found", service.GetStringByKey("white's\nmove", "Not Found"));
     }
 
     [Fact]

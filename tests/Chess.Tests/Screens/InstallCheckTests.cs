@@ -1,4 +1,7 @@
 using Chess.Foundation;
+using Chess.Foundation.Config;
+using Chess.Foundation.Localization;
+using Chess.Game.PlayScene;
 using Chess.Rewards;
 using Chess.Screens;
 using Chess.Tests.Content;
@@ -17,6 +20,10 @@ public sealed class InstallCheckTests : ScreensTest
     public override void Dispose()
     {
         copy.Dispose();
+
+        // The texts as shipped again, for what follows.
+        LanguageService.Instance.CurrentLanguage = LanguageType.DE;
+        LanguageService.Instance.CurrentLanguage = LanguageType.EN;
         TaskManager.Instance.Init();
         InstallCheck.Run();
         base.Dispose();
@@ -166,6 +173,83 @@ public sealed class InstallCheckTests : ScreensTest
         Assert.Equal(missing, InstallCheck.Missing);
 
         AssertHomeNoticeNames(missing);
+    }
+
+    public static TheoryData<string, string, string> DamagedTextFiles => new()
+    {
+        { "Localization/English/en.json", "missing", "Localization Files Not Found : English (Localization/English/en.json under " },
+        { "Localization/English/en.json", "cut", "Localization/English/en.json under " },
+        { "Localization/English/en.json", "empty", "Localization/English/en.json under " },
+        { "Localization/English/en.json", "array", "Localization/English/en.json under " },
+        { "Localization/English/en.json", "binary", "Localization/English/en.json under " },
+        { "config.json", "missing", "The built-in configuration config.json under " },
+        { "config.json", "cut", "The built-in configuration config.json under " },
+        { "config.json", "array", "The built-in configuration config.json under " },
+    };
+
+    /// <summary>
+    /// The English table or the built-in configuration missing, cut short, emptied or of another
+    /// format: each named in a line of its own (no trace) and in the start-up's list and notice; the
+    /// board's captions read the game's built-in English, and the configuration's defaults serve.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedTextFiles))]
+    public void ADamagedEnglishTableOrConfigurationIsNamedAndTheGameRunsOnItsBuiltInTexts(string file, string damage, string named)
+    {
+        string path = copy.PathOf(file);
+        byte[] whole = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "missing":
+                File.Delete(path);
+                break;
+            case "cut":
+                File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
+                break;
+            case "empty":
+                File.WriteAllBytes(path, []);
+                break;
+            case "array":
+                File.WriteAllText(path, "[{\"Update\": {}}]");
+                break;
+            case "binary":
+                File.WriteAllBytes(path, [.. whole.Select(b => (byte)~b)]);
+                break;
+        }
+
+        copy.Use();
+        List<string> lines = [];
+        void Listen(LogLevel level, string text)
+        {
+            if (text.Contains(copy.Root, StringComparison.Ordinal))
+            {
+                lines.Add(text);
+            }
+        }
+
+        Log.Written += Listen;
+        try
+        {
+            LanguageService.Create("English", "English");
+            Launch();
+            Host.Step();
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        string line = Assert.Single(lines, l => l.StartsWith(named + copy.Root, StringComparison.Ordinal));
+        Assert.DoesNotContain("Exception", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", line, StringComparison.Ordinal);
+        Assert.Equal([file], InstallCheck.Missing);
+        Assert.Single(lines, l => l.StartsWith("The installation is incomplete", StringComparison.Ordinal));
+
+        // The play screen's captions, and the defaults of a configuration in force.
+        Assert.Equal("1.white's\nmove", InfoPanel.TurnText());
+        Assert.Equal("Beginner", LanguageService.Instance.GetStringByKey(ShareClass.levelDescribe[0], "Not Found"));
+        Assert.NotNull(ConfigClass.config);
+        AssertHomeNoticeNames([file]);
     }
 
     /// <summary>The home screen shows the notice, naming each of <paramref name="missing"/>, exactly when any is missing.</summary>

@@ -25,16 +25,32 @@ public class ConfigClass
     /// <summary>The cached download in the data folder.</summary>
     public const string CacheFileName = "config_online.json";
 
+    /// <summary>The built-in configuration's file among the resources, as the notice of missing or damaged files names it.</summary>
+    public const string BuiltInFile = "config.json";
+
+    // The last problem of the built-in configuration told, so that each start tells it once.
+    private static string? toldBuiltIn;
+
     public UpdateBean? Update = new();
 
     /// <summary>
     /// The record of a document that parses and holds an "Update" object; none otherwise, so a
     /// damaged cache or download never replaces a good configuration.
     /// </summary>
-    public static ConfigClass? Parse(string? text)
+    public static ConfigClass? Parse(string? text) => Parse(text, out _);
+
+    /// <summary><see cref="Parse(string?)"/>, saying why a document gives no record.</summary>
+    public static ConfigClass? Parse(string? text, out string why)
     {
+        if (text == null)
+        {
+            why = "is missing";
+            return null;
+        }
+
         if (string.IsNullOrWhiteSpace(text))
         {
+            why = "is empty";
             return null;
         }
 
@@ -46,23 +62,30 @@ public class ConfigClass
                     || !doc.RootElement.TryGetProperty("Update", out JsonElement update)
                     || update.ValueKind != JsonValueKind.Object)
                 {
+                    why = "holds no \"Update\" object";
                     return null;
                 }
             }
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            why = "is damaged (" + e.Message.ReplaceLineEndings(" ") + ")";
             return null;
         }
 
         if (Json.TryFill(text, out ConfigClass record, out string error))
         {
+            why = string.Empty;
             return record;
         }
 
-        Log.Warning("Configuration not read: " + error);
+        why = "is damaged (" + error.ReplaceLineEndings(" ") + ")";
         return null;
     }
+
+    /// <summary>Why the built-in configuration cannot serve (missing, damaged, not a configuration), or null when it can.</summary>
+    public static string? BuiltInProblem() =>
+        Parse(Resources.LoadText("config"), out string why) == null ? why : null;
 
     /// <summary>Puts the cached download in force, or the built-in "config" when there is no good cache.</summary>
     public static void ApplyCachedOrBuiltIn()
@@ -74,29 +97,48 @@ public class ConfigClass
             try
             {
                 // Never through a link or from a pipe; a download is at most 16 MB.
-                record = Parse(DataFile.ReadAllText(cache, 16L << 20));
+                record = Parse(DataFile.ReadAllText(cache, 16L << 20), out string why);
+                if (record == null)
+                {
+                    Log.Warning("Cached configuration " + why + "; ignored, the built-in one serves");
+                }
             }
             catch (Exception e) when (IsFileAccessError(e))
             {
-                Log.Warning("Cached configuration not read: " + e.Message);
-            }
-
-            if (record == null)
-            {
-                Log.Warning("Cached configuration ignored; the built-in one serves");
+                Log.Warning("Cached configuration not read: " + e.Message + "; the built-in one serves");
             }
         }
 
-        config = record ?? Parse(Resources.LoadText("config")) ?? new ConfigClass();
+        if (record == null)
+        {
+            record = Parse(Resources.LoadText("config"), out string why);
+            if (record == null)
+            {
+                TellBuiltIn(why);
+            }
+        }
+
+        config = record ?? new ConfigClass();
+    }
+
+    /// <summary>Says in one line, once for each problem, that the built-in configuration cannot serve and the defaults do.</summary>
+    private static void TellBuiltIn(string why)
+    {
+        string line = "The built-in configuration " + BuiltInFile + " under " + Resources.Root + " " + why + "; the defaults serve";
+        if (line != toldBuiltIn)
+        {
+            toldBuiltIn = line;
+            Log.Error(line);
+        }
     }
 
     /// <summary>Caches a downloaded document and puts it in force, only when it parses and holds "Update".</summary>
     public static bool TryApplyDownloaded(string? body)
     {
-        ConfigClass? record = Parse(body);
+        ConfigClass? record = Parse(body, out string why);
         if (record == null)
         {
-            Log.Warning("Downloaded configuration ignored");
+            Log.Warning("Downloaded configuration " + why + "; ignored");
             return false;
         }
 

@@ -12,7 +12,8 @@ namespace Chess.Foundation.Localization;
 
 /// <summary>
 /// Interface texts by key in the device's language. A key is the English phrase itself, and the
-/// caller's fallback serves when a table lacks it.
+/// caller's fallback serves when a table lacks it. English stands on the game's built-in copy of
+/// its table: where the shipped one is missing, damaged or lacks a text, the built-in text serves.
 /// </summary>
 public class LanguageService
 {
@@ -49,7 +50,16 @@ public class LanguageService
         ["Vietnamese"] = LanguageType.VI,
     };
 
+    // The English table as the game was built with it, a copy of Localization/English/en.json.
+    private const string BuiltInEnglishName = "Chess.Localization.en.json";
+
+    private static readonly Lazy<List<KeyValuePair<string, string>>> BuiltInEnglish = new(ReadBuiltInEnglish);
+
     private static LanguageService? _instance;
+
+    // What the language list and the last load of a language found missing or damaged.
+    private readonly List<string> damaged = [];
+    private bool listDamaged;
 
     public readonly List<string> LanguageNames = [];
     public readonly Dictionary<string, string> LanguageKeyValue = new(StringComparer.Ordinal);
@@ -69,7 +79,9 @@ public class LanguageService
         }
         else
         {
-            Log.Error("LocalizationConfig not read: " + error);
+            // Without the list no table is found; English stands on its built-in copy.
+            Log.Error("LocalizationConfig.json under " + Resources.Root + (config == null ? " is missing" : " is damaged (" + OneLine(error) + ")"));
+            listDamaged = true;
         }
 
         CurrentLanguage = SelectLanguage(systemLanguage, defaultLocaleLanguage);
@@ -118,6 +130,13 @@ public class LanguageService
     }
 
     public bool IsCurrentArabic => CurrentLanguage == LanguageType.AR;
+
+    /// <summary>
+    /// The language files found missing or damaged, by resource path: the language list, and the
+    /// tables of the language in use as they were last loaded. The notice of missing or damaged
+    /// files names them.
+    /// </summary>
+    public IReadOnlyList<string> DamagedTables => listDamaged ? ["LocalizationConfig.json", .. damaged] : damaged;
 
     private string CurrentFolder =>
         _currentLanguage >= 0 && _currentLanguage < LanguageNames.Count ? LanguageNames[_currentLanguage] : string.Empty;
@@ -218,17 +237,35 @@ public class LanguageService
     private void LoadTexts()
     {
         LanguageKeyValue.Clear();
+        damaged.Clear();
         string folder = CurrentFolder;
+        bool english = _currentLanguage == (int)LanguageType.EN;
+        string serves = english ? "; the game's built-in English texts serve" : string.Empty;
         IReadOnlyList<TextResource> files = folder.Length > 0 ? Resources.LoadAllTexts("Localization/" + folder) : [];
         if (files.Count == 0)
         {
-            Log.Error("Localization Files Not Found : " + folder);
-            return;
+            // Without a folder the language list is at fault, and named as such.
+            string table = TableName(folder, GetLanguageName() + ".json");
+            Log.Error("Localization Files Not Found : " + folder + (folder.Length > 0 ? " (" + table + " under " + Resources.Root + ")" : string.Empty) + serves);
+            if (folder.Length > 0)
+            {
+                damaged.Add(table);
+            }
         }
 
         foreach (TextResource file in files)
         {
-            foreach (KeyValuePair<string, string> member in Json.ReadFlat(file.Text))
+            // A table that does not read as one flat object (cut short, emptied, another format)
+            // gives none of its texts: a part of it could be any part.
+            if (!Json.TryReadFlat(file.Text, out List<KeyValuePair<string, string>> members, out string error))
+            {
+                string name = TableName(folder, FileName(folder, file.Name));
+                Log.Error(name + " under " + Resources.Root + " is damaged (" + OneLine(error) + ")" + serves);
+                damaged.Add(name);
+                continue;
+            }
+
+            foreach (KeyValuePair<string, string> member in members)
             {
                 if (LanguageKeyValue.ContainsKey(member.Key))
                 {
@@ -240,5 +277,42 @@ public class LanguageService
                 }
             }
         }
+
+        if (english)
+        {
+            foreach (KeyValuePair<string, string> member in BuiltInEnglish.Value)
+            {
+                LanguageKeyValue.TryAdd(member.Key, member.Value);
+            }
+        }
+    }
+
+    private static string TableName(string folder, string file) => "Localization/" + folder + "/" + file;
+
+    // The loader reads a table from a ".json" file, or else a ".txt" one, of that name.
+    private static string FileName(string folder, string name)
+    {
+        string path = Path.Combine(Resources.Root, "Localization", folder, name);
+        return !File.Exists(path + ".json") && File.Exists(path + ".txt") ? name + ".txt" : name + ".json";
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    private static List<KeyValuePair<string, string>> ReadBuiltInEnglish()
+    {
+        using Stream? stream = typeof(LanguageService).Assembly.GetManifestResourceStream(BuiltInEnglishName);
+        if (stream == null)
+        {
+            Log.Error("The game holds no built-in English texts");
+            return [];
+        }
+
+        using StreamReader reader = new(stream);
+        if (!Json.TryReadFlat(reader.ReadToEnd(), out List<KeyValuePair<string, string>> members, out string error))
+        {
+            Log.Error("The game's built-in English texts do not read: " + OneLine(error));
+        }
+
+        return members;
     }
 }

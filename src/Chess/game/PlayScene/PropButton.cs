@@ -27,6 +27,9 @@ public class PropButton : Component
 
     private Sequence? bounce;
 
+    // The badge's own scale, which the bounce comes back to: a smaller button's badge keeps its size by it.
+    private Vector3? badgeScale;
+
     private static int RewardTestUser => Store.GetInt("RewardTestUser", 0);
 
     private static string Tip(string key) => LanguageService.Instance.GetStringByKey(key, "Not Found");
@@ -173,12 +176,13 @@ public class PropButton : Component
 
         Transform t = count.Transform;
         bounce?.Kill();
+        Vector3 rest = badgeScale ??= t.LocalScale;
         bounce = Tweens.Sequence()
             .AppendInterval(0.5f)
-            .Append(ScaleTo(t, new Vector3(0.9f, 1.1f, 1f)))
-            .Append(ScaleTo(t, new Vector3(1.1f, 0.9f, 1f)))
-            .Append(ScaleTo(t, new Vector3(0.9f, 1.1f, 1f)))
-            .Append(ScaleTo(t, Vector3.One));
+            .Append(ScaleTo(t, rest * new Vector3(0.9f, 1.1f, 1f)))
+            .Append(ScaleTo(t, rest * new Vector3(1.1f, 0.9f, 1f)))
+            .Append(ScaleTo(t, rest * new Vector3(0.9f, 1.1f, 1f)))
+            .Append(ScaleTo(t, rest));
     }
 
     /// <summary>
