@@ -1,6 +1,7 @@
 using Platform.Assets;
 using Platform.Audio;
 using Platform.Host.Headless;
+using Platform.Logging;
 using Platform.Runtime;
 
 namespace Platform.Tests;
@@ -22,10 +23,10 @@ public sealed class AudioTests : IDisposable
         Directory.Delete(folder, true);
     }
 
-    private AudioClip Clip(string name)
+    private AudioClip Clip(string name, byte[]? wav = null)
     {
         var path = Path.Combine(folder, name + ".wav");
-        File.WriteAllBytes(path, [0]);
+        File.WriteAllBytes(path, wav ?? WavCheckTests.Shipped());
         return new AudioClip(name, path);
     }
 
@@ -76,6 +77,33 @@ public sealed class AudioTests : IDisposable
         host.Step();
         Assert.True(bVoice.Unloaded);
         Assert.True(a.IsPlaying);
+    }
+
+    /// <summary>
+    /// The shipped "play" sound with a data size of almost 4 GiB took the game to gigabytes inside
+    /// the sound library, and then down: it is named as damaged and never reaches the device, once,
+    /// and the other sounds play on.
+    /// </summary>
+    [Fact]
+    public void ASoundWhoseHeaderLiesIsNamedAsDamagedAndNeverReachesTheDevice()
+    {
+        var forged = Clip("play", WavCheckTests.WithDataSize(0xFFFFFFF0));
+        using var heard = new HeardLines(forged.FilePath, LogLevel.Warning);
+        var source = Source(forged);
+        source.Play();
+        source.PlayOneShot(forged, 1f);
+        host.Step(3);
+        source.Play();
+
+        Assert.Empty(device.Loads);
+        Assert.False(source.IsPlaying);
+        var line = Assert.Single(heard.Lines);
+        Assert.Contains("is damaged (its chunk \"data\" (4294967280 bytes) runs past the end of the file); it is not played", line, StringComparison.Ordinal);
+
+        var click = Source(Clip("click"));
+        click.Play();
+        Assert.True(click.IsPlaying);
+        Assert.Equal([click.Clip!.FilePath], device.Loads);
     }
 
     [Fact]

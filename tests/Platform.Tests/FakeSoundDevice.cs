@@ -12,7 +12,7 @@ internal sealed class FakeSoundDevice : ISoundDevice
     /// <summary>Files that fail to load.</summary>
     public HashSet<string> Broken { get; } = [];
 
-    public ISoundVoice? Load(string path)
+    public ISoundVoice? Load(string path, byte[] wav)
     {
         Loads.Add(path);
         return Broken.Contains(path) ? null : Add(path);

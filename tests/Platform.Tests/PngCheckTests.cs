@@ -7,7 +7,11 @@ using Platform.UI;
 
 namespace Platform.Tests;
 
-/// <summary>A sprite file cut short or spoilt keeps its header: only reading it whole tells it from a good one.</summary>
+/// <summary>
+/// A sprite file cut short or spoilt keeps its header: only reading it whole tells it from a good
+/// one. The decoder sizes its buffers from the header and grows them for data past it: an image
+/// larger than the game decodes, or data for more rows than the header's, is damaged too.
+/// </summary>
 public sealed class PngCheckTests
 {
     public static TheoryData<string, bool> Files => new()
@@ -21,6 +25,13 @@ public sealed class PngCheckTests
         { "fewer rows than the header", false },
         { "fewer rows, interlaced", false },
         { "not a PNG", false },
+        { "a row more than the header", false },
+        { "a row more, interlaced", false },
+        { "8192 wide", true },
+        { "8193 wide", false },
+        { "8193 tall", false },
+        { "4097 by 4096, its header alone", false },
+        { "2147483647 wide, its header alone", false },
     };
 
     [Theory]
@@ -37,6 +48,13 @@ public sealed class PngCheckTests
             "a data byte changed" => Changed(TinyPng(5, 4, false)),
             "fewer rows than the header" => TinyPng(5, 4, false, rows: 3),
             "fewer rows, interlaced" => TinyPng(5, 4, true, rows: 3),
+            "a row more than the header" => TinyPng(5, 4, false, rows: 5),
+            "a row more, interlaced" => TinyPng(5, 4, true, rows: 5),
+            "8192 wide" => TinyPng(8192, 1, false),
+            "8193 wide" => TinyPng(8193, 1, false),
+            "8193 tall" => TinyPng(1, 8193, false),
+            "4097 by 4096, its header alone" => TinyPng(4097, 4096, false, rows: 0),
+            "2147483647 wide, its header alone" => TinyPng(int.MaxValue, 1, false, rows: 0),
             _ => "GIF89a, not a PNG at all"u8.ToArray(),
         };
 
@@ -51,6 +69,14 @@ public sealed class PngCheckTests
         Assert.True(PngCheck.IsWhole(piece));
         Assert.False(PngCheck.IsWhole(bytes[..(bytes.Length / 2)]));
         Assert.False(PngCheck.IsWhole(Path.Combine(Resources.Root, "no such file.png")));
+    }
+
+    [Fact]
+    public void EveryShippedImageIsWhole()
+    {
+        string[] files = Directory.GetFiles(Resources.Root, "*.png", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        Assert.All(files, f => Assert.True(PngCheck.IsWhole(File.ReadAllBytes(f)), f));
     }
 
     /// <summary>
@@ -69,7 +95,7 @@ public sealed class PngCheckTests
         PlantedFiles.Plant(path, kind, folder.Path);
         Assert.False(PlantedFiles.Returns(() => PngCheck.IsWhole(path)));
         Assert.False(PlantedFiles.Returns(() => TextureStore.Decodes(new Sprite("piece", path, 4, 4))));
-        Assert.Null(PlantedFiles.Returns(() => new RaylibSoundDevice().Load(path)));
+        Assert.Null(PlantedFiles.Returns(() => SoundFile.Read(path)));
     }
 
     /// <summary>The file with one byte of its image data changed (its checksum left as it was).</summary>
@@ -84,14 +110,18 @@ public sealed class PngCheckTests
     /// A small RGBA image: the header says <paramref name="height"/> rows, the data holds
     /// <paramref name="rows"/> (all of them unless told).
     /// </summary>
-    private static byte[] TinyPng(int width, int height, bool interlaced, int? rows = null)
+    internal static byte[] TinyPng(int width, int height, bool interlaced, int? rows = null)
     {
-        // The filtered rows: for an interlaced image, those of the passes of a picture <rows> high.
+        // The filtered rows (for an interlaced image, those of the passes of a picture <rows>
+        // high), each its filter byte (none) and its pixels.
         int made = rows ?? height;
-        int raw = 0;
+        List<(int Width, int Rows)> parts = [];
         if (!interlaced)
         {
-            raw = made * (1 + (width * 4));
+            if (made > 0)
+            {
+                parts.Add((width, made));
+            }
         }
         else
         {
@@ -100,16 +130,29 @@ public sealed class PngCheckTests
             {
                 int w = (width - passes[p] + passes[p + 1] - 1) / passes[p + 1];
                 int h = (made - passes[p + 2] + passes[p + 3] - 1) / passes[p + 3];
-                raw += w > 0 && h > 0 ? h * (1 + (w * 4)) : 0;
+                if (w > 0 && h > 0)
+                {
+                    parts.Add((w, h));
+                }
             }
         }
 
-        byte[] pixels = new byte[raw];
-        for (int i = 0; i < raw; i++)
+        using MemoryStream filtered = new();
+        foreach ((int w, int h) in parts)
         {
-            pixels[i] = (byte)(i * 7);
+            byte[] row = new byte[1 + (w * 4)];
+            for (int y = 0; y < h; y++)
+            {
+                for (int i = 1; i < row.Length; i++)
+                {
+                    row[i] = (byte)((i + y) * 7);
+                }
+
+                filtered.Write(row);
+            }
         }
 
+        byte[] pixels = filtered.ToArray();
         using MemoryStream compressed = new();
         using (ZLibStream z = new(compressed, CompressionLevel.Optimal, leaveOpen: true))
         {

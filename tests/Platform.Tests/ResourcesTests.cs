@@ -3,6 +3,7 @@ using System.Numerics;
 using Platform.Assets;
 using Platform.Data;
 using Platform.Host.Start;
+using Platform.Logging;
 
 namespace Platform.Tests;
 
@@ -58,6 +59,35 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(_loader.LoadSprite("Sprite/2D/fake"));
         Assert.Null(_loader.LoadSprite("Sprite/2D/absent"));
         Assert.Same(board, _loader.LoadSprite("Sprite/2D/board"));
+    }
+
+    /// <summary>A header that gives a size larger than the game decodes is damage: no sprite of that size is made, and the file is named.</summary>
+    [Theory]
+    [InlineData(8192, 2048, true)]
+    [InlineData(4096, 4096, true)]
+    [InlineData(8193, 1, false)]
+    [InlineData(1, 8193, false)]
+    [InlineData(4097, 4096, false)]
+    [InlineData(20000, 20000, false)]
+    [InlineData(int.MaxValue, int.MaxValue, false)]
+    public void A_sprite_whose_header_gives_a_size_larger_than_the_game_decodes_is_named_as_damaged(int width, int height, bool loads)
+    {
+        // A name of the case's own: the line names the file by its resource path.
+        string name = "Sprite/Sized/big-" + width + "x" + height;
+        _root.Write(name + ".png", Png(width, height));
+        using var heard = new HeardLines("\"" + name + ".png\"", LogLevel.Warning);
+        Sprite? sprite = _loader.LoadSprite(name);
+        Assert.Equal(loads, sprite != null);
+        if (loads)
+        {
+            Assert.Equal((width, height), (sprite!.Width, sprite.Height));
+            Assert.Empty(heard.Lines);
+        }
+        else
+        {
+            string line = Assert.Single(heard.Lines);
+            Assert.Contains("is damaged: its header gives " + width + "x" + height + " pixels, more than an image may (8192 pixels a side, 16777216 in all)", line, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -1,10 +1,29 @@
 using System.Buffers.Binary;
+using System.Globalization;
 
 namespace Platform.Assets;
 
 /// <summary>Reads a PNG's pixel size from its header (signature, then the IHDR chunk) without decoding it.</summary>
 internal static class PngHeader
 {
+    /// <summary>
+    /// The widest or tallest image decoded. The decoder takes the size from the header alone and
+    /// holds the image several times over as it is uploaded (its data, pixels, smaller levels), so a
+    /// header that lies must not reach it; the largest shipped image is 1080 by 1920.
+    /// </summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>The most pixels an image decoded holds (64 MiB as RGBA).</summary>
+    public const long MaxPixels = 16L << 20;
+
+    /// <summary>Whether an image of this size is one the game decodes.</summary>
+    public static bool Fits(long width, long height) =>
+        width is > 0 and <= MaxSide && height is > 0 and <= MaxSide && width * height <= MaxPixels;
+
+    /// <summary>The bound said in a line: "8192 pixels a side, 16777216 in all".</summary>
+    public static string Bound => MaxSide.ToString(CultureInfo.InvariantCulture) + " pixels a side, "
+        + MaxPixels.ToString(CultureInfo.InvariantCulture) + " in all";
+
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The size from the start of an opened file (read from where it stands).</summary>

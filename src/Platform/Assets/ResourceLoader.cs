@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -257,6 +258,12 @@ public sealed class ResourceLoader
             if (!PngHeader.TryReadSize(image, out width, out height))
             {
                 Log.Warning("resources: \"" + path + ".png\" is not a PNG image");
+                return null;
+            }
+            if (!PngHeader.Fits(width, height))
+            {
+                Log.Warning("resources: \"" + path + ".png\" is damaged: its header gives " + width.ToString(CultureInfo.InvariantCulture)
+                    + "x" + height.ToString(CultureInfo.InvariantCulture) + " pixels, more than an image may (" + PngHeader.Bound + ")");
                 return null;
             }
         }

@@ -79,7 +79,7 @@ public static class AudioOutput
         device = soundDevice;
     }
 
-    /// <summary>The loaded sound of a WAV file, or null without a device or file.</summary>
+    /// <summary>The loaded sound of a WAV file, or null without a device, or when the file is missing or damaged.</summary>
     internal static SoundBank? Bank(string path)
     {
         if (!IsReady || string.IsNullOrEmpty(path))
@@ -92,8 +92,10 @@ public static class AudioOutput
             return bank;
         }
 
-        bank = File.Exists(path) ? SoundBank.Load(device!, path) : null;
-        if (bank == null)
+        // A file that is missing, cannot be read or is damaged is said as it is read.
+        var wav = SoundFile.Read(path);
+        bank = wav != null ? SoundBank.Load(device!, path, wav) : null;
+        if (bank == null && wav != null)
         {
             Log.Warning("Sound could not be loaded: " + path);
         }

@@ -1,5 +1,3 @@
-using Platform.Assets;
-using Platform.Logging;
 using Raylib_cs;
 
 namespace Platform.Audio;
@@ -7,21 +5,9 @@ namespace Platform.Audio;
 /// <summary>Sounds and sound aliases of Raylib's audio device.</summary>
 internal sealed class RaylibSoundDevice : ISoundDevice
 {
-    public ISoundVoice? Load(string path)
+    public ISoundVoice? Load(string path, byte[] wav)
     {
-        // Read through the resources' reader, not by the window library from the name: a pipe in
-        // the file's place would hold the frame for good. One that cannot be read is not played.
-        if (ResourceFile.Read(path, out var refusal) is not { } bytes)
-        {
-            if (refusal != null)
-            {
-                Log.Warning("Sound " + path + " " + refusal);
-            }
-
-            return null;
-        }
-
-        var wave = Raylib.LoadWaveFromMemory(Path.GetExtension(path), bytes);
+        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
         if (!Raylib.IsWaveValid(wave))
         {
             return null;

@@ -21,8 +21,8 @@ internal sealed class SoundBank
     /// <summary>False once the device closed; its voices are gone with it.</summary>
     public bool IsLoaded { get; private set; } = true;
 
-    public static SoundBank? Load(ISoundDevice device, string path) =>
-        device.Load(path) is { } sound ? new SoundBank(device, sound) : null;
+    public static SoundBank? Load(ISoundDevice device, string path, byte[] wav) =>
+        device.Load(path, wav) is { } sound ? new SoundBank(device, sound) : null;
 
     /// <summary>A voice of the clip for one source; give it back with <see cref="Release"/>.</summary>
     public ISoundVoice NewVoice()

@@ -5,10 +5,11 @@ using Platform.Assets;
 namespace Platform.Rendering;
 
 /// <summary>
-/// Whether a PNG file is whole: its signature, an image header a decoder takes, every chunk
-/// complete with a matching checksum, image data that inflates to at least the rows the header
-/// promises, and the end chunk. A file cut short keeps its header, so the size read when a sprite
-/// is loaded says nothing about the rest of it.
+/// Whether a PNG file is whole: its signature, an image header a decoder takes (of a size within
+/// <see cref="PngHeader.Fits"/>), every chunk complete with a matching checksum, image data that
+/// inflates to just the rows the header promises, and the end chunk. A file cut short keeps its
+/// header, so the size read when a sprite is loaded says nothing about the rest of it; and the
+/// decoder sizes its buffers from the header and grows them for data beyond it, so neither may lie.
 /// </summary>
 internal static class PngCheck
 {
@@ -77,7 +78,7 @@ internal static class PngCheck
         return data.Count > 0 && Inflates(file, data, header.RawLength());
     }
 
-    /// <summary>Whether the image data inflates to at least <paramref name="expected"/> bytes.</summary>
+    /// <summary>Whether the image data inflates to <paramref name="expected"/> bytes, no fewer and no more.</summary>
     private static bool Inflates(byte[] file, List<(int Offset, int Length)> data, long expected)
     {
         if (expected <= 0)
@@ -105,12 +106,12 @@ internal static class PngCheck
             var buffer = new byte[64 * 1024];
             long inflated = 0;
             int read;
-            while (inflated < expected && (read = inflater.Read(buffer, 0, buffer.Length)) > 0)
+            while (inflated <= expected && (read = inflater.Read(buffer, 0, buffer.Length)) > 0)
             {
                 inflated += read;
             }
 
-            return inflated >= expected;
+            return inflated == expected;
         }
         catch (InvalidDataException)
         {
@@ -174,7 +175,7 @@ internal static class PngCheck
                 3 => depth is 1 or 2 or 4 or 8,
                 _ => depth is 8 or 16,
             };
-            if (width == 0 || height == 0 || width > int.MaxValue || height > int.MaxValue || samples == 0 || !depthFits
+            if (!PngHeader.Fits(width, height) || samples == 0 || !depthFits
                 || body[10] != 0 || body[11] != 0 || body[12] > 1)
             {
                 return false;

@@ -23,7 +23,8 @@ public static class TextureStore
     /// <summary>
     /// Whether the sprite's file decodes: false for a file that is damaged (cut short, say) or
     /// that failed to load as a texture before. Reads the whole file the first time it is asked
-    /// about a file (a missing file counts as whole here: that is the resource loader's to tell).
+    /// about a file whose texture was not loaded yet (a missing file counts as whole here: that is
+    /// the resource loader's to tell).
     /// </summary>
     public static bool Decodes(Sprite sprite)
     {
@@ -49,6 +50,14 @@ public static class TextureStore
         lock (Whole)
         {
             Whole[path] = false;
+        }
+    }
+
+    private static void NoteWhole(string path)
+    {
+        lock (Whole)
+        {
+            Whole[path] = true;
         }
     }
 
@@ -111,7 +120,18 @@ public static class TextureStore
             return null;
         }
 
-        var image = Raylib.LoadImageFromMemory(Path.GetExtension(path), bytes);
+        // The decoder sizes what it takes from the header and guesses the format from the bytes:
+        // only a whole PNG of a size the game decodes reaches it, checked in the bytes it gets.
+        if (!PngCheck.IsWhole(bytes))
+        {
+            Failed.Add(path);
+            NoteDamaged(path);
+            Log.Warning("Texture is damaged and not drawn: " + path);
+            return null;
+        }
+
+        NoteWhole(path);
+        var image = Raylib.LoadImageFromMemory(".png", bytes);
         var opacity = image.Width > 0 && image.Height > 0 ? OpacityOf(image) : null;
         tex = Upload(image, out var mipmapped);
         Raylib.UnloadImage(image);
