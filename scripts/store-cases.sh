@@ -6,7 +6,8 @@
 # store.json owned by another user; a .tmp over the size bound), a whole .next beside an
 # immutable .tmp, a stale .prev at the top of the range, a write that lands after the end
 # stopped waiting for it (a frozen ext4, thawed 11 s after SIGTERM), two backups put back in
-# turn (beside an earlier release's store.json.newer-prev), the top number in store.json, a .tmp
+# turn (beside an earlier release's store.json.newer-prev; then a newer .prev that cannot be kept,
+# immutable), the top number in store.json, a .tmp
 # or a .next, and a folder, a link or a pipe in a store file's place beside a .tmp that cannot be
 # read (then readable again). Each case says what the next
 # start loaded (a marker kept in the store, and the launch counter Splash_Time), what was left on
@@ -254,6 +255,15 @@ for backup in 10 5; do
   echo "   backup $backup put back, two starts: exit$rcs"; files "$D"
   said "$D/debug.prev.log" "$D/debug.log" | grep "kept\|cannot"
 done
+echo "   11b. backup 5 put back again, the newer .prev made immutable: it cannot be kept"
+mkstore "$D/store.json" 5 backup-5 5; chattr +i "$D/store.json.prev"
+before=$(cd "$D" && sha1sum store.json*)
+game --data "$D" --script "$W/q.txt" > "$W/r11b.log" 2>&1; rc=$?
+echo "   start: exit $rc; the store's files $([ "$before" = "$(cd "$D" && sha1sum store.json*)" ] && echo unchanged || echo CHANGED)"
+said "$W/r11b.log" | head -3
+chattr -i "$D/store.json.prev"
+game --data "$D" --script "$W/q.txt" > "$W/r11b-2.log" 2>&1; rc=$?
+echo "   made replaceable again, the next start: exit $rc"; files "$D"
 fi
 
 if section 12; then
@@ -287,7 +297,8 @@ for kind in folder link pipe; do
   before=$(entries "$D")
   as_nobody dotnet "$GAME" --size 960x540 --data "$D" --script "$W/q.txt" > "$W/r13-$kind.log" 2>&1; rc=$?
   after=$(entries "$D")
-  echo "   $kind: start as nobody: exit $rc; the store's entries $([ "$before" = "$after" ] && echo "unchanged ($(echo "$after" | wc -l) of them)" || printf 'CHANGED:\n%s\n%s' "$before" "$after")"
+  if [ "$before" = "$after" ]; then echo "   $kind: start as nobody: exit $rc; the store's entries unchanged ($(echo "$after" | wc -l) of them)"
+  else echo "   $kind: start as nobody: exit $rc; the store's entries CHANGED, before:"; echo "$before" | sed 's/^/       /'; echo "     after:"; echo "$after" | sed 's/^/       /'; fi
   said "$W/r13-$kind.log" | head -4
   chown nobody:nogroup "$D/store.json.tmp"
   as_nobody dotnet "$GAME" --size 960x540 --data "$D" --script "$W/q.txt" > "$W/r13-$kind-2.log" 2>&1; rc=$?
