@@ -912,8 +912,9 @@ public sealed class StoreInDataFolderTests
             release.Set();
             Assert.True(returned, "the discard waited for the opening");
 
-            // Once open, the store on the folder being removed writes nothing there.
+            // Once open, the store on the folder being removed writes nothing there and is not kept.
             Assert.True(BoundedWait.Result(opening, TimeSpan.FromSeconds(60), out KeyValueStore? opened));
+            Assert.NotSame(opened, Store.Default);
             opened.SetInt("Hint", 1);
             Assert.False(opened.FlushIfDirty());
             Assert.Empty(Directory.GetFileSystemEntries(run.Path, Store.FileName + "*"));

@@ -106,7 +106,7 @@ public static class Store
         }
     }
 
-    // Under Gate: opens the store and publishes it.
+    // Under Gate: opens the store and publishes it (unless its folder is being discarded).
     private static KeyValueStore Open(string path)
     {
         var opened = new KeyValueStore(path);
@@ -114,10 +114,11 @@ public static class Store
         opened.FileSetAside += file => FileSetAside?.Invoke(file);
         Opened?.Invoke();
 
-        // A store opened as the run ends (see FinishWrites), or on a folder about to be removed
-        // by a discard that did not wait for this opening, opens closed.
+        // A store opened as the run ends (see FinishWrites) opens closed; one on a folder about to
+        // be removed (a discard that did not wait for this opening) is closed and never published.
         Interlocked.MemoryBarrier();
-        if (Volatile.Read(ref _closed) || IsDiscarded(opened.FilePath))
+        bool discarded = IsDiscarded(opened.FilePath);
+        if (discarded || Volatile.Read(ref _closed))
         {
             opened.Close();
         }
@@ -126,7 +127,10 @@ public static class Store
             opened.StartWriter();
         }
 
-        Volatile.Write(ref _default, opened);
+        if (!discarded)
+        {
+            Volatile.Write(ref _default, opened);
+        }
 
         // What the store set aside as it opened, before the forwarding above.
         foreach (string file in opened.SetAsideFiles)
@@ -272,7 +276,7 @@ public static class Store
     /// opened on the folder meanwhile is published first and dropped here, never left open on it.
     /// The lock is waited for at most <see cref="DiscardWait"/> (an opening reads a disk that may
     /// not answer): past it the discard goes on without it, and the opening, once it is done,
-    /// opens the store closed.
+    /// hands its caller the store closed and publishes nothing.
     /// </summary>
     internal static void Discard(string folder)
     {
