@@ -4,8 +4,12 @@
 # top of its range, a data folder with no free inodes, an immutable data folder and an immutable
 # store file, store files that cannot be read (as the user nobody, through setpriv: a .tmp or a
 # store.json owned by another user; a .tmp over the size bound), a whole .next beside an
-# immutable .tmp, a stale .prev at the top of the range, and a write that lands after the end
-# stopped waiting for it (a frozen ext4, thawed 11 s after SIGTERM). Each case says what the next
+# immutable .tmp, a stale .prev at the top of the range, a write that lands after the end
+# stopped waiting for it (a frozen ext4, thawed 11 s after SIGTERM), two backups put back in
+# turn (beside an earlier release's store.json.newer-prev; then a newer .prev that cannot be kept,
+# immutable), the top number in store.json, a .tmp
+# or a .next, and a folder, a link or a pipe in a store file's place beside a .tmp that cannot be
+# read (then readable again). Each case says what the next
 # start loaded (a marker kept in the store, and the launch counter Splash_Time), what was left on
 # disk and the exit codes. Needs root (tmpfs and loop mounts, chattr, fsfreeze, setpriv).
 # Usage: xvfb-run -a scripts/store-cases.sh GAME_DLL WORKDIR [CASES]
@@ -237,5 +241,70 @@ while t.startswith("//"):
 b = json.loads(t).get("Chess_Board_Archive_Single", {}).get("text", "")
 print("%d positions" % len(b.split(";")) if b else "none")' "$D")"
 umount "$M"
+done
+fi
+
+if section 11; then
+echo "=== 11. two backups put back in turn: store.json 50 beside .prev 49, backup 10 put back, two starts, backup 5 put back, two starts (an earlier release's store.json.newer-prev beside them)"
+D=$W/two-backups; mkdir -p "$D"
+mkstore "$D/store.json" 50 gen-50 50; mkstore "$D/store.json.prev" 49 gen-49 49; mkstore "$D/store.json.newer-prev" 30 kept-by-an-earlier-release 30
+for backup in 10 5; do
+  mkstore "$D/store.json" "$backup" "backup-$backup" "$backup"
+  rcs=""
+  for run in 1 2; do game --data "$D" --script "$W/q.txt" > "$W/r11-$run.log" 2>&1; rcs="$rcs $?"; done
+  echo "   backup $backup put back, two starts: exit$rcs"; files "$D"
+  said "$D/debug.prev.log" "$D/debug.log" | grep "kept\|cannot"
+done
+echo "   11b. backup 5 put back again, the newer .prev made immutable: it cannot be kept"
+mkstore "$D/store.json" 5 backup-5 5; chattr +i "$D/store.json.prev"
+before=$(cd "$D" && sha1sum store.json*)
+game --data "$D" --script "$W/q.txt" > "$W/r11b.log" 2>&1; rc=$?
+echo "   start: exit $rc; the store's files $([ "$before" = "$(cd "$D" && sha1sum store.json*)" ] && echo unchanged || echo CHANGED)"
+said "$W/r11b.log" | head -3
+chattr -i "$D/store.json.prev"
+game --data "$D" --script "$W/q.txt" > "$W/r11b-2.log" 2>&1; rc=$?
+echo "   made replaceable again, the next start: exit $rc"; files "$D"
+fi
+
+if section 12; then
+echo "=== 12. the top number, 999999999999999999: in store.json, in a .tmp beside store.json 5, in a .next beside store.json 5"
+for where in store.json store.json.tmp store.json.next; do
+  D=$W/top-number-$where; mkdir -p "$D"
+  if [ "$where" = store.json ]; then mkstore "$D/store.json" 999999999999999999 top 1
+  else mkstore "$D/store.json" 5 gen-5 5; mkstore "$D/$where" 999999999999999999 top 1; fi
+  rcs=""
+  for run in 1 2 3; do game --data "$D" --script "$W/q.txt" > "$W/r12-$run.log" 2>&1; rcs="$rcs $?"; done
+  echo "   $where at the top: three starts exit$rcs"; files "$D"
+  said "$W/r12-1.log" "$W/r12-3.log" | head -4
+done
+fi
+
+if section 13; then
+echo "=== 13. a folder, a link or a pipe in a store file's place beside a store.json.tmp (generation 6) that cannot be read, store.json 5, the game run as nobody"
+nobody_setup
+# entries DIR: every store file's name, kind, size and inode, and a regular file's checksum.
+entries() { for f in "$1"/store.json*; do
+  printf '%s %s %s %s' "${f##*/}" "$(stat -c '%F %s %i' "$f")" "$([ -f "$f" ] && [ ! -L "$f" ] && sha1sum < "$f" | cut -c1-12)"; echo
+done; }
+for kind in folder link pipe; do
+  D=$W/foreign-$kind; mkdir -p "$D"; mkstore "$D/store.json" 5 gen-5 5; mkstore "$D/store.json.tmp" 6 gen-6 6
+  case $kind in
+    folder) mkdir "$D/store.json.prev"; echo kept > "$D/store.json.prev/inside.txt";;
+    link) mkstore "$W/outside-$kind.json" 99 outside 99; ln -s "$W/outside-$kind.json" "$D/store.json.prev";;
+    pipe) mkfifo "$D/store.json.next";;
+  esac
+  chown -R nobody:nogroup "$D"; chown root:root "$D/store.json.tmp"; chmod 600 "$D/store.json.tmp"
+  before=$(entries "$D")
+  as_nobody dotnet "$GAME" --size 960x540 --data "$D" --script "$W/q.txt" > "$W/r13-$kind.log" 2>&1; rc=$?
+  after=$(entries "$D")
+  if [ "$before" = "$after" ]; then echo "   $kind: start as nobody: exit $rc; the store's entries unchanged ($(echo "$after" | wc -l) of them)"
+  else echo "   $kind: start as nobody: exit $rc; the store's entries CHANGED, before:"; echo "$before" | sed 's/^/       /'; echo "     after:"; echo "$after" | sed 's/^/       /'; fi
+  said "$W/r13-$kind.log" | head -4
+  chown nobody:nogroup "$D/store.json.tmp"
+  as_nobody dotnet "$GAME" --size 960x540 --data "$D" --script "$W/q.txt" > "$W/r13-$kind-2.log" 2>&1; rc=$?
+  echo "   the rights mended, the next start: exit $rc"; files "$D"
+  [ $kind = link ] && echo "     the file the link named: $(what "$W/outside-$kind.json")"
+  [ $kind = folder ] && echo "     the folder set aside holds: $(cat "$D"/store.json.prev.damaged-*/inside.txt 2>/dev/null)"
+  said "$W/r13-$kind-2.log" | head -4
 done
 fi

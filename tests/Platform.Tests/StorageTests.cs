@@ -887,6 +887,48 @@ public sealed class StoreInDataFolderTests
     }
 
     [Fact]
+    public void A_discard_waits_a_bounded_time_for_a_store_being_opened_which_then_opens_closed()
+    {
+        using var run = new TempFolder();
+        using var inOpening = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        TimeSpan wait = Store.DiscardWait;
+        try
+        {
+            DataFolder.Override(run.Path);
+            Store.DiscardWait = TimeSpan.FromMilliseconds(200);
+            Store.Opened = () =>
+            {
+                Store.Opened = null;
+
+                // The opening holds the store's lock, as on a disk that does not answer.
+                inOpening.Set();
+                BoundedWait.Signal(release, TimeSpan.FromSeconds(60));
+            };
+
+            Task<KeyValueStore> opening = Task.Run(() => Store.Default);
+            Assert.True(BoundedWait.Signal(inOpening, TimeSpan.FromSeconds(60)));
+            bool returned = BoundedWait.End(Task.Run(() => Store.Discard(run.Path)), TimeSpan.FromSeconds(30));
+            release.Set();
+            Assert.True(returned, "the discard waited for the opening");
+
+            // Once open, the store on the folder being removed writes nothing there and is not kept.
+            Assert.True(BoundedWait.Result(opening, TimeSpan.FromSeconds(60), out KeyValueStore? opened));
+            Assert.NotSame(opened, Store.Default);
+            opened.SetInt("Hint", 1);
+            Assert.False(opened.FlushIfDirty());
+            Assert.Empty(Directory.GetFileSystemEntries(run.Path, Store.FileName + "*"));
+        }
+        finally
+        {
+            release.Set();
+            Store.Opened = null;
+            Store.DiscardWait = wait;
+            DataFolder.Override(TestDataFolder.Path);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_read_falls_back_to_a_fresh_one_and_says_which()
     {
         using var dir = new TempFolder();

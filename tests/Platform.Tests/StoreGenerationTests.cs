@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Platform.Data;
@@ -216,10 +217,10 @@ public sealed class StoreGenerationTests : IDisposable
         Assert.Equal(loaded, new KeyValueStore(Previous).GetString("Marker"));
         Assert.False(File.Exists(Temp));
 
-        // A .prev newer than what loaded is kept under a name of its own, as the line said; a later one replaces it.
-        string kept = StoreFile + ".newer-prev";
+        // A .prev newer than what loaded is kept under a name of its own, its generation in it, as the line said.
+        string kept = StoreFile + ".newer-" + previous;
         bool newer = previous > (loaded == ".tmp" ? temp : file);
-        Assert.Equal(newer, said.Any(line => line.Contains("kept as store.json.newer-prev", StringComparison.Ordinal)));
+        Assert.Equal(newer, said.Any(line => line.Contains("kept as store.json.newer-" + previous, StringComparison.Ordinal)));
         Assert.Equal(newer ? ".prev" : null, File.Exists(kept) ? new KeyValueStore(kept).GetString("Marker") : null);
         store.SetInt("Hint", 2);
         Assert.True(store.FlushIfDirty());
@@ -314,24 +315,48 @@ public sealed class StoreGenerationTests : IDisposable
         Assert.True(contents.Checked);
     }
 
-    [Fact]
-    public void A_store_at_the_highest_generation_loads_and_a_write_past_it_is_told_not_thrown()
+    public static TheoryData<string, string, int> AtTheTop => new()
     {
-        byte[] bytes = Numbered(999_999_999_999_999_999, "file", hint: 1);
-        File.WriteAllBytes(StoreFile, bytes);
-        var store = new KeyValueStore(StoreFile);
-        Assert.Equal("file", store.GetString("Marker"));
-        var failures = new List<string>();
-        store.WriteFailed += failures.Add;
-        for (int hint = 2; hint <= 3; hint++)
+        // name, the file at the top of the range (beside store.json 5 unless it is store.json), the Hint it holds and loads
+        { "store.json", "", 1 },
+        { "a .tmp beside store.json 5", ".tmp", 1 },
+        { "a .next beside store.json 5", ".next", 1 },
+        { "a .next beside a held .tmp, both at the top", ".next+.tmp", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtTheTop))]
+    public void A_store_numbered_at_the_top_of_the_range_saves_on_at_that_number(string layout, string top, int loaded)
+    {
+        const long Max = StoreFormat.MaxGeneration;
+        File.WriteAllBytes(StoreFile, top.Length == 0 ? Numbered(Max, "file", hint: 1) : Numbered(5, "file", hint: 0));
+        if (top.Contains(".tmp", StringComparison.Ordinal))
         {
-            store.SetInt("Hint", hint);
-            Assert.False(store.FlushIfDirty());
+            File.WriteAllBytes(Temp, Numbered(Max, ".tmp", hint: 1));
         }
 
-        Assert.Single(failures);
-        Assert.Equal(bytes, File.ReadAllBytes(StoreFile));
-        Assert.False(File.Exists(Temp));
+        if (top.StartsWith(".next", StringComparison.Ordinal))
+        {
+            File.WriteAllBytes(StoreFile + ".next", Numbered(Max, ".next", hint: loaded));
+        }
+
+        // Run after run the writes land, numbered at the top, each loaded by the next start and kept as the previous generation.
+        for (int run = 1; run <= 3; run++)
+        {
+            var store = new KeyValueStore(StoreFile);
+            Assert.True(loaded + run - 1 == store.GetInt("Hint"), layout + ": run " + run + " loaded " + store.GetInt("Hint"));
+            var failures = new List<string>();
+            store.WriteFailed += failures.Add;
+            store.SetInt("Hint", loaded + run);
+            Assert.True(store.FlushIfDirty(), layout + ": run " + run);
+            Assert.Empty(failures);
+            Assert.Equal("// generation " + Max, File.ReadAllText(StoreFile).Split('\n')[1]);
+            Assert.Equal(loaded + run - 1, new KeyValueStore(Previous).GetInt("Hint"));
+            Assert.False(File.Exists(Temp));
+            Assert.False(File.Exists(StoreFile + ".next"));
+        }
+
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
     }
 
     public static TheoryData<string, int> OldFiles => new()
@@ -486,8 +511,270 @@ public sealed class StoreGenerationTests : IDisposable
         }
 
         // Kept under a name of its own, never loaded again.
-        Assert.Equal(top, File.ReadAllBytes(StoreFile + ".newer-prev"));
+        Assert.Equal(top, File.ReadAllBytes(StoreFile + ".newer-" + StoreFormat.MaxGeneration));
     }
+
+    public static TheoryData<string, int[], bool> BackupsPutBack => new()
+    {
+        // name, the backups put back in turn (each followed by two runs), an earlier release's store.json.newer-prev beside them
+        { "two backups put back in turn", [10, 5], false },
+        { "two backups beside an earlier release's kept copy", [10, 5], true },
+        { "one backup put back three times: generation 11 kept twice", [10, 10, 10], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackupsPutBack))]
+    public void Every_newer_generation_a_backup_put_back_would_replace_is_kept_under_a_name_of_its_own(string layout, int[] backups, bool earlierKept)
+    {
+        File.WriteAllBytes(StoreFile, Numbered(50, "gen-50"));
+        File.WriteAllBytes(Previous, Numbered(49, "gen-49"));
+        string earlier = StoreFile + ".newer-prev";
+        byte[] earlierBytes = Numbered(30, "kept by an earlier release");
+        if (earlierKept)
+        {
+            File.WriteAllBytes(earlier, earlierBytes);
+        }
+
+        // Each .prev newer than the backup put back over the file, with its generation.
+        var newer = new List<(long Generation, byte[] Bytes)>();
+        var said = new List<string>();
+        for (int round = 0; round < backups.Length; round++)
+        {
+            File.WriteAllBytes(StoreFile, Numbered(backups[round], "backup-" + backups[round]));
+            byte[] previous = File.ReadAllBytes(Previous);
+            newer.Add((long.Parse(File.ReadAllText(Previous).Split('\n')[1]["// generation ".Length..], CultureInfo.InvariantCulture), previous));
+            for (int run = 1; run <= 2; run++)
+            {
+                // Other tests log store lines meanwhile: this one listens for its own folder's.
+                using var heard = new HeardLines(_dir.Path);
+                var store = new KeyValueStore(StoreFile);
+                said.AddRange(heard.Lines);
+                store.SetString("Run", round + "-" + run);
+                Assert.True(store.FlushIfDirty(), layout + ": round " + round + ", run " + run);
+            }
+        }
+
+        // Every one is in the folder under a name of its own, its generation in it, and the line said which.
+        string[] kept = Directory.GetFiles(_dir.Path, "store.json.newer-*");
+        foreach ((long generation, byte[] bytes) in newer)
+        {
+            string name = "store.json.newer-" + generation;
+            string? at = kept.FirstOrDefault(path => File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes));
+            Assert.True(at != null, layout + ": generation " + generation + " is gone");
+            Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(name) + "(-[0-9]+)?$", Path.GetFileName(at));
+            Assert.Contains(said, line => line.Contains("is kept as " + Path.GetFileName(at), StringComparison.Ordinal));
+        }
+
+        // An earlier release's kept copy is never replaced.
+        Assert.Equal(earlierKept, File.Exists(earlier));
+        if (earlierKept)
+        {
+            Assert.Equal(earlierBytes, File.ReadAllBytes(earlier));
+        }
+
+        Assert.Equal(newer.Count + (earlierKept ? 1 : 0), kept.Length);
+    }
+
+    public static TheoryData<string, string> ForeignBesideUnreadable => new()
+    {
+        // where it stands, what it is
+        { "store.json.prev", "folder" },
+        { "store.json.prev", "link-outside" },
+        { "store.json.next", "fifo" },
+        { "store.json.next", "link-folder" },
+        { "store.json", "folder" },
+        { "store.json", "link-outside" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignBesideUnreadable))]
+    public void While_a_file_that_cannot_be_read_stands_nothing_is_changed_a_foreign_entry_beside_it_included(string name, string kind)
+    {
+        using var outside = new TempFolder();
+        File.WriteAllBytes(Previous, Numbered(4, ".prev", hint: 4));
+        File.WriteAllBytes(StoreFile, Numbered(5, "file", hint: 5));
+        File.WriteAllBytes(Temp, Numbered(6, ".tmp", hint: 6));
+        string foreign = _dir.File(name);
+        string? target = PlantedFiles.Plant(foreign, kind, outside.Path);
+        Dictionary<string, string> before = Listing();
+        Func<string, byte[]> read = path => path == Temp ? throw new IOException(path + ": Input/output error") : DataFile.ReadAllBytes(path, KeyValueStore.MaxFileBytes);
+
+        KeyValueStore store;
+        IReadOnlyList<string> said;
+        using (var heard = new HeardLines(_dir.Path))
+        {
+            store = PlantedFiles.Returns(() => new KeyValueStore(StoreFile, null, read));
+            said = heard.Lines;
+        }
+
+        Assert.Equal(name == "store.json" ? ".prev" : "file", store.GetString("Marker"));
+        Assert.Single(said, line => line.Contains(Temp + " ", StringComparison.Ordinal) && line.Contains("is left as it is", StringComparison.Ordinal));
+        Assert.DoesNotContain(said, line => line.Contains("set aside", StringComparison.Ordinal));
+        store.SetInt("Hint", 7);
+        Assert.False(store.FlushIfDirty());
+        Assert.Equal(before, Listing());
+        PlantedFiles.Untouched(kind, target);
+
+        // Readable again, the next start sets the foreign entry aside and loads the newest write.
+        var mended = PlantedFiles.Returns(() => new KeyValueStore(StoreFile));
+        Assert.Equal(6, mended.GetInt("Hint"));
+        Assert.Single(Directory.GetFileSystemEntries(_dir.Path, name + ".damaged-*"));
+        PlantedFiles.Untouched(kind, target);
+    }
+
+    public static TheoryData<string, string, string, string, string, string> ChangedMeanwhile => new()
+    {
+        // name, .tmp, store.json, .prev (generations; D damaged, - none), the file replaced by another program, and when ("read" of it, or "rename" of store.json)
+        { "an older .tmp to drop", "4", "5", "3", ".tmp", "read" },
+        { "a damaged store.json to set aside", "-", "D", "4", "store.json", "read" },
+        { "a newer .tmp to put in place", "6", "5", "-", ".tmp", "read" },
+        { "store.json to rotate, replaced as .prev is read", "6", "5", "4", "store.json", "read .prev" },
+        { "a newer .prev to keep", "-", "50", "120", ".prev", "read" },
+        { "an older .tmp to drop, replaced as the damaged store.json is set aside", "3", "D", "4", ".tmp", "rename" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedMeanwhile))]
+    public void A_start_acts_only_on_the_entries_it_read_and_one_replaced_meanwhile_is_left_as_it_is(string layout, string temp, string file, string previous, string replaced, string when)
+    {
+        foreach ((string path, string generation) in new[] { (Temp, temp), (StoreFile, file), (Previous, previous) })
+        {
+            if (generation != "-")
+            {
+                File.WriteAllBytes(path, generation == "D" ? Damage(Numbered(9, "damaged")) : Numbered(long.Parse(generation, CultureInfo.InvariantCulture), Path.GetFileName(path)));
+            }
+        }
+
+        string swapped = replaced == "store.json" ? StoreFile : StoreFile + replaced;
+        byte[] other = Numbered(9, "written by another program");
+        Dictionary<string, string>? before = null;
+        bool done = false;
+        void Replace()
+        {
+            if (done)
+            {
+                return;
+            }
+
+            // A new file moved over the name, as a program saving a file of its own does.
+            done = true;
+            File.WriteAllBytes(swapped + ".new", other);
+            File.Move(swapped + ".new", swapped, overwrite: true);
+            before = Listing();
+        }
+
+        string readAt = when == "read .prev" ? Previous : swapped;
+        Func<string, byte[]> read = path =>
+        {
+            byte[] bytes = DataFile.ReadAllBytes(path, KeyValueStore.MaxFileBytes);
+            if (when.StartsWith("read", StringComparison.Ordinal) && path == readAt)
+            {
+                Replace();
+            }
+
+            return bytes;
+        };
+        Action<string, string> rename = (from, _) =>
+        {
+            if (when == "rename" && from == StoreFile)
+            {
+                Replace();
+            }
+        };
+
+        KeyValueStore store;
+        IReadOnlyList<string> said;
+        using (var heard = new HeardLines(_dir.Path))
+        {
+            store = new KeyValueStore(StoreFile, rename, read);
+            said = heard.Lines;
+        }
+
+        // It stands as the other program left it, and so does everything the start had not yet acted on.
+        Assert.True(done, layout);
+        if (when == "rename")
+        {
+            // The damaged file was set aside before the other program came.
+            string aside = Path.GetFileName(Assert.Single(Directory.GetFiles(_dir.Path, "store.json.damaged-*")));
+            before![aside] = before["store.json"];
+            before.Remove("store.json");
+        }
+
+        Assert.Equal(other, File.ReadAllBytes(swapped));
+        Assert.Equal(before, Listing());
+        Assert.Single(said, line => line.Contains(swapped + " is no longer the entry read there", StringComparison.Ordinal));
+
+        // Nothing is saved over it this run; the end says the changes are not on disk.
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        store.SetInt("Hint", 11);
+        Assert.False(store.FlushIfDirty());
+        Assert.Single(failures);
+        Assert.False(store.FinishWrites());
+        Assert.Equal(before, Listing());
+    }
+
+    [Theory]
+    [InlineData("store.json 50 beside .prev 120", false)]
+    [InlineData("a .tmp 60 to put in place beside store.json 50 and .prev 120", true)]
+    public void A_newer_previous_generation_that_cannot_be_kept_holds_the_writes_and_nothing_is_lost(string layout, bool withTemp)
+    {
+        File.WriteAllBytes(StoreFile, Numbered(50, "file", hint: 50));
+        byte[] newer = Numbered(120, ".prev", hint: 120);
+        File.WriteAllBytes(Previous, newer);
+        if (withTemp)
+        {
+            File.WriteAllBytes(Temp, Numbered(60, ".tmp", hint: 60));
+        }
+
+        Dictionary<string, string> before = Listing();
+        Action<string, string> stuck = (_, to) =>
+        {
+            if (to.Contains(".newer-", StringComparison.Ordinal))
+            {
+                throw new IOException("Operation not permitted");
+            }
+        };
+
+        KeyValueStore store;
+        IReadOnlyList<string> said;
+        using (var heard = new HeardLines(_dir.Path, LogLevel.Error))
+        {
+            store = new KeyValueStore(StoreFile, stuck);
+            said = heard.Lines;
+        }
+
+        string loaded = withTemp ? ".tmp" : "file";
+        Assert.True(loaded == store.GetString("Marker"), layout);
+        Assert.Single(said, line => line.Contains("the newer " + Previous + " (generation 120) cannot be kept as store.json.newer-120", StringComparison.Ordinal)
+            && line.Contains("nothing is saved while it stands", StringComparison.Ordinal));
+
+        // Held as for a file that cannot be read: told once, nothing written, the end says so.
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        for (int hint = 1; hint <= 2; hint++)
+        {
+            store.SetInt("Hint", hint);
+            Assert.False(store.FlushIfDirty());
+        }
+
+        Assert.Single(failures);
+        Assert.False(store.FinishWrites());
+        Assert.Equal(before, Listing());
+
+        // Once it can be kept, the next start keeps it and saves on.
+        var mended = new KeyValueStore(StoreFile);
+        Assert.Equal(loaded, mended.GetString("Marker"));
+        Assert.Equal(newer, File.ReadAllBytes(StoreFile + ".newer-120"));
+        mended.SetInt("Hint", 3);
+        Assert.True(mended.FlushIfDirty());
+        Assert.Equal(loaded, new KeyValueStore(Previous).GetString("Marker"));
+    }
+
+    /// <summary>Every entry of the folder by name: what it is, and a regular file's bytes.</summary>
+    private Dictionary<string, string> Listing() => Directory.GetFileSystemEntries(_dir.Path).ToDictionary(
+        path => Path.GetFileName(path),
+        path => DataFile.Kind(path) is var kind && kind == DataFile.EntryKind.File ? Convert.ToHexString(File.ReadAllBytes(path)) : kind.ToString());
 
     /// <summary>Three generations as the store writes them, Hint 1 to 3 (index 1 to 3); the files removed again.</summary>
     private byte[][] Generations()

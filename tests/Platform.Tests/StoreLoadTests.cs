@@ -6,7 +6,8 @@ namespace Platform.Tests;
 
 /// <summary>
 /// The start's decision over the store's files, as one table: every combination of what the
-/// .next, the .tmp, the file and .prev held (missing, not whole, unreadable, a whole generation),
+/// .next, the .tmp, the file and .prev held (missing, not whole, unreadable, something that is no
+/// regular file, a whole generation),
 /// decided alone and then carried out on disk with renames that fail and reads that fail.
 /// </summary>
 public sealed class StoreLoadTests
@@ -15,17 +16,20 @@ public sealed class StoreLoadTests
     private static readonly Seen[] States =
         [Seen.Missing, new(Held.NotWhole), new(Held.Unreadable), new(Held.Whole, 1), new(Held.Whole, 2), new(Held.Whole, 3)];
 
+    /// <summary>The decision alone also meets what is no regular file (a folder, a link, a pipe) under each name.</summary>
+    private static readonly Seen[] DecidedStates = [.. States, new(Held.Foreign)];
+
     private static readonly Slot[] Slots = [Slot.Next, Slot.Temp, Slot.File, Slot.Previous];
 
     private static IEnumerable<Seen[]> Combinations()
     {
-        foreach (Seen next in States)
+        foreach (Seen next in DecidedStates)
         {
-            foreach (Seen temp in States)
+            foreach (Seen temp in DecidedStates)
             {
-                foreach (Seen file in States)
+                foreach (Seen file in DecidedStates)
                 {
-                    foreach (Seen previous in States)
+                    foreach (Seen previous in DecidedStates)
                     {
                         yield return [next, temp, file, previous];
                     }
@@ -64,8 +68,8 @@ public sealed class StoreLoadTests
                 continue;
             }
 
-            // Damage in the file or .prev is set aside; a write is dropped only cut short or no newer than what loads.
-            Assert.Equal(Slots.Where(s => s is Slot.File or Slot.Previous && Of(s).Held == Held.NotWhole), plan.SetAside);
+            // Damage in the file or .prev is set aside, as is what is no regular file anywhere; a write is dropped only cut short or no newer than what loads.
+            Assert.Equal(Slots.Where(s => Of(s).Held == Held.Foreign || (s is Slot.File or Slot.Previous && Of(s).Held == Held.NotWhole)), plan.SetAside);
             foreach (Slot dropped in plan.Drop)
             {
                 Assert.True(dropped is Slot.Next or Slot.Temp && dropped != plan.Loads, layout);
@@ -78,16 +82,17 @@ public sealed class StoreLoadTests
             Assert.Equal(Of(Slot.Previous).IsWhole && plan.Loads is not (Slot.Previous or Slot.None) && Of(Slot.Previous).Generation > loaded, plan.KeepPrevious);
         }
 
-        Assert.Equal(1296, count);
+        Assert.Equal(2401, count);
     }
 
     private const long N = -1;
     private const long D = -2;
     private const long U = -3;
+    private const long F = -4;
 
     public static TheoryData<string, long, long, long, long, string, string> Cases => new()
     {
-        // name, .next, .tmp, file, .prev (N missing, D not whole, U unreadable, else the generation), loads, what else
+        // name, .next, .tmp, file, .prev (N missing, D not whole, U unreadable, F no regular file, else the generation), loads, what else
         { "the file and its previous generation", N, N, 5, 4, "File", "" },
         { "a write cut short before its flush", N, D, 5, 4, "File", "drop Temp" },
         { "a whole newer .tmp beside the file", N, 6, 5, 4, "Temp", "in place" },
@@ -102,6 +107,10 @@ public sealed class StoreLoadTests
         { "a write beside a backup put back, older than .prev", N, 60, 50, 120, "Temp", "in place, keep .prev" },
         { "a stale .prev at the top of the range", N, N, 5, StoreFormat.MaxGeneration, "File", "keep .prev" },
         { "nothing whole", D, D, D, D, "None", "set aside File, set aside Previous, drop Next, drop Temp" },
+        { "a folder where the file goes: .prev loads", N, N, F, 4, "Previous", "set aside File" },
+        { "a link in .prev's place beside an unreadable .tmp: nothing is changed", N, U, 5, F, "File", "blocked Temp" },
+        { "a write at the top beside the file at the top: the write is the later", N, StoreFormat.MaxGeneration, StoreFormat.MaxGeneration, 4, "Temp", "in place" },
+        { "a .next and a held .tmp at one number: the .next is the later", StoreFormat.MaxGeneration, StoreFormat.MaxGeneration, 5, N, "Next", "in place, drop Temp" },
     };
 
     [Theory]
@@ -144,6 +153,7 @@ public sealed class StoreLoadTests
         N => Seen.Missing,
         D => new(Held.NotWhole),
         U => new(Held.Unreadable),
+        F => new(Held.Foreign),
         _ => new(Held.Whole, generation),
     };
 

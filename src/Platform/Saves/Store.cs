@@ -1,5 +1,6 @@
 using Platform.Host.End;
 using Platform.Storage;
+using Waits;
 
 namespace Platform.Saves;
 
@@ -26,6 +27,9 @@ public static class Store
 
     // Under Gate: counts the resets, so an opening that found its path before one finds it again.
     private static int _resets;
+
+    // Under itself: the folders discarded since the last reset; a store opened on one opens closed.
+    private static readonly List<string> Discarded = [];
 
     /// <summary>
     /// Raised with the file's path and the reason when the store's writes start failing (once per
@@ -62,6 +66,12 @@ public static class Store
     /// <summary>Runs under the store's lock once the store is opened, before it is published (tests reset it there from another thread).</summary>
     internal static Action? Opened { get; set; }
 
+    /// <summary>
+    /// How long <see cref="Discard"/> waits for a store being opened (its files read from a disk
+    /// that may not answer) before it goes on without the lock; tests shorten it.
+    /// </summary>
+    internal static TimeSpan DiscardWait { get; set; } = TimeSpan.FromSeconds(2);
+
     public static KeyValueStore Default
     {
         get
@@ -96,16 +106,19 @@ public static class Store
         }
     }
 
-    // Under Gate: opens the store and publishes it.
+    // Under Gate: opens the store and publishes it (unless its folder is being discarded).
     private static KeyValueStore Open(string path)
     {
         var opened = new KeyValueStore(path);
         opened.WriteFailed += reason => WriteFailed?.Invoke(path, reason);
         opened.FileSetAside += file => FileSetAside?.Invoke(file);
+        Opened?.Invoke();
 
-        // A store opened as the run ends (see FinishWrites) opens closed.
+        // A store opened as the run ends (see FinishWrites) opens closed; one on a folder about to
+        // be removed (a discard that did not wait for this opening) is closed and never published.
         Interlocked.MemoryBarrier();
-        if (Volatile.Read(ref _closed))
+        bool discarded = IsDiscarded(opened.FilePath);
+        if (discarded || Volatile.Read(ref _closed))
         {
             opened.Close();
         }
@@ -114,8 +127,10 @@ public static class Store
             opened.StartWriter();
         }
 
-        Opened?.Invoke();
-        Volatile.Write(ref _default, opened);
+        if (!discarded)
+        {
+            Volatile.Write(ref _default, opened);
+        }
 
         // What the store set aside as it opened, before the forwarding above.
         foreach (string file in opened.SetAsideFiles)
@@ -248,25 +263,56 @@ public static class Store
         {
             OthersSetAside.Clear();
         }
+
+        lock (Discarded)
+        {
+            Discarded.Clear();
+        }
     }
 
     /// <summary>
     /// Closes and drops the open store without writing it when its file lies in the folder (a
     /// folder about to be removed). Under the store's lock, as <see cref="Reset"/>: a store being
     /// opened on the folder meanwhile is published first and dropped here, never left open on it.
+    /// The lock is waited for at most <see cref="DiscardWait"/> (an opening reads a disk that may
+    /// not answer): past it the discard goes on without it, and the opening, once it is done,
+    /// hands its caller the store closed and publishes nothing.
     /// </summary>
     internal static void Discard(string folder)
     {
-        lock (Gate)
+        string inside = System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar;
+        lock (Discarded)
         {
-            KeyValueStore? store = _default;
-            if (store == null || !store.FilePath.StartsWith(System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            Discarded.Add(inside);
+        }
+
+        Interlocked.MemoryBarrier();
+        bool locked = BoundedWait.Enter(Gate, DiscardWait);
+        try
+        {
+            KeyValueStore? store = Volatile.Read(ref _default);
+            if (store == null || !store.FilePath.StartsWith(inside, StringComparison.Ordinal))
             {
                 return;
             }
 
             store.Close();
-            Volatile.Write(ref _default, null);
+            Interlocked.CompareExchange(ref _default, null, store);
+        }
+        finally
+        {
+            if (locked)
+            {
+                Monitor.Exit(Gate);
+            }
+        }
+    }
+
+    private static bool IsDiscarded(string file)
+    {
+        lock (Discarded)
+        {
+            return Discarded.Exists(inside => file.StartsWith(inside, StringComparison.Ordinal));
         }
     }
 }

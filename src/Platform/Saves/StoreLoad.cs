@@ -2,15 +2,20 @@ namespace Platform.Saves;
 
 /// <summary>
 /// What a start makes of the store's files, decided from what each held and nothing else (no
-/// file is touched here): which loads, whether it is put in place, what is set aside as damaged,
-/// what is dropped, whether a newer <c>.prev</c> is kept under a name of its own, and whether
-/// writes are held off. The rule: the newest whole write (<c>.next</c> above the <c>.tmp</c>,
-/// else the <c>.tmp</c>) loads when it is numbered at least as high as the file, or, the file not
-/// whole, as <c>.prev</c>; else the whole file; else <c>.prev</c>. A file that could not be read
-/// is no damage and no unfinished write: the start then loads what it could and changes nothing
-/// on disk, and no write follows while it stands. No whole generation newer than the one loaded
-/// is ever dropped. The next write is numbered one above the generation loaded: the numbers of
-/// files dropped, set aside or replaced do not count, so a stale number never stops the writes.
+/// file is touched here, and none before): which loads, whether it is put in place, what is set
+/// aside (damage in the file or <c>.prev</c>, and whatever stands in a file's place and is no
+/// regular file), what is dropped, whether a newer <c>.prev</c> is kept under a name of its own,
+/// and whether writes are held off. The rule: the newest whole write (<c>.next</c> at or above the
+/// <c>.tmp</c>, else the <c>.tmp</c>) loads when it is numbered at least as high as what stands
+/// without it (the file whenever whole, else <c>.prev</c>); else what stands loads. A file that
+/// could not be read is no damage and no unfinished write: the start then loads what it could and
+/// changes nothing on disk, and no write follows while it stands. No whole generation newer than
+/// the one loaded is ever dropped. The next write is numbered one above the generation loaded: the
+/// numbers of files dropped, set aside or kept do not count, so a stale number never stops the
+/// writes. A count at its end does not stop them either: the writes at
+/// <see cref="StoreFormat.MaxGeneration"/> keep that number. Of equal numbers the write is the
+/// newer, as the last one tried (<c>.next</c> over the <c>.tmp</c> over the file): so at the top
+/// of the count, and in an earlier release's files, all generation 0.
 /// </summary>
 internal sealed record StoreLoad(
     StoreLoad.Slot Loads,
@@ -44,6 +49,9 @@ internal sealed record StoreLoad(
 
         /// <summary>Its read failed (no right to read it, over the size bound, an I/O error): its contents are unknown.</summary>
         Unreadable,
+
+        /// <summary>What stands under the name is no regular file (a folder, a link, a pipe, a device): no generation, set aside.</summary>
+        Foreign,
     }
 
     /// <summary>What one file held, with the generation it names when whole.</summary>
@@ -69,22 +77,15 @@ internal sealed record StoreLoad(
         }
 
         // The newest write tried: a .next is made only beside a held .tmp, after it.
-        Slot write = next.IsWhole && (!temp.IsWhole || next.Generation > temp.Generation) ? Slot.Next
+        Slot write = next.IsWhole && (!temp.IsWhole || next.Generation >= temp.Generation) ? Slot.Next
             : temp.IsWhole ? Slot.Temp : Slot.None;
-        long written = write == Slot.Next ? next.Generation : temp.Generation;
 
-        // Among equal numbers (an earlier release's files, all 0) the write is the last one tried.
-        Slot loads = file.IsWhole
-            ? (write != Slot.None && written >= file.Generation ? write : Slot.File)
-            : (write != Slot.None && (!previous.IsWhole || written >= previous.Generation) ? write : previous.IsWhole ? Slot.Previous : Slot.None);
-        long generation = loads switch
-        {
-            Slot.Next => next.Generation,
-            Slot.Temp => temp.Generation,
-            Slot.File => file.Generation,
-            Slot.Previous => previous.Generation,
-            _ => 0,
-        };
+        // What stands without the writes: the file whenever it is whole, else the previous generation.
+        Slot standing = file.IsWhole ? Slot.File : previous.IsWhole ? Slot.Previous : Slot.None;
+
+        // The write loads unless what stands is numbered higher.
+        Slot loads = write != Slot.None && (standing == Slot.None || Of(write).Generation >= Of(standing).Generation) ? write : standing;
+        long generation = loads == Slot.None ? 0 : Of(loads).Generation;
 
         // What could not be read may be anything, the newest write included: nothing is changed while it stands.
         if (unreadable.Count > 0)
@@ -92,15 +93,14 @@ internal sealed record StoreLoad(
             return new StoreLoad(loads, false, [], [], false, unreadable, generation);
         }
 
+        // Damage in the file or .prev; anything in the place of one of the files that is no regular file.
         var setAside = new List<Slot>();
-        if (file.Held == Held.NotWhole)
+        foreach ((Slot slot, Seen seen) in (ReadOnlySpan<(Slot, Seen)>)[(Slot.Next, next), (Slot.Temp, temp), (Slot.File, file), (Slot.Previous, previous)])
         {
-            setAside.Add(Slot.File);
-        }
-
-        if (previous.Held == Held.NotWhole)
-        {
-            setAside.Add(Slot.Previous);
+            if (seen.Held == Held.Foreign || (seen.Held == Held.NotWhole && slot is Slot.File or Slot.Previous))
+            {
+                setAside.Add(slot);
+            }
         }
 
         // A write cut short, or one older than what loads (the loaded one is numbered at least as high).
@@ -118,5 +118,13 @@ internal sealed record StoreLoad(
         // A .prev newer than what loads (a backup put back over the file) is no older generation.
         bool keepPrevious = previous.IsWhole && loads is not (Slot.Previous or Slot.None) && previous.Generation > generation;
         return new StoreLoad(loads, loads is Slot.Next or Slot.Temp, setAside, drop, keepPrevious, [], generation);
+
+        Seen Of(Slot slot) => slot switch
+        {
+            Slot.Next => next,
+            Slot.Temp => temp,
+            Slot.File => file,
+            _ => previous,
+        };
     }
 }

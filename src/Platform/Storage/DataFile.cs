@@ -121,6 +121,42 @@ public static partial class DataFile
         }
     }
 
+    /// <summary>
+    /// An entry as one look found it: what it is and, where that can be told, which one (its device
+    /// and inode; 0 where they cannot be told).
+    /// </summary>
+    public readonly record struct Entry(EntryKind Kind, ulong Device = 0, ulong Inode = 0)
+    {
+        public static readonly Entry Missing = new(EntryKind.Missing);
+
+        /// <summary>Whether this is <paramref name="other"/>: of one kind and, where both were told, on one device with one inode.</summary>
+        public bool Is(Entry other) => Kind == other.Kind && (Inode == 0 || other.Inode == 0 || (Device == other.Device && Inode == other.Inode));
+    }
+
+    /// <summary>What the name stands for and which entry it is, a link looked at as itself. Never throws.</summary>
+    public static unsafe Entry Look(string path)
+    {
+        if (Native)
+        {
+            try
+            {
+                byte* status = stackalloc byte[256];
+                if (LibC.Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType | StatxIno, status) != 0)
+                {
+                    return Entry.Missing;
+                }
+
+                return new Entry(KindOf(status), *(ulong*)(status + 136), *(ulong*)(status + 32));
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _nativeMissing = true;
+            }
+        }
+
+        return new Entry(Kind(path));
+    }
+
     /// <summary>Opens a regular file of at most <paramref name="maxBytes"/> for reading.</summary>
     public static FileStream OpenRead(string path, long maxBytes)
     {
@@ -506,14 +542,18 @@ public static partial class DataFile
             return EntryKind.Missing;
         }
 
-        return (*(ushort*)(status + 28) & KindMask) switch
-        {
-            RegularKind => EntryKind.File,
-            FolderKind => EntryKind.Folder,
-            LinkKind => EntryKind.Link,
-            _ => EntryKind.Other,
-        };
+        return KindOf(status);
     }
+
+    // The statx record has one layout on every architecture: the mode at byte 28, the inode at 32,
+    // the device (its major and minor numbers) at 136.
+    private static unsafe EntryKind KindOf(byte* status) => (*(ushort*)(status + 28) & KindMask) switch
+    {
+        RegularKind => EntryKind.File,
+        FolderKind => EntryKind.Folder,
+        LinkKind => EntryKind.Link,
+        _ => EntryKind.Other,
+    };
 
     /// <summary>
     /// Opens without waiting, and without following a link unless <paramref name="follow"/>, then
