@@ -121,14 +121,21 @@ internal static class StartFailure
     }
 
     /// <summary>The message in lines at most <paramref name="width"/> pixels wide; a word wider than that (a path) is cut.</summary>
-    internal static List<string> Wrap(string message, int size, int width)
+    internal static List<string> Wrap(string message, int size, int width) => Wrap(message, size, width, Raylib.MeasureText);
+
+    /// <summary>
+    /// As <see cref="Wrap(string, int, int)"/>, measured by <paramref name="measure"/> (tests count
+    /// what it measures). A line measures its words as it grows; a word cut into lines is measured
+    /// in prefixes that double, then halve, so a path of any length costs in proportion to it.
+    /// </summary>
+    internal static List<string> Wrap(string message, int size, int width, Func<string, int, int> measure)
     {
         var lines = new List<string>();
         var line = string.Empty;
         foreach (var word in message.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            if (Raylib.MeasureText(candidate, size) <= width)
+            if (measure(candidate, size) <= width)
             {
                 line = candidate;
                 continue;
@@ -139,18 +146,14 @@ internal static class StartFailure
                 lines.Add(line);
             }
 
-            line = word;
-            while (line.Length > 1 && Raylib.MeasureText(line, size) > width)
+            var rest = word;
+            for (var cut = Fitting(rest, size, width, measure); cut < rest.Length; cut = Fitting(rest, size, width, measure))
             {
-                var cut = line.Length - 1;
-                while (cut > 1 && Raylib.MeasureText(line[..cut], size) > width)
-                {
-                    cut--;
-                }
-
-                lines.Add(line[..cut]);
-                line = line[cut..];
+                lines.Add(rest[..cut]);
+                rest = rest[cut..];
             }
+
+            line = rest;
         }
 
         if (line.Length > 0)
@@ -159,6 +162,49 @@ internal static class StartFailure
         }
 
         return lines;
+    }
+
+    // The length of the longest start of the word that fits (its whole length when all of it
+    // does), at least one character, never half of a pair.
+    private static int Fitting(string word, int size, int width, Func<string, int, int> measure)
+    {
+        var fits = 0;
+        var over = word.Length + 1;
+        for (var probe = 1; ; probe *= 2)
+        {
+            var length = Math.Min(probe, word.Length);
+            if (measure(word[..length], size) > width)
+            {
+                over = length;
+                break;
+            }
+
+            fits = length;
+            if (length == word.Length)
+            {
+                return length;
+            }
+        }
+
+        while (over - fits > 1)
+        {
+            var middle = (fits + over) / 2;
+            if (measure(word[..middle], size) <= width)
+            {
+                fits = middle;
+            }
+            else
+            {
+                over = middle;
+            }
+        }
+
+        if (fits > 0 && char.IsHighSurrogate(word[fits - 1]))
+        {
+            fits--;
+        }
+
+        return fits > 0 ? fits : Math.Min(word.Length, char.IsHighSurrogate(word[0]) ? 2 : 1);
     }
 
     private static void Capture(string path)
