@@ -27,7 +27,7 @@ internal static class StartFailure
     public static void Tell(StartProblem problem)
     {
         ErrorOutput.Tell(problem.Message);
-        Log.Error("The game cannot start: " + problem.Message);
+        Log.Error("The game cannot start: " + problem.Logged);
     }
 
     /// <summary>Tells the problem, also in the open window, until the window is closed; the run's exit code.</summary>
@@ -98,6 +98,8 @@ internal static class StartFailure
 
     private static void Draw(string message, int width, int height)
     {
+        // The built-in font has no "…" (a long path is named by its start, then "…").
+        message = message.Replace("…", "...", StringComparison.Ordinal);
         Raylib.ClearBackground(Backdrop);
         var unit = Math.Max(10, Math.Min(width, height) / 27);
         var margin = Math.Max(12, width / 16);
