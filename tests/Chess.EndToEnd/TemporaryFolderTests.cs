@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Platform.Storage;
 
 namespace Chess.EndToEnd;
 
@@ -40,7 +41,7 @@ public sealed class TemporaryFolderTests : IDisposable
                 break;
         }
 
-        string shown = named.Length <= 120 ? named : named[..40] + "… (5000 characters)";
+        string shown = PathText.Shown(named);
         using GameProcess run = GameProcess.Start(GameProcess.BuiltGame, ["--frames", "30", "--size", "480x320"], new Dictionary<string, string> { ["TMPDIR"] = named });
         int code = run.WaitForExit(TimeSpan.FromMinutes(1));
         Assert.True(code == 0, "exit code " + code + ":\n" + run.Output);

@@ -50,4 +50,45 @@ public sealed class StartFailureTests
             Directory.Delete(dir, true);
         }
     }
+
+    /// <summary>
+    /// The window's text is wrapped with work in proportion to its length: a path of thousands of
+    /// characters once took each of its lines by measuring every shorter start of the rest, one
+    /// character less at a time, and held the "cannot start" window black for minutes. Each line
+    /// fits and no character is lost, nor a pair of a surrogate split.
+    /// </summary>
+    [Theory]
+    [InlineData("/data", 2_000)]
+    [InlineData("/data", 20_000)]
+    [InlineData("/\U0001F600", 5_000)]
+    public void ALongPathIsWrappedWithWorkInProportionToItsLength(string piece, int length)
+    {
+        piece = System.Text.RegularExpressions.Regex.Unescape(piece);
+        var path = new System.Text.StringBuilder();
+        while (path.Length < length)
+        {
+            path.Append(piece);
+        }
+
+        var message = "The game's file settings.json in " + path + " cannot be read.";
+        const int width = 600;
+        long measured = 0;
+        long budget = 40L * message.Length;
+
+        // As the window library's font: ten pixels a character and one between them.
+        static int Width(string text) => text.Length == 0 ? 0 : (text.Length * 10) + text.Length - 1;
+        int Measure(string text, int size)
+        {
+            measured += text.Length;
+            Assert.True(measured <= budget, "more than " + budget + " characters measured for " + message.Length);
+            return Width(text);
+        }
+
+        var lines = StartFailure.Wrap(message, 20, width, Measure);
+
+        Assert.All(lines, l => Assert.True(Width(l) <= width, l.Length + " characters"));
+        Assert.All(lines, l => Assert.False(char.IsHighSurrogate(l[^1])));
+        Assert.Equal(message.Replace(" ", string.Empty, StringComparison.Ordinal), string.Concat(lines).Replace(" ", string.Empty, StringComparison.Ordinal));
+        Assert.True(lines.Count > length / 60);
+    }
 }

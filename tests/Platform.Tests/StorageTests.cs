@@ -1,4 +1,5 @@
 using System.Text;
+using Platform.Configuration;
 using Platform.Data;
 using Platform.Inputs;
 using Platform.Logging;
@@ -968,6 +969,113 @@ public sealed class StoreInDataFolderTests
         Assert.Null(DataFolder.Unusable);
     }
 
+    /// <summary>
+    /// A home folder the data cannot go under, with nothing else chosen (no --data, CHESS_DATA_DIR
+    /// or XDG_DATA_HOME), is said in one line naming the folder it would have been and the fresh
+    /// private temporary folder used instead (for the run only; the notice tells the player), and
+    /// the log has both whole. It once became, without a word, the temporary folder's own
+    /// .local/share/chess, cleared with it. A chosen folder of thousands of characters is said
+    /// the same way, by its start and its length: the line once held the whole of it, twice.
+    /// </summary>
+    [Theory]
+    [InlineData("CHESS_DATA_DIR of 5000 characters", "")]
+    [InlineData("relative", "HOME is not an absolute path")]
+    [InlineData("not UTF-8", "HOME is not written in UTF-8")]
+    [InlineData("no such folder", "HOME names no folder")]
+    [InlineData("5000 characters", "HOME cannot be used: ")]
+    [InlineData("a folder that cannot be entered", "")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_data_folder_or_home_that_cannot_be_used_is_said_in_a_short_line_and_a_fresh_private_folder_serves(string kind, string why)
+    {
+        using var dir = new TempFolder();
+        string home = kind switch
+        {
+            "CHESS_DATA_DIR of 5000 characters" => dir.Path,
+            "relative" => "relative/home",
+            "not UTF-8" => dir.Path + "/\uFFFD\uFFFD",
+            "no such folder" => dir.File("gone"),
+            "5000 characters" => dir.Path + "/" + string.Join('/', Enumerable.Repeat(new string('a', 200), 25))[..(4999 - dir.Path.Length)],
+            _ => Directory.CreateDirectory(dir.File("home")).FullName,
+        };
+        string chosen = dir.Path + "/" + string.Join('/', Enumerable.Repeat(new string('d', 200), 25))[..(4999 - dir.Path.Length)];
+        bool named = kind.StartsWith("CHESS_DATA_DIR", StringComparison.Ordinal);
+        string unusable = named ? chosen : Path.Combine(home, ".local", "share", "chess");
+        Action<string> check = DataFolder.CheckReadable;
+        Func<string, string?> variable = DataFolder.Variable;
+        var told = new CapturedOutput();
+        TextWriter? output = ErrorOutput.Capture;
+        List<string> logged = [];
+        void OnLog(LogLevel level, string line)
+        {
+            if (line.Contains(unusable, StringComparison.Ordinal))
+            {
+                lock (logged)
+                {
+                    logged.Add(line);
+                }
+            }
+        }
+
+        if (kind == "a folder that cannot be entered")
+        {
+            File.SetUnixFileMode(home, UnixFileMode.None);
+
+            // Root enters every folder: its refusal is simulated.
+            DataFolder.CheckReadable = folder =>
+            {
+                if (Environment.IsPrivilegedProcess && folder.StartsWith(home, StringComparison.Ordinal))
+                {
+                    throw new UnauthorizedAccessException("Permission denied");
+                }
+
+                check(folder);
+            };
+        }
+
+        string? fallback = null;
+        try
+        {
+            ErrorOutput.Capture = told;
+            Log.Written += OnLog;
+            Settings.Set(Settings.DataDirKey, named ? chosen : string.Empty);
+            DataFolder.Variable = name => name == "HOME" ? home : null;
+            DataFolder.Override(null);
+            fallback = DataFolder.Path;
+
+            Assert.StartsWith(Path.Combine(Path.GetTempPath(), "chess-data-"), fallback, StringComparison.Ordinal);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(fallback));
+            Assert.Equal(unusable, DataFolder.Unusable);
+            string line = Assert.Single(told.Lines, l => l.StartsWith("[data] cannot use ", StringComparison.Ordinal));
+            Assert.StartsWith("[data] cannot use " + PathText.Shown(unusable) + " (" + why, line, StringComparison.Ordinal);
+            Assert.EndsWith("); using " + fallback, line, StringComparison.Ordinal);
+            Assert.True(line.Length < 400, line.Length + " characters told");
+            lock (logged)
+            {
+                Assert.Contains(logged, l => l.Contains("cannot use " + unusable, StringComparison.Ordinal) && l.EndsWith("; using " + fallback, StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+            ErrorOutput.Capture = output;
+            DataFolder.Variable = variable;
+            DataFolder.CheckReadable = check;
+            Settings.Set(Settings.DataDirKey, null);
+            DataFolder.Override(TestDataFolder.Path);
+            if (Directory.Exists(home))
+            {
+                File.SetUnixFileMode(home, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+
+            if (fallback != null && fallback.StartsWith(Path.GetTempPath(), StringComparison.Ordinal))
+            {
+                Directory.Delete(fallback, recursive: true);
+            }
+        }
+
+        Assert.Null(DataFolder.Unusable);
+    }
+
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_folder_that_cannot_be_made_falls_back_to_a_fresh_private_one()
@@ -1043,7 +1151,7 @@ public sealed class TemporaryFolderTests
                 return;
             }
 
-            string shown = named!.Length <= 120 ? named : named[..40] + "… (5000 characters)";
+            string shown = named!.Length <= PathText.WholeLength ? named : named[..PathText.HeadLength] + "… (5,000 characters)";
             Assert.Equal(["The temporary folder " + shown + " (TMPDIR) cannot be used (" + why + "); " + made + " is used instead."], said);
         }
         finally

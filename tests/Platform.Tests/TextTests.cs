@@ -1,3 +1,4 @@
+using System.Text;
 using Platform.Typesetting;
 using Platform.UI;
 
@@ -39,6 +40,36 @@ public sealed class TextTests
         Assert.True(layout.Lines.Count > 1);
         Assert.All(layout.Lines, l => Assert.True(l.Width <= 300.01f));
         Assert.Equal(60, layout.Lines.Sum(l => l.Text.Length));
+    }
+
+    /// <summary>
+    /// A wrapped text costs in proportion to its length: each character is shaped about twice (the
+    /// paragraph to choose the lines, then its line), whether the text wraps at spaces, splits a
+    /// path that has none or is written without spaces; a path of thousands of characters once
+    /// made every line shape the whole rest of it.
+    /// </summary>
+    [Theory]
+    [InlineData("/data", "")]
+    [InlineData("The data folder cannot be used; progress is kept for this run only. ", "")]
+    [InlineData("データフォルダーを使用できません。", "")]
+    [InlineData("لا يمكن استخدام مجلد البيانات. ", "")]
+    [InlineData("The game's file settings.json in ", "/resources")]
+    public void AWrappedTextIsShapedInProportionToItsLength(string words, string path)
+    {
+        foreach (var length in new[] { 2_000, 8_000 })
+        {
+            var text = new StringBuilder(words);
+            var piece = path.Length > 0 ? path : words;
+            while (text.Length < length)
+            {
+                text.Append(piece);
+            }
+
+            var layout = TextEngine.Layout(new TextRequest(text.ToString(), 40, 880));
+            Assert.True(layout.ShapedCharacters <= 3L * text.Length, $"{layout.ShapedCharacters} characters shaped for {text.Length}");
+            Assert.Equal(text.ToString().Replace(" ", string.Empty, StringComparison.Ordinal), string.Concat(layout.Lines.Select(l => l.Text)).Replace(" ", string.Empty, StringComparison.Ordinal));
+            Assert.All(layout.Lines, l => Assert.True(l.Width <= 880.01f, l.Width + " wide"));
+        }
     }
 
     [Theory]

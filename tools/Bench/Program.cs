@@ -17,7 +17,8 @@ namespace Bench;
 /// "first" (the first search after the engine starts, then the
 /// same search again), "micro" (BenchmarkDotNet: evaluation, move generation, perft);
 /// "store-kill" checks the key-value store against a writer killed mid-write; "store-frames"
-/// measures what the store's writes cost the frames.
+/// measures what the store's writes cost the frames; "text" what laying out a text costs against
+/// its length.
 /// </summary>
 public static class Program
 {
@@ -31,6 +32,10 @@ public static class Program
         if (mode == "store-frames")
         {
             return StoreFrames.Run(args);
+        }
+        if (mode == "text")
+        {
+            return TextLength.Run(args);
         }
         if (mode == "micro")
         {

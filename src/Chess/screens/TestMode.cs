@@ -8,6 +8,7 @@ using Platform.Inputs;
 using Platform.Logging;
 using Platform.Runtime;
 using Platform.Saves;
+using Platform.Storage;
 using Platform.UI;
 using TarrowickPortApp_5._0;
 
@@ -197,33 +198,14 @@ public class TestMode : Component
 
     private static string Line(string format, int n) => string.Format(CultureInfo.InvariantCulture, format, n);
 
-    /// <summary>The longest value a line quotes whole; a FEN taken from a game is shorter.</summary>
-    public const int WholeLength = 90;
-
-    /// <summary>How much of a longer value a line quotes.</summary>
-    public const int HeadLength = 40;
-
     /// <summary>
-    /// A value as a line shows it: whole up to <see cref="WholeLength"/> characters, else its first
-    /// <see cref="HeadLength"/> and "…" with its length, so a pasted page of text neither floods
-    /// the log nor runs off the panel.
+    /// A value as a line shows it (<see cref="PathText"/>: whole when short, else its start and
+    /// its length), so a pasted page of text neither floods the log nor runs off the panel.
     /// </summary>
-    public static string Head(string value) => Shown(value, string.Empty);
+    public static string Head(string value) => PathText.Shown(value);
 
     /// <summary><see cref="Head"/> in quotation marks, the length after them.</summary>
-    public static string Quote(string value) => Shown(value, "\"");
-
-    private static string Shown(string value, string mark)
-    {
-        if (value.Length <= WholeLength)
-        {
-            return mark + value + mark;
-        }
-
-        // Never half of a character written as a surrogate pair.
-        int cut = char.IsHighSurrogate(value[HeadLength - 1]) ? HeadLength - 1 : HeadLength;
-        return string.Format(CultureInfo.InvariantCulture, "{0}{1}…{0} ({2:N0} characters)", mark, value[..cut], value.Length);
-    }
+    public static string Quote(string value) => PathText.Quoted(value);
 
     private void Report(string line)
     {

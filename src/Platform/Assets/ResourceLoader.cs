@@ -203,8 +203,8 @@ public sealed class ResourceLoader
 
     private void Refuse(string relative, string refusal)
     {
-        var problem = new StartProblem(
-            "The game's file " + relative + " in " + Root + " " + refusal + ".", StartProblem.LibraryExitCode);
+        var problem = StartProblem.Naming(
+            (path, why) => "The game's file " + relative + " in " + path(Root) + " " + why(refusal) + ".", StartProblem.LibraryExitCode);
         lock (_refused)
         {
             // Each said once; the first is the start's to tell (it ends there), the others are logged.
@@ -213,7 +213,7 @@ public sealed class ResourceLoader
                 return;
             }
         }
-        Log.Error("resources: " + problem.Message);
+        Log.Error("resources: " + problem.Logged);
     }
 
     /// <summary>The lines of a resource text file (as File.ReadAllLines splits them); null when there is none.</summary>

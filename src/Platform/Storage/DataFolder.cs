@@ -11,7 +11,9 @@ namespace Platform.Storage;
 /// The app's persistent data folder: the store, the user's settings file, the debug log, the
 /// screenshot and caches live here. Chosen in this order: <see cref="Override"/>, the
 /// environment variable CHESS_DATA_DIR, the shipped setting "data_dir", then
-/// $XDG_DATA_HOME/chess or ~/.local/share/chess (a variable set empty counts as unset).
+/// $XDG_DATA_HOME/chess or ~/.local/share/chess (a variable set empty counts as unset). A folder
+/// that cannot be used, a home folder that cannot (HOME relative, not UTF-8, no such folder) among
+/// them, gives way to a fresh temporary one for the run, said in one line.
 /// </summary>
 public static class DataFolder
 {
@@ -40,21 +42,28 @@ public static class DataFolder
                 version = _version;
             }
             // Chosen outside the lock: the choice reads settings, which take locks of their own.
-            string folder = Resolve(over);
+            string folder = Resolve(over, out string? logged);
+            string chosen;
             lock (Gate)
             {
-                if (_version == version)
-                {
-                    _resolved ??= folder;
-                    return _resolved;
-                }
-                return folder;
+                chosen = _version == version ? _resolved ??= folder : folder;
             }
+
+            // Logged once the folder is known: the log's file goes in it.
+            if (logged != null)
+            {
+                Log.Warning(logged);
+            }
+
+            return chosen;
         }
     }
 
     /// <summary>The folder that could not be used when <see cref="Path"/> fell back to a temporary one; else null.</summary>
     public static string? Unusable { get; private set; }
+
+    /// <summary>The environment as the choice reads it (tests give a home of their own).</summary>
+    internal static Func<string, string?> Variable { get; set; } = EnvironmentVariable.Get;
 
     /// <summary>Lists the folder, throwing when it cannot be read (tests replace it: root reads every folder).</summary>
     internal static Action<string> CheckReadable { get; set; } = folder =>
@@ -97,42 +106,54 @@ public static class DataFolder
         Log.Reopen();
     }
 
-    private static string Resolve(string? over)
+    // The folder to use; logged, the line that says it falls back, with its paths whole.
+    private static string Resolve(string? over, out string? logged)
     {
-        string folder = over ?? Choose();
-        try
+        logged = null;
+        (string folder, string? why) = over != null ? (over, null) : Choose();
+        bool homeless = why != null;
+        if (why == null)
         {
-            Directory.CreateDirectory(folder);
-
-            // A folder that cannot be listed hides the store in it: the game would start empty and keep nothing.
-            CheckReadable(folder);
-            Unusable = null;
-            return folder;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // A read-only home must not stop the game; it runs without keeping anything across launches.
-            // A fresh folder only this user can enter: a fixed name in the shared temporary folder
-            // could be made beforehand by someone else.
-            if (MakeTemporary("chess-data-") is not { } fallback)
+            try
             {
-                // Nowhere else to go: the game runs on the folder, and the store tells what it cannot save.
-                ErrorOutput.Tell("[data] cannot use " + folder + " (" + e.Message + "), and no temporary folder can be made in its place");
+                Directory.CreateDirectory(folder);
+
+                // A folder that cannot be listed hides the store in it: the game would start empty and keep nothing.
+                CheckReadable(folder);
                 Unusable = null;
                 return folder;
             }
-
-            ErrorOutput.Tell("[data] cannot use " + folder + " (" + e.Message + "); using " + fallback);
-            Unusable = folder;
-            lock (Gate)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Fallbacks.Add(fallback);
+                why = e.Message;
             }
-
-            // Removed by the end of the run, or at the process's exit, whichever comes.
-            RunEnd.HookProcessExit();
-            return fallback;
         }
+
+        // A read-only or unusable home must not stop the game; it runs without keeping anything across launches.
+        // A fresh folder only this user can enter: a fixed name in the shared temporary folder
+        // could be made beforehand by someone else.
+        if (MakeTemporary("chess-data-") is not { } fallback)
+        {
+            // Nowhere else to go: the game runs on the folder, and the store tells what it cannot save.
+            ErrorOutput.Tell("[data] cannot use " + PathText.Shown(folder) + " (" + PathText.InMessage(why) + "), and no temporary folder can be made in its place");
+            logged = "[data] cannot use " + folder + " (" + why + "), and no temporary folder can be made in its place";
+            Unusable = null;
+
+            // Never beneath a home that cannot be used: a relative one is wherever the game started.
+            return homeless ? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "chess-data") : folder;
+        }
+
+        ErrorOutput.Tell("[data] cannot use " + PathText.Shown(folder) + " (" + PathText.InMessage(why) + "); using " + PathText.Shown(fallback));
+        logged = "[data] cannot use " + folder + " (" + why + "); using " + fallback;
+        Unusable = folder;
+        lock (Gate)
+        {
+            Fallbacks.Add(fallback);
+        }
+
+        // Removed by the end of the run, or at the process's exit, whichever comes.
+        RunEnd.HookProcessExit();
+        return fallback;
     }
 
     /// <summary>
@@ -153,7 +174,8 @@ public static class DataFolder
             return made;
         }
 
-        string shown = Shown(first) + (first == named ? " (" + TemporaryVariable + ")" : string.Empty);
+        string shown = PathText.Shown(first) + (first == named ? " (" + TemporaryVariable + ")" : string.Empty);
+        why = PathText.InMessage(why);
         if (first == SystemTemporary)
         {
             say("No temporary folder can be made in " + shown + ": " + why + ".");
@@ -166,7 +188,7 @@ public static class DataFolder
             return instead;
         }
 
-        say("No temporary folder can be made: " + shown + " cannot be used (" + why + "), nor " + SystemTemporary + " (" + whyNot + ").");
+        say("No temporary folder can be made: " + shown + " cannot be used (" + why + "), nor " + SystemTemporary + " (" + PathText.InMessage(whyNot) + ").");
         return null;
     }
 
@@ -208,11 +230,6 @@ public static class DataFolder
         }
     }
 
-    /// <summary>A folder's name for a line: one of thousands of characters by its start and its length.</summary>
-    private static string Shown(string folder) => folder.Length <= 120
-        ? folder
-        : folder[..40] + "… (" + folder.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)";
-
     /// <summary>
     /// The run ends: the temporary folder used in place of the data folder is removed, with the
     /// store and the log that were kept in it (nothing in it outlives the run). The end of a window
@@ -239,37 +256,80 @@ public static class DataFolder
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                ErrorOutput.Tell("[data] cannot remove the temporary folder " + fallback + ": " + e.Message);
+                ErrorOutput.Tell("[data] cannot remove the temporary folder " + PathText.Shown(fallback) + ": " + PathText.InMessage(e.Message));
             }
         }
     }
 
-    private static string Choose()
+    /// <summary>
+    /// The folder the settings and the environment choose, or where it is the home folder's and
+    /// the home folder cannot be used, the folder it would be and why (the run then falls back).
+    /// </summary>
+    private static (string Folder, string? Why) Choose()
     {
         string fromSettings = Settings.GetWithoutUserFile(Settings.DataDirKey);
         if (fromSettings.Length > 0)
         {
-            return System.IO.Path.GetFullPath(ExpandHome(fromSettings));
+            if (fromSettings != "~" && !fromSettings.StartsWith("~/", StringComparison.Ordinal))
+            {
+                return (System.IO.Path.GetFullPath(fromSettings), null);
+            }
+
+            (string home, string? why) = Home();
+            return (why == null ? System.IO.Path.GetFullPath(home + fromSettings[1..]) : home + fromSettings[1..], why);
         }
-        string? xdg = EnvironmentVariable.Get("XDG_DATA_HOME");
+
+        string? xdg = Variable("XDG_DATA_HOME");
         if (xdg != null && System.IO.Path.IsPathRooted(xdg))
         {
-            return System.IO.Path.Combine(xdg, "chess");
+            return (System.IO.Path.Combine(xdg, "chess"), null);
         }
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home))
-        {
-            home = System.IO.Path.GetTempPath();
-        }
-        return System.IO.Path.Combine(home, ".local", "share", "chess");
+
+        (string user, string? refused) = Home();
+        return (System.IO.Path.Combine(user, ".local", "share", "chess"), refused);
     }
 
-    private static string ExpandHome(string path)
+    /// <summary>
+    /// The home folder: HOME, else the user's entry in the system's list of users; why it cannot
+    /// be used where it cannot. A relative one would put the data wherever the game was started
+    /// from, and one not written in UTF-8 reads as another folder's name.
+    /// </summary>
+    private static (string Home, string? Why) Home()
     {
-        if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal))
+        string? named = Variable("HOME");
+        string home = named ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        string which = named != null ? "HOME" : "the user's home folder";
+        if (home.Length == 0)
         {
-            return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) + path[1..];
+            return ("~", "HOME is not set, and the user has no home folder");
         }
-        return path;
+
+        if (home.Contains('\uFFFD', StringComparison.Ordinal))
+        {
+            return (home, which + " is not written in UTF-8");
+        }
+
+        if (!System.IO.Path.IsPathRooted(home))
+        {
+            return (home, which + " is not an absolute path");
+        }
+
+        try
+        {
+            if (!System.IO.File.GetAttributes(home).HasFlag(FileAttributes.Directory))
+            {
+                return (home, which + " is not a folder");
+            }
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return (home, which + " names no folder");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (home, which + " cannot be used: " + e.Message);
+        }
+
+        return (home, null);
     }
 }

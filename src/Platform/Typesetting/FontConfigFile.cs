@@ -40,9 +40,9 @@ internal static class FontConfigFile
         }
         catch (RefusedFileException e)
         {
-            return new StartProblem(
-                "Text cannot be drawn: the font configuration " + Variable + "=" + named + " " + e.Reason
-                + ". Point " + Variable + " at a fontconfig file, or unset it.",
+            return StartProblem.Naming(
+                (path, why) => "Text cannot be drawn: the font configuration " + Variable + "=" + path(named) + " " + why(e.Reason)
+                    + ". Point " + Variable + " at a fontconfig file, or unset it.",
                 StartProblem.TextExitCode);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

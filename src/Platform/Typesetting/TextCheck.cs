@@ -75,13 +75,13 @@ public static class TextCheck
             // SkiaSharp's own word that its native library is of another version: one that does not load.
             InvalidOperationException when e.TargetSite?.DeclaringType == typeof(SkiaSharp.SkiaSharpVersion)
                 && NativeLibraryCheck.Named("libSkiaSharp.so", "its version is not the one SkiaSharp needs") is { } version => version,
-            DllNotFoundException or EntryPointNotFoundException => BrokenNative() ?? new StartProblem(
-                "Text cannot be drawn: a text library does not load (" + FirstLine(e.Message) + ").",
+            DllNotFoundException or EntryPointNotFoundException => BrokenNative() ?? StartProblem.Naming(
+                (_, why) => "Text cannot be drawn: a text library does not load (" + why(FirstLine(e.Message)) + ").",
                 StartProblem.LibraryExitCode),
 
             // The shaper finds no font file behind the face it was given: no font at all.
             ArgumentNullException => NoFont(),
-            _ => new StartProblem("Text cannot be drawn: " + FirstLine(e.Message), StartProblem.TextExitCode),
+            _ => StartProblem.Naming((_, why) => "Text cannot be drawn: " + why(FirstLine(e.Message)), StartProblem.TextExitCode),
         };
     }
 
@@ -89,20 +89,20 @@ public static class TextCheck
     internal static StartProblem TimedOut(TimeSpan waited)
     {
         var config = EnvironmentVariable.Get(FontConfigFile.Variable);
-        return new StartProblem(
-            "Text cannot be drawn: fontconfig's look at the fonts"
-            + (config == null ? string.Empty : " (" + FontConfigFile.Variable + "=" + config + ")")
-            + " did not end within " + (int)waited.TotalSeconds + " s. Run fc-cache, or check the font configuration, and start the game again.",
+        return StartProblem.Naming(
+            (path, _) => "Text cannot be drawn: fontconfig's look at the fonts"
+                + (config == null ? string.Empty : " (" + FontConfigFile.Variable + "=" + path(config) + ")")
+                + " did not end within " + (int)waited.TotalSeconds + " s. Run fc-cache, or check the font configuration, and start the game again.",
             StartProblem.TextExitCode);
     }
 
     private static StartProblem NoFont()
     {
         var config = EnvironmentVariable.Get(FontConfigFile.Variable);
-        return new StartProblem(
-            "No font to draw text with: fontconfig"
-            + (config == null ? string.Empty : " (FONTCONFIG_FILE=" + config + ")")
-            + " finds none. Install a font, such as Debian's fonts-noto-core.",
+        return StartProblem.Naming(
+            (path, _) => "No font to draw text with: fontconfig"
+                + (config == null ? string.Empty : " (" + FontConfigFile.Variable + "=" + path(config) + ")")
+                + " finds none. Install a font, such as Debian's fonts-noto-core.",
             StartProblem.TextExitCode);
     }
 

@@ -57,6 +57,9 @@ public static class TextEngine
         }
     }
 
+    // Characters shaped since the engine started (under the gate): a layout's cost.
+    private static long shapedCharacters;
+
     /// <summary>Cached layouts (for the developer's memory log).</summary>
     public static int LayoutCount
     {
@@ -200,6 +203,7 @@ public static class TextEngine
         var lineHeight = natural * request.LineSpacing;
         var ascent = -m.Ascent + ((lineHeight - natural) / 2);
 
+        var shapedBefore = shapedCharacters;
         var lines = new List<TextLine>();
         var text = (request.Text ?? string.Empty).Replace("\r\n", "\n", StringComparison.Ordinal);
         var width = 0f;
@@ -223,43 +227,73 @@ public static class TextEngine
             width = Math.Max(width, line.Width);
         }
 
-        return new TextLayout(request with { Text = text }, lines, width, lineHeight, ascent, splitsWord);
+        return new TextLayout(request with { Text = text }, lines, width, lineHeight, ascent, splitsWord)
+        {
+            ShapedCharacters = shapedCharacters - shapedBefore,
+        };
     }
 
     // True when a word wider than the limit had to be split between graphemes.
+    //
+    // Greedy, and linear in the paragraph's length: the paragraph is shaped once for the advance
+    // of each character, the lines are chosen on those sums, and each line is shaped once to be
+    // drawn. The shaped line is what must fit: one wider than its sums said (a pair kerned or
+    // faced otherwise at a line's start) gives back its last segment.
     private static bool WrapParagraph(string text, int start, int end, string family, bool bold, float size, float maxWidth, List<TextLine> lines)
     {
         var rtl = ParagraphIsRtl(text, start, end);
+        var trimmed = TrimEnd(text, start, end);
         if (maxWidth <= 0 || start == end)
         {
-            lines.Add(ShapeLine(text, start, TrimEnd(text, start, end), rtl, family, bold, size));
+            lines.Add(ShapeLine(text, start, trimmed, rtl, family, bold, size));
             return false;
         }
 
-        var splitsWord = false;
+        var limit = maxWidth + 0.01f;
+        var reach = new float[end - start + 1];
+        var whole = ShapeLine(text, start, trimmed, rtl, family, bold, size, reach);
+        if (whole.Width <= limit)
+        {
+            lines.Add(whole);
+            return false;
+        }
 
+        // reach[i]: the width of [start, start + i) as the paragraph's shaping has it.
+        var sum = 0f;
+        for (var i = 0; i < reach.Length; i++)
+        {
+            var advance = reach[i];
+            reach[i] = sum;
+            sum += advance;
+        }
+
+        var splitsWord = false;
         var breaks = BreakPositions(text, start, end);
+        var next = 0;
         var pos = start;
         while (pos < end)
         {
-            // Greedy: the longest run of whole segments that fits.
+            while (breaks[next] <= pos)
+            {
+                next++;
+            }
+
+            // The farthest break the sums let fit.
+            var fit = next - 1;
+            while (fit + 1 < breaks.Count && Reach(reach, start, pos, TrimEnd(text, pos, breaks[fit + 1])) <= limit)
+            {
+                fit++;
+            }
+
             TextLine? best = null;
             var bestEnd = -1;
-            foreach (var b in breaks)
+            for (var k = fit; k >= next; k--)
             {
-                if (b <= pos)
-                {
-                    continue;
-                }
-
-                var candidate = ShapeLine(text, pos, TrimEnd(text, pos, b), rtl, family, bold, size);
-                if (candidate.Width <= maxWidth + 0.01f || best == null && candidate.Width <= maxWidth + 0.01f)
+                var candidate = ShapeLine(text, pos, TrimEnd(text, pos, breaks[k]), rtl, family, bold, size);
+                if (candidate.Width <= limit)
                 {
                     best = candidate;
-                    bestEnd = b;
-                }
-                else
-                {
+                    bestEnd = breaks[k];
                     break;
                 }
             }
@@ -267,7 +301,7 @@ public static class TextEngine
             if (best == null)
             {
                 // One segment wider than the limit: split it between graphemes.
-                (best, bestEnd) = SplitLongSegment(text, pos, end, breaks, rtl, family, bold, size, maxWidth);
+                (best, bestEnd) = SplitLongSegment(text, pos, breaks[next], reach, start, rtl, family, bold, size, limit);
                 splitsWord |= !WrittenWithoutSpaces(text[pos]);
             }
 
@@ -282,38 +316,38 @@ public static class TextEngine
         return splitsWord;
     }
 
-    private static (TextLine Line, int End) SplitLongSegment(string text, int pos, int end, List<int> breaks, bool rtl, string family, bool bold, float size, float maxWidth)
-    {
-        var segEnd = end;
-        foreach (var b in breaks)
-        {
-            if (b > pos)
-            {
-                segEnd = b;
-                break;
-            }
-        }
+    // The width of [from, to) by the paragraph's sums (reach is indexed from the paragraph's start).
+    private static float Reach(float[] reach, int start, int from, int to) => reach[to - start] - reach[from - start];
 
-        var first = pos + Math.Max(1, StringInfo.GetNextTextElementLength(text.AsSpan(pos, segEnd - pos)));
-        var bestEnd = first;
-        var best = ShapeLine(text, pos, first, rtl, family, bold, size);
-        var at = first;
+    // The most graphemes of [pos, segEnd) that fit, at least one.
+    private static (TextLine Line, int End) SplitLongSegment(string text, int pos, int segEnd, float[] reach, int start, bool rtl, string family, bool bold, float size, float limit)
+    {
+        var ends = new List<int>();
+        var at = pos + GraphemeLength(text, pos, segEnd);
+        ends.Add(at);
         while (at < segEnd)
         {
-            var next = at + Math.Max(1, StringInfo.GetNextTextElementLength(text.AsSpan(at, segEnd - at)));
-            var candidate = ShapeLine(text, pos, next, rtl, family, bold, size);
-            if (candidate.Width > maxWidth + 0.01f)
+            var next = at + GraphemeLength(text, at, segEnd);
+            if (Reach(reach, start, pos, next) > limit)
             {
                 break;
             }
 
-            best = candidate;
-            bestEnd = next;
+            ends.Add(next);
             at = next;
         }
 
-        return (best, bestEnd);
+        for (var k = ends.Count - 1; ; k--)
+        {
+            var line = ShapeLine(text, pos, ends[k], rtl, family, bold, size);
+            if (k == 0 || line.Width <= limit)
+            {
+                return (line, ends[k]);
+            }
+        }
     }
+
+    private static int GraphemeLength(string text, int at, int end) => Math.Max(1, StringInfo.GetNextTextElementLength(text.AsSpan(at, end - at)));
 
     private static List<int> BreakPositions(string text, int start, int end)
     {
@@ -424,8 +458,12 @@ public static class TextEngine
             ? char.ConvertToUtf32(text[i], text[i + 1])
             : text[i];
 
-    /// <summary>Shapes [start, end) as one line: direction runs in visual order, each split by face.</summary>
-    private static TextLine ShapeLine(string text, int start, int end, bool rtl, string family, bool bold, float size)
+    /// <summary>
+    /// Shapes [start, end) as one line: direction runs in visual order, each split by face. Given
+    /// <paramref name="advances"/> (indexed from <paramref name="start"/>), each glyph's advance is
+    /// added at the first character of its cluster.
+    /// </summary>
+    private static TextLine ShapeLine(string text, int start, int end, bool rtl, string family, bool bold, float size, float[]? advances = null)
     {
         var runs = new List<ShapedRun>();
         if (end <= start)
@@ -500,7 +538,7 @@ public static class TextEngine
 
             foreach (var (fs, fe) in faceRuns)
             {
-                var run = ShapeRun(text, start + fs, fe - fs, faces[fs], size, drtl, x);
+                var run = ShapeRun(text, start + fs, fe - fs, faces[fs], size, drtl, x, advances, start);
                 runs.Add(run);
                 x += run.Width;
             }
@@ -509,7 +547,7 @@ public static class TextEngine
         return new TextLine(text.Substring(start, n), runs, x, rtl);
     }
 
-    private static ShapedRun ShapeRun(string text, int start, int length, SKTypeface face, float size, bool rtl, float x)
+    private static ShapedRun ShapeRun(string text, int start, int length, SKTypeface face, float size, bool rtl, float x, float[]? advances, int origin)
     {
         if (!Shapers.TryGetValue(face, out var shaper))
         {
@@ -517,6 +555,7 @@ public static class TextEngine
             Shapers[face] = shaper;
         }
 
+        shapedCharacters += length;
         using var font = MakeFont(face, size);
         using var buffer = new HbBuffer();
         buffer.AddUtf16(text, start, length);
@@ -527,6 +566,20 @@ public static class TextEngine
         for (var i = 0; i < glyphs.Length; i++)
         {
             glyphs[i] = (ushort)result.Codepoints[i];
+        }
+
+        if (advances != null)
+        {
+            // Positions run left to right in either direction; a cluster is an index into the text.
+            var points = result.Points;
+            for (var i = 0; i < points.Length; i++)
+            {
+                var cluster = (int)result.Clusters[i] - origin;
+                if (cluster >= 0 && cluster < advances.Length)
+                {
+                    advances[cluster] += (i + 1 < points.Length ? points[i + 1].X : result.Width) - points[i].X;
+                }
+            }
         }
 
         return new ShapedRun(face, glyphs, result.Points, x, result.Width);

@@ -31,6 +31,12 @@ public sealed class TextLayout
     /// <summary>Distance from a line's top to its baseline.</summary>
     public float Ascent { get; }
 
+    /// <summary>
+    /// The characters shaped to lay it out: the paragraphs once to choose the lines and each line
+    /// once, so about twice the text's length where it wraps (the benchmark and tests read it).
+    /// </summary>
+    public long ShapedCharacters { get; init; }
+
     /// <summary>A word wider than the width limit was split between its letters to wrap (a run of a script written without spaces, such as Thai, is not a word here).</summary>
     public bool SplitsWord { get; }
 }

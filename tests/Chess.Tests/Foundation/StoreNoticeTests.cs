@@ -49,20 +49,29 @@ public sealed class StoreNoticeTests : FoundationTest
         Assert.Single(tips);
     }
 
-    [Fact]
-    public void ADataFolderThatCannotBeUsedIsToldWithTheTemporaryOne()
+    /// <summary>
+    /// The folder that could not be used is named with the temporary one; a name of thousands of
+    /// characters by its start and its length (the whole of it made a tip of dozens of lines, laid
+    /// out for seconds before the home screen showed).
+    /// </summary>
+    [Theory]
+    [InlineData(15)]
+    [InlineData(5000)]
+    public void ADataFolderThatCannotBeUsedIsToldWithTheTemporaryOne(int length)
     {
+        string folder = "/dev/null/chess" + (length > 15 ? "/" + new string('c', length - 16) : string.Empty);
         string? fallback = null;
         try
         {
-            DataFolder.Override("/dev/null/chess");
+            DataFolder.Override(folder);
             fallback = DataFolder.Path;
             _ = ApplicationManager.Instance!;
             ShareEvent.OnGameTip += tips.Add;
             Host.Step(2);
             string tip = Assert.Single(tips);
-            Assert.Contains("/dev/null/chess", tip, StringComparison.Ordinal);
+            Assert.Contains(PathText.Shown(folder), tip, StringComparison.Ordinal);
             Assert.Contains(fallback, tip, StringComparison.Ordinal);
+            Assert.True(tip.Length < 300, tip.Length + " characters");
         }
         finally
         {

@@ -14,7 +14,7 @@ namespace Chess.Foundation.App;
 /// serves this run only, or a store file was set aside as damaged (a file that does not read, or
 /// a link, pipe or folder in its place). The notices wait for the first frame a toast listens, so
 /// one raised on the start-up screen shows on the first screen with a toast; several waiting show
-/// in one tip.
+/// in one tip. A long path is named by its start and its length (the log has it whole).
 /// </summary>
 public static class StoreNotice
 {
@@ -42,7 +42,7 @@ public static class StoreNotice
             pending.Clear();
             if (DataFolder.Unusable is { } unusable)
             {
-                pending.Add((TemporaryKey, [unusable, folder]));
+                pending.Add((TemporaryKey, [PathText.Shown(unusable), PathText.Shown(folder)]));
             }
         }
 
@@ -83,9 +83,9 @@ public static class StoreNotice
 
     // May come on any thread that flushes the store: only noted here.
     private static void OnWriteFailed(string file, string reason) =>
-        Add((CannotSaveKey, [Path.GetDirectoryName(file) ?? file]));
+        Add((CannotSaveKey, [PathText.Shown(Path.GetDirectoryName(file) ?? file)]));
 
-    private static void OnFileSetAside(string file) => Add((DamagedKey, [file]));
+    private static void OnFileSetAside(string file) => Add((DamagedKey, [PathText.Shown(file)]));
 
     private static void Add((string Key, string[] Args) notice)
     {

@@ -418,12 +418,12 @@ internal sealed class RunEnd
         if (Store.FinishedWritesLanded(wait < TimeSpan.Zero ? TimeSpan.Zero : wait < LogLimit ? wait : LogLimit))
         {
             Volatile.Write(ref _storeDone, 1);
-            Say("The game's last changes were written to " + folder + " late, after the end stopped waiting for them; they are kept.");
+            Say("The game's last changes were written to " + PathText.Shown(folder) + " late, after the end stopped waiting for them; they are kept.");
             return;
         }
 
         var coded = Interlocked.CompareExchange(ref _code, UnwrittenExitCode, 0) == 0;
-        Say("The game's last changes could not be saved in " + folder + "; they are lost"
+        Say("The game's last changes could not be saved in " + PathText.Shown(folder) + "; they are lost"
             + (coded ? " (exit code " + UnwrittenExitCode + ")." : "."));
     }
 
@@ -444,7 +444,7 @@ internal sealed class RunEnd
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Say("The run's temporary folder " + folder + " cannot be removed: " + e.Message);
+            Say("The run's temporary folder " + PathText.Shown(folder) + " cannot be removed: " + PathText.InMessage(e.Message));
         }
     }
 

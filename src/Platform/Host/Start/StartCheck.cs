@@ -108,7 +108,7 @@ public sealed class StartCheck
     private static void Tell(StartProblem problem)
     {
         ErrorOutput.Tell(problem.Message);
-        Log.Error("The game cannot start: " + problem.Message);
+        Log.Error("The game cannot start: " + problem.Logged);
     }
 
     private static StartProblem? TextResult(Task<StartProblem?> text)

@@ -27,7 +27,7 @@ internal static class StartFailure
     public static void Tell(StartProblem problem)
     {
         ErrorOutput.Tell(problem.Message);
-        Log.Error("The game cannot start: " + problem.Message);
+        Log.Error("The game cannot start: " + problem.Logged);
     }
 
     /// <summary>Tells the problem, also in the open window, until the window is closed; the run's exit code.</summary>
@@ -98,6 +98,8 @@ internal static class StartFailure
 
     private static void Draw(string message, int width, int height)
     {
+        // The built-in font has no "…" (a long path is named by its start, then "…").
+        message = message.Replace("…", "...", StringComparison.Ordinal);
         Raylib.ClearBackground(Backdrop);
         var unit = Math.Max(10, Math.Min(width, height) / 27);
         var margin = Math.Max(12, width / 16);
@@ -121,14 +123,21 @@ internal static class StartFailure
     }
 
     /// <summary>The message in lines at most <paramref name="width"/> pixels wide; a word wider than that (a path) is cut.</summary>
-    internal static List<string> Wrap(string message, int size, int width)
+    internal static List<string> Wrap(string message, int size, int width) => Wrap(message, size, width, Raylib.MeasureText);
+
+    /// <summary>
+    /// As <see cref="Wrap(string, int, int)"/>, measured by <paramref name="measure"/> (tests count
+    /// what it measures). A line measures its words as it grows; a word cut into lines is measured
+    /// in prefixes that double, then halve, so a path of any length costs in proportion to it.
+    /// </summary>
+    internal static List<string> Wrap(string message, int size, int width, Func<string, int, int> measure)
     {
         var lines = new List<string>();
         var line = string.Empty;
         foreach (var word in message.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            if (Raylib.MeasureText(candidate, size) <= width)
+            if (measure(candidate, size) <= width)
             {
                 line = candidate;
                 continue;
@@ -139,18 +148,14 @@ internal static class StartFailure
                 lines.Add(line);
             }
 
-            line = word;
-            while (line.Length > 1 && Raylib.MeasureText(line, size) > width)
+            var rest = word;
+            for (var cut = Fitting(rest, size, width, measure); cut < rest.Length; cut = Fitting(rest, size, width, measure))
             {
-                var cut = line.Length - 1;
-                while (cut > 1 && Raylib.MeasureText(line[..cut], size) > width)
-                {
-                    cut--;
-                }
-
-                lines.Add(line[..cut]);
-                line = line[cut..];
+                lines.Add(rest[..cut]);
+                rest = rest[cut..];
             }
+
+            line = rest;
         }
 
         if (line.Length > 0)
@@ -159,6 +164,49 @@ internal static class StartFailure
         }
 
         return lines;
+    }
+
+    // The length of the longest start of the word that fits (its whole length when all of it
+    // does), at least one character, never half of a pair.
+    private static int Fitting(string word, int size, int width, Func<string, int, int> measure)
+    {
+        var fits = 0;
+        var over = word.Length + 1;
+        for (var probe = 1; ; probe *= 2)
+        {
+            var length = Math.Min(probe, word.Length);
+            if (measure(word[..length], size) > width)
+            {
+                over = length;
+                break;
+            }
+
+            fits = length;
+            if (length == word.Length)
+            {
+                return length;
+            }
+        }
+
+        while (over - fits > 1)
+        {
+            var middle = (fits + over) / 2;
+            if (measure(word[..middle], size) <= width)
+            {
+                fits = middle;
+            }
+            else
+            {
+                over = middle;
+            }
+        }
+
+        if (fits > 0 && char.IsHighSurrogate(word[fits - 1]))
+        {
+            fits--;
+        }
+
+        return fits > 0 ? fits : Math.Min(word.Length, char.IsHighSurrogate(word[0]) ? 2 : 1);
     }
 
     private static void Capture(string path)

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Platform.Install;
+using Platform.Storage;
 
 namespace Platform.Host.Start;
 
@@ -10,10 +11,28 @@ namespace Platform.Host.Start;
 /// Something the game cannot run without, found as it starts: what to tell the player (on the
 /// error output and, where a window opens, in it) and the exit code the run ends with.
 /// </summary>
-/// <param name="Message">What is missing or broken, naming the file or the part.</param>
+/// <param name="Message">What is missing or broken, naming the file or the part (a long path by its start and its length).</param>
 /// <param name="ExitCode">The run's exit code.</param>
 public sealed record StartProblem(string Message, int ExitCode)
 {
+    /// <summary>The message with its paths whole, for the log; null where it is <see cref="Message"/> itself.</summary>
+    public string? LogMessage { get; init; }
+
+    /// <summary>What the log says: the message with its paths whole.</summary>
+    public string Logged => LogMessage ?? Message;
+
+    /// <summary>
+    /// A problem whose message names paths: <paramref name="say"/> is given how to show a path and
+    /// how to show a reason that may quote one; the message told has them as <see cref="PathText"/>
+    /// shows them, the log the whole of each.
+    /// </summary>
+    public static StartProblem Naming(Func<Func<string, string>, Func<string, string>, string> say, int exitCode)
+    {
+        var told = say(PathText.Shown, PathText.InMessage);
+        var whole = say(path => path, reason => reason);
+        return new StartProblem(told, exitCode) { LogMessage = whole == told ? null : whole };
+    }
+
     /// <summary>A library of the game (managed or native) is missing or cannot be loaded.</summary>
     public const int LibraryExitCode = 6;
 
@@ -21,9 +40,9 @@ public sealed record StartProblem(string Message, int ExitCode)
     public const int TextExitCode = 7;
 
     /// <summary>The problem of a library file that is missing or does not load.</summary>
-    public static StartProblem Library(string file, string folder, string? reason = null) => new(
-        "The game's library " + file + " is missing or damaged in " + Path.TrimEndingDirectorySeparator(folder)
-        + (string.IsNullOrEmpty(reason) ? "." : " (" + reason + ")."),
+    public static StartProblem Library(string file, string folder, string? reason = null) => Naming(
+        (path, why) => "The game's library " + file + " is missing or damaged in " + path(Path.TrimEndingDirectorySeparator(folder))
+            + (string.IsNullOrEmpty(reason) ? "." : " (" + why(reason) + ")."),
         LibraryExitCode);
 
     /// <summary>

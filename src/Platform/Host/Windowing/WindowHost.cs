@@ -96,7 +96,7 @@ public static class WindowHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                return "The script " + options.ScriptFile + " cannot be read: " + e.Message;
+                return "The script " + PathText.Shown(options.ScriptFile) + " cannot be read: " + PathText.InMessage(e.Message);
             }
         }
 
@@ -193,7 +193,7 @@ public static class WindowHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                ErrorOutput.Tell("The data folder " + options.DataDir + " cannot be used: " + e.Message);
+                ErrorOutput.Tell("The data folder " + PathText.Shown(options.DataDir) + " cannot be used: " + PathText.InMessage(e.Message));
                 return 2;
             }
         }
@@ -214,10 +214,10 @@ public static class WindowHost
         end.Lock = folderLock;
         if (refusal is DataFolderLock.Refusal.InUse or DataFolderLock.Refusal.Unsettled)
         {
-            var busy = DataFolder.Path;
+            var busy = PathText.Shown(DataFolder.Path);
             var said = refusal == DataFolderLock.Refusal.InUse
                 ? "The data folder " + busy + " is in use by another copy of the game"
-                : "The data folder " + busy + " cannot be locked (" + why + ")";
+                : "The data folder " + busy + " cannot be locked (" + PathText.InMessage(why) + ")";
             end.TemporaryFolder ??= options.Scripted ? MakeTemporaryFolder() : null;
             if (end.TemporaryFolder == null)
             {
@@ -226,7 +226,7 @@ public static class WindowHost
             }
 
             movedData = true;
-            ErrorOutput.Tell(said + "; this run uses " + end.TemporaryFolder + ".");
+            ErrorOutput.Tell(said + "; this run uses " + PathText.Shown(end.TemporaryFolder) + ".");
             DataFolder.Override(end.TemporaryFolder);
             end.Lock = DataFolderLock.TryTake(end.TemporaryFolder, out _, out _);
         }
@@ -237,7 +237,7 @@ public static class WindowHost
         else if (refusal == DataFolderLock.Refusal.Unguarded)
         {
             // Nothing says another copy is there: the game runs, and the store tells what it cannot save.
-            ErrorOutput.Tell("The data folder " + DataFolder.Path + " cannot be locked (" + why + "); it is not guarded against a second copy of the game.");
+            ErrorOutput.Tell("The data folder " + PathText.Shown(DataFolder.Path) + " cannot be locked (" + PathText.InMessage(why) + "); it is not guarded against a second copy of the game.");
         }
 
         if (options.Scripted)
