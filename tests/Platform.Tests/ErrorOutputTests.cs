@@ -24,6 +24,11 @@ public sealed class ErrorOutputTests
         {
             ErrorOutput.NoWaitSeam = (fd, buffer, count) =>
             {
+                if (fd != pipe.Writer)
+                {
+                    return TestPipe.Write(fd, buffer, count);
+                }
+
                 Marshal.SetLastPInvokeError(11);
                 return -1;
             };
@@ -100,9 +105,9 @@ public sealed class ErrorOutputTests
         for (var i = 0; i < 60; i++)
         {
             Assert.False(output.Add("line " + i, Long, waitForIt: true));
+            Assert.True(watch.Elapsed < Long, "a line after the output was known stuck waited its bound");
         }
 
-        Assert.True(watch.Elapsed < Long, "a line after the output was known stuck waited its bound");
         stuck.Drain();
         Assert.True(output.Add("taken again", Long, waitForIt: true));
         Assert.True(errorOutput.Flush(Long));

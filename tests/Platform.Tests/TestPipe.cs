@@ -18,7 +18,38 @@ internal sealed partial class TestPipe : IDisposable
 
     public int Reader { get; }
 
-    public int Writer { get; }
+    public int Writer { get; private set; }
+
+    /// <summary>The reading end no longer waits for something to read (as the drain's is set).</summary>
+    public void ReadWithoutWaiting() =>
+        Assert.Equal(0, Control(Reader, SetFlags, Control(Reader, GetFlags, 0) | NonBlocking));
+
+    /// <summary>Writes the text whole.</summary>
+    public void Say(string text) => Say(System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Writes the bytes whole.</summary>
+    public unsafe void Say(byte[] bytes)
+    {
+        fixed (byte* start = bytes)
+        {
+            for (var at = 0; at < bytes.Length;)
+            {
+                var written = Write(Writer, start + at, (nuint)(bytes.Length - at));
+                Assert.True(written > 0);
+                at += (int)written;
+            }
+        }
+    }
+
+    /// <summary>The writing end closed: the reader sees the pipe's end.</summary>
+    public void CloseWriter()
+    {
+        if (Writer >= 0)
+        {
+            Close(Writer);
+            Writer = -1;
+        }
+    }
 
     /// <summary>The writing end filled to the brim (a reader that stopped reading).</summary>
     public unsafe void Fill()
@@ -49,7 +80,7 @@ internal sealed partial class TestPipe : IDisposable
     public void Dispose()
     {
         Close(Reader);
-        Close(Writer);
+        CloseWriter();
     }
 
     /// <summary>write(2) for a stand-in that passes some bytes on.</summary>

@@ -341,15 +341,7 @@ internal static unsafe partial class ErrorOutput
                 }
 
                 var item = new Item(line, wait);
-                _items.Enqueue(item);
-                _queued++;
-                if (_thread == null)
-                {
-                    _thread = new Thread(Loop) { IsBackground = true, Name = _name + " writer" };
-                    _thread.Start();
-                }
-
-                Monitor.PulseAll(_gate);
+                Enqueue(item);
                 if (!waitForIt)
                 {
                     return true;
@@ -405,14 +397,35 @@ internal static unsafe partial class ErrorOutput
                     return;
                 }
 
+                if (_countOn == null)
+                {
+                    // The count alone, told by the writer as before a line.
+                    Enqueue(new Item(null, TimeSpan.Zero));
+                    return;
+                }
+
                 dropped = _dropped;
                 _dropped = 0;
             }
 
-            if (!(_countOn ?? this).Add(DroppedLine(dropped), TimeSpan.Zero, waitForIt: false))
+            if (!_countOn.Add(DroppedLine(dropped), TimeSpan.Zero, waitForIt: false))
             {
                 Count(dropped);
             }
+        }
+
+        // Under _gate.
+        private void Enqueue(Item item)
+        {
+            _items.Enqueue(item);
+            _queued++;
+            if (_thread == null)
+            {
+                _thread = new Thread(Loop) { IsBackground = true, Name = _name + " writer" };
+                _thread.Start();
+            }
+
+            Monitor.PulseAll(_gate);
         }
 
         // Under _gate: a plain write in hand past its bound holds the writer (a disk that does not answer).
@@ -459,11 +472,11 @@ internal static unsafe partial class ErrorOutput
                 // The count of what this output dropped comes before the next line it takes.
                 var wait = Volatile.Read(ref _stuck) ? TimeSpan.Zero : item.Wait;
                 var counted = dropped == 0 || WriteLine(DroppedLine(dropped), wait);
-                var written = counted && WriteLine(item.Line, wait);
+                var written = counted && (item.Line == null || WriteLine(item.Line, wait));
                 lock (_gate)
                 {
                     _writingSince = 0;
-                    _dropped += (counted ? 0 : dropped) + (written ? 0 : 1);
+                    _dropped += (counted ? 0 : dropped) + (written || item.Line == null ? 0 : 1);
                     item.State = written ? Item.Written : Item.Dropped;
                     _done++;
                     Monitor.PulseAll(_gate);
@@ -495,13 +508,14 @@ internal static unsafe partial class ErrorOutput
     }
 
     /// <summary>A queued line, and what became of it.</summary>
-    private sealed class Item(string line, TimeSpan wait)
+    private sealed class Item(string? line, TimeSpan wait)
     {
         public const int Queued = 0;
         public const int Written = 1;
         public const int Dropped = 2;
 
-        public string Line { get; } = line;
+        /// <summary>Null for the count of the lines dropped alone.</summary>
+        public string? Line { get; } = line;
 
         public TimeSpan Wait { get; } = wait;
 

@@ -19,27 +19,15 @@ namespace Platform.Logging;
 /// </summary>
 internal static unsafe partial class OutputDrain
 {
-    // A longer line is passed on in pieces of this many bytes.
-    private const int MaxLine = 4096;
-
     // Room in the pipe for a burst of a library's lines while the drain thread is not on a core.
     private const int PipeBytes = 256 * 1024;
     private const int SetPipeSize = 1031;
-
-    // A line's start without its end yet is passed on when nothing more came for this long.
-    private const int PartialMilliseconds = 100;
-    private const int IdleMilliseconds = 60_000;
 
     private static readonly object Gate = new();
     private static int pipe = -1;
     private static int realError = -1;
     private static int realOutput = -1;
-    private static int wakeRead = -1;
-    private static int wakeWrite = -1;
-    private static Thread? thread;
-    private static long asked;
-    private static long answered;
-    private static int quiet;
+    private static Reader? reader;
     private static int restored;
     private static bool handedOver;
 
@@ -94,14 +82,7 @@ internal static unsafe partial class OutputDrain
             ErrorOutput.UseDescriptors(error, output);
 
             // While the program's copy has them: an error nothing caught gets the real outputs for the runtime's own words.
-            AppDomain.CurrentDomain.UnhandledException += (_, _) =>
-            {
-                if (!Volatile.Read(ref handedOver))
-                {
-                    LastWords();
-                }
-            };
-
+            AppDomain.CurrentDomain.UnhandledException += (_, _) => LastWords();
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -115,21 +96,14 @@ internal static unsafe partial class OutputDrain
     {
         lock (Gate)
         {
-            if (thread != null || reading < 0)
+            if (reader != null || reading < 0)
             {
                 return;
             }
 
             (realError, realOutput, pipe) = (error, output, reading);
             ErrorOutput.UseDescriptors(error, output);
-            int* ends = stackalloc int[2];
-            if (Pipe2(ends, OpenFlags.CloseOnExec | OpenFlags.NonBlocking) == 0)
-            {
-                (wakeRead, wakeWrite) = (ends[0], ends[1]);
-            }
-
-            thread = new Thread(Loop) { IsBackground = true, Name = "native output drain" };
-            thread.Start();
+            reader = new Reader(reading, line => ErrorOutput.Offer(line), line => Kept?.Invoke(line), thread: true);
         }
     }
 
@@ -150,7 +124,7 @@ internal static unsafe partial class OutputDrain
     /// <summary>
     /// The real outputs back on 1 and 2 (once), after what the pipe holds is read out within
     /// <see cref="ErrorOutput.TellWait"/>: what is written to them from now (the runtime's last
-    /// words) goes there straight.
+    /// words) goes there straight. The program's copy does nothing once it handed the outputs over.
     /// </summary>
     public static void LastWords()
     {
@@ -166,15 +140,13 @@ internal static unsafe partial class OutputDrain
     /// <summary>Runs the action with the native lines written meanwhile kept off the error output (they go to <see cref="Kept"/> alone).</summary>
     public static void Quiet(Action action)
     {
-        Interlocked.Increment(ref quiet);
-        try
+        if (Volatile.Read(ref reader) is { } drain)
+        {
+            drain.Quiet(action, ErrorOutput.TellWait);
+        }
+        else
         {
             action();
-        }
-        finally
-        {
-            Drain(ErrorOutput.TellWait);
-            Interlocked.Decrement(ref quiet);
         }
     }
 
@@ -207,7 +179,8 @@ internal static unsafe partial class OutputDrain
         }
     }
 
-    // Everything written to the pipe before the call is read and passed on, by the drain thread or, without one, here.
+    // Everything written to the pipe before the call is read and passed on: by the drain thread,
+    // or, before the platform's took the pipe over, here.
     private static bool Drain(TimeSpan timeout)
     {
         if (pipe < 0)
@@ -215,122 +188,13 @@ internal static unsafe partial class OutputDrain
             return true;
         }
 
-        long target;
-        lock (Gate)
+        if (Volatile.Read(ref reader) is { } drain)
         {
-            if (thread == null)
-            {
-                var lines = new Lines();
-                ReadAvailable(lines);
-                lines.PassPartial();
-                return true;
-            }
-
-            target = ++asked;
+            return drain.Drain(timeout);
         }
 
-        Wake();
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        lock (Gate)
-        {
-            while (answered < target)
-            {
-                var left = BoundedWait.Left(timeout, started);
-                if (left == TimeSpan.Zero || !thread.IsAlive)
-                {
-                    return answered >= target;
-                }
-
-                BoundedWait.Pulse(Gate, left);
-            }
-        }
-
-        return true;
-    }
-
-    private static void Wake()
-    {
-        byte one = 1;
-        if (wakeWrite >= 0)
-        {
-            // A full pipe already has a wake in it.
-            _ = Write(wakeWrite, &one, 1);
-        }
-    }
-
-    private static void Loop()
-    {
-        var lines = new Lines();
-        var fds = stackalloc PollDescriptor[2];
-        var wake = stackalloc byte[64];
-        while (true)
-        {
-            fds[0] = new PollDescriptor { Descriptor = pipe, Events = Flags.PollIn };
-            fds[1] = new PollDescriptor { Descriptor = wakeRead, Events = Flags.PollIn };
-            int ready = Poll(fds, wakeRead >= 0 ? 2u : 1u, lines.Partial ? PartialMilliseconds : IdleMilliseconds);
-            if (ready < 0 && System.Runtime.InteropServices.Marshal.GetLastPInvokeError() != Errors.Interrupted)
-            {
-                return;
-            }
-
-            // What is asked for is taken before the pipe is read: all that was written before the ask is read below.
-            long target = Volatile.Read(ref asked);
-            if (wakeRead >= 0)
-            {
-                while (Read(wakeRead, wake, 64) > 0)
-                {
-                }
-            }
-
-            bool ended = ReadAvailable(lines);
-            if (ready == 0 || target > Volatile.Read(ref answered) || ended)
-            {
-                lines.PassPartial();
-            }
-
-            if (target > Volatile.Read(ref answered) || ended)
-            {
-                lock (Gate)
-                {
-                    answered = Math.Max(answered, ended ? long.MaxValue : target);
-                    Monitor.PulseAll(Gate);
-                }
-            }
-
-            if (ended)
-            {
-                // The real outputs are back on 1 and 2: nothing writes the pipe any more.
-                return;
-            }
-        }
-    }
-
-    // Reads what the pipe holds now; true when its writers are all gone.
-    private static bool ReadAvailable(Lines lines)
-    {
-        var buffer = stackalloc byte[16 * 1024];
-        while (true)
-        {
-            var count = Read(pipe, buffer, 16 * 1024);
-            if (count > 0)
-            {
-                lines.Add(buffer, (int)count);
-                continue;
-            }
-
-            if (count == 0)
-            {
-                return true;
-            }
-
-            var error = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
-            if (error == Errors.Interrupted)
-            {
-                continue;
-            }
-
-            return error != Errors.WouldBlock;
-        }
+        var here = new Reader(pipe, line => ErrorOutput.Offer(line), _ => { }, thread: false);
+        return here.Drain(timeout);
     }
 
     private static int Above(int fd)
@@ -356,15 +220,200 @@ internal static unsafe partial class OutputDrain
         }
     }
 
-    /// <summary>The bytes read, cut into lines and passed on.</summary>
-    private sealed class Lines
+    /// <summary>
+    /// Reads a pipe (its reading end set not to block) and passes what comes on as lines: a line
+    /// as its end comes, a line's start without its end once nothing more came for a moment, a
+    /// longer one in pieces. With a thread of its own it reads as soon as anything comes; without
+    /// one, what the pipe holds is read when asked (tests give pipes of their own).
+    /// </summary>
+    internal sealed class Reader
     {
+        // A longer line is passed on in pieces of this many bytes.
+        internal const int MaxLine = 4096;
+
+        // A line's start without its end yet is passed on when nothing more came for this long.
+        private const int PartialMilliseconds = 100;
+        private const int IdleMilliseconds = 60_000;
+
+        private readonly object _gate = new();
+        private readonly int _pipe;
+        private readonly Action<string> _pass;
+        private readonly Action<string> _kept;
         private readonly byte[] _line = new byte[MaxLine];
+        private readonly Thread? _thread;
+        private readonly int _wakeRead = -1;
+        private readonly int _wakeWrite = -1;
         private int _length;
+        private int _quiet;
+        private long _asked;
+        private long _answered;
 
-        public bool Partial => _length > 0;
+        /// <param name="pipe">The reading end, set not to block.</param>
+        /// <param name="pass">Takes each line (on the reading thread).</param>
+        /// <param name="kept">Takes the lines of a quiet stretch in its place.</param>
+        /// <param name="thread">Whether a thread of its own reads the pipe as soon as anything comes.</param>
+        public Reader(int pipe, Action<string> pass, Action<string> kept, bool thread)
+        {
+            _pipe = pipe;
+            _pass = pass;
+            _kept = kept;
+            if (!thread)
+            {
+                return;
+            }
 
-        public void Add(byte* bytes, int count)
+            int* ends = stackalloc int[2];
+            if (Pipe2(ends, OpenFlags.CloseOnExec | OpenFlags.NonBlocking) == 0)
+            {
+                (_wakeRead, _wakeWrite) = (ends[0], ends[1]);
+            }
+
+            _thread = new Thread(Loop) { IsBackground = true, Name = "native output drain" };
+            _thread.Start();
+        }
+
+        /// <summary>Whether the thread still reads (it ends once every writing end is closed).</summary>
+        internal bool Reading => _thread is { IsAlive: true };
+
+        /// <summary>Everything written to the pipe before the call is passed on; false where the thread did not get to it within the time-out.</summary>
+        public bool Drain(TimeSpan timeout)
+        {
+            if (_thread == null)
+            {
+                lock (_gate)
+                {
+                    ReadAvailable();
+                    PassPartial();
+                }
+
+                return true;
+            }
+
+            long target;
+            lock (_gate)
+            {
+                target = ++_asked;
+            }
+
+            Wake();
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            lock (_gate)
+            {
+                while (_answered < target)
+                {
+                    var left = BoundedWait.Left(timeout, started);
+                    if (left == TimeSpan.Zero || !_thread.IsAlive)
+                    {
+                        return _answered >= target;
+                    }
+
+                    BoundedWait.Pulse(_gate, left);
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>Runs the action with what is written meanwhile passed to the kept lines' taker, read out before it ends (within the time-out).</summary>
+        public void Quiet(Action action, TimeSpan timeout)
+        {
+            Interlocked.Increment(ref _quiet);
+            try
+            {
+                action();
+            }
+            finally
+            {
+                Drain(timeout);
+                Interlocked.Decrement(ref _quiet);
+            }
+        }
+
+        private void Wake()
+        {
+            byte one = 1;
+            if (_wakeWrite >= 0)
+            {
+                // A full pipe already has a wake in it.
+                _ = Write(_wakeWrite, &one, 1);
+            }
+        }
+
+        private void Loop()
+        {
+            var fds = stackalloc PollDescriptor[2];
+            var wake = stackalloc byte[64];
+            while (true)
+            {
+                fds[0] = new PollDescriptor { Descriptor = _pipe, Events = Flags.PollIn };
+                fds[1] = new PollDescriptor { Descriptor = _wakeRead, Events = Flags.PollIn };
+                int ready = Poll(fds, _wakeRead >= 0 ? 2u : 1u, _length > 0 ? PartialMilliseconds : IdleMilliseconds);
+                if (ready < 0 && System.Runtime.InteropServices.Marshal.GetLastPInvokeError() != Errors.Interrupted)
+                {
+                    return;
+                }
+
+                // What is asked for is taken before the pipe is read: all that was written before the ask is read below.
+                long target = Volatile.Read(ref _asked);
+                if (_wakeRead >= 0)
+                {
+                    while (Read(_wakeRead, wake, 64) > 0)
+                    {
+                    }
+                }
+
+                bool ended = ReadAvailable();
+                if (ready == 0 || target > Volatile.Read(ref _answered) || ended)
+                {
+                    PassPartial();
+                }
+
+                if (target > Volatile.Read(ref _answered) || ended)
+                {
+                    lock (_gate)
+                    {
+                        _answered = Math.Max(_answered, ended ? long.MaxValue : target);
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+
+                if (ended)
+                {
+                    // Every writing end is closed (the real outputs are back on 1 and 2): nothing writes the pipe any more.
+                    return;
+                }
+            }
+        }
+
+        // Reads what the pipe holds now; true when its writers are all gone.
+        private bool ReadAvailable()
+        {
+            var buffer = stackalloc byte[16 * 1024];
+            while (true)
+            {
+                var count = Read(_pipe, buffer, 16 * 1024);
+                if (count > 0)
+                {
+                    Add(buffer, (int)count);
+                    continue;
+                }
+
+                if (count == 0)
+                {
+                    return true;
+                }
+
+                var error = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+                if (error == Errors.Interrupted)
+                {
+                    continue;
+                }
+
+                return error != Errors.WouldBlock;
+            }
+        }
+
+        private void Add(byte* bytes, int count)
         {
             for (var i = 0; i < count; i++)
             {
@@ -383,7 +432,7 @@ internal static unsafe partial class OutputDrain
             }
         }
 
-        public void PassPartial()
+        private void PassPartial()
         {
             if (_length > 0)
             {
@@ -396,19 +445,13 @@ internal static unsafe partial class OutputDrain
             var length = _length > 0 && _line[_length - 1] == (byte)'\r' ? _length - 1 : _length;
             var text = Encoding.UTF8.GetString(_line, 0, length);
             _length = 0;
-            if (Volatile.Read(ref quiet) == 0)
-            {
-                ErrorOutput.Offer(text);
-                return;
-            }
-
             try
             {
-                Kept?.Invoke(text);
+                (Volatile.Read(ref _quiet) == 0 ? _pass : _kept)(text);
             }
             catch (Exception)
             {
-                // The log's trouble is not the drain's.
+                // The taker's trouble (the log's) is not the drain's: the next line still goes on.
             }
         }
     }
