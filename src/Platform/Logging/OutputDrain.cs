@@ -40,9 +40,6 @@ internal static unsafe partial class OutputDrain
     /// <summary>The process's real standard output and error for a program it starts: the private copies where the pipe took 1 and 2 (-1 for one that was closed), else 1 and 2.</summary>
     internal static (int Output, int Error) RealOutputs => Volatile.Read(ref pipe) >= 0 ? (realOutput, realError) : (1, 2);
 
-    /// <summary>Whether the native outputs go to the drain (the game's process; not the tests').</summary>
-    internal static bool Draining => Volatile.Read(ref pipe) >= 0 && Volatile.Read(ref restored) == 0;
-
     /// <summary>
     /// The program's first act: the real outputs copied aside for <see cref="ErrorOutput"/>, the
     /// pipe put on 1 and 2; false (nothing changed) where the system has no such calls or they fail.

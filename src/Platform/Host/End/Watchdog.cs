@@ -53,6 +53,9 @@ internal static unsafe class Watchdog
     /// <summary>Whether the watchdog runs with its calls resolved (tests look).</summary>
     internal static bool Ready => Volatile.Read(ref thread) is { IsAlive: true } && exitNow != null && kill != null && setHandler != null && poll != null;
 
+    /// <summary>Where the last line goes in place of the error output (tests give a pipe of their own; -1: the error output).</summary>
+    internal static int LineDescriptor { get; set; } = -1;
+
     /// <summary>What the watchdog's thread allocated in its last deadline's turn, up to the way out; -1 before one (tests look).</summary>
     internal static long DeadlineAllocated => Volatile.Read(ref deadlineAllocated);
 
@@ -180,6 +183,12 @@ internal static unsafe class Watchdog
     // The line to the error output as its writer would, without waiting where the output is a pipe.
     private static void WriteLine(byte[] bytes)
     {
+        if (LineDescriptor >= 0)
+        {
+            Put(LineDescriptor, bytes);
+            return;
+        }
+
         if (ErrorOutput.Capture is { } capture)
         {
             // A test's own output in the error output's place.
@@ -204,8 +213,29 @@ internal static unsafe class Watchdog
             var at = 0;
             while (at < bytes.Length)
             {
-                var io = new LibC.IoVector { Base = start + at, Length = (nuint)(bytes.Length - at) };
-                var written = noWait ? writeNoWait(descriptor, &io, 1, -1, LibC.Flags.WriteNoWait) : write != null ? write(descriptor, start + at, (nuint)(bytes.Length - at)) : -1;
+                nint written;
+                if (noWait)
+                {
+                    var io = new LibC.IoVector { Base = start + at, Length = (nuint)(bytes.Length - at) };
+                    written = writeNoWait(descriptor, &io, 1, -1, LibC.Flags.WriteNoWait);
+                    if (written < 0)
+                    {
+                        // Full, or a kernel without such writes on pipes: written plainly where it has room now.
+                        noWait = false;
+                        var fd = new LibC.PollDescriptor { Descriptor = descriptor, Events = LibC.Flags.PollOut };
+                        if (poll == null || poll(&fd, 1, 0) <= 0)
+                        {
+                            return;
+                        }
+
+                        continue;
+                    }
+                }
+                else
+                {
+                    written = write != null ? write(descriptor, start + at, (nuint)(bytes.Length - at)) : -1;
+                }
+
                 if (written <= 0)
                 {
                     return;
@@ -304,7 +334,7 @@ internal static unsafe class Watchdog
         const BindingFlags All = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         (Type Type, string[] Names)[] path =
         [
-            (typeof(Watchdog), ["Loop", "Offer", "Say", "End", "WriteLine", "Put", "Sleep", "Clear", "Signal"]),
+            (typeof(Watchdog), ["Loop", "Offer", "Say", "End", "WriteLine", "Put", "Sleep", "Clear", "Signal", "get_LineDescriptor"]),
             (typeof(RunEnd), ["Overdue", "Left", "get_StoodDown", "Exit", "Leave", "Number"]),
             (typeof(ErrorOutput), ["get_ErrorDescriptor", "get_ErrorTakesNoWait", "get_ErrorCut"]),
             (typeof(BoundedWait), ["Left"]),
