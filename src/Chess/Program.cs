@@ -26,7 +26,47 @@ public static class Program
     // The order the others are compared in beside the start: the platform's, the window's, the rest.
     private static readonly string[] SoonestLibraries = ["Platform.dll", "Raylib-cs.dll"];
 
+    // How long the process may take to end once the entry point returns, where the platform's
+    // watchdog cannot watch it (its library is not as built): the run's end's one deadline.
+    private static readonly TimeSpan OwnDeadline = TimeSpan.FromSeconds(20);
+
+    private static unsafe delegate* unmanaged<int, void> exitNow;
+    private static int ownCode;
+
+    // The platform's writer and drain have the outputs, and its watchdog the way out.
+    private static bool handedOver;
+
     public static int Main(string[] args)
+    {
+        // Before anything else, before any library loads: the native libraries' writes to 1 and 2
+        // go to a pipe the game drains, the real outputs to the game's own writer alone.
+        OutputDrain.Redirect();
+        int code;
+        try
+        {
+            code = Begin(args);
+        }
+        catch (Exception) when (LastWords())
+        {
+            // Never taken: the filter puts the real outputs back for what the runtime says of the error.
+            throw;
+        }
+
+        return End(code);
+    }
+
+    /// <summary>
+    /// The start of every run: every scene, popup and script verb made known, the services the
+    /// start-up stands on, and the start-up scene, which takes it from there.
+    /// </summary>
+    public static void Start()
+    {
+        Registration.RegisterAll();
+        FoundationApp.StartServices();
+        Scenes.LoadNow(SplashTemplate.Scene);
+    }
+
+    private static int Begin(string[] args)
     {
         if (args.Length > 0 && args[0] == ListLibrariesSwitch)
         {
@@ -48,6 +88,9 @@ public static class Program
                     return StartProblem.LibraryExitCode;
                 }
             }
+
+            // The platform's library is as built: its writer and its drain take the outputs over.
+            TakeOver();
         }
         catch (Exception e) when (e is BadImageFormatException or InvalidProgramException or TypeLoadException or MissingMemberException or COMException)
         {
@@ -83,15 +126,84 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// The start of every run: every scene, popup and script verb made known, the services the
-    /// start-up stands on, and the start-up scene, which takes it from there.
-    /// </summary>
-    public static void Start()
+    // Apart, as Run is: compiling it loads the platform's library, known as built here.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void TakeOver()
     {
-        Registration.RegisterAll();
-        FoundationApp.StartServices();
-        Scenes.LoadNow(SplashTemplate.Scene);
+        try
+        {
+            var (error, output, pipe) = OutputDrain.Descriptors;
+            ErrorOutput.HandOver(ProcessOutputs.TakeOver(error, output, pipe));
+            OutputDrain.HandOver();
+            handedOver = true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException or TypeLoadException or MissingMemberException)
+        {
+            // The platform's library does not load after all: the program keeps the outputs, and the look at the libraries says why.
+        }
+    }
+
+    // The entry point's way out: from here to the process's end runs within the one deadline.
+    private static int End(int code)
+    {
+        if (handedOver)
+        {
+            try
+            {
+                Ending(code);
+                return code;
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException or TypeLoadException or MissingMemberException)
+            {
+                // The platform's end does not load: the program's own watch below.
+            }
+        }
+
+        // What the pipe holds read out and the real outputs put back; then a watch of the program's own.
+        OutputDrain.LastWords();
+        WatchOwnEnd(code);
+        return code;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Ending(int code) => ProcessOutputs.Ending(code);
+
+    // The runtime's own last words: the real outputs back before it tells of an error nothing caught.
+    private static bool LastWords()
+    {
+        if (!handedOver)
+        {
+            OutputDrain.LastWords();
+        }
+
+        return false;
+    }
+
+    // Where the platform's watchdog cannot watch the end, a thread of the program's ends the
+    // process at the same deadline, through the C library's call resolved now.
+    private static unsafe void WatchOwnEnd(int code)
+    {
+        try
+        {
+            if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "_exit", out var address))
+            {
+                return;
+            }
+
+            exitNow = (delegate* unmanaged<int, void>)address;
+            ownCode = code;
+            new Thread(ExitAtDeadline) { IsBackground = true, Name = "end deadline" }.Start();
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or ArgumentException)
+        {
+            // No C library (not Linux): the runtime's own end.
+        }
+    }
+
+    private static unsafe void ExitAtDeadline()
+    {
+        Thread.Sleep(OwnDeadline);
+        exitNow(ownCode);
     }
 
     private static void CompareLibrariesAhead()

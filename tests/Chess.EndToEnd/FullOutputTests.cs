@@ -7,8 +7,9 @@ using Waits;
 namespace Chess.EndToEnd;
 
 /// <summary>
-/// The game's error output a pipe already full that nobody reads: a run that fails still ends with
-/// its code, as no line of the game waits on that output past its bound.
+/// The game's error output (or standard output) a pipe already full that nobody reads: a run ends
+/// with its code, as no line of the game, and no native library's (fontconfig's warnings, Mesa's
+/// loader), waits on that output past its bound.
 /// </summary>
 [Collection("Window")]
 public sealed class FullOutputTests : IDisposable
@@ -23,11 +24,29 @@ public sealed class FullOutputTests : IDisposable
     [WindowTheory]
     [InlineData("a failed expect", 3)]
     [InlineData("a pipe in the engine's place", StartProblem.LibraryExitCode)]
+    [InlineData("the GL loader's lines", 0)]
+    [InlineData("fontconfig's warnings", 0)]
     public void ARunWhoseErrorOutputNobodyReadsEndsWithItsCode(string run, int expected)
     {
         string game = GameProcess.BuiltGame;
         List<string> args = ["--data", Path.Combine(dir, "data"), "--size", "480x320"];
-        if (run == "a failed expect")
+        Dictionary<string, string> environment = [];
+        if (run == "the GL loader's lines")
+        {
+            // Mesa's loader tells every step of its own with this, as it tells a missing driver without it.
+            environment["LIBGL_DEBUG"] = "verbose";
+            args.AddRange(["--frames", "100"]);
+        }
+        else if (run == "fontconfig's warnings")
+        {
+            // Elements fontconfig does not know: a warning each, written as its look at the fonts runs.
+            string config = Path.Combine(dir, "fonts.conf");
+            File.WriteAllText(config, "<?xml version=\"1.0\"?>\n<!DOCTYPE fontconfig SYSTEM \"fonts.dtd\">\n<fontconfig>\n"
+                + "  <include ignore_missing=\"yes\">/etc/fonts/fonts.conf</include>\n  <unknown-element/>\n  <another-unknown/>\n</fontconfig>\n");
+            environment["FONTCONFIG_FILE"] = config;
+            args.AddRange(["--frames", "100"]);
+        }
+        else if (run == "a failed expect")
         {
             string script = Path.Combine(dir, "expect.txt");
             File.WriteAllLines(script, ["wait 30", "store expect No_Such_Key 12345", "quit"]);
@@ -42,8 +61,30 @@ public sealed class FullOutputTests : IDisposable
             args.AddRange(["--frames", "30"]);
         }
 
-        // The reader that never reads, and the pipe filled to the brim before the game starts.
-        string pipe = Path.Combine(dir, "error.pipe");
+        var (code, _) = RunWithFullPipe(game, args, environment, "2", run);
+        Assert.Equal(expected, code);
+    }
+
+    /// <summary>
+    /// A report asked for with its standard output a full pipe nobody reads: its lines are dropped
+    /// at once once the output is known stuck, the run ends as it would have, and the error output
+    /// says how many lines the standard output did not take.
+    /// </summary>
+    [WindowFact]
+    public void AReportToAFullStandardOutputIsDroppedAndCountedOnTheErrorOutput()
+    {
+        List<string> args = ["--data", Path.Combine(dir, "data"), "--size", "480x320", "--frames", "30", "--report"];
+        var (code, said) = RunWithFullPipe(GameProcess.BuiltGame, args, [], "1", "a report");
+        Assert.Equal(0, code);
+        Assert.Matches(@"\(\d+ lines? (was|were) dropped: the standard output did not take (it|them) in time\)", said);
+    }
+
+    // The game run with the output (1 or 2) a pipe filled to the brim before it starts, held by a
+    // reader that never reads, the other output a file; the exit code and what that file holds.
+    private (int Code, string Said) RunWithFullPipe(string game, List<string> args, Dictionary<string, string> environment, string full, string run)
+    {
+        string pipe = Path.Combine(dir, "full.pipe");
+        string other = Path.Combine(dir, "other.txt");
         Assert.Equal(0, MakeFifo(pipe, 0x180));
         int holder = Open(pipe, NonBlocking, 0);
         int fill = Open(pipe, WriteOnly | NonBlocking, 0);
@@ -54,18 +95,25 @@ public sealed class FullOutputTests : IDisposable
         }
 
         var info = new ProcessStartInfo("sh") { UseShellExecute = false };
-        foreach (string arg in (string[])["-c", "exec dotnet \"$@\" >/dev/null 2>\"$ERROR_PIPE\"", "sh", game, .. args])
+        string redirect = full == "2" ? ">\"$OTHER_FILE\" 2>\"$FULL_PIPE\"" : ">\"$FULL_PIPE\" 2>\"$OTHER_FILE\"";
+        foreach (string arg in (string[])["-c", "exec dotnet \"$@\" " + redirect, "sh", game, .. args])
         {
             info.ArgumentList.Add(arg);
         }
 
-        info.Environment["ERROR_PIPE"] = pipe;
+        info.Environment["FULL_PIPE"] = pipe;
+        info.Environment["OTHER_FILE"] = other;
         info.Environment[Resources.RootEnvironmentVariable] = Resources.Root;
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
         using var process = Process.Start(info)!;
         try
         {
-            Assert.True(BoundedWait.Exit(process, TimeSpan.FromMinutes(2)), run + ": still running, held on its error output");
-            Assert.Equal(expected, process.ExitCode);
+            Assert.True(BoundedWait.Exit(process, TimeSpan.FromMinutes(2)), run + ": still running, held on its full output");
+            return (process.ExitCode, File.ReadAllText(other));
         }
         finally
         {

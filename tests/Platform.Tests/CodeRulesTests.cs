@@ -234,6 +234,38 @@ public class CodeRulesTests
         Assert.Empty(offenders);
     }
 
+    /// <summary>
+    /// The C library's error numbers and flags are declared once per library, beside its calls
+    /// (<c>LibC</c>): a second copy of one in the platform or the program may drift from the first.
+    /// </summary>
+    [Fact]
+    public void The_C_librarys_numbers_are_declared_in_LibC_alone()
+    {
+        var names = typeof(Platform.Native.LibC).GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public)
+            .SelectMany(type => type.GetFields(BindingFlags.Public | BindingFlags.Static))
+            .Select(field => field.Name)
+            .ToHashSet(StringComparer.Ordinal);
+        Assert.Contains("WouldBlock", names);
+        var declared = new Regex(@"\bconst\s+(?:int|uint|short|ushort|long)\s+(\w+)\s*=", RegexOptions.CultureInvariant);
+        var root = RepositoryRoot();
+        var offenders = new List<string>();
+        foreach (var folder in (string[])["src/Platform", "src/Chess"])
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+                if (relative.Contains("/bin/", StringComparison.Ordinal) || relative.Contains("/obj/", StringComparison.Ordinal) || relative == "src/Platform/Native/LibC.cs")
+                {
+                    continue;
+                }
+
+                offenders.AddRange(declared.Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value).Where(names.Contains).Select(name => relative + ": " + name));
+            }
+        }
+
+        Assert.Empty(offenders);
+    }
+
     [Fact]
     public void Only_the_one_helper_reads_the_environment_so_an_empty_variable_counts_as_unset_everywhere()
     {

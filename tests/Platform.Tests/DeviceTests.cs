@@ -32,6 +32,32 @@ public sealed class DeviceTests : IDisposable
         Directory.Delete(folder, true);
     }
 
+    /// <summary>
+    /// A program the game starts writes to the outputs it is given (the process's real ones), not
+    /// to the descriptors 1 and 2 the game drains; one that is not there is said as such.
+    /// </summary>
+    [Fact]
+    public void A_started_program_writes_to_the_outputs_it_is_given()
+    {
+        using var output = new TestPipe();
+        using var error = new TestPipe();
+        Assert.True(ProgramStart.Start("sh", ["-c", "echo to the output; echo to the error output >&2"], output.Writer, error.Writer, out var problem), problem);
+        string said = string.Empty, complained = string.Empty;
+        Assert.True(Waits.BoundedWait.Until(
+            () =>
+            {
+                said += output.Drain();
+                complained += error.Drain();
+                return said.Length > 0 && complained.Length > 0;
+            },
+            TimeSpan.FromMinutes(1)));
+        Assert.Equal("to the output\n", said);
+        Assert.Equal("to the error output\n", complained);
+
+        Assert.False(ProgramStart.Start("no-such-program-of-the-tests", [], output.Writer, error.Writer, out problem));
+        Assert.Contains("No such file", problem, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("https://store.example/store/apps/details?id=velmorix", true)]
     [InlineData("http://127.0.0.1:8080/support/policy.html", true)]

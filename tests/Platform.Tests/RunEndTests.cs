@@ -170,6 +170,54 @@ public sealed class RunEndTests
     }
 
     /// <summary>
+    /// Every way out of the entry point (a usage error, a start that failed, a failed script, the
+    /// normal end) runs inside the one deadline: whatever then holds the process's exit (a native
+    /// library's write, a step past the entry point), the watchdog ends it with the code, its
+    /// turn allocating nothing on the way.
+    /// </summary>
+    [Theory]
+    [InlineData("a usage error", 2)]
+    [InlineData("a start that failed", 6)]
+    [InlineData("a failed script", 3)]
+    [InlineData("the normal end", 0)]
+    public void EveryWayOutOfTheEntryPointEndsWithinTheDeadline(string way, int code)
+    {
+        using var run = new EndedRun();
+        using var output = CapturedOutput.Start();
+        RunEnd.Leaving(code, TimeSpan.FromMilliseconds(300));
+        Assert.True(run.WaitForEnd(TimeSpan.FromMinutes(1)), way + ": no deadline ended the process");
+        Assert.Equal([(code, null)], run.Ends);
+        Assert.Equal(0, Watchdog.DeadlineAllocated);
+        Assert.True(output.WaitFor("within 0.3 s: it ends now, leaving what is not done (exit code " + code + ")", TimeSpan.FromMinutes(1)), output.Text);
+    }
+
+    /// <summary>
+    /// Past the deadline the line formatted as the deadline was set is written to the output as it
+    /// is, through the calls resolved at the start, nothing formatted or allocated on the way.
+    /// </summary>
+    [Fact]
+    public void TheDeadlinesLineIsWrittenAsFormattedAhead()
+    {
+        using var run = new EndedRun();
+        using var pipe = new TestPipe();
+        Watchdog.LineDescriptor = pipe.Writer;
+        try
+        {
+            RunEnd.Leaving(5, TimeSpan.FromMilliseconds(300));
+            Assert.True(run.WaitForEnd(TimeSpan.FromMinutes(1)), "no deadline ended the process");
+            Assert.Equal(0, Watchdog.DeadlineAllocated);
+            var said = string.Empty;
+            const string Line = "The game did not finish closing within 0.3 s: it ends now, leaving what is not done (exit code 5).\n";
+            Assert.True(BoundedWait.Until(() => (said += pipe.Drain()).Length >= Line.Length, TimeSpan.FromMinutes(1)), said);
+            Assert.Equal(Line, said);
+        }
+        finally
+        {
+            Watchdog.LineDescriptor = -1;
+        }
+    }
+
+    /// <summary>
     /// Both outputs of the log stop answering (a frozen disk, an error output nobody reads): the
     /// end gives the log what is left of its bound and runs to its last step, back to its host.
     /// </summary>

@@ -26,10 +26,10 @@ public static class AudioOutput
 
         try
         {
-            // Without a device the sound libraries print many lines of their own: they are held
-            // back, and one line of ours says what happened.
+            // Without a device the sound libraries print many lines of their own: they go to the
+            // log's file alone, and one line of ours says what happened.
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
-            NativeStderr.Quiet(Raylib.InitAudioDevice);
+            OutputDrain.Quiet(Raylib.InitAudioDevice);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             raylibOpen = Raylib.IsAudioDeviceReady();
             if (raylibOpen)

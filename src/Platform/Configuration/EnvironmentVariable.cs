@@ -13,4 +13,16 @@ public static class EnvironmentVariable
         string? value = Environment.GetEnvironmentVariable(name);
         return string.IsNullOrEmpty(value) ? null : value;
     }
+
+    /// <summary>The whole environment as "NAME=value" entries, as a program the game starts inherits it.</summary>
+    public static List<string> Entries()
+    {
+        var entries = new List<string>();
+        foreach (System.Collections.DictionaryEntry entry in Environment.GetEnvironmentVariables())
+        {
+            entries.Add(entry.Key + "=" + entry.Value);
+        }
+
+        return entries;
+    }
 }

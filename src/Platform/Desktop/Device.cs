@@ -306,6 +306,26 @@ public static class Device
 
     private static bool StartProcess(string program, IReadOnlyList<string> args)
     {
+        if (System.OperatingSystem.IsLinux())
+        {
+            try
+            {
+                // The real outputs, not the pipe the game drains: a program may outlive the game.
+                var (output, error) = OutputDrain.RealOutputs;
+                if (ProgramStart.Start(program, args, output, error, out var problem))
+                {
+                    return true;
+                }
+
+                Log("Could not start " + program + ": " + problem);
+                return false;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No C library to start it through: the runtime's way.
+            }
+        }
+
         try
         {
             var info = new ProcessStartInfo(program) { UseShellExecute = false };

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 using Platform.Native;
+using static Platform.Native.LibC;
 
 namespace Platform.Install;
 
@@ -13,23 +14,6 @@ namespace Platform.Install;
 /// </summary>
 internal static partial class LibraryFile
 {
-    private const int AtCurrentFolder = -100;
-    private const int AtEmptyPath = 0x1000;
-    private const uint StatxType = 0x1;
-    private const uint StatxSize = 0x200;
-    private const int KindMask = 0xF000;
-    private const int RegularKind = 0x8000;
-    private const int FolderKind = 0x4000;
-    private const int NonBlocking = 0x800;
-    private const int NoTerminal = 0x100;
-    private const int CloseOnExec = 0x80000;
-    private const int NoEntry = 2;
-    private const int NotAFolder = 20;
-
-    // The statx record has one layout on every architecture: the mode at byte 28, the size at 40.
-    private const int StatxBytes = 256;
-    private const int ModeAt = 28;
-
     /// <summary>The refusal of a name that stands for nothing.</summary>
     public const string Missing = "is missing";
 
@@ -66,8 +50,8 @@ internal static partial class LibraryFile
         // Looked at before it is opened, then what was opened looked at again: the name may have
         // been pointed at something else between the two.
         error = 0;
-        var status = new byte[StatxBytes];
-        if (LibC.Statx(AtCurrentFolder, path, 0, StatxType, status) != 0)
+        var status = new byte[Status.Bytes];
+        if (LibC.Statx(Status.AtCurrentFolder, path, 0, Status.TypeField, status) != 0)
         {
             error = Marshal.GetLastPInvokeError();
             refusal = Failure(error);
@@ -80,7 +64,7 @@ internal static partial class LibraryFile
             return null;
         }
 
-        var fd = LibC.Open(path, NonBlocking | NoTerminal | CloseOnExec, 0);
+        var fd = LibC.Open(path, OpenFlags.NonBlocking | OpenFlags.NoTerminal | OpenFlags.CloseOnExec, 0);
         if (fd < 0)
         {
             error = Marshal.GetLastPInvokeError();
@@ -89,7 +73,7 @@ internal static partial class LibraryFile
         }
 
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (LibC.Statx(fd, string.Empty, AtEmptyPath, StatxType | StatxSize, status) != 0 || NotRegular(status) is { })
+        if (LibC.Statx(fd, string.Empty, Status.AtEmptyPath, Status.TypeField | Status.SizeField, status) != 0 || NotRegular(status) is { })
         {
             handle.Dispose();
             refusal = "is not a regular file";
@@ -125,14 +109,14 @@ internal static partial class LibraryFile
         return null;
     }
 
-    private static string? NotRegular(byte[] status) => (BitConverter.ToUInt16(status, ModeAt) & KindMask) switch
+    private static string? NotRegular(byte[] status) => (BitConverter.ToUInt16(status, Status.ModeAt) & Status.KindMask) switch
     {
-        RegularKind => null,
-        FolderKind => "is a folder",
+        Status.Regular => null,
+        Status.Folder => "is a folder",
         _ => "is not a regular file",
     };
 
-    private static string Failure(int error) => error is NoEntry or NotAFolder
+    private static string Failure(int error) => error is Errors.NoEntry or Errors.NotAFolder
         ? Missing
         : "cannot be read: " + Marshal.GetPInvokeErrorMessage(error);
 }

@@ -119,6 +119,20 @@ public static class Log
         }
     }
 
+    /// <summary>A line for the log's file alone: a native library's, kept off the error output (the sound libraries' at the device's opening).</summary>
+    internal static void ToFile(string message)
+    {
+        string? folder = NeedsFile() ? FolderForFile() : null;
+        lock (Gate)
+        {
+            Target(folder);
+            if (_target != null)
+            {
+                FileWriter.Line(Stamp(Clock.SystemNow) + " " + Tag(LogLevel.Info) + " native: " + Mask(message ?? string.Empty));
+            }
+        }
+    }
+
     /// <summary>A value that must never reach the log (a password, a key): every occurrence is masked.</summary>
     public static void RegisterSecret(string? secret)
     {

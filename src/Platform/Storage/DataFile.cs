@@ -5,6 +5,7 @@ using Microsoft.Win32.SafeHandles;
 using Platform.Install;
 using Platform.Native;
 using Platform.Runtime;
+using static Platform.Native.LibC;
 
 namespace Platform.Storage;
 
@@ -27,41 +28,6 @@ public static partial class DataFile
         Other,
     }
 
-    private const int AtCurrentFolder = -100;
-    private const int AtSymlinkNoFollow = 0x100;
-    private const int AtEmptyPath = 0x1000;
-    private const uint StatxType = 0x1;
-    private const uint StatxSize = 0x200;
-    private const uint StatxIno = 0x100;
-    private const int KindMask = 0xF000;
-    private const int RegularKind = 0x8000;
-    private const int FolderKind = 0x4000;
-    private const int LinkKind = 0xA000;
-
-    private const int ReadOnlyFlag = 0;
-    private const int WriteOnlyFlag = 1;
-    private const int ReadWriteFlag = 2;
-    private const int CreateFlag = 0x40;
-    private const int ExclusiveFlag = 0x80;
-    private const int NoTerminalFlag = 0x100;
-    private const int TruncateFlag = 0x200;
-    private const int AppendFlag = 0x400;
-    private const int NonBlockingFlag = 0x800;
-    private const int CloseOnExecFlag = 0x80000;
-    private const int NewFileMode = 0x1B6; // 0666, less the umask
-
-    private const int NoEntry = 2;
-    private const int NoDeviceOrAddress = 6;
-    private const int PermissionDenied = 13;
-    private const int NotPermitted = 1;
-    private const int IsAFolder = 21;
-    private const int ReadOnlyFileSystem = 30;
-    private const int TooManyLinks = 40;
-    private const int WouldBlock = 11;
-
-    private const int LockExclusive = 2;
-    private const int LockNonBlocking = 4;
-
     // How long a set-aside waits for another copy's look and rename in the same folder.
     private static readonly TimeSpan FolderLockLimit = TimeSpan.FromSeconds(2);
 
@@ -73,15 +39,7 @@ public static partial class DataFile
         Append,
     }
 
-    // O_NOFOLLOW differs between the architectures; 0 where it is not known (the managed path serves).
-    private static readonly int NoFollowFlag = RuntimeInformation.ProcessArchitecture switch
-    {
-        Architecture.X64 or Architecture.X86 => 0x20000,
-        Architecture.Arm64 or Architecture.Arm => 0x8000,
-        _ => 0,
-    };
-
-    private static bool Native => OperatingSystem.IsLinux() && NoFollowFlag != 0 && !_nativeMissing;
+    private static bool Native => OperatingSystem.IsLinux() && OpenFlags.NoFollow != 0 && !_nativeMissing;
 
     private static bool _nativeMissing;
 
@@ -141,12 +99,12 @@ public static partial class DataFile
             try
             {
                 byte* status = stackalloc byte[256];
-                if (LibC.Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType | StatxIno, status) != 0)
+                if (LibC.Statx(Status.AtCurrentFolder, path, Status.AtSymlinkNoFollow, Status.TypeField | Status.InodeField, status) != 0)
                 {
                     return Entry.Missing;
                 }
 
-                return new Entry(KindOf(status), *(ulong*)(status + 136), *(ulong*)(status + 32));
+                return new Entry(KindOf(status), *(ulong*)(status + Status.DeviceAt), *(ulong*)(status + Status.InodeAt));
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -164,7 +122,7 @@ public static partial class DataFile
         {
             try
             {
-                SafeFileHandle handle = OpenNative(path, ReadOnlyFlag, maxBytes);
+                SafeFileHandle handle = OpenNative(path, OpenFlags.ReadOnly, maxBytes);
                 return new FileStream(handle, FileAccess.Read, 1);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -322,16 +280,16 @@ public static partial class DataFile
             return true;
         }
 
-        byte* held = stackalloc byte[256];
-        byte* named = stackalloc byte[256];
-        if (LibC.Statx((int)opened.SafeFileHandle.DangerousGetHandle(), string.Empty, AtEmptyPath, StatxType | StatxIno, held) != 0)
+        byte* held = stackalloc byte[Status.Bytes];
+        byte* named = stackalloc byte[Status.Bytes];
+        if (LibC.Statx((int)opened.SafeFileHandle.DangerousGetHandle(), string.Empty, Status.AtEmptyPath, Status.TypeField | Status.InodeField, held) != 0)
         {
             return true;
         }
 
-        return LibC.Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType | StatxIno, named) == 0
-            && *(ulong*)(held + 32) == *(ulong*)(named + 32)
-            && *(ulong*)(held + 136) == *(ulong*)(named + 136);
+        return LibC.Statx(Status.AtCurrentFolder, path, Status.AtSymlinkNoFollow, Status.TypeField | Status.InodeField, named) == 0
+            && *(ulong*)(held + Status.InodeAt) == *(ulong*)(named + Status.InodeAt)
+            && *(ulong*)(held + Status.DeviceAt) == *(ulong*)(named + Status.DeviceAt);
     }
 
     /// <summary>
@@ -368,17 +326,17 @@ public static partial class DataFile
     /// </summary>
     private static int LockFolder(string folder)
     {
-        int fd = LibC.Open(folder, ReadOnlyFlag | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, 0);
+        int fd = LibC.Open(folder, OpenFlags.ReadOnly | OpenFlags.NonBlocking | OpenFlags.NoTerminal | OpenFlags.CloseOnExec, 0);
         if (fd < 0)
         {
             return -1;
         }
 
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (LibC.Flock(fd, LockExclusive | LockNonBlocking) != 0)
+        while (LibC.Flock(fd, Flags.LockExclusive | Flags.LockNonBlocking) != 0)
         {
             int error = Marshal.GetLastPInvokeError();
-            if (error != WouldBlock)
+            if (error != Errors.WouldBlock)
             {
                 return fd;
             }
@@ -486,11 +444,11 @@ public static partial class DataFile
             throw Refused(path, kind);
         }
 
-        int flags = WriteOnlyFlag | CreateFlag | mode switch
+        int flags = OpenFlags.WriteOnly | OpenFlags.Create | mode switch
         {
-            WriteMode.CreateNew => ExclusiveFlag,
-            WriteMode.Append => AppendFlag,
-            _ => TruncateFlag,
+            WriteMode.CreateNew => OpenFlags.Exclusive,
+            WriteMode.Append => OpenFlags.Append,
+            _ => OpenFlags.Truncate,
         };
         SafeFileHandle handle = OpenNative(path, flags, long.MaxValue);
         return new FileStream(handle, FileAccess.Write, 1);
@@ -508,23 +466,23 @@ public static partial class DataFile
         FileAccess access = FileAccess.ReadWrite;
         try
         {
-            handle = OpenNative(path, ReadWriteFlag | CreateFlag, long.MaxValue);
+            handle = OpenNative(path, OpenFlags.ReadWrite | OpenFlags.Create, long.MaxValue);
         }
         catch (UnauthorizedAccessException) when (NativeKind(path) == EntryKind.File)
         {
             // Read-only or immutable: a lock needs no write access.
-            handle = OpenNative(path, ReadOnlyFlag, long.MaxValue);
+            handle = OpenNative(path, OpenFlags.ReadOnly, long.MaxValue);
             access = FileAccess.Read;
         }
 
-        if (LibC.Flock(handle, LockExclusive | LockNonBlocking) == 0)
+        if (LibC.Flock(handle, Flags.LockExclusive | Flags.LockNonBlocking) == 0)
         {
             return new FileStream(handle, access, 1);
         }
 
         int error = Marshal.GetLastPInvokeError();
         handle.Dispose();
-        if (error == WouldBlock)
+        if (error == Errors.WouldBlock)
         {
             return null;
         }
@@ -534,8 +492,8 @@ public static partial class DataFile
 
     private static unsafe EntryKind NativeKind(string path)
     {
-        byte* status = stackalloc byte[256];
-        if (LibC.Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType, status) != 0)
+        byte* status = stackalloc byte[Status.Bytes];
+        if (LibC.Statx(Status.AtCurrentFolder, path, Status.AtSymlinkNoFollow, Status.TypeField, status) != 0)
         {
             // As File.Exists: a name that cannot be looked up (a folder on the way that cannot be
             // entered) counts as missing; opening it says why.
@@ -545,13 +503,12 @@ public static partial class DataFile
         return KindOf(status);
     }
 
-    // The statx record has one layout on every architecture: the mode at byte 28, the inode at 32,
-    // the device (its major and minor numbers) at 136.
-    private static unsafe EntryKind KindOf(byte* status) => (*(ushort*)(status + 28) & KindMask) switch
+    // The statx record has one layout on every architecture.
+    private static unsafe EntryKind KindOf(byte* status) => (*(ushort*)(status + Status.ModeAt) & Status.KindMask) switch
     {
-        RegularKind => EntryKind.File,
-        FolderKind => EntryKind.Folder,
-        LinkKind => EntryKind.Link,
+        Status.Regular => EntryKind.File,
+        Status.Folder => EntryKind.Folder,
+        Status.Link => EntryKind.Link,
         _ => EntryKind.Other,
     };
 
@@ -561,16 +518,16 @@ public static partial class DataFile
     /// </summary>
     private static unsafe SafeFileHandle OpenNative(string path, int flags, long maxBytes, bool follow = false)
     {
-        int fd = LibC.Open(path, flags | (follow ? 0 : NoFollowFlag) | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, NewFileMode);
+        int fd = LibC.Open(path, flags | (follow ? 0 : OpenFlags.NoFollow) | OpenFlags.NonBlocking | OpenFlags.NoTerminal | OpenFlags.CloseOnExec, OpenFlags.NewFileMode);
         if (fd < 0)
         {
             int error = Marshal.GetLastPInvokeError();
             throw error switch
             {
                 // O_NOFOLLOW on a link; a pipe without a reader opened for writing.
-                TooManyLinks => Refused(path, EntryKind.Link),
-                NoDeviceOrAddress => Refused(path, EntryKind.Other),
-                IsAFolder => Refused(path, EntryKind.Folder),
+                Errors.TooManyLinks => Refused(path, EntryKind.Link),
+                Errors.NoDeviceOrAddress => Refused(path, EntryKind.Other),
+                Errors.IsAFolder => Refused(path, EntryKind.Folder),
                 _ => Failure(path, error),
             };
         }
@@ -578,8 +535,8 @@ public static partial class DataFile
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            byte* status = stackalloc byte[256];
-            if (LibC.Statx(fd, string.Empty, AtEmptyPath, StatxType | StatxSize, status) != 0)
+            byte* status = stackalloc byte[Status.Bytes];
+            if (LibC.Statx(fd, string.Empty, Status.AtEmptyPath, Status.TypeField | Status.SizeField, status) != 0)
             {
                 throw Failure(path, Marshal.GetLastPInvokeError());
             }
@@ -598,13 +555,13 @@ public static partial class DataFile
     // The statx record has one layout on every architecture: the mode at byte 28, the size at 40.
     private static unsafe void CheckRegular(string path, byte* status, long maxBytes)
     {
-        int kind = *(ushort*)(status + 28) & KindMask;
-        if (kind != RegularKind)
+        int kind = *(ushort*)(status + Status.ModeAt) & Status.KindMask;
+        if (kind != Status.Regular)
         {
-            throw Refused(path, kind == FolderKind ? EntryKind.Folder : EntryKind.Other);
+            throw Refused(path, kind == Status.Folder ? EntryKind.Folder : EntryKind.Other);
         }
 
-        if (*(ulong*)(status + 40) > (ulong)maxBytes)
+        if (*(ulong*)(status + Status.SizeAt) > (ulong)maxBytes)
         {
             throw TooLarge(path, maxBytes);
         }
@@ -634,8 +591,8 @@ public static partial class DataFile
         string message = path + ": " + Marshal.GetPInvokeErrorMessage(error);
         return error switch
         {
-            NoEntry => new FileNotFoundException(message, path),
-            PermissionDenied or NotPermitted or ReadOnlyFileSystem => new UnauthorizedAccessException(message),
+            Errors.NoEntry => new FileNotFoundException(message, path),
+            Errors.PermissionDenied or Errors.NotPermitted or Errors.ReadOnlyFileSystem => new UnauthorizedAccessException(message),
             _ => new IOException(message),
         };
     }

@@ -10,13 +10,6 @@ namespace Platform.Storage;
 /// </summary>
 internal static partial class FolderSync
 {
-    private const int ReadOnly = 0;
-
-    // What fsync answers where a folder cannot be flushed at all: nothing was lost by it.
-    private const int Invalid = 22;
-    private const int ReadOnlyFileSystem = 30;
-    private const int NotSupported = 95;
-
     /// <summary>Null when the entries are on disk (or the flush is passed over); else why they may not be.</summary>
     public static string? Flush(string folder)
     {
@@ -27,7 +20,7 @@ internal static partial class FolderSync
 
         try
         {
-            int fd = LibC.Open(folder, ReadOnly, 0);
+            int fd = LibC.Open(folder, LibC.OpenFlags.ReadOnly, 0);
             if (fd < 0)
             {
                 return null;
@@ -35,7 +28,8 @@ internal static partial class FolderSync
 
             int error = LibC.Fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
             _ = LibC.Close(fd);
-            return error is 0 or Invalid or ReadOnlyFileSystem or NotSupported ? null : Marshal.GetPInvokeErrorMessage(error);
+            // What fsync answers where a folder cannot be flushed at all: nothing was lost by it.
+            return error is 0 or LibC.Errors.Invalid or LibC.Errors.ReadOnlyFileSystem or LibC.Errors.NotSupported ? null : Marshal.GetPInvokeErrorMessage(error);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -44,6 +44,7 @@ internal sealed class RunEnd
 
     private static readonly object HookGate = new();
     private static RunEnd? current;
+    private static RunEnd? exiting;
     private static bool exitHooked;
     private static long lastBegun;
     private static long lastLeft;
@@ -68,6 +69,10 @@ internal sealed class RunEnd
 
     // The first request's time stamp given ahead (the process's exit, within the run's deadline).
     private readonly long _begunAt;
+
+    // The deadline's line and code as they stand, made whenever what they say changes: past the
+    // deadline the watchdog only writes the bytes and ends the process with the code.
+    private Verdict? _verdict;
 
     /// <summary>Starts the end's watch over a run; the process's exit asks for it too, should it come first.</summary>
     public RunEnd(WindowOptions options)
@@ -183,6 +188,7 @@ internal sealed class RunEnd
             Volatile.Write(ref lastBegun, now);
         }
 
+        Prepare();
         Watchdog.Watch(this);
     }
 
@@ -209,6 +215,7 @@ internal sealed class RunEnd
         if (owner == 0)
         {
             Volatile.Write(ref _code, code);
+            Prepare();
         }
 
         // One thread at a time from here; a nested request carries on from the step after the one in hand.
@@ -293,6 +300,8 @@ internal sealed class RunEnd
             // Whatever failed here, the process still ends by the one way out.
         }
 
+        // The real outputs back, what the pipe holds read out first: nothing of the end is lost in it.
+        OutputDrain.LastWords();
         end.Exit(code);
     }
 
@@ -371,6 +380,7 @@ internal sealed class RunEnd
                     Store.WritesInBackground = false;
                     _unwritten = !written && _ofRun ? DataFolder.Path : null;
                     Volatile.Write(ref _storeDone, _unwritten != null ? 0 : 1);
+                    Prepare();
                     break;
                 case Step.PutBack:
                     PutBack?.Invoke();
@@ -418,11 +428,13 @@ internal sealed class RunEnd
         if (Store.FinishedWritesLanded(wait < TimeSpan.Zero ? TimeSpan.Zero : wait < LogLimit ? wait : LogLimit))
         {
             Volatile.Write(ref _storeDone, 1);
+            Prepare();
             Say("The game's last changes were written to " + PathText.Shown(folder) + " late, after the end stopped waiting for them; they are kept.");
             return;
         }
 
         var coded = Interlocked.CompareExchange(ref _code, UnwrittenExitCode, 0) == 0;
+        Prepare();
         Say("The game's last changes could not be saved in " + PathText.Shown(folder) + "; they are lost"
             + (coded ? " (exit code " + UnwrittenExitCode + ")." : "."));
     }
@@ -453,15 +465,40 @@ internal sealed class RunEnd
 
     /// <summary>
     /// The watchdog's call past the deadline: the process ends with no lock taken and nothing
-    /// waited for (one line offered to the error output, then the way out).
+    /// allocated or waited for (the line formatted ahead offered to the error output, then the way out).
     /// </summary>
     internal void Overdue()
     {
-        if (_leaving.IsSet || Interlocked.Exchange(ref _overdue, 1) != 0)
+        if (_leaving.IsSet || Interlocked.Exchange(ref _overdue, 1) != 0 || Volatile.Read(ref _verdict) is not { } verdict)
         {
             return;
         }
 
+        Watchdog.Say(verdict.Line);
+        Exit(verdict.Code, verdict.Signal != 0 ? (PosixSignal)verdict.Signal : null);
+    }
+
+    /// <summary>
+    /// The entry point returns with <paramref name="code"/>: from here to the process's end (its
+    /// exit's steps, what the runtime and the libraries do past the entry point) runs within the
+    /// deadline, counted from the first request of the run it follows (or from now).
+    /// </summary>
+    internal static void Leaving(int code) => Leaving(code, Deadline);
+
+    /// <summary>The same with a deadline of its own (tests shorten it).</summary>
+    internal static void Leaving(int code, TimeSpan deadline)
+    {
+        HookProcessExit();
+        var begun = ExitBegun(Volatile.Read(ref lastBegun), Volatile.Read(ref lastLeft), Stopwatch.GetTimestamp());
+        var end = new RunEnd(new WindowOptions(), ofRun: false, deadline, begun);
+        Volatile.Write(ref end._code, code);
+        Volatile.Write(ref exiting, end);
+        end.Begin();
+    }
+
+    // The deadline's line and code as the end stands now.
+    private void Prepare()
+    {
         // The signal's way for a signal; else the end's code, and a run whose store step is not
         // done has not written its last changes.
         int signal = Volatile.Read(ref _signal);
@@ -481,8 +518,10 @@ internal sealed class RunEnd
 
         var line = "The game did not finish closing within " + Seconds(_limit) + " s"
             + (signal != 0 ? " of " + (PosixSignal)signal : string.Empty) + ": it ends now, leaving what is not done (exit code " + code + ").";
-        Watchdog.Say(line);
-        Exit(code, signal != 0 ? (PosixSignal)signal : null);
+
+        // The output's kind is read here, ahead, not on the watchdog's way.
+        _ = ErrorOutput.ErrorTakesNoWait;
+        Volatile.Write(ref _verdict, new Verdict(System.Text.Encoding.UTF8.GetBytes(line + "\n"), code, signal));
     }
 
     /// <summary>The process ends: what is left of a run's end (the steps any thread may), then the same steps for what no run holds.</summary>
@@ -493,7 +532,11 @@ internal sealed class RunEnd
         // Outside a window run (the tools, the tests) or after it: the store's last writes, the
         // data folder's fallback, the log, within the run's own deadline (none fresh).
         var begun = ExitBegun(Volatile.Read(ref lastBegun), Volatile.Read(ref lastLeft), Stopwatch.GetTimestamp());
-        new RunEnd(new WindowOptions(), ofRun: false, Deadline, begun).Finish(0, Has.None);
+        var end = Volatile.Read(ref exiting) ?? new RunEnd(new WindowOptions(), ofRun: false, Deadline, begun);
+        end.Finish(Volatile.Read(ref end._code), Has.None);
+
+        // What the native libraries wrote to the pipe up to here, and what the outputs hold, within what is left.
+        OutputDrain.ReadOut(end.Left() < TellLimit ? end.Left() : TellLimit);
     }
 
     /// <summary>
@@ -534,5 +577,15 @@ internal sealed class RunEnd
             Environment.Exit(number != 0 ? 128 + number : code);
 #pragma warning restore RS0030
         }
+    }
+
+    /// <summary>The deadline's line (its bytes) and how the process then ends.</summary>
+    private sealed class Verdict(byte[] line, int code, int signal)
+    {
+        public byte[] Line { get; } = line;
+
+        public int Code { get; } = code;
+
+        public int Signal { get; } = signal;
     }
 }
