@@ -1,7 +1,6 @@
 using Platform.Host.Windowing;
 using Platform.Inputs;
 using Platform.Install;
-using Platform.Logging;
 using Platform.UI;
 
 namespace Platform.Tests;
@@ -18,32 +17,15 @@ public sealed class ButtonHookTests
     public void TheHookIsActiveOnAWindowOfTheShippedLibrary()
     {
         bool? active = null;
-        var refused = "";
-        void Heard(LogLevel level, string text)
+        using var refused = HeardLines.OfThisTest((_, text) => text.StartsWith("Mouse clicks are read once a frame", StringComparison.Ordinal));
+        var code = WindowHost.Run(new WindowOptions { Frames = 3, Width = 240, Height = 240 }, () =>
         {
-            if (text.StartsWith("Mouse clicks are read once a frame", StringComparison.Ordinal))
-            {
-                refused = text;
-            }
-        }
+            Input.Source = new RaylibInput();
+            active = ButtonHook.Active;
+        });
 
-        Log.Written += Heard;
-        try
-        {
-            var code = WindowHost.Run(new WindowOptions { Frames = 3, Width = 240, Height = 240 }, () =>
-            {
-                Input.Source = new RaylibInput();
-                active = ButtonHook.Active;
-            });
-
-            Assert.Equal(0, code);
-        }
-        finally
-        {
-            Log.Written -= Heard;
-        }
-
-        Assert.True(active == true, "the hook is not active: " + refused);
+        Assert.Equal(0, code);
+        Assert.True(active == true, "the hook is not active: " + string.Join(" ", refused));
     }
 
     public static TheoryData<string, string?> Lists => new()

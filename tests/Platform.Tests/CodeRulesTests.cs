@@ -198,6 +198,45 @@ public class CodeRulesTests
             .ToList();
         Assert.True(wrong.Count == 0, wrong.Count + " of " + Waits.Length + ":\n" + string.Join("\n", wrong));
     }
+    /// <summary>
+    /// A test that listens to the log's event hears every test's lines: in the tests the build
+    /// refuses it, and only the scoped listener, whose lines are the test's own, may.
+    /// </summary>
+    [Fact]
+    public async Task In_the_tests_only_the_scoped_listener_listens_to_the_log()
+    {
+        const string Usings = "global using System; global using System.Collections.Generic; global using System.IO; global using System.Linq; global using System.Threading;";
+        const string Source = """
+            public static class Probe
+            {
+                public static void Listen(System.Action<Platform.Logging.LogLevel, string> heard)
+                {
+                    Platform.Logging.Log.Written += heard;
+                    Platform.Logging.Log.Written -= heard;
+                }
+            }
+            """;
+        var runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
+            .Where(path => Path.GetDirectoryName(path) == runtime)
+            .Append(typeof(Logging.Log).Assembly.Location)
+            .Select(path => MetadataReference.CreateFromFile(path));
+        var probe = CSharpSyntaxTree.ParseText(Source);
+        var listener = CSharpSyntaxTree.ParseText(File.ReadAllText(Path.Combine(RepositoryRoot(), "tests", "Shared", "HeardLines.cs")));
+        var compilation = CSharpCompilation.Create("Probe", [CSharpSyntaxTree.ParseText(Usings), probe, listener], references,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+        Assert.Empty(compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+
+        var analyzers = new AnalyzerFileReference(Path.Combine(AppContext.BaseDirectory, "BannedApiAnalyzer", "Microsoft.CodeAnalysis.CSharp.BannedApiAnalyzers.dll"), new Loader())
+            .GetAnalyzers(LanguageNames.CSharp);
+        var options = new AnalyzerOptions([new BanList(Path.Combine(RepositoryRoot(), "tests", "BannedSymbols.txt"))]);
+        var found = await compilation.WithAnalyzers(analyzers, options).GetAnalyzerDiagnosticsAsync();
+        var banned = found.Where(d => d.Id == "RS0030")
+            .Select(d => (d.Location.SourceTree == probe ? "probe" : d.Location.SourceTree?.FilePath ?? "?") + ":" + d.Location.GetLineSpan().StartLinePosition.Line)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(["probe:4", "probe:5"], banned);
+    }
+
     private static readonly string[] Allowed =
     [
         "src/Platform/Rendering/",

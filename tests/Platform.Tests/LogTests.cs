@@ -53,10 +53,7 @@ public sealed partial class LogTests : IDisposable
     [Fact]
     public void A_line_repeated_every_frame_is_written_once_then_counted_when_another_comes()
     {
-        var heard = 0;
-        void Listen(LogLevel level, string text) => heard += text == "draw failed: no font" ? 1 : 0;
-        Log.Written += Listen;
-        try
+        using (var heard = HeardLines.OfThisTest((_, text) => text == "draw failed: no font"))
         {
             for (int frame = 0; frame < 500; frame++)
             {
@@ -65,14 +62,11 @@ public sealed partial class LogTests : IDisposable
 
             Log.Info("the fonts are back");
             Log.Warning("the fonts are back");
-        }
-        finally
-        {
-            Log.Written -= Listen;
+
+            // Listeners still hear every line; the file and standard error get one and a count.
+            Assert.Equal(500, heard.Count);
         }
 
-        // Listeners still hear every line; the file and standard error get one and a count.
-        Assert.Equal(500, heard);
         string[] lines = FileLines();
         Assert.Equal(4, lines.Length);
         Assert.Equal("[E] draw failed: no font", Text(lines[0]));

@@ -274,7 +274,7 @@ public sealed class RunEndTests
     {
         using var run = new EndedRun();
         using var output = CapturedOutput.Start();
-        using var heard = new HeardLines("that nothing caught ends the run", LogLevel.Error);
+        using var heard = HeardLines.OfThisTest("that nothing caught ends the run", LogLevel.Error);
         Exception fault = whose == "a library's"
             ? new BadImageFormatException("An attempt was made to load a program with an incorrect format.", "Platform.dll")
             : new InvalidOperationException("the bridge broke");

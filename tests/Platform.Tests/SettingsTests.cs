@@ -50,7 +50,7 @@ public sealed partial class SettingsTests
         using var outside = new TempFolder();
         using var dir = new TempFolder();
         string userFile = dir.File(Settings.UserFileName);
-        using var heard = new HeardLines(userFile, LogLevel.Warning);
+        using var heard = HeardLines.Naming(userFile, level: LogLevel.Warning);
         try
         {
             DataFolder.Override(dir.Path);
@@ -207,7 +207,7 @@ public sealed partial class SettingsTests
         string password = Settings.ResourcePassword;
         string marker = "marker-" + Guid.NewGuid().ToString("N");
         IReadOnlyList<string> seen;
-        var heard = new HeardLines(marker);
+        var heard = HeardLines.OfThisTest(marker);
         try
         {
             Log.Warning(marker + " opening with " + password);
@@ -243,7 +243,7 @@ public sealed partial class SettingsTests
     {
         string marker = "marker-" + Guid.NewGuid().ToString("N");
         IReadOnlyList<string> seen;
-        var heard = new HeardLines(marker);
+        var heard = HeardLines.OfThisTest(marker);
         try
         {
             ThrowingHelper();

@@ -220,7 +220,7 @@ public sealed class StorageTests : IDisposable
         File.WriteAllText(StoreFile, content);
         KeyValueStore store;
         IReadOnlyList<string> warnings;
-        using (var heard = new HeardLines(StoreFile, LogLevel.Warning))
+        using (var heard = HeardLines.Naming(StoreFile, level: LogLevel.Warning))
         {
             store = new KeyValueStore(StoreFile);
             warnings = heard.Lines;
@@ -517,7 +517,7 @@ public sealed class StorageTests : IDisposable
         Assert.True(BoundedWait.Signal(inWrite, TimeSpan.FromSeconds(60))); // the writer is inside its write
 
         IReadOnlyList<string> warnings;
-        using (var heard = new HeardLines(StoreFile, LogLevel.Warning))
+        using (var heard = HeardLines.Naming(StoreFile, level: LogLevel.Warning))
         {
             // A write that hangs (a disk that stopped answering) does not hang the wait.
             Assert.False(store.WaitForBackgroundWrites(TimeSpan.FromMilliseconds(20)));
@@ -586,7 +586,7 @@ public sealed class StorageTests : IDisposable
             _ => new NotSupportedException("simulated"),
         };
         IReadOnlyList<string> errors;
-        using (var heard = new HeardLines(StoreFile, LogLevel.Error))
+        using (var heard = HeardLines.Naming(StoreFile, level: LogLevel.Error))
         {
             for (int frame = 1; frame <= 3; frame++)
             {
@@ -673,7 +673,7 @@ public sealed class StorageTests : IDisposable
 
         KeyValueStore reopened;
         IReadOnlyList<string> warnings;
-        using (var heard = new HeardLines(StoreFile, LogLevel.Warning))
+        using (var heard = HeardLines.Naming(StoreFile, level: LogLevel.Warning))
         {
             reopened = new KeyValueStore(StoreFile);
             warnings = heard.Lines;

@@ -95,7 +95,7 @@ public sealed class StoreEndTests : IDisposable
         store.SetInt("Hint", 3);
         bool finished;
         IReadOnlyList<string> told;
-        using (var heard = new HeardLines(store.FilePath, LogLevel.Warning))
+        using (var heard = HeardLines.Naming(store.FilePath, level: LogLevel.Warning))
         {
             Assert.True(BoundedWait.Result(Task.Run(store.FinishWrites), Back, out finished), "the end waited on the write");
 
@@ -178,7 +178,7 @@ public sealed class StoreEndTests : IDisposable
         byte[] written = File.ReadAllBytes(store.FilePath);
 
         IReadOnlyList<string> told;
-        using (var heard = new HeardLines(store.FilePath, LogLevel.Warning))
+        using (var heard = HeardLines.Naming(store.FilePath, level: LogLevel.Warning))
         {
             store.SetInt("Hint", 2);
             store.SetString("Late", "handler");

@@ -124,7 +124,7 @@ public sealed class StoreGenerationTests : IDisposable
 
         KeyValueStore store;
         IReadOnlyList<string> told;
-        using (var heard = new HeardLines("cannot be put in its place", LogLevel.Warning))
+        using (var heard = HeardLines.Naming(_dir.Path, "cannot be put in its place", LogLevel.Warning))
         {
             store = new KeyValueStore(StoreFile, fail);
             told = heard.Lines;
@@ -198,7 +198,7 @@ public sealed class StoreGenerationTests : IDisposable
         KeyValueStore store;
         IReadOnlyList<string> said;
         // Other tests log store lines meanwhile: this one listens for its own folder's.
-        using (var heard = new HeardLines(_dir.Path))
+        using (var heard = HeardLines.Naming(_dir.Path))
         {
             store = new KeyValueStore(StoreFile);
             said = heard.Lines;
@@ -428,7 +428,7 @@ public sealed class StoreGenerationTests : IDisposable
 
         KeyValueStore store;
         IReadOnlyList<string> said;
-        using (var heard = new HeardLines("store: "))
+        using (var heard = HeardLines.Naming(_dir.Path, "store: "))
         {
             store = new KeyValueStore(StoreFile, null, read);
             said = heard.Lines;

@@ -238,16 +238,7 @@ public sealed class AdManagerTests : FoundationTest
     [Fact]
     public void WithAdsNeverAvailableNoVideoIsOfferedAndNoAppOpenAdLoads()
     {
-        var lines = new List<(LogLevel Level, string Text)>();
-        void Listen(LogLevel level, string text)
-        {
-            lock (lines)
-            {
-                lines.Add((level, text));
-            }
-        }
-
-        Log.Written += Listen;
+        using var lines = HeardLines.OfThisTest();
         Settings.Set(Settings.AdModeKey, "never");
         try
         {
@@ -259,31 +250,19 @@ public sealed class AdManagerTests : FoundationTest
             Assert.True(Host.StepUntil(() => StandInAdService.Shared.IsReady));
 
             // The stand-in answers on a thread of its own: the refusal is waited for, not a number of frames.
-            bool Told()
-            {
-                lock (lines)
-                {
-                    return lines.Contains((LogLevel.Info, "No app open ad (No fill)"));
-                }
-            }
+            bool Told() => lines.Entries.Contains((LogLevel.Info, "No app open ad (No fill)"));
 
             Assert.True(Host.StepUntil(Told));
             Assert.False(ads.IsRewardCache);
             Assert.Equal(0, loaded);
 
             // No ad is the expected case: told, but not as an error.
-            List<(LogLevel Level, string Text)> heard;
-            lock (lines)
-            {
-                heard = [.. lines];
-            }
-
+            IReadOnlyList<(LogLevel Level, string Text)> heard = lines.Entries;
             Assert.Contains((LogLevel.Info, "No app open ad (No fill)"), heard);
             Assert.DoesNotContain(heard, line => line.Level == LogLevel.Error);
         }
         finally
         {
-            Log.Written -= Listen;
             Settings.ClearOverrides();
         }
     }

@@ -36,16 +36,7 @@ public sealed class AnalyticsTests : FoundationTest
     public void ALogPlantedAsNoRegularFileIsSetAsideNeverWrittenThroughAndTold(string kind)
     {
         string outside = Directory.CreateTempSubdirectory("chess-outside-").FullName;
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text)
-        {
-            if (level == LogLevel.Warning && text.StartsWith("Analytics log", StringComparison.Ordinal))
-            {
-                warnings.Add(text);
-            }
-        }
-
-        Log.Written += Listen;
+        using var warnings = HeardLines.OfThisTest((level, text) => level == LogLevel.Warning && text.StartsWith("Analytics log", StringComparison.Ordinal));
         try
         {
             string target = Path.Combine(outside, "elsewhere.log");
@@ -78,7 +69,6 @@ public sealed class AnalyticsTests : FoundationTest
         }
         finally
         {
-            Log.Written -= Listen;
             Directory.Delete(outside, recursive: true);
         }
     }
@@ -88,27 +78,11 @@ public sealed class AnalyticsTests : FoundationTest
     {
         // A log grown without end by earlier versions.
         File.WriteAllText(JsonLineAnalyticsService.LogPath, new string('x', 4096) + "\n");
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text)
+        using var warnings = HeardLines.OfThisTest("for this run", LogLevel.Warning);
+        var service = new JsonLineAnalyticsService { FileCap = 1024 };
+        for (int i = 0; i < 100; i++)
         {
-            if (level == LogLevel.Warning && text.Contains("for this run", StringComparison.Ordinal))
-            {
-                warnings.Add(text);
-            }
-        }
-
-        Log.Written += Listen;
-        try
-        {
-            var service = new JsonLineAnalyticsService { FileCap = 1024 };
-            for (int i = 0; i < 100; i++)
-            {
-                service.LogEvent("PlaySingle", null);
-            }
-        }
-        finally
-        {
-            Log.Written -= Listen;
+            service.LogEvent("PlaySingle", null);
         }
 
         Assert.Equal(4097, new FileInfo(Path.Combine(DataDir, JsonLineAnalyticsService.PreviousFileName)).Length);
@@ -125,35 +99,19 @@ public sealed class AnalyticsTests : FoundationTest
         string previous = Path.Combine(DataDir, JsonLineAnalyticsService.PreviousFileName);
         Directory.CreateDirectory(previous);
         File.WriteAllText(Path.Combine(previous, "kept.txt"), "kept");
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text)
+        using var warnings = HeardLines.OfThisTest((level, text) => level == LogLevel.Warning && text.StartsWith("Analytics log " + previous, StringComparison.Ordinal));
+        for (int run = 1; run <= 4; run++)
         {
-            if (level == LogLevel.Warning && text.StartsWith("Analytics log " + previous, StringComparison.Ordinal))
+            // A run: a service of its own, its first event named for it.
+            var service = new JsonLineAnalyticsService { FileCap = 1024 };
+            service.LogEvent("Run" + run, null);
+            for (int i = 0; i < 40; i++)
             {
-                warnings.Add(text);
+                service.LogEvent("PlaySingle", null);
             }
-        }
 
-        Log.Written += Listen;
-        try
-        {
-            for (int run = 1; run <= 4; run++)
-            {
-                // A run: a service of its own, its first event named for it.
-                var service = new JsonLineAnalyticsService { FileCap = 1024 };
-                service.LogEvent("Run" + run, null);
-                for (int i = 0; i < 40; i++)
-                {
-                    service.LogEvent("PlaySingle", null);
-                }
-
-                Assert.InRange(new FileInfo(JsonLineAnalyticsService.LogPath).Length, 900, 1024);
-                Assert.Equal("Run" + run + " {}", AnalyticsEvents()[0]);
-            }
-        }
-        finally
-        {
-            Log.Written -= Listen;
+            Assert.InRange(new FileInfo(JsonLineAnalyticsService.LogPath).Length, 900, 1024);
+            Assert.Equal("Run" + run + " {}", AnalyticsEvents()[0]);
         }
 
         // Set aside once, whole, and named; from the second run on the previous log is the last run's.

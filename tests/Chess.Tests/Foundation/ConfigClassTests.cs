@@ -1,6 +1,5 @@
 using Chess.Foundation.Config;
 using Platform.Assets;
-using Platform.Logging;
 using Platform.Saves;
 using Platform.Storage;
 
@@ -86,17 +85,8 @@ public sealed class ConfigClassTests : FoundationTest
 
         // The cache's temporary file cannot be made: a folder stands in its place.
         Directory.CreateDirectory(DataFolder.File(ConfigClass.CacheFileName) + ".tmp");
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text) => warnings.Add(text);
-        Log.Written += Listen;
-        try
-        {
-            Assert.True(ConfigClass.TryApplyDownloaded(Document));
-        }
-        finally
-        {
-            Log.Written -= Listen;
-        }
+        using var warnings = HeardLines.OfThisTest();
+        Assert.True(ConfigClass.TryApplyDownloaded(Document));
 
         Assert.Equal("com.example.chess", ConfigClass.config!.GetAppid());
         Assert.Contains(warnings, w => w.StartsWith("Configuration not cached", StringComparison.Ordinal));

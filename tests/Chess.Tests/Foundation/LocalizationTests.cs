@@ -5,7 +5,6 @@ using Chess.Tests.Content;
 using Platform.Assets;
 using Platform.Data;
 using Platform.Inputs;
-using Platform.Logging;
 using Platform.Runtime;
 using Platform.Typesetting;
 using Platform.UI;
@@ -104,25 +103,10 @@ public sealed class LocalizationTests : FoundationTest
     [Fact]
     public void ADuplicateKeyIsWarnedOnceWithTheSecondFileAndTheFirstTextWins()
     {
-        var warnings = new List<string>();
-        Action<LogLevel, string> listen = (level, text) =>
-        {
-            if (text.StartsWith("Duplicate", StringComparison.Ordinal))
-            {
-                warnings.Add(text);
-            }
-        };
-        Log.Written += listen;
-        try
-        {
-            LanguageService service = LanguageService.Create("English", "English");
-            Assert.Equal("Hello", service.GetStringByKey("Hello", "x"));
-            Assert.Equal(["Duplicate string : b : Hello"], warnings);
-        }
-        finally
-        {
-            Log.Written -= listen;
-        }
+        using var warnings = HeardLines.OfThisTest((_, text) => text.StartsWith("Duplicate", StringComparison.Ordinal));
+        LanguageService service = LanguageService.Create("English", "English");
+        Assert.Equal("Hello", service.GetStringByKey("Hello", "x"));
+        Assert.Equal(["Duplicate string : b : Hello"], warnings);
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Chess.Training;
 using Chess.Training.Lessons;
 using Platform.Configuration;
 using Platform.Host.Windowing;
-using Platform.Logging;
 using Platform.Runtime;
 using Platform.SceneLoading;
 using Platform.UI;
@@ -32,9 +31,7 @@ public sealed class SingletonAndEventTests : FoundationTest
     [Fact]
     public void WithTwoInTheSceneTheFirstFoundIsKeptAndAWarningGoesOutInDevelopment()
     {
-        var warnings = new List<string>();
-        Action<LogLevel, string> listen = (_, text) => warnings.Add(text);
-        Log.Written += listen;
+        using var warnings = HeardLines.OfThisTest();
         Settings.Set(Settings.DeveloperKey, "true");
         try
         {
@@ -46,7 +43,6 @@ public sealed class SingletonAndEventTests : FoundationTest
         }
         finally
         {
-            Log.Written -= listen;
             Settings.ClearOverrides();
         }
     }
@@ -54,9 +50,7 @@ public sealed class SingletonAndEventTests : FoundationTest
     [Fact]
     public void AfterQuitInstanceYieldsNothingAndMakesNothing()
     {
-        var warnings = new List<string>();
-        Action<LogLevel, string> listen = (_, text) => warnings.Add(text);
-        Log.Written += listen;
+        using var warnings = HeardLines.OfThisTest();
         Settings.Set(Settings.DeveloperKey, "true");
         var probe = new SceneObject("Q").AddComponent<QuitProbe>();
         Host.Step();
@@ -66,7 +60,6 @@ public sealed class SingletonAndEventTests : FoundationTest
         Host.Step();
         Assert.Null(QuitProbe.Instance);
         Assert.Empty(World.FindAll<QuitProbe>(includeInactive: true));
-        Log.Written -= listen;
         Settings.ClearOverrides();
         Assert.Contains("[Singleton] QuitProbe already destroyed on application quit. Won't create again - returning null.", warnings);
     }

@@ -19,25 +19,9 @@ public sealed class BadInputTests : IDisposable
 {
     private const string Start0 = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
 
-    private readonly List<string> errors = [];
+    private readonly HeardLines errors = HeardLines.OfThisTest((level, _) => level >= LogLevel.Warning);
 
-    public BadInputTests()
-    {
-        Log.Written += Listen;
-    }
-
-    public void Dispose() => Log.Written -= Listen;
-
-    private void Listen(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning)
-        {
-            lock (errors)
-            {
-                errors.Add(text);
-            }
-        }
-    }
+    public void Dispose() => errors.Dispose();
 
     public static TheoryData<string, string> BadSavedGames => new()
     {

@@ -1,7 +1,6 @@
 using Chess.Foundation;
 using Chess.Rewards;
 using Chess.Tests.Foundation;
-using Platform.Logging;
 using Platform.Saves;
 using Platform.UI;
 
@@ -19,16 +18,19 @@ public abstract class RewardsTest : FoundationTest
     {
         UseTables(("en", TaskFixture.Table("en")));
         RewardsRegistration.Register();
-        Log.Written += Record;
+        logged = HeardLines.OfThisTest();
     }
 
     protected TaskManager Tasks => TaskManager.Instance;
 
-    protected List<string> Logged { get; } = [];
+    private readonly HeardLines logged;
+
+    /// <summary>The test's lines of the log so far.</summary>
+    protected IReadOnlyList<string> Logged => logged.Lines;
 
     public override void Dispose()
     {
-        Log.Written -= Record;
+        logged.Dispose();
         RewardStatics.Reset();
         base.Dispose();
         foreach (string root in roots)
@@ -46,8 +48,6 @@ public abstract class RewardsTest : FoundationTest
         roots.Add(root);
         TaskFixture.Use(root);
     }
-
-    private void Record(LogLevel level, string text) => Logged.Add(text);
 
     protected int[] Ids() => [.. Tasks.tasks.Select(t => t.id)];
 

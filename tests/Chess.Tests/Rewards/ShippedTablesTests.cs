@@ -1,7 +1,6 @@
 using Chess.Rewards;
 using Chess.Tests.Foundation;
 using Platform.Assets;
-using Platform.Logging;
 using Task = Chess.Rewards.Task;
 
 namespace Chess.Tests.Rewards;
@@ -24,22 +23,13 @@ public sealed class ShippedTablesTests : FoundationTest
     [MemberData(nameof(Codes))]
     public void Every_shipped_table_serves_the_daily_draw_as_it_stands(string code)
     {
-        var logged = new List<string>();
-        void Record(LogLevel level, string text) => logged.Add(text);
-        Log.Written += Record;
-        try
-        {
-            TaskConfigClass? table = TaskManager.LoadTable(code);
-            Assert.NotNull(table);
-            Assert.Null(table.Problem());
-            Assert.Equal(16, table.tasks.Count);
-            Assert.DoesNotContain(logged, l => l.Contains("Task table", StringComparison.Ordinal));
-            Assert.All(table.tasks, t => Assert.IsType<Task>(TaskManager.Instance.GetTaskChildType(t), exactMatch: false));
-            Assert.All(table.tasks, t => Assert.NotEqual(typeof(Task), TaskManager.Instance.GetTaskChildType(t).GetType()));
-        }
-        finally
-        {
-            Log.Written -= Record;
-        }
+        using var logged = HeardLines.OfThisTest("Task table");
+        TaskConfigClass? table = TaskManager.LoadTable(code);
+        Assert.NotNull(table);
+        Assert.Null(table.Problem());
+        Assert.Equal(16, table.tasks.Count);
+        Assert.Empty(logged);
+        Assert.All(table.tasks, t => Assert.IsType<Task>(TaskManager.Instance.GetTaskChildType(t), exactMatch: false));
+        Assert.All(table.tasks, t => Assert.NotEqual(typeof(Task), TaskManager.Instance.GetTaskChildType(t).GetType()));
     }
 }

@@ -71,14 +71,7 @@ public sealed class InstallCheckTests : ScreensTest
         }
 
         copy.Use();
-        List<string> errors = [];
-        Log.Written += (level, text) =>
-        {
-            if (level >= LogLevel.Error && text.StartsWith("The installation is incomplete", StringComparison.Ordinal))
-            {
-                errors.Add(text);
-            }
-        };
+        using var errors = HeardLines.OfThisTest((level, text) => level >= LogLevel.Error && text.StartsWith("The installation is incomplete", StringComparison.Ordinal));
         Splash splash = Launch();
         Host.Step();
         Assert.NotNull(splash);

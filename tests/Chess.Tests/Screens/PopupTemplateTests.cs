@@ -2,7 +2,6 @@ using Chess.Foundation;
 using Chess.Foundation.Dialogs;
 using Chess.Foundation.Localization;
 using Chess.Screens;
-using Platform.Logging;
 using Platform.Runtime;
 using Platform.UI;
 
@@ -28,24 +27,12 @@ public sealed class PopupTemplateTests : PopupsTest
     public void EachPopupBuildsWithItsPartsAndNoMissingCaption(string type, Type dialogClass, string parts)
     {
         StartScene();
-        List<string> missing = [];
-        void Note(LogLevel level, string text)
-        {
-            if (text.Contains("Localization Key Not Found", StringComparison.Ordinal))
-            {
-                missing.Add(text);
-            }
-        }
-
-        Log.Written += Note;
         SceneObject root;
-        try
+        IReadOnlyList<string> missing;
+        using (var heard = HeardLines.OfThisTest("Localization Key Not Found"))
         {
             root = BuilderRegistry.Instantiate("Prefabs/Dialog/" + type + "Dialog");
-        }
-        finally
-        {
-            Log.Written -= Note;
+            missing = heard.Lines;
         }
 
         Assert.Empty(missing);

@@ -14,7 +14,6 @@ using Platform.Configuration;
 using Platform.Host.Scripts;
 using Platform.Host.Windowing;
 using Platform.Inputs;
-using Platform.Logging;
 using Platform.Runtime;
 using Platform.Saves;
 using Platform.SceneLoading;
@@ -54,11 +53,14 @@ public abstract class ScreensTest : FoundationTest
     /// <summary>The scenes loaded so far, in order.</summary>
     protected IReadOnlyList<string> Loads => loads;
 
-    protected List<string> Logged { get; } = [];
+    private HeardLines? logged;
+
+    /// <summary>The lines of the log recorded so far.</summary>
+    protected IReadOnlyList<string> Logged => logged?.Lines ?? [];
 
     public override void Dispose()
     {
-        Log.Written -= OnLog;
+        logged?.Dispose();
         Settings.ClearOverrides();
         Window.SetOrientation(Orientation.Auto);
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
@@ -69,10 +71,8 @@ public abstract class ScreensTest : FoundationTest
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Collects the info lines of the log from here on.</summary>
-    protected void RecordLog() => Log.Written += OnLog;
-
-    private void OnLog(LogLevel level, string text) => Logged.Add(text);
+    /// <summary>Collects the test's lines of the log from here on.</summary>
+    protected void RecordLog() => logged = HeardLines.OfThisTest();
 
     /// <summary>
     /// The start of a run after <paramref name="launchesBefore"/> earlier ones: registration, the

@@ -4,7 +4,6 @@ using Chess.Screens;
 using Chess.Templates;
 using Chess.Tests.Views;
 using Platform.Configuration;
-using Platform.Logging;
 using Platform.Runtime;
 using Platform.UI;
 
@@ -31,7 +30,6 @@ public sealed class TestModeLineTests : ViewsTest
     // A sound position whose move counter runs to 6,000 digits.
     private static readonly string PaddedFen = "4k3/8/8/8/8/8/8/4K3 w - - 0 " + new string('0', 5999) + "1";
 
-    private readonly List<string> lines = [];
 
     public static TheoryData<bool, string, string, string> Lines()
     {
@@ -74,7 +72,7 @@ public sealed class TestModeLineTests : ViewsTest
     public void TheLineShowsInsideThePanelAndQuotesALongValueByItsHead(bool portrait, string field, string text, string line)
     {
         Settings.Set(Settings.DeveloperKey, "true");
-        Log.Written += OnLog;
+        using var lines = HeardLines.OfThisTest();
         List<List<string>> shipped = AssetManager.Instance.endings;
         int pieces = Strategy.ChessPiecesUserMode;
         try
@@ -107,12 +105,9 @@ public sealed class TestModeLineTests : ViewsTest
         }
         finally
         {
-            Log.Written -= OnLog;
             AssetManager.Instance.endings = shipped;
             Strategy.ChessPiecesUserMode = pieces;
             Settings.Set(Settings.DeveloperKey, null);
         }
     }
-
-    private void OnLog(LogLevel level, string text) => lines.Add(text);
 }

@@ -5,7 +5,6 @@ using Chess.Templates;
 using Chess.Tests.Foundation;
 using Platform.Configuration;
 using Platform.Inputs;
-using Platform.Logging;
 using Platform.Runtime;
 using Platform.Saves;
 using Platform.SceneLoading;
@@ -18,13 +17,13 @@ public sealed class TestModeTests : FoundationTest
 {
     private const string Before = "reward=1 bonus=0 hint=3 undo=3 pieces=2/2 unlock=0";
 
-    private readonly List<string> lines = [];
+    private readonly HeardLines lines;
     private readonly List<List<string>> shippedEndings;
 
     public TestModeTests()
     {
         Settings.Set(Settings.DeveloperKey, "true");
-        Log.Written += OnLog;
+        lines = HeardLines.OfThisTest();
         // Group 2 holds 20 puzzles, the others 5.
         shippedEndings = AssetManager.Instance.endings;
         AssetManager.Instance.endings = [.. Enumerable.Range(0, 4).Select(g => Enumerable.Repeat("8/8/8/8/8/8/8/K1k5 w - - 0 1", g == 2 ? 20 : 5).ToList())];
@@ -33,7 +32,7 @@ public sealed class TestModeTests : FoundationTest
 
     public override void Dispose()
     {
-        Log.Written -= OnLog;
+        lines.Dispose();
         Settings.Set(Settings.DeveloperKey, null);
         AssetManager.Instance.endings = shippedEndings;
         base.Dispose();
@@ -133,6 +132,4 @@ public sealed class TestModeTests : FoundationTest
     }
 
     private static System.Numerics.Vector2 Center(string path) => RectTransform.Of(World.FindByName(path)!).ScreenCenter;
-
-    private void OnLog(LogLevel level, string text) => lines.Add(text);
 }

@@ -37,28 +37,12 @@ public sealed class PopupTests : ViewsTest
         var builders = (Dictionary<string, Func<SceneObject>>)typeof(BuilderRegistry)
             .GetField("builders", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
         builders.Remove(TestDialogTemplate.PopupTemplatePath);
-        List<string> errors = [];
-        void Listen(LogLevel level, string text)
-        {
-            if (level >= LogLevel.Error)
-            {
-                errors.Add(text);
-            }
-        }
-
-        Log.Written += Listen;
-        try
-        {
-            StartScene();
-            DialogManager.Instance!.Show(DialogType.Test);
-            Host.StepSeconds(0.4f);
-            Assert.True(World.FindFirst<TestDialog>()?.Owner.ActiveSelf);
-            Assert.Empty(errors);
-        }
-        finally
-        {
-            Log.Written -= Listen;
-        }
+        using var errors = HeardLines.OfThisTest((level, _) => level >= LogLevel.Error);
+        StartScene();
+        DialogManager.Instance!.Show(DialogType.Test);
+        Host.StepSeconds(0.4f);
+        Assert.True(World.FindFirst<TestDialog>()?.Owner.ActiveSelf);
+        Assert.Empty(errors);
     }
 
     [Fact]
