@@ -88,7 +88,7 @@ public sealed class AudioTests : IDisposable
     public void ASoundWhoseHeaderLiesIsNamedAsDamagedAndNeverReachesTheDevice()
     {
         var forged = Clip("play", WavCheckTests.WithDataSize(0xFFFFFFF0));
-        using var heard = new HeardLines(forged.FilePath, LogLevel.Warning);
+        using var heard = HeardLines.Naming(forged.FilePath, level: LogLevel.Warning);
         var source = Source(forged);
         source.Play();
         source.PlayOneShot(forged, 1f);

@@ -30,7 +30,7 @@ public sealed class DamagedTextureTests
             _ => PngCheckTests.TinyPng(5, 4, interlaced: false, rows: 5),
         };
         string path = folder.Write("art.png", png);
-        using var heard = new HeardLines(path, LogLevel.Warning);
+        using var heard = HeardLines.Naming(path, level: LogLevel.Warning);
         bool? textured = null;
         int code = WindowHost.Run(new WindowOptions { Frames = 8, Width = 320, Height = 240, TargetFps = 0 }, () =>
         {

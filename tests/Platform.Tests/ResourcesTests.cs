@@ -75,7 +75,7 @@ public sealed class ResourcesTests : IDisposable
         // A name of the case's own: the line names the file by its resource path.
         string name = "Sprite/Sized/big-" + width + "x" + height;
         _root.Write(name + ".png", Png(width, height));
-        using var heard = new HeardLines("\"" + name + ".png\"", LogLevel.Warning);
+        using var heard = HeardLines.OfThisTest("\"" + name + ".png\"", LogLevel.Warning);
         Sprite? sprite = _loader.LoadSprite(name);
         Assert.Equal(loads, sprite != null);
         if (loads)

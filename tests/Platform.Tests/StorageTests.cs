@@ -1004,17 +1004,7 @@ public sealed class StoreInDataFolderTests
         Func<string, string?> variable = DataFolder.Variable;
         var told = new CapturedOutput();
         TextWriter? output = ErrorOutput.Capture;
-        List<string> logged = [];
-        void OnLog(LogLevel level, string line)
-        {
-            if (line.Contains(unusable, StringComparison.Ordinal))
-            {
-                lock (logged)
-                {
-                    logged.Add(line);
-                }
-            }
-        }
+        using var logged = HeardLines.OfThisTest(unusable);
 
         if (kind == "a folder that cannot be entered")
         {
@@ -1036,7 +1026,6 @@ public sealed class StoreInDataFolderTests
         try
         {
             ErrorOutput.Capture = told;
-            Log.Written += OnLog;
             Settings.Set(Settings.DataDirKey, named ? chosen : string.Empty);
             DataFolder.Variable = name => name == "HOME" ? home : null;
             DataFolder.Override(null);
@@ -1049,14 +1038,10 @@ public sealed class StoreInDataFolderTests
             Assert.StartsWith("[data] cannot use " + PathText.Shown(unusable) + " (" + why, line, StringComparison.Ordinal);
             Assert.EndsWith("); using " + fallback, line, StringComparison.Ordinal);
             Assert.True(line.Length < 400, line.Length + " characters told");
-            lock (logged)
-            {
-                Assert.Contains(logged, l => l.Contains("cannot use " + unusable, StringComparison.Ordinal) && l.EndsWith("; using " + fallback, StringComparison.Ordinal));
-            }
+            Assert.Contains(logged.Lines, l => l.Contains("cannot use " + unusable, StringComparison.Ordinal) && l.EndsWith("; using " + fallback, StringComparison.Ordinal));
         }
         finally
         {
-            Log.Written -= OnLog;
             ErrorOutput.Capture = output;
             DataFolder.Variable = variable;
             DataFolder.CheckReadable = check;

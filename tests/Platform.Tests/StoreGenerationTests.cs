@@ -546,7 +546,7 @@ public sealed class StoreGenerationTests : IDisposable
             for (int run = 1; run <= 2; run++)
             {
                 // Other tests log store lines meanwhile: this one listens for its own folder's.
-                using var heard = new HeardLines(_dir.Path);
+                using var heard = HeardLines.Naming(_dir.Path);
                 var store = new KeyValueStore(StoreFile);
                 said.AddRange(heard.Lines);
                 store.SetString("Run", round + "-" + run);
@@ -601,7 +601,7 @@ public sealed class StoreGenerationTests : IDisposable
 
         KeyValueStore store;
         IReadOnlyList<string> said;
-        using (var heard = new HeardLines(_dir.Path))
+        using (var heard = HeardLines.Naming(_dir.Path))
         {
             store = PlantedFiles.Returns(() => new KeyValueStore(StoreFile, null, read));
             said = heard.Lines;
@@ -684,7 +684,7 @@ public sealed class StoreGenerationTests : IDisposable
 
         KeyValueStore store;
         IReadOnlyList<string> said;
-        using (var heard = new HeardLines(_dir.Path))
+        using (var heard = HeardLines.Naming(_dir.Path))
         {
             store = new KeyValueStore(StoreFile, rename, read);
             said = heard.Lines;
@@ -738,7 +738,7 @@ public sealed class StoreGenerationTests : IDisposable
 
         KeyValueStore store;
         IReadOnlyList<string> said;
-        using (var heard = new HeardLines(_dir.Path, LogLevel.Error))
+        using (var heard = HeardLines.Naming(_dir.Path, level: LogLevel.Error))
         {
             store = new KeyValueStore(StoreFile, stuck);
             said = heard.Lines;

@@ -5,6 +5,7 @@ using Chess.Tests.Content;
 using Platform.Assets;
 using Platform.Data;
 using Platform.Inputs;
+using Platform.Logging;
 using Platform.Runtime;
 using Platform.Typesetting;
 using Platform.UI;
@@ -187,23 +188,12 @@ public sealed class LocalizationTests : FoundationTest
                 break;
         }
 
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (level, text) =>
-        {
-            if (level >= LogLevel.Error && text.Contains(resources, StringComparison.Ordinal))
-            {
-                errors.Add(text);
-            }
-        };
-        Log.Written += listen;
         LanguageService service;
-        try
+        List<string> errors;
+        using (var heard = HeardLines.OfThisTest((level, text) => level >= LogLevel.Error && text.Contains(resources, StringComparison.Ordinal)))
         {
             service = LanguageService.Create(folder, folder);
-        }
-        finally
-        {
-            Log.Written -= listen;
+            errors = [.. heard.Lines];
         }
 
         string line = Assert.Single(errors);

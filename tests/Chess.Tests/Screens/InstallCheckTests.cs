@@ -211,25 +211,13 @@ public sealed class InstallCheckTests : ScreensTest
         }
 
         copy.Use();
-        List<string> lines = [];
-        void Listen(LogLevel level, string text)
-        {
-            if (text.Contains(copy.Root, StringComparison.Ordinal))
-            {
-                lines.Add(text);
-            }
-        }
-
-        Log.Written += Listen;
-        try
+        List<string> lines;
+        using (var heard = HeardLines.Naming(copy.Root))
         {
             LanguageService.Create("English", "English");
             Launch();
             Host.Step();
-        }
-        finally
-        {
-            Log.Written -= Listen;
+            lines = [.. heard.Lines];
         }
 
         string line = Assert.Single(lines, l => l.StartsWith(named + copy.Root, StringComparison.Ordinal));
