@@ -403,6 +403,82 @@ public sealed class SearchTests : IDisposable
         EngineFixture.Send("setoption name Hash value 32");
     }
 
+    // A "searchmoves" list ends at the next word of "go": the limits after it hold as they do
+    // before it. Each search is stopped once its limits are read (it answers after its first
+    // iteration), so none runs for its full time.
+    [Theory]
+    [InlineData("go searchmoves e2e4 d2d4 movetime 1500", "e2e4 d2d4", "movetime 1500", null)]
+    [InlineData("go movetime 1500 searchmoves e2e4 d2d4", "e2e4 d2d4", "movetime 1500", null)]
+    [InlineData("go searchmoves e2e4 depth 2", "e2e4", "depth 2", null)]
+    [InlineData("go depth 2 searchmoves e2e4", "e2e4", "depth 2", null)]
+    [InlineData("go searchmoves e2e4 d2d4 wtime 2000 btime 2000", "e2e4 d2d4", "wtime 2000 btime 2000", null)]
+    [InlineData("go wtime 2000 btime 2000 searchmoves e2e4 d2d4", "e2e4 d2d4", "wtime 2000 btime 2000", null)]
+    [InlineData("go searchmoves g1f3 winc 10 binc 20 movestogo 5 wtime 900 btime 800", "g1f3", "wtime 900 btime 800 winc 10 binc 20 movestogo 5", null)]
+    [InlineData("go searchmoves a2a3 nodes 5000", "a2a3", "nodes 5000", null)]
+    [InlineData("go searchmoves e2e4 mate 3", "e2e4", "mate 3", null)]
+    [InlineData("go searchmoves e2e4 d2d4 infinite", "e2e4 d2d4", "infinite", null)]
+    [InlineData("go searchmoves e2e4 ponder wtime 1000 btime 1000", "e2e4", "wtime 1000 btime 1000 ponder", null)]
+    [InlineData("go searchmoves e2e4 zz depth 2", "e2e4", "depth 2", "go searchmoves drops zz, which is not legal here")]
+    [InlineData("go searchmoves e2e4 depth 2 searchmoves d2d4", "e2e4 d2d4", "depth 2", null)]
+    public void A_searchmoves_list_ends_at_the_next_word_of_go(string go, string searched, string limits, string? message)
+    {
+        string? said = null;
+        Uci.send("position startpos");
+        try
+        {
+            Uci.send(go);
+        }
+        catch (FormatException e)
+        {
+            said = e.Message;
+        }
+        string read = Describe(Search.Limits);
+        Uci.send("stop");
+        Pool.wait_for_think_finished();
+        Assert.Equal(message, said);
+        Assert.Equal(limits, read);
+        var rooted = new List<string>();
+        foreach (RootMove rm in Search.RootMoves)
+        {
+            rooted.Add(Notation.move_to_uci(rm.pv[0], false));
+        }
+        rooted.Sort(StringComparer.Ordinal);
+        var expected = new List<string>(searched.Split(' '));
+        expected.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, rooted);
+    }
+
+    // The limits a search was given, in the words of "go" (those that are set).
+    private static string Describe(LimitsType l)
+    {
+        var words = new List<string>();
+        void Add(string name, int value)
+        {
+            if (value != 0)
+            {
+                words.Add(name + " " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        Add("wtime", l.time[PieceColor.White]);
+        Add("btime", l.time[PieceColor.Black]);
+        Add("winc", l.inc[PieceColor.White]);
+        Add("binc", l.inc[PieceColor.Black]);
+        Add("movestogo", l.movestogo);
+        Add("depth", l.depth);
+        Add("nodes", l.nodes);
+        Add("movetime", l.movetime);
+        Add("mate", l.mate);
+        if (l.infinite != 0)
+        {
+            words.Add("infinite");
+        }
+        if (l.ponder != 0)
+        {
+            words.Add("ponder");
+        }
+        return string.Join(' ', words);
+    }
+
     [Fact]
     public void Go_with_searchmoves_restricts_the_root()
     {
