@@ -16,6 +16,7 @@ public static class Program
     {
         var stdout = Console.Out;
         Engine.inOut.Listener = line => stdout.WriteLine(line);
+        Engine.ErrorLog = line => Console.Error.WriteLine(line);
         _ = new Engine();
         // A perft or bench runs beside the reader, so that "isready", "stop" and "quit" are read
         // while it runs.
