@@ -117,6 +117,56 @@ public sealed class SearchTests : IDisposable
         Assert.Equal(1, Pool.Count);
     }
 
+    // A helper woken with no work waits on its handle again: while the main thread searches alone
+    // (no node is deep enough to split), the helper, woken as each search starts, takes next to
+    // no processor time. Searches run until the main thread has used a measurable amount (ticks
+    // of /proc, a hundredth of a second each).
+    [Fact]
+    public void An_idle_helper_takes_no_processor_time_while_a_search_runs()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        EngineFixture.Send("setoption name Threads value 2", "setoption name Min Split Depth value 12");
+        try
+        {
+            // Iteration 11 is 22 half-plies deep, below the 24 a split takes, and no node is deeper than its root.
+            string[] helper = ThreadTicks("Engine search 1");
+            string[] main = ThreadTicks("Engine main sea");
+            Assert.Single(helper);
+            Assert.Single(main);
+            long helperStart = Ticks(helper[0]), mainStart = Ticks(main[0]);
+            for (int i = 0; i < 200 && Ticks(main[0]) - mainStart < 50; i++)
+            {
+                EngineFixture.Send("setoption name Clear Hash", "position fen " + TarrowickPortApp_5._0.Engine.Defaults[1 + (i % 10)], "go depth 11");
+                Pool.threads[1].notify_one();
+                Pool.wait_for_think_finished();
+            }
+            long searched = Ticks(main[0]) - mainStart, idle = Ticks(helper[0]) - helperStart;
+            Assert.True(searched >= 50, "the searches took " + searched + " ticks");
+            Assert.True(idle * 10 < searched, "the idle helper took " + idle + " ticks while the main thread searched for " + searched);
+        }
+        finally
+        {
+            EngineFixture.Send("setoption name Min Split Depth value 0", "setoption name Threads value 1");
+        }
+    }
+
+    // The stat files of this process's threads of that name (as the system keeps it, 15 characters at most).
+    private static string[] ThreadTicks(string name) => System.Linq.Enumerable.ToArray(System.Linq.Enumerable.Select(
+        System.Linq.Enumerable.Where(System.IO.Directory.GetDirectories("/proc/self/task"),
+            d => System.IO.File.ReadAllText(System.IO.Path.Combine(d, "comm")).TrimEnd('\n') == name),
+        d => System.IO.Path.Combine(d, "stat")));
+
+    // User and system time of a thread so far, in clock ticks.
+    private static long Ticks(string statFile)
+    {
+        string text = System.IO.File.ReadAllText(statFile);
+        string[] fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Fact]
     public void Repeated_searches_are_deterministic()
     {
