@@ -132,19 +132,20 @@ public sealed class SearchTests : IDisposable
         try
         {
             // Iteration 11 is 22 half-plies deep, below the 24 a split takes, and no node is deeper than its root.
+            // A helper of an earlier test may still be leaving the system's list as this one joins it.
+            Assert.True(BoundedWait.Until(() => ThreadTicks("Engine search 1").Length == 1, TimeSpan.FromSeconds(30)));
             string[] helper = ThreadTicks("Engine search 1");
             string[] main = ThreadTicks("Engine main sea");
-            Assert.Single(helper);
             Assert.Single(main);
             long helperStart = Ticks(helper[0]), mainStart = Ticks(main[0]);
-            for (int i = 0; i < 200 && Ticks(main[0]) - mainStart < 50; i++)
+            for (int i = 0; i < 400 && Ticks(main[0]) - mainStart < 100; i++)
             {
                 EngineFixture.Send("setoption name Clear Hash", "position fen " + TarrowickPortApp_5._0.Engine.Defaults[1 + (i % 10)], "go depth 11");
                 Pool.threads[1].notify_one();
                 Pool.wait_for_think_finished();
             }
             long searched = Ticks(main[0]) - mainStart, idle = Ticks(helper[0]) - helperStart;
-            Assert.True(searched >= 50, "the searches took " + searched + " ticks");
+            Assert.True(searched >= 100, "the searches took " + searched + " ticks");
             Assert.True(idle * 10 < searched, "the idle helper took " + idle + " ticks while the main thread searched for " + searched);
         }
         finally
