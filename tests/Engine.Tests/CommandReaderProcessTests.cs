@@ -218,6 +218,7 @@ public sealed class CommandReaderProcessTests
     [InlineData("position startpos|go depth 3 searchmoves zz", "error: go searchmoves drops zz, which is not legal here; every legal move is searched")]
     [InlineData("position startpos|go depth 3 searchmoves e2e4 e7e5", "error: go searchmoves drops e7e5, which is not legal here")]
     [InlineData("position fen 6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1|go depth 5 searchmoves a1a8 zz", "error: go searchmoves drops zz, which is not legal here")]
+    [InlineData("position startpos|go searchmoves e2e4 zz depth 3 movetime 60000", "error: go searchmoves drops zz, which is not legal here")]
     public async Task A_searchmoves_word_that_is_no_legal_move_is_named_and_a_move_is_answered(string input, string error)
     {
         Piped run = await Piped.Run(input.Split('|'));

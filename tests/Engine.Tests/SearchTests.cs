@@ -117,6 +117,57 @@ public sealed class SearchTests : IDisposable
         Assert.Equal(1, Pool.Count);
     }
 
+    // A helper woken with no work waits on its handle again: while the main thread searches alone
+    // (no node is deep enough to split), the helper, woken as each search starts, takes next to
+    // no processor time. Searches run until the main thread has used a measurable amount (ticks
+    // of /proc, a hundredth of a second each).
+    [Fact]
+    public void An_idle_helper_takes_no_processor_time_while_a_search_runs()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        EngineFixture.Send("setoption name Threads value 2", "setoption name Min Split Depth value 12");
+        try
+        {
+            // Iteration 11 is 22 half-plies deep, below the 24 a split takes, and no node is deeper than its root.
+            // A helper of an earlier test may still be leaving the system's list as this one joins it.
+            Assert.True(BoundedWait.Until(() => ThreadTicks("Engine search 1").Length == 1, TimeSpan.FromSeconds(30)));
+            string[] helper = ThreadTicks("Engine search 1");
+            string[] main = ThreadTicks("Engine main sea");
+            Assert.Single(main);
+            long helperStart = Ticks(helper[0]), mainStart = Ticks(main[0]);
+            for (int i = 0; i < 400 && Ticks(main[0]) - mainStart < 100; i++)
+            {
+                EngineFixture.Send("setoption name Clear Hash", "position fen " + TarrowickPortApp_5._0.Engine.Defaults[1 + (i % 10)], "go depth 11");
+                Pool.threads[1].notify_one();
+                Pool.wait_for_think_finished();
+            }
+            long searched = Ticks(main[0]) - mainStart, idle = Ticks(helper[0]) - helperStart;
+            Assert.True(searched >= 100, "the searches took " + searched + " ticks");
+            Assert.True(idle * 10 < searched, "the idle helper took " + idle + " ticks while the main thread searched for " + searched);
+        }
+        finally
+        {
+            EngineFixture.Send("setoption name Min Split Depth value 0", "setoption name Threads value 1");
+        }
+    }
+
+    // The stat files of this process's threads of that name (as the system keeps it, 15 characters at most).
+    private static string[] ThreadTicks(string name) => System.Linq.Enumerable.ToArray(System.Linq.Enumerable.Select(
+        System.Linq.Enumerable.Where(System.IO.Directory.GetDirectories("/proc/self/task"),
+            d => System.IO.File.ReadAllText(System.IO.Path.Combine(d, "comm")).TrimEnd('\n') == name),
+        d => System.IO.Path.Combine(d, "stat")));
+
+    // User and system time of a thread so far, in clock ticks.
+    private static long Ticks(string statFile)
+    {
+        string text = System.IO.File.ReadAllText(statFile);
+        string[] fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Fact]
     public void Repeated_searches_are_deterministic()
     {
@@ -401,6 +452,82 @@ public sealed class SearchTests : IDisposable
         Assert.StartsWith("Nodes/second    : ", report[4]);
         Assert.Equal("", report[5]);
         EngineFixture.Send("setoption name Hash value 32");
+    }
+
+    // A "searchmoves" list ends at the next word of "go": the limits after it hold as they do
+    // before it. Each search is stopped once its limits are read (it answers after its first
+    // iteration), so none runs for its full time.
+    [Theory]
+    [InlineData("go searchmoves e2e4 d2d4 movetime 1500", "e2e4 d2d4", "movetime 1500", null)]
+    [InlineData("go movetime 1500 searchmoves e2e4 d2d4", "e2e4 d2d4", "movetime 1500", null)]
+    [InlineData("go searchmoves e2e4 depth 2", "e2e4", "depth 2", null)]
+    [InlineData("go depth 2 searchmoves e2e4", "e2e4", "depth 2", null)]
+    [InlineData("go searchmoves e2e4 d2d4 wtime 2000 btime 2000", "e2e4 d2d4", "wtime 2000 btime 2000", null)]
+    [InlineData("go wtime 2000 btime 2000 searchmoves e2e4 d2d4", "e2e4 d2d4", "wtime 2000 btime 2000", null)]
+    [InlineData("go searchmoves g1f3 winc 10 binc 20 movestogo 5 wtime 900 btime 800", "g1f3", "wtime 900 btime 800 winc 10 binc 20 movestogo 5", null)]
+    [InlineData("go searchmoves a2a3 nodes 5000", "a2a3", "nodes 5000", null)]
+    [InlineData("go searchmoves e2e4 mate 3", "e2e4", "mate 3", null)]
+    [InlineData("go searchmoves e2e4 d2d4 infinite", "e2e4 d2d4", "infinite", null)]
+    [InlineData("go searchmoves e2e4 ponder wtime 1000 btime 1000", "e2e4", "wtime 1000 btime 1000 ponder", null)]
+    [InlineData("go searchmoves e2e4 zz depth 2", "e2e4", "depth 2", "go searchmoves drops zz, which is not legal here")]
+    [InlineData("go searchmoves e2e4 depth 2 searchmoves d2d4", "e2e4 d2d4", "depth 2", null)]
+    public void A_searchmoves_list_ends_at_the_next_word_of_go(string go, string searched, string limits, string? message)
+    {
+        string? said = null;
+        Uci.send("position startpos");
+        try
+        {
+            Uci.send(go);
+        }
+        catch (FormatException e)
+        {
+            said = e.Message;
+        }
+        string read = Describe(Search.Limits);
+        Uci.send("stop");
+        Pool.wait_for_think_finished();
+        Assert.Equal(message, said);
+        Assert.Equal(limits, read);
+        var rooted = new List<string>();
+        foreach (RootMove rm in Search.RootMoves)
+        {
+            rooted.Add(Notation.move_to_uci(rm.pv[0], false));
+        }
+        rooted.Sort(StringComparer.Ordinal);
+        var expected = new List<string>(searched.Split(' '));
+        expected.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, rooted);
+    }
+
+    // The limits a search was given, in the words of "go" (those that are set).
+    private static string Describe(LimitsType l)
+    {
+        var words = new List<string>();
+        void Add(string name, int value)
+        {
+            if (value != 0)
+            {
+                words.Add(name + " " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        Add("wtime", l.time[PieceColor.White]);
+        Add("btime", l.time[PieceColor.Black]);
+        Add("winc", l.inc[PieceColor.White]);
+        Add("binc", l.inc[PieceColor.Black]);
+        Add("movestogo", l.movestogo);
+        Add("depth", l.depth);
+        Add("nodes", l.nodes);
+        Add("movetime", l.movetime);
+        Add("mate", l.mate);
+        if (l.infinite != 0)
+        {
+            words.Add("infinite");
+        }
+        if (l.ponder != 0)
+        {
+            words.Add("ponder");
+        }
+        return string.Join(' ', words);
     }
 
     [Fact]

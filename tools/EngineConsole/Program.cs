@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.IO;
 using TarrowickPortApp_5._0;
 using Waits;
 
@@ -16,27 +17,51 @@ public static class Program
     {
         var stdout = Console.Out;
         Engine.inOut.Listener = line => stdout.WriteLine(line);
+        Engine.ErrorLog = line => Console.Error.WriteLine(line);
         _ = new Engine();
+        int status = Run(new CommandLineReader(Console.In), stdout, Console.Error, Engine.WaitForStartup);
+        if (Array.IndexOf(args, "--gc") >= 0)
+        {
+            Console.Error.WriteLine("gc collections: gen0 " + GC.CollectionCount(0) + ", gen1 " + GC.CollectionCount(1) + ", gen2 " + GC.CollectionCount(2));
+        }
+        return status;
+    }
+
+    /// <summary>
+    /// Reads and runs commands until "quit" or the end of input; the exit status. The first
+    /// command but "quit" waits for <paramref name="startup"/>, the engine's start-up warm-up (a
+    /// second or so, 5 s at most): until it has run the search is not compiled yet, and a search
+    /// or an option that waits for an idle engine would cut it short. So the first search, with
+    /// or without "isready" before it, runs at full speed and keeps its time, and options sent
+    /// before the warm-up has ended take effect after it.
+    /// </summary>
+    public static int Run(CommandLineReader reader, TextWriter stdout, TextWriter errors, Action startup)
+    {
         // A perft or bench runs beside the reader, so that "isready", "stop" and "quit" are read
         // while it runs.
         System.Threading.Thread? batch = null;
-        var reader = new CommandLineReader(Console.In);
+        bool started = false;
         bool quit = false;
         while (reader.Next(out string? line))
         {
             if (line == null)
             {
-                Console.Error.WriteLine("error: a command line is longer than "
+                errors.WriteLine("error: a command line is longer than "
                     + CommandLineReader.MaxLength.ToString(CultureInfo.InvariantCulture) + " characters; it was not run");
                 continue;
             }
             string command = line.Trim();
+            if (!started && command.Length > 0 && command != "quit")
+            {
+                startup();
+                started = true;
+            }
             if (batch is { IsAlive: true } && !AnsweredDuringBatch(command))
             {
                 // Any other command replaces the batch, as a new search replaces a running one:
                 // it may change what the batch reads.
                 Uci.send("stop");
-                if (!Ended(batch))
+                if (!Ended(batch, errors))
                 {
                     return 1;
                 }
@@ -45,7 +70,7 @@ public static class Program
             {
                 if (Uci.is_batch(command))
                 {
-                    batch = Uci.start_batch(line, e => Console.Error.WriteLine("error: " + e.Message));
+                    batch = Uci.start_batch(line, e => errors.WriteLine("error: " + e.Message));
                 }
                 else
                 {
@@ -54,7 +79,7 @@ public static class Program
             }
             catch (Exception e)
             {
-                Console.Error.WriteLine("error: " + e.Message);
+                errors.WriteLine("error: " + e.Message);
             }
             stdout.Flush();
             if (command == "quit")
@@ -67,7 +92,7 @@ public static class Program
         if (quit)
         {
             // "quit" stopped whatever ran, as "stop" does.
-            status = batch == null || Ended(batch) ? 0 : 1;
+            status = batch == null || Ended(batch, errors) ? 0 : 1;
         }
         else
         {
@@ -85,22 +110,18 @@ public static class Program
         }
         Engine.Threads.wait_for_think_finished();
         stdout.Flush();
-        if (Array.IndexOf(args, "--gc") >= 0)
-        {
-            Console.Error.WriteLine("gc collections: gen0 " + GC.CollectionCount(0) + ", gen1 " + GC.CollectionCount(1) + ", gen2 " + GC.CollectionCount(2));
-        }
         return status;
     }
 
     // Waits for a batch told to stop; false, after a line, when it is still running past the limit.
-    private static bool Ended(System.Threading.Thread batch)
+    private static bool Ended(System.Threading.Thread batch, TextWriter errors)
     {
         // A stopped batch ends at its next check.
         if (BoundedWait.Join(batch, BatchEnd))
         {
             return true;
         }
-        Console.Error.WriteLine("error: the stopped batch did not end within "
+        errors.WriteLine("error: the stopped batch did not end within "
             + BatchEnd.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         return false;
     }

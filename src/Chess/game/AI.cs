@@ -43,6 +43,7 @@ public class AI : Singleton<AI>
             return;
         }
         Search.DifficultyTest = DifficultyTest;
+        Engine.ErrorLog = Platform.Logging.Log.Error;
 
         // The engine's tables take a while to build: the start-up goes on meanwhile, and the first
         // command waits for them. "isready" also waits for the engine's warm-up (a second or so),

@@ -14,20 +14,10 @@ namespace TarrowickPortApp_5._0;
 /// was opened is looked at again. A line is kept up to <see cref="MaxLineLength"/> characters;
 /// the rest of a longer one is passed over without being held.
 /// </summary>
-internal sealed partial class PositionFile : IDisposable
+internal sealed class PositionFile : IDisposable
 {
     /// <summary>The longest line kept; a FEN with every field at its widest is about 100 characters.</summary>
     public const int MaxLineLength = 256;
-
-    private const int AtCurrentFolder = -100;
-    private const int AtEmptyPath = 0x1000;
-    private const uint StatxType = 0x1;
-    private const int KindMask = 0xF000;
-    private const int RegularKind = 0x8000;
-    private const int ReadOnly = 0;
-    private const int NoControllingTerminal = 0x100;
-    private const int NonBlocking = 0x800;
-    private const int CloseOnExec = 0x80000;
 
     private readonly StreamReader reader;
     private readonly char[] line = new char[MaxLineLength];
@@ -107,12 +97,12 @@ internal sealed partial class PositionFile : IDisposable
     private static unsafe FileStream OpenChecked(string path)
     {
         byte* status = stackalloc byte[256];
-        if (Statx(AtCurrentFolder, path, 0, StatxType, status) != 0)
+        if (LibC.Statx(LibCConstants.AtCurrentFolder, path, 0, LibCConstants.StatxType, status) != 0)
         {
             throw LastError(path);
         }
         Check(status, path);
-        int fd = OpenFile(path, ReadOnly | NonBlocking | NoControllingTerminal | CloseOnExec);
+        int fd = LibC.Open(path, LibCConstants.ReadOnly | LibCConstants.NonBlocking | LibCConstants.NoControllingTerminal | LibCConstants.CloseOnExec);
         if (fd < 0)
         {
             throw LastError(path);
@@ -121,7 +111,7 @@ internal sealed partial class PositionFile : IDisposable
         try
         {
             // The name may have been pointed at something else between the look and the open.
-            if (Statx(fd, string.Empty, AtEmptyPath, StatxType, status) != 0)
+            if (LibC.Statx(fd, string.Empty, LibCConstants.AtEmptyPath, LibCConstants.StatxType, status) != 0)
             {
                 throw LastError(path);
             }
@@ -138,7 +128,7 @@ internal sealed partial class PositionFile : IDisposable
     // The statx record has one layout on every architecture: the mode is at byte 28.
     private static unsafe void Check(byte* status, string path)
     {
-        if ((*(ushort*)(status + 28) & KindMask) != RegularKind)
+        if ((*(ushort*)(status + 28) & LibCConstants.KindMask) != LibCConstants.RegularKind)
         {
             throw NotRegular(path);
         }
@@ -149,10 +139,4 @@ internal sealed partial class PositionFile : IDisposable
     private static IOException LastError(string path) =>
         new(string.Format(CultureInfo.InvariantCulture, "The position file {0} cannot be read: {1}", path,
             Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())));
-
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static unsafe partial int Statx(int folder, string path, int flags, uint mask, byte* status);
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int OpenFile(string path, int flags);
 }

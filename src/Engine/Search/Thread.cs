@@ -7,6 +7,11 @@ public class Thread : ThreadBase
 {
     public const int MaxSplitPointsPerThread = 8;
 
+    // The idle spin before a wait: IdleSpins checks, each after SpinIterations pauses (some tens
+    // of microseconds in all).
+    private const int IdleSpins = 100;
+    private const int SpinIterations = 20;
+
     public readonly SplitPoint[] splitPoints = new SplitPoint[MaxSplitPointsPerThread];
     public readonly MaterialTable materialTable = new();
     public readonly Endgames endgames = new();
@@ -175,13 +180,12 @@ public class Thread : ThreadBase
                 {
                     return;
                 }
-                // Work at split points comes in short bursts: while a search runs, spin (yielding)
-                // instead of sleeping, so a recruit starts at once instead of after a kernel wake-up.
-                var spin = default(System.Threading.SpinWait);
-                TimerThread timer = pool.timer!;
-                while (!searching && !exit && !(thisSp != null && thisSp.slavesMask.none) && (spin.Count < 2000 || timer.run))
+                // A recruit often follows at once: a short spin on the processor (no system call)
+                // catches it; past that the thread waits on its handle until a master wakes it, and
+                // takes no processor time from the threads that search.
+                for (int i = 0; i < IdleSpins && !searching && !exit && !(thisSp != null && thisSp.slavesMask.none); i++)
                 {
-                    spin.SpinOnce(-1);
+                    System.Threading.Thread.SpinWait(SpinIterations);
                 }
                 mutex.Lock();
                 try

@@ -36,9 +36,9 @@ public sealed unsafe class TranspositionTable
         }
         catch (OutOfMemoryException)
         {
-            string text = "Failed to allocate " + mbSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + "MB for transposition table.";
-            Console.Error.WriteLine(text);
-            throw new InvalidOperationException(text);
+            // Every caller hands the failure on (the console names it, the game logs a failed
+            // start): it is thrown, not also written.
+            throw new InvalidOperationException("Failed to allocate " + mbSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + "MB for transposition table.");
         }
         AdviseLargePages(fresh, bytes);
         NativeMemory.Clear(fresh, bytes);
@@ -60,17 +60,13 @@ public sealed unsafe class TranspositionTable
         }
         try
         {
-            const int MADV_HUGEPAGE = 14;
-            _ = madvise(p, bytes, MADV_HUGEPAGE);
+            _ = LibC.Madvise(p, bytes, LibCConstants.AdviseLargePages);
         }
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
         {
             // Large pages are only a speed-up; the table works without them.
         }
     }
-
-    [DllImport("libc", EntryPoint = "madvise")]
-    private static extern int madvise(void* addr, nuint length, int advice);
 
     public void clear()
     {

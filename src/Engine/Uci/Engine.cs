@@ -48,7 +48,12 @@ public sealed partial class Engine
 
     public static readonly ThreadPool Threads = new();
 
-    /// <summary>Where engine errors that reach no caller are reported (a search thread's failure).</summary>
+    /// <summary>
+    /// Where engine errors that reach no caller are reported (a search thread's failure), one
+    /// line each. The host sets its own writer (the console its error output, the game its log);
+    /// the engine itself writes no output of the process, so until then a line goes only to an
+    /// attached debugger.
+    /// </summary>
     public static Action<string> ErrorLog = text => System.Diagnostics.Trace.WriteLine(text);
 
     private static readonly object BuildLock = new();

@@ -293,7 +293,8 @@ public static class Uci
     }
 
     /// <summary>
-    /// Starts a search. A "searchmoves" word that is no legal move here is dropped from the list
+    /// Starts a search. A "searchmoves" list runs to the next word of "go" (a limit may follow it,
+    /// as clients send it); a word of it that is no legal move here is dropped from the list
     /// and named, a <see cref="FormatException"/> raised once the search has started; a list left
     /// with no legal move searches every legal move, as engine consoles do, rather than answer as
     /// a side that has none.
@@ -308,7 +309,8 @@ public static class Uci
             switch (token)
             {
                 case "searchmoves":
-                    while (tokens.Count > 0)
+                    // The list runs to the next word of "go": a limit may follow it.
+                    while (tokens.Count > 0 && !IsGoWord(tokens.Peek()))
                     {
                         string text = tokens.Pop();
                         int m = Notation.move_from_uci(pos, text);
@@ -365,6 +367,10 @@ public static class Uci
             throw new FormatException(Dropped(dropped, limits.searchmoves.Count == 0 && new MoveList(pos, MoveGenKind.Legal).size() > 0));
         }
     }
+
+    // The words "go" reads, each of which ends a "searchmoves" list.
+    private static bool IsGoWord(string word) => word is "searchmoves" or "wtime" or "btime" or "winc" or "binc" or "movestogo"
+        or "depth" or "nodes" or "mate" or "movetime" or "infinite" or "ponder";
 
     private static string Dropped(List<string> words, bool searchesAll)
     {
