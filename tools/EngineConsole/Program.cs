@@ -29,7 +29,8 @@ public static class Program
 
     /// <summary>
     /// Reads and runs commands until "quit" or the end of input; the exit status. The first
-    /// command but "quit" waits for <paramref name="startup"/>, the engine's start-up warm-up (a
+    /// command but "uci" (its answer needs no engine: clients wait for it with a deadline of
+    /// their own) and "quit" waits for <paramref name="startup"/>, the engine's start-up warm-up (a
     /// second or so, 5 s at most): until it has run the search is not compiled yet, and a search
     /// or an option that waits for an idle engine would cut it short. So the first search, with
     /// or without "isready" before it, runs at full speed and keeps its time, and options sent
@@ -51,7 +52,7 @@ public static class Program
                 continue;
             }
             string command = line.Trim();
-            if (!started && command.Length > 0 && command != "quit")
+            if (!started && command.Length > 0 && command.Split(' ', 2)[0] is not ("quit" or "uci"))
             {
                 startup();
                 started = true;
