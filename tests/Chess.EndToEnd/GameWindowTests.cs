@@ -96,11 +96,18 @@ public sealed class GameWindowTests : IDisposable
             "quit",
         ];
 
-        ScriptRunner.Register("note2d", Note);
-        ScriptRunner.Register("note3d", Note);
+        ScriptRunner? runner = null;
+        void Noted(ScriptRunner r, string[] squares)
+        {
+            runner = r;
+            Note(r, squares);
+        }
+
+        ScriptRunner.Register("note2d", Noted);
+        ScriptRunner.Register("note3d", Noted);
         WindowOptions options = new() { ScriptLines = script };
         int code = WindowHost.Run(options, () => StraightIntoGame.Start(two: false));
-        Assert.Equal(0, code);
+        Assert.True(code == 0, "exit code " + code + ": " + string.Join("; ", runner?.Failures ?? []) + " " + runner?.LineFailure);
 
         using SKBitmap start = SKBitmap.Decode(Shot("start2d"));
         using SKBitmap moves = SKBitmap.Decode(Shot("moves2d"));

@@ -477,15 +477,20 @@ internal static unsafe partial class ErrorOutput
                 {
                     _writingSince = 0;
                     _dropped += (counted ? 0 : dropped) + (written || item.Line == null ? 0 : 1);
-                    item.State = written ? Item.Written : Item.Dropped;
-                    _done++;
-                    Monitor.PulseAll(_gate);
                 }
 
                 if (written && _countOn != null)
                 {
-                    // Taken again: what it dropped before is told on the error output.
+                    // Taken again: what it dropped before is told on the error output, queued
+                    // there before the line's caller goes on, so a flush it asks for next has it.
                     TellDropped();
+                }
+
+                lock (_gate)
+                {
+                    item.State = written ? Item.Written : Item.Dropped;
+                    _done++;
+                    Monitor.PulseAll(_gate);
                 }
             }
         }

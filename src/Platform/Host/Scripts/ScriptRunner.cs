@@ -168,6 +168,9 @@ public sealed class ScriptRunner
     /// <summary>Expectations that did not hold, as "line N: ...".</summary>
     public List<string> Failures { get; } = [];
 
+    /// <summary>The line that could not be run as it ran, told as the run ended on it; null while none.</summary>
+    public string? LineFailure { get; private set; }
+
     /// <summary>Nothing left to run; a "close" still pending is not finished, so the host closes the window.</summary>
     public bool Finished => lines.Count == 0 && input.PendingSteps == 0 && waitFrames <= 0 && waitUntil < 0 && condition == null && !CloseRequested;
 
@@ -296,7 +299,8 @@ public sealed class ScriptRunner
             }
             catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or OverflowException)
             {
-                throw new LineError(LineMessage(line, text, e.Message), e);
+                LineFailure = LineMessage(line, text, e.Message);
+                throw new LineError(LineFailure, e);
             }
         }
     }
