@@ -51,8 +51,8 @@ os.close(pipe); os.close(other)
 try:
     code = p.wait(90)
     said = open(other_path, errors="replace").read()
-    dropped = re.findall(r"\(\d+ lines? (?:was|were) dropped: [a-z ]+ did not take", said)
-    print("%-14s exit %d after %.1f s%s" % (name, code, time.monotonic() - start, ("  " + "; ".join(d + " them in time)" for d in dropped)) if dropped else ""))
+    dropped = re.findall(r"\(\d+ lines? (?:was|were) dropped: [a-z ]+ did not take (?:it|them) in time\)", said)
+    print("%-14s exit %d after %.1f s%s" % (name, code, time.monotonic() - start, ("  " + "; ".join(dropped)) if dropped else ""))
 except subprocess.TimeoutExpired:
     print("%-14s still running at 90 s" % name)
     p.kill(); p.wait()

@@ -6,12 +6,12 @@
 # store.json owned by another user; a .tmp over the size bound), a whole .next beside an
 # immutable .tmp, a stale .prev at the top of the range, a write that lands after the end
 # stopped waiting for it (a frozen ext4, thawed 11 s after SIGTERM), two backups put back in
-# turn (beside an earlier release's store.json.newer-prev; then a newer .prev that cannot be kept,
-# immutable), the top number in store.json, a .tmp
-# or a .next, and a folder, a link or a pipe in a store file's place beside a .tmp that cannot be
-# read (then readable again). Each case says what the next
-# start loaded (a marker kept in the store, and the launch counter Splash_Time), what was left on
-# disk and the exit codes. Needs root (tmpfs and loop mounts, chattr, fsfreeze, setpriv).
+# turn (beside an earlier release's store.json.newer-prev; then a newer .prev that cannot be
+# kept, immutable), the top number in store.json, a .tmp or a .next, and a folder, a link or a
+# pipe in a store file's place beside a .tmp that cannot be read (then readable again). Each
+# case says what the next start loaded (a marker kept in the store, and the launch counter
+# Splash_Time), what was left on disk and the exit codes. Needs root (tmpfs and loop mounts,
+# chattr, fsfreeze, setpriv).
 # Usage: xvfb-run -a scripts/store-cases.sh GAME_DLL WORKDIR [CASES]
 # CASES: the numbers of the cases to run, e.g. 1,3 (all when not given).
 set -u

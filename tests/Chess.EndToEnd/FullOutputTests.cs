@@ -66,6 +66,21 @@ public sealed class FullOutputTests : IDisposable
     }
 
     /// <summary>
+    /// A native library's lines, written to descriptor 2 past the game's writer, still reach the
+    /// error output: the drain reads them and the game's writer writes them. Mesa's loader tells
+    /// its steps with LIBGL_DEBUG; with the drain not passing them on, the run says nothing of them.
+    /// </summary>
+    [WindowFact]
+    public void ANativeLibrarysLinesReachTheErrorOutputThroughTheGame()
+    {
+        Dictionary<string, string> environment = new() { ["LIBGL_DEBUG"] = "verbose" };
+        using GameProcess run = GameProcess.Start(GameProcess.BuiltGame, ["--frames", "30", "--data", Path.Combine(dir, "data"), "--size", "480x320"], environment);
+        int code = run.WaitForExit(TimeSpan.FromMinutes(1));
+        Assert.True(code == 0, "exit code " + code + ":\n" + run.Output);
+        Assert.Contains("libGL: ", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
     /// A report asked for with its standard output a full pipe nobody reads: its lines are dropped
     /// at once once the output is known stuck, the run ends as it would have, and the error output
     /// says how many lines the standard output did not take.

@@ -1,45 +1,48 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
-using System.Text.RegularExpressions;
+using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tests;
 
-/// <summary>The engine's calls into the C library are declared in one file.</summary>
+/// <summary>The engine's calls into the C library are declared in one class.</summary>
 public sealed class NativeDeclarationTests
 {
-    private static readonly Regex Declaration = new(@"\[(LibraryImport|DllImport)\(", RegexOptions.Compiled);
+    private const BindingFlags Every = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
 
     [Fact]
     public void The_C_calls_are_declared_in_one_file()
     {
-        string root = RepositoryRoot();
-        string engine = Path.Combine(root, "src", "Engine");
+        // Read from the built code, so no way of writing the attribute escapes the check; the stubs
+        // the interop generator writes stand in the class of their declaration.
+        Assembly engine = typeof(TarrowickPortApp_5._0.Engine).Assembly;
         var offenders = new List<string>();
-        foreach (string file in Directory.EnumerateFiles(engine, "*.cs", SearchOption.AllDirectories))
+        int found = 0;
+        foreach (Type type in engine.GetTypes())
         {
-            string relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (relative.Contains("/bin/", StringComparison.Ordinal) || relative.Contains("/obj/", StringComparison.Ordinal))
+            Type outer = type;
+            while (outer.DeclaringType != null)
             {
-                continue;
+                outer = outer.DeclaringType;
             }
-            string text = File.ReadAllText(file);
-            if (relative != "src/Engine/Native/LibC.cs" && Declaration.IsMatch(text))
-            {
-                offenders.Add(relative + ": declares a C call");
-            }
-        }
-        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
-    }
 
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Chess.sln")))
-        {
-            dir = dir.Parent;
+            foreach (MethodInfo method in type.GetMethods(Every))
+            {
+                bool native = (method.Attributes & MethodAttributes.PinvokeImpl) != 0 || method.IsDefined(typeof(LibraryImportAttribute));
+                if (!native)
+                {
+                    continue;
+                }
+
+                found++;
+                if (outer.FullName != "TarrowickPortApp_5._0.LibC")
+                {
+                    offenders.Add(type.FullName + "." + method.Name + ": declares a C call");
+                }
+            }
         }
-        Assert.NotNull(dir);
-        return dir!.FullName;
+
+        Assert.True(found > 0, "no C call found: the check reads nothing");
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
     }
 }

@@ -154,11 +154,27 @@ public sealed class SearchTests : IDisposable
         }
     }
 
-    // The stat files of this process's threads of that name (as the system keeps it, 15 characters at most).
-    private static string[] ThreadTicks(string name) => System.Linq.Enumerable.ToArray(System.Linq.Enumerable.Select(
-        System.Linq.Enumerable.Where(System.IO.Directory.GetDirectories("/proc/self/task"),
-            d => System.IO.File.ReadAllText(System.IO.Path.Combine(d, "comm")).TrimEnd('\n') == name),
-        d => System.IO.Path.Combine(d, "stat")));
+    // The stat files of this process's threads of that name (as the system keeps it, 15 characters at most);
+    // a thread that ends between the listing and the look is left out.
+    private static string[] ThreadTicks(string name)
+    {
+        var found = new List<string>();
+        foreach (string task in System.IO.Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (System.IO.File.ReadAllText(System.IO.Path.Combine(task, "comm")).TrimEnd('\n') == name)
+                {
+                    found.Add(System.IO.Path.Combine(task, "stat"));
+                }
+            }
+            catch (System.IO.IOException)
+            {
+            }
+        }
+
+        return found.ToArray();
+    }
 
     // User and system time of a thread so far, in clock ticks.
     private static long Ticks(string statFile)

@@ -198,6 +198,7 @@ public class CodeRulesTests
             .ToList();
         Assert.True(wrong.Count == 0, wrong.Count + " of " + Waits.Length + ":\n" + string.Join("\n", wrong));
     }
+
     /// <summary>
     /// A test that listens to the log's event hears every test's lines: in the tests the build
     /// refuses it, and only the scoped listener, whose lines are the test's own, may.
@@ -235,6 +236,9 @@ public class CodeRulesTests
             .Select(d => (d.Location.SourceTree == probe ? "probe" : d.Location.SourceTree?.FilePath ?? "?") + ":" + d.Location.GetLineSpan().StartLinePosition.Line)
             .Order(StringComparer.Ordinal);
         Assert.Equal(["probe:4", "probe:5"], banned);
+
+        // The list is one every test project builds with.
+        Assert.Contains("$(MSBuildThisFileDirectory)BannedSymbols.txt", File.ReadAllText(Path.Combine(RepositoryRoot(), "tests", "Directory.Build.props")), StringComparison.Ordinal);
     }
 
     private static readonly string[] Allowed =

@@ -120,6 +120,35 @@ public sealed class ErrorOutputTests
     }
 
     /// <summary>
+    /// A line whose caller stopped waiting before the writer came to it is dropped, as the caller
+    /// was told, and counted: never written later, behind a reader that is slow but reads.
+    /// </summary>
+    [Fact]
+    public void A_line_given_up_by_its_caller_is_counted_as_dropped_not_written_later()
+    {
+        using var pipe = new TestPipe();
+        var output = new ErrorOutput.Output(pipe.Writer, "the test's output", null, ErrorOutput.Output.NoWait);
+        pipe.Fill();
+        Assert.True(output.Add("the line in hand", Long, waitForIt: false));
+
+        // Its own wait is over at once; the writer's is the line in hand's, a minute.
+        Assert.False(output.Add("given up", TimeSpan.Zero, waitForIt: true));
+
+        var read = new System.Text.StringBuilder();
+        Assert.True(BoundedWait.Until(
+            () =>
+            {
+                read.Append(pipe.Drain());
+                return output.Flush(TimeSpan.Zero);
+            },
+            Long));
+        Assert.True(output.Add("after", Long, waitForIt: true));
+        read.Append(pipe.Drain());
+        string said = read.ToString();
+        Assert.EndsWith("the line in hand\n(1 line was dropped: the test's output did not take it in time)\nafter\n", said, StringComparison.Ordinal);
+    }
+
+    /// <summary>
     /// A plain output (a file on a disk that stopped answering) holds its one writer in a write:
     /// the lines after it are dropped at once rather than each left waiting on a thread of its own,
     /// and once the write ends the output has the held line, the count, then the next, in order.

@@ -6,8 +6,8 @@ namespace Platform.Tests;
 /// <summary>
 /// A test's listener hears the test's own lines only: the tests beside it log the same words
 /// meanwhile. Scoped to the test's flow, it hears what the test and the work it starts log, never
-/// another test's thread; scoped to a folder, any thread's line that names the folder, never a
-/// folder whose name only begins alike.
+/// another test's thread; scoped to a folder, any thread's line that names the folder (or the
+/// folder's name with ".something" added), never a folder whose name only begins alike.
 /// </summary>
 public sealed class HeardLinesTests : IDisposable
 {
@@ -108,6 +108,7 @@ public sealed class HeardLinesTests : IDisposable
         { "the data folder is {0}", true },
         { "cannot lock ({0})", true },
         { "the folder {0}.", true },
+        { "moved to {0}.old/x", true },
         { "store: {0}2/store.json is damaged; set aside", false },
         { "store: {0}-old/store.json is damaged; set aside", false },
         { "store: {0}_x is damaged", false },

@@ -31,6 +31,7 @@ public sealed class PngCheckTests
         { "8193 wide", false },
         { "8193 tall", false },
         { "4097 by 4096, its header alone", false },
+        { "4097 by 4096, every row", false },
         { "2147483647 wide, its header alone", false },
     };
 
@@ -54,6 +55,7 @@ public sealed class PngCheckTests
             "8193 wide" => TinyPng(8193, 1, false),
             "8193 tall" => TinyPng(1, 8193, false),
             "4097 by 4096, its header alone" => TinyPng(4097, 4096, false, rows: 0),
+            "4097 by 4096, every row" => TinyPng(4097, 4096, false),
             "2147483647 wide, its header alone" => TinyPng(int.MaxValue, 1, false, rows: 0),
             _ => "GIF89a, not a PNG at all"u8.ToArray(),
         };

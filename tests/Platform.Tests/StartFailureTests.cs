@@ -63,7 +63,6 @@ public sealed class StartFailureTests
     [InlineData("/\U0001F600", 5_000)]
     public void ALongPathIsWrappedWithWorkInProportionToItsLength(string piece, int length)
     {
-        piece = System.Text.RegularExpressions.Regex.Unescape(piece);
         var path = new System.Text.StringBuilder();
         while (path.Length < length)
         {

@@ -14,7 +14,9 @@ namespace Chess.Testing;
 internal sealed class HeardLines : IEnumerable<string>, IDisposable
 {
     // The listeners of the flow that runs now, innermost first: a thread or task started in a
-    // flow carries them along, a flow of another test never has them.
+    // flow carries them along, a flow of another test never has them. A thread made once for the
+    // whole process (the engine's, a writer's) carries those of the test that started it: its
+    // lines are heard through Naming.
     private static readonly AsyncLocal<Listener?> Flow = new();
 
     private readonly List<(LogLevel Level, string Text)> _heard = [];
@@ -109,7 +111,10 @@ internal sealed class HeardLines : IEnumerable<string>, IDisposable
         }
     }
 
-    /// <summary>Whether <paramref name="text"/> names <paramref name="path"/> or a path in it: not a longer name that begins alike.</summary>
+    /// <summary>
+    /// Whether <paramref name="text"/> names <paramref name="path"/>, a path in it, or a name made by
+    /// adding ".something" to it (its ".tmp", ".prev"): not a longer name that begins alike.
+    /// </summary>
     private static bool Names(string text, string path)
     {
         for (int at = text.IndexOf(path, StringComparison.Ordinal); at >= 0; at = text.IndexOf(path, at + 1, StringComparison.Ordinal))

@@ -44,6 +44,7 @@ public static class Program
         }
         _ = new Engine();
         Engine.inOut.Listener = null;
+        Engine.ErrorLog = Console.Error.WriteLine;
         switch (mode)
         {
             case "hint":

@@ -202,10 +202,10 @@ public class TestMode : Component
     /// A value as a line shows it (<see cref="PathText"/>: whole when short, else its start and
     /// its length), so a pasted page of text neither floods the log nor runs off the panel.
     /// </summary>
-    public static string Head(string value) => PathText.Shown(value);
+    private static string Head(string value) => PathText.Shown(value);
 
     /// <summary><see cref="Head"/> in quotation marks, the length after them.</summary>
-    public static string Quote(string value) => PathText.Quoted(value);
+    private static string Quote(string value) => PathText.Quoted(value);
 
     private void Report(string line)
     {

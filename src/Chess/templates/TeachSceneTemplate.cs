@@ -63,7 +63,7 @@ public static class TeachSceneTemplate
 
         LessonTemplates.Round(canvas, "HomeBtn", "Icon_Home", Ui.TopLeft, new Vector2(95f, -105f), 130f, teach.OnHomeBtnClick);
         PropButton undo = GameSceneTemplate.Prop(canvas, "UndoBtn", hint: false, Ui.TopRight, new Vector2(-95f, -105f));
-        RectTransform.Of(undo.Owner).Place(Ui.TopRight, Ui.Center, new Vector2(-95f, -100f), new Vector2(150f, 150f));
+        RectTransform.Of(undo.Owner).Place(Ui.TopRight, Ui.Center, new Vector2(-95f, -100f), new Vector2(GameSceneTemplate.PropSize, GameSceneTemplate.PropSize));
 
         TeachPanel2D panel = ChatPanel<TeachPanel2D>(canvas, portrait: true);
         Text title = GameUi.Text(

@@ -96,7 +96,7 @@ internal sealed class PositionFile : IDisposable
 
     private static unsafe FileStream OpenChecked(string path)
     {
-        byte* status = stackalloc byte[256];
+        byte* status = stackalloc byte[LibCConstants.StatxBytes];
         if (LibC.Statx(LibCConstants.AtCurrentFolder, path, 0, LibCConstants.StatxType, status) != 0)
         {
             throw LastError(path);
@@ -125,10 +125,10 @@ internal sealed class PositionFile : IDisposable
         }
     }
 
-    // The statx record has one layout on every architecture: the mode is at byte 28.
+    // The statx record has one layout on every architecture.
     private static unsafe void Check(byte* status, string path)
     {
-        if ((*(ushort*)(status + 28) & LibCConstants.KindMask) != LibCConstants.RegularKind)
+        if ((*(ushort*)(status + LibCConstants.StatxModeAt) & LibCConstants.KindMask) != LibCConstants.RegularKind)
         {
             throw NotRegular(path);
         }

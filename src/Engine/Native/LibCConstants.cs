@@ -1,6 +1,6 @@
 namespace TarrowickPortApp_5._0;
 
-/// <summary>The C library's flags and values the engine passes or reads, each named once (Linux, every architecture).</summary>
+/// <summary>The C library's flags and values the engine passes or reads, each named once (Linux, on the architectures .NET runs on).</summary>
 internal static class LibCConstants
 {
     /// <summary>AT_FDCWD: a path relative to the current folder.</summary>
@@ -11,6 +11,12 @@ internal static class LibCConstants
 
     /// <summary>STATX_TYPE: the file's kind is asked for.</summary>
     internal const uint StatxType = 0x1;
+
+    /// <summary>The room a statx record takes (its size is 256 bytes on every architecture).</summary>
+    internal const int StatxBytes = 256;
+
+    /// <summary>Where a statx record holds the mode (stx_mode).</summary>
+    internal const int StatxModeAt = 28;
 
     /// <summary>S_IFMT: the kind's bits of a mode.</summary>
     internal const int KindMask = 0xF000;

@@ -306,6 +306,8 @@ public static class Uci
         while (tokens.Count > 0)
         {
             string token = tokens.Pop();
+
+            // A word read here is one of IsGoWord's too, or a list before it would take it as a move.
             switch (token)
             {
                 case "searchmoves":

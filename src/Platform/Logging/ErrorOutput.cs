@@ -135,6 +135,12 @@ internal static unsafe partial class ErrorOutput
     /// </summary>
     private static int WriteBytes(int descriptor, byte[] bytes, long until, ref int kind)
     {
+        // No output at all (poll would wait out the bound on it).
+        if (descriptor < 0)
+        {
+            return 0;
+        }
+
         if (kind == Output.Unknown)
         {
             kind = Output.KindOf(descriptor);
@@ -349,11 +355,17 @@ internal static unsafe partial class ErrorOutput
 
                 // The line in hand may take its own bound first.
                 long started = Stopwatch.GetTimestamp();
-                while (item.State == Item.Queued)
+                while (item.State is Item.Queued or Item.Writing)
                 {
                     var left = BoundedWait.Left(wait + TellWait, started);
                     if (left == TimeSpan.Zero)
                     {
+                        // Not begun: it is dropped, as its caller is told, rather than written later.
+                        if (item.State == Item.Queued)
+                        {
+                            item.State = Item.Dropped;
+                        }
+
                         return false;
                     }
 
@@ -461,6 +473,16 @@ internal static unsafe partial class ErrorOutput
                         continue;
                     }
 
+                    if (item.State == Item.Dropped)
+                    {
+                        // Its caller stopped waiting for it.
+                        _dropped++;
+                        _done++;
+                        Monitor.PulseAll(_gate);
+                        continue;
+                    }
+
+                    item.State = Item.Writing;
                     dropped = _countOn == null ? _dropped : 0;
                     _dropped -= dropped;
                     if (Kind == Plain)
@@ -518,6 +540,7 @@ internal static unsafe partial class ErrorOutput
         public const int Queued = 0;
         public const int Written = 1;
         public const int Dropped = 2;
+        public const int Writing = 3;
 
         /// <summary>Null for the count of the lines dropped alone.</summary>
         public string? Line { get; } = line;

@@ -128,6 +128,9 @@ public static class Log
             Target(folder);
             if (_target != null)
             {
+                // A count of repeats belongs under its own line; a repeat after this one is a line of its own.
+                WriteRepeats();
+                _lastText = null;
                 FileWriter.Line(Stamp(Clock.SystemNow) + " " + Tag(LogLevel.Info) + " native: " + Mask(message ?? string.Empty));
             }
         }
@@ -312,11 +315,12 @@ public static class Log
 
     // On the output writer thread. After a line the output did not take in time, the next ones
     // are only offered until it takes one again: a reader that stopped costs no wait per line.
+    // The error output's writer counts and tells what the output did not take; this writer's
+    // count is of what its own queue could not hold, so no line is counted twice.
     private static bool WriteOutput(string line)
     {
-        bool taken = ErrorOutput.TryWriteLine(line, _outputStalled ? TimeSpan.Zero : OutputWait);
-        _outputStalled = !taken;
-        return taken;
+        _outputStalled = !ErrorOutput.TryWriteLine(line, _outputStalled ? TimeSpan.Zero : OutputWait);
+        return true;
     }
 
     private static string DroppedLine(int count, string output) =>

@@ -21,7 +21,6 @@ internal static unsafe partial class OutputDrain
 {
     // Room in the pipe for a burst of a library's lines while the drain thread is not on a core.
     private const int PipeBytes = 256 * 1024;
-    private const int SetPipeSize = 1031;
 
     private static readonly object Gate = new();
     private static int pipe = -1;
@@ -66,7 +65,7 @@ internal static unsafe partial class OutputDrain
             int reading = Above(ends[0]);
             int writing = Above(ends[1]);
             _ = Control(reading, Flags.SetStatus, Control(reading, Flags.GetStatus, 0) | OpenFlags.NonBlocking);
-            _ = Control(writing, SetPipeSize, PipeBytes);
+            _ = Control(writing, Flags.SetPipeSize, PipeBytes);
             if (reading < 0 || writing < 0 || Dup2(writing, 1) < 0 || Dup2(writing, 2) < 0)
             {
                 PutBack(error, output);
@@ -350,14 +349,17 @@ internal static unsafe partial class OutputDrain
                     return;
                 }
 
-                // What is asked for is taken before the pipe is read: all that was written before the ask is read below.
-                long target = Volatile.Read(ref _asked);
+                // The wakes are emptied before the ask is taken, so an ask made meanwhile leaves its wake
+                // for the next poll; the ask is taken before the pipe is read, so all that was written
+                // before it is read below.
                 if (_wakeRead >= 0)
                 {
                     while (Read(_wakeRead, wake, 64) > 0)
                     {
                     }
                 }
+
+                long target = Volatile.Read(ref _asked);
 
                 bool ended = ReadAvailable();
                 if (ready == 0 || target > Volatile.Read(ref _answered) || ended)

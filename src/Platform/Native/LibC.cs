@@ -93,6 +93,9 @@ internal static unsafe partial class LibC
         /// <summary>F_DUPFD_CLOEXEC: a copy of a descriptor that a program started does not inherit.</summary>
         public const int DuplicateCloseOnExec = 1030;
 
+        /// <summary>F_SETPIPE_SZ: a pipe's room, in bytes.</summary>
+        public const int SetPipeSize = 1031;
+
         /// <summary>F_GETFL and F_SETFL: a descriptor's status flags (O_NONBLOCK among them).</summary>
         public const int GetStatus = 3;
         public const int SetStatus = 4;

@@ -116,20 +116,24 @@ public static class Store
 
         // A store opened as the run ends (see FinishWrites) opens closed; one on a folder about to
         // be removed (a discard that did not wait for this opening) is closed and never published.
-        Interlocked.MemoryBarrier();
-        bool discarded = IsDiscarded(opened.FilePath);
-        if (discarded || Volatile.Read(ref _closed))
+        // The look and the publishing are one step under the discard's list: a discard either comes
+        // first and is seen here, or comes after and finds the store published.
+        lock (Discarded)
         {
-            opened.Close();
-        }
-        else if (WritesInBackground)
-        {
-            opened.StartWriter();
-        }
+            bool discarded = IsDiscarded(opened.FilePath);
+            if (discarded || Volatile.Read(ref _closed))
+            {
+                opened.Close();
+            }
+            else if (WritesInBackground)
+            {
+                opened.StartWriter();
+            }
 
-        if (!discarded)
-        {
-            Volatile.Write(ref _default, opened);
+            if (!discarded)
+            {
+                Volatile.Write(ref _default, opened);
+            }
         }
 
         // What the store set aside as it opened, before the forwarding above.
@@ -286,7 +290,6 @@ public static class Store
             Discarded.Add(inside);
         }
 
-        Interlocked.MemoryBarrier();
         bool locked = BoundedWait.Enter(Gate, DiscardWait);
         try
         {

@@ -423,17 +423,8 @@ internal sealed class StoreFiles
     /// and on): never one kept before, nor an earlier release's file.newer-prev. The folder's lock
     /// keeps another copy of the game from taking it meanwhile.
     /// </summary>
-    private string KeptName(long generation)
-    {
-        string name = FilePath + ".newer-" + generation.ToString(CultureInfo.InvariantCulture);
-        string target = name;
-        for (int n = 2; DataFile.Kind(target) != DataFile.EntryKind.Missing; n++)
-        {
-            target = name + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return target;
-    }
+    private string KeptName(long generation) =>
+        DataFile.FreeName(FilePath + ".newer-" + generation.ToString(CultureInfo.InvariantCulture));
 
     private static string Numbered(Candidate candidate) =>
         candidate.Contents is { Checked: true } && candidate.Seen.Generation > 0 ? "generation " + candidate.Seen.Generation : "no generation number";

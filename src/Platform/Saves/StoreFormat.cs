@@ -37,8 +37,8 @@ internal static class StoreFormat
 
     /// <summary>
     /// The highest generation a file may name: a write every frame for a hundred million years
-    /// stays below it, and one above it still fits a long, so counting on never overflows. A store
-    /// that reaches it (a file numbered so from outside) writes on at it (see <see cref="StoreLoad"/>).
+    /// stays below it. A store that reaches it (a file numbered so from outside) writes on at it
+    /// (see <see cref="StoreLoad"/>).
     /// </summary>
     public const long MaxGeneration = 999_999_999_999_999_999;
 

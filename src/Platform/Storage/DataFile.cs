@@ -98,7 +98,7 @@ public static partial class DataFile
         {
             try
             {
-                byte* status = stackalloc byte[256];
+                byte* status = stackalloc byte[Status.Bytes];
                 if (LibC.Statx(Status.AtCurrentFolder, path, Status.AtSymlinkNoFollow, Status.TypeField | Status.InodeField, status) != 0)
                 {
                     return Entry.Missing;
@@ -399,13 +399,16 @@ public static partial class DataFile
     }
 
     /// <summary>A free name beside the file for a damaged copy: ".damaged-" and the time.</summary>
-    public static string AsideName(string path)
+    public static string AsideName(string path) =>
+        FreeName(path + ".damaged-" + Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+
+    /// <summary>The name itself while nothing stands there, else the first free of name-2, name-3 and on.</summary>
+    public static string FreeName(string name)
     {
-        string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = path + ".damaged-" + stamp;
+        string target = name;
         for (int n = 2; Kind(target) != EntryKind.Missing; n++)
         {
-            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = name + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         return target;

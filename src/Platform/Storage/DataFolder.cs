@@ -139,8 +139,10 @@ public static class DataFolder
             logged = "[data] cannot use " + folder + " (" + why + "), and no temporary folder can be made in its place";
             Unusable = null;
 
-            // Never beneath a home that cannot be used: a relative one is wherever the game started.
-            return homeless ? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "chess-data") : folder;
+            // Never beneath a relative home (wherever the game started), nor at a fixed name in a
+            // shared folder, which someone else could have made: a folder no one can make, so the
+            // run keeps nothing and the store says so.
+            return homeless && !System.IO.Path.IsPathRooted(folder) ? NowhereFolder : folder;
         }
 
         ErrorOutput.Tell("[data] cannot use " + PathText.Shown(folder) + " (" + PathText.InMessage(why) + "); using " + PathText.Shown(fallback));
@@ -193,6 +195,9 @@ public static class DataFolder
     }
 
     private const string TemporaryVariable = "TMPDIR";
+
+    // A name beneath a device, which no one can make a folder at.
+    private const string NowhereFolder = "/dev/null/chess";
 
     // Where temporary folders go when TMPDIR cannot take one.
     private const string SystemTemporary = "/tmp";

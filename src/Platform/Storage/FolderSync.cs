@@ -20,7 +20,7 @@ internal static partial class FolderSync
 
         try
         {
-            int fd = LibC.Open(folder, LibC.OpenFlags.ReadOnly, 0);
+            int fd = LibC.Open(folder, LibC.OpenFlags.ReadOnly | LibC.OpenFlags.CloseOnExec, 0);
             if (fd < 0)
             {
                 return null;

@@ -30,7 +30,6 @@ public sealed class TestModeLineTests : ViewsTest
     // A sound position whose move counter runs to 6,000 digits.
     private static readonly string PaddedFen = "4k3/8/8/8/8/8/8/4K3 w - - 0 " + new string('0', 5999) + "1";
 
-
     public static TheoryData<bool, string, string, string> Lines()
     {
         var data = new TheoryData<bool, string, string, string>();

@@ -100,12 +100,12 @@ public class ConfigClass
                 record = Parse(DataFile.ReadAllText(cache, 16L << 20), out string why);
                 if (record == null)
                 {
-                    Log.Warning("Cached configuration " + why + "; ignored, the built-in one serves");
+                    Log.Warning("Cached configuration " + why + "; ignored");
                 }
             }
             catch (Exception e) when (IsFileAccessError(e))
             {
-                Log.Warning("Cached configuration not read: " + e.Message + "; the built-in one serves");
+                Log.Warning("Cached configuration not read: " + e.Message + "; ignored");
             }
         }
 

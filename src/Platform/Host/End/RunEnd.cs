@@ -532,7 +532,10 @@ internal sealed class RunEnd
         // Outside a window run (the tools, the tests) or after it: the store's last writes, the
         // data folder's fallback, the log, within the run's own deadline (none fresh).
         var begun = ExitBegun(Volatile.Read(ref lastBegun), Volatile.Read(ref lastLeft), Stopwatch.GetTimestamp());
-        var end = Volatile.Read(ref exiting) ?? new RunEnd(new WindowOptions(), ofRun: false, Deadline, begun);
+        // An end left whose deadline is spent (a test's short one) is not this exit's.
+        var end = Volatile.Read(ref exiting) is { } leaving && leaving.Left() > TimeSpan.Zero
+            ? leaving
+            : new RunEnd(new WindowOptions(), ofRun: false, Deadline, begun);
         end.Finish(Volatile.Read(ref end._code), Has.None);
 
         // What the native libraries wrote to the pipe up to here, and what the outputs hold, within what is left.

@@ -148,14 +148,15 @@ internal static class StartFailure
                 lines.Add(line);
             }
 
-            var rest = word;
-            for (var cut = Fitting(rest, size, width, measure); cut < rest.Length; cut = Fitting(rest, size, width, measure))
+            // The word's lines are cut from where the last one ended, the rest never copied.
+            var from = 0;
+            for (var cut = Fitting(word, from, size, width, measure); from + cut < word.Length; cut = Fitting(word, from, size, width, measure))
             {
-                lines.Add(rest[..cut]);
-                rest = rest[cut..];
+                lines.Add(word.Substring(from, cut));
+                from += cut;
             }
 
-            line = rest;
+            line = word[from..];
         }
 
         if (line.Length > 0)
@@ -166,23 +167,24 @@ internal static class StartFailure
         return lines;
     }
 
-    // The length of the longest start of the word that fits (its whole length when all of it
-    // does), at least one character, never half of a pair.
-    private static int Fitting(string word, int size, int width, Func<string, int, int> measure)
+    // The length of the longest start of the word from <from> that fits (all the rest when all of
+    // it does), at least one character, never half of a pair.
+    private static int Fitting(string word, int from, int size, int width, Func<string, int, int> measure)
     {
+        var left = word.Length - from;
         var fits = 0;
-        var over = word.Length + 1;
+        var over = left + 1;
         for (var probe = 1; ; probe *= 2)
         {
-            var length = Math.Min(probe, word.Length);
-            if (measure(word[..length], size) > width)
+            var length = Math.Min(probe, left);
+            if (measure(word.Substring(from, length), size) > width)
             {
                 over = length;
                 break;
             }
 
             fits = length;
-            if (length == word.Length)
+            if (length == left)
             {
                 return length;
             }
@@ -191,7 +193,7 @@ internal static class StartFailure
         while (over - fits > 1)
         {
             var middle = (fits + over) / 2;
-            if (measure(word[..middle], size) <= width)
+            if (measure(word.Substring(from, middle), size) <= width)
             {
                 fits = middle;
             }
@@ -201,12 +203,12 @@ internal static class StartFailure
             }
         }
 
-        if (fits > 0 && char.IsHighSurrogate(word[fits - 1]))
+        if (fits > 0 && char.IsHighSurrogate(word[from + fits - 1]))
         {
             fits--;
         }
 
-        return fits > 0 ? fits : Math.Min(word.Length, char.IsHighSurrogate(word[0]) ? 2 : 1);
+        return fits > 0 ? fits : Math.Min(left, char.IsHighSurrogate(word[from]) ? 2 : 1);
     }
 
     private static void Capture(string path)
